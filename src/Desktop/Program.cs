@@ -1,0 +1,6 @@
+namespace Brassholm.Desktop;
+
+internal static class Program
+{
+    private static int Main() => 0;
+}

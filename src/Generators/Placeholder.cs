@@ -1,0 +1,5 @@
+namespace Brassholm.Generators;
+
+internal static class Placeholder
+{
+}
