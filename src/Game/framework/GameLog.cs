@@ -10,4 +10,6 @@ internal static class GameLog
     public static void Warning(string message, Entity? context = null) => World.Current?.Log.Warning(message, context);
 
     public static void Error(string message, Entity? context = null) => World.Current?.Log.Error(message, context);
+
+    public static void WarningOnce(string key, string message, Entity? context = null) => World.Current?.Log.WarningOnce(key, message, context);
 }

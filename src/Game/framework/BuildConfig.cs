@@ -1,0 +1,67 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The edition being built: its content mode from the asset and its hardware mode fixed by the build.</summary>
+public sealed class BuildConfig : DataAsset
+{
+    /// <summary>Resource path of the asset.</summary>
+    public const string ResourcePath = "Editor/BuildConfig";
+
+    /// <summary>The content mask meaning "all": Alpha to FullVersionWiiU, not the glove load test.</summary>
+    public const ContentMode allContentModes = (ContentMode)255;
+
+    /// <summary>The hardware mask meaning "all": Ouya to XboxOne, not Android or later modes.</summary>
+    public const HardwareMode allHardwareModes = (HardwareMode)255;
+
+    // The edition used when the asset is missing, so readers keep working; the miss is logged.
+    private const ContentMode FallbackContentMode = ContentMode.FullVersion;
+
+    private static BuildConfig? _config;
+
+    /// <summary>Content mode of the edition.</summary>
+    public ContentMode _contentMode = ContentMode.FullVersion;
+
+    static BuildConfig() => ConfigAssets.RegisterReset(() => _config = null);
+
+    /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
+    public static BuildConfig? config => ConfigAssets.Load(ref _config, ResourcePath);
+
+    /// <summary>The hardware of this edition.</summary>
+    public static HardwareMode hardwareMode => HardwareMode.Android;
+
+    /// <summary>The edition's content mode; setting it changes the loaded asset in memory only.</summary>
+    public static ContentMode contentMode
+    {
+        get
+        {
+            if (config is { } loaded)
+            {
+                return loaded._contentMode;
+            }
+
+            GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + ResourcePath + " is missing; using FullVersion");
+            return FallbackContentMode;
+        }
+
+        set
+        {
+            if (config is { } loaded)
+            {
+                loaded._contentMode = value;
+                return;
+            }
+
+            GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + ResourcePath + " is missing; using FullVersion");
+        }
+    }
+
+    /// <summary>True for the demo editions.</summary>
+    public static bool demo => contentMode is ContentMode.DemoForExpo or ContentMode.DemoForHome or ContentMode.DemoStartTest;
+
+    /// <summary>True for alpha builds, debug builds and runs inside the editor.</summary>
+    public static bool testing => contentMode == ContentMode.Alpha || GamePlatform.IsDevelopmentBuild || GamePlatform.IsEditor;
+
+    /// <summary>Loads the asset if it is not loaded.</summary>
+    public static void LoadConfig() => _ = config;
+}
