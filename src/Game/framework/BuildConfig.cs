@@ -6,7 +6,7 @@ namespace Brassholm;
 public sealed class BuildConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Editor/BuildConfig";
+    public const string AssetPath = "Editor/BuildConfig";
 
     /// <summary>The content mask meaning "all": Alpha to FullVersionWiiU, not the glove load test.</summary>
     public const ContentMode allContentModes = (ContentMode)255;
@@ -25,7 +25,7 @@ public sealed class BuildConfig : DataAsset
     static BuildConfig() => ConfigAssets.RegisterReset(() => _config = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static BuildConfig? config => ConfigAssets.Load(ref _config, ResourcePath);
+    public static BuildConfig? config => ConfigAssets.Load(ref _config, AssetPath);
 
     /// <summary>The hardware of this edition.</summary>
     public static HardwareMode hardwareMode => HardwareMode.Android;
@@ -40,7 +40,7 @@ public sealed class BuildConfig : DataAsset
                 return loaded._contentMode;
             }
 
-            GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + ResourcePath + " is missing; using FullVersion");
+            GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + AssetPath + " is missing; using FullVersion");
             return FallbackContentMode;
         }
 
@@ -52,7 +52,7 @@ public sealed class BuildConfig : DataAsset
                 return;
             }
 
-            GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + ResourcePath + " is missing; using FullVersion");
+            GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + AssetPath + " is missing; using FullVersion");
         }
     }
 

@@ -7,7 +7,7 @@ namespace Brassholm;
 public sealed class ColorConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Standard/ColorConfig";
+    public const string AssetPath = "Standard/ColorConfig";
 
     private static ColorConfig? cc;
 
@@ -26,7 +26,7 @@ public sealed class ColorConfig : DataAsset
     static ColorConfig() => ConfigAssets.RegisterReset(() => cc = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static ColorConfig? config => ConfigAssets.Load(ref cc, ResourcePath);
+    public static ColorConfig? config => ConfigAssets.Load(ref cc, AssetPath);
 
     /// <summary>Loads the asset now, so the first charge change in a game does not pay for it.</summary>
     public static void PreLoadColorConfig() => _ = config;

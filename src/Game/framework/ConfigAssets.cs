@@ -25,6 +25,6 @@ internal static class ConfigAssets
     /// <summary>Forgets a cache whenever a new world starts, since its assets belong to the old one.</summary>
     public static void RegisterReset(Action reset)
     {
-        _ = reset;
+        StaticState.Register(reset);
     }
 }

@@ -6,7 +6,7 @@ namespace Brassholm;
 public sealed class GameConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Standard/GameConfig";
+    public const string AssetPath = "Standard/GameConfig";
 
     private static GameConfig? gc;
 
@@ -49,5 +49,5 @@ public sealed class GameConfig : DataAsset
     static GameConfig() => ConfigAssets.RegisterReset(() => gc = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static GameConfig? config => ConfigAssets.Load(ref gc, ResourcePath);
+    public static GameConfig? config => ConfigAssets.Load(ref gc, AssetPath);
 }

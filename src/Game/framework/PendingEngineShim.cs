@@ -1,22 +1,27 @@
-namespace Brassholm.Engine;
+using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using Brassholm.Engine;
 
-// Stand-ins until the engine core is merged; removed then.
-public sealed class World
+namespace Brassholm;
+
+// Stand-in for the engine's resource loading until it is merged: the engine's own ResourceCache.Load<T> then binds
+// in place of this extension, and this file goes. Assets handed in by tests play the part of resource files.
+internal static class PendingResourceLoading
 {
-    [System.ThreadStatic]
-    public static World? Current;
+    private static readonly ConditionalWeakTable<World, Dictionary<string, DataAsset>> Provided = [];
 
-    public Logger Log { get; } = new();
+    public static T? Load<T>(this ResourceCache resources, string path)
+        where T : DataAsset
+    {
+        var world = World.Current;
+        if (world is null || world.Resources != resources || !Provided.TryGetValue(world, out var assets))
+        {
+            return null;
+        }
 
-    public ResourceCache Resources { get; } = new();
-}
+        return assets.TryGetValue(path, out var asset) ? asset as T : null;
+    }
 
-public abstract class DataAsset
-{
-}
-
-public sealed class ResourceCache
-{
-    public T? Load<T>(string path)
-        where T : class => path.Length < 0 ? null : null;
+    public static void Provide(World world, string path, DataAsset asset) =>
+        Provided.GetOrCreateValue(world)[path] = asset;
 }

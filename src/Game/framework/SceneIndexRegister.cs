@@ -30,7 +30,7 @@ public sealed class SceneIndexEntry
 public sealed class SceneIndexRegister : DataAsset
 {
     /// <summary>Resource path of the register.</summary>
-    public const string ResourcePath = "Standard/SceneIndexRegister";
+    public const string AssetPath = "Standard/SceneIndexRegister";
 
     /// <summary>Result for an index that names no scene.</summary>
     public const string UnknownScene = "Unknown";
@@ -45,7 +45,7 @@ public sealed class SceneIndexRegister : DataAsset
     static SceneIndexRegister() => ConfigAssets.RegisterReset(() => _instance = null);
 
     /// <summary>The register, loaded on first use; nothing when the resource is absent.</summary>
-    public static SceneIndexRegister? instance => ConfigAssets.Load(ref _instance, ResourcePath);
+    public static SceneIndexRegister? instance => ConfigAssets.Load(ref _instance, AssetPath);
 
     /// <summary>Internal name to index; a name listed twice keeps its last position.</summary>
     public Dictionary<string, int> cache

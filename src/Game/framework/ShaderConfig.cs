@@ -7,7 +7,7 @@ namespace Brassholm;
 public sealed class ShaderConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Standard/ShaderConfig";
+    public const string AssetPath = "Standard/ShaderConfig";
 
     private static ShaderConfig? sc;
 
@@ -17,7 +17,7 @@ public sealed class ShaderConfig : DataAsset
     static ShaderConfig() => ConfigAssets.RegisterReset(() => sc = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static ShaderConfig? config => ConfigAssets.Load(ref sc, ResourcePath);
+    public static ShaderConfig? config => ConfigAssets.Load(ref sc, AssetPath);
 
     /// <summary>Loads the asset now if it is not loaded.</summary>
     public static void Load() => _ = config;

@@ -6,7 +6,7 @@ namespace Brassholm;
 public sealed class TestCenterConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Editor/TestCenterConfig";
+    public const string AssetPath = "Editor/TestCenterConfig";
 
     private static TestCenterConfig? testCenterConfig;
 
@@ -40,5 +40,5 @@ public sealed class TestCenterConfig : DataAsset
     static TestCenterConfig() => ConfigAssets.RegisterReset(() => testCenterConfig = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static TestCenterConfig? config => ConfigAssets.Load(ref testCenterConfig, ResourcePath);
+    public static TestCenterConfig? config => ConfigAssets.Load(ref testCenterConfig, AssetPath);
 }

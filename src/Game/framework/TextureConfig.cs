@@ -6,7 +6,7 @@ namespace Brassholm;
 public sealed class TextureConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Editor/TextureConfig";
+    public const string AssetPath = "Editor/TextureConfig";
 
     private static TextureConfig? textureConfig;
 
@@ -16,5 +16,5 @@ public sealed class TextureConfig : DataAsset
     static TextureConfig() => ConfigAssets.RegisterReset(() => textureConfig = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static TextureConfig? config => ConfigAssets.Load(ref textureConfig, ResourcePath);
+    public static TextureConfig? config => ConfigAssets.Load(ref textureConfig, AssetPath);
 }

@@ -6,7 +6,7 @@ namespace Brassholm;
 public sealed class VersionConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Editor/VersionConfig";
+    public const string AssetPath = "Editor/VersionConfig";
 
     private static VersionConfig? _config;
 
@@ -16,5 +16,5 @@ public sealed class VersionConfig : DataAsset
     static VersionConfig() => ConfigAssets.RegisterReset(() => _config = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static VersionConfig? config => ConfigAssets.Load(ref _config, ResourcePath);
+    public static VersionConfig? config => ConfigAssets.Load(ref _config, AssetPath);
 }

@@ -6,7 +6,7 @@ namespace Brassholm;
 public sealed class VideoConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
-    public const string ResourcePath = "Standard/VideoConfig";
+    public const string AssetPath = "Standard/VideoConfig";
 
     private static VideoConfig? vc;
 
@@ -16,5 +16,5 @@ public sealed class VideoConfig : DataAsset
     static VideoConfig() => ConfigAssets.RegisterReset(() => vc = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static VideoConfig? config => ConfigAssets.Load(ref vc, ResourcePath);
+    public static VideoConfig? config => ConfigAssets.Load(ref vc, AssetPath);
 }
