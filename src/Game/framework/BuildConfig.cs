@@ -52,7 +52,9 @@ public sealed class BuildConfig : DataAsset
                 return;
             }
 
+            // Without an asset the mode set here is kept in an asset made in memory, as a loaded one would keep it.
             GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + AssetPath + " is missing; using FullVersion");
+            _config = new BuildConfig { _contentMode = value };
         }
     }
 

@@ -10,4 +10,6 @@ internal static class GamePlatform
 #endif
 
     public static bool IsEditor => false;
+
+    public static bool IsPlaying => true;
 }
