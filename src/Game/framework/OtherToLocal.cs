@@ -1,5 +1,7 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Engine;
 
 namespace Brassholm;
 
@@ -33,6 +35,41 @@ public static partial class OtherToLocal
         {
             var image = Vector3.Transform(new Vector3(verts[i], 0f), toLocal);
             result[i] = new Vector2(image.X, image.Y);
+        }
+    }
+
+    /// <summary>Maps a point of <paramref name="other"/>'s local space into <paramref name="local"/>'s.</summary>
+    public static Vector3 Transformed(Entity other, Entity local, Vector3 point) =>
+        Transformed(other.LocalToWorld, local.WorldToLocal, point);
+
+    /// <summary>Writes the images of four corners of <paramref name="other"/> into <paramref name="result"/>, in <paramref name="local"/>'s space.</summary>
+    public static void Transformed4(Entity other, Entity local, ReadOnlySpan<Vector2> verts, Span<Vector2> result) =>
+        Transformed4(other.LocalToWorld, local.WorldToLocal, verts, result);
+
+    /// <summary>The points mapped lazily; both matrices are taken when the walk begins.</summary>
+    public static IEnumerable<Vector2> Transformed(Entity other, Entity local, IEnumerable<Vector2> points)
+    {
+        var otherToWorld = other.LocalToWorld;
+        var worldToLocal = local.WorldToLocal;
+        foreach (var point in points)
+        {
+            var image = Transformed(otherToWorld, worldToLocal, new Vector3(point, 0f));
+            yield return new Vector2(image.X, image.Y);
+        }
+    }
+
+    /// <summary>The corners of the unit square mapped lazily, as plane points.</summary>
+    public static IEnumerable<Vector2> Transformed1x1(Entity other, Entity local) =>
+        Transformed(other, local, MathOfPlanes.StandardSquare);
+
+    /// <summary>The corners of the unit square mapped lazily, keeping depth.</summary>
+    public static IEnumerable<Vector3> Transformed3_1x1(Entity other, Entity local)
+    {
+        var otherToWorld = other.LocalToWorld;
+        var worldToLocal = local.WorldToLocal;
+        for (var i = 0; i < MathOfPlanes.StandardSquare.Length; i++)
+        {
+            yield return Transformed(otherToWorld, worldToLocal, new Vector3(MathOfPlanes.StandardSquare[i], 0f));
         }
     }
 }

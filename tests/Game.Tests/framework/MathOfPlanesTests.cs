@@ -98,3 +98,44 @@ public class MathOfPlanesTests
         return quad;
     }
 }
+
+[Collection(GameStatics.Name)]
+public sealed class OtherToLocalTests : System.IDisposable
+{
+    private readonly Brassholm.Engine.LogCapture log = new();
+    private readonly Brassholm.Engine.World world;
+
+    public OtherToLocalTests() => world = GameWorld.Create(log);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Corners_of_a_mirrored_object_come_out_in_reversed_order_and_still_intersect()
+    {
+        var area = world.CreateEntity("Area");
+        area.LocalPosition = new Vector3(2f, 0f, 0f);
+        area.LocalScale = new Vector3(4f, 2f, 1f);
+        var body = world.CreateEntity("Body");
+        body.LocalPosition = new Vector3(3.5f, 0.5f, 0f);
+        body.LocalScale = new Vector3(-1f, 1f, 1f);
+        var carried = new Vector2[4];
+
+        OtherToLocal.Transformed4(body, area, MathOfPlanes.StandardSquare, carried);
+
+        Assert.Equal(MathOfPlanesTests.Quad((0.5f, 0f), (0.5f, 0.5f), (0.25f, 0.5f), (0.25f, 0f)), carried);
+        Assert.True(MathOfIntersection.HasIntersection(MathOfPlanes.StandardSquare, carried));
+        Assert.Equal(carried, OtherToLocal.Transformed1x1(body, area));
+        Assert.True(MathOfPlanes.StandardSquareIntact);
+    }
+
+    [Fact]
+    public void Lazy_forms_take_the_matrices_when_the_walk_begins()
+    {
+        var other = world.CreateEntity("Other");
+        var local = world.CreateEntity("Local");
+        var walk = OtherToLocal.Transformed3_1x1(other, local);
+        other.LocalPosition = new Vector3(1f, 0f, 5f);
+
+        Assert.Equal(new Vector3(0.5f, -0.5f, 5f), System.Linq.Enumerable.First(walk));
+    }
+}

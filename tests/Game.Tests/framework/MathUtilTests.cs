@@ -56,3 +56,17 @@ public class MathUtilTests
         Assert.Equal(0, MathUtil.LCM(65537, 65539));
     }
 }
+
+[Collection(GameStatics.Name)]
+public class MathUtilLogTests
+{
+    [Fact]
+    public void LCM_that_does_not_fit_is_logged()
+    {
+        var log = new Brassholm.Engine.LogCapture();
+        using var world = GameWorld.Create(log);
+
+        Assert.Equal(0, MathUtil.LCM([65537, 65539, 2]));
+        Assert.True(log.Contains("LCM of 65537 and 65539 does not fit"));
+    }
+}
