@@ -128,4 +128,25 @@ public sealed class ConfigAssetsTests
         Assert.Equal("Credits", SceneIndexRegister.GetName(scenes.Length - 1));
         Assert.NotSame(scenes, SceneIndexRegister.AllScenes());
     }
+
+    [Fact]
+    public void Scene_numbers_in_messages_ignore_the_users_culture()
+    {
+        var previous = System.Globalization.CultureInfo.CurrentCulture;
+        var swedish = new System.Globalization.CultureInfo("sv-SE");
+        Assert.NotEqual("-", swedish.NumberFormat.NegativeSign);
+        try
+        {
+            System.Globalization.CultureInfo.CurrentCulture = swedish;
+            using var world = GameWorld.WithContent(log);
+
+            SceneIndexRegister.GetInternalName(-7);
+
+            Assert.Equal("Could not find scene #-7", log.At(LogLevel.Error)[0].Message);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = previous;
+        }
+    }
 }
