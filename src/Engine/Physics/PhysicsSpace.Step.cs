@@ -255,14 +255,14 @@ internal sealed unsafe partial class PhysicsSpace
             if (c > 0)
             {
                 ref readonly var p = ref current[k++];
-                events[count++] = new PairEvent { Kind = PairEventKind.Begin, Lower = p.Lower, Higher = p.Higher, Record = p.Record };
-                events[count++] = new PairEvent { Kind = PairEventKind.Stay, Lower = p.Lower, Higher = p.Higher, Record = p.Record };
+                events[count++] = Event(PairEventKind.Begin, p);
+                events[count++] = Event(PairEventKind.Stay, p);
             }
             else if (c == 0)
             {
                 ref readonly var p = ref current[k++];
                 i++;
-                events[count++] = new PairEvent { Kind = PairEventKind.Stay, Lower = p.Lower, Higher = p.Higher, Record = p.Record };
+                events[count++] = Event(PairEventKind.Stay, p);
             }
             else
             {
@@ -273,13 +273,23 @@ internal sealed unsafe partial class PhysicsSpace
                     && (contacts ? a.Present && b.Present && !a.Sensor && !b.Sensor : TriggerPairQualifies(a, b));
                 if (valid)
                 {
-                    events[count++] = new PairEvent { Kind = PairEventKind.End, Lower = p.Lower, Higher = p.Higher, Record = -1 };
+                    events[count++] = Event(PairEventKind.End, p) with { Record = -1 };
                 }
             }
         }
 
         return count;
     }
+
+    private PairEvent Event(PairEventKind kind, in KnownPair p) => new()
+    {
+        Kind = kind,
+        Lower = p.Lower,
+        Higher = p.Higher,
+        Record = p.Record,
+        LowerOwner = colliders[p.Lower]!.Owner,
+        HigherOwner = colliders[p.Higher]!.Owner,
+    };
 
     private void RunTriggerPass()
     {
@@ -344,7 +354,7 @@ internal sealed unsafe partial class PhysicsSpace
                 Array.Resize(ref self.rayHits, self.rayHits.Length * 2);
             }
 
-            self.rayHits[self.rayHitCount++] = new RayHit
+            self.rayHits[self.rayHitCount++] = new NativeRayHit
             {
                 Collider = (int)Chipmunk.cpShapeGetUserData(shape),
                 Point = Plane(point),
@@ -362,7 +372,7 @@ internal sealed unsafe partial class PhysicsSpace
     /// Casts a ray; returns the hits (one per collider, nearest first, then by order) in a buffer valid until the
     /// next cast. A ray starting inside a collider does not hit it. Bad arguments give no hit and a warning.
     /// </summary>
-    public ReadOnlySpan<RayHit> RayCast(PlaneVector origin, PlaneVector direction, double distance, uint mask, bool includeTriggers)
+    public ReadOnlySpan<NativeRayHit> RayCast(PlaneVector origin, PlaneVector direction, double distance, uint mask, bool includeTriggers)
     {
         var length = direction.Length;
         if (!Finite(origin) || !Finite(direction) || length == 0 || double.IsNaN(distance) || distance < 0)

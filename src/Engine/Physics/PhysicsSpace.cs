@@ -21,6 +21,8 @@ internal struct PairEvent
     public int Lower;
     public int Higher;
     public int Record;
+    public object? LowerOwner;
+    public object? HigherOwner;
 }
 
 /// <summary>A contact recorded in a step, oriented from the lower-order collider to the higher one.</summary>
@@ -45,7 +47,7 @@ internal struct ContactRecord
 }
 
 /// <summary>A hit of a ray query.</summary>
-internal struct RayHit
+internal struct NativeRayHit
 {
     public int Collider;
     public long Order;
@@ -81,7 +83,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private static PhysicsSpace? stepping;
 
     private readonly Logger log;
-    private readonly PhysicsSettings settings;
+    private PhysicsSettings settings;
     private nint space;
 
     private NativeBody?[] bodies = new NativeBody?[16];
@@ -102,7 +104,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private KnownPair[] triggerPairs = new KnownPair[64];
     private int triggerPairCount;
     private KnownPair[] nextTriggerPairs = new KnownPair[64];
-    private RayHit[] rayHits = new RayHit[32];
+    private NativeRayHit[] rayHits = new NativeRayHit[32];
     private int rayHitCount;
     private Exception? callbackFailure;
     private NativeBody? overflowBody;
@@ -151,6 +153,12 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     /// <summary>True while the native step runs; nothing may change the space then.</summary>
     public bool Locked => space != 0 && Chipmunk.cpSpaceIsLocked(space) != 0;
+
+    public void ApplySettings(PhysicsSettings replacement)
+    {
+        settings = replacement;
+        ApplySettings();
+    }
 
     public void ApplySettings()
     {
