@@ -43,10 +43,10 @@ public sealed class AxisSettings
     public string Name { get; set; } = "";
 
     /// <summary>Key codes that push the axis towards +1 while held.</summary>
-    public int[] PositiveKeys { get; set; } = [];
+    public int[] Positive { get; set; } = [];
 
     /// <summary>Key codes that push the axis towards −1 while held.</summary>
-    public int[] NegativeKeys { get; set; } = [];
+    public int[] Negative { get; set; } = [];
 
     /// <summary>The pad slot (1–4) whose axis feeds this one, or 0 for the connected pad pushed furthest.</summary>
     public int Pad { get; set; }
@@ -61,7 +61,7 @@ public sealed class AxisSettings
     public float Rate { get; set; }
 
     /// <summary>True when neither keys nor a pad axis feed the axis.</summary>
-    public bool HasNoSource => PositiveKeys.Length == 0 && NegativeKeys.Length == 0 && PadAxis == PadAxis.None;
+    public bool HasNoSource => Positive.Length == 0 && Negative.Length == 0 && PadAxis == PadAxis.None;
 }
 
 /// <summary>The input settings resource: the named axes and their sources.</summary>
@@ -69,7 +69,7 @@ public sealed class AxisSettings
 /// The sample settings feed axes from pads only: keys reach the game through its own bindings, so an axis fed by keys
 /// would keep a rebound key acting on the old control.
 /// </remarks>
-public sealed class InputSettings
+public sealed class InputSettings : DataAsset
 {
     /// <summary>The named axes.</summary>
     public List<AxisSettings> Axes { get; set; } = [];
@@ -195,10 +195,10 @@ public sealed class InputSettings
                 case "name":
                     break;
                 case "positive":
-                    axis.PositiveKeys = ReadCodes(value, at, log);
+                    axis.Positive = ReadCodes(value, at, log);
                     break;
                 case "negative":
-                    axis.NegativeKeys = ReadCodes(value, at, log);
+                    axis.Negative = ReadCodes(value, at, log);
                     break;
                 case "pad":
                     if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var pad)

@@ -23,6 +23,7 @@ public sealed class InputState
     private const int StoredPadAxes = 8;
 
     private readonly Logger log;
+    private readonly World? world;
     private readonly uint[] sources = new uint[KeyCodes.Count];
     private readonly bool[] wentDown = new bool[KeyCodes.Count];
     private readonly bool[] wentUp = new bool[KeyCodes.Count];
@@ -38,6 +39,13 @@ public sealed class InputState
     private int heldCount;
     private long primaryTouchId;
     private bool primaryTouchActive;
+
+    internal InputState(World world)
+        : this(world.Log, world.Options.InputSettings)
+    {
+        this.world = world;
+        Script = world.Options.InputScript;
+    }
 
     internal InputState(Logger log, InputSettings? settings = null)
     {
@@ -167,6 +175,15 @@ public sealed class InputState
         }
 
         Settings = settings;
+    }
+
+    /// <summary>Phase 1, after the clock has begun the frame.</summary>
+    internal void BeginFrame()
+    {
+        if (world is not null)
+        {
+            BeginFrame(world.Clock.FrameCount, world.Clock.UnscaledDeltaTime);
+        }
     }
 
     /// <summary>Phase 1: applies the script's and the feed's events and advances the axes.</summary>
@@ -389,7 +406,7 @@ public sealed class InputState
         {
             var axis = axes[i];
             var keys = 0f;
-            foreach (var code in axis.PositiveKeys)
+            foreach (var code in axis.Positive)
             {
                 if (Held(code))
                 {
@@ -398,7 +415,7 @@ public sealed class InputState
                 }
             }
 
-            foreach (var code in axis.NegativeKeys)
+            foreach (var code in axis.Negative)
             {
                 if (Held(code))
                 {

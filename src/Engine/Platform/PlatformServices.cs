@@ -31,6 +31,11 @@ public sealed class PlatformServices
     private int targetFrameRate = -1;
     private int sleepTimeout = -2;
 
+    internal PlatformServices(World world)
+        : this(world.Log, null, world.Quit)
+    {
+    }
+
     internal PlatformServices(Logger log, Func<string, string?>? environment = null, Action? quit = null)
     {
         this.log = log;

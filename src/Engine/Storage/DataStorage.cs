@@ -14,16 +14,22 @@ public sealed class DataStorage
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
     private readonly Logger log;
-    private readonly string root;
+    private readonly string? root;
 
-    internal DataStorage(string folder, Logger log)
+    internal DataStorage(World world)
+        : this(world.Options.DataFolder, world.Log)
     {
-        root = Path.GetFullPath(folder);
+    }
+
+    internal DataStorage(string? folder, Logger log)
+    {
+        root = folder is null ? null : Path.GetFullPath(folder);
         this.log = log;
     }
 
-    /// <summary>The data folder's absolute path; created by the first write.</summary>
-    public string Folder => root;
+    /// <summary>The data folder's absolute path (created by the first write), or null when the world has none and every
+    /// call is refused.</summary>
+    public string? Folder => root;
 
     /// <summary>Called with the temporary file's path after it is flushed and before it is renamed over the
     /// target; an exception here fails the write as a crash at that point would.</summary>
@@ -32,6 +38,12 @@ public sealed class DataStorage
     /// <summary>The absolute path of a relative one, or null (with a warning) if the path is refused.</summary>
     public string? FullPath(string path)
     {
+        if (root is null)
+        {
+            log.WarningOnce("storage.nofolder", "Storage: this world has no data folder; nothing is read or written");
+            return null;
+        }
+
         var reason = Check(path);
         if (reason is not null)
         {

@@ -19,9 +19,13 @@ public sealed class PreferenceStore
     private readonly DataStorage storage;
     private readonly Logger log;
     private readonly TimeProvider time;
+    private readonly World? world;
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private bool loaded;
     private bool persistenceOff;
+
+    internal PreferenceStore(World world)
+        : this(world.Storage, world.Log) => this.world = world;
 
     internal PreferenceStore(DataStorage storage, Logger log, TimeProvider? time = null)
     {
@@ -186,6 +190,7 @@ public sealed class PreferenceStore
 
     private void EnsureLoaded()
     {
+        world?.CheckThread();
         if (loaded)
         {
             return;

@@ -37,8 +37,8 @@ public sealed class InputSettingsTests
         var input = Make(new AxisSettings
         {
             Name = "A",
-            PositiveKeys = [KeyCodes.RightArrow],
-            NegativeKeys = [KeyCodes.LeftArrow],
+            Positive = [KeyCodes.RightArrow],
+            Negative = [KeyCodes.LeftArrow],
             Rate = 2,
         });
         input.Feed.KeyDown(KeyCodes.RightArrow);
@@ -68,7 +68,7 @@ public sealed class InputSettingsTests
         var input = Make(new AxisSettings
         {
             Name = "A",
-            PositiveKeys = ['d'],
+            Positive = ['d'],
             Pad = 0,
             PadAxis = PadAxis.LeftX,
         });
@@ -143,8 +143,8 @@ public sealed class InputSettingsTests
         {
             var (a, b) = (sample.Axes[i], loaded.Axes[i]);
             Assert.Equal((a.Name, a.Pad, a.PadAxis, a.DeadZone, a.Rate), (b.Name, b.Pad, b.PadAxis, b.DeadZone, b.Rate));
-            Assert.Equal(a.PositiveKeys, b.PositiveKeys);
-            Assert.Equal(a.NegativeKeys, b.NegativeKeys);
+            Assert.Equal(a.Positive, b.Positive);
+            Assert.Equal(a.Negative, b.Negative);
         }
     }
 
@@ -162,7 +162,7 @@ public sealed class InputSettingsTests
 
         Assert.NotNull(settings);
         Assert.Equal(["A", "B"], settings.Axes.ConvertAll(a => a.Name));
-        Assert.Equal([KeyCodes.RightArrow], settings.Axes[0].PositiveKeys);
+        Assert.Equal([KeyCodes.RightArrow], settings.Axes[0].Positive);
         Assert.Equal(PadAxis.None, settings.Axes[0].PadAxis);
         Assert.Equal(0f, settings.Axes[0].DeadZone);
         Assert.Equal(3.5f, settings.Axes[1].Rate);
