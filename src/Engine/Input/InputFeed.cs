@@ -160,6 +160,12 @@ public sealed class InputFeed
     /// <summary>A touch changed: began, moved, ended or cancelled at (x, y).</summary>
     public void Touch(long id, TouchPhase phase, float x, float y)
     {
+        if (phase is < TouchPhase.Began or > TouchPhase.Cancelled)
+        {
+            log.WarningOnce("input.touch.phase", "Input: unknown touch phase refused");
+            return;
+        }
+
         if (phase == TouchPhase.Stationary)
         {
             return;

@@ -33,6 +33,7 @@ public sealed class InputState
     private readonly List<string> padNames = new(KeyCodes.PadSlots);
     private readonly List<TouchPoint> touches = new(10);
     private readonly Dictionary<string, int> axisIndex = new(StringComparer.Ordinal);
+    private readonly HashSet<string> unknownAxes = new(StringComparer.Ordinal);
     private AxisSettings[] axes = [];
     private float[] axisValues = [];
     private float[] axisTargets = [];
@@ -136,31 +137,36 @@ public sealed class InputState
     }
 
     /// <summary>True if the settings define an axis of this name.</summary>
-    public bool HasAxis(string name) => axisIndex.ContainsKey(name);
+    public bool HasAxis(string name) => name is not null && axisIndex.ContainsKey(name);
 
     /// <summary>The named axis after its rate, in [−1, 1]; 0 for an axis without a source. An unknown name reads 0 and is
     /// logged once.</summary>
-    public float Axis(string name) => axisIndex.TryGetValue(name, out var i) ? axisValues[i] : Unknown(name);
+    public float Axis(string name) => name is not null && axisIndex.TryGetValue(name, out var i) ? axisValues[i] : Unknown(name);
 
     /// <summary>The named axis's target, clamp(keys + pad, −1, 1) after the dead zone, without the rate.</summary>
-    public float AxisRaw(string name) => axisIndex.TryGetValue(name, out var i) ? axisTargets[i] : Unknown(name);
+    public float AxisRaw(string name) => name is not null && axisIndex.TryGetValue(name, out var i) ? axisTargets[i] : Unknown(name);
 
-    /// <summary>Replaces the axis settings; axes keep their value when they keep their name.</summary>
+    /// <summary>Replaces the axis settings; axes keep their value when they keep their name. Entries that make no sense
+    /// (no name, a repeated name, unknown codes, a bad pad, dead zone or rate) are refused or repaired with a warning.
+    /// Later changes to the settings object do not take effect until it is applied again.</summary>
     public void ApplySettings(InputSettings settings)
     {
+        ArgumentNullException.ThrowIfNull(settings);
+        world?.CheckThread();
         var oldIndex = new Dictionary<string, int>(axisIndex, StringComparer.Ordinal);
         var oldValues = axisValues;
         axisIndex.Clear();
         var list = new List<AxisSettings>();
-        foreach (var axis in settings.Axes)
+        foreach (var axis in settings.Axes ?? [])
         {
-            if (axis is null || string.IsNullOrEmpty(axis.Name) || !axisIndex.TryAdd(axis.Name, list.Count))
+            if (axis is null || string.IsNullOrEmpty(axis.Name) || axisIndex.ContainsKey(axis.Name))
             {
                 log.Warning($"Input: axis \"{axis?.Name}\" refused (no name, or defined twice)");
                 continue;
             }
 
-            list.Add(axis);
+            axisIndex.Add(axis.Name, list.Count);
+            list.Add(Sanitize(axis));
         }
 
         axes = list.ToArray();
@@ -209,10 +215,69 @@ public sealed class InputState
         UpdateAxes(double.IsFinite(unscaledDeltaSeconds) && unscaledDeltaSeconds > 0 ? (float)unscaledDeltaSeconds : 0);
     }
 
-    private float Unknown(string name)
+    private float Unknown(string? name)
     {
-        log.WarningOnce("input.axis." + name, $"Input: no axis named \"{name}\" in the input settings; it reads 0");
+        if (name is not null && unknownAxes.Add(name))
+        {
+            log.Warning($"Input: no axis named \"{name}\" in the input settings; it reads 0");
+        }
+
         return 0;
+    }
+
+    private AxisSettings Sanitize(AxisSettings axis)
+    {
+        var copy = new AxisSettings
+        {
+            Name = axis.Name,
+            Positive = KnownCodes(axis.Name, axis.Positive),
+            Negative = KnownCodes(axis.Name, axis.Negative),
+            Pad = axis.Pad,
+            PadAxis = axis.PadAxis,
+            DeadZone = axis.DeadZone,
+            Rate = axis.Rate,
+        };
+        if (copy.Pad is < 0 or > KeyCodes.PadSlots)
+        {
+            log.Warning($"Input: axis \"{axis.Name}\": pad {axis.Pad} refused (0..4); it reads any pad");
+            copy.Pad = 0;
+        }
+
+        if (copy.PadAxis is < PadAxis.None or > PadAxis.DpadY)
+        {
+            log.Warning($"Input: axis \"{axis.Name}\": unknown pad axis refused");
+            copy.PadAxis = PadAxis.None;
+        }
+
+        if (!float.IsFinite(copy.DeadZone) || copy.DeadZone < 0 || copy.DeadZone > 1)
+        {
+            log.Warning($"Input: axis \"{axis.Name}\": dead zone refused (0..1)");
+            copy.DeadZone = 0;
+        }
+
+        if (!float.IsFinite(copy.Rate) || copy.Rate < 0)
+        {
+            log.Warning($"Input: axis \"{axis.Name}\": rate refused (0 or more); it moves at once");
+            copy.Rate = 0;
+        }
+
+        return copy;
+    }
+
+    private int[] KnownCodes(string axis, int[]? codes)
+    {
+        if (codes is null)
+        {
+            return [];
+        }
+
+        var known = Array.FindAll(codes, KeyCodes.IsDefined);
+        if (known.Length != codes.Length)
+        {
+            log.Warning($"Input: axis \"{axis}\": unknown key codes refused");
+        }
+
+        return known;
     }
 
     private float PadButtonValue(int slot, int button) =>
@@ -433,7 +498,7 @@ public sealed class InputState
             var target = float.Clamp(keys + pad, -1, 1);
             axisTargets[i] = target;
             var rate = axis.Rate;
-            if (rate <= 0 || !float.IsFinite(rate))
+            if (rate == 0)
             {
                 axisValues[i] = target;
             }

@@ -197,7 +197,7 @@ public sealed class PreferenceStore
         }
 
         loaded = true;
-        if (!storage.Exists(FileName))
+        if (storage.Folder is null || !storage.Exists(FileName))
         {
             return;
         }

@@ -172,6 +172,30 @@ public sealed class InputSettingsTests
         Assert.True(capture.Contains("Input.json: $.fields.axes[1].name"));
     }
 
+    [Fact]
+    public void Nonsense_axis_settings_made_in_code_are_repaired_with_warnings_and_never_crash_a_frame()
+    {
+        var settings = new InputSettings();
+        settings.Axes.Add(new AxisSettings
+        {
+            Name = "A",
+            Positive = null!,
+            Negative = [9999, 'a'],
+            Pad = 9,
+            PadAxis = (PadAxis)42,
+            DeadZone = float.NaN,
+            Rate = float.NegativeInfinity,
+        });
+        settings.Axes.Add(new AxisSettings { Name = "A" });
+        settings.Axes.Add(null!);
+        var input = new InputState(log, settings);
+        input.Feed.KeyDown('a');
+        Frame(input, 0.1);
+
+        Assert.Equal(-1f, input.Axis("A"));
+        Assert.Equal(7, capture.At(LogLevel.Warning).Count);
+    }
+
     internal static string RepositoryRoot()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);

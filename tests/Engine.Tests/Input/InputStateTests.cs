@@ -203,5 +203,35 @@ public sealed class InputStateTests
         Assert.Equal((800, 600), (input.ScreenWidth, input.ScreenHeight));
     }
 
+    [Fact]
+    public void Frames_with_keys_pads_touches_and_axes_allocate_nothing_after_warm_up()
+    {
+        Feed.PadConnected(1, "Pad");
+        for (var i = 0; i < 120; i++)
+        {
+            BusyFrame(i);
+        }
+
+        var before = System.GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 120; i < 720; i++)
+        {
+            BusyFrame(i);
+        }
+
+        Assert.Equal(before, System.GC.GetAllocatedBytesForCurrentThread());
+    }
+
+    private void BusyFrame(int i)
+    {
+        Feed.KeyDown(i % 2 == 0 ? KeyCodes.Space : 'a');
+        Feed.KeyUp(i % 2 == 0 ? 'a' : KeyCodes.Space);
+        Feed.PadAxis(1, PadAxis.LeftX, (i % 20 / 10f) - 1);
+        Feed.PadButton(1, i % 20, down: i % 3 == 0);
+        Feed.Touch(1, (i % 4) switch { 0 => TouchPhase.Began, 3 => TouchPhase.Ended, _ => TouchPhase.Moved }, i, i);
+        Feed.MouseMove(i, 2 * i);
+        Frame();
+        _ = input.Axis("Joy8") + input.AxisRaw("Horizontal") + input.Axis("Joy10");
+    }
+
     private void Frame(double delta = 1 / 60.0) => input.BeginFrame(++frame, delta);
 }

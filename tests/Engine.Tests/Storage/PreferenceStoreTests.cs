@@ -146,6 +146,19 @@ public sealed class PreferenceStoreTests : IDisposable
         }
     }
 
+    [Fact]
+    public void Without_a_data_folder_reads_give_defaults_quietly_and_changes_stay_in_memory_with_one_warning()
+    {
+        var prefs = new PreferenceStore(new DataStorage(null, log), log);
+
+        Assert.Equal(4, prefs.GetInt("a", 4));
+        Assert.Empty(capture.Entries);
+        Assert.False(prefs.SetInt("a", 1));
+        Assert.False(prefs.SetInt("b", 2));
+        Assert.Equal(1, prefs.GetInt("a"));
+        Assert.Single(capture.At(LogLevel.Warning));
+    }
+
     private sealed class FixedTime(long unixSeconds) : TimeProvider
     {
         public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(unixSeconds);
