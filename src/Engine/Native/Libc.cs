@@ -19,15 +19,22 @@ internal static partial class Libc
             return false;
         }
 
-        var fd = Open(path, ReadOnly | Directory | CloseOnExec);
-        if (fd < 0)
+        try
+        {
+            var fd = Open(path, ReadOnly | Directory | CloseOnExec);
+            if (fd < 0)
+            {
+                return false;
+            }
+
+            var ok = Fsync(fd) == 0;
+            _ = Close(fd);
+            return ok;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
         }
-
-        var ok = Fsync(fd) == 0;
-        _ = Close(fd);
-        return ok;
     }
 
     [LibraryImport(Library, EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8)]

@@ -119,6 +119,13 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
+    public void The_folder_sync_reaches_the_system_call()
+    {
+        Assert.True(Native.Libc.SyncFolder(folder.Path));
+        Assert.False(Native.Libc.SyncFolder(folder.File("missing")));
+    }
+
+    [Fact]
     public void A_storage_without_a_data_folder_refuses_everything_with_one_warning()
     {
         var log = new Logger();
