@@ -1,0 +1,169 @@
+using System;
+
+namespace Brassholm.Engine;
+
+/// <summary>The frame: eleven phases run in order.</summary>
+public sealed partial class World
+{
+    /// <summary>Runs one frame of the options' frame length.</summary>
+    public void RunFrame() => RunFrame(Options.FrameLengthNanoseconds);
+
+    /// <summary>Runs one frame that the host measured as <paramref name="unscaledDeltaNanoseconds"/> long.</summary>
+    public void RunFrame(long unscaledDeltaNanoseconds)
+    {
+        CheckThread();
+        ObjectDisposedException.ThrowIf(disposed, this);
+
+        var previous = current;
+        current = this;
+        try
+        {
+            RunPhases(unscaledDeltaNanoseconds);
+        }
+        finally
+        {
+            CurrentPhase = FramePhase.Idle;
+            current = previous ?? this;
+        }
+    }
+
+    /// <summary>Runs the given number of frames of the options' frame length.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count && !QuitRequested; i++)
+        {
+            RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the predicate holds after one; false if it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> predicate, int maxFrames)
+    {
+        ArgumentNullException.ThrowIfNull(predicate);
+        for (var i = 0; i < maxFrames; i++)
+        {
+            RunFrame();
+            if (predicate())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void RunPhases(long unscaledDelta)
+    {
+        // 1: clocks, input, focus.
+        CurrentPhase = FramePhase.Input;
+        Clock.BeginFrame(unscaledDelta);
+        Routines.BeginFrame();
+        Input.BeginFrame();
+        if (pendingFocus is { } focus)
+        {
+            pendingFocus = null;
+            Lifecycle.ForEachActive(Hooks.Focus, c => CallHook(c, (x, f) => x.OnFocus(f), focus, "focus"));
+        }
+
+        // 2: the fixed steps that game time allows.
+        CurrentPhase = FramePhase.FixedSteps;
+        for (var steps = 0; steps < FrameClock.MaxStepsPerFrame && Clock.NextStepDue(); steps++)
+        {
+            Clock.EnterStep();
+            try
+            {
+                Lifecycle.RunStartPoint();
+                Lifecycle.RunSteps(Hooks.FixedStep);
+                Physics.Step();
+                Routines.RunEndOfPhysicsStep();
+            }
+            finally
+            {
+                Clock.LeaveStep();
+            }
+        }
+
+        // 3: start point.
+        CurrentPhase = FramePhase.Start;
+        Lifecycle.RunStartPoint();
+
+        // 4: frame steps.
+        CurrentPhase = FramePhase.Steps;
+        Lifecycle.RunSteps(Hooks.Step);
+
+        // 5: posted work, routines, invokes.
+        CurrentPhase = FramePhase.Routines;
+        while (posted.TryDequeue(out var work))
+        {
+            try
+            {
+                work();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{ex.GetType().Name} in posted work: {ex.Message}");
+            }
+        }
+
+        Routines.RunFramePoint();
+        Invokes.Run();
+
+        // 6: scene loads.
+        CurrentPhase = FramePhase.SceneLoads;
+        Scenes.UpdateLoads();
+
+        // 7: late steps.
+        CurrentPhase = FramePhase.LateSteps;
+        Lifecycle.RunSteps(Hooks.LateStep);
+
+        // 8: animation, audio parameters, drawing.
+        CurrentPhase = FramePhase.Render;
+        Animation.Advance();
+        Audio.EndFrame();
+        Graphics.Render();
+
+        // 9: exactly one GUI pass.
+        CurrentPhase = FramePhase.Gui;
+        Gui.BeginPass();
+        try
+        {
+            Lifecycle.RunSteps(Hooks.Gui);
+        }
+        finally
+        {
+            Gui.EndPass();
+        }
+
+        // 10: end of frame.
+        CurrentPhase = FramePhase.EndOfFrame;
+        Routines.RunEndOfFrame();
+
+        // 11: destructions, queued loads, the destructions they asked for.
+        CurrentPhase = FramePhase.Destruction;
+        RunDestructions();
+        if (Scenes.ApplyQueuedLoads())
+        {
+            RunDestructions();
+        }
+    }
+
+    private void RunDestructions()
+    {
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case Entity e when e.alive:
+                    Lifecycle.DestroyEntityNow(e);
+                    break;
+                case Component c when c.alive:
+                    Lifecycle.DestroyComponentNow(c);
+                    break;
+                default:
+                    break;
+            }
+        }
+
+        destroyQueue.Clear();
+    }
+}

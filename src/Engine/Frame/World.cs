@@ -1,0 +1,582 @@
+using System;
+using System.Collections.Concurrent;
+using System.Collections.Generic;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Owns every object, scene, clock and service of one running game. Worlds share nothing mutable, so several can
+/// run side by side on separate threads; state-changing calls from another thread throw.
+/// </summary>
+public sealed partial class World : IDisposable
+{
+    [ThreadStatic]
+    private static World? current;
+
+    private readonly int ownerThread;
+    private readonly List<Entity> roots = [];
+    private readonly List<object> destroyQueue = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<IDisposable> ownedResources = [];
+    private long entityIds;
+    private long poseStamps;
+    private bool? pendingFocus;
+    private bool disposed;
+
+    /// <summary>Builds a world; the registered static resets run before its first object exists.</summary>
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        ownerThread = Environment.CurrentManagedThreadId;
+        Log = new Logger();
+        Log.SetFrameSource(() => Clock?.FrameCount ?? 0);
+        if (Options.Capture is not null)
+        {
+            Log.AddSink(Options.Capture);
+        }
+
+        if (Options.LogToStandardError)
+        {
+            Log.AddSink(new StandardErrorSink());
+        }
+
+        if (Options.LogToFile && Options.DataFolder is not null)
+        {
+            try
+            {
+                var sink = new FileLogSink(Options.DataFolder);
+                Log.AddSink(sink);
+                ownedResources.Add(sink);
+            }
+            catch (Exception ex) when (ex is System.IO.IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not open the log file in {Options.DataFolder}: {ex.Message}");
+            }
+        }
+
+        Clock = new FrameClock(Log, Options.FixedStepNanoseconds);
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Invokes = new InvokeScheduler(this);
+        current = this;
+        StaticState.ResetAll();
+
+        Random = new RandomSource(Options.Seed);
+        Storage = new DataStorage(this);
+        Preferences = new PreferenceStore(this);
+        Platform = new PlatformServices(this);
+        Input = new InputState(this);
+        Resources = new ResourceCache(this);
+        Scenes = new SceneSystem(this);
+        Physics = new PhysicsWorld(this);
+        Animation = new AnimationSystem(this);
+        Audio = new AudioSystem(this);
+        Graphics = new GraphicsSystem(this);
+        Gui = new GuiSystem(this);
+    }
+
+    /// <summary>The world whose frame runs on this thread (or that was created last on it).</summary>
+    public static World? Current => current;
+
+    /// <summary>The options the world was built with.</summary>
+    public WorldOptions Options { get; }
+
+    /// <summary>The world's log.</summary>
+    public Logger Log { get; }
+
+    /// <summary>The world's clocks.</summary>
+    public FrameClock Clock { get; }
+
+    /// <summary>The shared seedable random source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>Files in the data folder.</summary>
+    public DataStorage Storage { get; }
+
+    /// <summary>The preference store.</summary>
+    public PreferenceStore Preferences { get; }
+
+    /// <summary>Platform and device stand-ins.</summary>
+    public PlatformServices Platform { get; }
+
+    /// <summary>Keys, axes, pads, touches and mouse.</summary>
+    public InputState Input { get; }
+
+    /// <summary>Resources loaded by path.</summary>
+    public ResourceCache Resources { get; }
+
+    /// <summary>Scenes and their loads.</summary>
+    public SceneSystem Scenes { get; }
+
+    /// <summary>The 2D physics simulation.</summary>
+    public PhysicsWorld Physics { get; }
+
+    /// <summary>Animation players, state machines and emitters.</summary>
+    public AnimationSystem Animation { get; }
+
+    /// <summary>Sound sources, the listener and the mixer.</summary>
+    public AudioSystem Audio { get; }
+
+    /// <summary>Cameras, renderers, lights and the presentation backend.</summary>
+    public GraphicsSystem Graphics { get; }
+
+    /// <summary>The immediate-mode GUI.</summary>
+    public GuiSystem Gui { get; }
+
+    /// <summary>The phase the frame is in.</summary>
+    public FramePhase CurrentPhase { get; private set; }
+
+    /// <summary>True once <see cref="Quit"/> was called; the host ends the run after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The roots in the order they became roots.</summary>
+    public IReadOnlyList<Entity> Roots => roots;
+
+    internal List<Entity> RootList => roots;
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal InvokeScheduler Invokes { get; }
+
+    /// <summary>Throws if called from a thread other than the world's own.</summary>
+    public void CheckThread()
+    {
+        if (Environment.CurrentManagedThreadId != ownerThread)
+        {
+            throw new InvalidOperationException("This world belongs to another thread; post the work with World.Post.");
+        }
+    }
+
+    /// <summary>Creates an active entity: a root of the active scene, or a child of the given parent.</summary>
+    public Entity CreateEntity(string name, Entity? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        CheckThread();
+        var entity = new Entity(this, name);
+        if (parent is not null && parent.IsAlive)
+        {
+            entity.parent = parent;
+            parent.ChildList.Add(entity);
+        }
+        else
+        {
+            if (parent is not null)
+            {
+                Log.Warning($"Creating {name} under a destroyed parent; it becomes a root instead");
+            }
+
+            AddRoot(entity, Scenes.ActiveScene);
+        }
+
+        entity.TouchTransform();
+        Lifecycle.HierarchyChanged();
+        Lifecycle.RefreshActivation(entity);
+        return entity;
+    }
+
+    /// <summary>
+    /// Creates an inactive-in-waiting entity for building a tree whose hooks must wait until the whole tree exists;
+    /// finish with <see cref="ActivateBuiltTree"/>.
+    /// </summary>
+    internal Entity CreateDetached(string name, Entity? parent, SceneInstance? scene)
+    {
+        CheckThread();
+        var entity = new Entity(this, name);
+        if (parent is not null)
+        {
+            entity.parent = parent;
+            parent.ChildList.Add(entity);
+        }
+        else
+        {
+            AddRoot(entity, scene ?? Scenes.ActiveScene);
+        }
+
+        entity.TouchTransform();
+        Lifecycle.HierarchyChanged();
+        return entity;
+    }
+
+    /// <summary>Runs the activation batch of a tree built with <see cref="CreateDetached"/>.</summary>
+    internal void ActivateBuiltTree(Entity root) => Lifecycle.ActivateBuiltTree(root);
+
+    /// <summary>Asks for an entity's destruction at the end of the frame.</summary>
+    public void Destroy(Entity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        RequestDestroy(entity);
+    }
+
+    internal void RequestDestroy(Entity entity)
+    {
+        CheckThread();
+        if (!entity.alive || entity.pendingDestroy)
+        {
+            return;
+        }
+
+        entity.pendingDestroy = true;
+        destroyQueue.Add(entity);
+    }
+
+    internal void RequestDestroy(Component component)
+    {
+        CheckThread();
+        if (!component.alive || component.pendingDestroy)
+        {
+            return;
+        }
+
+        component.pendingDestroy = true;
+        destroyQueue.Add(component);
+    }
+
+    /// <summary>Queues work from any thread; it runs on the world's thread at the start of phase 5, in posting order.</summary>
+    public void Post(Action work)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        posted.Enqueue(work);
+    }
+
+    /// <summary>Ends the run after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells the world the application gained or lost focus; delivered in the next frame's phase 1.</summary>
+    public void SetFocus(bool focused) => pendingFocus = focused;
+
+    /// <summary>Registers something the world frees when it is disposed.</summary>
+    public void Own(IDisposable resource)
+    {
+        ArgumentNullException.ThrowIfNull(resource);
+        ownedResources.Add(resource);
+    }
+
+    // ---- lookups ----
+
+    /// <summary>
+    /// The first active entity, in hierarchy order, with the given name; or, for a path <c>/Root/Child</c>, the entity
+    /// at that path from the first active root of that name.
+    /// </summary>
+    public Entity? Find(string nameOrPath)
+    {
+        ArgumentNullException.ThrowIfNull(nameOrPath);
+        if (nameOrPath.Contains('/', StringComparison.Ordinal))
+        {
+            var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length == 0)
+            {
+                return null;
+            }
+
+            if (nameOrPath[0] == '/')
+            {
+                foreach (var root in roots)
+                {
+                    if (root.activeInHierarchy && root.Name == parts[0])
+                    {
+                        var found = Descend(root, parts, 1);
+                        if (found is not null)
+                        {
+                            return found;
+                        }
+                    }
+                }
+
+                return null;
+            }
+
+            foreach (var root in roots)
+            {
+                var found = FindRelative(root, parts);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        foreach (var root in roots)
+        {
+            var found = FindByName(root, nameOrPath);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on an active entity (or any, if asked), in hierarchy order.</summary>
+    public T? FindOfType<T>(bool includeInactive = false)
+        where T : class
+    {
+        foreach (var root in roots)
+        {
+            var found = includeInactive ? root.GetInChildren<T>(true) : (root.activeInHierarchy ? root.GetInChildren<T>() : null);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Appends every component of type <typeparamref name="T"/> on active entities (or all), in hierarchy order.</summary>
+    public void FindAllOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        foreach (var root in roots)
+        {
+            if (includeInactive || root.activeInHierarchy)
+            {
+                root.GetAllInChildren(results, includeInactive);
+            }
+        }
+    }
+
+    private static Entity? Descend(Entity from, string[] parts, int index)
+    {
+        var current = from;
+        for (var i = index; i < parts.Length; i++)
+        {
+            Entity? next = null;
+            foreach (var child in current.ChildList)
+            {
+                if (child.activeInHierarchy && child.Name == parts[i])
+                {
+                    next = child;
+                    break;
+                }
+            }
+
+            if (next is null)
+            {
+                return null;
+            }
+
+            current = next;
+        }
+
+        return current;
+    }
+
+    private static Entity? FindRelative(Entity entity, string[] parts)
+    {
+        if (!entity.activeInHierarchy)
+        {
+            return null;
+        }
+
+        if (entity.Name == parts[0])
+        {
+            var found = Descend(entity, parts, 1);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        foreach (var child in entity.ChildList)
+        {
+            var found = FindRelative(child, parts);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static Entity? FindByName(Entity entity, string name)
+    {
+        if (!entity.activeInHierarchy)
+        {
+            return null;
+        }
+
+        if (entity.Name == name)
+        {
+            return entity;
+        }
+
+        foreach (var child in entity.ChildList)
+        {
+            var found = FindByName(child, name);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    // ---- internals shared by the lifecycle, routines and modules ----
+
+    internal long NextEntityId() => ++entityIds;
+
+    internal long NextPoseStamp() => ++poseStamps;
+
+    internal void AddRoot(Entity entity, SceneInstance scene)
+    {
+        entity.scene = scene;
+        roots.Add(entity);
+        scene.RootCount++;
+    }
+
+    internal void RemoveRoot(Entity entity)
+    {
+        roots.Remove(entity);
+        if (entity.scene is not null)
+        {
+            entity.scene.RootCount--;
+            Scenes.OnRootRemoved(entity.scene);
+            entity.scene = null;
+        }
+    }
+
+    internal void RefuseOnDead(string action, Entity entity) =>
+        Log.Warning($"Refused to {action} the destroyed entity {entity.Name}", null);
+
+    internal void RefuseOnDead(string action, Component component) =>
+        Log.Warning($"Refused to {action} the destroyed component {component.GetType().Name}", null);
+
+    internal void EndOwnedWork(Component c)
+    {
+        Routines.EndAll(c);
+        Invokes.EndAll(c);
+    }
+
+    internal void LogHookFailure(Component c, string hook, Exception ex) =>
+        Log.Error($"{ex.GetType().Name} in {c.GetType().Name}.{hook}: {ex.Message}\n{ex.StackTrace}", c.entity);
+
+    internal void CallHook(Component c, Hooks hook)
+    {
+        var previous = current;
+        current = this;
+        try
+        {
+            switch (hook)
+            {
+                case Hooks.Wake: c.OnWake(); break;
+                case Hooks.Enable: c.OnEnable(); break;
+                case Hooks.Start: c.OnStart(); break;
+                case Hooks.FixedStep: c.OnFixedStep(); break;
+                case Hooks.Step: c.OnStep(); break;
+                case Hooks.LateStep: c.OnLateStep(); break;
+                case Hooks.Gui: c.OnGui(); break;
+                case Hooks.Disable: c.OnDisable(); break;
+                case Hooks.Destroy: c.OnDestroy(); break;
+                case Hooks.Quit: c.OnQuit(); break;
+                default: break;
+            }
+        }
+        catch (Exception ex)
+        {
+            LogHookFailure(c, HookName(hook), ex);
+        }
+        finally
+        {
+            current = previous;
+        }
+    }
+
+    /// <summary>Calls a hook that takes an argument, logging its failure like any other hook.</summary>
+    internal void CallHook<TArg>(Component c, Action<Component, TArg> hook, TArg argument, string name)
+    {
+        try
+        {
+            hook(c, argument);
+        }
+        catch (Exception ex)
+        {
+            LogHookFailure(c, name, ex);
+        }
+    }
+
+    private static string HookName(Hooks hook) => hook switch
+    {
+        Hooks.Wake => "wake",
+        Hooks.Enable => "enable",
+        Hooks.Start => "start",
+        Hooks.FixedStep => "fixed step",
+        Hooks.Step => "step",
+        Hooks.LateStep => "late step",
+        Hooks.Gui => "GUI step",
+        Hooks.Disable => "disable",
+        Hooks.Destroy => "destroy",
+        Hooks.Quit => "quit",
+        _ => hook.ToString(),
+    };
+
+    /// <summary>Runs quit hooks, destroys every entity with its hooks and frees native resources.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        CheckThread();
+        var previous = current;
+        current = this;
+        try
+        {
+            Lifecycle.ForEachActive(Hooks.Quit, c => CallHook(c, Hooks.Quit));
+            for (var i = roots.Count - 1; i >= 0; i--)
+            {
+                if (i < roots.Count)
+                {
+                    Lifecycle.DestroyEntityNow(roots[i]);
+                }
+            }
+
+            disposed = true;
+            DisposeModules();
+            for (var i = ownedResources.Count - 1; i >= 0; i--)
+            {
+                try
+                {
+                    ownedResources[i].Dispose();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Failed to free a resource: {ex.Message}");
+                }
+            }
+
+            Log.Flush();
+        }
+        finally
+        {
+            current = previous == this ? null : previous;
+        }
+    }
+
+    private void DisposeModules()
+    {
+        object[] modules = [Gui, Graphics, Audio, Animation, Physics, Scenes, Resources, Input, Platform, Preferences, Storage];
+        foreach (var module in modules)
+        {
+            if (module is IDisposable disposable)
+            {
+                try
+                {
+                    disposable.Dispose();
+                }
+                catch (Exception ex)
+                {
+                    Log.Error($"Failed to shut down {module.GetType().Name}: {ex.Message}");
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,32 @@
+namespace Brassholm.Engine;
+
+/// <summary>How a world is built: frame and step lengths, seed, folders, log sinks.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>The frame length a headless run advances by (60 Hz by default).</summary>
+    public long FrameLengthNanoseconds { get; init; } = 16_666_667;
+
+    /// <summary>The fixed step length (0.02 s by default).</summary>
+    public long FixedStepNanoseconds { get; init; } = 20_000_000;
+
+    /// <summary>Seed of the shared random source.</summary>
+    public ulong Seed { get; init; }
+
+    /// <summary>The data folder for saves, preferences and the log file; null leaves storage unavailable.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Folder holding <c>scenes/</c> and <c>resources/</c>; null uses <c>content/</c> next to the program.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Also write the log to standard error.</summary>
+    public bool LogToStandardError { get; init; }
+
+    /// <summary>Also write the log to <c>brassholm.log</c> in the data folder.</summary>
+    public bool LogToFile { get; init; }
+
+    /// <summary>An in-memory log sink for tests.</summary>
+    public LogCapture? Capture { get; init; }
+
+    /// <summary>Frames of latency for asynchronous scene loads (at least 1).</summary>
+    public int LoadLatencyFrames { get; init; } = 1;
+}

@@ -1,0 +1,585 @@
+using System;
+using System.Collections.Generic;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Runs the lifecycle rules: activation batches, start points, deactivation, destruction, and the per-phase step
+/// lists kept in execution order, then hierarchy order.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<Component> pendingStart = [];
+    private readonly List<Component> startBatch = [];
+    private readonly List<Entity> entityScratch = [];
+    private readonly Stack<List<Component>> batchPool = new();
+    private readonly StepList fixedSteps = new(Hooks.FixedStep);
+    private readonly StepList frameSteps = new(Hooks.Step);
+    private readonly StepList lateSteps = new(Hooks.LateStep);
+    private readonly StepList guiSteps = new(Hooks.Gui);
+    private bool stepListsDirty = true;
+    private int walkIndex;
+
+    public Lifecycle(World world) => this.world = world;
+
+    public void HierarchyChanged() => stepListsDirty = true;
+
+    // ---- activation ----
+
+    public void ComponentAdded(Component component, bool runBatch)
+    {
+        stepListsDirty = true;
+        if (runBatch && component.Entity.activeInHierarchy)
+        {
+            var batch = RentBatch();
+            batch.Add(component);
+            RunBatch(batch);
+            ReturnBatch(batch);
+        }
+    }
+
+    public void OnComponentEnabled(Component component)
+    {
+        var entity = component.Entity;
+        if (!entity.activeInHierarchy)
+        {
+            return;
+        }
+
+        if (!component.woken)
+        {
+            var batch = RentBatch();
+            batch.Add(component);
+            RunBatch(batch);
+            ReturnBatch(batch);
+            return;
+        }
+
+        if (!component.enableCalled)
+        {
+            CallEnable(component);
+        }
+    }
+
+    public void OnComponentDisabled(Component component)
+    {
+        if (component.enableCalled)
+        {
+            CallDisable(component);
+        }
+    }
+
+    /// <summary>Recomputes active-in-hierarchy below an entity whose flag or parent changed, running hooks.</summary>
+    public void RefreshActivation(Entity entity)
+    {
+        var shouldBeActive = ComputeActive(entity);
+        if (shouldBeActive == entity.activeInHierarchy)
+        {
+            return;
+        }
+
+        stepListsDirty = true;
+        if (shouldBeActive)
+        {
+            Activate(entity);
+        }
+        else
+        {
+            Deactivate(entity, endRoutines: true);
+        }
+    }
+
+    /// <summary>Wakes and enables a subtree that was just built inactive-in-waiting, as one batch.</summary>
+    public void ActivateBuiltTree(Entity root)
+    {
+        if (ComputeActive(root) && !root.activeInHierarchy)
+        {
+            stepListsDirty = true;
+            Activate(root);
+        }
+    }
+
+    private static bool ComputeActive(Entity entity) =>
+        entity.alive && !entity.destroying && entity.ActiveSelf && (entity.parent is null || entity.parent.activeInHierarchy);
+
+    private void Activate(Entity root)
+    {
+        var batch = RentBatch();
+        CollectActivation(root, batch);
+        RunBatch(batch);
+        ReturnBatch(batch);
+    }
+
+    private static void CollectActivation(Entity entity, List<Component> batch)
+    {
+        if (!ComputeActive(entity))
+        {
+            return;
+        }
+
+        entity.activeInHierarchy = true;
+        batch.AddRange(entity.ComponentList);
+        foreach (var child in entity.ChildList)
+        {
+            CollectActivation(child, batch);
+        }
+    }
+
+    private void RunBatch(List<Component> batch)
+    {
+        SortByOrder(batch);
+        for (var i = 0; i < batch.Count; i++)
+        {
+            var c = batch[i];
+            if (!c.alive || !c.Entity.activeInHierarchy)
+            {
+                continue;
+            }
+
+            if (!c.woken)
+            {
+                c.woken = true;
+                if (c.hooks.Has(Hooks.Wake))
+                {
+                    world.CallHook(c, Hooks.Wake);
+                }
+            }
+
+            if (c.alive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.enableCalled)
+            {
+                CallEnable(c);
+            }
+        }
+    }
+
+    private void CallEnable(Component c)
+    {
+        c.enableCalled = true;
+        if (c.startState == StartState.None)
+        {
+            c.startState = StartState.Pending;
+            pendingStart.Add(c);
+        }
+
+        if (c.hooks.Has(Hooks.Enable))
+        {
+            world.CallHook(c, Hooks.Enable);
+        }
+    }
+
+    private void CallDisable(Component c)
+    {
+        c.enableCalled = false;
+        if (c.hooks.Has(Hooks.Disable))
+        {
+            world.CallHook(c, Hooks.Disable);
+        }
+    }
+
+    private void Deactivate(Entity root, bool endRoutines)
+    {
+        var entities = entityScratch.Count == 0 ? entityScratch : new List<Entity>();
+        CollectActive(root, entities);
+        foreach (var e in entities)
+        {
+            e.activeInHierarchy = false;
+        }
+
+        foreach (var e in entities)
+        {
+            var list = e.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.enableCalled)
+                {
+                    CallDisable(c);
+                }
+            }
+        }
+
+        if (endRoutines)
+        {
+            foreach (var e in entities)
+            {
+                var list = e.ComponentList;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    world.EndOwnedWork(list[i]);
+                }
+            }
+        }
+
+        entities.Clear();
+    }
+
+    private static void CollectActive(Entity entity, List<Entity> into)
+    {
+        if (!entity.activeInHierarchy)
+        {
+            return;
+        }
+
+        into.Add(entity);
+        foreach (var child in entity.ChildList)
+        {
+            CollectActive(child, into);
+        }
+    }
+
+    // ---- start points ----
+
+    public void RunStartPoint()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        SortByOrder(startBatch);
+        for (var i = 0; i < startBatch.Count; i++)
+        {
+            var c = startBatch[i];
+            if (c.startState != StartState.Pending)
+            {
+                continue;
+            }
+
+            if (!c.alive || c.IsPendingDestruction)
+            {
+                continue;
+            }
+
+            if (!c.EnabledFlag || !c.enableCalled || !c.Entity.activeInHierarchy)
+            {
+                // Started after its next enable on an active entity.
+                c.startState = StartState.None;
+                continue;
+            }
+
+            c.startState = StartState.Started;
+            stepListsDirty = true;
+            if (c.hooks.Has(Hooks.Start))
+            {
+                world.CallHook(c, Hooks.Start);
+            }
+        }
+
+        startBatch.Clear();
+    }
+
+    // ---- steps ----
+
+    public void RunSteps(Hooks hook)
+    {
+        if (stepListsDirty)
+        {
+            RebuildStepLists();
+        }
+
+        var list = hook switch
+        {
+            Hooks.FixedStep => fixedSteps,
+            Hooks.Step => frameSteps,
+            Hooks.LateStep => lateSteps,
+            _ => guiSteps,
+        };
+        list.Run(world);
+    }
+
+    private void RebuildStepLists()
+    {
+        stepListsDirty = false;
+        fixedSteps.Clear();
+        frameSteps.Clear();
+        lateSteps.Clear();
+        guiSteps.Clear();
+        walkIndex = 0;
+        var roots = world.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Walk(roots[i]);
+        }
+
+        fixedSteps.Sort();
+        frameSteps.Sort();
+        lateSteps.Sort();
+        guiSteps.Sort();
+    }
+
+    private void Walk(Entity entity)
+    {
+        if (!entity.activeInHierarchy)
+        {
+            return;
+        }
+
+        var list = entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            c.sortIndex = walkIndex++;
+            if (c.startState != StartState.Started)
+            {
+                continue;
+            }
+
+            var found = c.hooks.Found;
+            if ((found & Hooks.FixedStep) != 0)
+            {
+                fixedSteps.Add(c);
+            }
+
+            if ((found & Hooks.Step) != 0)
+            {
+                frameSteps.Add(c);
+            }
+
+            if ((found & Hooks.LateStep) != 0)
+            {
+                lateSteps.Add(c);
+            }
+
+            if ((found & Hooks.Gui) != 0)
+            {
+                guiSteps.Add(c);
+            }
+        }
+
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Walk(children[i]);
+        }
+    }
+
+    /// <summary>Visits every component of active entities with the given hook, in hierarchy order.</summary>
+    public void ForEachActive(Hooks hook, Action<Component> action)
+    {
+        var roots = world.RootList;
+        var scratch = RentBatch();
+        foreach (var root in roots)
+        {
+            CollectWithHook(root, hook, scratch);
+        }
+
+        foreach (var c in scratch)
+        {
+            if (c.alive && c.Entity.activeInHierarchy)
+            {
+                action(c);
+            }
+        }
+
+        ReturnBatch(scratch);
+    }
+
+    private static void CollectWithHook(Entity entity, Hooks hook, List<Component> into)
+    {
+        if (!entity.activeInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in entity.ComponentList)
+        {
+            if (c.hooks.Has(hook))
+            {
+                into.Add(c);
+            }
+        }
+
+        foreach (var child in entity.ChildList)
+        {
+            CollectWithHook(child, hook, into);
+        }
+    }
+
+    // ---- destruction ----
+
+    public void DestroyEntityNow(Entity entity)
+    {
+        if (!entity.alive || entity.destroying)
+        {
+            return;
+        }
+
+        MarkDestroying(entity);
+        stepListsDirty = true;
+        Deactivate(entity, endRoutines: false);
+        var subtree = new List<Entity>();
+        CollectAll(entity, subtree);
+        foreach (var e in subtree)
+        {
+            foreach (var c in e.ComponentList)
+            {
+                world.EndOwnedWork(c);
+            }
+        }
+
+        foreach (var e in subtree)
+        {
+            var list = e.ComponentList;
+            for (var i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.woken && c.alive && c.hooks.Has(Hooks.Destroy))
+                {
+                    world.CallHook(c, Hooks.Destroy);
+                }
+            }
+        }
+
+        if (entity.parent is null)
+        {
+            world.RemoveRoot(entity);
+        }
+        else
+        {
+            entity.parent.ChildList.Remove(entity);
+        }
+
+        foreach (var e in subtree)
+        {
+            e.alive = false;
+            foreach (var c in e.ComponentList)
+            {
+                c.alive = false;
+            }
+        }
+    }
+
+    public void DestroyComponentNow(Component c)
+    {
+        if (!c.alive)
+        {
+            return;
+        }
+
+        stepListsDirty = true;
+        if (c.enableCalled)
+        {
+            CallDisable(c);
+        }
+
+        world.EndOwnedWork(c);
+        if (c.woken && c.hooks.Has(Hooks.Destroy))
+        {
+            world.CallHook(c, Hooks.Destroy);
+        }
+
+        c.alive = false;
+        c.Entity.DetachComponent(c);
+    }
+
+    private static void MarkDestroying(Entity entity)
+    {
+        entity.destroying = true;
+        foreach (var child in entity.ChildList)
+        {
+            MarkDestroying(child);
+        }
+    }
+
+    internal static void CollectAll(Entity entity, List<Entity> into)
+    {
+        into.Add(entity);
+        foreach (var child in entity.ChildList)
+        {
+            CollectAll(child, into);
+        }
+    }
+
+    // ---- helpers ----
+
+    private List<Component> RentBatch() => batchPool.Count > 0 ? batchPool.Pop() : new List<Component>();
+
+    private void ReturnBatch(List<Component> batch)
+    {
+        batch.Clear();
+        batchPool.Push(batch);
+    }
+
+    /// <summary>Stable sort by execution order; the list arrives in hierarchy or pending order.</summary>
+    private static void SortByOrder(List<Component> list)
+    {
+        var mixed = false;
+        for (var i = 1; i < list.Count && !mixed; i++)
+        {
+            mixed = list[i].hooks.Order != list[0].hooks.Order;
+        }
+
+        if (!mixed)
+        {
+            return;
+        }
+
+        // Insertion sort keeps ties in arrival order and is quick on the nearly sorted lists batches give.
+        for (var i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            var order = item.hooks.Order;
+            var j = i - 1;
+            while (j >= 0 && list[j].hooks.Order > order)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+
+            list[j + 1] = item;
+        }
+    }
+
+    private sealed class StepList(Hooks hook)
+    {
+        private static readonly Comparer<Component> ByOrderThenHierarchy = Comparer<Component>.Create(static (a, b) =>
+        {
+            var byOrder = a.hooks.Order.CompareTo(b.hooks.Order);
+            return byOrder != 0 ? byOrder : a.sortIndex.CompareTo(b.sortIndex);
+        });
+
+        private readonly List<Component> items = [];
+        private bool mixedOrders;
+
+        public void Clear()
+        {
+            items.Clear();
+            mixedOrders = false;
+        }
+
+        public void Add(Component c)
+        {
+            if (items.Count > 0 && items[0].hooks.Order != c.hooks.Order)
+            {
+                mixedOrders = true;
+            }
+
+            items.Add(c);
+        }
+
+        public void Sort()
+        {
+            if (mixedOrders)
+            {
+                items.Sort(ByOrderThenHierarchy);
+            }
+        }
+
+        public void Run(World world)
+        {
+            var count = items.Count;
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.alive && c.EnabledFlag && c.enableCalled && c.startState == StartState.Started
+                    && c.Entity.activeInHierarchy)
+                {
+                    world.CallHook(c, hook);
+                }
+            }
+        }
+    }
+}
