@@ -42,13 +42,14 @@ public sealed class AudioAllocationTests
             Frame(n);
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 120; n < 720; n++)
+        var frame = 120;
+        var allocated = Measure(() =>
         {
-            Frame(n);
-        }
-
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var end = frame + 600; frame < end; frame++)
+            {
+                Frame(frame);
+            }
+        });
 
         Assert.Equal(EmptyWorldAllocation(), allocated);
         Assert.All(sources, source => Assert.True(source.IsPlaying));
@@ -63,13 +64,27 @@ public sealed class AudioAllocationTests
             world.RunFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 0; n < 600; n++)
+        return Measure(() => world.RunFrames(600));
+    }
+
+    // A collection (set off by tests on other threads) can shift this thread's count by a partly used allocation
+    // block, so a window with a collection in it is measured again.
+    private static long Measure(Action frames)
+    {
+        var allocated = 0L;
+        for (var attempt = 0; attempt < 5; attempt++)
         {
-            world.RunFrame();
+            var collections = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            frames();
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) == collections)
+            {
+                break;
+            }
         }
 
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return allocated;
     }
 
     private sealed class HalvingFilter : Behavior, IAudioFilter
