@@ -43,7 +43,7 @@ public sealed class AudioAllocationTests
         }
 
         var frame = 120;
-        var allocated = Measure(() =>
+        var allocated = AllocationCounter.Measure(() =>
         {
             for (var end = frame + 600; frame < end; frame++)
             {
@@ -51,40 +51,8 @@ public sealed class AudioAllocationTests
             }
         });
 
-        Assert.Equal(EmptyWorldAllocation(), allocated);
+        Assert.Equal(0, allocated);
         Assert.All(sources, source => Assert.True(source.IsPlaying));
-    }
-
-    // What the same frames cost without any audio, so the test counts the audio layer's bytes only.
-    private static long EmptyWorldAllocation()
-    {
-        using var world = new World();
-        for (var n = 0; n < 120; n++)
-        {
-            world.RunFrame();
-        }
-
-        return Measure(() => world.RunFrames(600));
-    }
-
-    // A collection (set off by tests on other threads) can shift this thread's count by a partly used allocation
-    // block, so a window with a collection in it is measured again.
-    private static long Measure(Action frames)
-    {
-        var allocated = 0L;
-        for (var attempt = 0; attempt < 5; attempt++)
-        {
-            var collections = GC.CollectionCount(0);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            frames();
-            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (GC.CollectionCount(0) == collections)
-            {
-                break;
-            }
-        }
-
-        return allocated;
     }
 
     private sealed class HalvingFilter : Behavior, IAudioFilter
