@@ -6,7 +6,7 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(ToolWorlds.Statics)]
+[Collection(GameStatics.Name)]
 public sealed class RoutineExtensionsTests
 {
     private const long Tenth = 100_000_000;

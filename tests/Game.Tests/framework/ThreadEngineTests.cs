@@ -5,7 +5,7 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(ToolWorlds.Statics)]
+[Collection(GameStatics.Name)]
 public sealed class ThreadEngineTests
 {
     private sealed class Job(Action body) : IThreadWorker

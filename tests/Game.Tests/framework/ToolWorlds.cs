@@ -7,9 +7,6 @@ namespace Brassholm.Game.Tests;
 /// <summary>Small headless worlds and bounded waits for the framework tool tests.</summary>
 internal static class ToolWorlds
 {
-    /// <summary>The collection of tests that touch the game's statics (world creation resets them).</summary>
-    public const string Statics = "Game statics";
-
     /// <summary>A bound that only keeps a broken build from hanging the run; no test measures time with it.</summary>
     public static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
 
