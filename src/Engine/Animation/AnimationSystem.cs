@@ -41,7 +41,8 @@ public sealed class AnimationSystem
 
     internal void Advance()
     {
-        var delta = World.Clock.FrameDeltaNanoseconds * 1e-9;
+        // Divided, not multiplied by 1e-9, so round figures such as 0.25 s come out exact.
+        var delta = World.Clock.FrameDeltaNanoseconds / 1e9;
         if (delta <= 0)
         {
             return;

@@ -99,7 +99,7 @@ public sealed class HermiteCurve
         var b = keys[i + 1];
         if (!float.IsFinite(a.OutTangent) || !float.IsFinite(b.InTangent))
         {
-            return a.Value;
+            return time >= b.Time ? b.Value : a.Value;
         }
 
         var span = b.Time - a.Time;
