@@ -59,10 +59,9 @@ public sealed partial class World
         Clock.BeginFrame(unscaledDelta);
         Routines.BeginFrame();
         Input.BeginFrame();
-        if (pendingFocus is { } focus)
+        if (pendingFocus.HasValue)
         {
-            pendingFocus = null;
-            Lifecycle.ForEachActive(Hooks.Focus, c => CallHook(c, (x, f) => x.OnFocus(f), focus, "focus"));
+            DeliverFocus();
         }
 
         // 2: the fixed steps that game time allows.
@@ -145,6 +144,14 @@ public sealed partial class World
         {
             RunDestructions();
         }
+    }
+
+    // Kept out of the frame body: its closure would otherwise be allocated on every frame.
+    private void DeliverFocus()
+    {
+        var focus = pendingFocus!.Value;
+        pendingFocus = null;
+        Lifecycle.ForEachActive(Hooks.Focus, c => CallHook(c, (x, f) => x.OnFocus(f), focus, "focus"));
     }
 
     private void RunDestructions()

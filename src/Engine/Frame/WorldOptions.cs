@@ -27,6 +27,12 @@ public sealed class WorldOptions
     /// <summary>An in-memory log sink for tests.</summary>
     public LogCapture? Capture { get; init; }
 
+    /// <summary>Input settings to use in place of the sample settings.</summary>
+    public InputSettings? InputSettings { get; init; }
+
+    /// <summary>An input script replayed from the first frame (tests and headless runs).</summary>
+    public InputScript? InputScript { get; init; }
+
     /// <summary>Frames of latency for asynchronous scene loads (at least 1).</summary>
     public int LoadLatencyFrames { get; init; } = 1;
 }

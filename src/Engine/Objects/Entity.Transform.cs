@@ -308,10 +308,11 @@ public static class EulerMath
         var m12 = 2 * ((y * z) - (w * x));
         var m20 = 2 * ((x * z) - (w * y));
         var m22 = 1 - (2 * ((x * x) + (y * y)));
-        var sx = System.Math.Clamp(-m12, -1.0, 1.0);
-        var ax = System.Math.Asin(sx);
+        // atan2 against the cosine keeps x accurate near ±90°, where asin loses half the digits.
+        var cosX = System.Math.Sqrt((m10 * m10) + (m11 * m11));
+        var ax = System.Math.Atan2(-m12, cosX);
         double ay, az;
-        if (System.Math.Abs(sx) > 0.9999995)
+        if (cosX < 1e-5)
         {
             az = 0;
             ay = System.Math.Atan2(-m20, m00);

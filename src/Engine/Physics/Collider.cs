@@ -1,6 +1,288 @@
+using System;
+using System.Numerics;
+
 namespace Brassholm.Engine;
 
-/// <summary>The base of collision shapes.</summary>
+/// <summary>
+/// The base of collision shapes. A collider belongs to the nearest body on its object or up its parent chain, or is
+/// static without one; its geometry is projected through its object's world matrix onto the plane.
+/// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
+    public bool trigger;
+
+    internal NativeCollider? Native;
+    internal long Order;
+    internal PhysicsBody? BuiltBody;
+    internal long BuiltPose = -1;
+    internal long BuiltBodyPose = -1;
+    internal int BuiltLayer = -1;
+    internal bool BuiltTrigger;
+    internal bool GeometryDirty = true;
+
+    /// <summary>The body this collider moves with, or null for a static collider.</summary>
+    public PhysicsBody? AttachedBody => BuiltBody;
+
+    /// <summary>Creation number of the collider in its world; pairs and queries are ordered by it.</summary>
+    public long Id => Order;
+
+    /// <inheritdoc />
+    protected internal override void OnEnable() => World.Physics.Register(this);
+
+    /// <inheritdoc />
+    protected internal override void OnDisable() => World.Physics.Unregister(this);
+
+    /// <summary>True if the geometry fields differ from those last built.</summary>
+    internal abstract bool GeometryChanged();
+
+    /// <summary>Adds the collider's parts, taking local points to body space through the given projection.</summary>
+    internal abstract void BuildParts(NativeCollider target, in PlaneProjection projection);
+
+    /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
+    protected void MarkGeometryDirty() => GeometryDirty = true;
+}
+
+/// <summary>Takes points of a collider's local space to its body's frame in the plane.</summary>
+internal readonly struct PlaneProjection
+{
+    private readonly Matrix4x4 toWorld;
+    private readonly PlaneVector origin;
+    private readonly double cos;
+    private readonly double sin;
+
+    public PlaneProjection(Matrix4x4 toWorld, PlaneVector bodyPosition, double bodyAngle, Vector3 lossyScale)
+    {
+        this.toWorld = toWorld;
+        origin = bodyPosition;
+        cos = Math.Cos(-bodyAngle);
+        sin = Math.Sin(-bodyAngle);
+        RadiusScale = Math.Max(Math.Abs(lossyScale.X), Math.Abs(lossyScale.Y));
+        Mirrored = ((toWorld.M11 * toWorld.M22) - (toWorld.M12 * toWorld.M21)) < 0;
+    }
+
+    /// <summary>Factor applied to radii: the larger absolute world scale in x and y.</summary>
+    public double RadiusScale { get; }
+
+    /// <summary>True if the projection flips winding.</summary>
+    public bool Mirrored { get; }
+
+    public PlaneVector Apply(Vector2 local)
+    {
+        var w = Vector3.Transform(new Vector3(local, 0), toWorld);
+        return (new PlaneVector(w.X, w.Y) - origin).Rotate(cos, sin);
+    }
+}
+
+/// <summary>A box collider: centre and size in its object's local space.</summary>
+public sealed class BoxShape : Collider
+{
+    /// <summary>Centre of the box in local space.</summary>
+    public Vector2 center;
+
+    /// <summary>Width and height of the box in local space.</summary>
+    public Vector2 size = Vector2.One;
+
+    private Vector2 builtCenter;
+    private Vector2 builtSize;
+
+    internal override bool GeometryChanged() => center != builtCenter || size != builtSize;
+
+    internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
+    {
+        builtCenter = center;
+        builtSize = size;
+        var h = size / 2;
+        Span<PlaneVector> corners =
+        [
+            projection.Apply(center + new Vector2(-h.X, -h.Y)),
+            projection.Apply(center + new Vector2(h.X, -h.Y)),
+            projection.Apply(center + new Vector2(h.X, h.Y)),
+            projection.Apply(center + new Vector2(-h.X, h.Y)),
+        ];
+        if (ShapeOverlap.SignedArea(corners) < 0)
+        {
+            corners.Reverse();
+        }
+
+        target.AddPart(PartKind.Polygon, corners, 0);
+    }
+}
+
+/// <summary>A circle collider: its radius grows with the larger absolute world scale in x and y.</summary>
+public sealed class CircleShape : Collider
+{
+    /// <summary>Centre of the circle in local space.</summary>
+    public Vector2 center;
+
+    /// <summary>Radius in local units.</summary>
+    public float radius = 0.5f;
+
+    private Vector2 builtCenter;
+    private float builtRadius;
+
+    internal override bool GeometryChanged() => center != builtCenter || radius != builtRadius;
+
+    internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
+    {
+        builtCenter = center;
+        builtRadius = radius;
+        target.AddPart(PartKind.Circle, [projection.Apply(center)], radius * projection.RadiusScale);
+    }
+}
+
+/// <summary>A convex polygon collider: the convex hull of its points.</summary>
+public sealed class PolygonShape : Collider
+{
+    /// <summary>Points in local space; the collider uses their convex hull.</summary>
+    public Vector2[] points = [];
+
+    private Vector2[] builtPoints = [];
+
+    internal override bool GeometryChanged() => !points.AsSpan().SequenceEqual(builtPoints);
+
+    internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
+    {
+        builtPoints = (Vector2[])points.Clone();
+        AddHull(target, points, projection);
+    }
+
+    internal static void AddHull(NativeCollider target, ReadOnlySpan<Vector2> local, in PlaneProjection projection)
+    {
+        if (local.Length < 3)
+        {
+            return;
+        }
+
+        var projected = new PlaneVector[local.Length];
+        for (var i = 0; i < local.Length; i++)
+        {
+            projected[i] = projection.Apply(local[i]);
+        }
+
+        var hull = ConvexHull.Build(projected);
+        if (hull.Length >= 3)
+        {
+            target.AddPart(PartKind.Polygon, hull, 0);
+        }
+    }
+}
+
+/// <summary>An edge chain: segments between consecutive points, with an optional radius.</summary>
+public sealed class EdgeShape : Collider
+{
+    /// <summary>Points of the chain in local space.</summary>
+    public Vector2[] points = [];
+
+    /// <summary>Radius around the segments (zero or more).</summary>
+    public float radius;
+
+    private Vector2[] builtPoints = [];
+    private float builtRadius;
+
+    internal override bool GeometryChanged() => radius != builtRadius || !points.AsSpan().SequenceEqual(builtPoints);
+
+    internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
+    {
+        builtPoints = (Vector2[])points.Clone();
+        builtRadius = radius;
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            target.AddPart(
+                PartKind.Segment,
+                [projection.Apply(points[i]), projection.Apply(points[i + 1])],
+                Math.Max(0, radius) * projection.RadiusScale);
+        }
+    }
+}
+
+/// <summary>A mesh collider: its triangles, or their convex hull.</summary>
+public sealed class MeshShape : Collider
+{
+    /// <summary>Vertices in local space.</summary>
+    public Vector2[] vertices = [];
+
+    /// <summary>Triangle indices, three per triangle.</summary>
+    public int[] triangles = [];
+
+    /// <summary>Use the hull of all vertices instead of the triangles.</summary>
+    public bool convex;
+
+    private Vector2[] builtVertices = [];
+    private int[] builtTriangles = [];
+    private bool builtConvex;
+
+    internal override bool GeometryChanged() =>
+        convex != builtConvex || !vertices.AsSpan().SequenceEqual(builtVertices) || !triangles.AsSpan().SequenceEqual(builtTriangles);
+
+    internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
+    {
+        builtVertices = (Vector2[])vertices.Clone();
+        builtTriangles = (int[])triangles.Clone();
+        builtConvex = convex;
+        if (convex)
+        {
+            PolygonShape.AddHull(target, vertices, projection);
+            return;
+        }
+
+        for (var i = 0; i + 2 < triangles.Length; i += 3)
+        {
+            if ((uint)triangles[i] >= vertices.Length || (uint)triangles[i + 1] >= vertices.Length || (uint)triangles[i + 2] >= vertices.Length)
+            {
+                World.Log.WarningOnce("mesh-index:" + Entity.Path, "Mesh collider: a triangle index is out of range; it was skipped", Entity);
+                continue;
+            }
+
+            Span<PlaneVector> tri =
+            [
+                projection.Apply(vertices[triangles[i]]),
+                projection.Apply(vertices[triangles[i + 1]]),
+                projection.Apply(vertices[triangles[i + 2]]),
+            ];
+            var area = ShapeOverlap.SignedArea(tri);
+            if (area < 0)
+            {
+                tri.Reverse();
+            }
+
+            if (Math.Abs(area) > 1e-12)
+            {
+                target.AddPart(PartKind.Polygon, tri, 0);
+            }
+        }
+    }
+}
+
+/// <summary>Convex hull by the monotone chain, counter-clockwise, collinear points dropped.</summary>
+internal static class ConvexHull
+{
+    public static PlaneVector[] Build(PlaneVector[] points)
+    {
+        var sorted = (PlaneVector[])points.Clone();
+        Array.Sort(sorted, static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var hull = new PlaneVector[sorted.Length * 2];
+        var k = 0;
+        for (var i = 0; i < sorted.Length; i++)
+        {
+            while (k >= 2 && PlaneVector.Cross(hull[k - 1] - hull[k - 2], sorted[i] - hull[k - 2]) <= 0)
+            {
+                k--;
+            }
+
+            hull[k++] = sorted[i];
+        }
+
+        for (int i = sorted.Length - 2, lower = k + 1; i >= 0; i--)
+        {
+            while (k >= lower && PlaneVector.Cross(hull[k - 1] - hull[k - 2], sorted[i] - hull[k - 2]) <= 0)
+            {
+                k--;
+            }
+
+            hull[k++] = sorted[i];
+        }
+
+        return hull.AsSpan(0, Math.Max(0, k - 1)).ToArray();
+    }
 }

@@ -1,14 +1,720 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+
 namespace Brassholm.Engine;
 
-/// <summary>The world's 2D physics simulation.</summary>
-public sealed class PhysicsWorld
-{
-    internal PhysicsWorld(World world) => World = world;
+/// <summary>A ray hit: point, normal, distance along the ray and the collider hit.</summary>
+public readonly record struct RayHit(Vector2 Point, Vector2 Normal, float Distance, Collider Collider);
 
-    internal World World { get; }
+/// <summary>
+/// The world's 2D physics: syncs bodies, colliders and joints into the native space, steps it inside each fixed
+/// step, writes poses back and delivers joint breaks, contacts and trigger overlaps to components.
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    private readonly World world;
+    private readonly List<PhysicsBody> bodies = [];
+    private readonly List<Collider> colliders = [];
+    private readonly List<Joint> joints = [];
+    private readonly TriggerReport triggerReport = new();
+    private readonly ContactReport contactReport = new();
+    private readonly List<NativeCollider> found = [];
+    private readonly PlaneVector[] queryPoints = new PlaneVector[4];
+    private PhysicsSettings settings = new();
+    private PhysicsSpace? space;
+    private long nextOrder;
+    private bool bodiesChanged;
+    private int layerVersion = -1;
+
+    internal PhysicsWorld(World world) => this.world = world;
+
+    internal World World => world;
+
+    /// <summary>The settings in use: gravity, solver, materials and the layer collision matrix.</summary>
+    public PhysicsSettings Settings => settings;
+
+    internal bool HasSpace => space is not null;
+
+    internal PhysicsSpace Space => space ??= new PhysicsSpace(settings, world.Log);
+
+    /// <summary>Replaces the settings; they apply from the next step.</summary>
+    public void Configure(PhysicsSettings replacement)
+    {
+        ArgumentNullException.ThrowIfNull(replacement);
+        world.CheckThread();
+        settings = replacement;
+        space?.ApplySettings(replacement);
+        layerVersion = -1;
+    }
+
+    /// <summary>Frees the native space and everything in it.</summary>
+    public void Dispose()
+    {
+        space?.Dispose();
+        space = null;
+    }
+
+    // ---- Registration (from the components' enable and disable hooks) ----
+
+    internal void Register(PhysicsBody body)
+    {
+        world.CheckThread();
+        var entity = body.Entity;
+        foreach (var other in bodies)
+        {
+            if (other.Entity == entity)
+            {
+                world.Log.Warning("Second physics body on one object ignored: an object has one body", entity);
+                return;
+            }
+        }
+
+        bodies.Add(body);
+        CreateNative(body);
+        bodiesChanged = true;
+    }
+
+    private void CreateNative(PhysicsBody body)
+    {
+        var s = Space;
+        var entity = body.Entity;
+        body.BuiltKind = body.Kind;
+        if (body.Kind == BodyKind.Static)
+        {
+            body.Native = s.StaticBody;
+            return;
+        }
+
+        var (position, angle) = PoseOf(entity);
+        var native = s.CreateBody(body.Kind, position, angle, entity, body);
+        if (native is null)
+        {
+            return;
+        }
+
+        native.Drag = body.Drag;
+        native.AngularDrag = body.AngularDrag;
+        native.UseGravity = body.UseGravity;
+        native.FrozenRotation = body.FreezeRotation;
+        native.Mass = body.Mass;
+        s.AddToSpace(native);
+        s.UpdateMassProperties(native);
+        body.Native = native;
+        body.SyncedPose = entity.PoseVersion;
+        body.SyncedAngle = angle;
+    }
+
+    internal void Unregister(PhysicsBody body)
+    {
+        if (!bodies.Remove(body))
+        {
+            return;
+        }
+
+        DestroyNative(body);
+        bodiesChanged = true;
+    }
+
+    private void DestroyNative(PhysicsBody body)
+    {
+        if (body.Native is { } native && native.Kind != BodyKind.Static)
+        {
+            foreach (var joint in joints)
+            {
+                if (joint.Native is { } j && (j.BodyA == native || j.BodyB == native))
+                {
+                    joint.Native = null;
+                }
+            }
+
+            Space.RemoveBody(native);
+        }
+
+        body.Native = null;
+    }
+
+    internal void Register(Collider collider)
+    {
+        world.CheckThread();
+        if (collider.Order == 0)
+        {
+            collider.Order = ++nextOrder;
+        }
+
+        collider.Native = Space.CreateCollider(collider.Order, collider.Entity, collider);
+        collider.BuiltBody = null;
+        collider.BuiltLayer = -1;
+        collider.GeometryDirty = true;
+        colliders.Add(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (!colliders.Remove(collider))
+        {
+            return;
+        }
+
+        if (collider.Native is { } native)
+        {
+            Space.RemoveCollider(native);
+        }
+
+        collider.Native = null;
+        collider.BuiltBody = null;
+    }
+
+    internal void Register(Joint joint)
+    {
+        world.CheckThread();
+        joints.Add(joint);
+    }
+
+    internal void Unregister(Joint joint)
+    {
+        if (!joints.Remove(joint))
+        {
+            return;
+        }
+
+        if (joint.Native is { } native)
+        {
+            Space.RemoveJoint(native);
+        }
+
+        joint.Native = null;
+    }
+
+    // ---- Sync ----
+
+    private static (PlaneVector Position, double Angle) PoseOf(Entity entity)
+    {
+        var p = entity.Position;
+        var right = entity.Right;
+        return (new PlaneVector(p.X, p.Y), Math.Atan2(right.Y, right.X));
+    }
+
+    /// <summary>Brings the native space up to date with the components: kinds, teleports, layers, shapes, joints.</summary>
+    internal void Sync()
+    {
+        var s = Space;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Kind != body.BuiltKind)
+            {
+                if (body.Kind == BodyKind.Static || body.BuiltKind == BodyKind.Static || body.Native is null)
+                {
+                    DestroyNative(body);
+                    CreateNative(body);
+                    bodiesChanged = true;
+                }
+                else
+                {
+                    s.SetKind(body.Native, body.Kind);
+                    body.BuiltKind = body.Kind;
+                }
+            }
+
+            if (body.Native is not { } native || native.Kind == BodyKind.Static)
+            {
+                continue;
+            }
+
+            var pose = body.Entity.PoseVersion;
+            if (pose != body.SyncedPose)
+            {
+                var (position, angle) = PoseOf(body.Entity);
+                s.Teleport(native, position, angle, body.Entity);
+                body.SyncedPose = pose;
+                body.SyncedAngle = angle;
+            }
+        }
+
+        var layersChanged = layerVersion != settings.Version;
+        layerVersion = settings.Version;
+        for (var i = 0; i < colliders.Count; i++)
+        {
+            SyncCollider(s, colliders[i], layersChanged);
+        }
+
+        bodiesChanged = false;
+        for (var i = 0; i < joints.Count; i++)
+        {
+            SyncJoint(s, joints[i]);
+        }
+    }
+
+    private void SyncCollider(PhysicsSpace s, Collider collider, bool layersChanged)
+    {
+        if (collider.Native is not { } native)
+        {
+            return;
+        }
+
+        var entity = collider.Entity;
+        var pose = entity.PoseVersion;
+        var body = collider.BuiltBody;
+        if (bodiesChanged || pose != collider.BuiltPose || body is null)
+        {
+            body = entity.GetInParents<PhysicsBody>();
+            if (body is not null && (body.Native is null || !body.IsActiveAndEnabled))
+            {
+                body = FirstRegisteredBody(entity);
+            }
+        }
+
+        var rebuild = collider.GeometryDirty || collider.GeometryChanged();
+        if (body != collider.BuiltBody || native.Body != (body?.Native ?? s.StaticBody))
+        {
+            s.ForgetPairs(native);
+            s.AttachCollider(native, body?.Native ?? s.StaticBody);
+            collider.BuiltBody = body;
+            rebuild = true;
+        }
+
+        var bodyEntity = body is { Native.Kind: not BodyKind.Static } ? body.Entity : null;
+        if (!rebuild && pose != collider.BuiltPose)
+        {
+            rebuild = bodyEntity is null || collider.BuiltBodyPose != bodyEntity.PoseVersion || bodyEntity != entity;
+        }
+
+        if (layersChanged || entity.Layer != collider.BuiltLayer)
+        {
+            s.SetLayer(native, entity.Layer);
+            collider.BuiltLayer = entity.Layer;
+        }
+
+        if (collider.trigger != native.Sensor)
+        {
+            s.ForgetPairs(native);
+            s.SetSensor(native, collider.trigger);
+        }
+
+        if (rebuild)
+        {
+            var origin = PlaneVector.Zero;
+            var angle = 0.0;
+            if (bodyEntity is not null)
+            {
+                origin = native.Body.Position;
+                angle = native.Body.Angle;
+            }
+
+            native.ClearParts();
+            collider.BuildParts(native, new PlaneProjection(entity.LocalToWorld, origin, angle, entity.LossyScale));
+            s.Rebuild(native);
+            collider.GeometryDirty = false;
+        }
+
+        collider.BuiltPose = pose;
+        collider.BuiltBodyPose = bodyEntity?.PoseVersion ?? -1;
+    }
+
+    private PhysicsBody? FirstRegisteredBody(Entity entity)
+    {
+        for (var e = entity; e is not null; e = e.Parent)
+        {
+            foreach (var body in bodies)
+            {
+                if (body.Entity == e && body.Native is not null)
+                {
+                    return body;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private void SyncJoint(PhysicsSpace s, Joint joint)
+    {
+        if (joint.Native is { } existing)
+        {
+            s.AttachJoint(existing);
+            return;
+        }
+
+        var own = joint.Entity.Get<PhysicsBody>();
+        if (own?.Native is not { Kind: not BodyKind.Static } a)
+        {
+            return;
+        }
+
+        var b = s.StaticBody;
+        if (joint.ConnectedBody is { } connected)
+        {
+            if (connected.Native is not { } nb)
+            {
+                return;
+            }
+
+            b = nb;
+        }
+
+        var worldAnchor = joint.Entity.TransformPoint(new Vector3(joint.Anchor, 0));
+        var anchorA = ToBody(a, new PlaneVector(worldAnchor.X, worldAnchor.Y));
+        var anchorB = joint.ConnectedAnchor == default
+            ? ToBody(b, new PlaneVector(worldAnchor.X, worldAnchor.Y))
+            : b.Kind == BodyKind.Static
+                ? new PlaneVector(joint.ConnectedAnchor.X, joint.ConnectedAnchor.Y)
+                : ToBody(b, Plane(joint.ConnectedBody!.Entity.TransformPoint(new Vector3(joint.ConnectedAnchor, 0))));
+        var parameters = new JointParameters { BreakForce = joint.BreakForce, BreakTorque = joint.BreakTorque };
+        joint.Fill(ref parameters);
+        joint.Native = s.CreateJoint(joint.Kind, a, b, anchorA, anchorB, parameters, joint.Entity, joint);
+        if (joint.Native is { } created)
+        {
+            s.AttachJoint(created);
+        }
+    }
+
+    private static PlaneVector Plane(Vector3 v) => new(v.X, v.Y);
+
+    private static PlaneVector ToBody(NativeBody body, PlaneVector world) =>
+        body.Kind == BodyKind.Static ? world : (world - body.Position).Rotate(Math.Cos(-body.Angle), Math.Sin(-body.Angle));
+
+    // ---- Step ----
 
     /// <summary>One simulation step with its reports, inside a fixed step.</summary>
     internal void Step()
     {
+        if (space is null && bodies.Count == 0 && colliders.Count == 0)
+        {
+            return;
+        }
+
+        Sync();
+        var s = Space;
+        s.Step(world.Clock.FixedStep);
+        WriteBack();
+        DispatchJointBreaks(s);
+        DispatchContacts(s);
+        DispatchTriggers(s);
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Native is not { InSpace: true } native || native.Kind == BodyKind.Static
+                || (native.Kind == BodyKind.Kinematic && !native.MoveVelocitySet))
+            {
+                continue;
+            }
+
+            var entity = body.Entity;
+            var old = entity.Position;
+            entity.Position = new Vector3((float)native.Position.X, (float)native.Position.Y, old.Z);
+            var turn = native.Angle - body.SyncedAngle;
+            if (turn != 0)
+            {
+                entity.RotateAroundWorldZ((float)(turn * (180 / Math.PI)));
+            }
+
+            body.SyncedAngle = native.Angle;
+            body.SyncedPose = entity.PoseVersion;
+            foreach (var part in native.Colliders)
+            {
+                if (part.Owner is Collider collider)
+                {
+                    collider.BuiltPose = collider.Entity.PoseVersion;
+                    collider.BuiltBodyPose = body.SyncedPose;
+                }
+            }
+        }
+    }
+
+    private void DispatchJointBreaks(PhysicsSpace s)
+    {
+        foreach (var native in s.BrokenJoints)
+        {
+            if (native.Owner is not Joint joint || !joint.IsAlive)
+            {
+                continue;
+            }
+
+            joint.Broken = true;
+            var entity = joint.Entity;
+            if (entity.IsAlive && entity.ActiveInHierarchy)
+            {
+                var list = entity.ComponentList;
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (!c.IsAlive || !c.hooks.Has(Hooks.JointBreak))
+                    {
+                        continue;
+                    }
+
+                    try
+                    {
+                        c.OnJointBreak((float)native.LastForce);
+                    }
+                    catch (Exception ex)
+                    {
+                        world.LogHookFailure(c, "joint break", ex);
+                    }
+                }
+            }
+
+            joint.DestroyImmediate();
+        }
+    }
+
+    private void DispatchContacts(PhysicsSpace s)
+    {
+        foreach (var e in s.ContactEvents)
+        {
+            if (e.LowerOwner is not Collider lower || e.HigherOwner is not Collider higher)
+            {
+                continue;
+            }
+
+            if (e.Record >= 0)
+            {
+                ref readonly var r = ref s.Record(e.Record);
+                FillContact(higher, lower, r, flip: true);
+                SendContact(lower, e.Kind);
+                FillContact(lower, higher, r, flip: false);
+                SendContact(higher, e.Kind);
+            }
+            else
+            {
+                FillContactEnd(higher, lower);
+                SendContact(lower, e.Kind);
+                FillContactEnd(lower, higher);
+                SendContact(higher, e.Kind);
+            }
+        }
+    }
+
+    private void FillContact(Collider other, Collider receiver, in ContactRecord r, bool flip)
+    {
+        FillContactEnd(other, receiver);
+        var report = contactReport;
+        var sign = flip ? -1f : 1f;
+        report.PointCount = r.Count;
+        report.Point0 = new Vector2((float)r.Point0.X, (float)r.Point0.Y);
+        report.Point1 = r.Count > 1 ? new Vector2((float)r.Point1.X, (float)r.Point1.Y) : default;
+        report.Separation0 = (float)r.Separation0;
+        report.Separation1 = r.Count > 1 ? (float)r.Separation1 : 0;
+        report.Normal = new Vector2((float)r.Normal.X, (float)r.Normal.Y) * sign;
+        report.RelativeVelocity = new Vector2((float)r.RelativeVelocity.X, (float)r.RelativeVelocity.Y) * -sign;
+    }
+
+    private void FillContactEnd(Collider other, Collider receiver)
+    {
+        var report = contactReport;
+        report.Other = other;
+        report.OtherEntity = other.Entity;
+        report.OtherBody = other.BuiltBody;
+        report.OtherBodyEntity = other.BuiltBody?.Entity;
+        report.Receiver = receiver;
+        report.PointCount = 0;
+        report.Point0 = report.Point1 = report.Normal = report.RelativeVelocity = default;
+        report.Separation0 = report.Separation1 = 0;
+    }
+
+    private void SendContact(Collider receiver, PairEventKind kind)
+    {
+        SendContact(receiver.Entity, kind);
+        if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
+        {
+            SendContact(body.Entity, kind);
+        }
+    }
+
+    private void SendContact(Entity entity, PairEventKind kind)
+    {
+        if (!entity.IsAlive || !entity.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var list = entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive || !c.hooks.Has(Hooks.Contact))
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PairEventKind.Begin: c.OnContactBegin(contactReport); break;
+                    case PairEventKind.Stay: c.OnContactStay(contactReport); break;
+                    default: c.OnContactEnd(contactReport); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.LogHookFailure(c, "contact", ex);
+            }
+        }
+    }
+
+    private void DispatchTriggers(PhysicsSpace s)
+    {
+        foreach (var e in s.TriggerEvents)
+        {
+            if (e.LowerOwner is not Collider lower || e.HigherOwner is not Collider higher)
+            {
+                continue;
+            }
+
+            FillTrigger(higher, lower);
+            SendTrigger(lower, e.Kind);
+            FillTrigger(lower, higher);
+            SendTrigger(higher, e.Kind);
+        }
+    }
+
+    private void FillTrigger(Collider other, Collider receiver)
+    {
+        var report = triggerReport;
+        report.Other = other;
+        report.OtherEntity = other.Entity;
+        report.OtherBody = other.BuiltBody;
+        report.OtherBodyEntity = other.BuiltBody?.Entity;
+        report.Receiver = receiver;
+    }
+
+    private void SendTrigger(Collider receiver, PairEventKind kind)
+    {
+        SendTrigger(receiver.Entity, kind);
+        if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
+        {
+            SendTrigger(body.Entity, kind);
+        }
+    }
+
+    private void SendTrigger(Entity entity, PairEventKind kind)
+    {
+        if (!entity.IsAlive || !entity.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        var list = entity.ComponentList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive || !c.hooks.Has(Hooks.Trigger))
+            {
+                continue;
+            }
+
+            try
+            {
+                switch (kind)
+                {
+                    case PairEventKind.Begin: c.OnTriggerEnter(triggerReport); break;
+                    case PairEventKind.Stay: c.OnTriggerStay(triggerReport); break;
+                    default: c.OnTriggerExit(triggerReport); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.LogHookFailure(c, "trigger", ex);
+            }
+        }
+    }
+
+    // ---- Queries ----
+
+    /// <summary>
+    /// The first collider a ray hits within the distance (+∞ = 10,000 m), among layers in the mask (−1 = all).
+    /// A ray starting inside a collider does not hit that one.
+    /// </summary>
+    public bool CastRay(Vector2 origin, Vector2 direction, float distance, out RayHit hit, int layerMask = -1, bool includeTriggers = true)
+    {
+        world.CheckThread();
+        Sync();
+        var hits = Space.RayCast(new PlaneVector(origin.X, origin.Y), new PlaneVector(direction.X, direction.Y), distance, (uint)layerMask, includeTriggers);
+        if (hits.Length == 0)
+        {
+            hit = default;
+            return false;
+        }
+
+        hit = ToHit(hits[0]);
+        return true;
+    }
+
+    /// <summary>Every collider a ray hits (one hit each), nearest first, then by collider id; returns the count.</summary>
+    public int CastRayAll(Vector2 origin, Vector2 direction, float distance, List<RayHit> results, int layerMask = -1, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        world.CheckThread();
+        results.Clear();
+        Sync();
+        var hits = Space.RayCast(new PlaneVector(origin.X, origin.Y), new PlaneVector(direction.X, direction.Y), distance, (uint)layerMask, includeTriggers);
+        foreach (var h in hits)
+        {
+            results.Add(ToHit(h));
+        }
+
+        return results.Count;
+    }
+
+    private RayHit ToHit(in NativeRayHit h) =>
+        new(new Vector2((float)h.Point.X, (float)h.Point.Y), new Vector2((float)h.Normal.X, (float)h.Normal.Y), (float)h.Distance,
+            (Collider)Space.Collider(h.Collider).Owner!);
+
+    /// <summary>Colliders sharing area with a circle, by id; returns the count.</summary>
+    public int CollidersInCircle(Vector2 center, float radius, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        world.CheckThread();
+        results.Clear();
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(radius) || radius <= 0)
+        {
+            world.Log.Warning("Circle query refused: it needs a finite centre and a positive radius");
+            return 0;
+        }
+
+        queryPoints[0] = new PlaneVector(center.X, center.Y);
+        return Query(new ConvexPart(PartKind.Circle, queryPoints, 0, 1, radius), layerMask, includeTriggers, results);
+    }
+
+    /// <summary>Colliders sharing area with a box (centre, size, angle in degrees), by id; returns the count.</summary>
+    public int CollidersInBox(Vector2 center, Vector2 size, float angle, List<Collider> results, int layerMask = -1, bool includeTriggers = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        world.CheckThread();
+        results.Clear();
+        if (!float.IsFinite(center.X) || !float.IsFinite(center.Y) || !float.IsFinite(size.X) || !float.IsFinite(size.Y)
+            || !float.IsFinite(angle) || size.X <= 0 || size.Y <= 0)
+        {
+            world.Log.Warning("Box query refused: it needs a finite centre and angle and a positive size");
+            return 0;
+        }
+
+        var radians = angle * (Math.PI / 180);
+        var (cos, sin) = (Math.Cos(radians), Math.Sin(radians));
+        var c = new PlaneVector(center.X, center.Y);
+        var h = new PlaneVector(size.X / 2.0, size.Y / 2.0);
+        queryPoints[0] = c + new PlaneVector(-h.X, -h.Y).Rotate(cos, sin);
+        queryPoints[1] = c + new PlaneVector(h.X, -h.Y).Rotate(cos, sin);
+        queryPoints[2] = c + new PlaneVector(h.X, h.Y).Rotate(cos, sin);
+        queryPoints[3] = c + new PlaneVector(-h.X, h.Y).Rotate(cos, sin);
+        return Query(new ConvexPart(PartKind.Polygon, queryPoints, 0, 4, 0), layerMask, includeTriggers, results);
+    }
+
+    private int Query(in ConvexPart part, int layerMask, bool includeTriggers, List<Collider> results)
+    {
+        Sync();
+        Space.Overlap(part, (uint)layerMask, includeTriggers, found);
+        foreach (var native in found)
+        {
+            results.Add((Collider)native.Owner!);
+        }
+
+        return results.Count;
     }
 }

@@ -1,9 +1,249 @@
+using System;
+using System.Globalization;
+using System.IO;
+using System.Text;
+using Brassholm.Engine.Native;
+
 namespace Brassholm.Engine;
 
-/// <summary>Files in the data folder.</summary>
+/// <summary>
+/// Files in the data folder, named by relative <c>/</c>-separated paths. Writes are atomic: a reader sees the old file
+/// or the new one, never a mix. Every member may be called from a worker thread; only the log is shared.
+/// </summary>
 public sealed class DataStorage
 {
-    internal DataStorage(World world) => World = world;
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private readonly Logger log;
+    private readonly string? root;
 
-    internal World World { get; }
+    internal DataStorage(World world)
+        : this(world.Options.DataFolder, world.Log)
+    {
+    }
+
+    internal DataStorage(string? folder, Logger log)
+    {
+        root = folder is null ? null : Path.GetFullPath(folder);
+        this.log = log;
+    }
+
+    /// <summary>The data folder's absolute path (created by the first write), or null when the world has none and every
+    /// call is refused.</summary>
+    public string? Folder => root;
+
+    /// <summary>Called with the temporary file's path after it is flushed and before it is renamed over the
+    /// target; an exception here fails the write as a crash at that point would.</summary>
+    internal Action<string>? BeforeRename { get; set; }
+
+    /// <summary>The absolute path of a relative one, or null (with a warning) if the path is refused.</summary>
+    public string? FullPath(string path)
+    {
+        if (root is null)
+        {
+            log.WarningOnce("storage.nofolder", "Storage: this world has no data folder; nothing is read or written");
+            return null;
+        }
+
+        var reason = Check(path);
+        if (reason is not null)
+        {
+            log.Warning($"Storage: path \"{path}\" refused: {reason}");
+            return null;
+        }
+
+        return Path.Combine(root, path);
+    }
+
+    /// <summary>True if the file exists.</summary>
+    public bool Exists(string path) => FullPath(path) is { } full && File.Exists(full);
+
+    /// <summary>True if the folder exists.</summary>
+    public bool FolderExists(string path) => FullPath(path) is { } full && Directory.Exists(full);
+
+    /// <summary>The file's text (UTF-8, a byte-order mark skipped), or null if it is missing or unreadable.</summary>
+    public string? ReadText(string path)
+    {
+        var bytes = ReadBytes(path);
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Utf8.Preamble))
+        {
+            span = span[Utf8.Preamble.Length..];
+        }
+
+        return Utf8.GetString(span);
+    }
+
+    /// <summary>The file's bytes, or null if it is missing or unreadable.</summary>
+    public byte[]? ReadBytes(string path)
+    {
+        if (FullPath(path) is not { } full || !File.Exists(full))
+        {
+            return null;
+        }
+
+        try
+        {
+            return File.ReadAllBytes(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Storage: reading {path} failed: {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>Replaces the file with the text in UTF-8; false (with an error logged, the old file kept) on failure.</summary>
+    public bool WriteText(string path, string text) => WriteBytes(path, Utf8.GetBytes(text ?? ""));
+
+    /// <summary>Replaces the file with the bytes: a temporary file in the same folder is written, flushed to disk and
+    /// renamed over the target, then the folder is synced. False (with an error logged, the old file kept) on failure.</summary>
+    public bool WriteBytes(string path, ReadOnlySpan<byte> data)
+    {
+        if (FullPath(path) is not { } full)
+        {
+            return false;
+        }
+
+        var folder = Path.GetDirectoryName(full)!;
+        var temporary = Path.Combine(
+            folder,
+            string.Create(CultureInfo.InvariantCulture, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp"));
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(data);
+                stream.Flush(flushToDisk: true);
+            }
+
+            BeforeRename?.Invoke(temporary);
+            File.Move(temporary, full, overwrite: true);
+        }
+        catch (Exception e)
+        {
+            TryDelete(temporary);
+            log.Error($"Storage: writing {path} failed, the previous file is kept: {e.Message}");
+            return false;
+        }
+
+        // Without the folder sync a power cut could lose the rename; the data itself is already safe.
+        Libc.SyncFolder(folder);
+        return true;
+    }
+
+    /// <summary>Deletes the file; false if it did not exist or could not be deleted (logged).</summary>
+    public bool Delete(string path)
+    {
+        if (FullPath(path) is not { } full || !File.Exists(full))
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Delete(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Storage: deleting {path} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Creates the folder and its parents; true if it exists afterwards.</summary>
+    public bool CreateFolder(string path)
+    {
+        if (FullPath(path) is not { } full)
+        {
+            return false;
+        }
+
+        try
+        {
+            Directory.CreateDirectory(full);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Storage: creating folder {path} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Moves a file to a new name in the data folder without replacing anything; false on failure (logged).</summary>
+    public bool Rename(string path, string newPath)
+    {
+        if (FullPath(path) is not { } from || FullPath(newPath) is not { } to)
+        {
+            return false;
+        }
+
+        try
+        {
+            File.Move(from, to, overwrite: false);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Storage: renaming {path} to {newPath} failed: {e.Message}");
+            return false;
+        }
+    }
+
+    private static string? Check(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            return "empty";
+        }
+
+        if (path.Contains('\\', StringComparison.Ordinal))
+        {
+            return "'\\' is not a separator; use '/'";
+        }
+
+        if (path.Contains('\0', StringComparison.Ordinal))
+        {
+            return "contains a NUL character";
+        }
+
+        if (path[0] == '/' || Path.IsPathRooted(path))
+        {
+            return "absolute paths are not allowed";
+        }
+
+        foreach (var part in path.Split('/'))
+        {
+            if (part == "..")
+            {
+                return "'..' is not allowed";
+            }
+
+            if (part.Length == 0)
+            {
+                return "empty path segment";
+            }
+        }
+
+        return null;
+    }
+
+    private static void TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The stray temporary file is harmless; the write has already failed and been reported.
+        }
+    }
 }

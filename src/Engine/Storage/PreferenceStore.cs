@@ -1,9 +1,320 @@
+using System;
+using System.Buffers;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text.Json;
+
 namespace Brassholm.Engine;
 
-/// <summary>Stored preferences: strings, ints and floats.</summary>
+/// <summary>
+/// Small named values (strings, ints, floats) kept in <c>prefs.json</c> in the data folder. Every change is written
+/// atomically before the call returns. A key holds one kind of value; reading it as another kind gives the default.
+/// </summary>
 public sealed class PreferenceStore
 {
-    internal PreferenceStore(World world) => World = world;
+    /// <summary>The file's name in the data folder.</summary>
+    public const string FileName = "prefs.json";
 
-    internal World World { get; }
+    private const int FormatVersion = 1;
+    private readonly DataStorage storage;
+    private readonly Logger log;
+    private readonly TimeProvider time;
+    private readonly World? world;
+    private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
+    private bool loaded;
+    private bool persistenceOff;
+
+    internal PreferenceStore(World world)
+        : this(world.Storage, world.Log) => this.world = world;
+
+    internal PreferenceStore(DataStorage storage, Logger log, TimeProvider? time = null)
+    {
+        this.storage = storage;
+        this.log = log;
+        this.time = time ?? TimeProvider.System;
+    }
+
+    private enum Kind : byte
+    {
+        String,
+        Int,
+        Float,
+    }
+
+    /// <summary>Number of stored keys.</summary>
+    public int Count
+    {
+        get
+        {
+            EnsureLoaded();
+            return values.Count;
+        }
+    }
+
+    /// <summary>True if the key holds a value of any kind.</summary>
+    public bool Has(string key)
+    {
+        EnsureLoaded();
+        return key is not null && values.ContainsKey(key);
+    }
+
+    /// <summary>The string stored under the key, or <paramref name="defaultValue"/> if there is none or it is not a string.</summary>
+    public string GetString(string key, string defaultValue = "") =>
+        TryGet(key, Kind.String, out var v) ? v.Text! : defaultValue;
+
+    /// <summary>The int stored under the key, or <paramref name="defaultValue"/> if there is none or it is not an int.</summary>
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, Kind.Int, out var v) ? v.Int : defaultValue;
+
+    /// <summary>The float stored under the key, or <paramref name="defaultValue"/> if there is none or it is not a float.</summary>
+    public float GetFloat(string key, float defaultValue = 0) => TryGet(key, Kind.Float, out var v) ? v.Float : defaultValue;
+
+    /// <summary>Stores a string and writes the file; false if the key is refused or the write failed (the value is kept
+    /// for this run either way once accepted).</summary>
+    public bool SetString(string key, string value) => Set(key, new Value(Kind.String, value ?? "", 0, 0));
+
+    /// <summary>Stores an int and writes the file; false if the key is refused or the write failed.</summary>
+    public bool SetInt(string key, int value) => Set(key, new Value(Kind.Int, null, value, 0));
+
+    /// <summary>Stores a float (non-finite values included) and writes the file; false if the key is refused or the write
+    /// failed.</summary>
+    public bool SetFloat(string key, float value) => Set(key, new Value(Kind.Float, null, 0, value));
+
+    /// <summary>Removes the key and writes the file; false if there was no such key or the write failed.</summary>
+    public bool Delete(string key)
+    {
+        EnsureLoaded();
+        if (key is null || !values.Remove(key))
+        {
+            return false;
+        }
+
+        return Save();
+    }
+
+    /// <summary>Removes every key and writes the file.</summary>
+    public bool DeleteAll()
+    {
+        EnsureLoaded();
+        values.Clear();
+        return Save();
+    }
+
+    private bool TryGet(string key, Kind kind, out Value value)
+    {
+        EnsureLoaded();
+        if (key is not null && values.TryGetValue(key, out value) && value.Kind == kind)
+        {
+            return true;
+        }
+
+        value = default;
+        return false;
+    }
+
+    private bool Set(string key, Value value)
+    {
+        if (string.IsNullOrEmpty(key))
+        {
+            log.Warning("Preferences: an empty key was refused");
+            return false;
+        }
+
+        EnsureLoaded();
+        if (values.TryGetValue(key, out var old) && old.Equals(value))
+        {
+            return !persistenceOff;
+        }
+
+        values[key] = value;
+        return Save();
+    }
+
+    private bool Save()
+    {
+        if (persistenceOff)
+        {
+            return false;
+        }
+
+        var buffer = new ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            writer.WriteStartObject();
+            writer.WriteNumber("version", FormatVersion);
+            WriteSection(writer, "strings", Kind.String);
+            WriteSection(writer, "ints", Kind.Int);
+            WriteSection(writer, "floats", Kind.Float);
+            writer.WriteEndObject();
+        }
+
+        return storage.WriteBytes(FileName, buffer.WrittenSpan);
+    }
+
+    private void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
+    {
+        var keys = new List<string>();
+        foreach (var (key, value) in values)
+        {
+            if (value.Kind == kind)
+            {
+                keys.Add(key);
+            }
+        }
+
+        keys.Sort(StringComparer.Ordinal);
+        writer.WriteStartObject(name);
+        foreach (var key in keys)
+        {
+            var value = values[key];
+            switch (kind)
+            {
+                case Kind.String:
+                    writer.WriteString(key, value.Text);
+                    break;
+                case Kind.Int:
+                    writer.WriteNumber(key, value.Int);
+                    break;
+                case Kind.Float when float.IsFinite(value.Float):
+                    writer.WriteNumber(key, value.Float);
+                    break;
+                default:
+                    // JSON has no non-finite numbers; they are spelled as the document format spells them.
+                    writer.WriteString(
+                        key, float.IsNaN(value.Float) ? "NaN" : value.Float > 0 ? "Infinity" : "-Infinity");
+                    break;
+            }
+        }
+
+        writer.WriteEndObject();
+    }
+
+    private void EnsureLoaded()
+    {
+        world?.CheckThread();
+        if (loaded)
+        {
+            return;
+        }
+
+        loaded = true;
+        if (storage.Folder is null || !storage.Exists(FileName))
+        {
+            return;
+        }
+
+        var text = storage.ReadText(FileName);
+        if (text is null)
+        {
+            persistenceOff = true;
+            log.Error($"Preferences: {FileName} exists but cannot be read; changes are not saved in this run");
+            return;
+        }
+
+        string? problem;
+        try
+        {
+            problem = Parse(text);
+        }
+        catch (JsonException e)
+        {
+            problem = e.Message;
+        }
+
+        if (problem is null)
+        {
+            return;
+        }
+
+        values.Clear();
+        var seconds = time.GetUtcNow().ToUnixTimeSeconds();
+        var target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}");
+        for (var n = 2; storage.Exists(target); n++)
+        {
+            target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}-{n}");
+        }
+
+        if (storage.Rename(FileName, target))
+        {
+            log.Warning($"Preferences: {FileName} could not be read ({problem}); kept as {target}, starting empty");
+        }
+        else
+        {
+            persistenceOff = true;
+            log.Error($"Preferences: {FileName} could not be read ({problem}) nor moved aside; changes are not saved in this run");
+        }
+    }
+
+    private string? Parse(string text)
+    {
+        using var document = JsonDocument.Parse(text);
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            return "the top level is not an object";
+        }
+
+        foreach (var section in root.EnumerateObject())
+        {
+            var kind = section.Name switch
+            {
+                "version" => (Kind?)null,
+                "strings" => Kind.String,
+                "ints" => Kind.Int,
+                "floats" => Kind.Float,
+                _ => throw new JsonException($"unknown member \"{section.Name}\""),
+            };
+            if (kind is null)
+            {
+                if (section.Value.ValueKind != JsonValueKind.Number || !section.Value.TryGetInt32(out var version)
+                    || version != FormatVersion)
+                {
+                    return "unknown format version";
+                }
+
+                continue;
+            }
+
+            if (section.Value.ValueKind != JsonValueKind.Object)
+            {
+                return $"\"{section.Name}\" is not an object";
+            }
+
+            foreach (var entry in section.Value.EnumerateObject())
+            {
+                if (ReadValue(kind.Value, entry.Value) is not { } value)
+                {
+                    return $"{section.Name}.{entry.Name} has a wrong value";
+                }
+
+                values[entry.Name] = value;
+            }
+        }
+
+        return null;
+    }
+
+    private static Value? ReadValue(Kind kind, JsonElement element)
+    {
+        switch (kind)
+        {
+            case Kind.String when element.ValueKind == JsonValueKind.String:
+                return new Value(Kind.String, element.GetString(), 0, 0);
+            case Kind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
+                return new Value(Kind.Int, null, i, 0);
+            case Kind.Float when element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d):
+                return new Value(Kind.Float, null, 0, (float)d);
+            case Kind.Float when element.ValueKind == JsonValueKind.String:
+                return element.GetString() switch
+                {
+                    "NaN" => new Value(Kind.Float, null, 0, float.NaN),
+                    "Infinity" => new Value(Kind.Float, null, 0, float.PositiveInfinity),
+                    "-Infinity" => new Value(Kind.Float, null, 0, float.NegativeInfinity),
+                    _ => null,
+                };
+            default:
+                return null;
+        }
+    }
+
+    private readonly record struct Value(Kind Kind, string? Text, int Int, float Float);
 }

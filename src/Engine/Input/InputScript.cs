@@ -1,0 +1,272 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.IO;
+using System.Text.Json;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// A timeline of input events by frame number, replayed into the feed in phase 1 of each frame; for tests and headless
+/// runs. Entries of one frame keep the order they were added in; an entry for a frame already past runs at the next
+/// frame.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<(long Frame, InputEvent Event)> entries = [];
+    private int next;
+
+    /// <summary>Number of entries.</summary>
+    public int Count => entries.Count;
+
+    /// <summary>True once every entry has been fed.</summary>
+    public bool Finished => next >= entries.Count;
+
+    /// <summary>Presses a code (a key, or any code) in the given frame.</summary>
+    public InputScript KeyDown(long frame, int code) => Add(frame, new InputEvent(InputEventKind.CodeDown, Code: code));
+
+    /// <summary>Releases a code in the given frame.</summary>
+    public InputScript KeyUp(long frame, int code) => Add(frame, new InputEvent(InputEventKind.CodeUp, Code: code));
+
+    /// <summary>Presses or releases mouse button 0–6.</summary>
+    public InputScript MouseButton(long frame, int button, bool down) =>
+        Add(frame, new InputEvent(InputEventKind.MouseButton, Code: button, Down: down));
+
+    /// <summary>Moves the pointer.</summary>
+    public InputScript MouseMove(long frame, float x, float y) =>
+        Add(frame, new InputEvent(InputEventKind.MouseMove, X: x, Y: y));
+
+    /// <summary>Connects a pad in slot 1–4.</summary>
+    public InputScript PadConnected(long frame, int slot, string name) =>
+        Add(frame, new InputEvent(InputEventKind.PadConnected, Slot: slot, Name: name));
+
+    /// <summary>Disconnects the pad in slot 1–4.</summary>
+    public InputScript PadDisconnected(long frame, int slot) =>
+        Add(frame, new InputEvent(InputEventKind.PadDisconnected, Slot: slot));
+
+    /// <summary>Presses or releases a pad button.</summary>
+    public InputScript PadButton(long frame, int slot, int button, bool down) =>
+        Add(frame, new InputEvent(InputEventKind.PadButton, Code: button, Slot: slot, Down: down));
+
+    /// <summary>Sets a pad axis.</summary>
+    public InputScript PadAxis(long frame, int slot, PadAxis axis, float value) =>
+        Add(frame, new InputEvent(InputEventKind.PadAxisValue, Code: (int)axis, Slot: slot, X: value));
+
+    /// <summary>Begins, moves, ends or cancels a touch.</summary>
+    public InputScript Touch(long frame, long id, TouchPhase phase, float x, float y) =>
+        Add(frame, new InputEvent(InputEventKind.Touch, X: x, Y: y, TouchId: id, Phase: phase));
+
+    /// <summary>Feeds the entries due by <paramref name="frame"/>.</summary>
+    internal void Feed(long frame, InputFeed feed)
+    {
+        while (next < entries.Count && entries[next].Frame <= frame)
+        {
+            var e = entries[next].Event;
+            next++;
+            switch (e.Kind)
+            {
+                case InputEventKind.MouseButton:
+                    feed.MouseButton(e.Code, e.Down);
+                    break;
+                case InputEventKind.CodeDown:
+                    feed.KeyDown(e.Code);
+                    break;
+                case InputEventKind.CodeUp:
+                    feed.KeyUp(e.Code);
+                    break;
+                case InputEventKind.MouseMove:
+                    feed.MouseMove(e.X, e.Y);
+                    break;
+                case InputEventKind.PadConnected:
+                    feed.PadConnected(e.Slot, e.Name ?? "");
+                    break;
+                case InputEventKind.PadDisconnected:
+                    feed.PadDisconnected(e.Slot);
+                    break;
+                case InputEventKind.PadButton:
+                    feed.PadButton(e.Slot, e.Code, e.Down);
+                    break;
+                case InputEventKind.PadAxisValue:
+                    feed.PadAxis(e.Slot, (PadAxis)e.Code, e.X);
+                    break;
+                case InputEventKind.Touch:
+                    feed.Touch(e.TouchId, e.Phase, e.X, e.Y);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>Reads a script file; null (with an error logged) if it cannot be read.</summary>
+    public static InputScript? Load(string path, Logger log)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            log.Error($"Input script {path}: cannot be read: {e.Message}");
+            return null;
+        }
+
+        return FromJson(text, path, log);
+    }
+
+    /// <summary>
+    /// Reads <c>{"events": [{"frame": 1, "type": "key", "code": "Space", "down": true}, …]}</c>. Types: <c>key</c>
+    /// (code as number or display name, down), <c>mouseButton</c> (button, down), <c>mouseMove</c> (x, y),
+    /// <c>padConnected</c> (pad, name), <c>padDisconnected</c> (pad), <c>padButton</c> (pad, button, down),
+    /// <c>axis</c> (pad, axis, value), <c>touch</c> (id, phase, x, y). A bad entry is logged with its JSON path and
+    /// skipped; null if the document is not a script at all.
+    /// </summary>
+    public static InputScript? FromJson(string json, string source, Logger log)
+    {
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            log.Error($"Input script {source}: not valid JSON: {e.Message}");
+            return null;
+        }
+
+        using (document)
+        {
+            if (document.RootElement.ValueKind != JsonValueKind.Object
+                || !document.RootElement.TryGetProperty("events", out var events)
+                || events.ValueKind != JsonValueKind.Array)
+            {
+                log.Error($"Input script {source}: $.events must be an array");
+                return null;
+            }
+
+            var script = new InputScript();
+            var index = 0;
+            foreach (var item in events.EnumerateArray())
+            {
+                var path = string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]");
+                index++;
+                try
+                {
+                    ReadEntry(script, item);
+                }
+                catch (FormatException e)
+                {
+                    log.Error($"{path}{e.Message}");
+                }
+            }
+
+            return script;
+        }
+    }
+
+    private static void ReadEntry(InputScript script, JsonElement item)
+    {
+        if (item.ValueKind != JsonValueKind.Object)
+        {
+            throw new FormatException(": an entry must be an object");
+        }
+
+        var frame = Long(item, "frame");
+        if (frame < 1)
+        {
+            throw new FormatException(".frame: frames start at 1");
+        }
+
+        var type = Text(item, "type");
+        _ = type switch
+        {
+            "key" => Bool(item, "down")
+                ? script.KeyDown(frame, Code(item))
+                : script.KeyUp(frame, Code(item)),
+            "mouseButton" => script.MouseButton(frame, (int)Long(item, "button"), Bool(item, "down")),
+            "mouseMove" => script.MouseMove(frame, Float(item, "x"), Float(item, "y")),
+            "padConnected" => script.PadConnected(frame, (int)Long(item, "pad"), Text(item, "name")),
+            "padDisconnected" => script.PadDisconnected(frame, (int)Long(item, "pad")),
+            "padButton" => script.PadButton(frame, (int)Long(item, "pad"), (int)Long(item, "button"), Bool(item, "down")),
+            "axis" => script.PadAxis(frame, (int)Long(item, "pad"), Enum<PadAxis>(item, "axis"), Float(item, "value")),
+            "touch" => script.Touch(
+                frame, Long(item, "id"), Enum<TouchPhase>(item, "phase"), Float(item, "x"), Float(item, "y")),
+            _ => throw new FormatException($".type: unknown event type \"{type}\""),
+        };
+    }
+
+    private static JsonElement Member(JsonElement item, string name) =>
+        item.TryGetProperty(name, out var value) ? value : throw new FormatException($".{name}: missing");
+
+    private static long Long(JsonElement item, string name)
+    {
+        var value = Member(item, name);
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number)
+            ? number
+            : throw new FormatException($".{name}: an integer is required");
+    }
+
+    private static float Float(JsonElement item, string name)
+    {
+        var value = Member(item, name);
+        return value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out var number) && float.IsFinite(number)
+            ? number
+            : throw new FormatException($".{name}: a finite number is required");
+    }
+
+    private static bool Bool(JsonElement item, string name)
+    {
+        var value = Member(item, name);
+        return value.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($".{name}: true or false is required"),
+        };
+    }
+
+    private static string Text(JsonElement item, string name)
+    {
+        var value = Member(item, name);
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new FormatException($".{name}: a string is required");
+    }
+
+    private static T Enum<T>(JsonElement item, string name)
+        where T : struct, Enum
+    {
+        var text = Text(item, name);
+        return System.Enum.TryParse<T>(text, ignoreCase: true, out var value) && System.Enum.IsDefined(value)
+            ? value
+            : throw new FormatException($".{name}: unknown value \"{text}\"");
+    }
+
+    private static int Code(JsonElement item)
+    {
+        var value = Member(item, "code");
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number))
+        {
+            return number;
+        }
+
+        if (value.ValueKind == JsonValueKind.String && KeyCodes.TryParse(value.GetString(), out var code))
+        {
+            return code;
+        }
+
+        throw new FormatException($".code: unknown key {value.GetRawText()}");
+    }
+
+    private InputScript Add(long frame, in InputEvent e)
+    {
+        // Insert after every entry of the same or an earlier frame, so one frame keeps insertion order.
+        var at = entries.Count;
+        while (at > next && entries[at - 1].Frame > frame)
+        {
+            at--;
+        }
+
+        entries.Insert(at, (frame, e));
+        return this;
+    }
+}

@@ -1,0 +1,156 @@
+using System.Runtime.InteropServices;
+
+namespace Brassholm.Engine.Native;
+
+#pragma warning disable CA1707, SA1300, IDE1006 // native names are kept as the library spells them
+
+/// <summary>A plane vector of the physics library (two doubles).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct CpVect
+{
+    public double X;
+    public double Y;
+
+    public CpVect(double x, double y)
+    {
+        X = x;
+        Y = y;
+    }
+}
+
+/// <summary>Group, category and mask bits of a shape or a query.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct CpShapeFilter
+{
+    public nuint Group;
+    public uint Categories;
+    public uint Mask;
+}
+
+/// <summary>One point of a contact: the points on both shapes and their signed distance.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct CpContactPoint
+{
+    public CpVect PointA;
+    public CpVect PointB;
+    public double Distance;
+}
+
+/// <summary>The contact points of an arbiter and its normal (from shape a toward shape b).</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct CpContactPointSet
+{
+    public int Count;
+    public CpVect Normal;
+    public CpContactPoint Point0;
+    public CpContactPoint Point1;
+}
+
+/// <summary>The four collision callbacks of a handler, written in place through the pointer the space returns.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal unsafe struct CpCollisionHandler
+{
+    public nuint TypeA;
+    public nuint TypeB;
+    public delegate* unmanaged[Cdecl]<nint, nint, nint, byte> BeginFunc;
+    public delegate* unmanaged[Cdecl]<nint, nint, nint, byte> PreSolveFunc;
+    public delegate* unmanaged[Cdecl]<nint, nint, nint, void> PostSolveFunc;
+    public delegate* unmanaged[Cdecl]<nint, nint, nint, void> SeparateFunc;
+    public nint UserData;
+}
+
+/// <summary>Body kinds as the library numbers them.</summary>
+internal enum CpBodyType
+{
+    Dynamic = 0,
+    Kinematic = 1,
+    Static = 2,
+}
+
+/// <summary>
+/// Bindings of the Chipmunk2D 7.0.3 functions the physics layer uses (Debian's build, assertions on).
+/// Nothing outside the physics layer calls these: a bad argument aborts the process.
+/// </summary>
+internal static unsafe partial class Chipmunk
+{
+    private const string Lib = "libchipmunk.so.7";
+
+    // Space.
+    [LibraryImport(Lib)] internal static partial nint cpSpaceNew();
+    [LibraryImport(Lib)] internal static partial void cpSpaceFree(nint space);
+    [LibraryImport(Lib)] internal static partial void cpSpaceSetGravity(nint space, CpVect gravity);
+    [LibraryImport(Lib)] internal static partial void cpSpaceSetIterations(nint space, int iterations);
+    [LibraryImport(Lib)] internal static partial void cpSpaceSetCollisionSlop(nint space, double slop);
+    [LibraryImport(Lib)] internal static partial void cpSpaceStep(nint space, double dt);
+    [LibraryImport(Lib)] internal static partial nint cpSpaceGetStaticBody(nint space);
+    [LibraryImport(Lib)] internal static partial byte cpSpaceIsLocked(nint space);
+    [LibraryImport(Lib)] internal static partial nint cpSpaceAddShape(nint space, nint shape);
+    [LibraryImport(Lib)] internal static partial nint cpSpaceAddBody(nint space, nint body);
+    [LibraryImport(Lib)] internal static partial nint cpSpaceAddConstraint(nint space, nint constraint);
+    [LibraryImport(Lib)] internal static partial void cpSpaceRemoveShape(nint space, nint shape);
+    [LibraryImport(Lib)] internal static partial void cpSpaceRemoveBody(nint space, nint body);
+    [LibraryImport(Lib)] internal static partial void cpSpaceRemoveConstraint(nint space, nint constraint);
+    [LibraryImport(Lib)] internal static partial CpCollisionHandler* cpSpaceAddDefaultCollisionHandler(nint space);
+    [LibraryImport(Lib)] internal static partial void cpSpaceReindexShapesForBody(nint space, nint body);
+
+    [LibraryImport(Lib)]
+    internal static partial void cpSpaceSegmentQuery(
+        nint space, CpVect start, CpVect end, double radius, CpShapeFilter filter,
+        delegate* unmanaged[Cdecl]<nint, CpVect, CpVect, double, nint, void> func, nint data);
+
+    // Bodies.
+    [LibraryImport(Lib)] internal static partial nint cpBodyNew(double mass, double moment);
+    [LibraryImport(Lib)] internal static partial nint cpBodyNewKinematic();
+    [LibraryImport(Lib)] internal static partial void cpBodyFree(nint body);
+    [LibraryImport(Lib)] internal static partial void cpBodySetType(nint body, CpBodyType type);
+    [LibraryImport(Lib)] internal static partial void cpBodySetMass(nint body, double mass);
+    [LibraryImport(Lib)] internal static partial void cpBodySetMoment(nint body, double moment);
+    [LibraryImport(Lib)] internal static partial void cpBodySetCenterOfGravity(nint body, CpVect centre);
+    [LibraryImport(Lib)] internal static partial void cpBodySetPosition(nint body, CpVect position);
+    [LibraryImport(Lib)] internal static partial CpVect cpBodyGetPosition(nint body);
+    [LibraryImport(Lib)] internal static partial void cpBodySetAngle(nint body, double angle);
+    [LibraryImport(Lib)] internal static partial double cpBodyGetAngle(nint body);
+    [LibraryImport(Lib)] internal static partial void cpBodySetVelocity(nint body, CpVect velocity);
+    [LibraryImport(Lib)] internal static partial CpVect cpBodyGetVelocity(nint body);
+    [LibraryImport(Lib)] internal static partial void cpBodySetAngularVelocity(nint body, double angularVelocity);
+    [LibraryImport(Lib)] internal static partial double cpBodyGetAngularVelocity(nint body);
+    [LibraryImport(Lib)] internal static partial void cpBodySetForce(nint body, CpVect force);
+    [LibraryImport(Lib)] internal static partial void cpBodySetTorque(nint body, double torque);
+    [LibraryImport(Lib)] internal static partial void cpBodySetUserData(nint body, nint data);
+    [LibraryImport(Lib)] internal static partial nint cpBodyGetUserData(nint body);
+    [LibraryImport(Lib)] internal static partial CpVect cpBodyGetVelocityAtWorldPoint(nint body, CpVect point);
+
+    [LibraryImport(Lib)]
+    internal static partial void cpBodySetVelocityUpdateFunc(
+        nint body, delegate* unmanaged[Cdecl]<nint, CpVect, double, double, void> func);
+
+    // Shapes.
+    [LibraryImport(Lib)] internal static partial nint cpCircleShapeNew(nint body, double radius, CpVect offset);
+    [LibraryImport(Lib)] internal static partial nint cpSegmentShapeNew(nint body, CpVect a, CpVect b, double radius);
+    [LibraryImport(Lib)] internal static partial nint cpPolyShapeNewRaw(nint body, int count, CpVect* verts, double radius);
+    [LibraryImport(Lib)] internal static partial void cpShapeFree(nint shape);
+    [LibraryImport(Lib)] internal static partial void cpShapeSetFilter(nint shape, CpShapeFilter filter);
+    [LibraryImport(Lib)] internal static partial void cpShapeSetSensor(nint shape, byte sensor);
+    [LibraryImport(Lib)] internal static partial void cpShapeSetFriction(nint shape, double friction);
+    [LibraryImport(Lib)] internal static partial void cpShapeSetElasticity(nint shape, double elasticity);
+    [LibraryImport(Lib)] internal static partial void cpShapeSetUserData(nint shape, nint data);
+    [LibraryImport(Lib)] internal static partial nint cpShapeGetUserData(nint shape);
+
+    // Arbiters.
+    [LibraryImport(Lib)] internal static partial void cpArbiterGetShapes(nint arbiter, nint* a, nint* b);
+    [LibraryImport(Lib)] internal static partial CpContactPointSet cpArbiterGetContactPointSet(nint arbiter);
+
+    // Constraints.
+    [LibraryImport(Lib)] internal static partial nint cpPivotJointNew2(nint a, nint b, CpVect anchorA, CpVect anchorB);
+    [LibraryImport(Lib)] internal static partial nint cpGearJointNew(nint a, nint b, double phase, double ratio);
+    [LibraryImport(Lib)] internal static partial nint cpRotaryLimitJointNew(nint a, nint b, double min, double max);
+    [LibraryImport(Lib)] internal static partial nint cpGrooveJointNew(nint a, nint b, CpVect grooveA, CpVect grooveB, CpVect anchorB);
+
+    [LibraryImport(Lib)]
+    internal static partial nint cpDampedSpringNew(
+        nint a, nint b, CpVect anchorA, CpVect anchorB, double restLength, double stiffness, double damping);
+
+    [LibraryImport(Lib)] internal static partial void cpConstraintFree(nint constraint);
+    [LibraryImport(Lib)] internal static partial double cpConstraintGetImpulse(nint constraint);
+    [LibraryImport(Lib)] internal static partial void cpConstraintSetCollideBodies(nint constraint, byte collide);
+}

@@ -1,0 +1,152 @@
+using System;
+using System.Collections.Generic;
+
+namespace Brassholm.Engine;
+
+/// <summary>A body as the space holds it: native handle, mass properties, accumulated amounts and cached pose.</summary>
+internal sealed class NativeBody
+{
+    public int Id;
+    public nint Handle;
+    public BodyKind Kind;
+    public bool InSpace;
+    public object? Owner;
+    public Entity? Context;
+
+    public double Mass = 1;
+    public double Moment = 1;
+    public PlaneVector CentreOfMass;
+    public bool FrozenRotation;
+    public bool UseGravity = true;
+    public double Drag;
+    public double AngularDrag;
+
+    public PlaneVector Force;
+    public PlaneVector Acceleration;
+    public PlaneVector Impulse;
+    public PlaneVector VelocityChange;
+    public double Torque;
+    public double AngularAcceleration;
+    public double AngularImpulse;
+    public double AngularVelocityChange;
+
+    public PlaneVector Position;
+    public double Angle;
+
+    public bool HasMove;
+    public PlaneVector MoveTarget;
+    public double MoveAngle;
+    public bool MoveVelocitySet;
+
+    public readonly List<NativeCollider> Colliders = [];
+
+    public PlaneVector WorldCentreOfMass => Position + CentreOfMass.Rotate(Math.Cos(Angle), Math.Sin(Angle));
+
+    public void ClearSums()
+    {
+        Force = Acceleration = Impulse = VelocityChange = default;
+        Torque = AngularAcceleration = AngularImpulse = AngularVelocityChange = 0;
+    }
+}
+
+/// <summary>
+/// A collider as the space holds it: its parts in body-local and world coordinates, its native shapes, filter bits
+/// and trigger flag.
+/// </summary>
+internal sealed class NativeCollider
+{
+    public int Id;
+    public long Order;
+    public NativeBody Body = null!;
+    public object? Owner;
+    public Entity? Context;
+    public bool Sensor;
+    public uint Category = 1;
+    public uint Mask = uint.MaxValue;
+    public double Friction;
+    public double Elasticity;
+
+    public PartKind[] Kinds = new PartKind[1];
+    public int[] First = new int[1];
+    public int[] Count = new int[1];
+    public double[] Radius = new double[1];
+    public nint[] Handles = new nint[1];
+    public int PartCount;
+
+    public PlaneVector[] Local = new PlaneVector[4];
+    public PlaneVector[] World = new PlaneVector[4];
+    public int PointCount;
+
+    public PlaneVector BoundsMin;
+    public PlaneVector BoundsMax;
+
+    /// <summary>Number of parts with a native shape in the space.</summary>
+    public int NativeCount;
+
+    public bool Present => NativeCount > 0;
+
+    public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);
+
+    public void ClearParts()
+    {
+        PartCount = 0;
+        PointCount = 0;
+    }
+
+    public void AddPart(PartKind kind, ReadOnlySpan<PlaneVector> points, double radius)
+    {
+        if (PartCount == Kinds.Length)
+        {
+            var size = PartCount * 2;
+            Array.Resize(ref Kinds, size);
+            Array.Resize(ref First, size);
+            Array.Resize(ref Count, size);
+            Array.Resize(ref Radius, size);
+            Array.Resize(ref Handles, size);
+        }
+
+        if (PointCount + points.Length > Local.Length)
+        {
+            var size = Math.Max(Local.Length * 2, PointCount + points.Length);
+            Array.Resize(ref Local, size);
+            Array.Resize(ref World, size);
+        }
+
+        Kinds[PartCount] = kind;
+        First[PartCount] = PointCount;
+        Count[PartCount] = points.Length;
+        Radius[PartCount] = radius;
+        Handles[PartCount] = 0;
+        points.CopyTo(Local.AsSpan(PointCount));
+        PointCount += points.Length;
+        PartCount++;
+    }
+}
+
+/// <summary>Kinds of joints.</summary>
+internal enum JointKind
+{
+    Fixed,
+    Hinge,
+    Slider,
+    Spring,
+}
+
+/// <summary>A joint as the space holds it: up to three native constraints and its break limits.</summary>
+internal sealed class NativeJoint
+{
+    public int Id;
+    public JointKind Kind;
+    public NativeBody BodyA = null!;
+    public NativeBody BodyB = null!;
+    public object? Owner;
+    public Entity? Context;
+    public nint Linear;
+    public nint Angular;
+    public nint Limit;
+    public double BreakForce = double.PositiveInfinity;
+    public double BreakTorque = double.PositiveInfinity;
+    public bool InSpace;
+    public double LastForce;
+    public double LastTorque;
+}

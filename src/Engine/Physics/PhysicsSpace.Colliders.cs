@@ -1,0 +1,347 @@
+using System;
+using System.Collections.Generic;
+using Brassholm.Engine.Native;
+
+namespace Brassholm.Engine;
+
+internal sealed unsafe partial class PhysicsSpace
+{
+    private CpVect[] polygonBuffer = new CpVect[8];
+
+    /// <summary>Creates a collider without parts on the static body.</summary>
+    public NativeCollider CreateCollider(long order, Entity? context, object? owner)
+    {
+        var id = Take(ref colliders, freeColliders, ref colliderHigh);
+        var collider = new NativeCollider
+        {
+            Id = id,
+            Order = order,
+            Context = context,
+            Owner = owner,
+            Body = StaticBody,
+            Friction = settings.Friction,
+            Elasticity = settings.Bounciness,
+        };
+        colliders[id] = collider;
+        StaticBody.Colliders.Add(collider);
+        return collider;
+    }
+
+    public void RemoveCollider(NativeCollider collider)
+    {
+        if (colliders[collider.Id] != collider)
+        {
+            return;
+        }
+
+        RemoveShapes(collider);
+        ForgetPairs(collider);
+        collider.Body.Colliders.Remove(collider);
+        UpdateMassProperties(collider.Body);
+        colliders[collider.Id] = null;
+        freeColliders.Push(collider.Id);
+    }
+
+    /// <summary>Moves a collider to another body; its shapes leave until the next rebuild.</summary>
+    public void AttachCollider(NativeCollider collider, NativeBody body)
+    {
+        if (collider.Body == body)
+        {
+            return;
+        }
+
+        RemoveShapes(collider);
+        collider.Body.Colliders.Remove(collider);
+        UpdateMassProperties(collider.Body);
+        collider.Body = body;
+        body.Colliders.Add(collider);
+    }
+
+    /// <summary>Takes the collider's native shapes out of the space; its parts are kept.</summary>
+    public void RemoveShapes(NativeCollider collider)
+    {
+        if (collider.NativeCount == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < collider.PartCount; i++)
+        {
+            var handle = collider.Handles[i];
+            if (handle != 0)
+            {
+                Chipmunk.cpSpaceRemoveShape(space, handle);
+                Chipmunk.cpShapeFree(handle);
+                collider.Handles[i] = 0;
+            }
+        }
+
+        collider.NativeCount = 0;
+        if (!collider.Sensor)
+        {
+            UpdateMassProperties(collider.Body);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the collider's native shapes by its current parts (body-local points). Parts without area are left
+    /// out; non-finite parts leave the whole collider out with a warning. Returns true if a shape is in the space.
+    /// </summary>
+    public bool Rebuild(NativeCollider collider)
+    {
+        RemoveShapes(collider);
+        if (collider.Body.Kind != BodyKind.Static && !collider.Body.InSpace)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < collider.PointCount; i++)
+        {
+            if (!Finite(collider.Local[i]))
+            {
+                log.Warning("Collider left out of the simulation: its geometry is not finite", collider.Context);
+                return false;
+            }
+        }
+
+        var body = collider.Body.Handle;
+        for (var i = 0; i < collider.PartCount; i++)
+        {
+            var radius = collider.Radius[i];
+            if (!double.IsFinite(radius) || radius < 0)
+            {
+                log.Warning("Collider left out of the simulation: its radius is not finite", collider.Context);
+                RemoveShapes(collider);
+                return false;
+            }
+
+            var points = collider.Local.AsSpan(collider.First[i], collider.Count[i]);
+            nint handle = 0;
+            switch (collider.Kinds[i])
+            {
+                case PartKind.Polygon:
+                    if (points.Length >= 3 && ShapeOverlap.SignedArea(points) > 1e-12)
+                    {
+                        if (polygonBuffer.Length < points.Length)
+                        {
+                            polygonBuffer = new CpVect[points.Length];
+                        }
+
+                        for (var k = 0; k < points.Length; k++)
+                        {
+                            polygonBuffer[k] = Cp(points[k]);
+                        }
+
+                        fixed (CpVect* buffer = polygonBuffer)
+                        {
+                            handle = Chipmunk.cpPolyShapeNewRaw(body, points.Length, buffer, 0);
+                        }
+                    }
+
+                    break;
+                case PartKind.Circle:
+                    if (radius > 1e-9)
+                    {
+                        handle = Chipmunk.cpCircleShapeNew(body, radius, Cp(points[0]));
+                    }
+
+                    break;
+                default:
+                    if ((points[1] - points[0]).LengthSquared > 1e-18)
+                    {
+                        handle = Chipmunk.cpSegmentShapeNew(body, Cp(points[0]), Cp(points[1]), radius);
+                    }
+
+                    break;
+            }
+
+            if (handle == 0)
+            {
+                continue;
+            }
+
+            Chipmunk.cpShapeSetUserData(handle, collider.Id);
+            Chipmunk.cpShapeSetSensor(handle, collider.Sensor ? (byte)1 : (byte)0);
+            Chipmunk.cpShapeSetFilter(handle, Filter(collider));
+            Chipmunk.cpShapeSetFriction(handle, collider.Friction);
+            Chipmunk.cpShapeSetElasticity(handle, collider.Elasticity);
+            Chipmunk.cpSpaceAddShape(space, handle);
+            collider.Handles[i] = handle;
+            collider.NativeCount++;
+        }
+
+        UpdateWorld(collider);
+        if (!collider.Sensor)
+        {
+            UpdateMassProperties(collider.Body);
+        }
+
+        return collider.Present;
+    }
+
+    private static CpShapeFilter Filter(NativeCollider collider) =>
+        new() { Group = 0, Categories = collider.Category, Mask = collider.Mask | QueryCategory };
+
+    public void SetLayer(NativeCollider collider, int layer)
+    {
+        collider.Category = 1u << layer;
+        collider.Mask = settings.LayerRow(layer);
+        for (var i = 0; i < collider.PartCount; i++)
+        {
+            if (collider.Handles[i] != 0)
+            {
+                Chipmunk.cpShapeSetFilter(collider.Handles[i], Filter(collider));
+            }
+        }
+    }
+
+    public void SetSensor(NativeCollider collider, bool sensor)
+    {
+        if (collider.Sensor == sensor)
+        {
+            return;
+        }
+
+        collider.Sensor = sensor;
+        for (var i = 0; i < collider.PartCount; i++)
+        {
+            if (collider.Handles[i] != 0)
+            {
+                Chipmunk.cpShapeSetSensor(collider.Handles[i], sensor ? (byte)1 : (byte)0);
+            }
+        }
+
+        UpdateMassProperties(collider.Body);
+    }
+
+    /// <summary>Recomputes the collider's world points and bounds from its body's pose.</summary>
+    public static void UpdateWorld(NativeCollider collider)
+    {
+        var body = collider.Body;
+        var cos = Math.Cos(body.Angle);
+        var sin = Math.Sin(body.Angle);
+        var isStatic = body.Kind == BodyKind.Static;
+        var min = new PlaneVector(double.PositiveInfinity, double.PositiveInfinity);
+        var max = new PlaneVector(double.NegativeInfinity, double.NegativeInfinity);
+        for (var i = 0; i < collider.PartCount; i++)
+        {
+            var r = collider.Radius[i];
+            for (var k = collider.First[i]; k < collider.First[i] + collider.Count[i]; k++)
+            {
+                var p = isStatic ? collider.Local[k] : body.Position + collider.Local[k].Rotate(cos, sin);
+                collider.World[k] = p;
+                min = new PlaneVector(Math.Min(min.X, p.X - r), Math.Min(min.Y, p.Y - r));
+                max = new PlaneVector(Math.Max(max.X, p.X + r), Math.Max(max.Y, p.Y + r));
+            }
+        }
+
+        collider.BoundsMin = min;
+        collider.BoundsMax = max;
+    }
+
+    /// <summary>Drops every known contact and trigger pair of the collider, so that none reports an end.</summary>
+    public void ForgetPairs(NativeCollider collider)
+    {
+        contactPairCount = Forget(contactPairs, contactPairCount, collider.Id);
+        triggerPairCount = Forget(triggerPairs, triggerPairCount, collider.Id);
+    }
+
+    private static int Forget(KnownPair[] pairs, int count, int id)
+    {
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (pairs[i].Lower != id && pairs[i].Higher != id)
+            {
+                pairs[kept++] = pairs[i];
+            }
+        }
+
+        return kept;
+    }
+
+    private static bool BoundsOverlap(NativeCollider a, NativeCollider b) =>
+        a.BoundsMin.X < b.BoundsMax.X && b.BoundsMin.X < a.BoundsMax.X
+        && a.BoundsMin.Y < b.BoundsMax.Y && b.BoundsMin.Y < a.BoundsMax.Y;
+
+    /// <summary>True if any native part of one collider shares interior area with one of the other.</summary>
+    public static bool CollidersOverlap(NativeCollider a, NativeCollider b)
+    {
+        if (!BoundsOverlap(a, b))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.PartCount; i++)
+        {
+            if (a.Handles[i] == 0)
+            {
+                continue;
+            }
+
+            var partA = a.WorldPart(i);
+            for (var k = 0; k < b.PartCount; k++)
+            {
+                if (b.Handles[k] != 0 && ShapeOverlap.Overlaps(partA, b.WorldPart(k)))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>True if a trigger pair qualifies: both in the space, one a trigger, not one body, a moving body, layers meet.</summary>
+    public static bool TriggerPairQualifies(NativeCollider a, NativeCollider b) =>
+        a.Present && b.Present && (a.Sensor || b.Sensor) && a.Body != b.Body
+        && (a.Body.Kind != BodyKind.Static || b.Body.Kind != BodyKind.Static)
+        && (a.Category & b.Mask) != 0 && (b.Category & a.Mask) != 0;
+
+    /// <summary>Colliders in the space overlapping the query part whose layer bit is in the mask, by order.</summary>
+    public void Overlap(in ConvexPart query, uint mask, bool includeTriggers, List<NativeCollider> results)
+    {
+        results.Clear();
+        var qMin = new PlaneVector(double.PositiveInfinity, double.PositiveInfinity);
+        var qMax = new PlaneVector(double.NegativeInfinity, double.NegativeInfinity);
+        foreach (var p in query.Span)
+        {
+            qMin = new PlaneVector(Math.Min(qMin.X, p.X - query.Radius), Math.Min(qMin.Y, p.Y - query.Radius));
+            qMax = new PlaneVector(Math.Max(qMax.X, p.X + query.Radius), Math.Max(qMax.Y, p.Y + query.Radius));
+        }
+
+        for (var i = 0; i < colliderHigh; i++)
+        {
+            var c = colliders[i];
+            if (c is null || !c.Present || (c.Category & mask) == 0 || (c.Sensor && !includeTriggers)
+                || c.BoundsMin.X >= qMax.X || qMin.X >= c.BoundsMax.X || c.BoundsMin.Y >= qMax.Y || qMin.Y >= c.BoundsMax.Y)
+            {
+                continue;
+            }
+
+            for (var k = 0; k < c.PartCount; k++)
+            {
+                if (c.Handles[k] != 0 && ShapeOverlap.Overlaps(query, c.WorldPart(k)))
+                {
+                    results.Add(c);
+                    break;
+                }
+            }
+        }
+
+        results.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    private static bool ContainsPoint(NativeCollider c, PlaneVector point)
+    {
+        for (var k = 0; k < c.PartCount; k++)
+        {
+            if (c.Handles[k] != 0 && ShapeOverlap.Contains(c.WorldPart(k), point))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,446 @@
+using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Brassholm.Engine.Native;
+
+namespace Brassholm.Engine;
+
+internal sealed unsafe partial class PhysicsSpace
+{
+    /// <summary>
+    /// One simulation step: kinematic move velocities, the native step (callbacks only record), write-back of the
+    /// poses, joint breaks, then the contact and trigger events of the step.
+    /// </summary>
+    public void Step(double dt)
+    {
+        if (!double.IsFinite(dt) || dt <= 0)
+        {
+            log.Warning("Physics step refused: the step length must be positive and finite");
+            return;
+        }
+
+        for (var i = 1; i < bodyHigh; i++)
+        {
+            var body = bodies[i];
+            if (body is not { InSpace: true, Kind: BodyKind.Kinematic })
+            {
+                continue;
+            }
+
+            if (body.HasMove)
+            {
+                var turn = WrapAngle(body.MoveAngle - body.Angle);
+                Chipmunk.cpBodySetVelocity(body.Handle, Cp((body.MoveTarget - body.Position) / dt));
+                Chipmunk.cpBodySetAngularVelocity(body.Handle, turn / dt);
+                body.MoveVelocitySet = true;
+            }
+            else if (body.MoveVelocitySet)
+            {
+                Chipmunk.cpBodySetVelocity(body.Handle, default);
+                Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
+                body.MoveVelocitySet = false;
+            }
+        }
+
+        recordCount = 0;
+        var outer = stepping;
+        stepping = this;
+        try
+        {
+            Chipmunk.cpSpaceStep(space, dt);
+        }
+        finally
+        {
+            stepping = outer;
+        }
+
+        if (callbackFailure is { } failure)
+        {
+            callbackFailure = null;
+            log.Error("Physics callback failed: " + failure.Message);
+        }
+
+        if (overflowBody is { } overflow)
+        {
+            overflowBody = null;
+            log.Warning("Physics body: its accumulated forces overflowed; its velocity was kept", overflow.Context);
+        }
+
+        WriteBack();
+        CheckJoints(dt);
+        BuildContactEvents();
+        RunTriggerPass();
+    }
+
+    /// <summary>Wraps an angle difference into (−π, π].</summary>
+    public static double WrapAngle(double angle)
+    {
+        var turn = 2 * Math.PI;
+        var wrapped = angle - (turn * Math.Floor((angle + Math.PI) / turn));
+        return wrapped == -Math.PI ? Math.PI : wrapped;
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 1; i < bodyHigh; i++)
+        {
+            var body = bodies[i];
+            if (body is null || !body.InSpace)
+            {
+                continue;
+            }
+
+            if (body.HasMove)
+            {
+                body.HasMove = false;
+                body.Position = body.MoveTarget;
+                body.Angle = body.MoveAngle;
+                Chipmunk.cpBodySetPosition(body.Handle, Cp(body.Position));
+                Chipmunk.cpBodySetAngle(body.Handle, body.Angle);
+            }
+            else
+            {
+                body.Position = Plane(Chipmunk.cpBodyGetPosition(body.Handle));
+                body.Angle = Chipmunk.cpBodyGetAngle(body.Handle);
+            }
+
+            foreach (var collider in body.Colliders)
+            {
+                UpdateWorld(collider);
+            }
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static byte OnBegin(nint arbiter, nint nativeSpace, nint data)
+    {
+        var self = stepping;
+        if (self is null)
+        {
+            return 0;
+        }
+
+        try
+        {
+            nint a, b;
+            Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
+            var ca = self.colliders[(int)Chipmunk.cpShapeGetUserData(a)]!;
+            var cb = self.colliders[(int)Chipmunk.cpShapeGetUserData(b)]!;
+
+            // Triggers are the engine's own pass, and only pairs with a dynamic body respond or report.
+            return ca.Sensor || cb.Sensor || (ca.Body.Kind != BodyKind.Dynamic && cb.Body.Kind != BodyKind.Dynamic)
+                ? (byte)0
+                : (byte)1;
+        }
+        catch (Exception e)
+        {
+            self.callbackFailure ??= e;
+            return 0;
+        }
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static byte OnPreSolve(nint arbiter, nint nativeSpace, nint data)
+    {
+        var self = stepping;
+        if (self is null)
+        {
+            return 1;
+        }
+
+        try
+        {
+            self.Record(arbiter);
+        }
+        catch (Exception e)
+        {
+            self.callbackFailure ??= e;
+        }
+
+        return 1;
+    }
+
+    private void Record(nint arbiter)
+    {
+        nint a, b;
+        Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
+        var ca = colliders[(int)Chipmunk.cpShapeGetUserData(a)]!;
+        var cb = colliders[(int)Chipmunk.cpShapeGetUserData(b)]!;
+        var set = Chipmunk.cpArbiterGetContactPointSet(arbiter);
+        if (recordCount == records.Length)
+        {
+            Array.Resize(ref records, records.Length * 2);
+        }
+
+        ref var r = ref records[recordCount];
+        r.Sequence = recordCount++;
+        r.Count = set.Count;
+        var swap = ca.Order > cb.Order;
+        var lower = swap ? cb : ca;
+        var higher = swap ? ca : cb;
+        r.Lower = lower.Id;
+        r.Higher = higher.Id;
+        r.LowerOrder = lower.Order;
+        r.HigherOrder = higher.Order;
+        r.Normal = swap ? -Plane(set.Normal) : Plane(set.Normal);
+        r.Point0 = (Plane(set.Point0.PointA) + Plane(set.Point0.PointB)) * 0.5;
+        r.Point1 = (Plane(set.Point1.PointA) + Plane(set.Point1.PointB)) * 0.5;
+        r.Separation0 = set.Point0.Distance;
+        r.Separation1 = set.Point1.Distance;
+        var at = Cp(r.Point0);
+        var vLower = Plane(Chipmunk.cpBodyGetVelocityAtWorldPoint(lower.Body.Handle, at));
+        var vHigher = Plane(Chipmunk.cpBodyGetVelocityAtWorldPoint(higher.Body.Handle, at));
+        r.RelativeVelocity = vLower - vHigher;
+    }
+
+    private static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
+    {
+        var c = lowerA.CompareTo(lowerB);
+        return c != 0 ? c : higherA.CompareTo(higherB);
+    }
+
+    private void BuildContactEvents()
+    {
+        var span = records.AsSpan(0, recordCount);
+        span.Sort(static (x, y) =>
+        {
+            var c = ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder);
+            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
+        });
+
+        if (nextContactPairs.Length < recordCount)
+        {
+            Array.Resize(ref nextContactPairs, Math.Max(recordCount, nextContactPairs.Length * 2));
+        }
+
+        var next = 0;
+        for (var i = 0; i < recordCount; i++)
+        {
+            ref readonly var r = ref span[i];
+            if (next > 0 && nextContactPairs[next - 1].Lower == r.Lower && nextContactPairs[next - 1].Higher == r.Higher)
+            {
+                continue;
+            }
+
+            nextContactPairs[next++] = new KnownPair
+            {
+                Lower = r.Lower,
+                Higher = r.Higher,
+                LowerOrder = r.LowerOrder,
+                HigherOrder = r.HigherOrder,
+                Record = i,
+            };
+        }
+
+        ContactEventCount = Merge(contactPairs, contactPairCount, nextContactPairs, next, ref contactEvents, contacts: true);
+        (contactPairs, nextContactPairs) = (nextContactPairs, contactPairs);
+        contactPairCount = next;
+    }
+
+    /// <summary>Walks the old and new sorted pair sets: new pairs begin and stay, kept ones stay, lost ones end if still valid.</summary>
+    private int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
+    {
+        var count = 0;
+        int i = 0, k = 0;
+        while (i < oldCount || k < currentCount)
+        {
+            var c = i == oldCount ? 1
+                : k == currentCount ? -1
+                : ComparePairs(old[i].LowerOrder, old[i].HigherOrder, current[k].LowerOrder, current[k].HigherOrder);
+            if (count + 2 > events.Length)
+            {
+                Array.Resize(ref events, events.Length * 2);
+            }
+
+            if (c > 0)
+            {
+                ref readonly var p = ref current[k++];
+                events[count++] = Event(PairEventKind.Begin, p);
+                events[count++] = Event(PairEventKind.Stay, p);
+            }
+            else if (c == 0)
+            {
+                ref readonly var p = ref current[k++];
+                i++;
+                events[count++] = Event(PairEventKind.Stay, p);
+            }
+            else
+            {
+                ref readonly var p = ref old[i++];
+                var a = colliders[p.Lower];
+                var b = colliders[p.Higher];
+                var valid = a is not null && b is not null && a.Order == p.LowerOrder && b.Order == p.HigherOrder
+                    && (contacts ? a.Present && b.Present && !a.Sensor && !b.Sensor : TriggerPairQualifies(a, b));
+                if (valid)
+                {
+                    events[count++] = Event(PairEventKind.End, p) with { Record = -1 };
+                }
+            }
+        }
+
+        return count;
+    }
+
+    private PairEvent Event(PairEventKind kind, in KnownPair p) => new()
+    {
+        Kind = kind,
+        Lower = p.Lower,
+        Higher = p.Higher,
+        Record = p.Record,
+        LowerOwner = colliders[p.Lower]!.Owner,
+        HigherOwner = colliders[p.Higher]!.Owner,
+    };
+
+    private void RunTriggerPass()
+    {
+        var next = 0;
+        for (var i = 0; i < colliderHigh; i++)
+        {
+            var trigger = colliders[i];
+            if (trigger is null || !trigger.Sensor || !trigger.Present)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < colliderHigh; j++)
+            {
+                var other = colliders[j];
+                if (other is null || other == trigger || (other.Sensor && j < i)
+                    || !TriggerPairQualifies(trigger, other) || !CollidersOverlap(trigger, other))
+                {
+                    continue;
+                }
+
+                if (next == nextTriggerPairs.Length)
+                {
+                    Array.Resize(ref nextTriggerPairs, next * 2);
+                }
+
+                var swap = trigger.Order > other.Order;
+                var lower = swap ? other : trigger;
+                var higher = swap ? trigger : other;
+                nextTriggerPairs[next++] = new KnownPair
+                {
+                    Lower = lower.Id,
+                    Higher = higher.Id,
+                    LowerOrder = lower.Order,
+                    HigherOrder = higher.Order,
+                    Record = -1,
+                };
+            }
+        }
+
+        nextTriggerPairs.AsSpan(0, next).Sort(static (x, y) => ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder));
+        TriggerEventCount = Merge(triggerPairs, triggerPairCount, nextTriggerPairs, next, ref triggerEvents, contacts: false);
+        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
+        triggerPairCount = next;
+    }
+
+    // ---- Rays ----
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnRayHit(nint shape, CpVect point, CpVect normal, double alpha, nint data)
+    {
+        var self = stepping;
+        if (self is null)
+        {
+            return;
+        }
+
+        try
+        {
+            if (self.rayHitCount == self.rayHits.Length)
+            {
+                Array.Resize(ref self.rayHits, self.rayHits.Length * 2);
+            }
+
+            self.rayHits[self.rayHitCount++] = new NativeRayHit
+            {
+                Collider = (int)Chipmunk.cpShapeGetUserData(shape),
+                Point = Plane(point),
+                Normal = Plane(normal),
+                Distance = alpha,
+            };
+        }
+        catch (Exception e)
+        {
+            self.callbackFailure ??= e;
+        }
+    }
+
+    /// <summary>
+    /// Casts a ray; returns the hits (one per collider, nearest first, then by order) in a buffer valid until the
+    /// next cast. A ray starting inside a collider does not hit it. Bad arguments give no hit and a warning.
+    /// </summary>
+    public ReadOnlySpan<NativeRayHit> RayCast(PlaneVector origin, PlaneVector direction, double distance, uint mask, bool includeTriggers)
+    {
+        var length = direction.Length;
+        if (!Finite(origin) || !Finite(direction) || length == 0 || double.IsNaN(distance) || distance < 0)
+        {
+            log.Warning("Ray refused: it needs a finite origin, a non-zero direction and a distance of zero or more");
+            return default;
+        }
+
+        distance = Math.Min(distance, LongestRay);
+        var unit = direction / length;
+        var end = origin + (unit * distance);
+        rayHitCount = 0;
+        var outer = stepping;
+        stepping = this;
+        try
+        {
+            var filter = new CpShapeFilter { Group = 0, Categories = QueryCategory, Mask = mask };
+            Chipmunk.cpSpaceSegmentQuery(space, Cp(origin), Cp(end), 0, filter, &OnRayHit, 0);
+        }
+        finally
+        {
+            stepping = outer;
+        }
+
+        var kept = 0;
+        for (var i = 0; i < rayHitCount; i++)
+        {
+            var hit = rayHits[i];
+            var c = colliders[hit.Collider];
+            if (c is null || (c.Sensor && !includeTriggers) || ContainsPoint(c, origin))
+            {
+                continue;
+            }
+
+            hit.Order = c.Order;
+            hit.Distance *= distance;
+            if (hit.Distance == 0)
+            {
+                hit.Point = origin;
+            }
+
+            var merged = false;
+            for (var k = 0; k < kept; k++)
+            {
+                if (rayHits[k].Collider == hit.Collider)
+                {
+                    if (hit.Distance < rayHits[k].Distance)
+                    {
+                        rayHits[k] = hit;
+                    }
+
+                    merged = true;
+                    break;
+                }
+            }
+
+            if (!merged)
+            {
+                rayHits[kept++] = hit;
+            }
+        }
+
+        var result = rayHits.AsSpan(0, kept);
+        result.Sort(static (x, y) =>
+        {
+            var c = x.Distance.CompareTo(y.Distance);
+            return c != 0 ? c : x.Order.CompareTo(y.Order);
+        });
+        return result;
+    }
+}

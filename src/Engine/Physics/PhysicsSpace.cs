@@ -1,0 +1,672 @@
+using System;
+using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Brassholm.Engine.Native;
+
+namespace Brassholm.Engine;
+
+/// <summary>Kinds of pair events the space produces after a step.</summary>
+internal enum PairEventKind : byte
+{
+    Begin,
+    Stay,
+    End,
+}
+
+/// <summary>A pair event: the two colliders (lower order first) and, for begin and stay contacts, the contact record.</summary>
+internal struct PairEvent
+{
+    public PairEventKind Kind;
+    public int Lower;
+    public int Higher;
+    public int Record;
+    public object? LowerOwner;
+    public object? HigherOwner;
+}
+
+/// <summary>A contact recorded in a step, oriented from the lower-order collider to the higher one.</summary>
+internal struct ContactRecord
+{
+    public int Lower;
+    public int Higher;
+    public long LowerOrder;
+    public long HigherOrder;
+    public int Sequence;
+    public int Count;
+
+    /// <summary>Normal from the lower collider toward the higher one.</summary>
+    public PlaneVector Normal;
+    public PlaneVector Point0;
+    public PlaneVector Point1;
+    public double Separation0;
+    public double Separation1;
+
+    /// <summary>Velocity of the lower side minus the higher side at the first point, before the response.</summary>
+    public PlaneVector RelativeVelocity;
+}
+
+/// <summary>A hit of a ray query.</summary>
+internal struct NativeRayHit
+{
+    public int Collider;
+    public long Order;
+    public PlaneVector Point;
+    public PlaneVector Normal;
+    public double Distance;
+}
+
+/// <summary>A known pair of colliders, kept between steps to tell begin from stay and find ends.</summary>
+internal struct KnownPair
+{
+    public int Lower;
+    public int Higher;
+    public long LowerOrder;
+    public long HigherOrder;
+    public int Record;
+}
+
+/// <summary>
+/// Owns one native space with its bodies, colliders and joints; validates everything before it reaches the
+/// library, steps it with callbacks that only record, and computes contact and trigger events after each step.
+/// Use from one thread only.
+/// </summary>
+internal sealed unsafe partial class PhysicsSpace : IDisposable
+{
+    /// <summary>Bit reserved in every shape's mask so that queries see every shape.</summary>
+    public const uint QueryCategory = 1u << 31;
+
+    /// <summary>Length used for rays of infinite distance.</summary>
+    public const double LongestRay = 10_000;
+
+    [ThreadStatic]
+    private static PhysicsSpace? stepping;
+
+    private readonly Logger log;
+    private PhysicsSettings settings;
+    private nint space;
+
+    private NativeBody?[] bodies = new NativeBody?[16];
+    private readonly Stack<int> freeBodies = new();
+    private int bodyHigh;
+    private NativeCollider?[] colliders = new NativeCollider?[16];
+    private readonly Stack<int> freeColliders = new();
+    private int colliderHigh;
+    private NativeJoint?[] joints = new NativeJoint?[8];
+    private readonly Stack<int> freeJoints = new();
+    private int jointHigh;
+
+    private ContactRecord[] records = new ContactRecord[256];
+    private int recordCount;
+    private KnownPair[] contactPairs = new KnownPair[256];
+    private int contactPairCount;
+    private KnownPair[] nextContactPairs = new KnownPair[256];
+    private KnownPair[] triggerPairs = new KnownPair[64];
+    private int triggerPairCount;
+    private KnownPair[] nextTriggerPairs = new KnownPair[64];
+    private NativeRayHit[] rayHits = new NativeRayHit[32];
+    private int rayHitCount;
+    private Exception? callbackFailure;
+    private NativeBody? overflowBody;
+
+    private PairEvent[] contactEvents = new PairEvent[256];
+    private PairEvent[] triggerEvents = new PairEvent[64];
+    private NativeJoint[] brokenJoints = new NativeJoint[8];
+
+    public PhysicsSpace(PhysicsSettings settings, Logger log)
+    {
+        this.settings = settings;
+        this.log = log;
+        space = Chipmunk.cpSpaceNew();
+        ApplySettings();
+        var handler = Chipmunk.cpSpaceAddDefaultCollisionHandler(space);
+        handler->BeginFunc = &OnBegin;
+        handler->PreSolveFunc = &OnPreSolve;
+        var staticBody = new NativeBody { Id = 0, Handle = Chipmunk.cpSpaceGetStaticBody(space), Kind = BodyKind.Static, InSpace = true };
+        bodies[0] = staticBody;
+        bodyHigh = 1;
+        Chipmunk.cpBodySetUserData(staticBody.Handle, 0);
+    }
+
+    /// <summary>The space's static body, which holds every collider without a moving body in world coordinates.</summary>
+    public NativeBody StaticBody => bodies[0]!;
+
+    public PhysicsSettings Settings => settings;
+
+    public int ContactEventCount { get; private set; }
+
+    public int TriggerEventCount { get; private set; }
+
+    public int BrokenJointCount { get; private set; }
+
+    public ReadOnlySpan<PairEvent> ContactEvents => contactEvents.AsSpan(0, ContactEventCount);
+
+    public ReadOnlySpan<PairEvent> TriggerEvents => triggerEvents.AsSpan(0, TriggerEventCount);
+
+    public ReadOnlySpan<NativeJoint> BrokenJoints => brokenJoints.AsSpan(0, BrokenJointCount);
+
+    public ref readonly ContactRecord Record(int index) => ref records[index];
+
+    public NativeCollider Collider(int id) => colliders[id]!;
+
+    public NativeBody Body(int id) => bodies[id]!;
+
+    /// <summary>True while the native step runs; nothing may change the space then.</summary>
+    public bool Locked => space != 0 && Chipmunk.cpSpaceIsLocked(space) != 0;
+
+    public void ApplySettings(PhysicsSettings replacement)
+    {
+        settings = replacement;
+        ApplySettings();
+    }
+
+    public void ApplySettings()
+    {
+        var g = settings.Gravity;
+        if (!float.IsFinite(g.X) || !float.IsFinite(g.Y))
+        {
+            log.Warning("Physics settings: gravity must be finite; using (0, -9.81)");
+            settings.Gravity = new System.Numerics.Vector2(0, -9.81f);
+        }
+
+        if (settings.Iterations < 1)
+        {
+            log.Warning("Physics settings: iterations must be at least 1; using 10");
+            settings.Iterations = 10;
+        }
+
+        if (!double.IsFinite(settings.CollisionSlop) || settings.CollisionSlop < 0)
+        {
+            log.Warning("Physics settings: slop must be finite and not negative; using 0.005");
+            settings.CollisionSlop = 0.005;
+        }
+
+        Chipmunk.cpSpaceSetIterations(space, settings.Iterations);
+        Chipmunk.cpSpaceSetCollisionSlop(space, settings.CollisionSlop);
+        Chipmunk.cpSpaceSetGravity(space, default);
+    }
+
+    public void Dispose()
+    {
+        if (space == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < jointHigh; i++)
+        {
+            if (joints[i] is { } joint)
+            {
+                RemoveJoint(joint);
+            }
+        }
+
+        for (var i = 0; i < colliderHigh; i++)
+        {
+            if (colliders[i] is { } collider)
+            {
+                RemoveCollider(collider);
+            }
+        }
+
+        for (var i = 1; i < bodyHigh; i++)
+        {
+            if (bodies[i] is { } body)
+            {
+                RemoveBody(body);
+            }
+        }
+
+        Chipmunk.cpSpaceFree(space);
+        space = 0;
+    }
+
+    private bool Refuse(string message, Entity? context)
+    {
+        log.Warning(message, context);
+        return false;
+    }
+
+    private static bool Finite(PlaneVector v) => double.IsFinite(v.X) && double.IsFinite(v.Y);
+
+    private static CpVect Cp(PlaneVector v) => new(v.X, v.Y);
+
+    private static PlaneVector Plane(CpVect v) => new(v.X, v.Y);
+
+    private static int Take<T>(ref T?[] table, Stack<int> free, ref int high)
+        where T : class
+    {
+        if (free.Count > 0)
+        {
+            return free.Pop();
+        }
+
+        if (high == table.Length)
+        {
+            Array.Resize(ref table, high * 2);
+        }
+
+        return high++;
+    }
+
+    // ---- Bodies ----
+
+    /// <summary>Creates a dynamic or kinematic body, not yet in the space. Returns null (with a warning) on bad values.</summary>
+    public NativeBody? CreateBody(BodyKind kind, PlaneVector position, double angle, Entity? context, object? owner)
+    {
+        if (kind == BodyKind.Static)
+        {
+            return StaticBody;
+        }
+
+        if (!Finite(position) || !double.IsFinite(angle))
+        {
+            Refuse("Physics body refused: its position or angle is not finite", context);
+            return null;
+        }
+
+        var id = Take(ref bodies, freeBodies, ref bodyHigh);
+        var handle = kind == BodyKind.Dynamic ? Chipmunk.cpBodyNew(1, 1) : Chipmunk.cpBodyNewKinematic();
+        var body = new NativeBody { Id = id, Handle = handle, Kind = kind, Context = context, Owner = owner };
+        bodies[id] = body;
+        Chipmunk.cpBodySetUserData(handle, id);
+        Chipmunk.cpBodySetVelocityUpdateFunc(handle, &OnVelocityUpdate);
+        Chipmunk.cpBodySetPosition(handle, Cp(position));
+        Chipmunk.cpBodySetAngle(handle, angle);
+        body.Position = position;
+        body.Angle = angle;
+        return body;
+    }
+
+    public void AddToSpace(NativeBody body)
+    {
+        if (body.Kind == BodyKind.Static || body.InSpace)
+        {
+            return;
+        }
+
+        Chipmunk.cpSpaceAddBody(space, body.Handle);
+        body.InSpace = true;
+    }
+
+    public void RemoveFromSpace(NativeBody body)
+    {
+        if (body.Kind == BodyKind.Static || !body.InSpace)
+        {
+            return;
+        }
+
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            RemoveShapes(body.Colliders[i]);
+        }
+
+        for (var i = 0; i < jointHigh; i++)
+        {
+            if (joints[i] is { InSpace: true } joint && (joint.BodyA == body || joint.BodyB == body))
+            {
+                DetachJoint(joint);
+            }
+        }
+
+        Chipmunk.cpSpaceRemoveBody(space, body.Handle);
+        body.InSpace = false;
+        body.ClearSums();
+        body.HasMove = false;
+    }
+
+    public void RemoveBody(NativeBody body)
+    {
+        if (body.Kind == BodyKind.Static && body.Id == 0)
+        {
+            return;
+        }
+
+        RemoveFromSpace(body);
+        for (var i = body.Colliders.Count - 1; i >= 0; i--)
+        {
+            AttachCollider(body.Colliders[i], StaticBody);
+        }
+
+        for (var i = 0; i < jointHigh; i++)
+        {
+            if (joints[i] is { } joint && (joint.BodyA == body || joint.BodyB == body))
+            {
+                RemoveJoint(joint);
+            }
+        }
+
+        Chipmunk.cpBodyFree(body.Handle);
+        bodies[body.Id] = null;
+        freeBodies.Push(body.Id);
+        body.Handle = 0;
+    }
+
+    /// <summary>Switches a body between dynamic and kinematic; velocity is zeroed and mass properties restored.</summary>
+    public void SetKind(NativeBody body, BodyKind kind)
+    {
+        if (body.Kind == kind || body.Kind == BodyKind.Static || kind == BodyKind.Static)
+        {
+            return;
+        }
+
+        body.Kind = kind;
+        Chipmunk.cpBodySetType(body.Handle, kind == BodyKind.Dynamic ? CpBodyType.Dynamic : CpBodyType.Kinematic);
+        if (kind == BodyKind.Dynamic)
+        {
+            ApplyMassProperties(body);
+        }
+
+        Chipmunk.cpBodySetVelocity(body.Handle, default);
+        Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
+        body.ClearSums();
+        body.HasMove = false;
+    }
+
+    /// <summary>Sets mass, frozen rotation and drags; refuses non-positive or non-finite mass and negative drag.</summary>
+    public bool SetMass(NativeBody body, double mass, Entity? context)
+    {
+        if (!double.IsFinite(mass) || mass <= 0)
+        {
+            return Refuse("Physics body: mass must be positive and finite; the old mass stays", context);
+        }
+
+        body.Mass = mass;
+        UpdateMassProperties(body);
+        return true;
+    }
+
+    public void SetFrozenRotation(NativeBody body, bool frozen)
+    {
+        body.FrozenRotation = frozen;
+        UpdateMassProperties(body);
+        if (frozen && body.Kind == BodyKind.Dynamic)
+        {
+            Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
+        }
+    }
+
+    public bool SetDrag(NativeBody body, double drag, bool angular, Entity? context)
+    {
+        if (double.IsNaN(drag) || drag < 0)
+        {
+            return Refuse("Physics body: drag must be zero or more; the old drag stays", context);
+        }
+
+        if (angular)
+        {
+            body.AngularDrag = drag;
+        }
+        else
+        {
+            body.Drag = drag;
+        }
+
+        return true;
+    }
+
+    /// <summary>Recomputes centre of mass and moment from the solid colliders' area, spreading the body's mass.</summary>
+    public void UpdateMassProperties(NativeBody body)
+    {
+        if (body.Kind == BodyKind.Static)
+        {
+            return;
+        }
+
+        var area = 0.0;
+        var first = PlaneVector.Zero;
+        var second = 0.0;
+        foreach (var collider in body.Colliders)
+        {
+            if (collider.Sensor)
+            {
+                continue;
+            }
+
+            for (var i = 0; i < collider.PartCount; i++)
+            {
+                if (collider.Kinds[i] == PartKind.Polygon)
+                {
+                    var points = collider.Local.AsSpan(collider.First[i], collider.Count[i]);
+                    for (var k = 0; k < points.Length; k++)
+                    {
+                        var a = points[k];
+                        var b = points[(k + 1) % points.Length];
+                        var cross = PlaneVector.Cross(a, b);
+                        area += cross / 2;
+                        first += (a + b) * (cross / 6);
+                        second += cross * (PlaneVector.Dot(a, a) + PlaneVector.Dot(a, b) + PlaneVector.Dot(b, b)) / 12;
+                    }
+                }
+                else if (collider.Kinds[i] == PartKind.Circle)
+                {
+                    var c = collider.Local[collider.First[i]];
+                    var r = collider.Radius[i];
+                    var a = Math.PI * r * r;
+                    area += a;
+                    first += c * a;
+                    second += a * ((r * r / 2) + c.LengthSquared);
+                }
+            }
+        }
+
+        if (area > 1e-12)
+        {
+            var centre = first / area;
+            body.CentreOfMass = centre;
+            body.Moment = Math.Max((body.Mass / area * second) - (body.Mass * centre.LengthSquared), 1e-12);
+        }
+        else
+        {
+            body.CentreOfMass = default;
+            body.Moment = body.Mass * 0.5 * 0.5 / 2;
+        }
+
+        if (body.Kind == BodyKind.Dynamic)
+        {
+            ApplyMassProperties(body);
+        }
+    }
+
+    private static void ApplyMassProperties(NativeBody body)
+    {
+        var origin = Chipmunk.cpBodyGetPosition(body.Handle);
+        Chipmunk.cpBodySetMass(body.Handle, body.Mass);
+        Chipmunk.cpBodySetMoment(body.Handle, body.FrozenRotation ? double.PositiveInfinity : body.Moment);
+        Chipmunk.cpBodySetCenterOfGravity(body.Handle, Cp(body.CentreOfMass));
+        Chipmunk.cpBodySetPosition(body.Handle, origin);
+    }
+
+    /// <summary>Moves a body's origin at once, velocity kept.</summary>
+    public bool Teleport(NativeBody body, PlaneVector position, double angle, Entity? context)
+    {
+        if (!Finite(position) || !double.IsFinite(angle))
+        {
+            return Refuse("Physics body: a non-finite pose was refused", context);
+        }
+
+        if (body.Kind == BodyKind.Static)
+        {
+            return true;
+        }
+
+        Chipmunk.cpBodySetPosition(body.Handle, Cp(position));
+        Chipmunk.cpBodySetAngle(body.Handle, angle);
+        body.Position = position;
+        body.Angle = angle;
+        if (body.InSpace)
+        {
+            Chipmunk.cpSpaceReindexShapesForBody(space, body.Handle);
+        }
+
+        foreach (var collider in body.Colliders)
+        {
+            UpdateWorld(collider);
+        }
+
+        return true;
+    }
+
+    public PlaneVector GetVelocity(NativeBody body) =>
+        body.Kind == BodyKind.Static ? default : Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+
+    public double GetAngularVelocity(NativeBody body) =>
+        body.Kind == BodyKind.Static ? 0 : Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+
+    /// <summary>Writes a dynamic body's velocity (reads back at once); ignored for other kinds.</summary>
+    public bool SetVelocity(NativeBody body, PlaneVector velocity, Entity? context)
+    {
+        if (!Finite(velocity))
+        {
+            return Refuse("Physics body: a non-finite velocity was refused", context);
+        }
+
+        if (body.Kind == BodyKind.Dynamic)
+        {
+            Chipmunk.cpBodySetVelocity(body.Handle, Cp(velocity));
+        }
+
+        return true;
+    }
+
+    public bool SetAngularVelocity(NativeBody body, double angularVelocity, Entity? context)
+    {
+        if (!double.IsFinite(angularVelocity))
+        {
+            return Refuse("Physics body: a non-finite angular velocity was refused", context);
+        }
+
+        if (body.Kind == BodyKind.Dynamic && !body.FrozenRotation)
+        {
+            Chipmunk.cpBodySetAngularVelocity(body.Handle, angularVelocity);
+        }
+
+        return true;
+    }
+
+    /// <summary>Adds an amount at the centre of mass plus an optional angular amount; a non-finite one is dropped.</summary>
+    public bool AddAmount(NativeBody body, ForceMode mode, PlaneVector linear, double angular, Entity? context)
+    {
+        if (!Finite(linear) || !double.IsFinite(angular))
+        {
+            return Refuse("Physics body: a non-finite force was dropped", context);
+        }
+
+        if (body.Kind != BodyKind.Dynamic || !body.InSpace)
+        {
+            return true;
+        }
+
+        switch (mode)
+        {
+            case ForceMode.Force:
+                body.Force += linear;
+                body.Torque += angular;
+                break;
+            case ForceMode.Acceleration:
+                body.Acceleration += linear;
+                body.AngularAcceleration += angular;
+                break;
+            case ForceMode.Impulse:
+                body.Impulse += linear;
+                body.AngularImpulse += angular;
+                break;
+            default:
+                body.VelocityChange += linear;
+                body.AngularVelocityChange += angular;
+                break;
+        }
+
+        return true;
+    }
+
+    /// <summary>Adds an amount at a world point: the linear amount plus its moment about the centre of mass.</summary>
+    public bool AddAmountAtPoint(NativeBody body, ForceMode mode, PlaneVector linear, PlaneVector point, Entity? context)
+    {
+        if (!Finite(linear) || !Finite(point))
+        {
+            return Refuse("Physics body: a non-finite force or point was dropped", context);
+        }
+
+        var arm = point - body.WorldCentreOfMass;
+        return AddAmount(body, mode, linear, PlaneVector.Cross(arm, linear), context);
+    }
+
+    /// <summary>Asks a kinematic body to reach a pose in the next step.</summary>
+    public bool MoveTo(NativeBody body, PlaneVector target, double angle, Entity? context)
+    {
+        if (!Finite(target) || !double.IsFinite(angle))
+        {
+            return Refuse("Physics body: a non-finite move target was refused", context);
+        }
+
+        if (body.Kind != BodyKind.Kinematic)
+        {
+            return true;
+        }
+
+        body.HasMove = true;
+        body.MoveTarget = target;
+        body.MoveAngle = angle;
+        return true;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnVelocityUpdate(nint handle, CpVect gravity, double damping, double dt)
+    {
+        var self = stepping;
+        if (self is null)
+        {
+            return;
+        }
+
+        try
+        {
+            self.IntegrateVelocity(handle, dt);
+        }
+        catch (Exception e)
+        {
+            self.callbackFailure ??= e;
+        }
+    }
+
+    private void IntegrateVelocity(nint handle, double dt)
+    {
+        var body = bodies[(int)Chipmunk.cpBodyGetUserData(handle)];
+        if (body is null || body.Kind != BodyKind.Dynamic)
+        {
+            return;
+        }
+
+        var g = body.UseGravity ? new PlaneVector(settings.Gravity.X, settings.Gravity.Y) : default;
+        var v = Plane(Chipmunk.cpBodyGetVelocity(handle));
+        v = v + (body.Impulse / body.Mass) + body.VelocityChange + ((g + (body.Force / body.Mass) + body.Acceleration) * dt);
+        v = double.IsPositiveInfinity(body.Drag) ? default : v / (1 + (body.Drag * dt));
+        if (Finite(v))
+        {
+            Chipmunk.cpBodySetVelocity(handle, Cp(v));
+        }
+        else
+        {
+            overflowBody ??= body;
+        }
+
+        if (!body.FrozenRotation)
+        {
+            var w = Chipmunk.cpBodyGetAngularVelocity(handle);
+            w = w + (body.AngularImpulse / body.Moment) + body.AngularVelocityChange
+                + (((body.Torque / body.Moment) + body.AngularAcceleration) * dt);
+            w = double.IsPositiveInfinity(body.AngularDrag) ? 0 : w / (1 + (body.AngularDrag * dt));
+            if (double.IsFinite(w))
+            {
+                Chipmunk.cpBodySetAngularVelocity(handle, w);
+            }
+            else
+            {
+                overflowBody ??= body;
+            }
+        }
+
+        body.ClearSums();
+    }
+}

@@ -1,0 +1,84 @@
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class InputScriptTests
+{
+    private readonly LogCapture capture = new();
+    private readonly Logger log = new();
+
+    public InputScriptTests() => log.AddSink(capture);
+
+    [Fact]
+    public void A_script_file_presses_and_releases_on_the_frames_it_names()
+    {
+        const string Json = """
+            {"events": [
+              {"frame": 2, "type": "key", "code": "Space", "down": true},
+              {"frame": 4, "type": "key", "code": 32, "down": false},
+              {"frame": 3, "type": "padConnected", "pad": 1, "name": "Script Pad"},
+              {"frame": 3, "type": "axis", "pad": 1, "axis": "LeftY", "value": -1},
+              {"frame": 3, "type": "padButton", "pad": 1, "button": 0, "down": true},
+              {"frame": 5, "type": "touch", "id": 4, "phase": "began", "x": 10, "y": 20},
+              {"frame": 5, "type": "mouseMove", "x": 1, "y": 2}
+            ]}
+            """;
+        var script = InputScript.FromJson(Json, "test.json", log);
+        Assert.NotNull(script);
+        var input = new InputState(log) { Script = script };
+
+        var downs = new System.Collections.Generic.List<long>();
+        var ups = new System.Collections.Generic.List<long>();
+        for (long frame = 1; frame <= 5; frame++)
+        {
+            input.BeginFrame(frame, 1 / 60.0);
+            if (input.WentDown(KeyCodes.Space))
+            {
+                downs.Add(frame);
+            }
+
+            if (input.WentUp(KeyCodes.Space))
+            {
+                ups.Add(frame);
+            }
+
+            if (frame == 3)
+            {
+                Assert.Equal("Script Pad", input.PadName(1));
+                Assert.Equal(-1f, input.Axis("Joy9"));
+                Assert.True(input.WentDown(KeyCodes.AnyPadButton(0)));
+            }
+        }
+
+        Assert.Equal([2L], downs);
+        Assert.Equal([4L], ups);
+        Assert.True(input.MouseHeld(0));
+        Assert.Equal(new System.Numerics.Vector2(1, 2), input.MousePosition);
+        Assert.True(script.Finished);
+        Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
+    public void Bad_script_entries_are_logged_with_their_path_and_skipped()
+    {
+        const string Json = """
+            {"events": [
+              {"frame": 0, "type": "key", "code": 32, "down": true},
+              {"frame": 1, "type": "jump"},
+              {"frame": 1, "type": "key", "code": "NoSuchKey", "down": true},
+              {"frame": 1, "type": "key", "code": 97},
+              {"frame": 1, "type": "key", "code": 97, "down": true}
+            ]}
+            """;
+        var script = InputScript.FromJson(Json, "bad.json", log);
+
+        Assert.NotNull(script);
+        Assert.Equal(1, script.Count);
+        Assert.True(capture.Contains("bad.json: $.events[0].frame"));
+        Assert.True(capture.Contains("bad.json: $.events[1].type"));
+        Assert.True(capture.Contains("bad.json: $.events[2].code"));
+        Assert.True(capture.Contains("bad.json: $.events[3].down"));
+        Assert.Null(InputScript.FromJson("{\"events\": 3}", "x.json", log));
+        Assert.Null(InputScript.FromJson("not json", "y.json", log));
+    }
+}

@@ -1,0 +1,252 @@
+using System.Collections.Generic;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class LifecycleTests
+{
+    [Fact]
+    public void Adding_to_an_active_entity_wakes_and_enables_in_the_call_and_starts_at_the_next_start_point()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var entity = world.CreateEntity("A");
+        entity.AddProbe<Probe>(journal, "a");
+        Assert.Equal(["a:wake", "a:enable"], journal);
+
+        world.RunFrame();
+        Assert.Equal(["a:wake", "a:enable", "a:start", "a:step", "a:late"], journal);
+    }
+
+    [Fact]
+    public void Components_on_an_inactive_entity_wake_only_when_it_activates_and_reactivation_never_wakes_again()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var parent = world.CreateEntity("Parent");
+        parent.SetActive(false);
+        var child = world.CreateEntity("Child", parent);
+        child.AddProbe<Probe>(journal, "c");
+        Assert.Empty(journal);
+
+        parent.SetActive(true);
+        Assert.Equal(["c:wake", "c:enable"], journal);
+        world.RunFrame();
+        parent.SetActive(false);
+        parent.SetActive(true);
+        world.RunFrame();
+
+        Assert.Equal(
+            ["c:wake", "c:enable", "c:start", "c:step", "c:late", "c:disable", "c:enable", "c:step", "c:late"],
+            journal);
+    }
+
+    [Fact]
+    public void A_component_disabled_before_its_start_starts_after_its_first_enable()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var probe = world.CreateEntity("A").AddProbe<Probe>(journal, "a");
+        probe.Enabled = false;
+        world.RunFrames(2);
+        Assert.Equal(["a:wake", "a:enable", "a:disable"], journal);
+
+        probe.Enabled = true;
+        world.RunFrame();
+        Assert.Equal(["a:wake", "a:enable", "a:disable", "a:enable", "a:start", "a:step", "a:late"], journal);
+    }
+
+    [Fact]
+    public void A_wake_that_deactivates_its_entity_leaves_the_later_components_unwoken_until_reactivation()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var parent = world.CreateEntity("P");
+        parent.SetActive(false);
+        var first = parent.AddProbe<Probe>(journal, "first");
+        first.WakeAction = p => p.Entity.SetActive(false);
+        parent.AddProbe<Probe>(journal, "second");
+
+        parent.SetActive(true);
+        Assert.Equal(["first:wake"], journal);
+
+        first.WakeAction = null;
+        parent.SetActive(true);
+        Assert.Equal(["first:wake", "first:enable", "second:wake", "second:enable"], journal);
+    }
+
+    [Fact]
+    public void Execution_order_sorts_batches_and_steps_and_ties_keep_hierarchy_order()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var root = world.CreateEntity("R");
+        root.SetActive(false);
+        root.AddProbe<LateProbe>(journal, "late");
+        root.AddProbe<Probe>(journal, "zero1");
+        var child = world.CreateEntity("C", root);
+        child.AddProbe<EarlyProbe>(journal, "early");
+        child.AddProbe<Probe>(journal, "zero2");
+
+        root.SetActive(true);
+        Assert.Equal(
+            ["early:wake", "early:enable", "zero1:wake", "zero1:enable", "zero2:wake", "zero2:enable", "late:wake", "late:enable"],
+            journal);
+
+        journal.Clear();
+        world.RunFrame();
+        Assert.Equal(
+            ["early:start", "zero1:start", "zero2:start", "late:start",
+             "early:step", "zero1:step", "zero2:step", "late:step",
+             "early:late", "zero1:late", "zero2:late", "late:late"],
+            journal);
+    }
+
+    [Fact]
+    public void Destruction_waits_for_the_end_of_the_frame_then_disables_and_destroys_the_subtree_in_hierarchy_order()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var parent = world.CreateEntity("P");
+        parent.AddProbe<Probe>(journal, "p");
+        var child = world.CreateEntity("C", parent);
+        child.AddProbe<Probe>(journal, "c");
+        var sleeper = world.CreateEntity("S", parent);
+        sleeper.SetActive(false);
+        sleeper.AddProbe<Probe>(journal, "never-woke");
+        world.RunFrame();
+        journal.Clear();
+
+        parent.Destroy();
+        Assert.True(parent.IsAlive);
+        Assert.True(parent.IsPendingDestruction);
+        Assert.Same(child, world.Find("/P/C"));
+
+        world.RunFrame();
+        Assert.Equal(["p:step", "c:step", "p:late", "c:late", "p:disable", "c:disable", "p:destroy", "c:destroy"], journal);
+        Assert.False(parent.IsAlive);
+        Assert.False(child.IsAlive);
+        Assert.False(sleeper.IsAlive);
+        Assert.False(child.Exists());
+        Assert.Null(world.Find("P"));
+        Assert.Empty(world.Roots);
+    }
+
+    [Fact]
+    public void State_changing_calls_on_a_destroyed_entity_are_refused_with_a_warning()
+    {
+        using var world = CoreWorlds.Create(out var capture);
+        var entity = world.CreateEntity("Gone");
+        var probe = entity.AddProbe<Probe>([], "g");
+        entity.DestroyImmediate();
+
+        entity.SetActive(true);
+        entity.SetParent(world.CreateEntity("Other"));
+        var added = entity.Add<Probe>();
+        var routine = probe.StartRoutine(Forever());
+
+        Assert.False(added.IsAlive);
+        Assert.True(routine.IsFinished);
+        Assert.Null(entity.Get<Probe>());
+        Assert.Equal(4, capture.At(LogLevel.Warning).Count);
+        Assert.Equal("Gone", entity.Name);
+
+        static IEnumerator<Wait> Forever()
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_failing_hook_is_logged_with_the_entity_path_and_the_frame_goes_on()
+    {
+        using var world = CoreWorlds.Create(out var capture);
+        var journal = new List<string>();
+        var root = world.CreateEntity("Root");
+        var bad = world.CreateEntity("Bad", root).AddProbe<Probe>(journal, "bad");
+        bad.StepAction = _ => throw new System.InvalidOperationException("boom");
+        world.CreateEntity("Good", root).AddProbe<Probe>(journal, "good");
+
+        world.RunFrames(2);
+
+        var errors = capture.At(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.Equal("/Root/Bad", errors[0].ContextPath);
+        Assert.Contains("Probe.step: boom", errors[0].Message, System.StringComparison.Ordinal);
+        Assert.Equal(2, journal.FindAll(s => s == "good:step").Count);
+    }
+
+    [Fact]
+    public void Lookups_follow_the_flag_and_match_rules()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var root = world.CreateEntity("Root");
+        var hidden = world.CreateEntity("Hidden", root);
+        hidden.SetActive(false);
+        var derived = hidden.Add<DerivedMarker>();
+        var visible = world.CreateEntity("Visible", root);
+        var baseMarker = visible.Add<BaseMarker>();
+        baseMarker.Enabled = false;
+
+        Assert.Same(baseMarker, root.GetInChildren<BaseMarker>());
+        Assert.Same(derived, root.GetInChildren<DerivedMarker>(includeInactive: true));
+        Assert.Null(root.GetInChildren<DerivedMarker>());
+        Assert.Same(derived, hidden.Get<IMarker>());
+        Assert.Null(hidden.Get(typeof(BaseMarker), exact: true));
+        Assert.Same(derived, hidden.Get(typeof(BaseMarker)));
+        Assert.Same(baseMarker, visible.GetInParents<BaseMarker>());
+        Assert.Null(visible.GetInParents<BaseMarker>(includeSelf: false));
+        Assert.Same(hidden, root.FindChild("Hidden"));
+        Assert.Null(world.Find("Hidden"));
+        Assert.Same(visible, world.Find("/Root/Visible"));
+        Assert.Same(baseMarker, world.FindOfType<IMarker>());
+
+        var all = new List<IMarker>();
+        world.FindAllOfType(all, includeInactive: true);
+        Assert.Equal(2, all.Count);
+    }
+
+    [Fact]
+    public void Calls_from_another_thread_throw()
+    {
+        using var world = CoreWorlds.Create(out _);
+        System.Exception? caught = null;
+        var thread = new System.Threading.Thread(() =>
+        {
+            try
+            {
+                world.CreateEntity("X");
+            }
+            catch (System.InvalidOperationException ex)
+            {
+                caught = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.NotNull(caught);
+    }
+
+    [Fact]
+    public void Creating_a_world_runs_the_registered_static_resets()
+    {
+        var count = 0;
+        void Reset() => count++;
+        StaticState.Register(Reset);
+        StaticState.Register(Reset);
+        using (CoreWorlds.Create(out _))
+        {
+        }
+
+        Assert.True(count >= 1);
+        var before = count;
+        using (CoreWorlds.Create(out _))
+        {
+        }
+
+        Assert.True(count > before);
+    }
+}

@@ -1,0 +1,241 @@
+using System;
+using System.Collections.Generic;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class RoutineTests
+{
+    private sealed class Host : Behavior
+    {
+        public List<string> Journal { get; } = [];
+
+        public Func<Host, IEnumerator<Wait>>? OnFixed { get; set; }
+
+        protected internal override void OnFixedStep()
+        {
+            if (OnFixed is { } make)
+            {
+                OnFixed = null;
+                StartRoutine(make(this));
+            }
+        }
+
+        public void Mark(string what) =>
+            Journal.Add($"{what}@{World.Clock.FrameCount}/{World.CurrentPhase}");
+    }
+
+    private static (World World, Host Host) Setup(long frameLength = 20_000_000)
+    {
+        var world = CoreWorlds.Create(out _, frameLength);
+        var host = world.CreateEntity("Host").Add<Host>();
+        return (world, host);
+    }
+
+    [Fact]
+    public void The_first_step_runs_inside_the_start_call()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var ran = false;
+        host.StartRoutine(Body());
+        Assert.True(ran);
+
+        IEnumerator<Wait> Body()
+        {
+            ran = true;
+            yield return Wait.NextFrame;
+        }
+    }
+
+    public static TheoryData<string, int, string> WaitCases => new()
+    {
+        { "next frame", 2, "Routines" },
+        { "1 s of game time", 51, "Routines" },
+        { "until game time 0.5", 25, "Routines" },
+        { "0.1 s of real time", 6, "Routines" },
+        { "end of frame", 2, "EndOfFrame" },
+        { "end of physics step", 2, "FixedSteps" },
+        { "zero seconds", 2, "Routines" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WaitCases))]
+    public void Each_wait_resumes_in_its_frame_and_phase(string wait, int frame, string phase)
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        world.RunFrame();
+        host.StartRoutine(Body());
+        world.RunFrames(60);
+        Assert.Equal($"resumed@{frame}/{phase}", host.Journal[0]);
+
+        IEnumerator<Wait> Body()
+        {
+            yield return wait switch
+            {
+                "next frame" => Wait.NextFrame,
+                "1 s of game time" => Wait.Seconds(1),
+                "until game time 0.5" => Wait.Until(0.5),
+                "0.1 s of real time" => Wait.RealSeconds(0.1),
+                "end of frame" => Wait.EndOfFrame,
+                "end of physics step" => Wait.EndOfPhysicsStep,
+                _ => Wait.Seconds(0),
+            };
+            host.Mark("resumed");
+        }
+    }
+
+    [Fact]
+    public void A_wait_yielded_in_a_fixed_step_counts_from_the_step_time_and_an_end_of_step_wait_resumes_in_that_step()
+    {
+        var (world, host) = Setup(frameLength: 40_000_000);
+        using var _ = world;
+        var times = new List<double>();
+        host.OnFixed = h => Body();
+        world.RunFrames(3);
+        Assert.Equal([0.02, 0.02], times);
+
+        IEnumerator<Wait> Body()
+        {
+            times.Add(world.Clock.GameTime);
+            yield return Wait.EndOfPhysicsStep;
+            times.Add(world.Clock.GameTime);
+        }
+    }
+
+    [Fact]
+    public void Real_time_waits_run_at_time_scale_zero_and_game_time_waits_hold()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        world.Clock.TimeScale = 0;
+        host.StartRoutine(Game());
+        host.StartRoutine(Real());
+        world.RunFrames(100);
+        Assert.Equal(["real"], host.Journal.ConvertAll(s => s.Split('@')[0]));
+        Assert.Equal(0, world.Clock.StepCount);
+
+        IEnumerator<Wait> Game()
+        {
+            yield return Wait.Seconds(0.1);
+            host.Journal.Add("game@");
+        }
+
+        IEnumerator<Wait> Real()
+        {
+            yield return Wait.RealSeconds(0.1);
+            host.Journal.Add("real@");
+        }
+    }
+
+    [Fact]
+    public void Deactivation_ends_a_routine_and_disabling_does_not()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var ticks = 0;
+        host.StartRoutine(Count());
+        host.Enabled = false;
+        world.RunFrames(3);
+        Assert.Equal(4, ticks);
+
+        host.Entity.SetActive(false);
+        host.Entity.SetActive(true);
+        world.RunFrames(3);
+        Assert.Equal(4, ticks);
+
+        IEnumerator<Wait> Count()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
+    public void A_waiter_on_another_routine_resumes_right_after_it_ends_for_any_cause()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var inner = host.StartRoutine(Forever(), "inner");
+        host.StartRoutine(Waiter(inner));
+        world.RunFrame();
+        Assert.Empty(host.Journal);
+
+        host.StopRoutine("inner");
+        Assert.Equal(["after@1/Idle"], host.Journal);
+
+        IEnumerator<Wait> Waiter(RoutineHandle other)
+        {
+            yield return Wait.For(other);
+            host.Mark("after");
+        }
+    }
+
+    [Fact]
+    public void A_routine_stopped_in_its_own_step_finishes_that_step_and_drops_its_yield()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        RoutineHandle self = default;
+        var after = false;
+        self = host.StartRoutine(Body(), "self");
+        world.RunFrames(3);
+        Assert.True(after);
+        Assert.True(self.IsFinished);
+        Assert.Empty(host.Journal);
+
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.NextFrame;
+            host.StopRoutine("self");
+            after = true;
+            yield return Wait.NextFrame;
+            host.Journal.Add("never");
+        }
+    }
+
+    [Fact]
+    public void Predicates_are_polled_from_the_next_frame_and_a_failing_routine_ends_with_an_error()
+    {
+        var capture = new LogCapture();
+        using var world = new World(new WorldOptions { Capture = capture });
+        var host = world.CreateEntity("Host").Add<Host>();
+        var polls = 0;
+        var flag = false;
+        var handle = host.StartRoutine(Poll());
+        Assert.Equal(0, polls);
+        world.RunFrames(2);
+        Assert.Equal(2, polls);
+        flag = true;
+        world.RunFrame();
+        Assert.True(handle.IsFinished);
+        Assert.Single(capture.At(LogLevel.Error));
+
+        IEnumerator<Wait> Poll()
+        {
+            yield return Wait.For(() => ++polls > 0 && flag);
+            throw new InvalidOperationException("broken");
+        }
+    }
+
+    [Fact]
+    public void Starting_on_an_inactive_entity_is_refused_with_a_finished_handle()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        host.Entity.SetActive(false);
+        Assert.True(host.StartRoutine(Forever()).IsFinished);
+    }
+
+    private static IEnumerator<Wait> Forever()
+    {
+        while (true)
+        {
+            yield return Wait.NextFrame;
+        }
+    }
+}

@@ -1,0 +1,140 @@
+using System;
+using System.IO;
+using System.Text;
+using System.Threading.Tasks;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class DataStorageTests : IDisposable
+{
+    private readonly TempFolder folder = new();
+    private readonly LogCapture capture = new();
+    private readonly DataStorage storage;
+
+    public DataStorageTests()
+    {
+        var log = new Logger();
+        log.AddSink(capture);
+        storage = new DataStorage(Path.Combine(folder.Path, "data"), log);
+    }
+
+    public void Dispose() => folder.Dispose();
+
+    [Fact]
+    public void Text_and_bytes_round_trip_and_a_missing_file_reads_as_nothing()
+    {
+        Assert.Null(storage.ReadText("slot1.bin"));
+        Assert.Null(storage.ReadBytes("slot1.bin"));
+        Assert.False(storage.Exists("slot1.bin"));
+
+        Assert.True(storage.WriteText("saves/slot1.bin", "Brassholm ✓ 日本\r\n"));
+        Assert.True(storage.WriteText("saves/slot1.bin", "zweiter Stand ✓"));
+        Assert.Equal("zweiter Stand ✓", storage.ReadText("saves/slot1.bin"));
+        Assert.Equal(Encoding.UTF8.GetBytes("zweiter Stand ✓"), File.ReadAllBytes(Path.Combine(storage.Folder!, "saves", "slot1.bin")));
+
+        Assert.True(storage.WriteBytes("blob", [0, 255, 7]));
+        Assert.Equal([0, 255, 7], storage.ReadBytes("blob"));
+        Assert.True(storage.Delete("blob"));
+        Assert.False(storage.Delete("blob"));
+        Assert.Null(storage.ReadBytes("blob"));
+
+        Assert.True(storage.CreateFolder("a/b"));
+        Assert.True(storage.FolderExists("a/b"));
+        Assert.Single(Directory.GetFiles(Path.Combine(storage.Folder!, "saves")));
+        Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
+    public void A_write_interrupted_between_flush_and_rename_keeps_the_old_file_and_returns_false()
+    {
+        Assert.True(storage.WriteText("save.bin", "old"));
+        string? temporary = null;
+        storage.BeforeRename = path =>
+        {
+            temporary = path;
+            Assert.Equal("new", File.ReadAllText(path));
+            throw new IOException("simulated crash");
+        };
+
+        Assert.False(storage.WriteText("save.bin", "new"));
+
+        Assert.Equal("old", storage.ReadText("save.bin"));
+        Assert.NotNull(temporary);
+        Assert.False(File.Exists(temporary));
+        Assert.Equal(Path.GetDirectoryName(Path.Combine(storage.Folder!, "save.bin")), Path.GetDirectoryName(temporary));
+        Assert.Single(Directory.GetFiles(storage.Folder!));
+        var error = Assert.Single(capture.At(LogLevel.Error));
+        Assert.Contains("save.bin", error.Message, StringComparison.Ordinal);
+        Assert.Contains("simulated crash", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_write_that_cannot_replace_its_target_fails_and_keeps_the_target()
+    {
+        Assert.True(storage.CreateFolder("taken"));
+        Assert.True(storage.WriteText("taken/inner", "kept"));
+
+        Assert.False(storage.WriteText("taken", "text"));
+
+        Assert.Equal("kept", storage.ReadText("taken/inner"));
+        Assert.Single(capture.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("/etc/passwd")]
+    [InlineData("../outside.txt")]
+    [InlineData("saves/../../outside.txt")]
+    [InlineData("saves\\slot1.bin")]
+    [InlineData("saves//slot1.bin")]
+    [InlineData("saves/")]
+    public void Absolute_parent_and_backslash_paths_are_refused(string path)
+    {
+        Assert.False(storage.WriteText(path, "x"));
+        Assert.Null(storage.ReadText(path));
+        Assert.False(storage.Exists(path));
+        Assert.False(storage.Delete(path));
+        Assert.False(storage.CreateFolder(path));
+
+        Assert.False(File.Exists(Path.Combine(folder.Path, "outside.txt")));
+        Assert.Empty(capture.At(LogLevel.Error));
+        Assert.All(capture.Entries, e => Assert.Equal(LogLevel.Warning, e.Level));
+        Assert.NotEmpty(capture.Entries);
+    }
+
+    [Fact]
+    public void Atomic_writes_work_from_worker_threads_at_once()
+    {
+        Parallel.For(0, 16, i => Assert.True(storage.WriteText($"w/{i % 4}.txt", new string('x', 1000 + i))));
+
+        for (var i = 0; i < 4; i++)
+        {
+            var text = storage.ReadText($"w/{i}.txt");
+            Assert.NotNull(text);
+            Assert.Matches("^x{1000,1015}$", text);
+        }
+
+        Assert.Equal(4, Directory.GetFiles(Path.Combine(storage.Folder!, "w")).Length);
+    }
+
+    [Fact]
+    public void The_folder_sync_reaches_the_system_call()
+    {
+        Assert.True(Native.Libc.SyncFolder(folder.Path));
+        Assert.False(Native.Libc.SyncFolder(folder.File("missing")));
+    }
+
+    [Fact]
+    public void A_storage_without_a_data_folder_refuses_everything_with_one_warning()
+    {
+        var log = new Logger();
+        var own = new LogCapture();
+        log.AddSink(own);
+        var none = new DataStorage(null, log);
+
+        Assert.False(none.WriteText("a", "b"));
+        Assert.Null(none.ReadText("a"));
+        Assert.Single(own.At(LogLevel.Warning));
+    }
+}

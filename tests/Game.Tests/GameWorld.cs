@@ -1,0 +1,33 @@
+using System;
+using System.IO;
+using Brassholm.Engine;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>Headless worlds with a log capture, for game tests.</summary>
+public static class GameWorld
+{
+    /// <summary>The repository's <c>content/</c> folder, holding the shipped scenes and resources.</summary>
+    public static string ShippedContent { get; } = FindShippedContent();
+
+    /// <summary>A world without content.</summary>
+    public static World Create(LogCapture capture, long frameLengthNanoseconds = 16_666_667) =>
+        new(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLengthNanoseconds });
+
+    /// <summary>A world reading the given content folder (the shipped content by default).</summary>
+    public static World WithContent(LogCapture capture, string? contentRoot = null) =>
+        new(new WorldOptions { Capture = capture, ContentRoot = contentRoot ?? ShippedContent });
+
+    private static string FindShippedContent()
+    {
+        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
+        {
+            if (File.Exists(Path.Combine(folder.FullName, "Brassholm.slnx")))
+            {
+                return Path.Combine(folder.FullName, "content");
+            }
+        }
+
+        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
+    }
+}
