@@ -10,8 +10,9 @@ namespace Brassholm.Engine;
 /// </summary>
 public sealed class GraphicsSystem : IDisposable
 {
-    private static readonly DrawOrder Order = new();
-    private static readonly CameraOrder CameraSort = new();
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> Order = CompareDraws;
+    private static readonly Comparison<CameraItem> CameraSort = CompareCameras;
     private readonly List<Camera> cameras = [];
     private readonly List<Drawable> drawables = [];
     private readonly List<int> drawableOrder = [];
@@ -117,7 +118,7 @@ public sealed class GraphicsSystem : IDisposable
             cameraItems[i] = new CameraItem(cameras[i].Depth, i, cameras[i]);
         }
 
-        Array.Sort(cameraItems, 0, cameras.Count, CameraSort);
+        cameraItems.AsSpan(0, cameras.Count).Sort(CameraSort);
         var drawn = 0;
         for (var i = 0; i < cameras.Count; i++)
         {
@@ -154,7 +155,7 @@ public sealed class GraphicsSystem : IDisposable
             items[count++] = new DrawItem(d.DrawMaterial.RenderQueue, float.IsNaN(z) ? 0f : z, drawableOrder[i], d);
         }
 
-        Array.Sort(items, 0, count, Order);
+        items.AsSpan(0, count).Sort(Order);
         for (var i = 0; i < count; i++)
         {
             sorted[i] = items[i].Drawable;
@@ -162,8 +163,10 @@ public sealed class GraphicsSystem : IDisposable
         }
 
         var effectCount = 0;
-        foreach (var component in camera.Entity.Components)
+        var components = camera.Entity.ComponentList;
+        for (var i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is ImageEffect { EnabledFlag: true, IsAlive: true } effect)
             {
                 if (effectCount == effects.Length)
@@ -233,29 +236,23 @@ public sealed class GraphicsSystem : IDisposable
 
     private readonly record struct CameraItem(float Depth, int Order, Camera Camera);
 
-    private sealed class DrawOrder : IComparer<DrawItem>
+    private static int CompareDraws(DrawItem a, DrawItem b)
     {
-        public int Compare(DrawItem a, DrawItem b)
+        if (a.Queue != b.Queue)
         {
-            if (a.Queue != b.Queue)
-            {
-                return a.Queue < b.Queue ? -1 : 1;
-            }
-
-            if (a.Z != b.Z)
-            {
-                return a.Z > b.Z ? -1 : 1;
-            }
-
-            return a.Order.CompareTo(b.Order);
+            return a.Queue < b.Queue ? -1 : 1;
         }
+
+        if (a.Z != b.Z)
+        {
+            return a.Z > b.Z ? -1 : 1;
+        }
+
+        return a.Order.CompareTo(b.Order);
     }
 
-    private sealed class CameraOrder : IComparer<CameraItem>
-    {
-        public int Compare(CameraItem a, CameraItem b) =>
-            a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-    }
+    private static int CompareCameras(CameraItem a, CameraItem b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
 }
 
 /// <summary>A backend that brings its own text rasteriser (the graphics system switches to it).</summary>

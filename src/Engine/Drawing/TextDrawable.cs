@@ -130,6 +130,9 @@ public sealed class TextDrawable : Drawable
         }
     }
 
+    // Measuring the block costs a font query and allocations: the entity's position orders text instead.
+    internal override Vector3 SortPoint => Entity.Position;
+
     internal override void Build(GeometryBuilder builder, in CameraView view)
     {
         if (text.Length == 0)
