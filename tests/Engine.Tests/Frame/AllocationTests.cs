@@ -1,4 +1,3 @@
-using System;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -12,10 +11,36 @@ public sealed class AllocationTests
         BenchmarkScenes.BuildFrameLoopScene(world, 1_000);
         world.RunFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.RunFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationCounter.Measure(() => world.RunFrames(600));
 
         Assert.Equal(0, allocated);
+    }
+
+    [Fact]
+    public void Calling_a_named_operation_allocates_nothing()
+    {
+        using var world = new World();
+        var entity = world.CreateEntity("E");
+        entity.Add<BenchmarkScenes.FixedStepper>();
+        var target = entity.Add<Ticker>();
+        entity.Call(nameof(Ticker.Tick));
+
+        var allocated = AllocationCounter.Measure(() =>
+        {
+            for (var i = 0; i < 600; i++)
+            {
+                entity.Call(nameof(Ticker.Tick));
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(target.Ticks > 600);
+    }
+
+    private sealed class Ticker : Behavior
+    {
+        public int Ticks { get; private set; }
+
+        public void Tick() => Ticks++;
     }
 }
