@@ -562,6 +562,7 @@ public sealed partial class World : IDisposable
 
             disposed = true;
             DisposeModules();
+            Log.Flush();
             for (var i = ownedResources.Count - 1; i >= 0; i--)
             {
                 try
@@ -573,8 +574,6 @@ public sealed partial class World : IDisposable
                     Log.Error($"Failed to free a resource: {ex.Message}");
                 }
             }
-
-            Log.Flush();
         }
         finally
         {
