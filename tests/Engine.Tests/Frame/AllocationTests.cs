@@ -1,4 +1,3 @@
-using System;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -12,9 +11,7 @@ public sealed class AllocationTests
         BenchmarkScenes.BuildFrameLoopScene(world, 1_000);
         world.RunFrames(120);
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.RunFrames(600);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = AllocationCounter.Measure(() => world.RunFrames(600));
 
         Assert.Equal(0, allocated);
     }

@@ -212,13 +212,15 @@ public sealed class InputStateTests
             BusyFrame(i);
         }
 
-        var before = System.GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 120; i < 720; i++)
+        var allocated = AllocationCounter.Measure(() =>
         {
-            BusyFrame(i);
-        }
+            for (var i = 120; i < 720; i++)
+            {
+                BusyFrame(i);
+            }
+        });
 
-        Assert.Equal(before, System.GC.GetAllocatedBytesForCurrentThread());
+        Assert.Equal(0, allocated);
     }
 
     private void BusyFrame(int i)

@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Xunit;
 
@@ -27,12 +26,14 @@ public sealed class PhysicsAllocationTests
 
         f.StaticBox("Area", new Vector2(0, 1), new Vector2(3, 4), trigger: true).Add<Listener>();
         f.World.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++)
+        var allocated = AllocationCounter.Measure(() =>
         {
-            f.World.Physics.Step();
-        }
+            for (var i = 0; i < 200; i++)
+            {
+                f.World.Physics.Step();
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 }

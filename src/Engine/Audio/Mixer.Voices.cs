@@ -1,0 +1,312 @@
+using System;
+
+namespace Brassholm.Engine;
+
+/// <summary>Where a voice is in its life, as the mixer sees it.</summary>
+internal enum VoiceMode : byte
+{
+    Idle,
+    Pending,
+    Playing,
+    Paused,
+}
+
+/// <summary>A voice as the audio side owns it.</summary>
+internal struct VoiceState
+{
+    public SoundClip? Clip;
+    public IAudioFilter[]? Filters;
+    public VoiceMode Mode;
+    public bool Loop;
+    public bool Bypass;
+    public bool Dirty;
+    public int Priority;
+    public float Volume;
+    public float Pitch;
+    public float Doppler;
+    public float Flat;
+    public float PannedLeft;
+    public float PannedRight;
+
+    /// <summary>Position in clip frames; fractional while resampling.</summary>
+    public double Position;
+
+    /// <summary>Audio-clock frame at which a pending voice starts.</summary>
+    public long StartFrame;
+    public long PlayOrder;
+    public long AppliedSequence;
+}
+
+/// <summary>A voice's state as published after a buffer, guarded by a sequence lock (odd version = being written).</summary>
+internal struct VoiceReport
+{
+    public int Version;
+    public long Sequence;
+    public double Position;
+    public VoiceMode Mode;
+}
+
+public sealed partial class Mixer
+{
+    private void ApplyCommands()
+    {
+        while (commands.TryDequeue(out var command))
+        {
+            Apply(ref command);
+        }
+    }
+
+    private void Apply(ref MixerCommand command)
+    {
+        switch (command.Kind)
+        {
+            case MixerCommandKind.SetReverbEnabled:
+                if (command.Loop && !reverbEnabled)
+                {
+                    reverb.Clear();
+                }
+
+                reverbEnabled = command.Loop;
+                return;
+            case MixerCommandKind.SetReverbSettings:
+                if (command.Payload is ReverbPayload payload)
+                {
+                    reverb.Configure(payload.Settings);
+                }
+
+                return;
+            case MixerCommandKind.SetListenerFilters:
+                listenerFilters = command.Payload is IAudioFilter[] { Length: > 0 } filters ? filters : null;
+                return;
+            case MixerCommandKind.SetRealVoiceLimit:
+                realVoiceLimit = command.Priority;
+                return;
+        }
+
+        if ((uint)command.Voice >= (uint)voices.Length)
+        {
+            return;
+        }
+
+        ref var voice = ref voices[command.Voice];
+        voice.AppliedSequence = command.Sequence;
+        voice.Dirty = true;
+        switch (command.Kind)
+        {
+            case MixerCommandKind.ResetVoice:
+            case MixerCommandKind.ReleaseVoice:
+                voice = default;
+                voice.Volume = 1f;
+                voice.Pitch = 1f;
+                voice.Doppler = 1f;
+                voice.Flat = 1f;
+                voice.Priority = 128;
+                voice.AppliedSequence = command.Sequence;
+                voice.Dirty = true;
+                if (command.Kind == MixerCommandKind.ResetVoice)
+                {
+                    highestVoice = Math.Max(highestVoice, command.Voice + 1);
+                }
+
+                break;
+            case MixerCommandKind.Configure:
+                voice.Volume = command.Volume;
+                voice.Pitch = command.Pitch;
+                voice.Doppler = command.Doppler;
+                voice.Loop = command.Loop;
+                voice.Bypass = command.Bypass;
+                voice.Priority = command.Priority;
+                voice.Flat = command.Flat;
+                voice.PannedLeft = command.PannedLeft;
+                voice.PannedRight = command.PannedRight;
+                break;
+            case MixerCommandKind.SetClip:
+                voice.Clip = command.Payload as SoundClip;
+                voice.Mode = VoiceMode.Idle;
+                voice.Position = 0;
+                break;
+            case MixerCommandKind.SetFilters:
+                voice.Filters = command.Payload is IAudioFilter[] { Length: > 0 } voiceFilters ? voiceFilters : null;
+                break;
+            case MixerCommandKind.Play:
+                StartVoice(ref voice, command.Mode, command.Frame);
+                break;
+            case MixerCommandKind.Pause:
+                if (voice.Mode is VoiceMode.Playing or VoiceMode.Pending)
+                {
+                    voice.Mode = VoiceMode.Paused;
+                }
+
+                break;
+            case MixerCommandKind.Stop:
+                voice.Mode = VoiceMode.Idle;
+                voice.Position = 0;
+                break;
+            case MixerCommandKind.Seek:
+                var frames = voice.Clip?.SampleCount ?? 0;
+                voice.Position = Math.Clamp(command.Value, 0, Math.Max(0, frames - 1));
+                break;
+        }
+    }
+
+    private void StartVoice(ref VoiceState voice, PlayMode mode, long startFrame)
+    {
+        if (voice.Clip is not { } clip)
+        {
+            return;
+        }
+
+        var last = Math.Max(0, clip.SampleCount - 1);
+        if (mode == PlayMode.Restart)
+        {
+            voice.Position = voice.Pitch < 0f ? last : 0;
+        }
+        else if (mode == PlayMode.FromCurrent || voice.Mode != VoiceMode.Paused)
+        {
+            if (voice.Position == 0 && voice.Pitch < 0f)
+            {
+                voice.Position = last;
+            }
+        }
+
+        voice.PlayOrder = ++nextPlayOrder;
+        voice.StartFrame = startFrame;
+        voice.Mode = startFrame > framesMixed ? VoiceMode.Pending : VoiceMode.Playing;
+    }
+
+    // Resamples the voice linearly into the scratch buffer from frame offset on, then volume, filters, gain and pan.
+    private void RenderVoice(ref VoiceState voice, int offset, int frames, Span<float> bus)
+    {
+        var clip = voice.Clip!;
+        var channels = clip.Channels;
+        var samples = clip.Samples;
+        var length = clip.SampleCount;
+        var scratch = voiceScratch.AsSpan(0, frames * channels);
+        scratch.Clear();
+
+        var rate = (double)clip.Frequency / SampleRate * Math.Abs(voice.Pitch) * voice.Doppler;
+        var step = voice.Pitch < 0f ? -rate : rate;
+        var position = voice.Position;
+        var volume = voice.Volume;
+        var ended = false;
+        for (var i = offset; i < frames; i++)
+        {
+            if (position >= length || position < 0)
+            {
+                if (!voice.Loop || length == 0)
+                {
+                    ended = true;
+                    break;
+                }
+
+                position %= length;
+                if (position < 0)
+                {
+                    position += length;
+                }
+            }
+
+            var index = (int)position;
+            var fraction = (float)(position - index);
+            var next = index + 1;
+            if (next >= length)
+            {
+                next = voice.Loop ? 0 : length - 1;
+            }
+
+            if (channels == 1)
+            {
+                var a = samples[index];
+                scratch[i] = (a + ((samples[next] - a) * fraction)) * volume;
+            }
+            else
+            {
+                var a = samples[index * 2];
+                var b = samples[(index * 2) + 1];
+                scratch[i * 2] = (a + ((samples[next * 2] - a) * fraction)) * volume;
+                scratch[(i * 2) + 1] = (b + ((samples[(next * 2) + 1] - b) * fraction)) * volume;
+            }
+
+            position += step;
+        }
+
+        if (!ended && !voice.Loop && (position >= length || position < 0))
+        {
+            ended = true;
+        }
+
+        EndOrKeep(ref voice, position, ended);
+
+        if (!voice.Bypass && voice.Filters is { } filters)
+        {
+            RunFilters(filters, scratch, channels);
+        }
+
+        var flat = voice.Flat;
+        var panLeft = voice.PannedLeft;
+        var panRight = voice.PannedRight;
+        if (channels == 1)
+        {
+            var left = flat + panLeft;
+            var right = flat + panRight;
+            for (var i = 0; i < frames; i++)
+            {
+                var s = scratch[i];
+                bus[i * 2] += s * left;
+                bus[(i * 2) + 1] += s * right;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var l = scratch[i * 2];
+                var r = scratch[(i * 2) + 1];
+                var mid = (l + r) * 0.5f;
+                bus[i * 2] += (l * flat) + (mid * panLeft);
+                bus[(i * 2) + 1] += (r * flat) + (mid * panRight);
+            }
+        }
+    }
+
+    // A voice past the real-voice limit: its position moves exactly as if it had been mixed.
+    private static void AdvanceVoice(ref VoiceState voice, int frames)
+    {
+        var clip = voice.Clip!;
+        var length = clip.SampleCount;
+        var rate = (double)clip.Frequency / SampleRate * Math.Abs(voice.Pitch) * voice.Doppler;
+        var position = voice.Position + ((voice.Pitch < 0f ? -rate : rate) * frames);
+        var ended = false;
+        if (position >= length || position < 0)
+        {
+            if (voice.Loop && length > 0)
+            {
+                position %= length;
+                if (position < 0)
+                {
+                    position += length;
+                }
+            }
+            else
+            {
+                ended = true;
+            }
+        }
+
+        EndOrKeep(ref voice, position, ended);
+    }
+
+    private static void EndOrKeep(ref VoiceState voice, double position, bool ended)
+    {
+        if (ended)
+        {
+            voice.Mode = VoiceMode.Idle;
+            voice.Position = 0;
+            voice.Dirty = true;
+        }
+        else
+        {
+            voice.Position = position;
+        }
+    }
+}

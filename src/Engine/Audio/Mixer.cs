@@ -1,0 +1,329 @@
+using System;
+using System.Collections.Concurrent;
+using System.Threading;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// The engine's own software mixer: 48 kHz float stereo. The world thread changes it only through commands on a
+/// lock-free queue, applied at the start of the next buffer in order; the audio side (the device's thread, or the world
+/// thread for the headless and offline outputs) owns every voice's state and publishes per-buffer reports back.
+/// </summary>
+public sealed partial class Mixer
+{
+    /// <summary>Output frames per second.</summary>
+    public const int SampleRate = 48_000;
+
+    /// <summary>The largest buffer mixed at once; longer requests are mixed in buffers of this size.</summary>
+    public const int BufferFrames = 512;
+
+    /// <summary>The default number of voices mixed per buffer; the rest advance unmixed.</summary>
+    public const int DefaultRealVoices = 32;
+
+    private readonly ConcurrentQueue<MixerCommand> commands = new();
+    private readonly VoiceState[] voices;
+    private readonly VoiceReport[] reports;
+    private readonly int[] ranked;
+    private readonly float[] dryBus = new float[BufferFrames * 2];
+    private readonly float[] bypassBus = new float[BufferFrames * 2];
+    private readonly float[] voiceScratch = new float[BufferFrames * 2];
+    private readonly RoomReverb reverb = new(SampleRate);
+    private readonly Limiter limiter = new(SampleRate);
+    private readonly Logger? log;
+
+    // World-thread side.
+    private readonly int[] freeVoices;
+    private int freeCount;
+    private long nextSequence;
+
+    // Audio side.
+    private long framesMixed;
+    private long publishedFrames;
+    private long nextPlayOrder;
+    private int highestVoice;
+    private int realVoiceLimit = DefaultRealVoices;
+    private bool reverbEnabled;
+    private IAudioFilter[]? listenerFilters;
+    private int lastRealCount;
+    private int lastVirtualCount;
+
+    /// <summary>Makes a mixer with room for <paramref name="voiceCapacity"/> sources.</summary>
+    public Mixer(int voiceCapacity = 1024, Logger? log = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(voiceCapacity, 1);
+        this.log = log;
+        voices = new VoiceState[voiceCapacity];
+        reports = new VoiceReport[voiceCapacity];
+        ranked = new int[voiceCapacity];
+        freeVoices = new int[voiceCapacity];
+        for (var i = 0; i < voiceCapacity; i++)
+        {
+            freeVoices[i] = voiceCapacity - 1 - i;
+        }
+
+        freeCount = voiceCapacity;
+    }
+
+    /// <summary>The audio clock as last published: frames mixed / 48,000, in seconds.</summary>
+    public double Clock => ClockFrames / (double)SampleRate;
+
+    /// <summary>Frames mixed so far, as published after the last buffer.</summary>
+    public long ClockFrames => Volatile.Read(ref publishedFrames);
+
+    /// <summary>Voices mixed in the last buffer.</summary>
+    public int LastRealVoiceCount => Volatile.Read(ref lastRealCount);
+
+    /// <summary>Voices advanced unmixed in the last buffer because of the real-voice limit.</summary>
+    public int LastVirtualVoiceCount => Volatile.Read(ref lastVirtualCount);
+
+    /// <summary>Sources the mixer can still take.</summary>
+    public int FreeVoiceCount => freeCount;
+
+    // ---- World-thread side ----
+
+    /// <summary>Takes a voice for a new source; null when every voice is taken.</summary>
+    internal MixerVoice? CreateVoice()
+    {
+        if (freeCount == 0)
+        {
+            return null;
+        }
+
+        var index = freeVoices[--freeCount];
+        var voice = new MixerVoice(this, index);
+        var command = new MixerCommand { Kind = MixerCommandKind.ResetVoice, Voice = index };
+        voice.NoteSent(Send(ref command));
+        return voice;
+    }
+
+    /// <summary>Gives a voice back; the mixer drops its clip and filters at its next buffer.</summary>
+    internal void ReleaseVoice(int index)
+    {
+        var command = new MixerCommand { Kind = MixerCommandKind.ReleaseVoice, Voice = index };
+        Send(ref command);
+        freeVoices[freeCount++] = index;
+    }
+
+    /// <summary>Queues a command, stamping it with the next sequence number, which it returns.</summary>
+    internal long Send(ref MixerCommand command)
+    {
+        command.Sequence = ++nextSequence;
+        commands.Enqueue(command);
+        return command.Sequence;
+    }
+
+    /// <summary>Switches the room reverb on or off from the next buffer; switching on starts without an old tail.</summary>
+    public void SetReverbEnabled(bool enabled)
+    {
+        var command = new MixerCommand { Kind = MixerCommandKind.SetReverbEnabled, Loop = enabled };
+        Send(ref command);
+    }
+
+    /// <summary>Gives the room reverb new parameters from the next buffer.</summary>
+    public void SetReverbSettings(RoomReverbSettings settings)
+    {
+        var command = new MixerCommand { Kind = MixerCommandKind.SetReverbSettings, Payload = new ReverbPayload(settings) };
+        Send(ref command);
+    }
+
+    /// <summary>Sets the filters run over the whole mix before the limiter (null or empty for none).</summary>
+    public void SetListenerFilters(IAudioFilter[]? filters)
+    {
+        var command = new MixerCommand { Kind = MixerCommandKind.SetListenerFilters, Payload = filters };
+        Send(ref command);
+    }
+
+    /// <summary>Sets how many voices are mixed per buffer (at least 0).</summary>
+    public void SetRealVoiceLimit(int count)
+    {
+        var command = new MixerCommand { Kind = MixerCommandKind.SetRealVoiceLimit, Priority = Math.Max(0, count) };
+        Send(ref command);
+    }
+
+    /// <summary>Reads a voice's last report; false if none was published since the given command.</summary>
+    internal bool TryReadReport(int index, long sinceSequence, out VoiceMode mode, out double position)
+    {
+        ref var report = ref reports[index];
+        while (true)
+        {
+            var before = Volatile.Read(ref report.Version);
+            if ((before & 1) != 0)
+            {
+                Thread.SpinWait(1);
+                continue;
+            }
+
+            var sequence = report.Sequence;
+            mode = report.Mode;
+            position = report.Position;
+            Interlocked.MemoryBarrier();
+            if (Volatile.Read(ref report.Version) != before)
+            {
+                continue;
+            }
+
+            return sequence >= sinceSequence;
+        }
+    }
+
+    // ---- Audio side ----
+
+    /// <summary>Mixes interleaved stereo into <paramref name="output"/>, in buffers of at most 512 frames.</summary>
+    public void Mix(Span<float> output)
+    {
+        while (output.Length >= 2)
+        {
+            var frames = Math.Min(BufferFrames, output.Length / 2);
+            MixBuffer(output[..(frames * 2)]);
+            output = output[(frames * 2)..];
+        }
+    }
+
+    /// <summary>Mixes <paramref name="frames"/> frames into a new array (for tests and tools).</summary>
+    public float[] Render(int frames)
+    {
+        var result = new float[Math.Max(0, frames) * 2];
+        Mix(result);
+        return result;
+    }
+
+    private void MixBuffer(Span<float> output)
+    {
+        ApplyCommands();
+        var frames = output.Length / 2;
+        var bufferStart = framesMixed;
+        var bufferEnd = bufferStart + frames;
+
+        var candidates = 0;
+        for (var v = 0; v < highestVoice; v++)
+        {
+            ref var voice = ref voices[v];
+            if (voice.Clip is null)
+            {
+                continue;
+            }
+
+            var audible = voice.Mode == VoiceMode.Playing
+                || (voice.Mode == VoiceMode.Pending && voice.StartFrame < bufferEnd);
+            if (audible && voice.Pitch != 0f)
+            {
+                ranked[candidates++] = v;
+            }
+        }
+
+        RankByPriority(candidates);
+
+        var dry = dryBus.AsSpan(0, frames * 2);
+        var bypass = bypassBus.AsSpan(0, frames * 2);
+        dry.Clear();
+        bypass.Clear();
+        var real = Math.Min(candidates, realVoiceLimit);
+        for (var r = 0; r < candidates; r++)
+        {
+            ref var voice = ref voices[ranked[r]];
+            var offset = 0;
+            if (voice.Mode == VoiceMode.Pending)
+            {
+                offset = (int)Math.Max(0, voice.StartFrame - bufferStart);
+                voice.Mode = VoiceMode.Playing;
+            }
+
+            if (r < real)
+            {
+                RenderVoice(ref voice, offset, frames, voice.Bypass ? bypass : dry);
+            }
+            else
+            {
+                AdvanceVoice(ref voice, frames - offset);
+            }
+        }
+
+        Volatile.Write(ref lastRealCount, real);
+        Volatile.Write(ref lastVirtualCount, candidates - real);
+
+        if (reverbEnabled)
+        {
+            reverb.Process(dry);
+        }
+
+        for (var i = 0; i < output.Length; i++)
+        {
+            output[i] = dry[i] + bypass[i];
+        }
+
+        if (listenerFilters is { } filters)
+        {
+            RunFilters(filters, output, 2);
+        }
+
+        limiter.Process(output);
+        framesMixed = bufferEnd;
+        Publish();
+    }
+
+    // Ranks candidates by (priority, earlier play); insertion sort keeps equal keys stable and allocates nothing.
+    private void RankByPriority(int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = ranked[i];
+            ref var key = ref voices[item];
+            var j = i - 1;
+            while (j >= 0 && Before(ref key, ref voices[ranked[j]]))
+            {
+                ranked[j + 1] = ranked[j];
+                j--;
+            }
+
+            ranked[j + 1] = item;
+        }
+    }
+
+    private static bool Before(ref VoiceState a, ref VoiceState b) =>
+        a.Priority < b.Priority || (a.Priority == b.Priority && a.PlayOrder < b.PlayOrder);
+
+    private void RunFilters(IAudioFilter[] filters, Span<float> samples, int channels)
+    {
+        foreach (var filter in filters)
+        {
+            try
+            {
+                filter.ProcessBuffer(samples, channels);
+            }
+            catch (Exception exception)
+            {
+                // The audio thread must survive a faulty filter; the rest of the chain still runs.
+                log?.ErrorOnce(
+                    "audio-filter:" + filter.GetType().FullName,
+                    "Audio filter " + filter.GetType().Name + " failed: " + exception.Message);
+            }
+        }
+    }
+
+    private void Publish()
+    {
+        Volatile.Write(ref publishedFrames, framesMixed);
+        for (var v = 0; v < highestVoice; v++)
+        {
+            ref var voice = ref voices[v];
+            // Moving voices report every buffer; idle and paused ones once after each change.
+            if (!voice.Dirty && voice.Mode is VoiceMode.Idle or VoiceMode.Paused)
+            {
+                continue;
+            }
+
+            voice.Dirty = false;
+            ref var report = ref reports[v];
+            Interlocked.Increment(ref report.Version);
+            report.Sequence = voice.AppliedSequence;
+            report.Mode = voice.Mode;
+            report.Position = voice.Position;
+            Interlocked.Increment(ref report.Version);
+        }
+    }
+
+    private sealed class ReverbPayload(RoomReverbSettings settings)
+    {
+        public RoomReverbSettings Settings { get; } = settings;
+    }
+}

@@ -1,0 +1,221 @@
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class MixerTests
+{
+    [Theory]
+    [InlineData(1234, 1000)]
+    [InlineData(0, 512)]
+    [InlineData(511, 513)]
+    [InlineData(1000, 1)]
+    public void Two_clips_scheduled_back_to_back_meet_without_gap_or_overlap(int start, int firstLength)
+    {
+        var mixer = new Mixer();
+        var first = TestClips.Voice(mixer, TestClips.Constant(0.25f, firstLength));
+        var second = TestClips.Voice(mixer, TestClips.Constant(0.5f, 700));
+        first.Play(start);
+        second.Play(start + firstLength);
+
+        Assert.True(first.IsPlaying);
+        Assert.True(second.IsPlaying);
+        var output = mixer.Render(start + firstLength + 700 + 600);
+
+        for (var frame = 0; frame < output.Length / 2; frame++)
+        {
+            var expected = frame < start ? 0f
+                : frame < start + firstLength ? 0.25f
+                : frame < start + firstLength + 700 ? 0.5f
+                : 0f;
+            Assert.True(expected == output[frame * 2], $"frame {frame}: {output[frame * 2]} instead of {expected}");
+            Assert.Equal(output[frame * 2], output[(frame * 2) + 1]);
+        }
+
+        Assert.False(first.IsPlaying);
+        Assert.False(second.IsPlaying);
+    }
+
+    [Fact]
+    public void A_start_scheduled_in_the_past_begins_at_the_next_sample()
+    {
+        var mixer = new Mixer();
+        mixer.Render(600);
+        var voice = TestClips.Voice(mixer, TestClips.Constant(0.5f, 100));
+        voice.Play(100);
+
+        var output = mixer.Render(200);
+
+        Assert.Equal(0.5f, output[0]);
+        Assert.Equal(0.5f, TestClips.Left(output, 99));
+        Assert.Equal(0f, TestClips.Left(output, 100));
+    }
+
+    [Fact]
+    public void A_paused_voice_resumes_at_the_sample_where_it_paused()
+    {
+        const int Frames = 4000;
+        var mixer = new Mixer();
+        var voice = TestClips.Voice(mixer, TestClips.Ramp(Frames));
+        voice.Play();
+        var before = mixer.Render(1000);
+
+        voice.Pause();
+        Assert.False(voice.IsPlaying);
+        var paused = mixer.Render(700);
+        Assert.All(paused, sample => Assert.Equal(0f, sample));
+        Assert.Equal(1000.0 / Mixer.SampleRate, voice.Time, 12);
+
+        voice.Play();
+        Assert.True(voice.IsPlaying);
+        var after = mixer.Render(10);
+
+        Assert.Equal(TestClips.RampValue(999, Frames), TestClips.Left(before, 999));
+        Assert.Equal(TestClips.RampValue(1000, Frames), TestClips.Left(after, 0));
+        Assert.Equal(TestClips.RampValue(1009, Frames), TestClips.Left(after, 9));
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    [InlineData(0.5f)]
+    [InlineData(-2f)]
+    public void Pitch_sets_rate_and_direction_of_play(float pitch)
+    {
+        const int Frames = 600;
+        var mixer = new Mixer();
+        var voice = TestClips.Voice(mixer, TestClips.Ramp(Frames));
+        voice.Pitch = pitch;
+        voice.Play();
+
+        var output = mixer.Render(2000);
+
+        var played = (int)System.Math.Ceiling(Frames / System.Math.Abs(pitch));
+        for (var frame = 0; frame < 2000; frame++)
+        {
+            var position = pitch > 0 ? frame * pitch : Frames - 1 + (frame * pitch);
+            var expected = frame < played ? Interpolate(position, Frames) : 0f;
+            Assert.True(
+                System.Math.Abs(expected - TestClips.Left(output, frame)) < 1e-6f,
+                $"frame {frame}: {TestClips.Left(output, frame)} instead of {expected}");
+        }
+
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Fact]
+    public void Pitch_zero_is_silent_holds_the_position_and_keeps_playing()
+    {
+        var mixer = new Mixer();
+        var voice = TestClips.Voice(mixer, TestClips.Ramp(1000));
+        voice.Play();
+        mixer.Render(100);
+        voice.Pitch = 0f;
+        voice.Flush();
+
+        var output = mixer.Render(5000);
+
+        Assert.All(output, sample => Assert.Equal(0f, sample));
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(100, voice.PositionFrames);
+
+        voice.Pitch = 1f;
+        voice.Flush();
+        var resumed = mixer.Render(1);
+        Assert.Equal(TestClips.RampValue(100, 1000), resumed[0]);
+    }
+
+    [Fact]
+    public void Negative_pitch_at_time_zero_starts_from_the_end_and_a_repeated_play_restarts()
+    {
+        var mixer = new Mixer();
+        var voice = TestClips.Voice(mixer, TestClips.Ramp(1000));
+        voice.Pitch = -1f;
+        voice.Play();
+        Assert.Equal(999.0 / Mixer.SampleRate, voice.Time, 12);
+        mixer.Render(300);
+        Assert.Equal(699, voice.PositionFrames);
+
+        voice.Play();
+        var restarted = mixer.Render(1);
+
+        Assert.Equal(TestClips.RampValue(999, 1000), restarted[0]);
+    }
+
+    [Fact]
+    public void Playing_flag_holds_while_pending_and_stop_cancels_the_pending_start()
+    {
+        var mixer = new Mixer();
+        var voice = TestClips.Voice(mixer, TestClips.Constant(0.5f, 100));
+        voice.Play(10_000);
+        mixer.Render(2000);
+        Assert.True(voice.IsPlaying);
+
+        voice.Stop();
+        Assert.False(voice.IsPlaying);
+        var output = mixer.Render(10_000);
+
+        Assert.All(output, sample => Assert.Equal(0f, sample));
+        Assert.False(voice.IsPlaying);
+        Assert.Equal(0, voice.Time);
+    }
+
+    [Fact]
+    public void Time_set_while_stopped_is_where_play_begins()
+    {
+        var mixer = new Mixer();
+        var voice = TestClips.Voice(mixer, TestClips.Ramp(1000, frequency: 24_000));
+        voice.Seek(0.01);
+        Assert.Equal(0.01, voice.Time, 12);
+        voice.Play();
+
+        var output = mixer.Render(4);
+
+        // 24 kHz clip at 48 kHz: two output frames per clip frame, linearly interpolated.
+        Assert.Equal(TestClips.RampValue(240, 1000), output[0]);
+        Assert.Equal(Interpolate(240.5, 1000), TestClips.Left(output, 1), 6);
+    }
+
+    [Fact]
+    public void The_voice_cap_silences_higher_priority_numbers_first_while_their_positions_advance()
+    {
+        var mixer = new Mixer();
+        mixer.SetRealVoiceLimit(2);
+        var low = TestClips.Voice(mixer, TestClips.Constant(1f / 16, 5000));
+        var lateTie = TestClips.Voice(mixer, TestClips.Constant(1f / 8, 5000));
+        var important = TestClips.Voice(mixer, TestClips.Constant(1f / 4, 5000));
+        var earlyTie = TestClips.Voice(mixer, TestClips.Ramp(5000));
+        low.Priority = 200;
+        lateTie.Priority = 100;
+        important.Priority = 10;
+        earlyTie.Priority = 100;
+        earlyTie.Play();
+        important.Play();
+        low.Play();
+        lateTie.Play();
+
+        var output = mixer.Render(1000);
+
+        for (var frame = 0; frame < 1000; frame++)
+        {
+            Assert.Equal(0.25f + TestClips.RampValue(frame, 5000), TestClips.Left(output, frame), 6);
+        }
+
+        Assert.Equal(2, mixer.LastVirtualVoiceCount);
+        Assert.All([low, lateTie, important, earlyTie], voice => Assert.Equal(1000, voice.PositionFrames));
+        Assert.All([low, lateTie], voice => Assert.True(voice.IsPlaying));
+
+        important.Stop();
+        earlyTie.Stop();
+        var freed = mixer.Render(1);
+        Assert.Equal((1f / 16) + (1f / 8), freed[0]);
+    }
+
+    private static float Interpolate(double position, int frames)
+    {
+        var index = (int)System.Math.Floor(position);
+        var fraction = (float)(position - index);
+        var a = TestClips.RampValue(index, frames);
+        var b = TestClips.RampValue(System.Math.Min(index + 1, frames - 1), frames);
+        return a + ((b - a) * fraction);
+    }
+}
