@@ -16,7 +16,7 @@ public sealed class ConsoleFirstLoader : Behavior
     public const int NeverSleep = -1;
 
     /// <summary>The background-loading priority in force before the loader raised it.</summary>
-    public BackgroundLoadingPriority oldPriority;
+    public LoadingPriority oldPriority;
 
     /// <summary>The load of the menu scene, once started.</summary>
     public SceneLoadOperation? loadingOp;
@@ -107,19 +107,26 @@ public sealed class ConsoleFirstLoader : Behavior
     {
         if (!priorityRaised)
         {
-            oldPriority = BackgroundLoading.Priority;
+            oldPriority = SceneLoader.BackgroundLoadingPriority;
             priorityRaised = true;
         }
 
-        BackgroundLoading.Priority = BackgroundLoadingPriority.High;
+        SceneLoader.SetHighPriority();
     }
 
     private void RestorePriority()
     {
         if (priorityRaised)
         {
-            BackgroundLoading.Priority = oldPriority;
             priorityRaised = false;
+            if (oldPriority == LoadingPriority.High)
+            {
+                SceneLoader.SetHighPriority();
+            }
+            else
+            {
+                SceneLoader.SetStandardPriority();
+            }
         }
     }
 }

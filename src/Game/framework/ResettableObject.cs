@@ -2,7 +2,7 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>Marks an object that its scene resets when the player leaves it.</summary>
+/// <summary>Marks a body that returns to its authored placement whenever its scene is left.</summary>
 public sealed class ResettableObject : Behavior
 {
 }

@@ -36,7 +36,7 @@ public sealed class StartupChainTests
             if (menuRequested < 0 && world.FindOfType<ConsoleFirstLoader>()?.loadingOp is not null)
             {
                 menuRequested = world.Clock.GameTime;
-                Assert.Equal(BackgroundLoadingPriority.High, BackgroundLoading.Priority);
+                Assert.Equal(LoadingPriority.High, SceneLoader.BackgroundLoadingPriority);
                 Assert.True(StaffBeam.MaterialsPreloaded);
                 Assert.NotNull(ColorConfig.config);
             }
@@ -57,10 +57,10 @@ public sealed class StartupChainTests
         using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
 
-        Assert.True(world.RunUntil(() => BackgroundLoading.Priority == BackgroundLoadingPriority.High, 200));
+        Assert.True(world.RunUntil(() => SceneLoader.BackgroundLoadingPriority == LoadingPriority.High, 200));
         Assert.True(world.RunUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200));
 
-        Assert.Equal(BackgroundLoadingPriority.Normal, BackgroundLoading.Priority);
+        Assert.Equal(LoadingPriority.Normal, SceneLoader.BackgroundLoadingPriority);
     }
 
     [Fact]

@@ -2,13 +2,6 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>Records, for the authoring tools, which scene an automatic refresh belongs to; no behaviour in play.</summary>
-public sealed class SceneAutoRefresh : DataAsset
-{
-    /// <summary>Name of the scene the refresh belongs to.</summary>
-    public string scene = string.Empty;
-}
-
 /// <summary>Settings of the depth-locking authoring tool; no behaviour in play.</summary>
 public sealed class ZPositionLocker : DataAsset
 {
