@@ -161,3 +161,45 @@ public sealed class SmallComponentsTests : IDisposable
         return e;
     }
 }
+
+[Collection(GameStatics.Name)]
+public sealed class SceneAwareComponentsTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly World world;
+
+    public SceneAwareComponentsTests() => world = GameWorld.Create(log);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Object_switched_off_at_scene_exit_stays_off_when_the_scene_turns_on_again()
+    {
+        var decor = world.CreateEntity("Decor");
+        var exit = decor.Add<DestroyOnSceneExit>();
+
+        exit.OnSceneExit();
+        exit.OnSceneEnter();
+
+        Assert.False(decor.ActiveSelf);
+        Assert.True(decor.IsAlive);
+    }
+
+    [Fact]
+    public void Component_toggle_switches_its_target_and_never_itself()
+    {
+        var owner = world.CreateEntity("Owner");
+        var target = owner.Add<ChildrenActivator>();
+        var toggle = owner.Add<SceneComponentToggle>();
+        toggle.target = target;
+
+        toggle.OnSceneInit();
+        Assert.False(target.Enabled);
+        toggle.OnSceneEnter();
+        Assert.True(target.Enabled);
+        toggle.OnSceneExit();
+
+        Assert.False(target.Enabled);
+        Assert.True(toggle.Enabled);
+    }
+}
