@@ -23,6 +23,7 @@ public sealed class ResourceCache
     private readonly HashSet<Type> resourceTypes = [typeof(ImageData)];
     private readonly Dictionary<(string Path, string Extension), object> cache = [];
     private readonly Dictionary<string, object> added = new(StringComparer.Ordinal);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, object>> assetFields = [];
 
     internal ResourceCache(World world)
     {
@@ -157,6 +158,18 @@ public sealed class ResourceCache
 
     /// <summary>Asks for a garbage collection; only counted.</summary>
     public void RequestCollection() => CollectionRequests++;
+
+    /// <summary>
+    /// Notes that a field holds a template because a document named it as an asset, so that copies share it even
+    /// when it is the template being copied (an object that spawns its own template).
+    /// </summary>
+    internal void RememberAssetField(object owner, string member, object value) =>
+        assetFields.GetOrCreateValue(owner)[member] = value;
+
+    /// <summary>True if the field still holds the asset a document put there.</summary>
+    internal bool IsAssetField(object owner, string member, object? value) =>
+        value is not null && assetFields.TryGetValue(owner, out var fields) && fields.TryGetValue(member, out var held)
+        && ReferenceEquals(held, value);
 
     internal DocumentValueReader? FindValueReader(Type type) => valueReaders.TryGetValue(type, out var reader) ? reader : null;
 

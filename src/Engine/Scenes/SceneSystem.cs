@@ -59,7 +59,7 @@ public sealed class SceneSystem : IDisposable
         }
     }
 
-    /// <summary>The scenes that have objects, in load order.</summary>
+    /// <summary>The scenes that have objects, in load order (a list the next call reuses).</summary>
     public IReadOnlyList<SceneInstance> Loaded
     {
         get
@@ -143,19 +143,20 @@ public sealed class SceneSystem : IDisposable
     {
         ArgumentNullException.ThrowIfNull(name);
         world.CheckThread();
-        var frame = world.Clock.FrameCount;
+        // Between frames a request belongs to the frame about to run.
+        var frame = world.Clock.FrameCount + (world.CurrentPhase == FramePhase.Idle ? 1 : 0);
         var op = new SceneLoadOperation(name, mode, asynchronous, frame, frame + latency, ++requests);
         if (ContentPaths.CheckSceneName(name) is { } problem)
         {
             world.Log.Warning($"Scene load of \"{Printable(name)}\" refused: {problem}");
-            op.Finish(frame, null);
+            op.Finish(world.Clock.FrameCount, null);
             return op;
         }
 
         if (!builders.ContainsKey(name) && !File.Exists(DocumentPath(name)))
         {
             world.Log.Error($"Scene \"{name}\" cannot be loaded: no builder is registered and {DocumentLabel(name)} does not exist");
-            op.Finish(frame, null);
+            op.Finish(world.Clock.FrameCount, null);
             return op;
         }
 

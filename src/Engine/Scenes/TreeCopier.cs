@@ -83,7 +83,15 @@ internal sealed class TreeCopier
         {
             try
             {
-                member.Set(to, CopyValue(member.Get(from)));
+                var value = member.Get(from);
+                if (world.Resources.IsAssetField(from, member.Name, value))
+                {
+                    member.Set(to, value);
+                    world.Resources.RememberAssetField(to, member.Name, value!);
+                    continue;
+                }
+
+                member.Set(to, CopyValue(value));
             }
             catch (Exception ex)
             {

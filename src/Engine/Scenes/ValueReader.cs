@@ -40,6 +40,11 @@ internal static class ValueReader
             try
             {
                 member.Set(target, value);
+                if (value is Entity or Component && property.Value.ValueKind == JsonValueKind.Object
+                    && property.Value.TryGetProperty("asset", out _))
+                {
+                    ctx.World.Resources.RememberAssetField(target, member.Name, value);
+                }
             }
             catch (Exception ex)
             {
