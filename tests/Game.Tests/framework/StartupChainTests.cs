@@ -49,6 +49,7 @@ public sealed class StartupChainTests
         Assert.NotNull(MenuPrefabLoader.loader);
         Assert.Contains("SleepTimeout -1", world.Platform.Calls);
         Assert.Empty(log.At(LogLevel.Error));
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     [Fact]
