@@ -18,6 +18,36 @@ public sealed class SceneInstance
     /// <summary>Number of roots that belong to the scene.</summary>
     public int RootCount { get; internal set; }
 
+    /// <summary>True while the scene has objects; a scene without objects leaves the list of loaded scenes.</summary>
+    public bool IsLoaded => RootCount > 0;
+
+    /// <summary>The root named as the scene, made when it was built (check <c>Exists()</c>: it may be destroyed).</summary>
+    public Entity? Root { get; internal set; }
+
+    /// <summary>Appends the scene's roots to <paramref name="results"/>, in root order.</summary>
+    public void GetRoots(System.Collections.Generic.List<Entity> results)
+    {
+        System.ArgumentNullException.ThrowIfNull(results);
+        if (Root is null && RootCount == 0)
+        {
+            return;
+        }
+
+        var world = Root?.World ?? World.Current;
+        if (world is null)
+        {
+            return;
+        }
+
+        foreach (var root in world.Roots)
+        {
+            if (root.scene == this)
+            {
+                results.Add(root);
+            }
+        }
+    }
+
     /// <inheritdoc />
     public override string ToString() => Name;
 }

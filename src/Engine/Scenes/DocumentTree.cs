@@ -1,0 +1,286 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Text.Json;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Builds an object tree from a document object in two passes: every object and component first, then the fields,
+/// so that references may point anywhere in the tree. Nothing wakes here; the caller activates the finished tree.
+/// </summary>
+internal sealed class DocumentTree
+{
+    internal static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+
+    private readonly DocumentContext ctx;
+    private readonly List<(Component Component, JsonElement Fields, string Path)> bindings = [];
+
+    private DocumentTree(DocumentContext ctx) => this.ctx = ctx;
+
+    /// <summary>
+    /// Builds the tree of <paramref name="element"/>: a root of <paramref name="scene"/>, or a dormant tree outside
+    /// the world's roots when <paramref name="scene"/> is null (a template). <paramref name="created"/> sees the
+    /// tree before its fields are bound, so a template can be cached before it refers to itself.
+    /// </summary>
+    public static Entity Build(DocumentContext ctx, JsonElement element, string rootName, SceneInstance? scene, Action<Entity>? created = null)
+    {
+        var tree = new DocumentTree(ctx);
+        var world = ctx.World;
+        Entity root;
+        if (scene is null)
+        {
+            root = new Entity(world, rootName);
+            root.TouchTransform();
+        }
+        else
+        {
+            root = world.CreateDetached(rootName, null, scene);
+        }
+
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            ctx.Error("$", $"a document object must be a JSON object, not {ValueReader.Kind(element)}");
+            return root;
+        }
+
+        if (element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String && name.GetString() != rootName
+            && scene is not null)
+        {
+            ctx.Error("$.name", $"the root is named \"{name.GetString()}\" but the scene is \"{rootName}\"; the scene's name is used");
+        }
+
+        tree.Fill(root, element, "$", isRoot: true);
+        ctx.DocumentRoot = root;
+        created?.Invoke(root);
+        foreach (var (component, fields, path) in tree.bindings)
+        {
+            ValueReader.BindFields(component, fields, ctx, path);
+        }
+
+        return root;
+    }
+
+    private void Fill(Entity entity, JsonElement element, string path, bool isRoot)
+    {
+        foreach (var property in element.EnumerateObject())
+        {
+            var at = DocumentContext.Child(path, property.Name);
+            var value = property.Value;
+            switch (property.Name)
+            {
+                case "name":
+                    if (value.ValueKind != JsonValueKind.String)
+                    {
+                        ctx.Error(at, $"expected a string, found {ValueReader.Kind(value)}");
+                    }
+                    else if (!isRoot)
+                    {
+                        entity.Name = value.GetString()!;
+                    }
+
+                    break;
+                case "active":
+                    if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                    {
+                        entity.SetActiveSilently(value.GetBoolean());
+                    }
+                    else
+                    {
+                        ctx.Error(at, $"expected true or false, found {ValueReader.Kind(value)}");
+                    }
+
+                    break;
+                case "layer":
+                    if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var layer) && layer is >= 0 and <= 31)
+                    {
+                        entity.Layer = layer;
+                    }
+                    else
+                    {
+                        ctx.Error(at, "expected a layer number from 0 to 31");
+                    }
+
+                    break;
+                case "tag":
+                    if (value.ValueKind == JsonValueKind.String)
+                    {
+                        entity.Tag = value.GetString()!;
+                    }
+                    else
+                    {
+                        ctx.Error(at, $"expected a string, found {ValueReader.Kind(value)}");
+                    }
+
+                    break;
+                case "position":
+                    if (ReadTriple(value, at, 0f, allowSingle: false) is { } position)
+                    {
+                        entity.LocalPosition = position;
+                    }
+
+                    break;
+                case "rotation":
+                    if (ReadTriple(value, at, 0f, allowSingle: true, singleIsZ: true) is { } euler)
+                    {
+                        entity.LocalEulerAngles = euler;
+                    }
+
+                    break;
+                case "scale":
+                    if (ReadTriple(value, at, 1f, allowSingle: true) is { } scale)
+                    {
+                        entity.LocalScale = scale;
+                    }
+
+                    break;
+                case "components":
+                    ReadComponents(entity, value, at);
+                    break;
+                case "children":
+                    ReadChildren(entity, value, at);
+                    break;
+                default:
+                    ctx.Error(at, $"unknown object key {property.Name} (expected name, active, layer, tag, position, rotation, scale, components, children)");
+                    break;
+            }
+        }
+    }
+
+    private void ReadChildren(Entity parent, JsonElement value, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Error(path, $"expected an array of objects, found {ValueReader.Kind(value)}");
+            return;
+        }
+
+        var i = 0;
+        foreach (var child in value.EnumerateArray())
+        {
+            var at = DocumentContext.Index(path, i++);
+            if (child.ValueKind != JsonValueKind.Object)
+            {
+                ctx.Error(at, $"expected an object, found {ValueReader.Kind(child)}");
+                continue;
+            }
+
+            var name = "Object";
+            if (!child.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
+            {
+                ctx.Error(at, "the object has no name; it is called \"Object\"");
+            }
+            else
+            {
+                name = n.GetString()!;
+            }
+
+            var entity = ctx.World.CreateDetached(name, parent, null);
+            Fill(entity, child, at, isRoot: false);
+        }
+    }
+
+    private void ReadComponents(Entity entity, JsonElement value, string path)
+    {
+        if (value.ValueKind != JsonValueKind.Array)
+        {
+            ctx.Error(path, $"expected an array of components, found {ValueReader.Kind(value)}");
+            return;
+        }
+
+        var i = 0;
+        foreach (var entry in value.EnumerateArray())
+        {
+            var at = DocumentContext.Index(path, i++);
+            if (entry.ValueKind != JsonValueKind.Object)
+            {
+                ctx.Error(at, $"expected a component object, found {ValueReader.Kind(entry)}");
+                continue;
+            }
+
+            if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            {
+                ctx.Error(DocumentContext.Child(at, "type"), "the component needs a type name; it is skipped");
+                continue;
+            }
+
+            var type = ctx.World.Resources.Types.FindComponent(typeName.GetString()!, out var problem);
+            if (type is null)
+            {
+                ctx.Error(DocumentContext.Child(at, "type"), $"{problem}; the component is skipped");
+                continue;
+            }
+
+            Component component;
+            try
+            {
+                component = (Component)Activator.CreateInstance(type)!;
+            }
+            catch (Exception ex)
+            {
+                var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } e } ? e : ex;
+                ctx.Error(DocumentContext.Child(at, "type"), $"making a {type.Name} failed: {inner.Message}; the component is skipped");
+                continue;
+            }
+
+            entity.Attach(component, runBatch: false);
+            foreach (var property in entry.EnumerateObject())
+            {
+                var key = DocumentContext.Child(at, property.Name);
+                switch (property.Name)
+                {
+                    case "type":
+                        break;
+                    case "enabled":
+                        if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                        {
+                            component.SetEnabledFlagSilently(property.Value.GetBoolean());
+                        }
+                        else
+                        {
+                            ctx.Error(key, $"expected true or false, found {ValueReader.Kind(property.Value)}");
+                        }
+
+                        break;
+                    case "fields":
+                        bindings.Add((component, property.Value, key));
+                        break;
+                    default:
+                        ctx.Error(key, $"unknown component key {property.Name} (expected type, enabled, fields)");
+                        break;
+                }
+            }
+        }
+    }
+
+    private Vector3? ReadTriple(JsonElement value, string path, float missingZ, bool allowSingle, bool singleIsZ = false)
+    {
+        if (allowSingle && ValueReader.TryNumber(value, out var single))
+        {
+            if (!double.IsFinite(single))
+            {
+                ctx.Error(path, "expected finite numbers");
+                return null;
+            }
+
+            var f = (float)single;
+            return singleIsZ ? new Vector3(0, 0, f) : new Vector3(f, f, f);
+        }
+
+        Span<float> n = stackalloc float[3];
+        if (!ValueReader.TryNumbers(value, n, out var count) || count is < 2 or > 3)
+        {
+            ctx.Error(path, allowSingle ? "expected a number or an array of 2 or 3 numbers" : "expected an array of 2 or 3 numbers");
+            return null;
+        }
+
+        var v = new Vector3(n[0], n[1], count == 3 ? n[2] : missingZ);
+        if (!Entity.IsFinite(v))
+        {
+            ctx.Error(path, "expected finite numbers");
+            return null;
+        }
+
+        return v;
+    }
+}

@@ -1,0 +1,150 @@
+using System.IO;
+using System.Numerics;
+using System.Text.Json;
+using StbImageWriteSharp;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class ResourceTests
+{
+    private const string Config = """
+        { "type": "TestAsset", "fields": { "label": "x", "tint": [1, 0, 0, 1], "entries": [ { "gain": 2 } ],
+                                           "spark": { "asset": "Templates/Spark" } } }
+        """;
+
+    private const string Spark = """{ "name": "Spark", "components": [ { "type": "HookRecorder", "fields": { "label": "spark" } } ] }""";
+
+    [Fact]
+    public void Data_asset_loads_its_fields_once_and_every_request_gets_the_same_object()
+    {
+        using var t = new TestWorld();
+        t.WriteResource("Config/Test", Config);
+        t.WriteResource("Templates/Spark", Spark);
+
+        var asset = t.Resources.Load<TestAsset>("Config/Test")!;
+        Assert.Equal(("x", new Vector4(1, 0, 0, 1), 2f), (asset.label, asset.tint, asset.entries[0].gain));
+        Assert.Equal("Config/Test", asset.ResourcePath);
+        Assert.Same(asset, t.Resources.Load<TestAsset>("Config/Test"));
+        Assert.Same(asset, t.Resources.Load<DataAsset>("Config/Test"));
+
+        // The template it names is the one every other request gets; it is dormant, outside the scenes.
+        Assert.Same(asset.spark, t.Resources.Load<Entity>("Templates/Spark"));
+        Assert.Equal("Spark", asset.spark!.Name);
+        Assert.Null(t.World.Find("Spark"));
+        Assert.DoesNotContain(asset.spark, t.World.Roots);
+        t.RunFrames(2);
+        Assert.Empty(t.Hooks());
+    }
+
+    [Fact]
+    public void Missing_resource_is_null_logged_once_and_found_once_it_exists()
+    {
+        using var t = new TestWorld();
+        t.Expect("Resource Late/One: not found");
+        Assert.Null(t.Resources.Load<TestAsset>("Late/One"));
+        Assert.Null(t.Resources.Load<TestAsset>("Late/One"));
+        Assert.Single(t.Messages(LogLevel.Error));
+
+        t.WriteResource("Late/One", """{ "type": "TestAsset", "fields": { "label": "late" } }""");
+        Assert.Equal("late", t.Resources.Load<TestAsset>("Late/One")!.label);
+    }
+
+    [Fact]
+    public void Resource_of_another_type_is_null_and_logged()
+    {
+        using var t = new TestWorld();
+        t.Expect("Resource Config/Test: is a TestAsset, not a OtherAsset");
+        t.WriteResource("Config/Test", """{ "type": "TestAsset" }""");
+
+        Assert.Null(t.Resources.Load<OtherAsset>("Config/Test"));
+        Assert.NotNull(t.Resources.Load<TestAsset>("Config/Test"));
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd")]
+    [InlineData("../secrets")]
+    [InlineData("Config/../../x")]
+    [InlineData("Config\\Test")]
+    [InlineData("Config//Test")]
+    [InlineData("")]
+    public void Absolute_parent_and_backslash_paths_are_refused(string path)
+    {
+        using var t = new TestWorld();
+        t.Expect("refused");
+        Assert.Null(t.Resources.Load<TestAsset>(path));
+        Assert.Single(t.Messages(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Malformed_or_unknown_data_assets_are_null_with_their_file_named()
+    {
+        using var t = new TestWorld();
+        t.Expect("content/resources/Bad/Json.json: malformed JSON at line 1");
+        t.Expect("content/resources/Bad/Kind.json: $.type: unknown data-asset type Nothing");
+        t.Expect("Resource Bad/");
+        t.WriteResource("Bad/Json", "{ \"type\": ");
+        t.WriteResource("Bad/Kind", """{ "type": "Nothing" }""");
+
+        Assert.Null(t.Resources.Load<TestAsset>("Bad/Json"));
+        Assert.Null(t.Resources.Load<TestAsset>("Bad/Kind"));
+    }
+
+    [Fact]
+    public void Png_resources_decode_to_rgba_pixels()
+    {
+        using var t = new TestWorld();
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 }, 2, 1, ColorComponents.RedGreenBlueAlpha, png);
+        t.WriteResource("Images/Dot", png.ToArray(), ".png");
+
+        var image = t.Resources.Load<ImageData>("Images/Dot")!;
+        Assert.Equal((2, 1), (image.Width, image.Height));
+        Assert.Equal(new byte[] { 255, 0, 0, 255, 0, 0, 255, 128 }, image.Pixels);
+        Assert.Same(image, t.Resources.Load<ImageData>("Images/Dot"));
+    }
+
+    [Fact]
+    public void Modules_register_loaders_for_a_json_type_a_file_extension_and_a_value_type()
+    {
+        using var t = new TestWorld();
+        t.Resources.RegisterJsonType("Palette", typeof(Palette), request =>
+        {
+            var palette = new Palette();
+            request.Document.BindFields(palette, request.Json.GetProperty("fields"), "$.fields");
+            return palette;
+        });
+        t.Resources.RegisterFileType(".txt", typeof(string), request => File.ReadAllText(request.FilePath));
+        t.Resources.RegisterValueReader(typeof(Shade), (JsonElement value, DocumentContext ctx, string path, out object? result) =>
+        {
+            result = new Shade(value.GetString()!);
+            return true;
+        });
+        t.WriteResource("Looks/Warm", """{ "type": "Palette", "fields": { "main": "amber", "count": 3 } }""");
+        t.WriteResource("Notes/Hello", "hello", ".txt");
+
+        var palette = t.Resources.Load<Palette>("Looks/Warm")!;
+        Assert.Equal((new Shade("amber"), 3), (palette.main, palette.count));
+        Assert.Equal("hello", t.Resources.Load<string>("Notes/Hello"));
+    }
+
+    [Fact]
+    public void Resources_made_in_code_are_found_by_path()
+    {
+        using var t = new TestWorld();
+        var asset = new OtherAsset();
+        t.Resources.Add("Made/InCode", asset);
+
+        Assert.Same(asset, t.Resources.Load<OtherAsset>("Made/InCode"));
+        Assert.Equal("Made/InCode", asset.ResourcePath);
+    }
+
+    public readonly record struct Shade(string Name);
+
+    public sealed class Palette
+    {
+        public Shade main;
+
+        public int count;
+    }
+}

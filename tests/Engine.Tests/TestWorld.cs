@@ -1,0 +1,208 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Text;
+using Xunit;
+using Xunit.Sdk;
+
+namespace Brassholm.Engine.Tests;
+
+/// <summary>
+/// A headless world for one test: fresh temporary data and content folders, a log capture, and a check on disposal
+/// that no warning or error was logged unless the test said it expected it.
+/// <code>
+/// using var t = new TestWorld();
+/// t.Scenes.Register("A", s => s.Root.Child("Lever", e => e.Add&lt;Probe&gt;()));
+/// t.Scenes.Load("A");
+/// t.RunFrames(1);
+/// </code>
+/// </summary>
+public sealed class TestWorld : IDisposable
+{
+    private readonly List<string> expected = [];
+    private readonly string tempRoot;
+    private bool disposed;
+
+    /// <summary>Builds a headless world with the given frame and step lengths, load latency and seed.</summary>
+    public TestWorld(
+        long frameLength = 16_666_667, long fixedStep = 20_000_000, int loadLatency = 1, ulong seed = 0, bool repositoryContent = false)
+    {
+        tempRoot = Directory.CreateTempSubdirectory("brassholm-test-").FullName;
+        DataFolder = Path.Combine(tempRoot, "data");
+        Directory.CreateDirectory(DataFolder);
+        if (repositoryContent)
+        {
+            ContentRoot = FindRepositoryContent();
+        }
+        else
+        {
+            ContentRoot = Path.Combine(tempRoot, "content");
+            Directory.CreateDirectory(Path.Combine(ContentRoot, "scenes"));
+            Directory.CreateDirectory(Path.Combine(ContentRoot, "resources"));
+        }
+
+        Capture = new LogCapture();
+        World = new World(new WorldOptions
+        {
+            DataFolder = DataFolder,
+            ContentRoot = ContentRoot,
+            Capture = Capture,
+            FrameLengthNanoseconds = frameLength,
+            FixedStepNanoseconds = fixedStep,
+            LoadLatencyFrames = loadLatency,
+            Seed = seed,
+        });
+    }
+
+    /// <summary>The world under test.</summary>
+    public World World { get; }
+
+    /// <summary>Every log entry of the world.</summary>
+    public LogCapture Capture { get; }
+
+    /// <summary>A fresh folder for saves and preferences.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The folder holding <c>scenes/</c> and <c>resources/</c> (fresh unless the repository's content was asked for).</summary>
+    public string ContentRoot { get; }
+
+    /// <summary>The world's scenes.</summary>
+    public SceneSystem Scenes => World.Scenes;
+
+    /// <summary>The world's resources.</summary>
+    public ResourceCache Resources => World.Resources;
+
+    /// <summary>Writes <c>scenes/&lt;name&gt;.json</c>.</summary>
+    public void WriteScene(string name, string json) =>
+        File.WriteAllText(Path.Combine(ContentRoot, "scenes", name + ".json"), json, new UTF8Encoding(false));
+
+    /// <summary>Writes <c>resources/&lt;path&gt;&lt;extension&gt;</c>, making its folders.</summary>
+    public void WriteResource(string path, string json, string extension = ".json") =>
+        WriteResource(path, new UTF8Encoding(false).GetBytes(json), extension);
+
+    /// <summary>Writes a resource file's bytes, making its folders.</summary>
+    public void WriteResource(string path, byte[] bytes, string extension)
+    {
+        var file = Path.Combine(ContentRoot, "resources", path.Replace('/', Path.DirectorySeparatorChar) + extension);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+    }
+
+    /// <summary>Runs frames of the options' frame length.</summary>
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            World.RunFrame();
+        }
+    }
+
+    /// <summary>Runs frames until the predicate holds after one; fails the test after <paramref name="maxFrames"/>.</summary>
+    public int RunUntil(Func<bool> predicate, int maxFrames = 600)
+    {
+        for (var i = 1; i <= maxFrames; i++)
+        {
+            World.RunFrame();
+            if (predicate())
+            {
+                return i;
+            }
+        }
+
+        throw new XunitException($"The condition did not hold within {maxFrames} frames.\n{Capture.Dump()}");
+    }
+
+    /// <summary>Accepts warnings and errors whose message contains <paramref name="text"/>.</summary>
+    public void Expect(string text) => expected.Add(text);
+
+    /// <summary>The warnings and errors no <see cref="Expect"/> covers.</summary>
+    public List<LogEntry> UnexpectedEntries()
+    {
+        var found = new List<LogEntry>();
+        foreach (var entry in Capture.Entries)
+        {
+            if (entry.Level == LogLevel.Info)
+            {
+                continue;
+            }
+
+            var covered = false;
+            foreach (var text in expected)
+            {
+                covered |= entry.Message.Contains(text, StringComparison.Ordinal);
+            }
+
+            if (!covered)
+            {
+                found.Add(entry);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>The messages at the given level.</summary>
+    public List<string> Messages(LogLevel level)
+    {
+        var messages = new List<string>();
+        foreach (var entry in Capture.At(level))
+        {
+            messages.Add(entry.Message);
+        }
+
+        return messages;
+    }
+
+    /// <summary>Fails the test if a warning or error was logged that no <see cref="Expect"/> covers.</summary>
+    public void AssertCleanLog()
+    {
+        var unexpected = UnexpectedEntries();
+        if (unexpected.Count > 0)
+        {
+            var text = new StringBuilder("Unexpected log lines:\n");
+            foreach (var entry in unexpected)
+            {
+                text.AppendLine(entry.Format());
+            }
+
+            throw new XunitException(text.ToString());
+        }
+    }
+
+    /// <summary>Disposes the world, removes the temporary folders, then checks the log.</summary>
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        World.Dispose();
+        try
+        {
+            Directory.Delete(tempRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A folder left behind in the temporary directory harms nothing.
+        }
+
+        AssertCleanLog();
+    }
+
+    /// <summary>The repository's <c>content/</c> folder, found above the test's output folder.</summary>
+    public static string FindRepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Brassholm.slnx")))
+            {
+                return Path.Combine(dir.FullName, "content");
+            }
+        }
+
+        Assert.Fail("The repository's content folder was not found above " + AppContext.BaseDirectory);
+        return "";
+    }
+}
