@@ -1,16 +1,185 @@
+using System;
+using System.Numerics;
+
 namespace Brassholm.Engine;
 
-/// <summary>The immediate-mode GUI: one pass per frame.</summary>
+/// <summary>
+/// The immediate-mode GUI: one pass per frame (phase 9) in which GUI steps place labels, boxes and buttons, in
+/// pixels with the origin top left and y down. Controls without a rectangle stack downward from (0, 0).
+/// Calls outside the pass are refused.
+/// </summary>
 public sealed class GuiSystem
 {
-    internal GuiSystem(World world) => World = world;
+    private IGuiBackend backend;
+    private IGuiPointerSource pointerSource;
+    private float layoutY;
+    private Vector2 pointer;
+    private bool pressed;
+
+    internal GuiSystem(World world)
+    {
+        World = world;
+        Recorder = new RecordingGuiBackend();
+        backend = Recorder;
+        ManualPointer = new ManualGuiPointer();
+        pointerSource = ManualPointer;
+    }
 
     internal World World { get; }
 
     /// <summary>True while the frame's GUI pass runs.</summary>
     public bool InPass { get; private set; }
 
-    internal void BeginPass() => InPass = true;
+    /// <summary>Passes run so far.</summary>
+    public long PassCount { get; private set; }
 
-    internal void EndPass() => InPass = false;
+    /// <summary>The screen size in pixels, used to turn the pointer's lower-left origin into the GUI's upper-left one.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The recording backend the GUI starts with.</summary>
+    public RecordingGuiBackend Recorder { get; }
+
+    /// <summary>Where controls are drawn (the recorder by default).</summary>
+    public IGuiBackend Backend
+    {
+        get => backend;
+        set => backend = value ?? Recorder;
+    }
+
+    /// <summary>The hand-fed pointer the GUI reads by default.</summary>
+    public ManualGuiPointer ManualPointer { get; }
+
+    /// <summary>The pointer read at the start of each pass (the manual pointer by default).</summary>
+    public IGuiPointerSource PointerSource
+    {
+        get => pointerSource;
+        set => pointerSource = value ?? ManualPointer;
+    }
+
+    /// <summary>The pointer in GUI pixels, as read at the start of the pass.</summary>
+    public Vector2 PointerPosition => pointer;
+
+    /// <summary>The rectangle the next automatically placed control of this style would take.</summary>
+    public GuiRect NextRect(string text, in GuiStyle style)
+    {
+        var size = ContentSize(text ?? "", style);
+        return new GuiRect(0, layoutY, size.X, size.Y);
+    }
+
+    /// <summary>Draws text in the next automatic place.</summary>
+    public void Label(string text) => Label(text, GuiStyle.Default);
+
+    /// <summary>Draws text in the next automatic place with a style.</summary>
+    public void Label(string text, in GuiStyle style) => Place(GuiControlKind.Label, null, text, style);
+
+    /// <summary>Draws text in a rectangle.</summary>
+    public void Label(GuiRect rect, string text) => Place(GuiControlKind.Label, rect, text, GuiStyle.Default);
+
+    /// <summary>Draws text in a rectangle with a style.</summary>
+    public void Label(GuiRect rect, string text, in GuiStyle style) => Place(GuiControlKind.Label, rect, text, style);
+
+    /// <summary>Draws a box in the next automatic place.</summary>
+    public void Box(string text) => Box(text, GuiStyle.Default);
+
+    /// <summary>Draws a box in the next automatic place with a style.</summary>
+    public void Box(string text, in GuiStyle style) => Place(GuiControlKind.Box, null, text, style);
+
+    /// <summary>Draws a box in a rectangle.</summary>
+    public void Box(GuiRect rect, string text) => Place(GuiControlKind.Box, rect, text, GuiStyle.Default);
+
+    /// <summary>Draws a box in a rectangle with a style.</summary>
+    public void Box(GuiRect rect, string text, in GuiStyle style) => Place(GuiControlKind.Box, rect, text, style);
+
+    /// <summary>Draws a button in the next automatic place; true in the frame pointer button 0 went down inside it.</summary>
+    public bool Button(string text) => Button(text, GuiStyle.Default);
+
+    /// <summary>Draws a button with a style in the next automatic place; true when pressed this frame.</summary>
+    public bool Button(string text, in GuiStyle style) => Place(GuiControlKind.Button, null, text, style);
+
+    /// <summary>Draws a button in a rectangle; true in the frame pointer button 0 went down inside it.</summary>
+    public bool Button(GuiRect rect, string text) => Place(GuiControlKind.Button, rect, text, GuiStyle.Default);
+
+    /// <summary>Draws a button in a rectangle with a style; true when pressed this frame.</summary>
+    public bool Button(GuiRect rect, string text, in GuiStyle style) => Place(GuiControlKind.Button, rect, text, style);
+
+    internal void BeginPass()
+    {
+        InPass = true;
+        PassCount++;
+        layoutY = 0;
+        var screen = pointerSource.ScreenPosition;
+        pointer = new Vector2(screen.X, ScreenSize.Y - screen.Y);
+        pressed = pointerSource.PrimaryWentDown;
+        try
+        {
+            backend.BeginPass();
+        }
+        catch (Exception ex)
+        {
+            BackendFailed(ex);
+        }
+    }
+
+    internal void EndPass()
+    {
+        try
+        {
+            backend.EndPass();
+        }
+        catch (Exception ex)
+        {
+            BackendFailed(ex);
+        }
+
+        ManualPointer.EndPass();
+        InPass = false;
+    }
+
+    private bool Place(GuiControlKind kind, GuiRect? given, string text, in GuiStyle style)
+    {
+        if (!InPass)
+        {
+            World.Log.WarningOnce("gui-outside:" + kind, $"GUI {kind} called outside the GUI pass; refused");
+            return false;
+        }
+
+        text ??= "";
+        GuiRect rect;
+        if (given is { } r)
+        {
+            rect = r;
+        }
+        else
+        {
+            var size = ContentSize(text, style);
+            rect = new GuiRect(0, layoutY, size.X, size.Y);
+            layoutY += size.Y;
+        }
+
+        var call = new GuiDrawCall(kind, rect, text, style);
+        try
+        {
+            backend.Draw(call);
+        }
+        catch (Exception ex)
+        {
+            BackendFailed(ex);
+        }
+
+        return kind == GuiControlKind.Button && pressed && rect.Contains(pointer);
+    }
+
+    /// <summary>The control's size: the fixed size where given, else content plus padding.</summary>
+    private static Vector2 ContentSize(string text, in GuiStyle style)
+    {
+        var pad = style.Padding;
+        var wrapWidth = style.Wrap && style.FixedWidth > 0 ? style.FixedWidth - pad.Left - pad.Right : 0;
+        var content = GuiFontMetrics.Measure(text, style.FontSize, wrapWidth);
+        return new Vector2(
+            style.FixedWidth > 0 ? style.FixedWidth : content.X + pad.Left + pad.Right,
+            style.FixedHeight > 0 ? style.FixedHeight : content.Y + pad.Top + pad.Bottom);
+    }
+
+    private void BackendFailed(Exception ex) =>
+        World.Log.ErrorOnce("gui-backend", $"{ex.GetType().Name} in the GUI backend: {ex.Message}");
 }

@@ -1,0 +1,58 @@
+using System;
+using System.Text.Json;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class HermiteCurveTests
+{
+    // A smooth rise 0 → 10 over 2 s with zero tangents, then a straight fall to 4 at 3 s.
+    private static HermiteCurve Sample(CurveWrap pre = CurveWrap.Clamp, CurveWrap post = CurveWrap.Clamp) => new(
+        [new CurveKey(0, 0), new CurveKey(2, 10, 0, -6), new CurveKey(3, 4, -6, 0)], pre, post);
+
+    [Theory]
+    [InlineData(0.0, 0.0)]
+    [InlineData(2.0, 10.0)]
+    [InlineData(3.0, 4.0)]
+    [InlineData(1.0, 5.0)] // halfway with zero tangents: h00 = h01 = 0.5
+    [InlineData(0.5, 1.5625)] // 10 × (3s² − 2s³) at s = 0.25
+    [InlineData(2.5, 7.0)] // tangent −6 scaled by the 1 s interval: a straight line
+    [InlineData(-1.0, 0.0)] // before the keys: clamped to the first value
+    [InlineData(9.0, 4.0)] // after the keys: clamped to the last value
+    public void Curve_reads_hermite_values_at_between_before_and_after_its_keys(double time, double expected) =>
+        Assert.Equal(expected, Sample().Evaluate(time), 4);
+
+    [Theory]
+    [InlineData(CurveWrap.Loop, 4.0, 5.0)] // 4 wraps to 1
+    [InlineData(CurveWrap.Loop, -2.0, 5.0)] // −2 wraps to 1
+    [InlineData(CurveWrap.PingPong, 4.5, 8.4375)] // 4.5 reflects at 3 to 1.5
+    [InlineData(CurveWrap.PingPong, -0.5, 1.5625)] // −0.5 reflects at 0 to 0.5
+    public void Curve_wraps_outside_its_keys_when_asked(CurveWrap wrap, double time, double expected) =>
+        Assert.Equal(expected, Sample(wrap, wrap).Evaluate(time), 4);
+
+    [Fact]
+    public void Non_finite_tangent_holds_the_left_value_and_an_empty_curve_reads_zero()
+    {
+        var stepped = new HermiteCurve([new CurveKey(0, 1, 0, float.PositiveInfinity), new CurveKey(1, 5)]);
+        Assert.Equal(1f, stepped.Evaluate(0.99));
+        Assert.Equal(5f, stepped.Evaluate(1));
+        var empty = new HermiteCurve([]);
+        Assert.Equal(0f, empty.Evaluate(3));
+        Assert.Equal(0, empty.Length);
+        Assert.Equal(3, Sample().Length);
+    }
+
+    [Fact]
+    public void Keys_out_of_order_are_rejected_in_code_and_skipped_with_their_path_in_documents()
+    {
+        Assert.Throws<ArgumentException>(() => new HermiteCurve([new CurveKey(1, 0), new CurveKey(1, 2)]));
+        using var world = AnimationFixture.NewWorld(out var log);
+        using var doc = JsonDocument.Parse("""{"keys": [[0, 1], [2, 3], [1, 9], [3, "NaN"], [4, 7, "Infinity", 0]], "postWrap": "Loop"}""");
+        var curve = HermiteCurve.FromJson(doc.RootElement, "resources/test.json", "$.curves[0]", world.Log)!;
+        Assert.Equal(3, curve.Keys.Length);
+        Assert.Equal(CurveWrap.Loop, curve.PostWrap);
+        Assert.True(log.Contains("resources/test.json: $.curves[0].keys[2]"));
+        Assert.True(log.Contains("resources/test.json: $.curves[0].keys[3]"));
+        Assert.Equal(3f, curve.Evaluate(3.9)); // the infinite tangent holds the left value
+    }
+}
