@@ -126,39 +126,3 @@ internal static class PendingResourceLoading
         return instance;
     }
 }
-
-// Stand-in for the immediate-mode GUI's label in automatic layout until it is merged: the engine's own
-// GuiSystem.Label then binds in place of this extension. Keeps each world's labels of its last pass.
-internal static class PendingGui
-{
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GuiSystem, PassRecord> Records = [];
-
-    public static void Label(this GuiSystem gui, string text)
-    {
-        if (!gui.InPass)
-        {
-            World.Current?.Log.Warning("GUI label outside the GUI pass refused");
-            return;
-        }
-
-        var record = Records.GetOrCreateValue(gui);
-        var frame = World.Current?.Clock.FrameCount ?? 0;
-        if (record.Frame != frame)
-        {
-            record.Frame = frame;
-            record.Labels.Clear();
-        }
-
-        record.Labels.Add(text);
-    }
-
-    public static IReadOnlyList<string> LabelsOfFrame(GuiSystem gui, long frame) =>
-        Records.TryGetValue(gui, out var record) && record.Frame == frame ? record.Labels : [];
-
-    internal sealed class PassRecord
-    {
-        public long Frame { get; set; } = -1;
-
-        public List<string> Labels { get; } = [];
-    }
-}

@@ -73,6 +73,15 @@ public sealed class OnScreenDebugTests : IDisposable
     private IReadOnlyList<string> Frame()
     {
         world.RunFrame();
-        return [.. PendingGui.LabelsOfFrame(world.Gui, world.Clock.FrameCount)];
+        var labels = new List<string>();
+        foreach (var call in world.Gui.Recorder.LastPass)
+        {
+            if (call.Kind == GuiControlKind.Label)
+            {
+                labels.Add(call.Text);
+            }
+        }
+
+        return labels;
     }
 }

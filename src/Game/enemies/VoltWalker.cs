@@ -1,0 +1,8 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The charge-handing walker. Its walking and charging are further parts of this class.</summary>
+public partial class VoltWalker : Behavior
+{
+}

@@ -1,0 +1,30 @@
+using System;
+using System.Threading;
+using Brassholm.Engine;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>Small headless worlds and bounded waits for the framework tool tests.</summary>
+internal static class ToolWorlds
+{
+    /// <summary>A bound that only keeps a broken build from hanging the run; no test measures time with it.</summary>
+    public static readonly TimeSpan HangGuard = TimeSpan.FromSeconds(30);
+
+    public static World Create(out LogCapture capture, long frameLength = 16_666_667)
+    {
+        capture = new LogCapture();
+        return new World(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLength });
+    }
+
+    public static void Until(Func<bool> condition) =>
+        Xunit.Assert.True(SpinWait.SpinUntil(condition, HangGuard), "condition not reached");
+
+    /// <summary>Runs frames until the condition holds; frames are cheap, so the bound is generous.</summary>
+    public static void RunUntil(this World world, Func<bool> condition, string what) =>
+        Xunit.Assert.True(world.RunUntil(condition, 2_000_000), what);
+}
+
+/// <summary>A bare behaviour that hosts routines.</summary>
+internal sealed class RoutineHost : Behavior
+{
+}
