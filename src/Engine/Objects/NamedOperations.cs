@@ -40,6 +40,9 @@ public static class NamedOperations
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, Operation>> Tables = new();
 
+    // Cached so that a lookup does not allocate a delegate for the method group on every call.
+    private static readonly Func<Type, Dictionary<string, Operation>> BuildTable = Build;
+
     /// <summary>Calls the operation on every component of the entity that has it, in component order.</summary>
     public static void Call(Entity entity, string name, OperationValue argument = default)
     {
@@ -106,7 +109,7 @@ public static class NamedOperations
         return true;
     }
 
-    private static Dictionary<string, Operation> TableFor(Type type) => Tables.GetOrAdd(type, Build);
+    private static Dictionary<string, Operation> TableFor(Type type) => Tables.GetOrAdd(type, BuildTable);
 
     private static Dictionary<string, Operation> Build(Type type)
     {
@@ -173,34 +176,65 @@ public static class NamedOperations
                 return null;
             }
 
-            var name = method.Name;
-            Action<Component, OperationValue> call = argument switch
+            var declaring = method.DeclaringType!;
+            var factory = argument switch
             {
-                OperationArgument.None when routine => (c, _) => Start(c, method.Invoke(c, null), name),
-                OperationArgument.None => (c, _) => method.Invoke(c, null),
-                _ => (c, v) =>
-                {
-                    object? arg = argument switch
-                    {
-                        OperationArgument.Float => v.Kind == OperationArgument.Int ? v.Int : v.Float,
-                        OperationArgument.Int => v.Int,
-                        OperationArgument.Bool => v.Bool,
-                        _ => v.Text,
-                    };
-                    var result = method.Invoke(c, [arg]);
-                    if (routine)
-                    {
-                        Start(c, result, name);
-                    }
-                }
-                ,
+                OperationArgument.None => nameof(MakeNone),
+                OperationArgument.Float => nameof(MakeFloat),
+                OperationArgument.Int => nameof(MakeInt),
+                OperationArgument.Bool => nameof(MakeBool),
+                _ => nameof(MakeString),
             };
+            var maker = typeof(Operation).GetMethod(factory, BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(declaring);
+            var call = (Action<Component, OperationValue>)maker.Invoke(null, [method, routine])!;
             return new Operation(argument, call);
         }
 
-        private static void Start(Component c, object? result, string name)
+        // Open-instance delegates, so that a call costs no reflection and allocates nothing.
+        private static Action<Component, OperationValue> MakeNone<T>(MethodInfo method, bool routine)
+            where T : Component
         {
-            if (result is IEnumerator<Wait> body)
+            var name = method.Name;
+            if (routine)
+            {
+                var f = method.CreateDelegate<Func<T, IEnumerator<Wait>>>();
+                return (c, _) => Start(c, f((T)c), name);
+            }
+
+            var a = method.CreateDelegate<Action<T>>();
+            return (c, _) => a((T)c);
+        }
+
+        private static Action<Component, OperationValue> MakeFloat<T>(MethodInfo method, bool routine)
+            where T : Component => Make<T, float>(method, routine, static v => v.Kind == OperationArgument.Int ? v.Int : v.Float);
+
+        private static Action<Component, OperationValue> MakeInt<T>(MethodInfo method, bool routine)
+            where T : Component => Make<T, int>(method, routine, static v => v.Int);
+
+        private static Action<Component, OperationValue> MakeBool<T>(MethodInfo method, bool routine)
+            where T : Component => Make<T, bool>(method, routine, static v => v.Bool);
+
+        private static Action<Component, OperationValue> MakeString<T>(MethodInfo method, bool routine)
+            where T : Component => Make<T, string?>(method, routine, static v => v.Text);
+
+        private static Action<Component, OperationValue> Make<T, TArg>(MethodInfo method, bool routine, Func<OperationValue, TArg> read)
+            where T : Component
+        {
+            var name = method.Name;
+            if (routine)
+            {
+                var f = method.CreateDelegate<Func<T, TArg, IEnumerator<Wait>>>();
+                return (c, v) => Start(c, f((T)c, read(v)), name);
+            }
+
+            var a = method.CreateDelegate<Action<T, TArg>>();
+            return (c, v) => a((T)c, read(v));
+        }
+
+        private static void Start(Component c, IEnumerator<Wait>? body, string name)
+        {
+            if (body is not null)
             {
                 c.StartRoutine(body, name);
             }

@@ -59,7 +59,7 @@ public sealed class SceneSystem : IDisposable
         }
     }
 
-    /// <summary>The scenes that have objects, in load order.</summary>
+    /// <summary>The scenes that have objects, in load order (a list the next call reuses).</summary>
     public IReadOnlyList<SceneInstance> Loaded
     {
         get

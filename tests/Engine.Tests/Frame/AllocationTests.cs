@@ -15,4 +15,32 @@ public sealed class AllocationTests
 
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Calling_a_named_operation_allocates_nothing()
+    {
+        using var world = new World();
+        var entity = world.CreateEntity("E");
+        entity.Add<BenchmarkScenes.FixedStepper>();
+        var target = entity.Add<Ticker>();
+        entity.Call(nameof(Ticker.Tick));
+
+        var allocated = AllocationCounter.Measure(() =>
+        {
+            for (var i = 0; i < 600; i++)
+            {
+                entity.Call(nameof(Ticker.Tick));
+            }
+        });
+
+        Assert.Equal(0, allocated);
+        Assert.True(target.Ticks > 600);
+    }
+
+    private sealed class Ticker : Behavior
+    {
+        public int Ticks { get; private set; }
+
+        public void Tick() => Ticks++;
+    }
 }
