@@ -1,0 +1,113 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The authoring step that fills the scene's lists from the objects under its root.</summary>
+public sealed partial class Scene
+{
+    /// <summary>
+    /// Fills the checkpoints, objects to reset and their records, scene behaviours and lights from every component
+    /// under the root, inactive objects included, in hierarchy order; running it again gives the same lists.
+    /// </summary>
+    public void Refresh()
+    {
+        if (autoRefresh is not { IsAlive: true })
+        {
+            var companion = World.CreateEntity(Entity.Name + " AutoRefresher", Entity);
+            autoRefresh = companion.Add<SceneAutoRefresh>();
+        }
+
+        autoRefresh.scene = this;
+
+        // Inactive objects count too, so checkpoint indices in saves never depend on what happens to be active.
+        var found = new List<Checkpoint>();
+        Entity.GetAllInChildren(found, includeInactive: true);
+        checkpoints = [.. found];
+
+        CleanObjectList(objectsNotToReset);
+        CleanObjectList(objectsToReset);
+        objectsToReset.RemoveAll(objectsNotToReset.Contains);
+
+        var bodies = new List<PhysicsBody>();
+        Entity.GetAllInChildren(bodies, includeInactive: true);
+        foreach (var body in bodies)
+        {
+            var owner = body.Entity;
+            if (body.Kind != BodyKind.Kinematic && CarriesClassUsed(owner)
+                && !objectsNotToReset.Contains(owner) && !objectsToReset.Contains(owner))
+            {
+                objectsToReset.Add(owner);
+            }
+        }
+
+        resetInfos.Clear();
+        foreach (var target in objectsToReset)
+        {
+            resetInfos.Add(GetInfo(target));
+        }
+
+        sceneBehaviours.Clear();
+        Entity.GetAllInChildren(sceneBehaviours, includeInactive: true);
+        var interfaces = new List<ISceneBehaviour>();
+        Entity.GetAllInChildren(interfaces, includeInactive: true);
+        sceneBehaviourInterfaces.Clear();
+        foreach (var behaviour in interfaces)
+        {
+            if (behaviour is Component component)
+            {
+                sceneBehaviourInterfaces.Add(component);
+            }
+        }
+
+        var managers = new List<LightManager>();
+        Entity.GetAllInChildren(managers, includeInactive: true);
+        var all = new List<DimmableLight>();
+        Entity.GetAllInChildren(all, includeInactive: true);
+        lights.Clear();
+        foreach (var light in all)
+        {
+            if (!DrivenByManager(light, managers))
+            {
+                lights.Add(light);
+            }
+        }
+    }
+
+    private static void CleanObjectList(List<Entity> list)
+    {
+        var seen = new HashSet<Entity>();
+        list.RemoveAll(e => e is not { IsAlive: true } || !seen.Add(e));
+    }
+
+    private static bool CarriesClassUsed(Entity owner)
+    {
+        var classes = ClassesUsed;
+        foreach (var component in owner.Components)
+        {
+            var type = component.GetType();
+            foreach (var used in classes)
+            {
+                if (used is not null && type == used)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static bool DrivenByManager(DimmableLight light, List<LightManager> managers)
+    {
+        foreach (var manager in managers)
+        {
+            if (manager.lights.Contains(light))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

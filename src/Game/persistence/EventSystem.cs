@@ -1,0 +1,23 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The telemetry facade: one report operation per game event; no result is used.</summary>
+public static partial class EventSystem
+{
+    private static string lastRoom = string.Empty;
+
+    static EventSystem() => StaticState.Register(() => lastRoom = string.Empty);
+
+    /// <summary>The last room reported.</summary>
+    public static string LastRoom => lastRoom;
+
+    /// <summary>Remembers the room as the last one when it differs from the one remembered.</summary>
+    public static void ReportEnterRoom(string roomName)
+    {
+        if (roomName is not null && roomName != lastRoom)
+        {
+            lastRoom = roomName;
+        }
+    }
+}
