@@ -24,14 +24,14 @@ public static class SoundPriority
 
     private static bool TryDistanceSquared(Vector3 position, out float d2)
     {
-        var player = PendingPlayerLookup.player;
+        var player = Player.player;
         if (player is null || !player.IsAlive)
         {
             d2 = 0f;
             return false;
         }
 
-        d2 = Vector3.DistanceSquared(player.Position, position);
+        d2 = Vector3.DistanceSquared(player.Entity.Position, position);
         return true;
     }
 }

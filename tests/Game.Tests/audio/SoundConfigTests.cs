@@ -152,7 +152,7 @@ public sealed class SoundConfigTests : IDisposable
     [Fact]
     public void Tower_door_set_retains_and_releases_also_with_groups_missing_from_its_data()
     {
-        var set = SoundFixtures.TowerDoor(store);
+        var set = SoundFixtures.TowerDoor(new ClipTable());
         set.engineRun = null;
         set.Retain();
         set.Release();

@@ -3,13 +3,13 @@ using Brassholm.Engine;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>The player as the sound and lever code sees it: an object at a place.</summary>
+/// <summary>The player as the sound code sees it: a player object at a place.</summary>
 internal static class TestPlayer
 {
-    public static Entity Create(World world, Vector3 position)
+    public static Player Create(World world, Vector3 position)
     {
-        var player = world.CreateEntity("Player");
-        player.Position = position;
-        return player;
+        var body = world.CreateEntity("Player");
+        body.Position = position;
+        return body.Add<Player>();
     }
 }
