@@ -132,7 +132,12 @@ public sealed class SceneNeighbourController : Behavior
             var root = FindRoot(name);
             if (root is not null && root.IsPendingDestruction)
             {
-                yield return Wait.NextFrame;
+                // Destruction takes effect in the closing phase of a frame, so this ends within two frames.
+                while (root.IsAlive)
+                {
+                    yield return Wait.NextFrame;
+                }
+
                 root = FindRoot(name);
             }
 
