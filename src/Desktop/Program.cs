@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using Brassholm.Engine;
 
@@ -5,23 +6,108 @@ namespace Brassholm.Desktop;
 
 internal static class Program
 {
+    private const int WindowWidth = 1280;
+    private const int WindowHeight = 720;
+
     private static int Main(string[] args)
     {
-        var frames = 600L;
-        for (var i = 0; i < args.Length; i++)
+        var bootLog = new Logger();
+        bootLog.AddSink(new StandardErrorSink());
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null || options.Help)
         {
-            if (args[i] == "--frames" && i + 1 < args.Length
-                && long.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= 0)
+            bootLog.Write(options is null ? LogLevel.Error : LogLevel.Info, options is null ? $"{error}\n{DesktopOptions.Usage}" : DesktopOptions.Usage);
+            bootLog.Flush();
+            return options is null ? 2 : 0;
+        }
+
+        var dataFolder = DataFolder.ResolveAndCreate(options.DataDir, bootLog);
+        bootLog.Flush();
+        using var interrupt = new InterruptWatch();
+        using var world = new World(new WorldOptions
+        {
+            LogToStandardError = true,
+            LogToFile = dataFolder is not null,
+            DataFolder = dataFolder,
+            Seed = (ulong)Environment.TickCount64,
+        });
+
+        if (options.InputScriptPath is { } scriptPath)
+        {
+            var script = InputScript.Load(scriptPath, world.Log);
+            if (script is null)
             {
-                frames = n;
+                world.Log.Flush();
+                return 2;
+            }
+
+            world.Input.Script = script;
+        }
+
+        var ok = options.Headless ? RunHeadless(world, options, interrupt) : RunWindow(world, options, interrupt);
+        world.Log.Info($"Ran {world.Clock.FrameCount} frames; game time {world.Clock.GameTime.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        world.Log.Flush();
+        return ok && world.Log.ErrorCount == 0 ? 0 : 1;
+    }
+
+    private static bool RunHeadless(World world, DesktopOptions options, InterruptWatch interrupt)
+    {
+        if (options.ScreenshotPath is not null)
+        {
+            // Headless runs draw only when a screenshot is wanted: onto the offscreen software surface.
+            var offscreen = Sdl2GraphicsBackend.CreateOffscreen(WindowWidth, WindowHeight, world.Log);
+            if (offscreen is not null)
+            {
+                world.Graphics.UseBackend(offscreen);
             }
         }
 
-        using var world = new World(new WorldOptions { LogToStandardError = true });
+        LoadFirstScene(world);
+        var frames = options.Frames ?? 600;
         world.Log.Info($"{GameInfo.Name} starting headless for {frames} frames");
-        var host = new HeadlessHost(world);
-        host.Run(frames);
-        world.Log.Info($"Ran {host.FramesRun} frames; game time {world.Clock.GameTime.ToString("0.###", CultureInfo.InvariantCulture)} s");
-        return world.Log.ErrorCount == 0 ? 0 : 1;
+        new HeadlessHost(world).Run(frames, w =>
+        {
+            if (interrupt.Requested)
+            {
+                w.Quit();
+            }
+        });
+        return Screenshot(world, options);
+    }
+
+    private static bool RunWindow(World world, DesktopOptions options, InterruptWatch interrupt)
+    {
+        using var host = WindowHost.Open(world, GameInfo.Name, WindowWidth, WindowHeight);
+        if (host is null)
+        {
+            world.Log.Error("No window could be opened; use --headless to run without one");
+            return false;
+        }
+
+        host.RetainFrames = options.ScreenshotPath is not null;
+        world.Audio.OpenDevice();
+        LoadFirstScene(world);
+        world.Log.Info($"{GameInfo.Name} running in a window");
+        host.Run(options.Frames ?? long.MaxValue, interrupt);
+        return Screenshot(world, options);
+    }
+
+    // Until scene documents load, the first scene is built in code.
+    private static void LoadFirstScene(World world) => SampleScene.Build(world);
+
+    private static bool Screenshot(World world, DesktopOptions options)
+    {
+        if (options.ScreenshotPath is not { } path)
+        {
+            return true;
+        }
+
+        if (!world.Graphics.TakeScreenshot(path))
+        {
+            return false;
+        }
+
+        world.Log.Info($"Screenshot written to {path}");
+        return true;
     }
 }

@@ -242,6 +242,7 @@ public sealed class StandardErrorSink : ILogSink
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly System.IO.StreamWriter writer;
+    private bool closed;
 
     /// <summary>Opens the log in the given folder, moving an older log aside.</summary>
     public FileLogSink(string folder)
@@ -261,7 +262,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
-            writer.WriteLine(entry.Format());
+            if (!closed)
+            {
+                writer.WriteLine(entry.Format());
+            }
         }
     }
 
@@ -270,7 +274,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
-            writer.Flush();
+            if (!closed)
+            {
+                writer.Flush();
+            }
         }
     }
 
@@ -279,6 +286,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
+            // The world frees its resources before its last flush: later writes and flushes are dropped.
+            closed = true;
             writer.Dispose();
         }
     }

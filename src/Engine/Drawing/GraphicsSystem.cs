@@ -1,13 +1,263 @@
+using System;
+using System.Collections.Generic;
+
 namespace Brassholm.Engine;
 
-/// <summary>Cameras, renderers, lights and the presentation backend.</summary>
-public sealed class GraphicsSystem
+/// <summary>
+/// Cameras, drawables, the ambient colour and the presentation backend. Each frame (phase 8) cameras render in depth
+/// order; each draws the enabled drawables on active objects in its culling mask, by render queue, then camera-space
+/// z far to near, then hierarchy order.
+/// </summary>
+public sealed class GraphicsSystem : IDisposable
 {
-    internal GraphicsSystem(World world) => World = world;
+    // Cached delegates: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<DrawItem> Order = CompareDraws;
+    private static readonly Comparison<CameraItem> CameraSort = CompareCameras;
+    private readonly List<Camera> cameras = [];
+    private readonly List<Drawable> drawables = [];
+    private readonly List<int> drawableOrder = [];
+    private DrawItem[] items = new DrawItem[64];
+    private Drawable[] sorted = new Drawable[64];
+    private ImageEffect[] effects = new ImageEffect[4];
+    private CameraItem[] cameraItems = new CameraItem[4];
+    private IGraphicsBackend backend;
+    private bool ownsBackend = true;
+
+    internal GraphicsSystem(World world)
+    {
+        World = world;
+        backend = new NoneGraphicsBackend();
+    }
 
     internal World World { get; }
 
+    /// <summary>The presentation backend; <see cref="NoneGraphicsBackend"/> unless the host chose another.</summary>
+    public IGraphicsBackend Backend => backend;
+
+    /// <summary>Lays out and rasterises text; the headless bitmap font unless a backend supplies a real one.</summary>
+    public ITextRasterizer TextRasterizer { get; set; } = BitmapFontRasterizer.Instance;
+
+    /// <summary>The ambient light colour, kept as state (drawing is unlit).</summary>
+    public ColorRgba AmbientColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
+
+    /// <summary>Target width in pixels, as the backend last reported it (1280 headless).</summary>
+    public int ScreenWidth { get; private set; } = 1280;
+
+    /// <summary>Target height in pixels, as the backend last reported it (720 headless).</summary>
+    public int ScreenHeight { get; private set; } = 720;
+
+    /// <summary>Frames drawn so far.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Cameras that rendered in the last frame.</summary>
+    public int LastFrameCameras { get; private set; }
+
+    /// <summary>Drawables drawn in the last frame, summed over its cameras.</summary>
+    public int LastFrameDrawn { get; private set; }
+
+    /// <summary>Switches to another backend, freeing the previous one if this system owned it.</summary>
+    public void UseBackend(IGraphicsBackend newBackend, bool takeOwnership = true)
+    {
+        ArgumentNullException.ThrowIfNull(newBackend);
+        World.CheckThread();
+        if (ownsBackend && !ReferenceEquals(newBackend, backend))
+        {
+            backend.Dispose();
+        }
+
+        backend = newBackend;
+        ownsBackend = takeOwnership;
+        if (newBackend is ISuppliesText text)
+        {
+            TextRasterizer = text.TextRasterizer;
+        }
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG; false, with a warning, if the backend has no pixels.</summary>
+    public bool TakeScreenshot(string path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        return backend.TakeScreenshot(path, World.Log);
+    }
+
+    /// <summary>Renders one camera now, outside the frame (also a disabled one).</summary>
+    public void RenderCamera(Camera camera)
+    {
+        ArgumentNullException.ThrowIfNull(camera);
+        World.CheckThread();
+        if (!camera.IsAlive)
+        {
+            World.Log.Warning("Render refused: the camera is destroyed");
+            return;
+        }
+
+        Collect();
+        DrawOne(camera);
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (ownsBackend)
+        {
+            backend.Dispose();
+        }
+    }
+
     internal void Render()
     {
+        Collect();
+        (ScreenWidth, ScreenHeight) = backend.BeginFrame();
+        if (cameraItems.Length < cameras.Count)
+        {
+            Array.Resize(ref cameraItems, Math.Max(cameras.Count, cameraItems.Length * 2));
+        }
+
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            cameraItems[i] = new CameraItem(cameras[i].Depth, i, cameras[i]);
+        }
+
+        cameraItems.AsSpan(0, cameras.Count).Sort(CameraSort);
+        var drawn = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            drawn += DrawOne(cameraItems[i].Camera);
+            cameraItems[i] = default;
+        }
+
+        backend.EndFrame();
+        FramesDrawn++;
+        LastFrameCameras = cameras.Count;
+        LastFrameDrawn = drawn;
     }
+
+    private int DrawOne(Camera camera)
+    {
+        var view = camera.View;
+        var mask = camera.CullingMask;
+        if (items.Length < drawables.Count)
+        {
+            Array.Resize(ref items, Math.Max(drawables.Count, items.Length * 2));
+            Array.Resize(ref sorted, items.Length);
+        }
+
+        var count = 0;
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            var d = drawables[i];
+            if ((mask & (1 << d.Entity.Layer)) == 0)
+            {
+                continue;
+            }
+
+            var z = view.ToCameraSpace(d.SortPoint).Z;
+            items[count++] = new DrawItem(d.DrawMaterial.RenderQueue, float.IsNaN(z) ? 0f : z, drawableOrder[i], d);
+        }
+
+        items.AsSpan(0, count).Sort(Order);
+        for (var i = 0; i < count; i++)
+        {
+            sorted[i] = items[i].Drawable;
+            items[i] = default;
+        }
+
+        var effectCount = 0;
+        var components = camera.Entity.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var component = components[i];
+            if (component is ImageEffect { EnabledFlag: true, IsAlive: true } effect)
+            {
+                if (effectCount == effects.Length)
+                {
+                    Array.Resize(ref effects, effects.Length * 2);
+                }
+
+                effects[effectCount++] = effect;
+            }
+        }
+
+        backend.DrawCamera(camera, view, sorted.AsSpan(0, count), effects.AsSpan(0, effectCount));
+        Array.Clear(sorted, 0, count);
+        Array.Clear(effects, 0, effectCount);
+        return count;
+    }
+
+    // Walks the hierarchy once: active subtrees only, so hierarchy order falls out of the walk.
+    private void Collect()
+    {
+        cameras.Clear();
+        drawables.Clear();
+        drawableOrder.Clear();
+        var order = 0;
+        var roots = World.RootList;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Collect(roots[i], ref order);
+        }
+    }
+
+    private void Collect(Entity entity, ref int order)
+    {
+        if (!entity.activeInHierarchy)
+        {
+            return;
+        }
+
+        var components = entity.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.EnabledFlag || !c.alive)
+            {
+                continue;
+            }
+
+            if (c is Drawable d)
+            {
+                drawables.Add(d);
+                drawableOrder.Add(order++);
+            }
+            else if (c is Camera camera)
+            {
+                cameras.Add(camera);
+            }
+        }
+
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i], ref order);
+        }
+    }
+
+    private readonly record struct DrawItem(int Queue, float Z, int Order, Drawable Drawable);
+
+    private readonly record struct CameraItem(float Depth, int Order, Camera Camera);
+
+    private static int CompareDraws(DrawItem a, DrawItem b)
+    {
+        if (a.Queue != b.Queue)
+        {
+            return a.Queue < b.Queue ? -1 : 1;
+        }
+
+        if (a.Z != b.Z)
+        {
+            return a.Z > b.Z ? -1 : 1;
+        }
+
+        return a.Order.CompareTo(b.Order);
+    }
+
+    private static int CompareCameras(CameraItem a, CameraItem b) =>
+        a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+}
+
+/// <summary>A backend that brings its own text rasteriser (the graphics system switches to it).</summary>
+public interface ISuppliesText
+{
+    /// <summary>The rasteriser to use while this backend is active.</summary>
+    ITextRasterizer TextRasterizer { get; }
 }

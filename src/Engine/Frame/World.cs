@@ -73,7 +73,14 @@ public sealed partial class World : IDisposable
         Audio = new AudioSystem(this);
         Graphics = new GraphicsSystem(this);
         Gui = new GuiSystem(this);
+        ApplyProjectSettings();
     }
+
+    /// <summary>Resource path of the optional physics settings.</summary>
+    public const string PhysicsSettingsPath = "Settings/Physics";
+
+    /// <summary>Resource path of the optional input settings.</summary>
+    public const string InputSettingsPath = "Settings/Input";
 
     /// <summary>The world whose frame runs on this thread (or that was created last on it).</summary>
     public static World? Current => current;
@@ -139,6 +146,20 @@ public sealed partial class World : IDisposable
     internal RoutineScheduler Routines { get; }
 
     internal InvokeScheduler Invokes { get; }
+
+    // Project settings come from the content folder when it has them; the built-in defaults serve otherwise.
+    private void ApplyProjectSettings()
+    {
+        if (Resources.LoadOptional<PhysicsSettings>(PhysicsSettingsPath) is { } physics)
+        {
+            Physics.Configure(physics);
+        }
+
+        if (Options.InputSettings is null && Resources.LoadOptional<InputSettings>(InputSettingsPath) is { } input)
+        {
+            Input.ApplySettings(input);
+        }
+    }
 
     /// <summary>Throws if called from a thread other than the world's own.</summary>
     public void CheckThread()
@@ -541,6 +562,7 @@ public sealed partial class World : IDisposable
 
             disposed = true;
             DisposeModules();
+            Log.Flush();
             for (var i = ownedResources.Count - 1; i >= 0; i--)
             {
                 try
@@ -552,8 +574,6 @@ public sealed partial class World : IDisposable
                     Log.Error($"Failed to free a resource: {ex.Message}");
                 }
             }
-
-            Log.Flush();
         }
         finally
         {

@@ -31,6 +31,7 @@ public sealed class ResourceCache
         Types = ContentTypes.Current;
         ContentRoot = ContentPaths.Resolve(world.Options.ContentRoot);
         RegisterFileType(".png", typeof(ImageData), ImageData.Load);
+        EngineResourceLoaders.Register(this);
     }
 
     /// <summary>The folder holding <c>scenes/</c> and <c>resources/</c>.</summary>
@@ -71,6 +72,28 @@ public sealed class ResourceCache
         }
 
         return result;
+    }
+
+    /// <summary>
+    /// The resource at <paramref name="path"/> if a file or an added resource of that path exists, else null without a
+    /// log line: for optional resources such as project settings.
+    /// </summary>
+    public T? LoadOptional<T>(string path)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        if (ContentPaths.CheckResourcePath(path) is not null)
+        {
+            return null;
+        }
+
+        var basePath = Path.Combine(ContentRoot, "resources", path.Replace('/', Path.DirectorySeparatorChar));
+        if (!added.ContainsKey(path) && !File.Exists(basePath + JsonExtension) && !fileLoaders.Exists(l => File.Exists(basePath + l.Extension)))
+        {
+            return null;
+        }
+
+        return Load<T>(path);
     }
 
     /// <summary>Makes a resource made in code loadable by path, ahead of any file of that path.</summary>

@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Globalization;
 using Brassholm.Engine;
 
 namespace Brassholm;
@@ -55,22 +54,6 @@ public static partial class T
         {
             _currentLanguage = null;
         }
-    }
-
-    /// <summary>
-    /// The display name of the scene at the index in the current language; while the language has no scene names,
-    /// the register's display name. An index outside the table logs an error and gives "Unknown".
-    /// </summary>
-    public static string SceneName(int index)
-    {
-        var names = currentLanguage.sceneNames is { Length: > 0 } own ? own : SceneIndexRegister.AllNames();
-        if (index >= 0 && index < names.Length)
-        {
-            return names[index];
-        }
-
-        GameLog.Error(string.Create(CultureInfo.InvariantCulture, $"SceneName of {index} requested, not found!"));
-        return "Unknown";
     }
 
     private static string SystemLanguageOrEnglish()

@@ -1,4 +1,3 @@
-using System;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -8,8 +7,8 @@ public sealed class AnimationAllocationTests
     [Fact]
     public void Players_machines_emitters_and_gui_labels_add_no_allocation_per_frame_after_warm_up()
     {
-        // Measured against the same world without them, so that only this module's share is counted.
-        Assert.Equal(Measure(busy: false), Measure(busy: true));
+        Assert.Equal(0, Measure(busy: false));
+        Assert.Equal(0, Measure(busy: true));
     }
 
     private static long Measure(bool busy)
@@ -48,8 +47,6 @@ public sealed class AnimationAllocationTests
         }
 
         world.RunFrames(120);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        world.RunFrames(600);
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        return AllocationCounter.Measure(() => world.RunFrames(600));
     }
 }

@@ -188,4 +188,24 @@ public sealed class SceneStreamingTests
         Assert.Equal(1, c.World.Clock.TimeScale);
         Assert.False(c.World.Find("[SceneLoader (B)]")!.Get<SceneLoader>()!.batchLoading);
     }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_traveller_entering_a_scene_area_joins_the_scene_unless_it_is_a_meta_scene(bool meta, bool adopted)
+    {
+        using var c = Corridor.ThreeScenes(setup: (name, s) => s.metaScene = meta && name == "A");
+        c.Start("A", 0);
+        var traveller = c.World.CreateEntity("Cart");
+        traveller.Position = new System.Numerics.Vector3(-30, 0, 0);
+        traveller.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+        traveller.Add<BoxShape>();
+        traveller.Add<Traveler>();
+        c.World.RunFrame();
+
+        traveller.Position = new System.Numerics.Vector3(2, 0, 0);
+        c.Run(0.06);
+        Assert.Equal(adopted, ReferenceEquals(traveller.Parent, c.Root("A")));
+        Assert.Equal(adopted, traveller.Parent is not null);
+    }
 }

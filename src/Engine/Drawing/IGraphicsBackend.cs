@@ -1,0 +1,25 @@
+using System;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Where cameras draw: nothing (state and counts), an SDL2 window, or an offscreen SDL2 software surface. The
+/// graphics system collects, sorts and hands over each camera's drawables; the backend turns them into pixels.
+/// </summary>
+public interface IGraphicsBackend : IDisposable
+{
+    /// <summary>A short name for logs.</summary>
+    string Name { get; }
+
+    /// <summary>Starts a frame; returns the target's pixel size.</summary>
+    (int Width, int Height) BeginFrame();
+
+    /// <summary>Draws one camera's drawables, already sorted and filtered, then its image effects.</summary>
+    void DrawCamera(Camera camera, in CameraView view, ReadOnlySpan<Drawable> drawables, ReadOnlySpan<ImageEffect> effects);
+
+    /// <summary>Ends the frame (presents it, where there is something to present).</summary>
+    void EndFrame();
+
+    /// <summary>Writes the last finished frame as a PNG; false (with a warning) if there is none.</summary>
+    bool TakeScreenshot(string path, Logger log);
+}

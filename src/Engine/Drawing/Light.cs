@@ -1,0 +1,27 @@
+namespace Brassholm.Engine;
+
+/// <summary>The kind of a light.</summary>
+public enum LightKind
+{
+    /// <summary>Parallel rays along the entity's forward axis.</summary>
+    Directional = 0,
+
+    /// <summary>Rays from the entity's position, fading over a range.</summary>
+    Point = 1,
+}
+
+/// <summary>A light kept as state for the game to read and write; drawing is unlit.</summary>
+public sealed class Light : Component
+{
+    /// <summary>Directional or point.</summary>
+    public LightKind Kind { get; set; }
+
+    /// <summary>The light's colour.</summary>
+    public ColorRgba Color { get; set; } = ColorRgba.White;
+
+    /// <summary>Brightness multiplier.</summary>
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Reach of a point light in world units.</summary>
+    public float Range { get; set; } = 10f;
+}

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Brassholm.Engine.Native;
+
+/// <summary>SDL2_ttf 2.20 bindings: fonts, metrics and blended UTF-8 rendering to ARGB8888 surfaces.</summary>
+internal static partial class Sdl2Ttf
+{
+    public const string Lib = "libSDL2_ttf-2.0.so.0";
+
+    public const int StyleNormal = 0;
+    public const int StyleBold = 1;
+    public const int StyleItalic = 2;
+
+    [LibraryImport(Lib)]
+    public static partial int TTF_Init();
+
+    [LibraryImport(Lib)]
+    public static partial int TTF_WasInit();
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint TTF_OpenFont(string file, int pointSize);
+
+    [LibraryImport(Lib)]
+    public static partial void TTF_CloseFont(nint font);
+
+    [LibraryImport(Lib)]
+    public static partial void TTF_SetFontStyle(nint font, int style);
+
+    [LibraryImport(Lib)]
+    public static partial int TTF_FontLineSkip(nint font);
+
+    [LibraryImport(Lib)]
+    public static partial int TTF_FontHeight(nint font);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int TTF_SizeUTF8(nint font, string text, out int w, out int h);
+
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint TTF_RenderUTF8_Blended(nint font, string text, Sdl2.Color foreground);
+}

@@ -1,0 +1,95 @@
+using System;
+using System.Collections.Generic;
+using System.Diagnostics;
+using System.IO;
+using StbImageSharp;
+using Xunit;
+
+namespace Brassholm.Desktop.Tests;
+
+public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
+{
+    private readonly XvfbFixture xvfb;
+
+    public DesktopHostTests(XvfbFixture xvfb) => this.xvfb = xvfb;
+
+    [XvfbFact]
+    public void Windowed_host_runs_a_few_frames_under_Xvfb_and_its_screenshot_is_not_blank()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(folder, "window.png");
+
+        var (exitCode, output) = RunHost(
+            new Dictionary<string, string> { ["DISPLAY"] = xvfb.Display, ["SDL_AUDIODRIVER"] = "dummy" },
+            "--frames", "20", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(exitCode == 0, output);
+        Assert.Contains("Window open", output, StringComparison.Ordinal);
+        AssertNotBlank(shot);
+        Assert.Contains("Screenshot written", File.ReadAllText(Path.Combine(folder, "data", "brassholm.log")), StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Headless_host_draws_offscreen_for_a_screenshot_and_refuses_bad_options()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        var shot = Path.Combine(folder, "headless.png");
+
+        var (exitCode, output) = RunHost([], "--headless", "--frames", "5", "--screenshot", shot, "--data-dir", Path.Combine(folder, "data"));
+        Assert.True(exitCode == 0, output);
+        AssertNotBlank(shot);
+
+        var (badCode, badOutput) = RunHost([], "--frames", "many");
+        Assert.Equal(2, badCode);
+        Assert.Contains("--frames needs a whole number", badOutput, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static void AssertNotBlank(string path)
+    {
+        Assert.True(File.Exists(path), $"{path} was not written");
+        var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 4)
+        {
+            colours.Add(image.Data[i] | (image.Data[i + 1] << 8) | (image.Data[i + 2] << 16));
+        }
+
+        Assert.True(colours.Count > 8, $"the screenshot has only {colours.Count} colours");
+    }
+
+    private static (int ExitCode, string Output) RunHost(Dictionary<string, string> environment, params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "brassholm-desktop.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment.Remove("DISPLAY");
+        foreach (var pair in environment)
+        {
+            start.Environment[pair.Key] = pair.Value;
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(120_000))
+        {
+            process.Kill();
+            Assert.Fail("the desktop host did not finish within two minutes");
+        }
+
+        process.WaitForExit();
+        return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+    }
+}

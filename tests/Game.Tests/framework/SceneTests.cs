@@ -1,0 +1,344 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SceneTests
+{
+    private static readonly List<string> Calls = [];
+
+    [Fact]
+    public void Behaviours_hear_init_enter_and_exit_in_list_order_then_the_interfaces()
+    {
+        Calls.Clear();
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Iface", e => e.Add<InterfaceProbe>())
+                    .Child("First", e => e.Add<Probe>())
+                    .Child("Second", e => e.Add<Probe>());
+            }
+        });
+        c.Start("A", 0);
+        c.World.RunFrame();
+        var probe = c.Root("A")!.FindChild("First")!.Get<Probe>()!;
+        Assert.Equal(["init First", "init Second", "init Iface", "enter First", "enter Second", "enter Iface"], Calls);
+        Assert.True(probe.Enabled);
+
+        c.RunUntil(() => c.Loaded("B"));
+        Calls.Clear();
+        c.MoveTo(1);
+        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        Assert.True(probe.Enabled);
+        c.RunUntil(() => Calls.Count == 3, 0.5);
+        Assert.Equal(["exit First", "exit Second", "exit Iface"], Calls);
+        Assert.False(probe.Enabled);
+    }
+
+    [Fact]
+    public void Behaviours_are_disabled_after_init_until_their_scene_turns_on()
+    {
+        Calls.Clear();
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "B")
+            {
+                root.Child("Probe", e => e.Add<Probe>());
+            }
+        });
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFrame();
+        var probe = c.Root("B")!.FindChild("Probe")!.Get<Probe>()!;
+        Assert.False(probe.Enabled);
+        Assert.Equal(["init Probe"], Calls);
+
+        c.MoveTo(1);
+        c.RunUntil(() => probe.Enabled, 0.1);
+    }
+
+    [Fact]
+    public void Turning_on_again_during_the_first_wait_leaves_behaviours_and_objects_untold()
+    {
+        Calls.Clear();
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Probe", e => e.Add<Probe>());
+            }
+        });
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        var scene = c.Scene("A")!;
+        Calls.Clear();
+
+        scene.TurnOff(false);
+        c.Run(0.04);
+        scene.TurnOn();
+        c.Run(0.5);
+        Assert.Empty(Calls);
+        Assert.True(scene.waitingToExitBehaviours);
+    }
+
+    [Fact]
+    public void Reset_objects_return_to_their_placement_after_the_exit_sequence_and_get_their_drag_back_on_entry()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Box", e => e.At(1, 2).Add<PhysicsBody>(b =>
+                {
+                    b.UseGravity = false;
+                    b.Drag = 0.25f;
+                }).Add<BoxShape>().Add<ResettableObject>());
+            }
+        });
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        var box = c.Root("A")!.FindChild("Box")!;
+        var body = box.Get<PhysicsBody>()!;
+        Assert.Single(c.Scene("A")!.resetInfos);
+        box.LocalPosition = new Vector3(3, 3, 0);
+        box.LocalScale = new Vector3(2, 2, 1);
+
+        c.MoveTo(1);
+        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        c.Run(0.1 + 0.02);
+        Assert.Equal(1000, body.Drag);
+        c.Run(0.12);
+        Assert.Equal(new Vector3(1, 2, 0), box.LocalPosition);
+        Assert.Equal(Vector3.One, box.LocalScale);
+        Assert.False(c.Scene("A")!.waitingToExitBehaviours);
+
+        c.MoveTo(0);
+        c.RunUntil(() => c.Scene("A")!.turnedOn, 0.2);
+        Assert.Equal(0.25f, body.Drag);
+    }
+
+    [Theory]
+    [InlineData(true, true, true, false)]
+    [InlineData(false, true, true, true)]
+    [InlineData(true, false, true, false)]
+    [InlineData(false, false, false, false)]
+    public void Only_a_scene_that_is_no_meta_scene_removes_scenes_or_the_player_when_it_turns_off(bool meta, bool playerInC, bool playerSurvives, bool farSceneMarked)
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"], s => s.metaScene = meta);
+        c.Add("B", 1, ["A"]);
+        c.Add("C", 2, []);
+        c.Add("D", 5, []);
+        c.Start("C", playerInC ? 2 : 9);
+        foreach (var name in new[] { "A", "B", "D" })
+        {
+            c.World.Scenes.Load(name, SceneLoadMode.Additive);
+        }
+
+        c.Run(0.1);
+        var a = c.Scene("A")!;
+        var d = c.Root("D")!;
+        Assert.Equal(meta, a.neighbouringNearbyScenes.Count == 0);
+        a.TurnOn();
+        a.TurnOff(false);
+        c.World.RunFrame();
+
+        Assert.Equal(playerSurvives, c.Player.Exists());
+        Assert.Equal(farSceneMarked, Scene.scenesMarkedForDeletion.Contains(d));
+        Assert.Equal(!farSceneMarked, c.Root("B") is not null);
+    }
+
+    [Fact]
+    public void A_scene_named_in_scenes_to_not_unload_stays_active_far_from_every_scene_that_is_on()
+    {
+        using var c = Corridor.ThreeScenes(setup: (name, s) =>
+        {
+            if (name == "B")
+            {
+                s.scenesToNotUnload = ["A"];
+            }
+        });
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.MoveTo(1);
+        c.RunUntil(() => c.Loaded("C"));
+        c.MoveTo(2);
+        c.RunUntil(() => !c.Scene("B")!.turnedOn);
+        c.Run(1);
+        Assert.True(c.Root("A")!.ActiveSelf);
+        Assert.Empty(Scene.scenesMarkedForDeletion);
+    }
+
+    [Fact]
+    public void Two_scenes_sharing_a_template_hold_one_instance_handed_over_on_deactivation()
+    {
+        using var c = Corridor.ThreeScenes();
+        var template = c.World.Resources.CreateTemplate("Lamp", t => t.Add<Probe>());
+        foreach (var name in new[] { "A", "B" })
+        {
+            var build = name == "A" ? new[] { "B" } : new[] { "A", "C" };
+            c.Add(name, name == "A" ? 0 : 1, build, s => s.prefabsToLoad = [template]);
+        }
+
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFrame();
+        Assert.Single(Scene.prefabInstances);
+        var lamp = Scene.prefabInstances[0].instance;
+        Assert.Same(c.Root("A"), lamp.Parent);
+        Assert.Null(c.Root("B")!.FindChild("Lamp"));
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.Loaded("C"));
+        var rootA = c.Root("A")!;
+        c.MoveTo(2);
+        c.RunUntil(() => !rootA.ActiveSelf);
+        Assert.Same(c.Root("B"), lamp.Parent);
+        Assert.Single(Scene.prefabInstances);
+
+        c.RunUntil(() => Scene.scenesMarkedForDeletion.Count == 0);
+        c.World.RunFrame();
+        Assert.True(lamp.IsAlive);
+    }
+
+    [Fact]
+    public void A_preordered_scene_is_accepted_once_even_though_no_scene_that_is_on_wants_it()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        Scene.preorderedScene = "C";
+        SceneLoader.Load("C");
+        c.RunUntil(() => c.Loaded("C"));
+        Assert.Equal(string.Empty, Scene.preorderedScene);
+    }
+
+    [Fact]
+    public void Refresh_fills_the_lists_from_every_component_under_the_root_inactive_ones_included()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name != "A")
+            {
+                return;
+            }
+
+            root.Child("Cp0", e => e.Add<Checkpoint>())
+                .Child("Hidden", e => e.Active(false).Child("Cp1", cp => cp.Add<Checkpoint>()))
+                .Child("Cp2", e => e.Add<Checkpoint>())
+                .Child("Loose", e => e.Add<PhysicsBody>(b => b.UseGravity = false).Add<ResettableObject>())
+                .Child("Kinematic", e => e.Add<PhysicsBody>(b => b.Kind = BodyKind.Kinematic).Add<ResettableObject>())
+                .Child("Kept", e => e.Add<PhysicsBody>(b => b.UseGravity = false).Add<ResettableObject>())
+                .Child("Listed", e => e.Add<Probe>())
+                .Child("Lamp", e => e.Add<DimmableLight>())
+                .Child("Managed", e => e.Add<DimmableLight>())
+                .Child("Manager", e => e.Add<LightManager>());
+        });
+        c.Start("A", 0);
+        var scene = c.Scene("A")!;
+        var root = scene.Entity;
+        root.FindChild("Manager")!.Get<LightManager>()!.lights.Add(root.FindChild("Managed")!.Get<DimmableLight>()!);
+        scene.objectsNotToReset = [root.FindChild("Kept")!];
+        scene.objectsToReset = [root.FindChild("Listed")!, root.FindChild("Listed")!];
+
+        for (var run = 0; run < 2; run++)
+        {
+            scene.Refresh();
+            Assert.Equal(["Cp0", "Cp1", "Cp2"], scene.checkpoints.Select(cp => cp.Entity.Name));
+            Assert.Equal(["Listed", "Loose"], scene.objectsToReset.Select(e => e.Name));
+            Assert.Equal(["Listed", "Loose"], scene.resetInfos.Select(i => i.gameObject!.Name));
+            Assert.Equal(["Listed"], scene.sceneBehaviours.Select(b => b.Entity.Name));
+            Assert.Equal(["Lamp"], scene.lights.Select(l => l.Entity.Name));
+            Assert.Equal(root.Name + " AutoRefresher", scene.autoRefresh!.Entity.Name);
+            Assert.Same(scene, scene.autoRefresh.scene);
+        }
+    }
+
+    [Fact]
+    public void A_scene_document_fills_its_lists_when_it_loads()
+    {
+        using var c = new Corridor();
+        c.World.Scenes.Load("TestCorridorDocument", SceneLoadMode.Additive);
+        c.World.RunFrames(2);
+        var scene = c.Scene("TestCorridorDocument")!;
+        Assert.Single(scene.checkpoints);
+        Assert.Equal(["B"], scene.neighbouringScenes);
+        Assert.False(scene.sceneIsOnMap);
+        Assert.Empty(c.Log.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(5, 2, new[] { 2, 4, 5 })]
+    [InlineData(3, 3, new[] { 3 })]
+    [InlineData(4, 0, new int[0])]
+    public void The_renderer_prewarm_draws_one_chunk_per_camera_count_and_skips_without_cameras(int objects, int cameras, int[] drawsAfterChunks)
+    {
+        using var c = new Corridor();
+        var draws = 0;
+        Scene.CameraDrawn = (_, _) => draws++;
+        var cams = new Entity[cameras];
+        for (var i = 0; i < cameras; i++)
+        {
+            cams[i] = c.World.CreateEntity("Camera" + i);
+        }
+
+        c.Manager.cameras = cams;
+        var scene = c.World.CreateEntity("Warm").Add<Scene>();
+        for (var i = 0; i < objects; i++)
+        {
+            scene.renderableObjects.Add(c.World.CreateEntity("R" + i, scene.Entity));
+        }
+
+        scene.LoadRenderersIntoMemory(false);
+        Assert.True(scene.renderersInMemory);
+        c.Run(0.04);
+        Assert.Equal(0, draws);
+        foreach (var expected in drawsAfterChunks)
+        {
+            c.RunUntil(() => draws == expected, 0.1);
+        }
+
+        c.Run(0.1);
+        Assert.Equal(drawsAfterChunks.Length == 0 ? 0 : objects, draws);
+
+        scene.renderersInMemory = false;
+        draws = 0;
+        scene.LoadRenderersIntoMemory(true);
+        Assert.Equal(cameras == 0 ? 0 : objects, draws);
+    }
+
+    public sealed class Probe : SceneBehaviour
+    {
+        public override void OnSceneInit()
+        {
+            Calls.Add("init " + Entity.Name);
+            base.OnSceneInit();
+        }
+
+        public override void OnSceneEnter()
+        {
+            Calls.Add("enter " + Entity.Name);
+            base.OnSceneEnter();
+        }
+
+        public override void OnSceneExit()
+        {
+            Calls.Add("exit " + Entity.Name);
+            base.OnSceneExit();
+        }
+    }
+
+    public sealed class InterfaceProbe : Behavior, ISceneBehaviour
+    {
+        public void OnSceneInit() => Calls.Add("init " + Entity.Name);
+
+        public void OnSceneEnter() => Calls.Add("enter " + Entity.Name);
+
+        public void OnSceneExit() => Calls.Add("exit " + Entity.Name);
+    }
+}
