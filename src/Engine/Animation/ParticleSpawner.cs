@@ -14,10 +14,7 @@ public readonly record struct Particle(Vector2 Position, Vector2 Velocity, float
 public sealed class ParticleSpawner : AnimatedComponent
 {
     private Particle[] particles = new Particle[64];
-    private ulong s0;
-    private ulong s1;
-    private ulong s2;
-    private ulong s3;
+    private readonly RandomSource random = new(0);
     private ulong seed;
     private double carried;
     private double emittedFor;
@@ -179,39 +176,13 @@ public sealed class ParticleSpawner : AnimatedComponent
 
         var min = MinStartVelocity;
         var max = MaxStartVelocity;
-        var v = new Vector2(min.X + ((max.X - min.X) * NextFloat()), min.Y + ((max.Y - min.Y) * NextFloat()));
+        var v = new Vector2(random.Range(min.X, max.X), random.Range(min.Y, max.Y));
         particles[Count++] = new Particle(at, v, 0, Lifetime);
     }
 
     private void Reseed(ulong value)
     {
         seed = value;
-        var x = value;
-        s0 = SplitMix(ref x);
-        s1 = SplitMix(ref x);
-        s2 = SplitMix(ref x);
-        s3 = SplitMix(ref x);
-    }
-
-    private static ulong SplitMix(ref ulong x)
-    {
-        var z = x += 0x9E3779B97F4A7C15UL;
-        z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
-        z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
-        return z ^ (z >> 31);
-    }
-
-    /// <summary>xoshiro256**: the next value in [0, 1).</summary>
-    private float NextFloat()
-    {
-        var result = BitOperations.RotateLeft(s1 * 5, 7) * 9;
-        var t = s1 << 17;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = BitOperations.RotateLeft(s3, 45);
-        return (result >> 40) * (1f / (1 << 24));
+        random.Reseed(value);
     }
 }
