@@ -385,7 +385,7 @@ public sealed class StepHookAllocationAnalyzer : DiagnosticAnalyzer
             }
 
             // The concatenation is reported already, and the compiler converts most values without a box there.
-            if (IsStringConcatenation(SkipUp(conversion.Parent)))
+            if (IsStringConcatenation(SkipUp(conversion.Parent)) || IsHasFlag(conversion))
             {
                 return;
             }
@@ -394,6 +394,13 @@ public sealed class StepHookAllocationAnalyzer : DiagnosticAnalyzer
                 conversion.Operand.Syntax,
                 "boxing '" + operandType.ToDisplayString(NameFormat) + "' to '"
                     + conversion.Type.ToDisplayString(NameFormat) + "'");
+        }
+
+        /// <summary>True for the receiver or argument of Enum.HasFlag, whose boxes the runtime removes.</summary>
+        private static bool IsHasFlag(IConversionOperation conversion)
+        {
+            var parent = conversion.Parent is IArgumentOperation argument ? argument.Parent : conversion.Parent;
+            return parent is IInvocationOperation { TargetMethod: { Name: "HasFlag", ContainingType.SpecialType: SpecialType.System_Enum } };
         }
 
         private static IOperation? SkipUp(IOperation? operation)

@@ -35,7 +35,8 @@ public sealed class Counter : Behavior
         last = this;
         long widened = total;
         total = (int)widened + (maybe ?? 0);
-        if (total.Equals(7) || Equals(last, this))
+        var current = Mode.Busy;
+        if (total.Equals(7) || Equals(last, this) || current.HasFlag(Mode.Idle))
         {
             total = 0;
         }
