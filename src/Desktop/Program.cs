@@ -93,7 +93,7 @@ internal static class Program
     }
 
     // Until scene documents load, the first scene is built in code.
-    private static void LoadFirstScene(World world) => SampleScene.Build(world);
+    private static void LoadFirstScene(World world) => GameStartup.Boot(world);
 
     private static bool Screenshot(World world, DesktopOptions options)
     {

@@ -20,6 +20,8 @@ public sealed class GraphicsSystem : IDisposable
     private Drawable[] sorted = new Drawable[64];
     private ImageEffect[] effects = new ImageEffect[4];
     private CameraItem[] cameraItems = new CameraItem[4];
+    private readonly Dictionary<string, Texture?> sheetTextures = new(StringComparer.Ordinal);
+    private readonly Dictionary<(SpriteSheet Sheet, string Frame), SpriteFrame> sheetFrames = [];
     private IGraphicsBackend backend;
     private bool ownsBackend = true;
 
@@ -54,6 +56,35 @@ public sealed class GraphicsSystem : IDisposable
 
     /// <summary>Drawables drawn in the last frame, summed over its cameras.</summary>
     public int LastFrameDrawn { get; private set; }
+
+    /// <summary>
+    /// The drawable frame for a frame of a sprite sheet, its texture loaded from the sheet's image resource; one object
+    /// per sheet frame, so animated sprites allocate nothing once each frame was shown. Null if the image is missing.
+    /// </summary>
+    public SpriteFrame? FrameOf(SpriteSheet sheet, in SheetFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(sheet);
+        if (sheetFrames.TryGetValue((sheet, frame.Name), out var known))
+        {
+            return known;
+        }
+
+        if (!sheetTextures.TryGetValue(sheet.ImagePath, out var texture))
+        {
+            var image = World.Resources.Load<ImageData>(sheet.ImagePath);
+            texture = image is null ? null : Texture.FromImage(image);
+            sheetTextures[sheet.ImagePath] = texture;
+        }
+
+        if (texture is null)
+        {
+            return null;
+        }
+
+        var made = new SpriteFrame(texture, new PixelRect(frame.X, frame.Y, frame.Width, frame.Height), frame.Pivot, frame.Name);
+        sheetFrames[(sheet, frame.Name)] = made;
+        return made;
+    }
 
     /// <summary>Switches to another backend, freeing the previous one if this system owned it.</summary>
     public void UseBackend(IGraphicsBackend newBackend, bool takeOwnership = true)
@@ -216,6 +247,11 @@ public sealed class GraphicsSystem : IDisposable
 
             if (c is Drawable d)
             {
+                if (d is SpriteDrawable sprite)
+                {
+                    sprite.RefreshFrame(this);
+                }
+
                 drawables.Add(d);
                 drawableOrder.Add(order++);
             }

@@ -10,8 +10,17 @@ public sealed class SpriteDrawable : Drawable
 {
     private float pixelsPerUnit = 100f;
 
-    /// <summary>The frame shown; null draws nothing.</summary>
+    private SpritePlayer? player;
+    private long shownPlayerFrame = -1;
+
+    /// <summary>The frame shown; null draws nothing. A sprite player on the entity sets it as it plays.</summary>
     public SpriteFrame? Frame { get; set; }
+
+    /// <summary>A sprite sheet to show a named frame of, for sprites that no player animates.</summary>
+    public SpriteSheet? Sheet { get; set; }
+
+    /// <summary>The name of the frame of <see cref="Sheet"/> to show.</summary>
+    public string FrameName { get; set; } = "";
 
     /// <summary>Multiplies the frame's pixels.</summary>
     public ColorRgba Color { get; set; } = ColorRgba.White;
@@ -54,6 +63,38 @@ public sealed class SpriteDrawable : Drawable
     }
 
     internal override Vector3 SortPoint => Entity.Position;
+
+    /// <summary>Takes the frame a sprite player shows, or the named sheet frame; runs before each frame is drawn.</summary>
+    internal void RefreshFrame(GraphicsSystem graphics)
+    {
+        player ??= Entity.Get<SpritePlayer>();
+        if (player is { IsAlive: true })
+        {
+            if (player.FrameVersion != shownPlayerFrame)
+            {
+                shownPlayerFrame = player.FrameVersion;
+                if (player.TryGetFrame(out var playerSheet, out var playerFrame) && playerSheet is not null)
+                {
+                    Frame = graphics.FrameOf(playerSheet, playerFrame) ?? Frame;
+                }
+            }
+
+            return;
+        }
+
+        if (Frame is null && Sheet is not null && FrameName.Length > 0)
+        {
+            var index = Sheet.IndexOf(FrameName);
+            if (index < 0)
+            {
+                World.Log.WarningOnce($"sprite-frame:{Entity.Id}", $"Sprite sheet {Sheet.ImagePath} has no frame {FrameName}", Entity);
+                FrameName = "";
+                return;
+            }
+
+            Frame = graphics.FrameOf(Sheet, Sheet.Frames[index]);
+        }
+    }
 
     internal override void Build(GeometryBuilder builder, in CameraView view)
     {

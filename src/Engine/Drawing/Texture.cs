@@ -79,6 +79,21 @@ public sealed class Texture
         return texture;
     }
 
+    /// <summary>A texture holding a decoded image's pixels.</summary>
+    public static Texture FromImage(ImageData image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var texture = new Texture(image.Width, image.Height, image.Name);
+        var data = image.Pixels;
+        for (var i = 0; i < texture.pixels.Length; i++)
+        {
+            var o = i * 4;
+            texture.pixels[i] = ((uint)data[o + 3] << 24) | ((uint)data[o] << 16) | ((uint)data[o + 1] << 8) | data[o + 2];
+        }
+
+        return texture;
+    }
+
     /// <summary>Decodes a PNG, JPEG, BMP or TGA image; null with a logged warning if it cannot be read.</summary>
     public static Texture? Decode(ReadOnlySpan<byte> encoded, string name, Logger? log = null)
     {

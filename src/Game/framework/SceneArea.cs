@@ -19,42 +19,20 @@ public class SceneArea : BasicPlayerArea
     public override void OnFirstPlayerEnter() => StartRoutine(OnFirstPlayerEnterRoutine());
 
     /// <inheritdoc />
-    public override void OnLastPlayerEscaped()
-    {
-        if (scene is { IsAlive: true })
-        {
-            scene.TurnOff(false);
-        }
-    }
+    public override void OnLastPlayerEscaped() => SceneStreaming.TurnOffWhenLeft(scene, died: false);
 
     /// <inheritdoc />
-    public override void OnLastPlayerDead()
-    {
-        if (scene is { IsAlive: true })
-        {
-            scene.TurnOff(true);
-        }
-    }
+    public override void OnLastPlayerDead() => SceneStreaming.TurnOffWhenLeft(scene, died: true);
 
     /// <inheritdoc />
-    public override void OnTravelerEnter(Traveler traveler)
-    {
-        if (scene is { IsAlive: true } && !scene.metaScene && traveler is { IsAlive: true })
-        {
-            traveler.Entity.SetParent(scene.Entity);
-        }
-    }
+    public override void OnTravelerEnter(Traveler traveler) => SceneStreaming.AdoptTraveler(scene, traveler);
 
     /// <summary>Turns the scene on and makes its neighbours ready.</summary>
     public System.Collections.Generic.IEnumerator<Wait> OnFirstPlayerEnterRoutine() =>
         SceneStreaming.FirstPlayerEnter(this, scene, scene is { IsAlive: true } && scene.skipUnloadUnusedAssets);
 
     /// <summary>Unloads every asset no longer referenced and collects garbage.</summary>
-    public void CleanGarbage()
-    {
-        World.Resources.ReleaseUnused();
-        World.Resources.RequestCollection();
-    }
+    public void CleanGarbage() => SceneStreaming.CleanGarbage(World);
 
     /// <summary>One neighbour to load and whether in batch.</summary>
     public sealed class SceneLoadItem(string name, bool batchMode)

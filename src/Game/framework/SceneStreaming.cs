@@ -9,6 +9,31 @@ internal static class SceneStreaming
     /// <summary>Seconds of real time the loading pause shows before the missing neighbours are asked for.</summary>
     public const double LoadingPauseLead = 0.3;
 
+    /// <summary>Turns a scene off once the last player left its area, alive or dead.</summary>
+    public static void TurnOffWhenLeft(Scene? scene, bool died)
+    {
+        if (scene is { IsAlive: true })
+        {
+            scene.TurnOff(died);
+        }
+    }
+
+    /// <summary>A traveller entering a scene's area becomes part of that scene, unless it is a meta scene.</summary>
+    public static void AdoptTraveler(Scene? scene, Traveler? traveler)
+    {
+        if (scene is { IsAlive: true } && !scene.metaScene && traveler is { IsAlive: true })
+        {
+            traveler.Entity.SetParent(scene.Entity);
+        }
+    }
+
+    /// <summary>Unloads every asset no longer referenced and collects garbage.</summary>
+    public static void CleanGarbage(World world)
+    {
+        world.Resources.ReleaseUnused();
+        world.Resources.RequestCollection();
+    }
+
     /// <summary>The scene a scene area belongs to: the one on its parent, else on its parent's parent.</summary>
     public static Scene? FindScene(Entity area)
     {

@@ -46,7 +46,12 @@ public partial class Player : Behavior
         {
             _player = null;
         }
+
+        OnPlayerDestroyed();
     }
+
+    /// <summary>The destruction steps of the other parts of the player.</summary>
+    partial void OnPlayerDestroyed();
 
     /// <summary>Takes <see cref="verts"/> from the player's box collider again (the unit square without one).</summary>
     public void UpdateVerts()

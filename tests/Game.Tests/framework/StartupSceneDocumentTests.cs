@@ -1,8 +1,10 @@
+using Brassholm.Engine.Tests;
 using Xunit;
 
-namespace Brassholm.Engine.Tests;
+namespace Brassholm.Game.Tests;
 
-public sealed class SampleSceneTests
+[Collection(GameStatics.Name)]
+public sealed class StartupSceneDocumentTests
 {
     [Theory]
     [InlineData("FirstScreen")]

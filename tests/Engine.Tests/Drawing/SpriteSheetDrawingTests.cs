@@ -1,0 +1,69 @@
+using System.IO;
+using StbImageWriteSharp;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class SpriteSheetDrawingTests
+{
+    private static TestWorld WithSheet()
+    {
+        var t = new TestWorld();
+        using var png = new MemoryStream();
+        var pixels = new byte[4 * 2 * 4];
+        for (var i = 0; i < 4; i++)
+        {
+            pixels[(i * 8) + 0] = 255;
+            pixels[(i * 8) + 3] = 255;
+            pixels[(i * 8) + 6] = 255;
+            pixels[(i * 8) + 7] = 255;
+        }
+
+        new ImageWriter().WritePng(pixels, 2, 4, ColorComponents.RedGreenBlueAlpha, png);
+        t.WriteResource("Sprites/Dots", png.ToArray(), ".png");
+        t.WriteResource(
+            "Sprites/DotsSheet",
+            """{"type": "SpriteSheet", "image": "Sprites/Dots", "frames": [{"name": "red", "rect": [0, 0, 1, 4]}, {"name": "blue", "rect": [1, 0, 1, 4]}]}""");
+        return t;
+    }
+
+    [Fact]
+    public void A_document_sprite_shows_the_named_frame_of_its_sheet_in_the_sheet_colours()
+    {
+        using var t = WithSheet();
+        t.WriteScene(
+            "S",
+            """{"name": "S", "children": [{"name": "Dot", "components": [{"type": "SpriteDrawable", "fields": {"sheet": {"asset": "Sprites/DotsSheet"}, "frameName": "blue", "color": [1, 1, 1, 0.5]}}]}]}""");
+        t.Scenes.Load("S");
+        t.RunFrames(2);
+
+        var sprite = t.World.Find("/S/Dot")!.Get<SpriteDrawable>()!;
+        Assert.NotNull(sprite.Frame);
+        Assert.Equal(new PixelRect(1, 0, 1, 4), sprite.Frame.Source);
+        Assert.Equal(0.5f, sprite.Color.A);
+        Assert.Equal(ColorRgba.FromBytes(0, 0, 255), sprite.Frame.Texture.GetPixel(1, 0));
+    }
+
+    [Fact]
+    public void A_sprite_player_on_the_entity_sets_the_frame_it_plays_and_reuses_one_frame_object_per_sheet_frame()
+    {
+        using var t = WithSheet();
+        var sheet = t.Resources.Load<SpriteSheet>("Sprites/DotsSheet")!;
+        var entity = t.World.CreateEntity("Runner");
+        var sprite = entity.Add<SpriteDrawable>();
+        var player = entity.Add<SpritePlayer>();
+        player.AddClip(new SpriteClip("run", sheet, [new SpriteClipFrame(0, 0.05), new SpriteClipFrame(1, 0.05)]));
+        player.Play("run");
+
+        var seen = new System.Collections.Generic.List<SpriteFrame?>();
+        for (var i = 0; i < 12; i++)
+        {
+            t.RunFrames(1);
+            seen.Add(sprite.Frame);
+        }
+
+        Assert.Contains(seen, f => f?.Name == "red");
+        Assert.Contains(seen, f => f?.Name == "blue");
+        Assert.Equal(2, new System.Collections.Generic.HashSet<SpriteFrame?>(seen).Count);
+    }
+}
