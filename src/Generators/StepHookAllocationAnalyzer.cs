@@ -159,6 +159,9 @@ public sealed class StepHookAllocationAnalyzer : DiagnosticAnalyzer
                         delegateCreation.Syntax,
                         "a delegate for instance method '" + reference.Method.Name + "' is created");
                     return true;
+                case IDelegateCreationOperation { Target: IMethodReferenceOperation { Method.MethodKind: MethodKind.LocalFunction } reference } delegateCreation:
+                    CheckLocalFunctionDelegate(delegateCreation, reference.Method);
+                    return true;
                 case IWithOperation with when with.Type is { IsReferenceType: true }:
                     Report(with.Syntax, "'with' copies record '" + with.Type.ToDisplayString(NameFormat) + "'");
                     return true;
@@ -224,6 +227,25 @@ public sealed class StepHookAllocationAnalyzer : DiagnosticAnalyzer
 
             var kind = lambda.Syntax is AnonymousMethodExpressionSyntax ? "an anonymous method" : "a lambda";
             Report(lambda.Syntax, kind + " capturing '" + captured + "' creates a closure");
+        }
+
+        private void CheckLocalFunctionDelegate(IDelegateCreationOperation creation, IMethodSymbol function)
+        {
+            function = function.OriginalDefinition;
+            if (function.IsStatic || !localFunctions.TryGetValue(function, out var declaration))
+            {
+                return;
+            }
+
+            var body = (IOperation?)declaration.Body ?? declaration.IgnoredBody;
+            var visited = new HashSet<IMethodSymbol>(SymbolEqualityComparer.Default) { function };
+            var captured = body is null ? null : FindCapture(body, function, visited);
+            if (captured is not null)
+            {
+                Report(
+                    creation.Syntax,
+                    "a delegate for local function '" + function.Name + "' capturing '" + captured + "' creates a closure");
+            }
         }
 
         /// <summary>The name of the first variable, parameter or 'this' the code uses from outside the function.</summary>

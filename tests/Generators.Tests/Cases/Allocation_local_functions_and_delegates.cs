@@ -28,6 +28,20 @@ public sealed class Patrol : Behavior
         void Unused() => path.AddRange(new int[4]);
     }
 
+    protected override void OnLateStep()
+    {
+        var step = path.Count;
+        transform = Shift;
+        transform = Twice;
+        onArrive = Touch;
+
+        int Shift(int value) => value + step;
+
+        static int Twice(int value) => value * 2;
+
+        void Touch() => path.Clear();
+    }
+
     protected override void OnFixedStep()
     {
         Rebuild();
