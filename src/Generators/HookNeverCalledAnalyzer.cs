@@ -55,6 +55,7 @@ public sealed class HookNeverCalledAnalyzer : DiagnosticAnalyzer
             if (member is not IMethodSymbol { MethodKind: MethodKind.Ordinary, IsImplicitlyDeclared: false } method
                 || !symbols.Hooks.TryGetValue(method.Name, out var hook)
                 || symbols.OverridesHook(method)
+                || ImplementsInterface(type, method)
                 || method.Locations.Length == 0
                 || !method.Locations[0].IsInSource)
             {
@@ -69,6 +70,23 @@ public sealed class HookNeverCalledAnalyzer : DiagnosticAnalyzer
                 Reason(method, hook),
                 Signature(hook, type)));
         }
+    }
+
+    /// <summary>A method that implements an interface member is called through the interface, not by the engine.</summary>
+    private static bool ImplementsInterface(INamedTypeSymbol type, IMethodSymbol method)
+    {
+        foreach (var contract in type.AllInterfaces)
+        {
+            foreach (var member in contract.GetMembers(method.Name))
+            {
+                if (SymbolEqualityComparer.Default.Equals(type.FindImplementationForInterfaceMember(member), method))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static string Reason(IMethodSymbol method, IMethodSymbol hook)

@@ -26,6 +26,11 @@ public interface ITicking
     void OnStep();
 }
 
+public interface IMenuItem
+{
+    void OnFocus();
+}
+
 public abstract class Machine : Behavior
 {
     protected override void OnWake()
@@ -72,8 +77,13 @@ public class Press : Machine, ITicking
     }
 }
 
-public sealed class HeavyPress : Press
+public sealed class HeavyPress : Press, IMenuItem
 {
+    // Called through the interface by the menu, with other parameters than the engine's focus hook.
+    public void OnFocus()
+    {
+    }
+
     protected override void OnWake() => base.OnWake();
 
     protected override void OnContactBegin(ContactReport report)

@@ -42,3 +42,15 @@ public sealed class FasterLift : FastLift
     {
     }
 }
+
+public class Gate : Behavior
+{
+    // Hides without 'new' (the compiler only warns): still not a hook.
+    protected void OnDisable()
+    {
+    }
+
+    public virtual void OnDestroy()
+    {
+    }
+}
