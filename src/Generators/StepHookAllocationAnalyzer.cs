@@ -251,7 +251,7 @@ public sealed class StepHookAllocationAnalyzer : DiagnosticAnalyzer
         /// <summary>The name of the first variable, parameter or 'this' the code uses from outside the function.</summary>
         private string? FindCapture(IOperation body, IMethodSymbol function, HashSet<IMethodSymbol> visited)
         {
-            foreach (var operation in body.DescendantsAndSelf())
+            foreach (var operation in Evaluated(body))
             {
                 switch (operation)
                 {
@@ -281,6 +281,27 @@ public sealed class StepHookAllocationAnalyzer : DiagnosticAnalyzer
             }
 
             return null;
+        }
+
+        /// <summary>The operation and its descendants, leaving out what 'nameof' only names.</summary>
+        private static IEnumerable<IOperation> Evaluated(IOperation root)
+        {
+            var pending = new Stack<IOperation>();
+            pending.Push(root);
+            while (pending.Count > 0)
+            {
+                var operation = pending.Pop();
+                yield return operation;
+                if (operation is INameOfOperation)
+                {
+                    continue;
+                }
+
+                foreach (var child in operation.ChildOperations)
+                {
+                    pending.Push(child);
+                }
+            }
         }
 
         /// <summary>What a called local function captures from outside the calling function, if anything.</summary>

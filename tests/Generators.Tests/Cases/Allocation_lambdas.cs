@@ -26,6 +26,7 @@ public sealed class Crowd : Behavior
         // Static or capture-free lambdas are cached by the compiler.
         values.Sort(static (a, b) => a.CompareTo(b));
         values.RemoveAll(v => v > 10);
+        values.RemoveAll(v => nameof(limit).Length == v);
         values.RemoveAll(v =>
         {
             var doubled = v * 2;
