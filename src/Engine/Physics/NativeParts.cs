@@ -116,7 +116,6 @@ internal sealed class NativeCollider
         First[PartCount] = PointCount;
         Count[PartCount] = points.Length;
         Radius[PartCount] = radius;
-        Handles[PartCount] = 0;
         points.CopyTo(Local.AsSpan(PointCount));
         PointCount += points.Length;
         PartCount++;

@@ -65,7 +65,8 @@ internal sealed unsafe partial class PhysicsSpace
             return;
         }
 
-        for (var i = 0; i < collider.PartCount; i++)
+        // Every handle slot, not only the current parts: the parts may have been replaced since the shapes were made.
+        for (var i = 0; i < collider.Handles.Length; i++)
         {
             var handle = collider.Handles[i];
             if (handle != 0)

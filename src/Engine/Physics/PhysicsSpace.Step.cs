@@ -57,7 +57,7 @@ internal sealed unsafe partial class PhysicsSpace
         if (callbackFailure is { } failure)
         {
             callbackFailure = null;
-            log.Error("Physics callback failed: " + failure.Message);
+            log.Error($"Physics callback failed: {failure.GetType().Name}: {failure.Message}\n{failure.StackTrace}");
         }
 
         if (overflowBody is { } overflow)

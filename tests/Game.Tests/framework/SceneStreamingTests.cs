@@ -132,6 +132,8 @@ public sealed class SceneStreamingTests
         c.RunUntil(() => !player.IsAlive, 0.3);
         Assert.Null(Player.player);
         Assert.True(c.Root("B")!.ActiveSelf);
+        c.Run(0.2);
+        Assert.Empty(c.Log.At(LogLevel.Error));
     }
 
     [Fact]
