@@ -1,5 +1,0 @@
-namespace Brassholm.Generators;
-
-internal static class Placeholder
-{
-}

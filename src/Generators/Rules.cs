@@ -1,0 +1,28 @@
+using Microsoft.CodeAnalysis;
+
+namespace Brassholm.Generators;
+
+internal static class Rules
+{
+    private const string Category = "Brassholm.Lifecycle";
+
+    public static readonly DiagnosticDescriptor HookNeverCalled = new(
+        id: "BRH001",
+        title: "Hook never called",
+        messageFormat: "'{0}.{1}' is never called by the engine: {2}; the engine calls only overrides, declare '{3}'",
+        category: Category,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "The engine calls a component's hooks only where the component type overrides them, so a "
+            + "method that carries a hook's name but hides it, is not virtual or has other parameters never runs.");
+
+    public static readonly DiagnosticDescriptor AllocationInStepHook = new(
+        id: "BRH002",
+        title: "Allocation in a per-step hook",
+        messageFormat: "'{0}' allocates in a per-step hook: {1}",
+        category: Category,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "Fixed steps and frame steps run every frame and allocate nothing: reuse storage owned by the "
+            + "component, or mark a deliberate case with [AllowAllocation(\"reason\")].");
+}
