@@ -47,13 +47,19 @@ public sealed partial class SoundConfig : DataAsset
             return;
         }
 
+        PlayReference(source, reference, group.config, volumeFactor, priority, sceneSounds);
+    }
+
+    /// <summary>Resolves the clip and plays it with the settings' randomised volume times the factor, pitch and delay.</summary>
+    private static void PlayReference(SoundSource source, SoundClipReference reference, SoundGroupConfig? config, float volumeFactor, int priority, SceneSounds? sceneSounds)
+    {
         var clip = Resolve(reference, sceneSounds);
         if (clip is null)
         {
             return;
         }
 
-        var settings = group.config ?? new SoundGroupConfig();
+        var settings = config ?? new SoundGroupConfig();
         var random = source.World.Random;
         var volume = System.Math.Clamp(settings.volume + Spread(random, settings.volumeRandom), 0f, 96f);
         source.Clip = clip;

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 
 namespace Brassholm;
@@ -64,6 +65,16 @@ public sealed class BuildConfig : DataAsset
     /// <summary>True for alpha builds, debug builds and runs inside the editor.</summary>
     public static bool testing => contentMode == ContentMode.Alpha || GamePlatform.IsDevelopmentBuild || GamePlatform.IsEditor;
 
+    /// <summary>The app's persistent data folder; nothing when the world has none (or no world runs).</summary>
+    public static string? savePath => World.Current?.Storage.Folder;
+
     /// <summary>Loads the asset if it is not loaded.</summary>
     public static void LoadConfig() => _ = config;
+}
+
+/// <summary>The scenes an edition includes; read by the build tools only.</summary>
+public sealed class BuildModeSettings
+{
+    /// <summary>Names of the included scenes.</summary>
+    public List<string> enabledScenes = [];
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Brassholm.Engine;
 
 namespace Brassholm;
 
@@ -52,6 +53,16 @@ public static partial class MathOfPlanes
             new(center.X + half.X, center.Y + half.Y),
             new(center.X + half.X, center.Y - half.Y),
         ];
+    }
+
+    /// <summary>
+    /// The corners of the box collider on the component's object, in its local units (a new array each call); the
+    /// shared <see cref="StandardSquare"/> itself when the object has no box collider, so callers must not write into it.
+    /// </summary>
+    public static Vector2[] GetVertsFromBox(Component component)
+    {
+        var box = component is { IsAlive: true } ? component.Entity.Get<BoxShape>() : null;
+        return box is null ? StandardSquare : BoxCorners(box.center, box.size);
     }
 
     /// <summary>Whether the four points of <paramref name="remote"/> may overlap the axis-aligned rectangle <paramref name="local"/> (point 0 its minimum, point 2 its maximum).</summary>

@@ -58,7 +58,7 @@ public sealed class SoundConfigTests : IDisposable
         SoundConfig.play(idle, new SoundGroupMany { clips = [new SoundClipReference { id = 999 }] }, 96, store);
         SoundConfig.play(idle, new SoundGroupMany { clips = [new SoundClipReference { id = group.clips[0].id, keepInMemory = true }] }, 96, store);
         SoundConfig.play(idle, group, 96, null);
-        SoundConfig.play(idle, null, 96, store);
+        SoundConfig.play(idle, (SoundGroupMany?)null, 96, store);
         SoundConfig.play(null, group, 96, store);
         Assert.False(idle.IsPlaying);
         Assert.Null(idle.Clip);

@@ -27,3 +27,31 @@ public class BuildFiltersTests
         Assert.Equal(hardwareNote, converted.HardwareNote);
     }
 }
+
+[Collection(GameStatics.Name)]
+public sealed class BuildConfigTests
+{
+    [Fact]
+    public void The_save_path_is_the_worlds_data_folder_and_nothing_without_one()
+    {
+        var folder = System.IO.Directory.CreateTempSubdirectory("brassholm-save-").FullName;
+        try
+        {
+            using (new Brassholm.Engine.World(new Brassholm.Engine.WorldOptions { Capture = new(), DataFolder = folder }))
+            {
+                Assert.Equal(System.IO.Path.GetFullPath(folder), System.IO.Path.GetFullPath(BuildConfig.savePath!));
+            }
+
+            using (GameWorld.Create(new Brassholm.Engine.LogCapture()))
+            {
+                Assert.Null(BuildConfig.savePath);
+            }
+        }
+        finally
+        {
+            System.IO.Directory.Delete(folder, recursive: true);
+        }
+
+        Assert.Empty(new BuildModeSettings().enabledScenes);
+    }
+}

@@ -99,6 +99,20 @@ public sealed class ConfigAssetsTests
         Assert.Empty(list.scene_paths);
     }
 
+    [Fact]
+    public void The_version_probe_logs_the_runtime_version_once_when_it_starts()
+    {
+        using var world = GameWorld.Create(log);
+        world.CreateEntity("Version").Add<Version>();
+        Assert.Empty(log.At(LogLevel.Info));
+
+        world.RunFrames(3);
+
+        var line = Assert.Single(log.At(LogLevel.Info));
+        Assert.Equal(Environment.Version.ToString(), line.Message);
+        Assert.Equal("/Version", line.ContextPath);
+    }
+
     [Theory]
     [InlineData(21)]
     [InlineData(-1)]

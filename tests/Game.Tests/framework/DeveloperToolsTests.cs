@@ -172,6 +172,46 @@ public sealed class DeveloperToolsTests
     }
 
     [Fact]
+    public void The_jump_probe_logs_every_frame_once_a_player_entered_until_the_player_is_gone()
+    {
+        using var world = ToolWorlds.Create(out var capture);
+        var probe = world.CreateEntity("Probe");
+        probe.Add<BoxShape>().trigger = true;
+        var jump = probe.Add<DebugJump>();
+        var crate = Body(world, "Crate", new Vector3(0.2f, 0, 0));
+        var player = Body(world, "Player", new Vector3(5, 0, 0)).Add<Player>();
+        world.RunFrames(3);
+        Assert.Null(jump.currentPlayer);
+        Assert.Empty(capture.At(LogLevel.Info));
+
+        player.Entity.Position = Vector3.Zero;
+        world.RunUntil(() => jump.currentPlayer is not null, "the player entered");
+        var before = capture.At(LogLevel.Info).Count;
+        world.RunFrames(4);
+
+        Assert.Equal(before + 4, capture.At(LogLevel.Info).Count);
+        Assert.All(capture.At(LogLevel.Info), e => Assert.Equal(("holdingJumpButtonAfterJump is private", "/Probe"), (e.Message, e.ContextPath)));
+
+        player.Entity.Destroy();
+        world.RunFrame();
+        var after = capture.At(LogLevel.Info).Count;
+        world.RunFrames(3);
+        Assert.Equal(after, capture.At(LogLevel.Info).Count);
+        Assert.True(crate.IsAlive);
+    }
+
+    private static Entity Body(World world, string name, Vector3 position)
+    {
+        var entity = world.CreateEntity(name);
+        entity.Position = position;
+        var body = entity.Add<PhysicsBody>();
+        body.Kind = BodyKind.Kinematic;
+        body.UseGravity = false;
+        entity.Add<BoxShape>().size = new Vector2(0.5f, 0.5f);
+        return entity;
+    }
+
+    [Fact]
     public void The_time_scale_setter_applies_its_scale_when_it_starts()
     {
         using var world = ToolWorlds.Create(out _);

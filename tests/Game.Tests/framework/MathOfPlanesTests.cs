@@ -129,6 +129,24 @@ public sealed class OtherToLocalTests : System.IDisposable
     }
 
     [Fact]
+    public void Box_vertices_come_from_the_objects_box_collider_and_fall_back_to_the_shared_square()
+    {
+        var boxed = world.CreateEntity("Boxed");
+        var box = boxed.Add<Brassholm.Engine.BoxShape>();
+        box.center = new Vector2(1f, 2f);
+        box.size = new Vector2(4f, 2f);
+        var holder = boxed.Add<RoutineHost>();
+        var bare = world.CreateEntity("Bare").Add<RoutineHost>();
+
+        var corners = MathOfPlanes.GetVertsFromBox(holder);
+
+        Assert.Equal(MathOfPlanesTests.Quad((-1f, 1f), (-1f, 3f), (3f, 3f), (3f, 1f)), corners);
+        Assert.NotSame(corners, MathOfPlanes.GetVertsFromBox(holder));
+        Assert.Same(MathOfPlanes.StandardSquare, MathOfPlanes.GetVertsFromBox(bare));
+        Assert.Same(MathOfPlanes.GetVertsFromBox(bare), MathOfPlanes.GetVertsFromBox(bare));
+    }
+
+    [Fact]
     public void Lazy_forms_take_the_matrices_when_the_walk_begins()
     {
         var other = world.CreateEntity("Other");
@@ -139,3 +157,4 @@ public sealed class OtherToLocalTests : System.IDisposable
         Assert.Equal(new Vector3(0.5f, -0.5f, 5f), System.Linq.Enumerable.First(walk));
     }
 }
+

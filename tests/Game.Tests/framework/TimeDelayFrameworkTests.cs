@@ -115,6 +115,25 @@ public sealed class TimeDelayFrameworkTests : IDisposable
     }
 
     [Fact]
+    public void Callbacks_added_before_a_full_scene_load_never_run_after_it()
+    {
+        world.Scenes.Register("Menu", static _ => { });
+        var id = TimeDelayFramework.GetNextUniqueInt();
+        TimeDelayFramework.Add(0.25f, () => ran.Add("plain"));
+        TimeDelayFramework.AddWithId(0.25f, id, () => ran.Add("with id"));
+        var before = TimeDelayFramework.instance;
+
+        world.Scenes.Load("Menu");
+        world.RunFrames(10);
+
+        Assert.Empty(ran);
+        Assert.False(before.Exists());
+        TimeDelayFramework.Add(0f, () => ran.Add("after"));
+        world.RunFrames(2);
+        Assert.Equal(["after"], ran);
+    }
+
+    [Fact]
     public void Injected_clock_decides_when_callbacks_fall_due()
     {
         var now = 100.0;
