@@ -25,6 +25,9 @@ public sealed class SpriteDrawable : Drawable
     /// <summary>Multiplies the frame's pixels.</summary>
     public ColorRgba Color { get; set; } = ColorRgba.White;
 
+    /// <summary>The camera the sprite is drawn for; a plain setting the game reads and writes (drawing does not use it).</summary>
+    public Camera? RenderCamera { get; set; }
+
     /// <summary>Mirrors the sprite horizontally around its pivot.</summary>
     public bool FlipX { get; set; }
 

@@ -24,22 +24,40 @@ public sealed class DownloadObbExample : Behavior
     public bool skipPerm;
 
     /// <summary>Text element of the first popup.</summary>
-    public Entity? tmpText;
+    public TextDrawable? tmpText;
 
     /// <summary>The refusal message.</summary>
-    public Entity? tmpTextDenied;
+    public TextDrawable? tmpTextDenied;
 
     /// <summary>Label of the button that opens the device settings.</summary>
-    public Entity? tmpTextNow;
+    public TextDrawable? tmpTextNow;
 
     /// <summary>Label of the button that postpones.</summary>
-    public Entity? tmpTextLater;
+    public TextDrawable? tmpTextLater;
 
     /// <summary>Button label of the first popup.</summary>
-    public Entity? tmpTextYes;
+    public TextDrawable? tmpTextYes;
 
     /// <summary>Button label of the first popup.</summary>
-    public Entity? tmpTextNo;
+    public TextDrawable? tmpTextNo;
+
+    /// <summary>Font of the refusal popup's texts; empty keeps each text's own.</summary>
+    public string font = "";
+
+    /// <summary>Font of the refusal popup's texts in Arabic.</summary>
+    public string fontAr = "";
+
+    /// <summary>Font of the refusal popup's texts in Japanese.</summary>
+    public string fontJp = "";
+
+    /// <summary>Material of the refusal popup's texts; none keeps each text's own.</summary>
+    public Material? mat;
+
+    /// <summary>Material of the refusal popup's texts in Arabic.</summary>
+    public Material? matAr;
+
+    /// <summary>Material of the refusal popup's texts in Japanese.</summary>
+    public Material? matJp;
 
     /// <summary>The texts the refusal popup shows since it was last opened, or nothing.</summary>
     public StoragePermissionTexts? shownTexts;
@@ -61,8 +79,23 @@ public sealed class DownloadObbExample : Behavior
             return;
         }
 
-        // Text elements take these once the popup's text drawing exists; the choice is kept here meanwhile.
-        shownTexts = StoragePermissionTexts.For(World.Platform.Language);
+        var texts = StoragePermissionTexts.For(World.Platform.Language);
+        var (rowFont, rowMat) = texts.fontSet switch
+        {
+            PopupFontSet.Arabic => (fontAr, matAr),
+            PopupFontSet.Japanese => (fontJp, matJp),
+            _ => (font, mat),
+        };
+
+        Show(tmpTextDenied, texts.message, rowFont, rowMat);
+        Show(tmpTextNow, texts.settings, rowFont, rowMat);
+        Show(tmpTextLater, texts.later, rowFont, rowMat);
+        if (texts.messageLineSpacing is { } spacing && tmpTextDenied.Exists())
+        {
+            tmpTextDenied!.LineSpacing = spacing;
+        }
+
+        shownTexts = texts;
         if (PermissionPopupDenied.Exists())
         {
             PermissionPopupDenied!.SetActive(true);
@@ -94,6 +127,26 @@ public sealed class DownloadObbExample : Behavior
     public void ArcvaleSDKIsReady() => World.Scenes.Load(LoadingScene);
 
     protected override void OnStart() => LaunchGame();
+
+    // A font or material the screen's data leaves unset keeps the text's own, so the message never goes blank.
+    private static void Show(TextDrawable? element, string text, string fontName, Material? material)
+    {
+        if (!element.Exists())
+        {
+            return;
+        }
+
+        element!.Text = text;
+        if (!string.IsNullOrEmpty(fontName))
+        {
+            element.FontName = fontName;
+        }
+
+        if (material is not null)
+        {
+            element.SharedMaterial = material;
+        }
+    }
 
     private static void SetInactive(Entity? popup)
     {

@@ -7,7 +7,7 @@ namespace Brassholm;
 public sealed partial class Scene
 {
     /// <summary>
-    /// Fills the checkpoints, objects to reset and their records, scene behaviours and lights from every component
+    /// Fills the checkpoints, objects to reset and their records, renderable objects, scene behaviours and lights from every component
     /// under the root, inactive objects included, in hierarchy order; running it again gives the same lists.
     /// </summary>
     public void Refresh()
@@ -38,6 +38,18 @@ public sealed partial class Scene
                 && !objectsNotToReset.Contains(owner) && !objectsToReset.Contains(owner))
             {
                 objectsToReset.Add(owner);
+            }
+        }
+
+        // Meshes and sprites are what the renderer pre-warm draws; lines, particles and text are left to the frame.
+        var drawables = new List<Drawable>();
+        Entity.GetAllInChildren(drawables, includeInactive: true);
+        renderableObjects.Clear();
+        foreach (var drawable in drawables)
+        {
+            if (drawable is MeshDrawable or SpriteDrawable && drawable.Enabled && !renderableObjects.Contains(drawable.Entity))
+            {
+                renderableObjects.Add(drawable.Entity);
             }
         }
 

@@ -129,7 +129,6 @@ public sealed partial class Scene : Behavior
         scenesMarkedForDeletion.Clear();
         preorderedScene = string.Empty;
         firstSceneInEditor = true;
-        CameraDrawn = null;
     });
 
     /// <summary>The classes of <see cref="ClassNamesUsed"/> that exist in this build (null for the others).</summary>
@@ -151,9 +150,6 @@ public sealed partial class Scene : Behavior
             return classesUsed;
         }
     }
-
-    /// <summary>Told each time the pre-warm makes a camera draw one frame (camera, object drawn).</summary>
-    public static Action<Entity, Entity>? CameraDrawn { get; set; }
 
     /// <summary>The nearby neighbours: none for a meta scene, otherwise <see cref="neighbouringScenes"/> itself.</summary>
     public List<string> neighbouringNearbyScenes => metaScene ? [] : neighbouringScenes;
@@ -212,6 +208,7 @@ public sealed partial class Scene : Behavior
         }
 
         Initialize();
+        StartRoutine(FixSprites(), nameof(FixSprites));
     }
 
     protected override void OnDestroy()
@@ -322,7 +319,13 @@ public sealed partial class Scene : Behavior
         cameraStorage = new CamAndTrans[cameras.Length];
         for (var i = 0; i < cameras.Length; i++)
         {
-            cameraStorage[i] = new CamAndTrans(cameras[i], cameras[i]);
+            var camera = cameras[i].Exists() ? cameras[i].Get<Camera>() : null;
+            if (camera is null)
+            {
+                World.Log.Warning("The in-game manager's camera " + i + " has no camera component; its renderers are not pre-warmed", Entity);
+            }
+
+            cameraStorage[i] = new CamAndTrans(camera, cameras[i]);
         }
 
         StartRoutine(RendererLoadLoop(0, cameras.Length, batchMode), nameof(RendererLoadLoop));
@@ -343,12 +346,12 @@ public sealed partial class Scene : Behavior
                 if (iterator < renderableObjects.Count)
                 {
                     var target = renderableObjects[iterator];
-                    var camera = cameraStorage is { } storage && i < storage.Length ? storage[i].camera : null;
-                    if (target is { IsAlive: true } && camera is { IsAlive: true })
+                    var slot = cameraStorage is { } storage && i < storage.Length ? storage[i] : null;
+                    if (target is { IsAlive: true } && slot is { camera: { IsAlive: true } camera, transform: { IsAlive: true } transform })
                     {
                         var p = target.Position;
-                        camera.Position = new Vector3(p.X, p.Y, p.Z - 0.2f);
-                        CameraDrawn?.Invoke(camera, target);
+                        transform.Position = new Vector3(p.X, p.Y, p.Z - 0.2f);
+                        camera.Render();
                     }
 
                     iterator++;
@@ -359,6 +362,23 @@ public sealed partial class Scene : Behavior
             {
                 yield return Wait.Seconds(0.01);
             }
+        }
+    }
+
+    /// <summary>Waits for a main camera, then makes it the render camera of every sprite in the loaded scenes.</summary>
+    public IEnumerator<Wait> FixSprites()
+    {
+        Camera? main;
+        while ((main = MainCamera.Find(World)) is null)
+        {
+            yield return Wait.Seconds(0.1);
+        }
+
+        var sprites = new List<SpriteDrawable>();
+        World.FindAllOfType(sprites, includeInactive: true);
+        foreach (var sprite in sprites)
+        {
+            sprite.RenderCamera = main;
         }
     }
 
@@ -481,10 +501,10 @@ public sealed partial class Scene : Behavior
     }
 
     /// <summary>A camera of the pre-warm and its transform, taken when the record is made.</summary>
-    public sealed class CamAndTrans(Entity camera, Entity transform)
+    public sealed class CamAndTrans(Camera? camera, Entity transform)
     {
-        /// <summary>The camera.</summary>
-        public Entity camera = camera;
+        /// <summary>The camera; null when the manager's camera object has no camera component.</summary>
+        public Camera? camera = camera;
 
         /// <summary>The camera's transform.</summary>
         public Entity transform = transform;

@@ -279,37 +279,146 @@ public sealed class SceneTests
     public void The_renderer_prewarm_draws_one_chunk_per_camera_count_and_skips_without_cameras(int objects, int cameras, int[] drawsAfterChunks)
     {
         using var c = new Corridor();
-        var draws = 0;
-        Scene.CameraDrawn = (_, _) => draws++;
+        var drawn = new RecordingBackend();
+        c.World.Graphics.UseBackend(drawn);
         var cams = new Entity[cameras];
         for (var i = 0; i < cameras; i++)
         {
             cams[i] = c.World.CreateEntity("Camera" + i);
+
+            // Disabled, so only the pre-warm's own renders reach the backend.
+            cams[i].Add<Camera>().Enabled = false;
         }
 
         c.Manager.cameras = cams;
         var scene = c.World.CreateEntity("Warm").Add<Scene>();
         for (var i = 0; i < objects; i++)
         {
-            scene.renderableObjects.Add(c.World.CreateEntity("R" + i, scene.Entity));
+            // A mesh each, so the scene's own refresh at start lists the same objects.
+            var target = c.World.CreateEntity("R" + i, scene.Entity);
+            target.Position = new Vector3(i, 2 * i, 1);
+            target.Add<MeshDrawable>();
+            scene.renderableObjects.Add(target);
         }
 
         scene.LoadRenderersIntoMemory(false);
         Assert.True(scene.renderersInMemory);
         c.Run(0.04);
-        Assert.Equal(0, draws);
+        Assert.Empty(drawn.Renders);
         foreach (var expected in drawsAfterChunks)
         {
-            c.RunUntil(() => draws == expected, 0.1);
+            c.RunUntil(() => drawn.Renders.Count == expected, 0.1);
         }
 
         c.Run(0.1);
-        Assert.Equal(drawsAfterChunks.Length == 0 ? 0 : objects, draws);
+        var expectedRenders = drawsAfterChunks.Length == 0 ? [] : Enumerable.Range(0, objects)
+            .Select(i => ("Camera" + (i % cameras), new Vector3(i, 2 * i, 0.8f)))
+            .ToArray();
+        Assert.Equal(expectedRenders, drawn.Renders);
 
         scene.renderersInMemory = false;
-        draws = 0;
+        drawn.Renders.Clear();
         scene.LoadRenderersIntoMemory(true);
-        Assert.Equal(cameras == 0 ? 0 : objects, draws);
+        Assert.Equal(expectedRenders, drawn.Renders);
+    }
+
+    [Fact]
+    public void The_renderer_prewarm_skips_destroyed_objects_and_manager_entries_without_a_camera()
+    {
+        using var c = new Corridor();
+        var drawn = new RecordingBackend();
+        c.World.Graphics.UseBackend(drawn);
+        var camera = c.World.CreateEntity("Camera0");
+        camera.Add<Camera>().Enabled = false;
+        c.Manager.cameras = [camera, c.World.CreateEntity("NoCamera")];
+        var scene = c.World.CreateEntity("Warm").Add<Scene>();
+        for (var i = 0; i < 4; i++)
+        {
+            scene.renderableObjects.Add(c.World.CreateEntity("R" + i, scene.Entity));
+        }
+
+        scene.renderableObjects[2].DestroyImmediate();
+        scene.LoadRenderersIntoMemory(true);
+
+        // Slot 0 has the camera: objects 0 and 2, and 2 is gone.
+        Assert.Equal(["Camera0"], drawn.Renders.Select(r => r.Camera));
+        Assert.True(c.Log.Contains("camera 1 has no camera component"));
+    }
+
+    [Fact]
+    public void Refresh_lists_objects_with_an_enabled_mesh_or_sprite_once_each_in_hierarchy_order()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Mesh", e => e.Add<MeshDrawable>().Add<SpriteDrawable>())
+                    .Child("Off", e => e.Add<MeshDrawable>(m => m.Enabled = false))
+                    .Child("Line", e => e.Add<LineDrawable>())
+                    .Child("Hidden", e => e.Active(false).Child("Sprite", s => s.Add<SpriteDrawable>()));
+            }
+        });
+        c.Start("A", 0);
+        var scene = c.Scene("A")!;
+
+        for (var run = 0; run < 2; run++)
+        {
+            scene.Refresh();
+            Assert.Equal(["Mesh", "Sprite"], scene.renderableObjects.Select(e => e.Name));
+        }
+    }
+
+    [Fact]
+    public void A_started_scene_gives_every_loaded_sprite_the_main_camera_once_one_exists()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Sprite", e => e.Add<SpriteDrawable>())
+                    .Child("Hidden", e => e.Active(false).Add<SpriteDrawable>());
+            }
+        });
+        var other = c.World.CreateEntity("Elsewhere").Add<SpriteDrawable>();
+        var side = c.World.CreateEntity("SideCamera").Add<Camera>();
+        side.Enabled = false;
+        side.Entity.Tag = MainCamera.Tag;
+        c.Start("A", 0);
+        c.Run(0.3);
+        var sprites = new List<SpriteDrawable>();
+        c.World.FindAllOfType(sprites, includeInactive: true);
+        Assert.Equal(3, sprites.Count);
+        Assert.All(sprites, s => Assert.Null(s.RenderCamera));
+
+        var main = c.World.CreateEntity("MainCamera").Add<Camera>();
+        main.Entity.Tag = MainCamera.Tag;
+        c.Run(0.12);
+
+        Assert.All(sprites, s => Assert.Same(main, s.RenderCamera));
+        Assert.Same(main, other.RenderCamera);
+    }
+
+    /// <summary>Records which camera drew from where; draws nothing.</summary>
+    private sealed class RecordingBackend : IGraphicsBackend
+    {
+        public List<(string Camera, Vector3 Position)> Renders { get; } = [];
+
+        public string Name => "recording";
+
+        public (int Width, int Height) BeginFrame() => (1280, 720);
+
+        public void DrawCamera(Camera camera, in CameraView view, System.ReadOnlySpan<Drawable> drawables, System.ReadOnlySpan<ImageEffect> effects) =>
+            Renders.Add((camera.Entity.Name, view.Position));
+
+        public void EndFrame()
+        {
+        }
+
+        public bool TakeScreenshot(string path, Logger log) => false;
+
+        public void Dispose()
+        {
+        }
     }
 
     public sealed class Probe : SceneBehaviour

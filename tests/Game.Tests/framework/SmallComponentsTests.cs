@@ -202,4 +202,43 @@ public sealed class SceneAwareComponentsTests : IDisposable
         Assert.False(target.Enabled);
         Assert.True(toggle.Enabled);
     }
+
+    [Fact]
+    public void Animation_resetter_shows_the_default_clips_first_frame_and_stops_it_on_scene_enter()
+    {
+        var door = world.CreateEntity("Door");
+        var player = door.Add<PropertyClipPlayer>();
+        player.PlayDefaultOnStart = false;
+        player.AddClip(new PropertyClip("Open", [new PropertyBinding("", PropertyTarget.PositionY, HermiteCurve.Linear(0, 1, 1, 3))]));
+        player.DefaultClip = "Open";
+        var resetter = door.Add<SceneAnimationResetter>();
+        resetter.OnSceneInit();
+        world.RunFrame();
+        player.Play("Open");
+        world.RunFrames(25);
+        Assert.InRange(door.LocalPosition.Y, 1.5f, 2.5f);
+
+        // Mid-clip: playing it again would continue, so the rewind is what brings the first frame back.
+        resetter.OnSceneEnter();
+        world.RunFrames(5);
+
+        Assert.Equal(1f, door.LocalPosition.Y, 3);
+        Assert.False(player.IsPlaying);
+        Assert.Equal(0, player["Open"]!.Time);
+        Assert.True(resetter.Enabled);
+    }
+
+    [Fact]
+    public void Animation_resetter_without_a_clip_player_warns_once_and_changes_nothing()
+    {
+        var bare = world.CreateEntity("Bare");
+        bare.LocalPosition = new Vector3(0, 4, 0);
+        var resetter = bare.Add<SceneAnimationResetter>();
+
+        resetter.OnSceneEnter();
+        resetter.OnSceneEnter();
+
+        Assert.Equal(4f, bare.LocalPosition.Y);
+        Assert.Single(log.At(LogLevel.Warning));
+    }
 }

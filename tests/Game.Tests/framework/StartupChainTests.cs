@@ -93,6 +93,7 @@ public sealed class StartupChainTests
         world.RunFrame();
 
         Assert.Null(screen.shownTexts);
+        Assert.Equal("placeholder", screen.tmpTextDenied!.Text);
         Assert.False(denied.ActiveSelf);
         Assert.Equal(DownloadObbExample.LoadingScene, ActiveScene(world));
     }
@@ -128,8 +129,41 @@ public sealed class StartupChainTests
         world.RunFrame();
 
         Assert.Equal(new StoragePermissionTexts(message, settings, later, fonts, spacing), screen.shownTexts);
+        var (font, material) = fonts switch
+        {
+            PopupFontSet.Arabic => ("Ar", screen.matAr),
+            PopupFontSet.Japanese => ("Jp", screen.matJp),
+            _ => ("Std", screen.mat),
+        };
+        Assert.Equal([message, settings, later], [screen.tmpTextDenied!.Text, screen.tmpTextNow!.Text, screen.tmpTextLater!.Text]);
+        Assert.All([screen.tmpTextDenied, screen.tmpTextNow, screen.tmpTextLater], t =>
+        {
+            Assert.Equal(font, t.FontName);
+            Assert.Same(material, t.SharedMaterial);
+        });
+
+        // Only the message takes a row's line spacing; the buttons keep their own.
+        Assert.Equal(spacing ?? 1.25f, screen.tmpTextDenied.LineSpacing);
+        Assert.Equal([1.25f, 1.25f], [screen.tmpTextNow.LineSpacing, screen.tmpTextLater.LineSpacing]);
         Assert.True(denied.ActiveSelf);
         Assert.Equal("", ActiveScene(world));
+    }
+
+    [Fact]
+    public void Refusal_popup_without_fonts_or_materials_in_its_data_keeps_the_texts_own()
+    {
+        using var world = GameWorld.Create(log);
+        AndroidPermissionsManager.QueryOverride = _ => false;
+        world.Platform.LanguageOverride = DeviceLanguage.Japanese;
+        var screen = MakeFirstScreen(world, out _);
+        (screen.font, screen.fontJp, screen.mat, screen.matJp) = ("", "", null, null);
+        var own = screen.tmpTextNow!.SharedMaterial;
+
+        screen.DisplayPermissionPopupDenied();
+
+        Assert.Equal("設定", screen.tmpTextNow.Text);
+        Assert.Equal("Own", screen.tmpTextNow.FontName);
+        Assert.Same(own, screen.tmpTextNow.SharedMaterial);
     }
 
     private static DownloadObbExample MakeFirstScreen(World world, out Entity denied)
@@ -142,6 +176,21 @@ public sealed class StartupChainTests
         var screen = root.Add<DownloadObbExample>();
         screen.Enabled = false;
         screen.PermissionPopupDenied = denied;
+        screen.tmpTextDenied = AddText(world, "Message", denied);
+        screen.tmpTextNow = AddText(world, "Now", denied);
+        screen.tmpTextLater = AddText(world, "Later", denied);
+        (screen.font, screen.fontAr, screen.fontJp) = ("Std", "Ar", "Jp");
+        (screen.mat, screen.matAr, screen.matJp) = (new Material("Std"), new Material("Ar"), new Material("Jp"));
         return screen;
+    }
+
+    private static TextDrawable AddText(World world, string name, Entity parent)
+    {
+        var text = world.CreateEntity(name, parent).Add<TextDrawable>();
+        text.FontName = "Own";
+        text.SharedMaterial = new Material("Own");
+        text.LineSpacing = 1.25f;
+        text.Text = "placeholder";
+        return text;
     }
 }

@@ -1,0 +1,32 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Shows the first frame of its object's default clip each time the player enters the scene.</summary>
+public sealed class SceneAnimationResetter : SceneBehaviour
+{
+    /// <inheritdoc />
+    public override void OnSceneEnter()
+    {
+        base.OnSceneEnter();
+        var player = Entity.Get<PropertyClipPlayer>();
+        if (player is null || string.IsNullOrEmpty(player.DefaultClip))
+        {
+            World.Log.WarningOnce(
+                "SceneAnimationResetter:" + Entity.Path,
+                "SceneAnimationResetter on " + Entity.Name + " has no clip player with a default clip; nothing is reset",
+                Entity);
+            return;
+        }
+
+        var clip = player.DefaultClip;
+        if (!player.Play(clip))
+        {
+            return;
+        }
+
+        player[clip]!.Time = 0;
+        player.Sample();
+        player.Stop();
+    }
+}
