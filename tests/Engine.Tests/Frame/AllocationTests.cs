@@ -17,6 +17,19 @@ public sealed class AllocationTests
     }
 
     [Fact]
+    public void The_steady_state_world_of_every_module_allocates_nothing_per_frame()
+    {
+        using var world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000 });
+        BenchmarkScenes.BuildSteadyStateScene(world);
+        world.RunFrames(120);
+
+        var allocated = AllocationCounter.Measure(() => world.RunFrames(600));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, world.Log.WarningCount + world.Log.ErrorCount);
+    }
+
+    [Fact]
     public void Calling_a_named_operation_allocates_nothing()
     {
         using var world = new World();
