@@ -150,6 +150,13 @@ internal static unsafe partial class Chipmunk
     internal static partial nint cpDampedSpringNew(
         nint a, nint b, CpVect anchorA, CpVect anchorB, double restLength, double stiffness, double damping);
 
+    [LibraryImport(Lib)] internal static partial void cpRotaryLimitJointSetMin(nint constraint, double min);
+    [LibraryImport(Lib)] internal static partial void cpRotaryLimitJointSetMax(nint constraint, double max);
+    [LibraryImport(Lib)] internal static partial void cpGrooveJointSetGrooveA(nint constraint, CpVect grooveA);
+    [LibraryImport(Lib)] internal static partial void cpGrooveJointSetGrooveB(nint constraint, CpVect grooveB);
+    [LibraryImport(Lib)] internal static partial void cpDampedSpringSetRestLength(nint constraint, double restLength);
+    [LibraryImport(Lib)] internal static partial void cpDampedSpringSetStiffness(nint constraint, double stiffness);
+    [LibraryImport(Lib)] internal static partial void cpDampedSpringSetDamping(nint constraint, double damping);
     [LibraryImport(Lib)] internal static partial void cpConstraintFree(nint constraint);
     [LibraryImport(Lib)] internal static partial double cpConstraintGetImpulse(nint constraint);
     [LibraryImport(Lib)] internal static partial void cpConstraintSetCollideBodies(nint constraint, byte collide);

@@ -186,6 +186,11 @@ public sealed class EdgeShape : Collider
     {
         builtPoints = (Vector2[])points.Clone();
         builtRadius = radius;
+        if (radius < 0)
+        {
+            World.Log.WarningOnce("edge-radius:" + Entity.Path, "Edge collider: its radius is negative; zero is used", Entity);
+        }
+
         for (var i = 0; i + 1 < points.Length; i++)
         {
             target.AddPart(

@@ -9,8 +9,13 @@ public abstract class Joint : Component
     private float breakForce = float.PositiveInfinity;
     private float breakTorque = float.PositiveInfinity;
 
+    private Vector2 connectedAnchor;
+
     internal NativeJoint? Native;
     internal bool Broken;
+
+    /// <summary>True once the connected anchor was written; until then it coincides with the anchor.</summary>
+    internal bool HasConnectedAnchor;
 
     /// <summary>The other body, or null for the world.</summary>
     public PhysicsBody? ConnectedBody { get; set; }
@@ -18,8 +23,19 @@ public abstract class Joint : Component
     /// <summary>The anchor in this object's local space.</summary>
     public Vector2 Anchor { get; set; }
 
-    /// <summary>The anchor in the connected body's local space, or in world space when joined to the world.</summary>
-    public Vector2 ConnectedAnchor { get; set; }
+    /// <summary>
+    /// The anchor in the connected body's local space, or in world space when joined to the world; until written it
+    /// is the point where the anchor sits when the joint is made.
+    /// </summary>
+    public Vector2 ConnectedAnchor
+    {
+        get => connectedAnchor;
+        set
+        {
+            connectedAnchor = value;
+            HasConnectedAnchor = true;
+        }
+    }
 
     /// <summary>Reaction force (impulse / step) above which the joint breaks; +∞ never.</summary>
     public float BreakForce
@@ -66,10 +82,10 @@ public sealed class HingeJoint : Joint
     /// <summary>Whether the angle limits apply.</summary>
     public bool UseLimits { get; set; }
 
-    /// <summary>Lowest relative angle in degrees.</summary>
+    /// <summary>Lowest angle of this body relative to the connected one, in degrees from the pose at creation.</summary>
     public float LowerAngle { get; set; }
 
-    /// <summary>Highest relative angle in degrees.</summary>
+    /// <summary>Highest angle of this body relative to the connected one, in degrees from the pose at creation.</summary>
     public float UpperAngle { get; set; }
 
     internal override JointKind Kind => JointKind.Hinge;
@@ -82,7 +98,10 @@ public sealed class HingeJoint : Joint
     }
 }
 
-/// <summary>Lets the connected body slide along an axis of this body, rotation held, optionally within limits.</summary>
+/// <summary>
+/// Lets this body slide along its axis relative to the connected body (or the world), rotation held, optionally
+/// within limits on its travel from where the joint was made.
+/// </summary>
 public sealed class SliderJoint : Joint
 {
     /// <summary>The sliding axis in this object's local space.</summary>

@@ -148,4 +148,16 @@ internal sealed class NativeJoint
     public bool InSpace;
     public double LastForce;
     public double LastTorque;
+
+    /// <summary>The parameters the native constraints hold.</summary>
+    public JointParameters Parameters;
+
+    /// <summary>The last parameters refused, so that a bad value is reported once.</summary>
+    public JointParameters Refused;
+
+    /// <summary>This body's anchor in its own frame.</summary>
+    public PlaneVector AnchorA;
+
+    /// <summary>Angle of body B minus body A when the joint was made.</summary>
+    public double Phase;
 }

@@ -38,8 +38,11 @@ internal sealed partial class PhysicsSpace
             Owner = owner,
             BreakForce = p.BreakForce,
             BreakTorque = p.BreakTorque,
+            Parameters = p,
+            AnchorA = anchorA,
+            Phase = b.Angle - a.Angle,
         };
-        var phase = b.Angle - a.Angle;
+        var phase = joint.Phase;
         switch (kind)
         {
             case JointKind.Fixed:
@@ -50,17 +53,14 @@ internal sealed partial class PhysicsSpace
                 joint.Linear = Chipmunk.cpPivotJointNew2(a.Handle, b.Handle, Cp(anchorA), Cp(anchorB));
                 if (p.UseLimits)
                 {
-                    joint.Limit = Chipmunk.cpRotaryLimitJointNew(a.Handle, b.Handle, p.Lower, p.Upper);
+                    joint.Limit = NewAngleLimit(joint, p);
                 }
 
                 break;
             case JointKind.Slider:
                 {
-                    var axis = p.Axis / p.Axis.Length;
-                    var low = p.UseLimits ? p.Lower : -SliderReach;
-                    var high = p.UseLimits ? p.Upper : SliderReach;
-                    joint.Linear = Chipmunk.cpGrooveJointNew(
-                        a.Handle, b.Handle, Cp(anchorA + (axis * low)), Cp(anchorA + (axis * high)), Cp(anchorB));
+                    var (start, end) = Groove(anchorA, p);
+                    joint.Linear = Chipmunk.cpGrooveJointNew(a.Handle, b.Handle, Cp(start), Cp(end), Cp(anchorB));
                     joint.Angular = Chipmunk.cpGearJointNew(a.Handle, b.Handle, phase, 1);
                     break;
                 }
@@ -75,6 +75,81 @@ internal sealed partial class PhysicsSpace
         joints[id] = joint;
         return joint;
     }
+
+    // The native limit bounds (second − first); with this body second, (own − connected) counts from the relative
+    // angle at creation.
+    private static nint NewAngleLimit(NativeJoint joint, in JointParameters p)
+    {
+        var limit = Chipmunk.cpRotaryLimitJointNew(joint.BodyB.Handle, joint.BodyA.Handle, p.Lower - joint.Phase, p.Upper - joint.Phase);
+        Chipmunk.cpConstraintSetCollideBodies(limit, 0);
+        return limit;
+    }
+
+    // The groove on this body holds the connected anchor, which sits at minus this body's travel.
+    private static (PlaneVector Start, PlaneVector End) Groove(PlaneVector anchorA, in JointParameters p)
+    {
+        var axis = p.Axis / p.Axis.Length;
+        var low = p.UseLimits ? p.Lower : -SliderReach;
+        var high = p.UseLimits ? p.Upper : SliderReach;
+        return (anchorA - (axis * high), anchorA - (axis * low));
+    }
+
+    /// <summary>Applies parameters changed since the joint was made; bad ones are refused once and the old ones stay.</summary>
+    public void UpdateJoint(NativeJoint joint, in JointParameters p)
+    {
+        if (joint.Parameters == p || joint.Refused == p)
+        {
+            return;
+        }
+
+        if (!p.IsValid)
+        {
+            joint.Refused = p;
+            Refuse("Joint change refused: its limits or spring values are not finite or out of range; the old ones stay", joint.Context);
+            return;
+        }
+
+        joint.BreakForce = p.BreakForce;
+        joint.BreakTorque = p.BreakTorque;
+        switch (joint.Kind)
+        {
+            case JointKind.Hinge when p.UseLimits && joint.Limit != 0:
+                Chipmunk.cpRotaryLimitJointSetMin(joint.Limit, p.Lower - joint.Phase);
+                Chipmunk.cpRotaryLimitJointSetMax(joint.Limit, p.Upper - joint.Phase);
+                break;
+            case JointKind.Hinge when p.UseLimits:
+                joint.Limit = NewAngleLimit(joint, p);
+                if (joint.InSpace)
+                {
+                    AddConstraint(joint.Limit);
+                }
+
+                break;
+            case JointKind.Hinge when joint.Limit != 0:
+                if (joint.InSpace)
+                {
+                    RemoveConstraint(joint.Limit);
+                }
+
+                Chipmunk.cpConstraintFree(joint.Limit);
+                joint.Limit = 0;
+                break;
+            case JointKind.Slider:
+                var (start, end) = Groove(joint.AnchorA, p);
+                Chipmunk.cpGrooveJointSetGrooveA(joint.Linear, Cp(start));
+                Chipmunk.cpGrooveJointSetGrooveB(joint.Linear, Cp(end));
+                break;
+            case JointKind.Spring:
+                Chipmunk.cpDampedSpringSetRestLength(joint.Linear, p.RestLength);
+                Chipmunk.cpDampedSpringSetStiffness(joint.Linear, p.Stiffness);
+                Chipmunk.cpDampedSpringSetDamping(joint.Linear, p.Damping);
+                break;
+        }
+
+        joint.Parameters = p;
+    }
+
+    private static double Impulse(nint constraint) => constraint != 0 ? Math.Abs(Chipmunk.cpConstraintGetImpulse(constraint)) : 0;
 
     private static void ForEachConstraint(NativeJoint joint, Action<nint> action)
     {
@@ -162,8 +237,9 @@ internal sealed partial class PhysicsSpace
                 continue;
             }
 
-            joint.LastForce = joint.Kind == JointKind.Spring ? 0 : Chipmunk.cpConstraintGetImpulse(joint.Linear) / dt;
-            joint.LastTorque = joint.Angular != 0 ? Chipmunk.cpConstraintGetImpulse(joint.Angular) / dt : 0;
+            // A spring's impulse is signed (negative while stretched); the angle limit of a hinge carries torque.
+            joint.LastForce = Math.Abs(Chipmunk.cpConstraintGetImpulse(joint.Linear)) / dt;
+            joint.LastTorque = Math.Max(Impulse(joint.Angular), Impulse(joint.Limit)) / dt;
             if (joint.LastForce > joint.BreakForce || joint.LastTorque > joint.BreakTorque)
             {
                 DetachJoint(joint);
@@ -179,7 +255,7 @@ internal sealed partial class PhysicsSpace
 }
 
 /// <summary>Parameters of a joint; unused ones are ignored by its kind.</summary>
-internal struct JointParameters
+internal record struct JointParameters
 {
     public double BreakForce;
     public double BreakTorque;

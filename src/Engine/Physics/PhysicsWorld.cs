@@ -332,6 +332,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (joint.Native is { } existing)
         {
+            var changed = new JointParameters { BreakForce = joint.BreakForce, BreakTorque = joint.BreakTorque };
+            joint.Fill(ref changed);
+            s.UpdateJoint(existing, changed);
             s.AttachJoint(existing);
             return;
         }
@@ -355,7 +358,7 @@ public sealed class PhysicsWorld : IDisposable
 
         var worldAnchor = joint.Entity.TransformPoint(new Vector3(joint.Anchor, 0));
         var anchorA = ToBody(a, new PlaneVector(worldAnchor.X, worldAnchor.Y));
-        var anchorB = joint.ConnectedAnchor == default
+        var anchorB = !joint.HasConnectedAnchor
             ? ToBody(b, new PlaneVector(worldAnchor.X, worldAnchor.Y))
             : b.Kind == BodyKind.Static
                 ? new PlaneVector(joint.ConnectedAnchor.X, joint.ConnectedAnchor.Y)
@@ -450,7 +453,7 @@ public sealed class PhysicsWorld : IDisposable
 
                     try
                     {
-                        c.OnJointBreak((float)native.LastForce);
+                        c.OnJointBreak((float)(native.LastForce > native.BreakForce ? native.LastForce : native.LastTorque));
                     }
                     catch (Exception ex)
                     {

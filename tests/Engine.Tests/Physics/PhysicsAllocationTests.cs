@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Xunit;
 
@@ -35,5 +36,82 @@ public sealed class PhysicsAllocationTests
         });
 
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>Each fixed step: forces of every kind, a kind switch, and every query into reused buffers.</summary>
+    private sealed class Busy : Behavior
+    {
+        public readonly List<Collider> Found = new(16);
+        public readonly List<RayHit> Hits = new(16);
+        public PhysicsBody? Switching;
+        private int steps;
+
+        protected internal override void OnFixedStep()
+        {
+            var body = Entity.Get<PhysicsBody>()!;
+            body.AddExplosionForce(5, new Vector2(0, -1), 10);
+            body.AddExplosionForce(1, body.WorldCenterOfMass, 0, ForceMode.Impulse);
+            body.AddForce(new Vector2(0, 1), ForceMode.Acceleration, localAxes: true);
+            body.AddForceAtPoint(new Vector2(1, 0), body.WorldCenterOfMass + Vector2.UnitY, ForceMode.Force, localAxes: true);
+            if (++steps % 10 == 0 && Switching is { } other)
+            {
+                other.Kind = other.Kind == BodyKind.Dynamic ? BodyKind.Kinematic : BodyKind.Dynamic;
+            }
+
+            var physics = World.Physics;
+            physics.CollidersInCircle(Vector2.Zero, 3, Found);
+            physics.CollidersInBox(Vector2.Zero, new Vector2(6, 2), 30, Found, layerMask: 1, includeTriggers: false);
+            physics.CastRayAll(new Vector2(0, 10), new Vector2(0, -1), float.PositiveInfinity, Hits);
+            physics.CastRay(new Vector2(-10, 0.2f), Vector2.UnitX, 20, out _);
+        }
+    }
+
+    [Fact]
+    public void Joints_shapes_forces_kind_switches_and_queries_allocate_nothing_per_step()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.World.CreateEntity("Ground").Add<EdgeShape>();
+        ground.points = [new Vector2(-20, 0), new Vector2(20, 0)];
+        ground.radius = 0.1f;
+
+        var hinged = f.Box("Hinged", new Vector2(-4, 3));
+        var hinge = hinged.Add<HingeJoint>();
+        hinge.Anchor = new Vector2(0.5f, 0.5f);
+        hinge.UseLimits = true;
+        hinge.UpperAngle = 60;
+        hinge.BreakTorque = 1e6f;
+
+        var slid = f.Box("Slid", new Vector2(-2, 3));
+        slid.Add<SliderJoint>().Axis = new Vector2(1, 1);
+        var spring = slid.Add<SpringJoint>();
+        spring.ConnectedBody = hinged.Get<PhysicsBody>();
+        spring.Damping = 1;
+
+        var meshBody = f.Box("Mesh", new Vector2(0, 2));
+        meshBody.Get<BoxShape>()!.DestroyImmediate();
+        var child = f.World.CreateEntity("MeshPart");
+        child.SetParent(meshBody, keepWorldPose: false);
+        child.LocalScale = new Vector3(-1, 1, 1);
+        var mesh = child.Add<MeshShape>();
+        mesh.vertices = [new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1), new Vector2(1, 1)];
+        mesh.triangles = [0, 1, 2, 1, 3, 2];
+        var busy = meshBody.Add<Busy>();
+
+        var wheel = f.Box("Wheel", new Vector2(2, 2));
+        wheel.Get<BoxShape>()!.DestroyImmediate();
+        wheel.LocalScale = new Vector3(2, -1, 1);
+        wheel.Add<CircleShape>();
+        var wedge = f.Box("Wedge", new Vector2(4, 2));
+        wedge.Get<BoxShape>()!.DestroyImmediate();
+        wedge.LocalScale = new Vector3(-1, 1, 1);
+        wedge.Add<PolygonShape>().points = [new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1)];
+        busy.Switching = wedge.Get<PhysicsBody>();
+        f.StaticBox("Area", new Vector2(0, 1), new Vector2(3, 4), trigger: true);
+
+        f.World.RunFrames(120);
+        var allocated = AllocationCounter.Measure(() => f.World.RunFrames(200));
+        Assert.Equal(0, allocated);
+        Assert.True(hinge.IsAlive && busy.Hits.Count > 0 && busy.Found.Count > 0);
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
 }

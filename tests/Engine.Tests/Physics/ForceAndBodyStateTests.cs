@@ -1,0 +1,188 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class ForceAndBodyStateTests
+{
+    private static PhysicsBody FreeBox(PhysicsFixture f, Vector2 at, float mass = 2, Vector2 shapeCenter = default, float degrees = 0)
+    {
+        var e = f.Box("Box", at, gravity: false);
+        e.EulerAngles = new Vector3(0, 0, degrees);
+        e.Get<BoxShape>()!.center = shapeCenter;
+        var body = e.Get<PhysicsBody>()!;
+        body.Mass = mass;
+        f.World.RunFrame();
+        return body;
+    }
+
+    [Theory]
+    [InlineData(3f, 0f, 0f, 0f, 6f, ForceMode.Impulse, 2.5f, 0f)]
+    [InlineData(3f, 0f, 0f, 0f, 0f, ForceMode.Impulse, 5f, 0f)]
+    [InlineData(3f, 4f, 0f, 0f, 10f, ForceMode.Impulse, 1.5f, 2f)]
+    [InlineData(1f, 1f, 1f, 1f, 6f, ForceMode.Impulse, 0f, 5f)]
+    [InlineData(1f, 1f, 1f, 1f, 0f, ForceMode.VelocityChange, 0f, 10f)]
+    [InlineData(6f, 0f, 0f, 0f, 6f, ForceMode.Impulse, 0f, 0f)]
+    [InlineData(7f, 0f, 0f, 0f, 6f, ForceMode.Impulse, 0f, 0f)]
+    [InlineData(-3f, 0f, 0f, 0f, 0f, ForceMode.Force, -0.1f, 0f)]
+    [InlineData(0f, -3f, 0f, 0f, 6f, ForceMode.Acceleration, 0f, -0.1f)]
+    public void Explosions_push_along_the_centre_of_mass_offset_scaled_inside_the_radius(
+        float x, float y, float centreX, float centreY, float radius, ForceMode mode, float vx, float vy)
+    {
+        using var f = new PhysicsFixture();
+        var body = FreeBox(f, new Vector2(x, y));
+        body.AddExplosionForce(10, new Vector2(centreX, centreY), radius, mode);
+        f.World.RunFrame();
+        Assert.Equal(vx, body.Velocity.X, 5);
+        Assert.Equal(vy, body.Velocity.Y, 5);
+        Assert.Equal(0f, body.AngularVelocity);
+    }
+
+    [Fact]
+    public void An_explosion_measures_from_the_centre_of_mass_not_the_body_origin()
+    {
+        using var f = new PhysicsFixture();
+        var body = FreeBox(f, new Vector2(3, -1), shapeCenter: new Vector2(0, 1));
+        Assert.Equal(new Vector2(3, 0), body.WorldCenterOfMass);
+        body.AddExplosionForce(10, Vector2.Zero, 6, ForceMode.Impulse);
+        f.World.RunFrame();
+        Assert.Equal(2.5f, body.Velocity.X, 5);
+        Assert.Equal(0f, body.Velocity.Y, 5);
+    }
+
+    [Fact]
+    public void Bad_explosions_are_dropped_with_a_warning()
+    {
+        using var f = new PhysicsFixture();
+        var body = FreeBox(f, new Vector2(1, 0));
+        body.AddExplosionForce(float.NaN, Vector2.Zero, 1);
+        body.AddExplosionForce(1, new Vector2(float.PositiveInfinity, 0), 1);
+        body.AddExplosionForce(1, Vector2.Zero, -1);
+        f.World.RunFrame();
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(3, f.Capture.At(LogLevel.Warning).Count);
+    }
+
+    // Body: 1×1 box of 2 kg (moment 1/3 about its centre) turned 90°, impulses of the given amount.
+    [Theory]
+    [InlineData(1f, 0f, false, false, 0f, 0f, 0.5f, 0f, 0f)]
+    [InlineData(1f, 0f, true, false, 0f, 0f, 0f, 0.5f, 0f)]
+    [InlineData(0f, 10f, false, true, 0.5f, 0f, 0f, 5f, 15f)]
+    [InlineData(1f, 0f, true, true, 0.5f, 0f, 0f, 0.5f, 1.5f)]
+    [InlineData(1f, 0f, true, true, 0f, 0.5f, 0f, 0.5f, 0f)]
+    [InlineData(2f, 0f, false, true, 0f, -1f, 1f, 0f, 6f)]
+    public void Local_axes_turn_the_amount_with_the_body_and_a_world_point_adds_r_cross_f(
+        float ax, float ay, bool local, bool atPoint, float px, float py, float vx, float vy, float spin)
+    {
+        using var f = new PhysicsFixture();
+        var body = FreeBox(f, new Vector2(2, 3), degrees: 90);
+        var amount = new Vector2(ax, ay);
+        if (atPoint)
+        {
+            body.AddForceAtPoint(amount, new Vector2(2 + px, 3 + py), ForceMode.Impulse, local);
+        }
+        else
+        {
+            body.AddForce(amount, ForceMode.Impulse, local);
+        }
+
+        f.World.RunFrame();
+        Assert.Equal(vx, body.Velocity.X, 4);
+        Assert.Equal(vy, body.Velocity.Y, 4);
+        Assert.Equal(spin, body.AngularVelocity, 4);
+    }
+
+    [Fact]
+    public void A_force_at_the_body_origin_turns_a_body_whose_centre_of_mass_is_elsewhere()
+    {
+        using var f = new PhysicsFixture();
+        var body = FreeBox(f, Vector2.Zero, shapeCenter: new Vector2(1, 0));
+        body.AddForceAtPoint(new Vector2(0, 2), Vector2.Zero, ForceMode.Impulse);
+        f.World.RunFrame();
+        Assert.Equal(1f, body.Velocity.Y, 5);
+        Assert.Equal(-6f, body.AngularVelocity, 4);
+    }
+
+    [Fact]
+    public void Switching_dynamic_to_kinematic_and_back_zeroes_motion_and_restores_mass_and_moment()
+    {
+        using var f = new PhysicsFixture();
+        var e = f.Box("Box", new Vector2(0, 5));
+        var body = e.Get<PhysicsBody>()!;
+        body.Velocity = new Vector2(3, 0);
+        body.AngularVelocity = 2;
+        f.World.RunFrame();
+
+        body.Kind = BodyKind.Kinematic;
+        body.Mass = 3;
+        f.World.RunFrame();
+        Assert.Equal(Vector2.Zero, body.Velocity);
+        Assert.Equal(0f, body.AngularVelocity);
+        var held = e.Position;
+        body.AddForce(new Vector2(100, 0), ForceMode.Impulse);
+        f.World.RunFrames(5);
+        Assert.Equal(held, e.Position);
+
+        body.Kind = BodyKind.Dynamic;
+        f.World.RunFrame();
+        Assert.Equal(0f, body.Velocity.X);
+        Assert.Equal(-9.81f * 0.02f, body.Velocity.Y, 5);
+        Assert.Equal(0f, body.AngularVelocity);
+
+        // 3 kg, moment 3 · (1 + 1) / 12 = 0.5: an impulse (0, 3) at (0.5, 0) from the centre gives v 1, ω 3.
+        body.UseGravity = false;
+        body.Velocity = Vector2.Zero;
+        body.AddForceAtPoint(new Vector2(0, 3), new Vector2(e.Position.X + 0.5f, e.Position.Y), ForceMode.Impulse);
+        f.World.RunFrame();
+        Assert.Equal(1f, body.Velocity.Y, 4);
+        Assert.Equal(3f, body.AngularVelocity, 4);
+    }
+
+    [Fact]
+    public void A_body_of_an_inactive_object_leaves_with_its_colliders_and_returns_at_its_transform_pose()
+    {
+        using var f = new PhysicsFixture();
+        var e = f.Box("Box", new Vector2(0, 5));
+        var body = e.Get<PhysicsBody>()!;
+        f.World.RunFrames(10);
+        e.SetActive(false);
+        f.World.RunFrame();
+        Assert.False(body.IsSimulated);
+        var found = new List<Collider>();
+        Assert.Equal(0, f.World.Physics.CollidersInCircle(new Vector2(e.Position.X, e.Position.Y), 0.2f, found));
+        Assert.False(f.World.Physics.CastRay(new Vector2(0, 10), new Vector2(0, -1), 20, out _));
+
+        e.Position = new Vector3(5, 5, 0);
+        e.EulerAngles = new Vector3(0, 0, 45);
+        e.SetActive(true);
+        f.World.RunFrame();
+        Assert.True(body.IsSimulated);
+        Assert.Equal(5f, e.Position.X, 5);
+        Assert.Equal(5f, e.Position.Y, 0.005f);
+        Assert.Equal(45f, e.EulerAngles.Z, 3);
+        Assert.Equal(1, f.World.Physics.CollidersInCircle(new Vector2(5, 5), 0.2f, found));
+    }
+
+    [Fact]
+    public void Joints_leave_with_an_inactive_body_and_hold_again_when_it_returns()
+    {
+        using var f = new PhysicsFixture();
+        var holder = f.Box("Holder", new Vector2(0, 5), BodyKind.Kinematic);
+        var hanging = f.Box("Hanging", new Vector2(0, 3.9f));
+        var joint = hanging.Add<FixedJoint>();
+        joint.ConnectedBody = holder.Get<PhysicsBody>();
+        f.World.RunFrames(10);
+        Assert.Equal(3.9f, hanging.Position.Y, 2);
+
+        holder.SetActive(false);
+        f.World.RunFrames(10);
+        Assert.True(hanging.Position.Y < 3.8f, $"y {hanging.Position.Y}");
+
+        holder.SetActive(true);
+        var caught = hanging.Position.Y;
+        f.World.RunFrames(20);
+        Assert.Equal(caught, hanging.Position.Y, 1);
+        Assert.True(joint.IsAlive);
+    }
+}
