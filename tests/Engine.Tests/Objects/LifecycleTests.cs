@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -161,6 +162,43 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_destroyed_entity_refuses_moves_and_keeps_its_last_pose_readable()
+    {
+        using var world = CoreWorlds.Create(out var capture);
+        var entity = world.CreateEntity("Gone");
+        entity.Position = new Vector3(1, 2, 0);
+        entity.LocalScale = new Vector3(2, 2, 1);
+        entity.DestroyImmediate();
+
+        entity.Position = new Vector3(9, 9, 0);
+        entity.LocalPosition = new Vector3(9, 9, 0);
+        entity.LocalScale = Vector3.One;
+        entity.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1);
+
+        Assert.Equal(new Vector3(1, 2, 0), entity.Position);
+        Assert.Equal(new Vector3(2, 2, 1), entity.LossyScale);
+        Assert.Equal(Quaternion.Identity, entity.Rotation);
+        Assert.Equal(4, capture.At(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void A_component_enabled_by_an_earlier_hook_of_a_phase_waits_for_the_next_phase()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var first = world.CreateEntity("First").AddProbe<Probe>(journal, "first");
+        var second = world.CreateEntity("Second").AddProbe<Probe>(journal, "second");
+        world.RunFrame();
+        second.Enabled = false;
+        first.StepAction = _ => second.Enabled = true;
+        journal.Clear();
+
+        world.RunFrame();
+
+        Assert.Equal(["first:step", "second:enable", "first:late", "second:late"], journal);
+    }
+
+    [Fact]
     public void A_failing_hook_is_logged_with_the_entity_path_and_the_frame_goes_on()
     {
         using var world = CoreWorlds.Create(out var capture);
@@ -228,6 +266,117 @@ public sealed class LifecycleTests
         thread.Start();
         thread.Join();
         Assert.NotNull(caught);
+    }
+
+    [Theory]
+    [InlineData("move")]
+    [InlineData("rotate")]
+    [InlineData("activate")]
+    [InlineData("reparent")]
+    [InlineData("add")]
+    [InlineData("enable")]
+    [InlineData("destroy")]
+    [InlineData("routine")]
+    public void State_changing_calls_from_another_thread_throw(string call)
+    {
+        using var world = CoreWorlds.Create(out _);
+        var entity = world.CreateEntity("E");
+        var probe = entity.AddProbe<Probe>([], "p");
+        System.Action act = call switch
+        {
+            "move" => () => entity.Position = Vector3.One,
+            "rotate" => () => entity.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1),
+            "activate" => () => entity.SetActive(false),
+            "reparent" => () => entity.SetParent(null),
+            "add" => () => entity.Add<Probe>(),
+            "enable" => () => probe.Enabled = false,
+            "destroy" => () => entity.Destroy(),
+            _ => () => probe.StartRoutine(Once()),
+        };
+        System.Exception? caught = null;
+        var thread = new System.Threading.Thread(() =>
+        {
+            try
+            {
+                act();
+            }
+            catch (System.InvalidOperationException ex)
+            {
+                caught = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotNull(caught);
+        Assert.Equal(Vector3.Zero, entity.Position);
+        Assert.True(entity.ActiveSelf && probe.Enabled && !entity.IsPendingDestruction);
+
+        static IEnumerator<Wait> Once()
+        {
+            yield return Wait.NextFrame;
+        }
+    }
+
+    [Fact]
+    public void Worlds_run_side_by_side_on_separate_threads_without_sharing_state()
+    {
+        var results = new string[4];
+        var threads = new System.Threading.Thread[results.Length];
+        for (var t = 0; t < threads.Length; t++)
+        {
+            var index = t;
+            threads[t] = new System.Threading.Thread(() => results[index] = RunOwnWorld(index + 1));
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        for (var t = 0; t < results.Length; t++)
+        {
+            var probes = t + 1;
+            Assert.Equal($"hooks {probes * (3 + (2 * 150))}, ticks {probes * 30}, steps 150, own world", results[t]);
+        }
+
+        // Each world is made, run and freed on its thread; failures are returned, as a thread may not throw.
+        static string RunOwnWorld(int probes)
+        {
+            try
+            {
+                using var world = CoreWorlds.Create(out var capture, 20_000_000);
+                var journal = new List<string>();
+                var ticks = 0;
+                for (var i = 0; i < probes; i++)
+                {
+                    var probe = world.CreateEntity("E" + i).AddProbe<Probe>(journal, "p" + i);
+                    probe.StartRoutine(Tick());
+                }
+
+                world.RunFrames(150);
+                var own = World.Current == world && capture.Entries.Count == 0 ? "own world" : "shared";
+                return $"hooks {journal.Count}, ticks {ticks}, steps {world.Clock.StepCount}, {own}";
+
+                IEnumerator<Wait> Tick()
+                {
+                    while (true)
+                    {
+                        yield return Wait.Seconds(0.1);
+                        ticks++;
+                    }
+                }
+            }
+            catch (System.Exception ex)
+            {
+                return ex.ToString();
+            }
+        }
     }
 
     [Fact]
