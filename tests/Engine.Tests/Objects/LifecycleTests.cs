@@ -104,6 +104,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_start_point_orders_components_of_several_batches_by_execution_order_and_skips_those_pending_destruction()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var old = world.CreateEntity("Old").AddProbe<Probe>(journal, "old");
+        world.RunFrame();
+        old.Entity.Destroy();
+        world.CreateEntity("A").AddProbe<LateProbe>(journal, "late");
+        world.CreateEntity("B").AddProbe<Probe>(journal, "zero");
+        world.CreateEntity("C").AddProbe<EarlyProbe>(journal, "early");
+        world.CreateEntity("D").AddProbe<Probe>(journal, "doomed").Entity.Destroy();
+        journal.Clear();
+
+        world.RunFrame();
+
+        Assert.Equal(
+            ["early:start", "zero:start", "late:start",
+             "early:step", "old:step", "zero:step", "late:step",
+             "early:late", "old:late", "zero:late", "late:late",
+             "old:disable", "old:destroy", "doomed:disable", "doomed:destroy"],
+            journal);
+    }
+
+    [Fact]
     public void Destruction_waits_for_the_end_of_the_frame_then_disables_and_destroys_the_subtree_in_hierarchy_order()
     {
         using var world = CoreWorlds.Create(out _);
@@ -397,5 +421,55 @@ public sealed class LifecycleTests
         }
 
         Assert.True(count > before);
+    }
+
+    [Fact]
+    public void Static_resets_run_in_registration_order_before_the_first_object_and_a_failing_one_is_logged()
+    {
+        // The registry is process-wide: these actions act only while this test makes its world on this thread.
+        var thread = System.Environment.CurrentManagedThreadId;
+        var armed = true;
+        var journal = new List<string>();
+        StaticState.Register(First);
+        StaticState.Register(Failing);
+        StaticState.Register(Last);
+        LogCapture capture;
+        try
+        {
+            using var world = CoreWorlds.Create(out capture);
+        }
+        finally
+        {
+            armed = false;
+        }
+
+        Assert.Equal(["first with 0 roots", "last with 0 roots"], journal);
+        Assert.Contains("Failing", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
+
+        bool Mine() => armed && System.Environment.CurrentManagedThreadId == thread;
+
+        void First()
+        {
+            if (Mine())
+            {
+                journal.Add($"first with {World.Current!.Roots.Count} roots");
+            }
+        }
+
+        void Failing()
+        {
+            if (Mine())
+            {
+                throw new System.InvalidOperationException("bad reset");
+            }
+        }
+
+        void Last()
+        {
+            if (Mine())
+            {
+                journal.Add($"last with {World.Current!.Roots.Count} roots");
+            }
+        }
     }
 }
