@@ -59,7 +59,7 @@ public sealed partial class World : IDisposable
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         current = this;
-        StaticState.ResetAll();
+        StaticState.ResetAll(Log);
 
         Random = new RandomSource(Options.Seed);
         Storage = new DataStorage(this);

@@ -15,6 +15,7 @@ public abstract partial class Component
     internal bool alive = true;
     internal bool pendingDestroy;
     internal int sortIndex;
+    internal long stepPass;
     internal List<Routine>? routines;
 
     /// <summary>The entity this component is attached to.</summary>

@@ -21,6 +21,11 @@ public sealed partial class Entity
         get => localPosition;
         set
         {
+            if (!CanMove())
+            {
+                return;
+            }
+
             if (!IsFinite(value))
             {
                 World.Log.Warning($"Non-finite position {value} refused", this);
@@ -38,6 +43,11 @@ public sealed partial class Entity
         get => localRotation;
         set
         {
+            if (!CanMove())
+            {
+                return;
+            }
+
             localRotation = Sanitise(value);
             TouchTransform();
         }
@@ -49,6 +59,11 @@ public sealed partial class Entity
         get => localScale;
         set
         {
+            if (!CanMove())
+            {
+                return;
+            }
+
             if (!IsFinite(value))
             {
                 World.Log.Warning($"Non-finite scale {value} refused", this);
@@ -85,6 +100,11 @@ public sealed partial class Entity
 
         set
         {
+            if (!CanMove())
+            {
+                return;
+            }
+
             if (!IsFinite(value))
             {
                 World.Log.Warning($"Non-finite position {value} refused", this);
@@ -116,6 +136,11 @@ public sealed partial class Entity
 
         set
         {
+            if (!CanMove())
+            {
+                return;
+            }
+
             var q = Sanitise(value);
             localRotation = parent is null ? q : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
             TouchTransform();
@@ -203,6 +228,19 @@ public sealed partial class Entity
     /// <summary>Rotates about world z by the given degrees.</summary>
     public void RotateAroundWorldZ(float degrees) =>
         Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f)) * Rotation);
+
+    // Moving is state-changing: only the world's thread may do it, and a dead entity keeps its last pose.
+    private bool CanMove()
+    {
+        World.CheckThread();
+        if (alive)
+        {
+            return true;
+        }
+
+        World.RefuseOnDead("move", this);
+        return false;
+    }
 
     internal void TouchTransform()
     {

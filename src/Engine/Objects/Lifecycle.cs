@@ -20,6 +20,7 @@ internal sealed class Lifecycle
     private readonly StepList guiSteps = new(Hooks.Gui);
     private bool stepListsDirty = true;
     private int walkIndex;
+    private long stepPass;
 
     public Lifecycle(World world) => this.world = world;
 
@@ -287,7 +288,7 @@ internal sealed class Lifecycle
             Hooks.LateStep => lateSteps,
             _ => guiSteps,
         };
-        list.Run(world);
+        list.Run(world, ++stepPass);
     }
 
     private void RebuildStepLists()
@@ -568,18 +569,31 @@ internal sealed class Lifecycle
             }
         }
 
-        public void Run(World world)
+        public void Run(World world, long pass)
         {
+            // The phase serves the components qualifying when it begins: one enabled by an earlier hook waits for
+            // the next phase, one disabled or gone before its turn is skipped.
             var count = items.Count;
             for (var i = 0; i < count; i++)
             {
                 var c = items[i];
-                if (c.alive && c.EnabledFlag && c.enableCalled && c.startState == StartState.Started
-                    && c.Entity.activeInHierarchy)
+                if (Qualifies(c))
+                {
+                    c.stepPass = pass;
+                }
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var c = items[i];
+                if (c.stepPass == pass && Qualifies(c))
                 {
                     world.CallHook(c, hook);
                 }
             }
         }
+
+        private static bool Qualifies(Component c) =>
+            c.alive && c.EnabledFlag && c.enableCalled && c.startState == StartState.Started && c.Entity.activeInHierarchy;
     }
 }

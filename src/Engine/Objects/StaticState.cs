@@ -26,7 +26,10 @@ public static class StaticState
     }
 
     /// <summary>Runs every registered reset action in registration order.</summary>
-    public static void ResetAll()
+    public static void ResetAll() => ResetAll(null);
+
+    // With a log, a failing reset is logged and the rest still run, so one bad action cannot stop a world being made.
+    internal static void ResetAll(Logger? log)
     {
         Action[] copy;
         lock (Gate)
@@ -36,7 +39,20 @@ public static class StaticState
 
         foreach (var reset in copy)
         {
-            reset();
+            if (log is null)
+            {
+                reset();
+                continue;
+            }
+
+            try
+            {
+                reset();
+            }
+            catch (Exception ex)
+            {
+                log.Error($"{ex.GetType().Name} in the static reset {reset.Method.DeclaringType?.Name}.{reset.Method.Name}: {ex.Message}");
+            }
         }
     }
 }

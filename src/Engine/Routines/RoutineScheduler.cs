@@ -101,7 +101,20 @@ internal sealed class RoutineScheduler
                 continue;
             }
 
-            if (!IsSatisfied(r, frame, clock))
+            bool satisfied;
+            try
+            {
+                satisfied = IsSatisfied(r, frame, clock);
+            }
+            catch (Exception ex)
+            {
+                // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
+                world.LogHookFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
+                End(r);
+                continue;
+            }
+
+            if (!satisfied)
             {
                 framePoints[write++] = r;
                 continue;

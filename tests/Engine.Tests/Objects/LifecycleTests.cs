@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -103,6 +104,30 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_start_point_orders_components_of_several_batches_by_execution_order_and_skips_those_pending_destruction()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var old = world.CreateEntity("Old").AddProbe<Probe>(journal, "old");
+        world.RunFrame();
+        old.Entity.Destroy();
+        world.CreateEntity("A").AddProbe<LateProbe>(journal, "late");
+        world.CreateEntity("B").AddProbe<Probe>(journal, "zero");
+        world.CreateEntity("C").AddProbe<EarlyProbe>(journal, "early");
+        world.CreateEntity("D").AddProbe<Probe>(journal, "doomed").Entity.Destroy();
+        journal.Clear();
+
+        world.RunFrame();
+
+        Assert.Equal(
+            ["early:start", "zero:start", "late:start",
+             "early:step", "old:step", "zero:step", "late:step",
+             "early:late", "old:late", "zero:late", "late:late",
+             "old:disable", "old:destroy", "doomed:disable", "doomed:destroy"],
+            journal);
+    }
+
+    [Fact]
     public void Destruction_waits_for_the_end_of_the_frame_then_disables_and_destroys_the_subtree_in_hierarchy_order()
     {
         using var world = CoreWorlds.Create(out _);
@@ -158,6 +183,43 @@ public sealed class LifecycleTests
                 yield return Wait.NextFrame;
             }
         }
+    }
+
+    [Fact]
+    public void A_destroyed_entity_refuses_moves_and_keeps_its_last_pose_readable()
+    {
+        using var world = CoreWorlds.Create(out var capture);
+        var entity = world.CreateEntity("Gone");
+        entity.Position = new Vector3(1, 2, 0);
+        entity.LocalScale = new Vector3(2, 2, 1);
+        entity.DestroyImmediate();
+
+        entity.Position = new Vector3(9, 9, 0);
+        entity.LocalPosition = new Vector3(9, 9, 0);
+        entity.LocalScale = Vector3.One;
+        entity.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1);
+
+        Assert.Equal(new Vector3(1, 2, 0), entity.Position);
+        Assert.Equal(new Vector3(2, 2, 1), entity.LossyScale);
+        Assert.Equal(Quaternion.Identity, entity.Rotation);
+        Assert.Equal(4, capture.At(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void A_component_enabled_by_an_earlier_hook_of_a_phase_waits_for_the_next_phase()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var first = world.CreateEntity("First").AddProbe<Probe>(journal, "first");
+        var second = world.CreateEntity("Second").AddProbe<Probe>(journal, "second");
+        world.RunFrame();
+        second.Enabled = false;
+        first.StepAction = _ => second.Enabled = true;
+        journal.Clear();
+
+        world.RunFrame();
+
+        Assert.Equal(["first:step", "second:enable", "first:late", "second:late"], journal);
     }
 
     [Fact]
@@ -230,6 +292,117 @@ public sealed class LifecycleTests
         Assert.NotNull(caught);
     }
 
+    [Theory]
+    [InlineData("move")]
+    [InlineData("rotate")]
+    [InlineData("activate")]
+    [InlineData("reparent")]
+    [InlineData("add")]
+    [InlineData("enable")]
+    [InlineData("destroy")]
+    [InlineData("routine")]
+    public void State_changing_calls_from_another_thread_throw(string call)
+    {
+        using var world = CoreWorlds.Create(out _);
+        var entity = world.CreateEntity("E");
+        var probe = entity.AddProbe<Probe>([], "p");
+        System.Action act = call switch
+        {
+            "move" => () => entity.Position = Vector3.One,
+            "rotate" => () => entity.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1),
+            "activate" => () => entity.SetActive(false),
+            "reparent" => () => entity.SetParent(null),
+            "add" => () => entity.Add<Probe>(),
+            "enable" => () => probe.Enabled = false,
+            "destroy" => () => entity.Destroy(),
+            _ => () => probe.StartRoutine(Once()),
+        };
+        System.Exception? caught = null;
+        var thread = new System.Threading.Thread(() =>
+        {
+            try
+            {
+                act();
+            }
+            catch (System.InvalidOperationException ex)
+            {
+                caught = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.NotNull(caught);
+        Assert.Equal(Vector3.Zero, entity.Position);
+        Assert.True(entity.ActiveSelf && probe.Enabled && !entity.IsPendingDestruction);
+
+        static IEnumerator<Wait> Once()
+        {
+            yield return Wait.NextFrame;
+        }
+    }
+
+    [Fact]
+    public void Worlds_run_side_by_side_on_separate_threads_without_sharing_state()
+    {
+        var results = new string[4];
+        var threads = new System.Threading.Thread[results.Length];
+        for (var t = 0; t < threads.Length; t++)
+        {
+            var index = t;
+            threads[t] = new System.Threading.Thread(() => results[index] = RunOwnWorld(index + 1));
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        for (var t = 0; t < results.Length; t++)
+        {
+            var probes = t + 1;
+            Assert.Equal($"hooks {probes * (3 + (2 * 150))}, ticks {probes * 30}, steps 150, own world", results[t]);
+        }
+
+        // Each world is made, run and freed on its thread; failures are returned, as a thread may not throw.
+        static string RunOwnWorld(int probes)
+        {
+            try
+            {
+                using var world = CoreWorlds.Create(out var capture, 20_000_000);
+                var journal = new List<string>();
+                var ticks = 0;
+                for (var i = 0; i < probes; i++)
+                {
+                    var probe = world.CreateEntity("E" + i).AddProbe<Probe>(journal, "p" + i);
+                    probe.StartRoutine(Tick());
+                }
+
+                world.RunFrames(150);
+                var own = World.Current == world && capture.Entries.Count == 0 ? "own world" : "shared";
+                return $"hooks {journal.Count}, ticks {ticks}, steps {world.Clock.StepCount}, {own}";
+
+                IEnumerator<Wait> Tick()
+                {
+                    while (true)
+                    {
+                        yield return Wait.Seconds(0.1);
+                        ticks++;
+                    }
+                }
+            }
+            catch (System.Exception ex)
+            {
+                return ex.ToString();
+            }
+        }
+    }
+
     [Fact]
     public void Creating_a_world_runs_the_registered_static_resets()
     {
@@ -248,5 +421,55 @@ public sealed class LifecycleTests
         }
 
         Assert.True(count > before);
+    }
+
+    [Fact]
+    public void Static_resets_run_in_registration_order_before_the_first_object_and_a_failing_one_is_logged()
+    {
+        // The registry is process-wide: these actions act only while this test makes its world on this thread.
+        var thread = System.Environment.CurrentManagedThreadId;
+        var armed = true;
+        var journal = new List<string>();
+        StaticState.Register(First);
+        StaticState.Register(Failing);
+        StaticState.Register(Last);
+        LogCapture capture;
+        try
+        {
+            using var world = CoreWorlds.Create(out capture);
+        }
+        finally
+        {
+            armed = false;
+        }
+
+        Assert.Equal(["first with 0 roots", "last with 0 roots"], journal);
+        Assert.Contains("Failing", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
+
+        bool Mine() => armed && System.Environment.CurrentManagedThreadId == thread;
+
+        void First()
+        {
+            if (Mine())
+            {
+                journal.Add($"first with {World.Current!.Roots.Count} roots");
+            }
+        }
+
+        void Failing()
+        {
+            if (Mine())
+            {
+                throw new System.InvalidOperationException("bad reset");
+            }
+        }
+
+        void Last()
+        {
+            if (Mine())
+            {
+                journal.Add($"last with {World.Current!.Roots.Count} roots");
+            }
+        }
     }
 }

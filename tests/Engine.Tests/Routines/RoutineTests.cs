@@ -12,6 +12,10 @@ public sealed class RoutineTests
 
         public Func<Host, IEnumerator<Wait>>? OnFixed { get; set; }
 
+        public Action? Destroying { get; set; }
+
+        protected internal override void OnDestroy() => Destroying?.Invoke();
+
         protected internal override void OnFixedStep()
         {
             if (OnFixed is { } make)
@@ -219,6 +223,91 @@ public sealed class RoutineTests
         {
             yield return Wait.For(() => ++polls > 0 && flag);
             throw new InvalidOperationException("broken");
+        }
+    }
+
+    [Fact]
+    public void A_throwing_predicate_ends_its_routine_with_an_error_and_the_frame_goes_on()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var ticks = 0;
+        var broken = host.StartRoutine(Broken());
+        host.StartRoutine(Counting());
+        world.RunFrames(3);
+
+        Assert.True(broken.IsFinished);
+        Assert.Equal(4, ticks);
+        Assert.Equal(3, world.Clock.FrameCount);
+
+        IEnumerator<Wait> Broken()
+        {
+            yield return Wait.For(() => throw new InvalidOperationException("broken poll"));
+        }
+
+        IEnumerator<Wait> Counting()
+        {
+            while (true)
+            {
+                ticks++;
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(FramePhase.EndOfFrame, "first@2/EndOfFrame", "again@3/EndOfFrame")]
+    [InlineData(FramePhase.Destruction, "first@3/EndOfFrame", "again@4/EndOfFrame")]
+    public void An_end_of_frame_wait_yielded_in_phase_ten_or_eleven_waits_for_the_next_frames(
+        FramePhase startIn, string first, string again)
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        world.RunFrame();
+        if (startIn == FramePhase.Destruction)
+        {
+            // A destroy hook runs in phase 11; the routine it starts yields there.
+            var victim = world.CreateEntity("Victim").Add<Host>();
+            victim.Destroying = () => host.StartRoutine(Body());
+            victim.Entity.Destroy();
+        }
+        else
+        {
+            host.StartRoutine(Body());
+        }
+
+        world.RunFrames(4);
+        Assert.Equal([first, again], host.Journal);
+
+        IEnumerator<Wait> Body()
+        {
+            yield return Wait.EndOfFrame;
+            host.Mark("first");
+            yield return Wait.EndOfFrame;
+            host.Mark("again");
+        }
+    }
+
+    [Fact]
+    public void A_waiter_on_a_routine_that_already_ended_resumes_in_phase_five_of_the_next_frame()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var ended = host.StartRoutine(Empty());
+        world.RunFrame();
+        host.StartRoutine(Waiter(ended));
+        world.RunFrames(2);
+        Assert.Equal(["after@2/Routines"], host.Journal);
+
+        static IEnumerator<Wait> Empty()
+        {
+            yield break;
+        }
+
+        IEnumerator<Wait> Waiter(RoutineHandle other)
+        {
+            yield return Wait.For(other);
+            host.Mark("after");
         }
     }
 
