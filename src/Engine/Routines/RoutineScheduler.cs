@@ -233,6 +233,13 @@ internal sealed class RoutineScheduler
 
     private void Resume(Routine r)
     {
+        // A waiter resumed by the end of a routine on an object that is being deactivated ends with it instead.
+        if (!r.Owner.alive || !r.Owner.Entity.ActiveInHierarchy)
+        {
+            End(r);
+            return;
+        }
+
         bool more;
         r.Running = true;
         try

@@ -180,6 +180,26 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_waiter_on_a_routine_of_a_deactivated_object_ends_with_it_without_another_step()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var waiter = host.Entity.Add<Host>();
+        var inner = host.StartRoutine(Forever());
+        waiter.StartRoutine(Waiter(inner));
+        world.RunFrame();
+
+        host.Entity.SetActive(false);
+        Assert.Empty(host.Journal);
+
+        IEnumerator<Wait> Waiter(RoutineHandle other)
+        {
+            yield return Wait.For(other);
+            host.Journal.Add("stepped while inactive");
+        }
+    }
+
+    [Fact]
     public void A_routine_stopped_in_its_own_step_finishes_that_step_and_drops_its_yield()
     {
         var (world, host) = Setup();
