@@ -15,6 +15,7 @@ public sealed class GuiSystem
     private float layoutY;
     private Vector2 pointer;
     private bool pressed;
+    private Vector2? screenSize;
 
     internal GuiSystem(World world)
     {
@@ -33,8 +34,12 @@ public sealed class GuiSystem
     /// <summary>Passes run so far.</summary>
     public long PassCount { get; private set; }
 
-    /// <summary>The screen size in pixels, used to turn the pointer's lower-left origin into the GUI's upper-left one.</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>The screen size in pixels (the host's unless set), used to turn the pointer's lower-left origin into the GUI's upper-left one.</summary>
+    public Vector2 ScreenSize
+    {
+        get => screenSize ?? new Vector2(World.Input.ScreenWidth, World.Input.ScreenHeight);
+        set => screenSize = value;
+    }
 
     /// <summary>The recording backend the GUI starts with.</summary>
     public RecordingGuiBackend Recorder { get; }
@@ -107,6 +112,11 @@ public sealed class GuiSystem
         InPass = true;
         PassCount++;
         layoutY = 0;
+        if (pointerSource == ManualPointer)
+        {
+            ManualPointer.Follow(World.Input);
+        }
+
         var screen = pointerSource.ScreenPosition;
         pointer = new Vector2(screen.X, ScreenSize.Y - screen.Y);
         pressed = pointerSource.PrimaryWentDown;

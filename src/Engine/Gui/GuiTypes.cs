@@ -169,7 +169,25 @@ public sealed class ManualGuiPointer : IGuiPointerSource
         PrimaryWentDown = true;
     }
 
+    private Vector2 lastMouse;
+
     internal void EndPass() => PrimaryWentDown = false;
+
+    // Only changes of the world's mouse move the pointer, so a position set by hand holds until the mouse moves.
+    internal void Follow(InputState input)
+    {
+        var mouse = input.MousePosition;
+        if (mouse != lastMouse)
+        {
+            lastMouse = mouse;
+            ScreenPosition = mouse;
+        }
+
+        if (input.MouseWentDown(0))
+        {
+            Press(mouse);
+        }
+    }
 }
 
 /// <summary>The headless bitmap font's metrics: advance ⌈0.6 × size⌉ per character, line height ⌈1.25 × size⌉.</summary>

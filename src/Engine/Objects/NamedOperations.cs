@@ -114,7 +114,11 @@ public static class NamedOperations
     private static Dictionary<string, Operation> Build(Type type)
     {
         var table = new Dictionary<string, Operation>(StringComparer.Ordinal);
-        for (var t = type; t is not null && t != typeof(Component) && t != typeof(object); t = t.BaseType)
+
+        // Only game component types have operations: an event named like an engine method (Play, Stop) must not
+        // reach the engine's own components or base classes.
+        var engine = typeof(Component).Assembly;
+        for (var t = type; t is not null && t.Assembly != engine; t = t.BaseType)
         {
             const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (var method in t.GetMethods(Flags))

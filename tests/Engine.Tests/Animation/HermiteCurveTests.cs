@@ -22,6 +22,13 @@ public sealed class HermiteCurveTests
     public void Curve_reads_hermite_values_at_between_before_and_after_its_keys(double time, double expected) =>
         Assert.Equal(expected, Sample().Evaluate(time), 4);
 
+    // Flat ends at 0 with an out tangent of 1: at mid-interval the tangent term is h10 × interval = 0.125 × interval.
+    [Theory]
+    [InlineData(2.0, 0.25)]
+    [InlineData(0.5, 0.0625)]
+    public void Tangents_are_scaled_by_the_key_interval(double interval, double expected) =>
+        Assert.Equal(expected, new HermiteCurve([new CurveKey(0, 0, 0, 1), new CurveKey(interval, 0)]).Evaluate(interval / 2), 5);
+
     [Theory]
     [InlineData(CurveWrap.Loop, 4.0, 5.0)] // 4 wraps to 1
     [InlineData(CurveWrap.Loop, -2.0, 5.0)] // −2 wraps to 1

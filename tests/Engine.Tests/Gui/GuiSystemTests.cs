@@ -131,3 +131,27 @@ public sealed class GuiSystemTests
         }
     }
 }
+
+public sealed class GuiInputTests
+{
+    [Theory]
+    [InlineData(1280, 720, 60f, 695f, true)] // GUI (60, 25): inside
+    [InlineData(800, 600, 60f, 575f, true)] // the host's 600-pixel screen flips y to 25
+    [InlineData(800, 600, 60f, 695f, false)] // y 695 on a 600-pixel screen is off the top
+    [InlineData(1280, 720, 300f, 695f, false)]
+    public void Buttons_answer_the_worlds_mouse_with_y_flipped_by_the_hosts_screen_height(
+        int width, int height, float x, float y, bool answered)
+    {
+        using var world = new World(new WorldOptions { Capture = new LogCapture() });
+        var answers = new List<bool>();
+        world.CreateEntity("Hud").Add<GuiProbe>().Draw = gui => answers.Add(gui.Button(new GuiRect(10, 10, 100, 30), "go"));
+        world.Input.Feed.ScreenSize(width, height);
+        world.Input.Feed.MouseMove(x, y);
+        world.Input.Feed.MouseButton(0, true);
+        world.RunFrame();
+        world.RunFrame(); // still held: no new press
+
+        Assert.Equal([answered, false], answers);
+        Assert.Equal(new Vector2(x, height - y), world.Gui.PointerPosition);
+    }
+}
