@@ -26,36 +26,36 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
         var subsystem = false;
         try
         {
-            if (Sdl2Audio.SDL_InitSubSystem(Sdl2Audio.InitAudio) != 0)
+            if (Sdl2.SDL_InitSubSystem(Sdl2.InitAudio) != 0)
             {
-                error = "SDL audio could not start: " + Sdl2Audio.LastError();
+                error = "SDL audio could not start: " + Sdl2.LastError();
                 return null;
             }
 
             subsystem = true;
             handle = GCHandle.Alloc(mixer);
-            var desired = new Sdl2Audio.AudioSpec
+            var desired = new Sdl2.AudioSpec
             {
                 Frequency = Mixer.SampleRate,
-                Format = Sdl2Audio.AudioF32Sys,
+                Format = Sdl2.AudioF32Sys,
                 Channels = 2,
                 Samples = DeviceBufferFrames,
                 Callback = &Fill,
                 UserData = GCHandle.ToIntPtr(handle),
             };
-            Sdl2Audio.AudioSpec obtained;
+            Sdl2.AudioSpec obtained;
 
             // No allowed changes: SDL converts to the device's own format if it differs.
-            var id = Sdl2Audio.SDL_OpenAudioDevice(null, 0, &desired, &obtained, 0);
+            var id = Sdl2.SDL_OpenAudioDevice(null, 0, &desired, &obtained, 0);
             if (id == 0)
             {
-                error = "no audio device opened: " + Sdl2Audio.LastError();
+                error = "no audio device opened: " + Sdl2.LastError();
                 handle.Free();
-                Sdl2Audio.SDL_QuitSubSystem(Sdl2Audio.InitAudio);
+                Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
                 return null;
             }
 
-            Sdl2Audio.SDL_PauseAudioDevice(id, 0);
+            Sdl2.SDL_PauseAudioDevice(id, 0);
             error = string.Empty;
             return new SdlAudioDevice(id, handle);
         }
@@ -68,7 +68,7 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
 
             if (subsystem)
             {
-                Sdl2Audio.SDL_QuitSubSystem(Sdl2Audio.InitAudio);
+                Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
             }
 
             error = "SDL2 is not available: " + exception.Message;
@@ -85,8 +85,8 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
         }
 
         // Closing waits for a running callback, so the handle is unused once it returns.
-        Sdl2Audio.SDL_CloseAudioDevice(device);
-        Sdl2Audio.SDL_QuitSubSystem(Sdl2Audio.InitAudio);
+        Sdl2.SDL_CloseAudioDevice(device);
+        Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
         mixerHandle.Free();
     }
 

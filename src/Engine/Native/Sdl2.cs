@@ -10,10 +10,12 @@ internal static unsafe partial class Sdl2
 {
     public const string Lib = "libSDL2-2.0.so.0";
 
+    public const uint InitAudio = 0x10;
     public const uint InitVideo = 0x20;
     public const uint InitJoystick = 0x200;
     public const uint InitGameController = 0x2000;
     public const uint InitEvents = 0x4000;
+    public const ushort AudioF32Sys = 0x8120;
 
     public const uint PixelFormatArgb8888 = 0x16362004;
     public const uint PixelFormatRgba32 = 0x16762004;
@@ -130,6 +132,30 @@ internal static unsafe partial class Sdl2
 
     /// <summary>The mouse's id in events SDL synthesises from touches.</summary>
     public const uint TouchMouseId = 0xFFFFFFFF;
+
+    /// <summary>SDL_AudioSpec (32 bytes).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    public struct AudioSpec
+    {
+        public int Frequency;
+        public ushort Format;
+        public byte Channels;
+        public byte Silence;
+        public ushort Samples;
+        public ushort Padding;
+        public uint Size;
+        public delegate* unmanaged[Cdecl]<nint, byte*, int, void> Callback;
+        public nint UserData;
+    }
+
+    [LibraryImport(Lib)]
+    public static partial uint SDL_OpenAudioDevice(byte* device, int isCapture, AudioSpec* desired, AudioSpec* obtained, int allowedChanges);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_PauseAudioDevice(uint device, int pauseOn);
+
+    [LibraryImport(Lib)]
+    public static partial void SDL_CloseAudioDevice(uint device);
 
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_SetHint(string name, string value);

@@ -15,7 +15,7 @@ public sealed class SdlAudioDeviceTests
     public void The_device_output_opens_on_an_available_driver_and_closes_with_the_world()
     {
         var capture = new LogCapture();
-        Sdl2Audio.SDL_SetHint("SDL_AUDIODRIVER", "dummy");
+        Sdl2.SDL_SetHint("SDL_AUDIODRIVER", "dummy");
         using (var world = new World(new WorldOptions { Capture = capture }))
         {
             Assert.True(world.Audio.OpenDevice());
@@ -34,7 +34,7 @@ public sealed class SdlAudioDeviceTests
     public void Without_an_audio_device_the_game_goes_on_silent_with_one_warning()
     {
         var capture = new LogCapture();
-        Sdl2Audio.SDL_SetHint("SDL_AUDIODRIVER", "no-such-driver");
+        Sdl2.SDL_SetHint("SDL_AUDIODRIVER", "no-such-driver");
         try
         {
             using var world = new World(new WorldOptions { Capture = capture });
@@ -49,7 +49,7 @@ public sealed class SdlAudioDeviceTests
         }
         finally
         {
-            Sdl2Audio.SDL_SetHint("SDL_AUDIODRIVER", "dummy");
+            Sdl2.SDL_SetHint("SDL_AUDIODRIVER", "dummy");
         }
     }
 }
