@@ -3,12 +3,7 @@ using Xunit;
 
 namespace Brassholm.Engine.Tests;
 
-[CollectionDefinition("Sdl audio", DisableParallelization = true)]
-public sealed class SdlAudioCollection
-{
-}
-
-[Collection("Sdl audio")]
+[Collection(SdlCollection.Name)]
 public sealed class SdlAudioDeviceTests
 {
     [Fact]
