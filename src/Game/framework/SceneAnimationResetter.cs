@@ -5,10 +5,9 @@ namespace Brassholm;
 /// <summary>Shows the first frame of its object's default clip each time the player enters the scene.</summary>
 public sealed class SceneAnimationResetter : SceneBehaviour
 {
-    /// <inheritdoc />
+    /// <summary>Shows the default clip's first frame; the behaviour's own enabled state is left as it is.</summary>
     public override void OnSceneEnter()
     {
-        base.OnSceneEnter();
         var player = Entity.Get<PropertyClipPlayer>();
         if (player is null || string.IsNullOrEmpty(player.DefaultClip))
         {

@@ -8,10 +8,9 @@ public sealed class SceneObjectActivator : SceneBehaviour
     /// <summary>The object activated.</summary>
     public Entity? target;
 
-    /// <inheritdoc />
+    /// <summary>Activates the target; the behaviour's own enabled state is left as the scene's start set it.</summary>
     public override void OnSceneEnter()
     {
-        base.OnSceneEnter();
         if (target.Exists())
         {
             target!.SetActive(true);

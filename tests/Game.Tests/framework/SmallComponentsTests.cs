@@ -185,6 +185,25 @@ public sealed class SceneAwareComponentsTests : IDisposable
         Assert.True(decor.IsAlive);
     }
 
+    [Theory]
+    [InlineData(typeof(SceneObjectActivator))]
+    [InlineData(typeof(SceneAnimationResetter))]
+    [InlineData(typeof(DestroyOnSceneExit))]
+    public void Scene_hook_a_small_behaviour_replaces_leaves_its_own_enabled_state_alone(Type type)
+    {
+        var owner = world.CreateEntity("Owner");
+        owner.Add<PropertyClipPlayer>();
+        var behaviour = (SceneBehaviour)owner.Add(type)!;
+
+        // Each hook not replaced keeps the base switching: off at the start and the exit, on at the enter.
+        behaviour.OnSceneInit();
+        behaviour.OnSceneEnter();
+        Assert.Equal(type == typeof(DestroyOnSceneExit), behaviour.Enabled);
+
+        behaviour.OnSceneExit();
+        Assert.Equal(type == typeof(DestroyOnSceneExit), behaviour.Enabled);
+    }
+
     [Fact]
     public void Component_toggle_switches_its_target_and_never_itself()
     {
@@ -225,7 +244,7 @@ public sealed class SceneAwareComponentsTests : IDisposable
         Assert.Equal(1f, door.LocalPosition.Y, 3);
         Assert.False(player.IsPlaying);
         Assert.Equal(0, player["Open"]!.Time);
-        Assert.True(resetter.Enabled);
+        Assert.False(resetter.Enabled);
     }
 
     [Fact]
