@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
@@ -85,6 +86,32 @@ public sealed class SceneLoaderTests
         c.Run(0.1);
         Assert.False(SceneLoader.AnyLoading());
         Assert.Equal(3, c.World.Scenes.Loaded.Count - 1);
+    }
+
+    [Fact]
+    public void A_batch_request_loads_at_once_beside_a_running_normal_load_and_prewarms_its_scene_without_waits()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"]);
+        c.Add("B", 1, ["A"]);
+        c.Add("C", 2, [], content: root => root
+            .Child("Near", e => e.At(0, 1).Add<MeshDrawable>())
+            .Child("Far", e => e.At(0, 3).Add<MeshDrawable>()));
+        var camera = c.World.CreateEntity("WarmCamera");
+        camera.Add<Camera>().Enabled = false;
+        c.Manager.cameras = [camera];
+        c.Start("A", 0);
+        c.World.Scenes.LoadLatencyFrames = 10;
+        c.RunUntil(() => SceneLoader.numLoadingScenes == 1);
+
+        c.Scene("A")!.neighbouringScenes.Add("C");
+        SceneLoader.Load("C", true);
+        c.World.RunFrame();
+        Assert.Equal(2, SceneLoader.numLoadingScenes);
+
+        c.RunUntil(() => c.Loaded("C") && c.World.Find("[SceneLoader (C)]") is null);
+        Assert.True(c.Scene("C")!.renderersInMemory);
+        Assert.Equal(new Vector3(2 * Corridor.Spacing, 3, -0.2f), camera.Position);
     }
 
     [Fact]
