@@ -115,6 +115,51 @@ public sealed class SceneLoaderTests
     }
 
     [Fact]
+    public void Unused_assets_are_released_once_after_loads_and_purges_have_settled()
+    {
+        using var c = ThreeLooseScenes();
+        var marked = c.World.CreateEntity("Marked");
+        marked.SetActive(false);
+        Scene.scenesMarkedForDeletion.Add(marked);
+        SceneDestroyUtility.ScheduleDestruction();
+        var before = c.World.Resources.ReleaseRequests;
+        GCUtility.LoadingDone();
+        GCUtility.LoadingDone();
+
+        c.Run(0.4);
+        Assert.Equal(before, c.World.Resources.ReleaseRequests);
+        c.RunUntil(() => !marked.IsAlive, 0.2);
+        c.Run(0.2);
+        Assert.Equal(before + 1, c.World.Resources.ReleaseRequests);
+        Assert.Equal(0, c.World.Resources.CollectionRequests);
+        c.Run(0.5);
+        Assert.Equal(before + 1, c.World.Resources.ReleaseRequests);
+    }
+
+    [Fact]
+    public void The_player_touching_a_scene_destroyer_destroys_the_named_objects_and_skips_unknown_names()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "B")
+            {
+                root.Child("Gate", _ => { });
+            }
+        });
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        var gate = c.Root("B")!.FindChild("Gate")!;
+        var destroyer = c.World.CreateEntity("Destroyer");
+        destroyer.Add<BoxShape>().trigger = true;
+        destroyer.Add<SceneDestroyer>().sceneNames = ["Nothing", "Gate"];
+
+        c.Run(0.1);
+        Assert.False(gate.IsAlive);
+        Assert.True(c.Root("B")!.IsAlive);
+        Assert.Empty(c.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_second_marking_delays_the_purge_of_both_to_half_a_second_after_it()
     {
         using var c = ThreeLooseScenes();
