@@ -117,7 +117,8 @@ public sealed partial class Scene
 
         keep.AddRange(found);
 
-        foreach (var scene in allScenes.ToArray())
+        var walked = allScenes.ToArray();
+        foreach (var scene in walked)
         {
             if (keep.Contains(scene) || ReferenceEquals(scene, this))
             {
@@ -129,7 +130,7 @@ public sealed partial class Scene
                 if (GamePlatform.IsDevelopmentBuild)
                 {
                     World.Log.Error("WARNING! NULL SCENE IN toBeRemoved! Printing non-null scenes!", Entity);
-                    foreach (var other in allScenes.ToArray())
+                    foreach (var other in walked)
                     {
                         if (other is { IsAlive: true })
                         {

@@ -78,6 +78,9 @@ public sealed partial class Scene : Behavior
     /// <summary>Every component under the root that implements <see cref="ISceneBehaviour"/>.</summary>
     public List<Component> sceneBehaviourInterfaces = [];
 
+    /// <summary>The sound sets whose clips the scene's clip store loads.</summary>
+    public SoundGroupField[] soundGroupsToLoadAsync = [];
+
     /// <summary>Whether entering the scene waits, paused, for its missing neighbours.</summary>
     public WaitExplicitlyForNeighboursPerPlatform waitExplicitlyForNeighbours = new();
 

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
@@ -85,6 +86,77 @@ public sealed class SceneLoaderTests
         c.Run(0.1);
         Assert.False(SceneLoader.AnyLoading());
         Assert.Equal(3, c.World.Scenes.Loaded.Count - 1);
+    }
+
+    [Fact]
+    public void A_batch_request_loads_at_once_beside_a_running_normal_load_and_prewarms_its_scene_without_waits()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"]);
+        c.Add("B", 1, ["A"]);
+        c.Add("C", 2, [], content: root => root
+            .Child("Near", e => e.At(0, 1).Add<MeshDrawable>())
+            .Child("Far", e => e.At(0, 3).Add<MeshDrawable>()));
+        var camera = c.World.CreateEntity("WarmCamera");
+        camera.Add<Camera>().Enabled = false;
+        c.Manager.cameras = [camera];
+        c.Start("A", 0);
+        c.World.Scenes.LoadLatencyFrames = 10;
+        c.RunUntil(() => SceneLoader.numLoadingScenes == 1);
+
+        c.Scene("A")!.neighbouringScenes.Add("C");
+        SceneLoader.Load("C", true);
+        c.World.RunFrame();
+        Assert.Equal(2, SceneLoader.numLoadingScenes);
+
+        c.RunUntil(() => c.Loaded("C") && c.World.Find("[SceneLoader (C)]") is null);
+        Assert.True(c.Scene("C")!.renderersInMemory);
+        Assert.Equal(new Vector3(2 * Corridor.Spacing, 3, -0.2f), camera.Position);
+    }
+
+    [Fact]
+    public void Unused_assets_are_released_once_after_loads_and_purges_have_settled()
+    {
+        using var c = ThreeLooseScenes();
+        var marked = c.World.CreateEntity("Marked");
+        marked.SetActive(false);
+        Scene.scenesMarkedForDeletion.Add(marked);
+        SceneDestroyUtility.ScheduleDestruction();
+        var before = c.World.Resources.ReleaseRequests;
+        GCUtility.LoadingDone();
+        GCUtility.LoadingDone();
+
+        c.Run(0.4);
+        Assert.Equal(before, c.World.Resources.ReleaseRequests);
+        c.RunUntil(() => !marked.IsAlive, 0.2);
+        c.Run(0.2);
+        Assert.Equal(before + 1, c.World.Resources.ReleaseRequests);
+        Assert.Equal(0, c.World.Resources.CollectionRequests);
+        c.Run(0.5);
+        Assert.Equal(before + 1, c.World.Resources.ReleaseRequests);
+    }
+
+    [Fact]
+    public void The_player_touching_a_scene_destroyer_destroys_the_named_objects_and_skips_unknown_names()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "B")
+            {
+                root.Child("Gate", _ => { });
+            }
+        });
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        var gate = c.Root("B")!.FindChild("Gate")!;
+        var destroyer = c.World.CreateEntity("Destroyer");
+        destroyer.Add<BoxShape>().trigger = true;
+        destroyer.Add<SceneDestroyer>().sceneNames = ["Nothing", "Gate"];
+
+        c.Run(0.1);
+        Assert.False(gate.IsAlive);
+        Assert.True(c.Root("B")!.IsAlive);
+        Assert.Empty(c.Log.At(LogLevel.Error));
     }
 
     [Fact]

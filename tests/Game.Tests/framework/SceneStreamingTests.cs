@@ -180,6 +180,30 @@ public sealed class SceneStreamingTests
     }
 
     [Fact]
+    public void Entering_a_scene_with_explicit_loading_whose_neighbours_are_all_loaded_queues_nothing_and_never_pauses()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"]);
+        c.Add("B", 1, ["A"], s => s.explicitLoading = true);
+        c.World.CreateEntity("Camera").Add<CameraController>();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.RunUntil(() => !SceneLoader.AnyLoading());
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.Scene("B")!.turnedOn, 0.2);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            c.World.RunFrame();
+            Assert.Equal(1, c.World.Clock.TimeScale);
+            Assert.False(SceneLoader.AnyLoading());
+        }
+
+        Assert.Equal(0, CameraController.LoadingPauseCount);
+        Assert.True(c.Root("A")!.ActiveSelf);
+    }
+
+    [Fact]
     public void The_first_scene_of_a_game_never_pauses_even_with_explicit_loading()
     {
         using var c = new Corridor();

@@ -154,6 +154,26 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void Entering_marks_the_scene_on_the_map_and_reports_the_room_except_for_the_new_game_scene()
+    {
+        using var c = new Corridor();
+        c.Add("911Tower", 0, ["101Home"]);
+        c.Add("101Home", 1, ["911Tower"], s => s.sceneIsOnMap = true);
+        c.Start("911Tower", 0);
+        c.RunUntil(() => c.Loaded("101Home"));
+        var tower = SceneIndexRegister.GetIndex("911Tower");
+        Assert.True(tower > 0);
+        Assert.Equal(T.SceneName(tower), EventSystem.LastRoom);
+        Assert.True(SavedGame.Current!.scenesOnMap.Get(tower));
+        Assert.False(SavedGame.Current.scenesOnMap.Get(0));
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.Scene("101Home")!.turnedOn, 0.2);
+        Assert.True(SavedGame.Current.scenesOnMap.Get(0));
+        Assert.Equal(T.SceneName(tower), EventSystem.LastRoom);
+    }
+
+    [Fact]
     public void A_scene_named_in_scenes_to_not_unload_stays_active_far_from_every_scene_that_is_on()
     {
         using var c = Corridor.ThreeScenes(setup: (name, s) =>
@@ -219,6 +239,23 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void A_dead_scene_met_by_the_stale_check_is_reported_and_examined_all_the_same()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        var dead = c.World.CreateEntity("Gone").Add<Scene>();
+        dead.supportSceneLoaderWhileDisabled = true;
+        dead.neighbouringScenes = ["C"];
+        dead.Entity.DestroyImmediate();
+        Assert.Contains(dead, Scene.allScenes);
+
+        SceneLoader.Load("C");
+        c.RunUntil(() => c.Loaded("C"));
+        Assert.Equal(["NULLSCENE FOUND"], c.Log.At(LogLevel.Error).Select(e => e.Message));
+    }
+
+    [Fact]
     public void Refresh_fills_the_lists_from_every_component_under_the_root_inactive_ones_included()
     {
         using var c = Corridor.ThreeScenes(content: (name, root) =>
@@ -269,6 +306,7 @@ public sealed class SceneTests
         Assert.Single(scene.checkpoints);
         Assert.Equal(["B"], scene.neighbouringScenes);
         Assert.False(scene.sceneIsOnMap);
+        Assert.Equal(["BoxSounds"], scene.soundGroupsToLoadAsync.Select(g => g.name));
         Assert.Empty(c.Log.At(LogLevel.Error));
     }
 
