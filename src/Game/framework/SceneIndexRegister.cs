@@ -70,7 +70,7 @@ public sealed class SceneIndexRegister : DataAsset
     }
 
     /// <summary>The scene's index, or 0 (the new-game scene) for a name not in the register.</summary>
-    public static int GetIndex(string internalName) => instance?.IndexOf(internalName) ?? 0;
+    public static int GetIndex(string? internalName) => instance?.IndexOf(internalName) ?? 0;
 
     /// <summary>The internal name at the index, or "Unknown" (logged) when no scene has it.</summary>
     public static string GetInternalName(int index) => instance is { } register ? register.InternalNameAt(index) : Missing(index);
@@ -114,7 +114,8 @@ public sealed class SceneIndexRegister : DataAsset
         return names;
     }
 
-    internal int IndexOf(string internalName) => cache.TryGetValue(internalName, out var index) ? index : 0;
+    // A missing name is just another name the register does not hold.
+    internal int IndexOf(string? internalName) => internalName is not null && cache.TryGetValue(internalName, out var index) ? index : 0;
 
     internal string InternalNameAt(int index) => Entry(index)?.internalName ?? Missing(index);
 

@@ -12,8 +12,16 @@ public sealed class TestThread : Behavior
 
     protected override void OnStart() => StartRoutine(Run(), nameof(TestThread));
 
+    private volatile bool jobEnded;
+
     // The thread cannot read the world's clock, so each frame publishes real time for it.
     protected override void OnStep() => Volatile.Write(ref realTimeNanoseconds, World.Clock.RealTimeNanoseconds);
+
+    // Once no frame publishes the time any more, the count must still end rather than spin for ever.
+    protected override void OnDisable() => Volatile.Write(ref realTimeNanoseconds, long.MaxValue);
+
+    /// <summary>True once the threaded count has returned.</summary>
+    internal bool JobEnded => jobEnded;
 
     private IEnumerator<Wait> Run()
     {
@@ -45,6 +53,8 @@ public sealed class TestThread : Behavior
                 sequence.MoveNext();
                 Volatile.Write(ref threaded, sequence.Current);
             }
+
+            jobEnded = true;
         }));
         World.Log.Info("Threaded res: " + Volatile.Read(ref threaded).ToString(CultureInfo.InvariantCulture), Entity);
         yield return Wait.For(job);

@@ -89,16 +89,14 @@ public static class MathOfIntersection
     public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output)
     {
         SutherlandHodgmanEdgesToResult(local, remote);
-        output.Clear();
-        output.AddRange(CollectionsMarshal.AsSpan(result));
+        CopyResult(output);
     }
 
     /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2})"/>.</summary>
     public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output)
     {
         SutherlandHodgmanEdgesToResult(local, remote);
-        output.Clear();
-        output.AddRange(CollectionsMarshal.AsSpan(result));
+        CopyResult(output);
     }
 
     /// <summary>Whether the outlines share interior area; outlines that only touch along an edge do not.</summary>
@@ -111,6 +109,18 @@ public static class MathOfIntersection
     /// <summary>The list form of <see cref="HasIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/>.</summary>
     public static bool HasIntersection(ReadOnlySpan<Vector2> local, List<Vector2> remote) =>
         HasIntersection(local, CollectionsMarshal.AsSpan(remote));
+
+    // Asked to copy into the result list itself, the polygon is already there: clearing first would lose it.
+    private static void CopyResult(List<Vector2> output)
+    {
+        if (ReferenceEquals(output, result))
+        {
+            return;
+        }
+
+        output.Clear();
+        output.AddRange(CollectionsMarshal.AsSpan(result));
+    }
 
     private static void ClipByEdge(Vector2 a, Vector2 b, float insideSign)
     {

@@ -20,7 +20,8 @@ public class SceneIndexRegisterTests
     [InlineData("103Hall", 2)]
     [InlineData("102Yard", 3)]
     [InlineData("NoSuchScene", 0)]
-    public void Names_map_to_their_positions_with_the_last_one_winning(string name, int index) =>
+    [InlineData(null, 0)]
+    public void Names_map_to_their_positions_with_the_last_one_winning(string? name, int index) =>
         Assert.Equal(index, Register().IndexOf(name));
 
     [Theory]

@@ -162,6 +162,19 @@ public sealed class ThreadEngineTests
     }
 
     [Fact]
+    public void The_threaded_count_ends_when_its_object_is_deactivated_during_it()
+    {
+        using var world = ToolWorlds.Create(out var capture);
+        var test = world.CreateEntity("Test").Add<TestThread>();
+        world.RunUntil(() => capture.At(LogLevel.Info).Count >= 2, "the threaded count began");
+
+        test.Entity.SetActive(false);
+        world.RunFrame();
+
+        ToolWorlds.Until(() => test.JobEnded);
+    }
+
+    [Fact]
     public void The_counting_sequence_yields_the_steps_taken()
     {
         using var sequence = TestThread.CountingSequence();

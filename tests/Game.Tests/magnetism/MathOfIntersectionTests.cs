@@ -119,6 +119,16 @@ public class MathOfIntersectionTests
     }
 
     [Fact]
+    public void Clipping_with_the_result_list_as_the_output_keeps_the_polygon()
+    {
+        var crossing = MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f));
+        MathOfIntersection.SutherlandHodgmanEdges(Clip, crossing, MathOfIntersection.result);
+        Assert.Equal(1f, -Area(MathOfIntersection.result), 5);
+        MathOfIntersection.SutherlandHodgmanEdges(new Vector3[] { new(0f, 0f, 0f), new(0f, 2f, 0f), new(2f, 2f, 0f), new(2f, 0f, 0f) }, crossing, MathOfIntersection.result);
+        Assert.Equal(4, MathOfIntersection.result.Count);
+    }
+
+    [Fact]
     public void Intersection_of_two_lines_is_their_crossing_point()
     {
         var point = MathOfIntersection.ComputeIntersection(new Vector2(0f, 0f), new Vector2(2f, 2f), new Vector2(0f, 2f), new Vector2(2f, 0f));
