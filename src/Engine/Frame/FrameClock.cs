@@ -85,7 +85,7 @@ public sealed class FrameClock
         {
             if (!double.IsFinite(value) || value < 0)
             {
-                log.Warning($"Time scale {value} refused: it must be finite and not negative");
+                log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Time scale {value} refused: it must be finite and not negative"));
                 return;
             }
 
