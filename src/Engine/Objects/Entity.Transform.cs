@@ -21,14 +21,8 @@ public sealed partial class Entity
         get => localPosition;
         set
         {
-            if (!CanMove())
+            if (!CanMove(value, "position"))
             {
-                return;
-            }
-
-            if (!IsFinite(value))
-            {
-                World.Log.Warning($"Non-finite position {value} refused", this);
                 return;
             }
 
@@ -59,14 +53,8 @@ public sealed partial class Entity
         get => localScale;
         set
         {
-            if (!CanMove())
+            if (!CanMove(value, "scale"))
             {
-                return;
-            }
-
-            if (!IsFinite(value))
-            {
-                World.Log.Warning($"Non-finite scale {value} refused", this);
                 return;
             }
 
@@ -100,14 +88,8 @@ public sealed partial class Entity
 
         set
         {
-            if (!CanMove())
+            if (!CanMove(value, "position"))
             {
-                return;
-            }
-
-            if (!IsFinite(value))
-            {
-                World.Log.Warning($"Non-finite position {value} refused", this);
                 return;
             }
 
@@ -230,6 +212,23 @@ public sealed partial class Entity
         Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f)) * Rotation);
 
     // Moving is state-changing: only the world's thread may do it, and a dead entity keeps its last pose.
+    // A move of a live entity on its own thread with finite values; anything else is refused with a warning.
+    private bool CanMove(Vector3 value, string what)
+    {
+        if (!CanMove())
+        {
+            return false;
+        }
+
+        if (!IsFinite(value))
+        {
+            World.Log.Warning($"Non-finite {what} {value} refused", this);
+            return false;
+        }
+
+        return true;
+    }
+
     private bool CanMove()
     {
         World.CheckThread();
