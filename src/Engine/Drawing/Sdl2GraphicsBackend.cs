@@ -53,6 +53,9 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
     /// <summary>The SDL window handle (0 offscreen), for the host's event handling.</summary>
     internal nint WindowHandle => window;
 
+    /// <summary>The target's pixel size as of the frame begun last.</summary>
+    internal (int Width, int Height) TargetSize => (width, height);
+
     /// <summary>
     /// In a window, keep a copy of each finished frame so a screenshot can be taken after it was presented
     /// (off by default: reading back costs time every frame). The offscreen surface always keeps its frame.

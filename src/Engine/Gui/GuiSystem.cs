@@ -113,8 +113,9 @@ public sealed class GuiSystem
     // The world draws the GUI wherever the scene has pixels; a backend set by hand is left alone.
     internal void FollowGraphics(IGraphicsBackend graphics)
     {
-        if (backend is Sdl2GuiBackend { ChosenByWorld: true })
+        if (backend is Sdl2GuiBackend { ChosenByWorld: true } previous)
         {
+            previous.Release();
             backend = Recorder;
         }
 

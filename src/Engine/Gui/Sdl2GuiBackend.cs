@@ -72,12 +72,12 @@ public sealed class Sdl2GuiBackend : IGuiBackend
         var y1 = MathF.Round(rect.Y + rect.Height);
         if (style.Background.W > 0)
         {
-            target.DrawQuad(null, x0, y0, x1, y1, WholeTexture, ToColor(style.Background));
+            Fill(x0, y0, x1, y1, ToColor(style.Background));
         }
         else if (call.Kind == GuiControlKind.Button)
         {
-            target.DrawQuad(null, x0, y0, x1, y1, WholeTexture, ButtonEdge);
-            target.DrawQuad(null, x0 + 1, y0 + 1, x1 - 1, y1 - 1, WholeTexture, ButtonFill);
+            Fill(x0, y0, x1, y1, ButtonEdge);
+            Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, ButtonFill);
         }
 
         if (call.Text.Length > 0 && style.FontSize > 0 && style.Color.W > 0)
@@ -89,7 +89,32 @@ public sealed class Sdl2GuiBackend : IGuiBackend
     /// <inheritdoc />
     public void EndPass() => inner?.EndPass();
 
+    /// <summary>Destroys the cached texts (the backend is being replaced).</summary>
+    internal void Release()
+    {
+        foreach (var cached in texts.Values)
+        {
+            cached.Texture?.Destroy();
+        }
+
+        texts.Clear();
+    }
+
     private static ColorRgba ToColor(Vector4 c) => new(c.X, c.Y, c.Z, c.W);
+
+    // Rectangles are cut to the target first, so a control far off screen costs the rasteriser nothing.
+    private void Fill(float x0, float y0, float x1, float y1, ColorRgba color)
+    {
+        var (width, height) = target.TargetSize;
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, width);
+        y1 = Math.Min(y1, height);
+        if (x1 > x0 && y1 > y0)
+        {
+            target.DrawQuad(null, x0, y0, x1, y1, WholeTexture, color);
+        }
+    }
 
     private void DrawText(string text, in GuiStyle style, float x0, float y0, float x1, float y1)
     {
@@ -111,11 +136,12 @@ public sealed class Sdl2GuiBackend : IGuiBackend
         var tx = MathF.Round(column switch { 1 => left + ((right - left - w) / 2), 2 => right - w, _ => left });
         var ty = MathF.Round(row switch { 1 => top + ((bottom - top - h) / 2), 2 => bottom - h, _ => top });
 
-        // Text is clipped to the control's rectangle.
-        var cx0 = Math.Max(tx, x0);
-        var cy0 = Math.Max(ty, y0);
-        var cx1 = Math.Min(tx + w, x1);
-        var cy1 = Math.Min(ty + h, y1);
+        // Text is clipped to the control's rectangle and the target.
+        var (width, height) = target.TargetSize;
+        var cx0 = Math.Max(tx, Math.Max(x0, 0));
+        var cy0 = Math.Max(ty, Math.Max(y0, 0));
+        var cx1 = Math.Min(tx + w, Math.Min(x1, width));
+        var cy1 = Math.Min(ty + h, Math.Min(y1, height));
         if (cx1 <= cx0 || cy1 <= cy0)
         {
             return;

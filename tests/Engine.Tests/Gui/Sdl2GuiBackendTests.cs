@@ -24,6 +24,12 @@ public sealed class Sdl2GuiBackendTests
         return (world, world.CreateEntity("Hud").Add<HudProbe>());
     }
 
+    private static void AssertQuiet(LogCapture capture)
+    {
+        Assert.Empty(capture.At(LogLevel.Warning));
+        Assert.Empty(capture.At(LogLevel.Error));
+    }
+
     private static ImageResultPixels Shoot(World world, LogCapture capture, string name, out string path)
     {
         path = DrawingFixtures.TempFile(name);
@@ -53,7 +59,7 @@ public sealed class Sdl2GuiBackendTests
             Shoot(world, capture, "gui.png", out var path);
             GoldenImage.AssertMatches(path, "gui.png");
             File.Delete(path);
-            Assert.Empty(capture.At(LogLevel.Warning));
+            AssertQuiet(capture);
 
             world.Graphics.UseBackend(new NoneGraphicsBackend());
             Assert.Same(world.Gui.Recorder, world.Gui.Backend);
@@ -88,7 +94,7 @@ public sealed class Sdl2GuiBackendTests
             }
 
             Assert.True(red > 20, $"only {red} text pixels");
-            Assert.Empty(capture.At(LogLevel.Warning));
+            AssertQuiet(capture);
         }
     }
 
@@ -114,6 +120,38 @@ public sealed class Sdl2GuiBackendTests
         File.Delete(path);
         Assert.Equal((0, 255, 0), image.Rgb(10, 10));
         Assert.Equal((0, 0, 0), image.Rgb(50, 50));
+        AssertQuiet(capture);
+    }
+
+    [Fact]
+    public void Controls_off_screen_or_with_bad_rectangles_or_sizes_draw_nothing_and_warn_nothing()
+    {
+        var capture = new LogCapture();
+        var (world, probe) = Build(capture, 32, 32);
+        using (world)
+        {
+            DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10)).ClearColor = ColorRgba.Black;
+            var tiny = new GuiStyle { FontSize = 0 };
+            probe.Draw = gui =>
+            {
+                gui.Box(new GuiRect(float.NaN, 0, 10, 10), "nan", Panel);
+                gui.Box(new GuiRect(0, 0, -10, 10), "negative", Panel);
+                gui.Box(new GuiRect(1e30f, 1e30f, 1e30f, 1e30f), "far", Panel);
+                gui.Button(new GuiRect(-500, 0, 100, 32), "left of the screen");
+                gui.Label(new GuiRect(0, 0, 32, 32), "no size", tiny);
+            };
+            world.RunFrames(2);
+
+            var image = Shoot(world, capture, "bad.png", out var path);
+            File.Delete(path);
+            for (var i = 0; i < 32 * 32; i++)
+            {
+                Assert.Equal((0, 0, 0), image.Rgb(i % 32, i / 32));
+            }
+
+            AssertQuiet(capture);
+            Assert.Equal(5, world.Gui.Recorder.LastPass.Count);
+        }
     }
 
     [Fact]
@@ -155,7 +193,7 @@ public sealed class Sdl2GuiBackendTests
             Assert.False(Lit(40, 0, 48, 96)); // nothing passes the wrapped label's right edge
             Assert.False(Lit(88, 0, 96, 96)); // the single line is cut at its rectangle
             Assert.False(Lit(48, 16, 96, 96));
-            Assert.Empty(capture.At(LogLevel.Warning));
+            AssertQuiet(capture);
         }
     }
 
@@ -184,7 +222,7 @@ public sealed class Sdl2GuiBackendTests
             world.RunFrames(Sdl2GuiBackend.TextCacheCapacity + 40);
             var backend = Assert.IsType<Sdl2GuiBackend>(world.Gui.Backend);
             Assert.Equal(Sdl2GuiBackend.TextCacheCapacity, backend.CachedTexts);
-            Assert.Empty(capture.At(LogLevel.Warning));
+            AssertQuiet(capture);
         }
     }
 
