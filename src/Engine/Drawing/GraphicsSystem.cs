@@ -6,7 +6,7 @@ namespace Brassholm.Engine;
 /// <summary>
 /// Cameras, drawables, the ambient colour and the presentation backend. Each frame (phase 8) cameras render in depth
 /// order; each draws the enabled drawables on active objects in its culling mask, by render queue, then camera-space
-/// z far to near, then hierarchy order.
+/// z far to near, then hierarchy order. The frame is presented after the GUI pass, so the GUI draws over the scene.
 /// </summary>
 public sealed class GraphicsSystem : IDisposable
 {
@@ -24,6 +24,7 @@ public sealed class GraphicsSystem : IDisposable
     private readonly Dictionary<(SpriteSheet Sheet, string Frame), SpriteFrame> sheetFrames = [];
     private IGraphicsBackend backend;
     private bool ownsBackend = true;
+    private bool frameOpen;
 
     internal GraphicsSystem(World world)
     {
@@ -98,10 +99,13 @@ public sealed class GraphicsSystem : IDisposable
 
         backend = newBackend;
         ownsBackend = takeOwnership;
+        frameOpen = false;
         if (newBackend is ISuppliesText text)
         {
             TextRasterizer = text.TextRasterizer;
         }
+
+        World.Gui.FollowGraphics(newBackend);
     }
 
     /// <summary>Writes the last drawn frame as a PNG; false, with a warning, if the backend has no pixels.</summary>
@@ -157,10 +161,22 @@ public sealed class GraphicsSystem : IDisposable
             cameraItems[i] = default;
         }
 
-        backend.EndFrame();
+        frameOpen = true;
         FramesDrawn++;
         LastFrameCameras = cameras.Count;
         LastFrameDrawn = drawn;
+    }
+
+    // Ends the frame begun by Render, once the GUI pass has drawn over it.
+    internal void Present()
+    {
+        if (!frameOpen)
+        {
+            return;
+        }
+
+        frameOpen = false;
+        backend.EndFrame();
     }
 
     private int DrawOne(Camera camera)

@@ -53,6 +53,9 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
     /// <summary>The SDL window handle (0 offscreen), for the host's event handling.</summary>
     internal nint WindowHandle => window;
 
+    /// <summary>The target's pixel size as of the frame begun last.</summary>
+    internal (int Width, int Height) TargetSize => (width, height);
+
     /// <summary>
     /// In a window, keep a copy of each finished frame so a screenshot can be taken after it was presented
     /// (off by default: reading back costs time every frame). The offscreen surface always keeps its frame.
@@ -321,6 +324,47 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
         renderer = surface = window = 0;
         Sdl2Video.Release();
     }
+
+    /// <summary>
+    /// Draws an axis-aligned quad in target pixels (origin top left) over whatever was drawn so far: untextured with
+    /// a null texture, else the texture's <paramref name="uv"/> span tinted by the colour; alpha blended.
+    /// </summary>
+    internal void DrawQuad(Texture? texture, float x0, float y0, float x1, float y1, Vector4 uv, ColorRgba color)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var handle = texture is null ? 0 : Upload(texture);
+        if (texture is not null && handle == 0)
+        {
+            return;
+        }
+
+        if (handle != batchTexture || batchBlend != Sdl2.BlendAlpha)
+        {
+            Flush();
+            batchTexture = handle;
+            batchBlend = Sdl2.BlendAlpha;
+        }
+
+        var c = new Sdl2.Color { R = ColorRgba.ToByte(color.R), G = ColorRgba.ToByte(color.G), B = ColorRgba.ToByte(color.B), A = ColorRgba.ToByte(color.A) };
+        var a = Corner(x0, y0, uv.X, uv.Y, c);
+        var b = Corner(x1, y0, uv.Z, uv.Y, c);
+        var d = Corner(x1, y1, uv.Z, uv.W, c);
+        var e = Corner(x0, y1, uv.X, uv.W, c);
+        Reserve(6);
+        batch[batchCount++] = a;
+        batch[batchCount++] = b;
+        batch[batchCount++] = d;
+        batch[batchCount++] = a;
+        batch[batchCount++] = d;
+        batch[batchCount++] = e;
+    }
+
+    private static Sdl2.Vertex Corner(float x, float y, float u, float v, Sdl2.Color color) => new()
+    {
+        Position = new Sdl2.FPoint { X = x, Y = y },
+        Color = color,
+        TexCoord = new Sdl2.FPoint { X = u, Y = v },
+    };
 
     private static bool TryAcquireVideo(string? driver, Logger log)
     {

@@ -121,7 +121,7 @@ public sealed partial class World
         Audio.EndFrame();
         Graphics.Render();
 
-        // 9: exactly one GUI pass.
+        // 9: exactly one GUI pass, drawn over the scene; then the frame is presented.
         CurrentPhase = FramePhase.Gui;
         Gui.BeginPass();
         try
@@ -131,6 +131,7 @@ public sealed partial class World
         finally
         {
             Gui.EndPass();
+            Graphics.Present();
         }
 
         // 10: end of frame.

@@ -44,7 +44,10 @@ public sealed class GuiSystem
     /// <summary>The recording backend the GUI starts with.</summary>
     public RecordingGuiBackend Recorder { get; }
 
-    /// <summary>Where controls are drawn (the recorder by default).</summary>
+    /// <summary>
+    /// Where controls are drawn: the recorder by default; while the graphics backend is SDL2, an
+    /// <see cref="Sdl2GuiBackend"/> that draws onto its frame and records through the recorder.
+    /// </summary>
     public IGuiBackend Backend
     {
         get => backend;
@@ -106,6 +109,21 @@ public sealed class GuiSystem
 
     /// <summary>Draws a button in a rectangle with a style; true when pressed this frame.</summary>
     public bool Button(GuiRect rect, string text, in GuiStyle style) => Place(GuiControlKind.Button, rect, text, style);
+
+    // The world draws the GUI wherever the scene has pixels; a backend set by hand is left alone.
+    internal void FollowGraphics(IGraphicsBackend graphics)
+    {
+        if (backend is Sdl2GuiBackend { ChosenByWorld: true } previous)
+        {
+            previous.Release();
+            backend = Recorder;
+        }
+
+        if (ReferenceEquals(backend, Recorder) && graphics is Sdl2GraphicsBackend sdl)
+        {
+            backend = new Sdl2GuiBackend(sdl, Recorder, World.Log) { ChosenByWorld = true };
+        }
+    }
 
     internal void BeginPass()
     {

@@ -1,0 +1,256 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Text;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Draws each GUI call onto the SDL2 frame, in call order, before the frame is presented: boxes and buttons as filled
+/// rectangles in the style's background (buttons fall back to a default look), text through the SDL2 text rasteriser,
+/// placed by the style's alignment and padding and wrapped at the content width when the style wraps. Calls also go to
+/// an inner backend (the GUI's recorder), so recording keeps working. Rasterised texts are cached, bounded.
+/// </summary>
+public sealed class Sdl2GuiBackend : IGuiBackend
+{
+    /// <summary>Distinct texts kept rasterised; the least recently drawn one goes when a new one needs room.</summary>
+    public const int TextCacheCapacity = 256;
+
+    /// <summary>A button's fill when its style has no background.</summary>
+    public static readonly ColorRgba ButtonFill = new(0.22f, 0.24f, 0.3f, 0.92f);
+
+    /// <summary>A button's one-pixel edge when its style has no background.</summary>
+    public static readonly ColorRgba ButtonEdge = new(0.62f, 0.66f, 0.74f, 1f);
+
+    private static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
+    private readonly Dictionary<TextKey, CachedText> texts = [];
+    private readonly Sdl2GraphicsBackend target;
+    private readonly IGuiBackend? inner;
+    private readonly Logger log;
+    private long pass;
+
+    /// <summary>Draws onto <paramref name="target"/>'s frame and passes every call on to <paramref name="inner"/> too.</summary>
+    public Sdl2GuiBackend(Sdl2GraphicsBackend target, IGuiBackend? inner, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(log);
+        this.target = target;
+        this.inner = inner;
+        this.log = log;
+    }
+
+    /// <summary>The graphics backend drawn onto.</summary>
+    public Sdl2GraphicsBackend Target => target;
+
+    /// <summary>Texts currently cached.</summary>
+    public int CachedTexts => texts.Count;
+
+    /// <summary>Set when the world chose this backend itself, so it may replace it when the graphics backend changes.</summary>
+    internal bool ChosenByWorld { get; init; }
+
+    /// <inheritdoc />
+    public void BeginPass()
+    {
+        pass++;
+        inner?.BeginPass();
+    }
+
+    /// <inheritdoc />
+    public void Draw(in GuiDrawCall call)
+    {
+        inner?.Draw(call);
+        var rect = call.Rect;
+        if (!(rect.Width > 0 && rect.Height > 0) || !float.IsFinite(rect.X) || !float.IsFinite(rect.Y))
+        {
+            return;
+        }
+
+        var style = call.Style;
+        var x0 = MathF.Round(rect.X);
+        var y0 = MathF.Round(rect.Y);
+        var x1 = MathF.Round(rect.X + rect.Width);
+        var y1 = MathF.Round(rect.Y + rect.Height);
+        if (style.Background.W > 0)
+        {
+            Fill(x0, y0, x1, y1, ToColor(style.Background));
+        }
+        else if (call.Kind == GuiControlKind.Button)
+        {
+            Fill(x0, y0, x1, y1, ButtonEdge);
+            Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, ButtonFill);
+        }
+
+        if (call.Text.Length > 0 && style.FontSize > 0 && style.Color.W > 0)
+        {
+            DrawText(call.Text, style, x0, y0, x1, y1);
+        }
+    }
+
+    /// <inheritdoc />
+    public void EndPass() => inner?.EndPass();
+
+    /// <summary>Destroys the cached texts (the backend is being replaced).</summary>
+    internal void Release()
+    {
+        foreach (var cached in texts.Values)
+        {
+            cached.Texture?.Destroy();
+        }
+
+        texts.Clear();
+    }
+
+    private static ColorRgba ToColor(Vector4 c) => new(c.X, c.Y, c.Z, c.W);
+
+    // Rectangles are cut to the target first, so a control far off screen costs the rasteriser nothing.
+    private void Fill(float x0, float y0, float x1, float y1, ColorRgba color)
+    {
+        var (width, height) = target.TargetSize;
+        x0 = Math.Max(x0, 0);
+        y0 = Math.Max(y0, 0);
+        x1 = Math.Min(x1, width);
+        y1 = Math.Min(y1, height);
+        if (x1 > x0 && y1 > y0)
+        {
+            target.DrawQuad(null, x0, y0, x1, y1, WholeTexture, color);
+        }
+    }
+
+    private void DrawText(string text, in GuiStyle style, float x0, float y0, float x1, float y1)
+    {
+        var pad = style.Padding;
+        var left = x0 + pad.Left;
+        var top = y0 + pad.Top;
+        var right = x1 - pad.Right;
+        var bottom = y1 - pad.Bottom;
+        var column = (int)style.Alignment % 3;
+        var row = (int)style.Alignment / 3;
+        var wrapWidth = style.Wrap ? Math.Max(1, (int)(right - left)) : 0;
+        var texture = TextureFor(new TextKey(text, style.FontSize, column, wrapWidth));
+        if (texture is null)
+        {
+            return;
+        }
+
+        float w = texture.Width, h = texture.Height;
+        var tx = MathF.Round(column switch { 1 => left + ((right - left - w) / 2), 2 => right - w, _ => left });
+        var ty = MathF.Round(row switch { 1 => top + ((bottom - top - h) / 2), 2 => bottom - h, _ => top });
+
+        // Text is clipped to the control's rectangle and the target.
+        var (width, height) = target.TargetSize;
+        var cx0 = Math.Max(tx, Math.Max(x0, 0));
+        var cy0 = Math.Max(ty, Math.Max(y0, 0));
+        var cx1 = Math.Min(tx + w, Math.Min(x1, width));
+        var cy1 = Math.Min(ty + h, Math.Min(y1, height));
+        if (cx1 <= cx0 || cy1 <= cy0)
+        {
+            return;
+        }
+
+        var uv = new Vector4((cx0 - tx) / w, (cy0 - ty) / h, (cx1 - tx) / w, (cy1 - ty) / h);
+        target.DrawQuad(texture, cx0, cy0, cx1, cy1, uv, ToColor(style.Color));
+    }
+
+    private Texture? TextureFor(in TextKey key)
+    {
+        if (texts.TryGetValue(key, out var cached))
+        {
+            texts[key] = cached with { LastPass = pass };
+            return cached.Texture;
+        }
+
+        if (texts.Count >= TextCacheCapacity)
+        {
+            EvictOldest();
+        }
+
+        var alignment = key.Column switch { 1 => TextAlignment.Center, 2 => TextAlignment.Right, _ => TextAlignment.Left };
+        var rasterizer = Sdl2TextRasterizer.Instance;
+        var laidOut = key.WrapWidth > 0 ? Wrap(key.Text, key.FontSize, key.WrapWidth, rasterizer) : key.Text;
+        var texture = rasterizer.Rasterize(laidOut, key.FontSize, TextStyle.Normal, alignment, 1f, log);
+        if (texture is not null)
+        {
+            texture.Name = "gui text";
+        }
+
+        // A failed text is cached too, so it is not retried (and warned about) every frame.
+        texts[key] = new CachedText(texture, pass);
+        return texture;
+    }
+
+    private void EvictOldest()
+    {
+        var oldest = default(TextKey);
+        var oldestPass = long.MaxValue;
+        foreach (var (key, value) in texts)
+        {
+            if (value.LastPass < oldestPass)
+            {
+                oldest = key;
+                oldestPass = value.LastPass;
+            }
+        }
+
+        if (texts.Remove(oldest, out var gone))
+        {
+            gone.Texture?.Destroy();
+        }
+    }
+
+    // Breaks lines between words where the next word would pass the width; a word wider than a line breaks inside it.
+    private static string Wrap(string text, int fontSize, int width, ITextRasterizer rasterizer)
+    {
+        var result = new StringBuilder(text.Length + 8);
+        var line = new StringBuilder();
+        var paragraphs = text.Split('\n');
+        for (var p = 0; p < paragraphs.Length; p++)
+        {
+            var paragraph = paragraphs[p];
+            if (p > 0)
+            {
+                result.Append(line).Append('\n');
+                line.Clear();
+            }
+
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var candidate = line.Length == 0 ? word : line + " " + word;
+                if (Fits(candidate, fontSize, width, rasterizer))
+                {
+                    line.Clear().Append(candidate);
+                    continue;
+                }
+
+                if (line.Length > 0)
+                {
+                    result.Append(line).Append('\n');
+                    line.Clear();
+                }
+
+                var rest = word;
+                while (rest.Length > 1 && !Fits(rest, fontSize, width, rasterizer))
+                {
+                    var take = rest.Length - 1;
+                    while (take > 1 && !Fits(rest[..take], fontSize, width, rasterizer))
+                    {
+                        take--;
+                    }
+
+                    result.Append(rest, 0, take).Append('\n');
+                    rest = rest[take..];
+                }
+
+                line.Append(rest);
+            }
+        }
+
+        return result.Append(line).ToString();
+    }
+
+    private static bool Fits(string text, int fontSize, int width, ITextRasterizer rasterizer) =>
+        rasterizer.Measure(text, fontSize, TextStyle.Normal, 1f).X <= width;
+
+    private readonly record struct TextKey(string Text, int FontSize, int Column, int WrapWidth);
+
+    private readonly record struct CachedText(Texture? Texture, long LastPass);
+}
