@@ -53,6 +53,10 @@ public class PhysicsStepBenchmark
     [GlobalCleanup]
     public void Cleanup() => world.Dispose();
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     public void FixedStep() => world.Physics.Step();
+
+    /// <summary>The native step alone, so that the layer's share is the difference.</summary>
+    [Benchmark]
+    public void NativeStepOnly() => world.Physics.Space.NativeStep(0.02);
 }

@@ -42,17 +42,7 @@ internal sealed unsafe partial class PhysicsSpace
             }
         }
 
-        recordCount = 0;
-        var outer = stepping;
-        stepping = this;
-        try
-        {
-            Chipmunk.cpSpaceStep(space, dt);
-        }
-        finally
-        {
-            stepping = outer;
-        }
+        NativeStep(dt);
 
         if (callbackFailure is { } failure)
         {
@@ -108,6 +98,22 @@ internal sealed unsafe partial class PhysicsSpace
             {
                 UpdateWorld(collider);
             }
+        }
+    }
+
+    /// <summary>The native library's step alone, with contact recording; the benchmarks weigh the layer's share against it.</summary>
+    internal void NativeStep(double dt)
+    {
+        recordCount = 0;
+        var outer = stepping;
+        stepping = this;
+        try
+        {
+            Chipmunk.cpSpaceStep(space, dt);
+        }
+        finally
+        {
+            stepping = outer;
         }
     }
 
