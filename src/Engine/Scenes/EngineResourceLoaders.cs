@@ -12,6 +12,7 @@ internal static class EngineResourceLoaders
         resources.RegisterJsonType(nameof(InputSettings), typeof(InputSettings), static r => InputSettings.FromJson(r.Json.GetRawText(), r.FileLabel, r.World.Log));
         resources.RegisterJsonType(nameof(PhysicsSettings), typeof(PhysicsSettings), static r => ReadPhysicsSettings(r));
         resources.RegisterValueReader(typeof(ColorRgba), ReadColor);
+        resources.RegisterValueReader(typeof(HermiteCurve), HermiteCurve.ReadDocumentValue);
         resources.RegisterFileType(".wav", typeof(SoundClip), static r => SoundClip.Load(r.ReadBytes(), r.FileLabel, r.World.Log));
         resources.RegisterFileType(".ogg", typeof(SoundClip), static r => SoundClip.Load(r.ReadBytes(), r.FileLabel, r.World.Log));
     }
