@@ -41,6 +41,18 @@ public abstract class Collider : Component
 
     /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
     protected void MarkGeometryDirty() => GeometryDirty = true;
+
+    /// <summary>A geometry list set to null counts as empty, with one warning naming the field.</summary>
+    private protected T[] NotNull<T>(T[]? list, string field)
+    {
+        if (list is not null)
+        {
+            return list;
+        }
+
+        World.Log.Warning($"{GetType().Name}: {field} is null; the collider has no geometry until it is set", Entity);
+        return [];
+    }
 }
 
 /// <summary>Takes points of a collider's local space to its body's frame in the plane.</summary>
@@ -143,6 +155,7 @@ public sealed class PolygonShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        points = NotNull(points, "points");
         builtPoints = (Vector2[])points.Clone();
         AddHull(target, points, projection);
     }
@@ -184,6 +197,7 @@ public sealed class EdgeShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        points = NotNull(points, "points");
         builtPoints = (Vector2[])points.Clone();
         builtRadius = radius;
         if (radius < 0)
@@ -222,6 +236,8 @@ public sealed class MeshShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        vertices = NotNull(vertices, "vertices");
+        triangles = NotNull(triangles, "triangles");
         builtVertices = (Vector2[])vertices.Clone();
         builtTriangles = (int[])triangles.Clone();
         builtConvex = convex;
