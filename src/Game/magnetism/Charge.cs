@@ -1,14 +1,14 @@
 namespace Brassholm;
 
-/// <summary>Polarity of a magnetic body: unequal non-neutral charges attract, equal ones repel, Neutral takes part in nothing.</summary>
+/// <summary>The polarity of a magnetic body. Unequal charges attract, equal ones repel, neutral takes part in nothing.</summary>
 public enum Charge
 {
-    /// <summary>Positive, shown red.</summary>
+    /// <summary>Shown red.</summary>
     Positive = 0,
 
-    /// <summary>Negative, shown blue.</summary>
+    /// <summary>Shown blue.</summary>
     Negative = 1,
 
-    /// <summary>No charge.</summary>
+    /// <summary>No magnetic interaction.</summary>
     Neutral = 2,
 }
