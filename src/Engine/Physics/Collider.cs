@@ -12,6 +12,9 @@ public abstract class Collider : Component
     /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
     public bool trigger;
 
+    private double? friction;
+    private double? bounciness;
+
     internal NativeCollider? Native;
     internal long Order;
     internal PhysicsBody? BuiltBody;
@@ -27,6 +30,38 @@ public abstract class Collider : Component
     /// <summary>Creation number of the collider in its world; pairs and queries are ordered by it.</summary>
     public long Id => Order;
 
+    /// <summary>
+    /// This collider's friction (a pair uses the product of its two), or null for the physics settings' value.
+    /// Negative or non-finite values are refused.
+    /// </summary>
+    public double? Friction
+    {
+        get => friction;
+        set
+        {
+            if (CheckSurface(value, "friction"))
+            {
+                friction = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// This collider's bounciness (a pair uses the product of its two), or null for the physics settings' value.
+    /// Negative or non-finite values are refused.
+    /// </summary>
+    public double? Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            if (CheckSurface(value, "bounciness"))
+            {
+                bounciness = value;
+            }
+        }
+    }
+
     /// <inheritdoc />
     protected internal override void OnEnable() => World.Physics.Register(this);
 
@@ -41,6 +76,22 @@ public abstract class Collider : Component
 
     /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
     protected void MarkGeometryDirty() => GeometryDirty = true;
+
+    private bool CheckSurface(double? value, string what)
+    {
+        if (value is not { } v || (double.IsFinite(v) && v >= 0))
+        {
+            return true;
+        }
+
+        var text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (entity is not null)
+        {
+            World.Log.Warning($"Collider {what} {text} refused: it must be a finite number of at least 0", Entity);
+        }
+
+        return false;
+    }
 }
 
 /// <summary>Takes points of a collider's local space to its body's frame in the plane.</summary>

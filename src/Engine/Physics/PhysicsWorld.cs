@@ -286,6 +286,13 @@ public sealed class PhysicsWorld : IDisposable
             collider.BuiltLayer = entity.Layer;
         }
 
+        var friction = collider.Friction ?? settings.Friction;
+        var bounciness = collider.Bounciness ?? settings.Bounciness;
+        if (friction != native.Friction || bounciness != native.Elasticity)
+        {
+            s.SetSurface(native, friction, bounciness);
+        }
+
         if (collider.trigger != native.Sensor)
         {
             s.ForgetPairs(native);
