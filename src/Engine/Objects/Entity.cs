@@ -279,7 +279,8 @@ public sealed partial class Entity
         where T : Component, new()
     {
         var component = new T();
-        return Attach(component) ? component : component;
+        Attach(component);
+        return component;
     }
 
     /// <summary>Adds a component of the given type, which must derive from <see cref="Component"/>.</summary>

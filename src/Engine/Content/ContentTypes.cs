@@ -10,8 +10,8 @@ namespace Brassholm.Engine;
 /// the assemblies that use it, by bare name, or by full name when the name holds a dot.
 /// </summary>
 /// <remarks>
-/// Two top-level types with one bare name make the registry (and so world creation) fail. Nested types, which only
-/// test fixtures declare, never fail it: a bare name they share stays reachable by full name only.
+/// Two top-level types with one bare name make the registry (and so world creation) fail. Nested types never fail
+/// it: a bare name they share stays reachable by full name only.
 /// </remarks>
 public sealed class ContentTypes
 {
@@ -238,5 +238,5 @@ public sealed class ContentTypes
 
     private static bool IsPlatformAssembly(string? name) =>
         name is null || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
-        || name.StartsWith("xunit", StringComparison.Ordinal) || name is "netstandard" or "mscorlib";
+        || name is "netstandard" or "mscorlib";
 }

@@ -3,7 +3,7 @@ using Xunit;
 
 namespace Brassholm.Engine.Tests;
 
-public sealed class EngineResourceLoaderTests
+public sealed class SubsystemLoaderTests
 {
     [Fact]
     public void The_repository_settings_configure_physics_layers_and_input_axes()

@@ -20,7 +20,7 @@ public sealed class ResourceCache
     private readonly List<FileLoader> fileLoaders = [];
     private readonly Dictionary<string, JsonLoader> jsonLoaders = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, DocumentValueReader> valueReaders = [];
-    private readonly HashSet<Type> resourceTypes = [typeof(ImageData)];
+    private readonly HashSet<Type> resourceTypes = [];
     private readonly Dictionary<(string Path, string Extension), object> cache = [];
     private readonly Dictionary<string, object> added = new(StringComparer.Ordinal);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, object>> assetFields = [];
@@ -30,8 +30,6 @@ public sealed class ResourceCache
         this.world = world;
         Types = ContentTypes.Current;
         ContentRoot = ContentPaths.Resolve(world.Options.ContentRoot);
-        RegisterFileType(".png", typeof(ImageData), ImageData.Load);
-        EngineResourceLoaders.Register(this);
     }
 
     /// <summary>The folder holding <c>scenes/</c> and <c>resources/</c>.</summary>
@@ -297,22 +295,43 @@ public sealed class ResourceCache
         return null;
     }
 
-    private object? LoadJson(string path, string file)
+    /// <summary>True if the scene has a document under <c>scenes/</c>.</summary>
+    internal bool HasSceneDocument(string name) => File.Exists(SceneDocumentPath(name));
+
+    /// <summary>Parses a scene's document (the caller disposes it); null with the reason if it cannot be read.</summary>
+    internal JsonDocument? ReadSceneDocument(string name, out string? problem) => ParseDocument(SceneDocumentPath(name), out problem);
+
+    /// <summary>The scene document as log lines name it.</summary>
+    internal static string SceneDocumentLabel(string name) => "content/scenes/" + name + ".json";
+
+    private string SceneDocumentPath(string name) => Path.Combine(ContentRoot, "scenes", name + JsonExtension);
+
+    private static JsonDocument? ParseDocument(string file, out string? problem)
     {
-        var label = Label(path) + JsonExtension;
-        JsonDocument document;
+        problem = null;
         try
         {
-            document = JsonDocument.Parse(File.ReadAllBytes(file), DocumentTree.Options);
+            return JsonDocument.Parse(File.ReadAllBytes(file), DocumentTree.Options);
         }
         catch (JsonException ex)
         {
-            world.Log.ErrorOnce("resource-json:" + path, $"{label}: malformed JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}");
-            return null;
+            problem = $"malformed JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}";
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            world.Log.ErrorOnce("resource-json:" + path, $"{label}: could not be read: {ex.Message}");
+            problem = $"could not be read: {ex.Message}";
+        }
+
+        return null;
+    }
+
+    private object? LoadJson(string path, string file)
+    {
+        var label = Label(path) + JsonExtension;
+        var document = ParseDocument(file, out var problem);
+        if (document is null)
+        {
+            world.Log.ErrorOnce("resource-json:" + path, $"{label}: {problem}");
             return null;
         }
 
@@ -426,7 +445,7 @@ public sealed class ResourceCache
 
     private static string Describe(object resource) => resource is Entity ? "template" : resource.GetType().Name;
 
-    internal static string FirstSentence(string message)
+    private static string FirstSentence(string message)
     {
         var end = message.IndexOf(". ", StringComparison.Ordinal);
         return end > 0 ? message[..(end + 1)] : message;

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
+using Brassholm.Engine;
 
-namespace Brassholm.Engine;
+namespace Brassholm.Testing;
 
 /// <summary>Small fixed worlds shared by the allocation test and the benchmarks.</summary>
 public static class BenchmarkScenes
@@ -91,7 +92,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected internal override void OnTriggerStay(TriggerReport report) => Count++;
+        protected override void OnTriggerStay(TriggerReport report) => Count++;
     }
 
     /// <summary>Draws ten labels in each GUI pass.</summary>
@@ -100,7 +101,7 @@ public static class BenchmarkScenes
         private static readonly string[] Texts = ["Score", "Time", "Scrolls", "Charge", "Health", "Slot", "Map", "Pause", "Menu", "Speed"];
 
         /// <inheritdoc />
-        protected internal override void OnGui()
+        protected override void OnGui()
         {
             for (var i = 0; i < Texts.Length; i++)
             {
@@ -116,7 +117,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected internal override void OnStep() => Count++;
+        protected override void OnStep() => Count++;
     }
 
     /// <summary>A behaviour with a cheap fixed step.</summary>
@@ -126,7 +127,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected internal override void OnFixedStep() => Count++;
+        protected override void OnFixedStep() => Count++;
     }
 
     /// <summary>A behaviour whose routine waits one frame at a time.</summary>
@@ -136,7 +137,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected internal override void OnStart() => StartRoutine(Loop());
+        protected override void OnStart() => StartRoutine(Loop());
 
         private IEnumerator<Wait> Loop()
         {
