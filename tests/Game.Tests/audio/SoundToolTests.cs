@@ -1,3 +1,4 @@
+using System;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -30,5 +31,32 @@ public sealed class SoundToolTests
     {
         Assert.Equal(gainLerp, SoundTool.DecibelToLinearLerp(t, 90f, 96f), 1e-4f);
         Assert.Equal(levelLerp, SoundTool.DecibelLerpToLinear(t, 90f, 96f), 1e-4f);
+    }
+}
+
+[Collection(GameStatics.Name)]
+public sealed class SoundMeterInfoTests
+{
+    [Fact]
+    public void Meter_closes_its_first_batch_after_14400_samples_whatever_the_buffer_sizes_and_measures_the_first_sample_as_0()
+    {
+        using var world = GameWorld.Create(new Brassholm.Engine.LogCapture());
+        var meter = world.CreateEntity("Meter").Add<SoundMeterInfo>();
+        var buffer = new float[1000];
+        System.Array.Fill(buffer, 0.5f);
+
+        for (var i = 0; i < 14; i++)
+        {
+            meter.ProcessBuffer(buffer, 2);
+        }
+
+        meter.ProcessBuffer(buffer.AsSpan(0, 400), 1);
+        Assert.Equal((0f, 14_400), (meter.rms, meter.lengthOfSamples));
+        Assert.Equal(0f, meter.sampleBatch[0]);
+
+        meter.ProcessBuffer(buffer.AsSpan(0, 1), 1);
+        Assert.Equal(1, meter.lengthOfSamples);
+        Assert.Equal(SoundTool.LinearToDecibel(0.5f), meter.rms, 1e-2f);
+        Assert.Equal(SoundTool.LinearToDecibel(0.5f), meter.highestPeak, 1e-4f);
     }
 }
