@@ -25,6 +25,7 @@ public sealed class GraphicsSystem : IDisposable
     private IGraphicsBackend backend;
     private bool ownsBackend = true;
     private bool frameOpen;
+    private int pixelLightCount = 4;
 
     internal GraphicsSystem(World world)
     {
@@ -42,6 +43,25 @@ public sealed class GraphicsSystem : IDisposable
 
     /// <summary>The ambient light colour, kept as state (drawing is unlit).</summary>
     public ColorRgba AmbientColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
+
+    /// <summary>
+    /// How many lights may light each object per pixel (4 by default): a plain setting the game reads and writes, for
+    /// its light level; drawing is unlit. Negative values are refused.
+    /// </summary>
+    public int PixelLightCount
+    {
+        get => pixelLightCount;
+        set
+        {
+            if (value < 0)
+            {
+                World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Per-pixel light count {value} refused"));
+                return;
+            }
+
+            pixelLightCount = value;
+        }
+    }
 
     /// <summary>Target width in pixels, as the backend last reported it (1280 headless).</summary>
     public int ScreenWidth { get; private set; } = 1280;
