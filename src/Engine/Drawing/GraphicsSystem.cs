@@ -102,7 +102,13 @@ public sealed class GraphicsSystem : IDisposable
             return null;
         }
 
-        var made = new SpriteFrame(texture, new PixelRect(frame.X, frame.Y, frame.Width, frame.Height), frame.Pivot, frame.Name);
+        var made = new SpriteFrame(
+            texture,
+            new PixelRect(frame.X, frame.Y, frame.Width, frame.Height),
+            frame.Pivot,
+            new System.Numerics.Vector2(frame.UntrimmedWidth, frame.UntrimmedHeight),
+            frame.TrimOffset,
+            frame.Name);
         sheetFrames[(sheet, frame.Name)] = made;
         return made;
     }
