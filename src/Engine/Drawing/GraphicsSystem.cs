@@ -90,13 +90,7 @@ public sealed class GraphicsSystem : IDisposable
             return known;
         }
 
-        if (!sheetTextures.TryGetValue(sheet.ImagePath, out var texture))
-        {
-            var image = World.Resources.Load<ImageData>(sheet.ImagePath);
-            texture = image is null ? null : Texture.FromImage(image);
-            sheetTextures[sheet.ImagePath] = texture;
-        }
-
+        var texture = TextureOf(sheet.ImagePath);
         if (texture is null)
         {
             return null;
@@ -111,6 +105,22 @@ public sealed class GraphicsSystem : IDisposable
             frame.Name);
         sheetFrames[(sheet, frame.Name)] = made;
         return made;
+    }
+
+    /// <summary>
+    /// The texture of the image resource at <paramref name="imagePath"/>, one per path for the world's life, as sheets
+    /// and materials share it; null if the image is missing (logged once per path).
+    /// </summary>
+    internal Texture? TextureOf(string imagePath)
+    {
+        if (!sheetTextures.TryGetValue(imagePath, out var texture))
+        {
+            var image = World.Resources.Load<ImageData>(imagePath);
+            texture = image is null ? null : Texture.FromImage(image);
+            sheetTextures[imagePath] = texture;
+        }
+
+        return texture;
     }
 
     /// <summary>Switches to another backend, freeing the previous one if this system owned it.</summary>
