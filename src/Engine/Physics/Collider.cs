@@ -7,7 +7,7 @@ namespace Brassholm.Engine;
 /// The base of collision shapes. A collider belongs to the nearest body on its object or up its parent chain, or is
 /// static without one; its geometry is projected through its object's world matrix onto the plane.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
     /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
     public bool trigger;
@@ -23,6 +23,13 @@ public abstract class Collider : Component
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
     internal bool GeometryDirty = true;
+    private int registrySlot = -1;
+
+    int ISlotted.Slot
+    {
+        get => registrySlot;
+        set => registrySlot = value;
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => BuiltBody;
@@ -77,9 +84,22 @@ public abstract class Collider : Component
     /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
     protected void MarkGeometryDirty() => GeometryDirty = true;
 
+    /// <summary>A geometry list set to null counts as empty, with one warning naming the field.</summary>
+    private protected T[] NotNull<T>(T[]? list, string field)
+    {
+        if (list is not null)
+        {
+            return list;
+        }
+
+        World.Log.Warning($"{GetType().Name}: {field} is null; the collider has no geometry until it is set", Entity);
+        return [];
+    }
+
     private bool CheckSurface(double? value, string what)
     {
-        if (value is not { } v || (double.IsFinite(v) && v >= 0))
+        // Pairs use products, which the native solver needs finite: the bound is the settings' one.
+        if (value is not { } v || PhysicsSettings.MaterialProblem(v) is not { } problem)
         {
             return true;
         }
@@ -87,7 +107,7 @@ public abstract class Collider : Component
         var text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (entity is not null)
         {
-            World.Log.Warning($"Collider {what} {text} refused: it must be a finite number of at least 0", Entity);
+            World.Log.Warning($"Collider {what} {text} refused: {problem}", Entity);
         }
 
         return false;
@@ -194,6 +214,7 @@ public sealed class PolygonShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        points = NotNull(points, "points");
         builtPoints = (Vector2[])points.Clone();
         AddHull(target, points, projection);
     }
@@ -235,6 +256,7 @@ public sealed class EdgeShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        points = NotNull(points, "points");
         builtPoints = (Vector2[])points.Clone();
         builtRadius = radius;
         if (radius < 0)
@@ -273,6 +295,8 @@ public sealed class MeshShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        vertices = NotNull(vertices, "vertices");
+        triangles = NotNull(triangles, "triangles");
         builtVertices = (Vector2[])vertices.Clone();
         builtTriangles = (int[])triangles.Clone();
         builtConvex = convex;
