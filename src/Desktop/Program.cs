@@ -92,7 +92,7 @@ internal static class Program
         return Screenshot(world, options);
     }
 
-    // Until scene documents load, the first scene is built in code.
+    // The game's start-up loads the first scene, building it in code where the content has no document for it.
     private static void LoadFirstScene(World world) => GameStartup.Boot(world);
 
     private static bool Screenshot(World world, DesktopOptions options)

@@ -10,6 +10,9 @@ public static class GameWorld
     /// <summary>The repository's <c>content/</c> folder, holding the shipped scenes and resources.</summary>
     public static string ShippedContent { get; } = FindShippedContent();
 
+    /// <summary>A copy of the shipped content beside the tests, with the tests' own scene documents added.</summary>
+    public static string TestContent { get; } = Path.Combine(AppContext.BaseDirectory, "TestContent");
+
     /// <summary>A world without content.</summary>
     public static World Create(LogCapture capture, long frameLengthNanoseconds = 16_666_667) =>
         new(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLengthNanoseconds });

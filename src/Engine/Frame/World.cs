@@ -29,7 +29,8 @@ public sealed partial class World : IDisposable
         Options = options ?? new WorldOptions();
         ownerThread = Environment.CurrentManagedThreadId;
         Log = new Logger();
-        Log.SetFrameSource(() => Clock?.FrameCount ?? 0);
+        Clock = new FrameClock(Log, Options.FixedStepNanoseconds);
+        Log.SetFrameSource(() => Clock.FrameCount);
         if (Options.Capture is not null)
         {
             Log.AddSink(Options.Capture);
@@ -54,7 +55,6 @@ public sealed partial class World : IDisposable
             }
         }
 
-        Clock = new FrameClock(Log, Options.FixedStepNanoseconds);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -67,6 +67,7 @@ public sealed partial class World : IDisposable
         Platform = new PlatformServices(this);
         Input = new InputState(this);
         Resources = new ResourceCache(this);
+        RegisterLoaders(Resources);
         Scenes = new SceneSystem(this);
         Physics = new PhysicsWorld(this);
         Animation = new AnimationSystem(this);
@@ -146,6 +147,16 @@ public sealed partial class World : IDisposable
     internal RoutineScheduler Routines { get; }
 
     internal InvokeScheduler Invokes { get; }
+
+    // Each subsystem reads its own kinds of content; file extensions are tried in this order.
+    private static void RegisterLoaders(ResourceCache resources)
+    {
+        DrawingLoaders.Register(resources);
+        AnimationLoaders.Register(resources);
+        InputLoaders.Register(resources);
+        PhysicsLoaders.Register(resources);
+        AudioLoaders.Register(resources);
+    }
 
     // Project settings come from the content folder when it has them; the built-in defaults serve otherwise.
     private void ApplyProjectSettings()

@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Brassholm.Engine.Native;
 
 /// <summary>
-/// SDL2 2.26 bindings for initialisation, hints, video, the 2D renderer, surfaces, events, game controllers and the
-/// timer. Audio functions live in their own file of this class.
+/// SDL2 2.26 bindings for initialisation, hints, video, the 2D renderer, surfaces, events, game controllers, the
+/// timer and the audio device.
 /// </summary>
 internal static unsafe partial class Sdl2
 {

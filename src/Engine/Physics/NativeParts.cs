@@ -36,6 +36,9 @@ internal sealed class NativeBody
     /// <summary>True while the body integrates through the layer's own velocity function instead of the library's.</summary>
     public bool ManagedIntegration = true;
 
+    /// <summary>True once the body was stopped after a step diverged, so that it is reported once.</summary>
+    public bool Diverged;
+
     public bool HasMove;
     public PlaneVector MoveTarget;
     public double MoveAngle;
@@ -159,7 +162,14 @@ internal sealed class NativeJoint
     public nint Limit;
     public double BreakForce = double.PositiveInfinity;
     public double BreakTorque = double.PositiveInfinity;
+    /// <summary>True while both bodies are in the space; each constraint is added only while it can be solved.</summary>
     public bool InSpace;
+    public bool LinearIn;
+    public bool AngularIn;
+    public bool LimitIn;
+
+    /// <summary>True while the joint is kept out because neither body is dynamic (reported once per spell).</summary>
+    public bool Unsolvable;
     public double LastForce;
     public double LastTorque;
 
@@ -171,6 +181,9 @@ internal sealed class NativeJoint
 
     /// <summary>This body's anchor in its own frame.</summary>
     public PlaneVector AnchorA;
+
+    /// <summary>The connected anchor in body B's frame (world coordinates for the static body).</summary>
+    public PlaneVector AnchorB;
 
     /// <summary>Angle of body B minus body A when the joint was made.</summary>
     public double Phase;

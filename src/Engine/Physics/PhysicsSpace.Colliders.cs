@@ -196,6 +196,21 @@ internal sealed unsafe partial class PhysicsSpace
         }
     }
 
+    /// <summary>Sets friction and bounciness on the collider's shapes and on those it makes later.</summary>
+    public void SetSurface(NativeCollider collider, double friction, double elasticity)
+    {
+        collider.Friction = friction;
+        collider.Elasticity = elasticity;
+        for (var i = 0; i < collider.Handles.Length; i++)
+        {
+            if (collider.Handles[i] != 0)
+            {
+                Chipmunk.cpShapeSetFriction(collider.Handles[i], friction);
+                Chipmunk.cpShapeSetElasticity(collider.Handles[i], elasticity);
+            }
+        }
+    }
+
     public void SetSensor(NativeCollider collider, bool sensor)
     {
         if (collider.Sensor == sensor)

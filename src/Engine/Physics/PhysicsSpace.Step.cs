@@ -52,10 +52,17 @@ internal sealed unsafe partial class PhysicsSpace
                 continue;
             }
 
+            var velocity = (body.MoveTarget - body.Position) / dt;
+            if (body.HasMove && !(Math.Abs(velocity.X) <= MaxSpeed && Math.Abs(velocity.Y) <= MaxSpeed))
+            {
+                body.HasMove = false;
+                log.Warning("Physics body: a kinematic move too far for one step was refused", body.Context);
+            }
+
             if (body.HasMove)
             {
                 var turn = WrapAngle(body.MoveAngle - body.Angle);
-                Chipmunk.cpBodySetVelocity(body.Handle, Cp((body.MoveTarget - body.Position) / dt));
+                Chipmunk.cpBodySetVelocity(body.Handle, Cp(velocity));
                 Chipmunk.cpBodySetAngularVelocity(body.Handle, turn / dt);
                 body.MoveVelocitySet = true;
             }
@@ -115,14 +122,54 @@ internal sealed unsafe partial class PhysicsSpace
             }
             else
             {
-                body.Position = Plane(Chipmunk.cpBodyGetPosition(body.Handle));
-                body.Angle = Chipmunk.cpBodyGetAngle(body.Handle);
+                var position = Plane(Chipmunk.cpBodyGetPosition(body.Handle));
+                var angle = Chipmunk.cpBodyGetAngle(body.Handle);
+                if (Sane(body, position, angle))
+                {
+                    body.Position = position;
+                    body.Angle = angle;
+                }
+                else
+                {
+                    Restore(body);
+                }
             }
 
             foreach (var collider in body.Colliders)
             {
                 UpdateWorld(collider);
             }
+        }
+    }
+
+    /// <summary>
+    /// True if the step left the body usable: a non-finite or runaway value (a too stiff spring, extreme masses or
+    /// materials) would reach the native sanity checks at the next step and abort the process.
+    /// </summary>
+    private static bool Sane(NativeBody body, PlaneVector position, double angle)
+    {
+        if (body.Kind != BodyKind.Dynamic)
+        {
+            return Finite(position) && double.IsFinite(angle);
+        }
+
+        var v = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+        var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+        return Finite(position) && double.IsFinite(angle) && Math.Abs(v.X) <= MaxSpeed && Math.Abs(v.Y) <= MaxSpeed
+            && Math.Abs(w) <= MaxSpeed;
+    }
+
+    // The last sane pose stays and the body stops; reported once per body.
+    private void Restore(NativeBody body)
+    {
+        Chipmunk.cpBodySetPosition(body.Handle, Cp(body.Position));
+        Chipmunk.cpBodySetAngle(body.Handle, body.Angle);
+        Chipmunk.cpBodySetVelocity(body.Handle, default);
+        Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
+        if (!body.Diverged)
+        {
+            body.Diverged = true;
+            log.Warning("Physics body: the simulation diverged (forces, masses or joints out of range); it was stopped at its last pose", body.Context);
         }
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brassholm.Engine.Native;
@@ -75,6 +76,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>Bit reserved in every shape's mask so that queries see every shape.</summary>
     public const uint QueryCategory = 1u << 31;
 
+    /// <summary>Fastest linear (m/s) or angular (rad/s) speed a body keeps after a step; faster means it diverged.</summary>
+    public const double MaxSpeed = 1e12;
+
     /// <summary>Length used for rays of infinite distance.</summary>
     public const double LongestRay = 10_000;
 
@@ -119,7 +123,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         this.settings = settings;
         this.log = log;
         space = Chipmunk.cpSpaceNew();
-        ApplySettings();
+        Validate(new PhysicsSettings());
         var handler = Chipmunk.cpSpaceAddDefaultCollisionHandler(space);
         handler->BeginFunc = &OnBegin;
         handler->PreSolveFunc = &OnPreSolve;
@@ -155,31 +159,45 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>True while the native step runs; nothing may change the space then.</summary>
     public bool Locked => space != 0 && Chipmunk.cpSpaceIsLocked(space) != 0;
 
+    /// <summary>Takes new settings; each unusable value is refused with a warning and the one in use stays.</summary>
     public void ApplySettings(PhysicsSettings replacement)
     {
+        var old = settings;
         settings = replacement;
-        ApplySettings();
+        Validate(old);
     }
 
-    public void ApplySettings()
+    private void Validate(PhysicsSettings old)
     {
         var g = settings.Gravity;
         if (!float.IsFinite(g.X) || !float.IsFinite(g.Y))
         {
-            log.Warning("Physics settings: gravity must be finite; using (0, -9.81)");
-            settings.Gravity = new System.Numerics.Vector2(0, -9.81f);
+            log.Warning(Refusal("gravity", Vector(g), "it must be finite", Vector(old.Gravity)));
+            settings.Gravity = old.Gravity;
         }
 
-        if (settings.Iterations < 1)
+        if (PhysicsSettings.IterationsProblem(settings.Iterations) is { } iterations)
         {
-            log.Warning("Physics settings: iterations must be at least 1; using 10");
-            settings.Iterations = 10;
+            log.Warning(Refusal("iterations", settings.Iterations.ToString(CultureInfo.InvariantCulture), iterations, old.Iterations.ToString(CultureInfo.InvariantCulture)));
+            settings.Iterations = old.Iterations;
         }
 
-        if (!double.IsFinite(settings.CollisionSlop) || settings.CollisionSlop < 0)
+        if (PhysicsSettings.SlopProblem(settings.CollisionSlop) is { } slop)
         {
-            log.Warning("Physics settings: slop must be finite and not negative; using 0.005");
-            settings.CollisionSlop = 0.005;
+            log.Warning(Refusal("slop", Number(settings.CollisionSlop), slop, Number(old.CollisionSlop)));
+            settings.CollisionSlop = old.CollisionSlop;
+        }
+
+        if (PhysicsSettings.MaterialProblem(settings.Friction) is { } friction)
+        {
+            log.Warning(Refusal("friction", Number(settings.Friction), friction, Number(old.Friction)));
+            settings.Friction = old.Friction;
+        }
+
+        if (PhysicsSettings.MaterialProblem(settings.Bounciness) is { } bounciness)
+        {
+            log.Warning(Refusal("bounciness", Number(settings.Bounciness), bounciness, Number(old.Bounciness)));
+            settings.Bounciness = old.Bounciness;
         }
 
         Chipmunk.cpSpaceSetIterations(space, settings.Iterations);
@@ -193,6 +211,13 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         Chipmunk.cpSpaceSetGravity(space, new CpVect(gravity.X, gravity.Y));
         nativeGravity = gravity;
     }
+
+    private static string Refusal(string name, string value, string reason, string kept) =>
+        $"Physics settings: {name} {value} refused: {reason}; keeping {kept}";
+
+    private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Vector(System.Numerics.Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y})");
 
     public void Dispose()
     {
@@ -369,6 +394,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
         body.ClearSums();
         body.HasMove = false;
+        RecheckJoints(body);
     }
 
     /// <summary>Sets mass, frozen rotation and drags; refuses non-positive or non-finite mass and negative drag.</summary>
@@ -392,6 +418,8 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         {
             Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
         }
+
+        RecheckJoints(body);
     }
 
     public bool SetDrag(NativeBody body, double drag, bool angular, Entity? context)
@@ -433,6 +461,12 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
             for (var i = 0; i < collider.PartCount; i++)
             {
+                // Parts left out of the simulation (no area, refused geometry) carry no mass.
+                if (collider.Handles[i] == 0)
+                {
+                    continue;
+                }
+
                 if (collider.Kinds[i] == PartKind.Polygon)
                 {
                     var points = collider.Local.AsSpan(collider.First[i], collider.Count[i]);
@@ -458,11 +492,11 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             }
         }
 
-        if (area > 1e-12)
+        var moment = area > 1e-12 ? (body.Mass / area * second) - (body.Mass * (first / area).LengthSquared) : double.NaN;
+        if (double.IsFinite(moment) && Finite(first / area))
         {
-            var centre = first / area;
-            body.CentreOfMass = centre;
-            body.Moment = Math.Max((body.Mass / area * second) - (body.Mass * centre.LengthSquared), 1e-12);
+            body.CentreOfMass = first / area;
+            body.Moment = Math.Max(moment, 1e-12);
         }
         else
         {
@@ -473,6 +507,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         if (body.Kind == BodyKind.Dynamic)
         {
             ApplyMassProperties(body);
+            RecheckJoints(body);
         }
     }
 

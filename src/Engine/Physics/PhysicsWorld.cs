@@ -286,6 +286,13 @@ public sealed class PhysicsWorld : IDisposable
             collider.BuiltLayer = entity.Layer;
         }
 
+        var friction = collider.Friction ?? settings.Friction;
+        var bounciness = collider.Bounciness ?? settings.Bounciness;
+        if (friction != native.Friction || bounciness != native.Elasticity)
+        {
+            s.SetSurface(native, friction, bounciness);
+        }
+
         if (collider.trigger != native.Sensor)
         {
             s.ForgetPairs(native);
@@ -365,10 +372,23 @@ public sealed class PhysicsWorld : IDisposable
                 : ToBody(b, Plane(joint.ConnectedBody!.Entity.TransformPoint(new Vector3(joint.ConnectedAnchor, 0))));
         var parameters = new JointParameters { BreakForce = joint.BreakForce, BreakTorque = joint.BreakTorque };
         joint.Fill(ref parameters);
+
+        // A refused joint is retried only once one of its own values or bodies has changed, so it warns once.
+        var attempt = (a, b, joint.Anchor, joint.HasConnectedAnchor ? joint.ConnectedAnchor : joint.Anchor, joint.HasConnectedAnchor, parameters);
+        if (joint.Refused is { } refused && refused.Equals(attempt))
+        {
+            return;
+        }
+
         joint.Native = s.CreateJoint(joint.Kind, a, b, anchorA, anchorB, parameters, joint.Entity, joint);
         if (joint.Native is { } created)
         {
+            joint.Refused = null;
             s.AttachJoint(created);
+        }
+        else
+        {
+            joint.Refused = attempt;
         }
     }
 

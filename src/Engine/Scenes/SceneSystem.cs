@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
 using System.Text.Json;
 
 namespace Brassholm.Engine;
@@ -130,7 +129,7 @@ public sealed class SceneSystem : IDisposable
     public bool Exists(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        return ContentPaths.CheckSceneName(name) is null && (builders.ContainsKey(name) || File.Exists(DocumentPath(name)));
+        return ContentPaths.CheckSceneName(name) is null && (builders.ContainsKey(name) || world.Resources.HasSceneDocument(name));
     }
 
     /// <summary>Loads a scene at the end of this frame (phase 11).</summary>
@@ -153,7 +152,7 @@ public sealed class SceneSystem : IDisposable
             return op;
         }
 
-        if (!builders.ContainsKey(name) && !File.Exists(DocumentPath(name)))
+        if (!builders.ContainsKey(name) && !world.Resources.HasSceneDocument(name))
         {
             world.Log.Error($"Scene \"{name}\" cannot be loaded: no builder is registered and {DocumentLabel(name)} does not exist");
             op.Finish(world.Clock.FrameCount, null);
@@ -273,23 +272,14 @@ public sealed class SceneSystem : IDisposable
             return true;
         }
 
-        var label = DocumentLabel(op.SceneName);
-        try
+        var document = world.Resources.ReadSceneDocument(op.SceneName, out var problem);
+        if (document is not null)
         {
-            var bytes = File.ReadAllBytes(DocumentPath(op.SceneName));
-            op.Source = new SceneSource(null, JsonDocument.Parse(bytes, DocumentTree.Options));
+            op.Source = new SceneSource(null, document);
             return true;
         }
-        catch (JsonException ex)
-        {
-            world.Log.Error($"{label}: malformed JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: "
-                + $"{ResourceCache.FirstSentence(ex.Message)} The scene {op.SceneName} was not loaded.");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            world.Log.Error($"{label}: could not be read ({ex.Message}); the scene {op.SceneName} was not loaded");
-        }
 
+        world.Log.Error($"{DocumentLabel(op.SceneName)}: {problem}; the scene {op.SceneName} was not loaded");
         return false;
     }
 
@@ -393,9 +383,7 @@ public sealed class SceneSystem : IDisposable
         }
     }
 
-    private string DocumentPath(string name) => Path.Combine(world.Resources.ContentRoot, "scenes", name + ".json");
-
-    private static string DocumentLabel(string name) => "content/scenes/" + name + ".json";
+    private static string DocumentLabel(string name) => ResourceCache.SceneDocumentLabel(name);
 
     private static string Printable(string name)
     {

@@ -86,6 +86,49 @@ public sealed partial class Scene
         }
     }
 
+    /// <summary>Refreshes, keeping each list that was given with the scene (a document or a builder may set some).</summary>
+    private void FillMissingLists()
+    {
+        var givenCheckpoints = checkpoints;
+        var givenResetObjects = objectsToReset.ToArray();
+        var givenResetInfos = resetInfos.ToArray();
+        var givenRenderables = renderableObjects.ToArray();
+        var givenBehaviours = sceneBehaviours.ToArray();
+        var givenInterfaces = sceneBehaviourInterfaces.ToArray();
+        var givenLights = lights.ToArray();
+        Refresh();
+        if (givenCheckpoints.Length > 0)
+        {
+            checkpoints = givenCheckpoints;
+        }
+
+        // The reset records and the objects they describe go together.
+        if (givenResetInfos.Length > 0)
+        {
+            Replace(objectsToReset, givenResetObjects);
+            Replace(resetInfos, givenResetInfos);
+        }
+
+        KeepGiven(renderableObjects, givenRenderables);
+        KeepGiven(sceneBehaviours, givenBehaviours);
+        KeepGiven(sceneBehaviourInterfaces, givenInterfaces);
+        KeepGiven(lights, givenLights);
+    }
+
+    private static void KeepGiven<T>(List<T> list, T[] given)
+    {
+        if (given.Length > 0)
+        {
+            Replace(list, given);
+        }
+    }
+
+    private static void Replace<T>(List<T> list, T[] items)
+    {
+        list.Clear();
+        list.AddRange(items);
+    }
+
     private static void CleanObjectList(List<Entity> list)
     {
         var seen = new HashSet<Entity>();

@@ -196,20 +196,29 @@ public sealed partial class Scene : Behavior
         }
     }
 
-    protected override void OnStart()
+    protected override void OnWake()
     {
         // A scene whose lists were never stored with it fills them now; stored lists are refreshed only on request.
+        // The scene wakes before anything under its root, so checkpoints and the other readers of the lists that
+        // wake in the same batch find them complete.
         var refreshRequested = GamePlatform.IsDevelopmentBuild && TestCenterConfig.config is { refreshScenesOnLoad: true };
         if (refreshRequested)
         {
             World.Log.Info("Scene '" + Entity.Name + "' Refreshing", Entity);
         }
 
-        if (refreshRequested || autoRefresh is not { IsAlive: true })
+        if (refreshRequested)
         {
             Refresh();
         }
+        else if (autoRefresh is not { IsAlive: true })
+        {
+            FillMissingLists();
+        }
+    }
 
+    protected override void OnStart()
+    {
         Initialize();
         StartRoutine(FixSprites(), nameof(FixSprites));
     }

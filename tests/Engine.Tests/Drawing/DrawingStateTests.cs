@@ -301,4 +301,21 @@ public sealed class DrawingStateTests
         {
         }
     }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(-1, 31, true)]
+    [InlineData(0b1010, 1, true)]
+    [InlineData(0b1010, 2, false)]
+    [InlineData(int.MinValue, 31, true)]
+    [InlineData(-1, 32, false)]
+    [InlineData(-1, -1, false)]
+    public void A_light_lights_the_layers_of_its_mask_and_every_layer_by_default(int mask, int layer, bool lit)
+    {
+        using var t = new TestWorld();
+        var light = t.World.CreateEntity("Lamp").Add<Light>();
+        Assert.Equal(-1, light.LitLayers);
+        light.LitLayers = mask;
+        Assert.Equal(lit, light.Lights(layer));
+    }
 }

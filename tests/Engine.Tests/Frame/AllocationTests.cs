@@ -1,3 +1,4 @@
+using Brassholm.Testing;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;

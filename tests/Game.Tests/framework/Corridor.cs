@@ -19,7 +19,7 @@ internal sealed class Corridor : IDisposable
         {
             Capture = Log,
             FrameLengthNanoseconds = 20_000_000,
-            ContentRoot = GameWorld.ShippedContent,
+            ContentRoot = GameWorld.TestContent,
         });
         Manager = World.CreateEntity("[MenuPrefabLoader]").Add<MenuPrefabLoader>();
     }
