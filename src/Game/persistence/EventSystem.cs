@@ -20,4 +20,9 @@ public static partial class EventSystem
             lastRoom = roomName;
         }
     }
+
+    /// <summary>Reports the progress percentage; nothing is sent in this edition.</summary>
+    public static void ReportGameProgress(float percent)
+    {
+    }
 }
