@@ -86,6 +86,12 @@ internal sealed class NativeCollider
     /// <summary>Number of parts with a native shape in the space.</summary>
     public int NativeCount;
 
+    /// <summary>Place in the trigger pass's list, or −1 while the collider is no trigger there.</summary>
+    public int TriggerSlot = -1;
+
+    /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
+    public int QueryStamp;
+
     public bool Present => NativeCount > 0;
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);

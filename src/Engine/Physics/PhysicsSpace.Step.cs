@@ -66,7 +66,7 @@ internal sealed unsafe partial class PhysicsSpace
         WriteBack();
         CheckJoints(dt);
         BuildContactEvents();
-        RunTriggerPass();
+        triggerPass.Run();
     }
 
     /// <summary>Wraps an angle difference into (−π, π].</summary>
@@ -246,7 +246,7 @@ internal sealed unsafe partial class PhysicsSpace
         r.RelativeVelocity = vLower - vHigher;
     }
 
-    private static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
+    internal static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
     {
         var c = lowerA.CompareTo(lowerB);
         return c != 0 ? c : higherA.CompareTo(higherB);
@@ -291,7 +291,7 @@ internal sealed unsafe partial class PhysicsSpace
     }
 
     /// <summary>Walks the old and new sorted pair sets: new pairs begin and stay, kept ones stay, lost ones end if still valid.</summary>
-    private int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
+    internal int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
     {
         var count = 0;
         int i = 0, k = 0;
@@ -343,51 +343,6 @@ internal sealed unsafe partial class PhysicsSpace
         LowerOwner = colliders[p.Lower]!.Owner,
         HigherOwner = colliders[p.Higher]!.Owner,
     };
-
-    private void RunTriggerPass()
-    {
-        var next = 0;
-        for (var i = 0; i < colliderHigh; i++)
-        {
-            var trigger = colliders[i];
-            if (trigger is null || !trigger.Sensor || !trigger.Present)
-            {
-                continue;
-            }
-
-            for (var j = 0; j < colliderHigh; j++)
-            {
-                var other = colliders[j];
-                if (other is null || other == trigger || (other.Sensor && j < i)
-                    || !TriggerPairQualifies(trigger, other) || !CollidersOverlap(trigger, other))
-                {
-                    continue;
-                }
-
-                if (next == nextTriggerPairs.Length)
-                {
-                    Array.Resize(ref nextTriggerPairs, next * 2);
-                }
-
-                var swap = trigger.Order > other.Order;
-                var lower = swap ? other : trigger;
-                var higher = swap ? trigger : other;
-                nextTriggerPairs[next++] = new KnownPair
-                {
-                    Lower = lower.Id,
-                    Higher = higher.Id,
-                    LowerOrder = lower.Order,
-                    HigherOrder = higher.Order,
-                    Record = -1,
-                };
-            }
-        }
-
-        nextTriggerPairs.AsSpan(0, next).Sort(static (x, y) => ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder));
-        TriggerEventCount = Merge(triggerPairs, triggerPairCount, nextTriggerPairs, next, ref triggerEvents, contacts: false);
-        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
-        triggerPairCount = next;
-    }
 
     // ---- Rays ----
 

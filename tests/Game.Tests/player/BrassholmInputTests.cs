@@ -156,7 +156,7 @@ public sealed class BrassholmInputTests
         BrassholmInput.ApplyControllerSet(ControllerSet.Custom);
 
         Assert.Equal([97, 100, 119, .. new int[25]], BrassholmInput.activeKeyBindings.ToIntArray());
-        Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("Settings", Assert.Single(log.At(LogLevel.Warning)).Message);
         Assert.False(BrassholmInput.GetKey(InputType.Jump));
     }
 
