@@ -157,6 +157,8 @@ public static class Ovec
     /// <summary>Reads a stored text, telling how well it read; a corrupt one gives no game and is logged.</summary>
     internal static (SavedGame? Game, StoredTextQuality Quality) Read(string text, string? source)
     {
+        // A byte-order mark some editors add is not part of the text.
+        text = text.TrimStart('\uFEFF');
         if (text.Length < 2)
         {
             return (null, StoredTextQuality.Corrupt);

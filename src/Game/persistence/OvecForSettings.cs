@@ -117,6 +117,8 @@ public static class OvecForSettings
     /// <summary>Reads a stored text, telling how well it read; quiet without a source.</summary>
     internal static (SettingsConfig? Settings, StoredTextQuality Quality) Read(string text, string? source)
     {
+        // A byte-order mark some editors add is not part of the text.
+        text = text.TrimStart('\uFEFF');
         if (text.Length < 2)
         {
             return (null, StoredTextQuality.Corrupt);
