@@ -26,9 +26,9 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
         var subsystem = false;
         try
         {
-            if (Sdl2.SDL_InitSubSystem(Sdl2.InitAudio) != 0)
+            if (!SdlRuntime.Acquire(SdlSubsystem.Audio, out var reason))
             {
-                error = "SDL audio could not start: " + Sdl2.LastError();
+                error = "SDL audio could not start: " + reason;
                 return null;
             }
 
@@ -51,7 +51,7 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
             {
                 error = "no audio device opened: " + Sdl2.LastError();
                 handle.Free();
-                Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
+                SdlRuntime.Release(SdlSubsystem.Audio);
                 return null;
             }
 
@@ -68,7 +68,7 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
 
             if (subsystem)
             {
-                Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
+                SdlRuntime.Release(SdlSubsystem.Audio);
             }
 
             error = "SDL2 is not available: " + exception.Message;
@@ -86,7 +86,7 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
 
         // Closing waits for a running callback, so the handle is unused once it returns.
         Sdl2.SDL_CloseAudioDevice(device);
-        Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
+        SdlRuntime.Release(SdlSubsystem.Audio);
         mixerHandle.Free();
     }
 
