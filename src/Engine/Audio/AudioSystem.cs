@@ -144,6 +144,9 @@ public sealed class AudioSystem : IDisposable
         Mixer.Mix(destination);
     }
 
+    /// <summary>Buffers the audio device's callback failed to mix (each kind of failure is logged once).</summary>
+    public long CallbackFailures => device?.Faults.Count ?? 0;
+
     /// <summary>Releases the audio device, if one is open.</summary>
     public void Dispose() => CloseDevice();
 
@@ -189,6 +192,7 @@ public sealed class AudioSystem : IDisposable
         Publish();
         if (Output != AudioOutputKind.None)
         {
+            device?.Faults.Report(World.Log);
             return;
         }
 
@@ -274,6 +278,7 @@ public sealed class AudioSystem : IDisposable
         }
 
         device.Dispose();
+        device.Faults.Report(World.Log);
         device = null;
         Output = AudioOutputKind.None;
         RestartFrameClockOrigin();
