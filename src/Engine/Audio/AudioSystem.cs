@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
@@ -54,7 +55,7 @@ public sealed class AudioSystem : IDisposable
             World.CheckThread();
             if (!(value >= 0f && value <= 1f))
             {
-                World.Log.Warning($"Refused listener volume {value}: it must be within 0..1");
+                World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Refused listener volume {value}: it must be within 0..1"));
                 return;
             }
 
