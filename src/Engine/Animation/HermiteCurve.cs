@@ -169,6 +169,46 @@ public sealed class HermiteCurve
         return new HermiteCurve(keys, pre, post);
     }
 
+    /// <summary>
+    /// Reads a curve field of a document or data asset in the curve document form. An unknown key or a bad curve key
+    /// is an error naming the file and JSON path, and the field keeps its default.
+    /// </summary>
+    internal static bool ReadDocumentValue(JsonElement value, DocumentContext context, string jsonPath, out object? result)
+    {
+        result = null;
+        if (value.ValueKind != JsonValueKind.Object)
+        {
+            context.Error(jsonPath, "a curve is {\"keys\": [[time, value, in, out], ...], \"preWrap\": ..., \"postWrap\": ...}");
+            return false;
+        }
+
+        var ok = true;
+        foreach (var property in value.EnumerateObject())
+        {
+            if (property.Name is not ("keys" or "preWrap" or "postWrap"))
+            {
+                context.Error(jsonPath + "." + property.Name, $"unknown key {property.Name} (a curve has keys, preWrap and postWrap)");
+                ok = false;
+            }
+        }
+
+        if (!ok)
+        {
+            return false;
+        }
+
+        // The curve reader logs its own lines; a relay counts them, so a bad key fails this field alone.
+        var relay = new DocumentLogRelay(context);
+        var curve = FromJson(value, context.FileLabel, jsonPath, relay.Log);
+        if (relay.Errors > 0 || curve is null)
+        {
+            return false;
+        }
+
+        result = curve;
+        return true;
+    }
+
     private static string? Validate(IReadOnlyList<CurveKey> keys)
     {
         for (var i = 0; i < keys.Count; i++)

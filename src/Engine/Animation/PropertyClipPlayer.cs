@@ -14,6 +14,7 @@ public sealed partial class PropertyClipPlayer : AnimatedComponent
     private const int MaxWrapsPerAdvance = 10_000;
 
     private readonly List<PropertyClipState> states = [];
+    private readonly List<PropertyClip> clips = [];
     private readonly Dictionary<string, PropertyClipState> byName = new(StringComparer.Ordinal);
     private readonly List<(PropertyClipState State, float Fade)> queue = [];
 
@@ -25,6 +26,31 @@ public sealed partial class PropertyClipPlayer : AnimatedComponent
 
     /// <summary>The states of the player's clips, in the order the clips were added.</summary>
     public IReadOnlyList<PropertyClipState> States => states;
+
+    /// <summary>
+    /// The player's clips, in the order added. Setting it replaces them all with fresh, stopped states, as a
+    /// document's <c>clips</c> list and a template copy do; the queue empties and empty entries are skipped.
+    /// </summary>
+    public IReadOnlyList<PropertyClip> Clips
+    {
+        get => clips;
+        set
+        {
+            // The new list may be this player's own: take the clips before clearing.
+            var incoming = value is null ? [] : new List<PropertyClip>(value);
+            states.Clear();
+            clips.Clear();
+            byName.Clear();
+            queue.Clear();
+            foreach (var clip in incoming)
+            {
+                if (clip is not null)
+                {
+                    AddClip(clip);
+                }
+            }
+        }
+    }
 
     /// <summary>True while any clip plays.</summary>
     public bool IsPlaying
@@ -50,6 +76,7 @@ public sealed partial class PropertyClipPlayer : AnimatedComponent
         RemoveClip(clip.Name);
         var state = new PropertyClipState(this, clip);
         states.Add(state);
+        clips.Add(clip);
         byName.Add(clip.Name, state);
         return state;
     }
@@ -63,6 +90,7 @@ public sealed partial class PropertyClipPlayer : AnimatedComponent
         }
 
         states.Remove(state);
+        clips.Remove(state.Clip);
         queue.RemoveAll(q => q.State == state);
         return true;
     }

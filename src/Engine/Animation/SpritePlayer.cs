@@ -76,8 +76,27 @@ public sealed class SpritePlayer : AnimatedComponent
     /// <summary>The current state, or null before anything was played or shown.</summary>
     public SpritePlayback? State { get; private set; }
 
-    /// <summary>The clips the player knows, in the order added.</summary>
-    public IReadOnlyList<SpriteClip> Clips => clips;
+    /// <summary>
+    /// The clips the player knows, in the order added. Setting it replaces them all, as a document's <c>clips</c>
+    /// list and a template copy do; a playing state stops where it is, and empty entries are skipped.
+    /// </summary>
+    public IReadOnlyList<SpriteClip> Clips
+    {
+        get => clips;
+        set
+        {
+            // The new list may be this player's own: take the clips before clearing.
+            var incoming = value is null ? [] : new List<SpriteClip>(value);
+            ClearClips();
+            foreach (var clip in incoming)
+            {
+                if (clip is not null)
+                {
+                    AddClip(clip);
+                }
+            }
+        }
+    }
 
     /// <summary>True while a clip plays.</summary>
     public bool IsPlaying => State is { IsPlaying: true };

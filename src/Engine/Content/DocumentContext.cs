@@ -38,6 +38,9 @@ public sealed class DocumentContext
         World.Log.Error($"{FileLabel}: {jsonPath}: {message}");
     }
 
+    /// <summary>Counts an error a reader logged itself in the same form (file and JSON path).</summary>
+    internal void CountError() => ErrorCount++;
+
     /// <summary>Reads a JSON value as the given type; false (and one error logged) if it does not fit.</summary>
     public bool TryRead(JsonElement value, Type type, string jsonPath, out object? result) =>
         ValueReader.TryRead(value, type, this, jsonPath, out result);
@@ -166,5 +169,42 @@ public sealed class DocumentContext
             paths![path] = paths.ContainsKey(path) ? null : child;
             IndexChildren(child, path);
         }
+    }
+}
+
+/// <summary>
+/// A log for readers that write their own lines (curves, clips): each line goes to the world's log, and the errors
+/// count against the document, so the caller can tell whether this one value failed.
+/// </summary>
+internal sealed class DocumentLogRelay : ILogSink
+{
+    private readonly DocumentContext context;
+
+    public DocumentLogRelay(DocumentContext context)
+    {
+        this.context = context;
+        Log = new Logger();
+        Log.AddSink(this);
+    }
+
+    /// <summary>The log to hand to the reader.</summary>
+    public Logger Log { get; }
+
+    /// <summary>Errors written through the relay.</summary>
+    public int Errors { get; private set; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error)
+        {
+            Errors++;
+            context.CountError();
+        }
+
+        context.World.Log.Write(entry.Level, entry.Message);
+    }
+
+    public void Flush()
+    {
     }
 }

@@ -151,7 +151,8 @@ internal static class ValueReader
         if (type.IsGenericType)
         {
             var definition = type.GetGenericTypeDefinition();
-            if (definition == typeof(List<>))
+            if (definition == typeof(List<>) || definition == typeof(IReadOnlyList<>) || definition == typeof(IList<>)
+                || definition == typeof(IReadOnlyCollection<>) || definition == typeof(ICollection<>) || definition == typeof(IEnumerable<>))
             {
                 return ReadList(el, type, ctx, path, out value);
             }
@@ -302,8 +303,9 @@ internal static class ValueReader
             return Mismatch(ctx, path, "an array", el, out value);
         }
 
+        // A list interface (a read-only clip list, say) is filled with a list.
         var elementType = listType.GetGenericArguments()[0];
-        var list = (IList)Activator.CreateInstance(listType)!;
+        var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
         var i = 0;
         foreach (var item in el.EnumerateArray())
         {

@@ -25,6 +25,7 @@ public sealed class GraphicsSystem : IDisposable
     private IGraphicsBackend backend;
     private bool ownsBackend = true;
     private bool frameOpen;
+    private int pixelLightCount = 4;
 
     internal GraphicsSystem(World world)
     {
@@ -42,6 +43,25 @@ public sealed class GraphicsSystem : IDisposable
 
     /// <summary>The ambient light colour, kept as state (drawing is unlit).</summary>
     public ColorRgba AmbientColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
+
+    /// <summary>
+    /// How many lights may light each object per pixel (4 by default): a plain setting the game reads and writes, for
+    /// its light level; drawing is unlit. Negative values are refused.
+    /// </summary>
+    public int PixelLightCount
+    {
+        get => pixelLightCount;
+        set
+        {
+            if (value < 0)
+            {
+                World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Per-pixel light count {value} refused"));
+                return;
+            }
+
+            pixelLightCount = value;
+        }
+    }
 
     /// <summary>Target width in pixels, as the backend last reported it (1280 headless).</summary>
     public int ScreenWidth { get; private set; } = 1280;
@@ -70,21 +90,37 @@ public sealed class GraphicsSystem : IDisposable
             return known;
         }
 
-        if (!sheetTextures.TryGetValue(sheet.ImagePath, out var texture))
-        {
-            var image = World.Resources.Load<ImageData>(sheet.ImagePath);
-            texture = image is null ? null : Texture.FromImage(image);
-            sheetTextures[sheet.ImagePath] = texture;
-        }
-
+        var texture = TextureOf(sheet.ImagePath);
         if (texture is null)
         {
             return null;
         }
 
-        var made = new SpriteFrame(texture, new PixelRect(frame.X, frame.Y, frame.Width, frame.Height), frame.Pivot, frame.Name);
+        var made = new SpriteFrame(
+            texture,
+            new PixelRect(frame.X, frame.Y, frame.Width, frame.Height),
+            frame.Pivot,
+            new System.Numerics.Vector2(frame.UntrimmedWidth, frame.UntrimmedHeight),
+            frame.TrimOffset,
+            frame.Name);
         sheetFrames[(sheet, frame.Name)] = made;
         return made;
+    }
+
+    /// <summary>
+    /// The texture of the image resource at <paramref name="imagePath"/>, one per path for the world's life, as sheets
+    /// and materials share it; null if the image is missing (logged once per path).
+    /// </summary>
+    internal Texture? TextureOf(string imagePath)
+    {
+        if (!sheetTextures.TryGetValue(imagePath, out var texture))
+        {
+            var image = World.Resources.Load<ImageData>(imagePath);
+            texture = image is null ? null : Texture.FromImage(image);
+            sheetTextures[imagePath] = texture;
+        }
+
+        return texture;
     }
 
     /// <summary>

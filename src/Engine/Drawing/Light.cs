@@ -24,4 +24,10 @@ public sealed class Light : Component
 
     /// <summary>Reach of a point light in world units.</summary>
     public float Range { get; set; } = 10f;
+
+    /// <summary>The layers the light lights, one bit per layer (bit n = layer n); −1, every layer, by default.</summary>
+    public int LitLayers { get; set; } = -1;
+
+    /// <summary>True if the light lights objects of the layer (0..31); false for any other number.</summary>
+    public bool Lights(int layer) => (uint)layer < 32 && (LitLayers & (1 << layer)) != 0;
 }

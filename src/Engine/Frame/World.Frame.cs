@@ -90,9 +90,10 @@ public sealed partial class World
         CurrentPhase = FramePhase.Steps;
         Lifecycle.RunSteps(Hooks.Step);
 
-        // 5: posted work, routines, invokes.
+        // 5: posted work, routines, invokes. Only the work queued when the drain begins runs now; work it posts
+        // (or a worker posts meanwhile) waits for the next frame, so work that posts itself cannot hang the frame.
         CurrentPhase = FramePhase.Routines;
-        while (posted.TryDequeue(out var work))
+        for (var due = posted.Count; due > 0 && posted.TryDequeue(out var work); due--)
         {
             try
             {

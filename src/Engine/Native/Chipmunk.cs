@@ -59,6 +59,16 @@ internal unsafe struct CpCollisionHandler
     public nint UserData;
 }
 
+/// <summary>An axis-aligned box of the physics library: left, bottom, right, top.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct CpBB
+{
+    public double Left;
+    public double Bottom;
+    public double Right;
+    public double Top;
+}
+
 /// <summary>Body kinds as the library numbers them.</summary>
 internal enum CpBodyType
 {
@@ -97,6 +107,11 @@ internal static unsafe partial class Chipmunk
     internal static partial void cpSpaceSegmentQuery(
         nint space, CpVect start, CpVect end, double radius, CpShapeFilter filter,
         delegate* unmanaged[Cdecl]<nint, CpVect, CpVect, double, nint, void> func, nint data);
+
+    /// <summary>Calls back (shape, data) for every shape whose cached box meets the box and passes the filter; sensors included.</summary>
+    [LibraryImport(Lib)]
+    internal static partial void cpSpaceBBQuery(
+        nint space, CpBB bb, CpShapeFilter filter, delegate* unmanaged[Cdecl]<nint, nint, void> func, nint data);
 
     // Bodies.
     [LibraryImport(Lib)] internal static partial nint cpBodyNew(double mass, double moment);

@@ -82,8 +82,25 @@ public sealed partial class Entity
     /// <summary>False once destruction has taken effect.</summary>
     public bool IsAlive => alive;
 
-    /// <summary>True between a destruction request and the end of the frame that carries it out.</summary>
-    public bool IsPendingDestruction => pendingDestroy;
+    /// <summary>
+    /// True between a destruction request for the entity or one of its ancestors and the end of the frame that
+    /// carries it out: the children go with their parent.
+    /// </summary>
+    public bool IsPendingDestruction
+    {
+        get
+        {
+            for (var e = this; e is not null; e = e.parent)
+            {
+                if (e.pendingDestroy)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
 
     /// <summary>The parent, or null for a root.</summary>
     public Entity? Parent => parent;

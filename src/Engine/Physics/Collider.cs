@@ -7,10 +7,13 @@ namespace Brassholm.Engine;
 /// The base of collision shapes. A collider belongs to the nearest body on its object or up its parent chain, or is
 /// static without one; its geometry is projected through its object's world matrix onto the plane.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
     /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
     public bool trigger;
+
+    private double? friction;
+    private double? bounciness;
 
     internal NativeCollider? Native;
     internal long Order;
@@ -20,12 +23,51 @@ public abstract class Collider : Component
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
     internal bool GeometryDirty = true;
+    private int registrySlot = -1;
+
+    int ISlotted.Slot
+    {
+        get => registrySlot;
+        set => registrySlot = value;
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => BuiltBody;
 
     /// <summary>Creation number of the collider in its world; pairs and queries are ordered by it.</summary>
     public long Id => Order;
+
+    /// <summary>
+    /// This collider's friction (a pair uses the product of its two), or null for the physics settings' value.
+    /// Negative or non-finite values are refused.
+    /// </summary>
+    public double? Friction
+    {
+        get => friction;
+        set
+        {
+            if (CheckSurface(value, "friction"))
+            {
+                friction = value;
+            }
+        }
+    }
+
+    /// <summary>
+    /// This collider's bounciness (a pair uses the product of its two), or null for the physics settings' value.
+    /// Negative or non-finite values are refused.
+    /// </summary>
+    public double? Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            if (CheckSurface(value, "bounciness"))
+            {
+                bounciness = value;
+            }
+        }
+    }
 
     /// <inheritdoc />
     protected internal override void OnEnable() => World.Physics.Register(this);
@@ -41,6 +83,35 @@ public abstract class Collider : Component
 
     /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
     protected void MarkGeometryDirty() => GeometryDirty = true;
+
+    /// <summary>A geometry list set to null counts as empty, with one warning naming the field.</summary>
+    private protected T[] NotNull<T>(T[]? list, string field)
+    {
+        if (list is not null)
+        {
+            return list;
+        }
+
+        World.Log.Warning($"{GetType().Name}: {field} is null; the collider has no geometry until it is set", Entity);
+        return [];
+    }
+
+    private bool CheckSurface(double? value, string what)
+    {
+        // Pairs use products, which the native solver needs finite: the bound is the settings' one.
+        if (value is not { } v || PhysicsSettings.MaterialProblem(v) is not { } problem)
+        {
+            return true;
+        }
+
+        var text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (entity is not null)
+        {
+            World.Log.Warning($"Collider {what} {text} refused: {problem}", Entity);
+        }
+
+        return false;
+    }
 }
 
 /// <summary>Takes points of a collider's local space to its body's frame in the plane.</summary>
@@ -143,6 +214,7 @@ public sealed class PolygonShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        points = NotNull(points, "points");
         builtPoints = (Vector2[])points.Clone();
         AddHull(target, points, projection);
     }
@@ -184,6 +256,7 @@ public sealed class EdgeShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        points = NotNull(points, "points");
         builtPoints = (Vector2[])points.Clone();
         builtRadius = radius;
         if (radius < 0)
@@ -222,6 +295,8 @@ public sealed class MeshShape : Collider
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
+        vertices = NotNull(vertices, "vertices");
+        triangles = NotNull(triangles, "triangles");
         builtVertices = (Vector2[])vertices.Clone();
         builtTriangles = (int[])triangles.Clone();
         builtConvex = convex;

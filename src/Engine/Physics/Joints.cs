@@ -14,6 +14,9 @@ public abstract class Joint : Component
     internal NativeJoint? Native;
     internal bool Broken;
 
+    /// <summary>What the last refused creation was made from.</summary>
+    internal (NativeBody, NativeBody, Vector2, Vector2, bool, JointParameters)? Refused;
+
     /// <summary>True once the connected anchor was written; until then it coincides with the anchor.</summary>
     internal bool HasConnectedAnchor;
 

@@ -33,6 +33,9 @@ internal sealed class NativeBody
     public PlaneVector Position;
     public double Angle;
 
+    /// <summary>True once the body was stopped after a step diverged, so that it is reported once.</summary>
+    public bool Diverged;
+
     public bool HasMove;
     public PlaneVector MoveTarget;
     public double MoveAngle;
@@ -82,6 +85,12 @@ internal sealed class NativeCollider
 
     /// <summary>Number of parts with a native shape in the space.</summary>
     public int NativeCount;
+
+    /// <summary>Place in the trigger pass's list, or −1 while the collider is no trigger there.</summary>
+    public int TriggerSlot = -1;
+
+    /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
+    public int QueryStamp;
 
     public bool Present => NativeCount > 0;
 
@@ -145,7 +154,14 @@ internal sealed class NativeJoint
     public nint Limit;
     public double BreakForce = double.PositiveInfinity;
     public double BreakTorque = double.PositiveInfinity;
+    /// <summary>True while both bodies are in the space; each constraint is added only while it can be solved.</summary>
     public bool InSpace;
+    public bool LinearIn;
+    public bool AngularIn;
+    public bool LimitIn;
+
+    /// <summary>True while the joint is kept out because neither body is dynamic (reported once per spell).</summary>
+    public bool Unsolvable;
     public double LastForce;
     public double LastTorque;
 
@@ -157,6 +173,9 @@ internal sealed class NativeJoint
 
     /// <summary>This body's anchor in its own frame.</summary>
     public PlaneVector AnchorA;
+
+    /// <summary>The connected anchor in body B's frame (world coordinates for the static body).</summary>
+    public PlaneVector AnchorB;
 
     /// <summary>Angle of body B minus body A when the joint was made.</summary>
     public double Phase;

@@ -38,6 +38,12 @@ public sealed class PhysicsSettings
     /// <summary>Number of object layers.</summary>
     public const int LayerCount = 32;
 
+    /// <summary>Most solver iterations a step may take; more would stall the frame for good.</summary>
+    public const int MaxIterations = 1000;
+
+    /// <summary>Largest friction or bounciness: pairs use the product, which the solver needs finite.</summary>
+    public const double MaxMaterial = 1000;
+
     private readonly uint[] rows = new uint[LayerCount];
     private readonly string[] layerNames = new string[LayerCount];
 
@@ -106,4 +112,16 @@ public sealed class PhysicsSettings
     public uint LayerRow(int layer) => (uint)layer < LayerCount ? rows[layer] : 0;
 
     internal int Version { get; private set; }
+
+    /// <summary>Why an iteration count is refused, or null if it is usable.</summary>
+    internal static string? IterationsProblem(long iterations) =>
+        iterations is >= 1 and <= MaxIterations ? null : "iterations must be from 1 to 1000";
+
+    /// <summary>Why a friction or bounciness is refused, or null if it is usable.</summary>
+    internal static string? MaterialProblem(double value) =>
+        value is >= 0 and <= MaxMaterial ? null : "it must be from 0 to 1000";
+
+    /// <summary>Why a collision slop is refused, or null if it is usable.</summary>
+    internal static string? SlopProblem(double value) =>
+        double.IsFinite(value) && value >= 0 ? null : "it must be finite and not negative";
 }

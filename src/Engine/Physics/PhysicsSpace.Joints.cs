@@ -6,7 +6,7 @@ namespace Brassholm.Engine;
 internal sealed partial class PhysicsSpace
 {
     /// <summary>Longest travel of a slider without limits.</summary>
-    private const double SliderReach = 10_000;
+    private const double SliderReach = JointParameters.LimitReach;
 
     /// <summary>
     /// Creates a joint between body A and body B (the static body for the world). Anchors are in each body's local
@@ -23,7 +23,7 @@ internal sealed partial class PhysicsSpace
 
         if (!Finite(anchorA) || !Finite(anchorB) || !p.IsValid)
         {
-            Refuse("Joint refused: its anchors, limits or spring values are not finite or out of range", context);
+            Refuse("Joint refused: its anchors, limits or spring values are not finite or out of range (limits within ±10,000)", context);
             return null;
         }
 
@@ -40,6 +40,7 @@ internal sealed partial class PhysicsSpace
             BreakTorque = p.BreakTorque,
             Parameters = p,
             AnchorA = anchorA,
+            AnchorB = anchorB,
             Phase = b.Angle - a.Angle,
         };
         var phase = joint.Phase;
@@ -105,7 +106,7 @@ internal sealed partial class PhysicsSpace
         if (!p.IsValid)
         {
             joint.Refused = p;
-            Refuse("Joint change refused: its limits or spring values are not finite or out of range; the old ones stay", joint.Context);
+            Refuse("Joint change refused: its limits or spring values are not finite or out of range (limits within ±10,000); the old ones stay", joint.Context);
             return;
         }
 
@@ -119,16 +120,13 @@ internal sealed partial class PhysicsSpace
                 break;
             case JointKind.Hinge when p.UseLimits:
                 joint.Limit = NewAngleLimit(joint, p);
-                if (joint.InSpace)
-                {
-                    AddConstraint(joint.Limit);
-                }
-
+                PlaceConstraints(joint);
                 break;
             case JointKind.Hinge when joint.Limit != 0:
-                if (joint.InSpace)
+                if (joint.LimitIn)
                 {
                     RemoveConstraint(joint.Limit);
+                    joint.LimitIn = false;
                 }
 
                 Chipmunk.cpConstraintFree(joint.Limit);
@@ -149,7 +147,8 @@ internal sealed partial class PhysicsSpace
         joint.Parameters = p;
     }
 
-    private static double Impulse(nint constraint) => constraint != 0 ? Math.Abs(Chipmunk.cpConstraintGetImpulse(constraint)) : 0;
+    private static double Impulse(nint constraint, bool present) =>
+        present ? Math.Abs(Chipmunk.cpConstraintGetImpulse(constraint)) : 0;
 
     private static void ForEachConstraint(NativeJoint joint, Action<nint> action)
     {
@@ -177,17 +176,108 @@ internal sealed partial class PhysicsSpace
             return;
         }
 
-        AddConstraint(joint.Linear);
-        AddConstraint(joint.Angular);
-        AddConstraint(joint.Limit);
         joint.InSpace = true;
+        PlaceConstraints(joint);
     }
 
-    private void AddConstraint(nint constraint)
+    /// <summary>
+    /// Adds the joint's constraints the solver can solve with the bodies as they are and removes the others. A
+    /// position constraint needs a body of finite mass, an angle constraint a body free to turn; without them the
+    /// solver divides by zero, and the native build aborts or the bodies turn to NaN.
+    /// </summary>
+    private void PlaceConstraints(NativeJoint joint)
     {
-        if (constraint != 0)
+        var a = joint.BodyA;
+        var b = joint.BodyB;
+        var movable = a.Kind == BodyKind.Dynamic || b.Kind == BodyKind.Dynamic;
+        var linear = joint.InSpace && movable && WellConditioned(joint);
+
+        // A body that cannot turn already holds the angle: dropping the angle constraint loses nothing.
+        var angular = linear && ((a.Kind == BodyKind.Dynamic && !a.FrozenRotation) || (b.Kind == BodyKind.Dynamic && !b.FrozenRotation));
+        Place(joint.Linear, linear, ref joint.LinearIn);
+        Place(joint.Angular, angular, ref joint.AngularIn);
+        Place(joint.Limit, angular, ref joint.LimitIn);
+        if (joint.InSpace && !linear && !joint.Unsolvable)
+        {
+            joint.Unsolvable = true;
+            log.Warning(
+                movable
+                    ? "Joint left out of the simulation: its anchor is too far from its body's centre for the solver; it returns when the body allows it"
+                    : "Joint left out of the simulation: neither of its bodies is dynamic; it returns when one is",
+                joint.Context);
+        }
+        else if (linear)
+        {
+            joint.Unsolvable = false;
+        }
+    }
+
+    /// <summary>
+    /// True if the native solver can invert the joint's position constraint: its 2×2 mass matrix cancels to a zero
+    /// determinant (and the native build aborts) when a lever arm dwarfs its body, as with an anchor far away on a
+    /// small body. Springs solve a scalar that stays positive with any dynamic body.
+    /// </summary>
+    private static bool WellConditioned(NativeJoint joint)
+    {
+        if (joint.Kind == JointKind.Spring)
+        {
+            return true;
+        }
+
+        var r2 = Lever(joint.BodyB, joint.AnchorB);
+        var r1 = Lever(joint.BodyA, joint.AnchorA);
+        if (joint.Kind == JointKind.Slider)
+        {
+            var (start, end) = Groove(joint.AnchorA, joint.Parameters);
+            var r1Start = Lever(joint.BodyA, start);
+            var r1End = Lever(joint.BodyA, end);
+            r1 = r1Start.LengthSquared > r1End.LengthSquared ? r1Start : r1End;
+        }
+
+        var (massA, turnA) = Inverses(joint.BodyA);
+        var (massB, turnB) = Inverses(joint.BodyB);
+        var m = massA + massB;
+        var k11 = m + (turnA * r1.Y * r1.Y) + (turnB * r2.Y * r2.Y);
+        var k12 = (-turnA * r1.X * r1.Y) - (turnB * r2.X * r2.Y);
+        var k22 = m + (turnA * r1.X * r1.X) + (turnB * r2.X * r2.X);
+        var det = (k11 * k22) - (k12 * k12);
+        return double.IsFinite(det) && det > 1e-10 * k11 * k22;
+    }
+
+    private static PlaneVector Lever(NativeBody body, PlaneVector anchor) =>
+        body.Kind == BodyKind.Static ? anchor : anchor - body.CentreOfMass;
+
+    private static (double Mass, double Turn) Inverses(NativeBody body) =>
+        body.Kind != BodyKind.Dynamic ? (0, 0) : (1 / body.Mass, body.FrozenRotation ? 0 : 1 / body.Moment);
+
+    private void Place(nint constraint, bool wanted, ref bool present)
+    {
+        if (constraint == 0 || wanted == present)
+        {
+            return;
+        }
+
+        if (wanted)
         {
             Chipmunk.cpSpaceAddConstraint(space, constraint);
+        }
+        else
+        {
+            Chipmunk.cpSpaceRemoveConstraint(space, constraint);
+        }
+
+        present = wanted;
+    }
+
+    /// <summary>Re-checks the joints of a body after its kind, mass properties or frozen rotation changed.</summary>
+    private void RecheckJoints(NativeBody body)
+    {
+        for (var i = 0; i < jointHigh; i++)
+        {
+            if (joints[i] is { InSpace: true } joint && (joint.BodyA == body || joint.BodyB == body))
+            {
+                PlaceConstraints(joint);
+            }
         }
     }
 
@@ -206,10 +296,8 @@ internal sealed partial class PhysicsSpace
             return;
         }
 
-        RemoveConstraint(joint.Linear);
-        RemoveConstraint(joint.Angular);
-        RemoveConstraint(joint.Limit);
         joint.InSpace = false;
+        PlaceConstraints(joint);
     }
 
     public void RemoveJoint(NativeJoint joint)
@@ -238,8 +326,8 @@ internal sealed partial class PhysicsSpace
             }
 
             // A spring's impulse is signed (negative while stretched); the angle limit of a hinge carries torque.
-            joint.LastForce = Math.Abs(Chipmunk.cpConstraintGetImpulse(joint.Linear)) / dt;
-            joint.LastTorque = Math.Max(Impulse(joint.Angular), Impulse(joint.Limit)) / dt;
+            joint.LastForce = Impulse(joint.Linear, joint.LinearIn) / dt;
+            joint.LastTorque = Math.Max(Impulse(joint.Angular, joint.AngularIn), Impulse(joint.Limit, joint.LimitIn)) / dt;
             if (joint.LastForce > joint.BreakForce || joint.LastTorque > joint.BreakTorque)
             {
                 DetachJoint(joint);
@@ -257,6 +345,12 @@ internal sealed partial class PhysicsSpace
 /// <summary>Parameters of a joint; unused ones are ignored by its kind.</summary>
 internal record struct JointParameters
 {
+    /// <summary>
+    /// Largest limit, in metres of travel or radians of turn. A groove reaching further loses the solver's precision:
+    /// its determinant cancels to zero and the native build aborts.
+    /// </summary>
+    public const double LimitReach = 10_000;
+
     public double BreakForce;
     public double BreakTorque;
     public bool UseLimits;
@@ -276,7 +370,7 @@ internal record struct JointParameters
 
     public readonly bool IsValid =>
         !double.IsNaN(BreakForce) && BreakForce >= 0 && !double.IsNaN(BreakTorque) && BreakTorque >= 0
-        && (!UseLimits || (double.IsFinite(Lower) && double.IsFinite(Upper) && Lower <= Upper))
+        && (!UseLimits || (Math.Abs(Lower) <= LimitReach && Math.Abs(Upper) <= LimitReach && Lower <= Upper))
         && double.IsFinite(Axis.X) && double.IsFinite(Axis.Y) && Axis.LengthSquared > 0
         && double.IsFinite(RestLength) && RestLength >= 0 && double.IsFinite(Stiffness) && Stiffness >= 0
         && double.IsFinite(Damping) && Damping >= 0;

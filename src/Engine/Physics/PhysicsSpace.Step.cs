@@ -27,10 +27,17 @@ internal sealed unsafe partial class PhysicsSpace
                 continue;
             }
 
+            var velocity = (body.MoveTarget - body.Position) / dt;
+            if (body.HasMove && !(Math.Abs(velocity.X) <= MaxSpeed && Math.Abs(velocity.Y) <= MaxSpeed))
+            {
+                body.HasMove = false;
+                log.Warning("Physics body: a kinematic move too far for one step was refused", body.Context);
+            }
+
             if (body.HasMove)
             {
                 var turn = WrapAngle(body.MoveAngle - body.Angle);
-                Chipmunk.cpBodySetVelocity(body.Handle, Cp((body.MoveTarget - body.Position) / dt));
+                Chipmunk.cpBodySetVelocity(body.Handle, Cp(velocity));
                 Chipmunk.cpBodySetAngularVelocity(body.Handle, turn / dt);
                 body.MoveVelocitySet = true;
             }
@@ -59,7 +66,7 @@ internal sealed unsafe partial class PhysicsSpace
         WriteBack();
         CheckJoints(dt);
         BuildContactEvents();
-        RunTriggerPass();
+        triggerPass.Run();
     }
 
     /// <summary>Wraps an angle difference into (−π, π].</summary>
@@ -90,14 +97,54 @@ internal sealed unsafe partial class PhysicsSpace
             }
             else
             {
-                body.Position = Plane(Chipmunk.cpBodyGetPosition(body.Handle));
-                body.Angle = Chipmunk.cpBodyGetAngle(body.Handle);
+                var position = Plane(Chipmunk.cpBodyGetPosition(body.Handle));
+                var angle = Chipmunk.cpBodyGetAngle(body.Handle);
+                if (Sane(body, position, angle))
+                {
+                    body.Position = position;
+                    body.Angle = angle;
+                }
+                else
+                {
+                    Restore(body);
+                }
             }
 
             foreach (var collider in body.Colliders)
             {
                 UpdateWorld(collider);
             }
+        }
+    }
+
+    /// <summary>
+    /// True if the step left the body usable: a non-finite or runaway value (a too stiff spring, extreme masses or
+    /// materials) would reach the native sanity checks at the next step and abort the process.
+    /// </summary>
+    private static bool Sane(NativeBody body, PlaneVector position, double angle)
+    {
+        if (body.Kind != BodyKind.Dynamic)
+        {
+            return Finite(position) && double.IsFinite(angle);
+        }
+
+        var v = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+        var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+        return Finite(position) && double.IsFinite(angle) && Math.Abs(v.X) <= MaxSpeed && Math.Abs(v.Y) <= MaxSpeed
+            && Math.Abs(w) <= MaxSpeed;
+    }
+
+    // The last sane pose stays and the body stops; reported once per body.
+    private void Restore(NativeBody body)
+    {
+        Chipmunk.cpBodySetPosition(body.Handle, Cp(body.Position));
+        Chipmunk.cpBodySetAngle(body.Handle, body.Angle);
+        Chipmunk.cpBodySetVelocity(body.Handle, default);
+        Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
+        if (!body.Diverged)
+        {
+            body.Diverged = true;
+            log.Warning("Physics body: the simulation diverged (forces, masses or joints out of range); it was stopped at its last pose", body.Context);
         }
     }
 
@@ -199,7 +246,7 @@ internal sealed unsafe partial class PhysicsSpace
         r.RelativeVelocity = vLower - vHigher;
     }
 
-    private static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
+    internal static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
     {
         var c = lowerA.CompareTo(lowerB);
         return c != 0 ? c : higherA.CompareTo(higherB);
@@ -244,7 +291,7 @@ internal sealed unsafe partial class PhysicsSpace
     }
 
     /// <summary>Walks the old and new sorted pair sets: new pairs begin and stay, kept ones stay, lost ones end if still valid.</summary>
-    private int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
+    internal int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
     {
         var count = 0;
         int i = 0, k = 0;
@@ -296,51 +343,6 @@ internal sealed unsafe partial class PhysicsSpace
         LowerOwner = colliders[p.Lower]!.Owner,
         HigherOwner = colliders[p.Higher]!.Owner,
     };
-
-    private void RunTriggerPass()
-    {
-        var next = 0;
-        for (var i = 0; i < colliderHigh; i++)
-        {
-            var trigger = colliders[i];
-            if (trigger is null || !trigger.Sensor || !trigger.Present)
-            {
-                continue;
-            }
-
-            for (var j = 0; j < colliderHigh; j++)
-            {
-                var other = colliders[j];
-                if (other is null || other == trigger || (other.Sensor && j < i)
-                    || !TriggerPairQualifies(trigger, other) || !CollidersOverlap(trigger, other))
-                {
-                    continue;
-                }
-
-                if (next == nextTriggerPairs.Length)
-                {
-                    Array.Resize(ref nextTriggerPairs, next * 2);
-                }
-
-                var swap = trigger.Order > other.Order;
-                var lower = swap ? other : trigger;
-                var higher = swap ? trigger : other;
-                nextTriggerPairs[next++] = new KnownPair
-                {
-                    Lower = lower.Id,
-                    Higher = higher.Id,
-                    LowerOrder = lower.Order,
-                    HigherOrder = higher.Order,
-                    Record = -1,
-                };
-            }
-        }
-
-        nextTriggerPairs.AsSpan(0, next).Sort(static (x, y) => ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder));
-        TriggerEventCount = Merge(triggerPairs, triggerPairCount, nextTriggerPairs, next, ref triggerEvents, contacts: false);
-        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
-        triggerPairCount = next;
-    }
 
     // ---- Rays ----
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brassholm.Engine.Native;
@@ -76,6 +77,19 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>Bit reserved in every shape's mask so that queries see every shape.</summary>
     public const uint QueryCategory = 1u << 31;
 
+    /// <summary>
+    /// Group of the solid shapes on the static body, and <see cref="StaticTriggerGroup"/> that of its triggers. Static
+    /// shapes never meet each other anyway, so the groups change no pair; a query in the solid group skips the level's
+    /// static geometry, which is most of the world.
+    /// </summary>
+    public const nuint StaticSolidGroup = 1;
+
+    /// <summary>Group of the trigger shapes on the static body.</summary>
+    public const nuint StaticTriggerGroup = 2;
+
+    /// <summary>Fastest linear (m/s) or angular (rad/s) speed a body keeps after a step; faster means it diverged.</summary>
+    public const double MaxSpeed = 1e12;
+
     /// <summary>Length used for rays of infinite distance.</summary>
     public const double LongestRay = 10_000;
 
@@ -101,24 +115,22 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
     private KnownPair[] nextContactPairs = new KnownPair[256];
-    private KnownPair[] triggerPairs = new KnownPair[64];
-    private int triggerPairCount;
-    private KnownPair[] nextTriggerPairs = new KnownPair[64];
     private NativeRayHit[] rayHits = new NativeRayHit[32];
     private int rayHitCount;
     private Exception? callbackFailure;
     private NativeBody? overflowBody;
 
     private PairEvent[] contactEvents = new PairEvent[256];
-    private PairEvent[] triggerEvents = new PairEvent[64];
     private NativeJoint[] brokenJoints = new NativeJoint[8];
+    private readonly TriggerPass triggerPass;
 
     public PhysicsSpace(PhysicsSettings settings, Logger log)
     {
         this.settings = settings;
         this.log = log;
+        triggerPass = new TriggerPass(this);
         space = Chipmunk.cpSpaceNew();
-        ApplySettings();
+        Validate(new PhysicsSettings());
         var handler = Chipmunk.cpSpaceAddDefaultCollisionHandler(space);
         handler->BeginFunc = &OnBegin;
         handler->PreSolveFunc = &OnPreSolve;
@@ -135,13 +147,13 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     public int ContactEventCount { get; private set; }
 
-    public int TriggerEventCount { get; private set; }
+    public int TriggerEventCount => triggerPass.EventCount;
 
     public int BrokenJointCount { get; private set; }
 
     public ReadOnlySpan<PairEvent> ContactEvents => contactEvents.AsSpan(0, ContactEventCount);
 
-    public ReadOnlySpan<PairEvent> TriggerEvents => triggerEvents.AsSpan(0, TriggerEventCount);
+    public ReadOnlySpan<PairEvent> TriggerEvents => triggerPass.Events;
 
     public ReadOnlySpan<NativeJoint> BrokenJoints => brokenJoints.AsSpan(0, BrokenJointCount);
 
@@ -151,40 +163,67 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     public NativeBody Body(int id) => bodies[id]!;
 
+    /// <summary>Slots of the body table (0 is the static body); walk them and skip the empty ones.</summary>
+    public int BodySlots => bodyHigh;
+
+    /// <summary>The body in a slot of the body table, or null.</summary>
+    public NativeBody? BodyAt(int slot) => bodies[slot];
+
     /// <summary>True while the native step runs; nothing may change the space then.</summary>
     public bool Locked => space != 0 && Chipmunk.cpSpaceIsLocked(space) != 0;
 
+    /// <summary>Takes new settings; each unusable value is refused with a warning and the one in use stays.</summary>
     public void ApplySettings(PhysicsSettings replacement)
     {
+        var old = settings;
         settings = replacement;
-        ApplySettings();
+        Validate(old);
     }
 
-    public void ApplySettings()
+    private void Validate(PhysicsSettings old)
     {
         var g = settings.Gravity;
         if (!float.IsFinite(g.X) || !float.IsFinite(g.Y))
         {
-            log.Warning("Physics settings: gravity must be finite; using (0, -9.81)");
-            settings.Gravity = new System.Numerics.Vector2(0, -9.81f);
+            log.Warning(Refusal("gravity", Vector(g), "it must be finite", Vector(old.Gravity)));
+            settings.Gravity = old.Gravity;
         }
 
-        if (settings.Iterations < 1)
+        if (PhysicsSettings.IterationsProblem(settings.Iterations) is { } iterations)
         {
-            log.Warning("Physics settings: iterations must be at least 1; using 10");
-            settings.Iterations = 10;
+            log.Warning(Refusal("iterations", settings.Iterations.ToString(CultureInfo.InvariantCulture), iterations, old.Iterations.ToString(CultureInfo.InvariantCulture)));
+            settings.Iterations = old.Iterations;
         }
 
-        if (!double.IsFinite(settings.CollisionSlop) || settings.CollisionSlop < 0)
+        if (PhysicsSettings.SlopProblem(settings.CollisionSlop) is { } slop)
         {
-            log.Warning("Physics settings: slop must be finite and not negative; using 0.005");
-            settings.CollisionSlop = 0.005;
+            log.Warning(Refusal("slop", Number(settings.CollisionSlop), slop, Number(old.CollisionSlop)));
+            settings.CollisionSlop = old.CollisionSlop;
+        }
+
+        if (PhysicsSettings.MaterialProblem(settings.Friction) is { } friction)
+        {
+            log.Warning(Refusal("friction", Number(settings.Friction), friction, Number(old.Friction)));
+            settings.Friction = old.Friction;
+        }
+
+        if (PhysicsSettings.MaterialProblem(settings.Bounciness) is { } bounciness)
+        {
+            log.Warning(Refusal("bounciness", Number(settings.Bounciness), bounciness, Number(old.Bounciness)));
+            settings.Bounciness = old.Bounciness;
         }
 
         Chipmunk.cpSpaceSetIterations(space, settings.Iterations);
         Chipmunk.cpSpaceSetCollisionSlop(space, settings.CollisionSlop);
         Chipmunk.cpSpaceSetGravity(space, default);
     }
+
+    private static string Refusal(string name, string value, string reason, string kept) =>
+        $"Physics settings: {name} {value} refused: {reason}; keeping {kept}";
+
+    private static string Number(double value) => value.ToString("R", CultureInfo.InvariantCulture);
+
+    private static string Vector(System.Numerics.Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y})");
 
     public void Dispose()
     {
@@ -361,6 +400,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
         body.ClearSums();
         body.HasMove = false;
+        RecheckJoints(body);
     }
 
     /// <summary>Sets mass, frozen rotation and drags; refuses non-positive or non-finite mass and negative drag.</summary>
@@ -384,6 +424,8 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         {
             Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
         }
+
+        RecheckJoints(body);
     }
 
     public bool SetDrag(NativeBody body, double drag, bool angular, Entity? context)
@@ -425,6 +467,12 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
             for (var i = 0; i < collider.PartCount; i++)
             {
+                // Parts left out of the simulation (no area, refused geometry) carry no mass.
+                if (collider.Handles[i] == 0)
+                {
+                    continue;
+                }
+
                 if (collider.Kinds[i] == PartKind.Polygon)
                 {
                     var points = collider.Local.AsSpan(collider.First[i], collider.Count[i]);
@@ -450,11 +498,11 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             }
         }
 
-        if (area > 1e-12)
+        var moment = area > 1e-12 ? (body.Mass / area * second) - (body.Mass * (first / area).LengthSquared) : double.NaN;
+        if (double.IsFinite(moment) && Finite(first / area))
         {
-            var centre = first / area;
-            body.CentreOfMass = centre;
-            body.Moment = Math.Max((body.Mass / area * second) - (body.Mass * centre.LengthSquared), 1e-12);
+            body.CentreOfMass = first / area;
+            body.Moment = Math.Max(moment, 1e-12);
         }
         else
         {
@@ -465,6 +513,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         if (body.Kind == BodyKind.Dynamic)
         {
             ApplyMassProperties(body);
+            RecheckJoints(body);
         }
     }
 

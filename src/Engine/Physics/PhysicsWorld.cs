@@ -14,8 +14,9 @@ public readonly record struct RayHit(Vector2 Point, Vector2 Normal, float Distan
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly World world;
-    private readonly List<PhysicsBody> bodies = [];
-    private readonly List<Collider> colliders = [];
+    private readonly SlotList<PhysicsBody> bodies = new();
+    private readonly Dictionary<Entity, PhysicsBody> bodyOf = new(ReferenceEqualityComparer.Instance);
+    private readonly SlotList<Collider> colliders = new();
     private readonly List<Joint> joints = [];
     private readonly TriggerReport triggerReport = new();
     private readonly ContactReport contactReport = new();
@@ -61,15 +62,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         world.CheckThread();
         var entity = body.Entity;
-        foreach (var other in bodies)
+        if (bodyOf.ContainsKey(entity))
         {
-            if (other.Entity == entity)
-            {
-                world.Log.Warning("Second physics body on one object ignored: an object has one body", entity);
-                return;
-            }
+            world.Log.Warning("Second physics body on one object ignored: an object has one body", entity);
+            return;
         }
 
+        bodyOf.Add(entity, body);
         bodies.Add(body);
         CreateNative(body);
         bodiesChanged = true;
@@ -112,6 +111,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        bodyOf.Remove(body.Entity);
         DestroyNative(body);
         bodiesChanged = true;
     }
@@ -199,9 +199,15 @@ public sealed class PhysicsWorld : IDisposable
     internal void Sync()
     {
         var s = Space;
+        bodies.Compact();
+        colliders.Compact();
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
+            if (bodies[i] is not { } body)
+            {
+                continue;
+            }
+
             if (body.Kind != body.BuiltKind)
             {
                 if (body.Kind == BodyKind.Static || body.BuiltKind == BodyKind.Static || body.Native is null)
@@ -236,7 +242,10 @@ public sealed class PhysicsWorld : IDisposable
         layerVersion = settings.Version;
         for (var i = 0; i < colliders.Count; i++)
         {
-            SyncCollider(s, colliders[i], layersChanged);
+            if (colliders[i] is { } collider)
+            {
+                SyncCollider(s, collider, layersChanged);
+            }
         }
 
         bodiesChanged = false;
@@ -286,6 +295,13 @@ public sealed class PhysicsWorld : IDisposable
             collider.BuiltLayer = entity.Layer;
         }
 
+        var friction = collider.Friction ?? settings.Friction;
+        var bounciness = collider.Bounciness ?? settings.Bounciness;
+        if (friction != native.Friction || bounciness != native.Elasticity)
+        {
+            s.SetSurface(native, friction, bounciness);
+        }
+
         if (collider.trigger != native.Sensor)
         {
             s.ForgetPairs(native);
@@ -316,12 +332,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (var e = entity; e is not null; e = e.Parent)
         {
-            foreach (var body in bodies)
+            if (bodyOf.TryGetValue(e, out var body) && body.Native is not null)
             {
-                if (body.Entity == e && body.Native is not null)
-                {
-                    return body;
-                }
+                return body;
             }
         }
 
@@ -365,10 +378,23 @@ public sealed class PhysicsWorld : IDisposable
                 : ToBody(b, Plane(joint.ConnectedBody!.Entity.TransformPoint(new Vector3(joint.ConnectedAnchor, 0))));
         var parameters = new JointParameters { BreakForce = joint.BreakForce, BreakTorque = joint.BreakTorque };
         joint.Fill(ref parameters);
+
+        // A refused joint is retried only once one of its own values or bodies has changed, so it warns once.
+        var attempt = (a, b, joint.Anchor, joint.HasConnectedAnchor ? joint.ConnectedAnchor : joint.Anchor, joint.HasConnectedAnchor, parameters);
+        if (joint.Refused is { } refused && refused.Equals(attempt))
+        {
+            return;
+        }
+
         joint.Native = s.CreateJoint(joint.Kind, a, b, anchorA, anchorB, parameters, joint.Entity, joint);
         if (joint.Native is { } created)
         {
+            joint.Refused = null;
             s.AttachJoint(created);
+        }
+        else
+        {
+            joint.Refused = attempt;
         }
     }
 
@@ -382,7 +408,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One simulation step with its reports, inside a fixed step.</summary>
     internal void Step()
     {
-        if (space is null && bodies.Count == 0 && colliders.Count == 0)
+        if (space is null && bodies.Live == 0 && colliders.Live == 0)
         {
             return;
         }
@@ -400,8 +426,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
-            if (body.Native is not { InSpace: true } native || native.Kind == BodyKind.Static
+            if (bodies[i] is not { } body || body.Native is not { InSpace: true } native || native.Kind == BodyKind.Static
                 || (native.Kind == BodyKind.Kinematic && !native.MoveVelocitySet))
             {
                 continue;

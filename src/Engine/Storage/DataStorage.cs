@@ -13,6 +13,9 @@ namespace Brassholm.Engine;
 public sealed class DataStorage
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    // The encoder above emits no preamble, so its Preamble is empty: the mark is spelled out.
+    private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
     private readonly Logger log;
     private readonly string? root;
 
@@ -69,14 +72,12 @@ public sealed class DataStorage
             return null;
         }
 
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Utf8.Preamble))
-        {
-            span = span[Utf8.Preamble.Length..];
-        }
-
-        return Utf8.GetString(span);
+        return Utf8.GetString(WithoutByteOrderMark(bytes).Span);
     }
+
+    /// <summary>The bytes after a UTF-8 byte-order mark, or all of them if there is none.</summary>
+    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+        bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
 
     /// <summary>The file's bytes, or null if it is missing or unreadable.</summary>
     public byte[]? ReadBytes(string path)

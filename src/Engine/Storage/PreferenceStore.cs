@@ -119,6 +119,12 @@ public sealed class PreferenceStore
             return false;
         }
 
+        if (!IsWellFormed(key) || (value.Text is { } text && !IsWellFormed(text)))
+        {
+            log.Warning($"Preferences: \"{key}\" refused: its key or value holds a lone UTF-16 surrogate, which the file cannot store; the old value stays");
+            return false;
+        }
+
         EnsureLoaded();
         if (values.TryGetValue(key, out var old) && old.Equals(value))
         {
@@ -202,30 +208,61 @@ public sealed class PreferenceStore
             return;
         }
 
-        var text = storage.ReadText(FileName);
-        if (text is null)
+        var bytes = storage.ReadBytes(FileName);
+        if (bytes is null)
         {
             persistenceOff = true;
             log.Error($"Preferences: {FileName} exists but cannot be read; changes are not saved in this run");
             return;
         }
 
+        var skipped = new List<string>();
         string? problem;
         try
         {
-            problem = Parse(text);
+            // The bytes go to the parser as they are, so that invalid UTF-8 is found instead of replaced.
+            problem = Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             problem = e.Message;
         }
 
-        if (problem is null)
+        if (problem is null && skipped.Count == 0)
         {
             return;
         }
 
-        values.Clear();
+        if (problem is not null)
+        {
+            values.Clear();
+        }
+
+        var target = DamagedName();
+        if (!storage.Rename(FileName, target))
+        {
+            persistenceOff = true;
+            log.Error($"Preferences: {FileName} could not be read ({problem ?? string.Join(", ", skipped)}) nor moved aside; changes are not saved in this run");
+            return;
+        }
+
+        if (problem is not null)
+        {
+            log.Warning($"Preferences: {FileName} could not be read ({problem}); kept as {target}, starting empty");
+            return;
+        }
+
+        log.Warning(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Preferences: {FileName} has unreadable entries ({string.Join(", ", skipped)}); kept as {target}, the other {values.Count} entries were loaded"));
+        if (values.Count > 0)
+        {
+            Save();
+        }
+    }
+
+    private string DamagedName()
+    {
         var seconds = time.GetUtcNow().ToUnixTimeSeconds();
         var target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}");
         for (var n = 2; storage.Exists(target); n++)
@@ -233,18 +270,15 @@ public sealed class PreferenceStore
             target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}-{n}");
         }
 
-        if (storage.Rename(FileName, target))
-        {
-            log.Warning($"Preferences: {FileName} could not be read ({problem}); kept as {target}, starting empty");
-        }
-        else
-        {
-            persistenceOff = true;
-            log.Error($"Preferences: {FileName} could not be read ({problem}) nor moved aside; changes are not saved in this run");
-        }
+        return target;
     }
 
-    private string? Parse(string text)
+    /// <summary>
+    /// Reads the document; returns why it cannot be used at all, or null. Entries that cannot be read on their own
+    /// (a wrong kind of value, a float out of range, text that is not valid Unicode) are left out and named in
+    /// <paramref name="skipped"/> by their path.
+    /// </summary>
+    private string? Parse(ReadOnlyMemory<byte> text, List<string> skipped)
     {
         using var document = JsonDocument.Parse(text);
         var root = document.RootElement;
@@ -279,14 +313,33 @@ public sealed class PreferenceStore
                 return $"\"{section.Name}\" is not an object";
             }
 
+            var index = 0;
             foreach (var entry in section.Value.EnumerateObject())
             {
-                if (ReadValue(kind.Value, entry.Value) is not { } value)
+                // A name or string holding a lone surrogate escape cannot be turned into text.
+                string? name = null;
+                Value? value = null;
+                try
                 {
-                    return $"{section.Name}.{entry.Name} has a wrong value";
+                    name = entry.Name;
+                    value = ReadValue(kind.Value, entry.Value);
+                }
+                catch (InvalidOperationException)
+                {
                 }
 
-                values[entry.Name] = value;
+                if (name is null || value is null)
+                {
+                    skipped.Add(name is null
+                        ? string.Create(CultureInfo.InvariantCulture, $"entry {index} of {section.Name} has an unreadable name")
+                        : $"{section.Name}.{name} has a wrong value");
+                }
+                else
+                {
+                    values[name] = value.Value;
+                }
+
+                index++;
             }
         }
 
@@ -301,7 +354,8 @@ public sealed class PreferenceStore
                 return new Value(Kind.String, element.GetString(), 0, 0);
             case Kind.Int when element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out var i):
                 return new Value(Kind.Int, null, i, 0);
-            case Kind.Float when element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d):
+            case Kind.Float when element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out var d)
+                && float.IsFinite((float)d):
                 return new Value(Kind.Float, null, 0, (float)d);
             case Kind.Float when element.ValueKind == JsonValueKind.String:
                 return element.GetString() switch
@@ -314,6 +368,23 @@ public sealed class PreferenceStore
             default:
                 return null;
         }
+    }
+
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(text[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private readonly record struct Value(Kind Kind, string? Text, int Int, float Float);

@@ -36,6 +36,8 @@ public static class GameStartup
             world.Scenes.Register(ConsoleFirstLoader.MenuScene, static scene => scene.Root.Child("MenuPrefabLoader", b => b.Add<MenuPrefabLoader>()));
         }
 
+        // Stands in for the menu intro, which applies the stored settings, until the menus exist.
+        SettingsConfig.ApplyOtherSettings();
         world.Log.Info("Start-up: loading " + FirstScreen);
         world.Scenes.Load(FirstScreen);
     }

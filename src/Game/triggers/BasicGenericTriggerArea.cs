@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -6,150 +5,215 @@ using Brassholm.Engine;
 namespace Brassholm;
 
 /// <summary>
-/// A trigger volume over a box that tracks the <typeparamref name="T"/> components entering it and reports when they
-/// escape its box or stop existing. Subclasses override the notifications.
+/// A trigger volume over a box that tracks the <typeparamref name="T"/> components whose objects enter it. Leaving
+/// and death are found by a check from the frame step, at the first frame more than 0.05 s of game time after the
+/// previous one; a tracked player is tested with its current corners. Disabling forgets everything silently.
 /// </summary>
-public abstract partial class BasicGenericTriggerArea<T> : Behavior
+public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
     where T : Component
 {
-    /// <summary>Seconds of game time between two checks of the tracked components.</summary>
-    public const float CheckInterval = 0.05f;
+    /// <summary>Seconds of game time between two checks.</summary>
+    public const double CheckInterval = 0.05;
 
-    /// <summary>The tracked components, in order of entry.</summary>
-    public readonly List<T> tracked = [];
+    private const long CheckIntervalNanoseconds = 50_000_000;
 
-    /// <summary>The compound this area belongs to, if any.</summary>
-    public GenericTriggerAreaCompound<T>? compound;
+    /// <summary>The compound this area reports to: from scene data, or the nearest one of the same type up the parent chain.</summary>
+    public GenericTriggerAreaCompound<T>? areaCompound;
 
-    private readonly Vector2[] areaCorners = new Vector2[4];
-    private readonly Vector2[] otherCorners = new Vector2[4];
-    private readonly Vector2[] otherLocal = new Vector2[4];
-    private double nextCheck;
+    /// <summary>The tracked components' records, oldest entry first.</summary>
+    public readonly List<Suspect<T>> suspects = [];
 
-    /// <summary>The first component entered an empty area.</summary>
-    public virtual void OnFirstEnter()
+    /// <summary>True while checks are due.</summary>
+    [NotSerialized]
+    public bool runningSuspectCheck;
+
+    /// <summary>The game time after which the next check runs.</summary>
+    [NotSerialized]
+    public double checkTime;
+
+    private readonly Vector2[] scratch = new Vector2[4];
+    private readonly List<Suspect<T>> spareSuspects = [];
+    private Vector2[]? areaVertices;
+
+    /// <summary>The area's four corners in its own local space, taken from its box on first use and kept.</summary>
+    public Vector2[] localAreaVertices => areaVertices ??= AreaGeometry.AreaVertices(this);
+
+    /// <summary>True when a record holds that very component.</summary>
+    public bool Contains(T component)
     {
+        for (var i = 0; i < suspects.Count; i++)
+        {
+            if (ReferenceEquals(suspects[i].trackedBehaviour, component))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
-    /// <summary>A component entered.</summary>
-    public virtual void OnEnter(T component)
-    {
-    }
+    /// <summary>True when nothing is tracked.</summary>
+    public bool IsEmpty() => suspects.Count == 0;
 
-    /// <summary>A tracked component left the box.</summary>
-    public virtual void OnEscape(T component)
-    {
-    }
-
-    /// <summary>A tracked component stopped existing.</summary>
-    public virtual void OnDead()
-    {
-    }
-
-    /// <summary>The last tracked component left the box.</summary>
-    public virtual void OnLastEscape()
-    {
-    }
-
-    /// <summary>The last tracked component stopped existing.</summary>
-    public virtual void OnLastDead()
-    {
-    }
-
-    /// <summary>Runs after each check pass.</summary>
+    /// <summary>Runs after every check, also the one that emptied the area; never while nothing is tracked.</summary>
     public virtual void TriggerAreaUpdate()
     {
     }
 
-    protected override void OnWake() => compound ??= Entity.Parent?.Get<GenericTriggerAreaCompound<T>>();
+    /// <summary>The disable step: forgets every record without a notification; the compound is not told.</summary>
+    protected override void OnDisable()
+    {
+        while (suspects.Count > 0)
+        {
+            Remove(suspects.Count - 1, suspects[^1]);
+        }
 
-    protected override void OnDisable() => tracked.Clear();
+        runningSuspectCheck = false;
+    }
+
+    /// <summary>The wake-up step: takes the nearest compound of the same type up the parent chain when none is set.</summary>
+    protected override void OnWake()
+    {
+        if (!areaCompound.Exists())
+        {
+            areaCompound = Entity.GetInParents<GenericTriggerAreaCompound<T>>(includeSelf: false);
+        }
+    }
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
         var component = report.OtherEntity.Get<T>();
-        if (component is null || tracked.Contains(component))
+        if (component is null || Contains(component))
         {
             return;
         }
 
-        tracked.Add(component);
-        if (tracked.Count == 1)
-        {
-            nextCheck = World.Clock.GameTime + CheckInterval;
-        }
-
+        var count = suspects.Count;
+        suspects.Add(NewSuspect(component));
         OnEnter(component);
-        compound?.ChildEnter(component);
-        if (tracked.Count == 1)
+        if (count == 0)
         {
             OnFirstEnter();
+        }
+
+        if (areaCompound.Exists())
+        {
+            areaCompound!.OnChildEnter(component);
+        }
+
+        if (!runningSuspectCheck)
+        {
+            runningSuspectCheck = true;
+            checkTime = NextCheckTime();
         }
     }
 
     protected override void OnStep()
     {
-        if (tracked.Count == 0 || World.Clock.GameTime < nextCheck)
+        if (!runningSuspectCheck || World.Clock.GameTime <= checkTime)
         {
             return;
         }
 
-        nextCheck = World.Clock.GameTime + CheckInterval;
-        Check();
+        SuspectPass();
+        TriggerAreaUpdate();
+        if (runningSuspectCheck)
+        {
+            checkTime = NextCheckTime();
+        }
     }
 
-    private void Check()
-    {
-        Corners(Entity, areaCorners);
-        for (var i = tracked.Count - 1; i >= 0; i--)
-        {
-            if (i >= tracked.Count)
-            {
-                continue;
-            }
+    // From the integer clock, so that a check falls due on exactly the frame the interval says.
+    private double NextCheckTime() => (World.Clock.GameTimeNanoseconds + CheckIntervalNanoseconds) * 1e-9;
 
-            var component = tracked[i];
+    private void SuspectPass()
+    {
+        var i = 0;
+        while (i < suspects.Count)
+        {
+            var suspect = suspects[i];
+            var component = suspect.trackedBehaviour;
             if (!component.Exists())
             {
-                tracked.RemoveAt(i);
                 OnDead();
-                compound?.ChildDead(component);
-                if (tracked.Count == 0)
+                if (Remove(i, suspect))
                 {
-                    OnLastDead();
+                    if (suspects.Count == 0)
+                    {
+                        OnLastDead();
+                        runningSuspectCheck = false;
+                    }
+
+                    if (areaCompound.Exists())
+                    {
+                        areaCompound!.OnChildDead(component);
+                    }
                 }
 
                 continue;
             }
 
-            Corners(component.Entity, otherCorners);
-            OtherToLocal.Transformed4(component.Entity, Entity, otherCorners, otherLocal);
-            if (MathOfPlanes.RectIntersectsRect(areaCorners, otherLocal))
+            if (AreaGeometry.Overlaps(Entity, localAreaVertices, suspect.transform, suspect.verts, scratch))
             {
+                i++;
                 continue;
             }
 
-            tracked.RemoveAt(i);
             OnEscape(component);
-            compound?.ChildEscape(component);
-            if (tracked.Count == 0)
+            if (Remove(i, suspect))
             {
-                OnLastEscape();
+                if (suspects.Count == 0)
+                {
+                    OnLastEscape();
+                    runningSuspectCheck = false;
+                }
+
+                if (areaCompound.Exists())
+                {
+                    areaCompound!.OnChildEscaped(component);
+                }
+            }
+        }
+    }
+
+    private Suspect<T> NewSuspect(T component)
+    {
+        Suspect<T> suspect;
+        if (spareSuspects.Count > 0)
+        {
+            suspect = spareSuspects[^1];
+            spareSuspects.RemoveAt(spareSuspects.Count - 1);
+        }
+        else
+        {
+            suspect = new Suspect<T>();
+        }
+
+        suspect.trackedBehaviour = component;
+        suspect.transform = component.Entity;
+        suspect.player = component as Player;
+        AreaGeometry.CopyBoxVerts(component.Entity, suspect.boxVerts);
+        return suspect;
+    }
+
+    // A notification may have emptied the list already (a subclass that disables its area); then the record is gone
+    // and nothing more is reported for it.
+    private bool Remove(int index, Suspect<T> suspect)
+    {
+        if (index >= suspects.Count || !ReferenceEquals(suspects[index], suspect))
+        {
+            index = suspects.IndexOf(suspect);
+            if (index < 0)
+            {
+                return false;
             }
         }
 
-        TriggerAreaUpdate();
-    }
-
-    // An object's outline: the box of its box shape, else the unit square.
-    private static void Corners(Entity entity, Span<Vector2> into)
-    {
-        var box = entity.Get<BoxShape>();
-        var center = box?.center ?? Vector2.Zero;
-        var half = (box?.size ?? Vector2.One) * 0.5f;
-        into[0] = new Vector2(center.X - half.X, center.Y - half.Y);
-        into[1] = new Vector2(center.X - half.X, center.Y + half.Y);
-        into[2] = new Vector2(center.X + half.X, center.Y + half.Y);
-        into[3] = new Vector2(center.X + half.X, center.Y - half.Y);
+        suspects.RemoveAt(index);
+        suspect.trackedBehaviour = null!;
+        suspect.transform = null!;
+        suspect.player = null;
+        spareSuspects.Add(suspect);
+        return true;
     }
 }

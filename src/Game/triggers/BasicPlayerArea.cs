@@ -5,20 +5,23 @@ using Brassholm.Engine;
 namespace Brassholm;
 
 /// <summary>
-/// A player area over the box collider of its object. Entry comes from the trigger report; leaving and death are
-/// found by a check every 0.1 s of game time while something is tracked.
+/// A player area over the box collider of its object, tracking the player and travellers in two lists. Entry comes
+/// from the trigger report; leaving and death are found by a pass every 0.1 s of game time while something is
+/// tracked, the first pass running inside the entry's own callback. Only the last player's leaving or death is
+/// reported; a disable empties both lists silently.
 /// </summary>
 public class BasicPlayerArea : PlayerArea
 {
+    /// <summary>Seconds of game time between two passes.</summary>
+    public const double CheckInterval = 0.1;
+
     /// <summary>The players inside, in entry order.</summary>
-    [NotSerialized]
-    public List<Player> players = [];
+    public readonly List<Player> players = [];
 
     /// <summary>The travellers inside, in entry order.</summary>
-    [NotSerialized]
-    public List<Traveler> travelers = [];
+    public readonly List<Traveler> travelers = [];
 
-    /// <summary>The compound this area reports to.</summary>
+    /// <summary>The compound this area reports to: its parent's, or the compound that claimed it at its start.</summary>
     [NotSerialized]
     public PlayerAreaCompound? areaCompound;
 
@@ -31,28 +34,21 @@ public class BasicPlayerArea : PlayerArea
     public bool runningTravelerCheck;
 
     private readonly Vector2[] scratch = new Vector2[4];
-    private Vector2[]? localAreaVertices;
+    private Vector2[]? areaVertices;
+    private Entity? ownTransform;
     private RoutineHandle playerCheck;
     private RoutineHandle travelerCheck;
 
-    /// <summary>The area's box corners in its local space, made on first use.</summary>
-    public Vector2[] LocalAreaVertices
-    {
-        get
-        {
-            if (localAreaVertices is null)
-            {
-                var box = Entity.Get<BoxShape>();
-                localAreaVertices = box is null ? [.. MathOfPlanes.StandardSquare] : MathOfPlanes.BoxCorners(box.center, box.size);
-            }
+    /// <summary>The area's four corners in its own local space, taken from its box on first use and kept.</summary>
+    public Vector2[] localAreaVertices => areaVertices ??= AreaGeometry.AreaVertices(this);
 
-            return localAreaVertices;
-        }
-    }
+    /// <summary>The area's own transform, looked up once.</summary>
+    public Entity localTransform => ownTransform ??= Entity;
 
+    /// <summary>The wake-up step: takes the compound of the direct parent when none is set.</summary>
     protected override void OnWake()
     {
-        if (areaCompound is null && Entity.Parent is { } parent)
+        if (!areaCompound.Exists() && Entity.Parent is { } parent)
         {
             areaCompound = parent.Get<PlayerAreaCompound>();
         }
@@ -61,7 +57,7 @@ public class BasicPlayerArea : PlayerArea
     protected override void OnTriggerEnter(TriggerReport report)
     {
         var other = report.OtherEntity;
-        var player = other.Get<Player>() ?? report.OtherBodyEntity?.Get<Player>();
+        var player = other.Get<Player>();
         if (player is not null && !players.Contains(player))
         {
             var count = players.Count;
@@ -71,20 +67,28 @@ public class BasicPlayerArea : PlayerArea
                 OnFirstPlayerEnter();
             }
 
-            areaCompound?.OnChildPlayerEnter(player);
-            if (!runningPlayerCheck && IsActiveAndEnabled)
+            if (areaCompound.Exists())
+            {
+                areaCompound!.OnChildPlayerEnter(player);
+            }
+
+            if (!runningPlayerCheck)
             {
                 playerCheck = StartRoutine(CheckPlayers());
             }
         }
 
-        var traveler = other.Get<Traveler>() ?? report.OtherBodyEntity?.Get<Traveler>();
+        var traveler = other.Get<Traveler>();
         if (traveler is not null && !travelers.Contains(traveler))
         {
             travelers.Add(traveler);
             OnTravelerEnter(traveler);
-            areaCompound?.OnChildTravelerEnter(traveler);
-            if (!runningTravelerCheck && IsActiveAndEnabled)
+            if (areaCompound.Exists())
+            {
+                areaCompound!.OnChildTravelerEnter(traveler);
+            }
+
+            if (!runningTravelerCheck)
             {
                 travelerCheck = StartRoutine(CheckTravelers());
             }
@@ -110,7 +114,7 @@ public class BasicPlayerArea : PlayerArea
             while (i < players.Count)
             {
                 var player = players[i];
-                var dead = player is not { IsAlive: true };
+                var dead = !player.Exists();
                 if (!dead && Overlaps(player.localTransform ?? player.Entity, player.verts))
                 {
                     i++;
@@ -131,19 +135,22 @@ public class BasicPlayerArea : PlayerArea
                     }
                 }
 
-                if (dead)
+                if (areaCompound.Exists())
                 {
-                    areaCompound?.OnChildPlayerDead(player);
-                }
-                else
-                {
-                    areaCompound?.OnChildPlayerEscaped(player);
+                    if (dead)
+                    {
+                        areaCompound!.OnChildPlayerDead(player);
+                    }
+                    else
+                    {
+                        areaCompound!.OnChildPlayerEscaped(player);
+                    }
                 }
             }
 
             if (runningPlayerCheck)
             {
-                yield return Wait.Seconds(0.1);
+                yield return Wait.Seconds(CheckInterval);
             }
         }
     }
@@ -157,14 +164,18 @@ public class BasicPlayerArea : PlayerArea
             while (i < travelers.Count)
             {
                 var traveler = travelers[i];
-                if (traveler is { IsAlive: true } && Overlaps(traveler.localTransform ?? traveler.Entity, traveler.verts))
+                if (traveler.Exists() && Overlaps(traveler.localTransform ?? traveler.Entity, traveler.verts))
                 {
                     i++;
                     continue;
                 }
 
                 travelers.RemoveAt(i);
-                areaCompound?.OnChildTravelerExit(traveler);
+                if (areaCompound.Exists())
+                {
+                    areaCompound!.OnChildTravelerExit(traveler);
+                }
+
                 if (travelers.Count == 0)
                 {
                     runningTravelerCheck = false;
@@ -173,19 +184,12 @@ public class BasicPlayerArea : PlayerArea
 
             if (runningTravelerCheck)
             {
-                yield return Wait.Seconds(0.1);
+                yield return Wait.Seconds(CheckInterval);
             }
         }
     }
 
-    private bool Overlaps(Entity other, Vector2[] verts)
-    {
-        if (!other.IsAlive || verts.Length < 4)
-        {
-            return false;
-        }
-
-        OtherToLocal.Transformed4(other, Entity, verts, scratch);
-        return MathOfIntersection.HasIntersection(LocalAreaVertices, scratch);
-    }
+    // Corners that are not four (a subclass that broke them) count as gone rather than failing every pass.
+    private bool Overlaps(Entity other, Vector2[] verts) =>
+        other.IsAlive && verts.Length >= 4 && AreaGeometry.Overlaps(localTransform, localAreaVertices, other, verts, scratch);
 }

@@ -4,98 +4,101 @@ using Brassholm.Engine;
 namespace Brassholm;
 
 /// <summary>
-/// The union of the <see cref="BasicGenericTriggerArea{T}"/> children of its object: a component counts as inside
-/// while any child holds it.
+/// The union of its child <see cref="BasicGenericTriggerArea{T}"/>s of the same type: a component is inside while any
+/// child contains it. The compound decides from its children's contents, so it stays silent while another child still
+/// holds a component.
 /// </summary>
-public abstract partial class GenericTriggerAreaCompound<T> : Behavior
+public abstract partial class GenericTriggerAreaCompound<T> : GenericTriggerArea<T>
     where T : Component
 {
-    private readonly Dictionary<T, int> holders = [];
+    /// <summary>The child areas: preset ones first, then those found below the compound when it wakes.</summary>
+    public BasicGenericTriggerArea<T>[] childAreas = [];
 
-    /// <summary>The first component entered an empty compound.</summary>
-    public virtual void OnFirstEnter()
+    /// <summary>True from the first child entry until every child is empty after an escape or death.</summary>
+    [NotSerialized]
+    public bool hasSuspects;
+
+    /// <summary>The components inside the union, each once.</summary>
+    public readonly List<T> suspects = [];
+
+    /// <summary>True when every child area is empty.</summary>
+    public bool NoSuspects()
     {
+        foreach (var area in childAreas)
+        {
+            if (area.Exists() && !area.IsEmpty())
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
-    /// <summary>A component entered the compound.</summary>
-    public virtual void OnEnter(T component)
+    /// <summary>True when no child area contains the component.</summary>
+    public bool NoChildrenContains(T component)
     {
+        foreach (var area in childAreas)
+        {
+            if (area.Exists() && area.Contains(component))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
-    /// <summary>A component left every child.</summary>
-    public virtual void OnEscape(T component)
+    /// <summary>A child area got the component.</summary>
+    public void OnChildEnter(T component)
     {
+        if (!suspects.Contains(component))
+        {
+            suspects.Add(component);
+            OnEnter(component);
+        }
+
+        if (!hasSuspects)
+        {
+            OnFirstEnter();
+            hasSuspects = true;
+        }
     }
 
-    /// <summary>A component held by the compound stopped existing.</summary>
-    public virtual void OnDead()
+    /// <summary>A child area lost the component, which left it.</summary>
+    public void OnChildEscaped(T component)
     {
-    }
-
-    /// <summary>The last component left every child.</summary>
-    public virtual void OnLastEscape()
-    {
-    }
-
-    /// <summary>The last component held stopped existing.</summary>
-    public virtual void OnLastDead()
-    {
-    }
-
-    internal void ChildEnter(T component)
-    {
-        holders.TryGetValue(component, out var count);
-        holders[component] = count + 1;
-        if (count > 0)
+        if (!NoChildrenContains(component))
         {
             return;
         }
 
-        OnEnter(component);
-        if (holders.Count == 1)
+        suspects.Remove(component);
+        OnEscape(component);
+        if (NoSuspects())
         {
-            OnFirstEnter();
+            OnLastEscape();
+            hasSuspects = false;
         }
     }
 
-    internal void ChildEscape(T component)
+    /// <summary>A child area lost the component, which stopped existing.</summary>
+    public void OnChildDead(T component)
     {
-        if (Release(component))
+        if (!NoChildrenContains(component))
         {
-            OnEscape(component);
-            if (holders.Count == 0)
-            {
-                OnLastEscape();
-            }
+            return;
+        }
+
+        suspects.Remove(component);
+        OnDead();
+        if (NoSuspects())
+        {
+            OnLastDead();
+            hasSuspects = false;
         }
     }
 
-    internal void ChildDead(T component)
-    {
-        if (Release(component))
-        {
-            OnDead();
-            if (holders.Count == 0)
-            {
-                OnLastDead();
-            }
-        }
-    }
-
-    private bool Release(T component)
-    {
-        if (!holders.TryGetValue(component, out var count))
-        {
-            return false;
-        }
-
-        if (count > 1)
-        {
-            holders[component] = count - 1;
-            return false;
-        }
-
-        holders.Remove(component);
-        return true;
-    }
+    /// <summary>The wake-up step: collects the child areas of the same type on the compound's object and below.</summary>
+    protected override void OnWake() => childAreas = AreaGeometry.PopulateChildAreas(Entity, childAreas);
 }

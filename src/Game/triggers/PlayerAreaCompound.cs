@@ -14,30 +14,17 @@ public abstract class PlayerAreaCompound : PlayerArea
     public bool hasPlayers;
 
     /// <summary>The travellers inside the union, each once.</summary>
-    [NotSerialized]
-    public List<Traveler> travelers = [];
+    public readonly List<Traveler> travelers = [];
 
-    protected override void OnWake()
-    {
-        var found = new List<BasicPlayerArea>();
-        Entity.GetAllInChildren(found);
-        var all = new List<BasicPlayerArea>(childAreas);
-        foreach (var area in found)
-        {
-            if (!all.Contains(area))
-            {
-                all.Add(area);
-            }
-        }
+    /// <summary>The wake-up step: collects the player areas on the compound's object and its active descendants.</summary>
+    protected override void OnWake() => childAreas = AreaGeometry.PopulateChildAreas(Entity, childAreas);
 
-        childAreas = [.. all];
-    }
-
+    /// <summary>Claims every child area, replacing the compound a child found itself.</summary>
     protected override void OnStart()
     {
         foreach (var area in childAreas)
         {
-            if (area is { IsAlive: true })
+            if (area.Exists())
             {
                 area.areaCompound = this;
             }
@@ -49,7 +36,7 @@ public abstract class PlayerAreaCompound : PlayerArea
     {
         foreach (var area in childAreas)
         {
-            if (area is { IsAlive: true } && area.players.Count > 0)
+            if (area.Exists() && area.players.Count > 0)
             {
                 return false;
             }
@@ -63,7 +50,7 @@ public abstract class PlayerAreaCompound : PlayerArea
     {
         foreach (var area in childAreas)
         {
-            if (area is { IsAlive: true } && area.travelers.Contains(traveler))
+            if (area.Exists() && area.travelers.Contains(traveler))
             {
                 return false;
             }

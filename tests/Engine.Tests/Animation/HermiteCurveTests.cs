@@ -1,8 +1,17 @@
 using System;
+using System.Collections.Generic;
 using System.Text.Json;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
+
+public sealed class CurveAsset : DataAsset
+{
+    public HermiteCurve? rise;
+    public HermiteCurve? fall;
+    public List<HermiteCurve> more = [];
+    public int after;
+}
 
 public sealed class HermiteCurveTests
 {
@@ -61,5 +70,42 @@ public sealed class HermiteCurveTests
         Assert.True(log.Contains("resources/test.json: $.curves[0].keys[2]"));
         Assert.True(log.Contains("resources/test.json: $.curves[0].keys[3]"));
         Assert.Equal(3f, curve.Evaluate(3.9)); // the infinite tangent holds the left value
+    }
+
+    [Fact]
+    public void Curve_fields_of_data_assets_read_the_curve_document_form()
+    {
+        using var t = new TestWorld();
+        t.WriteResource("Config/Curves", """
+            {"type": "CurveAsset", "fields": {
+              "rise": {"keys": [[0, 0], [2, 10, 0, -6], [3, 4, -6, 0]], "postWrap": "PingPong"},
+              "more": [{"keys": [[0, 1]]}, {"keys": []}] }}
+            """);
+        var asset = t.Resources.Load<CurveAsset>("Config/Curves")!;
+        var expected = Sample(post: CurveWrap.PingPong);
+        foreach (var time in new[] { 0.5, 1.7, 2.5, 3.6 })
+        {
+            Assert.Equal(expected.Evaluate(time), asset.rise!.Evaluate(time));
+        }
+
+        Assert.Equal([1f, 0f], [asset.more[0].Evaluate(5), asset.more[1].Evaluate(5)]);
+    }
+
+    [Theory]
+    [InlineData("""{"keys": [[0, 1], [0, 2]]}""", "$.fields.rise.keys[1]")]
+    [InlineData("""{"keys": [[0, 1], [1]]}""", "$.fields.rise.keys[1]")]
+    [InlineData("""{"kyes": [[0, 1]]}""", "$.fields.rise.kyes")]
+    [InlineData("""{"keys": [[0, 1]], "postWrap": "Bounce"}""", "$.fields.rise.postWrap")]
+    [InlineData("""[[0, 1]]""", "$.fields.rise")]
+    public void A_bad_curve_is_an_error_naming_file_and_path_and_the_field_keeps_its_default(string rise, string path)
+    {
+        using var t = new TestWorld();
+        t.Expect("content/resources/Config/Curves.json: " + path);
+        t.WriteResource("Config/Curves", $$$"""{"type": "CurveAsset", "fields": {"rise": {{{rise}}}, "fall": {"keys": [[0, 3]]}, "after": 4}}""");
+        var asset = t.Resources.Load<CurveAsset>("Config/Curves")!;
+        Assert.Null(asset.rise);
+        Assert.Equal(3f, asset.fall!.Evaluate(0));
+        Assert.Equal(4, asset.after);
+        Assert.Contains(t.Messages(LogLevel.Error), m => m.StartsWith("content/resources/Config/Curves.json: " + path, StringComparison.Ordinal));
     }
 }

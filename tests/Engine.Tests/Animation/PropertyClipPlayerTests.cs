@@ -301,4 +301,49 @@ public sealed class PropertyClipPlayerTests
             Assert.Equal(2.5f, player.Entity.LocalPosition.X, 4);
         }
     }
+
+    [Fact]
+    public void A_template_player_takes_its_clips_from_its_document_and_every_copy_animates_its_own_tree()
+    {
+        using var t = new TestWorld(frameLength: 250_000_000);
+        t.WriteResource("Anim/Open", """
+            {"type": "PropertyClip", "name": "open", "wrap": "Once", "length": 1,
+             "curves": [{"path": "Door", "target": "PositionX", "keys": [[0, 0, 2, 2], [1, 2, 2, 2]]}]}
+            """);
+        t.WriteResource("Templates/Gate", """
+            { "name": "Gate", "components": [ { "type": "PropertyClipPlayer",
+              "fields": { "clips": [ { "asset": "Anim/Open" } ], "defaultClip": "open" } } ],
+              "children": [ { "name": "Door" } ] }
+            """);
+        var template = t.Resources.Load<Entity>("Templates/Gate")!;
+
+        var copy = t.World.Instantiate(template)!;
+        t.RunFrames(2);
+
+        var clip = t.Resources.Load<PropertyClip>("Anim/Open")!;
+        Assert.Equal([clip], template.Get<PropertyClipPlayer>()!.Clips);
+        Assert.Equal([clip], copy.Get<PropertyClipPlayer>()!.Clips);
+        Assert.Equal(1f, copy.FindChild("Door")!.LocalPosition.X, 4);
+        Assert.Equal(0f, template.FindChild("Door")!.LocalPosition.X);
+    }
+
+    [Fact]
+    public void Setting_the_clip_list_replaces_the_clips_with_fresh_stopped_states()
+    {
+        var (world, player, _) = Build(out _, Slide("open", ClipWrap.Once), Slide("shut", ClipWrap.Once));
+        using (world)
+        {
+            player.Play("open");
+            player.PlayQueued("shut");
+            player.Clips = player.Clips;
+            Assert.Equal(["open", "shut"], [player.States[0].Name, player.States[1].Name]);
+            Assert.False(player.IsPlaying);
+
+            player.Clips = [player.Clips[1]];
+            Assert.False(player.Has("open"));
+            Assert.Single(player.States);
+            world.RunFrame();
+            Assert.False(player.IsPlaying);
+        }
+    }
 }

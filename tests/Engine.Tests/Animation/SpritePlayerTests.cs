@@ -189,4 +189,45 @@ public sealed class SpritePlayerTests
         Assert.Same(sheet, shown);
         Assert.Equal("run_1", frame.Name);
     }
+
+    [Fact]
+    public void A_template_player_takes_its_clips_from_its_document_and_every_copy_plays_them()
+    {
+        using var t = new TestWorld();
+        t.WriteResource("Sprites/Sheet", """{"type": "SpriteSheet", "image": "Sprites/Image", "frames": [{"name": "a", "rect": [0, 0, 4, 4]}]}""");
+        t.WriteResource("Anim/Blink", """{"type": "SpriteClip", "name": "blink", "sheet": "Sprites/Sheet", "wrap": "Loop", "frames": [{"frame": "a", "duration": 0.1}]}""");
+        t.WriteResource("Anim/Rest", """{"type": "SpriteClip", "name": "rest", "sheet": "Sprites/Sheet", "frames": [{"frame": "a", "duration": 0.1}]}""");
+        t.WriteResource("Templates/Lamp", """
+            { "name": "Lamp", "components": [ { "type": "SpritePlayer",
+              "fields": { "clips": [ { "asset": "Anim/Blink" }, { "asset": "Anim/Rest" } ], "defaultClip": "blink" } } ] }
+            """);
+        var template = t.Resources.Load<Entity>("Templates/Lamp")!;
+        var clips = template.Get<SpritePlayer>()!.Clips;
+
+        var copy = t.World.Instantiate(template)!.Get<SpritePlayer>()!;
+        t.RunFrames(1);
+
+        Assert.Equal(["blink", "rest"], [clips[0].Name, clips[1].Name]);
+        Assert.Equal(clips, copy.Clips);
+        Assert.Same(t.Resources.Load<SpriteClip>("Anim/Blink"), copy.Find("blink"));
+        Assert.True(copy.IsPlayingClip("blink"));
+        Assert.True(copy.Play("rest"));
+    }
+
+    [Fact]
+    public void Setting_the_clip_list_replaces_every_clip_and_stops_the_playing_state()
+    {
+        var (world, player, _) = Build(out _, Clip("walk", SpriteWrap.Loop), Clip("jump", SpriteWrap.Once));
+        using (world)
+        {
+            player.Play("walk");
+            player.Clips = player.Clips;
+            Assert.Equal(2, player.Clips.Count);
+            Assert.False(player.IsPlaying);
+
+            player.Clips = [Clip("swim", SpriteWrap.Loop), null!];
+            Assert.Equal(["swim"], [.. System.Linq.Enumerable.Select(player.Clips, c => c.Name)]);
+            Assert.False(player.Has("walk"));
+        }
+    }
 }

@@ -301,4 +301,35 @@ public sealed class DrawingStateTests
         {
         }
     }
+
+    [Theory]
+    [InlineData(-1, 0, true)]
+    [InlineData(-1, 31, true)]
+    [InlineData(0b1010, 1, true)]
+    [InlineData(0b1010, 2, false)]
+    [InlineData(int.MinValue, 31, true)]
+    [InlineData(-1, 32, false)]
+    [InlineData(-1, -1, false)]
+    public void A_light_lights_the_layers_of_its_mask_and_every_layer_by_default(int mask, int layer, bool lit)
+    {
+        using var t = new TestWorld();
+        var light = t.World.CreateEntity("Lamp").Add<Light>();
+        Assert.Equal(-1, light.LitLayers);
+        light.LitLayers = mask;
+        Assert.Equal(lit, light.Lights(layer));
+    }
+
+    [Fact]
+    public void The_per_pixel_light_count_is_a_setting_that_refuses_negative_counts()
+    {
+        using var t = new TestWorld();
+        t.Expect("Per-pixel light count -1 refused");
+        var graphics = t.World.Graphics;
+        Assert.Equal(4, graphics.PixelLightCount);
+        graphics.PixelLightCount = 0;
+        graphics.PixelLightCount = -1;
+        Assert.Equal(0, graphics.PixelLightCount);
+        graphics.PixelLightCount = 8;
+        Assert.Equal(8, graphics.PixelLightCount);
+    }
 }

@@ -118,4 +118,20 @@ public sealed class FrameTests
         world.RunFrame();
         Assert.Equal([FramePhase.Routines], phases);
     }
+
+    [Fact]
+    public void Work_posted_while_the_queue_drains_runs_in_the_next_frame_so_work_that_posts_itself_cannot_hang()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var frames = new List<long>();
+        void Again()
+        {
+            frames.Add(world.Clock.FrameCount);
+            world.Post(Again);
+        }
+
+        world.Post(Again);
+        world.RunFrames(3);
+        Assert.Equal([1L, 2L, 3L], frames);
+    }
 }

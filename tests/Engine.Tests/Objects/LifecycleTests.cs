@@ -128,6 +128,26 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Pending_destruction_covers_the_descendants_so_a_component_added_below_never_starts()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var parent = world.CreateEntity("P");
+        var child = world.CreateEntity("C", parent);
+        var grandchild = world.CreateEntity("G", child);
+        world.RunFrame();
+
+        parent.Destroy();
+        var own = parent.AddProbe<Probe>(journal, "own");
+        var below = grandchild.AddProbe<Probe>(journal, "below");
+        Assert.True(child.IsPendingDestruction && grandchild.IsPendingDestruction && below.IsPendingDestruction);
+        Assert.True(own.IsPendingDestruction);
+
+        world.RunFrame();
+        Assert.Equal(["own:wake", "own:enable", "below:wake", "below:enable", "own:disable", "below:disable", "own:destroy", "below:destroy"], journal);
+    }
+
+    [Fact]
     public void Destruction_waits_for_the_end_of_the_frame_then_disables_and_destroys_the_subtree_in_hierarchy_order()
     {
         using var world = CoreWorlds.Create(out _);

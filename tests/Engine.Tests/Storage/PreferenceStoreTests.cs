@@ -89,6 +89,72 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_with_a_byte_order_mark_loads_like_one_without()
+    {
+        File.WriteAllBytes(PrefsFile, [0xEF, 0xBB, 0xBF, .. "{\"version\": 1, \"ints\": {\"level\": 7}}"u8]);
+
+        Assert.Equal(7, new PreferenceStore(storage, log).GetInt("level"));
+        Assert.Empty(capture.Entries);
+    }
+
+    // Entries that cannot be read on their own are left out; the rest loads, the damaged file is kept aside, and
+    // the next write holds the readable entries plus the new one.
+    [Theory]
+    [InlineData("{\"version\": 1, \"ints\": {\"level\": 7}, \"strings\": {\"name\": \"\\ud800\"}}", "strings.name")]
+    [InlineData("{\"version\": 1, \"ints\": {\"level\": 7}, \"strings\": {\"\\udc00\": \"x\"}}", "entry 0 of strings")]
+    [InlineData("{\"version\": 1, \"ints\": {\"level\": 7}, \"floats\": {\"gain\": 1e39}}", "floats.gain")]
+    public void An_unreadable_entry_is_left_out_the_others_load_and_the_damaged_file_is_kept(string damaged, string path)
+    {
+        File.WriteAllText(PrefsFile, damaged);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(1_700_000_000));
+
+        Assert.Equal(7, prefs.GetInt("level"));
+        var warning = Assert.Single(capture.At(LogLevel.Warning));
+        Assert.Contains(path, warning.Message, StringComparison.Ordinal);
+        Assert.Equal(damaged, File.ReadAllText(folder.File("prefs.json.corrupt-1700000000")));
+
+        Assert.True(prefs.SetInt("coins", 3));
+        var reread = new PreferenceStore(storage, log);
+        Assert.Equal(7, reread.GetInt("level"));
+        Assert.Equal(3, reread.GetInt("coins"));
+        Assert.Single(capture.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Invalid_utf8_counts_as_damage_instead_of_being_replaced()
+    {
+        File.WriteAllBytes(PrefsFile, [.. "{\"version\": 1, \"strings\": {\"name\": \""u8, 0xC3, 0x28, .. "\"}}"u8]);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(9));
+
+        Assert.False(prefs.Has("name"));
+        Assert.Contains("corrupt-9", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.True(File.Exists(folder.File("prefs.json.corrupt-9")));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_key_or_value_is_refused_and_the_old_value_stays()
+    {
+        // Built in code: test data tables would pass lone surrogates through an encoding that replaces them.
+        var high = ((char)0xD800).ToString();
+        var low = ((char)0xDC00).ToString();
+        var prefs = new PreferenceStore(storage, log);
+        prefs.SetString("name", "old");
+        capture.Clear();
+
+        Assert.False(prefs.SetString("name", high));
+        Assert.False(prefs.SetString("name", "x" + low + "y"));
+        Assert.False(prefs.SetString(high + "key", "ok"));
+        Assert.False(prefs.SetInt(low, 1));
+
+        Assert.Equal(4, capture.At(LogLevel.Warning).Count);
+        Assert.Equal("old", prefs.GetString("name"));
+        var reread = new PreferenceStore(storage, log);
+        Assert.Equal("old", reread.GetString("name"));
+        Assert.Equal(1, reread.Count);
+        Assert.True(prefs.SetString("pair", "\ud83d\ude00"));
+    }
+
+    [Fact]
     public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first()
     {
         File.WriteAllText(PrefsFile, "first");

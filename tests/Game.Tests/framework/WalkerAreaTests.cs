@@ -59,10 +59,13 @@ public sealed class WalkerAreaTests
     public void The_compound_test_reports_a_walker_once_while_any_child_area_holds_it()
     {
         using var world = ToolWorlds.Create(out var capture, 20_000_000);
+        // Built inactive and woken as one tree, as a loaded scene is: the compound collects its children when it wakes.
         var compound = world.CreateEntity("Compound");
+        compound.SetActive(false);
         compound.Add<VoltWalkerAreaCompoundTest>();
         Area<VoltWalkerAreaBasicTest>(world, "Left", compound).Position = new Vector3(-1, 0, 0);
         Area<VoltWalkerAreaBasicTest>(world, "Right", compound).Position = new Vector3(1, 0, 0);
+        compound.SetActive(true);
         var walker = Walker(world, "Walker", Vector3.Zero);
         world.RunFrames(2);
 
