@@ -199,7 +199,7 @@ public static class NamedOperations
         }
         catch (Exception ex)
         {
-            world.LogHookFailure(component, name, ex);
+            world.Delivery.LogFailure(component, name, ex);
         }
 
         return true;
