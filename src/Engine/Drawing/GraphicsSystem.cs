@@ -123,11 +123,19 @@ public sealed class GraphicsSystem : IDisposable
         return texture;
     }
 
-    /// <summary>Switches to another backend, freeing the previous one if this system owned it.</summary>
+    /// <summary>
+    /// Switches to another backend together with the GUI and text backends it declares as matching, freeing the
+    /// previous one if this system owned it.
+    /// </summary>
     public void UseBackend(IGraphicsBackend newBackend, bool takeOwnership = true)
     {
         ArgumentNullException.ThrowIfNull(newBackend);
-        World.CheckThread();
+        World.UsePresentation(newBackend.Matching(), takeOwnership);
+    }
+
+    /// <summary>Replaces the backend; the world installs its companions.</summary>
+    internal void SetBackend(IGraphicsBackend newBackend, bool takeOwnership)
+    {
         if (ownsBackend && !ReferenceEquals(newBackend, backend))
         {
             backend.Dispose();
@@ -136,12 +144,6 @@ public sealed class GraphicsSystem : IDisposable
         backend = newBackend;
         ownsBackend = takeOwnership;
         frameOpen = false;
-        if (newBackend is ISuppliesText text)
-        {
-            TextRasterizer = text.TextRasterizer;
-        }
-
-        World.Gui.FollowGraphics(newBackend);
     }
 
     /// <summary>Writes the last drawn frame as a PNG; false, with a warning, if the backend has no pixels.</summary>
@@ -341,11 +343,4 @@ public sealed class GraphicsSystem : IDisposable
 
     private static int CompareCameras(CameraItem a, CameraItem b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-}
-
-/// <summary>A backend that brings its own text rasteriser (the graphics system switches to it).</summary>
-public interface ISuppliesText
-{
-    /// <summary>The rasteriser to use while this backend is active.</summary>
-    ITextRasterizer TextRasterizer { get; }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
@@ -42,7 +43,7 @@ public sealed class SpriteDrawable : Drawable
         {
             if (!float.IsFinite(value) || value <= 0f)
             {
-                World.Log.Warning($"Sprite pixels per unit {value} refused", Entity);
+                World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Sprite pixels per unit {value} refused"), Entity);
                 return;
             }
 
