@@ -33,6 +33,9 @@ internal sealed class NativeBody
     public PlaneVector Position;
     public double Angle;
 
+    /// <summary>True while the body integrates through the layer's own velocity function instead of the library's.</summary>
+    public bool ManagedIntegration = true;
+
     /// <summary>True once the body was stopped after a step diverged, so that it is reported once.</summary>
     public bool Diverged;
 
@@ -44,6 +47,17 @@ internal sealed class NativeBody
     public readonly List<NativeCollider> Colliders = [];
 
     public PlaneVector WorldCentreOfMass => Position + CentreOfMass.Rotate(Math.Cos(Angle), Math.Sin(Angle));
+
+    /// <summary>True if any amount waits for the next step.</summary>
+    public bool HasSums =>
+        Force != default || Acceleration != default || Impulse != default || VelocityChange != default
+        || Torque != 0 || AngularAcceleration != 0 || AngularImpulse != 0 || AngularVelocityChange != 0;
+
+    /// <summary>
+    /// True if the library's own integration gives exactly what the layer's formula would this step: full gravity,
+    /// no drag and no pending amounts (the formula then reduces to v + g·dt and ω).
+    /// </summary>
+    public bool NativeIntegrationExact => UseGravity && Drag == 0 && AngularDrag == 0 && !HasSums;
 
     public void ClearSums()
     {

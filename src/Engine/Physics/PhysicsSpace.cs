@@ -33,7 +33,6 @@ internal struct ContactRecord
     public int Higher;
     public long LowerOrder;
     public long HigherOrder;
-    public int Sequence;
     public int Count;
 
     /// <summary>Normal from the lower collider toward the higher one.</summary>
@@ -111,6 +110,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private int jointHigh;
 
     private ContactRecord[] records = new ContactRecord[256];
+    private RecordKey[] recordKeys = new RecordKey[256];
     private int recordCount;
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
@@ -119,6 +119,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private int rayHitCount;
     private Exception? callbackFailure;
     private NativeBody? overflowBody;
+    private System.Numerics.Vector2 nativeGravity;
 
     private PairEvent[] contactEvents = new PairEvent[256];
     private NativeJoint[] brokenJoints = new NativeJoint[8];
@@ -215,7 +216,14 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
         Chipmunk.cpSpaceSetIterations(space, settings.Iterations);
         Chipmunk.cpSpaceSetCollisionSlop(space, settings.CollisionSlop);
-        Chipmunk.cpSpaceSetGravity(space, default);
+        SetNativeGravity(settings.Gravity);
+    }
+
+    /// <summary>Gives the space the gravity the library's own velocity function applies.</summary>
+    private void SetNativeGravity(System.Numerics.Vector2 gravity)
+    {
+        Chipmunk.cpSpaceSetGravity(space, new CpVect(gravity.X, gravity.Y));
+        nativeGravity = gravity;
     }
 
     private static string Refusal(string name, string value, string reason, string kept) =>

@@ -174,4 +174,37 @@ public sealed class BasicTriggerAreaTests
         fixture.RunUntil(0.3);
         Assert.Equal([crate], union.suspects);
     }
+
+    [Fact]
+    public void An_area_that_disables_itself_in_an_escape_reports_the_rest_once_and_logs_no_error()
+    {
+        using var fixture = new AreaFixture();
+        var area = fixture.Area<SelfDisablingArea>("Area");
+        fixture.Body<TrackedCrate>("A", -1);
+        fixture.Body<TrackedCrate>("B", 1);
+        fixture.RunUntil(0.06);
+        fixture.Move("A", 10, 0);
+
+        fixture.RunUntil(0.3);
+
+        Assert.Equal(["0.12 Area escape A", "0.12 Area escape B", "0.12 Area last escape"], fixture.Log);
+        Assert.True(area.IsEmpty());
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+    }
+}
+
+/// <summary>An area whose first escape switches it off, as a one-shot area might.</summary>
+internal sealed class SelfDisablingArea : BasicTriggerArea, IRecordingArea
+{
+    public SelfDisablingArea() => triggingTypes = [typeof(TrackedCrate)];
+
+    public AreaFixture? Fixture { get; set; }
+
+    public override void OnEscape(Component component)
+    {
+        Fixture?.Note(this, "escape " + Names.Of(component));
+        Enabled = false;
+    }
+
+    public override void OnLastEscape() => Fixture?.Note(this, "last escape");
 }
