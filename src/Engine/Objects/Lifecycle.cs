@@ -24,13 +24,28 @@ internal sealed class Lifecycle
 
     public Lifecycle(World world) => this.world = world;
 
-    public void HierarchyChanged() => stepListsDirty = true;
+    /// <summary>
+    /// Raised by every change of the tree, of activation, of components, their enabled flags or entity layers; the
+    /// graphics system keeps what it collected while it stands.
+    /// </summary>
+    public long TreeVersion { get; private set; }
+
+    public void HierarchyChanged() => MarkStepListsDirty();
+
+    /// <summary>A change that leaves the step lists as they are but may change what is drawn.</summary>
+    public void TreeChanged() => TreeVersion++;
+
+    private void MarkStepListsDirty()
+    {
+        stepListsDirty = true;
+        TreeVersion++;
+    }
 
     // ---- activation ----
 
     public void ComponentAdded(Component component, bool runBatch)
     {
-        stepListsDirty = true;
+        MarkStepListsDirty();
         if (runBatch && component.Entity.activeInHierarchy)
         {
             var batch = RentBatch();
@@ -80,7 +95,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        stepListsDirty = true;
+        MarkStepListsDirty();
         if (shouldBeActive)
         {
             Activate(entity);
@@ -96,7 +111,7 @@ internal sealed class Lifecycle
     {
         if (ComputeActive(root) && !root.activeInHierarchy)
         {
-            stepListsDirty = true;
+            MarkStepListsDirty();
             Activate(root);
         }
     }
@@ -262,7 +277,7 @@ internal sealed class Lifecycle
             }
 
             c.startState = StartState.Started;
-            stepListsDirty = true;
+            MarkStepListsDirty();
             if (c.hooks.Has(Hooks.Start))
             {
                 world.Delivery.Call(c, Hooks.Start);
@@ -409,7 +424,7 @@ internal sealed class Lifecycle
         }
 
         MarkDestroying(entity);
-        stepListsDirty = true;
+        MarkStepListsDirty();
         Deactivate(entity, endRoutines: false);
         var subtree = new List<Entity>();
         CollectAll(entity, subtree);
@@ -460,7 +475,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        stepListsDirty = true;
+        MarkStepListsDirty();
         if (c.enableCalled)
         {
             CallDisable(c);
