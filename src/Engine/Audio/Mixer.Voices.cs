@@ -64,6 +64,7 @@ public sealed partial class Mixer
                 if (command.Loop && !reverbEnabled)
                 {
                     reverb.Clear();
+                    reverbSilent = true;
                 }
 
                 reverbEnabled = command.Loop;
@@ -72,6 +73,7 @@ public sealed partial class Mixer
                 if (command.Payload is ReverbPayload payload)
                 {
                     reverb.Configure(payload.Settings);
+                    reverbSilent = true;
                 }
 
                 return;

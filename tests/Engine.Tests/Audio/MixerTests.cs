@@ -210,6 +210,31 @@ public sealed class MixerTests
         Assert.Equal((1f / 16) + (1f / 8), freed[0]);
     }
 
+    [Fact]
+    public void Silence_after_a_sound_still_carries_the_reverb_tail_and_the_limiter_recovery()
+    {
+        var mixer = new Mixer();
+        mixer.SetReverbEnabled(true);
+        var loud = TestClips.Voice(mixer, TestClips.Constant(2f, 100));
+        var quiet = TestClips.Voice(mixer, TestClips.Constant(0.5f, 100));
+        loud.Play();
+        quiet.Play(5000);
+
+        var output = mixer.Render(6000);
+
+        // Long after the burst, no voice plays, yet the room still rings and the limiter's gain is still climbing.
+        var tail = 0f;
+        for (var frame = 3000; frame < 4000; frame++)
+        {
+            tail = System.Math.Max(tail, System.Math.Abs(TestClips.Left(output, frame)));
+        }
+
+        Assert.True(tail > 0f, "the reverb tail goes on through silent buffers");
+        var recovered = TestClips.Left(output, 5000);
+        Assert.True(recovered is > 0.25f and < 0.5f, $"the limiter recovers through silence: {recovered}");
+        Assert.Equal(6000 / (double)Mixer.SampleRate, mixer.Clock);
+    }
+
     private static float Interpolate(double position, int frames)
     {
         var index = (int)System.Math.Floor(position);
