@@ -73,7 +73,9 @@ public sealed class LineDrawable : Drawable
                 box = box.Including(WorldPoint(i));
             }
 
-            var pad = new Vector3(MathF.Max(StartWidth, EndWidth) * 0.5f, MathF.Max(StartWidth, EndWidth) * 0.5f, 0);
+            // A negative width draws as wide as its size.
+            var half = MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)) * 0.5f;
+            var pad = new Vector3(half, half, 0);
             return new BoundingBox(box.Min - pad, box.Max + pad);
         }
     }
