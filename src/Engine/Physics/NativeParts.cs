@@ -86,6 +86,9 @@ internal sealed class NativeCollider
     /// <summary>Number of parts with a native shape in the space.</summary>
     public int NativeCount;
 
+    /// <summary>True once the collider was reported as left out for having no area, until it has area again.</summary>
+    public bool NoAreaReported;
+
     public bool Present => NativeCount > 0;
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);

@@ -21,6 +21,9 @@ public sealed class PhysicsBody : Component
     internal long SyncedPose = -1;
     internal double SyncedAngle;
 
+    /// <summary>True once a diverged step of this body was reported.</summary>
+    internal bool DivergenceReported;
+
     /// <summary>Dynamic, kinematic or static; a dynamic–kinematic switch applies at the next sync.</summary>
     public BodyKind Kind
     {

@@ -410,10 +410,39 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         var s = Space;
         s.Step(world.Clock.FixedStep);
+        RebuildDiverged(s);
         WriteBack();
         DispatchJointBreaks(s);
         DispatchContacts(s);
         DispatchTriggers(s);
+    }
+
+    /// <summary>Builds bodies the step left diverged anew, at rest at their object's pose (the last sane one).</summary>
+    private void RebuildDiverged(PhysicsSpace s)
+    {
+        if (s.DivergedBodies.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i];
+            if (body.Native is not { Diverged: true })
+            {
+                continue;
+            }
+
+            if (!body.DivergenceReported)
+            {
+                body.DivergenceReported = true;
+                world.Log.Warning("Physics body: the simulation diverged (forces, masses or joints out of range); it was stopped at its last pose", body.Entity);
+            }
+
+            DestroyNative(body);
+            CreateNative(body);
+            bodiesChanged = true;
+        }
     }
 
     private void WriteBack()
