@@ -7,7 +7,8 @@ namespace Brassholm.Engine;
 
 /// <summary>
 /// One named frame of a sprite sheet: its source rectangle in the image (pixels, y down from the top), the untrimmed
-/// size in whole pixels, where the trimmed rectangle sits inside it, and the pivot as a fraction of the untrimmed size.
+/// size in whole pixels, where the trimmed rectangle sits inside it (its top left corner, pixels, y down), and the
+/// pivot as a fraction of the untrimmed size from its lower left.
 /// </summary>
 public readonly record struct SheetFrame(
     string Name,

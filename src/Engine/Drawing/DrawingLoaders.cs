@@ -1,12 +1,13 @@
 namespace Brassholm.Engine;
 
-/// <summary>Loaders of images and of colour fields in documents.</summary>
+/// <summary>Loaders of images and materials, and of colour fields in documents.</summary>
 internal static class DrawingLoaders
 {
     public static void Register(ResourceCache resources)
     {
         resources.RegisterFileType(".png", typeof(ImageData), ImageData.Load);
         resources.RegisterValueReader(typeof(ColorRgba), ReadColor);
+        resources.RegisterJsonType(nameof(Material), typeof(Material), MaterialReader.Read);
     }
 
     // Colours are [r, g, b] or [r, g, b, a] in 0..1.

@@ -25,6 +25,7 @@ public sealed class GraphicsSystem : IDisposable
     private IGraphicsBackend backend;
     private bool ownsBackend = true;
     private bool frameOpen;
+    private int pixelLightCount = 4;
 
     internal GraphicsSystem(World world)
     {
@@ -42,6 +43,25 @@ public sealed class GraphicsSystem : IDisposable
 
     /// <summary>The ambient light colour, kept as state (drawing is unlit).</summary>
     public ColorRgba AmbientColor { get; set; } = new(0.2f, 0.2f, 0.2f, 1f);
+
+    /// <summary>
+    /// How many lights may light each object per pixel (4 by default): a plain setting the game reads and writes, for
+    /// its light level; drawing is unlit. Negative values are refused.
+    /// </summary>
+    public int PixelLightCount
+    {
+        get => pixelLightCount;
+        set
+        {
+            if (value < 0)
+            {
+                World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Per-pixel light count {value} refused"));
+                return;
+            }
+
+            pixelLightCount = value;
+        }
+    }
 
     /// <summary>Target width in pixels, as the backend last reported it (1280 headless).</summary>
     public int ScreenWidth { get; private set; } = 1280;
@@ -70,28 +90,52 @@ public sealed class GraphicsSystem : IDisposable
             return known;
         }
 
-        if (!sheetTextures.TryGetValue(sheet.ImagePath, out var texture))
-        {
-            var image = World.Resources.Load<ImageData>(sheet.ImagePath);
-            texture = image is null ? null : Texture.FromImage(image);
-            sheetTextures[sheet.ImagePath] = texture;
-        }
-
+        var texture = TextureOf(sheet.ImagePath);
         if (texture is null)
         {
             return null;
         }
 
-        var made = new SpriteFrame(texture, new PixelRect(frame.X, frame.Y, frame.Width, frame.Height), frame.Pivot, frame.Name);
+        var made = new SpriteFrame(
+            texture,
+            new PixelRect(frame.X, frame.Y, frame.Width, frame.Height),
+            frame.Pivot,
+            new System.Numerics.Vector2(frame.UntrimmedWidth, frame.UntrimmedHeight),
+            frame.TrimOffset,
+            frame.Name);
         sheetFrames[(sheet, frame.Name)] = made;
         return made;
     }
 
-    /// <summary>Switches to another backend, freeing the previous one if this system owned it.</summary>
+    /// <summary>
+    /// The texture of the image resource at <paramref name="imagePath"/>, one per path for the world's life, as sheets
+    /// and materials share it; null if the image is missing (logged once per path).
+    /// </summary>
+    internal Texture? TextureOf(string imagePath)
+    {
+        if (!sheetTextures.TryGetValue(imagePath, out var texture))
+        {
+            var image = World.Resources.Load<ImageData>(imagePath);
+            texture = image is null ? null : Texture.FromImage(image);
+            sheetTextures[imagePath] = texture;
+        }
+
+        return texture;
+    }
+
+    /// <summary>
+    /// Switches to another backend together with the GUI and text backends it declares as matching, freeing the
+    /// previous one if this system owned it.
+    /// </summary>
     public void UseBackend(IGraphicsBackend newBackend, bool takeOwnership = true)
     {
         ArgumentNullException.ThrowIfNull(newBackend);
-        World.CheckThread();
+        World.UsePresentation(newBackend.Matching(), takeOwnership);
+    }
+
+    /// <summary>Replaces the backend; the world installs its companions.</summary>
+    internal void SetBackend(IGraphicsBackend newBackend, bool takeOwnership)
+    {
         if (ownsBackend && !ReferenceEquals(newBackend, backend))
         {
             backend.Dispose();
@@ -100,12 +144,6 @@ public sealed class GraphicsSystem : IDisposable
         backend = newBackend;
         ownsBackend = takeOwnership;
         frameOpen = false;
-        if (newBackend is ISuppliesText text)
-        {
-            TextRasterizer = text.TextRasterizer;
-        }
-
-        World.Gui.FollowGraphics(newBackend);
     }
 
     /// <summary>Writes the last drawn frame as a PNG; false, with a warning, if the backend has no pixels.</summary>
@@ -305,11 +343,4 @@ public sealed class GraphicsSystem : IDisposable
 
     private static int CompareCameras(CameraItem a, CameraItem b) =>
         a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-}
-
-/// <summary>A backend that brings its own text rasteriser (the graphics system switches to it).</summary>
-public interface ISuppliesText
-{
-    /// <summary>The rasteriser to use while this backend is active.</summary>
-    ITextRasterizer TextRasterizer { get; }
 }

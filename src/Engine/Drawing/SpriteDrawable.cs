@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
@@ -42,7 +43,7 @@ public sealed class SpriteDrawable : Drawable
         {
             if (!float.IsFinite(value) || value <= 0f)
             {
-                World.Log.Warning($"Sprite pixels per unit {value} refused", Entity);
+                World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Sprite pixels per unit {value} refused"), Entity);
                 return;
             }
 
@@ -137,14 +138,26 @@ public sealed class SpriteDrawable : Drawable
             p0, p1, p2, p3, new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop), new Vector2(u0, vTop), color);
     }
 
+    // The drawn rectangle around the pivot, in local units: the source rectangle placed in the untrimmed frame by its
+    // trim offset, the pivot a point of the untrimmed frame. Flipping mirrors it about the pivot.
     private void Corners(out Vector2 min, out Vector2 max)
     {
         var frame = Frame!;
-        var w = frame.Source.Width / pixelsPerUnit;
-        var h = frame.Source.Height / pixelsPerUnit;
-        var px = FlipX ? 1f - frame.Pivot.X : frame.Pivot.X;
-        var py = FlipY ? 1f - frame.Pivot.Y : frame.Pivot.Y;
-        min = new Vector2(-px * w, -py * h);
-        max = new Vector2((1f - px) * w, (1f - py) * h);
+        var whole = frame.UntrimmedSize;
+        var src = frame.Source;
+        var pivot = frame.Pivot * whole;
+        var left = frame.TrimOffset.X - pivot.X;
+        var bottom = whole.Y - frame.TrimOffset.Y - src.Height - pivot.Y;
+        min = new Vector2(left, bottom) / pixelsPerUnit;
+        max = new Vector2(left + src.Width, bottom + src.Height) / pixelsPerUnit;
+        if (FlipX)
+        {
+            (min.X, max.X) = (-max.X, -min.X);
+        }
+
+        if (FlipY)
+        {
+            (min.Y, max.Y) = (-max.Y, -min.Y);
+        }
     }
 }

@@ -33,6 +33,13 @@ public sealed class WorldOptions
     /// <summary>An input script replayed from the first frame (tests and headless runs).</summary>
     public InputScript? InputScript { get; init; }
 
+    /// <summary>
+    /// Runs the world as an authoring tool rather than as the game: <see cref="PlatformServices.IsEditor"/> reads true
+    /// and <see cref="PlatformServices.IsPlaying"/> false, so content tools and tests can take authoring branches.
+    /// Off by default.
+    /// </summary>
+    public bool Authoring { get; init; }
+
     /// <summary>Frames of latency for asynchronous scene loads (at least 1).</summary>
     public int LoadLatencyFrames { get; init; } = 1;
 }

@@ -59,6 +59,16 @@ internal unsafe struct CpCollisionHandler
     public nint UserData;
 }
 
+/// <summary>An axis-aligned box of the physics library: left, bottom, right, top.</summary>
+[StructLayout(LayoutKind.Sequential)]
+internal struct CpBB
+{
+    public double Left;
+    public double Bottom;
+    public double Right;
+    public double Top;
+}
+
 /// <summary>Body kinds as the library numbers them.</summary>
 internal enum CpBodyType
 {
@@ -71,9 +81,18 @@ internal enum CpBodyType
 /// Bindings of the Chipmunk2D 7.0.3 functions the physics layer uses (Debian's build, assertions on).
 /// Nothing outside the physics layer calls these: a bad argument aborts the process.
 /// </summary>
+/// <remarks>
+/// Short accessors that never block or call back are bound without the GC transition: the step's callbacks and the
+/// per-step loops call them hundreds of times, and the transition would cost more than the call.
+/// </remarks>
 internal static unsafe partial class Chipmunk
 {
     private const string Lib = "libchipmunk.so.7";
+
+    /// <summary>The library's own velocity integration (<c>cpBodyUpdateVelocity</c>), for bodies that need nothing else.</summary>
+    internal static readonly delegate* unmanaged[Cdecl]<nint, CpVect, double, double, void> UpdateVelocity =
+        (delegate* unmanaged[Cdecl]<nint, CpVect, double, double, void>)NativeLibrary.GetExport(
+            NativeLibrary.Load(Lib, typeof(Chipmunk).Assembly, null), "cpBodyUpdateVelocity");
 
     // Space.
     [LibraryImport(Lib)] internal static partial nint cpSpaceNew();
@@ -83,7 +102,7 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib)] internal static partial void cpSpaceSetCollisionSlop(nint space, double slop);
     [LibraryImport(Lib)] internal static partial void cpSpaceStep(nint space, double dt);
     [LibraryImport(Lib)] internal static partial nint cpSpaceGetStaticBody(nint space);
-    [LibraryImport(Lib)] internal static partial byte cpSpaceIsLocked(nint space);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial byte cpSpaceIsLocked(nint space);
     [LibraryImport(Lib)] internal static partial nint cpSpaceAddShape(nint space, nint shape);
     [LibraryImport(Lib)] internal static partial nint cpSpaceAddBody(nint space, nint body);
     [LibraryImport(Lib)] internal static partial nint cpSpaceAddConstraint(nint space, nint constraint);
@@ -98,6 +117,11 @@ internal static unsafe partial class Chipmunk
         nint space, CpVect start, CpVect end, double radius, CpShapeFilter filter,
         delegate* unmanaged[Cdecl]<nint, CpVect, CpVect, double, nint, void> func, nint data);
 
+    /// <summary>Calls back (shape, data) for every shape whose cached box meets the box and passes the filter; sensors included.</summary>
+    [LibraryImport(Lib)]
+    internal static partial void cpSpaceBBQuery(
+        nint space, CpBB bb, CpShapeFilter filter, delegate* unmanaged[Cdecl]<nint, nint, void> func, nint data);
+
     // Bodies.
     [LibraryImport(Lib)] internal static partial nint cpBodyNew(double mass, double moment);
     [LibraryImport(Lib)] internal static partial nint cpBodyNewKinematic();
@@ -106,19 +130,19 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib)] internal static partial void cpBodySetMass(nint body, double mass);
     [LibraryImport(Lib)] internal static partial void cpBodySetMoment(nint body, double moment);
     [LibraryImport(Lib)] internal static partial void cpBodySetCenterOfGravity(nint body, CpVect centre);
-    [LibraryImport(Lib)] internal static partial void cpBodySetPosition(nint body, CpVect position);
-    [LibraryImport(Lib)] internal static partial CpVect cpBodyGetPosition(nint body);
-    [LibraryImport(Lib)] internal static partial void cpBodySetAngle(nint body, double angle);
-    [LibraryImport(Lib)] internal static partial double cpBodyGetAngle(nint body);
-    [LibraryImport(Lib)] internal static partial void cpBodySetVelocity(nint body, CpVect velocity);
-    [LibraryImport(Lib)] internal static partial CpVect cpBodyGetVelocity(nint body);
-    [LibraryImport(Lib)] internal static partial void cpBodySetAngularVelocity(nint body, double angularVelocity);
-    [LibraryImport(Lib)] internal static partial double cpBodyGetAngularVelocity(nint body);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetPosition(nint body, CpVect position);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetPosition(nint body);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetAngle(nint body, double angle);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial double cpBodyGetAngle(nint body);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetVelocity(nint body, CpVect velocity);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetVelocity(nint body);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetAngularVelocity(nint body, double angularVelocity);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial double cpBodyGetAngularVelocity(nint body);
     [LibraryImport(Lib)] internal static partial void cpBodySetForce(nint body, CpVect force);
     [LibraryImport(Lib)] internal static partial void cpBodySetTorque(nint body, double torque);
     [LibraryImport(Lib)] internal static partial void cpBodySetUserData(nint body, nint data);
-    [LibraryImport(Lib)] internal static partial nint cpBodyGetUserData(nint body);
-    [LibraryImport(Lib)] internal static partial CpVect cpBodyGetVelocityAtWorldPoint(nint body, CpVect point);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial nint cpBodyGetUserData(nint body);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetVelocityAtWorldPoint(nint body, CpVect point);
 
     [LibraryImport(Lib)]
     internal static partial void cpBodySetVelocityUpdateFunc(
@@ -134,11 +158,11 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib)] internal static partial void cpShapeSetFriction(nint shape, double friction);
     [LibraryImport(Lib)] internal static partial void cpShapeSetElasticity(nint shape, double elasticity);
     [LibraryImport(Lib)] internal static partial void cpShapeSetUserData(nint shape, nint data);
-    [LibraryImport(Lib)] internal static partial nint cpShapeGetUserData(nint shape);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial nint cpShapeGetUserData(nint shape);
 
     // Arbiters.
-    [LibraryImport(Lib)] internal static partial void cpArbiterGetShapes(nint arbiter, nint* a, nint* b);
-    [LibraryImport(Lib)] internal static partial CpContactPointSet cpArbiterGetContactPointSet(nint arbiter);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpArbiterGetShapes(nint arbiter, nint* a, nint* b);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpContactPointSet cpArbiterGetContactPointSet(nint arbiter);
 
     // Constraints.
     [LibraryImport(Lib)] internal static partial nint cpPivotJointNew2(nint a, nint b, CpVect anchorA, CpVect anchorB);
@@ -158,6 +182,6 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib)] internal static partial void cpDampedSpringSetStiffness(nint constraint, double stiffness);
     [LibraryImport(Lib)] internal static partial void cpDampedSpringSetDamping(nint constraint, double damping);
     [LibraryImport(Lib)] internal static partial void cpConstraintFree(nint constraint);
-    [LibraryImport(Lib)] internal static partial double cpConstraintGetImpulse(nint constraint);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial double cpConstraintGetImpulse(nint constraint);
     [LibraryImport(Lib)] internal static partial void cpConstraintSetCollideBodies(nint constraint, byte collide);
 }

@@ -136,6 +136,9 @@ public sealed partial class Entity
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Number of components with a contact hook, so that physics records contact details only where heard.</summary>
+    internal int ContactListeners { get; private set; }
+
     /// <summary>
     /// Whether this root survives single scene loads. Refused on entities that are not roots.
     /// </summary>
@@ -328,11 +331,22 @@ public sealed partial class Entity
         component.entity = this;
         component.hooks = HookSet.For(component.GetType());
         components.Add(component);
+        if (component.hooks.Has(Hooks.Contact))
+        {
+            ContactListeners++;
+        }
+
         World.Lifecycle.ComponentAdded(component, runBatch);
         return true;
     }
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        if (components.Remove(component) && component.hooks.Has(Hooks.Contact))
+        {
+            ContactListeners--;
+        }
+    }
 
     /// <summary>Asks for destruction at the end of the frame; the entity stays fully alive until then.</summary>
     public void Destroy() => World.RequestDestroy(this);

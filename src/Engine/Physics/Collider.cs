@@ -7,7 +7,7 @@ namespace Brassholm.Engine;
 /// The base of collision shapes. A collider belongs to the nearest body on its object or up its parent chain, or is
 /// static without one; its geometry is projected through its object's world matrix onto the plane.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ISlotted
 {
     /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
     public bool trigger;
@@ -23,6 +23,13 @@ public abstract class Collider : Component
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
     internal bool GeometryDirty = true;
+    private int registrySlot = -1;
+
+    int ISlotted.Slot
+    {
+        get => registrySlot;
+        set => registrySlot = value;
+    }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
     public PhysicsBody? AttachedBody => BuiltBody;

@@ -33,6 +33,9 @@ internal sealed class NativeBody
     public PlaneVector Position;
     public double Angle;
 
+    /// <summary>True while the body integrates through the layer's own velocity function instead of the library's.</summary>
+    public bool ManagedIntegration = true;
+
     /// <summary>True once the body was stopped after a step diverged, so that it is reported once.</summary>
     public bool Diverged;
 
@@ -44,6 +47,17 @@ internal sealed class NativeBody
     public readonly List<NativeCollider> Colliders = [];
 
     public PlaneVector WorldCentreOfMass => Position + CentreOfMass.Rotate(Math.Cos(Angle), Math.Sin(Angle));
+
+    /// <summary>True if any amount waits for the next step.</summary>
+    public bool HasSums =>
+        Force != default || Acceleration != default || Impulse != default || VelocityChange != default
+        || Torque != 0 || AngularAcceleration != 0 || AngularImpulse != 0 || AngularVelocityChange != 0;
+
+    /// <summary>
+    /// True if the library's own integration gives exactly what the layer's formula would this step: full gravity,
+    /// no drag and no pending amounts (the formula then reduces to v + g·dt and ω).
+    /// </summary>
+    public bool NativeIntegrationExact => UseGravity && Drag == 0 && AngularDrag == 0 && !HasSums;
 
     public void ClearSums()
     {
@@ -88,6 +102,12 @@ internal sealed class NativeCollider
 
     /// <summary>True once the collider was reported as left out for having no area, until it has area again.</summary>
     public bool NoAreaReported;
+
+    /// <summary>Place in the trigger pass's list, or −1 while the collider is no trigger there.</summary>
+    public int TriggerSlot = -1;
+
+    /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
+    public int QueryStamp;
 
     public bool Present => NativeCount > 0;
 

@@ -7,7 +7,7 @@ namespace Brassholm.Engine;
 /// A rigid body simulated in the plane, moving its object and the colliders on it and below it. One per object.
 /// Amounts added to it apply at the next simulation step.
 /// </summary>
-public sealed class PhysicsBody : Component
+public sealed class PhysicsBody : Component, ISlotted
 {
     private BodyKind kind = BodyKind.Dynamic;
     private float mass = 1;
@@ -20,6 +20,13 @@ public sealed class PhysicsBody : Component
     internal BodyKind BuiltKind;
     internal long SyncedPose = -1;
     internal double SyncedAngle;
+    private int registrySlot = -1;
+
+    int ISlotted.Slot
+    {
+        get => registrySlot;
+        set => registrySlot = value;
+    }
 
     /// <summary>True once a diverged step of this body was reported.</summary>
     internal bool DivergenceReported;

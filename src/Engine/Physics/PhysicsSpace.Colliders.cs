@@ -1,12 +1,23 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Brassholm.Engine.Native;
 
 namespace Brassholm.Engine;
 
 internal sealed unsafe partial class PhysicsSpace
 {
+    /// <summary>
+    /// Widening of every index query: the native boxes come from the same poses as the managed bounds but may differ
+    /// in the last bits, and the exact tests after the query decide anyway.
+    /// </summary>
+    private const double QueryMargin = 1e-6;
+
     private CpVect[] polygonBuffer = new CpVect[8];
+    private int[] candidates = new int[64];
+    private int candidateCount;
+    private int queryStamp;
 
     /// <summary>Creates a collider without parts on the static body.</summary>
     public NativeCollider CreateCollider(long order, Entity? context, object? owner)
@@ -23,7 +34,6 @@ internal sealed unsafe partial class PhysicsSpace
             Elasticity = settings.Bounciness,
         };
         colliders[id] = collider;
-        StaticBody.Colliders.Add(collider);
         return collider;
     }
 
@@ -36,7 +46,8 @@ internal sealed unsafe partial class PhysicsSpace
 
         RemoveShapes(collider);
         ForgetPairs(collider);
-        collider.Body.Colliders.Remove(collider);
+        triggerPass.Untrack(collider);
+        Leave(collider);
         UpdateMassProperties(collider.Body);
         colliders[collider.Id] = null;
         freeColliders.Push(collider.Id);
@@ -51,10 +62,23 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         RemoveShapes(collider);
-        collider.Body.Colliders.Remove(collider);
+        Leave(collider);
         UpdateMassProperties(collider.Body);
         collider.Body = body;
-        body.Colliders.Add(collider);
+
+        // Only moving bodies list their colliders: the static body may hold thousands and never walks them.
+        if (body.Kind != BodyKind.Static)
+        {
+            body.Colliders.Add(collider);
+        }
+    }
+
+    private static void Leave(NativeCollider collider)
+    {
+        if (collider.Body.Kind != BodyKind.Static)
+        {
+            collider.Body.Colliders.Remove(collider);
+        }
     }
 
     /// <summary>Takes the collider's native shapes out of the space; its parts are kept.</summary>
@@ -232,8 +256,12 @@ internal sealed unsafe partial class PhysicsSpace
         return area / (perimeter / 2) >= MinFeature ? count : 0;
     }
 
-    private static CpShapeFilter Filter(NativeCollider collider) =>
-        new() { Group = 0, Categories = collider.Category, Mask = collider.Mask | QueryCategory };
+    private static CpShapeFilter Filter(NativeCollider collider) => new()
+    {
+        Group = collider.Body.Kind != BodyKind.Static ? 0 : collider.Sensor ? StaticTriggerGroup : StaticSolidGroup,
+        Categories = collider.Category,
+        Mask = collider.Mask | QueryCategory,
+    };
 
     public void SetLayer(NativeCollider collider, int layer)
     {
@@ -276,9 +304,11 @@ internal sealed unsafe partial class PhysicsSpace
             if (collider.Handles[i] != 0)
             {
                 Chipmunk.cpShapeSetSensor(collider.Handles[i], sensor ? (byte)1 : (byte)0);
+                Chipmunk.cpShapeSetFilter(collider.Handles[i], Filter(collider));
             }
         }
 
+        triggerPass.Track(collider);
         UpdateMassProperties(collider.Body);
     }
 
@@ -311,7 +341,7 @@ internal sealed unsafe partial class PhysicsSpace
     public void ForgetPairs(NativeCollider collider)
     {
         contactPairCount = Forget(contactPairs, contactPairCount, collider.Id);
-        triggerPairCount = Forget(triggerPairs, triggerPairCount, collider.Id);
+        triggerPass.Forget(collider.Id);
     }
 
     private static int Forget(KnownPair[] pairs, int count, int id)
@@ -366,6 +396,75 @@ internal sealed unsafe partial class PhysicsSpace
         && (a.Body.Kind != BodyKind.Static || b.Body.Kind != BodyKind.Static)
         && (a.Category & b.Mask) != 0 && (b.Category & a.Mask) != 0;
 
+    /// <summary>
+    /// Ids of the colliders with a shape whose native box meets the given bounds (slightly widened) and whose layer
+    /// bit is in the mask, each once, in no particular order; valid until the next query. A non-zero group leaves
+    /// out the shapes of that group.
+    /// </summary>
+    public ReadOnlySpan<int> FindCandidates(PlaneVector min, PlaneVector max, uint mask, nuint group)
+    {
+        candidateCount = 0;
+        if (++queryStamp == int.MaxValue)
+        {
+            for (var i = 0; i < colliderHigh; i++)
+            {
+                colliders[i]?.QueryStamp = 0;
+            }
+
+            queryStamp = 1;
+        }
+
+        var bb = new CpBB { Left = min.X - QueryMargin, Bottom = min.Y - QueryMargin, Right = max.X + QueryMargin, Top = max.Y + QueryMargin };
+        var filter = new CpShapeFilter { Group = group, Categories = QueryCategory, Mask = mask };
+        var outer = stepping;
+        stepping = this;
+        try
+        {
+            Chipmunk.cpSpaceBBQuery(space, bb, filter, &OnCandidate, 0);
+        }
+        finally
+        {
+            stepping = outer;
+        }
+
+        return candidates.AsSpan(0, candidateCount);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void OnCandidate(nint shape, nint data)
+    {
+        var self = stepping;
+        if (self is null)
+        {
+            return;
+        }
+
+        try
+        {
+            self.AddCandidate((int)Chipmunk.cpShapeGetUserData(shape));
+        }
+        catch (Exception e)
+        {
+            self.callbackFailure ??= e;
+        }
+    }
+
+    private void AddCandidate(int id)
+    {
+        if (colliders[id] is not { } collider || collider.QueryStamp == queryStamp)
+        {
+            return;
+        }
+
+        collider.QueryStamp = queryStamp;
+        if (candidateCount == candidates.Length)
+        {
+            Array.Resize(ref candidates, candidateCount * 2);
+        }
+
+        candidates[candidateCount++] = id;
+    }
+
     /// <summary>Colliders in the space overlapping the query part whose layer bit is in the mask, by order.</summary>
     public void Overlap(in ConvexPart query, uint mask, bool includeTriggers, List<NativeCollider> results)
     {
@@ -378,10 +477,11 @@ internal sealed unsafe partial class PhysicsSpace
             qMax = new PlaneVector(Math.Max(qMax.X, p.X + query.Radius), Math.Max(qMax.Y, p.Y + query.Radius));
         }
 
-        for (var i = 0; i < colliderHigh; i++)
+        var found = FindCandidates(qMin, qMax, mask, 0);
+        for (var i = 0; i < found.Length; i++)
         {
-            var c = colliders[i];
-            if (c is null || !c.Present || (c.Category & mask) == 0 || (c.Sensor && !includeTriggers)
+            var c = colliders[found[i]]!;
+            if (!c.Present || (c.Category & mask) == 0 || (c.Sensor && !includeTriggers)
                 || c.BoundsMin.X >= qMax.X || qMin.X >= c.BoundsMax.X || c.BoundsMin.Y >= qMax.Y || qMin.Y >= c.BoundsMax.Y)
             {
                 continue;

@@ -20,10 +20,35 @@ internal sealed unsafe partial class PhysicsSpace
             return;
         }
 
+        // The library integrates the bodies it can do exactly itself; the layer's callback takes only the rest.
+        var gravity = settings.Gravity;
+        var nativeGravityUsable = float.IsFinite(gravity.X) && float.IsFinite(gravity.Y);
+        if (nativeGravityUsable && gravity != nativeGravity)
+        {
+            SetNativeGravity(gravity);
+        }
+
         for (var i = 1; i < bodyHigh; i++)
         {
             var body = bodies[i];
-            if (body is not { InSpace: true, Kind: BodyKind.Kinematic })
+            if (body is not { InSpace: true })
+            {
+                continue;
+            }
+
+            if (body.Kind == BodyKind.Dynamic)
+            {
+                var managed = !nativeGravityUsable || !body.NativeIntegrationExact;
+                if (managed != body.ManagedIntegration)
+                {
+                    Chipmunk.cpBodySetVelocityUpdateFunc(body.Handle, managed ? &OnVelocityUpdate : Chipmunk.UpdateVelocity);
+                    body.ManagedIntegration = managed;
+                }
+
+                continue;
+            }
+
+            if (body.Kind != BodyKind.Kinematic)
             {
                 continue;
             }
@@ -67,7 +92,7 @@ internal sealed unsafe partial class PhysicsSpace
         WriteBack();
         CheckJoints(dt);
         BuildContactEvents();
-        RunTriggerPass();
+        triggerPass.Run();
     }
 
     /// <summary>Wraps an angle difference into (−π, π].</summary>
@@ -210,22 +235,33 @@ internal sealed unsafe partial class PhysicsSpace
         Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
         var ca = colliders[(int)Chipmunk.cpShapeGetUserData(a)]!;
         var cb = colliders[(int)Chipmunk.cpShapeGetUserData(b)]!;
-        var set = Chipmunk.cpArbiterGetContactPointSet(arbiter);
         if (recordCount == records.Length)
         {
             Array.Resize(ref records, records.Length * 2);
+            Array.Resize(ref recordKeys, records.Length);
         }
 
-        ref var r = ref records[recordCount];
-        r.Sequence = recordCount++;
-        r.Count = set.Count;
         var swap = ca.Order > cb.Order;
         var lower = swap ? cb : ca;
         var higher = swap ? ca : cb;
+        recordKeys[recordCount] = new RecordKey(lower.Order, higher.Order, recordCount);
+        ref var r = ref records[recordCount++];
         r.Lower = lower.Id;
         r.Higher = higher.Id;
         r.LowerOrder = lower.Order;
         r.HigherOrder = higher.Order;
+
+        // Every touching pair is kept, so that begin, stay and end stay right; only a heard pair needs its details.
+        if (!IsHeard(lower) && !IsHeard(higher))
+        {
+            r.Count = 0;
+            r.Normal = r.Point0 = r.Point1 = r.RelativeVelocity = default;
+            r.Separation0 = r.Separation1 = 0;
+            return;
+        }
+
+        var set = Chipmunk.cpArbiterGetContactPointSet(arbiter);
+        r.Count = set.Count;
         r.Normal = swap ? -Plane(set.Normal) : Plane(set.Normal);
         r.Point0 = (Plane(set.Point0.PointA) + Plane(set.Point0.PointB)) * 0.5;
         r.Point1 = (Plane(set.Point1.PointA) + Plane(set.Point1.PointB)) * 0.5;
@@ -237,7 +273,12 @@ internal sealed unsafe partial class PhysicsSpace
         r.RelativeVelocity = vLower - vHigher;
     }
 
-    private static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
+    /// <summary>True if a component on the collider's object, or on its body's object, has a contact hook.</summary>
+    private static bool IsHeard(NativeCollider collider) =>
+        collider.Context is not { } entity || entity.ContactListeners > 0
+        || (collider.Body.Context is { } bodyEntity && bodyEntity != entity && bodyEntity.ContactListeners > 0);
+
+    internal static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
     {
         var c = lowerA.CompareTo(lowerB);
         return c != 0 ? c : higherA.CompareTo(higherB);
@@ -245,34 +286,31 @@ internal sealed unsafe partial class PhysicsSpace
 
     private void BuildContactEvents()
     {
-        var span = records.AsSpan(0, recordCount);
-        span.Sort(static (x, y) =>
-        {
-            var c = ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder);
-            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
-        });
-
+        // Sort small keys rather than the records: by pair, then by recording order, so a pair's first record wins.
+        var keys = recordKeys.AsSpan(0, recordCount);
+        keys.Sort();
         if (nextContactPairs.Length < recordCount)
         {
             Array.Resize(ref nextContactPairs, Math.Max(recordCount, nextContactPairs.Length * 2));
         }
 
         var next = 0;
-        for (var i = 0; i < recordCount; i++)
+        for (var i = 0; i < keys.Length; i++)
         {
-            ref readonly var r = ref span[i];
-            if (next > 0 && nextContactPairs[next - 1].Lower == r.Lower && nextContactPairs[next - 1].Higher == r.Higher)
+            ref readonly var key = ref keys[i];
+            if (next > 0 && nextContactPairs[next - 1].LowerOrder == key.LowerOrder && nextContactPairs[next - 1].HigherOrder == key.HigherOrder)
             {
                 continue;
             }
 
+            ref readonly var r = ref records[key.Sequence];
             nextContactPairs[next++] = new KnownPair
             {
                 Lower = r.Lower,
                 Higher = r.Higher,
                 LowerOrder = r.LowerOrder,
                 HigherOrder = r.HigherOrder,
-                Record = i,
+                Record = key.Sequence,
             };
         }
 
@@ -281,8 +319,18 @@ internal sealed unsafe partial class PhysicsSpace
         contactPairCount = next;
     }
 
+    /// <summary>A contact record's place in the pair order: by pair, then by recording order.</summary>
+    private readonly record struct RecordKey(long LowerOrder, long HigherOrder, int Sequence) : IComparable<RecordKey>
+    {
+        public int CompareTo(RecordKey other)
+        {
+            var c = ComparePairs(LowerOrder, HigherOrder, other.LowerOrder, other.HigherOrder);
+            return c != 0 ? c : Sequence.CompareTo(other.Sequence);
+        }
+    }
+
     /// <summary>Walks the old and new sorted pair sets: new pairs begin and stay, kept ones stay, lost ones end if still valid.</summary>
-    private int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
+    internal int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
     {
         var count = 0;
         int i = 0, k = 0;
@@ -334,51 +382,6 @@ internal sealed unsafe partial class PhysicsSpace
         LowerOwner = colliders[p.Lower]!.Owner,
         HigherOwner = colliders[p.Higher]!.Owner,
     };
-
-    private void RunTriggerPass()
-    {
-        var next = 0;
-        for (var i = 0; i < colliderHigh; i++)
-        {
-            var trigger = colliders[i];
-            if (trigger is null || !trigger.Sensor || !trigger.Present)
-            {
-                continue;
-            }
-
-            for (var j = 0; j < colliderHigh; j++)
-            {
-                var other = colliders[j];
-                if (other is null || other == trigger || (other.Sensor && j < i)
-                    || !TriggerPairQualifies(trigger, other) || !CollidersOverlap(trigger, other))
-                {
-                    continue;
-                }
-
-                if (next == nextTriggerPairs.Length)
-                {
-                    Array.Resize(ref nextTriggerPairs, next * 2);
-                }
-
-                var swap = trigger.Order > other.Order;
-                var lower = swap ? other : trigger;
-                var higher = swap ? trigger : other;
-                nextTriggerPairs[next++] = new KnownPair
-                {
-                    Lower = lower.Id,
-                    Higher = higher.Id,
-                    LowerOrder = lower.Order,
-                    HigherOrder = higher.Order,
-                    Record = -1,
-                };
-            }
-        }
-
-        nextTriggerPairs.AsSpan(0, next).Sort(static (x, y) => ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder));
-        TriggerEventCount = Merge(triggerPairs, triggerPairCount, nextTriggerPairs, next, ref triggerEvents, contacts: false);
-        (triggerPairs, nextTriggerPairs) = (nextTriggerPairs, triggerPairs);
-        triggerPairCount = next;
-    }
 
     // ---- Rays ----
 

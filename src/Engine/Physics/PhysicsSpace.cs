@@ -33,7 +33,6 @@ internal struct ContactRecord
     public int Higher;
     public long LowerOrder;
     public long HigherOrder;
-    public int Sequence;
     public int Count;
 
     /// <summary>Normal from the lower collider toward the higher one.</summary>
@@ -77,6 +76,16 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>Bit reserved in every shape's mask so that queries see every shape.</summary>
     public const uint QueryCategory = 1u << 31;
 
+    /// <summary>
+    /// Group of the solid shapes on the static body, and <see cref="StaticTriggerGroup"/> that of its triggers. Static
+    /// shapes never meet each other anyway, so the groups change no pair; a query in the solid group skips the level's
+    /// static geometry, which is most of the world.
+    /// </summary>
+    public const nuint StaticSolidGroup = 1;
+
+    /// <summary>Group of the trigger shapes on the static body.</summary>
+    public const nuint StaticTriggerGroup = 2;
+
     /// <summary>Fastest linear (m/s) or angular (rad/s) speed a body keeps after a step; faster means it diverged.</summary>
     public const double MaxSpeed = 1e8;
 
@@ -110,26 +119,26 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private int jointHigh;
 
     private ContactRecord[] records = new ContactRecord[256];
+    private RecordKey[] recordKeys = new RecordKey[256];
     private int recordCount;
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
     private KnownPair[] nextContactPairs = new KnownPair[256];
-    private KnownPair[] triggerPairs = new KnownPair[64];
-    private int triggerPairCount;
-    private KnownPair[] nextTriggerPairs = new KnownPair[64];
     private NativeRayHit[] rayHits = new NativeRayHit[32];
     private int rayHitCount;
     private Exception? callbackFailure;
     private NativeBody? overflowBody;
+    private System.Numerics.Vector2 nativeGravity;
 
     private PairEvent[] contactEvents = new PairEvent[256];
-    private PairEvent[] triggerEvents = new PairEvent[64];
     private NativeJoint[] brokenJoints = new NativeJoint[8];
+    private readonly TriggerPass triggerPass;
 
     public PhysicsSpace(PhysicsSettings settings, Logger log)
     {
         this.settings = settings;
         this.log = log;
+        triggerPass = new TriggerPass(this);
         space = Chipmunk.cpSpaceNew();
         Validate(new PhysicsSettings());
         var handler = Chipmunk.cpSpaceAddDefaultCollisionHandler(space);
@@ -148,13 +157,13 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     public int ContactEventCount { get; private set; }
 
-    public int TriggerEventCount { get; private set; }
+    public int TriggerEventCount => triggerPass.EventCount;
 
     public int BrokenJointCount { get; private set; }
 
     public ReadOnlySpan<PairEvent> ContactEvents => contactEvents.AsSpan(0, ContactEventCount);
 
-    public ReadOnlySpan<PairEvent> TriggerEvents => triggerEvents.AsSpan(0, TriggerEventCount);
+    public ReadOnlySpan<PairEvent> TriggerEvents => triggerPass.Events;
 
     public ReadOnlySpan<NativeJoint> BrokenJoints => brokenJoints.AsSpan(0, BrokenJointCount);
 
@@ -166,6 +175,12 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     public NativeCollider Collider(int id) => colliders[id]!;
 
     public NativeBody Body(int id) => bodies[id]!;
+
+    /// <summary>Slots of the body table (0 is the static body); walk them and skip the empty ones.</summary>
+    public int BodySlots => bodyHigh;
+
+    /// <summary>The body in a slot of the body table, or null.</summary>
+    public NativeBody? BodyAt(int slot) => bodies[slot];
 
     /// <summary>True while the native step runs; nothing may change the space then.</summary>
     public bool Locked => space != 0 && Chipmunk.cpSpaceIsLocked(space) != 0;
@@ -213,7 +228,14 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
         Chipmunk.cpSpaceSetIterations(space, settings.Iterations);
         Chipmunk.cpSpaceSetCollisionSlop(space, settings.CollisionSlop);
-        Chipmunk.cpSpaceSetGravity(space, default);
+        SetNativeGravity(settings.Gravity);
+    }
+
+    /// <summary>Gives the space the gravity the library's own velocity function applies.</summary>
+    private void SetNativeGravity(System.Numerics.Vector2 gravity)
+    {
+        Chipmunk.cpSpaceSetGravity(space, new CpVect(gravity.X, gravity.Y));
+        nativeGravity = gravity;
     }
 
     private static string Refusal(string name, string value, string reason, string kept) =>

@@ -14,8 +14,9 @@ public readonly record struct RayHit(Vector2 Point, Vector2 Normal, float Distan
 public sealed class PhysicsWorld : IDisposable
 {
     private readonly World world;
-    private readonly List<PhysicsBody> bodies = [];
-    private readonly List<Collider> colliders = [];
+    private readonly SlotList<PhysicsBody> bodies = new();
+    private readonly Dictionary<Entity, PhysicsBody> bodyOf = new(ReferenceEqualityComparer.Instance);
+    private readonly SlotList<Collider> colliders = new();
     private readonly List<Joint> joints = [];
     private readonly TriggerReport triggerReport = new();
     private readonly ContactReport contactReport = new();
@@ -61,15 +62,13 @@ public sealed class PhysicsWorld : IDisposable
     {
         world.CheckThread();
         var entity = body.Entity;
-        foreach (var other in bodies)
+        if (bodyOf.ContainsKey(entity))
         {
-            if (other.Entity == entity)
-            {
-                world.Log.Warning("Second physics body on one object ignored: an object has one body", entity);
-                return;
-            }
+            world.Log.Warning("Second physics body on one object ignored: an object has one body", entity);
+            return;
         }
 
+        bodyOf.Add(entity, body);
         bodies.Add(body);
         CreateNative(body);
         bodiesChanged = true;
@@ -112,6 +111,7 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
+        bodyOf.Remove(body.Entity);
         DestroyNative(body);
         bodiesChanged = true;
     }
@@ -199,9 +199,15 @@ public sealed class PhysicsWorld : IDisposable
     internal void Sync()
     {
         var s = Space;
+        bodies.Compact();
+        colliders.Compact();
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
+            if (bodies[i] is not { } body)
+            {
+                continue;
+            }
+
             if (body.Kind != body.BuiltKind)
             {
                 if (body.Kind == BodyKind.Static || body.BuiltKind == BodyKind.Static || body.Native is null)
@@ -236,7 +242,10 @@ public sealed class PhysicsWorld : IDisposable
         layerVersion = settings.Version;
         for (var i = 0; i < colliders.Count; i++)
         {
-            SyncCollider(s, colliders[i], layersChanged);
+            if (colliders[i] is { } collider)
+            {
+                SyncCollider(s, collider, layersChanged);
+            }
         }
 
         bodiesChanged = false;
@@ -323,12 +332,9 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (var e = entity; e is not null; e = e.Parent)
         {
-            foreach (var body in bodies)
+            if (bodyOf.TryGetValue(e, out var body) && body.Native is not null)
             {
-                if (body.Entity == e && body.Native is not null)
-                {
-                    return body;
-                }
+                return body;
             }
         }
 
@@ -402,7 +408,7 @@ public sealed class PhysicsWorld : IDisposable
     /// <summary>One simulation step with its reports, inside a fixed step.</summary>
     internal void Step()
     {
-        if (space is null && bodies.Count == 0 && colliders.Count == 0)
+        if (space is null && bodies.Live == 0 && colliders.Live == 0)
         {
             return;
         }
@@ -427,8 +433,7 @@ public sealed class PhysicsWorld : IDisposable
 
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
-            if (body.Native is not { Diverged: true })
+            if (bodies[i] is not { Native.Diverged: true } body)
             {
                 continue;
             }
@@ -449,8 +454,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         for (var i = 0; i < bodies.Count; i++)
         {
-            var body = bodies[i];
-            if (body.Native is not { InSpace: true } native || native.Kind == BodyKind.Static
+            if (bodies[i] is not { } body || body.Native is not { InSpace: true } native || native.Kind == BodyKind.Static
                 || (native.Kind == BodyKind.Kinematic && !native.MoveVelocitySet))
             {
                 continue;
@@ -488,29 +492,7 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             joint.Broken = true;
-            var entity = joint.Entity;
-            if (entity.IsAlive && entity.ActiveInHierarchy)
-            {
-                var list = entity.ComponentList;
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (!c.IsAlive || !c.hooks.Has(Hooks.JointBreak))
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        c.OnJointBreak((float)(native.LastForce > native.BreakForce ? native.LastForce : native.LastTorque));
-                    }
-                    catch (Exception ex)
-                    {
-                        world.LogHookFailure(c, "joint break", ex);
-                    }
-                }
-            }
-
+            world.Delivery.JointBreak(joint.Entity, (float)(native.LastForce > native.BreakForce ? native.LastForce : native.LastTorque));
             joint.DestroyImmediate();
         }
     }
@@ -571,42 +553,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SendContact(Collider receiver, PairEventKind kind)
     {
-        SendContact(receiver.Entity, kind);
+        // The collider's object hears it, and the body's object when the body sits higher up.
+        var hook = HookDelivery.ContactHook(kind);
+        world.Delivery.ToObject(receiver.Entity, hook, contactReport);
         if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
         {
-            SendContact(body.Entity, kind);
-        }
-    }
-
-    private void SendContact(Entity entity, PairEventKind kind)
-    {
-        if (!entity.IsAlive || !entity.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var list = entity.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsAlive || !c.hooks.Has(Hooks.Contact))
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case PairEventKind.Begin: c.OnContactBegin(contactReport); break;
-                    case PairEventKind.Stay: c.OnContactStay(contactReport); break;
-                    default: c.OnContactEnd(contactReport); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                world.LogHookFailure(c, "contact", ex);
-            }
+            world.Delivery.ToObject(body.Entity, hook, contactReport);
         }
     }
 
@@ -638,42 +590,11 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SendTrigger(Collider receiver, PairEventKind kind)
     {
-        SendTrigger(receiver.Entity, kind);
+        var hook = HookDelivery.TriggerHook(kind);
+        world.Delivery.ToObject(receiver.Entity, hook, triggerReport);
         if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
         {
-            SendTrigger(body.Entity, kind);
-        }
-    }
-
-    private void SendTrigger(Entity entity, PairEventKind kind)
-    {
-        if (!entity.IsAlive || !entity.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var list = entity.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsAlive || !c.hooks.Has(Hooks.Trigger))
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case PairEventKind.Begin: c.OnTriggerEnter(triggerReport); break;
-                    case PairEventKind.Stay: c.OnTriggerStay(triggerReport); break;
-                    default: c.OnTriggerExit(triggerReport); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                world.LogHookFailure(c, "trigger", ex);
-            }
+            world.Delivery.ToObject(body.Entity, hook, triggerReport);
         }
     }
 

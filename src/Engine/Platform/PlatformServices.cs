@@ -32,14 +32,15 @@ public sealed class PlatformServices
     private int sleepTimeout = -2;
 
     internal PlatformServices(World world)
-        : this(world.Log, null, world.Quit)
+        : this(world.Log, null, world.Quit, world.Options.Authoring)
     {
     }
 
-    internal PlatformServices(Logger log, Func<string, string?>? environment = null, Action? quit = null)
+    internal PlatformServices(Logger log, Func<string, string?>? environment = null, Action? quit = null, bool authoring = false)
     {
         this.log = log;
         this.quit = quit;
+        IsEditor = authoring;
         detectedLanguage = DeviceLanguages.FromEnvironment(environment);
         GameServices = new GameServicesHub(this);
         Vibration = new VibrationBridge(this);
@@ -77,11 +78,11 @@ public sealed class PlatformServices
     /// <summary>True when the internet is reachable (a setting; false by default, and nothing goes online anyway).</summary>
     public bool InternetReachable { get; set; }
 
-    /// <summary>Never true: there is no editor.</summary>
-    public bool IsEditor => false;
+    /// <summary>True in a world built with the authoring option (<see cref="WorldOptions.Authoring"/>), false in the game.</summary>
+    public bool IsEditor { get; }
 
-    /// <summary>Always true while the world runs.</summary>
-    public bool IsPlaying => true;
+    /// <summary>True while the world runs the game; false in an authoring world.</summary>
+    public bool IsPlaying => !IsEditor;
 
     /// <summary>True in Debug builds.</summary>
 #if DEBUG
@@ -129,6 +130,24 @@ public sealed class PlatformServices
 
     /// <summary>Records a request for storage permission, which is already granted.</summary>
     public void RequestStoragePermission(string permission) => Record($"RequestStoragePermission {permission}");
+
+    /// <summary>
+    /// Records a call of a function of the page hosting the game (a web build's page), such as
+    /// <c>CallHostingPage vesk.start</c>, with its arguments after the name; nothing else happens here. An empty name
+    /// or one with whitespace or control characters is refused.
+    /// </summary>
+    public void CallHostingPage(string function, params string[] arguments)
+    {
+        if (string.IsNullOrEmpty(function) || !IsOneWord(function))
+        {
+            log.Warning($"Platform: hosting page function \"{function}\" refused: a function name is one word");
+            return;
+        }
+
+        Record(arguments is null || arguments.Length == 0
+            ? "CallHostingPage " + function
+            : "CallHostingPage " + function + " " + string.Join(' ', arguments));
+    }
 
     /// <summary>Records a request for the store's rating prompt.</summary>
     public void ShowRatingPrompt() => Record("ShowRatingPrompt");
@@ -209,6 +228,19 @@ public sealed class PlatformServices
         }
 
         return null;
+    }
+
+    private static bool IsOneWord(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsWhiteSpace(c) || char.IsControl(c))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     internal void Record(string call)

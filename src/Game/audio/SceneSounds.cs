@@ -1,29 +1,62 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The clip store on a streamed scene's root: the scene's non-persistent clips, found by their ids.</summary>
+/// <summary>
+/// The clip store on a streamed scene's root, beside its <see cref="Scene"/>: the scene's clips that are not kept in
+/// the persistent bank, found by their integer ids.
+/// </summary>
 public sealed class SceneSounds : Behavior
 {
-    /// <summary>The stored clips, parallel to <see cref="ids"/>.</summary>
+    /// <summary>The stored clips, parallel to <see cref="clipIDs"/>.</summary>
     public SoundClip?[] clips = [];
 
     /// <summary>The id of each stored clip.</summary>
-    public int[] ids = [];
+    public int[] clipIDs = [];
 
-    /// <summary>The clip stored under the id, or nothing.</summary>
-    public SoundClip? Find(int id)
+    /// <summary>Id to clip, built when the store wakes; nothing for a store without clips.</summary>
+    [NotSerialized]
+    public Dictionary<int, SoundClip?>? soundDictionary;
+
+    protected override void OnWake() => soundDictionary = ClipTables.Build(clips, clipIDs, this);
+
+    /// <summary>The clip of the id, or nothing.</summary>
+    public SoundClip? GetClip(int clipLinkPathId) => ClipTables.Find(soundDictionary, clipLinkPathId);
+
+    /// <summary>Authoring: rebuilds the arrays from the sets its scene lists in <see cref="Scene.soundGroupsToLoadAsync"/>.</summary>
+    public void Refresh()
     {
-        // Scene data may give the two arrays different lengths; only complete pairs count.
-        var count = System.Math.Min(clips?.Length ?? 0, ids?.Length ?? 0);
-        for (var i = 0; i < count; i++)
+        var names = new List<string>();
+        if (Entity.Get<Scene>() is { } scene)
         {
-            if (ids![i] == id)
+            foreach (var field in scene.soundGroupsToLoadAsync)
             {
-                return clips![i];
+                if (field is not null)
+                {
+                    names.Add(field.name);
+                }
             }
         }
 
-        return null;
+        Refresh(names);
+    }
+
+    /// <summary>Authoring: rebuilds the arrays from the non-persistent clips of the named sets, set after set.</summary>
+    public void Refresh(IEnumerable<string> names)
+    {
+        var foundClips = new List<SoundClip?>();
+        var foundIds = new List<int>();
+        if (SoundConfig.config is { } config)
+        {
+            foreach (var name in names)
+            {
+                ClipTables.Collect(config.GetGroupClipLinks(name), persistent: false, foundClips, foundIds);
+            }
+        }
+
+        clips = [.. foundClips];
+        clipIDs = [.. foundIds];
+        soundDictionary = ClipTables.Build(clips, clipIDs, this);
     }
 }

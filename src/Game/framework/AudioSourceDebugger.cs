@@ -40,7 +40,7 @@ public sealed class AudioSourceDebugger : Behavior
     protected override void OnWake()
     {
         localSoundConfig = SoundConfig.config?.test;
-        if (localSoundConfig?.test is null)
+        if (localSoundConfig?.test?.sound_ref is not { clipLinkPath.Length: > 0 })
         {
             World.Log.Warning("AudioSourceDebugger: the sound configuration has no test sound; its tests stay silent", Entity);
         }

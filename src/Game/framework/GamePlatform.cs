@@ -1,3 +1,5 @@
+using Brassholm.Engine;
+
 namespace Brassholm;
 
 /// <summary>What the game asks of the platform about the build it runs in.</summary>
@@ -9,7 +11,8 @@ internal static class GamePlatform
     public static bool IsDevelopmentBuild => false;
 #endif
 
-    public static bool IsEditor => false;
+    // The current world's authoring option; with no world the game is playing.
+    public static bool IsEditor => World.Current?.Platform.IsEditor ?? false;
 
-    public static bool IsPlaying => true;
+    public static bool IsPlaying => World.Current?.Platform.IsPlaying ?? true;
 }

@@ -6,8 +6,9 @@ namespace Brassholm;
 public static partial class EventSystem
 {
     private static string lastRoom = string.Empty;
+    private static float lastProgress = -1;
 
-    static EventSystem() => StaticState.Register(() => lastRoom = string.Empty);
+    static EventSystem() => StaticState.Register(() => (lastRoom, lastProgress) = (string.Empty, -1));
 
     /// <summary>The last room reported.</summary>
     public static string LastRoom => lastRoom;
@@ -20,4 +21,10 @@ public static partial class EventSystem
             lastRoom = roomName;
         }
     }
+
+    /// <summary>The last progress percentage reported, or −1.</summary>
+    public static float LastProgress => lastProgress;
+
+    /// <summary>Reports the progress percentage; nothing is sent in this edition, the value is kept as the last one.</summary>
+    public static void ReportGameProgress(float percent) => lastProgress = percent;
 }

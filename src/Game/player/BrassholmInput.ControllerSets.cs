@@ -166,7 +166,7 @@ public sealed partial class BrassholmInput
     {
         int[]? codes = null;
         SettingsConfig.Load(state => codes = state.customControls);
-        return new KeyBindings(codes);
+        return new KeyBindings(codes, "Settings: the stored custom controls");
     }
 
     private static int[] BuildMapableCodes()

@@ -1,5 +1,4 @@
 using System;
-using System.Globalization;
 using Brassholm.Engine;
 
 namespace Brassholm;
@@ -66,15 +65,7 @@ public sealed class GamepadMapping
             return false;
         }
 
-        var controls = mapping.customControls;
-        if (controls is null || controls.Length != KeyBindings.SlotCount)
-        {
-            GameLog.Warning(string.Create(
-                CultureInfo.InvariantCulture,
-                $"{GamepadMappings.AssetPath}: the mapping of \"{name}\" has {controls?.Length ?? 0} codes where {KeyBindings.SlotCount} are expected"));
-        }
-
-        callback(new KeyBindings(controls).ToIntArray());
+        callback(new KeyBindings(mapping.customControls, GamepadMappings.AssetPath + ": the mapping of \"" + name + "\"").ToIntArray());
         return true;
     }
 

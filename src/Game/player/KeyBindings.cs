@@ -43,6 +43,12 @@ public struct KeyBindings
     /// mapping) is cut to the table's size or left unbound where it is short, with a warning.
     /// </summary>
     public KeyBindings(int[]? b)
+        : this(b, "Key bindings")
+    {
+    }
+
+    /// <summary>As the array constructor; the warning names <paramref name="source"/>.</summary>
+    internal KeyBindings(int[]? b, string source)
     {
         _bindings = new int[SlotCount];
         var length = b?.Length ?? 0;
@@ -50,7 +56,7 @@ public struct KeyBindings
         {
             GameLog.Warning(string.Create(
                 CultureInfo.InvariantCulture,
-                $"Key bindings of {length} codes where {SlotCount} are expected: extra codes are dropped, missing ones unbound"));
+                $"{source}: {length} codes where {SlotCount} are expected; extra codes are dropped, missing ones unbound"));
         }
 
         if (b is not null)

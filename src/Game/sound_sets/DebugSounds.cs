@@ -1,14 +1,8 @@
 namespace Brassholm;
 
-/// <summary>The audio test tool's one sound.</summary>
-public sealed class DebugSounds
+/// <summary>The sounds of the audio test tool.</summary>
+public sealed class DebugSounds : SoundSet
 {
     /// <summary>The test sound.</summary>
-    public SoundGroupOne? test;
-
-    /// <summary>Retains every group, in field order.</summary>
-    public void Retain() => test?.Retain();
-
-    /// <summary>Releases every group, in field order.</summary>
-    public void Release() => test?.Release();
+    public SoundGroupOne? test = new();
 }

@@ -1,50 +1,26 @@
 namespace Brassholm;
 
-/// <summary>The tower lift and door engine: start, run and stop of the engine, and the lift's and drop's start and end.</summary>
-public sealed class TowerDoorSounds
+/// <summary>The sounds of the tower lift and door engine.</summary>
+public sealed class TowerDoorSounds : SoundSet
 {
     /// <summary>The engine starting.</summary>
-    public SoundGroupMany? engineStart;
+    public SoundGroupMany? engineStart = new();
 
     /// <summary>The engine's loop.</summary>
-    public SoundGroupMany? engineRun;
+    public SoundGroupMany? engineRun = new();
 
     /// <summary>The engine stopping.</summary>
-    public SoundGroupMany? engineStop;
+    public SoundGroupMany? engineStop = new();
 
     /// <summary>The lift setting off.</summary>
-    public SoundGroupMany? liftStart;
+    public SoundGroupMany? liftStart = new();
 
     /// <summary>The lift arriving.</summary>
-    public SoundGroupMany? liftEnd;
+    public SoundGroupMany? liftEnd = new();
 
     /// <summary>The drop setting off.</summary>
-    public SoundGroupMany? dropStart;
+    public SoundGroupMany? dropStart = new();
 
     /// <summary>The drop arriving.</summary>
-    public SoundGroupMany? dropEnd;
-
-    /// <summary>Retains every group, in field order.</summary>
-    public void Retain()
-    {
-        engineStart?.Retain();
-        engineRun?.Retain();
-        engineStop?.Retain();
-        liftStart?.Retain();
-        liftEnd?.Retain();
-        dropStart?.Retain();
-        dropEnd?.Retain();
-    }
-
-    /// <summary>Releases every group, in field order.</summary>
-    public void Release()
-    {
-        engineStart?.Release();
-        engineRun?.Release();
-        engineStop?.Release();
-        liftStart?.Release();
-        liftEnd?.Release();
-        dropStart?.Release();
-        dropEnd?.Release();
-    }
+    public SoundGroupMany? dropEnd = new();
 }

@@ -34,6 +34,8 @@ public class BasicTriggerArea : TriggerArea
     private readonly List<Suspect> spareSuspects = [];
     private Vector2[]? areaVertices;
     private RoutineHandle suspectCheck;
+    private Suspect? reporting;
+    private bool reportingDead;
 
     /// <summary>The area's four corners in its own local space, taken from its box on first use and kept.</summary>
     public Vector2[] localAreaVertices => areaVertices ??= AreaGeometry.AreaVertices(this);
@@ -71,20 +73,21 @@ public class BasicTriggerArea : TriggerArea
         {
             var suspect = suspects[0];
             var component = suspect.trackedBehaviour;
-            OnEscape(component);
-            if (!Remove(0, suspect))
+            var dead = false;
+            if (ReferenceEquals(suspect, reporting))
             {
-                continue;
+                // A pass is telling this record's escape or death right now: finish that report instead of a second one.
+                dead = reportingDead;
+                reporting = null;
+            }
+            else
+            {
+                OnEscape(component);
             }
 
-            if (suspects.Count == 0)
+            if (Remove(0, suspect))
             {
-                OnLastEscape();
-            }
-
-            if (areaCompound.Exists())
-            {
-                areaCompound!.OnChildEscaped(component);
+                Removed(component, dead);
             }
         }
     }
@@ -153,45 +156,58 @@ public class BasicTriggerArea : TriggerArea
         {
             var suspect = suspects[i];
             var component = suspect.trackedBehaviour;
-            if (!component.Exists())
-            {
-                OnDead();
-                if (Remove(i, suspect))
-                {
-                    if (suspects.Count == 0)
-                    {
-                        OnLastDead();
-                        runningSuspectCheck = false;
-                    }
-
-                    if (areaCompound.Exists())
-                    {
-                        areaCompound!.OnChildDead(component);
-                    }
-                }
-
-                continue;
-            }
-
-            if (AreaGeometry.Overlaps(Entity, localAreaVertices, suspect.transform, suspect.verts, scratch))
+            var dead = !component.Exists();
+            if (!dead && AreaGeometry.Overlaps(Entity, localAreaVertices, suspect.transform, suspect.verts, scratch))
             {
                 i++;
                 continue;
             }
 
-            OnEscape(component);
+            reporting = suspect;
+            reportingDead = dead;
+            if (dead)
+            {
+                OnDead();
+            }
+            else
+            {
+                OnEscape(component);
+            }
+
+            reporting = null;
             if (Remove(i, suspect))
             {
-                if (suspects.Count == 0)
-                {
-                    OnLastEscape();
-                    runningSuspectCheck = false;
-                }
+                Removed(component, dead);
+            }
+        }
+    }
 
-                if (areaCompound.Exists())
-                {
-                    areaCompound!.OnChildEscaped(component);
-                }
+    // The rest of a record's report once it is out of the list: the last one's notification, then the compound.
+    private void Removed(Component component, bool dead)
+    {
+        if (suspects.Count == 0)
+        {
+            if (dead)
+            {
+                OnLastDead();
+            }
+            else
+            {
+                OnLastEscape();
+            }
+
+            runningSuspectCheck = false;
+        }
+
+        if (areaCompound.Exists())
+        {
+            if (dead)
+            {
+                areaCompound!.OnChildDead(component);
+            }
+            else
+            {
+                areaCompound!.OnChildEscaped(component);
             }
         }
     }
@@ -215,8 +231,8 @@ public class BasicTriggerArea : TriggerArea
         return suspect;
     }
 
-    // A notification may have emptied the list already (a subclass that disables its area); then there is nothing left
-    // to remove and the rest of that record's reporting has been done by the disable.
+    // A notification may have emptied the list already (a subclass that disables its area); then the disable has
+    // finished that record's report and there is nothing left to remove.
     private bool Remove(int index, Suspect suspect)
     {
         if (index >= suspects.Count || !ReferenceEquals(suspects[index], suspect))

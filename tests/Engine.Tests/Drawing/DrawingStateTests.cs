@@ -336,4 +336,18 @@ public sealed class DrawingStateTests
         light.LitLayers = mask;
         Assert.Equal(lit, light.Lights(layer));
     }
+
+    [Fact]
+    public void The_per_pixel_light_count_is_a_setting_that_refuses_negative_counts()
+    {
+        using var t = new TestWorld();
+        t.Expect("Per-pixel light count -1 refused");
+        var graphics = t.World.Graphics;
+        Assert.Equal(4, graphics.PixelLightCount);
+        graphics.PixelLightCount = 0;
+        graphics.PixelLightCount = -1;
+        Assert.Equal(0, graphics.PixelLightCount);
+        graphics.PixelLightCount = 8;
+        Assert.Equal(8, graphics.PixelLightCount);
+    }
 }

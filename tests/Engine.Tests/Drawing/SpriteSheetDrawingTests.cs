@@ -66,4 +66,29 @@ public sealed class SpriteSheetDrawingTests
         Assert.Contains(seen, f => f?.Name == "blue");
         Assert.Equal(2, new System.Collections.Generic.HashSet<SpriteFrame?>(seen).Count);
     }
+
+    [Theory]
+    [InlineData(false, false, 1f, 0f, 2f, 2f)]
+    [InlineData(true, false, -2f, 0f, -1f, 2f)]
+    [InlineData(false, true, 1f, -2f, 2f, 0f)]
+    public void A_trimmed_frame_is_drawn_where_its_untrimmed_frame_puts_it_around_a_pivot_of_the_whole_frame(
+        bool flipX, bool flipY, float minX, float minY, float maxX, float maxY)
+    {
+        using var t = WithSheet();
+        // A 1 x 2 pixel part at the upper right of a 4 x 4 frame whose pivot is the frame's centre.
+        t.WriteResource(
+            "Sprites/Trimmed",
+            """{"type": "SpriteSheet", "image": "Sprites/Dots", "frames": [{"name": "t", "rect": [0, 0, 1, 2], "size": [4, 4], "offset": [3, 0]}]}""");
+        var sprite = t.World.CreateEntity("Trim").Add<SpriteDrawable>();
+        sprite.Sheet = t.Resources.Load<SpriteSheet>("Sprites/Trimmed");
+        sprite.FrameName = "t";
+        sprite.PixelsPerUnit = 1;
+        sprite.FlipX = flipX;
+        sprite.FlipY = flipY;
+        t.RunFrames(1);
+
+        Assert.Equal(new System.Numerics.Vector2(4, 4), sprite.Frame!.UntrimmedSize);
+        Assert.Equal(new System.Numerics.Vector3(minX, minY, 0), sprite.Bounds.Min);
+        Assert.Equal(new System.Numerics.Vector3(maxX, maxY, 0), sprite.Bounds.Max);
+    }
 }

@@ -217,4 +217,58 @@ public sealed class ForceAndBodyStateTests
         Assert.InRange(warnings, 1, 2);
         Assert.Equal(warnings, f.Capture.At(LogLevel.Warning).Count);
     }
+
+    /// <summary>Feeds gravity to its body as an acceleration each fixed step.</summary>
+    private sealed class GravityFeed : Behavior
+    {
+        public Vector2 Gravity;
+
+        protected internal override void OnFixedStep() => Entity.Get<PhysicsBody>()!.AddForce(Gravity, ForceMode.Acceleration);
+    }
+
+    [Theory]
+    [InlineData(-9.81f, -9.81f)]
+    [InlineData(-9.81f, -20f)]
+    public void A_falling_body_moves_exactly_alike_under_gravity_and_under_the_same_acceleration_added_each_step(
+        float gravity, float changedGravity)
+    {
+        // Under plain gravity the library integrates the body itself; an added amount takes the layer's own formula.
+        using var plain = new PhysicsFixture();
+        using var fed = new PhysicsFixture();
+        var bodies = new List<PhysicsBody>();
+        var feeds = new List<GravityFeed>();
+        foreach (var f in new[] { plain, fed })
+        {
+            f.World.Physics.Settings.Gravity = new Vector2(0, gravity);
+            f.Floor();
+            var e = f.Box("Box", new Vector2(0.3f, 2), gravity: f == plain);
+            e.EulerAngles = new Vector3(0, 0, 30);
+            var feed = e.Add<GravityFeed>();
+            feed.Gravity = f == plain ? Vector2.Zero : new Vector2(0, gravity);
+            bodies.Add(e.Get<PhysicsBody>()!);
+            feeds.Add(feed);
+        }
+
+        var spun = false;
+
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame == 40)
+            {
+                plain.World.Physics.Settings.Gravity = new Vector2(0, changedGravity);
+                feeds[1].Gravity = new Vector2(0, changedGravity);
+            }
+
+            plain.World.RunFrame();
+            fed.World.RunFrame();
+            var (a, b) = (bodies[0], bodies[1]);
+            Assert.Equal(plain.World.Physics.Space.GetVelocity(a.Native!), fed.World.Physics.Space.GetVelocity(b.Native!));
+            Assert.Equal(plain.World.Physics.Space.GetAngularVelocity(a.Native!), fed.World.Physics.Space.GetAngularVelocity(b.Native!));
+            Assert.Equal(a.Entity.Position, b.Entity.Position);
+            Assert.Equal(a.Entity.Rotation, b.Entity.Rotation);
+            spun |= a.AngularVelocity != 0;
+        }
+
+        Assert.True(spun, "the tilted box turns as it lands");
+    }
 }

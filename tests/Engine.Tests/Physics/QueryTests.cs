@@ -90,4 +90,27 @@ public sealed class QueryTests
         Assert.True(f.World.Physics.CastRay(new Vector2(5, 5), new Vector2(0, -1), 10, out var hit));
         Assert.Equal(4.5f, hit.Distance, 4);
     }
+
+    [Fact]
+    public void Overlap_queries_list_a_collider_of_many_parts_once_and_see_moving_bodies_where_they_are_now()
+    {
+        using var f = new PhysicsFixture();
+        var chain = f.World.CreateEntity("Chain").Add<EdgeShape>();
+        chain.points = [new Vector2(-2, 0), new Vector2(-1, 0.2f), new Vector2(0, 0), new Vector2(1, 0.2f)];
+        chain.radius = 0.1f;
+        var body = f.Box("Body", new Vector2(0.5f, 1), gravity: false);
+        f.World.RunFrame();
+        var found = new List<Collider>();
+        Assert.Equal(["Chain", "Body"], Names(Found(f.World.Physics.CollidersInBox(new Vector2(0, 0.5f), new Vector2(6, 2), 0, found), found)));
+
+        body.Position = new Vector3(20, 1, 0);
+        Assert.Equal(["Chain"], Names(Found(f.World.Physics.CollidersInCircle(new Vector2(0.5f, 0.6f), 1, found), found)));
+        Assert.Equal(["Body"], Names(Found(f.World.Physics.CollidersInCircle(new Vector2(20, 1), 0.2f, found), found)));
+    }
+
+    private static List<Collider> Found(int count, List<Collider> found)
+    {
+        Assert.Equal(count, found.Count);
+        return found;
+    }
 }

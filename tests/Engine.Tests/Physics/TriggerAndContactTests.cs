@@ -179,6 +179,47 @@ public sealed class TriggerAndContactTests
         Assert.Equal(["Floor end Box", "Box end Floor"], f.Events.FindAll(s => s.Contains(" end ", System.StringComparison.Ordinal)));
     }
 
+    /// <summary>Keeps the kind, normal and point count of every contact report it hears.</summary>
+    private sealed class ContactProbe : Behavior
+    {
+        public List<string> Kinds = [];
+        public Vector2 Normal;
+        public int Points;
+
+        protected internal override void OnContactBegin(ContactReport report) => Kinds.Add("begin");
+
+        protected internal override void OnContactStay(ContactReport report)
+        {
+            Kinds.Add("stay");
+            Normal = report.Normal;
+            Points = report.PointCount;
+        }
+
+        protected internal override void OnContactEnd(ContactReport report) => Kinds.Add("end");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_listener_added_during_an_unheard_contact_hears_it_go_on_with_its_details(bool onBodyObject)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var body = f.World.CreateEntity("Body");
+        body.Position = new Vector3(0, 0.5f, 0);
+        body.Add<PhysicsBody>();
+        var child = f.World.CreateEntity("Child", body);
+        child.LocalPosition = Vector3.Zero;
+        child.Add<BoxShape>();
+        f.World.RunFrames(20);
+
+        var probe = (onBodyObject ? body : child).Add<ContactProbe>();
+        f.World.RunFrame();
+        Assert.Equal(["stay"], probe.Kinds);
+        Assert.Equal(2, probe.Points);
+        Assert.Equal(1, probe.Normal.Y, 4);
+    }
+
     [Fact]
     public void Kinematic_bodies_touching_static_geometry_neither_report_nor_respond()
     {

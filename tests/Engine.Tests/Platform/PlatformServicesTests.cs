@@ -160,4 +160,27 @@ public sealed class PlatformServicesTests
         Assert.True(platform.Display.FullScreen);
         Assert.Contains(new DisplayMode(1280, 720, 60), platform.Display.Modes);
     }
+
+    [Theory]
+    [InlineData(false, false, true)]
+    [InlineData(true, true, false)]
+    public void The_authoring_option_makes_the_platform_an_editor_that_is_not_playing(bool authoring, bool editor, bool playing)
+    {
+        using var world = new World(new WorldOptions { Authoring = authoring, Capture = capture });
+        Assert.Equal((editor, playing), (world.Platform.IsEditor, world.Platform.IsPlaying));
+    }
+
+    [Fact]
+    public void Calls_to_the_hosting_page_are_recorded_by_function_name_and_names_that_are_not_one_word_are_refused()
+    {
+        var platform = new PlatformServices(log);
+        platform.CallHostingPage("vesk.start");
+        platform.CallHostingPage("vesk.init", "user 7", "x");
+        platform.CallHostingPage("");
+        platform.CallHostingPage("two words");
+        platform.CallHostingPage("line\nbreak");
+
+        Assert.Equal(["CallHostingPage vesk.start", "CallHostingPage vesk.init user 7 x"], platform.Calls);
+        Assert.Equal(3, capture.At(LogLevel.Warning).Count);
+    }
 }

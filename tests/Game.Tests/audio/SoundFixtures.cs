@@ -3,7 +3,7 @@ using Brassholm.Engine;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>The clips of a scene's clip store, collected before the store exists.</summary>
+/// <summary>The clips of a scene's clip store, collected before the store exists (a store builds its table when it wakes).</summary>
 internal sealed class ClipTable
 {
     public List<int> Ids { get; } = [];
@@ -12,8 +12,19 @@ internal sealed class ClipTable
 
     public void ApplyTo(SceneSounds store)
     {
-        store.ids = [.. Ids];
+        store.clipIDs = [.. Ids];
         store.clips = [.. Clips];
+    }
+
+    /// <summary>A clip store holding the table, woken on a new root object of that name.</summary>
+    public SceneSounds CreateStore(World world, string name = "101Home")
+    {
+        var root = world.CreateEntity(name);
+        root.SetActive(false);
+        var store = root.Add<SceneSounds>();
+        ApplyTo(store);
+        root.SetActive(true);
+        return store;
     }
 }
 
@@ -23,31 +34,23 @@ internal static class SoundFixtures
     public static SoundClip Clip(string name, double seconds = 1) =>
         SoundClip.Create(name, new float[(int)(48_000 * seconds)], 1, 48_000);
 
-    /// <summary>A group of one clip, stored in the table under the next free id.</summary>
-    public static SoundGroupMany Group(ClipTable table, string name, double seconds = 1, float volume = 96f)
+    /// <summary>A reference to the clip id, as the sound data gives it.</summary>
+    public static AudioClipLinkRef Ref(int id, bool persistent = false) => AudioClipLinkRef.Of("Sounds/Links/" + id, persistent);
+
+    /// <summary>A clip stored in the table under the next free id, and a reference to it.</summary>
+    public static AudioClipLinkRef Add(ClipTable table, string name, double seconds = 1)
     {
         var id = table.Ids.Count + 100;
         table.Ids.Add(id);
         table.Clips.Add(Clip(name, seconds));
-        return new SoundGroupMany { clips = [new SoundClipReference { id = id }], config = new SoundGroupConfig { volume = volume } };
+        return Ref(id);
     }
 
-    /// <summary>A group of one clip, added to the store.</summary>
-    public static SoundGroupMany Group(SceneSounds store, string name, double seconds = 1, float volume = 96f)
-    {
-        var table = new ClipTable();
-        table.Ids.AddRange(store.ids);
-        foreach (var clip in store.clips)
-        {
-            table.Clips.Add(clip!);
-        }
+    /// <summary>A group of one clip, stored in the table under the next free id.</summary>
+    public static SoundGroupMany Group(ClipTable table, string name, double seconds = 1, float volume = 96f) =>
+        new() { sound_ref = [Add(table, name, seconds)], config = new SoundGroupConfig { volume = volume } };
 
-        var group = Group(table, name, seconds, volume);
-        table.ApplyTo(store);
-        return group;
-    }
-
-    /// <summary>The seven tower door groups, their clips in the table; the engine's loop at volume 90.</summary>
+    /// <summary>The seven tower door groups, their clips in the table; the engine's loop at level 90.</summary>
     public static TowerDoorSounds TowerDoor(ClipTable table, double seconds = 1) => new()
     {
         engineStart = Group(table, "engineStart", seconds),

@@ -16,14 +16,13 @@ public sealed class AudioSourceDebuggerTests : IDisposable
     public AudioSourceDebuggerTests()
     {
         world = GameWorld.Create(log, TenthSecond);
-        var level = world.CreateEntity("Level");
-        var store = level.Add<SceneSounds>();
         // Longer than a whole test, so every sound still plays when the next one starts.
-        store.ids = [7];
-        store.clips = [SoundFixtures.Clip("test", seconds: 40)];
+        var table = new ClipTable();
+        var test = SoundFixtures.Add(table, "test", seconds: 40);
+        var level = table.CreateStore(world, "Level").Entity;
         SoundConfig.config = new SoundConfig
         {
-            test = new DebugSounds { test = new SoundGroupOne { sound_ref = new SoundClipReference { id = 7 } } },
+            test = new DebugSounds { test = new SoundGroupOne { sound_ref = test } },
         };
         tester = world.CreateEntity("Tester", level).Add<AudioSourceDebugger>();
     }

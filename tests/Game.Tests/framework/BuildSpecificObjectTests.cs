@@ -77,4 +77,22 @@ public sealed class BuildSpecificObjectTests : IDisposable
         Assert.Equal(mode, BuildConfig.contentMode);
         Assert.Equal(demo, BuildConfig.demo);
     }
+
+    [Fact]
+    public void In_an_authoring_world_an_older_filter_is_replaced_by_its_equivalent_filter()
+    {
+        using var authoring = new World(new WorldOptions { Authoring = true, Capture = log, ContentRoot = GameWorld.ShippedContent });
+        Assert.True(GamePlatform.IsEditor);
+        Assert.False(GamePlatform.IsPlaying);
+        var entity = authoring.CreateEntity("Old");
+        entity.Add<OnlyOnConsole>();
+
+        authoring.RunFrame();
+
+        Assert.True(entity.IsAlive);
+        Assert.Null(entity.Get<OnlyOnConsole>());
+        Assert.Equal(HardwareMode.WiiU, entity.Get<BuildSpecificObject>()!.hardwareModeFilter);
+        authoring.Dispose();
+        Assert.False(GamePlatform.IsEditor);
+    }
 }

@@ -10,8 +10,14 @@ namespace Brassholm.Game.Tests;
 /// </summary>
 internal sealed class MagnetWorld : IDisposable
 {
-    public MagnetWorld() =>
+    public MagnetWorld()
+    {
         World = new World(new WorldOptions { Capture = Log, FrameLengthNanoseconds = 20_000_000 });
+        World.Resources.Add(ColorConfig.AssetPath, Colors);
+    }
+
+    /// <summary>The colour configuration the world loads.</summary>
+    public ColorConfig Colors { get; } = new();
 
     public LogCapture Log { get; } = new();
 
@@ -75,6 +81,36 @@ internal sealed class MagnetWorld : IDisposable
         return proximity;
     }
 
+    /// <summary>
+    /// Makes the game configuration's charge impact flash a sprite with an "impact" clip of <paramref name="clipLength"/>
+    /// seconds; returns the template.
+    /// </summary>
+    public Entity FlashTemplate(double clipLength = 0.2)
+    {
+        var template = World.Resources.CreateTemplate("Flash", b => b
+            .Add<SpriteDrawable>()
+            .Add<SpritePlayer>()
+            .Add<ImpactClip>(c => c.length = clipLength)
+            .Add<ChargeImpact>());
+        World.Resources.Add(GameConfig.AssetPath, new GameConfig { chargeImpact = template });
+        return template;
+    }
+
+    /// <summary>The live flashes made from the template.</summary>
+    public int Flashes()
+    {
+        var count = 0;
+        foreach (var root in World.Roots)
+        {
+            if (root.Name == "Flash" && root.IsAlive && !root.IsPendingDestruction)
+            {
+                count++;
+            }
+        }
+
+        return count;
+    }
+
     public void Run(int frames) => World.RunFrames(frames);
 
     /// <summary>Runs until the body moves; returns the number of frames that took (at most 20).</summary>
@@ -93,4 +129,13 @@ internal sealed class MagnetWorld : IDisposable
     }
 
     public void Dispose() => World.Dispose();
+}
+
+/// <summary>Gives a copied flash its "impact" clip when it wakes, since copies do not carry a player's clips.</summary>
+internal sealed class ImpactClip : Behavior
+{
+    public double length = 0.2;
+
+    protected override void OnWake() =>
+        Entity.Get<SpritePlayer>()?.AddClip(new SpriteClip(ChargeImpact.ImpactClip, null, [new SpriteClipFrame(0, length)], SpriteWrap.Once));
 }

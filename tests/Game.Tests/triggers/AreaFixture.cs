@@ -15,9 +15,9 @@ internal sealed class AreaFixture : IDisposable
 {
     private readonly Dictionary<string, Entity> named = [];
 
-    public AreaFixture(long frameLength = 20_000_000)
+    public AreaFixture(long frameLength = 20_000_000, string? contentRoot = null)
     {
-        World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = frameLength });
+        World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = frameLength, ContentRoot = contentRoot });
     }
 
     public LogCapture Capture { get; } = new();
@@ -140,11 +140,11 @@ internal interface IRecordingArea
 }
 
 /// <summary>Tracked marker components.</summary>
-internal sealed class Crate : Behavior
+internal sealed class TrackedCrate : Behavior
 {
 }
 
-internal sealed class Gem : Behavior
+internal sealed class TrackedGem : Behavior
 {
 }
 
@@ -156,7 +156,7 @@ internal static class Names
 
 internal sealed class RecordingTriggerArea : BasicTriggerArea, IRecordingArea
 {
-    public RecordingTriggerArea() => triggingTypes = [typeof(Crate)];
+    public RecordingTriggerArea() => triggingTypes = [typeof(TrackedCrate)];
 
     public AreaFixture? Fixture { get; set; }
 
@@ -210,7 +210,7 @@ internal class RecordingGenericArea<T> : BasicGenericTriggerArea<T>, IRecordingA
     public override void TriggerAreaUpdate() => Fixture?.Note(this, "update");
 }
 
-internal sealed class RecordingCrateArea : RecordingGenericArea<Crate>
+internal sealed class RecordingCrateArea : RecordingGenericArea<TrackedCrate>
 {
 }
 
@@ -218,15 +218,15 @@ internal sealed class RecordingPlayerGenericArea : RecordingGenericArea<Player>
 {
 }
 
-internal sealed class RecordingCrateCompound : GenericTriggerAreaCompound<Crate>, IRecordingArea
+internal sealed class RecordingCrateCompound : GenericTriggerAreaCompound<TrackedCrate>, IRecordingArea
 {
     public AreaFixture? Fixture { get; set; }
 
     public override void OnFirstEnter() => Fixture?.Note(this, "first enter");
 
-    public override void OnEnter(Crate component) => Fixture?.Note(this, "enter " + Names.Of(component));
+    public override void OnEnter(TrackedCrate component) => Fixture?.Note(this, "enter " + Names.Of(component));
 
-    public override void OnEscape(Crate component) => Fixture?.Note(this, "escape " + Names.Of(component));
+    public override void OnEscape(TrackedCrate component) => Fixture?.Note(this, "escape " + Names.Of(component));
 
     public override void OnDead() => Fixture?.Note(this, "dead");
 

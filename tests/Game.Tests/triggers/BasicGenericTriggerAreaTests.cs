@@ -29,7 +29,7 @@ public sealed class BasicGenericTriggerAreaTests
         fixture.Add<RecordingCrateCompound>(compound);
         fixture.Area<RecordingCrateArea>("Area", compound);
         compound.SetActive(true);
-        fixture.Body<Crate>("R", 0);
+        fixture.Body<TrackedCrate>("R", 0);
 
         fixture.Play(script);
 
@@ -44,7 +44,7 @@ public sealed class BasicGenericTriggerAreaTests
     {
         using var fixture = new AreaFixture(frameLength);
         fixture.Area<RecordingCrateArea>("Area");
-        fixture.Body<Crate>("R", 0);
+        fixture.Body<TrackedCrate>("R", 0);
 
         fixture.RunUntil(until);
 
@@ -59,7 +59,7 @@ public sealed class BasicGenericTriggerAreaTests
         fixture.Area<RecordingPlayerGenericArea>("Players");
         fixture.Area<RecordingCrateArea>("Crates");
         var player = fixture.Body<Player>("P", 2.3f);
-        var crate = fixture.Body<Crate>("R", 2.3f);
+        var crate = fixture.Body<TrackedCrate>("R", 2.3f);
         fixture.RunUntil(0.1);
         fixture.Log.Clear();
 
@@ -124,10 +124,10 @@ public sealed class BasicGenericTriggerAreaTests
         var top = fixture.Object("Compound", active: false);
         var union = fixture.Add<RecordingCrateCompound>(top);
         var middle = fixture.Object("Middle", top);
-        middle.Add<PlayerSensitiveAreaCompound>();
+        middle.Add<RecordingPlayerGenericCompound>();
         var area = fixture.Area<RecordingCrateArea>("Area", fixture.Object("Holder", middle));
         top.SetActive(true);
-        var crate = fixture.Body<Crate>("R", 0);
+        var crate = fixture.Body<TrackedCrate>("R", 0);
         fixture.RunUntil(0.04);
 
         Assert.Same(union, area.areaCompound);
@@ -137,6 +137,6 @@ public sealed class BasicGenericTriggerAreaTests
 }
 
 /// <summary>A compound over another tracked type, which crate areas must pass over.</summary>
-internal sealed class PlayerSensitiveAreaCompound : GenericTriggerAreaCompound<Player>
+internal sealed class RecordingPlayerGenericCompound : GenericTriggerAreaCompound<Player>
 {
 }

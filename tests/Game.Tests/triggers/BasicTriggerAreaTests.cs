@@ -8,7 +8,7 @@ namespace Brassholm.Game.Tests;
 public sealed class BasicTriggerAreaTests
 {
     private const string Entered =
-        "0.02 Area enter R#Crate|0.02 Area first enter|0.02 Compound enter R#Crate|0.02 Compound first enter";
+        "0.02 Area enter R#TrackedCrate|0.02 Area first enter|0.02 Compound enter R#TrackedCrate|0.02 Compound first enter";
 
     // One area under a compound, one crate body R inside it from the first physics step (0.02 s); passes at 0.02
     // (inside the entry's callback), 0.12, 0.22 and so on.
@@ -29,7 +29,7 @@ public sealed class BasicTriggerAreaTests
         fixture.Add<RecordingTriggerCompound>(compound);
         fixture.Area<RecordingTriggerArea>("Area", compound);
         compound.SetActive(true);
-        fixture.Body<Crate>("R", 0);
+        fixture.Body<TrackedCrate>("R", 0);
 
         fixture.Play(script);
 
@@ -44,18 +44,18 @@ public sealed class BasicTriggerAreaTests
         var compound = fixture.Object("Compound", active: false);
         var union = fixture.Add<RecordingTriggerCompound>(compound);
         var area = fixture.Area<RecordingTriggerArea>("Area", compound);
-        area.triggingTypes = [typeof(Gem), typeof(Crate)];
+        area.triggingTypes = [typeof(TrackedGem), typeof(TrackedCrate)];
         compound.SetActive(true);
-        var crate = fixture.Body<Crate>("R", 0);
-        var gem = crate.Entity.Add<Gem>();
+        var crate = fixture.Body<TrackedCrate>("R", 0);
+        var gem = crate.Entity.Add<TrackedGem>();
         crate.Entity.Add<BoxShape>().center = new Vector2(0.2f, 0);
 
         fixture.RunUntil(0.3);
 
         Assert.Equal(
             [
-                "0.02 Area enter R#Gem", "0.02 Area first enter", "0.02 Compound enter R#Gem", "0.02 Compound first enter",
-                "0.02 Area enter R#Crate", "0.02 Compound enter R#Crate",
+                "0.02 Area enter R#TrackedGem", "0.02 Area first enter", "0.02 Compound enter R#TrackedGem", "0.02 Compound first enter",
+                "0.02 Area enter R#TrackedCrate", "0.02 Compound enter R#TrackedCrate",
             ],
             fixture.Log);
         Assert.Equal([gem, crate], area.suspects.Select(s => s.trackedBehaviour));
@@ -73,10 +73,10 @@ public sealed class BasicTriggerAreaTests
         entity.Position = new Vector3(3.5f, 0, 0);
         entity.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
         entity.Add<CircleShape>().radius = 3;
-        entity.Add<Crate>();
+        entity.Add<TrackedCrate>();
         fixture.RunUntil(0.3);
 
-        Assert.Equal(["0.02 Area enter R#Crate", "0.02 Area first enter", "0.02 Area escape R", "0.02 Area last escape"], fixture.Log);
+        Assert.Equal(["0.02 Area enter R#TrackedCrate", "0.02 Area first enter", "0.02 Area escape R", "0.02 Area last escape"], fixture.Log);
     }
 
     [Fact]
@@ -87,11 +87,11 @@ public sealed class BasicTriggerAreaTests
         fixture.Add<RecordingTriggerCompound>(compound);
         var area = fixture.Area<RecordingTriggerArea>("Area", compound);
         compound.SetActive(true);
-        fixture.Body<Crate>("A", -1);
+        fixture.Body<TrackedCrate>("A", -1);
         fixture.RunUntil(0.04);
-        fixture.Body<Crate>("B", 0);
+        fixture.Body<TrackedCrate>("B", 0);
         fixture.RunUntil(0.06);
-        fixture.Body<Crate>("C", 1).Entity.Destroy();
+        fixture.Body<TrackedCrate>("C", 1).Entity.Destroy();
         fixture.RunUntil(0.1);
         fixture.Log.Clear();
 
@@ -113,7 +113,7 @@ public sealed class BasicTriggerAreaTests
     {
         using var fixture = new AreaFixture();
         var area = fixture.Area<RecordingTriggerArea>("Area");
-        fixture.Body<Crate>("R", 0);
+        fixture.Body<TrackedCrate>("R", 0);
         fixture.RunUntil(0.04);
         area.Enabled = false;
         area.Enabled = true;
@@ -135,7 +135,7 @@ public sealed class BasicTriggerAreaTests
         fixture.Area<RecordingTriggerArea>("Left", compound, -1.5f);
         fixture.Area<RecordingTriggerArea>("Right", compound, 1.5f);
         compound.SetActive(true);
-        fixture.Body<Crate>("R", 0);
+        fixture.Body<TrackedCrate>("R", 0);
         fixture.RunUntil(0.06);
         fixture.Log.Clear();
 
@@ -164,7 +164,7 @@ public sealed class BasicTriggerAreaTests
         fixture.Area<RecordingTriggerArea>("Deep", fixture.Object("Holder", top), 10);
         own.areaCompound = linked ? union : null;
         top.SetActive(true);
-        var crate = fixture.Body<Crate>("R", 0);
+        var crate = fixture.Body<TrackedCrate>("R", 0);
         fixture.RunUntil(0.04);
 
         Assert.Contains(own, union.childAreas);
@@ -174,4 +174,37 @@ public sealed class BasicTriggerAreaTests
         fixture.RunUntil(0.3);
         Assert.Equal([crate], union.suspects);
     }
+
+    [Fact]
+    public void An_area_that_disables_itself_in_an_escape_reports_the_rest_once_and_logs_no_error()
+    {
+        using var fixture = new AreaFixture();
+        var area = fixture.Area<SelfDisablingArea>("Area");
+        fixture.Body<TrackedCrate>("A", -1);
+        fixture.Body<TrackedCrate>("B", 1);
+        fixture.RunUntil(0.06);
+        fixture.Move("A", 10, 0);
+
+        fixture.RunUntil(0.3);
+
+        Assert.Equal(["0.12 Area escape A", "0.12 Area escape B", "0.12 Area last escape"], fixture.Log);
+        Assert.True(area.IsEmpty());
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+    }
+}
+
+/// <summary>An area whose first escape switches it off, as a one-shot area might.</summary>
+internal sealed class SelfDisablingArea : BasicTriggerArea, IRecordingArea
+{
+    public SelfDisablingArea() => triggingTypes = [typeof(TrackedCrate)];
+
+    public AreaFixture? Fixture { get; set; }
+
+    public override void OnEscape(Component component)
+    {
+        Fixture?.Note(this, "escape " + Names.Of(component));
+        Enabled = false;
+    }
+
+    public override void OnLastEscape() => Fixture?.Note(this, "last escape");
 }

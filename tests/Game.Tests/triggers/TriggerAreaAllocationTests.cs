@@ -10,13 +10,13 @@ public sealed class TriggerAreaAllocationTests
     public void Passes_over_tracked_records_allocate_nothing()
     {
         using var fixture = new AreaFixture();
-        fixture.Area<BasicTriggerArea>("Plain").triggingTypes = [typeof(Crate)];
-        fixture.Area<BasicGenericTriggerArea<Crate>>("Generic");
+        fixture.Area<BasicTriggerArea>("Plain").triggingTypes = [typeof(TrackedCrate)];
+        fixture.Area<BasicGenericTriggerArea<TrackedCrate>>("Generic");
         fixture.Area<PlayerSensitiveArea>("Sensitive");
         fixture.Area<BasicPlayerArea>("Players");
         for (var i = 0; i < 3; i++)
         {
-            fixture.Body<Crate>("Crate" + i, i - 1);
+            fixture.Body<TrackedCrate>("TrackedCrate" + i, i - 1);
         }
 
         fixture.Body<Player>("P", 0).Entity.Add<Traveler>();

@@ -1,0 +1,218 @@
+using System;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Finds the overlapping trigger pairs after each step and turns them into enter, stay and exit events. Each
+/// trigger's candidates come from the native spatial index, so the pass grows with the triggers and what lies under
+/// them, not with the size of the world; the pairs are sorted afterwards, so the events and their order depend only
+/// on what overlaps.
+/// </summary>
+internal sealed class TriggerPass
+{
+    private readonly PhysicsSpace space;
+    private NativeCollider[] triggers = new NativeCollider[16];
+    private int triggerCount;
+    private KnownPair[] pairs = new KnownPair[64];
+    private int pairCount;
+    private KnownPair[] next = new KnownPair[64];
+    private PairEvent[] events = new PairEvent[64];
+    private int found;
+
+    public TriggerPass(PhysicsSpace space) => this.space = space;
+
+    /// <summary>Events of the last pass, by (lower, higher) collider order; enter is followed by stay.</summary>
+    public ReadOnlySpan<PairEvent> Events => events.AsSpan(0, EventCount);
+
+    public int EventCount { get; private set; }
+
+    /// <summary>Starts or stops looking for a collider's overlaps, as its trigger flag says.</summary>
+    public void Track(NativeCollider collider)
+    {
+        if (collider.Sensor == collider.TriggerSlot >= 0)
+        {
+            return;
+        }
+
+        if (collider.Sensor)
+        {
+            if (triggerCount == triggers.Length)
+            {
+                Array.Resize(ref triggers, triggerCount * 2);
+            }
+
+            collider.TriggerSlot = triggerCount;
+            triggers[triggerCount++] = collider;
+        }
+        else
+        {
+            Untrack(collider);
+        }
+    }
+
+    /// <summary>Stops looking for a collider's overlaps (it left the space or is no trigger).</summary>
+    public void Untrack(NativeCollider collider)
+    {
+        var slot = collider.TriggerSlot;
+        if (slot < 0)
+        {
+            return;
+        }
+
+        var last = triggers[--triggerCount];
+        triggers[slot] = last;
+        last.TriggerSlot = slot;
+        triggers[triggerCount] = null!;
+        collider.TriggerSlot = -1;
+    }
+
+    /// <summary>Drops every known pair of the collider, so that none reports an exit.</summary>
+    public void Forget(int id)
+    {
+        var kept = 0;
+        for (var i = 0; i < pairCount; i++)
+        {
+            if (pairs[i].Lower != id && pairs[i].Higher != id)
+            {
+                pairs[kept++] = pairs[i];
+            }
+        }
+
+        pairCount = kept;
+    }
+
+    /// <summary>Collects this step's overlapping pairs and merges them with the last step's into events.</summary>
+    public void Run()
+    {
+        found = 0;
+        var staticTriggers = 0;
+        for (var t = 0; t < triggerCount; t++)
+        {
+            var trigger = triggers[t];
+            if (!trigger.Present)
+            {
+                continue;
+            }
+
+            if (trigger.Body.Kind == BodyKind.Static)
+            {
+                staticTriggers++;
+                continue;
+            }
+
+            // A moving trigger meets anything; static triggers are left to the second half.
+            var candidates = space.FindCandidates(trigger.BoundsMin, trigger.BoundsMax, trigger.Mask, 0);
+            for (var k = 0; k < candidates.Length; k++)
+            {
+                var other = space.Collider(candidates[k]);
+                if (other != trigger && !(other.Sensor && (other.Body.Kind == BodyKind.Static || other.Id < trigger.Id)))
+                {
+                    AddIfOverlapping(trigger, other);
+                }
+            }
+        }
+
+        if (staticTriggers > 0)
+        {
+            PairStaticTriggers(staticTriggers);
+        }
+
+        next.AsSpan(0, found).Sort(static (x, y) => PhysicsSpace.ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder));
+        EventCount = space.Merge(pairs, pairCount, next, found, ref events, contacts: false);
+        (pairs, next) = (next, pairs);
+        pairCount = found;
+    }
+
+    /// <summary>
+    /// Static triggers pair only with moving colliders. Whichever side is fewer asks the index, always leaving out
+    /// the static solids: a level's hundreds of areas cost a query per moving collider, not one per area.
+    /// </summary>
+    private void PairStaticTriggers(int staticTriggers)
+    {
+        var moving = 0;
+        for (var b = 1; b < space.BodySlots; b++)
+        {
+            if (space.BodyAt(b) is { InSpace: true } body)
+            {
+                moving += body.Colliders.Count;
+            }
+        }
+
+        if (staticTriggers <= moving)
+        {
+            for (var t = 0; t < triggerCount; t++)
+            {
+                var trigger = triggers[t];
+                if (!trigger.Present || trigger.Body.Kind != BodyKind.Static)
+                {
+                    continue;
+                }
+
+                var candidates = space.FindCandidates(trigger.BoundsMin, trigger.BoundsMax, trigger.Mask, PhysicsSpace.StaticSolidGroup);
+                for (var k = 0; k < candidates.Length; k++)
+                {
+                    var other = space.Collider(candidates[k]);
+                    if (other.Body.Kind != BodyKind.Static)
+                    {
+                        AddIfOverlapping(trigger, other);
+                    }
+                }
+            }
+
+            return;
+        }
+
+        for (var b = 1; b < space.BodySlots; b++)
+        {
+            if (space.BodyAt(b) is not { InSpace: true } body)
+            {
+                continue;
+            }
+
+            var list = body.Colliders;
+            for (var c = 0; c < list.Count; c++)
+            {
+                var collider = list[c];
+                if (!collider.Present)
+                {
+                    continue;
+                }
+
+                var candidates = space.FindCandidates(collider.BoundsMin, collider.BoundsMax, collider.Mask, PhysicsSpace.StaticSolidGroup);
+                for (var k = 0; k < candidates.Length; k++)
+                {
+                    var other = space.Collider(candidates[k]);
+                    if (other.Sensor && other.Body.Kind == BodyKind.Static)
+                    {
+                        AddIfOverlapping(other, collider);
+                    }
+                }
+            }
+        }
+    }
+
+    private void AddIfOverlapping(NativeCollider trigger, NativeCollider other)
+    {
+        if (!PhysicsSpace.TriggerPairQualifies(trigger, other) || !PhysicsSpace.CollidersOverlap(trigger, other))
+        {
+            return;
+        }
+
+        if (found == next.Length)
+        {
+            Array.Resize(ref next, found * 2);
+        }
+
+        var swap = trigger.Order > other.Order;
+        var lower = swap ? other : trigger;
+        var higher = swap ? trigger : other;
+        next[found++] = new KnownPair
+        {
+            Lower = lower.Id,
+            Higher = higher.Id,
+            LowerOrder = lower.Order,
+            HigherOrder = higher.Order,
+            Record = -1,
+        };
+    }
+}

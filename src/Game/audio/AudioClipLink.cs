@@ -1,0 +1,10 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>A small asset holding one sound clip; its resource path ends in the clip's integer id.</summary>
+public sealed class AudioClipLink : DataAsset
+{
+    /// <summary>The clip.</summary>
+    public SoundClip? clip;
+}

@@ -1,0 +1,28 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>
+/// On an object with a trigger volume: the first time the player's own object enters, loads the scene named after
+/// the sound set, additively and in the background; never twice.
+/// </summary>
+public sealed class SoundGroupRetainer : Behavior
+{
+    /// <summary>The sound set whose scene is loaded.</summary>
+    public SoundGroupField soundGroup = new();
+
+    /// <summary>The player has entered and the load was started.</summary>
+    public bool retaining;
+
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        var player = Player.player;
+        if (retaining || player is null || !ReferenceEquals(report.OtherEntity, player.Entity))
+        {
+            return;
+        }
+
+        retaining = true;
+        World.Scenes.LoadAsync(soundGroup?.name ?? string.Empty, SceneLoadMode.Additive);
+    }
+}

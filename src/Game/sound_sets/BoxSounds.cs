@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the boxes.</summary>
+public sealed class BoxSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the breakable wall.</summary>
+public sealed class BreakableWallSounds : SoundSet
+{
+}

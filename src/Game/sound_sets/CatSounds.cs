@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the cat.</summary>
+public sealed class CatSounds : SoundSet
+{
+}

@@ -1,0 +1,8 @@
+namespace Brassholm;
+
+/// <summary>The sounds of debris.</summary>
+public sealed class DebriSounds : SoundSet
+{
+    /// <summary>Debris bursting.</summary>
+    public SoundGroupMany? debriExplode = new();
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the doors.</summary>
+public sealed class DoorSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the furnace boss.</summary>
+public sealed class FernusSounds : SoundSet
+{
+}

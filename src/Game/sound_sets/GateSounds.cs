@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the gates.</summary>
+public sealed class GateSounds : SoundSet
+{
+}

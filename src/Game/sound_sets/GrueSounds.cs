@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the grue.</summary>
+public sealed class GrueSounds : PredatorSounds
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the ingot.</summary>
+public sealed class IngotSounds : SoundSet
+{
+}

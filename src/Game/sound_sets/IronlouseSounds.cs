@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the iron louse.</summary>
+public sealed class IronlouseSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the King's security system.</summary>
+public sealed class KingSecuritySounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the King.</summary>
+public sealed class KingSounds : SoundSet
+{
+}

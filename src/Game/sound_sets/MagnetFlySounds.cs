@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the magnet fly.</summary>
+public sealed class MagnetFlySounds : SoundSet
+{
+}

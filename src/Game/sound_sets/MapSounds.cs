@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the map screen.</summary>
+public sealed class MapSounds : SoundSet
+{
+}

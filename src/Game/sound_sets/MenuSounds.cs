@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the menus.</summary>
+public sealed class MenuSounds : SoundSet
+{
+}

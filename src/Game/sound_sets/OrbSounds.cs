@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the orb guardian.</summary>
+public sealed class OrbSounds : SoundSet
+{
+}

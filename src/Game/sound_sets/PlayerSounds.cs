@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the player.</summary>
+public sealed class PlayerSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the raven.</summary>
+public sealed class RavenSounds : SoundSet
+{
+}

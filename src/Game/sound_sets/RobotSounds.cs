@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the robot.</summary>
+public sealed class RobotSounds : SoundSet
+{
+}

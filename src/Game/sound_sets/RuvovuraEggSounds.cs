@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the winged boss's eggs.</summary>
+public sealed class RuvovuraEggSounds : SoundSet
+{
+}

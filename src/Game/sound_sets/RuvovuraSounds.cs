@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the winged boss.</summary>
+public sealed class RuvovuraSounds : SoundSet
+{
+}

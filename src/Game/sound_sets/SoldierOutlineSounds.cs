@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the soldier's outline.</summary>
+public sealed class SoldierOutlineSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the soldier.</summary>
+public sealed class SoldierSounds : PredatorSounds
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the statue.</summary>
+public sealed class StatueSounds : SoundSet
+{
+}

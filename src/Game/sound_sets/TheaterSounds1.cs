@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the first theatre stage.</summary>
+public sealed class TheaterSounds1 : SoundSet
+{
+}

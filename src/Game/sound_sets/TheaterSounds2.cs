@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the second theatre stage.</summary>
+public sealed class TheaterSounds2 : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the third theatre stage.</summary>
+public sealed class TheaterSounds3 : SoundSet
+{
+}

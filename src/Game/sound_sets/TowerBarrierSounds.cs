@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the tower barrier.</summary>
+public sealed class TowerBarrierSounds : SoundSet
+{
+}

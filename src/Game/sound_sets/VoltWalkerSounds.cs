@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the walker that hands out charges.</summary>
+public sealed class VoltWalkerSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the walker's thrown-off parts.</summary>
+public sealed class VoltWalkerTrashSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of the wheel.</summary>
+public sealed class WheelSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of Zuva's other sounds.</summary>
+public sealed class ZuvaOtherSounds : SoundSet
+{
+}

@@ -1,0 +1,6 @@
+namespace Brassholm;
+
+/// <summary>The sounds of Zuva.</summary>
+public sealed class ZuvaSounds : PredatorSounds
+{
+}

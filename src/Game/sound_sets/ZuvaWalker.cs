@@ -1,0 +1,8 @@
+namespace Brassholm;
+
+/// <summary>The sounds of Zuva walking.</summary>
+public sealed class ZuvaWalker : SoundSet
+{
+    /// <summary>Footsteps.</summary>
+    public SoundGroupMany? footsteps = new();
+}

@@ -1,0 +1,179 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class TriggerPassTests
+{
+    /// <summary>Every overlapping, qualifying pair among the colliders, by (lower, higher) id: the pass without an index.</summary>
+    private static List<(long Lower, long Higher)> ScanEveryPair(List<Collider> all)
+    {
+        var pairs = new List<(long, long)>();
+        foreach (var a in all)
+        {
+            foreach (var b in all)
+            {
+                if (a.Id < b.Id && a.Native is { } na && b.Native is { } nb
+                    && PhysicsSpace.TriggerPairQualifies(na, nb) && PhysicsSpace.CollidersOverlap(na, nb))
+                {
+                    pairs.Add((a.Id, b.Id));
+                }
+            }
+        }
+
+        return pairs;
+    }
+
+    private static List<(long Lower, long Higher)> StaysOfLastStep(PhysicsSpace space)
+    {
+        var stays = new List<(long, long)>();
+        foreach (var e in space.TriggerEvents)
+        {
+            if (e.Kind == PairEventKind.Stay)
+            {
+                stays.Add((space.Collider(e.Lower).Order, space.Collider(e.Higher).Order));
+            }
+        }
+
+        return stays;
+    }
+
+    // Few static areas are each asked for their candidates; many are found from the moving colliders instead.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(40)]
+    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas)
+    {
+        using var f = new PhysicsFixture();
+        var settings = new PhysicsSettings();
+        settings.SetLayersMeet(0, 4, false);
+        f.World.Physics.Configure(settings);
+
+        // Level tiles, one of them an edge chain of several segments.
+        for (var x = -12; x < 12; x++)
+        {
+            f.StaticBox("Tile" + x, new Vector2(x + 0.5f, -0.5f), Vector2.One);
+        }
+
+        var ledge = f.World.CreateEntity("Ledge");
+        var chain = ledge.Add<EdgeShape>();
+        chain.points = [new Vector2(-6, 3), new Vector2(-5, 3.2f), new Vector2(-4, 3), new Vector2(-3, 3.4f)];
+        chain.radius = 0.1f;
+
+        // Static areas (one on a layer the bodies never meet), two areas overlapping each other, a moving zone on a
+        // body, and a kinematic sweeper.
+        var areas = new List<Entity>();
+        for (var i = 0; i < 6; i++)
+        {
+            areas.Add(f.StaticBox("Area" + i, new Vector2((i * 3.5f) - 9, 2), new Vector2(1.5f, 3), trigger: true));
+        }
+
+        areas[5].Layer = 4;
+        for (var i = 0; i < distantAreas; i++)
+        {
+            f.StaticBox("Distant" + i, new Vector2(i * 2, 50), Vector2.One, trigger: true);
+        }
+
+        f.StaticBox("Overlapping", new Vector2(-9.5f, 2.5f), Vector2.One, trigger: true);
+        var carrier = f.Box("Carrier", new Vector2(-4.5f, 5));
+        var zone = f.World.CreateEntity("Zone");
+        zone.SetParent(carrier, keepWorldPose: false);
+        var zoneShape = zone.Add<CircleShape>();
+        zoneShape.radius = 1.2f;
+        zoneShape.trigger = true;
+        var sweeper = f.Box("Sweeper", new Vector2(-13, 0.3f), BodyKind.Kinematic, trigger: true);
+        var boxes = new List<Entity>();
+        for (var i = 0; i < 12; i++)
+        {
+            boxes.Add(f.Box("Box" + i, new Vector2((i * 1.9f) - 11, 4 + (i % 3))));
+        }
+
+        boxes[3].Layer = 4;
+        var all = new List<Collider>();
+        foreach (var root in f.World.RootList)
+        {
+            var found = new List<Collider>();
+            root.GetAllInChildren(found);
+            all.AddRange(found);
+        }
+
+        var space = f.World.Physics.Space;
+        var checkedPairs = 0;
+        for (var frame = 1; frame <= 150; frame++)
+        {
+            sweeper.Get<PhysicsBody>()!.MovePosition(new Vector2(-13 + (frame * 0.17f), 0.3f));
+            if (frame == 40)
+            {
+                boxes[0].Position = new Vector3(areas[2].Position.X, 2, 0);
+            }
+
+            if (frame == 60)
+            {
+                areas[1].Position = new Vector3(boxes[6].Position.X, boxes[6].Position.Y, 0);
+            }
+
+            f.World.RunFrames(1);
+            var expected = ScanEveryPair(all);
+            Assert.Equal(expected, StaysOfLastStep(space));
+            checkedPairs += expected.Count;
+        }
+
+        // The scene exercised static, moving, trigger–trigger and multi-part pairs, not an empty pass.
+        Assert.True(checkedPairs > 300, $"only {checkedPairs} pairs checked");
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Static_trigger_sees_a_body_teleported_into_it_and_a_moving_trigger_sees_the_static_ground()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.StaticBox("Ground", new Vector2(0, -0.5f), new Vector2(40, 1));
+        var area = f.StaticBox("Area", new Vector2(10, 5), new Vector2(2, 2), trigger: true);
+        var wall = f.StaticBox("Wall", new Vector2(10, 8), new Vector2(2, 2));
+        var box = f.Box("Box", new Vector2(0, 5), gravity: false);
+        var sensor = f.Box("Sensor", new Vector2(-5, 0.2f), BodyKind.Kinematic, trigger: true);
+        f.Record(area);
+        f.Record(sensor);
+        f.Record(ground);
+        f.World.RunFrames(2);
+        box.Position = new Vector3(10, 5, 0);
+        f.World.RunFrames(1);
+
+        Assert.Equal(["Ground enter Sensor", "Sensor enter Ground", "Ground stay Sensor", "Sensor stay Ground"], f.Events.Take(4));
+        Assert.Contains("Area enter Box", f.Events);
+        Assert.DoesNotContain(f.Events, e => e.Contains("Wall", System.StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Bodies_and_colliders_removed_in_bulk_leave_the_others_simulated_and_reporting()
+    {
+        using var f = new PhysicsFixture();
+        var strip = f.StaticBox("Strip", new Vector2(0, 2), new Vector2(200, 1), trigger: true);
+        var boxes = new List<Entity>();
+        for (var i = 0; i < 60; i++)
+        {
+            boxes.Add(f.Box("Box" + i, new Vector2(i * 1.5f, 4)));
+        }
+
+        f.World.RunFrames(1);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            if (i % 4 != 0)
+            {
+                boxes[i].SetActive(false);
+            }
+        }
+
+        boxes[1].SetActive(true);
+        f.Record(strip);
+        f.World.RunFrames(40);
+
+        var entered = f.Events.Where(e => e.StartsWith("Strip enter", System.StringComparison.Ordinal)).ToList();
+        var expected = boxes.Where((_, i) => i % 4 == 0 || i == 1).Select(b => "Strip enter " + b.Name).ToList();
+        Assert.Equal(expected.Order(System.StringComparer.Ordinal), entered.Order(System.StringComparer.Ordinal));
+        Assert.All(boxes, b => Assert.Equal(b.ActiveSelf, b.Get<PhysicsBody>()!.IsSimulated));
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
+}

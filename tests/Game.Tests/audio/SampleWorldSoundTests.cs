@@ -1,0 +1,50 @@
+using System;
+using System.Linq;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SampleWorldSoundTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly World world;
+
+    public SampleWorldSoundTests() => world = GameWorld.WithContent(log);
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Shipped_home_scene_plays_the_test_sound_from_its_clip_store()
+    {
+        world.Audio.UseOfflineOutput();
+        world.Scenes.Load("101Home");
+        world.RunFrames(2);
+        var tester = world.FindOfType<AudioSourceDebugger>()!;
+        var source = tester.audioSources!.GetIdle();
+
+        SoundConfig.play(source, SoundConfig.config!.test.test, SoundPriority.Default, tester.sceneSounds);
+        world.RunFrame();
+        var rendered = world.Audio.Render(4800);
+
+        Assert.True(source.IsPlaying);
+        Assert.Contains("test_beep", source.Clip!.Name, StringComparison.Ordinal);
+        Assert.True(rendered.Max(MathF.Abs) > 0.01f);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Persistent_bank_of_the_first_screen_outlives_the_next_load_and_holds_the_death_sound()
+    {
+        world.Scenes.Load("FirstScreen");
+        world.RunFrame();
+        world.Scenes.Load("101Home");
+        world.RunFrames(2);
+
+        var death = SoundConfig.config!.otherFrequent.death!.sound_ref;
+        Assert.True(death.persistentInMemory);
+        Assert.NotNull(SoundConfig.getClipFromPersistentBank(death.clipLinkPathId));
+        Assert.Equal(49, SoundConfig.config.GetSoundGroupNames().Count());
+    }
+}

@@ -1,0 +1,47 @@
+using System;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class MagnetAllocationTests
+{
+    [Fact]
+    public void Pair_forces_buffers_glows_and_rechecks_allocate_nothing_per_step()
+    {
+        using var w = new MagnetWorld();
+        var box = w.Box("Box", 0f, 0f, Charge.Positive, FieldShape.Square, setup: a =>
+        {
+            a.visualAffectiveness = 1f;
+            var glow = w.World.CreateEntity("Glow", a.Entity);
+            glow.Add<SpriteDrawable>();
+            glow.Add<Glow>();
+        });
+        var point = w.Box("Point", 2f, 1f, Charge.Negative, FieldShape.Circular, setup: a => a.visualAffectiveness = 1f);
+        var other = w.Box("Other", -2f, 0f, Charge.Negative, FieldShape.Circular, body: BodyKind.Kinematic);
+        var zap = w.World.CreateEntity("Zap", point.Entity);
+        zap.Add<SpriteDrawable>();
+        zap.Add<Zap>();
+        foreach (var attractor in new[] { box, point })
+        {
+            attractor.localBody!.Drag = float.PositiveInfinity;
+            attractor.localBody.AngularDrag = float.PositiveInfinity;
+        }
+
+        w.Run(120);
+        Assert.NotNull(box.neighbours!.Search(point));
+        Assert.NotNull(box.neighbours.Search(other));
+
+        var least = long.MaxValue;
+        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            w.Run(60);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.True(box.proximity!.runningNeighbourCheck);
+    }
+}
