@@ -485,8 +485,8 @@ public class ContactAwareBody : SceneBehaviour
             into.contact = true;
         }
 
-        var step = World.Clock.FixedStep;
-        into.friction = o?.Get<FlyingCarpetSurface>() is { } carpet ? carpet.friction : step > 0.03 && step < 0.035 ? 0.439f : 0.109f;
+        var step = (float)World.Clock.FixedStep;
+        into.friction = o?.Get<FlyingCarpetSurface>() is { } carpet ? carpet.friction : step > 0.03f && step < 0.035f ? 0.439f : 0.109f;
         if (into.rigidbody is null && GroundGracing())
         {
             into.rigidbody = latestGraceContact[d] is { IsAlive: true } left ? left.AttachedBody : null;
