@@ -136,3 +136,62 @@ internal sealed class RecordingContactListener(World world) : IContactAware
 
     public void OnGroundContactLost() => Calls.Add(("GroundLost", world.Clock.GameTime));
 }
+
+/// <summary>
+/// The player's sound set with a persistent clip per group, each clip named after its group, so a test reads what
+/// played from the clips its pool's sources hold.
+/// </summary>
+internal sealed class PlayerSoundsFixture : IDisposable
+{
+    private readonly List<SoundClip> clips = [];
+    private readonly List<int> ids = [];
+
+    public PlayerSoundsFixture(World world)
+    {
+        var sounds = new PlayerSounds();
+        foreach (var field in typeof(PlayerSounds).GetFields())
+        {
+            if (field.GetValue(sounds) is SoundGroupMany many)
+            {
+                many.sound_ref = [Add(field.Name)];
+            }
+            else if (field.GetValue(sounds) is SoundGroupOne one)
+            {
+                one.sound_ref = Add(field.Name);
+            }
+        }
+
+        SoundConfig.config = new SoundConfig { player = sounds };
+        var bank = world.CreateEntity("Bank");
+        bank.SetActive(false);
+        var store = bank.Add<PersistentSoundBank>();
+        store.clips = [.. clips];
+        store.clipIDs = [.. ids];
+        bank.SetActive(true);
+    }
+
+    /// <summary>The names of the clips the pool's sources were given, in source order.</summary>
+    public static List<string> Played(Player player)
+    {
+        var names = new List<string>();
+        foreach (var source in player.audioSources!.sharedSources)
+        {
+            if (source.Clip is { } clip)
+            {
+                names.Add(clip.Name);
+            }
+        }
+
+        return names;
+    }
+
+    public void Dispose() => SoundConfig.config = null;
+
+    private AudioClipLinkRef Add(string name)
+    {
+        var id = ids.Count + 1;
+        ids.Add(id);
+        clips.Add(SoundClip.Create(name, new float[4800], 1, 48_000));
+        return AudioClipLinkRef.Of("Sounds/Links/" + id, persistent: true);
+    }
+}
