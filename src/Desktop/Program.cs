@@ -58,20 +58,14 @@ internal static class Program
             var offscreen = Sdl2GraphicsBackend.CreateOffscreen(WindowWidth, WindowHeight, world.Log);
             if (offscreen is not null)
             {
-                world.Graphics.UseBackend(offscreen);
+                world.UsePresentation(offscreen.Matching());
             }
         }
 
         LoadFirstScene(world);
         var frames = options.Frames ?? 600;
         world.Log.Info($"{GameInfo.Name} starting headless for {frames} frames");
-        new HeadlessHost(world).Run(frames, w =>
-        {
-            if (interrupt.Requested)
-            {
-                w.Quit();
-            }
-        });
+        new HeadlessHost(world).Run(frames, interrupt: interrupt);
         return Screenshot(world, options);
     }
 

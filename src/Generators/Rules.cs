@@ -25,4 +25,15 @@ internal static class Rules
         isEnabledByDefault: true,
         description: "Fixed steps and frame steps run every frame and allocate nothing: reuse storage owned by the "
             + "component, or mark a deliberate case with [AllowAllocation(\"reason\")].");
+
+    public static readonly DiagnosticDescriptor CultureInLogMessage = new(
+        id: "BRH003",
+        title: "Number formatted with the current culture in a log message",
+        messageFormat: "'{0}' ({1}) is formatted with the current culture in a log message; write the message with string.Create(CultureInfo.InvariantCulture, ...) or format the value with CultureInfo.InvariantCulture",
+        category: "Brassholm.Logging",
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "Log lines read the same on every machine: numbers in them use the invariant culture, so a "
+            + "decimal comma never appears in one run's log and a point in another's.",
+        customTags: WellKnownDiagnosticTags.CompilationEnd);
 }

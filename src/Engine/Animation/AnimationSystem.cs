@@ -72,14 +72,7 @@ public sealed class AnimationSystem
             var c = scratch[i];
             if (c.IsActiveAndEnabled)
             {
-                try
-                {
-                    c.Advance(delta);
-                }
-                catch (Exception ex)
-                {
-                    World.LogHookFailure(c, "advance", ex);
-                }
+                World.Delivery.Advance(c, delta);
             }
         }
 

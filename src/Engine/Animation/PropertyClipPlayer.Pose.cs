@@ -70,7 +70,7 @@ public sealed partial class PropertyClipPlayer
                 }
                 catch (Exception ex)
                 {
-                    World.LogHookFailure(c, "animated field", ex);
+                    World.Delivery.LogFailure(c, "animated field", ex);
                 }
             }
         }

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Brassholm.Engine;
 
@@ -180,7 +181,7 @@ public sealed partial class PropertyClipPlayer : AnimatedComponent
 
         if (!double.IsFinite(fade) || fade < 0)
         {
-            Refuse($"Fade length {fade} refused for clip {name}; queued without a fade");
+            Refuse(string.Create(CultureInfo.InvariantCulture, $"Fade length {fade} refused for clip {name}; queued without a fade"));
             fade = 0;
         }
 

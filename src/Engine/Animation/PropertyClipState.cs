@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brassholm.Engine;
 
 /// <summary>The playback state of one clip on a property-clip player.</summary>
@@ -33,7 +35,7 @@ public sealed class PropertyClipState
         {
             if (!double.IsFinite(value))
             {
-                owner.Refuse($"Time {value} refused for clip {Name}");
+                owner.Refuse(string.Create(CultureInfo.InvariantCulture, $"Time {value} refused for clip {Name}"));
                 return;
             }
 
@@ -50,7 +52,7 @@ public sealed class PropertyClipState
         {
             if (!double.IsFinite(value))
             {
-                owner.Refuse($"Normalised time {value} refused for clip {Name}");
+                owner.Refuse(string.Create(CultureInfo.InvariantCulture, $"Normalised time {value} refused for clip {Name}"));
                 return;
             }
 
@@ -67,7 +69,7 @@ public sealed class PropertyClipState
         {
             if (!double.IsFinite(value))
             {
-                owner.Refuse($"Speed {value} refused for clip {Name}");
+                owner.Refuse(string.Create(CultureInfo.InvariantCulture, $"Speed {value} refused for clip {Name}"));
                 return;
             }
 
@@ -83,7 +85,7 @@ public sealed class PropertyClipState
         {
             if (!float.IsFinite(value) || value < 0)
             {
-                owner.Refuse($"Weight {value} refused for clip {Name}");
+                owner.Refuse(string.Create(CultureInfo.InvariantCulture, $"Weight {value} refused for clip {Name}"));
                 return;
             }
 

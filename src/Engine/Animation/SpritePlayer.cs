@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Brassholm.Engine;
 
@@ -184,7 +185,7 @@ public sealed class SpritePlayer : AnimatedComponent
 
         if (!double.IsFinite(time))
         {
-            World.Log.Warning($"Start time {time} refused for clip {name}; playing from 0", Entity);
+            World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Start time {time} refused for clip {name}; playing from 0"), Entity);
             time = 0;
         }
 

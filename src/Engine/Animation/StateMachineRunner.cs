@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brassholm.Engine;
 
 /// <summary>
@@ -62,7 +64,7 @@ public sealed class StateMachineRunner : AnimatedComponent
     {
         if (!float.IsFinite(value))
         {
-            World.Log.Warning($"Value {value} refused for parameter {name}", entity);
+            World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Value {value} refused for parameter {name}"), entity);
             return;
         }
 

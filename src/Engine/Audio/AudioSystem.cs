@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
@@ -54,7 +55,7 @@ public sealed class AudioSystem : IDisposable
             World.CheckThread();
             if (!(value >= 0f && value <= 1f))
             {
-                World.Log.Warning($"Refused listener volume {value}: it must be within 0..1");
+                World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Refused listener volume {value}: it must be within 0..1"));
                 return;
             }
 
@@ -144,6 +145,9 @@ public sealed class AudioSystem : IDisposable
         Mixer.Mix(destination);
     }
 
+    /// <summary>Buffers the audio device's callback failed to mix (each kind of failure is logged once).</summary>
+    public long CallbackFailures => device?.Faults.Count ?? 0;
+
     /// <summary>Releases the audio device, if one is open.</summary>
     public void Dispose() => CloseDevice();
 
@@ -189,6 +193,7 @@ public sealed class AudioSystem : IDisposable
         Publish();
         if (Output != AudioOutputKind.None)
         {
+            device?.Faults.Report(World.Log);
             return;
         }
 
@@ -274,6 +279,7 @@ public sealed class AudioSystem : IDisposable
         }
 
         device.Dispose();
+        device.Faults.Report(World.Log);
         device = null;
         Output = AudioOutputKind.None;
         RestartFrameClockOrigin();

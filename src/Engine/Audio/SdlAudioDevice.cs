@@ -11,13 +11,17 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
     private const int DeviceBufferFrames = 1024;
 
     private readonly uint device;
-    private GCHandle mixerHandle;
+    private GCHandle callbackHandle;
 
-    private SdlAudioDevice(uint device, GCHandle mixerHandle)
+    private SdlAudioDevice(uint device, GCHandle callbackHandle, CallbackTarget target)
     {
         this.device = device;
-        this.mixerHandle = mixerHandle;
+        this.callbackHandle = callbackHandle;
+        Faults = target.Faults;
     }
+
+    /// <summary>Failures of the callback, for the world's thread to report.</summary>
+    public AudioCallbackFaults Faults { get; }
 
     /// <summary>Opens the default device and starts it; null and a reason when that fails.</summary>
     public static SdlAudioDevice? TryOpen(Mixer mixer, out string error)
@@ -26,14 +30,15 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
         var subsystem = false;
         try
         {
-            if (Sdl2.SDL_InitSubSystem(Sdl2.InitAudio) != 0)
+            if (!SdlRuntime.Acquire(SdlSubsystem.Audio, out var reason))
             {
-                error = "SDL audio could not start: " + Sdl2.LastError();
+                error = "SDL audio could not start: " + reason;
                 return null;
             }
 
             subsystem = true;
-            handle = GCHandle.Alloc(mixer);
+            var target = new CallbackTarget(mixer, new AudioCallbackFaults());
+            handle = GCHandle.Alloc(target);
             var desired = new Sdl2.AudioSpec
             {
                 Frequency = Mixer.SampleRate,
@@ -51,13 +56,13 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
             {
                 error = "no audio device opened: " + Sdl2.LastError();
                 handle.Free();
-                Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
+                SdlRuntime.Release(SdlSubsystem.Audio);
                 return null;
             }
 
             Sdl2.SDL_PauseAudioDevice(id, 0);
             error = string.Empty;
-            return new SdlAudioDevice(id, handle);
+            return new SdlAudioDevice(id, handle, target);
         }
         catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -68,7 +73,7 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
 
             if (subsystem)
             {
-                Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
+                SdlRuntime.Release(SdlSubsystem.Audio);
             }
 
             error = "SDL2 is not available: " + exception.Message;
@@ -79,34 +84,42 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
     /// <summary>Stops the callback, closes the device and releases the audio subsystem.</summary>
     public void Dispose()
     {
-        if (!mixerHandle.IsAllocated)
+        if (!callbackHandle.IsAllocated)
         {
             return;
         }
 
         // Closing waits for a running callback, so the handle is unused once it returns.
         Sdl2.SDL_CloseAudioDevice(device);
-        Sdl2.SDL_QuitSubSystem(Sdl2.InitAudio);
-        mixerHandle.Free();
+        SdlRuntime.Release(SdlSubsystem.Audio);
+        callbackHandle.Free();
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void Fill(nint userData, byte* stream, int length)
+    private static void Fill(nint userData, byte* stream, int length) =>
+        Fill(GCHandle.FromIntPtr(userData).Target as CallbackTarget, new Span<float>(stream, length / sizeof(float)));
+
+    /// <summary>The callback's body: mixes into the buffer; a failure is recorded and the buffer is silent instead.</summary>
+    internal static void Fill(CallbackTarget? target, Span<float> output)
     {
-        var output = new Span<float>(stream, length / sizeof(float));
-        try
+        if (target is null)
         {
-            if (GCHandle.FromIntPtr(userData).Target is Mixer mixer)
-            {
-                mixer.Mix(output);
-                return;
-            }
-        }
-        catch (Exception)
-        {
-            // No managed exception may leave a native callback; this buffer is silent instead.
+            output.Clear();
+            return;
         }
 
-        output.Clear();
+        try
+        {
+            target.Mixer.Mix(output);
+        }
+        catch (Exception exception)
+        {
+            // No managed exception may leave a native callback.
+            target.Faults.Record(exception);
+            output.Clear();
+        }
     }
+
+    /// <summary>What the callback reaches through its user data.</summary>
+    internal sealed record CallbackTarget(Mixer Mixer, AudioCallbackFaults Faults);
 }

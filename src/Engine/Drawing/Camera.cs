@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
@@ -50,7 +51,7 @@ public sealed class Camera : Component
         {
             if (!float.IsFinite(value) || value <= 0f || value >= 180f)
             {
-                Refuse($"field of view {value}");
+                Refuse(string.Create(CultureInfo.InvariantCulture, $"field of view {value}"));
                 return;
             }
 
@@ -66,7 +67,7 @@ public sealed class Camera : Component
         {
             if (!float.IsFinite(value) || value <= 0f || value >= far)
             {
-                Refuse($"near distance {value}");
+                Refuse(string.Create(CultureInfo.InvariantCulture, $"near distance {value}"));
                 return;
             }
 
@@ -82,7 +83,7 @@ public sealed class Camera : Component
         {
             if (!float.IsFinite(value) || value <= near)
             {
-                Refuse($"far distance {value}");
+                Refuse(string.Create(CultureInfo.InvariantCulture, $"far distance {value}"));
                 return;
             }
 
@@ -98,7 +99,7 @@ public sealed class Camera : Component
         {
             if (!float.IsFinite(value) || value <= 0f)
             {
-                Refuse($"orthographic half-height {value}");
+                Refuse(string.Create(CultureInfo.InvariantCulture, $"orthographic half-height {value}"));
                 return;
             }
 

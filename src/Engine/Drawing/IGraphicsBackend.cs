@@ -22,4 +22,7 @@ public interface IGraphicsBackend : IDisposable
 
     /// <summary>Writes the last finished frame as a PNG; false (with a warning) if there is none.</summary>
     bool TakeScreenshot(string path, Logger log);
+
+    /// <summary>The GUI and text backends that go with this one; by default the GUI only records and text is unchanged.</summary>
+    PresentationBackends Matching() => new(this);
 }

@@ -13,7 +13,7 @@ namespace Brassholm.Engine;
 /// drawn with <c>SDL_RenderGeometry</c> from ARGB8888 textures. Image effects run on the CPU over the read-back
 /// pixels.
 /// </summary>
-public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
+public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
 {
     // Triangles may reach this many screen widths beyond the edges before they are clipped, which keeps the
     // rasteriser's coordinates small without visible seams.
@@ -62,8 +62,12 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
     /// </summary>
     public bool RetainFrames { get; set; }
 
-    /// <inheritdoc />
+    /// <summary>Text through SDL2_ttf while this backend presents.</summary>
     public ITextRasterizer TextRasterizer => Sdl2TextRasterizer.Instance;
+
+    /// <summary>The GUI draws onto this backend's frames and text goes through SDL2_ttf.</summary>
+    public PresentationBackends Matching() =>
+        new(this, Sdl2TextRasterizer.Instance, (recorder, log) => new Sdl2GuiBackend(this, recorder, log));
 
     /// <summary>
     /// An offscreen software surface of the given size; starts SDL's video on the <c>dummy</c> driver if nobody
@@ -322,7 +326,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
         }
 
         renderer = surface = window = 0;
-        Sdl2Video.Release();
+        SdlRuntime.Release(SdlSubsystem.Video);
     }
 
     /// <summary>
@@ -370,7 +374,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend, ISuppliesText
     {
         try
         {
-            if (Sdl2Video.Acquire(driver, out var error))
+            if (SdlRuntime.Acquire(SdlSubsystem.Video, out var error, driver))
             {
                 return true;
             }

@@ -153,7 +153,7 @@ public sealed partial class World
     {
         var focus = pendingFocus!.Value;
         pendingFocus = null;
-        Lifecycle.ForEachActive(Hooks.Focus, c => CallHook(c, (x, f) => x.OnFocus(f), focus, "focus"));
+        Lifecycle.ForEachActive(Hooks.Focus, c => Delivery.Focus(c, focus));
     }
 
     private void RunDestructions()

@@ -10,8 +10,9 @@ namespace Brassholm.Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
+    // Set by the frame and by hook delivery, so that code a hook runs finds its world.
     [ThreadStatic]
-    private static World? current;
+    internal static World? current;
 
     private readonly int ownerThread;
     private readonly List<Entity> roots = [];
@@ -55,6 +56,7 @@ public sealed partial class World : IDisposable
             }
         }
 
+        Delivery = new HookDelivery(this);
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
@@ -144,6 +146,9 @@ public sealed partial class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>Calls components' hooks and logs their failures.</summary>
+    internal HookDelivery Delivery { get; }
+
     internal RoutineScheduler Routines { get; }
 
     internal InvokeScheduler Invokes { get; }
@@ -151,6 +156,7 @@ public sealed partial class World : IDisposable
     // Each subsystem reads its own kinds of content; file extensions are tried in this order.
     private static void RegisterLoaders(ResourceCache resources)
     {
+        ObjectLoaders.Register(resources);
         DrawingLoaders.Register(resources);
         AnimationLoaders.Register(resources);
         InputLoaders.Register(resources);
@@ -487,68 +493,6 @@ public sealed partial class World : IDisposable
         Invokes.EndAll(c);
     }
 
-    internal void LogHookFailure(Component c, string hook, Exception ex) =>
-        Log.Error($"{ex.GetType().Name} in {c.GetType().Name}.{hook}: {ex.Message}\n{ex.StackTrace}", c.entity);
-
-    internal void CallHook(Component c, Hooks hook)
-    {
-        var previous = current;
-        current = this;
-        try
-        {
-            switch (hook)
-            {
-                case Hooks.Wake: c.OnWake(); break;
-                case Hooks.Enable: c.OnEnable(); break;
-                case Hooks.Start: c.OnStart(); break;
-                case Hooks.FixedStep: c.OnFixedStep(); break;
-                case Hooks.Step: c.OnStep(); break;
-                case Hooks.LateStep: c.OnLateStep(); break;
-                case Hooks.Gui: c.OnGui(); break;
-                case Hooks.Disable: c.OnDisable(); break;
-                case Hooks.Destroy: c.OnDestroy(); break;
-                case Hooks.Quit: c.OnQuit(); break;
-                default: break;
-            }
-        }
-        catch (Exception ex)
-        {
-            LogHookFailure(c, HookName(hook), ex);
-        }
-        finally
-        {
-            current = previous;
-        }
-    }
-
-    /// <summary>Calls a hook that takes an argument, logging its failure like any other hook.</summary>
-    internal void CallHook<TArg>(Component c, Action<Component, TArg> hook, TArg argument, string name)
-    {
-        try
-        {
-            hook(c, argument);
-        }
-        catch (Exception ex)
-        {
-            LogHookFailure(c, name, ex);
-        }
-    }
-
-    private static string HookName(Hooks hook) => hook switch
-    {
-        Hooks.Wake => "wake",
-        Hooks.Enable => "enable",
-        Hooks.Start => "start",
-        Hooks.FixedStep => "fixed step",
-        Hooks.Step => "step",
-        Hooks.LateStep => "late step",
-        Hooks.Gui => "GUI step",
-        Hooks.Disable => "disable",
-        Hooks.Destroy => "destroy",
-        Hooks.Quit => "quit",
-        _ => hook.ToString(),
-    };
-
     /// <summary>Runs quit hooks, destroys every entity with its hooks and frees native resources.</summary>
     public void Dispose()
     {
@@ -562,7 +506,7 @@ public sealed partial class World : IDisposable
         current = this;
         try
         {
-            Lifecycle.ForEachActive(Hooks.Quit, c => CallHook(c, Hooks.Quit));
+            Lifecycle.ForEachActive(Hooks.Quit, c => Delivery.Call(c, Hooks.Quit));
             for (var i = roots.Count - 1; i >= 0; i--)
             {
                 if (i < roots.Count)

@@ -11,6 +11,7 @@ namespace Brassholm.Engine;
 public sealed class GuiSystem
 {
     private IGuiBackend backend;
+    private IGuiBackend? installed;
     private IGuiPointerSource pointerSource;
     private float layoutY;
     private Vector2 pointer;
@@ -45,8 +46,8 @@ public sealed class GuiSystem
     public RecordingGuiBackend Recorder { get; }
 
     /// <summary>
-    /// Where controls are drawn: the recorder by default; while the graphics backend is SDL2, an
-    /// <see cref="Sdl2GuiBackend"/> that draws onto its frame and records through the recorder.
+    /// Where controls are drawn: the recorder by default; the GUI backend of the installed presentation set (which
+    /// records through the recorder too) while there is one.
     /// </summary>
     public IGuiBackend Backend
     {
@@ -110,18 +111,23 @@ public sealed class GuiSystem
     /// <summary>Draws a button in a rectangle with a style; true when pressed this frame.</summary>
     public bool Button(GuiRect rect, string text, in GuiStyle style) => Place(GuiControlKind.Button, rect, text, style);
 
-    // The world draws the GUI wherever the scene has pixels; a backend set by hand is left alone.
-    internal void FollowGraphics(IGraphicsBackend graphics)
+    /// <summary>
+    /// Installs the GUI backend of a new presentation set: the one installed before is freed and the recorder returns;
+    /// a backend set by hand is left alone.
+    /// </summary>
+    internal void Install(Func<IGuiBackend, Logger, IGuiBackend>? create)
     {
-        if (backend is Sdl2GuiBackend { ChosenByWorld: true } previous)
+        if (installed is not null && ReferenceEquals(backend, installed))
         {
-            previous.Release();
+            (installed as IDisposable)?.Dispose();
             backend = Recorder;
         }
 
-        if (ReferenceEquals(backend, Recorder) && graphics is Sdl2GraphicsBackend sdl)
+        installed = null;
+        if (create is not null && ReferenceEquals(backend, Recorder))
         {
-            backend = new Sdl2GuiBackend(sdl, Recorder, World.Log) { ChosenByWorld = true };
+            installed = create(Recorder, World.Log);
+            backend = installed;
         }
     }
 

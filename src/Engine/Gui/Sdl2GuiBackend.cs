@@ -11,7 +11,7 @@ namespace Brassholm.Engine;
 /// placed by the style's alignment and padding and wrapped at the content width when the style wraps. Calls also go to
 /// an inner backend (the GUI's recorder), so recording keeps working. Rasterised texts are cached, bounded.
 /// </summary>
-public sealed class Sdl2GuiBackend : IGuiBackend
+public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
 {
     /// <summary>Distinct texts kept rasterised; the least recently drawn one goes when a new one needs room.</summary>
     public const int TextCacheCapacity = 256;
@@ -44,9 +44,6 @@ public sealed class Sdl2GuiBackend : IGuiBackend
 
     /// <summary>Texts currently cached.</summary>
     public int CachedTexts => texts.Count;
-
-    /// <summary>Set when the world chose this backend itself, so it may replace it when the graphics backend changes.</summary>
-    internal bool ChosenByWorld { get; init; }
 
     /// <inheritdoc />
     public void BeginPass()
@@ -90,7 +87,7 @@ public sealed class Sdl2GuiBackend : IGuiBackend
     public void EndPass() => inner?.EndPass();
 
     /// <summary>Destroys the cached texts (the backend is being replaced).</summary>
-    internal void Release()
+    public void Dispose()
     {
         foreach (var cached in texts.Values)
         {

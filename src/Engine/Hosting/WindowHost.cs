@@ -12,12 +12,12 @@ namespace Brassholm.Engine;
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private const uint InputSubsystems = Sdl2.InitGameController | Sdl2.InitEvents;
     private const long TargetFrameNanoseconds = 16_666_667;
 
     private readonly Sdl2GraphicsBackend backend;
     private readonly SdlInput input;
     private readonly bool inputStarted;
+    private readonly WindowDevices devices;
     private bool disposed;
 
     private WindowHost(World world, Sdl2GraphicsBackend backend, bool inputStarted)
@@ -25,8 +25,9 @@ public sealed class WindowHost : IDisposable
         World = world;
         this.backend = backend;
         this.inputStarted = inputStarted;
-        world.Graphics.UseBackend(backend);
+        world.UsePresentation(backend.Matching());
         input = new SdlInput(world, world.Graphics.ScreenWidth, world.Graphics.ScreenHeight);
+        devices = new WindowDevices(this);
     }
 
     /// <summary>The world being run.</summary>
@@ -55,10 +56,10 @@ public sealed class WindowHost : IDisposable
             return null;
         }
 
-        var inputStarted = Sdl2.SDL_InitSubSystem(InputSubsystems) == 0;
+        var inputStarted = SdlRuntime.Acquire(SdlSubsystem.Input, out var inputError);
         if (!inputStarted)
         {
-            world.Log.Warning($"Game controllers unavailable: {Sdl2.LastError()}");
+            world.Log.Warning($"Game controllers unavailable: {inputError}");
         }
 
         backend.BeginFrame();
@@ -76,53 +77,9 @@ public sealed class WindowHost : IDisposable
     public long Run(long maxFrames, InterruptWatch? interrupt = null, Action<World>? afterFrame = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        var frequency = (double)Sdl2.SDL_GetPerformanceFrequency();
-        var start = FramesRun;
-        var last = Sdl2.SDL_GetPerformanceCounter();
-        var delta = World.Options.FrameLengthNanoseconds;
-        var shotPending = false;
-        var retainBefore = false;
-        while (FramesRun - start < maxFrames && !World.QuitRequested && !input.QuitRequested && interrupt?.Requested != true)
-        {
-            input.Pump();
-            if (input.QuitRequested)
-            {
-                break;
-            }
-
-            World.RunFrame(delta);
-            FramesRun++;
-            input.Resize(World.Graphics.ScreenWidth, World.Graphics.ScreenHeight);
-            if (shotPending)
-            {
-                shotPending = false;
-                WriteKeyScreenshot();
-                backend.RetainFrames = retainBefore;
-            }
-
-            if (input.TakeScreenshotRequest())
-            {
-                shotPending = true;
-                retainBefore = backend.RetainFrames;
-                backend.RetainFrames = true;
-            }
-
-            afterFrame?.Invoke(World);
-
-            var now = Sdl2.SDL_GetPerformanceCounter();
-            var spent = (long)((now - last) * 1e9 / frequency);
-            if (spent < TargetFrameNanoseconds - 1_000_000)
-            {
-                Sdl2.SDL_Delay((uint)((TargetFrameNanoseconds - spent) / 1_000_000));
-                now = Sdl2.SDL_GetPerformanceCounter();
-            }
-
-            delta = Math.Max(1, (long)((now - last) * 1e9 / frequency));
-            last = now;
-        }
-
-        World.Log.Flush();
-        return FramesRun - start;
+        var frames = HostLoop.Run(World, devices, maxFrames, interrupt, afterFrame);
+        FramesRun += frames;
+        return frames;
     }
 
     /// <summary>Writes the last frame as a PNG (the frame must have been retained).</summary>
@@ -140,7 +97,67 @@ public sealed class WindowHost : IDisposable
         input.Dispose();
         if (inputStarted)
         {
-            Sdl2.SDL_QuitSubSystem(InputSubsystems);
+            SdlRuntime.Release(SdlSubsystem.Input);
+        }
+    }
+
+    // Events feed the input before each frame; frames are measured by the real clock and paced to 60 Hz where
+    // vsync does not hold them back.
+    private sealed class WindowDevices(WindowHost host) : IHostDevices
+    {
+        private readonly double frequency = Sdl2.SDL_GetPerformanceFrequency();
+        private ulong last;
+        private bool shotPending;
+        private bool retainBefore;
+
+        public long NextFrameLength()
+        {
+            if (last == 0)
+            {
+                last = Sdl2.SDL_GetPerformanceCounter();
+                return host.World.Options.FrameLengthNanoseconds;
+            }
+
+            var now = Sdl2.SDL_GetPerformanceCounter();
+            var spent = (long)((now - last) * 1e9 / frequency);
+            if (spent < TargetFrameNanoseconds - 1_000_000)
+            {
+                Sdl2.SDL_Delay((uint)((TargetFrameNanoseconds - spent) / 1_000_000));
+                now = Sdl2.SDL_GetPerformanceCounter();
+            }
+
+            var delta = Math.Max(1, (long)((now - last) * 1e9 / frequency));
+            last = now;
+            return delta;
+        }
+
+        public bool BeforeFrame()
+        {
+            if (host.input.QuitRequested)
+            {
+                return false;
+            }
+
+            host.input.Pump();
+            return !host.input.QuitRequested;
+        }
+
+        public void AfterFrame()
+        {
+            host.input.Resize(host.World.Graphics.ScreenWidth, host.World.Graphics.ScreenHeight);
+            if (shotPending)
+            {
+                shotPending = false;
+                host.WriteKeyScreenshot();
+                host.backend.RetainFrames = retainBefore;
+            }
+
+            if (host.input.TakeScreenshotRequest())
+            {
+                shotPending = true;
+                retainBefore = host.backend.RetainFrames;
+                host.backend.RetainFrames = true;
+            }
         }
     }
 

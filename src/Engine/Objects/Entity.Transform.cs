@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
@@ -222,7 +223,7 @@ public sealed partial class Entity
 
         if (!IsFinite(value))
         {
-            World.Log.Warning($"Non-finite {what} {value} refused", this);
+            World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Non-finite {what} {value} refused"), this);
             return false;
         }
 
@@ -314,7 +315,7 @@ public sealed partial class Entity
         var lengthSquared = q.LengthSquared();
         if (!float.IsFinite(lengthSquared) || lengthSquared < 1e-12f)
         {
-            World.Log.Warning($"Rotation {q} is zero or not finite; using the identity", this);
+            World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Rotation {q} is zero or not finite; using the identity"), this);
             return Quaternion.Identity;
         }
 

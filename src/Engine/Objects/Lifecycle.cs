@@ -143,7 +143,7 @@ internal sealed class Lifecycle
                 c.woken = true;
                 if (c.hooks.Has(Hooks.Wake))
                 {
-                    world.CallHook(c, Hooks.Wake);
+                    world.Delivery.Call(c, Hooks.Wake);
                 }
             }
 
@@ -165,7 +165,7 @@ internal sealed class Lifecycle
 
         if (c.hooks.Has(Hooks.Enable))
         {
-            world.CallHook(c, Hooks.Enable);
+            world.Delivery.Call(c, Hooks.Enable);
         }
     }
 
@@ -174,7 +174,7 @@ internal sealed class Lifecycle
         c.enableCalled = false;
         if (c.hooks.Has(Hooks.Disable))
         {
-            world.CallHook(c, Hooks.Disable);
+            world.Delivery.Call(c, Hooks.Disable);
         }
     }
 
@@ -265,7 +265,7 @@ internal sealed class Lifecycle
             stepListsDirty = true;
             if (c.hooks.Has(Hooks.Start))
             {
-                world.CallHook(c, Hooks.Start);
+                world.Delivery.Call(c, Hooks.Start);
             }
         }
 
@@ -429,7 +429,7 @@ internal sealed class Lifecycle
                 var c = list[i];
                 if (c.woken && c.alive && c.hooks.Has(Hooks.Destroy))
                 {
-                    world.CallHook(c, Hooks.Destroy);
+                    world.Delivery.Call(c, Hooks.Destroy);
                 }
             }
         }
@@ -469,7 +469,7 @@ internal sealed class Lifecycle
         world.EndOwnedWork(c);
         if (c.woken && c.hooks.Has(Hooks.Destroy))
         {
-            world.CallHook(c, Hooks.Destroy);
+            world.Delivery.Call(c, Hooks.Destroy);
         }
 
         c.alive = false;
@@ -588,7 +588,7 @@ internal sealed class Lifecycle
                 var c = items[i];
                 if (c.stepPass == pass && Qualifies(c))
                 {
-                    world.CallHook(c, hook);
+                    world.Delivery.Call(c, hook);
                 }
             }
         }

@@ -322,6 +322,7 @@ public sealed class PhysicsWorld : IDisposable
             collider.BuildParts(native, new PlaneProjection(entity.LocalToWorld, origin, angle, entity.LossyScale));
             s.Rebuild(native);
             collider.GeometryDirty = false;
+            collider.MarkGeometryBuilt();
         }
 
         collider.BuiltPose = pose;
@@ -464,29 +465,7 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             joint.Broken = true;
-            var entity = joint.Entity;
-            if (entity.IsAlive && entity.ActiveInHierarchy)
-            {
-                var list = entity.ComponentList;
-                for (var i = 0; i < list.Count; i++)
-                {
-                    var c = list[i];
-                    if (!c.IsAlive || !c.hooks.Has(Hooks.JointBreak))
-                    {
-                        continue;
-                    }
-
-                    try
-                    {
-                        c.OnJointBreak((float)(native.LastForce > native.BreakForce ? native.LastForce : native.LastTorque));
-                    }
-                    catch (Exception ex)
-                    {
-                        world.LogHookFailure(c, "joint break", ex);
-                    }
-                }
-            }
-
+            world.Delivery.JointBreak(joint.Entity, (float)(native.LastForce > native.BreakForce ? native.LastForce : native.LastTorque));
             joint.DestroyImmediate();
         }
     }
@@ -547,42 +526,12 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SendContact(Collider receiver, PairEventKind kind)
     {
-        SendContact(receiver.Entity, kind);
+        // The collider's object hears it, and the body's object when the body sits higher up.
+        var hook = HookDelivery.ContactHook(kind);
+        world.Delivery.ToObject(receiver.Entity, hook, contactReport);
         if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
         {
-            SendContact(body.Entity, kind);
-        }
-    }
-
-    private void SendContact(Entity entity, PairEventKind kind)
-    {
-        if (!entity.IsAlive || !entity.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var list = entity.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsAlive || !c.hooks.Has(Hooks.Contact))
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case PairEventKind.Begin: c.OnContactBegin(contactReport); break;
-                    case PairEventKind.Stay: c.OnContactStay(contactReport); break;
-                    default: c.OnContactEnd(contactReport); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                world.LogHookFailure(c, "contact", ex);
-            }
+            world.Delivery.ToObject(body.Entity, hook, contactReport);
         }
     }
 
@@ -614,42 +563,11 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SendTrigger(Collider receiver, PairEventKind kind)
     {
-        SendTrigger(receiver.Entity, kind);
+        var hook = HookDelivery.TriggerHook(kind);
+        world.Delivery.ToObject(receiver.Entity, hook, triggerReport);
         if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
         {
-            SendTrigger(body.Entity, kind);
-        }
-    }
-
-    private void SendTrigger(Entity entity, PairEventKind kind)
-    {
-        if (!entity.IsAlive || !entity.ActiveInHierarchy)
-        {
-            return;
-        }
-
-        var list = entity.ComponentList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsAlive || !c.hooks.Has(Hooks.Trigger))
-            {
-                continue;
-            }
-
-            try
-            {
-                switch (kind)
-                {
-                    case PairEventKind.Begin: c.OnTriggerEnter(triggerReport); break;
-                    case PairEventKind.Stay: c.OnTriggerStay(triggerReport); break;
-                    default: c.OnTriggerExit(triggerReport); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                world.LogHookFailure(c, "trigger", ex);
-            }
+            world.Delivery.ToObject(body.Entity, hook, triggerReport);
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using System.Globalization;
 
 namespace Brassholm.Engine;
 
@@ -21,7 +22,7 @@ internal sealed class InvokeScheduler
 
         if (!double.IsFinite(delay) || (repeating && (!double.IsFinite(interval) || interval <= 0)))
         {
-            world.Log.Warning($"Invoke of {operation} refused: delay {delay} and interval {interval} must be finite, the interval above 0", owner.Entity);
+            world.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Invoke of {operation} refused: delay {delay} and interval {interval} must be finite, the interval above 0"), owner.Entity);
             return;
         }
 

@@ -109,7 +109,7 @@ internal sealed class RoutineScheduler
             catch (Exception ex)
             {
                 // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
-                world.LogHookFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
+                world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
                 End(r);
                 continue;
             }
@@ -248,7 +248,7 @@ internal sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            world.LogHookFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name), ex);
+            world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name), ex);
             more = false;
         }
         finally
@@ -332,7 +332,7 @@ internal sealed class RoutineScheduler
         }
         catch (Exception ex)
         {
-            world.LogHookFailure(r.Owner, "routine cleanup", ex);
+            world.Delivery.LogFailure(r.Owner, "routine cleanup", ex);
         }
 
         var waiters = r.Waiters;

@@ -1,0 +1,44 @@
+using System;
+using System.Threading;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class AudioCallbackFaultsTests
+{
+    [Fact]
+    public void A_failing_callback_plays_silence_and_the_world_thread_reports_each_kind_once_with_the_count()
+    {
+        var capture = new LogCapture();
+        var log = new Logger();
+        log.AddSink(capture);
+        var faults = new AudioCallbackFaults();
+
+        // A target without a mixer fails on every buffer, as a fault inside the mixer would.
+        var broken = new SdlAudioDevice.CallbackTarget(null!, faults);
+        var audioThread = new Thread(() =>
+        {
+            var buffer = new float[64];
+            for (var i = 0; i < 20; i++)
+            {
+                buffer.AsSpan().Fill(0.5f);
+                SdlAudioDevice.Fill(broken, buffer);
+                Assert.All(buffer, sample => Assert.Equal(0f, sample));
+            }
+
+            faults.Record(new InvalidOperationException("voice table"));
+        });
+        audioThread.Start();
+        audioThread.Join();
+
+        faults.Report(log);
+        faults.Report(log);
+
+        Assert.Equal(21, faults.Count);
+        var errors = capture.At(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.StartsWith("NullReferenceException in the audio callback", errors[0].Message, StringComparison.Ordinal);
+        Assert.Contains("(21 failed so far)", errors[0].Message, StringComparison.Ordinal);
+        Assert.StartsWith("InvalidOperationException in the audio callback: voice table", errors[1].Message, StringComparison.Ordinal);
+    }
+}
