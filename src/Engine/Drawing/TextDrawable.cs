@@ -72,6 +72,7 @@ public sealed class TextDrawable : Drawable
 {
     private string text = "";
     private int fontSize = 32;
+    private float characterSize = 1f;
     private Texture? rasterized;
     private RasterKey rasterKey;
 
@@ -101,8 +102,21 @@ public sealed class TextDrawable : Drawable
         }
     }
 
-    /// <summary>World units per 100 rasterised pixels.</summary>
-    public float CharacterSize { get; set; } = 1f;
+    /// <summary>World units per 100 rasterised pixels: positive, finite and at most 10,000 (others refused).</summary>
+    public float CharacterSize
+    {
+        get => characterSize;
+        set
+        {
+            if (!(value > 0 && value <= 10_000))
+            {
+                World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Character size {value} refused: it must be above 0 and at most 10000"), Entity);
+                return;
+            }
+
+            characterSize = value;
+        }
+    }
 
     /// <summary>Line distance as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;
@@ -132,6 +146,20 @@ public sealed class TextDrawable : Drawable
 
     // Measuring the block costs a font query and allocations: the entity's position orders text instead.
     internal override Vector3 SortPoint => Entity.Position;
+
+    // Measuring allocates: only text already rasterised as it stands is culled, by the quad it draws.
+    internal override bool TryGetCullBounds(out BoundingBox box)
+    {
+        if (rasterized is null || !rasterKey.Equals(new RasterKey(text, fontSize, Style, Alignment, LineSpacing)))
+        {
+            box = default;
+            return text.Length == 0;
+        }
+
+        Corners(new Vector2(rasterized.Width, rasterized.Height), out var min, out var max);
+        box = new BoundingBox(new Vector3(min, 0), new Vector3(max, 0)).Transformed(Entity.LocalToWorld);
+        return true;
+    }
 
     internal override void Build(GeometryBuilder builder, in CameraView view)
     {
