@@ -90,12 +90,13 @@ public sealed class SavedGameTests : IDisposable
     [Fact]
     public void Loading_a_slot_reports_its_found_scrolls_again_in_ascending_order()
     {
+        saves.World.CreateEntity("Hub").Add<SocialManager>();
         saves.Write(Ovec.FileName(1), Text(game => (game.orbsFound[7], game.orbsFound[1]) = (true, true)));
 
         Load(1);
 
         Assert.Equal(
-            ["GameServices.ReportAchievement BarbariansRaiding 100", "GameServices.ReportAchievement StoryBreak 100"],
+            ["GameServices.ReportAchievement Raiding Barbarians 100", "GameServices.ReportAchievement King's Grudge 100"],
             saves.World.Platform.Calls.Where(call => call.StartsWith("GameServices.ReportAchievement", StringComparison.Ordinal)));
     }
 
