@@ -36,5 +36,4 @@ public sealed class PlayerAnimationsConfig : DataAsset
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
     public static PlayerAnimationsConfig? config => ConfigAssets.Load(ref pac, AssetPath);
-
 }
