@@ -70,9 +70,11 @@ public abstract class Collider : Component, ISlotted
     }
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnEnable() => World.Physics.Register(this);
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnDisable() => World.Physics.Unregister(this);
 
     /// <summary>True if the geometry fields differ from those last built.</summary>
