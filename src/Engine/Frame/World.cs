@@ -156,6 +156,7 @@ public sealed partial class World : IDisposable
     // Each subsystem reads its own kinds of content; file extensions are tried in this order.
     private static void RegisterLoaders(ResourceCache resources)
     {
+        ObjectLoaders.Register(resources);
         DrawingLoaders.Register(resources);
         AnimationLoaders.Register(resources);
         InputLoaders.Register(resources);

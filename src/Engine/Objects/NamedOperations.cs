@@ -2,6 +2,7 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Brassholm.Engine;
 
@@ -24,17 +25,102 @@ public enum OperationArgument
     String,
 }
 
-/// <summary>An argument value for a named operation.</summary>
+/// <summary>An argument value for a named operation; numbers, bools and strings convert to it.</summary>
 public readonly record struct OperationValue(OperationArgument Kind, float Float = 0, int Int = 0, bool Bool = false, string? Text = null)
 {
     /// <summary>No argument.</summary>
     public static OperationValue None => default;
+
+    /// <summary>A float argument.</summary>
+    public static implicit operator OperationValue(float value) => new(OperationArgument.Float, Float: value);
+
+    /// <summary>An int argument.</summary>
+    public static implicit operator OperationValue(int value) => new(OperationArgument.Int, Int: value);
+
+    /// <summary>A bool argument.</summary>
+    public static implicit operator OperationValue(bool value) => new(OperationArgument.Bool, Bool: value);
+
+    /// <summary>A string argument.</summary>
+    public static implicit operator OperationValue(string? value) => new(OperationArgument.String, Text: value);
+}
+
+/// <summary>
+/// The arguments of one named-operation call: none, or up to <see cref="MaxCount"/> values, held inline so that a
+/// call allocates nothing. A single value converts to it; a value of kind none counts as no argument.
+/// </summary>
+public readonly struct OperationArguments
+{
+    /// <summary>The most arguments an operation takes.</summary>
+    public const int MaxCount = 4;
+
+    private readonly OperationValue first;
+    private readonly OperationValue second;
+    private readonly OperationValue third;
+    private readonly OperationValue fourth;
+
+    /// <summary>One argument, or none if its kind is none.</summary>
+    public OperationArguments(OperationValue first)
+    {
+        this.first = first;
+        Count = first.Kind == OperationArgument.None ? 0 : 1;
+    }
+
+    /// <summary>Two arguments.</summary>
+    public OperationArguments(OperationValue first, OperationValue second)
+    {
+        (this.first, this.second) = (first, second);
+        Count = 2;
+    }
+
+    /// <summary>Three arguments.</summary>
+    public OperationArguments(OperationValue first, OperationValue second, OperationValue third)
+    {
+        (this.first, this.second, this.third) = (first, second, third);
+        Count = 3;
+    }
+
+    /// <summary>Four arguments.</summary>
+    public OperationArguments(OperationValue first, OperationValue second, OperationValue third, OperationValue fourth)
+    {
+        (this.first, this.second, this.third, this.fourth) = (first, second, third, fourth);
+        Count = 4;
+    }
+
+    /// <summary>No arguments.</summary>
+    public static OperationArguments None => default;
+
+    /// <summary>How many arguments there are.</summary>
+    public int Count { get; }
+
+    /// <summary>The argument at <paramref name="index"/>; none past the count.</summary>
+    public OperationValue this[int index] => (uint)index >= (uint)Count ? default : index switch
+    {
+        0 => first,
+        1 => second,
+        2 => third,
+        _ => fourth,
+    };
+
+    /// <summary>One argument (none if its kind is none).</summary>
+    public static implicit operator OperationArguments(OperationValue value) => new(value);
+
+    /// <inheritdoc />
+    public override string ToString()
+    {
+        var kinds = new string[Count];
+        for (var i = 0; i < Count; i++)
+        {
+            kinds[i] = this[i].Kind.ToString();
+        }
+
+        return Count == 0 ? "no argument" : string.Join(", ", kinds);
+    }
 }
 
 /// <summary>
 /// Calls component methods by name, as animation events, document event lists, buttons and repeated invokes do. The
-/// table of a type is built once; methods take no argument or one float, int, bool or string, and those returning a
-/// routine are started as one.
+/// table of a type is built once; methods take no argument or up to four floats, ints, bools or strings (an int
+/// argument also fills a float parameter), and those returning a routine are started as one.
 /// </summary>
 public static class NamedOperations
 {
@@ -43,8 +129,14 @@ public static class NamedOperations
     // Cached so that a lookup does not allocate a delegate for the method group on every call.
     private static readonly Func<Type, Dictionary<string, Operation>> BuildTable = Build;
 
+    private delegate void Invoker(Component component, in OperationArguments arguments);
+
     /// <summary>Calls the operation on every component of the entity that has it, in component order.</summary>
-    public static void Call(Entity entity, string name, OperationValue argument = default)
+    public static void Call(Entity entity, string name, OperationValue argument = default) =>
+        Call(entity, name, new OperationArguments(argument));
+
+    /// <summary>Calls the operation with several arguments on every component of the entity that has it, in component order.</summary>
+    public static void Call(Entity entity, string name, in OperationArguments arguments)
     {
         ArgumentNullException.ThrowIfNull(entity);
         if (!entity.IsAlive || !entity.ActiveInHierarchy)
@@ -60,7 +152,7 @@ public static class NamedOperations
             if (TableFor(c.GetType()).ContainsKey(name))
             {
                 found = true;
-                Call(c, name, argument);
+                Call(c, name, arguments);
             }
         }
 
@@ -77,7 +169,11 @@ public static class NamedOperations
     public static bool Has(Type type, string name) => TableFor(type).ContainsKey(name);
 
     /// <summary>Calls one component's operation; an unknown name or mismatched argument calls nothing and warns once.</summary>
-    public static bool Call(Component component, string name, OperationValue argument = default)
+    public static bool Call(Component component, string name, OperationValue argument = default) =>
+        Call(component, name, new OperationArguments(argument));
+
+    /// <summary>Calls one component's operation with several arguments; an unknown name or mismatched arguments call nothing and warn once.</summary>
+    public static bool Call(Component component, string name, in OperationArguments arguments)
     {
         ArgumentNullException.ThrowIfNull(component);
         var type = component.GetType();
@@ -88,18 +184,18 @@ public static class NamedOperations
             return false;
         }
 
-        if (op.Argument != argument.Kind && !(op.Argument == OperationArgument.Float && argument.Kind == OperationArgument.Int))
+        if (!op.Accepts(arguments))
         {
             world.Log.WarningOnce(
                 $"oparg:{type.FullName}:{name}",
-                $"{type.Name}.{name} takes {op.Argument}, not {argument.Kind}",
+                $"{type.Name}.{name} takes {op.Describe()}, not {arguments}",
                 component.Entity);
             return false;
         }
 
         try
         {
-            op.Invoke(component, argument);
+            op.Invoke(component, arguments);
         }
         catch (Exception ex)
         {
@@ -141,22 +237,43 @@ public static class NamedOperations
 
     private sealed class Operation
     {
-        private readonly Action<Component, OperationValue> invoke;
+        private readonly Invoker invoke;
 
-        private Operation(OperationArgument argument, Action<Component, OperationValue> invoke)
+        private Operation(OperationArgument[] parameters, Invoker invoke)
         {
-            Argument = argument;
+            Parameters = parameters;
             this.invoke = invoke;
         }
 
-        public OperationArgument Argument { get; }
+        public OperationArgument[] Parameters { get; }
 
-        public void Invoke(Component c, OperationValue value) => invoke(c, value);
+        public bool Accepts(in OperationArguments arguments)
+        {
+            if (arguments.Count != Parameters.Length)
+            {
+                return false;
+            }
+
+            for (var i = 0; i < Parameters.Length; i++)
+            {
+                var given = arguments[i].Kind;
+                if (given != Parameters[i] && !(Parameters[i] == OperationArgument.Float && given == OperationArgument.Int))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+
+        public string Describe() => Parameters.Length == 0 ? "no argument" : string.Join(", ", Parameters);
+
+        public void Invoke(Component c, in OperationArguments arguments) => invoke(c, arguments);
 
         public static Operation? TryCreate(MethodInfo method)
         {
             var parameters = method.GetParameters();
-            if (parameters.Length > 1)
+            if (parameters.Length > OperationArguments.MaxCount)
             {
                 return null;
             }
@@ -167,73 +284,126 @@ public static class NamedOperations
                 return null;
             }
 
-            var argument = parameters.Length == 0 ? OperationArgument.None : parameters[0].ParameterType switch
+            var kinds = new OperationArgument[parameters.Length];
+            var types = new Type[parameters.Length + 1];
+            types[0] = method.DeclaringType!;
+            for (var i = 0; i < parameters.Length; i++)
             {
-                var p when p == typeof(float) => OperationArgument.Float,
-                var p when p == typeof(int) => OperationArgument.Int,
-                var p when p == typeof(bool) => OperationArgument.Bool,
-                var p when p == typeof(string) => OperationArgument.String,
-                _ => (OperationArgument)(-1),
-            };
-            if ((int)argument < 0)
-            {
-                return null;
+                var p = parameters[i].ParameterType;
+                kinds[i] = p == typeof(float) ? OperationArgument.Float
+                    : p == typeof(int) ? OperationArgument.Int
+                    : p == typeof(bool) ? OperationArgument.Bool
+                    : p == typeof(string) ? OperationArgument.String
+                    : (OperationArgument)(-1);
+                if ((int)kinds[i] < 0)
+                {
+                    return null;
+                }
+
+                types[i + 1] = p;
             }
 
-            var declaring = method.DeclaringType!;
-            var factory = argument switch
-            {
-                OperationArgument.None => nameof(MakeNone),
-                OperationArgument.Float => nameof(MakeFloat),
-                OperationArgument.Int => nameof(MakeInt),
-                OperationArgument.Bool => nameof(MakeBool),
-                _ => nameof(MakeString),
-            };
-            var maker = typeof(Operation).GetMethod(factory, BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(declaring);
-            var call = (Action<Component, OperationValue>)maker.Invoke(null, [method, routine])!;
-            return new Operation(argument, call);
+            var factory = typeof(Operation).GetMethod("Make" + parameters.Length, BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(types);
+            var call = (Invoker)factory.Invoke(null, [method, routine])!;
+            return new Operation(kinds, call);
         }
 
-        // Open-instance delegates, so that a call costs no reflection and allocates nothing.
-        private static Action<Component, OperationValue> MakeNone<T>(MethodInfo method, bool routine)
+        // Open-instance delegates and inline argument reads, so that a call costs no reflection and allocates nothing.
+        private static Invoker Make0<T>(MethodInfo method, bool routine)
             where T : Component
         {
             var name = method.Name;
             if (routine)
             {
                 var f = method.CreateDelegate<Func<T, IEnumerator<Wait>>>();
-                return (c, _) => Start(c, f((T)c), name);
+                return (Component c, in OperationArguments _) => Start(c, f((T)c), name);
             }
 
             var a = method.CreateDelegate<Action<T>>();
-            return (c, _) => a((T)c);
+            return (Component c, in OperationArguments _) => a((T)c);
         }
 
-        private static Action<Component, OperationValue> MakeFloat<T>(MethodInfo method, bool routine)
-            where T : Component => Make<T, float>(method, routine, static v => v.Kind == OperationArgument.Int ? v.Int : v.Float);
-
-        private static Action<Component, OperationValue> MakeInt<T>(MethodInfo method, bool routine)
-            where T : Component => Make<T, int>(method, routine, static v => v.Int);
-
-        private static Action<Component, OperationValue> MakeBool<T>(MethodInfo method, bool routine)
-            where T : Component => Make<T, bool>(method, routine, static v => v.Bool);
-
-        private static Action<Component, OperationValue> MakeString<T>(MethodInfo method, bool routine)
-            where T : Component => Make<T, string?>(method, routine, static v => v.Text);
-
-        private static Action<Component, OperationValue> Make<T, TArg>(MethodInfo method, bool routine, Func<OperationValue, TArg> read)
+        private static Invoker Make1<T, TA>(MethodInfo method, bool routine)
             where T : Component
         {
             var name = method.Name;
             if (routine)
             {
-                var f = method.CreateDelegate<Func<T, TArg, IEnumerator<Wait>>>();
-                return (c, v) => Start(c, f((T)c, read(v)), name);
+                var f = method.CreateDelegate<Func<T, TA, IEnumerator<Wait>>>();
+                return (Component c, in OperationArguments v) => Start(c, f((T)c, Read<TA>(v[0])), name);
             }
 
-            var a = method.CreateDelegate<Action<T, TArg>>();
-            return (c, v) => a((T)c, read(v));
+            var a = method.CreateDelegate<Action<T, TA>>();
+            return (Component c, in OperationArguments v) => a((T)c, Read<TA>(v[0]));
+        }
+
+        private static Invoker Make2<T, TA, TB>(MethodInfo method, bool routine)
+            where T : Component
+        {
+            var name = method.Name;
+            if (routine)
+            {
+                var f = method.CreateDelegate<Func<T, TA, TB, IEnumerator<Wait>>>();
+                return (Component c, in OperationArguments v) => Start(c, f((T)c, Read<TA>(v[0]), Read<TB>(v[1])), name);
+            }
+
+            var a = method.CreateDelegate<Action<T, TA, TB>>();
+            return (Component c, in OperationArguments v) => a((T)c, Read<TA>(v[0]), Read<TB>(v[1]));
+        }
+
+        private static Invoker Make3<T, TA, TB, TC>(MethodInfo method, bool routine)
+            where T : Component
+        {
+            var name = method.Name;
+            if (routine)
+            {
+                var f = method.CreateDelegate<Func<T, TA, TB, TC, IEnumerator<Wait>>>();
+                return (Component c, in OperationArguments v) => Start(c, f((T)c, Read<TA>(v[0]), Read<TB>(v[1]), Read<TC>(v[2])), name);
+            }
+
+            var a = method.CreateDelegate<Action<T, TA, TB, TC>>();
+            return (Component c, in OperationArguments v) => a((T)c, Read<TA>(v[0]), Read<TB>(v[1]), Read<TC>(v[2]));
+        }
+
+        private static Invoker Make4<T, TA, TB, TC, TD>(MethodInfo method, bool routine)
+            where T : Component
+        {
+            var name = method.Name;
+            if (routine)
+            {
+                var f = method.CreateDelegate<Func<T, TA, TB, TC, TD, IEnumerator<Wait>>>();
+                return (Component c, in OperationArguments v) =>
+                    Start(c, f((T)c, Read<TA>(v[0]), Read<TB>(v[1]), Read<TC>(v[2]), Read<TD>(v[3])), name);
+            }
+
+            var a = method.CreateDelegate<Action<T, TA, TB, TC, TD>>();
+            return (Component c, in OperationArguments v) => a((T)c, Read<TA>(v[0]), Read<TB>(v[1]), Read<TC>(v[2]), Read<TD>(v[3]));
+        }
+
+        // The type tests fold away in each generic instance, and Unsafe.As reinterprets without boxing.
+        private static TArg Read<TArg>(OperationValue v)
+        {
+            if (typeof(TArg) == typeof(float))
+            {
+                var f = v.Kind == OperationArgument.Int ? v.Int : v.Float;
+                return Unsafe.As<float, TArg>(ref f);
+            }
+
+            if (typeof(TArg) == typeof(int))
+            {
+                var i = v.Int;
+                return Unsafe.As<int, TArg>(ref i);
+            }
+
+            if (typeof(TArg) == typeof(bool))
+            {
+                var b = v.Bool;
+                return Unsafe.As<bool, TArg>(ref b);
+            }
+
+            var text = v.Text;
+            return Unsafe.As<string?, TArg>(ref text);
         }
 
         private static void Start(Component c, IEnumerator<Wait>? body, string name)
@@ -267,4 +437,12 @@ public static class NamedOperationExtensions
     /// <summary>Calls the named operation with a string argument.</summary>
     public static void Call(this Entity entity, string name, string value) =>
         NamedOperations.Call(entity, name, new OperationValue(OperationArgument.String, Text: value));
+
+    /// <summary>Calls the named operation with two arguments (numbers, bools and strings convert).</summary>
+    public static void Call(this Entity entity, string name, OperationValue first, OperationValue second) =>
+        NamedOperations.Call(entity, name, new OperationArguments(first, second));
+
+    /// <summary>Calls the named operation with three arguments (numbers, bools and strings convert).</summary>
+    public static void Call(this Entity entity, string name, OperationValue first, OperationValue second, OperationValue third) =>
+        NamedOperations.Call(entity, name, new OperationArguments(first, second, third));
 }

@@ -10,6 +10,18 @@ public sealed class SecondRecorder : Behavior
 
     public void Mark(string tag) => Calls.Add("second " + tag);
 
+    public void Place(float x, float y, bool snap, string label) =>
+        Calls.Add(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"place {x} {y} {snap} {label}"));
+
+    public IEnumerator<Wait> Repeat(string text, int times)
+    {
+        for (var i = 0; i < times; i++)
+        {
+            Calls.Add(text);
+            yield return Wait.NextFrame;
+        }
+    }
+
     public IEnumerator<Wait> Count(int upTo)
     {
         for (var i = 1; i <= upTo; i++)
@@ -60,5 +72,23 @@ public sealed class NamedOperationsTests
         Assert.Empty(recorder.Calls);
         Assert.True(player.IsPlaying);
         Assert.Equal(3, log.At(LogLevel.Warning).Count);
+    }
+
+    [Fact]
+    public void Operations_take_up_to_four_arguments_an_int_fills_a_float_and_a_wrong_count_or_kind_calls_nothing()
+    {
+        using var world = AnimationFixture.NewWorld(out var log);
+        var entity = world.CreateEntity("Target");
+        var second = entity.Add<SecondRecorder>();
+
+        NamedOperations.Call(entity, "Place", new OperationArguments(1.5f, 2, true, "a"));
+        entity.Call("Repeat", "r", 2);
+        NamedOperations.Call(entity, "Place", new OperationArguments(1.5f, 2, true));
+        NamedOperations.Call(entity, "Place", new OperationArguments(1.5f, "2", true, "a"));
+        world.RunFrame();
+
+        Assert.Equal(["place 1.5 2 True a", "r", "r"], second.Calls);
+        var warning = Assert.Single(log.At(LogLevel.Warning));
+        Assert.Contains("SecondRecorder.Place takes Float, Float, Bool, String, not Float, Int, Bool", warning.Message, System.StringComparison.Ordinal);
     }
 }

@@ -160,6 +160,18 @@ public sealed class BrassholmInputTests
         Assert.False(BrassholmInput.GetKey(InputType.Jump));
     }
 
+    [Fact]
+    public void An_unknown_controller_set_installs_the_standard_table_with_a_warning()
+    {
+        using var world = GameWorld.Create(log);
+        BrassholmInput.SetThisKey(InputType.Jump, 'k');
+
+        BrassholmInput.ApplyControllerSet((ControllerSet)7);
+
+        Assert.Equal(StandardTable, BrassholmInput.activeKeyBindings.ToIntArray());
+        Assert.Contains("unknown controller set 7", Assert.Single(log.At(LogLevel.Warning)).Message);
+    }
+
     [Theory]
     [InlineData(30, 28)]
     [InlineData(5, 5)]

@@ -264,6 +264,21 @@ public sealed class PlayerInputControllerTests
     }
 
     [Fact]
+    public void The_exhibition_demo_asks_for_the_menu_once_although_a_frame_runs_several_steps()
+    {
+        var (world, _, _) = Create(100_000_000, false, content: true);
+        using var _w = world;
+        var builds = 0;
+        world.Scenes.Register(ConsoleFirstLoader.MenuScene, _ => builds++);
+        BuildConfig.contentMode = ContentMode.DemoForExpo;
+
+        world.RunFrames(1250);
+
+        Assert.Equal(1, builds);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Without_a_listener_or_touch_overlay_polling_goes_on()
     {
         using var world = GameWorld.Create(log, StepFrames);
