@@ -28,7 +28,7 @@ internal sealed class PhysicsFuzz
     {
         random = new RandomSource(seed);
         this.trace = trace;
-        world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000, Capture = new LogCapture() });
+        world = TestWorld.Checked(new WorldOptions { FrameLengthNanoseconds = 20_000_000, Capture = new LogCapture() });
         if (trace is not null)
         {
             world.Log.AddSink(new TraceSink(trace));
