@@ -1,4 +1,6 @@
 using System;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Brassholm.Engine;
 
@@ -64,6 +66,7 @@ public sealed partial class Mixer
                 if (command.Loop && !reverbEnabled)
                 {
                     reverb.Clear();
+                    reverbSilent = true;
                 }
 
                 reverbEnabled = command.Loop;
@@ -72,6 +75,7 @@ public sealed partial class Mixer
                 if (command.Payload is ReverbPayload payload)
                 {
                     reverb.Configure(payload.Settings);
+                    reverbSilent = true;
                 }
 
                 return;
@@ -177,6 +181,12 @@ public sealed partial class Mixer
     // Resamples the voice linearly into the scratch buffer from frame offset on, then volume, filters, gain and pan.
     private void RenderVoice(ref VoiceState voice, int offset, int frames, Span<float> bus)
     {
+        if (voice.Bypass || voice.Filters is null)
+        {
+            RenderVoiceDirect(ref voice, offset, frames, bus);
+            return;
+        }
+
         var clip = voice.Clip!;
         var channels = clip.Channels;
         var samples = clip.Samples;
@@ -236,11 +246,7 @@ public sealed partial class Mixer
         }
 
         EndOrKeep(ref voice, position, ended);
-
-        if (!voice.Bypass && voice.Filters is { } filters)
-        {
-            RunFilters(filters, scratch, channels);
-        }
+        RunFilters(voice.Filters!, scratch, channels);
 
         var flat = voice.Flat;
         var panLeft = voice.PannedLeft;
@@ -267,6 +273,103 @@ public sealed partial class Mixer
                 bus[(i * 2) + 1] += (r * flat) + (mid * panRight);
             }
         }
+    }
+
+    /// <summary>
+    /// The same arithmetic as resampling into the scratch buffer and panning it into the bus, done in one pass for a
+    /// voice without filters; frames it does not play add the zero sample's contribution, as the scratch would.
+    /// </summary>
+    private static void RenderVoiceDirect(ref VoiceState voice, int offset, int frames, Span<float> bus)
+    {
+        var clip = voice.Clip!;
+        var stereo = clip.Channels == 2;
+        var length = clip.SampleCount;
+        var loop = voice.Loop;
+        ref var samples = ref MemoryMarshal.GetArrayDataReference(clip.Samples);
+        bus = bus[..(frames * 2)];
+        ref var output = ref MemoryMarshal.GetReference(bus);
+
+        var rate = (double)clip.Frequency / SampleRate * Math.Abs(voice.Pitch) * voice.Doppler;
+        var step = voice.Pitch < 0f ? -rate : rate;
+        var position = voice.Position;
+        var volume = voice.Volume;
+        var flat = voice.Flat;
+        var panLeft = voice.PannedLeft;
+        var panRight = voice.PannedRight;
+        var left = flat + panLeft;
+        var right = flat + panRight;
+        var ended = false;
+        var end = frames;
+        for (var i = offset; i < frames; i++)
+        {
+            if (position >= length || position < 0)
+            {
+                if (!loop || length == 0)
+                {
+                    ended = true;
+                    end = i;
+                    break;
+                }
+
+                position %= length;
+                if (position < 0)
+                {
+                    position += length;
+                }
+            }
+
+            var index = (int)position;
+            var fraction = (float)(position - index);
+            var next = index + 1;
+            if (next >= length)
+            {
+                next = loop ? 0 : length - 1;
+            }
+
+            ref var l = ref Unsafe.Add(ref output, i * 2);
+            ref var r = ref Unsafe.Add(ref output, (i * 2) + 1);
+            if (stereo)
+            {
+                var a = Unsafe.Add(ref samples, index * 2);
+                var b = Unsafe.Add(ref samples, (index * 2) + 1);
+                var sl = (a + ((Unsafe.Add(ref samples, next * 2) - a) * fraction)) * volume;
+                var sr = (b + ((Unsafe.Add(ref samples, (next * 2) + 1) - b) * fraction)) * volume;
+                var mid = (sl + sr) * 0.5f;
+                l += (sl * flat) + (mid * panLeft);
+                r += (sr * flat) + (mid * panRight);
+            }
+            else
+            {
+                var a = Unsafe.Add(ref samples, index);
+                var s = (a + ((Unsafe.Add(ref samples, next) - a) * fraction)) * volume;
+                l += s * left;
+                r += s * right;
+            }
+
+            position += step;
+        }
+
+        if (offset > 0 || end < frames)
+        {
+            var mid = (0f + 0f) * 0.5f;
+            var zeroLeft = stereo ? (0f * flat) + (mid * panLeft) : 0f * left;
+            var zeroRight = stereo ? (0f * flat) + (mid * panRight) : 0f * right;
+            for (var i = 0; i < frames; i++)
+            {
+                if (i < offset || i >= end)
+                {
+                    bus[i * 2] += zeroLeft;
+                    bus[(i * 2) + 1] += zeroRight;
+                }
+            }
+        }
+
+        if (!ended && !loop && (position >= length || position < 0))
+        {
+            ended = true;
+        }
+
+        EndOrKeep(ref voice, position, ended);
     }
 
     // A voice past the real-voice limit: its position moves exactly as if it had been mixed.

@@ -43,6 +43,9 @@ public sealed partial class Mixer
     private int highestVoice;
     private int realVoiceLimit = DefaultRealVoices;
     private bool reverbEnabled;
+
+    // True while the reverb holds no tail (cleared, and fed only silence since): silence through it stays silence.
+    private bool reverbSilent = true;
     private IAudioFilter[]? listenerFilters;
     private int lastRealCount;
     private int lastVirtualCount;
@@ -211,6 +214,17 @@ public sealed partial class Mixer
             }
         }
 
+        // Nothing to hear and nothing holding a tail: the buffer is exactly silence, so only the clock moves.
+        if (candidates == 0 && listenerFilters is null && limiter.Gain == 1f && (reverbSilent || !reverbEnabled))
+        {
+            output.Clear();
+            Volatile.Write(ref lastRealCount, 0);
+            Volatile.Write(ref lastVirtualCount, 0);
+            framesMixed = bufferEnd;
+            Publish();
+            return;
+        }
+
         RankByPriority(candidates);
 
         var dry = dryBus.AsSpan(0, frames * 2);
@@ -231,6 +245,7 @@ public sealed partial class Mixer
             if (r < real)
             {
                 RenderVoice(ref voice, offset, frames, voice.Bypass ? bypass : dry);
+                reverbSilent &= voice.Bypass || !reverbEnabled;
             }
             else
             {

@@ -22,6 +22,7 @@ public sealed class ContentTypes
     private readonly Dictionary<string, Type?> components = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type?> dataAssets = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Type> byFullName = new(StringComparer.Ordinal);
+    private readonly List<Type> componentTypes = [];
 
     private ContentTypes()
     {
@@ -29,6 +30,9 @@ public sealed class ContentTypes
 
     /// <summary>Number of component types known.</summary>
     public int ComponentTypeCount { get; private set; }
+
+    /// <summary>Every component type known, in discovery order (nested ones too).</summary>
+    public IReadOnlyList<Type> ComponentTypes => componentTypes;
 
     /// <summary>Number of data-asset types known.</summary>
     public int DataAssetTypeCount { get; private set; }
@@ -88,6 +92,7 @@ public sealed class ContentTypes
                 if (isComponent)
                 {
                     registry.ComponentTypeCount++;
+                    registry.componentTypes.Add(type);
                 }
                 else
                 {

@@ -47,6 +47,16 @@ public abstract class Drawable : Component
     /// <summary>The material used for drawing: the own copy, else the shared one, else plain white.</summary>
     internal Material DrawMaterial => ownMaterial ?? sharedMaterial ?? FallbackMaterial;
 
+    /// <summary>
+    /// A world box holding everything <see cref="Build"/> may emit for any view, for culling; false if none is known
+    /// cheaply, and the drawable is never left out.
+    /// </summary>
+    internal virtual bool TryGetCullBounds(out BoundingBox box)
+    {
+        box = Bounds;
+        return true;
+    }
+
     /// <summary>The point whose camera-space z orders this drawable among others of its render queue.</summary>
     internal virtual Vector3 SortPoint => Bounds.Center;
 

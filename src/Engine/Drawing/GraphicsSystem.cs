@@ -78,6 +78,15 @@ public sealed class GraphicsSystem : IDisposable
     /// <summary>Drawables drawn in the last frame, summed over its cameras.</summary>
     public int LastFrameDrawn { get; private set; }
 
+    /// <summary>Leaves out drawables outside each camera's view before sorting (on unless a test compares without it).</summary>
+    internal bool CullsToView { get; set; } = true;
+
+    /// <summary>
+    /// Drawables left out in the last frame because their bounds lay wholly outside a camera's view, summed over its
+    /// cameras (a drawable outside two cameras counts twice).
+    /// </summary>
+    public int LastFrameCulled { get; private set; }
+
     /// <summary>
     /// The drawable frame for a frame of a sprite sheet, its texture loaded from the sheet's image resource; one object
     /// per sheet frame, so animated sprites allocate nothing once each frame was shown. Null if the image is missing.
@@ -165,7 +174,7 @@ public sealed class GraphicsSystem : IDisposable
         }
 
         Collect();
-        DrawOne(camera);
+        DrawOne(camera, out _);
     }
 
     /// <inheritdoc />
@@ -193,9 +202,11 @@ public sealed class GraphicsSystem : IDisposable
 
         cameraItems.AsSpan(0, cameras.Count).Sort(CameraSort);
         var drawn = 0;
+        var culled = 0;
         for (var i = 0; i < cameras.Count; i++)
         {
-            drawn += DrawOne(cameraItems[i].Camera);
+            drawn += DrawOne(cameraItems[i].Camera, out var left);
+            culled += left;
             cameraItems[i] = default;
         }
 
@@ -203,6 +214,7 @@ public sealed class GraphicsSystem : IDisposable
         FramesDrawn++;
         LastFrameCameras = cameras.Count;
         LastFrameDrawn = drawn;
+        LastFrameCulled = culled;
     }
 
     // Ends the frame begun by Render, once the GUI pass has drawn over it.
@@ -217,10 +229,12 @@ public sealed class GraphicsSystem : IDisposable
         backend.EndFrame();
     }
 
-    private int DrawOne(Camera camera)
+    private int DrawOne(Camera camera, out int culled)
     {
         var view = camera.View;
+        var culler = new ViewCuller(view);
         var mask = camera.CullingMask;
+        culled = 0;
         if (items.Length < drawables.Count)
         {
             Array.Resize(ref items, Math.Max(drawables.Count, items.Length * 2));
@@ -233,6 +247,13 @@ public sealed class GraphicsSystem : IDisposable
             var d = drawables[i];
             if ((mask & (1 << d.Entity.Layer)) == 0)
             {
+                continue;
+            }
+
+            // Left out before sorting: most of a level lies off screen.
+            if (CullsToView && d.TryGetCullBounds(out var bounds) && culler.Outside(bounds))
+            {
+                culled++;
                 continue;
             }
 

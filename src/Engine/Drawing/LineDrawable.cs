@@ -12,8 +12,25 @@ public sealed class LineDrawable : Drawable
 {
     private readonly List<Vector3> points = [];
 
-    /// <summary>Points in world space if <see cref="UseWorldSpace"/>, else in the entity's local space.</summary>
-    public List<Vector3> Points => points;
+    /// <summary>
+    /// Points in world space if <see cref="UseWorldSpace"/>, else in the entity's local space. Setting it replaces the
+    /// points with those of the given list, as a document's <c>points</c> and a template copy do.
+    /// </summary>
+    public List<Vector3> Points
+    {
+        get => points;
+        set
+        {
+            if (!ReferenceEquals(value, points))
+            {
+                points.Clear();
+                if (value is not null)
+                {
+                    points.AddRange(value);
+                }
+            }
+        }
+    }
 
     /// <summary>Whether the points are world positions (true by default).</summary>
     public bool UseWorldSpace { get; set; } = true;
@@ -56,7 +73,9 @@ public sealed class LineDrawable : Drawable
                 box = box.Including(WorldPoint(i));
             }
 
-            var pad = new Vector3(MathF.Max(StartWidth, EndWidth) * 0.5f, MathF.Max(StartWidth, EndWidth) * 0.5f, 0);
+            // A negative width draws as wide as its size.
+            var half = MathF.Max(MathF.Abs(StartWidth), MathF.Abs(EndWidth)) * 0.5f;
+            var pad = new Vector3(half, half, 0);
             return new BoundingBox(box.Min - pad, box.Max + pad);
         }
     }

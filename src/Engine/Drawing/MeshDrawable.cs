@@ -38,6 +38,28 @@ public sealed class MeshDrawable : Drawable
     public override BoundingBox Bounds =>
         DrawMesh is { } mesh ? mesh.Bounds.Transformed(Entity.LocalToWorld) : BoundingBox.At(Entity.Position);
 
+    // From the vertices as they are, not the mesh's settable bounds, so that edits in place are never left out.
+    // The validity check runs here too, so that a broken mesh warns whether or not it is in view.
+    internal override bool TryGetCullBounds(out BoundingBox box)
+    {
+        var mesh = DrawMesh;
+        if (mesh is null || !mesh.IsAlive || !IsValid(mesh) || mesh.Vertices.Length == 0)
+        {
+            box = BoundingBox.At(Entity.Position);
+            return true;
+        }
+
+        var vertices = mesh.Vertices;
+        var local = BoundingBox.At(vertices[0]);
+        for (var i = 1; i < vertices.Length; i++)
+        {
+            local = local.Including(vertices[i]);
+        }
+
+        box = local.Transformed(Entity.LocalToWorld);
+        return true;
+    }
+
     internal override void Build(GeometryBuilder builder, in CameraView view)
     {
         var mesh = DrawMesh;

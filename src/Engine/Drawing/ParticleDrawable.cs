@@ -56,6 +56,29 @@ public sealed class ParticleDrawable : Drawable
         }
     }
 
+    // Particles face the camera: a quad's corner reaches half its size times √2 from its centre in any direction.
+    internal override bool TryGetCullBounds(out BoundingBox box)
+    {
+        var particles = CurrentSource is { } source ? source.Particles : default;
+        if (particles.IsEmpty)
+        {
+            box = BoundingBox.At(Entity.Position);
+            return true;
+        }
+
+        var min = new Vector3(float.PositiveInfinity);
+        var max = new Vector3(float.NegativeInfinity);
+        foreach (ref readonly var p in particles)
+        {
+            var reach = new Vector3(MathF.Abs(p.Size) * 0.7072f);
+            min = Vector3.Min(min, p.Position - reach);
+            max = Vector3.Max(max, p.Position + reach);
+        }
+
+        box = new BoundingBox(min, max);
+        return true;
+    }
+
     internal override void Build(GeometryBuilder builder, in CameraView view)
     {
         if (CurrentSource is not { } source)

@@ -14,6 +14,14 @@ public sealed class SpriteDrawable : Drawable
     private SpritePlayer? player;
     private long shownPlayerFrame = -1;
 
+    // The world box last computed for culling and what it was computed from: most sprites of a level never move.
+    private BoundingBox cullBox;
+    private long cullPose = -1;
+    private SpriteFrame? cullFrame;
+    private float cullPixelsPerUnit;
+    private bool cullFlipX;
+    private bool cullFlipY;
+
     /// <summary>The frame shown; null draws nothing. A sprite player on the entity sets it as it plays.</summary>
     public SpriteFrame? Frame { get; set; }
 
@@ -67,6 +75,23 @@ public sealed class SpriteDrawable : Drawable
     }
 
     internal override Vector3 SortPoint => Entity.Position;
+
+    internal override bool TryGetCullBounds(out BoundingBox box)
+    {
+        var pose = Entity.PoseVersion;
+        if (pose != cullPose || Frame != cullFrame || pixelsPerUnit != cullPixelsPerUnit || FlipX != cullFlipX || FlipY != cullFlipY)
+        {
+            cullBox = Bounds;
+            cullPose = pose;
+            cullFrame = Frame;
+            cullPixelsPerUnit = pixelsPerUnit;
+            cullFlipX = FlipX;
+            cullFlipY = FlipY;
+        }
+
+        box = cullBox;
+        return true;
+    }
 
     /// <summary>Takes the frame a sprite player shows, or the named sheet frame; runs before each frame is drawn.</summary>
     internal void RefreshFrame(GraphicsSystem graphics)

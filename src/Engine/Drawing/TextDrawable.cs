@@ -133,6 +133,20 @@ public sealed class TextDrawable : Drawable
     // Measuring the block costs a font query and allocations: the entity's position orders text instead.
     internal override Vector3 SortPoint => Entity.Position;
 
+    // Measuring allocates: only text already rasterised as it stands is culled, by the quad it draws.
+    internal override bool TryGetCullBounds(out BoundingBox box)
+    {
+        if (rasterized is null || !rasterKey.Equals(new RasterKey(text, fontSize, Style, Alignment, LineSpacing)))
+        {
+            box = default;
+            return text.Length == 0;
+        }
+
+        Corners(new Vector2(rasterized.Width, rasterized.Height), out var min, out var max);
+        box = new BoundingBox(new Vector3(min, 0), new Vector3(max, 0)).Transformed(Entity.LocalToWorld);
+        return true;
+    }
+
     internal override void Build(GeometryBuilder builder, in CameraView view)
     {
         if (text.Length == 0)

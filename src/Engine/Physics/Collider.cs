@@ -24,6 +24,8 @@ public abstract class Collider : Component, ISlotted
     internal bool BuiltTrigger;
     internal bool GeometryDirty = true;
     private int registrySlot = -1;
+    private int geometryVersion;
+    private int builtGeometryVersion = -1;
 
     int ISlotted.Slot
     {
@@ -77,14 +79,45 @@ public abstract class Collider : Component, ISlotted
     [MustCallBase]
     protected internal override void OnDisable() => World.Physics.Unregister(this);
 
-    /// <summary>True if the geometry fields differ from those last built.</summary>
-    internal abstract bool GeometryChanged();
+    /// <summary>True if a geometry setter changed something since the last build.</summary>
+    internal bool GeometryChanged() => geometryVersion != builtGeometryVersion;
+
+    /// <summary>Records that the current geometry is the one built.</summary>
+    internal void MarkGeometryBuilt() => builtGeometryVersion = geometryVersion;
 
     /// <summary>Adds the collider's parts, taking local points to body space through the given projection.</summary>
     internal abstract void BuildParts(NativeCollider target, in PlaneProjection projection);
 
     /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
-    protected void MarkGeometryDirty() => GeometryDirty = true;
+    protected void MarkGeometryDirty() => geometryVersion++;
+
+    /// <summary>Sets a geometry value, marking a rebuild if it differs.</summary>
+    private protected void SetGeometry<T>(ref T field, T value)
+        where T : struct, IEquatable<T>
+    {
+        if (!field.Equals(value))
+        {
+            field = value;
+            geometryVersion++;
+        }
+    }
+
+    /// <summary>
+    /// Sets a geometry array. Another array with the same elements changes nothing; assigning the same array again
+    /// marks a rebuild, which is how a caller that edited it in place says so.
+    /// </summary>
+    private protected void SetGeometry<T>(ref T[] field, T[] value)
+        where T : struct, IEquatable<T>
+    {
+        if (value is not null && field is not null && !ReferenceEquals(field, value) && value.AsSpan().SequenceEqual(field))
+        {
+            field = value;
+            return;
+        }
+
+        field = value!;
+        geometryVersion++;
+    }
 
     /// <summary>A geometry list set to null counts as empty, with one warning naming the field.</summary>
     private protected T[] NotNull<T>(T[]? list, string field)
@@ -150,21 +183,25 @@ internal readonly struct PlaneProjection
 /// <summary>A box collider: centre and size in its object's local space.</summary>
 public sealed class BoxShape : Collider
 {
+    private Vector2 centerValue;
+    private Vector2 sizeValue = Vector2.One;
+
     /// <summary>Centre of the box in local space.</summary>
-    public Vector2 center;
+    public Vector2 center
+    {
+        get => centerValue;
+        set => SetGeometry(ref centerValue, value);
+    }
 
     /// <summary>Width and height of the box in local space.</summary>
-    public Vector2 size = Vector2.One;
-
-    private Vector2 builtCenter;
-    private Vector2 builtSize;
-
-    internal override bool GeometryChanged() => center != builtCenter || size != builtSize;
+    public Vector2 size
+    {
+        get => sizeValue;
+        set => SetGeometry(ref sizeValue, value);
+    }
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
-        builtCenter = center;
-        builtSize = size;
         var h = size / 2;
         Span<PlaneVector> corners =
         [
@@ -185,21 +222,25 @@ public sealed class BoxShape : Collider
 /// <summary>A circle collider: its radius grows with the larger absolute world scale in x and y.</summary>
 public sealed class CircleShape : Collider
 {
+    private Vector2 centerValue;
+    private float radiusValue = 0.5f;
+
     /// <summary>Centre of the circle in local space.</summary>
-    public Vector2 center;
+    public Vector2 center
+    {
+        get => centerValue;
+        set => SetGeometry(ref centerValue, value);
+    }
 
     /// <summary>Radius in local units.</summary>
-    public float radius = 0.5f;
-
-    private Vector2 builtCenter;
-    private float builtRadius;
-
-    internal override bool GeometryChanged() => center != builtCenter || radius != builtRadius;
+    public float radius
+    {
+        get => radiusValue;
+        set => SetGeometry(ref radiusValue, value);
+    }
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
-        builtCenter = center;
-        builtRadius = radius;
         target.AddPart(PartKind.Circle, [projection.Apply(center)], radius * projection.RadiusScale);
     }
 }
@@ -207,18 +248,19 @@ public sealed class CircleShape : Collider
 /// <summary>A convex polygon collider: the convex hull of its points.</summary>
 public sealed class PolygonShape : Collider
 {
-    /// <summary>Points in local space; the collider uses their convex hull.</summary>
-    public Vector2[] points = [];
+    private Vector2[] pointsValue = [];
 
-    private Vector2[] builtPoints = [];
-
-    internal override bool GeometryChanged() => !points.AsSpan().SequenceEqual(builtPoints);
+    /// <summary>Points in local space; the collider uses their convex hull. Assign again after editing in place.</summary>
+    public Vector2[] points
+    {
+        get => pointsValue;
+        set => SetGeometry(ref pointsValue, value);
+    }
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
-        points = NotNull(points, "points");
-        builtPoints = (Vector2[])points.Clone();
-        AddHull(target, points, projection);
+        pointsValue = NotNull(pointsValue, "points");
+        AddHull(target, pointsValue, projection);
     }
 
     internal static void AddHull(NativeCollider target, ReadOnlySpan<Vector2> local, in PlaneProjection projection)
@@ -245,22 +287,27 @@ public sealed class PolygonShape : Collider
 /// <summary>An edge chain: segments between consecutive points, with an optional radius.</summary>
 public sealed class EdgeShape : Collider
 {
-    /// <summary>Points of the chain in local space.</summary>
-    public Vector2[] points = [];
+    private Vector2[] pointsValue = [];
+    private float radiusValue;
+
+    /// <summary>Points of the chain in local space. Assign again after editing in place.</summary>
+    public Vector2[] points
+    {
+        get => pointsValue;
+        set => SetGeometry(ref pointsValue, value);
+    }
 
     /// <summary>Radius around the segments (zero or more).</summary>
-    public float radius;
-
-    private Vector2[] builtPoints = [];
-    private float builtRadius;
-
-    internal override bool GeometryChanged() => radius != builtRadius || !points.AsSpan().SequenceEqual(builtPoints);
+    public float radius
+    {
+        get => radiusValue;
+        set => SetGeometry(ref radiusValue, value);
+    }
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
-        points = NotNull(points, "points");
-        builtPoints = (Vector2[])points.Clone();
-        builtRadius = radius;
+        pointsValue = NotNull(pointsValue, "points");
+        var points = pointsValue;
         if (radius < 0)
         {
             World.Log.WarningOnce("edge-radius:" + Entity.Path, "Edge collider: its radius is negative; zero is used", Entity);
@@ -279,29 +326,37 @@ public sealed class EdgeShape : Collider
 /// <summary>A mesh collider: its triangles, or their convex hull.</summary>
 public sealed class MeshShape : Collider
 {
-    /// <summary>Vertices in local space.</summary>
-    public Vector2[] vertices = [];
+    private Vector2[] verticesValue = [];
+    private int[] trianglesValue = [];
+    private bool convexValue;
 
-    /// <summary>Triangle indices, three per triangle.</summary>
-    public int[] triangles = [];
+    /// <summary>Vertices in local space. Assign again after editing in place.</summary>
+    public Vector2[] vertices
+    {
+        get => verticesValue;
+        set => SetGeometry(ref verticesValue, value);
+    }
+
+    /// <summary>Triangle indices, three per triangle. Assign again after editing in place.</summary>
+    public int[] triangles
+    {
+        get => trianglesValue;
+        set => SetGeometry(ref trianglesValue, value);
+    }
 
     /// <summary>Use the hull of all vertices instead of the triangles.</summary>
-    public bool convex;
-
-    private Vector2[] builtVertices = [];
-    private int[] builtTriangles = [];
-    private bool builtConvex;
-
-    internal override bool GeometryChanged() =>
-        convex != builtConvex || !vertices.AsSpan().SequenceEqual(builtVertices) || !triangles.AsSpan().SequenceEqual(builtTriangles);
+    public bool convex
+    {
+        get => convexValue;
+        set => SetGeometry(ref convexValue, value);
+    }
 
     internal override void BuildParts(NativeCollider target, in PlaneProjection projection)
     {
-        vertices = NotNull(vertices, "vertices");
-        triangles = NotNull(triangles, "triangles");
-        builtVertices = (Vector2[])vertices.Clone();
-        builtTriangles = (int[])triangles.Clone();
-        builtConvex = convex;
+        verticesValue = NotNull(verticesValue, "vertices");
+        trianglesValue = NotNull(trianglesValue, "triangles");
+        var vertices = verticesValue;
+        var triangles = trianglesValue;
         if (convex)
         {
             PolygonShape.AddHull(target, vertices, projection);

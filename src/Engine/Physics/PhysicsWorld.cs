@@ -322,6 +322,7 @@ public sealed class PhysicsWorld : IDisposable
             collider.BuildParts(native, new PlaneProjection(entity.LocalToWorld, origin, angle, entity.LossyScale));
             s.Rebuild(native);
             collider.GeometryDirty = false;
+            collider.MarkGeometryBuilt();
         }
 
         collider.BuiltPose = pose;

@@ -39,13 +39,7 @@ public sealed class PersistentSoundBank : Behavior
 
         _instance = this;
 
-        // Only roots outlive a load, so a bank placed inside a scene leaves it first.
-        if (Entity.Parent is not null)
-        {
-            Entity.SetParent(null);
-        }
-
-        Entity.KeepAcrossLoads = true;
+        KeptObjects.Keep(Entity);
         soundDictionary = ClipTables.Build(clips, clipIDs, this);
     }
 

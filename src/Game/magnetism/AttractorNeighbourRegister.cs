@@ -48,7 +48,10 @@ public sealed class AttractorNeighbour
     /// <summary>The neighbour's outline: the player's current pose outline, otherwise the corners taken with the entry.</summary>
     public Vector2[] verts => playerComponent is { IsAlive: true } player ? player.verts : _verts ?? MathOfPlanes.StandardSquare;
 
-    /// <summary>True while the neighbour exists and its object is active.</summary>
+    /// <summary>
+    /// True while the neighbour exists and its object is active in the hierarchy: a partner whose scene root was turned
+    /// off keeps its own flag, and must not go on pulling from there.
+    /// </summary>
     public bool IsLive => attractor.Exists() && gameObjectCache.ActiveInHierarchy;
 }
 

@@ -1,23 +1,113 @@
+using System;
+using System.Globalization;
 using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The telemetry facade: one report operation per game event; no result is used.</summary>
+/// <summary>
+/// The telemetry facade: one report operation per game event. No report leaves the game in this edition; a few write a
+/// line to the log and the room report remembers the last room.
+/// </summary>
 public static partial class EventSystem
 {
-    private static string lastRoom = string.Empty;
+    /// <summary>The GUID of 32 "d" digits.</summary>
+    public static readonly Guid nullGUID = new("dddddddd-dddd-dddd-dddd-dddddddddddd");
 
-    static EventSystem() => StaticState.Register(() => lastRoom = string.Empty);
+    private static string _previousScene = string.Empty;
+    private static float lastProgress = -1;
+
+    static EventSystem() => StaticState.Register(() => (_previousScene, lastProgress) = (string.Empty, -1));
 
     /// <summary>The last room reported.</summary>
-    public static string LastRoom => lastRoom;
+    public static string previousScene => _previousScene;
+
+    /// <summary>The last room reported.</summary>
+    public static string LastRoom => _previousScene;
+
+    /// <summary>The last progress percentage reported, or −1.</summary>
+    public static float LastProgress => lastProgress;
+
+    /// <summary>No event can be submitted without a back-end.</summary>
+    public static bool CanSubmitEvent() => false;
 
     /// <summary>Remembers the room as the last one when it differs from the one remembered.</summary>
     public static void ReportEnterRoom(string roomName)
     {
-        if (roomName is not null && roomName != lastRoom)
+        if (roomName is not null && roomName != _previousScene)
         {
-            lastRoom = roomName;
+            _previousScene = roomName;
         }
     }
+
+    /// <summary>A scroll was picked up.</summary>
+    public static void ReportScrollPickup(int scrollNumber)
+    {
+    }
+
+    /// <summary>A chasing beast was defeated: 1 a soldier, 2 a grue.</summary>
+    public static void ReportEnemyDefeated(int type)
+    {
+        if (type == 1)
+        {
+            GameLog.Info("SOLDIER DEFEATED");
+        }
+        else if (type == 2)
+        {
+            GameLog.Info("GRUE DEFEATED");
+        }
+    }
+
+    /// <summary>The player died.</summary>
+    public static void ReportPlayerDeath(int type)
+    {
+    }
+
+    /// <summary>A special objective was completed.</summary>
+    public static void ReportSpecialObjectiveCompleted(int type)
+    {
+        var line = type switch
+        {
+            1 => "Stare at cat picture complete!",
+            2 => "King is killed",
+            3 => "Home is reached after all scrolls gotten",
+            _ => null,
+        };
+
+        if (line is not null)
+        {
+            GameLog.Info(line);
+        }
+    }
+
+    /// <summary>The game was completed after the play time given.</summary>
+    public static void ReportGameCompleted(float gameCompleteTime, bool ngpluss, bool isFullComplete) =>
+        GameLog.Info("GAME COMPLETE AT TIME " + gameCompleteTime.ToString("G7", CultureInfo.InvariantCulture) + ". NGpluss is " + (ngpluss ? "True" : "False"));
+
+    /// <summary>A challenge level was completed; the sum of the best times.</summary>
+    public static void ReportChallengeLevelsNewCompletionTime(float totalCompleteTime)
+    {
+    }
+
+    /// <summary>A game was started or loaded.</summary>
+    public static void ReportGameStarted()
+    {
+    }
+
+    /// <summary>A game was ended.</summary>
+    public static void ReportGameEnded()
+    {
+    }
+
+    /// <summary>The game was paused.</summary>
+    public static void ReportGamePaused()
+    {
+    }
+
+    /// <summary>The game was resumed.</summary>
+    public static void ReportGameResumed()
+    {
+    }
+
+    /// <summary>The progress percentage; nothing is sent, it is kept as the last one.</summary>
+    public static void ReportGameProgress(float progress) => lastProgress = progress;
 }

@@ -210,6 +210,81 @@ public sealed class MixerTests
         Assert.Equal((1f / 16) + (1f / 8), freed[0]);
     }
 
+    [Fact]
+    public void Silence_after_a_sound_still_carries_the_reverb_tail_and_the_limiter_recovery()
+    {
+        var mixer = new Mixer();
+        mixer.SetReverbEnabled(true);
+        var loud = TestClips.Voice(mixer, TestClips.Constant(2f, 100));
+        var quiet = TestClips.Voice(mixer, TestClips.Constant(0.5f, 100));
+        loud.Play();
+        quiet.Play(5000);
+
+        var output = mixer.Render(6000);
+
+        // Long after the burst, no voice plays, yet the room still rings and the limiter's gain is still climbing.
+        var tail = 0f;
+        for (var frame = 3000; frame < 4000; frame++)
+        {
+            tail = System.Math.Max(tail, System.Math.Abs(TestClips.Left(output, frame)));
+        }
+
+        Assert.True(tail > 0f, "the reverb tail goes on through silent buffers");
+        var recovered = TestClips.Left(output, 5000);
+        Assert.True(recovered is > 0.25f and < 0.5f, $"the limiter recovers through silence: {recovered}");
+        Assert.Equal(6000 / (double)Mixer.SampleRate, mixer.Clock);
+    }
+
+    /// <summary>Leaves every sample as it is; a voice with it takes the mixer's filtered path.</summary>
+    private sealed class PassThrough : IAudioFilter
+    {
+        public void ProcessBuffer(System.Span<float> samples, int channels)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData(1, 1f, true, 0)]
+    [InlineData(2, 1f, true, 0)]
+    [InlineData(1, -0.73f, true, 300)]
+    [InlineData(2, 1.37f, false, 700)]
+    [InlineData(1, 0.5f, false, 1500)]
+    [InlineData(2, -2.2f, false, 0)]
+    public void Voices_without_filters_mix_to_the_bit_what_a_filter_that_changes_nothing_gives(int channels, float pitch, bool loop, int start)
+    {
+        float[] Render(bool filtered)
+        {
+            var mixer = new Mixer();
+            for (var v = 0; v < 3; v++)
+            {
+                var samples = new float[(997 + (v * 131)) * channels];
+                for (var i = 0; i < samples.Length; i++)
+                {
+                    samples[i] = System.MathF.Sin((i * 0.37f) + v) * 0.3f;
+                }
+
+                var voice = TestClips.Voice(mixer, SoundClip.Create("wave", samples, channels, v == 1 ? 44_100 : Mixer.SampleRate));
+                voice.Loop = loop;
+                voice.Pitch = pitch * (1 + (v * 0.1f));
+                voice.Volume = 0.9f - (v * 0.2f);
+                voice.SetOutputGains(0.5f, 0.3f - (v * 0.1f), 0.2f);
+                voice.SetFilters(filtered ? [new PassThrough()] : null);
+                voice.Play(start + (v * 211));
+            }
+
+            return mixer.Render(4000);
+        }
+
+        var direct = Render(filtered: false);
+        var filtered = Render(filtered: true);
+        for (var i = 0; i < direct.Length; i++)
+        {
+            Assert.True(
+                System.BitConverter.SingleToInt32Bits(direct[i]) == System.BitConverter.SingleToInt32Bits(filtered[i]),
+                $"sample {i}: {direct[i]} instead of {filtered[i]}");
+        }
+    }
+
     private static float Interpolate(double position, int frames)
     {
         var index = (int)System.Math.Floor(position);

@@ -32,4 +32,34 @@ public sealed class ColliderRebuildTests
 
         Assert.Empty(f.Capture.At(LogLevel.Error));
     }
+
+    [Fact]
+    public void Geometry_setters_mark_a_rebuild_only_when_the_geometry_changes()
+    {
+        using var f = new PhysicsFixture();
+        var e = f.World.CreateEntity("Wedge");
+        var wedge = e.Add<PolygonShape>();
+        wedge.points = [new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1)];
+        var box = f.StaticBox("Box", new Vector2(5, 0), Vector2.One).Get<BoxShape>()!;
+        f.World.RunFrame();
+        var found = new System.Collections.Generic.List<Collider>();
+
+        // Equal values and another array with the same points change nothing.
+        wedge.points = [new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, 1)];
+        box.size = Vector2.One;
+        Assert.False(wedge.GeometryChanged());
+        Assert.False(box.GeometryChanged());
+
+        // An edit in place shows once the array is assigned again.
+        wedge.points[1] = new Vector2(3, 0);
+        f.World.RunFrame();
+        Assert.Equal(0, f.World.Physics.CollidersInCircle(new Vector2(2, 0.1f), 0.05f, found));
+        wedge.points = wedge.points;
+        box.size = new Vector2(0.2f, 0.2f);
+        Assert.True(box.GeometryChanged());
+        f.World.RunFrame();
+        Assert.Equal(1, f.World.Physics.CollidersInCircle(new Vector2(2, 0.1f), 0.05f, found));
+        Assert.Equal(0, f.World.Physics.CollidersInCircle(new Vector2(5.3f, 0), 0.05f, found));
+        Assert.False(wedge.GeometryChanged());
+    }
 }

@@ -46,6 +46,26 @@ public sealed class NeighbourRegisterTests
         Assert.NotNull(a.neighbours.Search(b));
     }
 
+    [Fact]
+    public void A_partner_whose_parent_is_deactivated_goes_from_the_register_in_the_next_step()
+    {
+        using var w = new MagnetWorld();
+        var a = w.Box("A", 0f, 0f, Charge.Positive, FieldShape.Circular);
+        var holder = w.World.CreateEntity("Holder");
+        var b = w.Box("B", 2f, 0f, Charge.Negative, FieldShape.Circular, volume: null, parent: holder);
+        b.localBody!.Drag = float.PositiveInfinity;
+        w.Run(2);
+        Assert.NotNull(a.neighbours!.Search(b));
+
+        holder.SetActive(false);
+        w.Run(1);
+
+        Assert.Null(a.neighbours.Search(b));
+        var velocity = a.localBody!.Velocity;
+        w.Run(3);
+        Assert.Equal(velocity, a.localBody.Velocity);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -165,4 +165,21 @@ public sealed class PairForceTests
         Assert.Equal(Vector2.Zero, a.localBody!.Velocity);
         Assert.Empty(w.Log.At(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_point_partner_on_the_box_outline_gets_the_limit_force_towards_it_instead_of_an_infinite_one()
+    {
+        using var w = new MagnetWorld();
+        var box = w.Box("Box", 0f, 0f, Charge.Positive, FieldShape.Square, setup: a => a.Entity.Get<BoxShape>()!.trigger = true);
+        var point = w.Box("Point", 0.5f, 0.2f, Charge.Negative, FieldShape.Circular, setup: a => a.Entity.Get<BoxShape>()!.trigger = true);
+
+        w.FramesUntilMoving(box.localBody!);
+
+        var limit = MathOfMagnets.StrongestAttractionStrengthNearBody(Vector2.One, Vector2.One);
+        var expected = Vector2.Normalize(new Vector2(0.5f, 0.2f)) * (limit * 75f * 0.02f);
+        Assert.Equal(expected.X, box.localBody!.Velocity.X, 1e-4f);
+        Assert.Equal(expected.Y, box.localBody.Velocity.Y, 1e-4f);
+        Assert.Equal(-box.localBody.Velocity, point.localBody!.Velocity);
+        Assert.Empty(w.Log.At(LogLevel.Warning));
+    }
 }

@@ -1,0 +1,250 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Text;
+
+namespace Brassholm;
+
+/// <summary>
+/// The settings' text form and stores: a file in the data folder, the preference "SETTINGS" with the same text and
+/// the integer preference "FLOATINGPAD". Only the volumes, controller set, language and key codes travel in the text.
+/// </summary>
+public static class OvecForSettings
+{
+    /// <summary>The settings file in the data folder.</summary>
+    public const string FileName = "BrassholmSettings.bin";
+
+    /// <summary>The preference holding the settings text.</summary>
+    public const string SettingsKey = "SETTINGS";
+
+    /// <summary>The integer preference of the floating pad.</summary>
+    public const string FloatingPadKey = "FLOATINGPAD";
+
+    private const string Line = "\r\n";
+
+    private static readonly string[] Keys = ["volume", "fxVolume", "ambienceVolume", "musicVolume", "controllerChoice", "customLanguage", "customControls"];
+
+    /// <summary>The text form of the settings.</summary>
+    public static string ToText(SettingsConfig settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        var text = new StringBuilder(256);
+        text.Append("volume ").Append(OvecTools.EQUALSCHAR).Append(' ').Append(Int(settings.volume));
+        Entry(text, "fxVolume", Int(settings.fxVolume));
+        Entry(text, "ambienceVolume", Int(settings.ambienceVolume));
+        Entry(text, "musicVolume", Int(settings.musicVolume));
+        Entry(text, "controllerChoice", Int(settings.controllerChoice));
+        Entry(text, "customLanguage", settings.customLanguage);
+        text.Append(OvecTools.SPLITCHAR).Append(Line).Append("customControls ");
+        foreach (var code in settings.customControls)
+        {
+            text.Append(OvecTools.EQUALSCHAR).Append(' ').Append(Int(code));
+        }
+
+        text.Append(OvecTools.SPLITCHAR).Append(Line);
+        return text.ToString();
+    }
+
+    /// <summary>Writes the settings; see the two-argument form.</summary>
+    public static void SaveToFile(SettingsConfig settings) => SaveToFile(settings, false);
+
+    /// <summary>
+    /// Writes the file, the preference "SETTINGS" and the preference "FLOATINGPAD", each on its own; a stored text that
+    /// does not read cleanly is kept aside first. The immediate flag changes nothing.
+    /// </summary>
+    public static void SaveToFile(SettingsConfig settings, bool immediate)
+    {
+        var text = ToText(settings);
+        if (Read(text, null).Quality == StoredTextQuality.Corrupt)
+        {
+            GameLog.Error("Settings were not written: their text would not read back");
+            return;
+        }
+
+        StoreWriting.WriteFile(FileName, text, IsClean, "settings");
+        StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings");
+        if (StoreWriting.Preferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
+        {
+            GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);
+        }
+    }
+
+    /// <summary>Reads the stores and calls back once, always with settings, before returning.</summary>
+    public static void GetSettingsConfig(Action<SettingsConfig> callback)
+    {
+        var fileText = StoreWriting.ReadFile(FileName);
+        MobileSaveSystem(fileText, callback);
+    }
+
+    /// <summary>
+    /// The file when it reads cleanly, else the preference when it does, else a repaired copy, else the defaults;
+    /// "FLOATINGPAD" decides the floating pad on every path.
+    /// </summary>
+    public static void MobileSaveSystem(string fileText, Action<SettingsConfig> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        var prefs = StoreWriting.Preferences;
+        var file = Read(fileText ?? string.Empty, FileName);
+        var preference = prefs is not null && prefs.Has(SettingsKey) ? Read(prefs.GetString(SettingsKey), "preference " + SettingsKey) : default;
+        var settings = file.Quality == StoredTextQuality.Clean ? file.Settings
+            : preference.Quality == StoredTextQuality.Clean ? preference.Settings
+            : file.Settings ?? preference.Settings;
+        if (settings is null)
+        {
+            settings = new SettingsConfig();
+        }
+        else if (file.Quality != StoredTextQuality.Clean && preference.Quality != StoredTextQuality.Clean)
+        {
+            GameLog.Warning("Settings were read from a repaired copy; the next write stores them cleanly");
+        }
+
+        if (prefs is not null && prefs.Has(FloatingPadKey))
+        {
+            settings.floatingPad = prefs.GetInt(FloatingPadKey, 1) != 0;
+        }
+
+        callback(settings);
+    }
+
+    /// <summary>Parses a text into settings, or none; the callback receives the same result.</summary>
+    public static SettingsConfig? RawSaveToSave(string text, Action<SettingsConfig?>? callback)
+    {
+        var settings = Read(text ?? string.Empty, FileName).Settings;
+        callback?.Invoke(settings);
+        return settings;
+    }
+
+    /// <summary>Reads a stored text, telling how well it read; quiet without a source.</summary>
+    internal static (SettingsConfig? Settings, StoredTextQuality Quality) Read(string text, string? source)
+    {
+        // A byte-order mark some editors add is not part of the text.
+        text = text.TrimStart('\uFEFF');
+        if (text.Length < 2)
+        {
+            return (null, StoredTextQuality.Corrupt);
+        }
+
+        var trimmed = text.TrimEnd();
+        var parts = OvecTools.SplitContents(trimmed, OvecTools.SPLITCHAR);
+        var settings = new SettingsConfig();
+        var seen = new HashSet<string>();
+        var lenient = false;
+        void Repair(string what)
+        {
+            if (!lenient && source is not null)
+            {
+                GameLog.Warning("Settings in " + source + " " + what);
+            }
+
+            lenient = true;
+        }
+
+        // The text ends in '@', so its last part is empty; without it the text was cut.
+        if (parts.Length < 2 || parts[^1].Length != 0)
+        {
+            Corrupt(text, source);
+            return (null, StoredTextQuality.Corrupt);
+        }
+
+        for (var i = 0; i < parts.Length - 1; i++)
+        {
+            var key = OvecTools.KeyOf(parts[i]);
+            if (Array.IndexOf(Keys, key) < 0)
+            {
+                Repair("have an unknown entry '" + key + "'");
+                continue;
+            }
+
+            if (!seen.Add(key))
+            {
+                Repair("repeat the entry " + key);
+            }
+
+            if (!ReadEntry(key, parts[i], settings))
+            {
+                Corrupt(text, source);
+                return (null, StoredTextQuality.Corrupt);
+            }
+        }
+
+        foreach (var key in Keys)
+        {
+            if (!seen.Contains(key))
+            {
+                Repair("have no entry " + key);
+            }
+        }
+
+        foreach (var (name, value) in new[] { ("volume", settings.volume), ("fxVolume", settings.fxVolume), ("ambienceVolume", settings.ambienceVolume), ("musicVolume", settings.musicVolume) })
+        {
+            if (value is < 0 or > 100)
+            {
+                Repair("have " + name + " " + Int(value) + "; it is kept within 0 to 100");
+            }
+        }
+
+        settings.volume = System.Math.Clamp(settings.volume, 0, 100);
+        settings.fxVolume = System.Math.Clamp(settings.fxVolume, 0, 100);
+        settings.ambienceVolume = System.Math.Clamp(settings.ambienceVolume, 0, 100);
+        settings.musicVolume = System.Math.Clamp(settings.musicVolume, 0, 100);
+        if (!Enum.IsDefined((ControllerSet)settings.controllerChoice))
+        {
+            Repair("have an unknown controller choice " + Int(settings.controllerChoice) + "; the standard set is used");
+            settings.controllerChoice = (int)ControllerSet.Standard;
+        }
+
+        return (settings, lenient ? StoredTextQuality.Lenient : StoredTextQuality.Clean);
+    }
+
+    private static bool ReadEntry(string key, string part, SettingsConfig settings)
+    {
+        switch (key)
+        {
+            case "volume":
+                return TryInt(OvecTools.GetValueString(part), out settings.volume);
+            case "fxVolume":
+                return TryInt(OvecTools.GetValueString(part), out settings.fxVolume);
+            case "ambienceVolume":
+                return TryInt(OvecTools.GetValueString(part), out settings.ambienceVolume);
+            case "musicVolume":
+                return TryInt(OvecTools.GetValueString(part), out settings.musicVolume);
+            case "controllerChoice":
+                return TryInt(OvecTools.GetValueString(part), out settings.controllerChoice);
+            case "customLanguage":
+                var language = OvecTools.GetValueString(part);
+                settings.customLanguage = language ?? string.Empty;
+                return language is not null;
+            default:
+                var values = OvecTools.GetValueStringList(part);
+                var codes = new int[values.Count];
+                for (var i = 0; i < codes.Length; i++)
+                {
+                    if (!TryInt(values[i], out codes[i]))
+                    {
+                        return false;
+                    }
+                }
+
+                settings.customControls = codes;
+                return true;
+        }
+    }
+
+    private static void Corrupt(string text, string? source)
+    {
+        if (source is not null)
+        {
+            GameLog.Warning("Settings in " + source + " could not be read and are not used:\n" + text);
+        }
+    }
+
+    private static bool IsClean(string text) => Read(text, null).Quality == StoredTextQuality.Clean;
+
+    private static bool TryInt(string? value, out int result) =>
+        int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);
+
+    private static void Entry(StringBuilder text, string key, string value) =>
+        text.Append(OvecTools.SPLITCHAR).Append(Line).Append(key).Append(' ').Append(OvecTools.EQUALSCHAR).Append(' ').Append(value);
+
+    private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,85 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Applying the settings to the camera, the screen, the audio and the input configuration.</summary>
+public partial class SettingsConfig
+{
+    /// <summary>Applies the graphics settings, then the others.</summary>
+    public static void ApplySettings()
+    {
+        ApplyGraphicsSettings();
+        ApplyOtherSettings();
+    }
+
+    /// <summary>Applies the light level and the vertical sync.</summary>
+    public static void ApplyGraphicsSettings() => Load(state =>
+    {
+        ApplyLightLevel(state.lightLevel);
+        if (World.Current is { } world)
+        {
+            world.Platform.Display.VSyncCount = state.vSync ? 1 : 0;
+        }
+    });
+
+    /// <summary>
+    /// Level 0: forward rendering with 8 pixel lights; 1: forward with none; 2: vertex-lit with none; any other level
+    /// changes nothing. The camera takes the render path at once; the settings are written in every case.
+    /// </summary>
+    public static void ApplyLightLevel(int level)
+    {
+        (CameraRenderingPath Path, int PixelLights)? choice = level switch
+        {
+            0 => (CameraRenderingPath.ForwardPerPixel, 8),
+            1 => (CameraRenderingPath.Forward, 0),
+            2 => (CameraRenderingPath.VertexLit, 0),
+            _ => null,
+        };
+
+        if (choice is { } chosen)
+        {
+            CameraController.currentRenderPath = chosen.Path;
+            CameraController.controller?.RefreshRenderPath();
+        }
+
+        SaveToNonEditorFile();
+    }
+
+    /// <summary>Applies the three volume products to the listener and the ambience and music channels, and the controller set.</summary>
+    public static void ApplyOtherSettings() => Load(state =>
+    {
+        MicController.SetVolume(VolumeProduct(state.volume, state.fxVolume));
+        AmbienceController.ambienceVolume = VolumeProduct(state.volume, state.ambienceVolume);
+        AmbienceController.musicVolume = VolumeProduct(state.volume, state.musicVolume);
+        BrassholmInput.ApplyControllerSet(state.controllerChoice);
+    });
+
+    /// <summary>The index of the last screen resolution of that size, else the last index; −1 without resolutions.</summary>
+    public static int BestMatchingResolutionIndex(int width, int height)
+    {
+        var modes = World.Current?.Platform.Display.Modes;
+        if (modes is null || modes.Count == 0)
+        {
+            return -1;
+        }
+
+        for (var i = modes.Count - 1; i >= 0; i--)
+        {
+            if (modes[i].Width == width && modes[i].Height == height)
+            {
+                return i;
+            }
+        }
+
+        return modes.Count - 1;
+    }
+
+    /// <summary>The best matching screen resolution, or nothing without resolutions.</summary>
+    public static DisplayMode? BestMatchingResolution(int width, int height)
+    {
+        var index = BestMatchingResolutionIndex(width, height);
+        return index < 0 ? null : World.Current!.Platform.Display.Modes[index];
+    }
+
+    private static float VolumeProduct(int master, int part) => System.Math.Max(0.001f, master / 100f * (part / 100f));
+}

@@ -1,0 +1,113 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The phone store's manager: one persistent instance; a second destroys its own object. Its operations are empty here.</summary>
+public sealed class GoogleSocialManager : Behavior
+{
+    private static GoogleSocialManager? instance;
+
+    static GoogleSocialManager() => StaticState.Register(() => instance = null);
+
+    /// <summary>The manager, or nothing.</summary>
+    public static GoogleSocialManager? Instance => instance is { IsAlive: true } ? instance : null;
+
+    protected override void OnWake()
+    {
+        if (Instance is not null && !ReferenceEquals(instance, this))
+        {
+            Entity.Destroy();
+            return;
+        }
+
+        instance = this;
+        KeptObjects.Keep(Entity);
+    }
+
+    /// <summary>Signs in.</summary>
+    public void OnAuthenticate()
+    {
+    }
+
+    /// <summary>Loads the cloud record.</summary>
+    public void LoadGameData()
+    {
+    }
+
+    /// <summary>Writes the cloud record's JSON text.</summary>
+    public void WriteGameData(string data)
+    {
+    }
+
+    /// <summary>Signs out.</summary>
+    public void GPDisconnect()
+    {
+    }
+}
+
+/// <summary>The other store's manager: the first is the instance and persists; a later one stays but replaces nothing.</summary>
+public sealed class AppleSocialManager : Behavior
+{
+    private static AppleSocialManager? instance;
+
+    static AppleSocialManager() => StaticState.Register(() => instance = null);
+
+    /// <summary>The manager, or nothing.</summary>
+    public static AppleSocialManager? Instance => instance is { IsAlive: true } ? instance : null;
+
+    protected override void OnWake()
+    {
+        if (Instance is null)
+        {
+            instance = this;
+            KeptObjects.Keep(Entity);
+        }
+    }
+
+    /// <summary>Signs in.</summary>
+    public void OnAuthenticate()
+    {
+    }
+
+    /// <summary>Loads the cloud copies.</summary>
+    public void LoadGameData()
+    {
+    }
+
+    /// <summary>Writes a slot's cloud copy.</summary>
+    public void WriteGameData(string save, int slot)
+    {
+    }
+
+    /// <summary>Writes the settings' cloud copy.</summary>
+    public void WriteGameSettings(string settings)
+    {
+    }
+}
+
+/// <summary>Holds the store rating prompt across scene loads; a second holder destroys its own object.</summary>
+public sealed class RateBoxBrassholm : Behavior
+{
+    private static RateBoxBrassholm? instance;
+
+    static RateBoxBrassholm() => StaticState.Register(() => instance = null);
+
+    protected override void OnWake()
+    {
+        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this))
+        {
+            Entity.Destroy();
+            return;
+        }
+
+        instance = this;
+        KeptObjects.Keep(Entity);
+    }
+}
+
+/// <summary>Shows the store rating prompt.</summary>
+public sealed class RateBoxManager : Behavior
+{
+    /// <summary>Asks the platform's single rating prompt to show itself.</summary>
+    public void ShowRateBox() => World.Platform.ShowRatingPrompt();
+}

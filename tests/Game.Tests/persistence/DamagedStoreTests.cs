@@ -1,0 +1,160 @@
+using System;
+using System.Globalization;
+using System.Linq;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>Damaged stores in a decimal-comma culture: what is delivered and logged, and what one write leaves behind.</summary>
+[Collection(GameStatics.Name)]
+public sealed class DamagedStoreTests : IDisposable
+{
+    private static readonly string Intact = Text(game => (game.glove, game.checkpointIndex, game.gameTime) = (true, 1, 30));
+    private static readonly string Stored = Text(game => (game.staff, game.checkpointIndex, game.gameTime) = (true, 2, 50));
+    private static readonly string IntactSettings = SettingsText(70);
+    private static readonly string StoredSettings = SettingsText(40);
+
+    private readonly SaveWorld saves = new();
+    private readonly CultureInfo culture = CultureInfo.CurrentCulture;
+
+    public DamagedStoreTests() => CultureInfo.CurrentCulture = new CultureInfo("de-DE");
+
+    public void Dispose()
+    {
+        CultureInfo.CurrentCulture = culture;
+        saves.Dispose();
+    }
+
+    public static TheoryData<string, string, bool, string> SaveRows => new()
+    {
+        { "cut mid-entry", Stored[..(Stored.IndexOf("sceneIndex", StringComparison.Ordinal) + 8)], false, "data was corrupted" },
+        { "cut after an entry mark", Stored[..(Stored.IndexOf('@', 100) + 1)], false, "data was corrupted" },
+        { "cut before the last mark", Stored[..^5], false, "data was corrupted" },
+        { "entry deleted", Stored.Replace("@\r\ncheckpointIndex { 2", string.Empty, StringComparison.Ordinal), false, "has no entry checkpointIndex" },
+        { "line feeds only", Stored.Replace("\r\n", "\n", StringComparison.Ordinal), true, string.Empty },
+        { "byte-order mark", "\uFEFF" + Stored, true, string.Empty },
+        { "ambience named like a key", Stored.Replace("blockedAmbiences ", "blockedAmbiences { staff room", StringComparison.Ordinal), true, string.Empty },
+        { "decimal comma", Stored.Replace("gameTime { 50", "gameTime { 12,5", StringComparison.Ordinal), false, "data was corrupted" },
+        { "not a number", Stored.Replace("gameTime { 50", "gameTime { NaN", StringComparison.Ordinal), false, "data was corrupted" },
+        { "scene below the register", Stored.Replace("sceneIndex { 0", "sceneIndex { -1", StringComparison.Ordinal), false, "scene index -1" },
+        { "scene beyond the register", Stored.Replace("sceneIndex { 0", "sceneIndex { 9999", StringComparison.Ordinal), false, "scene index 9999" },
+        { "negative checkpoint", Stored.Replace("checkpointIndex { 2", "checkpointIndex { -3", StringComparison.Ordinal), false, "checkpoint -3" },
+        { "multiplier 0", Stored.Replace("timeMultiplier { 1", "timeMultiplier { 0", StringComparison.Ordinal), false, "time multiplier 0" },
+        { "bad bosses", Stored.Replace("defeatedBosses { 0", "defeatedBosses { many", StringComparison.Ordinal), false, "bad defeatedBosses" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SaveRows))]
+    public void Damaged_save_file_beside_an_intact_preference(string row, string file, bool fileWins, string logged)
+    {
+        saves.Write(Ovec.FileName(1), file);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        Assert.True(state!.existsOnDisk, row);
+        Assert.Equal(fileWins ? 2 : 1, state.checkpointIndex);
+        Assert.Equal(fileWins, state.staff);
+        if (row.StartsWith("ambience", StringComparison.Ordinal))
+        {
+            Assert.Equal(["staff room"], state.blockedAmbiences);
+        }
+
+        AssertLogged(logged);
+
+        SavedGame.SaveCheckpoint("101Home", 0);
+        AssertCleanAfterWrite(Ovec.FileName(1), file, text => Ovec.Read(text, null).Quality);
+        Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.World.Preferences.GetString(Ovec.PreferenceKey(1)), null).Quality);
+    }
+
+    [Theory]
+    [InlineData("sceneIndex { 0", "sceneIndex { 9999", 0, 0, 1)]
+    [InlineData("checkpointIndex { 2", "checkpointIndex { -3", 0, 0, 1)]
+    [InlineData("timeMultiplier { 1", "timeMultiplier { 7", 0, 2, 1)]
+    public void Lone_repaired_copy_is_used_with_its_repairs(string entry, string damaged, int scene, int checkpoint, int multiplier)
+    {
+        saves.Write(Ovec.FileName(1), Stored.Replace(entry, damaged, StringComparison.Ordinal));
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        Assert.Equal((scene, checkpoint, multiplier, true), (state!.sceneIndex, state.checkpointIndex, state.timeMultiplier, state.staff));
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("repaired copy", StringComparison.Ordinal));
+    }
+
+    public static TheoryData<string, string, int, bool, string> SettingsRows => new()
+    {
+        { "cut inside the key codes", StoredSettings[..(StoredSettings.IndexOf("customControls", StringComparison.Ordinal) + 20)], 70, true, "could not be read" },
+        { "volume not a number", StoredSettings.Replace("volume { 40", "volume { abc", StringComparison.Ordinal), 70, true, "could not be read" },
+        { "volume out of range", StoredSettings.Replace("volume { 40", "volume { 250", StringComparison.Ordinal), 70, true, "volume 250" },
+        { "unreadable with the floating pad off", "\u0001\u0002garbage", 70, false, "could not be read" },
+        { "both copies bad", "volume { 40", 100, true, "could not be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SettingsRows))]
+    public void Damaged_settings_file_beside_the_preference(string row, string file, int volume, bool floatingPad, string logged)
+    {
+        saves.Write(OvecForSettings.FileName, file);
+        var prefs = saves.World.Preferences;
+        prefs.SetString(OvecForSettings.SettingsKey, row == "both copies bad" ? "volume { 1" : IntactSettings);
+        if (!floatingPad)
+        {
+            prefs.SetInt(OvecForSettings.FloatingPadKey, 0);
+        }
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+
+        Assert.Equal((volume, floatingPad), (state!.volume, state.floatingPad));
+        AssertLogged(logged);
+
+        SettingsConfig.SaveCurrentSetup();
+        AssertCleanAfterWrite(OvecForSettings.FileName, file, text => OvecForSettings.Read(text, null).Quality);
+        Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(prefs.GetString(OvecForSettings.SettingsKey), null).Quality);
+        Assert.Equal(floatingPad ? 1 : 0, prefs.GetInt(OvecForSettings.FloatingPadKey, 1));
+    }
+
+    private void AssertLogged(string logged)
+    {
+        var warnings = saves.Log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
+        if (logged.Length == 0)
+        {
+            Assert.Empty(warnings);
+        }
+        else
+        {
+            Assert.Contains(warnings, message => message.Contains(logged, StringComparison.Ordinal));
+        }
+    }
+
+    private void AssertCleanAfterWrite(string name, string damaged, Func<string, StoredTextQuality> quality)
+    {
+        Assert.Equal(StoredTextQuality.Clean, quality(saves.Read(name)!));
+        var kept = saves.Read(name + ".damaged-0");
+        if (quality(damaged) == StoredTextQuality.Clean)
+        {
+            Assert.Null(kept);
+        }
+        else
+        {
+            Assert.Equal(damaged, kept);
+        }
+    }
+
+    private static string Text(Action<SavedGame> change)
+    {
+        var game = new SavedGame();
+        game.SetDefaults();
+        change(game);
+        return Ovec.ToText(game);
+    }
+
+    private static string SettingsText(int volume)
+    {
+        var settings = new SettingsConfig { volume = volume };
+        return OvecForSettings.ToText(settings);
+    }
+}

@@ -1,0 +1,52 @@
+using System;
+using System.IO;
+using Brassholm.Engine;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>A headless world on the shipped content with a data folder of its own that survives a restart.</summary>
+internal sealed class SaveWorld : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("brassholm-saves-").FullName;
+
+    public SaveWorld() => World = Start();
+
+    public LogCapture Log { get; private set; } = new();
+
+    public World World { get; private set; }
+
+    public string Folder => folder;
+
+    public string File(string name) => Path.Combine(folder, name);
+
+    public string? Read(string name) => System.IO.File.Exists(File(name)) ? System.IO.File.ReadAllText(File(name)) : null;
+
+    public void Write(string name, string text) => System.IO.File.WriteAllText(File(name), text);
+
+    /// <summary>A new world on the same data folder, as after a restart of the game.</summary>
+    public void Restart()
+    {
+        World.Dispose();
+        Log = new LogCapture();
+        World = Start();
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private World Start() =>
+        new(new WorldOptions { Capture = Log, ContentRoot = GameWorld.ShippedContent, DataFolder = folder, FrameLengthNanoseconds = 20_000_000 });
+}
+
+/// <summary>A game services hub that keeps one cloud text per slot.</summary>
+internal sealed class CloudHubForTests : SocialManager
+{
+    public string[] Texts { get; } = new string[7];
+
+    public override string ReadCloudSavedGame(int slot) => Texts[slot] ?? string.Empty;
+
+    public override void WriteCloudSavedGame(string text, int slot) => Texts[slot] = text;
+}
