@@ -112,7 +112,7 @@ public sealed class CheckpointTests : IDisposable
         Assert.Equal(Quaternion.Identity, player.Entity.Rotation);
         Assert.Equal((true, false, false, true), (player.haveGlove, player.haveBlink, player.haveSuit, player.haveStaff));
         Assert.Equal(2, world.Clock.TimeScale);
-        Assert.Equal("idle", player.nextAnimation);
+        Assert.Same(Player.Animations.idle, player.currentAnimation);
         Assert.False(player.ignoreKillZones);
         Assert.True(MenuPrefabLoader.loader!.countGameTime);
 

@@ -70,7 +70,7 @@ public sealed class BasicGenericTriggerAreaTests
             box.center = new Vector2(0.1f, 0);
         }
 
-        player.UpdateVerts();
+        player._buildVertsFromBox();
         fixture.RunUntil(0.2);
 
         Assert.Equal(

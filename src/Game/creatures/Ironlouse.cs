@@ -1,0 +1,8 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The iron louse creature. Its walk and its charge are further parts of this class.</summary>
+public partial class Ironlouse : Behavior
+{
+}
