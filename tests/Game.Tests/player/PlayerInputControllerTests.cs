@@ -19,7 +19,7 @@ public sealed class PlayerInputControllerTests
     private (World World, PlayerInputController Controller, StepProbe Probe) Create(long frameLength, bool autoAssess, bool content = false)
     {
         var world = content
-            ? new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = frameLength })
+            ? TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = frameLength })
             : GameWorld.Create(log, frameLength);
         var player = world.CreateEntity("Player");
         var controller = player.Add<PlayerInputController>();
@@ -249,7 +249,7 @@ public sealed class PlayerInputControllerTests
     [InlineData(ContentMode.FullVersion, false)]
     public void Two_minutes_idle_return_the_exhibition_demo_to_the_menu(ContentMode mode, bool returns)
     {
-        var (world, _, _) = Create(StepFrames, false, content: true);
+        var (world, original, _) = Create(StepFrames, false, content: true);
         using var _w = world;
         BuildConfig.contentMode = mode;
         world.RunFrames(100 * 50);
@@ -260,7 +260,8 @@ public sealed class PlayerInputControllerTests
 
         world.RunFrames(25 * 50);
         Assert.Equal(returns, world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene);
-        Assert.Equal(returns, PlayerInputController.controller is null);
+        // The menu brings the home scene and its own player, whose controller replaces the old one.
+        Assert.Equal(returns, !ReferenceEquals(original, PlayerInputController.controller));
     }
 
     [Fact]
