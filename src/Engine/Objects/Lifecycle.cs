@@ -66,7 +66,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (!component.woken)
+        if (!component.Woken)
         {
             var batch = RentBatch();
             batch.Add(component);
@@ -75,7 +75,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (!component.enableCalled)
+        if (!component.EnableCalled)
         {
             CallEnable(component);
         }
@@ -83,7 +83,7 @@ internal sealed class Lifecycle
 
     public void OnComponentDisabled(Component component)
     {
-        if (component.enableCalled)
+        if (component.EnableCalled)
         {
             CallDisable(component);
         }
@@ -156,16 +156,16 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            if (!c.woken)
+            if (!c.Woken)
             {
-                c.woken = true;
+                c.stage = LifeStage.Woken;
                 if (c.hooks.Has(Hooks.Wake))
                 {
                     world.Delivery.Call(c, Hooks.Wake);
                 }
             }
 
-            if (c.alive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.enableCalled)
+            if (c.alive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.EnableCalled)
             {
                 CallEnable(c);
             }
@@ -175,11 +175,18 @@ internal sealed class Lifecycle
     private void CallEnable(Component c)
     {
         NoteQualifyingChange(c);
-        c.enableCalled = true;
-        if (c.startState == StartState.None)
+        switch (c.stage)
         {
-            c.startState = StartState.Pending;
-            pendingStart.Add(c);
+            case LifeStage.StartPendingDisabled:
+                c.stage = LifeStage.StartPending; // still queued
+                break;
+            case LifeStage.StartedDisabled:
+                c.stage = LifeStage.Started;
+                break;
+            default:
+                c.stage = LifeStage.StartPending;
+                pendingStart.Add(c);
+                break;
         }
 
         if (c.hooks.Has(Hooks.Enable))
@@ -191,7 +198,12 @@ internal sealed class Lifecycle
     private void CallDisable(Component c)
     {
         NoteQualifyingChange(c);
-        c.enableCalled = false;
+        c.stage = c.stage switch
+        {
+            LifeStage.Started => LifeStage.StartedDisabled,
+            LifeStage.StartPending => LifeStage.StartPendingDisabled,
+            _ => c.stage,
+        };
         if (c.hooks.Has(Hooks.Disable))
         {
             world.Delivery.Call(c, Hooks.Disable);
@@ -213,7 +225,7 @@ internal sealed class Lifecycle
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.enableCalled)
+                if (c.EnableCalled)
                 {
                     CallDisable(c);
                 }
@@ -264,7 +276,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < startBatch.Count; i++)
         {
             var c = startBatch[i];
-            if (c.startState != StartState.Pending)
+            if (!c.StartPending)
             {
                 continue;
             }
@@ -274,15 +286,15 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            if (!c.EnabledFlag || !c.enableCalled || !c.Entity.activeInHierarchy)
+            if (!c.EnabledFlag || !c.EnableCalled || !c.Entity.activeInHierarchy)
             {
                 // Started after its next enable on an active entity.
-                c.startState = StartState.None;
+                c.stage = LifeStage.Woken;
                 continue;
             }
 
             NoteQualifyingChange(c);
-            c.startState = StartState.Started;
+            c.stage = LifeStage.Started;
             MarkStepListsDirty();
             if (c.hooks.Has(Hooks.Start))
             {
@@ -307,7 +319,7 @@ internal sealed class Lifecycle
         if (c.qualifyPass != stepPass)
         {
             c.qualifyPass = stepPass;
-            c.qualifiedAtPass = c.enableCalled && c.startState == StartState.Started;
+            c.qualifiedAtPass = c.stage == LifeStage.Started;
         }
     }
 
@@ -360,7 +372,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             c.sortIndex = walkIndex++;
-            if (c.startState != StartState.Started)
+            if (!c.HasStarted)
             {
                 continue;
             }
@@ -464,7 +476,7 @@ internal sealed class Lifecycle
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.woken && c.alive && c.hooks.Has(Hooks.Destroy))
+                if (c.Woken && c.alive && c.hooks.Has(Hooks.Destroy))
                 {
                     world.Delivery.Call(c, Hooks.Destroy);
                 }
@@ -498,13 +510,13 @@ internal sealed class Lifecycle
         }
 
         MarkStepListsDirty();
-        if (c.enableCalled)
+        if (c.EnableCalled)
         {
             CallDisable(c);
         }
 
         world.EndOwnedWork(c);
-        if (c.woken && c.hooks.Has(Hooks.Destroy))
+        if (c.Woken && c.hooks.Has(Hooks.Destroy))
         {
             world.Delivery.Call(c, Hooks.Destroy);
         }
@@ -621,7 +633,7 @@ internal sealed class Lifecycle
             for (; i < count && lifecycle.QualifyingChanges == changes; i++)
             {
                 var c = items[i];
-                if (c.enableCalled)
+                if (c.EnableCalled)
                 {
                     delivery.Step(c, hook);
                 }
@@ -638,6 +650,6 @@ internal sealed class Lifecycle
         }
 
         public static bool Qualifies(Component c) =>
-            c.alive && c.EnabledFlag && c.enableCalled && c.startState == StartState.Started && c.Entity.activeInHierarchy;
+            c.alive && c.EnabledFlag && c.stage == LifeStage.Started && c.Entity.activeInHierarchy;
     }
 }
