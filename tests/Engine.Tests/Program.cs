@@ -19,7 +19,7 @@ public static class Program
         using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         if (args.Length == 0)
         {
-            output.WriteLine("usage: physics-fuzz SEED... [--actions N] [--trace] | physics-case NAME");
+            output.WriteLine("usage: physics-fuzz SEED... [--actions N] [--trace] | physics-case NAME | draw-large PATH");
             return 2;
         }
 
@@ -29,6 +29,8 @@ public static class Program
                 return RunPhysicsFuzz(args, output);
             case "physics-case" when args.Length == 2:
                 return PhysicsEdgeCases.Run(args[1], output);
+            case "draw-large" when args.Length == 2:
+                return LargeDrawing.Run(args[1], output);
             default:
                 output.WriteLine($"unknown check {args[0]}");
                 return 2;

@@ -1,6 +1,6 @@
 namespace Brassholm.Engine;
 
-/// <summary>Loaders of images and materials, and of colour fields in documents.</summary>
+/// <summary>Loaders of images, materials and meshes, and of colour fields in documents.</summary>
 internal static class DrawingLoaders
 {
     public static void Register(ResourceCache resources)
@@ -8,6 +8,7 @@ internal static class DrawingLoaders
         resources.RegisterFileType(".png", typeof(ImageData), ImageData.Load);
         resources.RegisterValueReader(typeof(ColorRgba), ReadColor);
         resources.RegisterJsonType(nameof(Material), typeof(Material), MaterialReader.Read);
+        resources.RegisterJsonType(nameof(Mesh), typeof(Mesh), MeshReader.Read);
     }
 
     // Colours are [r, g, b] or [r, g, b, a] in 0..1.

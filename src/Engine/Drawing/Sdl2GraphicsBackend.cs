@@ -20,6 +20,10 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     private const float GuardBand = 2f;
     private const int MaxBatchVertices = 3 * 8192;
 
+    // SDL 2.26's software renderer overflows in its textured-triangle rasteriser on large triangles (a segfault,
+    // not an error): textured triangles wider or taller than this many pixels are split before they reach it.
+    private const float MaxSoftwareTriangle = 256;
+
     private readonly Dictionary<Texture, UploadedTexture> uploads = [];
     private readonly GeometryBuilder builder = new();
     private readonly Logger log;
@@ -41,6 +45,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     private bool frameDrawn;
     private long frames;
     private bool disposed;
+    private bool splitTextured;
 
     private Sdl2GraphicsBackend(Logger log) => this.log = log;
 
@@ -102,6 +107,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
         }
 
         backend.Name = "sdl2-offscreen";
+        backend.splitTextured = true;
         return backend;
     }
 
@@ -136,6 +142,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
         }
 
         Sdl2.SDL_GetRendererOutputSize(backend.renderer, out backend.width, out backend.height);
+        backend.splitTextured = Sdl2.SDL_GetRendererInfo(backend.renderer, out var info) != 0 || (info.Flags & Sdl2.RendererSoftware) != 0;
         backend.Name = "sdl2-window";
         return backend;
     }
@@ -441,11 +448,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
 
             if (insideAll)
             {
-                Reserve(3);
-                for (var k = 0; k < 3; k++)
-                {
-                    batch[batchCount++] = ToScreen(triangle[k]);
-                }
+                AddTriangle(ToScreen(triangle[0]), ToScreen(triangle[1]), ToScreen(triangle[2]));
             }
             else
             {
@@ -489,15 +492,103 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
             return;
         }
 
-        Reserve((count - 2) * 3);
         var first = ToScreen(a[0]);
         for (var i = 1; i + 1 < count; i++)
         {
-            batch[batchCount++] = first;
-            batch[batchCount++] = ToScreen(a[i]);
-            batch[batchCount++] = ToScreen(a[i + 1]);
+            AddTriangle(first, ToScreen(a[i]), ToScreen(a[i + 1]));
         }
     }
+
+    /// <summary>
+    /// Adds a screen-space triangle to the batch; on the software renderer a large textured one goes in pieces,
+    /// halved across its longest edge until each fits. The renderer interpolates in screen space, so the pieces
+    /// draw the same pixels as the whole.
+    /// </summary>
+    private void AddTriangle(in Sdl2.Vertex a, in Sdl2.Vertex b, in Sdl2.Vertex c)
+    {
+        if (!splitTextured || batchTexture == 0 || Fits(a, b, c))
+        {
+            Reserve(3);
+            batch[batchCount++] = a;
+            batch[batchCount++] = b;
+            batch[batchCount++] = c;
+            return;
+        }
+
+        // Depth-first with an explicit stack: each halving leaves one half pending, so the depth stays small.
+        Span<Sdl2.Vertex> pending = stackalloc Sdl2.Vertex[3 * 64];
+        pending[0] = a;
+        pending[1] = b;
+        pending[2] = c;
+        var top = 1;
+        while (top > 0)
+        {
+            top--;
+            var p = pending[top * 3];
+            var q = pending[(top * 3) + 1];
+            var r = pending[(top * 3) + 2];
+            if (Fits(p, q, r) || top >= 62)
+            {
+                Reserve(3);
+                batch[batchCount++] = p;
+                batch[batchCount++] = q;
+                batch[batchCount++] = r;
+                continue;
+            }
+
+            // Rotate so that p–q is the longest edge, then cut it at its middle m: (p, m, r) and (m, q, r).
+            var pq = Length2(p, q);
+            var qr = Length2(q, r);
+            var rp = Length2(r, p);
+            if (qr >= pq && qr >= rp)
+            {
+                (p, q, r) = (q, r, p);
+            }
+            else if (rp >= pq && rp >= qr)
+            {
+                (p, q, r) = (r, p, q);
+            }
+
+            var m = Middle(p, q);
+            pending[top * 3] = p;
+            pending[(top * 3) + 1] = m;
+            pending[(top * 3) + 2] = r;
+            top++;
+            pending[top * 3] = m;
+            pending[(top * 3) + 1] = q;
+            pending[(top * 3) + 2] = r;
+            top++;
+        }
+    }
+
+    private static bool Fits(in Sdl2.Vertex a, in Sdl2.Vertex b, in Sdl2.Vertex c)
+    {
+        var width = MathF.Max(a.Position.X, MathF.Max(b.Position.X, c.Position.X)) - MathF.Min(a.Position.X, MathF.Min(b.Position.X, c.Position.X));
+        var height = MathF.Max(a.Position.Y, MathF.Max(b.Position.Y, c.Position.Y)) - MathF.Min(a.Position.Y, MathF.Min(b.Position.Y, c.Position.Y));
+
+        // A NaN extent fails both tests and would split forever: it counts as fitting, as SDL skips such triangles.
+        return !(width > MaxSoftwareTriangle || height > MaxSoftwareTriangle);
+    }
+
+    private static float Length2(in Sdl2.Vertex a, in Sdl2.Vertex b)
+    {
+        var dx = a.Position.X - b.Position.X;
+        var dy = a.Position.Y - b.Position.Y;
+        return (dx * dx) + (dy * dy);
+    }
+
+    private static Sdl2.Vertex Middle(in Sdl2.Vertex a, in Sdl2.Vertex b) => new()
+    {
+        Position = new Sdl2.FPoint { X = (a.Position.X + b.Position.X) * 0.5f, Y = (a.Position.Y + b.Position.Y) * 0.5f },
+        Color = new Sdl2.Color
+        {
+            R = (byte)((a.Color.R + b.Color.R + 1) / 2),
+            G = (byte)((a.Color.G + b.Color.G + 1) / 2),
+            B = (byte)((a.Color.B + b.Color.B + 1) / 2),
+            A = (byte)((a.Color.A + b.Color.A + 1) / 2),
+        },
+        TexCoord = new Sdl2.FPoint { X = (a.TexCoord.X + b.TexCoord.X) * 0.5f, Y = (a.TexCoord.Y + b.TexCoord.Y) * 0.5f },
+    };
 
     private static float Distance(int plane, in ClipVertex v, in CameraView view, bool perspective) => plane switch
     {

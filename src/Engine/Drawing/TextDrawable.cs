@@ -72,6 +72,7 @@ public sealed class TextDrawable : Drawable
 {
     private string text = "";
     private int fontSize = 32;
+    private float characterSize = 1f;
     private Texture? rasterized;
     private RasterKey rasterKey;
 
@@ -101,8 +102,21 @@ public sealed class TextDrawable : Drawable
         }
     }
 
-    /// <summary>World units per 100 rasterised pixels.</summary>
-    public float CharacterSize { get; set; } = 1f;
+    /// <summary>World units per 100 rasterised pixels: positive, finite and at most 10,000 (others refused).</summary>
+    public float CharacterSize
+    {
+        get => characterSize;
+        set
+        {
+            if (!(value > 0 && value <= 10_000))
+            {
+                World.Log.Warning(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Character size {value} refused: it must be above 0 and at most 10000"), Entity);
+                return;
+            }
+
+            characterSize = value;
+        }
+    }
 
     /// <summary>Line distance as a multiple of the font's line height.</summary>
     public float LineSpacing { get; set; } = 1f;

@@ -84,6 +84,14 @@ internal static unsafe partial class Sdl2
         public FPoint TexCoord;
     }
 
+    /// <summary>The 88-byte SDL_RendererInfo, up to the fields read here.</summary>
+    [StructLayout(LayoutKind.Explicit, Size = 88)]
+    public struct RendererInfo
+    {
+        [FieldOffset(0)] public nint Name;
+        [FieldOffset(8)] public uint Flags;
+    }
+
     /// <summary>The 96-byte SDL_Surface, up to the fields read here.</summary>
     [StructLayout(LayoutKind.Explicit, Size = 96)]
     public struct Surface
@@ -198,6 +206,9 @@ internal static unsafe partial class Sdl2
 
     [LibraryImport(Lib)]
     public static partial int SDL_GetRendererOutputSize(nint renderer, out int w, out int h);
+
+    [LibraryImport(Lib)]
+    public static partial int SDL_GetRendererInfo(nint renderer, out RendererInfo info);
 
     [LibraryImport(Lib)]
     public static partial int SDL_RenderSetVSync(nint renderer, int vsync);

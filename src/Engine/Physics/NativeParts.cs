@@ -100,6 +100,9 @@ internal sealed class NativeCollider
     /// <summary>Number of parts with a native shape in the space.</summary>
     public int NativeCount;
 
+    /// <summary>True once the collider was reported as left out for having no area, until it has area again.</summary>
+    public bool NoAreaReported;
+
     /// <summary>Place in the trigger pass's list, or −1 while the collider is no trigger there.</summary>
     public int TriggerSlot = -1;
 

@@ -28,6 +28,9 @@ public sealed class PhysicsBody : Component, ISlotted
         set => registrySlot = value;
     }
 
+    /// <summary>True once a diverged step of this body was reported.</summary>
+    internal bool DivergenceReported;
+
     /// <summary>Dynamic, kinematic or static; a dynamic–kinematic switch applies at the next sync.</summary>
     public BodyKind Kind
     {

@@ -1,3 +1,7 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+
 namespace Brassholm.Engine;
 
 /// <summary>Loader of the physics settings document.</summary>
@@ -8,7 +12,8 @@ internal static class PhysicsLoaders
 
     /// <summary>
     /// Reads <c>{"type": "PhysicsSettings", "gravity": [x, y], "iterations": n, "slop": m, "friction": f,
-    /// "bounciness": b, "layers": {"8": "ChargeHand"}, "neverMeet": [[a, b]]}</c>; every key is optional.
+    /// "bounciness": b, "layers": {"8": "ChargeHand"}, "neverMeet": [[a, b]]}</c>; every key is optional. A bad value
+    /// is an error naming the file and its JSON path; that key keeps its default and the rest loads.
     /// </summary>
     private static PhysicsSettings ReadPhysicsSettings(ResourceRequest request)
     {
@@ -16,61 +21,133 @@ internal static class PhysicsLoaders
         var settings = new PhysicsSettings();
         var log = request.World.Log;
         var file = request.FileLabel;
-        try
+        void Error(string path, string message) => log.Error($"{file}: {path}: {message}; the default stays");
+
+        if (json.TryGetProperty("gravity", out var g))
         {
-            if (json.TryGetProperty("gravity", out var g) && g.GetArrayLength() == 2)
+            if (g.ValueKind == JsonValueKind.Array && g.GetArrayLength() == 2 && Finite(g[0], out var x) && Finite(g[1], out var y)
+                && float.IsFinite((float)x) && float.IsFinite((float)y))
             {
-                settings.Gravity = new System.Numerics.Vector2(g[0].GetSingle(), g[1].GetSingle());
+                settings.Gravity = new Vector2((float)x, (float)y);
             }
-
-            if (json.TryGetProperty("iterations", out var iterations))
+            else
             {
-                settings.Iterations = iterations.GetInt32();
+                Error("$.gravity", "gravity is [x, y] with finite numbers");
             }
+        }
 
-            if (json.TryGetProperty("slop", out var slop))
+        if (json.TryGetProperty("iterations", out var iterations))
+        {
+            if (iterations.ValueKind == JsonValueKind.Number && iterations.TryGetInt64(out var n) && PhysicsSettings.IterationsProblem(n) is null)
             {
-                settings.CollisionSlop = slop.GetDouble();
+                settings.Iterations = (int)n;
             }
-
-            if (json.TryGetProperty("friction", out var friction))
+            else
             {
-                settings.Friction = friction.GetDouble();
+                Error("$.iterations", PhysicsSettings.IterationsProblem(0)!);
             }
+        }
 
-            if (json.TryGetProperty("bounciness", out var bounciness))
-            {
-                settings.Bounciness = bounciness.GetDouble();
-            }
+        if (Read(json, "slop", out var slop, Error) && Check("$.slop", PhysicsSettings.SlopProblem(slop), Error))
+        {
+            settings.CollisionSlop = slop;
+        }
 
-            if (json.TryGetProperty("layers", out var layers))
+        if (Read(json, "friction", out var friction, Error) && Check("$.friction", PhysicsSettings.MaterialProblem(friction), Error))
+        {
+            settings.Friction = friction;
+        }
+
+        if (Read(json, "bounciness", out var bounciness, Error) && Check("$.bounciness", PhysicsSettings.MaterialProblem(bounciness), Error))
+        {
+            settings.Bounciness = bounciness;
+        }
+
+        if (json.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var layer in layers.EnumerateObject())
             {
-                foreach (var layer in layers.EnumerateObject())
+                if (!int.TryParse(layer.Name, NumberStyles.Integer, CultureInfo.InvariantCulture, out var index)
+                    || (uint)index >= PhysicsSettings.LayerCount)
                 {
-                    if (int.TryParse(layer.Name, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var index))
-                    {
-                        settings.SetLayerName(index, layer.Value.GetString() ?? "");
-                    }
-                    else
-                    {
-                        log.Error($"{file}: $.layers.{layer.Name}: a layer is named by its number 0 to 31");
-                    }
+                    log.Error($"{file}: $.layers.{layer.Name}: a layer is named by its number 0 to 31");
                 }
-            }
-
-            if (json.TryGetProperty("neverMeet", out var pairs))
-            {
-                foreach (var pair in pairs.EnumerateArray())
+                else if (layer.Value.ValueKind != JsonValueKind.String)
                 {
-                    settings.SetLayersMeet(pair[0].GetInt32(), pair[1].GetInt32(), false);
+                    log.Error($"{file}: $.layers.{layer.Name}: a layer name is a string");
+                }
+                else
+                {
+                    settings.SetLayerName(index, layer.Value.GetString() ?? "");
                 }
             }
         }
-        catch (System.Exception ex) when (ex is System.InvalidOperationException or System.FormatException or System.IndexOutOfRangeException)
+        else if (layers.ValueKind != JsonValueKind.Undefined)
         {
-            log.Error($"{file}: {ex.Message}; the rest of the physics settings keep their defaults");
+            Error("$.layers", "layers is an object from layer number to name");
+        }
+
+        if (json.TryGetProperty("neverMeet", out var pairs) && pairs.ValueKind == JsonValueKind.Array)
+        {
+            var i = 0;
+            foreach (var pair in pairs.EnumerateArray())
+            {
+                if (pair.ValueKind == JsonValueKind.Array && pair.GetArrayLength() == 2 && Layer(pair[0], out var a) && Layer(pair[1], out var b))
+                {
+                    settings.SetLayersMeet(a, b, false);
+                }
+                else
+                {
+                    log.Error(string.Create(CultureInfo.InvariantCulture, $"{file}: $.neverMeet[{i}]: a pair is two layer numbers 0 to 31; it was skipped"));
+                }
+
+                i++;
+            }
+        }
+        else if (pairs.ValueKind != JsonValueKind.Undefined)
+        {
+            Error("$.neverMeet", "neverMeet is a list of layer pairs");
         }
 
         return settings;
+    }
+
+    private static bool Read(JsonElement json, string key, out double value, System.Action<string, string> error)
+    {
+        value = 0;
+        if (!json.TryGetProperty(key, out var element))
+        {
+            return false;
+        }
+
+        if (!Finite(element, out value))
+        {
+            error("$." + key, key + " is a finite number");
+            return false;
+        }
+
+        return true;
+    }
+
+    private static bool Check(string path, string? problem, System.Action<string, string> error)
+    {
+        if (problem is not null)
+        {
+            error(path, problem);
+        }
+
+        return problem is null;
+    }
+
+    private static bool Finite(JsonElement element, out double value)
+    {
+        value = 0;
+        return element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out value) && double.IsFinite(value);
+    }
+
+    private static bool Layer(JsonElement element, out int layer)
+    {
+        layer = -1;
+        return element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out layer) && (uint)layer < PhysicsSettings.LayerCount;
     }
 }

@@ -109,8 +109,9 @@ internal sealed unsafe partial class PhysicsSpace
     }
 
     /// <summary>
-    /// Replaces the collider's native shapes by its current parts (body-local points). Parts without area are left
-    /// out; non-finite parts leave the whole collider out with a warning. Returns true if a shape is in the space.
+    /// Replaces the collider's native shapes by its current parts (body-local points). Parts without area (below the
+    /// smallest feature) are left out, reported once; geometry that is not finite or beyond reach leaves the whole
+    /// collider out with a warning. Returns true if a shape is in the space.
     /// </summary>
     public bool Rebuild(NativeCollider collider)
     {
@@ -122,9 +123,9 @@ internal sealed unsafe partial class PhysicsSpace
 
         for (var i = 0; i < collider.PointCount; i++)
         {
-            if (!Finite(collider.Local[i]))
+            if (!InReach(collider.Local[i]))
             {
-                log.Warning("Collider left out of the simulation: its geometry is not finite", collider.Context);
+                log.Warning("Collider left out of the simulation: its geometry is not finite or beyond 1e9 m", collider.Context);
                 return false;
             }
         }
@@ -133,9 +134,9 @@ internal sealed unsafe partial class PhysicsSpace
         for (var i = 0; i < collider.PartCount; i++)
         {
             var radius = collider.Radius[i];
-            if (!double.IsFinite(radius) || radius < 0)
+            if (!(radius >= 0 && radius <= Reach))
             {
-                log.Warning("Collider left out of the simulation: its radius is not finite", collider.Context);
+                log.Warning("Collider left out of the simulation: its radius is not finite or beyond 1e9 m", collider.Context);
                 RemoveShapes(collider);
                 return false;
             }
@@ -145,34 +146,25 @@ internal sealed unsafe partial class PhysicsSpace
             switch (collider.Kinds[i])
             {
                 case PartKind.Polygon:
-                    if (points.Length >= 3 && ShapeOverlap.SignedArea(points) > 1e-12)
+                    var count = CleanPolygon(points);
+                    if (count >= 3)
                     {
-                        if (polygonBuffer.Length < points.Length)
-                        {
-                            polygonBuffer = new CpVect[points.Length];
-                        }
-
-                        for (var k = 0; k < points.Length; k++)
-                        {
-                            polygonBuffer[k] = Cp(points[k]);
-                        }
-
                         fixed (CpVect* buffer = polygonBuffer)
                         {
-                            handle = Chipmunk.cpPolyShapeNewRaw(body, points.Length, buffer, 0);
+                            handle = Chipmunk.cpPolyShapeNewRaw(body, count, buffer, 0);
                         }
                     }
 
                     break;
                 case PartKind.Circle:
-                    if (radius > 1e-9)
+                    if (radius >= MinFeature)
                     {
                         handle = Chipmunk.cpCircleShapeNew(body, radius, Cp(points[0]));
                     }
 
                     break;
                 default:
-                    if ((points[1] - points[0]).LengthSquared > 1e-18)
+                    if ((points[1] - points[0]).Length >= MinFeature)
                     {
                         handle = Chipmunk.cpSegmentShapeNew(body, Cp(points[0]), Cp(points[1]), radius);
                     }
@@ -201,7 +193,67 @@ internal sealed unsafe partial class PhysicsSpace
             UpdateMassProperties(collider.Body);
         }
 
+        if (collider.Present)
+        {
+            collider.NoAreaReported = false;
+        }
+        else if (collider.PartCount > 0 && !collider.NoAreaReported)
+        {
+            collider.NoAreaReported = true;
+            log.Warning("Collider left out of the simulation until it has area: its parts are thinner than 0.1 mm", collider.Context);
+        }
+
         return collider.Present;
+    }
+
+    /// <summary>
+    /// Copies a convex polygon into the native buffer without vertices closer than the smallest feature to the one
+    /// before; returns the count, or 0 if what is left is thinner than that (native collision needs distinct
+    /// support points and aborts on coincident ones).
+    /// </summary>
+    private int CleanPolygon(ReadOnlySpan<PlaneVector> points)
+    {
+        if (points.Length < 3 || ShapeOverlap.SignedArea(points) <= 0)
+        {
+            return 0;
+        }
+
+        if (polygonBuffer.Length < points.Length)
+        {
+            polygonBuffer = new CpVect[points.Length];
+        }
+
+        var count = 0;
+        var perimeter = 0.0;
+        var last = points[^1];
+        for (var k = 0; k < points.Length; k++)
+        {
+            var edge = (points[k] - last).Length;
+            if (edge < MinFeature)
+            {
+                continue;
+            }
+
+            polygonBuffer[count++] = Cp(points[k]);
+            perimeter += edge;
+            last = points[k];
+        }
+
+        if (count < 3)
+        {
+            return 0;
+        }
+
+        // Area over half the perimeter is about the thickness of a thin polygon.
+        var area = 0.0;
+        for (var k = 0; k < count; k++)
+        {
+            var a = polygonBuffer[k];
+            var b = polygonBuffer[(k + 1) % count];
+            area += ((a.X * b.Y) - (b.X * a.Y)) / 2;
+        }
+
+        return area / (perimeter / 2) >= MinFeature ? count : 0;
     }
 
     private static CpShapeFilter Filter(NativeCollider collider) => new()

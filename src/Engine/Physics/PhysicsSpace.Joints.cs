@@ -21,7 +21,7 @@ internal sealed partial class PhysicsSpace
             return null;
         }
 
-        if (!Finite(anchorA) || !Finite(anchorB) || !p.IsValid)
+        if (!InReach(anchorA) || !InReach(anchorB) || !p.IsValid)
         {
             Refuse("Joint refused: its anchors, limits or spring values are not finite or out of range (limits within ±10,000)", context);
             return null;
@@ -92,6 +92,15 @@ internal sealed partial class PhysicsSpace
         var axis = p.Axis / p.Axis.Length;
         var low = p.UseLimits ? p.Lower : -SliderReach;
         var high = p.UseLimits ? p.Upper : SliderReach;
+
+        // A groove of no length has no direction, and the native joint turns it into NaN: equal limits get a
+        // groove of the smallest feature around them.
+        if (high - low < MinFeature)
+        {
+            var middle = (low + high) / 2;
+            (low, high) = (middle - (MinFeature / 2), middle + (MinFeature / 2));
+        }
+
         return (anchorA - (axis * high), anchorA - (axis * low));
     }
 
@@ -213,9 +222,10 @@ internal sealed partial class PhysicsSpace
     }
 
     /// <summary>
-    /// True if the native solver can invert the joint's position constraint: its 2×2 mass matrix cancels to a zero
-    /// determinant (and the native build aborts) when a lever arm dwarfs its body, as with an anchor far away on a
-    /// small body. Springs solve a scalar that stays positive with any dynamic body.
+    /// True if the native solver can invert the joint's position constraint. Its 2×2 mass matrix has the determinant
+    /// m(m + S) + more, with m the summed inverse masses and S the inverse moments times the squared lever arms; it
+    /// is computed as a difference of terms up to (m + S)², which cancels to zero (and the native build aborts) once
+    /// S dwarfs m, as with an anchor far away on a small body. Springs solve a scalar that stays positive.
     /// </summary>
     private static bool WellConditioned(NativeJoint joint)
     {
@@ -237,11 +247,8 @@ internal sealed partial class PhysicsSpace
         var (massA, turnA) = Inverses(joint.BodyA);
         var (massB, turnB) = Inverses(joint.BodyB);
         var m = massA + massB;
-        var k11 = m + (turnA * r1.Y * r1.Y) + (turnB * r2.Y * r2.Y);
-        var k12 = (-turnA * r1.X * r1.Y) - (turnB * r2.X * r2.Y);
-        var k22 = m + (turnA * r1.X * r1.X) + (turnB * r2.X * r2.X);
-        var det = (k11 * k22) - (k12 * k12);
-        return double.IsFinite(det) && det > 1e-10 * k11 * k22;
+        var levers = (turnA * r1.LengthSquared) + (turnB * r2.LengthSquared);
+        return m > 0 && levers <= 1e10 * m;
     }
 
     private static PlaneVector Lever(NativeBody body, PlaneVector anchor) =>

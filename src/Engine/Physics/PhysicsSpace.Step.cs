@@ -13,6 +13,7 @@ internal sealed unsafe partial class PhysicsSpace
     /// </summary>
     public void Step(double dt)
     {
+        DivergedBodies.Clear();
         if (!double.IsFinite(dt) || dt <= 0)
         {
             log.Warning("Physics step refused: the step length must be positive and finite");
@@ -112,27 +113,25 @@ internal sealed unsafe partial class PhysicsSpace
                 continue;
             }
 
-            if (body.HasMove)
+            var position = body.HasMove ? body.MoveTarget : Plane(Chipmunk.cpBodyGetPosition(body.Handle));
+            var angle = body.HasMove ? body.MoveAngle : Chipmunk.cpBodyGetAngle(body.Handle);
+            if (!Sane(body, position, angle))
+            {
+                Diverge(body);
+                continue;
+            }
+            else if (body.HasMove)
             {
                 body.HasMove = false;
-                body.Position = body.MoveTarget;
-                body.Angle = body.MoveAngle;
-                Chipmunk.cpBodySetPosition(body.Handle, Cp(body.Position));
-                Chipmunk.cpBodySetAngle(body.Handle, body.Angle);
+                body.Position = position;
+                body.Angle = angle;
+                Chipmunk.cpBodySetPosition(body.Handle, Cp(position));
+                Chipmunk.cpBodySetAngle(body.Handle, angle);
             }
             else
             {
-                var position = Plane(Chipmunk.cpBodyGetPosition(body.Handle));
-                var angle = Chipmunk.cpBodyGetAngle(body.Handle);
-                if (Sane(body, position, angle))
-                {
-                    body.Position = position;
-                    body.Angle = angle;
-                }
-                else
-                {
-                    Restore(body);
-                }
+                body.Position = position;
+                body.Angle = angle;
             }
 
             foreach (var collider in body.Colliders)
@@ -148,29 +147,21 @@ internal sealed unsafe partial class PhysicsSpace
     /// </summary>
     private static bool Sane(NativeBody body, PlaneVector position, double angle)
     {
-        if (body.Kind != BodyKind.Dynamic)
-        {
-            return Finite(position) && double.IsFinite(angle);
-        }
-
+        // Kinematic bodies count too: a NaN impulse times their zero inverse mass is still NaN.
         var v = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
         var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
-        return Finite(position) && double.IsFinite(angle) && Math.Abs(v.X) <= MaxSpeed && Math.Abs(v.Y) <= MaxSpeed
+        return InReach(position) && InReach(angle) && Math.Abs(v.X) <= MaxSpeed && Math.Abs(v.Y) <= MaxSpeed
             && Math.Abs(w) <= MaxSpeed;
     }
 
-    // The last sane pose stays and the body stops; reported once per body.
-    private void Restore(NativeBody body)
+    // The native setters check the whole body and abort on a NaN velocity, and the joints and contacts of the body
+    // cache impulses that would blow it up again: the body leaves the space, and the world builds it anew at its
+    // last sane pose.
+    private void Diverge(NativeBody body)
     {
-        Chipmunk.cpBodySetPosition(body.Handle, Cp(body.Position));
-        Chipmunk.cpBodySetAngle(body.Handle, body.Angle);
-        Chipmunk.cpBodySetVelocity(body.Handle, default);
-        Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
-        if (!body.Diverged)
-        {
-            body.Diverged = true;
-            log.Warning("Physics body: the simulation diverged (forces, masses or joints out of range); it was stopped at its last pose", body.Context);
-        }
+        RemoveFromSpace(body);
+        body.Diverged = true;
+        DivergedBodies.Add(body);
     }
 
     /// <summary>The native library's step alone, with contact recording; the benchmarks weigh the layer's share against it.</summary>

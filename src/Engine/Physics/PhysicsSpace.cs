@@ -87,7 +87,16 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     public const nuint StaticTriggerGroup = 2;
 
     /// <summary>Fastest linear (m/s) or angular (rad/s) speed a body keeps after a step; faster means it diverged.</summary>
-    public const double MaxSpeed = 1e12;
+    public const double MaxSpeed = 1e8;
+
+    /// <summary>
+    /// Largest coordinate (m) or angle (rad) the space takes. Beyond it a double's spacing approaches the smallest
+    /// feature, and the native collision code meets degenerate shapes and aborts.
+    /// </summary>
+    public const double Reach = 1e9;
+
+    /// <summary>Smallest feature of a shape part (radius, edge, thickness) in metres; smaller parts are left out.</summary>
+    public const double MinFeature = 1e-4;
 
     /// <summary>Length used for rays of infinite distance.</summary>
     public const double LongestRay = 10_000;
@@ -157,6 +166,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     public ReadOnlySpan<PairEvent> TriggerEvents => triggerPass.Events;
 
     public ReadOnlySpan<NativeJoint> BrokenJoints => brokenJoints.AsSpan(0, BrokenJointCount);
+
+    /// <summary>Bodies the last step left with runaway or non-finite motion, taken out of the space.</summary>
+    public List<NativeBody> DivergedBodies { get; } = [];
 
     public ref readonly ContactRecord Record(int index) => ref records[index];
 
@@ -276,6 +288,10 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     private static bool Finite(PlaneVector v) => double.IsFinite(v.X) && double.IsFinite(v.Y);
 
+    private static bool InReach(PlaneVector v) => Math.Abs(v.X) <= Reach && Math.Abs(v.Y) <= Reach;
+
+    private static bool InReach(double value) => Math.Abs(value) <= Reach;
+
     private static CpVect Cp(PlaneVector v) => new(v.X, v.Y);
 
     private static PlaneVector Plane(CpVect v) => new(v.X, v.Y);
@@ -306,9 +322,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             return StaticBody;
         }
 
-        if (!Finite(position) || !double.IsFinite(angle))
+        if (!InReach(position) || !InReach(angle))
         {
-            Refuse("Physics body refused: its position or angle is not finite", context);
+            Refuse("Physics body refused: its position or angle is not finite or beyond 1e9", context);
             return null;
         }
 
@@ -537,9 +553,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>Moves a body's origin at once, velocity kept.</summary>
     public bool Teleport(NativeBody body, PlaneVector position, double angle, Entity? context)
     {
-        if (!Finite(position) || !double.IsFinite(angle))
+        if (!InReach(position) || !InReach(angle))
         {
-            return Refuse("Physics body: a non-finite pose was refused", context);
+            return Refuse("Physics body: a pose that is not finite or beyond 1e9 was refused", context);
         }
 
         if (body.Kind == BodyKind.Static)
@@ -652,9 +668,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>Asks a kinematic body to reach a pose in the next step.</summary>
     public bool MoveTo(NativeBody body, PlaneVector target, double angle, Entity? context)
     {
-        if (!Finite(target) || !double.IsFinite(angle))
+        if (!InReach(target) || !InReach(angle))
         {
-            return Refuse("Physics body: a non-finite move target was refused", context);
+            return Refuse("Physics body: a move target that is not finite or beyond 1e9 was refused", context);
         }
 
         if (body.Kind != BodyKind.Kinematic)

@@ -417,10 +417,38 @@ public sealed class PhysicsWorld : IDisposable
         Sync();
         var s = Space;
         s.Step(world.Clock.FixedStep);
+        RebuildDiverged(s);
         WriteBack();
         DispatchJointBreaks(s);
         DispatchContacts(s);
         DispatchTriggers(s);
+    }
+
+    /// <summary>Builds bodies the step left diverged anew, at rest at their object's pose (the last sane one).</summary>
+    private void RebuildDiverged(PhysicsSpace s)
+    {
+        if (s.DivergedBodies.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not { Native.Diverged: true } body)
+            {
+                continue;
+            }
+
+            if (!body.DivergenceReported)
+            {
+                body.DivergenceReported = true;
+                world.Log.Warning("Physics body: the simulation diverged (forces, masses or joints out of range); it was stopped at its last pose", body.Entity);
+            }
+
+            DestroyNative(body);
+            CreateNative(body);
+            bodiesChanged = true;
+        }
     }
 
     private void WriteBack()

@@ -1,11 +1,11 @@
 namespace Brassholm;
 
-/// <summary>A receiver of push-button signals.</summary>
+/// <summary>A receiver of push-button signals; any component may be one.</summary>
 public interface IPBListener
 {
-    /// <summary>A signal arrives.</summary>
+    /// <summary>One push arrives.</summary>
     void OnPushButton();
 
-    /// <summary>Skips a delay of the given seconds.</summary>
+    /// <summary>A receiver that delays its reaction restarts its delay with these extra seconds; others ignore it.</summary>
     void SkipDelay(float seconds);
 }

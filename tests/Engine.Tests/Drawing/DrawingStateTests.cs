@@ -7,6 +7,24 @@ namespace Brassholm.Engine.Tests;
 
 public sealed class DrawingStateTests
 {
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(1e30f)]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void A_character_size_out_of_range_is_refused_with_a_warning_and_the_old_one_stays(float size)
+    {
+        var capture = new LogCapture();
+        using var world = DrawingFixtures.NewWorld(capture);
+        var text = world.CreateEntity("Label").Add<TextDrawable>();
+        text.CharacterSize = 2;
+
+        text.CharacterSize = size;
+
+        Assert.Equal(2, text.CharacterSize);
+        Assert.Contains("/Label", Assert.Single(capture.At(LogLevel.Warning)).Format(), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Taking_the_material_for_writing_copies_it_once_and_the_copy_dies_with_the_drawable()
     {

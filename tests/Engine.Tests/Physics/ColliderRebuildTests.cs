@@ -34,6 +34,75 @@ public sealed class ColliderRebuildTests
     }
 
     [Fact]
+    public void Null_geometry_lists_count_as_empty_with_one_warning_and_the_step_goes_on()
+    {
+        using var f = new PhysicsFixture();
+        var polygon = f.World.CreateEntity("Polygon").Add<PolygonShape>();
+        polygon.points = null!;
+        var mesh = f.World.CreateEntity("Mesh").Add<MeshShape>();
+        mesh.vertices = null!;
+        var box = f.Box("Box", new Vector2(0, 5));
+        f.World.RunFrames(10);
+
+        Assert.Equal(2, f.Capture.At(LogLevel.Warning).Count);
+        Assert.Contains("points is null", f.Capture.At(LogLevel.Warning)[0].Message, System.StringComparison.Ordinal);
+        Assert.True(box.Position.Y < 5);
+
+        polygon.points = [new(0, 0), new(1, 0), new(0, 1)];
+        f.World.RunFrames(1);
+        Assert.True(polygon.Native!.Present);
+    }
+
+    // Degenerate parts would reach the native collision code as coincident support points; they stay out until they
+    // have area, reported once per spell.
+    [Theory]
+    [InlineData("zero box")]
+    [InlineData("sliver")]
+    [InlineData("tiny circle")]
+    [InlineData("coincident points")]
+    public void A_collider_without_area_stays_out_with_one_warning_until_it_has_area(string shape)
+    {
+        using var f = new PhysicsFixture();
+        var e = f.World.CreateEntity("Part");
+        Collider collider = shape switch
+        {
+            "zero box" => e.Add<BoxShape>(),
+            "sliver" => e.Add<BoxShape>(),
+            "tiny circle" => e.Add<CircleShape>(),
+            _ => e.Add<PolygonShape>(),
+        };
+        switch (collider)
+        {
+            case BoxShape box:
+                box.size = shape == "sliver" ? new Vector2(100, 1e-6f) : Vector2.Zero;
+                break;
+            case CircleShape circle:
+                circle.radius = 1e-6f;
+                break;
+            case PolygonShape polygon:
+                polygon.points = [new(0, 0), new(1e-7f, 0), new(0, 1e-7f), new(2e-7f, 1e-7f)];
+                break;
+        }
+
+        f.World.RunFrames(5);
+        Assert.False(collider.Native!.Present);
+        Assert.Contains("until it has area", Assert.Single(f.Capture.At(LogLevel.Warning)).Message, System.StringComparison.Ordinal);
+
+        if (shape == "zero box")
+        {
+            ((BoxShape)collider).size = Vector2.One;
+        }
+        else
+        {
+            e.LocalScale = new Vector3(1e7f, 1e7f, 1);
+        }
+
+        f.World.RunFrames(1);
+        Assert.True(collider.Native.Present);
+        Assert.Single(f.Capture.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void Geometry_setters_mark_a_rebuild_only_when_the_geometry_changes()
     {
         using var f = new PhysicsFixture();

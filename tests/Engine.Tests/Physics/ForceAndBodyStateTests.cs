@@ -186,6 +186,38 @@ public sealed class ForceAndBodyStateTests
         Assert.True(joint.IsAlive);
     }
 
+    [Fact]
+    public void A_body_whose_step_diverges_stops_at_its_last_pose_with_one_warning()
+    {
+        using var f = new PhysicsFixture();
+        var box = f.Box("Box", new Vector2(0, 5), gravity: false);
+        var spring = box.Add<SpringJoint>();
+        spring.Stiffness = 3e38f;
+        spring.RestLength = 0;
+        spring.ConnectedAnchor = new Vector2(0, 1000);
+        f.World.RunFrames(60);
+
+        Assert.Contains("diverged", Assert.Single(f.Capture.At(LogLevel.Warning)).Message, System.StringComparison.Ordinal);
+        Assert.True(float.IsFinite(box.Position.Y) && System.MathF.Abs(box.Position.Y) < 1e9f, $"at {box.Position}");
+    }
+
+    [Theory]
+    [InlineData(1e30f)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_body_moved_beyond_reach_is_refused_once_not_every_frame(float x)
+    {
+        using var f = new PhysicsFixture();
+        var box = f.Box("Box", new Vector2(0, 5), gravity: false);
+        f.World.RunFrames(1);
+        box.Position = new Vector3(x, 0, 0);
+        f.World.RunFrames(2);
+        var warnings = f.Capture.At(LogLevel.Warning).Count;
+        f.World.RunFrames(30);
+
+        Assert.InRange(warnings, 1, 2);
+        Assert.Equal(warnings, f.Capture.At(LogLevel.Warning).Count);
+    }
+
     /// <summary>Feeds gravity to its body as an acceleration each fixed step.</summary>
     private sealed class GravityFeed : Behavior
     {

@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -20,4 +23,24 @@ public sealed class NativeBoundaryTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
     }
 
+    // Seeds 93, 145, 275 and 363 once reached native assertions the first forty did not.
+    [Fact]
+    public void Random_sequences_of_physics_calls_with_extreme_values_never_abort_the_process()
+    {
+        var arguments = new List<string> { "physics-fuzz" };
+        for (var seed = 1; seed <= 30; seed++)
+        {
+            arguments.Add(seed.ToString(CultureInfo.InvariantCulture));
+        }
+
+        arguments.AddRange(["93", "145", "275", "363", "--actions", "500"]);
+        var result = ChildProcess.Run([.. arguments]);
+
+        // The child names each seed before it runs it, so the last one named is where it stopped.
+        Assert.True(
+            result.ExitCode == 0 && result.Output.Contains("done", StringComparison.Ordinal),
+            $"exit {result.ExitCode}\n{Tail(result.Output)}\n{Tail(result.Errors)}");
+    }
+
+    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
 }

@@ -1,0 +1,15 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Pushes when the player's body enters its trigger volume.</summary>
+public class PBCollisionTrigger : PBTrigger
+{
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        if (report.OtherEntity.Get<Player>() is not null)
+        {
+            PushButton();
+        }
+    }
+}
