@@ -13,6 +13,7 @@ internal static class Program
     {
         var bootLog = new Logger();
         bootLog.AddSink(new StandardErrorSink());
+        using var bootCrashes = UnhandledExceptionLog.Attach(bootLog);
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null || options.Help)
         {
@@ -23,6 +24,12 @@ internal static class Program
 
         var dataFolder = DataFolder.ResolveAndCreate(options.DataDir, bootLog);
         bootLog.Flush();
+        if (dataFolder is null && options.DataDir is not null)
+        {
+            // A folder asked for by name that cannot be used is a bad option, not a run without saves.
+            return 2;
+        }
+
         using var interrupt = new InterruptWatch();
         using var world = new World(new WorldOptions
         {
@@ -31,6 +38,8 @@ internal static class Program
             DataFolder = dataFolder,
             Seed = (ulong)Environment.TickCount64,
         });
+        bootCrashes.Dispose();
+        using var crashes = UnhandledExceptionLog.Attach(world.Log);
 
         if (options.InputScriptPath is { } scriptPath)
         {

@@ -43,6 +43,10 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         var (badCode, badOutput) = RunHost([], "--frames", "many");
         Assert.Equal(2, badCode);
         Assert.Contains("--frames needs a whole number", badOutput, StringComparison.Ordinal);
+
+        var (fileCode, fileOutput) = RunHost([], "--headless", "--frames", "1", "--data-dir", shot);
+        Assert.Equal(2, fileCode);
+        Assert.Contains("cannot be created", fileOutput, StringComparison.Ordinal);
         Directory.Delete(folder, recursive: true);
     }
 

@@ -19,7 +19,7 @@ public static class Program
         using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false)) { AutoFlush = true };
         if (args.Length == 0)
         {
-            output.WriteLine("usage: physics-fuzz SEED... [--actions N] [--trace] | physics-case NAME | draw-large PATH");
+            output.WriteLine("usage: physics-fuzz SEED... [--actions N] [--trace] | physics-case NAME | draw-large PATH | crash-log FOLDER throw|fail-fast");
             return 2;
         }
 
@@ -31,6 +31,8 @@ public static class Program
                 return PhysicsEdgeCases.Run(args[1], output);
             case "draw-large" when args.Length == 2:
                 return LargeDrawing.Run(args[1], output);
+            case "crash-log" when args.Length == 3:
+                return CrashLogging.Run(args[1], args[2]);
             default:
                 output.WriteLine($"unknown check {args[0]}");
                 return 2;

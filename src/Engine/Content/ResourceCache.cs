@@ -299,19 +299,26 @@ public sealed class ResourceCache
     internal bool HasSceneDocument(string name) => File.Exists(SceneDocumentPath(name));
 
     /// <summary>Parses a scene's document (the caller disposes it); null with the reason if it cannot be read.</summary>
-    internal JsonDocument? ReadSceneDocument(string name, out string? problem) => ParseDocument(SceneDocumentPath(name), out problem);
+    internal JsonDocument? ReadSceneDocument(string name, out string? problem) =>
+        ParseDocument(SceneDocumentPath(name), SceneDocumentLabel(name), out problem);
 
     /// <summary>The scene document as log lines name it.</summary>
     internal static string SceneDocumentLabel(string name) => "content/scenes/" + name + ".json";
 
     private string SceneDocumentPath(string name) => Path.Combine(ContentRoot, "scenes", name + JsonExtension);
 
-    private static JsonDocument? ParseDocument(string file, out string? problem)
+    private JsonDocument? ParseDocument(string file, string label, out string? problem)
     {
         problem = null;
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(file), DocumentTree.Options);
+            var bytes = JsonText.Repair(File.ReadAllBytes(file), out var repaired);
+            if (repaired is not null)
+            {
+                world.Log.Error($"{label}: {repaired}");
+            }
+
+            return JsonDocument.Parse(bytes, DocumentTree.Options);
         }
         catch (JsonException ex)
         {
@@ -328,7 +335,7 @@ public sealed class ResourceCache
     private object? LoadJson(string path, string file)
     {
         var label = Label(path) + JsonExtension;
-        var document = ParseDocument(file, out var problem);
+        var document = ParseDocument(file, label, out var problem);
         if (document is null)
         {
             world.Log.ErrorOnce("resource-json:" + path, $"{label}: {problem}");

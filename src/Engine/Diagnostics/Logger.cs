@@ -225,36 +225,79 @@ public sealed class LogCapture : ILogSink
     }
 }
 
-/// <summary>Writes lines to standard error.</summary>
+/// <summary>Writes lines to standard error as they come, so that a crash loses none.</summary>
 public sealed class StandardErrorSink : ILogSink
 {
     private readonly System.IO.TextWriter writer = System.IO.TextWriter.Synchronized(
-        new System.IO.StreamWriter(System.Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = false });
+        new System.IO.StreamWriter(System.Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true });
 
     /// <inheritdoc />
-    public void Write(in LogEntry entry) => writer.WriteLine(entry.Format());
+    public void Write(in LogEntry entry)
+    {
+        try
+        {
+            writer.WriteLine(entry.Format());
+        }
+        catch (System.IO.IOException)
+        {
+            // A closed or broken standard error has nowhere to report to.
+        }
+    }
 
     /// <inheritdoc />
-    public void Flush() => writer.Flush();
+    public void Flush()
+    {
+        try
+        {
+            writer.Flush();
+        }
+        catch (System.IO.IOException)
+        {
+        }
+    }
 }
 
-/// <summary>Writes lines to <c>brassholm.log</c> in the data folder, keeping the previous run's as <c>brassholm.prev.log</c>.</summary>
+/// <summary>
+/// Writes lines to <c>brassholm.log</c> in the data folder, keeping the previous run's as <c>brassholm.prev.log</c>.
+/// Each line reaches the file before the call returns, so that a crash, even a native abort, keeps the log up to it.
+/// A write that fails (a full disk) stops the file log with one line on standard error; the run goes on.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private readonly System.IO.StreamWriter writer;
+    private readonly string path;
     private bool closed;
 
     /// <summary>Opens the log in the given folder, moving an older log aside.</summary>
     public FileLogSink(string folder)
+        : this(Open(PrepareFolder(folder)))
+    {
+    }
+
+    private FileLogSink(System.IO.StreamWriter writer)
+    {
+        this.writer = writer;
+        path = (writer.BaseStream as System.IO.FileStream)?.Name ?? "brassholm.log";
+    }
+
+    /// <summary>Opens a log file as it is, without moving anything aside (tests write to <c>/dev/full</c>).</summary>
+    internal static FileLogSink OpenFile(string file) => new(Open(file));
+
+    private static System.IO.StreamWriter Open(string file) => new(file, append: false, new UTF8Encoding(false));
+
+    /// <summary>True once a write failed and the file log stopped.</summary>
+    public bool Failed { get; private set; }
+
+    private static string PrepareFolder(string folder)
     {
         System.IO.Directory.CreateDirectory(folder);
-        var path = System.IO.Path.Combine(folder, "brassholm.log");
-        if (System.IO.File.Exists(path))
+        var file = System.IO.Path.Combine(folder, "brassholm.log");
+        if (System.IO.File.Exists(file))
         {
-            System.IO.File.Move(path, System.IO.Path.Combine(folder, "brassholm.prev.log"), overwrite: true);
+            System.IO.File.Move(file, System.IO.Path.Combine(folder, "brassholm.prev.log"), overwrite: true);
         }
 
-        writer = new System.IO.StreamWriter(path, append: false, new UTF8Encoding(false));
+        return file;
     }
 
     /// <inheritdoc />
@@ -262,9 +305,19 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
-            if (!closed)
+            if (closed || Failed)
+            {
+                return;
+            }
+
+            try
             {
                 writer.WriteLine(entry.Format());
+                writer.Flush();
+            }
+            catch (System.IO.IOException e)
+            {
+                Fail(e);
             }
         }
     }
@@ -274,9 +327,18 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (writer)
         {
-            if (!closed)
+            if (closed || Failed)
+            {
+                return;
+            }
+
+            try
             {
                 writer.Flush();
+            }
+            catch (System.IO.IOException e)
+            {
+                Fail(e);
             }
         }
     }
@@ -288,7 +350,57 @@ public sealed class FileLogSink : ILogSink, IDisposable
         {
             // The world frees its resources before its last flush: later writes and flushes are dropped.
             closed = true;
-            writer.Dispose();
+            try
+            {
+                writer.Dispose();
+            }
+            catch (System.IO.IOException)
+            {
+                // The text buffered at a failure cannot be written either; the failure was already reported.
+            }
         }
+    }
+
+    // The writer keeps the text it could not write and would throw again on every later call: it is left alone,
+    // and the failure goes to standard error, the one place left to tell.
+    private void Fail(System.IO.IOException e)
+    {
+        Failed = true;
+        try
+        {
+            using var error = new System.IO.StreamWriter(System.Console.OpenStandardError(), new UTF8Encoding(false));
+            error.WriteLine($"error The log file {path} could not be written ({e.Message}); the file log stopped, the run goes on");
+        }
+        catch (System.IO.IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Logs exceptions nothing caught, with their stack, and flushes the log before the process ends.</summary>
+public sealed class UnhandledExceptionLog : IDisposable
+{
+    private readonly Logger log;
+
+    private UnhandledExceptionLog(Logger log)
+    {
+        this.log = log;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandled;
+    }
+
+    /// <summary>Starts logging unhandled exceptions of any thread to the log, until disposed.</summary>
+    public static UnhandledExceptionLog Attach(Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        return new UnhandledExceptionLog(log);
+    }
+
+    /// <inheritdoc />
+    public void Dispose() => AppDomain.CurrentDomain.UnhandledException -= OnUnhandled;
+
+    private void OnUnhandled(object? sender, UnhandledExceptionEventArgs e)
+    {
+        log.Error($"Unhandled exception; the process ends: {e.ExceptionObject}");
+        log.Flush();
     }
 }

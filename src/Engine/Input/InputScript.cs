@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Text;
 using System.Text.Json;
 
 namespace Brassholm.Engine;
@@ -14,6 +15,7 @@ namespace Brassholm.Engine;
 public sealed class InputScript
 {
     private readonly List<(long Frame, InputEvent Event)> entries = [];
+    private bool appending;
     private int next;
 
     /// <summary>Number of entries.</summary>
@@ -99,10 +101,11 @@ public sealed class InputScript
     /// <summary>Reads a script file; null (with an error logged) if it cannot be read.</summary>
     public static InputScript? Load(string path, Logger log)
     {
-        string text;
+        byte[] text;
         try
         {
-            text = File.ReadAllText(path);
+            // Bytes, not text: invalid UTF-8 is then reported instead of silently replaced.
+            text = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -120,12 +123,21 @@ public sealed class InputScript
     /// <c>axis</c> (pad, axis, value), <c>touch</c> (id, phase, x, y). A bad entry is logged with its JSON path and
     /// skipped; null if the document is not a script at all.
     /// </summary>
-    public static InputScript? FromJson(string json, string source, Logger log)
+    public static InputScript? FromJson(string json, string source, Logger log) =>
+        FromJson(Encoding.UTF8.GetBytes(json ?? ""), source, log);
+
+    private static InputScript? FromJson(byte[] json, string source, Logger log)
     {
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            var bytes = JsonText.Repair(json, out var repaired);
+            if (repaired is not null)
+            {
+                log.Error($"Input script {source}: {repaired}");
+            }
+
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
@@ -143,7 +155,7 @@ public sealed class InputScript
                 return null;
             }
 
-            var script = new InputScript();
+            var script = new InputScript { appending = true };
             var index = 0;
             foreach (var item in events.EnumerateArray())
             {
@@ -159,6 +171,7 @@ public sealed class InputScript
                 }
             }
 
+            script.SortAppended();
             return script;
         }
     }
@@ -182,12 +195,12 @@ public sealed class InputScript
             "key" => Bool(item, "down")
                 ? script.KeyDown(frame, Code(item))
                 : script.KeyUp(frame, Code(item)),
-            "mouseButton" => script.MouseButton(frame, (int)Long(item, "button"), Bool(item, "down")),
+            "mouseButton" => script.MouseButton(frame, Int(item, "button"), Bool(item, "down")),
             "mouseMove" => script.MouseMove(frame, Float(item, "x"), Float(item, "y")),
-            "padConnected" => script.PadConnected(frame, (int)Long(item, "pad"), Text(item, "name")),
-            "padDisconnected" => script.PadDisconnected(frame, (int)Long(item, "pad")),
-            "padButton" => script.PadButton(frame, (int)Long(item, "pad"), (int)Long(item, "button"), Bool(item, "down")),
-            "axis" => script.PadAxis(frame, (int)Long(item, "pad"), Enum<PadAxis>(item, "axis"), Float(item, "value")),
+            "padConnected" => script.PadConnected(frame, Int(item, "pad"), Text(item, "name")),
+            "padDisconnected" => script.PadDisconnected(frame, Int(item, "pad")),
+            "padButton" => script.PadButton(frame, Int(item, "pad"), Int(item, "button"), Bool(item, "down")),
+            "axis" => script.PadAxis(frame, Int(item, "pad"), Enum<PadAxis>(item, "axis"), Float(item, "value")),
             "touch" => script.Touch(
                 frame, Long(item, "id"), Enum<TouchPhase>(item, "phase"), Float(item, "x"), Float(item, "y")),
             _ => throw new FormatException($".type: unknown event type \"{type}\""),
@@ -203,6 +216,14 @@ public sealed class InputScript
         return value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out var number)
             ? number
             : throw new FormatException($".{name}: an integer is required");
+    }
+
+    private static int Int(JsonElement item, string name)
+    {
+        var value = Member(item, name);
+        return value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var number)
+            ? number
+            : throw new FormatException($".{name}: a whole number from {int.MinValue} to {int.MaxValue} is required");
     }
 
     private static float Float(JsonElement item, string name)
@@ -257,8 +278,32 @@ public sealed class InputScript
         throw new FormatException($".code: unknown key {value.GetRawText()}");
     }
 
+    // A document's entries are appended as read and sorted once: inserting each in place is quadratic for a long,
+    // unsorted script.
+    private void SortAppended()
+    {
+        appending = false;
+        var pending = new (long Frame, int Order, InputEvent Event)[entries.Count - next];
+        for (var i = 0; i < pending.Length; i++)
+        {
+            pending[i] = (entries[next + i].Frame, i, entries[next + i].Event);
+        }
+
+        Array.Sort(pending, static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Order.CompareTo(b.Order));
+        for (var i = 0; i < pending.Length; i++)
+        {
+            entries[next + i] = (pending[i].Frame, pending[i].Event);
+        }
+    }
+
     private InputScript Add(long frame, in InputEvent e)
     {
+        if (appending)
+        {
+            entries.Add((frame, e));
+            return this;
+        }
+
         // Insert after every entry of the same or an earlier frame, so one frame keeps insertion order.
         var at = entries.Count;
         while (at > next && entries[at - 1].Frame > frame)

@@ -118,7 +118,13 @@ public sealed class InputSettings : DataAsset
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            var bytes = JsonText.Repair(json ?? "", out var repaired);
+            if (repaired is not null)
+            {
+                log.Error($"{source}: {repaired}");
+            }
+
+            document = JsonDocument.Parse(bytes, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {

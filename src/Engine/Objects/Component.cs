@@ -15,7 +15,8 @@ public abstract partial class Component
     internal bool alive = true;
     internal bool pendingDestroy;
     internal int sortIndex;
-    internal long stepPass;
+    internal long qualifyPass;
+    internal bool qualifiedAtPass;
     internal List<Routine>? routines;
 
     /// <summary>The entity this component is attached to.</summary>

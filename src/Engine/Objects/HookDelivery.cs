@@ -40,6 +40,33 @@ internal sealed class HookDelivery
     /// <summary>Calls an argument-free lifecycle or step hook.</summary>
     public void Call(Component c, Hooks hook) => Invoke(c, KindOf(hook), null, 0);
 
+    /// <summary>
+    /// Calls a fixed, frame, late or GUI step from the frame, where the world is already current: only a hook that
+    /// made another world current (by creating or disposing one) has it put back.
+    /// </summary>
+    public void Step(Component c, Hooks hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hooks.FixedStep: c.OnFixedStep(); break;
+                case Hooks.Step: c.OnStep(); break;
+                case Hooks.LateStep: c.OnLateStep(); break;
+                default: c.OnGui(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            LogFailure(c, Name(KindOf(hook)), ex);
+        }
+
+        if (World.current != world)
+        {
+            World.current = world;
+        }
+    }
+
     /// <summary>Tells a component that the application gained or lost focus.</summary>
     public void Focus(Component c, bool focused) => Invoke(c, Hook.Focus, null, focused ? 1 : 0);
 

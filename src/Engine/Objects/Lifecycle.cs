@@ -22,6 +22,9 @@ internal sealed class Lifecycle
     private int walkIndex;
     private long stepPass;
 
+    /// <summary>Counts enable and start changes, so that a step pass with none can trust its list as built.</summary>
+    internal long QualifyingChanges { get; private set; }
+
     public Lifecycle(World world) => this.world = world;
 
     public void HierarchyChanged() => stepListsDirty = true;
@@ -156,6 +159,7 @@ internal sealed class Lifecycle
 
     private void CallEnable(Component c)
     {
+        NoteQualifyingChange(c);
         c.enableCalled = true;
         if (c.startState == StartState.None)
         {
@@ -171,6 +175,7 @@ internal sealed class Lifecycle
 
     private void CallDisable(Component c)
     {
+        NoteQualifyingChange(c);
         c.enableCalled = false;
         if (c.hooks.Has(Hooks.Disable))
         {
@@ -261,6 +266,7 @@ internal sealed class Lifecycle
                 continue;
             }
 
+            NoteQualifyingChange(c);
             c.startState = StartState.Started;
             stepListsDirty = true;
             if (c.hooks.Has(Hooks.Start))
@@ -273,6 +279,22 @@ internal sealed class Lifecycle
     }
 
     // ---- steps ----
+
+    /// <summary>
+    /// Called before a component's enable or start state changes: the first change in a step pass keeps whether it
+    /// qualified when the pass began, so that the pass needs no marking walk of its own. Every way into or out of
+    /// qualifying passes through one of these changes; an enabled component on an active object is exactly one whose
+    /// enable ran (its flag, its object's activation and its life are already updated when the change comes).
+    /// </summary>
+    private void NoteQualifyingChange(Component c)
+    {
+        QualifyingChanges++;
+        if (c.qualifyPass != stepPass)
+        {
+            c.qualifyPass = stepPass;
+            c.qualifiedAtPass = c.enableCalled && c.startState == StartState.Started;
+        }
+    }
 
     public void RunSteps(Hooks hook)
     {
@@ -288,7 +310,7 @@ internal sealed class Lifecycle
             Hooks.LateStep => lateSteps,
             _ => guiSteps,
         };
-        list.Run(world, ++stepPass);
+        list.Run(world, this, ++stepPass);
     }
 
     private void RebuildStepLists()
@@ -569,31 +591,38 @@ internal sealed class Lifecycle
             }
         }
 
-        public void Run(World world, long pass)
+        public void Run(World world, Lifecycle lifecycle, long pass)
         {
             // The phase serves the components qualifying when it begins: one enabled by an earlier hook waits for
-            // the next phase, one disabled or gone before its turn is skipped.
+            // the next phase, one disabled or gone before its turn is skipped. The list is rebuilt whenever
+            // activation, destruction or a start changes it, so at the pass's beginning an item qualifies exactly if
+            // its enable ran; while no enable or start changes during the pass, that stays so. After a change, each
+            // item is checked whole, and one changed during the pass counts as it was when the pass began (see
+            // NoteQualifyingChange).
+            var delivery = world.Delivery;
+            var changes = lifecycle.QualifyingChanges;
             var count = items.Count;
-            for (var i = 0; i < count; i++)
+            var i = 0;
+            for (; i < count && lifecycle.QualifyingChanges == changes; i++)
             {
                 var c = items[i];
-                if (Qualifies(c))
+                if (c.enableCalled)
                 {
-                    c.stepPass = pass;
+                    delivery.Step(c, hook);
                 }
             }
 
-            for (var i = 0; i < count; i++)
+            for (; i < count; i++)
             {
                 var c = items[i];
-                if (c.stepPass == pass && Qualifies(c))
+                if (Qualifies(c) && (c.qualifyPass != pass || c.qualifiedAtPass))
                 {
-                    world.Delivery.Call(c, hook);
+                    delivery.Step(c, hook);
                 }
             }
         }
 
-        private static bool Qualifies(Component c) =>
+        public static bool Qualifies(Component c) =>
             c.alive && c.EnabledFlag && c.enableCalled && c.startState == StartState.Started && c.Entity.activeInHierarchy;
     }
 }

@@ -7,7 +7,7 @@ namespace Brassholm.Engine;
 internal sealed class RoutineScheduler
 {
     private readonly World world;
-    private readonly List<Routine> framePoints = [];
+    private readonly RoutineList framePoints = new();
     private List<Routine> endOfFrame = [];
     private List<Routine> endOfFrameSpare = [];
     private List<Routine> endOfStep = [];
@@ -95,7 +95,8 @@ internal sealed class RoutineScheduler
         var write = 0;
         for (var i = 0; i < count; i++)
         {
-            var r = framePoints[i];
+            // Read through the list each time: a resumed routine's yield may grow it.
+            var r = framePoints.Items[i];
             if (r.Finished)
             {
                 continue;
@@ -116,7 +117,7 @@ internal sealed class RoutineScheduler
 
             if (!satisfied)
             {
-                framePoints[write++] = r;
+                framePoints.Items[write++] = r;
                 continue;
             }
 
@@ -124,12 +125,15 @@ internal sealed class RoutineScheduler
         }
 
         // Routines that yielded while this pass ran were appended after the old entries; keep them in order.
-        for (var i = count; i < framePoints.Count; i++)
+        var items = framePoints.Items;
+        var total = framePoints.Count;
+        for (var i = count; i < total; i++)
         {
-            framePoints[write++] = framePoints[i];
+            items[write++] = items[i];
         }
 
-        framePoints.RemoveRange(write, framePoints.Count - write);
+        Array.Clear(items, write, total - write);
+        framePoints.Count = write;
     }
 
     /// <summary>Phase 10: resumes routines waiting for the end of the frame.</summary>
@@ -360,5 +364,22 @@ internal sealed class RoutineScheduler
 
         var ns = seconds * 1e9;
         return ns >= long.MaxValue / 2 ? long.MaxValue / 2 : ns <= long.MinValue / 2 ? long.MinValue / 2 : (long)System.Math.Round(ns);
+    }
+
+    /// <summary>A growing list of routines in an array of their own type, so that stores skip the covariance check.</summary>
+    private sealed class RoutineList
+    {
+        public Routine[] Items = new Routine[64];
+        public int Count;
+
+        public void Add(Routine r)
+        {
+            if (Count == Items.Length)
+            {
+                Array.Resize(ref Items, Count * 2);
+            }
+
+            Items[Count++] = r;
+        }
     }
 }

@@ -38,6 +38,11 @@ public partial class SettingsConfig
 
         if (choice is { } chosen)
         {
+            if (World.Current is { } world)
+            {
+                world.Graphics.PixelLightCount = chosen.PixelLights;
+            }
+
             CameraController.currentRenderPath = chosen.Path;
             CameraController.controller?.RefreshRenderPath();
         }

@@ -103,6 +103,34 @@ public sealed class DocumentTests
         }
     }
 
+    // Reading such a string used to throw out of the loader and end the process.
+    [Theory]
+    [InlineData("lone high", "a lone UTF-16 surrogate")]
+    [InlineData("lone low", "a lone UTF-16 surrogate")]
+    [InlineData("not UTF-8", "not UTF-8")]
+    public void A_string_that_is_not_valid_unicode_loads_with_a_replacement_character_and_one_error(string damage, string message)
+    {
+        using var t = new TestWorld();
+        t.Expect("content/scenes/Text.json: line 3: ");
+        byte[] label = damage switch
+        {
+            "lone high" => "x\\ud800y"u8.ToArray(),
+            "lone low" => "x\\udc00y"u8.ToArray(),
+            _ => [(byte)'x', 0xC3, 0x28, (byte)'y'],
+        };
+        var document = System.Text.Encoding.UTF8.GetBytes("{ \"name\": \"Text\", \"children\": [\n  { \"name\": \"A\", \"tag\": \"\\ud83d\\ude00\", \"components\": [\n    { \"type\": \"HookRecorder\", \"fields\": { \"label\": \"");
+        var tail = "\" } } ] } ] }"u8.ToArray();
+        System.IO.File.WriteAllBytes(System.IO.Path.Combine(t.ContentRoot, "scenes", "Text.json"), [.. document, .. label, .. tail]);
+
+        t.Scenes.Load("Text");
+        t.RunFrames(1);
+
+        var a = t.World.Find("/Text/A")!;
+        Assert.Equal(damage == "not UTF-8" ? "x\uFFFD(y" : "x\uFFFDy", a.Get<HookRecorder>()!.label);
+        Assert.Equal("\ud83d\ude00", a.Tag);
+        Assert.Contains(message, Assert.Single(t.Messages(LogLevel.Error)), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_root_named_unlike_its_scene_is_an_error_and_the_scene_name_wins()
     {

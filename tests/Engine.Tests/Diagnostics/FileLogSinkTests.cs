@@ -23,4 +23,35 @@ public sealed class FileLogSinkTests
 
         Assert.Equal("3 warning first run @Level/Door\n", File.ReadAllText(folder.File("brassholm.prev.log")));
     }
+
+    [Theory]
+    [InlineData("throw")]
+    [InlineData("fail-fast")]
+    public void A_crash_keeps_every_line_logged_before_it_and_an_unhandled_exception_is_logged_with_its_stack(string how)
+    {
+        using var folder = new TempFolder();
+
+        var result = ChildProcess.Run("crash-log", folder.Path, how);
+
+        Assert.NotEqual(0, result.ExitCode);
+        var log = File.ReadAllText(folder.File("brassholm.log"));
+        Assert.Contains("warning written before the crash", log, System.StringComparison.Ordinal);
+        if (how == "throw")
+        {
+            Assert.Contains("Unhandled exception; the process ends: System.InvalidOperationException: the crash under test", log, System.StringComparison.Ordinal);
+            Assert.Contains("CrashLogging.Explode()", log, System.StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_full_disk_stops_the_file_log_without_throwing()
+    {
+        using var sink = FileLogSink.OpenFile("/dev/full");
+
+        sink.Write(new LogEntry(1, LogLevel.Warning, "lost", null));
+        sink.Write(new LogEntry(2, LogLevel.Error, "lost too", null));
+        sink.Flush();
+
+        Assert.True(sink.Failed);
+    }
 }

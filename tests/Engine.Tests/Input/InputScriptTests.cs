@@ -67,7 +67,8 @@ public sealed class InputScriptTests
               {"frame": 1, "type": "jump"},
               {"frame": 1, "type": "key", "code": "NoSuchKey", "down": true},
               {"frame": 1, "type": "key", "code": 97},
-              {"frame": 1, "type": "key", "code": 97, "down": true}
+              {"frame": 1, "type": "key", "code": 97, "down": true},
+              {"frame": 1, "type": "padButton", "pad": 1, "button": 4294967296, "down": true}
             ]}
             """;
         var script = InputScript.FromJson(Json, "bad.json", log);
@@ -78,7 +79,19 @@ public sealed class InputScriptTests
         Assert.True(capture.Contains("bad.json: $.events[1].type"));
         Assert.True(capture.Contains("bad.json: $.events[2].code"));
         Assert.True(capture.Contains("bad.json: $.events[3].down"));
+        Assert.True(capture.Contains("bad.json: $.events[5].button: a whole number"));
         Assert.Null(InputScript.FromJson("{\"events\": 3}", "x.json", log));
         Assert.Null(InputScript.FromJson("not json", "y.json", log));
+    }
+
+    [Fact]
+    public void A_lone_surrogate_in_a_script_string_is_replaced_with_one_error_and_the_script_runs()
+    {
+        var script = InputScript.FromJson(
+            """{"events": [{"frame": 1, "type": "padConnected", "pad": 1, "name": "Pad \ud800"}]}""", "pad.json", log);
+
+        Assert.NotNull(script);
+        Assert.Equal(1, script.Count);
+        Assert.Contains("pad.json: line 1: a lone UTF-16 surrogate", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
     }
 }

@@ -225,21 +225,39 @@ public sealed class LifecycleTests
         Assert.Equal(4, capture.At(LogLevel.Warning).Count);
     }
 
-    [Fact]
-    public void A_component_enabled_by_an_earlier_hook_of_a_phase_waits_for_the_next_phase()
+    [Theory]
+    [InlineData(false, "enable", "first:step second:enable first:late second:late")]
+    [InlineData(true, "disable", "first:step second:disable first:late")]
+    [InlineData(true, "disable enable", "first:step second:disable second:enable second:step first:late second:late")]
+    [InlineData(true, "deactivate activate", "first:step second:disable second:enable second:step first:late second:late")]
+    [InlineData(false, "enable disable enable", "first:step second:enable second:disable second:enable first:late second:late")]
+    public void A_phase_steps_the_components_qualifying_when_it_began_and_still_qualifying_at_their_turn(
+        bool enabledBefore, string actions, string expected)
     {
         using var world = CoreWorlds.Create(out _);
         var journal = new List<string>();
         var first = world.CreateEntity("First").AddProbe<Probe>(journal, "first");
         var second = world.CreateEntity("Second").AddProbe<Probe>(journal, "second");
         world.RunFrame();
-        second.Enabled = false;
-        first.StepAction = _ => second.Enabled = true;
+        second.Enabled = enabledBefore;
+        first.StepAction = _ =>
+        {
+            foreach (var action in actions.Split(' '))
+            {
+                switch (action)
+                {
+                    case "enable": second.Enabled = true; break;
+                    case "disable": second.Enabled = false; break;
+                    case "deactivate": second.Entity.SetActive(false); break;
+                    default: second.Entity.SetActive(true); break;
+                }
+            }
+        };
         journal.Clear();
 
         world.RunFrame();
 
-        Assert.Equal(["first:step", "second:enable", "first:late", "second:late"], journal);
+        Assert.Equal(expected.Split(' '), journal);
     }
 
     [Fact]

@@ -100,8 +100,10 @@ public sealed class SettingsConfigTests : IDisposable
     [Fact]
     public void Light_level_chooses_the_render_path_and_writes_the_settings_even_when_unknown()
     {
+        SettingsConfig.ApplyLightLevel(0);
+        Assert.Equal((CameraRenderingPath.ForwardPerPixel, 8), (CameraController.currentRenderPath, saves.World.Graphics.PixelLightCount));
         SettingsConfig.ApplyLightLevel(2);
-        Assert.Equal(CameraRenderingPath.VertexLit, CameraController.currentRenderPath);
+        Assert.Equal((CameraRenderingPath.VertexLit, 0), (CameraController.currentRenderPath, saves.World.Graphics.PixelLightCount));
 
         System.IO.File.Delete(saves.File(OvecForSettings.FileName));
         SettingsConfig.ApplyLightLevel(3);

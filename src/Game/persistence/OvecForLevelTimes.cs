@@ -1,0 +1,180 @@
+using System;
+using System.Globalization;
+using System.Text;
+
+namespace Brassholm;
+
+/// <summary>
+/// The best times of the ten challenge levels, in seconds (−1: no time yet), kept in the file
+/// "BrassholmLevelTimes.bin" of the data folder and the preference "LEVELTIMES"; read once per run.
+/// </summary>
+public static class OvecForLevelTimes
+{
+    /// <summary>The file in the data folder.</summary>
+    public const string FileName = "BrassholmLevelTimes.bin";
+
+    /// <summary>The preference holding the same text.</summary>
+    public const string PreferenceKey = "LEVELTIMES";
+
+    /// <summary>The number of challenge levels.</summary>
+    public const int LevelCount = 10;
+
+    private static float[]? _levelTimes;
+
+    static OvecForLevelTimes() => Brassholm.Engine.StaticState.Register(() => _levelTimes = null);
+
+    /// <summary>The table, or nothing until it is read.</summary>
+    public static float[]? levelTimes => _levelTimes;
+
+    /// <summary>Calls back once, before returning, with a copy of the ten times; the stores are read the first time.</summary>
+    public static void GetLevelTimes(Action<float[]> callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        callback((float[])Table().Clone());
+    }
+
+    /// <summary>Records a level's new best time and writes the stores; a level outside 0 to 9 or a bad time is refused.</summary>
+    public static void NewLevelTime(int level, float seconds)
+    {
+        if (level is < 0 or >= LevelCount || !float.IsFinite(seconds))
+        {
+            GameLog.Warning("Challenge level time " + seconds.ToString(CultureInfo.InvariantCulture) + " for level " + level.ToString(CultureInfo.InvariantCulture) + " refused: levels are 0 to 9 and times finite");
+            return;
+        }
+
+        Table()[level] = seconds;
+        SaveToFile();
+    }
+
+    /// <summary>Writes the table's text to the file and then the preference, each on its own.</summary>
+    public static void SaveToFile()
+    {
+        var text = ToText(Table());
+        StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times");
+        StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times");
+    }
+
+    /// <summary>Reads a text's level times into the table in order, stopping at the first value that is not a number.</summary>
+    public static void RawSaveToSave(string text)
+    {
+        var table = _levelTimes ??= Fresh();
+        if (text is null || text.Length < 2)
+        {
+            return;
+        }
+
+        foreach (var part in OvecTools.SplitContents(text, OvecTools.SPLITCHAR))
+        {
+            if (!part.Contains("levelTimes", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var values = OvecTools.GetValueStringList(part);
+            for (var i = 0; i < values.Count && i < LevelCount; i++)
+            {
+                if (!float.TryParse(values[i], NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
+                {
+                    break;
+                }
+
+                table[i] = seconds;
+            }
+        }
+    }
+
+    /// <summary>Drops the table, so the next request reads the stores.</summary>
+    public static void Clear() => _levelTimes = null;
+
+    /// <summary>The text form of a table.</summary>
+    public static string ToText(float[] table)
+    {
+        ArgumentNullException.ThrowIfNull(table);
+        var text = new StringBuilder("levelTimes ", 128);
+        foreach (var seconds in table)
+        {
+            text.Append(OvecTools.EQUALSCHAR).Append(' ').Append(seconds.ToString("G7", CultureInfo.InvariantCulture));
+        }
+
+        return text.Append(OvecTools.SPLITCHAR).Append("\r\n").ToString();
+    }
+
+    /// <summary>The ten times of a stored text that ends in '@' and holds ten finite numbers, or nothing.</summary>
+    internal static float[]? ReadClean(string text)
+    {
+        var trimmed = text.TrimStart('\uFEFF').TrimEnd();
+        if (!trimmed.EndsWith(OvecTools.SPLITCHAR))
+        {
+            return null;
+        }
+
+        var parts = OvecTools.SplitContents(trimmed, OvecTools.SPLITCHAR);
+        if (parts.Length != 2 || OvecTools.KeyOf(parts[0]) != "levelTimes")
+        {
+            return null;
+        }
+
+        var values = OvecTools.GetValueStringList(parts[0]);
+        if (values.Count != LevelCount)
+        {
+            return null;
+        }
+
+        var table = new float[LevelCount];
+        for (var i = 0; i < LevelCount; i++)
+        {
+            if (!float.TryParse(values[i], NumberStyles.Float, CultureInfo.InvariantCulture, out table[i]) || !float.IsFinite(table[i]))
+            {
+                return null;
+            }
+        }
+
+        return table;
+    }
+
+    private static bool IsClean(string text) => ReadClean(text) is not null;
+
+    private static float[] Table()
+    {
+        if (_levelTimes is null)
+        {
+            _levelTimes = ReadStores();
+        }
+
+        return _levelTimes;
+    }
+
+    private static float[] ReadStores()
+    {
+        var fileText = StoreWriting.ReadFile(FileName);
+        if (fileText.Length > 0)
+        {
+            if (ReadClean(fileText) is { } fromFile)
+            {
+                return fromFile;
+            }
+
+            GameLog.Warning("Challenge level times in " + FileName + " could not be read; the preference copy decides");
+        }
+
+        var prefs = StoreWriting.Preferences;
+        if (prefs is not null && prefs.Has(PreferenceKey))
+        {
+            if (ReadClean(prefs.GetString(PreferenceKey)) is { } fromPreference)
+            {
+                return fromPreference;
+            }
+
+            GameLog.Warning("Challenge level times in preference " + PreferenceKey + " could not be read; no level has a time");
+        }
+
+        return Fresh();
+    }
+
+    private static float[] Fresh()
+    {
+        var table = new float[LevelCount];
+        Array.Fill(table, -1f);
+        return table;
+    }
+}

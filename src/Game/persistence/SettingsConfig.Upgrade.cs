@@ -1,0 +1,39 @@
+using System;
+using System.Globalization;
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Bringing settings of an older format up to the current one.</summary>
+public partial class SettingsConfig
+{
+    /// <summary>Upgrades these settings in place from the version given; nothing is written.</summary>
+    public void UpgradeFrom(string version)
+    {
+        if (!SavedGameMigrations.TryReadVersion(version, out var major, out var minor))
+        {
+            return;
+        }
+
+        if (SavedGameMigrations.AtOrBelow(major, minor, 1, 3) && customControls.Length > (int)InputType.SuitNegative)
+        {
+            var table = controllerChoice == (int)ControllerSet.StandardAlt ? BrassholmInput.standardAltKeyBindings : BrassholmInput.standardKeyBindings;
+            var codes = table.ToIntArray();
+            customControls[(int)InputType.SuitPositive] = codes[(int)InputType.SuitPositive];
+            customControls[(int)InputType.SuitNegative] = codes[(int)InputType.SuitNegative];
+        }
+
+        if (SavedGameMigrations.AtOrBelow(major, minor, 1, 6) && World.Current?.Platform.Display.Modes is { Count: > 0 } modes)
+        {
+            var mode = modes[System.Math.Clamp(resolution, 0, modes.Count - 1)];
+            (resolutionWidth, resolutionHeight) = (mode.Width, mode.Height);
+        }
+
+        if (SavedGameMigrations.AtOrBelow(major, minor, 1, 7)
+            && int.TryParse(customLanguage, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number)
+            && Enum.IsDefined((DeviceLanguage)number))
+        {
+            customLanguage = ((DeviceLanguage)number).ToString();
+        }
+    }
+}
