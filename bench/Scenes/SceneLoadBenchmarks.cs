@@ -1,6 +1,8 @@
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
+using System.Text.Json;
 using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
@@ -16,13 +18,55 @@ public sealed class BenchPart : Behavior
     public Entity? link;
 }
 
+/// <summary>An object of a scene document as plain typed classes, for the deserialize floor.</summary>
+public sealed class PlainObject
+{
+    public string? Name { get; set; }
+
+    public float[]? Position { get; set; }
+
+    public int Layer { get; set; }
+
+    public List<PlainComponent>? Components { get; set; }
+
+    public List<PlainObject>? Children { get; set; }
+}
+
+/// <summary>A component entry of a scene document as a plain typed class.</summary>
+public sealed class PlainComponent
+{
+    public string? Type { get; set; }
+
+    public PlainFields? Fields { get; set; }
+}
+
+/// <summary>The benchmark component's fields as a plain typed class.</summary>
+public sealed class PlainFields
+{
+    public float Weight { get; set; }
+
+    public string? Label { get; set; }
+
+    public PlainReference? Link { get; set; }
+}
+
+/// <summary>A reference field as a plain typed class.</summary>
+public sealed class PlainReference
+{
+    public string? Ref { get; set; }
+}
+
 /// <summary>
 /// Loading a scene document of 1,000 objects (a single load, which also destroys the previous copy, plus its frame)
-/// and instantiating a template of 50 objects (and destroying the copy).
+/// beside its floor, the same file read and deserialized into plain typed classes by System.Text.Json; and
+/// instantiating a template of 50 objects (and destroying the copy).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
 public class SceneLoadBenchmarks
 {
+    private static readonly JsonSerializerOptions PlainOptions = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+
     private string folder = null!;
     private World world = null!;
     private Entity template = null!;
@@ -47,6 +91,11 @@ public class SceneLoadBenchmarks
         world.Dispose();
         Directory.Delete(folder, recursive: true);
     }
+
+    /// <summary>The floor: the scene file read and deserialized into plain typed classes.</summary>
+    [Benchmark(Baseline = true)]
+    public PlainObject? DeserializeThousandObjectDocument() =>
+        JsonSerializer.Deserialize<PlainObject>(File.ReadAllBytes(Path.Combine(folder, "scenes", "Thousand.json")), PlainOptions);
 
     [Benchmark]
     public void LoadThousandObjectScene()

@@ -36,4 +36,14 @@ internal static class Rules
         description: "Log lines read the same on every machine: numbers in them use the invariant culture, so a "
             + "decimal comma never appears in one run's log and a point in another's.",
         customTags: WellKnownDiagnosticTags.CompilationEnd);
+
+    public static readonly DiagnosticDescriptor BaseCallDropped = new(
+        id: "BRH004",
+        title: "Override drops a base call that must stay",
+        messageFormat: "'{0}' must call base.{2}: '{1}' is marked [MustCallBase] because its body does work every override keeps",
+        category: Category,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "Some hooks register with a system, find their surroundings or free what they hold in their base "
+            + "body; an override that forgets the base call leaves that undone without any other sign.");
 }

@@ -4,7 +4,7 @@ using Brassholm.Engine;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>Headless worlds with a log capture, for game tests.</summary>
+/// <summary>Headless worlds with a log capture for game tests, failing the test on warnings or errors it did not read.</summary>
 public static class GameWorld
 {
     /// <summary>The repository's <c>content/</c> folder, holding the shipped scenes and resources.</summary>
@@ -15,11 +15,11 @@ public static class GameWorld
 
     /// <summary>A world without content.</summary>
     public static World Create(LogCapture capture, long frameLengthNanoseconds = 16_666_667) =>
-        new(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLengthNanoseconds });
+        TestWorld.Checked(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLengthNanoseconds });
 
     /// <summary>A world reading the given content folder (the shipped content by default).</summary>
     public static World WithContent(LogCapture capture, string? contentRoot = null) =>
-        new(new WorldOptions { Capture = capture, ContentRoot = contentRoot ?? ShippedContent });
+        TestWorld.Checked(new WorldOptions { Capture = capture, ContentRoot = contentRoot ?? ShippedContent });
 
     private static string FindShippedContent()
     {

@@ -82,7 +82,8 @@ public sealed class AnalyzerGoldenTests
         var errors = compilation.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error).ToList();
         Assert.True(errors.Count == 0, $"{name}.cs does not compile:\n{string.Join('\n', errors)}");
 
-        ImmutableArray<DiagnosticAnalyzer> analyzers = [new HookNeverCalledAnalyzer(), new StepHookAllocationAnalyzer(), new LogCultureAnalyzer()];
+        ImmutableArray<DiagnosticAnalyzer> analyzers =
+            [new HookNeverCalledAnalyzer(), new StepHookAllocationAnalyzer(), new LogCultureAnalyzer(), new MustCallBaseAnalyzer()];
         var diagnostics = await compilation.WithAnalyzers(analyzers).GetAnalyzerDiagnosticsAsync();
 
         var output = new StringBuilder();

@@ -90,6 +90,7 @@ public abstract class AnimatedComponent : Component
     internal abstract void Advance(double delta);
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnEnable()
     {
         if (!registered)
@@ -100,6 +101,7 @@ public abstract class AnimatedComponent : Component
     }
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnDisable()
     {
         if (registered)
@@ -110,6 +112,7 @@ public abstract class AnimatedComponent : Component
     }
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnDestroy() => OnDisable();
 
     /// <summary>True if a call may change the component; logs the refusal otherwise.</summary>

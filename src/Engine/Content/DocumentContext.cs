@@ -38,23 +38,26 @@ public sealed class DocumentContext
         World.Log.Error($"{FileLabel}: {jsonPath}: {message}");
     }
 
+    /// <summary>Logs an error naming the file and a JSON path put together only now.</summary>
+    internal void Error(in DocumentPath jsonPath, string message) => Error(jsonPath.ToString(), message);
+
     /// <summary>Counts an error a reader logged itself in the same form (file and JSON path).</summary>
     internal void CountError() => ErrorCount++;
 
     /// <summary>Reads a JSON value as the given type; false (and one error logged) if it does not fit.</summary>
     public bool TryRead(JsonElement value, Type type, string jsonPath, out object? result) =>
-        ValueReader.TryRead(value, type, this, jsonPath, out result);
+        ValueReader.TryRead(value, type, this, new DocumentPath(jsonPath), out result);
 
     /// <summary>Sets the serialised members of <paramref name="target"/> from a JSON object of fields.</summary>
     public void BindFields(object target, JsonElement fields, string jsonPath) =>
-        ValueReader.BindFields(target, fields, this, jsonPath);
+        ValueReader.BindFields(target, fields, this, new DocumentPath(jsonPath));
 
     internal static string Child(string path, string name) => path + "." + name;
 
     internal static string Index(string path, int index) => string.Create(CultureInfo.InvariantCulture, $"{path}[{index}]");
 
     /// <summary>Resolves <c>path</c>, <c>path#Type</c> or <c>path#Type[k]</c> inside the document's tree.</summary>
-    internal object? ResolveReference(string reference, Type wanted, string jsonPath, out bool ok)
+    internal object? ResolveReference(string reference, Type wanted, in DocumentPath jsonPath, out bool ok)
     {
         ok = false;
         if (DocumentRoot is null)
@@ -138,7 +141,7 @@ public sealed class DocumentContext
         return null;
     }
 
-    private Entity? FindPath(string path, string jsonPath)
+    private Entity? FindPath(string path, in DocumentPath jsonPath)
     {
         if (paths is null)
         {
@@ -169,6 +172,49 @@ public sealed class DocumentContext
             paths![path] = paths.ContainsKey(path) ? null : child;
             IndexChildren(child, path);
         }
+    }
+}
+
+/// <summary>
+/// A JSON path as error lines name it (<c>$.children[0].components[1].fields.spark</c>), kept as a parent path and one
+/// step below it and put together only when a line is written: reading a document names every value it reads, and
+/// building all those strings would cost more than the reading.
+/// </summary>
+internal readonly struct DocumentPath
+{
+    private readonly string parent;
+    private readonly JsonProperty property;
+    private readonly bool hasProperty;
+    private readonly int index;
+    private readonly string? tail;
+
+    public DocumentPath(string path)
+        : this(path, default, false, -1, null)
+    {
+    }
+
+    private DocumentPath(string parent, JsonProperty property, bool hasProperty, int index, string? tail)
+    {
+        this.parent = parent;
+        this.property = property;
+        this.hasProperty = hasProperty;
+        this.index = index;
+        this.tail = tail;
+    }
+
+    /// <summary>The path of a property below <paramref name="parent"/>.</summary>
+    public static DocumentPath Child(string parent, JsonProperty property) => new(parent, property, true, -1, null);
+
+    /// <summary>The path of an array item below <paramref name="parent"/>.</summary>
+    public static DocumentPath Item(string parent, int index) => new(parent, default, false, index, null);
+
+    /// <summary>The path of a key below this one.</summary>
+    public DocumentPath Then(string key) => tail is null ? new(parent, property, hasProperty, index, key) : new(ToString() + "." + key);
+
+    public override string ToString()
+    {
+        var path = hasProperty ? DocumentContext.Child(parent, property.Name) : index >= 0 ? DocumentContext.Index(parent, index) : parent;
+        return tail is null ? path : DocumentContext.Child(path, tail);
     }
 }
 

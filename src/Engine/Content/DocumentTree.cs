@@ -14,7 +14,9 @@ internal sealed class DocumentTree
     internal static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly DocumentContext ctx;
-    private readonly List<(Component Component, JsonElement Fields, string Path)> bindings = [];
+    private readonly List<(Component Component, JsonElement Fields, DocumentPath Path)> bindings = [];
+    private Type? lastType;
+    private string? lastTypeName;
 
     private DocumentTree(DocumentContext ctx) => this.ctx = ctx;
 
@@ -65,11 +67,11 @@ internal sealed class DocumentTree
     {
         foreach (var property in element.EnumerateObject())
         {
-            var at = DocumentContext.Child(path, property.Name);
+            var at = DocumentPath.Child(path, property);
             var value = property.Value;
-            switch (property.Name)
+            switch (KeyOf(property))
             {
-                case "name":
+                case ObjectKey.Name:
                     if (value.ValueKind != JsonValueKind.String)
                     {
                         ctx.Error(at, $"expected a string, found {ValueReader.Kind(value)}");
@@ -80,7 +82,7 @@ internal sealed class DocumentTree
                     }
 
                     break;
-                case "active":
+                case ObjectKey.Active:
                     if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                     {
                         entity.SetActiveSilently(value.GetBoolean());
@@ -91,7 +93,7 @@ internal sealed class DocumentTree
                     }
 
                     break;
-                case "layer":
+                case ObjectKey.Layer:
                     if (value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out var layer) && layer is >= 0 and <= 31)
                     {
                         entity.Layer = layer;
@@ -102,7 +104,7 @@ internal sealed class DocumentTree
                     }
 
                     break;
-                case "tag":
+                case ObjectKey.Tag:
                     if (value.ValueKind == JsonValueKind.String)
                     {
                         entity.Tag = value.GetString()!;
@@ -113,32 +115,32 @@ internal sealed class DocumentTree
                     }
 
                     break;
-                case "position":
+                case ObjectKey.Position:
                     if (ReadTriple(value, at, 0f, allowSingle: false) is { } position)
                     {
                         entity.LocalPosition = position;
                     }
 
                     break;
-                case "rotation":
+                case ObjectKey.Rotation:
                     if (ReadTriple(value, at, 0f, allowSingle: true, singleIsZ: true) is { } euler)
                     {
                         entity.LocalEulerAngles = euler;
                     }
 
                     break;
-                case "scale":
+                case ObjectKey.Scale:
                     if (ReadTriple(value, at, 1f, allowSingle: true) is { } scale)
                     {
                         entity.LocalScale = scale;
                     }
 
                     break;
-                case "components":
-                    ReadComponents(entity, value, at);
+                case ObjectKey.Components:
+                    ReadComponents(entity, value, at.ToString());
                     break;
-                case "children":
-                    ReadChildren(entity, value, at);
+                case ObjectKey.Children:
+                    ReadChildren(entity, value, at.ToString());
                     break;
                 default:
                     ctx.Error(at, $"unknown object key {property.Name} (expected name, active, layer, tag, position, rotation, scale, components, children)");
@@ -146,6 +148,33 @@ internal sealed class DocumentTree
             }
         }
     }
+
+    private enum ObjectKey
+    {
+        Unknown,
+        Name,
+        Active,
+        Layer,
+        Tag,
+        Position,
+        Rotation,
+        Scale,
+        Components,
+        Children,
+    }
+
+    // Compared as UTF-8, so that reading an object's keys makes no strings.
+    private static ObjectKey KeyOf(JsonProperty property) =>
+        property.NameEquals("name"u8) ? ObjectKey.Name
+        : property.NameEquals("position"u8) ? ObjectKey.Position
+        : property.NameEquals("components"u8) ? ObjectKey.Components
+        : property.NameEquals("children"u8) ? ObjectKey.Children
+        : property.NameEquals("layer"u8) ? ObjectKey.Layer
+        : property.NameEquals("active"u8) ? ObjectKey.Active
+        : property.NameEquals("tag"u8) ? ObjectKey.Tag
+        : property.NameEquals("rotation"u8) ? ObjectKey.Rotation
+        : property.NameEquals("scale"u8) ? ObjectKey.Scale
+        : ObjectKey.Unknown;
 
     private void ReadChildren(Entity parent, JsonElement value, string path)
     {
@@ -191,7 +220,7 @@ internal sealed class DocumentTree
         var i = 0;
         foreach (var entry in value.EnumerateArray())
         {
-            var at = DocumentContext.Index(path, i++);
+            var at = DocumentPath.Item(path, i++);
             if (entry.ValueKind != JsonValueKind.Object)
             {
                 ctx.Error(at, $"expected a component object, found {ValueReader.Kind(entry)}");
@@ -200,15 +229,27 @@ internal sealed class DocumentTree
 
             if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             {
-                ctx.Error(DocumentContext.Child(at, "type"), "the component needs a type name; it is skipped");
+                ctx.Error(at.Then("type"), "the component needs a type name; it is skipped");
                 continue;
             }
 
-            var type = ctx.World.Resources.Types.FindComponent(typeName.GetString()!, out var problem);
-            if (type is null)
+            // Documents repeat a few types many times: the last one found is reused without making its name a string.
+            Type? type;
+            if (lastType is not null && typeName.ValueEquals(lastTypeName))
             {
-                ctx.Error(DocumentContext.Child(at, "type"), $"{problem}; the component is skipped");
-                continue;
+                type = lastType;
+            }
+            else
+            {
+                var name = typeName.GetString()!;
+                type = ctx.World.Resources.Types.FindComponent(name, out var problem);
+                if (type is null)
+                {
+                    ctx.Error(at.Then("type"), $"{problem}; the component is skipped");
+                    continue;
+                }
+
+                (lastType, lastTypeName) = (type, name);
             }
 
             Component component;
@@ -219,41 +260,39 @@ internal sealed class DocumentTree
             catch (Exception ex)
             {
                 var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } e } ? e : ex;
-                ctx.Error(DocumentContext.Child(at, "type"), $"making a {type.Name} failed: {inner.Message}; the component is skipped");
+                ctx.Error(at.Then("type"), $"making a {type.Name} failed: {inner.Message}; the component is skipped");
                 continue;
             }
 
             entity.Attach(component, runBatch: false);
             foreach (var property in entry.EnumerateObject())
             {
-                var key = DocumentContext.Child(at, property.Name);
-                switch (property.Name)
+                if (property.NameEquals("type"u8))
                 {
-                    case "type":
-                        break;
-                    case "enabled":
-                        if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                        {
-                            component.SetEnabledFlagSilently(property.Value.GetBoolean());
-                        }
-                        else
-                        {
-                            ctx.Error(key, $"expected true or false, found {ValueReader.Kind(property.Value)}");
-                        }
+                    continue;
+                }
 
-                        break;
-                    case "fields":
-                        bindings.Add((component, property.Value, key));
-                        break;
-                    default:
-                        ctx.Error(key, $"unknown component key {property.Name} (expected type, enabled, fields)");
-                        break;
+                if (property.NameEquals("fields"u8))
+                {
+                    bindings.Add((component, property.Value, at.Then("fields")));
+                }
+                else if (!property.NameEquals("enabled"u8))
+                {
+                    ctx.Error(at.Then(property.Name), $"unknown component key {property.Name} (expected type, enabled, fields)");
+                }
+                else if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    component.SetEnabledFlagSilently(property.Value.GetBoolean());
+                }
+                else
+                {
+                    ctx.Error(at.Then("enabled"), $"expected true or false, found {ValueReader.Kind(property.Value)}");
                 }
             }
         }
     }
 
-    private Vector3? ReadTriple(JsonElement value, string path, float missingZ, bool allowSingle, bool singleIsZ = false)
+    private Vector3? ReadTriple(JsonElement value, in DocumentPath path, float missingZ, bool allowSingle, bool singleIsZ = false)
     {
         if (allowSingle && ValueReader.TryNumber(value, out var single))
         {

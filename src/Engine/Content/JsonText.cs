@@ -30,6 +30,12 @@ internal static class JsonText
             bytes = Replacing.GetBytes(Replacing.GetString(bytes));
         }
 
+        // Only \u escapes are ever replaced: a document without one (the usual case) needs no walk.
+        if (bytes.AsSpan().IndexOf("\\u"u8) < 0)
+        {
+            return bytes;
+        }
+
         var copied = false;
         var inString = false;
         for (var i = 0; i < bytes.Length; i++)

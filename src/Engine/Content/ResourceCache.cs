@@ -409,7 +409,7 @@ public sealed class ResourceCache
                 case "type":
                     break;
                 case "fields":
-                    ValueReader.BindFields(asset, property.Value, ctx, "$.fields");
+                    ValueReader.BindFields(asset, property.Value, ctx, new DocumentPath("$.fields"));
                     break;
                 default:
                     ctx.Error("$." + property.Name, $"unknown key {property.Name} (a data asset has type and fields)");

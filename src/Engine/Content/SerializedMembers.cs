@@ -27,6 +27,7 @@ internal sealed class SerializedMember
     {
         this.field = field;
         Name = field.Name;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(Name);
         Type = field.FieldType;
     }
 
@@ -34,10 +35,14 @@ internal sealed class SerializedMember
     {
         this.property = property;
         Name = property.Name;
+        Utf8Name = System.Text.Encoding.UTF8.GetBytes(Name);
         Type = property.PropertyType;
     }
 
     public string Name { get; }
+
+    /// <summary>The name in UTF-8, as documents hold it.</summary>
+    public byte[] Utf8Name { get; }
 
     public Type Type { get; }
 
@@ -137,6 +142,25 @@ internal sealed class SerializedShape
     public IReadOnlyList<SerializedMember> Members { get; }
 
     public static SerializedShape For(Type type) => Cache.GetOrAdd(type, static t => new SerializedShape(t));
+
+    /// <summary>The member a document property names (see <see cref="Find(string)"/>), matched without making its name a string.</summary>
+    public SerializedMember? Find(System.Text.Json.JsonProperty property)
+    {
+        // A short list is searched in place; a long one is cheaper through the name's string.
+        var members = Members;
+        if (members.Count <= 16)
+        {
+            for (var i = 0; i < members.Count; i++)
+            {
+                if (property.NameEquals(members[i].Utf8Name))
+                {
+                    return members[i];
+                }
+            }
+        }
+
+        return Find(property.Name);
+    }
 
     /// <summary>The member with the exact name, else the only one whose name differs just in case.</summary>
     public SerializedMember? Find(string name)

@@ -13,22 +13,23 @@ public delegate bool DocumentValueReader(JsonElement value, DocumentContext cont
 /// <summary>Turns JSON values into field values by the field's declared type.</summary>
 internal static class ValueReader
 {
-    public static void BindFields(object target, JsonElement fields, DocumentContext ctx, string path)
+    public static void BindFields(object target, JsonElement fields, DocumentContext ctx, in DocumentPath path)
     {
         if (fields.ValueKind != JsonValueKind.Object)
         {
-            ctx.Error(path, $"fields must be an object, not {Kind(fields)}");
+            ctx.Error(path.ToString(), $"fields must be an object, not {Kind(fields)}");
             return;
         }
 
         var shape = SerializedShape.For(target.GetType());
+        string? basePath = null;
         foreach (var property in fields.EnumerateObject())
         {
-            var fieldPath = DocumentContext.Child(path, property.Name);
-            var member = shape.Find(property.Name);
+            var fieldPath = DocumentPath.Child(basePath ??= path.ToString(), property);
+            var member = shape.Find(property);
             if (member is null)
             {
-                ctx.Error(fieldPath, $"unknown field {property.Name} on {target.GetType().Name}");
+                ctx.Error(fieldPath.ToString(), $"unknown field {property.Name} on {target.GetType().Name}");
                 continue;
             }
 
@@ -49,12 +50,12 @@ internal static class ValueReader
             catch (Exception ex)
             {
                 var inner = ex is System.Reflection.TargetInvocationException { InnerException: { } e } ? e : ex;
-                ctx.Error(fieldPath, $"setting {target.GetType().Name}.{member.Name} failed: {inner.Message}");
+                ctx.Error(fieldPath.ToString(), $"setting {target.GetType().Name}.{member.Name} failed: {inner.Message}");
             }
         }
     }
 
-    public static bool TryRead(JsonElement el, Type type, DocumentContext ctx, string path, out object? value)
+    public static bool TryRead(JsonElement el, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -70,7 +71,7 @@ internal static class ValueReader
 
         if (ctx.World.Resources.FindValueReader(type) is { } custom)
         {
-            return custom(el, ctx, path, out value) || Fail(ctx, path, null, out value);
+            return custom(el, ctx, path.ToString(), out value) || Fail(ctx, path, null, out value);
         }
 
         if (el.ValueKind == JsonValueKind.Object)
@@ -166,7 +167,7 @@ internal static class ValueReader
         return ReadRecord(el, type, ctx, path, out value);
     }
 
-    private static bool ReadReference(JsonElement el, JsonElement reference, Type type, DocumentContext ctx, string path, out object? value)
+    private static bool ReadReference(JsonElement el, JsonElement reference, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (PropertyCount(el) != 1 || reference.ValueKind != JsonValueKind.String)
@@ -174,11 +175,11 @@ internal static class ValueReader
             return Fail(ctx, path, "a reference is {\"ref\": \"path\"} with a string path and nothing else", out value);
         }
 
-        value = ctx.ResolveReference(reference.GetString()!, type, DocumentContext.Child(path, "ref"), out var ok);
+        value = ctx.ResolveReference(reference.GetString()!, type, path.Then("ref"), out var ok);
         return ok;
     }
 
-    private static bool ReadAsset(JsonElement el, JsonElement asset, Type type, DocumentContext ctx, string path, out object? value)
+    private static bool ReadAsset(JsonElement el, JsonElement asset, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (PropertyCount(el) != 1 || asset.ValueKind != JsonValueKind.String)
@@ -189,13 +190,13 @@ internal static class ValueReader
         value = ctx.World.Resources.LoadForDocument(asset.GetString()!, type, out var problem);
         if (value is null)
         {
-            return Fail(ctx, DocumentContext.Child(path, "asset"), problem, out value);
+            return Fail(ctx, path.Then("asset"), problem, out value);
         }
 
         return true;
     }
 
-    private static bool ReadEnum(JsonElement el, Type type, DocumentContext ctx, string path, out object? value)
+    private static bool ReadEnum(JsonElement el, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.String)
@@ -212,7 +213,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadInteger(JsonElement el, Type type, DocumentContext ctx, string path, out object? value)
+    private static bool ReadInteger(JsonElement el, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.Number)
@@ -252,7 +253,7 @@ internal static class ValueReader
         }
     }
 
-    private static bool ReadVector(JsonElement el, Type type, DocumentContext ctx, string path, out object? value)
+    private static bool ReadVector(JsonElement el, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         var arity = type == typeof(Vector2) ? 2 : type == typeof(Vector3) ? 3 : 4;
         Span<float> n = stackalloc float[4];
@@ -271,7 +272,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadArray(JsonElement el, Type elementType, DocumentContext ctx, string path, out object? value)
+    private static bool ReadArray(JsonElement el, Type elementType, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.Array)
@@ -281,9 +282,10 @@ internal static class ValueReader
 
         var array = Array.CreateInstance(elementType, el.GetArrayLength());
         var i = 0;
+        var basePath = path.ToString();
         foreach (var item in el.EnumerateArray())
         {
-            if (!TryRead(item, elementType, ctx, DocumentContext.Index(path, i), out var v))
+            if (!TryRead(item, elementType, ctx, DocumentPath.Item(basePath, i), out var v))
             {
                 return false;
             }
@@ -295,7 +297,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadList(JsonElement el, Type listType, DocumentContext ctx, string path, out object? value)
+    private static bool ReadList(JsonElement el, Type listType, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.Array)
@@ -307,9 +309,10 @@ internal static class ValueReader
         var elementType = listType.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
         var i = 0;
+        var basePath = path.ToString();
         foreach (var item in el.EnumerateArray())
         {
-            if (!TryRead(item, elementType, ctx, DocumentContext.Index(path, i++), out var v))
+            if (!TryRead(item, elementType, ctx, DocumentPath.Item(basePath, i++), out var v))
             {
                 return false;
             }
@@ -321,7 +324,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadDictionary(JsonElement el, Type dictionaryType, DocumentContext ctx, string path, out object? value)
+    private static bool ReadDictionary(JsonElement el, Type dictionaryType, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.Object)
@@ -331,9 +334,10 @@ internal static class ValueReader
 
         var valueType = dictionaryType.GetGenericArguments()[1];
         var dictionary = (IDictionary)Activator.CreateInstance(dictionaryType)!;
+        var basePath = path.ToString();
         foreach (var property in el.EnumerateObject())
         {
-            if (!TryRead(property.Value, valueType, ctx, DocumentContext.Child(path, property.Name), out var v))
+            if (!TryRead(property.Value, valueType, ctx, DocumentPath.Child(basePath, property), out var v))
             {
                 return false;
             }
@@ -345,7 +349,7 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool ReadRecord(JsonElement el, Type type, DocumentContext ctx, string path, out object? value)
+    private static bool ReadRecord(JsonElement el, Type type, DocumentContext ctx, in DocumentPath path, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.Object)
@@ -452,15 +456,15 @@ internal static class ValueReader
         return true;
     }
 
-    private static bool Mismatch(DocumentContext ctx, string path, string expected, JsonElement el, out object? value) =>
+    private static bool Mismatch(DocumentContext ctx, in DocumentPath path, string expected, JsonElement el, out object? value) =>
         Fail(ctx, path, $"expected {expected}, found {Kind(el)}", out value);
 
-    private static bool Fail(DocumentContext ctx, string path, string? message, out object? value)
+    private static bool Fail(DocumentContext ctx, in DocumentPath path, string? message, out object? value)
     {
         value = null;
         if (message is not null)
         {
-            ctx.Error(path, message);
+            ctx.Error(path.ToString(), message);
         }
 
         return false;

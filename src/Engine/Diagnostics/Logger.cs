@@ -152,39 +152,87 @@ public sealed class Logger
     }
 }
 
-/// <summary>Keeps entries in memory so tests can read them.</summary>
+/// <summary>
+/// Keeps entries in memory so tests can read them. Entries a test looked at (through <see cref="Entries"/>,
+/// <see cref="At"/> or a matching <see cref="Contains"/>) count as read; the rest of the warnings and errors are
+/// what <see cref="UnreadProblems"/> returns.
+/// </summary>
 public sealed class LogCapture : ILogSink
 {
     private readonly object gate = new();
     private readonly List<LogEntry> entries = [];
+    private readonly List<bool> read = [];
 
-    /// <summary>A copy of the entries written so far.</summary>
+    /// <summary>A copy of the entries written so far; all of them count as read.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
         get
         {
             lock (gate)
             {
+                for (var i = 0; i < read.Count; i++)
+                {
+                    read[i] = true;
+                }
+
                 return entries.ToArray();
             }
         }
     }
 
-    /// <summary>Entries at the given level.</summary>
+    /// <summary>Entries at the given level, which count as read.</summary>
     public IReadOnlyList<LogEntry> At(LogLevel level)
     {
         lock (gate)
         {
-            return entries.FindAll(e => e.Level == level);
+            var found = new List<LogEntry>();
+            for (var i = 0; i < entries.Count; i++)
+            {
+                if (entries[i].Level == level)
+                {
+                    read[i] = true;
+                    found.Add(entries[i]);
+                }
+            }
+
+            return found;
         }
     }
 
-    /// <summary>True if an entry's message contains the text.</summary>
+    /// <summary>True if an entry's message contains the text; the entries that do count as read.</summary>
     public bool Contains(string text)
     {
         lock (gate)
         {
-            return entries.Exists(e => e.Message.Contains(text, StringComparison.Ordinal));
+            var any = false;
+            for (var i = 0; i < entries.Count; i++)
+            {
+                if (entries[i].Message.Contains(text, StringComparison.Ordinal))
+                {
+                    read[i] = true;
+                    any = true;
+                }
+            }
+
+            return any;
+        }
+    }
+
+    /// <summary>The warnings and errors nobody has read, without marking them read.</summary>
+    public IReadOnlyList<LogEntry> UnreadProblems()
+    {
+        lock (gate)
+        {
+            var found = new List<LogEntry>();
+            for (var i = 0; i < entries.Count; i++)
+            {
+                if (!read[i] && entries[i].Level != LogLevel.Info)
+                {
+                    found.Add(entries[i]);
+                }
+            }
+
+            return found;
         }
     }
 
@@ -209,6 +257,7 @@ public sealed class LogCapture : ILogSink
         lock (gate)
         {
             entries.Clear();
+            read.Clear();
         }
     }
 
@@ -217,6 +266,7 @@ public sealed class LogCapture : ILogSink
         lock (gate)
         {
             entries.Add(entry);
+            read.Add(false);
         }
     }
 

@@ -71,6 +71,7 @@ public abstract class Drawable : Component
     }
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnDestroy() => DropOwnMaterial();
 
     private void DropOwnMaterial()

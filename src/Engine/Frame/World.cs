@@ -534,7 +534,12 @@ public sealed partial class World : IDisposable
         {
             current = previous == this ? null : previous;
         }
+
+        Disposed?.Invoke(this);
     }
+
+    /// <summary>Raised once, at the end of <see cref="Dispose"/>, after everything the world held is freed.</summary>
+    public event Action<World>? Disposed;
 
     private void DisposeModules()
     {

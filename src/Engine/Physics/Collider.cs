@@ -72,9 +72,11 @@ public abstract class Collider : Component, ISlotted
     }
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnEnable() => World.Physics.Register(this);
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnDisable() => World.Physics.Unregister(this);
 
     /// <summary>True if a geometry setter changed something since the last build.</summary>

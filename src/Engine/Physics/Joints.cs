@@ -67,9 +67,11 @@ public abstract class Joint : Component
     }
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnEnable() => World.Physics.Register(this);
 
     /// <inheritdoc />
+    [MustCallBase]
     protected internal override void OnDisable() => World.Physics.Unregister(this);
 }
 

@@ -72,6 +72,7 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
     }
 
     /// <summary>The wake-up step: takes the nearest compound of the same type up the parent chain when none is set.</summary>
+    [MustCallBase]
     protected override void OnWake()
     {
         if (!areaCompound.Exists())

@@ -46,6 +46,7 @@ public class BasicPlayerArea : PlayerArea
     public Entity localTransform => ownTransform ??= Entity;
 
     /// <summary>The wake-up step: takes the compound of the direct parent when none is set.</summary>
+    [MustCallBase]
     protected override void OnWake()
     {
         if (!areaCompound.Exists() && Entity.Parent is { } parent)

@@ -93,6 +93,7 @@ public class BasicTriggerArea : TriggerArea
     }
 
     /// <summary>The wake-up step: looks up the compound.</summary>
+    [MustCallBase]
     protected override void OnWake() => FindCompound();
 
     protected override void OnDisable()

@@ -60,6 +60,6 @@ public class PBTriggerArea : BasicTriggerArea, ISceneBehaviour
     {
         PBPushGuard.Collect(Entity, listeners);
         triggingTypes = TrackedTypeNames.Resolve(_triggingTypes, this);
-        FindCompound();
+        base.OnWake();
     }
 }

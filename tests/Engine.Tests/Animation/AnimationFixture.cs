@@ -18,7 +18,7 @@ internal static class AnimationFixture
     public static World NewWorld(out LogCapture log, long frameNanoseconds = 250_000_000)
     {
         log = new LogCapture();
-        return new World(new WorldOptions { FrameLengthNanoseconds = frameNanoseconds, Capture = log });
+        return TestWorld.Checked(new WorldOptions { FrameLengthNanoseconds = frameNanoseconds, Capture = log });
     }
 
     public static AnimationEvent Mark(string tag) => new("Mark", new OperationValue(OperationArgument.String, Text: tag));

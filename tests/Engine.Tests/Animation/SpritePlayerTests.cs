@@ -109,6 +109,8 @@ public sealed class SpritePlayerTests
             Assert.Empty(events.Calls); // shown, not played
             Assert.Equal(2, player.State!.Frame);
             Assert.False(player.ShowFrame("idle", 4));
+            Assert.True(log.Contains("no sprite clip named jump"));
+            Assert.True(log.Contains("Clip idle has no frame 4"));
         }
     }
 
@@ -140,7 +142,9 @@ public sealed class SpritePlayerTests
     public void Default_clip_plays_at_start_unless_switched_off()
     {
         using var world = AnimationFixture.NewWorld(out _);
-        var a = world.CreateEntity("A").Add<SpritePlayer>();
+        var aEntity = world.CreateEntity("A");
+        aEntity.Add<EventRecorder>();
+        var a = aEntity.Add<SpritePlayer>();
         a.AddClip(Clip("idle", SpriteWrap.Loop));
         a.DefaultClip = "idle";
         var b = world.CreateEntity("B").Add<SpritePlayer>();

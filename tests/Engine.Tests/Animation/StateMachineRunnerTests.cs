@@ -14,15 +14,20 @@ public sealed class StateMachineRunnerTests
            {"from": "Closed", "to": "Opening", "conditions": [{"parameter": "open", "test": "Set"}, {"parameter": "locked", "test": "IsFalse"}]},
            {"from": "Opening", "to": "Open", "conditions": [{"parameter": "speed", "test": "Greater", "value": 0.5}]},
            {"any": true, "to": "Broken", "conditions": [{"parameter": "hits", "test": "Greater", "value": 2}]},
-           {"from": "Open", "to": "Closed", "conditions": [{"parameter": "open", "test": "Set"}]},
-           {"from": "Open", "to": "Nowhere"},
-           {"from": "Open", "to": "Closed", "conditions": [{"parameter": "hits", "test": "IsTrue"}]}]}
+           {"from": "Open", "to": "Closed", "conditions": [{"parameter": "open", "test": "Set"}]}BAD]}
         """;
 
-    private static (World World, StateMachineRunner Runner, SpritePlayer Sprites) Build(out LogCapture log)
+    // Two transitions the document reader skips with an error; only the test of those errors loads them.
+    private const string BadTransitions = """
+        ,
+           {"from": "Open", "to": "Nowhere"},
+           {"from": "Open", "to": "Closed", "conditions": [{"parameter": "hits", "test": "IsTrue"}]}
+        """;
+
+    private static (World World, StateMachineRunner Runner, SpritePlayer Sprites) Build(out LogCapture log, bool badTransitions = false)
     {
         var world = AnimationFixture.NewWorld(out log);
-        using var doc = JsonDocument.Parse(Door);
+        using var doc = JsonDocument.Parse(Door.Replace("BAD", badTransitions ? BadTransitions : "", System.StringComparison.Ordinal));
         var definition = StateMachineDefinition.FromJson(doc.RootElement, "resources/door.json", world.Log)!;
         var entity = world.CreateEntity("Door");
         var sprites = entity.Add<SpritePlayer>();
@@ -39,7 +44,7 @@ public sealed class StateMachineRunnerTests
     [Fact]
     public void Document_errors_name_the_transition_and_the_valid_ones_load_in_order()
     {
-        var (world, runner, _) = Build(out var log);
+        var (world, runner, _) = Build(out var log, badTransitions: true);
         using (world)
         {
             Assert.Equal(4, runner.Definition!.Transitions.Count);

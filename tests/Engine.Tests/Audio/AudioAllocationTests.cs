@@ -9,7 +9,7 @@ public sealed class AudioAllocationTests
     [Fact]
     public void Sixteen_moving_sources_with_filters_and_reverb_allocate_nothing_per_frame_after_warm_up()
     {
-        using var world = new World();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture() });
         var listener = world.CreateEntity("Listener").Add<SoundListener>();
         listener.ReverbEnabled = true;
         var clip = TestClips.Ramp(30_000);

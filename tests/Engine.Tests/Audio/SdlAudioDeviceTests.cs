@@ -11,7 +11,7 @@ public sealed class SdlAudioDeviceTests
     {
         var capture = new LogCapture();
         Sdl2.SDL_SetHint("SDL_AUDIODRIVER", "dummy");
-        using (var world = new World(new WorldOptions { Capture = capture }))
+        using (var world = TestWorld.Checked(new WorldOptions { Capture = capture }))
         {
             Assert.True(world.Audio.OpenDevice());
             Assert.Equal(AudioOutputKind.Device, world.Audio.Output);
@@ -32,7 +32,7 @@ public sealed class SdlAudioDeviceTests
         Sdl2.SDL_SetHint("SDL_AUDIODRIVER", "no-such-driver");
         try
         {
-            using var world = new World(new WorldOptions { Capture = capture });
+            using var world = TestWorld.Checked(new WorldOptions { Capture = capture });
 
             Assert.False(world.Audio.OpenDevice());
             world.RunFrames(3);

@@ -12,7 +12,7 @@ public sealed class SoundSourceTests : IDisposable
 
     public SoundSourceTests()
     {
-        world = new World(new WorldOptions { Capture = capture });
+        world = TestWorld.Checked(new WorldOptions { Capture = capture });
         world.Audio.UseOfflineOutput();
         listener = world.CreateEntity("Listener").Add<SoundListener>();
     }
@@ -183,7 +183,7 @@ public sealed class SoundSourceTests : IDisposable
     [Fact]
     public void The_headless_output_advances_the_audio_clock_by_each_frames_unscaled_delta()
     {
-        using var headless = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000 });
+        using var headless = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), FrameLengthNanoseconds = 20_000_000 });
         var source = headless.CreateEntity("S").Add<SoundSource>();
         source.Clip = TestClips.Constant(0.5f, 48_000);
         source.Play();
@@ -199,7 +199,7 @@ public sealed class SoundSourceTests : IDisposable
     [Fact]
     public void Time_scale_zero_does_not_stop_the_audio_clock()
     {
-        using var headless = new World();
+        using var headless = TestWorld.Checked(new WorldOptions { Capture = new LogCapture() });
         headless.Clock.TimeScale = 0;
 
         headless.RunFrames(60);

@@ -22,7 +22,7 @@ public sealed class SubsystemLoaderTests
         {
             Directory.CreateDirectory(Path.Combine(root, "resources", "Settings"));
             var capture = new LogCapture();
-            using (var plain = new World(new WorldOptions { ContentRoot = root, Capture = capture }))
+            using (var plain = TestWorld.Checked(new WorldOptions { ContentRoot = root, Capture = capture }))
             {
                 Assert.True(plain.Physics.Settings.LayersMeet(3, 4));
             }
@@ -30,7 +30,7 @@ public sealed class SubsystemLoaderTests
             File.WriteAllText(
                 Path.Combine(root, "resources", "Settings", "Physics.json"),
                 """{"type": "PhysicsSettings", "gravity": [0, -3], "neverMeet": [[3, 4]]}""");
-            using var configured = new World(new WorldOptions { ContentRoot = root, Capture = capture });
+            using var configured = TestWorld.Checked(new WorldOptions { ContentRoot = root, Capture = capture });
             Assert.False(configured.Physics.Settings.LayersMeet(4, 3));
             Assert.Equal(-3f, configured.Physics.Settings.Gravity.Y);
             Assert.Empty(capture.Entries);

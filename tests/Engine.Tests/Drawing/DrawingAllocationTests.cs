@@ -28,13 +28,7 @@ public sealed class DrawingAllocationTests
             world.RunFrame();
         }
 
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 300; i++)
-        {
-            world.RunFrame();
-        }
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, AllocationCounter.Measure(() => world.RunFrames(300)));
         Assert.Empty(capture.At(LogLevel.Warning));
     }
 

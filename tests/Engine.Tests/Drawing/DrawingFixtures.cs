@@ -7,7 +7,7 @@ namespace Brassholm.Engine.Tests;
 /// <summary>Small worlds and scenes shared by the drawing tests.</summary>
 internal static class DrawingFixtures
 {
-    public static World NewWorld(LogCapture capture) => new(new WorldOptions { Capture = capture });
+    public static World NewWorld(LogCapture capture) => TestWorld.Checked(new WorldOptions { Capture = capture });
 
     public static string TempFile(string name) =>
         Path.Combine(Path.GetTempPath(), "brassholm-tests-" + Guid.NewGuid().ToString("N") + "-" + name);

@@ -22,7 +22,8 @@ public sealed class ViewCullerTests
     [InlineData("camera rolled: x now meets the short side", 9f, 0f, 0f, 90f, false)]
     public void Perspective_view_leaves_out_only_what_lies_wholly_outside_it(string where, float x, float y, float z, float roll, bool drawn)
     {
-        using var world = DrawingFixtures.NewWorld(new LogCapture());
+        var log = new LogCapture();
+        using var world = DrawingFixtures.NewWorld(log);
         var camera = DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10));
         camera.Entity.LocalEulerAngles = new Vector3(0, 0, roll);
         DrawingFixtures.AddSprite(world, "Sprite", Texture.Solid(100, 100, ColorRgba.White), new Vector3(x, y, z), ColorRgba.White);
@@ -31,6 +32,7 @@ public sealed class ViewCullerTests
         Assert.True((drawn ? 1 : 0) == world.Graphics.LastFrameDrawn, where);
         Assert.Equal(drawn ? 0 : 1, world.Graphics.LastFrameCulled);
         Assert.Equal(world.Graphics.LastFrameDrawn, ((NoneGraphicsBackend)world.Graphics.Backend).DrawnBy(camera));
+        Assert.Equal(!float.IsFinite(x), log.Contains("Non-finite position")); // refused, so the sprite stays put
     }
 
     [Theory]

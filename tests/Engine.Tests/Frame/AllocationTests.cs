@@ -1,4 +1,3 @@
-using Brassholm.Testing;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -8,7 +7,7 @@ public sealed class AllocationTests
     [Fact]
     public void A_steady_frame_loop_allocates_nothing_on_the_world_thread()
     {
-        using var world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000 });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), FrameLengthNanoseconds = 20_000_000 });
         BenchmarkScenes.BuildFrameLoopScene(world, 1_000);
         world.RunFrames(120);
 
@@ -20,7 +19,7 @@ public sealed class AllocationTests
     [Fact]
     public void The_steady_state_world_of_every_module_allocates_nothing_per_frame()
     {
-        using var world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000 });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), FrameLengthNanoseconds = 20_000_000 });
         BenchmarkScenes.BuildSteadyStateScene(world);
         world.RunFrames(120);
 
@@ -33,7 +32,7 @@ public sealed class AllocationTests
     [Fact]
     public void Calling_a_named_operation_allocates_nothing()
     {
-        using var world = new World();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture() });
         var entity = world.CreateEntity("E");
         entity.Add<BenchmarkScenes.FixedStepper>();
         var target = entity.Add<Ticker>();

@@ -24,7 +24,7 @@ public sealed class GuiSystemTests
     private static (World World, GuiProbe Probe) Build(out LogCapture log)
     {
         log = new LogCapture();
-        var world = new World(new WorldOptions { Capture = log });
+        var world = TestWorld.Checked(new WorldOptions { Capture = log });
         return (world, world.CreateEntity("Hud").Add<GuiProbe>());
     }
 
@@ -142,7 +142,7 @@ public sealed class GuiInputTests
     public void Buttons_answer_the_worlds_mouse_with_y_flipped_by_the_hosts_screen_height(
         int width, int height, float x, float y, bool answered)
     {
-        using var world = new World(new WorldOptions { Capture = new LogCapture() });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture() });
         var answers = new List<bool>();
         world.CreateEntity("Hud").Add<GuiProbe>().Draw = gui => answers.Add(gui.Button(new GuiRect(10, 10, 100, 30), "go"));
         world.Input.Feed.ScreenSize(width, height);

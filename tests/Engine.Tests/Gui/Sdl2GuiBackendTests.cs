@@ -213,9 +213,7 @@ public sealed class Sdl2GuiBackendTests
                 gui.Label("Right", RightText);
             };
             world.RunFrames(120);
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.RunFrames(300);
-            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(0, AllocationCounter.Measure(() => world.RunFrames(300)));
 
             var counter = 0;
             probe.Draw = gui => gui.Label((counter++).ToString(CultureInfo.InvariantCulture), LeftText);

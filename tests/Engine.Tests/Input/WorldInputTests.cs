@@ -10,7 +10,7 @@ public sealed class WorldInputTests
     public void A_scripted_press_reaches_fixed_and_frame_steps_of_its_frame_only()
     {
         var script = new InputScript().KeyDown(2, KeyCodes.Space).KeyUp(2, KeyCodes.Space).KeyDown(4, 'w');
-        using var world = new World(new WorldOptions { InputScript = script, FrameLengthNanoseconds = 20_000_000 });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), InputScript = script, FrameLengthNanoseconds = 20_000_000 });
         var probe = world.CreateEntity("Probe").Add<InputProbe>();
 
         world.RunFrames(5);
@@ -23,7 +23,7 @@ public sealed class WorldInputTests
     [Fact]
     public void Platform_quit_ends_a_headless_run_after_the_frame()
     {
-        using var world = new World();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture() });
         world.CreateEntity("Quitter").Add<QuitAtFrameThree>();
 
         var frames = new HeadlessHost(world).Run(100);
@@ -36,13 +36,13 @@ public sealed class WorldInputTests
     public void The_world_keeps_preferences_in_its_data_folder()
     {
         using var temp = new TempFolder();
-        using (var world = new World(new WorldOptions { DataFolder = temp.Path }))
+        using (var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), DataFolder = temp.Path }))
         {
             Assert.True(world.Preferences.SetInt("runs", 1));
             Assert.True(world.Storage.WriteText("BrassholmSavesSave1.bin", "*****"));
         }
 
-        using var next = new World(new WorldOptions { DataFolder = temp.Path });
+        using var next = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), DataFolder = temp.Path });
         Assert.Equal(1, next.Preferences.GetInt("runs"));
         Assert.Equal("*****", next.Storage.ReadText("BrassholmSavesSave1.bin"));
         Assert.True(File.Exists(temp.File("prefs.json")));

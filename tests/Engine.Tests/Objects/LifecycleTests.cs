@@ -472,17 +472,21 @@ public sealed class LifecycleTests
         StaticState.Register(Failing);
         StaticState.Register(Last);
         LogCapture capture;
+        World world;
         try
         {
-            using var world = CoreWorlds.Create(out capture);
+            world = CoreWorlds.Create(out capture);
         }
         finally
         {
             armed = false;
         }
 
-        Assert.Equal(["first with 0 roots", "last with 0 roots"], journal);
-        Assert.Contains("Failing", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
+        using (world)
+        {
+            Assert.Equal(["first with 0 roots", "last with 0 roots"], journal);
+            Assert.Contains("Failing", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
+        }
 
         bool Mine() => armed && System.Environment.CurrentManagedThreadId == thread;
 

@@ -65,7 +65,7 @@ internal static class CoreWorlds
     public static World Create(out LogCapture capture, long frameLength = 16_666_667)
     {
         capture = new LogCapture();
-        return new World(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLength });
+        return TestWorld.Checked(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLength });
     }
 
     public static T AddProbe<T>(this Entity entity, List<string> journal, string label)

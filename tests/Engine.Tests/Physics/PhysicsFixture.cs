@@ -9,7 +9,7 @@ internal sealed class PhysicsFixture : System.IDisposable
     public PhysicsFixture(long frameNanoseconds = 20_000_000)
     {
         Capture = new LogCapture();
-        World = new World(new WorldOptions { FrameLengthNanoseconds = frameNanoseconds, Capture = Capture });
+        World = TestWorld.Checked(new WorldOptions { FrameLengthNanoseconds = frameNanoseconds, Capture = Capture });
     }
 
     public World World { get; }

@@ -28,6 +28,7 @@ internal sealed class PhysicsFuzz
     {
         random = new RandomSource(seed);
         this.trace = trace;
+        // Warnings are what the fuzz provokes; the child process only has to survive them.
         world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000, Capture = new LogCapture() });
         if (trace is not null)
         {

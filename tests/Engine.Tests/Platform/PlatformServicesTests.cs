@@ -166,7 +166,7 @@ public sealed class PlatformServicesTests
     [InlineData(true, true, false)]
     public void The_authoring_option_makes_the_platform_an_editor_that_is_not_playing(bool authoring, bool editor, bool playing)
     {
-        using var world = new World(new WorldOptions { Authoring = authoring, Capture = capture });
+        using var world = TestWorld.Checked(new WorldOptions { Authoring = authoring, Capture = capture });
         Assert.Equal((editor, playing), (world.Platform.IsEditor, world.Platform.IsPlaying));
     }
 

@@ -29,9 +29,11 @@ public sealed class RoutineTests
             Journal.Add($"{what}@{World.Clock.FrameCount}/{World.CurrentPhase}");
     }
 
-    private static (World World, Host Host) Setup(long frameLength = 20_000_000)
+    private static (World World, Host Host) Setup(long frameLength = 20_000_000) => Setup(out _, frameLength);
+
+    private static (World World, Host Host) Setup(out LogCapture log, long frameLength = 20_000_000)
     {
-        var world = CoreWorlds.Create(out _, frameLength);
+        var world = CoreWorlds.Create(out log, frameLength);
         var host = world.CreateEntity("Host").Add<Host>();
         return (world, host);
     }
@@ -226,7 +228,7 @@ public sealed class RoutineTests
     public void Predicates_are_polled_from_the_next_frame_and_a_failing_routine_ends_with_an_error()
     {
         var capture = new LogCapture();
-        using var world = new World(new WorldOptions { Capture = capture });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = capture });
         var host = world.CreateEntity("Host").Add<Host>();
         var polls = 0;
         var flag = false;
@@ -249,7 +251,7 @@ public sealed class RoutineTests
     [Fact]
     public void A_throwing_predicate_ends_its_routine_with_an_error_and_the_frame_goes_on()
     {
-        var (world, host) = Setup();
+        var (world, host) = Setup(out var log);
         using var _ = world;
         var ticks = 0;
         var broken = host.StartRoutine(Broken());
@@ -259,6 +261,7 @@ public sealed class RoutineTests
         Assert.True(broken.IsFinished);
         Assert.Equal(4, ticks);
         Assert.Equal(3, world.Clock.FrameCount);
+        Assert.Single(log.At(LogLevel.Error), e => e.Message.Contains("broken poll", StringComparison.Ordinal));
 
         IEnumerator<Wait> Broken()
         {
@@ -334,10 +337,11 @@ public sealed class RoutineTests
     [Fact]
     public void Starting_on_an_inactive_entity_is_refused_with_a_finished_handle()
     {
-        var (world, host) = Setup();
+        var (world, host) = Setup(out var log);
         using var _ = world;
         host.Entity.SetActive(false);
         Assert.True(host.StartRoutine(Forever()).IsFinished);
+        Assert.True(log.Contains("its entity is inactive"));
     }
 
     private static IEnumerator<Wait> Forever()

@@ -81,7 +81,7 @@ public sealed class BuildSpecificObjectTests : IDisposable
     [Fact]
     public void In_an_authoring_world_an_older_filter_is_replaced_by_its_equivalent_filter()
     {
-        using var authoring = new World(new WorldOptions { Authoring = true, Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var authoring = TestWorld.Checked(new WorldOptions { Authoring = true, Capture = log, ContentRoot = GameWorld.ShippedContent });
         Assert.True(GamePlatform.IsEditor);
         Assert.False(GamePlatform.IsPlaying);
         var entity = authoring.CreateEntity("Old");

@@ -14,7 +14,7 @@ public sealed class CheckpointTests : IDisposable
 
     public CheckpointTests()
     {
-        world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
+        world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
         template = world.Resources.CreateTemplate("Player", static b => b
             .Add<PhysicsBody>(body => body.UseGravity = false)
             .Add<BoxShape>(box => box.size = new Vector2(1, 1.5f))

@@ -46,6 +46,7 @@ public sealed class ConfigAssetsTests
             using var world = GameWorld.WithContent(log, root);
             Assert.Null(accessor());
             Assert.Null(accessor());
+            Assert.True(log.Contains($"Resource {path}: not found"));
 
             var file = Path.Combine(root, "resources", path + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);

@@ -15,7 +15,7 @@ internal sealed class Corridor : IDisposable
 
     public Corridor()
     {
-        World = new World(new WorldOptions
+        World = TestWorld.Checked(new WorldOptions
         {
             Capture = Log,
             FrameLengthNanoseconds = 20_000_000,

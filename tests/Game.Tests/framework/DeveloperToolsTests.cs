@@ -88,7 +88,7 @@ public sealed class DeveloperToolsTests
         try
         {
             var capture = new LogCapture();
-            using var world = new World(new WorldOptions { Capture = capture, DataFolder = folder });
+            using var world = TestWorld.Checked(new WorldOptions { Capture = capture, DataFolder = folder });
             T.AddLanguage(new Language { name = "English", sceneNames = ["Home", "Tower"] });
             T.AddLanguage(new Language { name = "Japanese", sceneNames = [] });
 
@@ -127,6 +127,7 @@ public sealed class DeveloperToolsTests
         TranslationTextDump.DumpTranslationText("English");
 
         Assert.False(capture.Contains("WROTE TO"));
+        Assert.True(capture.Contains("this world has no data folder"));
     }
 
     public static TheoryData<int, string[], PopupTest, bool> PopupCases => new()

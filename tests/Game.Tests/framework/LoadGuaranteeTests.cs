@@ -17,7 +17,7 @@ public sealed class LoadGuaranteeTests : IDisposable
 
     public LoadGuaranteeTests()
     {
-        world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
+        world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
         world.CreateEntity("Manager").Add<MenuPrefabLoader>();
         world.CreateEntity("Camera").Add<CameraController>();
         host = world.CreateEntity("Host").Add<Host>();

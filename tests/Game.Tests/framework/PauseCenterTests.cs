@@ -80,6 +80,7 @@ public sealed class PauseCenterTests : IDisposable
 
         Assert.Equal(0, PauseCenter.PauseCount);
         Assert.Equal(1, world.Clock.TimeScale);
+        Assert.True(log.Contains("Unpause without a matching pause"));
     }
 
     [Fact]
@@ -92,5 +93,6 @@ public sealed class PauseCenterTests : IDisposable
 
         Assert.True(later.menuBlocked);
         Assert.Same(later, MenuPrefabLoader.loader);
+        Assert.True(log.Contains("Pause menu blocked while no in-game manager exists"));
     }
 }

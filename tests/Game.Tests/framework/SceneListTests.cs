@@ -34,7 +34,7 @@ public sealed class SceneListTests : IDisposable
         var register = Path.Combine("resources", "Standard", "SceneIndexRegister.json");
         Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, register))!);
         File.Copy(Path.Combine(GameWorld.ShippedContent, register), Path.Combine(content, register));
-        world = new World(new WorldOptions { Capture = log, ContentRoot = content, FrameLengthNanoseconds = 20_000_000 });
+        world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = content, FrameLengthNanoseconds = 20_000_000 });
         world.Scenes.Register("Built", static scene =>
         {
             scene.Root.Add<Scene>();

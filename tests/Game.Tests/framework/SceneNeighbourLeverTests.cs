@@ -136,6 +136,7 @@ public sealed class SceneNeighbourLeverTests
         Assert.False(LeverFixture.Ready(lever).Enabled);
         Assert.False(LeverFixture.Played(lever, "liftStart"));
         Assert.Equal(0, SceneLoader.numLoadingScenes);
+        Assert.True(f.C.Log.Contains("Scene \"Nowhere\" cannot be loaded"));
     }
 
     [Fact]

@@ -192,7 +192,9 @@ public sealed class SceneAwareComponentsTests : IDisposable
     public void Scene_hook_a_small_behaviour_replaces_leaves_its_own_enabled_state_alone(Type type)
     {
         var owner = world.CreateEntity("Owner");
-        owner.Add<PropertyClipPlayer>();
+        var clips = owner.Add<PropertyClipPlayer>();
+        clips.AddClip(new PropertyClip("rest", [], null, ClipWrap.Once, 1));
+        clips.DefaultClip = "rest"; // what the animation resetter shows
         var behaviour = (SceneBehaviour)owner.Add(type)!;
 
         // Each hook not replaced keeps the base switching: off at the start and the exit, on at the enter.

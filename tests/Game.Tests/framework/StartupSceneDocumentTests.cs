@@ -1,4 +1,3 @@
-using Brassholm.Engine.Tests;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -13,7 +13,7 @@ internal static class ToolWorlds
     public static World Create(out LogCapture capture, long frameLength = 16_666_667)
     {
         capture = new LogCapture();
-        return new World(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLength });
+        return TestWorld.Checked(new WorldOptions { Capture = capture, FrameLengthNanoseconds = frameLength });
     }
 
     public static void Until(Func<bool> condition) =>

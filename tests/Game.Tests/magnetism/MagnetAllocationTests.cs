@@ -18,7 +18,11 @@ public sealed class MagnetAllocationTests
             glow.Add<SpriteDrawable>();
             glow.Add<Glow>();
         });
-        var point = w.Box("Point", 2f, 1f, Charge.Negative, FieldShape.Circular, setup: a => a.visualAffectiveness = 1f);
+        var point = w.Box("Point", 2f, 1f, Charge.Negative, FieldShape.Circular, setup: a =>
+        {
+            a.visualAffectiveness = 1f;
+            a.Entity.Add<MagneticBuffer>(); // the zap below shows its brightness
+        });
         var other = w.Box("Other", -2f, 0f, Charge.Negative, FieldShape.Circular, body: BodyKind.Kinematic);
         var zap = w.World.CreateEntity("Zap", point.Entity);
         zap.Add<SpriteDrawable>();

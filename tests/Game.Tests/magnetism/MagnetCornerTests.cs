@@ -10,7 +10,7 @@ public sealed class MagnetCornerTests
     public void The_shipped_home_scene_magnet_pulls_its_box_up_and_dims_its_glow()
     {
         var log = new LogCapture();
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
         world.Scenes.Load("101Home", SceneLoadMode.Additive);
         world.RunFrames(2);
         var box = world.Find("/101Home/MagnetCorner/Box")!.Get<Attractor>()!;
@@ -33,7 +33,7 @@ public sealed class MagnetCornerTests
     public void The_shipped_home_scene_floats_a_like_charged_box_above_its_floor_magnet_with_a_bright_glow()
     {
         var log = new LogCapture();
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
         world.Scenes.Load("101Home", SceneLoadMode.Additive);
         world.RunFrames(600);
         var box = world.Find("/101Home/LevitationCorner/Box")!.Get<Attractor>()!;

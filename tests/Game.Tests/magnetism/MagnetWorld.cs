@@ -12,7 +12,7 @@ internal sealed class MagnetWorld : IDisposable
 {
     public MagnetWorld()
     {
-        World = new World(new WorldOptions { Capture = Log, FrameLengthNanoseconds = 20_000_000 });
+        World = TestWorld.Checked(new WorldOptions { Capture = Log, FrameLengthNanoseconds = 20_000_000 });
         World.Resources.Add(ColorConfig.AssetPath, Colors);
     }
 

@@ -39,7 +39,8 @@ public sealed class BoolArrayTests
     [Fact]
     public void Text_form_round_trips_and_invalid_text_keeps_the_flags_with_an_error()
     {
-        using var world = GameWorld.Create(new LogCapture());
+        var log = new LogCapture();
+        using var world = GameWorld.Create(log);
         var bits = new BoolArray { [9] = true };
         var copy = new BoolArray();
         copy.AssignByString(bits.ToString());
@@ -47,6 +48,7 @@ public sealed class BoolArrayTests
 
         copy.AssignByString("%%");
         Assert.Equal(bits._data, copy._data);
+        Assert.True(log.Contains("inputdata was wrong length"));
         copy.AssignByString(string.Empty);
         Assert.Empty(copy._data);
         copy.Clear();

@@ -61,8 +61,11 @@ public sealed class UpgradeTests : IDisposable
     [InlineData("1.12", false)]
     [InlineData("2.0", false)]
     [InlineData("1", false)]
-    public void Legacy_scroll_mask_belongs_to_formats_below_1_12(string version, bool legacy) =>
+    public void Legacy_scroll_mask_belongs_to_formats_below_1_12(string version, bool legacy)
+    {
         Assert.Equal(legacy, SavedGame.UsesLegacyOrbs(version));
+        Assert.Equal(!version.Contains('.', StringComparison.Ordinal), log.Contains("is not a major and a minor number"));
+    }
 
     [Fact]
     public void Renumbering_table_follows_its_runs_and_a_version_that_does_not_read_changes_nothing()

@@ -88,7 +88,7 @@ public sealed class BrassholmInputTests
     [InlineData(0.9f, 7017, false)]
     public void Virtual_axis_code_reads_its_direction_strictly_past_the_threshold(float stick, int code, bool held)
     {
-        using var world = new World(new WorldOptions { Capture = log, InputSettings = InputFixtures.JoyAxesOnly() });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, InputSettings = InputFixtures.JoyAxesOnly() });
         BrassholmInput.SetThisKey(InputType.Map, code);
         world.ConnectPad("Any pad");
         world.Input.Feed.PadAxis(1, PadAxis.LeftX, stick);

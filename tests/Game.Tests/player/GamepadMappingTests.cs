@@ -113,7 +113,7 @@ public sealed class GamepadMappingTests
     public void The_default_mapping_walks_on_the_first_pads_left_stick_jumps_with_button_0_and_opens_the_menu_with_button_1()
     {
         // Only the virtual-axis sticks have a source, so the phone map cannot answer for the stick.
-        using var world = new World(new WorldOptions { Capture = log, InputSettings = InputFixtures.JoyAxesOnly() });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, InputSettings = InputFixtures.JoyAxesOnly() });
         world.ConnectPad("Homemade Pad");
         world.Input.Feed.PadAxis(1, PadAxis.LeftX, -0.8f);
         world.Input.Feed.PadAxis(1, PadAxis.LeftY, 0.8f);
@@ -139,7 +139,9 @@ public sealed class GamepadMappingTests
     [Fact]
     public void A_saved_custom_mapping_is_held_in_memory_as_given()
     {
-        using var world = GameWorld.WithContent(log);
+        // A data folder, so that nothing written to it would show.
+        using var test = new TestWorld(repositoryContent: true);
+        var world = test.World;
         var controls = new int[28];
 
         GamepadMapping.SaveCustomMapping("Homemade Pad", controls);

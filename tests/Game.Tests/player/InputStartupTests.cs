@@ -18,7 +18,7 @@ public sealed class InputStartupTests
             .PadAxis(201, 1, PadAxis.LeftX, -0.9f)
             .KeyUp(202, 'd')
             .PadButton(202, 1, 6, true);
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, InputScript = script });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, InputScript = script });
         GameStartup.Boot(world);
         Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 199));
         Assert.True(log.Contains("Input: controller set Standard applied"));

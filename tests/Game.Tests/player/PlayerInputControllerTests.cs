@@ -19,7 +19,7 @@ public sealed class PlayerInputControllerTests
     private (World World, PlayerInputController Controller, StepProbe Probe) Create(long frameLength, bool autoAssess, bool content = false)
     {
         var world = content
-            ? new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = frameLength })
+            ? TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = frameLength })
             : GameWorld.Create(log, frameLength);
         var player = world.CreateEntity("Player");
         var controller = player.Add<PlayerInputController>();

@@ -17,7 +17,7 @@ internal sealed class AreaFixture : IDisposable
 
     public AreaFixture(long frameLength = 20_000_000, string? contentRoot = null)
     {
-        World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = frameLength, ContentRoot = contentRoot });
+        World = TestWorld.Checked(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = frameLength, ContentRoot = contentRoot });
     }
 
     public LogCapture Capture { get; } = new();

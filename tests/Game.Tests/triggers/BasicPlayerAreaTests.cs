@@ -47,6 +47,7 @@ public sealed class BasicPlayerAreaTests
 
         Assert.Equal(["0.02 Area first player", "0.22 Area last escaped"], fixture.Log);
         Assert.NotSame(first, second);
+        Assert.True(fixture.Capture.Contains("Q is spawning, but P is already present")); // two players, as the game warns
     }
 
     [Fact]

@@ -2,14 +2,16 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using Brassholm.Engine;
 using Xunit;
 using Xunit.Sdk;
 
-namespace Brassholm.Engine.Tests;
+namespace Brassholm.Testing;
 
 /// <summary>
-/// A headless world for one test: fresh temporary data and content folders, a log capture, and a check on disposal
-/// that no warning or error was logged unless the test said it expected it.
+/// The one way tests build a headless world: a world with a log capture that, when disposed, fails the test on any
+/// warning or error the test neither read (through the capture) nor said it expected. Built fresh with temporary
+/// data and content folders, or around a world a fixture configured itself.
 /// <code>
 /// using var t = new TestWorld();
 /// t.Scenes.Register("A", s => s.Root.Child("Lever", e => e.Add&lt;Probe&gt;()));
@@ -20,7 +22,7 @@ namespace Brassholm.Engine.Tests;
 public sealed class TestWorld : IDisposable
 {
     private readonly List<string> expected = [];
-    private readonly string tempRoot;
+    private readonly string? tempRoot;
     private bool disposed;
 
     /// <summary>Builds a headless world with the given frame and step lengths, load latency and seed.</summary>
@@ -52,6 +54,33 @@ public sealed class TestWorld : IDisposable
             LoadLatencyFrames = loadLatency,
             Seed = seed,
         });
+        World.Disposed += OnWorldDisposed;
+    }
+
+    /// <summary>
+    /// A world from a fixture's options, for fixtures that hand out the world itself: disposing it fails the test on
+    /// any warning or error the test neither read through the options' capture nor expected.
+    /// </summary>
+    public static World Checked(WorldOptions options, params string[] expected)
+    {
+        var test = new TestWorld(options);
+        foreach (var text in expected ?? [])
+        {
+            test.Expect(text);
+        }
+
+        return test.World;
+    }
+
+    /// <summary>Builds a world from options a fixture chose; their capture is the checked one.</summary>
+    public TestWorld(WorldOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Capture = options.Capture ?? throw new ArgumentException("The options need a log capture to check.", nameof(options));
+        World = new World(options);
+        World.Disposed += OnWorldDisposed;
+        DataFolder = options.DataFolder;
+        ContentRoot = World.Resources.ContentRoot;
     }
 
     /// <summary>The world under test.</summary>
@@ -60,10 +89,10 @@ public sealed class TestWorld : IDisposable
     /// <summary>Every log entry of the world.</summary>
     public LogCapture Capture { get; }
 
-    /// <summary>A fresh folder for saves and preferences.</summary>
-    public string DataFolder { get; }
+    /// <summary>The folder for saves and preferences (fresh unless the fixture chose one), or null.</summary>
+    public string? DataFolder { get; }
 
-    /// <summary>The folder holding <c>scenes/</c> and <c>resources/</c> (fresh unless the repository's content was asked for).</summary>
+    /// <summary>The folder holding <c>scenes/</c> and <c>resources/</c>.</summary>
     public string ContentRoot { get; }
 
     /// <summary>The world's scenes.</summary>
@@ -71,6 +100,9 @@ public sealed class TestWorld : IDisposable
 
     /// <summary>The world's resources.</summary>
     public ResourceCache Resources => World.Resources;
+
+    /// <summary>The world, where a call wants one.</summary>
+    public static implicit operator World(TestWorld test) => test?.World!;
 
     /// <summary>Writes <c>scenes/&lt;name&gt;.json</c>.</summary>
     public void WriteScene(string name, string json) =>
@@ -83,6 +115,7 @@ public sealed class TestWorld : IDisposable
     /// <summary>Writes a resource file's bytes, making its folders.</summary>
     public void WriteResource(string path, byte[] bytes, string extension)
     {
+        ArgumentNullException.ThrowIfNull(path);
         var file = Path.Combine(ContentRoot, "resources", path.Replace('/', Path.DirectorySeparatorChar) + extension);
         Directory.CreateDirectory(Path.GetDirectoryName(file)!);
         File.WriteAllBytes(file, bytes);
@@ -100,6 +133,7 @@ public sealed class TestWorld : IDisposable
     /// <summary>Runs frames until the predicate holds after one; fails the test after <paramref name="maxFrames"/>.</summary>
     public int RunUntil(Func<bool> predicate, int maxFrames = 600)
     {
+        ArgumentNullException.ThrowIfNull(predicate);
         for (var i = 1; i <= maxFrames; i++)
         {
             World.RunFrame();
@@ -115,17 +149,12 @@ public sealed class TestWorld : IDisposable
     /// <summary>Accepts warnings and errors whose message contains <paramref name="text"/>.</summary>
     public void Expect(string text) => expected.Add(text);
 
-    /// <summary>The warnings and errors no <see cref="Expect"/> covers.</summary>
+    /// <summary>The warnings and errors neither read through the capture nor covered by an <see cref="Expect"/>.</summary>
     public List<LogEntry> UnexpectedEntries()
     {
         var found = new List<LogEntry>();
-        foreach (var entry in Capture.Entries)
+        foreach (var entry in Capture.UnreadProblems())
         {
-            if (entry.Level == LogLevel.Info)
-            {
-                continue;
-            }
-
             var covered = false;
             foreach (var text in expected)
             {
@@ -141,7 +170,7 @@ public sealed class TestWorld : IDisposable
         return found;
     }
 
-    /// <summary>The messages at the given level.</summary>
+    /// <summary>The messages at the given level (which counts as reading them).</summary>
     public List<string> Messages(LogLevel level)
     {
         var messages = new List<string>();
@@ -153,13 +182,13 @@ public sealed class TestWorld : IDisposable
         return messages;
     }
 
-    /// <summary>Fails the test if a warning or error was logged that no <see cref="Expect"/> covers.</summary>
+    /// <summary>Fails the test if a warning or error was logged that the test neither read nor expected.</summary>
     public void AssertCleanLog()
     {
         var unexpected = UnexpectedEntries();
         if (unexpected.Count > 0)
         {
-            var text = new StringBuilder("Unexpected log lines:\n");
+            var text = new StringBuilder("Warnings or errors the test did not read:\n");
             foreach (var entry in unexpected)
             {
                 text.AppendLine(entry.Format());
@@ -170,7 +199,9 @@ public sealed class TestWorld : IDisposable
     }
 
     /// <summary>Disposes the world, removes the temporary folders, then checks the log.</summary>
-    public void Dispose()
+    public void Dispose() => World.Dispose();
+
+    private void OnWorldDisposed(World world)
     {
         if (disposed)
         {
@@ -178,14 +209,16 @@ public sealed class TestWorld : IDisposable
         }
 
         disposed = true;
-        World.Dispose();
-        try
+        if (tempRoot is not null)
         {
-            Directory.Delete(tempRoot, recursive: true);
-        }
-        catch (IOException)
-        {
-            // A folder left behind in the temporary directory harms nothing.
+            try
+            {
+                Directory.Delete(tempRoot, recursive: true);
+            }
+            catch (IOException)
+            {
+                // A folder left behind in the temporary directory harms nothing.
+            }
         }
 
         AssertCleanLog();
