@@ -274,17 +274,16 @@ public sealed class LightTests : IDisposable
         holder.SetActive(true);
         Assert.Same(manager, area.lm);
 
-        var first = fixture.Body<Player>("P", 0);
-        fixture.RunUntil(0.06);
-        var second = fixture.Body<Player>("Q", 1);
+        fixture.Body<Player>("P", 0);
         fixture.RunUntil(1.2);
-        Assert.All(lamps, l => Assert.Equal(1f, l.currentIntensity));
+        Assert.All(lamps, l => Assert.Equal((1f, true), (l.currentIntensity, l.Entity.Get<Light>()!.Enabled)));
 
-        fixture.Play("move P 10 0; at 1.5");
-        Assert.All(lamps, l => Assert.Equal(1f, l.currentIntensity));
-        fixture.Play("move Q 10 0; at 2.8");
+        fixture.Play("move P 10 0; at 1.25");
+        Assert.All(lamps, l => Assert.Equal(DimmableLight.DimMode.Down, l.currentDimMode));
+        fixture.Play("move P 0 0; at 1.5");
+        Assert.All(lamps, l => Assert.Equal((1f, DimmableLight.DimMode.None), (l.currentIntensity, l.currentDimMode)));
+        fixture.Play("at 2.6; move P 10 0; at 3.8");
         Assert.All(lamps, l => Assert.Equal((0f, false), (l.currentIntensity, l.Entity.Get<Light>()!.Enabled)));
-        Assert.NotSame(first, second);
     }
 
     [Fact]

@@ -26,9 +26,11 @@ public sealed class PresentationAllocationTests
         var colour = tinted.Add<ColorFader>();
         colour.fadeSpeed = 0.001f;
         var camera = world.CreateEntity("Camera");
+        camera.SetActive(false);
         var sepia = camera.Add<SepiaFade>();
         sepia.target = camera.Add<SepiaEffect>();
         sepia.fadeSpeed = 0.001f;
+        camera.SetActive(true);
         world.CreateEntity("Scene").Add<Scene>();
         var ghost = world.CreateEntity("Ghost");
         ghost.Add<SpriteDrawable>();
