@@ -200,11 +200,22 @@ public sealed class AudioSystem : IDisposable
         var target = clockOriginFrames + (long)((Int128)(World.Clock.RealTimeNanoseconds - clockOriginNanoseconds)
             * Mixer.SampleRate / 1_000_000_000);
         var due = target - Mixer.ClockFrames;
+
+        // After a long stall (a suspended machine) the backlog is dropped, as a device would, instead of mixing it all
+        // in one frame: at most a third of a second, the longest game step, is mixed.
+        var cap = Mixer.SampleRate / 3;
+        var dropped = due > cap;
+        due = Math.Min(due, cap);
         while (due > 0)
         {
             var frames = (int)Math.Min(due, Mixer.BufferFrames);
             Mixer.Mix(discard.AsSpan(0, frames * 2));
             due -= frames;
+        }
+
+        if (dropped)
+        {
+            RestartFrameClockOrigin();
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class ResourceCache
     private readonly Dictionary<(string Path, string Extension), object> cache = [];
     private readonly Dictionary<string, object> added = new(StringComparer.Ordinal);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, object>> assetFields = [];
+    private int loadDepth;
+    private bool lastUnreadable;
 
     internal ResourceCache(World world)
     {
@@ -57,7 +59,9 @@ public sealed class ResourceCache
         ArgumentNullException.ThrowIfNull(type);
         world.CheckThread();
         var result = LoadCore(path, type, out var problem, out var refused);
-        if (result is null && problem is not null)
+
+        // A file that exists but failed to load was reported by its loader, naming the file and the reason.
+        if (result is null && problem is not null && !lastUnreadable)
         {
             if (refused)
             {
@@ -211,9 +215,34 @@ public sealed class ResourceCache
     /// <summary>Loads for a document field; the caller logs the problem with its JSON path.</summary>
     internal object? LoadForDocument(string path, Type type, out string? problem) => LoadCore(path, type, out problem, out _);
 
+    // Templates and assets load the resources their fields name while they load; a chain longer than this is a
+    // cycle or a mistake, and following it would overflow the stack and end the process.
+    private const int MaxLoadDepth = 64;
+
     private object? LoadCore(string path, Type type, out string? problem, out bool refused)
     {
+        if (loadDepth >= MaxLoadDepth)
+        {
+            refused = false;
+            problem = "resources nest more than 64 deep through their fields (a resource that names itself through others?); it was not loaded";
+            return null;
+        }
+
+        loadDepth++;
+        try
+        {
+            return LoadUnguarded(path, type, out problem, out refused);
+        }
+        finally
+        {
+            loadDepth--;
+        }
+    }
+
+    private object? LoadUnguarded(string path, Type type, out string? problem, out bool refused)
+    {
         refused = false;
+        lastUnreadable = false;
         problem = ContentPaths.CheckResourcePath(path);
         if (problem is not null)
         {
@@ -233,6 +262,7 @@ public sealed class ResourceCache
 
         var basePath = Path.Combine(ContentRoot, "resources", path.Replace('/', Path.DirectorySeparatorChar));
         var jsonFile = basePath + JsonExtension;
+        string? unreadable = null;
         if (cache.TryGetValue((path, JsonExtension), out var json) || (File.Exists(jsonFile) && (json = LoadJson(path, jsonFile)) is not null))
         {
             found ??= json;
@@ -240,6 +270,10 @@ public sealed class ResourceCache
             {
                 return fitting;
             }
+        }
+        else if (File.Exists(jsonFile))
+        {
+            unreadable = Label(path) + JsonExtension;
         }
 
         foreach (var loader in fileLoaders)
@@ -260,6 +294,7 @@ public sealed class ResourceCache
                 loaded = RunLoader(loader.Load, path, file, type, default);
                 if (loaded is null)
                 {
+                    unreadable ??= Label(path) + loader.Extension;
                     continue;
                 }
 
@@ -273,9 +308,10 @@ public sealed class ResourceCache
             }
         }
 
-        problem = found is null
-            ? $"not found (looked for {Label(path)}{JsonExtension}{Extensions()})"
-            : $"is a {Describe(found)}, not a {type.Name}";
+        lastUnreadable = found is null && unreadable is not null;
+        problem = found is not null ? $"is a {Describe(found)}, not a {type.Name}"
+            : unreadable is not null ? $"{unreadable} exists but could not be read"
+            : $"not found (looked for {Label(path)}{JsonExtension}{Extensions()})";
         return null;
     }
 

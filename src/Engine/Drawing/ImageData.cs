@@ -1,4 +1,6 @@
 using System;
+using System.Globalization;
+using System.Linq;
 using StbImageSharp;
 
 namespace Brassholm.Engine;
@@ -6,6 +8,9 @@ namespace Brassholm.Engine;
 /// <summary>A decoded image: 8-bit RGBA pixels, rows from the top.</summary>
 public sealed class ImageData
 {
+    /// <summary>Largest width or height of an image resource.</summary>
+    public const int MaxSide = 16384;
+
     private ImageData(string name, int width, int height, byte[] pixels)
     {
         Name = name;
@@ -45,13 +50,32 @@ public sealed class ImageData
         var bytes = request.ReadBytes();
         try
         {
+            // The size is read first, so that an image too large to draw is refused before it is decoded.
+            var info = ImageInfo.FromStream(new System.IO.MemoryStream(bytes, writable: false));
+            if (info is { } size && (size.Width > MaxSide || size.Height > MaxSide))
+            {
+                request.World.Log.ErrorOnce(
+                    "image:" + request.Path,
+                    string.Create(CultureInfo.InvariantCulture, $"{request.FileLabel}: {size.Width}×{size.Height} refused: images are at most {MaxSide} pixels on a side"));
+                return null;
+            }
+
             var result = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
             return new ImageData(request.Path, result.Width, result.Height, result.Data);
         }
-        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException or System.IO.IOException)
         {
-            request.World.Log.ErrorOnce("image:" + request.Path, $"{request.FileLabel}: not a readable image: {ex.Message}");
+            request.World.Log.ErrorOnce("image:" + request.Path, $"{request.FileLabel}: not a readable image: {Readable(ex.Message)}");
             return null;
         }
+    }
+
+    // The decoder's messages can be NUL bytes, or a chunk name, for truncated data.
+    internal static string Readable(string message)
+    {
+        var text = new string(message.Where(static c => !char.IsControl(c)).ToArray()).Trim();
+        return text.Length == 0 ? "the data is truncated or damaged"
+            : !text.Contains(' ', StringComparison.Ordinal) ? $"the data is truncated or damaged (at {text})"
+            : text;
     }
 }

@@ -112,7 +112,7 @@ public sealed class Texture
         }
         catch (Exception ex) when (ex is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
         {
-            log?.Warning($"Could not decode the image {name}: {ex.Message}");
+            log?.Warning($"Could not decode the image {name}: {ImageData.Readable(ex.Message)}");
             return null;
         }
     }

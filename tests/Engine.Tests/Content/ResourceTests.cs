@@ -104,6 +104,37 @@ public sealed class ResourceTests
         Assert.Same(image, t.Resources.Load<ImageData>("Images/Dot"));
     }
 
+    [Theory]
+    [InlineData("truncated", "the data is truncated or damaged")]
+    [InlineData("too wide", "16385×1 refused: images are at most 16384 pixels on a side")]
+    public void A_png_that_exists_but_cannot_be_decoded_is_one_error_naming_the_file_and_the_reason(string damage, string reason)
+    {
+        using var t = new TestWorld();
+        t.Expect("Images/Bad.png");
+        using var png = new MemoryStream();
+        new ImageWriter().WritePng(new byte[] { 255, 0, 0, 255 }, 1, 1, ColorComponents.RedGreenBlueAlpha, png);
+        var bytes = png.ToArray();
+        if (damage == "truncated")
+        {
+            bytes = bytes[..40];
+        }
+        else
+        {
+            // The width in the header chunk, big-endian at byte 16.
+            new byte[] { 0, 0, 0x40, 0x01 }.CopyTo(bytes, 16);
+        }
+
+        t.WriteResource("Images/Bad", bytes, ".png");
+
+        Assert.Null(t.Resources.Load<ImageData>("Images/Bad"));
+
+        var error = Assert.Single(t.Messages(LogLevel.Error));
+        Assert.Contains("Images/Bad.png: ", error, System.StringComparison.Ordinal);
+        Assert.True(error.Contains(reason, System.StringComparison.Ordinal), error);
+        Assert.DoesNotContain("not found", error, System.StringComparison.Ordinal);
+        Assert.DoesNotContain("\0", error, System.StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Modules_register_loaders_for_a_json_type_a_file_extension_and_a_value_type()
     {

@@ -22,6 +22,27 @@ public sealed class TemplateTests
         return t;
     }
 
+    // Thousands of nested templates used to overflow the stack and end the process.
+    [Fact]
+    public void Templates_nested_through_their_fields_beyond_64_levels_stop_with_one_error_and_the_rest_loads()
+    {
+        using var t = new TestWorld();
+        t.Expect("nest more than 64 deep");
+        for (var i = 0; i < 200; i++)
+        {
+            t.WriteResource($"Templates/T{i}", $$"""
+                { "name": "T{{i}}", "components": [ { "type": "FieldBag", "fields": { "template": { "asset": "Templates/T{{i + 1}}" } } } ] }
+                """);
+        }
+
+        var first = t.Resources.Load<Entity>("Templates/T0");
+
+        Assert.NotNull(first);
+        var error = Assert.Single(t.Messages(LogLevel.Error));
+        Assert.Contains("$.components[0].fields.template.asset", error, System.StringComparison.Ordinal);
+        Assert.NotNull(first.Get<FieldBag>()!.template);
+    }
+
     [Fact]
     public void A_template_is_one_object_for_every_reference_and_each_copy_is_new()
     {

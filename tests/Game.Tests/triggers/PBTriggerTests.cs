@@ -102,13 +102,14 @@ public sealed class PBTriggerTests
     [InlineData(0f, true)]
     [InlineData(4.99f, true)]
     [InlineData(5f, false)]
-    public void A_hard_impact_pushes_when_the_fast_planar_speed_reaches_its_limit(float limitSpeed, bool pushes)
+    public void A_hard_impact_pushes_when_the_fast_planar_speed_reaches_its_limit_and_a_contact_source_on_every_contact(float limitSpeed, bool pushes)
     {
         using var w = new PushWorld();
         var wall = w.Object("Wall");
         wall.Position = new Vector3(2, 2, 0);
         wall.Add<BoxShape>();
         wall.Add<PBHardImpact>().limitSpeed = limitSpeed;
+        wall.Add<PBOnContact>();
         w.Probe(wall);
         var ball = w.Object("Ball");
         var body = ball.Add<PhysicsBody>();
@@ -119,7 +120,7 @@ public sealed class PBTriggerTests
 
         w.RunUntil(0.5);
 
-        Assert.Equal(pushes ? ["Wall"] : [], w.Log.ConvertAll(line => line[5..]));
+        Assert.Equal(pushes ? ["Wall", "Wall"] : ["Wall"], w.Log.ConvertAll(line => line[5..]));
     }
 
     [Theory]

@@ -1,0 +1,60 @@
+using System;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class PushAllocationTests
+{
+    [Fact]
+    public void Pushes_down_a_chain_and_a_looping_timed_source_allocate_nothing()
+    {
+        using var w = new PushWorld();
+        var door = w.Object("Door");
+        var counter = door.Add<PushCounter>();
+        var lever = w.Object("Lever");
+        var source = lever.Add<PBTrigger>();
+        lever.Add<PBRemoteTrigger>().target = door;
+        var decor = w.Object("Decor");
+        var clips = decor.Add<PropertyClipPlayer>();
+        clips.AddClip(new PropertyClip("Sway", [], length: 0.1));
+        clips.DefaultClip = "Sway";
+        var timed = decor.Add<PBAnimationTrigger>();
+        (timed.minimumWaitTime, timed.maximumWaitTime) = (0.02f, 0.1f);
+        decor.Add<PushCounter>();
+        w.Wake();
+        w.World.RunFrames(60);
+        source.PushButton();
+
+        // Collections set off by tests on other threads can shift this thread's count, so the least of three
+        // windows counts: real allocation shows in every one.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3 && least > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < 100; i++)
+            {
+                source.PushButton();
+            }
+
+            w.World.RunFrames(50);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.True(counter.Pushes >= 101);
+        Assert.True(decor.Get<PushCounter>()!.Pushes > 10);
+    }
+}
+
+/// <summary>A receiver that only counts.</summary>
+internal sealed class PushCounter : Behavior, IPBListener
+{
+    public int Pushes { get; private set; }
+
+    public void OnPushButton() => Pushes++;
+
+    public void SkipDelay(float seconds)
+    {
+    }
+}
