@@ -36,34 +36,4 @@ public sealed class PlayerAnimationsConfig : DataAsset
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
     public static PlayerAnimationsConfig? config => ConfigAssets.Load(ref pac, AssetPath);
-
-    /// <summary>Installs the clip sets that go with the player's abilities.</summary>
-    public static void SetAnimationsFor(Player target)
-    {
-        if (config is not { } c)
-        {
-            return;
-        }
-
-        if (target.haveStaff)
-        {
-            Player.SetAnimations(c.staffEquippedAnimations, c.staffRimAnimations);
-        }
-        else if (target.haveSuit)
-        {
-            Player.SetAnimations(c.suitEquippedAnimations, c.suitRimAnimations);
-        }
-        else if (target.haveBlink)
-        {
-            Player.SetAnimations(c.bootsEquippedAnimations, []);
-        }
-        else if (target.haveGlove)
-        {
-            Player.SetAnimations(c.gloveEquippedAnimations, []);
-        }
-        else
-        {
-            Player.SetAnimations(c.noEquipmentAnimations, []);
-        }
-    }
 }

@@ -43,6 +43,8 @@ public sealed class ConfigAssetsTests
         var root = Directory.CreateTempSubdirectory("brassholm-content-").FullName;
         try
         {
+            // Every other shipped resource is there, so what the asset refers to (the player template) resolves.
+            CopyResourcesExcept(root, path);
             using var world = GameWorld.WithContent(log, root);
             Assert.Null(accessor());
             Assert.Null(accessor());
@@ -57,6 +59,23 @@ public sealed class ConfigAssetsTests
         finally
         {
             Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static void CopyResourcesExcept(string root, string path)
+    {
+        var shipped = Path.Combine(GameWorld.ShippedContent, "resources");
+        var skipped = Path.Combine(shipped, path + ".json");
+        foreach (var source in Directory.EnumerateFiles(shipped, "*", SearchOption.AllDirectories))
+        {
+            if (source == skipped)
+            {
+                continue;
+            }
+
+            var target = Path.Combine(root, "resources", Path.GetRelativePath(shipped, source));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(source, target);
         }
     }
 

@@ -191,7 +191,10 @@ internal sealed class PlayerSoundsFixture : IDisposable
     {
         var id = ids.Count + 1;
         ids.Add(id);
-        clips.Add(SoundClip.Create(name, new float[4800], 1, 48_000));
-        return AudioClipLinkRef.Of("Sounds/Links/" + id, persistent: true);
+        var clip = SoundClip.Create(name, new float[4800], 1, 48_000);
+        clips.Add(clip);
+        var reference = AudioClipLinkRef.Of("Sounds/Links/" + id, persistent: true, heldClip: clip);
+        reference.clipLink = new AudioClipLink { clip = clip };
+        return reference;
     }
 }

@@ -249,7 +249,7 @@ public sealed class PlayerInputControllerTests
     [InlineData(ContentMode.FullVersion, false)]
     public void Two_minutes_idle_return_the_exhibition_demo_to_the_menu(ContentMode mode, bool returns)
     {
-        var (world, _, _) = Create(StepFrames, false, content: true);
+        var (world, original, _) = Create(StepFrames, false, content: true);
         using var _w = world;
         BuildConfig.contentMode = mode;
         world.RunFrames(100 * 50);
@@ -260,7 +260,8 @@ public sealed class PlayerInputControllerTests
 
         world.RunFrames(25 * 50);
         Assert.Equal(returns, world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene);
-        Assert.Equal(returns, PlayerInputController.controller is null);
+        // The menu brings the home scene and its own player, whose controller replaces the old one.
+        Assert.Equal(returns, !ReferenceEquals(original, PlayerInputController.controller));
     }
 
     [Fact]

@@ -16,11 +16,13 @@ public sealed class SampleWorldButtonTests
         world.RunFrame();
         var button = world.Find("/101Home/FloorButton")!;
         var lamp = world.Find("/101Home")!.FindChild("ButtonLamp")!;
-        var body = world.CreateEntity("Player");
+
+        // The scene's own player, held weightless away from the button until it is put there.
+        Assert.True(world.RunUntil(() => Player.player is not null, 10));
+        var player = Player.player!;
+        player.MakeWeightless();
+        var body = player.Entity;
         body.Position = button.Position + new Vector3(0, 8, 0);
-        body.Add<PhysicsBody>().UseGravity = false;
-        body.Add<BoxShape>();
-        body.Add<Player>();
         world.RunFrames(5);
         Assert.False(lamp.ActiveSelf);
 

@@ -1,0 +1,43 @@
+using System;
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class PlayerAllocationTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steady_physics_steps_of_the_player_allocate_nothing(bool running)
+    {
+        var log = new LogCapture();
+        using var world = PlayerFixture.World(log);
+        using var sounds = new PlayerSoundsFixture(world);
+        PlayerFixture.Floor(world, width: 400);
+        PlayerFixture.Wall(world, left: -3);
+        var player = PlayerFixture.Player(world, new Vector3(0, 0.5f, 0));
+        world.RunFrames(55);
+        if (running)
+        {
+            world.Press('d');
+        }
+
+        world.RunFrames(60);
+
+        // A collection set off by tests on other threads can shift this thread's count by a partly used block, so
+        // the least of three windows counts: real allocation shows in every one.
+        var least = long.MaxValue;
+        for (var window = 0; window < 3 && least > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrames(50);
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        Assert.Equal(0, least);
+        Assert.Same(running ? Player.Animations.run : Player.Animations.idle, player.currentAnimation);
+    }
+}

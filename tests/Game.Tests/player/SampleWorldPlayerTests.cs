@@ -1,0 +1,54 @@
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SampleWorldPlayerTests
+{
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void The_shipped_player_stands_in_the_home_scene_walks_by_keyboard_and_pad_and_respawns_at_start()
+    {
+        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        GameStartup.Boot(world);
+        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var player = Player.player!;
+        world.RunFrames(70);
+
+        var floor = player.contactAwareBody!._rawContact(ContactAwareBody.Beneath);
+        Assert.Equal("/101Home/Geometry/Floor", floor!.Path);
+        Assert.Same(Player.Animations.idle, player.currentAnimation);
+        Assert.True(player.animations!.IsPlayingClip("idle_none"));
+        var start = player.Entity.Position;
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFrames(30);
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(60);
+        Assert.True(player.Entity.Position.X > start.X + 1, "the keyboard walks it");
+        Assert.True(player.Entity.LocalScale.X > 0);
+
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.Input.Feed.PadAxis(1, PadAxis.LeftX, -1f);
+        var before = player.Entity.Position.X;
+        world.RunFrames(30);
+        Assert.True(player.Entity.Position.X < before - 1, "the pad's stick walks it");
+        Assert.True(player.Entity.LocalScale.X < 0);
+        world.Input.Feed.PadAxis(1, PadAxis.LeftX, 0f);
+        world.RunFrames(30);
+
+        player.Entity.Position = new Vector3(0, -30, 0);
+        world.RunUntilTrue(() => !player.IsAlive, 120, "the fallen player goes");
+        world.RunUntilTrue(() => Player.player is not null, 200, "a new player comes");
+        var respawned = Player.player!;
+        Assert.Equal(start.X, respawned.Entity.Position.X, 3);
+        Assert.True(respawned.animations!.Has("run_none"));
+        world.RunFrames(60);
+        Assert.True(respawned.contactAwareBody!.IsGrounded());
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+}
