@@ -132,6 +132,24 @@ public sealed class GlowTests : IDisposable
         Assert.Equal(glow.currentColor.A * 0.25f, Tint(glow).A, 1e-6f);
     }
 
+    [Fact]
+    public void While_authoring_a_charge_tints_the_shared_material()
+    {
+        using var authoring = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), Authoring = true });
+        authoring.Resources.Add(ColorConfig.AssetPath, w.Colors);
+        var shared = new Material("GlowShared");
+        var entity = authoring.CreateEntity("Glow");
+        var sprite = entity.Add<SpriteDrawable>();
+        sprite.SharedMaterial = shared;
+        var glow = entity.Add<Glow>();
+
+        glow.charge = Charge.Negative;
+
+        var blue = ChargeColors.ToColor(w.Colors.negativeColor);
+        Assert.Equal(blue with { A = blue.A * 0.5f }, shared.GetColor(Material.TintColorProperty));
+        Assert.False(sprite.HasOwnMaterial);
+    }
+
     private static ColorRgba Tint(Glow glow) => glow.renderer!.Material.GetColor(Material.TintColorProperty);
 
     private (Attractor Box, Glow Glow) GlowingBox(Charge charge, Material? shared = null)

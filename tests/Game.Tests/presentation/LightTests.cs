@@ -237,14 +237,20 @@ public sealed class LightTests : IDisposable
         Assert.Equal(1f, dim.currentIntensity);
     }
 
+    // Equal minimum and maximum, no time, a negative time: a step that cannot advance would step for ever.
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_dim_with_nothing_to_step_sets_its_end_at_once(bool up)
+    [InlineData(1f, 1f, 1f, true)]
+    [InlineData(1f, 1f, 1f, false)]
+    [InlineData(0f, 1f, 0f, true)]
+    [InlineData(0f, 1f, -1f, true)]
+    [InlineData(0f, 1f, -1f, false)]
+    public void A_dim_with_nothing_to_step_sets_its_end_at_once(float min, float max, float dimTime, bool up)
     {
-        var dim = Lamp(world, "Lamp", min: 1f, max: 1f);
+        var dim = Lamp(world, "Lamp", min, max);
+        dim.dimTime = dimTime;
         dim.currentIntensity = up ? 0f : 1f;
-        dim.Entity.Get<Light>()!.Enabled = !up;
+        var light = dim.Entity.Get<Light>()!;
+        light.Enabled = !up;
 
         if (up)
         {
@@ -255,8 +261,8 @@ public sealed class LightTests : IDisposable
             dim.TurnOff();
         }
 
-        var light = dim.Entity.Get<Light>()!;
-        Assert.Equal((DimmableLight.DimMode.None, up ? 1f : 0f, up, 1f), (dim.currentDimMode, dim.currentIntensity, light.Enabled, light.Intensity));
+        world.RunFrames(2);
+        Assert.Equal((DimmableLight.DimMode.None, up ? 1f : 0f, up, up ? max : min), (dim.currentDimMode, dim.currentIntensity, light.Enabled, light.Intensity));
     }
 
     [Fact]

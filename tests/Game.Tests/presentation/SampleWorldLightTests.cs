@@ -7,7 +7,7 @@ namespace Brassholm.Game.Tests;
 public sealed class SampleWorldLightTests
 {
     [Fact]
-    public void In_the_shipped_home_the_sign_fades_in_for_a_player_in_its_area_and_the_lamp_dims_up_in_the_light_room()
+    public void In_the_shipped_home_the_lamp_dims_up_for_the_player_and_the_sign_fades_in_over_its_area()
     {
         var capture = new LogCapture();
         using var world = GameWorld.WithContent(capture);
@@ -16,32 +16,34 @@ public sealed class SampleWorldLightTests
         var sign = world.Find("/101Home/Lighting/Sign")!;
         var signArea = world.Find("/101Home/Lighting/SignArea")!;
         var lamp = world.Find("/101Home/Lighting/LightRoom/Lamp")!.Get<DimmableLight>()!;
-        var room = world.Find("/101Home/Lighting/LightRoom")!;
         var text = sign.Get<TextDrawable>()!;
-        world.RunFrame();
+        Assert.Equal(11, signArea.Layer);
+
+        // The scene's own player spawns at the start, inside the light room.
+        Assert.True(world.RunUntil(() => Player.player is not null, 10));
+        var player = Player.player!;
+        player.MakeWeightless();
+        world.RunFrames(30);
+        Assert.True(lamp.currentIntensity > 0f);
+        Assert.True(lamp.Entity.Get<Light>()!.Enabled);
         Assert.Equal(0f, text.Material.Color.A);
 
-        var body = world.CreateEntity("Visitor");
-        body.Position = signArea.Position;
-        body.Add<PhysicsBody>().UseGravity = false;
-        body.Add<BoxShape>();
-        var player = body.Add<Player>();
-        player.buttons = body.Add<PlayerInputController>();
+        var start = player.Entity.Position;
+        player.Entity.Position = signArea.Position;
         world.RunFrames(3);
         var early = text.Material.Color.A;
         world.RunFrames(5);
         Assert.InRange(early, 0.01f, 0.5f);
         Assert.True(text.Material.Color.A > early);
-        Assert.True(player.buttons.blocked);
-
-        var before = lamp.currentIntensity;
-        body.Position = room.Position;
+        Assert.True(player.buttons!.blocked);
         world.RunFrames(40);
-        Assert.True(lamp.currentIntensity > before);
-        Assert.True(lamp.Entity.Get<Light>()!.Intensity > 0f);
+        Assert.Equal((0f, false), (lamp.currentIntensity, lamp.Entity.Get<Light>()!.Enabled));
+
+        player.Entity.Position = start;
+        world.RunFrames(40);
         Assert.False(player.buttons.blocked);
-        Assert.True(sign.Get<Fade>()!.fadeOut || text.Material.Color.A <= 0f);
-        Assert.Empty(capture.At(LogLevel.Warning));
-        Assert.Empty(capture.At(LogLevel.Error));
+        Assert.True(text.Material.Color.A <= 0f);
+        Assert.Equal(DimmableLight.DimMode.Up, lamp.currentDimMode);
+        Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
     }
 }
