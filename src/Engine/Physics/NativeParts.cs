@@ -110,6 +110,18 @@ internal sealed class NativeCollider
     /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
     public int QueryStamp;
 
+    /// <summary>
+    /// Static triggers whose boxes meet <see cref="NearMin"/>..<see cref="NearMax"/>, a widened box around this
+    /// collider, as the trigger pass last asked the index; kept while the collider stays inside that box, its mask
+    /// and the space's static triggers stay the same.
+    /// </summary>
+    public int[] NearTriggers = [];
+    public int NearTriggerCount;
+    public PlaneVector NearMin;
+    public PlaneVector NearMax;
+    public uint NearMask;
+    public int NearVersion = -1;
+
     public bool Present => NativeCount > 0;
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);
