@@ -16,6 +16,8 @@ public sealed class GraphicsSystem : IDisposable
     private readonly List<Camera> cameras = [];
     private readonly List<Drawable> drawables = [];
     private readonly List<int> drawableOrder = [];
+    private readonly List<SpriteDrawable> collectedSprites = [];
+    private long collectedVersion = -1;
     private DrawItem[] items = new DrawItem[64];
     private Drawable[] sorted = new Drawable[64];
     private ImageEffect[] effects = new ImageEffect[4];
@@ -301,9 +303,24 @@ public sealed class GraphicsSystem : IDisposable
         return count;
     }
 
-    // Walks the hierarchy once: active subtrees only, so hierarchy order falls out of the walk.
+    // Walks the hierarchy once: active subtrees only, so hierarchy order falls out of the walk. The walk is kept while
+    // nothing it depends on changed (tree, activation, components, enabled flags); sprites still refresh their frame
+    // every time, in the walk's order.
     private void Collect()
     {
+        var version = World.Lifecycle.TreeVersion;
+        if (version == collectedVersion)
+        {
+            for (var i = 0; i < collectedSprites.Count; i++)
+            {
+                collectedSprites[i].RefreshFrame(this);
+            }
+
+            return;
+        }
+
+        collectedVersion = version;
+        collectedSprites.Clear();
         cameras.Clear();
         drawables.Clear();
         drawableOrder.Clear();
@@ -336,6 +353,7 @@ public sealed class GraphicsSystem : IDisposable
                 if (d is SpriteDrawable sprite)
                 {
                     sprite.RefreshFrame(this);
+                    collectedSprites.Add(sprite);
                 }
 
                 drawables.Add(d);

@@ -67,6 +67,7 @@ public abstract partial class Component
 
             entity!.World.CheckThread();
             enabled = value;
+            entity.World.Lifecycle.EnabledFlagChanged();
             if (value)
             {
                 entity.World.Lifecycle.OnComponentEnabled(this);

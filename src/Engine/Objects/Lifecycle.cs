@@ -22,18 +22,24 @@ internal sealed class Lifecycle
     private int walkIndex;
     private long stepPass;
 
+    /// <summary>
+    /// Counts every change to what the frame walks: the tree, activation, components added or gone, starts and
+    /// enabled flags. Lists built from a walk are current while it stays the same.
+    /// </summary>
+    internal long TreeVersion { get; private set; }
+
     /// <summary>Counts enable and start changes, so that a step pass with none can trust its list as built.</summary>
     internal long QualifyingChanges { get; private set; }
 
     public Lifecycle(World world) => this.world = world;
 
-    public void HierarchyChanged() => stepListsDirty = true;
+    public void HierarchyChanged() => MarkTreeChanged();
 
     // ---- activation ----
 
     public void ComponentAdded(Component component, bool runBatch)
     {
-        stepListsDirty = true;
+        MarkTreeChanged();
         if (runBatch && component.Entity.activeInHierarchy)
         {
             var batch = RentBatch();
@@ -42,6 +48,16 @@ internal sealed class Lifecycle
             ReturnBatch(batch);
         }
     }
+
+    /// <summary>Marks the step lists for rebuilding and the tree as changed.</summary>
+    private void MarkTreeChanged()
+    {
+        stepListsDirty = true;
+        TreeVersion++;
+    }
+
+    /// <summary>A component's own enabled flag changed: walks that skip disabled components are out of date.</summary>
+    public void EnabledFlagChanged() => TreeVersion++;
 
     public void OnComponentEnabled(Component component)
     {
@@ -83,7 +99,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        stepListsDirty = true;
+        MarkTreeChanged();
         if (shouldBeActive)
         {
             Activate(entity);
@@ -99,7 +115,7 @@ internal sealed class Lifecycle
     {
         if (ComputeActive(root) && !root.activeInHierarchy)
         {
-            stepListsDirty = true;
+            MarkTreeChanged();
             Activate(root);
         }
     }
@@ -280,7 +296,7 @@ internal sealed class Lifecycle
 
             NoteQualifyingChange(c);
             c.stage = LifeStage.Started;
-            stepListsDirty = true;
+            MarkTreeChanged();
             if (c.hooks.Has(Hooks.Start))
             {
                 world.Delivery.Call(c, Hooks.Start);
@@ -301,6 +317,7 @@ internal sealed class Lifecycle
     private void NoteQualifyingChange(Component c)
     {
         QualifyingChanges++;
+        TreeVersion++;
         if (c.qualifyPass != stepPass)
         {
             c.qualifyPass = stepPass;
@@ -443,7 +460,7 @@ internal sealed class Lifecycle
         }
 
         MarkDestroying(entity);
-        stepListsDirty = true;
+        MarkTreeChanged();
         Deactivate(entity, endRoutines: false);
         var subtree = new List<Entity>();
         CollectAll(entity, subtree);
@@ -494,7 +511,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        stepListsDirty = true;
+        MarkTreeChanged();
         if (c.EnableCalled)
         {
             CallDisable(c);
