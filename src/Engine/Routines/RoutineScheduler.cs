@@ -109,16 +109,23 @@ internal sealed class RoutineScheduler
                 }
 
                 bool satisfied;
-                try
+                if (r.WaitKind == WaitKind.NextFrame)
                 {
-                    satisfied = IsSatisfied(r, frame, clock);
+                    satisfied = frame > r.YieldFrame;
                 }
-                catch (Exception ex)
+                else
                 {
-                    // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
-                    world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
-                    End(r);
-                    continue;
+                    try
+                    {
+                        satisfied = IsSatisfied(r, frame, clock);
+                    }
+                    catch (Exception ex)
+                    {
+                        // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
+                        world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
+                        End(r);
+                        continue;
+                    }
                 }
 
                 if (!satisfied)
