@@ -93,6 +93,45 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Phase_five_resumes_in_the_order_of_the_yields_those_still_waiting_first_then_those_yielded_during_the_pass()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        world.RunFrame();
+        host.StartRoutine(Loop("A", null));
+        host.StartRoutine(Loop("B", Wait.Seconds(0.05)));
+        host.StartRoutine(Loop("C", null));
+        host.Journal.Clear();
+
+        world.RunFrames(3);
+
+        Assert.Equal(["A@2", "C@2", "A@3", "C@3", "B@4", "D@4", "A@4", "C@4"], host.Journal);
+
+        IEnumerator<Wait> Loop(string name, Wait? first)
+        {
+            if (first is { } wait)
+            {
+                yield return wait;
+            }
+            else
+            {
+                yield return Wait.NextFrame;
+            }
+
+            while (true)
+            {
+                host.Journal.Add($"{name}@{world.Clock.FrameCount}");
+                if (name == "A" && world.Clock.FrameCount == 3)
+                {
+                    host.StartRoutine(Loop("D", null));
+                }
+
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Fact]
     public void A_wait_yielded_in_a_fixed_step_counts_from_the_step_time_and_an_end_of_step_wait_resumes_in_that_step()
     {
         var (world, host) = Setup(frameLength: 40_000_000);
