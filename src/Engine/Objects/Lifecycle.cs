@@ -22,24 +22,33 @@ internal sealed class Lifecycle
     private int walkIndex;
     private long stepPass;
 
-    /// <summary>
-    /// Counts every change to what the frame walks: the tree, activation, components added or gone, starts and
-    /// enabled flags. Lists built from a walk are current while it stays the same.
-    /// </summary>
-    internal long TreeVersion { get; private set; }
-
     /// <summary>Counts enable and start changes, so that a step pass with none can trust its list as built.</summary>
     internal long QualifyingChanges { get; private set; }
 
     public Lifecycle(World world) => this.world = world;
 
-    public void HierarchyChanged() => MarkTreeChanged();
+    /// <summary>
+    /// Raised by every change of the tree, of activation, of components, their enabled flags or entity layers; the
+    /// graphics system keeps what it collected while it stands.
+    /// </summary>
+    public long TreeVersion { get; private set; }
+
+    public void HierarchyChanged() => MarkStepListsDirty();
+
+    /// <summary>A change that leaves the step lists as they are but may change what is drawn.</summary>
+    public void TreeChanged() => TreeVersion++;
+
+    private void MarkStepListsDirty()
+    {
+        stepListsDirty = true;
+        TreeVersion++;
+    }
 
     // ---- activation ----
 
     public void ComponentAdded(Component component, bool runBatch)
     {
-        MarkTreeChanged();
+        MarkStepListsDirty();
         if (runBatch && component.Entity.activeInHierarchy)
         {
             var batch = RentBatch();
@@ -48,16 +57,6 @@ internal sealed class Lifecycle
             ReturnBatch(batch);
         }
     }
-
-    /// <summary>Marks the step lists for rebuilding and the tree as changed.</summary>
-    private void MarkTreeChanged()
-    {
-        stepListsDirty = true;
-        TreeVersion++;
-    }
-
-    /// <summary>A component's own enabled flag changed: walks that skip disabled components are out of date.</summary>
-    public void EnabledFlagChanged() => TreeVersion++;
 
     public void OnComponentEnabled(Component component)
     {
@@ -99,7 +98,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        MarkTreeChanged();
+        MarkStepListsDirty();
         if (shouldBeActive)
         {
             Activate(entity);
@@ -115,7 +114,7 @@ internal sealed class Lifecycle
     {
         if (ComputeActive(root) && !root.activeInHierarchy)
         {
-            MarkTreeChanged();
+            MarkStepListsDirty();
             Activate(root);
         }
     }
@@ -296,7 +295,7 @@ internal sealed class Lifecycle
 
             NoteQualifyingChange(c);
             c.stage = LifeStage.Started;
-            MarkTreeChanged();
+            MarkStepListsDirty();
             if (c.hooks.Has(Hooks.Start))
             {
                 world.Delivery.Call(c, Hooks.Start);
@@ -317,7 +316,6 @@ internal sealed class Lifecycle
     private void NoteQualifyingChange(Component c)
     {
         QualifyingChanges++;
-        TreeVersion++;
         if (c.qualifyPass != stepPass)
         {
             c.qualifyPass = stepPass;
@@ -460,7 +458,7 @@ internal sealed class Lifecycle
         }
 
         MarkDestroying(entity);
-        MarkTreeChanged();
+        MarkStepListsDirty();
         Deactivate(entity, endRoutines: false);
         var subtree = new List<Entity>();
         CollectAll(entity, subtree);
@@ -511,7 +509,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        MarkTreeChanged();
+        MarkStepListsDirty();
         if (c.EnableCalled)
         {
             CallDisable(c);
