@@ -109,16 +109,23 @@ internal sealed class RoutineScheduler
                 }
 
                 bool satisfied;
-                try
+                if (r.WaitKind == WaitKind.NextFrame)
                 {
-                    satisfied = IsSatisfied(r, frame, clock);
+                    satisfied = frame > r.YieldFrame;
                 }
-                catch (Exception ex)
+                else
                 {
-                    // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
-                    world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
-                    End(r);
-                    continue;
+                    try
+                    {
+                        satisfied = IsSatisfied(r, frame, clock);
+                    }
+                    catch (Exception ex)
+                    {
+                        // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
+                        world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
+                        End(r);
+                        continue;
+                    }
                 }
 
                 if (!satisfied)
@@ -127,7 +134,7 @@ internal sealed class RoutineScheduler
                     continue;
                 }
 
-                Resume(r);
+                Resume(r, checkActivation: false);
             }
         }
         finally
@@ -250,10 +257,17 @@ internal sealed class RoutineScheduler
         }
     }
 
-    private void Resume(Routine r)
+    private void Resume(Routine r) => Resume(r, checkActivation: true);
+
+    /// <summary>
+    /// Runs a routine to its next wait. <paramref name="checkActivation"/> is false only in the frame-point pass,
+    /// which no deactivation encloses: there, an owner deactivated or destroyed has already had its routines ended
+    /// (finished, or told to stop while running), so its object need not be looked at.
+    /// </summary>
+    private void Resume(Routine r, bool checkActivation)
     {
         // A waiter resumed by the end of a routine on an object that is being deactivated ends with it instead.
-        if (!r.Owner.alive || !r.Owner.Entity.ActiveInHierarchy)
+        if (!r.Owner.alive || (checkActivation && !r.Owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
@@ -275,7 +289,7 @@ internal sealed class RoutineScheduler
             r.Running = false;
         }
 
-        if (!more || r.StopRequested || !r.Owner.alive || !r.Owner.Entity.ActiveInHierarchy)
+        if (!more || r.StopRequested || !r.Owner.alive || (checkActivation && !r.Owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;

@@ -131,6 +131,51 @@ public sealed class RoutineTests
         }
     }
 
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("deactivate parent")]
+    [InlineData("destroy object")]
+    [InlineData("destroy component")]
+    [InlineData("deactivate own object")]
+    public void A_routine_whose_object_leaves_during_the_frame_point_pass_never_steps_again(string action)
+    {
+        var (world, first) = Setup();
+        using var _ = world;
+        var parent = world.CreateEntity("Parent");
+        var second = world.CreateEntity("Second", parent).Add<Host>();
+        world.RunFrame();
+        first.StartRoutine(Loop("first", first));
+        second.StartRoutine(Loop("second", second));
+        world.RunFrame();
+        first.Journal.Clear();
+
+        world.RunFrames(3);
+
+        Assert.Equal(
+            action == "deactivate own object" ? ["first@3", "second@3", "second@4", "second@5"] : ["first@3", "first@4", "first@5"],
+            first.Journal);
+
+        IEnumerator<Wait> Loop(string name, Host host)
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                first.Journal.Add($"{name}@{world.Clock.FrameCount}");
+                if (name == "first" && world.Clock.FrameCount == 3)
+                {
+                    switch (action)
+                    {
+                        case "deactivate": second.Entity.SetActive(false); break;
+                        case "deactivate parent": parent.SetActive(false); break;
+                        case "destroy object": second.Entity.DestroyImmediate(); break;
+                        case "destroy component": second.DestroyImmediate(); break;
+                        default: first.Entity.SetActive(false); break;
+                    }
+                }
+            }
+        }
+    }
+
     [Fact]
     public void A_wait_yielded_in_a_fixed_step_counts_from_the_step_time_and_an_end_of_step_wait_resumes_in_that_step()
     {
