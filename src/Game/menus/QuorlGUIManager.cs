@@ -1,0 +1,32 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>The menu manager: the main menu in the menu scene, and one for each pause menu.</summary>
+public partial class QuorlGUIManager : Behavior
+{
+    private static QuorlGUIManager? mainMenu;
+
+    /// <summary>This manager runs the pause menu of a paused game.</summary>
+    public bool pausedGame;
+
+    /// <summary>A forced change of the console user was asked for.</summary>
+    [NotSerialized]
+    public bool forceChangeUser;
+
+    static QuorlGUIManager() => StaticState.Register(() => mainMenu = null);
+
+    /// <summary>The main menu, or nothing.</summary>
+    public static QuorlGUIManager? MainMenu => mainMenu is { IsAlive: true } ? mainMenu : null;
+
+    protected override void OnWake()
+    {
+        if (!pausedGame)
+        {
+            mainMenu = this;
+        }
+    }
+
+    /// <summary>Asks the console for a change of user.</summary>
+    public void XboxForceChangeUser() => forceChangeUser = true;
+}
