@@ -9,9 +9,7 @@ public abstract partial class Component
     private bool enabled = true;
     internal Entity? entity;
     internal HookSet hooks = null!;
-    internal bool woken;
-    internal bool enableCalled;
-    internal StartState startState;
+    internal LifeStage stage;
     internal bool alive = true;
     internal bool pendingDestroy;
     internal int sortIndex;
@@ -32,7 +30,16 @@ public abstract partial class Component
     public bool IsPendingDestruction => pendingDestroy || (entity?.IsPendingDestruction ?? false);
 
     /// <summary>True once the start hook has run.</summary>
-    public bool HasStarted => startState == StartState.Started;
+    public bool HasStarted => stage is LifeStage.Started or LifeStage.StartedDisabled;
+
+    /// <summary>True once the wake hook ran.</summary>
+    internal bool Woken => stage != LifeStage.Created;
+
+    /// <summary>True between an enable and the next disable.</summary>
+    internal bool EnableCalled => stage is LifeStage.StartPending or LifeStage.Started;
+
+    /// <summary>True while the start is queued for a start point.</summary>
+    internal bool StartPending => stage is LifeStage.StartPending or LifeStage.StartPendingDisabled;
 
     /// <summary>
     /// The component's own enabled flag. A disabled behaviour gets no steps; a disabled engine component is not
@@ -286,13 +293,6 @@ public sealed class ExecutionOrderAttribute(int order) : Attribute
 {
     /// <summary>The order; ties keep hierarchy order.</summary>
     public int Order { get; } = order;
-}
-
-internal enum StartState : byte
-{
-    None,
-    Pending,
-    Started,
 }
 
 /// <summary>The one test for "null or destroyed".</summary>

@@ -51,7 +51,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (!component.woken)
+        if (!component.Woken)
         {
             var batch = RentBatch();
             batch.Add(component);
@@ -60,7 +60,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (!component.enableCalled)
+        if (!component.EnableCalled)
         {
             CallEnable(component);
         }
@@ -68,7 +68,7 @@ internal sealed class Lifecycle
 
     public void OnComponentDisabled(Component component)
     {
-        if (component.enableCalled)
+        if (component.EnableCalled)
         {
             CallDisable(component);
         }
@@ -141,16 +141,16 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            if (!c.woken)
+            if (!c.Woken)
             {
-                c.woken = true;
+                c.stage = LifeStage.Woken;
                 if (c.hooks.Has(Hooks.Wake))
                 {
                     world.Delivery.Call(c, Hooks.Wake);
                 }
             }
 
-            if (c.alive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.enableCalled)
+            if (c.alive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.EnableCalled)
             {
                 CallEnable(c);
             }
@@ -160,11 +160,18 @@ internal sealed class Lifecycle
     private void CallEnable(Component c)
     {
         NoteQualifyingChange(c);
-        c.enableCalled = true;
-        if (c.startState == StartState.None)
+        switch (c.stage)
         {
-            c.startState = StartState.Pending;
-            pendingStart.Add(c);
+            case LifeStage.StartPendingDisabled:
+                c.stage = LifeStage.StartPending; // still queued
+                break;
+            case LifeStage.StartedDisabled:
+                c.stage = LifeStage.Started;
+                break;
+            default:
+                c.stage = LifeStage.StartPending;
+                pendingStart.Add(c);
+                break;
         }
 
         if (c.hooks.Has(Hooks.Enable))
@@ -176,7 +183,12 @@ internal sealed class Lifecycle
     private void CallDisable(Component c)
     {
         NoteQualifyingChange(c);
-        c.enableCalled = false;
+        c.stage = c.stage switch
+        {
+            LifeStage.Started => LifeStage.StartedDisabled,
+            LifeStage.StartPending => LifeStage.StartPendingDisabled,
+            _ => c.stage,
+        };
         if (c.hooks.Has(Hooks.Disable))
         {
             world.Delivery.Call(c, Hooks.Disable);
@@ -198,7 +210,7 @@ internal sealed class Lifecycle
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.enableCalled)
+                if (c.EnableCalled)
                 {
                     CallDisable(c);
                 }
@@ -249,7 +261,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < startBatch.Count; i++)
         {
             var c = startBatch[i];
-            if (c.startState != StartState.Pending)
+            if (!c.StartPending)
             {
                 continue;
             }
@@ -259,15 +271,15 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            if (!c.EnabledFlag || !c.enableCalled || !c.Entity.activeInHierarchy)
+            if (!c.EnabledFlag || !c.EnableCalled || !c.Entity.activeInHierarchy)
             {
                 // Started after its next enable on an active entity.
-                c.startState = StartState.None;
+                c.stage = LifeStage.Woken;
                 continue;
             }
 
             NoteQualifyingChange(c);
-            c.startState = StartState.Started;
+            c.stage = LifeStage.Started;
             stepListsDirty = true;
             if (c.hooks.Has(Hooks.Start))
             {
@@ -292,7 +304,7 @@ internal sealed class Lifecycle
         if (c.qualifyPass != stepPass)
         {
             c.qualifyPass = stepPass;
-            c.qualifiedAtPass = c.enableCalled && c.startState == StartState.Started;
+            c.qualifiedAtPass = c.stage == LifeStage.Started;
         }
     }
 
@@ -345,7 +357,7 @@ internal sealed class Lifecycle
         {
             var c = list[i];
             c.sortIndex = walkIndex++;
-            if (c.startState != StartState.Started)
+            if (!c.HasStarted)
             {
                 continue;
             }
@@ -449,7 +461,7 @@ internal sealed class Lifecycle
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.woken && c.alive && c.hooks.Has(Hooks.Destroy))
+                if (c.Woken && c.alive && c.hooks.Has(Hooks.Destroy))
                 {
                     world.Delivery.Call(c, Hooks.Destroy);
                 }
@@ -483,13 +495,13 @@ internal sealed class Lifecycle
         }
 
         stepListsDirty = true;
-        if (c.enableCalled)
+        if (c.EnableCalled)
         {
             CallDisable(c);
         }
 
         world.EndOwnedWork(c);
-        if (c.woken && c.hooks.Has(Hooks.Destroy))
+        if (c.Woken && c.hooks.Has(Hooks.Destroy))
         {
             world.Delivery.Call(c, Hooks.Destroy);
         }
@@ -606,7 +618,7 @@ internal sealed class Lifecycle
             for (; i < count && lifecycle.QualifyingChanges == changes; i++)
             {
                 var c = items[i];
-                if (c.enableCalled)
+                if (c.EnableCalled)
                 {
                     delivery.Step(c, hook);
                 }
@@ -623,6 +635,6 @@ internal sealed class Lifecycle
         }
 
         public static bool Qualifies(Component c) =>
-            c.alive && c.EnabledFlag && c.enableCalled && c.startState == StartState.Started && c.Entity.activeInHierarchy;
+            c.alive && c.EnabledFlag && c.stage == LifeStage.Started && c.Entity.activeInHierarchy;
     }
 }

@@ -58,6 +58,25 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void A_component_disabled_and_enabled_again_before_the_start_point_keeps_its_place_and_starts_once()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var a = world.CreateEntity("A").AddProbe<Probe>(journal, "a");
+        world.CreateEntity("B").AddProbe<Probe>(journal, "b");
+        a.Enabled = false;
+        a.Enabled = true;
+        world.RunFrames(2);
+
+        Assert.Equal(
+            ["a:wake", "a:enable", "b:wake", "b:enable", "a:disable", "a:enable", "a:start", "b:start", "a:step", "b:step", "a:late", "b:late", "a:step", "b:step", "a:late", "b:late"],
+            journal);
+        Assert.True(a.HasStarted);
+        a.Enabled = false;
+        Assert.True(a.HasStarted);
+    }
+
+    [Fact]
     public void A_wake_that_deactivates_its_entity_leaves_the_later_components_unwoken_until_reactivation()
     {
         using var world = CoreWorlds.Create(out _);
