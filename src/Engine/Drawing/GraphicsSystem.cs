@@ -105,9 +105,20 @@ public sealed class GraphicsSystem : IDisposable
             return null;
         }
 
+        var x = Math.Clamp(frame.X, 0, texture.Width);
+        var y = Math.Clamp(frame.Y, 0, texture.Height);
+        var width = Math.Clamp(frame.X + frame.Width, x, texture.Width) - x;
+        var height = Math.Clamp(frame.Y + frame.Height, y, texture.Height) - y;
+        if (x != frame.X || y != frame.Y || width != frame.Width || height != frame.Height)
+        {
+            World.Log.Warning(string.Create(
+                System.Globalization.CultureInfo.InvariantCulture,
+                $"Sprite sheet frame {frame.Name} ({frame.X}, {frame.Y}, {frame.Width}×{frame.Height}) reaches outside its image {sheet.ImagePath} ({texture.Width}×{texture.Height}); the part inside is drawn"));
+        }
+
         var made = new SpriteFrame(
             texture,
-            new PixelRect(frame.X, frame.Y, frame.Width, frame.Height),
+            new PixelRect(x, y, width, height),
             frame.Pivot,
             new System.Numerics.Vector2(frame.UntrimmedWidth, frame.UntrimmedHeight),
             frame.TrimOffset,

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Globalization;
 using System.IO;
 using System.Numerics;
 using System.Threading;
@@ -15,6 +16,9 @@ public sealed class Sdl2TextRasterizer : ITextRasterizer
 {
     /// <summary>The font file every text uses.</summary>
     public const string FontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+
+    /// <summary>Largest text image, in pixels; larger ones are refused (the texture alone would take a quarter GB).</summary>
+    public const int MaxPixels = 1 << 26;
 
     private static readonly Lock Gate = new();
     private static readonly Dictionary<int, nint> Fonts = [];
@@ -69,6 +73,25 @@ public sealed class Sdl2TextRasterizer : ITextRasterizer
 
             Sdl2Ttf.TTF_SetFontStyle(font, ToTtfStyle(style));
             var lines = text.Split('\n');
+            // Measured first, so that a text too large to draw is refused before any line is rendered.
+            var height = Math.Max(1, (int)Math.Min(BlockHeight(font, lines.Length, lineSpacing), int.MaxValue));
+            var measured = 1L;
+            foreach (var line in lines)
+            {
+                if (line.Length > 0 && Sdl2Ttf.TTF_SizeUTF8(font, line, out var w, out _) == 0)
+                {
+                    measured = Math.Max(measured, w);
+                }
+            }
+
+            if (measured * height > MaxPixels)
+            {
+                log.Warning(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"Text of {lines.Length} lines not drawn: its image would be {measured}×{height} pixels, more than {MaxPixels / (1 << 20)} Mpixels"));
+                return null;
+            }
+
             var surfaces = new nint[lines.Length];
             try
             {
@@ -81,10 +104,15 @@ public sealed class Sdl2TextRasterizer : ITextRasterizer
                         continue;
                     }
 
+                    // SDL keeps the text of an older error: it is cleared, so that a failure reports its own.
+                    Sdl2.SDL_ClearError();
                     var rendered = Sdl2Ttf.TTF_RenderUTF8_Blended(font, lines[i], white);
                     if (rendered == 0)
                     {
-                        log.Warning($"Text line not rendered: {Sdl2.LastError()}");
+                        var reason = Sdl2.LastError();
+                        log.Warning(string.Create(
+                            CultureInfo.InvariantCulture,
+                            $"Text line {i + 1} ({lines[i].Length} characters) not rendered: {(reason.Length > 0 ? reason : "it is too wide for one image")}"));
                         continue;
                     }
 
@@ -97,7 +125,7 @@ public sealed class Sdl2TextRasterizer : ITextRasterizer
                     }
                 }
 
-                var height = Math.Max(1, (int)BlockHeight(font, lines.Length, lineSpacing));
+
                 var lineSkip = Sdl2Ttf.TTF_FontLineSkip(font);
                 var texture = new Texture(width, height, "text");
                 var pixels = texture.Pixels;

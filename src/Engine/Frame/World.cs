@@ -65,6 +65,9 @@ public sealed partial class World : IDisposable
 
         Random = new RandomSource(Options.Seed);
         Storage = new DataStorage(this);
+
+        // A minute old at least: another world on this folder may be writing right now.
+        Storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1));
         Preferences = new PreferenceStore(this);
         Platform = new PlatformServices(this);
         Input = new InputState(this);

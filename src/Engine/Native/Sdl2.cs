@@ -186,6 +186,9 @@ internal static unsafe partial class Sdl2
     /// <summary>SDL's last error as a string (read it only right after a failure: SDL keeps stale text).</summary>
     public static string LastError() => Marshal.PtrToStringUTF8(SDL_GetError()) ?? "";
 
+    [LibraryImport(Lib)]
+    public static partial void SDL_ClearError();
+
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     public static partial nint SDL_CreateWindow(string title, int x, int y, int w, int h, uint flags);
 

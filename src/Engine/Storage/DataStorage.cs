@@ -13,6 +13,7 @@ namespace Brassholm.Engine;
 public sealed class DataStorage
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     // The encoder above emits no preamble, so its Preamble is empty: the mark is spelled out.
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
@@ -136,6 +137,56 @@ public sealed class DataStorage
         // Without the folder sync a power cut could lose the rename; the data itself is already safe.
         Libc.SyncFolder(folder);
         return true;
+    }
+
+    /// <summary>
+    /// Deletes temporary files that writes interrupted by a crash left behind (<c>.name.*.tmp</c>, older than
+    /// <paramref name="minimumAge"/>, so that a write in progress keeps its own); returns how many went.
+    /// </summary>
+    internal int RemoveInterruptedWrites(TimeSpan minimumAge, TimeProvider? time = null)
+    {
+        if (root is null || !Directory.Exists(root))
+        {
+            return 0;
+        }
+
+        var now = (time ?? TimeProvider.System).GetUtcNow().UtcDateTime;
+        var removed = 0;
+        try
+        {
+            foreach (var file in Directory.EnumerateFiles(root, ".*.tmp", SearchOption.AllDirectories))
+            {
+                if (IsTemporaryName(Path.GetFileName(file)) && now - File.GetLastWriteTimeUtc(file) >= minimumAge)
+                {
+                    File.Delete(file);
+                    removed++;
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Storage: cleaning up interrupted writes in {root} stopped: {e.Message}");
+        }
+
+        if (removed > 0)
+        {
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Storage: removed {removed} temporary files of interrupted writes"));
+        }
+
+        return removed;
+    }
+
+    // The names WriteBytes gives its temporary files: "." + name + "." + 32 hex digits + ".tmp".
+    private static bool IsTemporaryName(string name)
+    {
+        const int Hex = 32;
+        if (name.Length < 1 + 1 + 1 + Hex + 4 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal))
+        {
+            return false;
+        }
+
+        var digits = name.AsSpan(name.Length - 4 - Hex, Hex);
+        return name[name.Length - 4 - Hex - 1] == '.' && digits.IndexOfAnyExcept(HexDigits) < 0;
     }
 
     /// <summary>Deletes the file; false if it did not exist or could not be deleted (logged).</summary>

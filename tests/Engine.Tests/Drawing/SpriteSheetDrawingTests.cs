@@ -45,6 +45,25 @@ public sealed class SpriteSheetDrawingTests
     }
 
     [Fact]
+    public void A_frame_reaching_outside_its_image_warns_once_naming_frame_and_image_and_draws_the_part_inside()
+    {
+        using var t = WithSheet();
+        t.Expect("outside its image");
+        t.WriteResource(
+            "Sprites/Wide",
+            """{"type": "SpriteSheet", "image": "Sprites/Dots", "frames": [{"name": "wide", "rect": [1, 2, 5, 9]}]}""");
+        t.WriteScene(
+            "S",
+            """{"name": "S", "children": [{"name": "Dot", "components": [{"type": "SpriteDrawable", "fields": {"sheet": {"asset": "Sprites/Wide"}, "frameName": "wide"}}]}]}""");
+        t.Scenes.Load("S");
+        t.RunFrames(3);
+
+        Assert.Equal(new PixelRect(1, 2, 1, 2), t.World.Find("/S/Dot")!.Get<SpriteDrawable>()!.Frame!.Source);
+        var warning = Assert.Single(t.Messages(LogLevel.Warning));
+        Assert.Contains("frame wide (1, 2, 5×9) reaches outside its image Sprites/Dots (2×4)", warning, System.StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_sprite_player_on_the_entity_sets_the_frame_it_plays_and_reuses_one_frame_object_per_sheet_frame()
     {
         using var t = WithSheet();

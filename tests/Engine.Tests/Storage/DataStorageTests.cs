@@ -70,6 +70,30 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
+    public void Temporary_files_of_writes_a_crash_interrupted_are_removed_once_old_and_nothing_else_is()
+    {
+        Assert.True(storage.WriteText("saves/slot1.bin", "kept"));
+        var saves = Path.Combine(storage.Folder!, "saves");
+        var orphan = Path.Combine(saves, ".slot1.bin.0123456789abcdef0123456789abcdef.tmp");
+        var fresh = Path.Combine(storage.Folder!, ".prefs.json.fedcba9876543210fedcba9876543210.tmp");
+        var lookalike = Path.Combine(saves, ".notes.tmp");
+        foreach (var file in new[] { orphan, fresh, lookalike })
+        {
+            File.WriteAllText(file, "partial");
+        }
+
+        File.SetLastWriteTimeUtc(orphan, DateTime.UnixEpoch);
+        File.SetLastWriteTimeUtc(lookalike, DateTime.UnixEpoch);
+
+        Assert.Equal(1, storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1)));
+
+        Assert.False(File.Exists(orphan));
+        Assert.True(File.Exists(fresh));
+        Assert.True(File.Exists(lookalike));
+        Assert.Equal("kept", storage.ReadText("saves/slot1.bin"));
+    }
+
+    [Fact]
     public void A_write_that_cannot_replace_its_target_fails_and_keeps_the_target()
     {
         Assert.True(storage.CreateFolder("taken"));
