@@ -34,6 +34,10 @@ public class Autowalk : Behavior
     [NotSerialized]
     public Entity? localTransform;
 
+    // Below this world width a piece's collider is switched off: the physics leaves so thin a box out anyway.
+    private const float ThinnestPiece = 1e-3f;
+
+    private Collider?[] beltColliders = [];
     private bool usable;
 
     /// <summary>
@@ -66,10 +70,12 @@ public class Autowalk : Behavior
         var count = Entity.ChildCount;
         beltTransforms = new Entity[count];
         beltRigidbodies = new PhysicsBody?[count];
+        beltColliders = new Collider?[count];
         for (var i = 0; i < count; i++)
         {
             beltTransforms[i] = Entity.GetChild(i);
             beltRigidbodies[i] = beltTransforms[i].Get<PhysicsBody>();
+            beltColliders[i] = beltTransforms[i].Get<Collider>();
         }
 
         usable = count >= 2 && beltRigidbodies[0] is not null && beltRigidbodies[1] is not null;
@@ -116,7 +122,13 @@ public class Autowalk : Behavior
         var x = local.X + d;
         x = Wrap(x, speed);
         var scale = piece.LocalScale;
-        piece.LocalScale = new Vector3(2f * MathF.Min(x + 0.5f, 0.5f - x), scale.Y, scale.Z);
+        var width = 2f * MathF.Min(x + 0.5f, 0.5f - x);
+        piece.LocalScale = new Vector3(width, scale.Y, scale.Z);
+        if (beltColliders[index] is { IsAlive: true } collider)
+        {
+            collider.Enabled = MathF.Abs(width * localTransform!.LossyScale.X) >= ThinnestPiece;
+        }
+
         piece.LocalPosition = new Vector3(x - d, local.Y, local.Z);
         var goal = localTransform!.TransformPoint(new Vector3(x, 0f, 0f));
         body!.MovePosition(new Vector2(goal.X, goal.Y));
@@ -136,6 +148,7 @@ public class Autowalk : Behavior
         var body = piece.Add<PhysicsBody>();
         body.Kind = BodyKind.Kinematic;
         body.UseGravity = false;
-        piece.Add<BoxShape>();
+        // A piece without width starts with its collider off, as the physics step keeps it.
+        piece.Add<BoxShape>().Enabled = scale.X > 0f;
     }
 }
