@@ -51,7 +51,7 @@ public sealed class PBTriggerAreaTests
     }
 
     [Fact]
-    public void A_child_area_keeps_its_own_types_finds_its_compound_at_wake_and_keeps_the_place_of_an_unknown_name()
+    public void A_child_area_keeps_its_own_types_by_bare_or_full_name_finds_its_compound_at_wake_and_keeps_the_place_of_an_unknown_name()
     {
         using var f = new AreaFixture();
         var holder = f.Object("Compound", active: false);
@@ -59,7 +59,7 @@ public sealed class PBTriggerAreaTests
         compound.triggingTypes = ["TrackedGem"];
         Probe(f, holder);
         var child = f.Area<PBTriggerArea>("Child", holder);
-        child._triggingTypes = ["NoSuchComponent", "TrackedCrate"];
+        child._triggingTypes = ["NoSuchComponent", "Brassholm.Game.Tests.TrackedCrate"];
         holder.SetActive(true);
         f.Body<TrackedCrate>("R", 0);
 

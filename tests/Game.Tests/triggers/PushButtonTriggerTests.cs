@@ -90,6 +90,22 @@ public sealed class PushButtonTriggerTests
         Assert.True(b.Lamp.ActiveSelf);
     }
 
+    [Fact]
+    public void Moving_objects_without_the_chosen_clip_player_are_warned_about_once_and_the_rest_still_fires()
+    {
+        using var b = new ButtonScene(false);
+        b.Trigger.useSpriteAnimationInsteadOfEngineAnimation = true;
+        b.Start();
+
+        b.StepOn("Player");
+        b.Lamp.SetActive(false);
+        b.StepOn("Player");
+
+        Assert.True(b.Lamp.ActiveSelf);
+        Assert.Equal(3, b.World.Problems().Count);
+        Assert.Contains("'/Piece0': it has no sprite-sheet player", b.World.Problems()[0]);
+    }
+
     /// <summary>
     /// A floor button with a "PushDown" button child, three moving objects that have a "Move" clip on the player the
     /// flag chooses, an inactive lamp to switch on, and a player and a crate body standing aside.
