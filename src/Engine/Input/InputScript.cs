@@ -159,16 +159,16 @@ public sealed class InputScript
             var index = 0;
             foreach (var item in events.EnumerateArray())
             {
-                var path = string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]");
-                index++;
                 try
                 {
                     ReadEntry(script, item);
                 }
                 catch (FormatException e)
                 {
-                    log.Error($"{path}{e.Message}");
+                    log.Error(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]{e.Message}"));
                 }
+
+                index++;
             }
 
             script.SortAppended();
