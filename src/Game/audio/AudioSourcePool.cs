@@ -4,55 +4,128 @@ using Brassholm.Engine;
 namespace Brassholm;
 
 /// <summary>
-/// The per-object pool of sound sources. Shared sources are handed out in rotation to fire-and-forget sounds; managed
-/// entries are handed to owners that control a source for a while (loops) and mark it spent when done.
+/// The sound sources one object owns. Shared sources go round in rotation to one-shot sounds, exclusive ones belong to
+/// one owner for good, and leases are kept by their holder until it marks them spent. Idle sources are parked every
+/// half second and reused before new ones are made.
 /// </summary>
 public sealed class AudioSourcePool : Behavior
 {
-    /// <summary>Name of the child objects made for sources when <see cref="sourcesOnOwnObjects"/> is set.</summary>
+    /// <summary>Name of the child objects made for sources when <see cref="createChildObjects"/> is set.</summary>
     public const string SourceObjectName = "AudioSource";
 
-    /// <summary>How many sources in rotation must all be playing before the pool counts as busy; 0 or less: always busy.</summary>
+    /// <summary>Seconds between two cleanings.</summary>
+    public const double CleaningInterval = 0.5;
+
+    /// <summary>Distance reported while the listener or the pool's placement is unknown.</summary>
+    public const float NoListenerDistance = 999f;
+
+    /// <summary>The shared round robin; a slot whose source was destroyed stays until <see cref="GetIdle"/> refills it.</summary>
+    [NotSerialized]
+    public List<SoundSource> pool = [];
+
+    /// <summary>Index of the shared source handed out last.</summary>
+    [NotSerialized]
+    public int currentSource;
+
+    /// <summary>The current leases.</summary>
+    [NotSerialized]
+    public List<ManagedAudioSource> managedPool = [];
+
+    /// <summary>Index of the lease handed out last.</summary>
+    [NotSerialized]
+    public int currentManagedSource;
+
+    /// <summary>How many sources in line must all be playing before the pool counts as busy; 0 or less: always busy.</summary>
     public int busyThreshold = 7;
 
-    /// <summary>Creates each new source on a child object of its own instead of on the pool's object.</summary>
-    public bool sourcesOnOwnObjects;
+    /// <summary>Each new source lives on a new child object instead of on the pool's object.</summary>
+    public bool createChildObjects;
 
-    private readonly List<SoundSource> sources = [];
-    private readonly List<ManagedAudioSource?> managed = [];
-    private int current = -1;
-    private int managedCurrent = -1;
+    /// <summary>New sources ignore the listener's global volume.</summary>
+    public bool ignoreListenerVolume;
 
-    /// <summary>The shared sources, in rotation order.</summary>
-    public IReadOnlyList<SoundSource> sharedSources => sources;
+    /// <summary>The owner cleans the pool itself; the pool's own cleaning routine does not run.</summary>
+    public bool manualCleaning;
 
-    /// <summary>The managed entries, in rotation order.</summary>
-    public IReadOnlyList<ManagedAudioSource?> managedSources => managed;
+    /// <summary>New sources play unpositioned (spatial blend 0) instead of fully positioned.</summary>
+    public bool bypassSpatialProcessingByDefault;
+
+    /// <summary>Outside the authoring tool new sources bypass the audio effects.</summary>
+    public bool bypassEffectsInBuilds;
+
+    /// <summary>The settings of the source the pool's object carried when the pool woke; defaults of every new source.</summary>
+    [NotSerialized]
+    public AudioSourceData? exampleAudioSourceData;
+
+    /// <summary>Sources handed out for good by <see cref="GetUnshared"/>.</summary>
+    [NotSerialized]
+    public List<SoundSource> exclusiveAudioSources = [];
+
+    /// <summary>Parked sources, reused before new ones are made.</summary>
+    [NotSerialized]
+    public List<SoundSource> unusedAudioSources = [];
+
+    /// <summary>The pool's own placement, cached when it wakes.</summary>
+    [NotSerialized]
+    public Entity? localTransform;
+
+    /// <summary>Set when the pool is first enabled.</summary>
+    [NotSerialized]
+    public bool initialized;
+
+    /// <summary>Sources made before the first enabling, which that enabling must not park.</summary>
+    [NotSerialized]
+    public List<SoundSource> tempInitSources = [];
+
+    /// <summary>The listener's object, once known.</summary>
+    [NotSerialized]
+    public Entity? micTransform;
+
+    private readonly List<SoundSource> ownSources = [];
 
     /// <summary>The pool on the object, added when missing.</summary>
     public static AudioSourcePool On(Entity entity) => entity.Get<AudioSourcePool>() ?? entity.Add<AudioSourcePool>();
 
+    /// <summary>Distance in the level plane between the pool's object and the listener; 999 while either is unknown.</summary>
+    public float micDistance
+    {
+        get
+        {
+            if (!localTransform.Exists() || !micTransform.Exists())
+            {
+                return NoListenerDistance;
+            }
+
+            var here = localTransform!.Position;
+            var mic = micTransform!.Position;
+            var dx = here.X - mic.X;
+            var dy = here.Y - mic.Y;
+            return Math.Frsqrte((dx * dx) + (dy * dy));
+        }
+    }
+
     /// <summary>
-    /// True when optional sounds should be skipped: always for a threshold of 0 or less, never while the pool holds
-    /// fewer sources than the threshold, otherwise when the next threshold sources after the current one all play.
+    /// True when optional sounds should be skipped: never while the pool holds fewer sources than the threshold,
+    /// always for a threshold of 0 or less, otherwise when the threshold of sources after the cursor all play.
     /// </summary>
     public bool Busy
     {
         get
         {
+            var n = pool.Count;
+            if (n < busyThreshold)
+            {
+                return false;
+            }
+
             if (busyThreshold <= 0)
             {
                 return true;
             }
 
-            if (sources.Count < busyThreshold)
-            {
-                return false;
-            }
-
             for (var k = 1; k <= busyThreshold; k++)
             {
-                var source = sources[(current + k + sources.Count) % sources.Count];
+                var source = pool[Wrap(currentSource + k, n)];
                 if (!source.Exists() || !source.IsPlaying)
                 {
                     return false;
@@ -64,27 +137,28 @@ public sealed class AudioSourcePool : Behavior
     }
 
     /// <summary>
-    /// True when no managed entry can be reused soon: always for a threshold of 0 or less, otherwise when the pool holds
-    /// at least the threshold of managed entries and none of the next threshold after the current one is spent or gone.
+    /// True when no lease can be reused soon: never with fewer leases than the threshold, always for a threshold of 0
+    /// or less, otherwise when none of the threshold of leases after the cursor is spent or taken back.
     /// </summary>
     public bool ManagedBusy
     {
         get
         {
+            var n = managedPool.Count;
+            if (n < busyThreshold)
+            {
+                return false;
+            }
+
             if (busyThreshold <= 0)
             {
                 return true;
             }
 
-            if (managed.Count < busyThreshold)
-            {
-                return false;
-            }
-
             for (var k = 1; k <= busyThreshold; k++)
             {
-                var entry = managed[(managedCurrent + k + managed.Count) % managed.Count];
-                if (entry is null || entry.destroyed || entry.spent)
+                var entry = managedPool[Wrap(currentManagedSource + k, n)];
+                if (entry.destroyed || entry.spent)
                 {
                     return false;
                 }
@@ -94,83 +168,316 @@ public sealed class AudioSourcePool : Behavior
         }
     }
 
-    /// <summary>The next shared source in rotation that is not playing, reset; a new one when all play.</summary>
+    protected override void OnWake()
+    {
+        localTransform = Entity;
+        if (Entity.Get<SoundSource>() is { } example)
+        {
+            exampleAudioSourceData = new AudioSourceData
+            {
+                panLevel = example.SpatialBlend,
+                spread = example.Spread,
+                dopplerLevel = example.DopplerLevel,
+                priority = example.Priority,
+                bypassEffects = example.BypassEffects,
+                minDistance = example.MinDistance,
+                maxDistance = example.MaxDistance,
+                ignoreListenerVolume = example.IgnoreListenerVolume,
+            };
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        // The parked list is rebuilt from the object's own sources each time the object comes back.
+        unusedAudioSources.Clear();
+        Entity.GetAll(ownSources);
+        foreach (var source in ownSources)
+        {
+            if (!exclusiveAudioSources.Contains(source) && !tempInitSources.Contains(source))
+            {
+                unusedAudioSources.Add(source);
+            }
+        }
+
+        ownSources.Clear();
+        initialized = true;
+        foreach (var source in unusedAudioSources)
+        {
+            source.Stop();
+        }
+
+        foreach (var source in exclusiveAudioSources)
+        {
+            if (source.Exists())
+            {
+                source.Stop();
+            }
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (!manualCleaning)
+        {
+            StartRoutine(Cleaning(), "AudioSourcePool.Cleaning");
+        }
+    }
+
+    private IEnumerator<Wait> Cleaning()
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(CleaningInterval);
+            CleanIdleSources();
+        }
+    }
+
+    /// <summary>The next shared source in line that is not playing, set up for a new clip; one more when all play.</summary>
     public SoundSource GetIdle()
     {
-        // Sources destroyed from outside leave the rotation.
-        for (var i = sources.Count - 1; i >= 0; i--)
+        var n = pool.Count;
+        var destroyedSlot = -1;
+        for (var k = 0; k < n; k++)
         {
-            if (!sources[i].Exists())
+            currentSource = Wrap(currentSource + 1, n);
+            var candidate = pool[currentSource];
+            if (!candidate.Exists())
             {
-                sources.RemoveAt(i);
-                if (current >= i)
-                {
-                    current--;
-                }
+                destroyedSlot = currentSource;
+                break;
+            }
+
+            if (!candidate.IsPlaying)
+            {
+                InitAudioSource(candidate, true);
+                return candidate;
             }
         }
 
-        for (var k = 1; k <= sources.Count; k++)
+        var source = ParkedOrNew();
+        if (destroyedSlot >= 0)
         {
-            var index = (current + k + sources.Count) % sources.Count;
-            if (!sources[index].IsPlaying)
-            {
-                current = index;
-                return Reset(sources[index]);
-            }
+            pool[destroyedSlot] = source;
+            currentSource = destroyedSlot;
+        }
+        else
+        {
+            pool.Add(source);
+            currentSource = pool.Count - 1;
         }
 
-        var created = CreateSource();
-        sources.Add(created);
-        current = sources.Count - 1;
-        return created;
+        return source;
     }
 
     /// <summary>
-    /// A source for the caller's own control: the next managed entry in rotation that its owner marked spent (wrapped
-    /// anew, so the old owner's handle stays spent), a gone entry's slot refilled, or a new entry appended.
+    /// A lease: a spent one reused in place (its old record stays spent), a parked or new source wrapped anew in the
+    /// slot of a lease taken back, or a new lease appended.
     /// </summary>
     public ManagedAudioSource GetManagedIdle()
     {
-        for (var k = 1; k <= managed.Count; k++)
+        var n = managedPool.Count;
+        var destroyedSlot = -1;
+        for (var k = 0; k < n; k++)
         {
-            var index = (managedCurrent + k + managed.Count) % managed.Count;
-            var entry = managed[index];
-            if (entry is null || entry.destroyed)
+            currentManagedSource = Wrap(currentManagedSource + 1, n);
+            var entry = managedPool[currentManagedSource];
+            if (entry.destroyed)
             {
-                managedCurrent = index;
-                var refilled = new ManagedAudioSource(CreateSource());
-                managed[index] = refilled;
-                return refilled;
+                destroyedSlot = currentManagedSource;
+                continue;
             }
 
             if (entry.spent)
             {
-                managedCurrent = index;
-                var rewrapped = new ManagedAudioSource(Reset(entry.audioSource));
-                managed[index] = rewrapped;
-                return rewrapped;
+                var renewed = new ManagedAudioSource(entry.audioSource);
+                managedPool[currentManagedSource] = renewed;
+                InitAudioSource(renewed.audioSource, true);
+                return renewed;
             }
         }
 
-        var added = new ManagedAudioSource(CreateSource());
-        managed.Add(added);
-        managedCurrent = managed.Count - 1;
-        return added;
+        var lease = new ManagedAudioSource(ParkedOrNew());
+        if (destroyedSlot >= 0)
+        {
+            managedPool[destroyedSlot] = lease;
+            currentManagedSource = destroyedSlot;
+        }
+        else
+        {
+            managedPool.Add(lease);
+            currentManagedSource = managedPool.Count - 1;
+        }
+
+        return lease;
     }
 
-    private static SoundSource Reset(SoundSource source)
+    /// <summary>A source for the caller's use for good: a parked one set up again, or a new one.</summary>
+    public SoundSource GetUnshared()
     {
-        source.Enabled = true;
-        source.Stop();
-        source.Clip = null;
-        source.Loop = false;
+        SoundSource source;
+        if (unusedAudioSources.Count > 0)
+        {
+            // A parked source is disabled and empty; set up as a recycled one it can play again.
+            source = unusedAudioSources[0];
+            unusedAudioSources.RemoveAt(0);
+            InitAudioSource(source, true);
+        }
+        else
+        {
+            source = AddAudioSource();
+            InitAudioSource(source, false);
+        }
+
+        if (!exclusiveAudioSources.Contains(source))
+        {
+            exclusiveAudioSources.Add(source);
+        }
+
         return source;
     }
 
-    private SoundSource CreateSource()
+    /// <summary>The shared sources that exist and play, walking the round robin as it stood when asked.</summary>
+    public IEnumerable<SoundSource> EachPlaying()
     {
-        var owner = sourcesOnOwnObjects ? World.CreateEntity(SourceObjectName, Entity) : Entity;
+        var snapshot = pool.ToArray();
+        foreach (var source in snapshot)
+        {
+            if (source.Exists() && source.IsPlaying)
+            {
+                yield return source;
+            }
+        }
+    }
+
+    /// <summary>Parks every shared source that is idle or empty and every spent lease, marking the lease taken back.</summary>
+    public void CleanIdleSources()
+    {
+        for (var i = 0; i < pool.Count;)
+        {
+            var source = pool[i];
+            if (source.Exists() && (source.Clip is null || !source.IsPlaying))
+            {
+                Park(source);
+                pool.RemoveAt(i);
+                continue;
+            }
+
+            i++;
+        }
+
+        for (var i = 0; i < managedPool.Count;)
+        {
+            var entry = managedPool[i];
+            if (entry.spent && !entry.destroyed)
+            {
+                if (entry.audioSource.Exists())
+                {
+                    Park(entry.audioSource);
+                }
+
+                entry.destroyed = true;
+                managedPool.RemoveAt(i);
+                continue;
+            }
+
+            i++;
+        }
+    }
+
+    /// <summary>Sets a source up for a new clip: a recycled one is enabled and emptied, a new one gets the defaults.</summary>
+    public void InitAudioSource(SoundSource source, bool sourceIsRecycled)
+    {
+        if (sourceIsRecycled)
+        {
+            source.Enabled = true;
+            source.Stop();
+            source.Clip = null;
+            source.Time = 0;
+            source.Loop = false;
+        }
+
+        if (exampleAudioSourceData is { } data)
+        {
+            source.SpatialBlend = data.panLevel;
+            source.Spread = data.spread;
+            source.DopplerLevel = data.dopplerLevel;
+            source.Priority = data.priority;
+            source.BypassEffects = data.bypassEffects;
+            source.MinDistance = data.minDistance;
+            source.MaxDistance = data.maxDistance;
+            source.IgnoreListenerVolume = data.ignoreListenerVolume || ignoreListenerVolume;
+            return;
+        }
+
+        source.MinDistance = 2f;
+        source.MaxDistance = 10f;
+        source.SpatialBlend = bypassSpatialProcessingByDefault ? 0f : 1f;
+        source.IgnoreListenerVolume = ignoreListenerVolume;
+        source.BypassEffects = bypassEffectsInBuilds;
+    }
+
+    /// <summary>Makes a new source, on the pool's object or on a new child of it.</summary>
+    public SoundSource AddAudioSource()
+    {
+        var owner = createChildObjects ? World.CreateEntity(SourceObjectName, Entity) : Entity;
         return owner.Add<SoundSource>();
     }
+
+    private SoundSource ParkedOrNew()
+    {
+        if (unusedAudioSources.Count > 0)
+        {
+            var parked = unusedAudioSources[0];
+            unusedAudioSources.RemoveAt(0);
+            InitAudioSource(parked, true);
+            return parked;
+        }
+
+        var source = AddAudioSource();
+        InitAudioSource(source, false);
+        if (!initialized)
+        {
+            tempInitSources.Add(source);
+        }
+
+        return source;
+    }
+
+    private void Park(SoundSource source)
+    {
+        source.Enabled = false;
+        source.Clip = null;
+        unusedAudioSources.Add(source);
+    }
+
+    private static int Wrap(int index, int count) => ((index % count) + count) % count;
+}
+
+/// <summary>The settings of an example source, copied to every new source of a pool.</summary>
+public sealed class AudioSourceData
+{
+    /// <summary>Spatial blend: 0 plain stereo, 1 fully positioned.</summary>
+    public float panLevel { get; set; }
+
+    /// <summary>Stereo spread angle.</summary>
+    public float spread { get; set; }
+
+    /// <summary>Doppler level.</summary>
+    public float dopplerLevel { get; set; }
+
+    /// <summary>Playback priority.</summary>
+    public int priority { get; set; }
+
+    /// <summary>Bypasses the audio effects.</summary>
+    public bool bypassEffects { get; set; }
+
+    /// <summary>Distance where the rolloff starts.</summary>
+    public float minDistance { get; set; }
+
+    /// <summary>Distance where the rolloff ends.</summary>
+    public float maxDistance { get; set; }
+
+    /// <summary>Ignores the listener's global volume.</summary>
+    public bool ignoreListenerVolume { get; set; }
 }

@@ -2,17 +2,17 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>A pool entry whose reuse its owner controls: the pool hands its source out again only once it is spent.</summary>
+/// <summary>A lease on one source of a pool: the holder marks it spent when done; the pool marks it destroyed once it took the source back.</summary>
 public sealed class ManagedAudioSource
 {
     internal ManagedAudioSource(SoundSource source) => audioSource = source;
 
-    /// <summary>The wrapped source.</summary>
+    /// <summary>The leased source.</summary>
     public SoundSource audioSource { get; }
 
-    /// <summary>Set by the owner when done with the source; the pool may then reuse it.</summary>
+    /// <summary>Set by the holder when it no longer needs the source; it must not use the source afterwards.</summary>
     public bool spent;
 
-    /// <summary>The source is gone (destroyed with its object); the pool refills the slot.</summary>
-    public bool destroyed => !audioSource.Exists();
+    /// <summary>Set by the pool when it has taken the source back: the lease is over.</summary>
+    public bool destroyed;
 }

@@ -47,7 +47,7 @@ public sealed class AudioSourceDebugger : Behavior
 
         localSoundConfig?.Retain();
         audioSources = AudioSourcePool.On(Entity);
-        audioSources.sourcesOnOwnObjects = true;
+        audioSources.createChildObjects = true;
     }
 
     protected override void OnStart() => sceneSounds = Entity.Root.Get<SceneSounds>();

@@ -248,16 +248,7 @@ public sealed class SoundConfigTests : IDisposable
         Assert.Same(b, reused);
         Assert.Null(reused.Clip);
         Assert.False(reused.Loop);
-        Assert.Equal(2, pool.sharedSources.Count);
-    }
-
-    [Fact]
-    public void Pool_with_own_objects_puts_each_source_on_a_child()
-    {
-        pool.sourcesOnOwnObjects = true;
-        var source = pool.GetIdle();
-        Assert.Equal(AudioSourcePool.SourceObjectName, source.Entity.Name);
-        Assert.Same(pool.Entity, source.Entity.Parent);
+        Assert.Equal(2, pool.pool.Count);
     }
 
     [Fact]
@@ -272,14 +263,14 @@ public sealed class SoundConfigTests : IDisposable
             Assert.Equal(i == 2, pool.Busy);
         }
 
-        pool.sharedSources[1].Stop();
+        pool.pool[1].Stop();
         Assert.False(pool.Busy);
         pool.busyThreshold = 0;
         Assert.True(pool.Busy);
     }
 
     [Fact]
-    public void Managed_entries_are_reused_once_spent_and_refilled_once_gone()
+    public void Managed_entries_are_reused_once_spent_and_parked_by_cleaning()
     {
         pool.busyThreshold = 2;
         Assert.False(pool.ManagedBusy);
@@ -296,13 +287,15 @@ public sealed class SoundConfigTests : IDisposable
         Assert.True(a.spent);
         Assert.True(pool.ManagedBusy);
 
-        b.audioSource.DestroyImmediate();
+        b.spent = true;
+        pool.CleanIdleSources();
         Assert.True(b.destroyed);
-        Assert.False(pool.ManagedBusy);
+        Assert.False(b.audioSource.Enabled);
+        Assert.Equal([c], pool.managedPool);
         var d = pool.GetManagedIdle();
-        Assert.True(d.audioSource.IsAlive);
-        Assert.Equal(2, pool.managedSources.Count);
-        Assert.Same(d, pool.managedSources[1]);
+        Assert.Same(b.audioSource, d.audioSource);
+        Assert.True(d.audioSource.Enabled);
+        Assert.Same(d, pool.managedPool[1]);
 
         pool.busyThreshold = 0;
         Assert.True(pool.ManagedBusy);

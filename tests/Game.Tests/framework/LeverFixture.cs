@@ -78,7 +78,7 @@ internal sealed class LeverFixture : IDisposable
     /// <summary>True once the lever has played the named tower door group.</summary>
     public static bool Played(SceneNeighbourLever lever, string group)
     {
-        foreach (var source in lever.audioSources!.sharedSources)
+        foreach (var source in lever.audioSources!.pool)
         {
             if (source.Clip?.Name == group)
             {
@@ -91,7 +91,7 @@ internal sealed class LeverFixture : IDisposable
 
     /// <summary>The managed source of the lever's engine loop.</summary>
     public static SoundSource? Engine(SceneNeighbourLever lever) =>
-        lever.audioSources!.managedSources.Count > 0 ? lever.audioSources.managedSources[^1]!.audioSource : null;
+        lever.audioSources!.managedPool.Count > 0 ? lever.audioSources.managedPool[^1]!.audioSource : null;
 
     public void Touch(SceneNeighbourLever lever)
     {

@@ -60,7 +60,7 @@ public sealed class SceneNeighbourLeverEngineTests
         Assert.False(source.Loop);
 
         f.World.RunFrame();
-        Assert.True(lever.audioSources!.managedSources[0]!.spent);
+        Assert.True(lever.audioSources!.managedPool[0]!.spent);
         Assert.Empty(lever.loopTokens);
     }
 
@@ -92,7 +92,7 @@ public sealed class SceneNeighbourLeverEngineTests
 
         lever.Enabled = false;
         Assert.False(source.IsPlaying);
-        Assert.True(lever.audioSources!.managedSources[0]!.spent);
+        Assert.True(lever.audioSources!.managedPool[0]!.spent);
         Assert.Empty(lever.loopTokens);
     }
 
@@ -115,7 +115,7 @@ public sealed class SceneNeighbourLeverEngineTests
         SceneNeighbourController.Load(lever);
         f.C.RunUntil(() => lever.open);
         f.C.Run(0.5);
-        Assert.Empty(lever.audioSources!.managedSources);
+        Assert.Empty(lever.audioSources!.managedPool);
         Assert.Empty(lever.loopTokens);
         Assert.True(LeverFixture.Played(lever, "liftStart"));
     }

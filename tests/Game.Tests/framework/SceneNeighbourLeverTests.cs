@@ -31,11 +31,11 @@ public sealed class SceneNeighbourLeverTests
         // Touching the open lever again changes nothing.
         f.C.MoveTo(0);
         f.C.Run(0.2);
-        var sources = lever.audioSources!.sharedSources.Count;
+        var sources = lever.audioSources!.pool.Count;
         f.Touch(lever);
         f.C.Run(0.2);
         Assert.True(lever.open);
-        Assert.Equal(sources, lever.audioSources.sharedSources.Count);
+        Assert.Equal(sources, lever.audioSources.pool.Count);
         Assert.Empty(f.C.Log.At(LogLevel.Warning));
         Assert.Empty(f.C.Log.At(LogLevel.Error));
     }

@@ -46,7 +46,7 @@ public sealed class CogTests : IDisposable
         Assert.Equal(0, countBefore);
         Assert.Equal(1, cog.revolutions);
         Assert.Equal(6, Clicks(cog));
-        Assert.All(cog.audioSources!.sharedSources, s => Assert.Contains("small", s.Clip!.Name, StringComparison.Ordinal));
+        Assert.All(cog.audioSources!.pool, s => Assert.Contains("small", s.Clip!.Name, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -116,7 +116,7 @@ public sealed class CogTests : IDisposable
         Turn(cog, 181f);
         Assert.Equal(2, Clicks(cog));
 
-        foreach (var source in cog.audioSources!.sharedSources)
+        foreach (var source in cog.audioSources!.pool)
         {
             source.Stop();
         }
@@ -180,7 +180,7 @@ public sealed class CogTests : IDisposable
     private static int Clicks(Cog cog)
     {
         var count = 0;
-        foreach (var source in cog.audioSources!.sharedSources)
+        foreach (var source in cog.audioSources!.pool)
         {
             count += source.IsPlaying ? 1 : 0;
         }

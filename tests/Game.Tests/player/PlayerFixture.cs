@@ -62,7 +62,8 @@ internal static class PlayerFixture
         entity.Add<BoxShape>().Friction = 0;
         entity.Add<ContactAwareBody>();
         entity.Add<PlayerInputController>();
-        entity.Add<AudioSourcePool>();
+        // The sound tests read the clips the sources were given, which cleaning would clear.
+        entity.Add<AudioSourcePool>().manualCleaning = true;
         entity.Add<ChargeSoundEmitter>();
         entity.Add<Attractor>().ignoreSceneState = true;
         var player = entity.Add<Player>();
@@ -174,7 +175,7 @@ internal sealed class PlayerSoundsFixture : IDisposable
     public static List<string> Played(Player player)
     {
         var names = new List<string>();
-        foreach (var source in player.audioSources!.sharedSources)
+        foreach (var source in player.audioSources!.pool)
         {
             if (source.Clip is { } clip)
             {
