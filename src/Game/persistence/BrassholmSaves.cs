@@ -1,3 +1,4 @@
+using System;
 using System.Text.Json;
 
 namespace Brassholm;
@@ -44,7 +45,7 @@ public sealed class BrassholmSaves
 
             return record;
         }
-        catch (JsonException error)
+        catch (Exception error) when (error is JsonException or System.InvalidOperationException)
         {
             GameLog.Warning("The text of " + source + " does not read as JSON (" + error.Message + "); it is not used");
             return null;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
@@ -88,7 +89,7 @@ public partial class SocialManager
 
             achievementsSaved = list;
         }
-        catch (JsonException error)
+        catch (Exception error) when (error is JsonException or System.InvalidOperationException)
         {
             GameLog.Warning("Preference " + AchievementsKey + " does not read as JSON (" + error.Message + "); the list in memory is kept");
         }

@@ -78,6 +78,7 @@ public sealed class GameServicesTests : IDisposable
     [InlineData("not json")]
     [InlineData("""{"achievements":[{"key":3,"progress":1,"reported":false}]}""")]
     [InlineData("""{"other":[]}""")]
+    [InlineData("""{"achievements":[{"key":"\ud800","progress":1,"reported":false}]}""")]
     public void Unreadable_progress_preference_keeps_the_list_in_memory_with_a_warning(string stored)
     {
         var hub = World.CreateEntity("Hub").Add<SocialManager>();
@@ -102,8 +103,10 @@ public sealed class GameServicesTests : IDisposable
 
         hub.SetSavedGame("""{"slot1":"one","settings":"set","extra":1}""");
         hub.SetSavedGame("""{"slot1":5}""");
+        hub.SetSavedGame("""{"slot1":"\ud800"}""");
         Assert.Equal(("one", string.Empty, "set"), (hub.CloudRecordSlot(1), hub.CloudRecordSlot(2), hub.ReadCloudSavedSettings()));
         Assert.All(Enumerable.Range(1, 6), slot => Assert.Equal(string.Empty, hub.ReadCloudSavedGame(slot)));
+        Assert.Equal(2, saves.Log.At(LogLevel.Warning).Count);
     }
 
     [Fact]
