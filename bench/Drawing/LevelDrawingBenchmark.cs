@@ -10,6 +10,7 @@ namespace Brassholm.Bench;
 /// three times the small one.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
 public class LevelDrawingBenchmark
 {
     private World inView = null!;

@@ -9,6 +9,7 @@ namespace Brassholm.Bench;
 /// most 10 times 1,000. The empty world is made before and disposed after each measured call.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
 public class BodyCreationBenchmark
 {
     private World world = null!;

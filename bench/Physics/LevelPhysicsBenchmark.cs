@@ -10,6 +10,7 @@ namespace Brassholm.Bench;
 /// One fixed step per call; the step with areas should cost at most 1.3 times the step without.
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
 public class LevelPhysicsBenchmark
 {
     private const float Spacing = 1.5f;

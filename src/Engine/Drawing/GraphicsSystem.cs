@@ -16,6 +16,12 @@ public sealed class GraphicsSystem : IDisposable
     private readonly List<Camera> cameras = [];
     private readonly List<Drawable> drawables = [];
     private readonly List<int> drawableOrder = [];
+    private CullEntry[] cullEntries = new CullEntry[64];
+    private readonly List<SpriteDrawable> followingSprites = [];
+    private readonly List<Entity> movedEntities = [];
+    private readonly List<SpriteDrawable> changedSprites = [];
+    private long collectedTreeVersion = -1;
+    private int collectStamp;
     private DrawItem[] items = new DrawItem[64];
     private Drawable[] sorted = new Drawable[64];
     private ImageEffect[] effects = new ImageEffect[4];
@@ -228,6 +234,8 @@ public sealed class GraphicsSystem : IDisposable
         LastFrameCulled = culled;
     }
 
+    private static bool OutsideNow(Drawable d, in ViewCuller culler) => d.TryGetCullBounds(out var bounds) && culler.Outside(bounds);
+
     // Ends the frame begun by Render, once the GUI pass has drawn over it.
     internal void Present()
     {
@@ -255,19 +263,20 @@ public sealed class GraphicsSystem : IDisposable
         var count = 0;
         for (var i = 0; i < drawables.Count; i++)
         {
-            var d = drawables[i];
-            if ((mask & (1 << d.Entity.Layer)) == 0)
+            ref readonly var entry = ref cullEntries[i];
+            if ((mask & entry.LayerBit) == 0)
             {
                 continue;
             }
 
             // Left out before sorting: most of a level lies off screen.
-            if (CullsToView && d.TryGetCullBounds(out var bounds) && culler.Outside(bounds))
+            if (CullsToView && (entry.Kept ? culler.Outside(entry.Bounds) : OutsideNow(drawables[i], culler)))
             {
                 culled++;
                 continue;
             }
 
+            var d = drawables[i];
             var z = view.ToCameraSpace(d.SortPoint).Z;
             items[count++] = new DrawItem(d.DrawMaterial.RenderQueue, float.IsNaN(z) ? 0f : z, drawableOrder[i], d);
         }
@@ -301,21 +310,109 @@ public sealed class GraphicsSystem : IDisposable
         return count;
     }
 
-    // Walks the hierarchy once: active subtrees only, so hierarchy order falls out of the walk.
+    /// <summary>Queues a drawn entity whose world pose changed, so that its sprites' bounds are taken again.</summary>
+    internal void EntityMoved(Entity entity)
+    {
+        entity.MoveQueuedForGraphics = true;
+        movedEntities.Add(entity);
+    }
+
+    /// <summary>Queues a sprite whose size or frame changed, so that its bounds are taken again.</summary>
+    internal void SpriteChanged(SpriteDrawable sprite)
+    {
+        if (!sprite.ChangeQueued)
+        {
+            sprite.ChangeQueued = true;
+            changedSprites.Add(sprite);
+        }
+    }
+
+    /// <summary>Makes the next frame walk the hierarchy again (a sprite's frame source changed).</summary>
+    internal void Recollect() => collectedTreeVersion = -1;
+
+    // What each camera draws is collected by walking the hierarchy, only when the tree, activation, components,
+    // enabled flags or layers changed since the last walk: a level's thousands of still sprites then cost their
+    // entry in a flat table, not a visit. Sprites' bounds are kept in that table, taken again when a sprite moves
+    // or changes; the other drawables' bounds are taken as each camera draws.
     private void Collect()
+    {
+        var version = World.Lifecycle.TreeVersion;
+        if (version != collectedTreeVersion)
+        {
+            collectedTreeVersion = version;
+            Walk();
+            return;
+        }
+
+        for (var i = 0; i < followingSprites.Count; i++)
+        {
+            followingSprites[i].RefreshFrame(this);
+        }
+
+        for (var i = 0; i < movedEntities.Count; i++)
+        {
+            var entity = movedEntities[i];
+            entity.MoveQueuedForGraphics = false;
+            var components = entity.ComponentList;
+            for (var k = 0; k < components.Count; k++)
+            {
+                if (components[k] is SpriteDrawable sprite)
+                {
+                    TakeBounds(sprite);
+                }
+            }
+        }
+
+        movedEntities.Clear();
+        for (var i = 0; i < changedSprites.Count; i++)
+        {
+            changedSprites[i].ChangeQueued = false;
+            TakeBounds(changedSprites[i]);
+        }
+
+        changedSprites.Clear();
+    }
+
+    private void TakeBounds(SpriteDrawable sprite)
+    {
+        if (sprite.CullStamp == collectStamp)
+        {
+            ref var entry = ref cullEntries[sprite.CullSlot];
+            entry.Bounds = sprite.Bounds;
+        }
+    }
+
+    // Walks the hierarchy once: active subtrees only, so hierarchy order falls out of the walk.
+    private void Walk()
     {
         cameras.Clear();
         drawables.Clear();
         drawableOrder.Clear();
+        followingSprites.Clear();
+        collectStamp++;
         var order = 0;
         var roots = World.RootList;
         for (var i = 0; i < roots.Count; i++)
         {
-            Collect(roots[i], ref order);
+            Walk(roots[i], ref order);
         }
+
+        // Every sprite's bounds were just taken.
+        foreach (var entity in movedEntities)
+        {
+            entity.MoveQueuedForGraphics = false;
+        }
+
+        movedEntities.Clear();
+        foreach (var sprite in changedSprites)
+        {
+            sprite.ChangeQueued = false;
+        }
+
+        changedSprites.Clear();
     }
 
-    private void Collect(Entity entity, ref int order)
+    private void Walk(Entity entity, ref int order)
     {
         if (!entity.activeInHierarchy)
         {
@@ -333,9 +430,27 @@ public sealed class GraphicsSystem : IDisposable
 
             if (c is Drawable d)
             {
+                var slot = drawables.Count;
+                if (cullEntries.Length == slot)
+                {
+                    Array.Resize(ref cullEntries, slot * 2);
+                }
+
+                ref var entry = ref cullEntries[slot];
+                entry.LayerBit = 1 << entity.Layer;
+                entry.Kept = d is SpriteDrawable;
                 if (d is SpriteDrawable sprite)
                 {
                     sprite.RefreshFrame(this);
+                    if (sprite.FollowsFrameSource)
+                    {
+                        followingSprites.Add(sprite);
+                    }
+
+                    sprite.CullSlot = slot;
+                    sprite.CullStamp = collectStamp;
+                    entity.ReportsMovesToGraphics = true;
+                    entry.Bounds = sprite.Bounds;
                 }
 
                 drawables.Add(d);
@@ -350,8 +465,18 @@ public sealed class GraphicsSystem : IDisposable
         var children = entity.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            Collect(children[i], ref order);
+            Walk(children[i], ref order);
         }
+    }
+
+    /// <summary>A collected drawable's layer bit and, for sprites, its world bounds as last taken.</summary>
+    private struct CullEntry
+    {
+        public BoundingBox Bounds;
+        public int LayerBit;
+
+        /// <summary>True if <see cref="Bounds"/> is kept up to date; false for drawables whose bounds are taken per camera.</summary>
+        public bool Kept;
     }
 
     private readonly record struct DrawItem(int Queue, float Z, int Order, Drawable Drawable);

@@ -14,22 +14,47 @@ public sealed class SpriteDrawable : Drawable
     private SpritePlayer? player;
     private long shownPlayerFrame = -1;
 
-    // The world box last computed for culling and what it was computed from: most sprites of a level never move.
-    private BoundingBox cullBox;
-    private long cullPose = -1;
-    private SpriteFrame? cullFrame;
-    private float cullPixelsPerUnit;
-    private bool cullFlipX;
-    private bool cullFlipY;
+    private SpriteFrame? frame;
+    private SpriteSheet? sheet;
+    private string frameName = "";
+    private bool flipX;
+    private bool flipY;
 
     /// <summary>The frame shown; null draws nothing. A sprite player on the entity sets it as it plays.</summary>
-    public SpriteFrame? Frame { get; set; }
+    public SpriteFrame? Frame
+    {
+        get => frame;
+        set
+        {
+            if (frame != value)
+            {
+                frame = value;
+                BoundsChanged();
+            }
+        }
+    }
 
     /// <summary>A sprite sheet to show a named frame of, for sprites that no player animates.</summary>
-    public SpriteSheet? Sheet { get; set; }
+    public SpriteSheet? Sheet
+    {
+        get => sheet;
+        set
+        {
+            sheet = value;
+            entity?.World.Graphics.Recollect();
+        }
+    }
 
     /// <summary>The name of the frame of <see cref="Sheet"/> to show.</summary>
-    public string FrameName { get; set; } = "";
+    public string FrameName
+    {
+        get => frameName;
+        set
+        {
+            frameName = value;
+            entity?.World.Graphics.Recollect();
+        }
+    }
 
     /// <summary>Multiplies the frame's pixels.</summary>
     public ColorRgba Color { get; set; } = ColorRgba.White;
@@ -38,10 +63,26 @@ public sealed class SpriteDrawable : Drawable
     public Camera? RenderCamera { get; set; }
 
     /// <summary>Mirrors the sprite horizontally around its pivot.</summary>
-    public bool FlipX { get; set; }
+    public bool FlipX
+    {
+        get => flipX;
+        set
+        {
+            flipX = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>Mirrors the sprite vertically around its pivot.</summary>
-    public bool FlipY { get; set; }
+    public bool FlipY
+    {
+        get => flipY;
+        set
+        {
+            flipY = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>Source pixels per world unit (100 by default); must be positive.</summary>
     public float PixelsPerUnit
@@ -56,8 +97,21 @@ public sealed class SpriteDrawable : Drawable
             }
 
             pixelsPerUnit = value;
+            BoundsChanged();
         }
     }
+
+    /// <summary>Place in the graphics system's table of collected drawables, valid while <see cref="CullStamp"/> matches.</summary>
+    internal int CullSlot { get; set; }
+
+    /// <summary>The walk of the graphics system that gave <see cref="CullSlot"/>.</summary>
+    internal int CullStamp { get; set; }
+
+    /// <summary>True while a change of this sprite's bounds waits in the graphics system's queue.</summary>
+    internal bool ChangeQueued { get; set; }
+
+    /// <summary>True if the frame shown follows a sprite player or a sheet frame, read again before each frame is drawn.</summary>
+    internal bool FollowsFrameSource => player is not null || sheet is not null;
 
     /// <inheritdoc />
     public override BoundingBox Bounds
@@ -75,23 +129,6 @@ public sealed class SpriteDrawable : Drawable
     }
 
     internal override Vector3 SortPoint => Entity.Position;
-
-    internal override bool TryGetCullBounds(out BoundingBox box)
-    {
-        var pose = Entity.PoseVersion;
-        if (pose != cullPose || Frame != cullFrame || pixelsPerUnit != cullPixelsPerUnit || FlipX != cullFlipX || FlipY != cullFlipY)
-        {
-            cullBox = Bounds;
-            cullPose = pose;
-            cullFrame = Frame;
-            cullPixelsPerUnit = pixelsPerUnit;
-            cullFlipX = FlipX;
-            cullFlipY = FlipY;
-        }
-
-        box = cullBox;
-        return true;
-    }
 
     /// <summary>Takes the frame a sprite player shows, or the named sheet frame; runs before each frame is drawn.</summary>
     internal void RefreshFrame(GraphicsSystem graphics)
@@ -165,6 +202,8 @@ public sealed class SpriteDrawable : Drawable
 
     // The drawn rectangle around the pivot, in local units: the source rectangle placed in the untrimmed frame by its
     // trim offset, the pivot a point of the untrimmed frame. Flipping mirrors it about the pivot.
+    private void BoundsChanged() => entity?.World.Graphics.SpriteChanged(this);
+
     private void Corners(out Vector2 min, out Vector2 max)
     {
         var frame = Frame!;

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brassholm.Engine;
 
@@ -10,7 +11,14 @@ namespace Brassholm.Engine;
 /// </summary>
 internal readonly struct ViewCuller
 {
-    private readonly Matrix4x4 toCamera;
+    // World to camera space as rows (x' = x·Row0 + y·Row1 + z·Row2 + Shift), and their absolute values.
+    private readonly Vector3 row0;
+    private readonly Vector3 row1;
+    private readonly Vector3 row2;
+    private readonly Vector3 shift;
+    private readonly Vector3 spread0;
+    private readonly Vector3 spread1;
+    private readonly Vector3 spread2;
     private readonly bool perspective;
     private readonly float halfWidth;
     private readonly float halfHeight;
@@ -19,7 +27,14 @@ internal readonly struct ViewCuller
 
     public ViewCuller(in CameraView view)
     {
-        toCamera = view.WorldToCamera;
+        var m = view.WorldToCamera;
+        row0 = new Vector3(m.M11, m.M12, m.M13);
+        row1 = new Vector3(m.M21, m.M22, m.M23);
+        row2 = new Vector3(m.M31, m.M32, m.M33);
+        shift = new Vector3(m.M41, m.M42, m.M43);
+        spread0 = Vector3.Abs(row0);
+        spread1 = Vector3.Abs(row1);
+        spread2 = Vector3.Abs(row2);
         perspective = view.Projection == CameraProjection.Perspective;
 
         // Perspective: half-extents at depth 1; orthographic: half-extents.
@@ -30,18 +45,16 @@ internal readonly struct ViewCuller
     }
 
     /// <summary>True if nothing inside the box can be seen; a box with non-finite corners is never left out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Outside(in BoundingBox box)
     {
-        var c = Vector3.Transform(box.Center, toCamera);
-        var e = box.Extents;
-        var m = toCamera;
-
-        // The camera-space box around the world box: the centre moves, the extents spread over the rotated axes.
-        var ex = (MathF.Abs(m.M11) * e.X) + (MathF.Abs(m.M21) * e.Y) + (MathF.Abs(m.M31) * e.Z);
-        var ey = (MathF.Abs(m.M12) * e.X) + (MathF.Abs(m.M22) * e.Y) + (MathF.Abs(m.M32) * e.Z);
-        var ez = (MathF.Abs(m.M13) * e.X) + (MathF.Abs(m.M23) * e.Y) + (MathF.Abs(m.M33) * e.Z);
-        var zMax = c.Z + ez;
-        if (zMax < near || c.Z - ez > far)
+        // The camera-space box around the world box: the centre moves, the extents spread over the turned axes.
+        var centre = (box.Min + box.Max) * 0.5f;
+        var half = (box.Max - box.Min) * 0.5f;
+        var c = (centre.X * row0) + (centre.Y * row1) + (centre.Z * row2) + shift;
+        var e = (half.X * spread0) + (half.Y * spread1) + (half.Z * spread2);
+        var zMax = c.Z + e.Z;
+        if (zMax < near || c.Z - e.Z > far)
         {
             return true;
         }
@@ -50,6 +63,6 @@ internal readonly struct ViewCuller
         var scale = perspective ? zMax : 1f;
         var wx = halfWidth * scale;
         var wy = halfHeight * scale;
-        return c.X - ex > wx || c.X + ex < -wx || c.Y - ey > wy || c.Y + ey < -wy;
+        return c.X - e.X > wx || c.X + e.X < -wx || c.Y - e.Y > wy || c.Y + e.Y < -wy;
     }
 }

@@ -37,6 +37,9 @@ public sealed class InputState
     private AxisSettings[] axes = [];
     private float[] axisValues = [];
     private float[] axisTargets = [];
+
+    // True while every axis sits at its target: with no input event since, another update would change nothing.
+    private bool axesSettled;
     private int heldCount;
     private long primaryTouchId;
     private bool primaryTouchActive;
@@ -170,6 +173,7 @@ public sealed class InputState
         }
 
         axes = list.ToArray();
+        axesSettled = false;
         axisValues = new float[axes.Length];
         axisTargets = new float[axes.Length];
         for (var i = 0; i < axes.Length; i++)
@@ -211,8 +215,17 @@ public sealed class InputState
             Apply(e);
         }
 
+        // Keys and pads change only through events, so a frame without one leaves settled axes as they are.
+        if (events.Count > 0)
+        {
+            axesSettled = false;
+        }
+
         events.Clear();
-        UpdateAxes(double.IsFinite(unscaledDeltaSeconds) && unscaledDeltaSeconds > 0 ? (float)unscaledDeltaSeconds : 0);
+        if (!axesSettled)
+        {
+            UpdateAxes(double.IsFinite(unscaledDeltaSeconds) && unscaledDeltaSeconds > 0 ? (float)unscaledDeltaSeconds : 0);
+        }
     }
 
     private float Unknown(string? name)
@@ -467,6 +480,7 @@ public sealed class InputState
 
     private void UpdateAxes(float deltaSeconds)
     {
+        var settled = true;
         for (var i = 0; i < axes.Length; i++)
         {
             var axis = axes[i];
@@ -508,7 +522,11 @@ public sealed class InputState
                 var step = rate * deltaSeconds;
                 axisValues[i] = current < target ? MathF.Min(current + step, target) : MathF.Max(current - step, target);
             }
+
+            settled &= axisValues[i] == target;
         }
+
+        axesSettled = settled;
     }
 
     private float PadReading(AxisSettings axis)

@@ -139,7 +139,7 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetAngularVelocity(nint body, double angularVelocity);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial double cpBodyGetAngularVelocity(nint body);
     [LibraryImport(Lib)] internal static partial void cpBodySetForce(nint body, CpVect force);
-    [LibraryImport(Lib)] internal static partial void cpBodySetTorque(nint body, double torque);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetTorque(nint body, double torque);
     [LibraryImport(Lib)] internal static partial void cpBodySetUserData(nint body, nint data);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial nint cpBodyGetUserData(nint body);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetVelocityAtWorldPoint(nint body, CpVect point);

@@ -67,6 +67,7 @@ public abstract partial class Component
 
             entity!.World.CheckThread();
             enabled = value;
+            entity.World.Lifecycle.TreeChanged();
             if (value)
             {
                 entity.World.Lifecycle.OnComponentEnabled(this);
@@ -83,7 +84,11 @@ public abstract partial class Component
 
     internal bool EnabledFlag => enabled;
 
-    internal void SetEnabledFlagSilently(bool value) => enabled = value;
+    internal void SetEnabledFlagSilently(bool value)
+    {
+        enabled = value;
+        entity?.World.Lifecycle.TreeChanged();
+    }
 
     /// <summary>Asks for this component's destruction at the end of the frame.</summary>
     public void Destroy()

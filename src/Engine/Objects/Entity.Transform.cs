@@ -16,6 +16,12 @@ public sealed partial class Entity
     private bool worldDirty = true;
     private long poseStamp;
 
+    /// <summary>Set once something drawn sits on this entity: the graphics system then hears when its pose changes.</summary>
+    internal bool ReportsMovesToGraphics;
+
+    /// <summary>True while a pose change waits in the graphics system's queue.</summary>
+    internal bool MoveQueuedForGraphics;
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
@@ -257,6 +263,11 @@ public sealed partial class Entity
         }
 
         worldDirty = true;
+        if (ReportsMovesToGraphics && !MoveQueuedForGraphics)
+        {
+            World.Graphics.EntityMoved(this);
+        }
+
         foreach (var child in children)
         {
             child.MarkDirty();

@@ -69,7 +69,11 @@ public sealed partial class Entity
                 return;
             }
 
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                World.Lifecycle.TreeChanged();
+            }
         }
     }
 

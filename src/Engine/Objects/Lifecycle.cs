@@ -27,13 +27,28 @@ internal sealed class Lifecycle
 
     public Lifecycle(World world) => this.world = world;
 
-    public void HierarchyChanged() => stepListsDirty = true;
+    /// <summary>
+    /// Raised by every change of the tree, of activation, of components, their enabled flags or entity layers; the
+    /// graphics system keeps what it collected while it stands.
+    /// </summary>
+    public long TreeVersion { get; private set; }
+
+    public void HierarchyChanged() => MarkStepListsDirty();
+
+    /// <summary>A change that leaves the step lists as they are but may change what is drawn.</summary>
+    public void TreeChanged() => TreeVersion++;
+
+    private void MarkStepListsDirty()
+    {
+        stepListsDirty = true;
+        TreeVersion++;
+    }
 
     // ---- activation ----
 
     public void ComponentAdded(Component component, bool runBatch)
     {
-        stepListsDirty = true;
+        MarkStepListsDirty();
         if (runBatch && component.Entity.activeInHierarchy)
         {
             var batch = RentBatch();
@@ -83,7 +98,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        stepListsDirty = true;
+        MarkStepListsDirty();
         if (shouldBeActive)
         {
             Activate(entity);
@@ -99,7 +114,7 @@ internal sealed class Lifecycle
     {
         if (ComputeActive(root) && !root.activeInHierarchy)
         {
-            stepListsDirty = true;
+            MarkStepListsDirty();
             Activate(root);
         }
     }
@@ -280,7 +295,7 @@ internal sealed class Lifecycle
 
             NoteQualifyingChange(c);
             c.stage = LifeStage.Started;
-            stepListsDirty = true;
+            MarkStepListsDirty();
             if (c.hooks.Has(Hooks.Start))
             {
                 world.Delivery.Call(c, Hooks.Start);
@@ -443,7 +458,7 @@ internal sealed class Lifecycle
         }
 
         MarkDestroying(entity);
-        stepListsDirty = true;
+        MarkStepListsDirty();
         Deactivate(entity, endRoutines: false);
         var subtree = new List<Entity>();
         CollectAll(entity, subtree);
@@ -494,7 +509,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        stepListsDirty = true;
+        MarkStepListsDirty();
         if (c.EnableCalled)
         {
             CallDisable(c);

@@ -54,10 +54,11 @@ internal sealed class NativeBody
         || Torque != 0 || AngularAcceleration != 0 || AngularImpulse != 0 || AngularVelocityChange != 0;
 
     /// <summary>
-    /// True if the library's own integration gives exactly what the layer's formula would this step: full gravity,
-    /// no drag and no pending amounts (the formula then reduces to v + g·dt and ω).
+    /// True if the library's own integration gives exactly the layer's linear formula this step: full gravity, no
+    /// drag and no pending amounts (it then reduces to v + g·dt). Angular drag is handled apart, see
+    /// <see cref="PhysicsSpace"/>'s step.
     /// </summary>
-    public bool NativeIntegrationExact => UseGravity && Drag == 0 && AngularDrag == 0 && !HasSums;
+    public bool NativeLinearExact => UseGravity && Drag == 0 && !HasSums;
 
     public void ClearSums()
     {
@@ -108,6 +109,18 @@ internal sealed class NativeCollider
 
     /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
     public int QueryStamp;
+
+    /// <summary>
+    /// Static triggers whose boxes meet <see cref="NearMin"/>..<see cref="NearMax"/>, a widened box around this
+    /// collider, as the trigger pass last asked the index; kept while the collider stays inside that box, its mask
+    /// and the space's static triggers stay the same.
+    /// </summary>
+    public int[] NearTriggers = [];
+    public int NearTriggerCount;
+    public PlaneVector NearMin;
+    public PlaneVector NearMax;
+    public uint NearMask;
+    public int NearVersion = -1;
 
     public bool Present => NativeCount > 0;
 

@@ -89,6 +89,8 @@ internal sealed unsafe partial class PhysicsSpace
             return;
         }
 
+        StaticTriggerChanged(collider);
+
         // Every handle slot, not only the current parts: the parts may have been replaced since the shapes were made.
         for (var i = 0; i < collider.Handles.Length; i++)
         {
@@ -195,6 +197,11 @@ internal sealed unsafe partial class PhysicsSpace
 
         if (collider.Present)
         {
+            StaticTriggerChanged(collider);
+        }
+
+        if (collider.Present)
+        {
             collider.NoAreaReported = false;
         }
         else if (collider.PartCount > 0 && !collider.NoAreaReported)
@@ -265,6 +272,7 @@ internal sealed unsafe partial class PhysicsSpace
 
     public void SetLayer(NativeCollider collider, int layer)
     {
+        StaticTriggerChanged(collider);
         collider.Category = 1u << layer;
         collider.Mask = settings.LayerRow(layer);
         for (var i = 0; i < collider.PartCount; i++)
@@ -298,6 +306,11 @@ internal sealed unsafe partial class PhysicsSpace
             return;
         }
 
+        if (collider.Body.Kind == BodyKind.Static)
+        {
+            StaticTriggerVersion++;
+        }
+
         collider.Sensor = sensor;
         for (var i = 0; i < collider.PartCount; i++)
         {
@@ -310,6 +323,17 @@ internal sealed unsafe partial class PhysicsSpace
 
         triggerPass.Track(collider);
         UpdateMassProperties(collider.Body);
+    }
+
+    /// <summary>Counts changes of the static triggers in the space, so that what the trigger pass found near a collider can be kept.</summary>
+    public int StaticTriggerVersion { get; private set; }
+
+    private void StaticTriggerChanged(NativeCollider collider)
+    {
+        if (collider.Sensor && collider.Body.Kind == BodyKind.Static)
+        {
+            StaticTriggerVersion++;
+        }
     }
 
     /// <summary>Recomputes the collider's world points and bounds from its body's pose.</summary>

@@ -38,7 +38,7 @@ internal sealed unsafe partial class PhysicsSpace
 
             if (body.Kind == BodyKind.Dynamic)
             {
-                var managed = !nativeGravityUsable || !body.NativeIntegrationExact;
+                var managed = !nativeGravityUsable || !body.NativeLinearExact || !PrepareNativeAngularDrag(body, dt);
                 if (managed != body.ManagedIntegration)
                 {
                     Chipmunk.cpBodySetVelocityUpdateFunc(body.Handle, managed ? &OnVelocityUpdate : Chipmunk.UpdateVelocity);
@@ -93,6 +93,52 @@ internal sealed unsafe partial class PhysicsSpace
         CheckJoints(dt);
         BuildContactEvents();
         triggerPass.Run();
+    }
+
+    /// <summary>
+    /// Lets the library's integration, w' = w + τ·(1/I)·dt, give exactly the layer's angular drag, w' = w / (1 + d·dt),
+    /// through a torque found for this step; false if none gives the same double, and the layer integrates the body.
+    /// </summary>
+    /// <remarks>
+    /// Nothing changes w between now and the integration inside the step. w' is within a factor of two of w, so
+    /// w' − w is exact and w + (w' − w) is w' again: the torque must only make τ·(1/I)·dt come out as w' − w, which
+    /// the nearest doubles around its quotient do.
+    /// </remarks>
+    private static bool PrepareNativeAngularDrag(NativeBody body, double dt)
+    {
+        if (body.AngularDrag == 0 || body.FrozenRotation)
+        {
+            return true;
+        }
+
+        var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+        if (w == 0)
+        {
+            return true;
+        }
+
+        var wanted = double.IsPositiveInfinity(body.AngularDrag) ? 0 : w / (1 + (body.AngularDrag * dt));
+        var change = wanted - w;
+        var inverse = 1.0 / body.Moment;
+        if (!double.IsFinite(change) || !double.IsFinite(inverse) || inverse <= 0 || w + change != wanted)
+        {
+            return false;
+        }
+
+        var torque = change / inverse / dt;
+        for (var attempt = 0; attempt < 8 && double.IsFinite(torque); attempt++)
+        {
+            var applied = torque * inverse * dt;
+            if (applied == change)
+            {
+                Chipmunk.cpBodySetTorque(body.Handle, torque);
+                return true;
+            }
+
+            torque = applied < change ? Math.BitIncrement(torque) : Math.BitDecrement(torque);
+        }
+
+        return false;
     }
 
     /// <summary>Wraps an angle difference into (−π, π].</summary>
@@ -183,7 +229,7 @@ internal sealed unsafe partial class PhysicsSpace
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static byte OnBegin(nint arbiter, nint nativeSpace, nint data)
     {
-        var self = stepping;
+        var self = FromHandler(data);
         if (self is null)
         {
             return 0;
@@ -211,7 +257,7 @@ internal sealed unsafe partial class PhysicsSpace
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static byte OnPreSolve(nint arbiter, nint nativeSpace, nint data)
     {
-        var self = stepping;
+        var self = FromHandler(data);
         if (self is null)
         {
             return 1;

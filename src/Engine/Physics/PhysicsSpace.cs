@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Threading;
 using Brassholm.Engine.Native;
 
 namespace Brassholm.Engine;
@@ -144,6 +145,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         var handler = Chipmunk.cpSpaceAddDefaultCollisionHandler(space);
         handler->BeginFunc = &OnBegin;
         handler->PreSolveFunc = &OnPreSolve;
+        handler->UserData = Register(this);
         var staticBody = new NativeBody { Id = 0, Handle = Chipmunk.cpSpaceGetStaticBody(space), Kind = BodyKind.Static, InSpace = true };
         bodies[0] = staticBody;
         bodyHigh = 1;
@@ -278,6 +280,42 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
         Chipmunk.cpSpaceFree(space);
         space = 0;
+        lock (RegistryLock)
+        {
+            registry[registryIndex] = null;
+        }
+    }
+
+    // Spaces by the number their collision handler carries: a contact callback finds its space with one array read,
+    // not a thread-static lookup. Worlds on several threads register under the lock; a grown table is published whole.
+    private static readonly object RegistryLock = new();
+    private static PhysicsSpace?[] registry = new PhysicsSpace?[8];
+    private int registryIndex;
+
+    private static nint Register(PhysicsSpace space)
+    {
+        lock (RegistryLock)
+        {
+            var index = Array.IndexOf(registry, null);
+            if (index < 0)
+            {
+                index = registry.Length;
+                var grown = new PhysicsSpace?[registry.Length * 2];
+                registry.CopyTo(grown, 0);
+                Volatile.Write(ref registry, grown);
+            }
+
+            registry[index] = space;
+            space.registryIndex = index;
+            return index;
+        }
+    }
+
+    /// <summary>The space whose collision handler carries <paramref name="data"/>, or null.</summary>
+    private static PhysicsSpace? FromHandler(nint data)
+    {
+        var table = Volatile.Read(ref registry);
+        return (nuint)data < (nuint)table.Length ? table[(int)data] : null;
     }
 
     private bool Refuse(string message, Entity? context)

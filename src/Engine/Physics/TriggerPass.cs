@@ -10,6 +10,9 @@ namespace Brassholm.Engine;
 /// </summary>
 internal sealed class TriggerPass
 {
+    /// <summary>How far the box asked of the index reaches beyond a moving collider: a resting or slow body asks again only after moving this far.</summary>
+    private const double NearMargin = 0.25;
+
     private readonly PhysicsSpace space;
     private NativeCollider[] triggers = new NativeCollider[16];
     private int triggerCount;
@@ -178,17 +181,51 @@ internal sealed class TriggerPass
                     continue;
                 }
 
-                var candidates = space.FindCandidates(collider.BoundsMin, collider.BoundsMax, collider.Mask, PhysicsSpace.StaticSolidGroup);
-                for (var k = 0; k < candidates.Length; k++)
+                var near = NearTriggers(collider);
+                for (var k = 0; k < near.Length; k++)
                 {
-                    var other = space.Collider(candidates[k]);
-                    if (other.Sensor && other.Body.Kind == BodyKind.Static)
-                    {
-                        AddIfOverlapping(other, collider);
-                    }
+                    AddIfOverlapping(space.Collider(near[k]), collider);
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The static triggers that may overlap a moving collider: asked of the index over a box widened by
+    /// <see cref="NearMargin"/> and kept while the collider stays inside it, so that resting bodies ask nothing.
+    /// </summary>
+    private ReadOnlySpan<int> NearTriggers(NativeCollider collider)
+    {
+        var version = space.StaticTriggerVersion;
+        if (collider.NearVersion != version || collider.NearMask != collider.Mask
+            || !(collider.BoundsMin.X > collider.NearMin.X && collider.BoundsMin.Y > collider.NearMin.Y
+                && collider.BoundsMax.X < collider.NearMax.X && collider.BoundsMax.Y < collider.NearMax.Y))
+        {
+            var grow = new PlaneVector(NearMargin, NearMargin);
+            collider.NearMin = collider.BoundsMin - grow;
+            collider.NearMax = collider.BoundsMax + grow;
+            collider.NearMask = collider.Mask;
+            collider.NearVersion = version;
+            collider.NearTriggerCount = 0;
+            var candidates = space.FindCandidates(collider.NearMin, collider.NearMax, collider.Mask, PhysicsSpace.StaticSolidGroup);
+            for (var k = 0; k < candidates.Length; k++)
+            {
+                var other = space.Collider(candidates[k]);
+                if (!other.Sensor || other.Body.Kind != BodyKind.Static)
+                {
+                    continue;
+                }
+
+                if (collider.NearTriggerCount == collider.NearTriggers.Length)
+                {
+                    Array.Resize(ref collider.NearTriggers, Math.Max(4, collider.NearTriggerCount * 2));
+                }
+
+                collider.NearTriggers[collider.NearTriggerCount++] = other.Id;
+            }
+        }
+
+        return collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
     }
 
     private void AddIfOverlapping(NativeCollider trigger, NativeCollider other)

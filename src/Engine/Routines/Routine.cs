@@ -24,11 +24,29 @@ internal sealed class Routine
 
     public bool StopRequested { get; set; }
 
-    public Wait Wait { get; set; }
+    /// <summary>The kind of the wait the routine last yielded.</summary>
+    public WaitKind WaitKind { get; private set; }
+
+    /// <summary>The seconds or time of that wait.</summary>
+    public double WaitValue { get; private set; }
+
+    /// <summary>The predicate, operation or routine that wait names.</summary>
+    public object? WaitTarget { get; private set; }
 
     public long YieldFrame { get; set; }
 
     public long TargetNanoseconds { get; set; }
 
     public List<Routine>? Waiters { get; set; }
+
+    /// <summary>Keeps a yielded wait; the target is written only when it changes (most waits have none).</summary>
+    public void SetWait(Wait wait)
+    {
+        WaitKind = wait.Kind;
+        WaitValue = wait.Value;
+        if (!ReferenceEquals(WaitTarget, wait.Target))
+        {
+            WaitTarget = wait.Target;
+        }
+    }
 }

@@ -7,7 +7,9 @@ namespace Brassholm.Engine;
 internal sealed class RoutineScheduler
 {
     private readonly World world;
-    private readonly RoutineList framePoints = new();
+    private RoutineList framePoints = new();
+    private RoutineList incoming = new();
+    private bool drainingFramePoints;
     private List<Routine> endOfFrame = [];
     private List<Routine> endOfFrameSpare = [];
     private List<Routine> endOfStep = [];
@@ -16,7 +18,7 @@ internal sealed class RoutineScheduler
 
     public RoutineScheduler(World world) => this.world = world;
 
-    public int WaitingCount => framePoints.Count + endOfFrame.Count + endOfStep.Count + nextFrameEndOfFrame.Count;
+    public int WaitingCount => framePoints.Count + incoming.Count + endOfFrame.Count + endOfStep.Count + nextFrameEndOfFrame.Count;
 
     public RoutineHandle Start(Component owner, IEnumerator<Wait> body, string? name)
     {
@@ -91,49 +93,70 @@ internal sealed class RoutineScheduler
     {
         var clock = world.Clock;
         var frame = clock.FrameCount;
+        // Routines that yield while this pass runs wait in a second list, after the old entries that still wait.
         var count = framePoints.Count;
-        var write = 0;
-        for (var i = 0; i < count; i++)
-        {
-            // Read through the list each time: a resumed routine's yield may grow it.
-            var r = framePoints.Items[i];
-            if (r.Finished)
-            {
-                continue;
-            }
-
-            bool satisfied;
-            try
-            {
-                satisfied = IsSatisfied(r, frame, clock);
-            }
-            catch (Exception ex)
-            {
-                // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
-                world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
-                End(r);
-                continue;
-            }
-
-            if (!satisfied)
-            {
-                framePoints.Items[write++] = r;
-                continue;
-            }
-
-            Resume(r);
-        }
-
-        // Routines that yielded while this pass ran were appended after the old entries; keep them in order.
         var items = framePoints.Items;
-        var total = framePoints.Count;
-        for (var i = count; i < total; i++)
+        var write = 0;
+        drainingFramePoints = true;
+        try
         {
-            items[write++] = items[i];
+            for (var i = 0; i < count; i++)
+            {
+                var r = items[i];
+                if (r.Finished)
+                {
+                    continue;
+                }
+
+                bool satisfied;
+                if (r.WaitKind == WaitKind.NextFrame)
+                {
+                    satisfied = frame > r.YieldFrame;
+                }
+                else
+                {
+                    try
+                    {
+                        satisfied = IsSatisfied(r, frame, clock);
+                    }
+                    catch (Exception ex)
+                    {
+                        // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
+                        world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
+                        End(r);
+                        continue;
+                    }
+                }
+
+                if (!satisfied)
+                {
+                    items[write++] = r;
+                    continue;
+                }
+
+                Resume(r, checkActivation: false);
+            }
+        }
+        finally
+        {
+            drainingFramePoints = false;
         }
 
-        Array.Clear(items, write, total - write);
+        Array.Clear(items, write, count - write);
         framePoints.Count = write;
+        if (write == 0)
+        {
+            (framePoints, incoming) = (incoming, framePoints);
+            return;
+        }
+
+        for (var i = 0; i < incoming.Count; i++)
+        {
+            framePoints.Add(incoming.Items[i]);
+        }
+
+        Array.Clear(incoming.Items, 0, incoming.Count);
+        incoming.Count = 0;
     }
 
     /// <summary>Phase 10: resumes routines waiting for the end of the frame.</summary>
@@ -215,8 +238,7 @@ internal sealed class RoutineScheduler
             return false;
         }
 
-        var wait = r.Wait;
-        switch (wait.Kind)
+        switch (r.WaitKind)
         {
             case WaitKind.NextFrame:
                 return true;
@@ -226,19 +248,26 @@ internal sealed class RoutineScheduler
             case WaitKind.RealSeconds:
                 return clock.RealTimeNanoseconds >= r.TargetNanoseconds;
             case WaitKind.Predicate:
-                return ((Func<bool>)wait.Target!)();
+                return ((Func<bool>)r.WaitTarget!)();
             case WaitKind.Operation:
-                var op = (BackgroundOperation)wait.Target!;
+                var op = (BackgroundOperation)r.WaitTarget!;
                 return op.IsDone && frame > op.DoneFrame;
             default:
                 return true;
         }
     }
 
-    private void Resume(Routine r)
+    private void Resume(Routine r) => Resume(r, checkActivation: true);
+
+    /// <summary>
+    /// Runs a routine to its next wait. <paramref name="checkActivation"/> is false only in the frame-point pass,
+    /// which no deactivation encloses: there, an owner deactivated or destroyed has already had its routines ended
+    /// (finished, or told to stop while running), so its object need not be looked at.
+    /// </summary>
+    private void Resume(Routine r, bool checkActivation)
     {
         // A waiter resumed by the end of a routine on an object that is being deactivated ends with it instead.
-        if (!r.Owner.alive || !r.Owner.Entity.ActiveInHierarchy)
+        if (!r.Owner.alive || (checkActivation && !r.Owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
@@ -260,7 +289,7 @@ internal sealed class RoutineScheduler
             r.Running = false;
         }
 
-        if (!more || r.StopRequested || !r.Owner.alive || !r.Owner.Entity.ActiveInHierarchy)
+        if (!more || r.StopRequested || !r.Owner.alive || (checkActivation && !r.Owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
@@ -272,21 +301,21 @@ internal sealed class RoutineScheduler
     private void Schedule(Routine r, Wait wait)
     {
         var clock = world.Clock;
-        r.Wait = wait;
+        r.SetWait(wait);
         r.YieldFrame = clock.FrameCount;
         switch (wait.Kind)
         {
             case WaitKind.GameSeconds:
                 r.TargetNanoseconds = wait.Value <= 0 ? long.MinValue : clock.GameTimeNanoseconds + ToNanoseconds(wait.Value);
-                framePoints.Add(r);
+                AddFramePoint(r);
                 break;
             case WaitKind.GameTimeReached:
                 r.TargetNanoseconds = ToNanoseconds(wait.Value);
-                framePoints.Add(r);
+                AddFramePoint(r);
                 break;
             case WaitKind.RealSeconds:
                 r.TargetNanoseconds = wait.Value <= 0 ? long.MinValue : clock.RealTimeNanoseconds + ToNanoseconds(wait.Value);
-                framePoints.Add(r);
+                AddFramePoint(r);
                 break;
             case WaitKind.EndOfFrame:
                 if (world.CurrentPhase >= FramePhase.EndOfFrame)
@@ -306,8 +335,8 @@ internal sealed class RoutineScheduler
                 var other = (Routine?)wait.Target;
                 if (other is null || other.Finished)
                 {
-                    r.Wait = Wait.NextFrame;
-                    framePoints.Add(r);
+                    r.SetWait(Wait.NextFrame);
+                    AddFramePoint(r);
                 }
                 else
                 {
@@ -316,10 +345,12 @@ internal sealed class RoutineScheduler
 
                 break;
             default:
-                framePoints.Add(r);
+                AddFramePoint(r);
                 break;
         }
     }
+
+    private void AddFramePoint(Routine r) => (drainingFramePoints ? incoming : framePoints).Add(r);
 
     private void End(Routine r)
     {

@@ -77,6 +77,8 @@ public partial class CameraController : Behavior
         {
             _controller = this;
         }
+
+        GlobalLight.Unblock();
     }
 
     protected override void OnDestroy()

@@ -221,6 +221,44 @@ public sealed class DrawingStateTests
     }
 
     [Fact]
+    public void Each_frame_draws_what_the_tree_holds_after_changes_between_frames()
+    {
+        using var world = DrawingFixtures.NewWorld(new LogCapture());
+        var texture = Texture.Solid(4, 4, ColorRgba.White);
+        var camera = DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10));
+        camera.CullingMask = ~(1 << 5);
+        var a = DrawingFixtures.AddSprite(world, "A", texture, Vector3.Zero, ColorRgba.White);
+        var b = DrawingFixtures.AddSprite(world, "B", texture, Vector3.Zero, ColorRgba.White);
+        var hidden = world.CreateEntity("Hidden");
+        hidden.SetActive(false);
+        var drawn = new List<int>();
+        void Frame()
+        {
+            world.RunFrame();
+            drawn.Add(world.Graphics.LastFrameDrawn);
+        }
+
+        Frame();
+        a.Enabled = false;
+        Frame();
+        a.Enabled = true;
+        b.Entity.SetParent(hidden);
+        Frame();
+        hidden.SetActive(true);
+        Frame();
+        b.Entity.Layer = 5;
+        Frame();
+        DrawingFixtures.AddSprite(world, "C", texture, Vector3.Zero, ColorRgba.White);
+        Frame();
+        a.Entity.DestroyImmediate();
+        Frame();
+        world.CreateEntity("D").Add<SpriteDrawable>()!.Enabled = false;
+        Frame();
+
+        Assert.Equal([2, 1, 1, 2, 1, 2, 1, 1], drawn);
+    }
+
+    [Fact]
     public void A_screenshot_without_pixels_is_refused_with_a_warning()
     {
         var capture = new LogCapture();

@@ -63,6 +63,20 @@ public sealed class InputSettingsTests
     }
 
     [Fact]
+    public void Settled_axes_follow_settings_applied_again_at_the_next_frame_without_any_input()
+    {
+        var input = Make(new AxisSettings { Name = "A", Positive = [KeyCodes.RightArrow] });
+        input.Feed.KeyDown(KeyCodes.RightArrow);
+        Frame(input, 0.1);
+        Frame(input, 0.1);
+        Assert.Equal(1f, input.Axis("A"));
+
+        input.ApplySettings(new InputSettings { Axes = [new AxisSettings { Name = "A", Negative = [KeyCodes.RightArrow] }] });
+        Frame(input, 0.1);
+        Assert.Equal(-1f, input.Axis("A"));
+    }
+
+    [Fact]
     public void Keys_and_pad_add_up_and_are_clamped()
     {
         var input = Make(new AxisSettings

@@ -227,10 +227,13 @@ public sealed class ForceAndBodyStateTests
     }
 
     [Theory]
-    [InlineData(-9.81f, -9.81f)]
-    [InlineData(-9.81f, -20f)]
+    [InlineData(-9.81f, -9.81f, 0f)]
+    [InlineData(-9.81f, -20f, 0f)]
+    [InlineData(-9.81f, -9.81f, 0.05f)]
+    [InlineData(-9.81f, -9.81f, 3f)]
+    [InlineData(-9.81f, -9.81f, float.PositiveInfinity)]
     public void A_falling_body_moves_exactly_alike_under_gravity_and_under_the_same_acceleration_added_each_step(
-        float gravity, float changedGravity)
+        float gravity, float changedGravity, float angularDrag)
     {
         // Under plain gravity the library integrates the body itself; an added amount takes the layer's own formula.
         using var plain = new PhysicsFixture();
@@ -242,6 +245,7 @@ public sealed class ForceAndBodyStateTests
             f.World.Physics.Settings.Gravity = new Vector2(0, gravity);
             f.Floor();
             var e = f.Box("Box", new Vector2(0.3f, 2), gravity: f == plain);
+            e.Get<PhysicsBody>()!.AngularDrag = angularDrag;
             e.EulerAngles = new Vector3(0, 0, 30);
             var feed = e.Add<GravityFeed>();
             feed.Gravity = f == plain ? Vector2.Zero : new Vector2(0, gravity);
@@ -269,6 +273,6 @@ public sealed class ForceAndBodyStateTests
             spun |= a.AngularVelocity != 0;
         }
 
-        Assert.True(spun, "the tilted box turns as it lands");
+        Assert.True(spun || float.IsPositiveInfinity(angularDrag), "the tilted box turns as it lands");
     }
 }

@@ -93,6 +93,90 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void Phase_five_resumes_in_the_order_of_the_yields_those_still_waiting_first_then_those_yielded_during_the_pass()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        world.RunFrame();
+        host.StartRoutine(Loop("A", null));
+        host.StartRoutine(Loop("B", Wait.Seconds(0.05)));
+        host.StartRoutine(Loop("C", null));
+        host.Journal.Clear();
+
+        world.RunFrames(3);
+
+        Assert.Equal(["A@2", "C@2", "A@3", "C@3", "B@4", "D@4", "A@4", "C@4"], host.Journal);
+
+        IEnumerator<Wait> Loop(string name, Wait? first)
+        {
+            if (first is { } wait)
+            {
+                yield return wait;
+            }
+            else
+            {
+                yield return Wait.NextFrame;
+            }
+
+            while (true)
+            {
+                host.Journal.Add($"{name}@{world.Clock.FrameCount}");
+                if (name == "A" && world.Clock.FrameCount == 3)
+                {
+                    host.StartRoutine(Loop("D", null));
+                }
+
+                yield return Wait.NextFrame;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("deactivate")]
+    [InlineData("deactivate parent")]
+    [InlineData("destroy object")]
+    [InlineData("destroy component")]
+    [InlineData("deactivate own object")]
+    public void A_routine_whose_object_leaves_during_the_frame_point_pass_never_steps_again(string action)
+    {
+        var (world, first) = Setup();
+        using var _ = world;
+        var parent = world.CreateEntity("Parent");
+        var second = world.CreateEntity("Second", parent).Add<Host>();
+        world.RunFrame();
+        first.StartRoutine(Loop("first", first));
+        second.StartRoutine(Loop("second", second));
+        world.RunFrame();
+        first.Journal.Clear();
+
+        world.RunFrames(3);
+
+        Assert.Equal(
+            action == "deactivate own object" ? ["first@3", "second@3", "second@4", "second@5"] : ["first@3", "first@4", "first@5"],
+            first.Journal);
+
+        IEnumerator<Wait> Loop(string name, Host host)
+        {
+            while (true)
+            {
+                yield return Wait.NextFrame;
+                first.Journal.Add($"{name}@{world.Clock.FrameCount}");
+                if (name == "first" && world.Clock.FrameCount == 3)
+                {
+                    switch (action)
+                    {
+                        case "deactivate": second.Entity.SetActive(false); break;
+                        case "deactivate parent": parent.SetActive(false); break;
+                        case "destroy object": second.Entity.DestroyImmediate(); break;
+                        case "destroy component": second.DestroyImmediate(); break;
+                        default: first.Entity.SetActive(false); break;
+                    }
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void A_wait_yielded_in_a_fixed_step_counts_from_the_step_time_and_an_end_of_step_wait_resumes_in_that_step()
     {
         var (world, host) = Setup(frameLength: 40_000_000);

@@ -69,6 +69,7 @@ public sealed class SampleWorldMechanismTests : IDisposable
         Assert.InRange(turned, 20f, 340f);
         // The slave follows the angle the master had at its frame step, before the spin clip turned it on.
         Assert.Equal((360f - (turned / 2f)) % 360f, slave.Entity.LocalEulerAngles.Z, 1.0);
+        Assert.Contains(master.audioSources!.pool, s => s.Clip?.Name.Contains("tick", StringComparison.Ordinal) == true);
         Assert.True(highest > start + 0.5f);
         Assert.Empty(log.At(LogLevel.Warning));
     }

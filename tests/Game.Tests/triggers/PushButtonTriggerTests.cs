@@ -5,6 +5,7 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
+[Collection(GameStatics.Name)]
 public sealed class PushButtonTriggerTests
 {
     [Theory]

@@ -1,0 +1,15 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Marks a light that only lights the level while it is edited: in play it is switched off at its first frame.</summary>
+public class EditorLight : Behavior
+{
+    protected override void OnStart()
+    {
+        if (World.Platform.IsPlaying && Entity.Get<Light>() is { } light)
+        {
+            light.Enabled = false;
+        }
+    }
+}
