@@ -14,7 +14,7 @@ namespace Brassholm.Bench;
 /// own copy of the world), and the rows run in short blocks taken in turn, round after round, so that load from
 /// other work on the machine falls on all of them alike. Each round gives one ratio per row against the baseline
 /// row; the report shows the median of those ratios and the spread between the 10th and 90th percentiles.
-/// Run with <c>--interleaved</c>, optionally <c>--filter TEXT</c> (part of "Class.Method"), <c>--rounds N</c>
+/// Run with <c>--interleaved</c>, optionally <c>--filter TEXT</c> (part of "Class.Method" or of "Class (Parameter=value).Method"), <c>--rounds N</c>
 /// (default 60) and <c>--block-ms N</c> (default 20).
 /// </summary>
 internal static class InterleavedRatios
@@ -32,17 +32,18 @@ internal static class InterleavedRatios
             .OrderBy(t => t.Name, StringComparer.Ordinal);
         foreach (var type in types)
         {
-            var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null)
-                .Where(m => filter is null || $"{type.Name}.{m.Name}".Contains(filter, StringComparison.OrdinalIgnoreCase))
-                .ToList();
-            if (methods.Count == 0)
-            {
-                continue;
-            }
-
             foreach (var parameters in ParameterSets(type))
             {
                 var label = parameters.Count == 0 ? type.Name : $"{type.Name} ({string.Join(", ", parameters.Select(p => $"{p.Key.Name}={p.Value}"))})";
+                var methods = type.GetMethods().Where(m => m.GetCustomAttribute<BenchmarkAttribute>() is not null)
+                    .Where(m => filter is null || $"{label}.{m.Name}".Contains(filter, StringComparison.OrdinalIgnoreCase)
+                        || $"{type.Name}.{m.Name}".Contains(filter, StringComparison.OrdinalIgnoreCase))
+                    .ToList();
+                if (methods.Count == 0)
+                {
+                    continue;
+                }
+
                 output.WriteLine();
                 output.WriteLine($"## {label}");
                 Measure(type, methods, parameters, rounds, blockSeconds, output);
