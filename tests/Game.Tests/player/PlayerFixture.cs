@@ -139,8 +139,8 @@ internal sealed class RecordingContactListener(World world) : IContactAware
 }
 
 /// <summary>
-/// The player's sound set with a persistent clip per group, each clip named after its group, so a test reads what
-/// played from the clips its pool's sources hold.
+/// The player's sound set and the frequent object sounds with a persistent clip per group, each clip named after its
+/// group, so a test reads what played from the clips its pool's sources hold.
 /// </summary>
 internal sealed class PlayerSoundsFixture : IDisposable
 {
@@ -150,19 +150,23 @@ internal sealed class PlayerSoundsFixture : IDisposable
     public PlayerSoundsFixture(World world)
     {
         var sounds = new PlayerSounds();
-        foreach (var field in typeof(PlayerSounds).GetFields())
+        var frequent = new ObjectFrequentSounds();
+        foreach (var set in new SoundSet[] { sounds, frequent })
         {
-            if (field.GetValue(sounds) is SoundGroupMany many)
+            foreach (var field in set.GetType().GetFields())
             {
-                many.sound_ref = [Add(field.Name)];
-            }
-            else if (field.GetValue(sounds) is SoundGroupOne one)
-            {
-                one.sound_ref = Add(field.Name);
+                if (field.GetValue(set) is SoundGroupMany many)
+                {
+                    many.sound_ref = [Add(field.Name)];
+                }
+                else if (field.GetValue(set) is SoundGroupOne one)
+                {
+                    one.sound_ref = Add(field.Name);
+                }
             }
         }
 
-        SoundConfig.config = new SoundConfig { player = sounds };
+        SoundConfig.config = new SoundConfig { player = sounds, otherFrequent = frequent };
         var bank = world.CreateEntity("Bank");
         bank.SetActive(false);
         var store = bank.Add<PersistentSoundBank>();
@@ -171,11 +175,14 @@ internal sealed class PlayerSoundsFixture : IDisposable
         bank.SetActive(true);
     }
 
+    /// <summary>The names of the clips the player's pool's sources were given, in source order.</summary>
+    public static List<string> Played(Player player) => Played(player.audioSources!);
+
     /// <summary>The names of the clips the pool's sources were given, in source order.</summary>
-    public static List<string> Played(Player player)
+    public static List<string> Played(AudioSourcePool pool)
     {
         var names = new List<string>();
-        foreach (var source in player.audioSources!.pool)
+        foreach (var source in pool.pool)
         {
             if (source.Clip is { } clip)
             {
