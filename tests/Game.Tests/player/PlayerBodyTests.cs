@@ -254,6 +254,33 @@ public sealed class PlayerBodyTests : IDisposable
     }
 
     [Fact]
+    public void Idling_in_a_watch_zone_takes_the_watch_pose_fixes_the_camera_and_plays_the_show_once()
+    {
+        var player = Standing();
+        var camera = world.CreateEntity("Camera").Add<CameraController>();
+        var theater = world.CreateEntity("Theater").Add<TheaterArea>();
+        theater.duration = 5;
+        player.theaterArea = theater;
+        player.watchZoneTarget = new Vector3(3, 4, 0);
+        player.watchZoneDuration = 2;
+        player.EnterWatchZone(ignorant: false);
+
+        world.RunUntilTrue(() => player.watching, 40, "the player watches");
+        Assert.Same(A.watch, player.currentAnimation);
+        Assert.Equal(new Vector3(3, 4, 0), camera.fixedPosition);
+        Assert.True(float.IsFinite(camera.fixedPositionStart));
+        var ready = theater.readyTime;
+        world.RunFrames(10);
+        Assert.Equal(ready, theater.readyTime);
+
+        player.LeaveWatchZone();
+        world.RunFrames(2);
+        Assert.False(player.watching);
+        Assert.True(float.IsPositiveInfinity(camera.fixedPositionStart));
+        Assert.Same(A.idle, player.currentAnimation);
+    }
+
+    [Fact]
     public void A_player_without_its_template_parts_wakes_and_steps_without_errors()
     {
         var bare = world.CreateEntity("Bare").Add<Player>();
