@@ -344,10 +344,4 @@ public partial class AmbienceController : Behavior
             }
         }
     }
-
-    /// <summary>Fades out every ambience and music channel (the player died).</summary>
-    public static void FadeOutAll() => fadeOutAllChannels();
-
-    /// <summary>The fade of the channels; part of the channels themselves.</summary>
-    static partial void fadeOutAllChannels();
 }

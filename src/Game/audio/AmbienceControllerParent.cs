@@ -2,7 +2,10 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>Creates the eight ambience and music channels as its children when it wakes; placed once by scene data.</summary>
+/// <summary>
+/// Creates the eight ambience and music channels as its children when it wakes, each with its source pool and a
+/// pauser that holds the pool's playing sources while the game is paused; placed once by scene data.
+/// </summary>
 public sealed class AmbienceControllerParent : Behavior
 {
     /// <summary>The live instance.</summary>
@@ -25,6 +28,7 @@ public sealed class AmbienceControllerParent : Behavior
             var channel = World.CreateEntity(AmbienceController.ObjectName, Entity);
             channel.Add<AudioSourcePool>();
             channel.Add<AmbienceController>();
+            channel.Add<AudioSourcePoolPauser>();
         }
     }
 

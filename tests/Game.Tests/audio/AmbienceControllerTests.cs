@@ -321,8 +321,9 @@ public sealed class AmbienceControllerTests : IDisposable
     }
 
     [Fact]
-    public void Fades_and_one_shot_timers_hold_while_game_time_stands_still()
+    public void A_pause_holds_the_channel_sources_with_their_fades_and_one_shot_timers()
     {
+        var loader = f.World.CreateEntity("Menu").Add<MenuPrefabLoader>();
         f.CreateChannels();
         AmbienceController.Command(Start("wind", f.Wind, fade: 2));
         AmbienceController.Command(Start("bell", f.Bell, priority: P, fade: 2, duration: 3, channel: AmbienceControllerIndex.A2));
@@ -330,12 +331,14 @@ public sealed class AmbienceControllerTests : IDisposable
         var loop = A1.secondaryAudioSource!;
         Assert.Equal(0.5f, loop.Volume, 5);
 
-        PauseCenter.Pause(false);
+        loader.PauseGame();
         f.Run(5);
+        Assert.True(loop.IsPaused);
         Assert.Equal(0.5f, loop.Volume, 5);
         Assert.Equal(P, Channel(AmbienceControllerIndex.A2).currentPriority);
 
-        PauseCenter.Unpause(false);
+        loader.Unpause();
+        Assert.True(loop.IsPlaying);
         f.Run(1.01);
         Assert.Equal(Gain(96), loop.Volume);
         f.Run(2);
