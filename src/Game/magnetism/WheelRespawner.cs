@@ -76,6 +76,9 @@ public sealed class WheelRespawner : SceneBehaviour
         else if (wheelSource.Exists())
         {
             wheel = World.Instantiate(wheelSource!, spawnpoint!.Position, EulerMath.FromEuler(new Vector3(270, 0, 0)), scene.Exists() ? scene : null);
+
+            // A template kept switched off in the scene gives switched-off copies.
+            wheel?.SetActive(true);
         }
 
         if (wheel?.Get<PhysicsBody>() is not { } body)
