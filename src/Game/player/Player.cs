@@ -254,7 +254,7 @@ public partial class Player : Behavior, IContactAware, IRainAware
     /// <summary>Where the audio listener stands: the tracking point in world space.</summary>
     public Vector3 MicTrackingPosition => Entity.TransformPoint(trackingPosition);
 
-    /// <summary>The phase's grounded while an end phase lasts; otherwise the tracker's ground, or its grace when accepted.</summary>
+    /// <summary>The phase's grounded while an end phase lasts; otherwise the tracker's ground, or also its grace when accepted.</summary>
     public bool _grounded(bool acceptIfGracing)
     {
         if (kinematicEndPhase is { } phase)
@@ -267,7 +267,8 @@ public partial class Player : Behavior, IContactAware, IRainAware
             return false;
         }
 
-        return acceptIfGracing ? tracker.GroundGracing() : tracker.IsGrounded();
+        // The grace widens ground contact; it never replaces it, or a player standing still could not take off.
+        return tracker.IsGrounded() || (acceptIfGracing && tracker.GroundGracing());
     }
 
     /// <summary>The player faces left (negative x scale).</summary>
@@ -286,13 +287,17 @@ public partial class Player : Behavior, IContactAware, IRainAware
     public void _buildVertsFromBox()
     {
         var shape = box.Exists() ? box : Entity.Get<BoxShape>();
-        var corners = shape is null ? MathOfPlanes.StandardSquare : MathOfPlanes.BoxCorners(shape.center, shape.size);
-        if (verts.Length != 4)
+        if (verts.Length != 4 || ReferenceEquals(verts, MathOfPlanes.StandardSquare))
         {
             verts = new Vector2[4];
         }
 
-        corners.CopyTo(verts, 0);
+        // Filled in place: kinematic moves rebuild the corners every physics step.
+        var (c, half) = shape is null ? (Vector2.Zero, new Vector2(0.5f)) : (shape.center, shape.size * 0.5f);
+        verts[0] = new Vector2(c.X - half.X, c.Y - half.Y);
+        verts[1] = new Vector2(c.X - half.X, c.Y + half.Y);
+        verts[2] = new Vector2(c.X + half.X, c.Y + half.Y);
+        verts[3] = new Vector2(c.X + half.X, c.Y - half.Y);
     }
 
     /// <summary>Blocks the input for some seconds.</summary>
@@ -404,6 +409,7 @@ public partial class Player : Behavior, IContactAware, IRainAware
         }
 
         localbody = Entity.Get<PhysicsBody>();
+        zapController = Entity.GetInChildren<Zap>(includeInactive: true);
         if (Entity.GetInChildren<AnimationHandler>(includeInactive: true) is { } handler)
         {
             sprite = handler.Entity.Get<SpriteDrawable>();
