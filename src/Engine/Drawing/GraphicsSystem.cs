@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 
 namespace Brassholm.Engine;
 
@@ -252,6 +253,7 @@ public sealed class GraphicsSystem : IDisposable
     {
         var view = camera.View;
         var culler = new ViewCuller(view);
+        var cull = CullsToView;
         var mask = camera.CullingMask;
         culled = 0;
         if (items.Length < drawables.Count)
@@ -270,7 +272,7 @@ public sealed class GraphicsSystem : IDisposable
             }
 
             // Left out before sorting: most of a level lies off screen.
-            if (CullsToView && (entry.Kept ? culler.Outside(entry.Bounds) : OutsideNow(drawables[i], culler)))
+            if (cull && (entry.Kept ? culler.Outside(entry.Centre, entry.Half) : OutsideNow(drawables[i], culler)))
             {
                 culled++;
                 continue;
@@ -377,8 +379,7 @@ public sealed class GraphicsSystem : IDisposable
     {
         if (sprite.CullStamp == collectStamp)
         {
-            ref var entry = ref cullEntries[sprite.CullSlot];
-            entry.Bounds = sprite.Bounds;
+            cullEntries[sprite.CullSlot].Take(sprite.Bounds);
         }
     }
 
@@ -450,7 +451,7 @@ public sealed class GraphicsSystem : IDisposable
                     sprite.CullSlot = slot;
                     sprite.CullStamp = collectStamp;
                     entity.ReportsMovesToGraphics = true;
-                    entry.Bounds = sprite.Bounds;
+                    entry.Take(sprite.Bounds);
                 }
 
                 drawables.Add(d);
@@ -469,14 +470,21 @@ public sealed class GraphicsSystem : IDisposable
         }
     }
 
-    /// <summary>A collected drawable's layer bit and, for sprites, its world bounds as last taken.</summary>
+    /// <summary>A collected drawable's layer bit and, for sprites, its world bounds as last taken (centre and half-size).</summary>
     private struct CullEntry
     {
-        public BoundingBox Bounds;
+        public Vector3 Centre;
+        public Vector3 Half;
         public int LayerBit;
 
-        /// <summary>True if <see cref="Bounds"/> is kept up to date; false for drawables whose bounds are taken per camera.</summary>
+        /// <summary>True if the bounds are kept up to date; false for drawables whose bounds are taken per camera.</summary>
         public bool Kept;
+
+        public void Take(in BoundingBox bounds)
+        {
+            Centre = (bounds.Min + bounds.Max) * 0.5f;
+            Half = (bounds.Max - bounds.Min) * 0.5f;
+        }
     }
 
     private readonly record struct DrawItem(int Queue, float Z, int Order, Drawable Drawable);

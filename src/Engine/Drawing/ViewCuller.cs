@@ -20,6 +20,7 @@ internal readonly struct ViewCuller
     private readonly Vector3 spread1;
     private readonly Vector3 spread2;
     private readonly bool perspective;
+    private readonly bool unturned;
     private readonly float halfWidth;
     private readonly float halfHeight;
     private readonly float near;
@@ -36,6 +37,7 @@ internal readonly struct ViewCuller
         spread1 = Vector3.Abs(row1);
         spread2 = Vector3.Abs(row2);
         perspective = view.Projection == CameraProjection.Perspective;
+        unturned = view.Rotation == Quaternion.Identity;
 
         // Perspective: half-extents at depth 1; orthographic: half-extents.
         halfHeight = view.HalfHeightAtUnitDepth * (1f + (4f / view.PixelHeight));
@@ -46,13 +48,26 @@ internal readonly struct ViewCuller
 
     /// <summary>True if nothing inside the box can be seen; a box with non-finite corners is never left out.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Outside(in BoundingBox box)
+    public bool Outside(in BoundingBox box) => Outside((box.Min + box.Max) * 0.5f, (box.Max - box.Min) * 0.5f);
+
+    /// <summary>The same test for a box given by its centre and half-size.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Outside(Vector3 centre, Vector3 half)
     {
-        // The camera-space box around the world box: the centre moves, the extents spread over the turned axes.
-        var centre = (box.Min + box.Max) * 0.5f;
-        var half = (box.Max - box.Min) * 0.5f;
-        var c = (centre.X * row0) + (centre.Y * row1) + (centre.Z * row2) + shift;
-        var e = (half.X * spread0) + (half.Y * spread1) + (half.Z * spread2);
+        // The camera-space box around the world box: the centre moves, the extents spread over the turned axes. A
+        // camera looking straight down +z, as a side view does, only moves it.
+        Vector3 c, e;
+        if (unturned)
+        {
+            c = centre + shift;
+            e = half;
+        }
+        else
+        {
+            c = (centre.X * row0) + (centre.Y * row1) + (centre.Z * row2) + shift;
+            e = (half.X * spread0) + (half.Y * spread1) + (half.Z * spread2);
+        }
+
         var zMax = c.Z + e.Z;
         if (zMax < near || c.Z - e.Z > far)
         {

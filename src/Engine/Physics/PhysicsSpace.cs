@@ -460,7 +460,13 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
         Chipmunk.cpBodySetVelocity(body.Handle, default);
         Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
-        body.ClearSums();
+
+        // The sums a body becoming dynamic holds were added after the switch was asked for, so they stay.
+        if (kind != BodyKind.Dynamic)
+        {
+            body.ClearSums();
+        }
+
         body.HasMove = false;
         RecheckJoints(body);
     }
@@ -663,7 +669,8 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             return Refuse("Physics body: a non-finite force was dropped", context);
         }
 
-        if (body.Kind != BodyKind.Dynamic || !body.InSpace)
+        // A body switched to dynamic since the last sync takes amounts already: the switch and they apply in that order.
+        if ((body.Kind != BodyKind.Dynamic && body.Owner is not PhysicsBody { Kind: BodyKind.Dynamic }) || !body.InSpace)
         {
             return true;
         }

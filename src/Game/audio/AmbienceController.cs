@@ -23,4 +23,10 @@ public partial class AmbienceController : Behavior
         get => _musicVolume;
         set => _musicVolume = value;
     }
+
+    /// <summary>Fades out every ambience and music channel (the player died).</summary>
+    public static void FadeOutAll() => fadeOutAllChannels();
+
+    /// <summary>The fade of the channels; part of the channels themselves.</summary>
+    static partial void fadeOutAllChannels();
 }

@@ -49,5 +49,9 @@ public sealed class GameConfig : DataAsset
     static GameConfig() => ConfigAssets.RegisterReset(() => gc = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static GameConfig? config => ConfigAssets.Load(ref gc, AssetPath);
+    public static GameConfig? config
+    {
+        get => ConfigAssets.Load(ref gc, AssetPath);
+        internal set => gc = value;
+    }
 }

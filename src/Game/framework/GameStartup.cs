@@ -36,8 +36,9 @@ public static class GameStartup
             world.Scenes.Register(ConsoleFirstLoader.MenuScene, static scene => scene.Root.Child("MenuPrefabLoader", b => b.Add<MenuPrefabLoader>()));
         }
 
-        // Stands in for the menu intro, which applies the stored settings, until the menus exist.
+        // Stands in for the menu intro, which applies the stored settings and makes the listener, until the menus exist.
         SettingsConfig.ApplyOtherSettings();
+        _ = MicController.mic;
         world.Log.Info("Start-up: loading " + FirstScreen);
         world.Scenes.Load(FirstScreen);
     }

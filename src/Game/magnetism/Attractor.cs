@@ -200,7 +200,17 @@ public partial class Attractor : SceneBehaviour
         var scale = Entity.LocalScale;
         if (box is { IsAlive: true } b)
         {
-            _verts = MathOfPlanes.BoxCorners(b.center, b.size);
+            // Refilled in place when the array is its own: the player's kinematic moves resize its box every step.
+            if (_verts.Length != 4 || ReferenceEquals(_verts, MathOfPlanes.StandardSquare))
+            {
+                _verts = new Vector2[4];
+            }
+
+            var half = b.size * 0.5f;
+            _verts[0] = new Vector2(b.center.X - half.X, b.center.Y - half.Y);
+            _verts[1] = new Vector2(b.center.X - half.X, b.center.Y + half.Y);
+            _verts[2] = new Vector2(b.center.X + half.X, b.center.Y + half.Y);
+            _verts[3] = new Vector2(b.center.X + half.X, b.center.Y - half.Y);
             _size = new Vector2(System.MathF.Abs(scale.X * b.size.X), System.MathF.Abs(scale.Y * b.size.Y));
         }
         else

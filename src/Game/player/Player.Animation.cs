@@ -170,7 +170,7 @@ public partial class Player
     public void forceNonExclusiveAnimation(Animation e, bool flip = false)
     {
         exclusiveAnimations[(int)e.space] = 0;
-        playNextAnimation(e);
+        playNextAnimation(e, flip);
     }
 
     /// <summary>On a change of space: clears the count of the space left and plays the landing sound of the new one.</summary>

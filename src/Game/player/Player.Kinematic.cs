@@ -18,6 +18,14 @@ public partial class Player
     [NotSerialized]
     public AnimationTracker? animationTracker;
 
+    /// <summary>Resampled frame rectangles of the clip carrying the body, or none.</summary>
+    [NotSerialized]
+    public FrameInterpolation? frameInterpolation;
+
+    /// <summary>The zap effect on a child of the player.</summary>
+    [NotSerialized]
+    public Zap? zapController;
+
     /// <summary>Clears the spawn end phase at the first check at which the tracker reports ground: at once, then after every physics step.</summary>
     public IEnumerator<Wait> leaveOverride()
     {
@@ -61,7 +69,7 @@ public partial class Player
         NewAddForce(body.Mass * v / FixedStep);
     }
 
-    // The body follows the animation; the collider and zap follow its frames in the moves' own part.
+    // The body follows the animation: no gravity, no force; the collider and the zap follow its frames.
     private void KinematicStep()
     {
         liftOff = false;
@@ -78,9 +86,6 @@ public partial class Player
             ledgeOutTweenLaunching = true;
         }
     }
-
-    /// <summary>The collider and the zap following the drawn frame; part of the kinematic moves.</summary>
-    partial void kinematicColliderStep();
 
     /// <summary>The ledge states of a kinematic step; part of the ledges.</summary>
     partial void ledgeStatesStep();

@@ -286,13 +286,17 @@ public partial class Player : Behavior, IContactAware, IRainAware
     public void _buildVertsFromBox()
     {
         var shape = box.Exists() ? box : Entity.Get<BoxShape>();
-        var corners = shape is null ? MathOfPlanes.StandardSquare : MathOfPlanes.BoxCorners(shape.center, shape.size);
-        if (verts.Length != 4)
+        if (verts.Length != 4 || ReferenceEquals(verts, MathOfPlanes.StandardSquare))
         {
             verts = new Vector2[4];
         }
 
-        corners.CopyTo(verts, 0);
+        // Filled in place: kinematic moves rebuild the corners every physics step.
+        var (c, half) = shape is null ? (Vector2.Zero, new Vector2(0.5f)) : (shape.center, shape.size * 0.5f);
+        verts[0] = new Vector2(c.X - half.X, c.Y - half.Y);
+        verts[1] = new Vector2(c.X - half.X, c.Y + half.Y);
+        verts[2] = new Vector2(c.X + half.X, c.Y + half.Y);
+        verts[3] = new Vector2(c.X + half.X, c.Y - half.Y);
     }
 
     /// <summary>Blocks the input for some seconds.</summary>
@@ -404,6 +408,7 @@ public partial class Player : Behavior, IContactAware, IRainAware
         }
 
         localbody = Entity.Get<PhysicsBody>();
+        zapController = Entity.GetInChildren<Zap>(includeInactive: true);
         if (Entity.GetInChildren<AnimationHandler>(includeInactive: true) is { } handler)
         {
             sprite = handler.Entity.Get<SpriteDrawable>();

@@ -140,6 +140,23 @@ public sealed class ForceAndBodyStateTests
     }
 
     [Fact]
+    public void An_impulse_added_after_switching_to_dynamic_applies_in_the_step_the_switch_takes_effect()
+    {
+        using var f = new PhysicsFixture();
+        var body = FreeBox(f, Vector2.Zero, mass: 1);
+        body.Kind = BodyKind.Kinematic;
+        f.World.RunFrame();
+        body.AddForce(new Vector2(7, 0), ForceMode.Impulse);
+
+        body.Kind = BodyKind.Dynamic;
+        body.AddForce(new Vector2(-5, 2), ForceMode.Impulse);
+        f.World.RunFrame();
+
+        Assert.Equal(-5f, body.Velocity.X, 5);
+        Assert.Equal(2f, body.Velocity.Y, 5);
+    }
+
+    [Fact]
     public void A_body_of_an_inactive_object_leaves_with_its_colliders_and_returns_at_its_transform_pose()
     {
         using var f = new PhysicsFixture();

@@ -57,16 +57,18 @@ public sealed class SettingsConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(50, 50, 0.25f)]
-    [InlineData(0, 100, 0.001f)]
-    public void Other_settings_give_the_listener_the_product_of_the_volumes(int volume, int fx, float listener)
+    [InlineData(50, 50, 0.25f, 0.5f)]
+    [InlineData(80, 50, 0.4f, 0.8f)]
+    [InlineData(80, 0, 0.001f, 0.8f)]
+    [InlineData(0, 100, 0.001f, 0.001f)]
+    public void Other_settings_give_the_listener_the_product_of_the_volumes(int volume, int fx, float listener, float ambience)
     {
         SettingsConfig.SaveVolume(volume);
         SettingsConfig.SaveFxVolume(fx);
         SettingsConfig.ApplyOtherSettings();
 
         Assert.Equal(listener, saves.World.Audio.ListenerVolume, 1e-6f);
-        Assert.Equal(volume == 0 ? 0.001f : 0.5f, AmbienceController.ambienceVolume, 1e-6f);
+        Assert.Equal(ambience, AmbienceController.ambienceVolume, 1e-6f);
     }
 
     [Fact]

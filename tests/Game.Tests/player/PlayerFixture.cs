@@ -50,7 +50,7 @@ internal static class PlayerFixture
     /// contact tracker, the input controller, a source pool, a charge sound emitter, a magnetic body and a sprite
     /// child with a placeholder clip for every table entry under its no-equipment name.
     /// </summary>
-    public static Player Player(World world, Vector3 at, float clipLength = 0.2f)
+    public static Player Player(World world, Vector3 at, float clipLength = 0.2f, SpriteSheet? sheet = null)
     {
         var entity = world.CreateEntity("Player");
         entity.SetActive(false);
@@ -68,8 +68,13 @@ internal static class PlayerFixture
         entity.Add<Attractor>().ignoreSceneState = true;
         var player = entity.Add<Player>();
         var sprite = world.CreateEntity("Sprite", entity);
+        if (sheet is not null)
+        {
+            sprite.Add<SpriteDrawable>();
+        }
+
         var clips = sprite.Add<SpritePlayer>();
-        foreach (var clip in Clips(clipLength))
+        foreach (var clip in Clips(clipLength, sheet: sheet))
         {
             clips.AddClip(clip);
         }
@@ -80,7 +85,7 @@ internal static class PlayerFixture
     }
 
     /// <summary>One placeholder clip of the given length for every entry of the table, under its no-equipment name.</summary>
-    public static List<SpriteClip> Clips(float length = 0.2f, string suffix = "_none")
+    public static List<SpriteClip> Clips(float length = 0.2f, string suffix = "_none", SpriteSheet? sheet = null)
     {
         var clips = new List<SpriteClip>();
         foreach (var field in typeof(Player.Animations).GetFields())
@@ -88,11 +93,49 @@ internal static class PlayerFixture
             if (field.GetValue(null) is Player.Animation entry)
             {
                 var name = entry._noneName[..^"_none".Length] + suffix;
-                clips.Add(new SpriteClip(name, null, [new SpriteClipFrame(0, length)], SpriteWrap.Loop));
+                clips.Add(new SpriteClip(name, sheet, [new SpriteClipFrame(0, length)], SpriteWrap.Loop));
             }
         }
 
         return clips;
+    }
+
+    /// <summary>
+    /// A sheet of placeholder frames with known trimmed rectangles, at 100 pixels per unit and pivots at the centre:
+    /// "stand" fills 1 × 1 around the origin; the others' trimmed centres and sizes are given in the comments.
+    /// </summary>
+    public static SpriteSheet Sheet(World world)
+    {
+        const string path = "Sprites/PlayerFixture";
+        world.Resources.Add(path, ImageData.Create("PlayerFixture", 400, 400, new byte[400 * 400 * 4]));
+        var sheet = new SpriteSheet(path);
+        var centre = new Vector2(0.5f, 0.5f);
+        sheet.Add(new SheetFrame("stand", 0, 0, 100, 100, 100, 100, Vector2.Zero, centre));
+
+        // Centre (0.2, 0.1), size (0.4, 0.6).
+        sheet.Add(new SheetFrame("shifted", 100, 0, 40, 60, 100, 100, new Vector2(50, 10), centre));
+
+        // Centre (-0.2, -0.1), size (0.6, 0.8).
+        sheet.Add(new SheetFrame("leaning", 200, 0, 60, 80, 100, 100, new Vector2(0, 20), centre));
+
+        // Hanging from the origin: centre (-0.3, -0.8), size (1, 1).
+        sheet.Add(new SheetFrame("hang", 0, 100, 100, 100, 200, 300, new Vector2(20, 180), centre));
+
+        // Standing on the ledge from the origin: centre (0.4, 0.5), size (1, 1).
+        sheet.Add(new SheetFrame("over", 100, 100, 100, 100, 200, 200, new Vector2(90, 0), centre));
+        return sheet;
+    }
+
+    /// <summary>A clip over frames of <paramref name="sheet"/>; each frame may carry one event.</summary>
+    public static SpriteClip SheetClip(string name, SpriteSheet sheet, params (string Frame, double Duration, string? Event)[] frames)
+    {
+        var list = new List<SpriteClipFrame>();
+        foreach (var (frame, duration, evt) in frames)
+        {
+            list.Add(new SpriteClipFrame(sheet.IndexOf(frame), duration, evt is null ? null : [new AnimationEvent(evt)]));
+        }
+
+        return new SpriteClip(name, sheet, list, SpriteWrap.Once);
     }
 
     /// <summary>A contact report as the engine gives it to the receiving side.</summary>
@@ -139,8 +182,8 @@ internal sealed class RecordingContactListener(World world) : IContactAware
 }
 
 /// <summary>
-/// The player's sound set with a persistent clip per group, each clip named after its group, so a test reads what
-/// played from the clips its pool's sources hold.
+/// The player's sound set and the frequent object sounds with a persistent clip per group, each clip named after its
+/// group, so a test reads what played from the clips its pool's sources hold.
 /// </summary>
 internal sealed class PlayerSoundsFixture : IDisposable
 {
@@ -150,19 +193,23 @@ internal sealed class PlayerSoundsFixture : IDisposable
     public PlayerSoundsFixture(World world)
     {
         var sounds = new PlayerSounds();
-        foreach (var field in typeof(PlayerSounds).GetFields())
+        var frequent = new ObjectFrequentSounds();
+        foreach (var set in new SoundSet[] { sounds, frequent })
         {
-            if (field.GetValue(sounds) is SoundGroupMany many)
+            foreach (var field in set.GetType().GetFields())
             {
-                many.sound_ref = [Add(field.Name)];
-            }
-            else if (field.GetValue(sounds) is SoundGroupOne one)
-            {
-                one.sound_ref = Add(field.Name);
+                if (field.GetValue(set) is SoundGroupMany many)
+                {
+                    many.sound_ref = [Add(field.Name)];
+                }
+                else if (field.GetValue(set) is SoundGroupOne one)
+                {
+                    one.sound_ref = Add(field.Name);
+                }
             }
         }
 
-        SoundConfig.config = new SoundConfig { player = sounds };
+        SoundConfig.config = new SoundConfig { player = sounds, otherFrequent = frequent };
         var bank = world.CreateEntity("Bank");
         bank.SetActive(false);
         var store = bank.Add<PersistentSoundBank>();
@@ -171,11 +218,14 @@ internal sealed class PlayerSoundsFixture : IDisposable
         bank.SetActive(true);
     }
 
+    /// <summary>The names of the clips the player's pool's sources were given, in source order.</summary>
+    public static List<string> Played(Player player) => Played(player.audioSources!);
+
     /// <summary>The names of the clips the pool's sources were given, in source order.</summary>
-    public static List<string> Played(Player player)
+    public static List<string> Played(AudioSourcePool pool)
     {
         var names = new List<string>();
-        foreach (var source in player.audioSources!.pool)
+        foreach (var source in pool.pool)
         {
             if (source.Clip is { } clip)
             {

@@ -1,0 +1,48 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Pauses one source while the game is paused, and plays it again on resume if it was this pauser that paused it.</summary>
+public sealed class AudioSourcePauser : Behavior, IPauseListener
+{
+    /// <summary>The source to pause; the object's own source when not set.</summary>
+    public SoundSource? targetAudioSource;
+
+    /// <summary>This pauser paused the source.</summary>
+    [NotSerialized]
+    public bool paused;
+
+    protected override void OnStart() => StartRoutine(MenuPrefabLoader.RegisterWhenManagerExists(this), "AudioSourcePauser.Register");
+
+    protected override void OnDestroy() => MenuPrefabLoader.UnregisterPauseListener(this);
+
+    /// <inheritdoc/>
+    public void OnPause()
+    {
+        if (!targetAudioSource.Exists())
+        {
+            targetAudioSource = Entity.Get<SoundSource>();
+        }
+
+        if (targetAudioSource.Exists() && targetAudioSource!.IsPlaying)
+        {
+            paused = true;
+            targetAudioSource.Pause();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void OnUnpause()
+    {
+        if (!paused)
+        {
+            return;
+        }
+
+        paused = false;
+        if (targetAudioSource.Exists())
+        {
+            targetAudioSource!.Play();
+        }
+    }
+}
