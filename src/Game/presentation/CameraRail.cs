@@ -178,16 +178,7 @@ public class CameraRail : Behavior
         }
 
         _calculateExtensions();
-        var centre = CameraBoxes.Centre(limits);
-        var size = CameraBoxes.Size(Entity, limits);
-        var scale = Entity.LossyScale;
-        var areaEntity = areaBox.Entity;
-        ResetBox(areaBox);
-        areaEntity.Position = centre;
-        areaEntity.LocalScale = new Vector3(
-            System.Math.Max(0, size.X - (2 * upRightExtension.X)) / scale.X,
-            System.Math.Max(0, size.Y - (2 * upRightExtension.Y)) / scale.Y,
-            areaEntity.LocalScale.Z);
+        Resize(areaBox, limits, -1);
     }
 
     /// <summary>Makes the limits the camera area grown by half the view on every side, creating the limits when there are none.</summary>
@@ -210,16 +201,7 @@ public class CameraRail : Behavior
         }
 
         _calculateExtensions();
-        var centre = CameraBoxes.Centre(areaBox);
-        var size = CameraBoxes.Size(Entity, areaBox);
-        var scale = Entity.LossyScale;
-        var limitsEntity = limits.Entity;
-        ResetBox(limits);
-        limitsEntity.Position = centre;
-        limitsEntity.LocalScale = new Vector3(
-            (size.X + (2 * upRightExtension.X)) / scale.X,
-            (size.Y + (2 * upRightExtension.Y)) / scale.Y,
-            limitsEntity.LocalScale.Z);
+        Resize(limits, areaBox, 1);
     }
 
     /// <summary>Cuts the camera area to the limits shrunk by half the view; without overlap it becomes a line or a point between them.</summary>
@@ -323,6 +305,20 @@ public class CameraRail : Behavior
     {
         allRails.Remove(this);
         Leave();
+    }
+
+    // Makes the target box the source box, grown (+1) or shrunk (−1, never below zero) by half the view on every side.
+    private void Resize(BoxShape target, BoxShape source, int grow)
+    {
+        var size = CameraBoxes.Size(Entity, source);
+        var scale = Entity.LossyScale;
+        var e = target.Entity;
+        ResetBox(target);
+        e.Position = CameraBoxes.Centre(source);
+        e.LocalScale = new Vector3(
+            System.Math.Max(0, size.X + (grow * 2 * upRightExtension.X)) / scale.X,
+            System.Math.Max(0, size.Y + (grow * 2 * upRightExtension.Y)) / scale.Y,
+            e.LocalScale.Z);
     }
 
     private static void ResetBox(BoxShape shape)

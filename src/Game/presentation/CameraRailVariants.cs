@@ -27,7 +27,7 @@ public class CameraRailSmoothZoom : CameraRail
     public override void Initialize()
     {
         base.Initialize();
-        (top, bottom) = CameraRailRange.Vertical(this);
+        (top, bottom) = CameraRailRange.Of(this, vertical: true);
     }
 
     /// <inheritdoc />
@@ -35,78 +35,60 @@ public class CameraRailSmoothZoom : CameraRail
         ClampedPoint(target, startDepth + ((endDepth - startDepth) * Between(zoomPosition, bottom, top)));
 }
 
-/// <summary>A rail whose depth runs from <see cref="bottomDepth"/> at the left edge of its camera area to <see cref="topDepth"/> at the right.</summary>
-public class CameraRailWithHorizontalDepthGradient : CameraRail
+/// <summary>A rail whose depth runs from <see cref="bottomDepth"/> at one edge of its camera area to <see cref="topDepth"/> at the other, by the target's position.</summary>
+public abstract class CameraRailDepthGradient : CameraRail
 {
-    /// <summary>Depth at the right edge.</summary>
+    /// <summary>Depth at the top or right edge.</summary>
     public float topDepth = 45f;
 
-    /// <summary>Depth at the left edge.</summary>
+    /// <summary>Depth at the bottom or left edge.</summary>
     public float bottomDepth = 25f;
 
-    /// <summary>The right edge, in the rail's frame.</summary>
+    /// <summary>The top or right edge, in the rail's frame.</summary>
     [NotSerialized]
     public float top;
 
-    /// <summary>The left edge.</summary>
+    /// <summary>The bottom or left edge.</summary>
     [NotSerialized]
     public float bottom;
+
+    /// <summary>The gradient runs along y rather than x.</summary>
+    protected abstract bool Vertical { get; }
 
     /// <inheritdoc />
     public override void Initialize()
     {
         base.Initialize();
-        (top, bottom) = CameraRailRange.Horizontal(this);
+        (top, bottom) = CameraRailRange.Of(this, Vertical);
     }
 
     /// <inheritdoc />
     public override Vector3 CalculatePoint(Vector3 target)
     {
         var local = Entity.InverseTransformPoint(target);
-        return ClampedPoint(target, bottomDepth + ((topDepth - bottomDepth) * Between(local.X, bottom, top)));
+        var along = Vertical ? local.Y : local.X;
+        return ClampedPoint(target, bottomDepth + ((topDepth - bottomDepth) * Between(along, bottom, top)));
     }
 }
 
-/// <summary>A rail whose depth runs from <see cref="bottomDepth"/> at the bottom edge of its camera area to <see cref="topDepth"/> at the top.</summary>
-public class CameraRailWithVerticalDepthGradient : CameraRail
+/// <summary>A rail whose depth runs from <see cref="CameraRailDepthGradient.bottomDepth"/> at the left edge of its camera area to the top depth at the right.</summary>
+public class CameraRailWithHorizontalDepthGradient : CameraRailDepthGradient
 {
-    /// <summary>Depth at the top edge.</summary>
-    public float topDepth = 45f;
-
-    /// <summary>Depth at the bottom edge.</summary>
-    public float bottomDepth = 25f;
-
-    /// <summary>The top edge, in the rail's frame.</summary>
-    [NotSerialized]
-    public float top;
-
-    /// <summary>The bottom edge.</summary>
-    [NotSerialized]
-    public float bottom;
-
     /// <inheritdoc />
-    public override void Initialize()
-    {
-        base.Initialize();
-        (top, bottom) = CameraRailRange.Vertical(this);
-    }
+    protected override bool Vertical => false;
+}
 
+/// <summary>A rail whose depth runs from <see cref="CameraRailDepthGradient.bottomDepth"/> at the bottom edge of its camera area to the top depth at the top.</summary>
+public class CameraRailWithVerticalDepthGradient : CameraRailDepthGradient
+{
     /// <inheritdoc />
-    public override Vector3 CalculatePoint(Vector3 target)
-    {
-        var local = Entity.InverseTransformPoint(target);
-        return ClampedPoint(target, bottomDepth + ((topDepth - bottomDepth) * Between(local.Y, bottom, top)));
-    }
+    protected override bool Vertical => true;
 }
 
 /// <summary>The range of the camera area in the rail's frame that the depth-varying rails map their fraction across.</summary>
 internal static class CameraRailRange
 {
-    public static (float Top, float Bottom) Vertical(CameraRail rail) => Range(rail, vertical: true);
-
-    public static (float Top, float Bottom) Horizontal(CameraRail rail) => Range(rail, vertical: false);
-
-    private static (float Top, float Bottom) Range(CameraRail rail, bool vertical)
+    public static (float Top, float Bottom) Of(CameraRail rail, bool vertical)
     {
         if (rail.cameraArea?.box is not { } box)
         {
