@@ -72,17 +72,27 @@ internal sealed partial class PhysicsSpace
                 break;
         }
 
-        ForEachConstraint(joint, static c => Chipmunk.cpConstraintSetCollideBodies(c, 0));
+        // Joined bodies pass through each other; a body joined to the world still meets the static colliders,
+        // which all live on the one static body.
+        if (a != StaticBody && b != StaticBody)
+        {
+            ForEachConstraint(joint, static c => Chipmunk.cpConstraintSetCollideBodies(c, 0));
+        }
+
         joints[id] = joint;
         return joint;
     }
 
     // The native limit bounds (second − first); with this body second, (own − connected) counts from the relative
     // angle at creation.
-    private static nint NewAngleLimit(NativeJoint joint, in JointParameters p)
+    private nint NewAngleLimit(NativeJoint joint, in JointParameters p)
     {
         var limit = Chipmunk.cpRotaryLimitJointNew(joint.BodyB.Handle, joint.BodyA.Handle, p.Lower - joint.Phase, p.Upper - joint.Phase);
-        Chipmunk.cpConstraintSetCollideBodies(limit, 0);
+        if (joint.BodyA != StaticBody && joint.BodyB != StaticBody)
+        {
+            Chipmunk.cpConstraintSetCollideBodies(limit, 0);
+        }
+
         return limit;
     }
 

@@ -155,6 +155,31 @@ public sealed class JointTests
         Assert.Equal(0f, body.Velocity.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_body_on_a_slider_to_the_world_still_lands_on_static_colliders_but_passes_through_its_connected_body(bool toBody)
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.Box("Box", new Vector2(0, 3));
+        var slider = box.Add<SliderJoint>();
+        slider.Axis = Vector2.UnitY;
+        if (toBody)
+        {
+            slider.ConnectedBody = f.Box("Shelf", new Vector2(0, 1), BodyKind.Kinematic).Get<PhysicsBody>();
+        }
+        else
+        {
+            f.StaticBox("Shelf", new Vector2(0, 1), Vector2.One);
+        }
+
+        f.World.RunFrames(100);
+
+        // Joined to the shelf, the box falls through it onto the floor; joined to the world, the static shelf holds it.
+        Assert.Equal(toBody ? 0.5f : 2f, box.Position.Y, 0.02f);
+    }
+
     public enum Kind
     {
         Hinge,
