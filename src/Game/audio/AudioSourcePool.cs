@@ -19,6 +19,9 @@ public sealed class AudioSourcePool : Behavior
     /// <summary>Distance reported while the listener or the pool's placement is unknown.</summary>
     public const float NoListenerDistance = 999f;
 
+    /// <summary>Seconds between two refreshes of the spatial blend by listener distance.</summary>
+    public const double PanLevelInterval = 0.05;
+
     /// <summary>The shared round robin; a slot whose source was destroyed stays until <see cref="GetIdle"/> refills it.</summary>
     [NotSerialized]
     public List<SoundSource> pool = [];
@@ -44,8 +47,21 @@ public sealed class AudioSourcePool : Behavior
     /// <summary>New sources ignore the listener's global volume.</summary>
     public bool ignoreListenerVolume;
 
-    /// <summary>The owner cleans the pool itself; the pool's own cleaning routine does not run.</summary>
+    /// <summary>With <see cref="createChildObjects"/>, each new source is a copy of this object, keeping its settings.</summary>
+    public Entity? childTemplate;
+
+    /// <summary>Told of every new source, inside the authoring tool only.</summary>
+    [NotSerialized]
+    public List<IAudioSourcePoolListener> listeners = [];
+
+    /// <summary>The owner cleans the pool itself; neither the cleaning nor the spatial-blend routine runs.</summary>
     public bool manualCleaning;
+
+    /// <summary>The spatial blend of the sources follows <see cref="panLevel"/> at the listener distance.</summary>
+    public bool controlPanLevels;
+
+    /// <summary>Spatial blend (0 plain stereo, 1 fully positioned) by listener distance in world units.</summary>
+    public HermiteCurve? panLevel;
 
     /// <summary>New sources play unpositioned (spatial blend 0) instead of fully positioned.</summary>
     public bool bypassSpatialProcessingByDefault;
@@ -175,6 +191,7 @@ public sealed class AudioSourcePool : Behavior
         {
             exampleAudioSourceData = new AudioSourceData
             {
+                rolloffMode = AudioRolloffMode.Linear,
                 panLevel = example.SpatialBlend,
                 spread = example.Spread,
                 dopplerLevel = example.DopplerLevel,
@@ -218,10 +235,64 @@ public sealed class AudioSourcePool : Behavior
 
     protected override void OnStart()
     {
-        if (!manualCleaning)
+        if (manualCleaning)
         {
-            StartRoutine(Cleaning(), "AudioSourcePool.Cleaning");
+            return;
         }
+
+        if (controlPanLevels)
+        {
+            if (panLevel is null)
+            {
+                World.Log.Warning("The audio source pool follows the listener distance but has no panLevel curve; its spatial blend stays as set", Entity);
+            }
+            else
+            {
+                StartRoutine(PanLevels(), "AudioSourcePool.PanLevels");
+            }
+        }
+
+        StartRoutine(Cleaning(), "AudioSourcePool.Cleaning");
+    }
+
+    private IEnumerator<Wait> PanLevels()
+    {
+        micTransform = MicController.mic?.Entity;
+        while (true)
+        {
+            var blend = PanLevelAtListener();
+            foreach (var source in unusedAudioSources)
+            {
+                SetBlend(source, blend);
+            }
+
+            foreach (var source in pool)
+            {
+                SetBlend(source, blend);
+            }
+
+            foreach (var entry in managedPool)
+            {
+                SetBlend(entry.audioSource, blend);
+            }
+
+            yield return Wait.Seconds(PanLevelInterval);
+        }
+    }
+
+    private static void SetBlend(SoundSource source, float blend)
+    {
+        if (source.Exists())
+        {
+            source.SpatialBlend = blend;
+        }
+    }
+
+    /// <summary>The curve's spatial blend at the listener distance, kept within 0 to 1; fully positioned without a curve.</summary>
+    private float PanLevelAtListener()
+    {
+        var blend = panLevel?.Evaluate(micDistance) ?? 1f;
+        return float.IsFinite(blend) ? System.Math.Clamp(blend, 0f, 1f) : 1f;
     }
 
     private IEnumerator<Wait> Cleaning()
@@ -397,9 +468,14 @@ public sealed class AudioSourcePool : Behavior
             source.Loop = false;
         }
 
+        if (createChildObjects && childTemplate is not null && !sourceIsRecycled)
+        {
+            return;
+        }
+
         if (exampleAudioSourceData is { } data)
         {
-            source.SpatialBlend = data.panLevel;
+            source.SpatialBlend = controlPanLevels ? PanLevelAtListener() : data.panLevel;
             source.Spread = data.spread;
             source.DopplerLevel = data.dopplerLevel;
             source.Priority = data.priority;
@@ -410,18 +486,64 @@ public sealed class AudioSourcePool : Behavior
             return;
         }
 
+        // The engine's sources always roll off linearly.
         source.MinDistance = 2f;
         source.MaxDistance = 10f;
-        source.SpatialBlend = bypassSpatialProcessingByDefault ? 0f : 1f;
+        if (controlPanLevels)
+        {
+            localTransform ??= Entity;
+            if (!micTransform.Exists())
+            {
+                micTransform = MicController.mic?.Entity;
+            }
+
+            source.SpatialBlend = PanLevelAtListener();
+        }
+        else
+        {
+            source.SpatialBlend = bypassSpatialProcessingByDefault ? 0f : 1f;
+        }
+
         source.IgnoreListenerVolume = ignoreListenerVolume;
-        source.BypassEffects = bypassEffectsInBuilds;
+        if (!GamePlatform.IsEditor)
+        {
+            source.BypassEffects = bypassEffectsInBuilds;
+        }
     }
 
-    /// <summary>Makes a new source, on the pool's object or on a new child of it.</summary>
+    /// <summary>Makes a new source: on the pool's object, on a new child of it, or on a child copied from <see cref="childTemplate"/>.</summary>
     public SoundSource AddAudioSource()
     {
-        var owner = createChildObjects ? World.CreateEntity(SourceObjectName, Entity) : Entity;
-        return owner.Add<SoundSource>();
+        SoundSource source;
+        if (!createChildObjects)
+        {
+            source = Entity.Add<SoundSource>();
+        }
+        else if (childTemplate is not null && World.Instantiate(childTemplate, Entity.Position, Entity.Rotation, Entity) is { } copy)
+        {
+            source = copy.Get<SoundSource>() ?? MissingTemplateSource(copy);
+        }
+        else
+        {
+            source = World.CreateEntity(SourceObjectName, Entity).Add<SoundSource>();
+        }
+
+        if (GamePlatform.IsEditor)
+        {
+            var meter = source.Entity.Get<SoundMeterInfo>() ?? source.Entity.Add<SoundMeterInfo>();
+            foreach (var listener in listeners)
+            {
+                listener?.OnNewAudioSource(meter);
+            }
+        }
+
+        return source;
+    }
+
+    private SoundSource MissingTemplateSource(Entity copy)
+    {
+        World.Log.Warning("The audio source pool's child template '" + childTemplate!.Name + "' carries no audio source; the copy gets a plain one", Entity);
+        return copy.Add<SoundSource>();
     }
 
     private SoundSource ParkedOrNew()
@@ -454,9 +576,26 @@ public sealed class AudioSourcePool : Behavior
     private static int Wrap(int index, int count) => ((index % count) + count) % count;
 }
 
+/// <summary>How a source's level falls with distance; the engine's sources roll off linearly.</summary>
+public enum AudioRolloffMode
+{
+    /// <summary>Full level to the minimum distance, silence from the maximum, a straight line between.</summary>
+    Linear,
+}
+
+/// <summary>Told by a pool of each new source inside the authoring tool, with the level meter put on the source's object.</summary>
+public interface IAudioSourcePoolListener
+{
+    /// <summary>A new source was made, metered by <paramref name="meter"/>.</summary>
+    void OnNewAudioSource(SoundMeterInfo meter);
+}
+
 /// <summary>The settings of an example source, copied to every new source of a pool.</summary>
 public sealed class AudioSourceData
 {
+    /// <summary>Distance rolloff mode.</summary>
+    public System.Enum rolloffMode { get; set; } = AudioRolloffMode.Linear;
+
     /// <summary>Spatial blend: 0 plain stereo, 1 fully positioned.</summary>
     public float panLevel { get; set; }
 

@@ -212,7 +212,8 @@ public sealed partial class SoundConfig
         }
     }
 
-    private static SoundClip? Resolve(AudioClipLinkRef reference, SceneSounds? sceneSounds) =>
+    /// <summary>The clip of a reference: from the persistent bank or the clip store, by the reference's flag.</summary>
+    internal static SoundClip? Resolve(AudioClipLinkRef reference, SceneSounds? sceneSounds) =>
         reference.persistentInMemory
             ? getClipFromPersistentBank(reference.clipLinkPathId)
             : getClipFromScene(sceneSounds, reference.clipLinkPathId);

@@ -208,6 +208,72 @@ public sealed class AudioSourcePoolTests : IDisposable
     }
 
     [Fact]
+    public void Child_sources_copied_from_the_template_keep_its_settings()
+    {
+        pool.Entity.Position = new System.Numerics.Vector3(6, 1, 0);
+        pool.createChildObjects = true;
+        pool.childTemplate = world.Resources.CreateTemplate("Voice", b => b.Add<SoundSource>(s => s.MaxDistance = 77));
+        var source = pool.GetIdle();
+        Assert.Equal(("Voice", 77f, 6f), (source.Entity.Name, source.MaxDistance, source.Entity.Position.X));
+        Assert.Same(pool.Entity, source.Entity.Parent);
+
+        pool.childTemplate = world.Resources.CreateTemplate("Silent", b => { });
+        Assert.NotNull(pool.AddAudioSource());
+        Assert.True(log.Contains("child template 'Silent' carries no audio source"));
+    }
+
+    private sealed class MeterRecorder : IAudioSourcePoolListener
+    {
+        public System.Collections.Generic.List<SoundMeterInfo> Meters { get; } = [];
+
+        public void OnNewAudioSource(SoundMeterInfo meter) => Meters.Add(meter);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_inside_the_authoring_tool_new_sources_get_a_meter_and_the_listeners_hear_of_them(bool authoring)
+    {
+        using var tool = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), Authoring = authoring });
+        var recorder = new MeterRecorder();
+        var metered = AudioSourcePool.On(tool.CreateEntity("Meter"));
+        metered.listeners.Add(recorder);
+        var source = metered.GetIdle();
+
+        Assert.Equal(authoring ? 1 : 0, recorder.Meters.Count);
+        Assert.Equal(authoring, source.Entity.Get<SoundMeterInfo>() is not null);
+    }
+
+    [Fact]
+    public void The_spatial_blend_follows_the_listener_distance_except_on_exclusive_sources()
+    {
+        var entity = world.CreateEntity("Ambient");
+        entity.SetActive(false);
+        var panned = entity.Add<AudioSourcePool>();
+        panned.controlPanLevels = true;
+        panned.panLevel = HermiteCurve.Linear(0, 0f, 10, 1f);
+        entity.SetActive(true);
+        var mic = MicController.mic!.Entity;
+        mic.Position = new System.Numerics.Vector3(3, 4, -50);
+
+        var shared = panned.GetIdle();
+        var lease = panned.GetManagedIdle().audioSource;
+        var exclusive = panned.GetUnshared();
+        Assert.Equal(0.5f, shared.SpatialBlend, 0.01f);
+        world.RunFrame();
+
+        mic.Position = new System.Numerics.Vector3(8, 0, 0);
+        world.RunFrame();
+        Assert.Equal(0.8f, shared.SpatialBlend, 0.01f);
+        Assert.Equal(0.8f, lease.SpatialBlend, 0.01f);
+        Assert.Equal(0.5f, exclusive.SpatialBlend, 0.01f);
+
+        mic.Position = new System.Numerics.Vector3(30, 0, 0);
+        world.RunFrame();
+        Assert.Equal(1f, shared.SpatialBlend);
+    }
+
+    [Fact]
     public void The_listener_distance_is_999_until_the_listener_is_known()
     {
         Assert.Equal(999f, pool.micDistance);
