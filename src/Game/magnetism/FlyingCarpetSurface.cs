@@ -5,6 +5,6 @@ namespace Brassholm;
 /// <summary>A level surface that gives bodies standing on it its own friction.</summary>
 public sealed class FlyingCarpetSurface : Behavior
 {
-    /// <summary>The friction of the surface.</summary>
-    public float friction;
+    /// <summary>The friction contact-aware bodies use against the surface instead of their own contact friction.</summary>
+    public float friction = 0.5f;
 }

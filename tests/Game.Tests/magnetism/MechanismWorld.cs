@@ -4,15 +4,23 @@ using Brassholm.Engine;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>A headless world of 0.02 s frames (one physics step each) with boxes, floors and mechanisms built in a line.</summary>
+/// <summary>
+/// A headless world of 0.02 s frames (one physics step each) with boxes, floors, trigger volumes and mechanisms built
+/// in a line. A checked world fails the test on a warning or error it did not read.
+/// </summary>
 internal sealed class MechanismWorld : IDisposable
 {
-    public MechanismWorld(long frameLengthNanoseconds = 20_000_000) =>
-        World = new World(new WorldOptions { Capture = Log, FrameLengthNanoseconds = frameLengthNanoseconds });
+    public MechanismWorld(long frameLengthNanoseconds = 20_000_000, bool checkLog = false)
+    {
+        var options = new WorldOptions { Capture = Log, FrameLengthNanoseconds = frameLengthNanoseconds };
+        World = checkLog ? TestWorld.Checked(options) : new World(options);
+    }
 
     public LogCapture Log { get; } = new();
 
     public World World { get; }
+
+    public double Now => World.Clock.GameTime;
 
     public void Dispose() => World.Dispose();
 
@@ -46,6 +54,28 @@ internal sealed class MechanismWorld : IDisposable
         entity.LocalScale = new Vector3(width, height, 1f);
         entity.Add<BoxShape>();
         return entity;
+    }
+
+    /// <summary>A square trigger volume of side <paramref name="side"/> turned by <paramref name="angle"/> degrees, carrying <typeparamref name="T"/>.</summary>
+    public T Volume<T>(string name, float x, float y, float side = 1f, Action<T>? setup = null, Entity? parent = null, float angle = 0f)
+        where T : Component, new() =>
+        Object<T>(name, setup, parent, e =>
+        {
+            e.Position = new Vector3(x, y, 0f);
+            e.LocalEulerAngles = new Vector3(0, 0, angle);
+            var box = e.Add<BoxShape>();
+            box.size = new Vector2(side, side);
+            box.trigger = true;
+        });
+
+    /// <summary>Runs frames until the game time has reached <paramref name="time"/>.</summary>
+    public void RunUntil(double time)
+    {
+        var target = (long)System.Math.Round(time * 1e9);
+        while (World.Clock.GameTimeNanoseconds < target)
+        {
+            World.RunFrame();
+        }
     }
 
     /// <summary>An object built inactive, set up and then woken whole, as a loaded scene is.</summary>
