@@ -59,4 +59,27 @@ public sealed class SampleWorldSetPieceTests : IDisposable
         Assert.True(collider.Enabled);
         Assert.Empty(log.At(LogLevel.Warning));
     }
+
+    [Fact]
+    public void Home_electric_fence_hums_near_the_player_kills_it_on_entry_and_the_player_respawns_at_the_checkpoint()
+    {
+        var fence = world.Find("/101Home/SetPieces/ElectricFence")!.Get<KillZone>()!;
+        Assert.True(world.RunUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600));
+        var player = Player.player!;
+        var start = player.Entity.Position;
+        world.RunFrames(5);
+
+        Assert.True(fence.emitterSoundTransform!.ActiveSelf);
+        Assert.True(fence.emitterSoundSource!.IsPlaying);
+        Assert.EndsWith("electric_hum.wav", fence.emitterSoundSource.Clip?.Name, StringComparison.Ordinal);
+
+        player.Entity.Position = fence.Entity.Position;
+        world.RunFrames(2);
+        Assert.True(player.dying);
+        Assert.Contains(fence.audioSources.pool, s => s.Clip?.Name.EndsWith("zap.wav", StringComparison.Ordinal) == true);
+
+        Assert.True(world.RunUntil(() => Player.player is { } p && p != player, 400));
+        Assert.Equal(start.X, Player.player!.Entity.Position.X, 3);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
 }
