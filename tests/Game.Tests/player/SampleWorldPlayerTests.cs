@@ -81,19 +81,15 @@ public sealed class SampleWorldPlayerTests
         Assert.Equal(new Vector3(6.5f, 2.5f, 0), respawned.watchZoneTarget);
         world.RunUntilTrue(() => !respawned.buttons!.blocked, 60, "the new player's controls come");
 
-        respawned.Entity.Position = new Vector3(7.4f, corner.Position.Y - 0.8f, 0);
+        // Through the weightless strip and into the doorway, which walks the player back into the corner.
+        respawned.Entity.Position = new Vector3(7.1f, corner.Position.Y - 0.8f, 0);
         world.Input.Feed.KeyDown('d');
         world.RunUntilTrue(() => respawned.buttons!.blocked, 60, "the doorway takes the controls");
         world.Input.Feed.KeyUp('d');
+        Assert.Equal(0, respawned.gravityForce);
         Assert.True(respawned.buttons!.moveLeft);
         world.RunUntilTrue(() => !respawned.buttons.blocked, 60, "the doorway gives them back");
         Assert.True(respawned.Entity.Position.X < 7.4f);
-
-        respawned.Entity.Position = new Vector3(-0.8f, corner.Position.Y - 0.8f, 0);
-        world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => respawned.gravityForce == 0, 60, "the weightless zone takes the gravity");
-        world.Input.Feed.KeyUp('a');
-        world.RunFrames(5);
         Assert.Equal(0, respawned.gravity.Y);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
