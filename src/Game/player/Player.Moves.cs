@@ -128,16 +128,6 @@ public partial class Player
     {
     }
 
-    /// <summary>The launch clip reached its take-off (an animation event); the jumps fill it in.</summary>
-    public void endLaunch()
-    {
-    }
-
-    /// <summary>The wall-launch clip reached its take-off (an animation event); the jumps fill it in.</summary>
-    public void endWallLaunch()
-    {
-    }
-
     /// <summary>The up punch reached its hit (an animation event); the glove fills it in.</summary>
     public void endPunchUp()
     {
@@ -162,18 +152,6 @@ public partial class Player
     public void ThrowCrown()
     {
     }
-
-    /// <summary>The latch of a wall launch and the brake of a released jump; part of the jumps.</summary>
-    partial void wallLaunchLatchAndJumpBrake();
-
-    /// <summary>Whether to launch off the wall; part of the jumps.</summary>
-    partial void wallLaunchTest();
-
-    /// <summary>Whether to start a jump; part of the jumps.</summary>
-    partial void jumpStartTest();
-
-    /// <summary>Climbing a wall; part of the walls.</summary>
-    partial void wallClimbingStep();
 
     /// <summary>Carries the glove overlay on under the new facing; part of the glove.</summary>
     partial void continueGloveOverlay();

@@ -104,7 +104,7 @@ public partial class Player
 
         if (!dying)
         {
-            if (stepClimbing)
+            if (stepClimbing && !wallLaunchedAway)
             {
                 gravity.Y = 0;
                 body.Drag = climbDrag;

@@ -254,7 +254,7 @@ public partial class Player : Behavior, IContactAware, IRainAware
     /// <summary>Where the audio listener stands: the tracking point in world space.</summary>
     public Vector3 MicTrackingPosition => Entity.TransformPoint(trackingPosition);
 
-    /// <summary>The phase's grounded while an end phase lasts; otherwise the tracker's ground, or its grace when accepted.</summary>
+    /// <summary>The phase's grounded while an end phase lasts; otherwise the tracker's ground, or also its grace when accepted.</summary>
     public bool _grounded(bool acceptIfGracing)
     {
         if (kinematicEndPhase is { } phase)
@@ -267,7 +267,8 @@ public partial class Player : Behavior, IContactAware, IRainAware
             return false;
         }
 
-        return acceptIfGracing ? tracker.GroundGracing() : tracker.IsGrounded();
+        // The grace widens ground contact; it never replaces it, or a player standing still could not take off.
+        return tracker.IsGrounded() || (acceptIfGracing && tracker.GroundGracing());
     }
 
     /// <summary>The player faces left (negative x scale).</summary>
