@@ -21,7 +21,7 @@ public enum PhysicsLayout
     /// <summary>200 boxes in 20 columns and 10 rows, slightly apart.</summary>
     Boxes200,
 
-    /// <summary>1,000 boxes in a pyramid with a 44-box base.</summary>
+    /// <summary>1,000 boxes in a pyramid with a 45-box base (its top rows left out).</summary>
     Pyramid1000,
 }
 
@@ -57,7 +57,7 @@ public class PhysicsStepBenchmark
 
         for (var row = 0; boxes.Count < 1000; row++)
         {
-            var width = 44 - row;
+            var width = 45 - row;
             for (var k = 0; k < width && boxes.Count < 1000; k++)
             {
                 boxes.Add(new Vector2((k * 1.05f) - (width * 0.525f), 0.5f + (row * 1.0f)));

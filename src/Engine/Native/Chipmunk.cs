@@ -143,6 +143,8 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib)] internal static partial void cpBodySetUserData(nint body, nint data);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial nint cpBodyGetUserData(nint body);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetVelocityAtWorldPoint(nint body, CpVect point);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetCenterOfGravity(nint body);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyLocalToWorld(nint body, CpVect point);
 
     [LibraryImport(Lib)]
     internal static partial void cpBodySetVelocityUpdateFunc(

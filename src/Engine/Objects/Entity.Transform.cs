@@ -218,6 +218,37 @@ public sealed partial class Entity
     public void RotateAroundWorldZ(float degrees) =>
         Rotation = Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f)) * Rotation);
 
+    /// <summary>
+    /// Moves to a world x and y, keeping z, then, if <paramref name="turns"/>, turns about world z by the given
+    /// degrees: the same pose as setting <see cref="Position"/> and calling <see cref="RotateAroundWorldZ"/>. A root
+    /// takes it without composing its matrix in between, which the physics write-back of every moving body would
+    /// otherwise pay twice.
+    /// </summary>
+    internal void MoveInPlane(float x, float y, bool turns, float degrees)
+    {
+        if (parent is not null || !float.IsFinite(x) || !float.IsFinite(y) || !alive)
+        {
+            Position = new Vector3(x, y, Position.Z);
+            if (turns)
+            {
+                RotateAroundWorldZ(degrees);
+            }
+
+            return;
+        }
+
+        World.CheckThread();
+
+        // A root's world z is its local z as the matrix gives it back (+ 0 turns −0 into 0, as the matrix does).
+        localPosition = new Vector3(x, y, localPosition.Z + 0f);
+        if (turns)
+        {
+            localRotation = Sanitise(Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f)) * localRotation));
+        }
+
+        TouchTransform();
+    }
+
     // Moving is state-changing: only the world's thread may do it, and a dead entity keeps its last pose.
     // A move of a live entity on its own thread with finite values; anything else is refused with a warning.
     private bool CanMove(Vector3 value, string what)

@@ -33,6 +33,14 @@ internal sealed class NativeBody
     public PlaneVector Position;
     public double Angle;
 
+    /// <summary>Velocities as the step began, which the contacts' relative velocities are taken from.</summary>
+    public PlaneVector VelocityBeforeStep;
+    public double AngularVelocityBeforeStep;
+
+    /// <summary>The centre of gravity in world space after the step's move, valid while <see cref="CentreStamp"/> is the step's.</summary>
+    public PlaneVector WorldCentre;
+    public int CentreStamp;
+
     /// <summary>True while the body integrates through the layer's own velocity function instead of the library's.</summary>
     public bool ManagedIntegration = true;
 
@@ -98,6 +106,14 @@ internal sealed class NativeCollider
     public PlaneVector BoundsMin;
     public PlaneVector BoundsMax;
 
+    /// <summary>
+    /// Outward unit normals and levels (normal · start) of the polygon parts' edges in world space, edge k running
+    /// from point k to the next point of its part; worked out when first needed after the world points change.
+    /// </summary>
+    public PlaneVector[] EdgeNormals = new PlaneVector[4];
+    public double[] EdgeLevels = new double[4];
+    public bool EdgesValid;
+
     /// <summary>Number of parts with a native shape in the space.</summary>
     public int NativeCount;
 
@@ -122,6 +138,9 @@ internal sealed class NativeCollider
     public uint NearMask;
     public int NearVersion = -1;
 
+    /// <summary>Number of the trigger pass that left this collider's pairs to the static triggers' own queries.</summary>
+    public int LeftToTriggersPass;
+
     public bool Present => NativeCount > 0;
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);
@@ -130,6 +149,26 @@ internal sealed class NativeCollider
     {
         PartCount = 0;
         PointCount = 0;
+        EdgesValid = false;
+    }
+
+    /// <summary>Works out the polygon parts' edges from the world points, unless they still hold.</summary>
+    public void EnsureEdges()
+    {
+        if (EdgesValid)
+        {
+            return;
+        }
+
+        for (var i = 0; i < PartCount; i++)
+        {
+            if (Kinds[i] == PartKind.Polygon)
+            {
+                ShapeOverlap.Edges(World.AsSpan(First[i], Count[i]), EdgeNormals.AsSpan(First[i], Count[i]), EdgeLevels.AsSpan(First[i], Count[i]));
+            }
+        }
+
+        EdgesValid = true;
     }
 
     public void AddPart(PartKind kind, ReadOnlySpan<PlaneVector> points, double radius)
@@ -149,6 +188,8 @@ internal sealed class NativeCollider
             var size = Math.Max(Local.Length * 2, PointCount + points.Length);
             Array.Resize(ref Local, size);
             Array.Resize(ref World, size);
+            Array.Resize(ref EdgeNormals, size);
+            Array.Resize(ref EdgeLevels, size);
         }
 
         Kinds[PartCount] = kind;

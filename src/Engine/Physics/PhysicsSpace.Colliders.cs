@@ -359,6 +359,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         collider.BoundsMin = min;
         collider.BoundsMax = max;
+        collider.EdgesValid = false;
     }
 
     /// <summary>Drops every known contact and trigger pair of the collider, so that none reports an end.</summary>
@@ -401,10 +402,9 @@ internal sealed unsafe partial class PhysicsSpace
                 continue;
             }
 
-            var partA = a.WorldPart(i);
             for (var k = 0; k < b.PartCount; k++)
             {
-                if (b.Handles[k] != 0 && ShapeOverlap.Overlaps(partA, b.WorldPart(k)))
+                if (b.Handles[k] != 0 && PartsOverlap(a, i, b, k))
                 {
                     return true;
                 }
@@ -412,6 +412,21 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         return false;
+    }
+
+    private static bool PartsOverlap(NativeCollider a, int i, NativeCollider b, int k)
+    {
+        if (a.Kinds[i] != PartKind.Polygon || b.Kinds[k] != PartKind.Polygon)
+        {
+            return ShapeOverlap.Overlaps(a.WorldPart(i), b.WorldPart(k));
+        }
+
+        a.EnsureEdges();
+        b.EnsureEdges();
+        int firstA = a.First[i], countA = a.Count[i], firstB = b.First[k], countB = b.Count[k];
+        return ShapeOverlap.PolygonsOverlap(
+            a.World.AsSpan(firstA, countA), a.EdgeNormals.AsSpan(firstA, countA), a.EdgeLevels.AsSpan(firstA, countA),
+            b.World.AsSpan(firstB, countB), b.EdgeNormals.AsSpan(firstB, countB), b.EdgeLevels.AsSpan(firstB, countB));
     }
 
     /// <summary>True if a trigger pair qualifies: both in the space, one a trigger, not one body, a moving body, layers meet.</summary>
@@ -440,24 +455,14 @@ internal sealed unsafe partial class PhysicsSpace
 
         var bb = new CpBB { Left = min.X - QueryMargin, Bottom = min.Y - QueryMargin, Right = max.X + QueryMargin, Top = max.Y + QueryMargin };
         var filter = new CpShapeFilter { Group = group, Categories = QueryCategory, Mask = mask };
-        var outer = stepping;
-        stepping = this;
-        try
-        {
-            Chipmunk.cpSpaceBBQuery(space, bb, filter, &OnCandidate, 0);
-        }
-        finally
-        {
-            stepping = outer;
-        }
-
+        Chipmunk.cpSpaceBBQuery(space, bb, filter, &OnCandidate, registryIndex);
         return candidates.AsSpan(0, candidateCount);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnCandidate(nint shape, nint data)
     {
-        var self = stepping;
+        var self = FromHandler(data);
         if (self is null)
         {
             return;

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Brassholm.Engine.Native;
@@ -75,7 +76,17 @@ internal sealed unsafe partial class PhysicsSpace
             }
         }
 
+        for (var i = 1; i < bodyHigh; i++)
+        {
+            if (bodies[i] is { InSpace: true } body)
+            {
+                body.VelocityBeforeStep = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+                body.AngularVelocityBeforeStep = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+            }
+        }
+
         NativeStep(dt);
+        ReadContacts();
 
         if (callbackFailure is { } failure)
         {
@@ -210,10 +221,10 @@ internal sealed unsafe partial class PhysicsSpace
         DivergedBodies.Add(body);
     }
 
-    /// <summary>The native library's step alone, with contact recording; the benchmarks weigh the layer's share against it.</summary>
+    /// <summary>The native library's step with the layer's callbacks, which only note touching pairs; the benchmarks weigh it against a plain native step.</summary>
     internal void NativeStep(double dt)
     {
-        recordCount = 0;
+        touchingCount = 0;
         var outer = stepping;
         stepping = this;
         try
@@ -265,7 +276,12 @@ internal sealed unsafe partial class PhysicsSpace
 
         try
         {
-            self.Record(arbiter);
+            if (self.touchingCount == self.touching.Length)
+            {
+                Array.Resize(ref self.touching, self.touchingCount * 2);
+            }
+
+            self.touching[self.touchingCount++] = arbiter;
         }
         catch (Exception e)
         {
@@ -273,6 +289,28 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         return 1;
+    }
+
+    // The callback only notes each touching pair's arbiter; its details are read here, right after the step, when
+    // nothing has changed since the library called back: contact points and bodies' poses are as they were then
+    // (the step moves bodies before it finds contacts), and relative velocities come from the velocities the step
+    // began with, which the library had not changed yet either.
+    private void ReadContacts()
+    {
+        recordCount = 0;
+        if (++stepStamp == int.MaxValue)
+        {
+            stepStamp = 1;
+            for (var i = 0; i < bodyHigh; i++)
+            {
+                bodies[i]?.CentreStamp = 0;
+            }
+        }
+
+        for (var i = 0; i < touchingCount; i++)
+        {
+            Record(touching[i]);
+        }
     }
 
     private void Record(nint arbiter)
@@ -313,10 +351,25 @@ internal sealed unsafe partial class PhysicsSpace
         r.Point1 = (Plane(set.Point1.PointA) + Plane(set.Point1.PointB)) * 0.5;
         r.Separation0 = set.Point0.Distance;
         r.Separation1 = set.Point1.Distance;
-        var at = Cp(r.Point0);
-        var vLower = Plane(Chipmunk.cpBodyGetVelocityAtWorldPoint(lower.Body.Handle, at));
-        var vHigher = Plane(Chipmunk.cpBodyGetVelocityAtWorldPoint(higher.Body.Handle, at));
-        r.RelativeVelocity = vLower - vHigher;
+        r.RelativeVelocity = VelocityBeforeStepAt(lower.Body, r.Point0) - VelocityBeforeStepAt(higher.Body, r.Point0);
+    }
+
+    /// <summary>
+    /// The body's velocity at a world point as the step began, worked out as the library does it
+    /// (v + perp(p − centre)·ω), so that it is the same double the library would have given in the callback.
+    /// </summary>
+    private PlaneVector VelocityBeforeStepAt(NativeBody body, PlaneVector point)
+    {
+        if (body.CentreStamp != stepStamp)
+        {
+            body.CentreStamp = stepStamp;
+            body.WorldCentre = Plane(Chipmunk.cpBodyLocalToWorld(body.Handle, Chipmunk.cpBodyGetCenterOfGravity(body.Handle)));
+        }
+
+        var arm = new PlaneVector(point.X - body.WorldCentre.X, point.Y - body.WorldCentre.Y);
+        var v = body.VelocityBeforeStep;
+        var w = body.AngularVelocityBeforeStep;
+        return new PlaneVector(v.X + (-arm.Y * w), v.Y + (arm.X * w));
     }
 
     /// <summary>True if a component on the collider's object, or on its body's object, has a contact hook.</summary>
@@ -334,7 +387,7 @@ internal sealed unsafe partial class PhysicsSpace
     {
         // Sort small keys rather than the records: by pair, then by recording order, so a pair's first record wins.
         var keys = recordKeys.AsSpan(0, recordCount);
-        keys.Sort();
+        NearlySorted.Sort(keys, default(RecordKeyOrder), RecordKeyOrder.Comparison);
         if (nextContactPairs.Length < recordCount)
         {
             Array.Resize(ref nextContactPairs, Math.Max(recordCount, nextContactPairs.Length * 2));
@@ -366,12 +419,16 @@ internal sealed unsafe partial class PhysicsSpace
     }
 
     /// <summary>A contact record's place in the pair order: by pair, then by recording order.</summary>
-    private readonly record struct RecordKey(long LowerOrder, long HigherOrder, int Sequence) : IComparable<RecordKey>
+    private readonly record struct RecordKey(long LowerOrder, long HigherOrder, int Sequence);
+
+    private readonly struct RecordKeyOrder : IComparer<RecordKey>
     {
-        public int CompareTo(RecordKey other)
+        public static readonly Comparison<RecordKey> Comparison = static (x, y) => default(RecordKeyOrder).Compare(x, y);
+
+        public int Compare(RecordKey x, RecordKey y)
         {
-            var c = ComparePairs(LowerOrder, HigherOrder, other.LowerOrder, other.HigherOrder);
-            return c != 0 ? c : Sequence.CompareTo(other.Sequence);
+            var c = ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder);
+            return c != 0 ? c : x.Sequence.CompareTo(y.Sequence);
         }
     }
 
@@ -434,7 +491,7 @@ internal sealed unsafe partial class PhysicsSpace
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnRayHit(nint shape, CpVect point, CpVect normal, double alpha, nint data)
     {
-        var self = stepping;
+        var self = FromHandler(data);
         if (self is null)
         {
             return;
@@ -478,17 +535,8 @@ internal sealed unsafe partial class PhysicsSpace
         var unit = direction / length;
         var end = origin + (unit * distance);
         rayHitCount = 0;
-        var outer = stepping;
-        stepping = this;
-        try
-        {
-            var filter = new CpShapeFilter { Group = 0, Categories = QueryCategory, Mask = mask };
-            Chipmunk.cpSpaceSegmentQuery(space, Cp(origin), Cp(end), 0, filter, &OnRayHit, 0);
-        }
-        finally
-        {
-            stepping = outer;
-        }
+        var filter = new CpShapeFilter { Group = 0, Categories = QueryCategory, Mask = mask };
+        Chipmunk.cpSpaceSegmentQuery(space, Cp(origin), Cp(end), 0, filter, &OnRayHit, registryIndex);
 
         var kept = 0;
         for (var i = 0; i < rayHitCount; i++)

@@ -122,6 +122,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private ContactRecord[] records = new ContactRecord[256];
     private RecordKey[] recordKeys = new RecordKey[256];
     private int recordCount;
+    private nint[] touching = new nint[256];
+    private int touchingCount;
+    private int stepStamp;
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
     private KnownPair[] nextContactPairs = new KnownPair[256];

@@ -462,13 +462,8 @@ public sealed class PhysicsWorld : IDisposable
             }
 
             var entity = body.Entity;
-            var old = entity.Position;
-            entity.Position = new Vector3((float)native.Position.X, (float)native.Position.Y, old.Z);
             var turn = native.Angle - body.SyncedAngle;
-            if (turn != 0)
-            {
-                entity.RotateAroundWorldZ((float)(turn * (180 / Math.PI)));
-            }
+            entity.MoveInPlane((float)native.Position.X, (float)native.Position.Y, turn != 0, (float)(turn * (180 / Math.PI)));
 
             body.SyncedAngle = native.Angle;
             body.SyncedPose = entity.PoseVersion;

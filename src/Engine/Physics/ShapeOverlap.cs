@@ -87,7 +87,7 @@ internal static class ShapeOverlap
         for (var i = 0; i < polygon.Length; i++)
         {
             var a = polygon[i];
-            var b = polygon[(i + 1) % polygon.Length];
+            var b = polygon[i + 1 == polygon.Length ? 0 : i + 1];
             var normal = OutwardNormal(a, b);
             depth = Math.Min(depth, -PlaneVector.Dot(point - a, normal));
         }
@@ -105,13 +105,59 @@ internal static class ShapeOverlap
     private static bool PolygonsOverlap(ReadOnlySpan<PlaneVector> a, ReadOnlySpan<PlaneVector> b) =>
         !HasSeparatingEdge(a, b, Tolerance) && !HasSeparatingEdge(b, a, Tolerance);
 
+    /// <summary>
+    /// <see cref="Overlaps"/> for two polygons whose edges were worked out before by <see cref="Edges"/>: the same
+    /// answer, without finding each edge's normal again for every pair.
+    /// </summary>
+    public static bool PolygonsOverlap(
+        ReadOnlySpan<PlaneVector> a, ReadOnlySpan<PlaneVector> aNormals, ReadOnlySpan<double> aLevels,
+        ReadOnlySpan<PlaneVector> b, ReadOnlySpan<PlaneVector> bNormals, ReadOnlySpan<double> bLevels) =>
+        !HasSeparatingEdge(aNormals, aLevels, b, Tolerance) && !HasSeparatingEdge(bNormals, bLevels, a, Tolerance);
+
+    /// <summary>Each edge's outward unit normal and its level, the normal's dot product with the edge's start.</summary>
+    public static void Edges(ReadOnlySpan<PlaneVector> polygon, Span<PlaneVector> normals, Span<double> levels)
+    {
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var normal = OutwardNormal(p, polygon[i + 1 == polygon.Length ? 0 : i + 1]);
+            normals[i] = normal;
+            levels[i] = PlaneVector.Dot(p, normal);
+        }
+    }
+
+    private static bool HasSeparatingEdge(ReadOnlySpan<PlaneVector> normals, ReadOnlySpan<double> levels, ReadOnlySpan<PlaneVector> b, double margin)
+    {
+        for (var i = 0; i < normals.Length; i++)
+        {
+            var normal = normals[i];
+            if (normal == default)
+            {
+                continue;
+            }
+
+            var least = double.PositiveInfinity;
+            foreach (var q in b)
+            {
+                least = Math.Min(least, PlaneVector.Dot(q, normal));
+            }
+
+            if (least >= levels[i] - margin)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>True if an edge normal of <paramref name="a"/> separates the sets, or leaves less than the margin.</summary>
     private static bool HasSeparatingEdge(ReadOnlySpan<PlaneVector> a, ReadOnlySpan<PlaneVector> b, double margin)
     {
         for (var i = 0; i < a.Length; i++)
         {
             var p = a[i];
-            var normal = OutwardNormal(p, a[(i + 1) % a.Length]);
+            var normal = OutwardNormal(p, a[i + 1 == a.Length ? 0 : i + 1]);
             if (normal == default)
             {
                 continue;
@@ -156,7 +202,7 @@ internal static class ShapeOverlap
         for (var i = 0; i < polygon.Length; i++)
         {
             var a = polygon[i];
-            var b = polygon[(i + 1) % polygon.Length];
+            var b = polygon[i + 1 == polygon.Length ? 0 : i + 1];
             foreach (var q in core)
             {
                 best = Math.Min(best, PointSegmentDistance(q, a, b));

@@ -21,6 +21,7 @@ internal sealed class TriggerPass
     private KnownPair[] next = new KnownPair[64];
     private PairEvent[] events = new PairEvent[64];
     private int found;
+    private int pass;
 
     public TriggerPass(PhysicsSpace space) => this.space = space;
 
@@ -120,51 +121,43 @@ internal sealed class TriggerPass
             PairStaticTriggers(staticTriggers);
         }
 
-        next.AsSpan(0, found).Sort(static (x, y) => PhysicsSpace.ComparePairs(x.LowerOrder, x.HigherOrder, y.LowerOrder, y.HigherOrder));
+        NearlySorted.Sort(next.AsSpan(0, found), default(PairOrder), PairOrder.Comparison);
         EventCount = space.Merge(pairs, pairCount, next, found, ref events, contacts: false);
         (pairs, next) = (next, pairs);
         pairCount = found;
     }
 
     /// <summary>
-    /// Static triggers pair only with moving colliders. Whichever side is fewer asks the index, always leaving out
-    /// the static solids: a level's hundreds of areas cost a query per moving collider, not one per area.
+    /// Static triggers pair only with moving colliders, always leaving out the static solids. Each moving collider
+    /// keeps the static triggers near it, so a resting or slow body asks the index nothing. Colliders whose list no
+    /// longer holds ask again, at most as many per step as there are static triggers; if more are left, the static
+    /// triggers ask the index instead and pair with those colliders only. A step then costs at most twice as many
+    /// queries as the smaller side, and bodies that come to rest soon cost none.
     /// </summary>
     private void PairStaticTriggers(int staticTriggers)
     {
-        var moving = 0;
+        var version = space.StaticTriggerVersion;
+        var stale = 0;
         for (var b = 1; b < space.BodySlots; b++)
         {
-            if (space.BodyAt(b) is { InSpace: true } body)
+            if (space.BodyAt(b) is not { InSpace: true } body)
             {
-                moving += body.Colliders.Count;
+                continue;
+            }
+
+            var list = body.Colliders;
+            for (var c = 0; c < list.Count; c++)
+            {
+                if (list[c].Present && !NearTriggersHold(list[c], version))
+                {
+                    stale++;
+                }
             }
         }
 
-        if (staticTriggers <= moving)
-        {
-            for (var t = 0; t < triggerCount; t++)
-            {
-                var trigger = triggers[t];
-                if (!trigger.Present || trigger.Body.Kind != BodyKind.Static)
-                {
-                    continue;
-                }
-
-                var candidates = space.FindCandidates(trigger.BoundsMin, trigger.BoundsMax, trigger.Mask, PhysicsSpace.StaticSolidGroup);
-                for (var k = 0; k < candidates.Length; k++)
-                {
-                    var other = space.Collider(candidates[k]);
-                    if (other.Body.Kind != BodyKind.Static)
-                    {
-                        AddIfOverlapping(trigger, other);
-                    }
-                }
-            }
-
-            return;
-        }
-
+        var refreshes = stale > staticTriggers ? staticTriggers : stale;
+        var left = stale - refreshes;
+        pass++;
         for (var b = 1; b < space.BodySlots; b++)
         {
             if (space.BodyAt(b) is not { InSpace: true } body)
@@ -181,51 +174,82 @@ internal sealed class TriggerPass
                     continue;
                 }
 
-                var near = NearTriggers(collider);
+                if (!NearTriggersHold(collider, version))
+                {
+                    if (refreshes == 0)
+                    {
+                        collider.LeftToTriggersPass = pass;
+                        continue;
+                    }
+
+                    refreshes--;
+                    Refresh(collider, version);
+                }
+
+                var near = collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
                 for (var k = 0; k < near.Length; k++)
                 {
                     AddIfOverlapping(space.Collider(near[k]), collider);
                 }
             }
         }
-    }
 
-    /// <summary>
-    /// The static triggers that may overlap a moving collider: asked of the index over a box widened by
-    /// <see cref="NearMargin"/> and kept while the collider stays inside it, so that resting bodies ask nothing.
-    /// </summary>
-    private ReadOnlySpan<int> NearTriggers(NativeCollider collider)
-    {
-        var version = space.StaticTriggerVersion;
-        if (collider.NearVersion != version || collider.NearMask != collider.Mask
-            || !(collider.BoundsMin.X > collider.NearMin.X && collider.BoundsMin.Y > collider.NearMin.Y
-                && collider.BoundsMax.X < collider.NearMax.X && collider.BoundsMax.Y < collider.NearMax.Y))
+        if (left == 0)
         {
-            var grow = new PlaneVector(NearMargin, NearMargin);
-            collider.NearMin = collider.BoundsMin - grow;
-            collider.NearMax = collider.BoundsMax + grow;
-            collider.NearMask = collider.Mask;
-            collider.NearVersion = version;
-            collider.NearTriggerCount = 0;
-            var candidates = space.FindCandidates(collider.NearMin, collider.NearMax, collider.Mask, PhysicsSpace.StaticSolidGroup);
+            return;
+        }
+
+        for (var t = 0; t < triggerCount; t++)
+        {
+            var trigger = triggers[t];
+            if (!trigger.Present || trigger.Body.Kind != BodyKind.Static)
+            {
+                continue;
+            }
+
+            var candidates = space.FindCandidates(trigger.BoundsMin, trigger.BoundsMax, trigger.Mask, PhysicsSpace.StaticSolidGroup);
             for (var k = 0; k < candidates.Length; k++)
             {
                 var other = space.Collider(candidates[k]);
-                if (!other.Sensor || other.Body.Kind != BodyKind.Static)
+                if (other.LeftToTriggersPass == pass && other.Body.Kind != BodyKind.Static)
                 {
-                    continue;
+                    AddIfOverlapping(trigger, other);
                 }
-
-                if (collider.NearTriggerCount == collider.NearTriggers.Length)
-                {
-                    Array.Resize(ref collider.NearTriggers, Math.Max(4, collider.NearTriggerCount * 2));
-                }
-
-                collider.NearTriggers[collider.NearTriggerCount++] = other.Id;
             }
         }
+    }
 
-        return collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
+    /// <summary>True while the collider's kept near triggers still answer: it stayed inside their box, with its mask, and the static triggers did not change.</summary>
+    private static bool NearTriggersHold(NativeCollider collider, int version) =>
+        collider.NearVersion == version && collider.NearMask == collider.Mask
+        && collider.BoundsMin.X > collider.NearMin.X && collider.BoundsMin.Y > collider.NearMin.Y
+        && collider.BoundsMax.X < collider.NearMax.X && collider.BoundsMax.Y < collider.NearMax.Y;
+
+    /// <summary>Asks the index for the static triggers near a moving collider, over its box widened by <see cref="NearMargin"/>.</summary>
+    private void Refresh(NativeCollider collider, int version)
+    {
+        var grow = new PlaneVector(NearMargin, NearMargin);
+        collider.NearMin = collider.BoundsMin - grow;
+        collider.NearMax = collider.BoundsMax + grow;
+        collider.NearMask = collider.Mask;
+        collider.NearVersion = version;
+        collider.NearTriggerCount = 0;
+        var candidates = space.FindCandidates(collider.NearMin, collider.NearMax, collider.Mask, PhysicsSpace.StaticSolidGroup);
+        for (var k = 0; k < candidates.Length; k++)
+        {
+            var other = space.Collider(candidates[k]);
+            if (!other.Sensor || other.Body.Kind != BodyKind.Static)
+            {
+                continue;
+            }
+
+            if (collider.NearTriggerCount == collider.NearTriggers.Length)
+            {
+                Array.Resize(ref collider.NearTriggers, Math.Max(4, collider.NearTriggerCount * 2));
+            }
+
+            collider.NearTriggers[collider.NearTriggerCount++] = other.Id;
+        }
     }
 
     private void AddIfOverlapping(NativeCollider trigger, NativeCollider other)
