@@ -1,0 +1,8 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>A marker that scene data may carry; it does nothing.</summary>
+public sealed class DuplicateSound : Behavior
+{
+}
