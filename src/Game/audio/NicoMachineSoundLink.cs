@@ -3,34 +3,18 @@ using Brassholm.Engine;
 namespace Brassholm;
 
 /// <summary>The clang of the machine in the gun fight, called by name from its animation clips.</summary>
-public sealed class NicoMachineSoundLink : Behavior
+public sealed class NicoMachineSoundLink : AnimationSoundLink
 {
     /// <summary>The gun fight's sound set.</summary>
     [NotSerialized]
     public VererozSounds? localSoundConfig;
 
-    /// <summary>The object's source pool.</summary>
-    [NotSerialized]
-    public AudioSourcePool? audioSources;
-
-    /// <summary>The clip store on the root of the hierarchy.</summary>
-    [NotSerialized]
-    public SceneSounds? sceneSounds;
-
     protected override void OnWake()
     {
-        audioSources = AudioSourcePool.On(Entity);
+        base.OnWake();
         localSoundConfig = SoundConfig.config?.vereroz;
     }
 
-    protected override void OnStart() => sceneSounds = Entity.Root.Get<SceneSounds>();
-
     /// <summary>Plays the clang.</summary>
-    public void PlaySound()
-    {
-        if (audioSources.Exists())
-        {
-            SoundConfig.play(audioSources!.GetIdle(), localSoundConfig?.zuvaMachineClang, SoundPriority.Default, sceneSounds);
-        }
-    }
+    public void PlaySound() => SoundConfig.play(IdleSource(), localSoundConfig?.zuvaMachineClang, SoundPriority.Default, sceneSounds);
 }
