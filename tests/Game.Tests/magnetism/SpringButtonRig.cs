@@ -18,9 +18,10 @@ internal sealed class SpringButtonRig : IDisposable
     public static readonly Vector3 Rest = new(0f, 0.5f, 0f);
     public static readonly Vector3 Down = new(0f, -0.08f, 0f);
 
-    public SpringButtonRig(Action<SpringButton>? setup = null, bool sensitiveArea = false)
+    public SpringButtonRig(Action<SpringButton>? setup = null, bool sensitiveArea = false, bool sounds = false)
     {
         World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000 });
+        Sounds = sounds ? new PlayerSoundsFixture(World, new SpringButtonSounds()) : null;
         var root = World.CreateEntity("Button");
         root.SetActive(false);
         var reloadTarget = World.CreateEntity("ReloadTarget");
@@ -69,6 +70,8 @@ internal sealed class SpringButtonRig : IDisposable
 
     public LogCapture Capture { get; } = new();
 
+    public PlayerSoundsFixture? Sounds { get; }
+
     public World World { get; }
 
     public SpringButton Button { get; }
@@ -102,7 +105,11 @@ internal sealed class SpringButtonRig : IDisposable
 
     public void Run(double seconds) => World.RunFrames((int)System.Math.Round(seconds / 0.02));
 
-    public void Dispose() => World.Dispose();
+    public void Dispose()
+    {
+        Sounds?.Dispose();
+        World.Dispose();
+    }
 
     private static PropertyClip Clip(string name, string path, double length, float to) =>
         new(name, [new PropertyBinding(path, PropertyTarget.PositionY, HermiteCurve.Linear(0, 0, length, to))], null, ClipWrap.Once, length);

@@ -49,7 +49,7 @@ public sealed class SpringButtonTests
     [Fact]
     public void A_locking_button_locks_its_key_saves_its_barrier_and_hides_after_its_wait()
     {
-        using var rig = new SpringButtonRig(b => (b.locking, b.useSaving, b.saveKey, b.willHide, b.waitBeforeHide) = (true, true, Barrier.Tower2, true, 0.2f));
+        using var rig = new SpringButtonRig(b => (b.locking, b.useSaving, b.saveKey, b.willHide, b.waitBeforeHide) = (true, true, Barrier.Tower2, true, 0.2f), sounds: true);
         rig.Run(0.2);
         rig.DropBox();
         Assert.True(rig.World.RunUntil(() => rig.Count("press") == 1, 200));
@@ -57,6 +57,7 @@ public sealed class SpringButtonTests
         Assert.Equal(BodyKind.Kinematic, rig.KeyBody.Kind);
         Assert.Equal(SpringButtonRig.Down, rig.Key.Entity.LocalPosition);
         Assert.True(rig.State("SpringButtonPersistentLock").Enabled);
+        Assert.Equal(["activateButton"], PlayerSoundsFixture.Played(rig.Button.audioSources!));
         Assert.True(rig.Button.hidManually);
         Assert.False(rig.Button.hidden);
         Barrier saved = 0;

@@ -182,19 +182,19 @@ internal sealed class RecordingContactListener(World world) : IContactAware
 }
 
 /// <summary>
-/// The player's sound set and the frequent object sounds with a persistent clip per group, each clip named after its
-/// group, so a test reads what played from the clips its pool's sources hold.
+/// The player's sound set, the frequent object sounds and any further sets given, with a persistent clip per group, each
+/// clip named after its group, so a test reads what played from the clips its pool's sources hold.
 /// </summary>
 internal sealed class PlayerSoundsFixture : IDisposable
 {
     private readonly List<SoundClip> clips = [];
     private readonly List<int> ids = [];
 
-    public PlayerSoundsFixture(World world)
+    public PlayerSoundsFixture(World world, params SoundSet[] more)
     {
         var sounds = new PlayerSounds();
         var frequent = new ObjectFrequentSounds();
-        foreach (var set in new SoundSet[] { sounds, frequent })
+        foreach (var set in (SoundSet[])[sounds, frequent, .. more])
         {
             foreach (var field in set.GetType().GetFields())
             {
@@ -210,6 +210,10 @@ internal sealed class PlayerSoundsFixture : IDisposable
         }
 
         SoundConfig.config = new SoundConfig { player = sounds, otherFrequent = frequent };
+        foreach (var set in more)
+        {
+            Array.Find(typeof(SoundConfig).GetFields(), f => f.FieldType == set.GetType())?.SetValue(SoundConfig.config, set);
+        }
         var bank = world.CreateEntity("Bank");
         bank.SetActive(false);
         var store = bank.Add<PersistentSoundBank>();
