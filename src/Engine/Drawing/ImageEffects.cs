@@ -42,6 +42,12 @@ public sealed class SepiaEffect : ImageEffect
 
     internal override void Apply(Span<uint> pixels, int width, int height, in CameraView view)
     {
+        // An amount of 0 leaves every pixel as it is; a rig keeps the effect on at 0 until something fades it in.
+        if (amount <= 0f)
+        {
+            return;
+        }
+
         for (var i = 0; i < pixels.Length; i++)
         {
             var p = pixels[i];

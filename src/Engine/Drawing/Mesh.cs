@@ -77,6 +77,18 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>Replaces the texture coordinates, reusing the mesh's own array when the count is unchanged.</summary>
+    public void SetUvs(ReadOnlySpan<Vector2> values)
+    {
+        if (uvs.Length != values.Length)
+        {
+            uvs = new Vector2[values.Length];
+        }
+
+        values.CopyTo(uvs);
+        Version++;
+    }
+
     /// <summary>Vertex colours, one per vertex (or none: white).</summary>
     public ColorRgba[] Colors
     {

@@ -87,9 +87,6 @@ public partial class Player
         }
     }
 
-    /// <summary>The ledge states of a kinematic step; part of the ledges.</summary>
-    partial void ledgeStatesStep();
-
     /// <summary>The glide of the tracking point toward where the next animation will stand.</summary>
     public sealed class AnimationTracker
     {

@@ -410,6 +410,7 @@ public partial class Player : Behavior, IContactAware, IRainAware
 
         localbody = Entity.Get<PhysicsBody>();
         zapController = Entity.GetInChildren<Zap>(includeInactive: true);
+        grabHand = Entity.GetInChildren<GrabHand>(includeInactive: true);
         if (Entity.GetInChildren<AnimationHandler>(includeInactive: true) is { } handler)
         {
             sprite = handler.Entity.Get<SpriteDrawable>();

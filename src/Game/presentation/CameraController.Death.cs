@@ -4,25 +4,38 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The death screens the camera shows when the player dies.</summary>
+/// <summary>The death screen and the respawn that takes it away.</summary>
 public partial class CameraController
 {
-    /// <summary>The death screens made since the last spawn, oldest first.</summary>
+    /// <summary>Death screens made and not yet found gone by a respawn.</summary>
     [NotSerialized]
-    public List<Entity> deathScreens = [];
+    public readonly List<CameraScreen> deathScreens = [];
 
-    /// <summary>Puts the configured death screen in front of the camera and remembers it; nothing without a camera.</summary>
+    /// <summary>The player died: the springs tighten and a death screen plays in front of the camera.</summary>
     public static void Death()
     {
-        if (controller is not { } camera || GameConfig.config?.deathScreen is not { IsAlive: true } template)
+        if (controller is not { } camera)
         {
             return;
         }
 
-        if (camera.World.Instantiate(template, camera.Entity) is { } screen)
+        camera.springForceForward = camera.springForceForwardTight;
+        camera.springForceBackward = camera.springForceBackwardTight;
+        if (GameConfig.config?.deathScreen is not { IsAlive: true } template
+            || camera.World.Instantiate(template, camera.Entity) is not { } made)
         {
-            screen.LocalPosition = new Vector3(0, 0, 1.01f);
-            camera.deathScreens.Add(screen);
+            return;
         }
+
+        made.LocalPosition = new Vector3(0, 0, 1.01f);
+        if (made.Get<CameraScreen>() is not { } screen)
+        {
+            camera.World.Log.Error(made.Path + ": the death screen has no CameraScreen", made);
+            made.Destroy();
+            return;
+        }
+
+        screen.Play();
+        camera.deathScreens.Add(screen);
     }
 }

@@ -1,39 +1,86 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The fade screen in front of the camera.</summary>
+/// <summary>The full-screen fade in front of the camera.</summary>
 public partial class CameraController
 {
-    private static Entity? fadeScreen;
+    /// <summary>The newest fade screen, or nothing.</summary>
+    [NotSerialized]
+    public Fade? fadeScreen;
 
-    /// <summary>The fade screen shown now, or nothing.</summary>
-    public static Entity? FadeScreen => fadeScreen is { IsAlive: true } ? fadeScreen : null;
+    // Every fade screen made and not yet faded out, so one fade-out clears them all.
+    private readonly List<Entity> fadeScreens = [];
+
+    /// <summary>The newest fade screen's object while it exists, or nothing.</summary>
+    public static Entity? FadeScreen =>
+        controller is { fadeScreen: { IsAlive: true } fade } ? fade.Entity : null;
 
     /// <summary>
-    /// Puts a fade screen from the shared template in front of the camera, optionally blocking the player's movement
-    /// for the seconds given; nothing without a camera controller.
+    /// Covers the view with a new fade screen that rises at <paramref name="fadeInnSpeed"/> alpha per second; with
+    /// <paramref name="blockPlayerMovement"/> the player's movement is blocked for what is left of
+    /// <paramref name="seconds"/>, counted from this call, at the next follow step.
     /// </summary>
-    public static void FadeIn(float seconds, float speed, bool blockMovement)
+    public static void FadeIn(float seconds, float fadeInnSpeed, bool blockPlayerMovement)
     {
         if (controller is not { } camera)
         {
             return;
         }
 
-        if (blockMovement && Player.player is { } player)
+        if (blockPlayerMovement)
         {
-            player.StartRoutine(player.BlockMovementForSeconds(seconds), nameof(Player.BlockMovementForSeconds));
+            camera.timeOfMovementBlock = (float)camera.World.Clock.GameTime;
+            camera.secondsToBlock = seconds;
+            camera.waitingForPlayerToBlock = true;
         }
 
-        if (GameConfig.config?.fadeScreen is { IsAlive: true } template)
+        if (GameConfig.config?.fadeScreen is not { IsAlive: true } template
+            || camera.World.Instantiate(template, camera.Entity) is not { } screen)
         {
-            fadeScreen = camera.World.Instantiate(template, camera.Entity);
-            if (fadeScreen is not null)
+            return;
+        }
+
+        screen.LocalPosition = new Vector3(0, 0, 1);
+        camera.fadeScreens.Add(screen);
+        camera.fadeScreen = screen.Get<Fade>();
+        if (camera.fadeScreen is null)
+        {
+            camera.World.Log.Error(screen.Path + ": the fade screen has no Fade; it is removed at the next fade-out", screen);
+            return;
+        }
+
+        camera.fadeScreen.FadeInn(fadeInnSpeed);
+    }
+
+    /// <summary>Clears every fade screen still shown at the speed it rose, and removes it.</summary>
+    public static void FadeOut()
+    {
+        if (controller is not { } camera)
+        {
+            return;
+        }
+
+        foreach (var screen in camera.fadeScreens)
+        {
+            if (!screen.IsAlive)
             {
-                fadeScreen.LocalPosition = new Vector3(0, 0, 1);
+                continue;
+            }
+
+            if (screen.Get<Fade>() is { } fade)
+            {
+                fade.FadeOutAndDestroy();
+            }
+            else
+            {
+                screen.Destroy();
             }
         }
+
+        camera.fadeScreens.Clear();
+        camera.fadeScreen = null;
     }
 }

@@ -3,25 +3,34 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The camera's spawn sequence after a respawn.</summary>
+/// <summary>The camera's side of a respawn.</summary>
 public partial class CameraController
 {
-    /// <summary>Spawn sequences that have run their delay.</summary>
-    public int spawnsCompleted;
-
-    /// <summary>Starts the spawn sequence, which takes effect after <paramref name="delay"/> game seconds; nothing without a camera.</summary>
+    /// <summary>Ends the quakes now and, after <paramref name="delay"/> game seconds, restores the springs and fades the death screens away.</summary>
     public static void Spawn(float delay)
     {
         if (controller is { } camera)
         {
-            camera.StartRoutine(camera.SpawnSequence(delay), nameof(SpawnSequence));
+            camera.StartRoutine(camera._spawn(delay), nameof(_spawn));
         }
     }
 
-    // The springs and death-screen fades it restarts belong to the follow and fade parts of the camera.
-    private IEnumerator<Wait> SpawnSequence(float delay)
+    private IEnumerator<Wait> _spawn(float delay)
     {
+        CameraClips?.Stop();
         yield return Wait.Seconds(delay);
-        spawnsCompleted++;
+        springForceForward = springForceForwardCurrent;
+        springForceBackward = springForceBackwardCurrent;
+        for (var i = deathScreens.Count - 1; i >= 0; i--)
+        {
+            if (deathScreens[i].Exists())
+            {
+                deathScreens[i].StartFadeIn();
+            }
+            else
+            {
+                deathScreens.RemoveAt(i);
+            }
+        }
     }
 }

@@ -4,18 +4,47 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The single follow camera. Following, rails, fades and quakes are further parts of this class.</summary>
+/// <summary>
+/// The single follow camera rig. Following, rails, fades, the death screen, quakes and the rendering path are
+/// further parts of this class. Its late step runs before every other late step, so followers of the rig see where
+/// it moved this frame.
+/// </summary>
+[ExecutionOrder(-1000)]
 public partial class CameraController : Behavior
 {
     private static CameraController? _controller;
     private static int loadingPauseCount;
     private static Entity? loadingSpinner;
 
+    /// <summary>The player followed.</summary>
+    [NotSerialized]
+    public Player? player;
+
+    /// <summary>Added to every rail point.</summary>
+    public Vector3 specialOffset;
+
+    /// <summary>A player has been seen once.</summary>
+    [NotSerialized]
+    public bool canInitializePositionWithPlayer;
+
+    /// <summary>The first placement is done; from then on rails are reached by the spring.</summary>
+    [NotSerialized]
+    public bool positionInitialized;
+
+    /// <summary>Set at the rig's first frame; rails measure the view only after it.</summary>
+    [NotSerialized]
+    public bool initialized;
+
+    /// <summary>The rig's z when it was created; the reference of <see cref="displaced"/>.</summary>
+    [NotSerialized]
+    public float originalZPos;
+
     static CameraController() => StaticState.Register(() =>
     {
         _controller = null;
         loadingPauseCount = 0;
         loadingSpinner = null;
+        currentRenderPath = CameraRenderingPath.ForwardPerPixel;
     });
 
     /// <summary>The live camera controller, or nothing.</summary>
@@ -26,6 +55,23 @@ public partial class CameraController : Behavior
 
     /// <summary>The loading spinner shown now, or nothing.</summary>
     public static Entity? LoadingSpinner => loadingSpinner is { IsAlive: true } ? loadingSpinner : null;
+
+    /// <summary>The rig's own placement.</summary>
+    public Entity localTransform => Entity;
+
+    /// <summary>True while the game runs and the rig's depth differs from the one it was created at.</summary>
+    public bool displaced => World.Platform.IsPlaying && System.Math.Abs(Entity.Position.Z - originalZPos) > 1e-4f;
+
+    /// <summary>The controller; when none is known yet, the first one found among the loaded objects.</summary>
+    public static CameraController? SearchAndCacheController()
+    {
+        if (controller is null && World.Current?.FindOfType<CameraController>() is { } found)
+        {
+            _controller = found;
+        }
+
+        return controller;
+    }
 
     /// <summary>Counts one more loading pause; the first shows the loading spinner in front of the camera.</summary>
     public static void LoadingPause()
@@ -78,7 +124,22 @@ public partial class CameraController : Behavior
             _controller = this;
         }
 
+        originalZPos = Entity.Position.Z;
         GlobalLight.Unblock();
+    }
+
+    protected override void OnStart()
+    {
+        player = Player.player;
+        if (player is not null && !positionInitialized)
+        {
+            canInitializePositionWithPlayer = true;
+            var tracked = player.CameraTrackingPosition;
+            Entity.Position = new Vector3(tracked.X, tracked.Y, Entity.Position.Z);
+        }
+
+        initialized = true;
+        RefreshRenderPath();
     }
 
     protected override void OnDestroy()

@@ -106,6 +106,22 @@ public sealed class DrawingStateTests
         Assert.True(shared.IsAlive);
     }
 
+    [Fact]
+    public void Setting_uvs_of_an_unchanged_count_reuses_the_mesh_array_and_counts_as_a_change()
+    {
+        var mesh = Mesh.Quad();
+        var own = mesh.Uvs;
+        var version = mesh.Version;
+
+        mesh.SetUvs([new(1, 1), new(0, 1), new(0, 0), new(1, 0)]);
+        Assert.Same(own, mesh.Uvs);
+        Assert.Equal(new Vector2(0, 1), mesh.Uvs[1]);
+        Assert.True(mesh.Version > version);
+
+        mesh.SetUvs([new(0.5f, 0.5f)]);
+        Assert.Equal([new Vector2(0.5f, 0.5f)], mesh.Uvs);
+    }
+
     public static TheoryData<CameraProjection, float, float, float> ScreenPoints => new()
     {
         { CameraProjection.Perspective, 640, 360, 10 },

@@ -98,6 +98,7 @@ public sealed class CheckpointTests : IDisposable
         var dead = Away();
         dead.haveBlink = true;
         checkpoint.CheckCheckpoint(dead);
+        CameraController.Death();
         dead.Entity.Destroy();
         world.RunFrame();
 
@@ -116,9 +117,10 @@ public sealed class CheckpointTests : IDisposable
         Assert.False(player.ignoreKillZones);
         Assert.True(MenuPrefabLoader.loader!.countGameTime);
 
-        Assert.Equal(0, camera.spawnsCompleted);
+        // The respawn's half-second delay keeps the death's tight springs, then restores them.
+        Assert.Equal(camera.springForceBackwardTight, camera.springForceBackward);
         world.RunFrames(14);
-        Assert.Equal(1, camera.spawnsCompleted);
+        Assert.Equal(camera.springForceBackwardStandard, camera.springForceBackward);
         Assert.Empty(log.At(LogLevel.Error));
     }
 

@@ -352,6 +352,84 @@ public sealed class SpawnerTests : IDisposable
     }
 
     [Fact]
+    public void A_spawner_started_while_its_scene_loads_is_not_restarted_by_the_entry_and_one_ignoring_its_scene_survives_the_exit()
+    {
+        var early = NewSpawner(s =>
+        {
+            s.manualStart = false;
+            s.spawnDuringSceneLoad = true;
+            s.waitSeconds = 1;
+        });
+        var steady = NewSpawner(s =>
+        {
+            s.manualStart = false;
+            s.ignoreSceneState = true;
+        });
+        w.World.RunFrame();
+        early.OnSceneInit();
+        w.RunUntil(w.Now + 0.5);
+        var first = early.lastSpawn;
+        steady.SpawnerStart();
+        w.RunUntil(w.Now + 0.5);
+
+        early.OnSceneEnter();
+        steady.OnSceneExit();
+        w.RunUntil(w.Now + 0.2);
+
+        Assert.True(early.spawnedDuringLoad);
+        Assert.Equal(first, early.lastSpawn);
+        Assert.Equal(1, Alive(steady));
+        early.OnSceneExit();
+        Assert.False(early.spawnedDuringLoad);
+    }
+
+    [Fact]
+    public void A_spawner_on_awake_starts_again_each_time_it_is_enabled()
+    {
+        var spawner = w.Object<SpawnerOnAwake>("Spawner", s =>
+        {
+            s.manualStart = true;
+            s.liveSeconds = 0;
+            s.target = template;
+            s.units = 1;
+            s.dontRespawn = true;
+        }, root, e => e.Add<SpawnerToken>().spawnerName = "lamp");
+        w.RunUntil(w.Now + 0.5);
+        var first = Assert.Single(spawner.targets);
+
+        first.Destroy();
+        spawner.Enabled = false;
+        w.RunUntil(w.Now + 0.5);
+        Assert.Equal(0, Alive(spawner));
+        spawner.Enabled = true;
+        w.RunUntil(w.Now + 0.5);
+
+        Assert.Equal(1, Alive(spawner));
+        Assert.DoesNotContain(first, spawner.targets);
+    }
+
+    [Fact]
+    public void A_spawner_of_independents_keeps_its_own_clip_store_only_while_it_names_a_sound_set()
+    {
+        var spawner = NewSpawner(s =>
+        {
+            Independents(s);
+            s.independentsSoundGroup = new SoundGroupField { name = "IngotSounds" };
+        });
+
+        spawner.UpdateSceneSounds();
+        var store = spawner.Entity.Get<SceneSounds>();
+        Assert.NotNull(store);
+        Assert.Same(store, spawner.sceneSounds);
+
+        spawner.independentsSoundGroup!.name = string.Empty;
+        spawner.UpdateSceneSounds();
+
+        Assert.Null(spawner.Entity.Get<SceneSounds>());
+        Assert.Null(spawner.sceneSounds);
+    }
+
+    [Fact]
     public void Speed_limit_brakes_with_the_excess_speed_as_drag_and_restores_the_drag_below_it()
     {
         var box = w.Box("Fast", 0, 0, gravity: false, setup: e =>

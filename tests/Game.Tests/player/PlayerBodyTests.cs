@@ -267,8 +267,8 @@ public sealed class PlayerBodyTests : IDisposable
 
         world.RunUntilTrue(() => player.watching, 40, "the player watches");
         Assert.Same(A.watch, player.currentAnimation);
-        Assert.Equal(new Vector3(3, 4, 0), camera.fixedPosition);
-        Assert.True(float.IsFinite(camera.fixedPositionStart));
+        Assert.Equal(new Vector3(3, 4, 0), camera.transitionTargetPosition);
+        Assert.True(float.IsFinite(camera.transitionStartTime));
         var ready = theater.readyTime;
         world.RunFrames(10);
         Assert.Equal(ready, theater.readyTime);
@@ -276,7 +276,7 @@ public sealed class PlayerBodyTests : IDisposable
         player.LeaveWatchZone();
         world.RunFrames(2);
         Assert.False(player.watching);
-        Assert.True(float.IsPositiveInfinity(camera.fixedPositionStart));
+        Assert.True(float.IsPositiveInfinity(camera.transitionStartTime));
         Assert.Same(A.idle, player.currentAnimation);
     }
 

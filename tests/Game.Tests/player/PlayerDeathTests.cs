@@ -124,7 +124,7 @@ public sealed class PlayerDeathTests : IDisposable
     public void A_second_death_while_dying_plays_no_second_clip_but_asks_for_the_death_screen_again()
     {
         var camera = world.CreateEntity("Camera").Add<CameraController>();
-        GameConfig.config = new GameConfig { deathScreen = world.Resources.CreateTemplate("DeathScreen", static _ => { }) };
+        GameConfig.config = new GameConfig { deathScreen = world.Resources.CreateTemplate("DeathScreen", static b => b.Add<MeshDrawable>().Add<CameraScreen>()) };
 
         player.Die(CauseOfDeath.KillZone);
         world.RunFrames(ClipFrames / 2);
@@ -132,8 +132,8 @@ public sealed class PlayerDeathTests : IDisposable
 
         Assert.Same(A.death_killzone, player.currentAnimation);
         Assert.Equal(2, camera.deathScreens.Count);
-        Assert.Equal(new Vector3(0, 0, 1.01f), camera.deathScreens[1].LocalPosition);
-        Assert.Same(camera.Entity, camera.deathScreens[1].Parent);
+        Assert.Equal(new Vector3(0, 0, 1.01f), camera.deathScreens[1].Entity.LocalPosition);
+        Assert.Same(camera.Entity, camera.deathScreens[1].Entity.Parent);
         world.RunFrames((ClipFrames / 2) + 1);
         Assert.False(player.IsAlive);
     }

@@ -90,17 +90,17 @@ public sealed class PlayerZonesTests : IDisposable
         Assert.Single(watch.players);
 
         world.RunFrames(19);
-        Assert.Equal(float.PositiveInfinity, camera.fixedPositionStart);
+        Assert.Equal(float.PositiveInfinity, camera.transitionStartTime);
         world.RunFrames(3);
-        Assert.Equal(new Vector3(5, 6, 0), camera.fixedPosition);
-        Assert.Equal(expected, camera.fixedPositionDuration);
+        Assert.Equal(new Vector3(5, 6, 0), camera.transitionTargetPosition);
+        Assert.Equal(expected, camera.transitionEndTime - camera.transitionStartTime, 1e-4f);
         Assert.Same(Player.Animations.watch, player.currentAnimation);
 
         player.Entity.Position = new Vector3(-10, 0.5f, 0);
         world.RunFrames(8);
         Assert.Empty(watch.players);
         Assert.False(player.watching);
-        Assert.Equal(float.PositiveInfinity, camera.fixedPositionStart);
+        Assert.Equal(float.PositiveInfinity, camera.transitionStartTime);
     }
 
     [Fact]

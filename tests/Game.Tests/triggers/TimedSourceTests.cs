@@ -63,8 +63,10 @@ public sealed class TimedSourceTests
     {
         using var w = new PushWorld();
         var rig = w.World.CreateEntity("[Camera]");
+        // The rig gives its camera the settings' path at its first frame.
+        CameraController.currentRenderPath = path;
         rig.Add<CameraController>();
-        w.World.CreateEntity("Lens", rig).Add<Camera>().RenderingPath = path;
+        w.World.CreateEntity("Lens", rig).Add<Camera>();
         var (source, clips) = Decor(w, clipLength: 10);
         source.dontFireIfVertexLit = dontFireIfVertexLit;
         w.Wake();

@@ -1,0 +1,142 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Which camera rail the rig follows, and what a rail sets when it becomes current.</summary>
+public partial class CameraController
+{
+    /// <summary>Fade time of the global light for rails with a fast light fade.</summary>
+    public const float FastLightFadeSeconds = 0.1f;
+
+    /// <summary>Rails entered and not left, in order of entry.</summary>
+    [NotSerialized]
+    public readonly List<CameraRail> rails = [];
+
+    /// <summary>The rail followed, or nothing.</summary>
+    [NotSerialized]
+    public CameraRail? currentRail;
+
+    /// <summary>A warp is armed for the next rail change; until then the follow step is frozen.</summary>
+    [NotSerialized]
+    public bool waitingForRailWarp;
+
+    /// <summary>The next follow step snaps.</summary>
+    [NotSerialized]
+    public bool railWarp;
+
+    private SunShaftEffect? sunShafts;
+
+    /// <summary>
+    /// Adds a rail the player entered. Only the first of overlapping rails becomes current; the first rail ever
+    /// entered before the first placement places the rig on its point at once.
+    /// </summary>
+    public static void EnterRail(CameraRail rail)
+    {
+        if (controller is not { } camera || rail is null)
+        {
+            return;
+        }
+
+        camera.player = Player.player;
+        if (!camera.rails.Contains(rail))
+        {
+            camera.rails.Add(rail);
+        }
+
+        if (camera.rails.Count != 1)
+        {
+            return;
+        }
+
+        camera.SetRail(rail);
+        if (!camera.positionInitialized && camera.player is { } player)
+        {
+            camera.positionInitialized = true;
+            camera.Entity.Position = rail.CalculatePoint(player.CameraTrackingPosition);
+        }
+    }
+
+    /// <summary>Removes a rail the player left; the camera changes rail only when one or none is left.</summary>
+    public static void LeaveRail(CameraRail rail)
+    {
+        if (controller is not { } camera || !camera.rails.Remove(rail))
+        {
+            return;
+        }
+
+        if (camera.rails.Count == 1)
+        {
+            camera.SetRail(camera.rails[0]);
+        }
+        else if (camera.rails.Count == 0)
+        {
+            camera.SetRail(null);
+        }
+    }
+
+    /// <summary>Freezes the camera until the next rail change, which it then reaches in one snap.</summary>
+    public void WarpAfterNextCameraRailChange() => waitingForRailWarp = true;
+
+    /// <summary>Makes a rail current: its sun shafts, springs and global light apply; none follows the player freely.</summary>
+    public void SetRail(CameraRail? rail)
+    {
+        currentRail = rail;
+        if (waitingForRailWarp)
+        {
+            waitingForRailWarp = false;
+            railWarp = true;
+        }
+
+        if (SunShafts is { } shafts)
+        {
+            shafts.Enabled = rail is not null && rail.activatesSunShafts;
+            if (shafts.Enabled && rail!.Entity.Root.GetInChildren<ShaftCaster>(includeInactive: true) is { } caster)
+            {
+                shafts.Sun = caster.Entity;
+            }
+        }
+
+        if (rail is not null && rail.willSetCameraTightness)
+        {
+            springForceForward = springForceForwardCurrent = rail.cameraTightness;
+            springForceBackward = springForceBackwardCurrent = 1 - rail.cameraTightness;
+        }
+        else
+        {
+            springForceForward = springForceForwardCurrent = springForceForwardStandard;
+            springForceBackward = springForceBackwardCurrent = springForceBackwardStandard;
+        }
+
+        if (rail is null)
+        {
+            return;
+        }
+
+        if (!rail.useGlobalLight)
+        {
+            GlobalLight.SetValue(0f);
+        }
+        else if (rail.fastLightFade)
+        {
+            GlobalLight.SetValue(rail.targetColor, rail.targetIntensity, FastLightFadeSeconds, rail.blacksOutAmbientLight);
+        }
+        else
+        {
+            GlobalLight.SetValue(rail.targetColor, rail.targetIntensity, rail.blacksOutAmbientLight);
+        }
+    }
+
+    private SunShaftEffect? SunShafts
+    {
+        get
+        {
+            if (!sunShafts.Exists())
+            {
+                sunShafts = Entity.GetInChildren<SunShaftEffect>(includeInactive: true);
+            }
+
+            return sunShafts;
+        }
+    }
+}

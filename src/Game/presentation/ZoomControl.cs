@@ -1,0 +1,10 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>A zoom step kept for level data; it does nothing.</summary>
+public class ZoomControl : Behavior
+{
+    /// <summary>Kept for level data; unused.</summary>
+    public float addAmount = 1f;
+}

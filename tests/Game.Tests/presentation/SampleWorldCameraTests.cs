@@ -1,0 +1,60 @@
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SampleWorldCameraTests
+{
+    [Fact]
+    public void In_the_shipped_home_the_camera_follows_the_player_inside_the_rail_limits_and_shows_the_death_screen()
+    {
+        var capture = new LogCapture();
+        using var world = GameWorld.WithContent(capture);
+        world.Scenes.Load("101Home");
+
+        // The start-up scene's bank holds the persistent death sound.
+        var bank = world.CreateEntity(PersistentSoundBank.ObjectName);
+        bank.KeepAcrossLoads = true;
+        var sounds = bank.Add<PersistentSoundBank>();
+        (sounds.clips, sounds.clipIDs) = ([world.Resources.Load<SoundClip>("Sounds/Clips/death_low")], [2]);
+        Assert.True(world.RunUntil(() => Player.player is not null && CameraController.controller is { currentRail: not null }, 20));
+        var player = Player.player!;
+        var rig = CameraController.controller!;
+        player.MakeWeightless();
+        world.RunFrames(5);
+        Assert.Equal(CameraWorld.FieldOfView, rig.cam!.FieldOfView);
+
+        // Limits 19.5 × 11 seen at depth 12 through a 16:9 view of 39.6° leave x in ±2.07 and y in ±1.18 about their
+        // centre; the camera area's top at 2 cuts the height.
+        var rail = rig.currentRail!;
+        var area = rail.cameraArea!.WorldBounds();
+        Assert.Equal(-2.32f, area.Min.X, 0.01f);
+        Assert.Equal(1.82f, area.Max.X, 0.01f);
+        Assert.Equal(-0.18f, area.Min.Y, 0.01f);
+        Assert.Equal(2f, area.Max.Y, 0.01f);
+
+        player.Entity.Position = new Vector3(8, 3, 0);
+        world.RunFrames(120);
+        Assert.Equal(new Vector3(1.82f, 2f, -12), Rounded(rig.Entity.Position));
+        player.Entity.Position = new Vector3(0.5f, 1, 0);
+        world.RunFrames(120);
+        Assert.Equal(new Vector3(0.5f, 1, -12), Rounded(rig.Entity.Position));
+
+        CameraController.Death();
+        var screen = Assert.Single(rig.deathScreens);
+        var voice = screen.localAudio!;
+        Assert.True(voice.IsPlaying);
+        Assert.Equal(SoundPriority.PlayerPriority, voice.Priority);
+        world.RunFrames(30);
+        Assert.True(screen.zoomLevel < 90);
+
+        CameraController.Spawn(0.5f);
+        Assert.True(world.RunUntil(() => !screen.IsAlive, 120));
+        Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
+    }
+
+    private static Vector3 Rounded(Vector3 v) =>
+        new(System.MathF.Round(v.X, 2), System.MathF.Round(v.Y, 2), System.MathF.Round(v.Z, 2));
+}
