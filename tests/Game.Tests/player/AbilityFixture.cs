@@ -74,6 +74,36 @@ internal sealed class AbilityFixture : IDisposable
         return attractor;
     }
 
+    /// <summary>A static wall of layer <paramref name="layer"/> whose left face is at <paramref name="left"/>.</summary>
+    public Entity Wall(float left, int layer = 0, float height = 4)
+    {
+        var wall = PlayerFixture.Wall(World, left, height);
+        wall.Layer = layer;
+        return wall;
+    }
+
+    /// <summary>
+    /// The beam's tile sets, one material per set named after it, and the material tables loaded as the loading scene
+    /// loads them.
+    /// </summary>
+    public void BeamSets(bool preload = true)
+    {
+        var config = new AutotileConfig();
+        foreach (var keys in (string[][])[StaffBeam.startKeys, StaffBeam.beamKeys, StaffBeam.endKeys, StaffBeam.endSplashKeys])
+        {
+            foreach (var key in keys)
+            {
+                config.animationSets[key] = new AutotileAnimationSet { material = new Material(key) };
+            }
+        }
+
+        World.Resources.Add(AutotileConfig.AssetPath, config);
+        if (preload)
+        {
+            StaffBeam.PreloadMaterials();
+        }
+    }
+
     /// <summary>The names of the clips the player's pool's sources were given, in source order.</summary>
     public List<string> Played() => PlayerSoundsFixture.Played(Player);
 
