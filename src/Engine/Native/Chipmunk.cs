@@ -165,6 +165,8 @@ internal static unsafe partial class Chipmunk
     // Arbiters.
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpArbiterGetShapes(nint arbiter, nint* a, nint* b);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial CpContactPointSet cpArbiterGetContactPointSet(nint arbiter);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial nint cpArbiterGetUserData(nint arbiter);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpArbiterSetUserData(nint arbiter, nint data);
 
     // Constraints.
     [LibraryImport(Lib)] internal static partial nint cpPivotJointNew2(nint a, nint b, CpVect anchorA, CpVect anchorB);

@@ -143,6 +143,9 @@ public sealed partial class Entity
     /// <summary>Number of components with a contact hook, so that physics records contact details only where heard.</summary>
     internal int ContactListeners { get; private set; }
 
+    /// <summary>Number of components with a trigger hook, so that physics fills trigger reports only where heard.</summary>
+    internal int TriggerListeners { get; private set; }
+
     /// <summary>
     /// Whether this root survives single scene loads. Refused on entities that are not roots.
     /// </summary>
@@ -340,15 +343,30 @@ public sealed partial class Entity
             ContactListeners++;
         }
 
+        if (component.hooks.Has(Hooks.Trigger))
+        {
+            TriggerListeners++;
+        }
+
         World.Lifecycle.ComponentAdded(component, runBatch);
         return true;
     }
 
     internal void DetachComponent(Component component)
     {
-        if (components.Remove(component) && component.hooks.Has(Hooks.Contact))
+        if (!components.Remove(component))
+        {
+            return;
+        }
+
+        if (component.hooks.Has(Hooks.Contact))
         {
             ContactListeners--;
+        }
+
+        if (component.hooks.Has(Hooks.Trigger))
+        {
+            TriggerListeners--;
         }
     }
 

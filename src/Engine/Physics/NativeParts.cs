@@ -123,6 +123,10 @@ internal sealed class NativeCollider
     /// <summary>Place in the trigger pass's list, or −1 while the collider is no trigger there.</summary>
     public int TriggerSlot = -1;
 
+    /// <summary>Whether anything hears this collider's contacts, as last asked in the step numbered <see cref="HeardStamp"/>.</summary>
+    public bool Heard;
+    public int HeardStamp;
+
     /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
     public int QueryStamp;
 

@@ -340,8 +340,7 @@ internal sealed unsafe partial class PhysicsSpace
     public static void UpdateWorld(NativeCollider collider)
     {
         var body = collider.Body;
-        var cos = Math.Cos(body.Angle);
-        var sin = Math.Sin(body.Angle);
+        var (sin, cos) = Math.SinCos(body.Angle);
         var isStatic = body.Kind == BodyKind.Static;
         var min = new PlaneVector(double.PositiveInfinity, double.PositiveInfinity);
         var max = new PlaneVector(double.NegativeInfinity, double.NegativeInfinity);

@@ -305,12 +305,87 @@ internal sealed unsafe partial class PhysicsSpace
             {
                 bodies[i]?.CentreStamp = 0;
             }
+
+            for (var i = 0; i < colliderHigh; i++)
+            {
+                colliders[i]?.HeardStamp = 0;
+            }
         }
 
         for (var i = 0; i < touchingCount; i++)
         {
             Record(touching[i]);
         }
+
+        SortRecordKeys();
+    }
+
+    // Sorting thousands of contacts from scratch every step would cost more than reading them. Arbiters outlive
+    // steps, so each carries its place in the last step's sorted keys: laid out in that order, only the contacts
+    // that are new or moved are out of place. Those are sorted apart and merged in. The hints only save time: the
+    // sort is complete either way.
+    private void SortRecordKeys()
+    {
+        if (hintSlots.Length < lastSortedCount)
+        {
+            Array.Resize(ref hintSlots, Math.Max(lastSortedCount, hintSlots.Length * 2));
+        }
+
+        if (laidOutKeys.Length < recordCount)
+        {
+            Array.Resize(ref laidOutKeys, records.Length);
+        }
+
+        var slots = hintSlots.AsSpan(0, lastSortedCount);
+        slots.Fill(-1);
+        for (var i = 0; i < recordCount; i++)
+        {
+            var hint = recordHints[i] - 1;
+            if ((uint)hint < (uint)slots.Length && slots[hint] < 0)
+            {
+                slots[hint] = i;
+            }
+            else
+            {
+                recordHints[i] = 0;
+            }
+        }
+
+        var kept = 0;
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (slots[i] >= 0)
+            {
+                laidOutKeys[kept++] = recordKeys[slots[i]];
+            }
+        }
+
+        var added = kept;
+        for (var i = 0; i < recordCount; i++)
+        {
+            if (recordHints[i] == 0)
+            {
+                laidOutKeys[added++] = recordKeys[i];
+            }
+        }
+
+        var old = laidOutKeys.AsSpan(0, kept);
+        var fresh = laidOutKeys.AsSpan(kept, recordCount - kept);
+        NearlySorted.Sort(old, default(RecordKeyOrder), RecordKeyOrder.Comparison);
+        NearlySorted.Sort(fresh, default(RecordKeyOrder), RecordKeyOrder.Comparison);
+        var order = default(RecordKeyOrder);
+        int a = 0, b = 0, k = 0;
+        while (a < old.Length || b < fresh.Length)
+        {
+            recordKeys[k++] = b == fresh.Length || (a < old.Length && order.Compare(old[a], fresh[b]) <= 0) ? old[a++] : fresh[b++];
+        }
+
+        for (var i = 0; i < recordCount; i++)
+        {
+            Chipmunk.cpArbiterSetUserData(touching[recordKeys[i].Sequence], i + 1);
+        }
+
+        lastSortedCount = recordCount;
     }
 
     private void Record(nint arbiter)
@@ -323,12 +398,14 @@ internal sealed unsafe partial class PhysicsSpace
         {
             Array.Resize(ref records, records.Length * 2);
             Array.Resize(ref recordKeys, records.Length);
+            Array.Resize(ref recordHints, records.Length);
         }
 
         var swap = ca.Order > cb.Order;
         var lower = swap ? cb : ca;
         var higher = swap ? ca : cb;
         recordKeys[recordCount] = new RecordKey(lower.Order, higher.Order, recordCount);
+        recordHints[recordCount] = (int)Chipmunk.cpArbiterGetUserData(arbiter);
         ref var r = ref records[recordCount++];
         r.Lower = lower.Id;
         r.Higher = higher.Id;
@@ -372,10 +449,21 @@ internal sealed unsafe partial class PhysicsSpace
         return new PlaneVector(v.X + (-arm.Y * w), v.Y + (arm.X * w));
     }
 
-    /// <summary>True if a component on the collider's object, or on its body's object, has a contact hook.</summary>
-    private static bool IsHeard(NativeCollider collider) =>
-        collider.Context is not { } entity || entity.ContactListeners > 0
-        || (collider.Body.Context is { } bodyEntity && bodyEntity != entity && bodyEntity.ContactListeners > 0);
+    /// <summary>
+    /// True if a component on the collider's object, or on its body's object, has a contact hook; asked once per
+    /// collider per step, as nothing can add or remove components while the contacts are read.
+    /// </summary>
+    private bool IsHeard(NativeCollider collider)
+    {
+        if (collider.HeardStamp != stepStamp)
+        {
+            collider.HeardStamp = stepStamp;
+            collider.Heard = collider.Context is not { } entity || entity.ContactListeners > 0
+                || (collider.Body.Context is { } bodyEntity && bodyEntity != entity && bodyEntity.ContactListeners > 0);
+        }
+
+        return collider.Heard;
+    }
 
     internal static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
     {
@@ -385,9 +473,8 @@ internal sealed unsafe partial class PhysicsSpace
 
     private void BuildContactEvents()
     {
-        // Sort small keys rather than the records: by pair, then by recording order, so a pair's first record wins.
+        // The keys were sorted as the records were read: by pair, then by recording order, so a pair's first record wins.
         var keys = recordKeys.AsSpan(0, recordCount);
-        NearlySorted.Sort(keys, default(RecordKeyOrder), RecordKeyOrder.Comparison);
         if (nextContactPairs.Length < recordCount)
         {
             Array.Resize(ref nextContactPairs, Math.Max(recordCount, nextContactPairs.Length * 2));

@@ -124,6 +124,10 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private int recordCount;
     private nint[] touching = new nint[256];
     private int touchingCount;
+    private int[] recordHints = new int[256];
+    private int[] hintSlots = new int[256];
+    private RecordKey[] laidOutKeys = new RecordKey[256];
+    private int lastSortedCount;
     private int stepStamp;
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;

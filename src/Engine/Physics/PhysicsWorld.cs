@@ -502,28 +502,51 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
+            // Each side is told only if something on it listens; a listener added by the first side's report still hears the second.
             if (e.Record >= 0)
             {
                 ref readonly var r = ref s.Record(e.Record);
-                FillContact(higher, lower, r, flip: true);
-                SendContact(lower, e.Kind);
-                FillContact(lower, higher, r, flip: false);
-                SendContact(higher, e.Kind);
+                if (HearsContacts(lower))
+                {
+                    FillContact(higher, lower, r, flip: true);
+                    SendContact(lower, e.Kind);
+                }
+
+                if (HearsContacts(higher))
+                {
+                    FillContact(lower, higher, r, flip: false);
+                    SendContact(higher, e.Kind);
+                }
             }
             else
             {
-                FillContactEnd(higher, lower);
-                SendContact(lower, e.Kind);
-                FillContactEnd(lower, higher);
-                SendContact(higher, e.Kind);
+                if (HearsContacts(lower))
+                {
+                    FillContactEnd(higher, lower);
+                    SendContact(lower, e.Kind);
+                }
+
+                if (HearsContacts(higher))
+                {
+                    FillContactEnd(lower, higher);
+                    SendContact(higher, e.Kind);
+                }
             }
         }
     }
 
+    private static bool HearsContacts(Collider receiver) =>
+        receiver.Entity.ContactListeners > 0
+        || (receiver.BuiltBody is { } body && body.Entity != receiver.Entity && body.Entity.ContactListeners > 0);
+
     private void FillContact(Collider other, Collider receiver, in ContactRecord r, bool flip)
     {
-        FillContactEnd(other, receiver);
         var report = contactReport;
+        report.Other = other;
+        report.OtherEntity = other.Entity;
+        report.OtherBody = other.BuiltBody;
+        report.OtherBodyEntity = other.BuiltBody?.Entity;
+        report.Receiver = receiver;
         var sign = flip ? -1f : 1f;
         report.PointCount = r.Count;
         report.Point0 = new Vector2((float)r.Point0.X, (float)r.Point0.Y);
@@ -567,12 +590,23 @@ public sealed class PhysicsWorld : IDisposable
                 continue;
             }
 
-            FillTrigger(higher, lower);
-            SendTrigger(lower, e.Kind);
-            FillTrigger(lower, higher);
-            SendTrigger(higher, e.Kind);
+            if (HearsTriggers(lower))
+            {
+                FillTrigger(higher, lower);
+                SendTrigger(lower, e.Kind);
+            }
+
+            if (HearsTriggers(higher))
+            {
+                FillTrigger(lower, higher);
+                SendTrigger(higher, e.Kind);
+            }
         }
     }
+
+    private static bool HearsTriggers(Collider receiver) =>
+        receiver.Entity.TriggerListeners > 0
+        || (receiver.BuiltBody is { } body && body.Entity != receiver.Entity && body.Entity.TriggerListeners > 0);
 
     private void FillTrigger(Collider other, Collider receiver)
     {

@@ -56,10 +56,7 @@ public partial class Player
             return;
         }
 
-        if (audioSources is { IsAlive: true } pool && !pool.Busy && localSoundConfig is { } sounds)
-        {
-            SoundConfig.play(pool.GetIdle(), sounds.jumpGround, SoundPriority.PlayerPriority, sceneSounds);
-        }
+        PlayMoveSound(localSoundConfig?.jumpGround, unlessBusy: true);
 
         var y = (jumpMomentum - (body.Mass * body.Velocity.Y)) / FixedStep;
         if (superJump)
@@ -109,10 +106,7 @@ public partial class Player
             return;
         }
 
-        if (audioSources is { IsAlive: true } pool && localSoundConfig is { } sounds)
-        {
-            SoundConfig.play(pool.GetIdle(), sounds.jumpWall, SoundPriority.PlayerPriority, sceneSounds);
-        }
+        PlayMoveSound(localSoundConfig?.jumpWall);
 
         var scale = Entity.LocalScale;
         var target = new Vector2(-jumpMomentum * scale.X, jumpMomentum * scale.Y) * Diagonal;
@@ -201,10 +195,7 @@ public partial class Player
         if (turning)
         {
             wallHangingOut = false;
-            if (audioSources is { IsAlive: true } pool && localSoundConfig is { } sounds)
-            {
-                SoundConfig.play(pool.GetIdle(), sounds.jumpWall, SoundPriority.PlayerPriority, sceneSounds);
-            }
+            PlayMoveSound(localSoundConfig?.jumpWall);
         }
 
         wallLaunching = true;
@@ -236,6 +227,23 @@ public partial class Player
             playNextAnimation(Animations.air_up);
             PlayClip(Animations.air_up.name);
             dirtyAnimation = false;
+        }
+    }
+
+    // A sound of the moves on an idle source of the player's pool, skipped while the pool is busy when asked.
+    private void PlayMoveSound(SoundGroupMany? group, bool unlessBusy = false)
+    {
+        if (group is not null && audioSources is { IsAlive: true } pool && !(unlessBusy && pool.Busy))
+        {
+            SoundConfig.play(pool.GetIdle(), group, SoundPriority.PlayerPriority, sceneSounds);
+        }
+    }
+
+    private void PlayMoveSound(SoundGroupOne? group)
+    {
+        if (group is not null && audioSources is { IsAlive: true } pool)
+        {
+            SoundConfig.play(pool.GetIdle(), group, SoundPriority.PlayerPriority, sceneSounds);
         }
     }
 }

@@ -99,10 +99,7 @@ public partial class Player
     public void _climb()
     {
         canBlink = false;
-        if (audioSources is { IsAlive: true } pool && localSoundConfig is { } sounds)
-        {
-            SoundConfig.play(pool.GetIdle(), sounds.climbLedge, SoundPriority.PlayerPriority, sceneSounds);
-        }
+        PlayMoveSound(localSoundConfig?.climbLedge);
 
         TrackTo(Animations.ledgegrab_climb, Animations.idle.name);
         ledgeHangingAny = false;
@@ -222,10 +219,7 @@ public partial class Player
 
     private void JumpOffLedge()
     {
-        if (audioSources is { IsAlive: true } pool && localSoundConfig is { } sounds)
-        {
-            SoundConfig.play(pool.GetIdle(), sounds.jumpLedge, SoundPriority.PlayerPriority, sceneSounds);
-        }
+        PlayMoveSound(localSoundConfig?.jumpLedge);
 
         TrackTo(Animations.ledgegrab_out_launch, Animations.air_up.flippedName);
         ledgeHangingOut = false;

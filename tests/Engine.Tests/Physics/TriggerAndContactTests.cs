@@ -334,3 +334,64 @@ public sealed class TriggerAndContactTests
         Assert.Equal(2, f.World.Physics.CollidersInCircle(new Vector2(3, 0), 0.51f, found));
     }
 }
+
+public sealed class ContactOrderTests
+{
+    // Boxes dropped from several heights onto a floor of edge segments land, bounce, slide off joints and pile up,
+    // so contacts begin, go on and end at different steps, some pairs over two segments at once; each step's events
+    // must still come once per pair in pair order, beginning and ending exactly where the pair set changes.
+    [Fact]
+    public void Contact_events_come_once_per_pair_in_pair_order_while_contacts_come_and_go()
+    {
+        using var f = new PhysicsFixture();
+        var ground = f.World.CreateEntity("Ground");
+        var edges = ground.Add<EdgeShape>();
+        edges.points = [new Vector2(-12, 0), new Vector2(-4, 0), new Vector2(-3.5f, 0.05f), new Vector2(4, 0), new Vector2(12, -0.5f)];
+        edges.radius = 0.05f;
+        for (var i = 0; i < 60; i++)
+        {
+            var box = f.Box("Box" + i, new Vector2((i % 12) - 6 + ((i / 12) * 0.3f), 1 + (i * 0.37f)));
+            box.Get<PhysicsBody>()!.AngularDrag = 0.05f;
+        }
+
+        var space = f.World.Physics.Space;
+        var known = new HashSet<(long, long)>();
+        var begins = 0;
+        var ends = 0;
+        for (var step = 0; step < 400; step++)
+        {
+            f.World.RunFrame();
+            var stays = new HashSet<(long, long)>();
+            var ended = new HashSet<(long, long)>();
+            var last = (-1L, -1L);
+            foreach (var e in space.ContactEvents)
+            {
+                var pair = (space.Collider(e.Lower).Order, space.Collider(e.Higher).Order);
+                Assert.True(pair.Item1 < pair.Item2);
+                Assert.True(pair.CompareTo(last) >= 0, $"step {step}: {pair} after {last}");
+                last = pair;
+                switch (e.Kind)
+                {
+                    case PairEventKind.Begin:
+                        Assert.DoesNotContain(pair, known);
+                        begins++;
+                        break;
+                    case PairEventKind.Stay:
+                        Assert.True(stays.Add(pair), $"step {step}: {pair} twice");
+                        break;
+                    default:
+                        Assert.Contains(pair, known);
+                        ended.Add(pair);
+                        ends++;
+                        break;
+                }
+            }
+
+            known.ExceptWith(stays);
+            Assert.Equal(known, ended);
+            known = stays;
+        }
+
+        Assert.True(begins > 60 && ends > 0, $"{begins} begins, {ends} ends");
+    }
+}

@@ -70,6 +70,18 @@ public sealed class LedgeTests : IDisposable
     }
 
     [Fact]
+    public void The_grab_hand_is_held_at_its_place_under_the_player()
+    {
+        var hand = player.grabHand!.Entity;
+        hand.LocalPosition = new Vector3(2, -1, 0.5f);
+        world.RunFrame();
+
+        Assert.Equal(new Vector3(0.5f, 0.6f, 0), hand.LocalPosition);
+        Assert.True(hand.Get<BoxShape>()!.trigger);
+        Assert.Equal(BodyKind.Kinematic, hand.Get<PhysicsBody>()!.Kind);
+    }
+
+    [Fact]
     public void Up_held_during_the_grab_climbs_over_at_once_and_lands_standing_on_the_platform()
     {
         Grab();
