@@ -10,7 +10,7 @@ public sealed class SampleWorldAbilityTests
     private readonly LogCapture log = new();
 
     [Fact]
-    public void In_the_home_scene_an_up_beam_charges_the_block_and_lights_the_zone_and_an_air_punch_charges_it_again()
+    public void In_the_home_scene_an_up_beam_charges_the_block_and_lights_the_zone_an_air_punch_charges_it_again_and_the_pad_fires_and_cloaks()
     {
         using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
         GameStartup.Boot(world);
@@ -42,6 +42,19 @@ public sealed class SampleWorldAbilityTests
         world.RunUntilTrue(() => block.charge == Charge.Negative, 30, "the punch charges the block");
         world.Input.Feed.KeyUp(KeyCodes.LeftArrow);
         world.RunFrames(60);
+
+        // The pad: the right trigger fires on the ground, button 3 toggles the cloak.
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrames(2);
+        world.Input.Feed.PadAxis(1, PadAxis.RightTrigger, 1f);
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the pad fires");
+        world.Input.Feed.PadAxis(1, PadAxis.RightTrigger, 0f);
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+        world.Input.Feed.PadButton(1, 3, true);
+        world.RunFrames(2);
+        world.Input.Feed.PadButton(1, 3, false);
+        Assert.True(player.buttons!.suitToggledOn);
+        world.RunFrames(30);
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
