@@ -44,7 +44,8 @@ public partial class Player : IVulnerable
             body.Kind = BodyKind.Dynamic;
         }
 
-        OnDeathStarts();
+        _resetColliderPosition();
+        switchGrabHandOff();
         if (Entity.Parent is not null)
         {
             Entity.SetParent(null);
@@ -100,6 +101,6 @@ public partial class Player : IVulnerable
     /// <summary>A creature is about to swallow the player: no blink may save it now.</summary>
     public void PrepareToBeEaten() => canBlink = false;
 
-    /// <summary>The collider reset and the hands of a death; part of the moves and the hands.</summary>
-    partial void OnDeathStarts();
+    /// <summary>Switches the ledge-grabbing hand's object off; part of the hands.</summary>
+    partial void switchGrabHandOff();
 }
