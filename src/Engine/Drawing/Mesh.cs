@@ -77,6 +77,31 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>Replaces the vertex positions and recomputes the bounds, reusing the mesh's own array when the count is unchanged.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> values)
+    {
+        if (vertices.Length != values.Length)
+        {
+            vertices = new Vector3[values.Length];
+        }
+
+        values.CopyTo(vertices);
+        RecalculateBounds();
+        Version++;
+    }
+
+    /// <summary>Replaces the triangle indices, reusing the mesh's own array when the count is unchanged.</summary>
+    public void SetTriangles(ReadOnlySpan<int> values)
+    {
+        if (triangles.Length != values.Length)
+        {
+            triangles = new int[values.Length];
+        }
+
+        values.CopyTo(triangles);
+        Version++;
+    }
+
     /// <summary>Replaces the texture coordinates, reusing the mesh's own array when the count is unchanged.</summary>
     public void SetUvs(ReadOnlySpan<Vector2> values)
     {

@@ -167,16 +167,16 @@ public partial class Player
     public void startFrameInterpolation(Animation e)
     {
         var clip = animations is { IsAlive: true } p ? p.Find(e.name) : null;
-        frameInterpolation = clip is null ? null : new FrameInterpolation(clip, 0, FixedStep, DrawingScale(), DrawingOffset(), PixelsPerUnit());
+        frameInterpolation = clip is null ? null : new FrameInterpolation(clip, FixedStep, DrawingScale() / PixelsPerUnit(), DrawingOffset());
     }
 
     // The collider and the zap follow the resampled frames while they last, else the frame drawn now.
     private void kinematicColliderStep()
     {
-        if (frameInterpolation is { } samples && samples.Advance())
+        if (frameInterpolation is { } samples && samples.MoveNext())
         {
             var centre = samples.GetPosition();
-            _customCollider(centre, samples.GetSize());
+            _customCollider(centre, Vector2.Abs(samples.GetSize()));
             _customZap(centre);
             return;
         }

@@ -107,19 +107,26 @@ public sealed class DrawingStateTests
     }
 
     [Fact]
-    public void Setting_uvs_of_an_unchanged_count_reuses_the_mesh_array_and_counts_as_a_change()
+    public void Setting_mesh_arrays_of_an_unchanged_count_reuses_the_mesh_arrays_and_counts_as_a_change()
     {
         var mesh = Mesh.Quad();
-        var own = mesh.Uvs;
+        var (uvs, vertices, triangles) = (mesh.Uvs, mesh.Vertices, mesh.Triangles);
         var version = mesh.Version;
 
         mesh.SetUvs([new(1, 1), new(0, 1), new(0, 0), new(1, 0)]);
-        Assert.Same(own, mesh.Uvs);
+        mesh.SetVertices([new(0, 0, 0), new(2, 0, 0), new(2, 3, 0), new(0, 3, 0)]);
+        mesh.SetTriangles([0, 1, 2, 0, 2, 3]);
+        Assert.Same(uvs, mesh.Uvs);
+        Assert.Same(vertices, mesh.Vertices);
+        Assert.Same(triangles, mesh.Triangles);
         Assert.Equal(new Vector2(0, 1), mesh.Uvs[1]);
-        Assert.True(mesh.Version > version);
+        Assert.Equal(new Vector3(2, 3, 0), mesh.Bounds.Max);
+        Assert.Equal(version + 3, mesh.Version);
 
         mesh.SetUvs([new(0.5f, 0.5f)]);
+        mesh.SetTriangles([]);
         Assert.Equal([new Vector2(0.5f, 0.5f)], mesh.Uvs);
+        Assert.Empty(mesh.Triangles);
     }
 
     public static TheoryData<CameraProjection, float, float, float> ScreenPoints => new()

@@ -85,6 +85,10 @@ public sealed class KinematicMoveTests : IDisposable
         world.RunFrame();
         AssertCollider(new Vector2(-0.2f, -0.1f), new Vector2(0.6f, 0.8f));
 
+        // Halfway between the two frames' middles the collider is halfway between them.
+        world.RunFrame();
+        AssertCollider(new Vector2(-0.25f, -0.45f), new Vector2(0.8f, 0.9f));
+
         world.RunFrame();
         AssertCollider(new Vector2(-0.3f, -0.8f), Vector2.One);
 

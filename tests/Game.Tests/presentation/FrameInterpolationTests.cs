@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -6,45 +7,65 @@ namespace Brassholm.Game.Tests;
 
 public sealed class FrameInterpolationTests
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 A = new(1, 2);
+    private static readonly Vector2 B = new(5, 10);
 
-    [Fact]
-    public void Short_frames_are_sampled_as_they_are_and_long_ones_glide_toward_the_next_frame()
+    [Theory]
+    [InlineData(0.08, new[] { 0.04 })]
+    [InlineData(0.1, new[] { 0.05 })]
+    [InlineData(0.3, new[] { 0.075, 0.15, 0.225 })]
+    public void A_long_frame_gets_a_node_at_each_inner_cut_and_a_short_one_a_node_at_its_middle(double length, double[] inner)
     {
-        var sheet = new SpriteSheet("Sprites/None");
-        sheet.Add(new SheetFrame("a", 0, 0, 10, 10, 10, 10, Vector2.Zero, Centre));
-        sheet.Add(new SheetFrame("b", 0, 0, 10, 20, 30, 20, new Vector2(20, 0), Centre));
-        var clip = new SpriteClip("c", sheet, [new SpriteClipFrame(0, 0.04), new SpriteClipFrame(1, 0.16), new SpriteClipFrame(0, 0.04)]);
+        var samples = new FrameInterpolation((SpriteClip?)null, 0.02f, Vector2.One, Vector2.Zero);
+        samples.Sampled([length], [length], [A], []);
 
-        // Scale 2 and offset (1, 0): "a" is centred at (1, 0) with size (0.2, 0.2), "b" at (1.2, 0) with size (0.2, 0.4).
-        var samples = new FrameInterpolation(clip, 0, 0.04f, new Vector2(2, 2), new Vector2(1, 0), 100);
-        var xs = new float[samples.Count];
-        var heights = new float[samples.Count];
-        for (var i = 0; samples.Advance(); i++)
+        var times = new List<double>();
+        foreach (var node in FrameInterpolation.LastNodes)
         {
-            xs[i] = samples.GetPosition().X;
-            heights[i] = samples.GetSize().Y;
+            times.Add(node.time);
         }
 
-        Assert.Equal([1f, 1.2f, 1.15f, 1.1f, 1.05f, 1f], xs, new FloatNear(1e-4f));
-        Assert.Equal([0.2f, 0.4f, 0.35f, 0.3f, 0.25f, 0.2f], heights, new FloatNear(1e-4f));
-        Assert.False(samples.Advance());
+        Assert.Equal([0, .. inner, length], times, new Near(1e-6));
     }
 
     [Fact]
-    public void A_clip_without_a_sheet_gives_no_samples()
+    public void Two_frames_sampled_at_half_their_length_hold_each_value_and_meet_halfway()
     {
-        var clip = new SpriteClip("c", null, [new SpriteClipFrame(0, 0.2)]);
-        var samples = new FrameInterpolation(clip, 0, 0.02f, Vector2.One, Vector2.Zero, 100);
+        var samples = new FrameInterpolation((SpriteClip?)null, 0.0625f, Vector2.One, Vector2.Zero);
+        var result = new List<Vector2>();
+        samples.Sampled([0.125, 0.25], [0.125, 0.125], [A, B], result);
 
-        Assert.Equal(0, samples.Count);
-        Assert.False(samples.Advance());
+        Assert.Equal([A, A, (A + B) / 2, B, B], result);
     }
 
-    private sealed class FloatNear(float tolerance) : System.Collections.Generic.IEqualityComparer<float>
+    [Fact]
+    public void A_clip_frame_is_sampled_from_its_trimmed_rectangle_and_the_cursor_walks_its_samples_once()
     {
-        public bool Equals(float x, float y) => System.MathF.Abs(x - y) <= tolerance;
+        var sheet = new SpriteSheet("Sprites/None");
+        sheet.Add(new SheetFrame("whole", 0, 0, 40, 20, 40, 20, Vector2.Zero, new Vector2(0.5f, 0.5f)));
+        sheet.Add(new SheetFrame("corner", 0, 0, 10, 10, 40, 20, Vector2.Zero, new Vector2(0.5f, 0.5f)));
+        var whole = new SpriteClip("w", sheet, [new SpriteClipFrame(0, 0.05)]);
 
-        public int GetHashCode(float obj) => 0;
+        var samples = new FrameInterpolation(whole, 0.02f, Vector2.One, Vector2.Zero);
+        Assert.Equal(3, samples.Count);
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(samples.MoveNext());
+            Assert.Equal((Vector2.Zero, new Vector2(40, 20)), (samples.GetPosition(), samples.GetSize()));
+        }
+
+        Assert.False(samples.MoveNext());
+
+        // The top-left 10 × 10 of a 40 × 20 image lies 15 left and 5 up of its centre.
+        var corner = new FrameInterpolation(new SpriteClip("c", sheet, [new SpriteClipFrame(1, 0.05)]), 0.02f, new Vector2(2, 1), new Vector2(1, 1));
+        Assert.True(corner.MoveNext());
+        Assert.Equal((new Vector2(-29, 6), new Vector2(20, 10)), (corner.GetPosition(), corner.GetSize()));
+    }
+
+    private sealed class Near(double tolerance) : IEqualityComparer<double>
+    {
+        public bool Equals(double x, double y) => System.Math.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(double obj) => 0;
     }
 }

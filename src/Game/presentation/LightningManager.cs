@@ -1,0 +1,313 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>
+/// Grows a jagged, forking bolt of block copies at random intervals (whole seconds between
+/// <see cref="minTimeBetweenLightning"/> and <see cref="maxTimeBetweenLightning"/>), plays its own audio source with
+/// each strike and removes the bolt 0.4 s later.
+/// </summary>
+public class LightningManager : Behavior
+{
+    /// <summary>Seconds a bolt of the strike timer stays on screen.</summary>
+    public const double BoltSeconds = 0.4;
+
+    /// <summary>Strikes come only from outside calls.</summary>
+    public bool isConnectedToOtherSystem;
+
+    /// <summary>Straight bolt pieces.</summary>
+    public Lightning[] regularLightning = [];
+
+    /// <summary>Fork pieces.</summary>
+    public Lightning[] forkedLightning = [];
+
+    /// <summary>Block budget of one branch.</summary>
+    public int maxNumberOfBlocks = 15;
+
+    /// <summary>Fork weight: a block forks with probability forkFrequency / 36 where forking is allowed.</summary>
+    public int forkFrequency = 5;
+
+    /// <summary>Start the strike timer when the manager starts.</summary>
+    public bool startOn = true;
+
+    /// <summary>Play the manager's own audio source at each strike.</summary>
+    public bool playSound = true;
+
+    /// <summary>Lower bound of the pause between strikes.</summary>
+    public float minTimeBetweenLightning = 2f;
+
+    /// <summary>Upper bound of the pause between strikes.</summary>
+    public float maxTimeBetweenLightning = 8f;
+
+    /// <summary>Root block of the current bolt.</summary>
+    [NotSerialized]
+    public Lightning? firstLightning;
+
+    /// <summary>Every block on screen, in the order completed.</summary>
+    [NotSerialized]
+    public readonly List<Lightning> activeLightning = [];
+
+    private RandomSource? rand;
+
+    private RandomSource Rand => rand ??= new RandomSource(World.Random.NextUInt64());
+
+    /// <summary>Strikes now.</summary>
+    public void FireLightning()
+    {
+        if (playSound && Entity.Get<SoundSource>() is { } source)
+        {
+            source.Play();
+        }
+
+        var p = Entity.Position;
+        MakeNewBranch(0, p, false, true, forkFrequency, p, 0, null, true);
+    }
+
+    /// <summary>Starts the strike timer.</summary>
+    public void TurnOnTheLightning() => StartRoutine(LightningTimer(), nameof(LightningTimer));
+
+    /// <summary>Removes every block on screen.</summary>
+    public void DestroyAllLightning()
+    {
+        var empty = activeLightning.FindIndex(static l => l is null || !l.IsAlive);
+        if (empty >= 0)
+        {
+            activeLightning.RemoveAt(empty);
+        }
+
+        foreach (var block in activeLightning)
+        {
+            if (block.Exists())
+            {
+                block.Entity.Destroy();
+            }
+        }
+
+        activeLightning.Clear();
+    }
+
+    /// <summary>Waits a whole number of seconds in the allowed range, then strikes.</summary>
+    public IEnumerator<Wait> LightningTimer()
+    {
+        var w = Rand.Range((int)minTimeBetweenLightning, (int)(maxTimeBetweenLightning + 1));
+        yield return Wait.Seconds(w);
+        StartRoutine(LightningFire(), nameof(LightningFire));
+    }
+
+    /// <summary>Strikes, removes the bolt after 0.4 s and restarts the timer.</summary>
+    public IEnumerator<Wait> LightningFire()
+    {
+        FireLightning();
+        yield return Wait.Seconds(BoltSeconds);
+        DestroyAllLightning();
+        if (!isConnectedToOtherSystem)
+        {
+            StartRoutine(LightningTimer(), nameof(LightningTimer));
+        }
+    }
+
+    /// <summary>Builds one branch of blocks from <paramref name="startPos"/>; a fork ends it with two arms.</summary>
+    public void MakeNewBranch(
+        int numberOfBlocks,
+        Vector3 startPos,
+        bool lastWasFork,
+        bool leftArm,
+        int startingForkFrequency,
+        Vector3 previousPiecePoint,
+        float previousRandAngle,
+        Lightning? previousBlock,
+        bool canFork)
+    {
+        if (numberOfBlocks >= maxNumberOfBlocks || regularLightning.Length == 0)
+        {
+            return;
+        }
+
+        var rand = Rand;
+        while (true)
+        {
+            var r = rand.Range(0, 36);
+            numberOfBlocks++;
+            var fork = !lastWasFork && r >= 36 - startingForkFrequency && canFork && previousBlock.Exists() && forkedLightning.Length > 0;
+            if (fork)
+            {
+                MakeFork(numberOfBlocks, startPos, startingForkFrequency, previousPiecePoint, previousRandAngle, previousBlock!, rand);
+                return;
+            }
+
+            var template = regularLightning[rand.Range(0, regularLightning.Length)];
+            if (!template.Exists())
+            {
+                return;
+            }
+
+            var rotation = previousBlock.Exists() ? previousBlock!.Entity.Rotation : template.Entity.Rotation;
+            if (Copy(template, startPos, rotation) is not { } copy)
+            {
+                return;
+            }
+
+            var z = copy.Entity.EulerAngles.Z;
+            var k = rand.Range((int)(z - 30), (int)(z + 30));
+            previousRandAngle = ((2 * previousRandAngle) + k) / 3;
+            while (previousRandAngle > 90 && previousRandAngle < 270)
+            {
+                previousRandAngle += previousRandAngle < 180 ? -10 : 10;
+            }
+
+            if (!lastWasFork)
+            {
+                TurnAbout(copy.Entity, previousPiecePoint, previousRandAngle);
+            }
+            else
+            {
+                TurnAbout(copy.Entity, copy.Entity.Position, leftArm ? 225 : -225);
+            }
+
+            var angle = copy.Entity.EulerAngles.Z;
+            if (angle > 90 && angle < 270)
+            {
+                TurnAbout(copy.Entity, previousPiecePoint, -1.5f * previousRandAngle);
+            }
+
+            var marker = copy.startPointMiddle.Exists() ? copy.startPointMiddle!.Position : copy.Entity.Position;
+            startPos = SelectNextSpawnPos(copy.Entity.Position, marker);
+            previousPiecePoint = marker;
+            Attach(copy);
+            previousBlock = copy;
+            activeLightning.Add(copy);
+            lastWasFork = false;
+            if (numberOfBlocks >= maxNumberOfBlocks)
+            {
+                return;
+            }
+        }
+    }
+
+    /// <summary>The mirror image of <paramref name="prevPos"/> through <paramref name="startPointFromBlock"/>.</summary>
+    public static Vector3 SelectNextSpawnPos(Vector3 prevPos, Vector3 startPointFromBlock) =>
+        startPointFromBlock + (startPointFromBlock - prevPos);
+
+    protected override void OnStart()
+    {
+        _ = Rand;
+        if (startOn && !isConnectedToOtherSystem)
+        {
+            TurnOnTheLightning();
+        }
+    }
+
+    // Moves and turns an object about a point by some degrees about the world depth axis.
+    private static void TurnAbout(Entity e, Vector3 pivot, float degrees)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (System.MathF.PI / 180f));
+        e.SetPositionAndRotation(pivot + Vector3.Transform(e.Position - pivot, turn), turn * e.Rotation);
+    }
+
+    private void MakeFork(int numberOfBlocks, Vector3 startPos, int startingForkFrequency, Vector3 previousPiecePoint, float previousRandAngle, Lightning previousBlock, RandomSource rand)
+    {
+        var template = forkedLightning[rand.Range(0, forkedLightning.Length)];
+        if (!template.Exists()
+            || Copy(template, startPos, previousBlock.Entity.Rotation * template.Entity.Rotation) is not { } copy)
+        {
+            return;
+        }
+
+        var h = rand.Range(-90, 91);
+        previousRandAngle = ((3 * previousRandAngle) + h) * 0.25f;
+        TurnAbout(copy.Entity, previousPiecePoint, previousRandAngle);
+        var at = copy.Entity.Position;
+        Vector3 left = at, right = at;
+        if (copy.startPointMiddle.Exists())
+        {
+            var marker = copy.startPointMiddle!;
+            TurnAbout(marker, at, 45);
+            left = marker.Position;
+            TurnAbout(marker, at, -90);
+            right = marker.Position;
+        }
+
+        Attach(copy);
+        startingForkFrequency--;
+        var continuesLeft = rand.Range(0, 2) == 1;
+        if (continuesLeft)
+        {
+            MakeNewBranch(numberOfBlocks, SelectNextSpawnPos(at, left), true, true, startingForkFrequency, left, previousRandAngle, copy, true);
+            var n = rand.Range(1, 4);
+            MakeNewBranch(n, SelectNextSpawnPos(at, right), true, false, startingForkFrequency, right, previousRandAngle, copy, false);
+        }
+        else
+        {
+            var n = rand.Range(1, 4);
+            MakeNewBranch(n, SelectNextSpawnPos(at, left), true, true, startingForkFrequency, left, previousRandAngle, copy, false);
+            MakeNewBranch(numberOfBlocks, SelectNextSpawnPos(at, right), true, false, startingForkFrequency, right, previousRandAngle, copy, true);
+        }
+
+        activeLightning.Add(copy);
+    }
+
+    // Templates kept switched off in a scene give switched-off copies; a block on screen is on.
+    private Lightning? Copy(Lightning template, Vector3 at, Quaternion rotation)
+    {
+        var copy = World.Instantiate(template, at, rotation);
+        if (copy is not null && !copy.Entity.ActiveSelf)
+        {
+            copy.Entity.SetActive(true);
+        }
+
+        return copy;
+    }
+
+    private void Attach(Lightning copy)
+    {
+        if (!firstLightning.Exists())
+        {
+            firstLightning = copy;
+        }
+        else
+        {
+            copy.Entity.SetParent(firstLightning!.Entity);
+        }
+    }
+}
+
+/// <summary>A block of a bolt: it fades from the moment it exists.</summary>
+public class Lightning : Behavior
+{
+    /// <summary>Alpha lost per fade step.</summary>
+    public const float FadeStep = 0.06f;
+
+    /// <summary>Seconds between fade steps.</summary>
+    public const double FadeInterval = 0.03;
+
+    /// <summary>The next block of a branch starts at the mirror image of the block's origin through this marker.</summary>
+    public Entity? startPointMiddle;
+
+    /// <summary>The block's renderer.</summary>
+    [NotSerialized]
+    public Drawable? ourRenderer;
+
+    /// <summary>Fades the block's own material for as long as the block lives.</summary>
+    public IEnumerator<Wait> RotateAlongYAxis()
+    {
+        while (true)
+        {
+            if (ourRenderer.Exists())
+            {
+                var material = ourRenderer!.Material;
+                var c = material.Color;
+                material.Color = c with { A = c.A - FadeStep };
+            }
+
+            yield return Wait.Seconds(FadeInterval);
+        }
+    }
+
+    protected override void OnWake()
+    {
+        ourRenderer = Entity.GetInChildren<Drawable>();
+        StartRoutine(RotateAlongYAxis(), nameof(RotateAlongYAxis));
+    }
+}
