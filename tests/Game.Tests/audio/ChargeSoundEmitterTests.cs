@@ -193,6 +193,20 @@ public sealed class ChargeSoundEmitterTests : IDisposable
     }
 
     [Fact]
+    public void Deactivating_the_object_gives_the_running_loops_leases_back_silent()
+    {
+        var loop = Looping();
+        var lease = pool.managedPool.Single(m => m.audioSource == loop.audioSource);
+
+        emitter.Entity.SetActive(false);
+
+        Assert.Empty(emitter.playingSources);
+        Assert.Empty(emitter.loopTokens);
+        Assert.True(lease.spent);
+        Assert.False(loop.audioSource.IsPlaying);
+    }
+
+    [Fact]
     public void No_free_lease_starts_nothing_and_a_missing_loop_clip_returns_the_lease_after_the_receive_sound()
     {
         pool.busyThreshold = 0;

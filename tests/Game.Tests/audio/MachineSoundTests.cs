@@ -168,4 +168,16 @@ public sealed class MachineSoundTests : IDisposable
         Assert.Equal(1f / (1f + (x / 5f)), source.Pitch, 0.0001f);
         Assert.Equal(SoundTool.DecibelToLinear(x * 9.6f), source.Volume, 0.0001f);
     }
+
+    [Fact]
+    public void The_preview_source_removes_its_object_once_the_clip_has_played()
+    {
+        var preview = world.CreateEntity("Preview").Add<EditorAudioSource>();
+        preview.Play(SoundFixtures.Clip("preview", 0.1));
+        world.RunFrame();
+        Assert.True(preview.IsAlive && preview.localAudio!.IsPlaying);
+
+        world.RunFrames(10);
+        Assert.False(preview.Entity.IsAlive);
+    }
 }

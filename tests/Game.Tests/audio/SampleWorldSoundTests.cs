@@ -47,4 +47,29 @@ public sealed class SampleWorldSoundTests : IDisposable
         Assert.NotNull(SoundConfig.getClipFromPersistentBank(death.clipLinkPathId));
         Assert.Equal(49, SoundConfig.config.GetSoundGroupNames().Count());
     }
+
+    [Fact]
+    public void Shipped_home_scene_hums_its_machine_from_the_player_arrival_and_the_listener_stands_at_the_player()
+    {
+        world.Audio.UseOfflineOutput();
+        world.Scenes.Load("101Home");
+        world.RunFrames(2);
+        var looper = world.Find("/101Home/HumMachine")!.Get<SoundLooper>()!;
+        var source = looper.audioSources[0]!;
+
+        // The player appears inside the machine's trigger, which starts the hum; a later push changes nothing.
+        Assert.True(looper.started);
+        looper.Entity.Get<PBCollisionTrigger>()!.PushButton();
+        world.RunFrames(30);
+        var rendered = world.Audio.Render(9_600);
+
+        Assert.True(looper.started);
+        Assert.True(source.IsPlaying && source.Loop);
+        Assert.Contains("electric_hum", source.Clip!.Name, StringComparison.Ordinal);
+        Assert.True(rendered.Max(MathF.Abs) > 0.001f);
+        var player = Assert.IsType<Player>(Player.player);
+        Assert.Equal(player.MicTrackingPosition.X, MicController.mic!.Entity.Position.X, 0.001f);
+
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
 }

@@ -1,0 +1,12 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>Lets clips that call a footstep event run on objects that make no sound.</summary>
+public sealed class FootstepDummy : Behavior
+{
+    /// <summary>Does nothing.</summary>
+    public void footstepSound()
+    {
+    }
+}
