@@ -376,4 +376,64 @@ public sealed class AmbienceControllerTests : IDisposable
         Assert.Equal(P, A1.currentPriority);
         Assert.Equal("chime", A1.currentName);
     }
+
+    [Fact]
+    public void Channel_sources_play_unpositioned_ignore_the_listener_volume_and_bypass_the_pause_reverb()
+    {
+        f.CreateChannels();
+        AmbienceController.Command(Start("theme", f.Rain, channel: AmbienceControllerIndex.M3));
+        var source = Channel(AmbienceControllerIndex.M3).secondaryAudioSource!;
+
+        Assert.True(source.IgnoreListenerVolume && source.BypassEffects && source.Loop);
+        Assert.Equal((0f, SoundPriority.Ambience), (source.SpatialBlend, source.Priority));
+        Assert.Equal("[AmbienceController M3]", source.Entity.Parent!.Name);
+    }
+
+    [Fact]
+    public void A_second_parent_and_a_command_for_a_channel_beyond_the_eight_are_refused_with_a_warning()
+    {
+        f.CreateChannels();
+        f.CreateChannels();
+        AmbienceController.Command(new AmbienceVolumeCommand { controllerIndex = (AmbienceControllerIndex)9, value = 50 });
+
+        Assert.Equal(8, AmbienceController.controllers.Count);
+        var warnings = f.Log.At(LogLevel.Warning);
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains("the ambience channels exist already", warnings[0].Message, StringComparison.Ordinal);
+        Assert.Contains("channel 9", warnings[1].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_loop_started_on_a_source_that_once_played_a_one_shot_fades_in_on_the_loop_layer()
+    {
+        f.CreateChannels();
+        AmbienceController.Command(Start("bell", f.Bell, priority: P, duration: 1));
+        var reused = A1.audioSources!.pool.Single();
+        f.Run(3);
+        Assert.True(reused.IsPaused);
+
+        AmbienceController.Command(Start("wind", f.Wind, fade: 1));
+        AmbienceController.Command(new AmbienceVolumeCommand { controllerIndex = AmbienceControllerIndex.A1, value = 60 });
+        f.Run(0.5);
+
+        Assert.Same(reused, A1.secondaryAudioSource);
+        Assert.Equal(Gain(60) / 2, reused.Volume, 5);
+    }
+
+    [Fact]
+    public void A_loop_parked_by_fading_out_all_under_a_one_shot_does_not_come_back_and_nothing_is_refused()
+    {
+        f.CreateChannels();
+        AmbienceController.Command(Start("wind", f.Wind));
+        AmbienceController.Command(Start("bell", f.Bell, priority: P, duration: 1));
+        f.Run(0.5);
+        AmbienceController.FadeOutAll();
+        f.Run(2);
+
+        AmbienceController.Command(Start("chime", f.Bell, priority: P, duration: 1));
+        f.Run(4);
+
+        Assert.Equal((string.Empty, S), (A1.currentName, A1.currentPriority));
+        Assert.DoesNotContain(A1.audioSources!.pool, s => s.IsPlaying);
+    }
 }
