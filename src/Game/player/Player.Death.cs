@@ -45,7 +45,10 @@ public partial class Player : IVulnerable
         }
 
         _resetColliderPosition();
-        switchGrabHandOff();
+        if (grabHand is { IsAlive: true } hand)
+        {
+            hand.Entity.SetActive(false);
+        }
         if (Entity.Parent is not null)
         {
             Entity.SetParent(null);
@@ -100,7 +103,4 @@ public partial class Player : IVulnerable
 
     /// <summary>A creature is about to swallow the player: no blink may save it now.</summary>
     public void PrepareToBeEaten() => canBlink = false;
-
-    /// <summary>Switches the ledge-grabbing hand's object off; part of the hands.</summary>
-    partial void switchGrabHandOff();
 }

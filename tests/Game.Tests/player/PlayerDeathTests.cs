@@ -139,7 +139,7 @@ public sealed class PlayerDeathTests : IDisposable
     }
 
     [Fact]
-    public void A_death_hides_the_touch_controls_sends_the_haptic_and_frees_the_body_with_its_collider_reset()
+    public void A_death_hides_the_touch_controls_sends_the_haptic_and_frees_the_body_with_its_collider_reset_and_grab_hand_off()
     {
         var touch = world.CreateEntity("Touch").Add<TouchMobileController>();
         touch.EnableTouchOverlay(true);
@@ -151,6 +151,7 @@ public sealed class PlayerDeathTests : IDisposable
         var carrier = world.CreateEntity("Carrier");
         player.Entity.SetParent(carrier);
         player.localbody!.Kind = BodyKind.Kinematic;
+        player.grabHand = world.CreateEntity("GrabHand", player.Entity).Add<GrabHand>();
         var size = player.box!.size;
         player._customCollider(new Vector2(0.3f, 0.2f), new Vector2(0.5f, 0.4f));
 
@@ -161,6 +162,7 @@ public sealed class PlayerDeathTests : IDisposable
         Assert.Null(player.Entity.Parent);
         Assert.Equal(BodyKind.Dynamic, player.localbody.Kind);
         Assert.Equal((Vector2.Zero, size), (player.box.center, player.box.size));
+        Assert.False(player.grabHand.Entity.ActiveSelf);
         Assert.Equal(player.gravityForce, player.gravity.Y);
     }
 
