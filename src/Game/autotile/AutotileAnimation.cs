@@ -84,12 +84,42 @@ public class AutotileAnimation : AutotileBase
         }
     }
 
-    /// <summary>Starts the animation again from its first frame.</summary>
+    /// <summary>
+    /// Rebuilds the piece from its current key: the set's frame rate and count, its material when the piece's renderer
+    /// has none, and the piece's quad; the animation starts again from its first frame.
+    /// </summary>
     public void Reset()
     {
         currentFrame = 0;
         frameTime = 0f;
+        if (!string.IsNullOrEmpty(tilesetKey) && AutotileConfig.config?.animationSets is { } sets && sets.TryGetValue(tilesetKey, out var set))
+        {
+            framesPerSecond = set.framesPerSecond;
+            frameCount = System.Math.Max(1, set.frameCount);
+            useFramerateOverride = framerateOverrideSelected;
+            if (Entity.Get<MeshDrawable>() is { SharedMaterial: null } renderer)
+            {
+                renderer.SharedMaterial = set.material;
+            }
+        }
+
+        Refresh();
     }
+
+    /// <summary>
+    /// Rebuilds the piece's mesh for its current size. Until strips are built from tiles, a piece is one quad filling
+    /// its object's box, which its transform sizes; the quad is built once.
+    /// </summary>
+    public virtual void Refresh()
+    {
+        if (Entity.Get<MeshDrawable>() is { } renderer && (renderer.SharedMesh is null || !renderer.SharedMesh.IsAlive))
+        {
+            renderer.SharedMesh = Mesh.Quad(name: string.IsNullOrEmpty(tilesetKey) ? Entity.Name : tilesetKey);
+        }
+    }
+
+    /// <summary>Rewrites the texture coordinates for the current transform; a single quad keeps its whole texture.</summary>
+    public void RewriteUVsHack() => Refresh();
 
     protected override void OnStep()
     {

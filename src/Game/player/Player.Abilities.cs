@@ -1,6 +1,6 @@
 namespace Brassholm;
 
-/// <summary>The player's four ability flags.</summary>
+/// <summary>The player's four ability flags, and the parts of the abilities found when the player wakes.</summary>
 public partial class Player
 {
     /// <summary>The glove punch.</summary>
@@ -14,4 +14,17 @@ public partial class Player
 
     /// <summary>The staff beam.</summary>
     public bool haveStaff;
+
+    partial void OnPlayerWake()
+    {
+        FindGlove();
+        FindCloak();
+    }
+
+    partial void OnPlayerStart()
+    {
+        zapSprite?.Enabled = false;
+        zapController?.Enabled = false;
+        gloveSprite?.Enabled = false;
+    }
 }

@@ -120,29 +120,6 @@ public partial class Player
     /// <summary>The player hangs on a ledge in any pose.</summary>
     public bool IsLedgeHanging() => ledgeHangingAny;
 
-    /// <summary>Ends the shot; the staff is a further part of the player.</summary>
-    public void endShoot() => shooting = false;
-
-    /// <summary>Stands still to shoot; the staff is a further part of the player.</summary>
-    public void standAndShoot()
-    {
-    }
-
-    /// <summary>The up punch reached its hit (an animation event); the glove fills it in.</summary>
-    public void endPunchUp()
-    {
-    }
-
-    /// <summary>The forward punch reached its hit (an animation event); the glove fills it in.</summary>
-    public void endPunchForward()
-    {
-    }
-
-    /// <summary>The down punch reached its hit (an animation event); the glove fills it in.</summary>
-    public void endPunchDown()
-    {
-    }
-
     /// <summary>The grab clip removes the picked-up object (an animation event); the pickups fill it in.</summary>
     public void OnRemovePickupObject()
     {

@@ -405,7 +405,7 @@ public partial class Player : Behavior, IContactAware, IRainAware
         {
             forcedChargeSoundIndex = emitter.AddChargeSoundTripple(sounds.forcedStartCharge, sounds.forcedMaintainCharge, sounds.forcedLooseCharge);
             suitChargeSoundIndex = emitter.AddChargeSoundTripple(sounds.suitStartCharge, sounds.suitMaintainCharge, sounds.suitLooseCharge);
-            staffChargeSoundIndex = emitter.AddChargeSoundTripple(sounds.staffStartCharge, sounds.staffMaintainCharge, sounds.staffLooseCharge);
+            staffChargeSoundIndex = emitter.AddChargeSoundTripple(sounds.staffStartCharge, sounds.staffMaintainCharge, sounds.staffLooseCharge, useAttractor: false);
         }
 
         localbody = Entity.Get<PhysicsBody>();

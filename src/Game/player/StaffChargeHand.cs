@@ -1,14 +1,18 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
 namespace Brassholm;
 
 /// <summary>
-/// The charge volume at the end of the staff beam: attractors it touches take its charge. Its pulse and body set-up
-/// are a further part of this class.
+/// The charge volume at the end of the staff beam: attractors it touches take its charge. Its collider pulses on and
+/// off every 0.1 s, so a body that stays inside is charged again at every re-entry.
 /// </summary>
-public partial class StaffChargeHand : Behavior
+public sealed class StaffChargeHand : Behavior
 {
+    /// <summary>Seconds the collider stays on, and then off, in each pulse.</summary>
+    public const double PulseHalf = 0.1;
+
     /// <summary>Backing store of <see cref="charge"/>.</summary>
     public Charge _charge = Charge.Neutral;
 
@@ -20,6 +24,8 @@ public partial class StaffChargeHand : Behavior
     [NotSerialized]
     public Entity? localTransform;
 
+    private Collider? handCollider;
+
     /// <summary>The beam's charge.</summary>
     [NotSerialized]
     public Charge charge
@@ -28,13 +34,48 @@ public partial class StaffChargeHand : Behavior
         set => _charge = value;
     }
 
-    protected override void OnWake()
+    /// <summary>Switches the collider on for 0.1 s and off for 0.1 s, for as long as the hand exists.</summary>
+    public IEnumerator<Wait> Pulse()
     {
-        localTransform = Entity;
-        verts = MathOfPlanes.GetVertsFromBox(this);
-        OnHandWake();
+        while (true)
+        {
+            SetOpen(true);
+            yield return Wait.Seconds(PulseHalf);
+            SetOpen(false);
+            yield return Wait.Seconds(PulseHalf);
+        }
     }
 
-    /// <summary>The wake-up steps of the other parts of the hand.</summary>
-    partial void OnHandWake();
+    protected override void OnWake()
+    {
+        handCollider = Entity.Get<Collider>();
+        if (handCollider is not null)
+        {
+            handCollider.trigger = true;
+        }
+
+        if (Entity.Get<PhysicsBody>() is null)
+        {
+            var body = Entity.Add<PhysicsBody>();
+            body.Kind = BodyKind.Kinematic;
+            body.UseGravity = false;
+        }
+
+        verts = MathOfPlanes.GetVertsFromBox(this);
+        localTransform = Entity;
+    }
+
+    protected override void OnStart()
+    {
+        StopAllRoutines();
+        StartRoutine(Pulse(), nameof(Pulse));
+    }
+
+    private void SetOpen(bool open)
+    {
+        if (handCollider is { IsAlive: true } collider)
+        {
+            collider.Enabled = open;
+        }
+    }
 }

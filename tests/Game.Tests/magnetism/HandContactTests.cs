@@ -155,9 +155,8 @@ public sealed class HandContactTests
         using var w = new MagnetWorld();
         w.FlashTemplate();
         var box = w.Box("Box", 0f, 0f, Charge.Positive, FieldShape.Square, body: BodyKind.Static);
+        // The hand gives itself a kinematic body when it wakes.
         var hand = Hand(w, 3f, 0f, Charge.Negative, delivering: true);
-        var body = hand.Entity.Add<PhysicsBody>();
-        body.Kind = BodyKind.Kinematic;
         w.Run(2);
         Assert.Equal(Charge.Positive, box.charge);
 
@@ -179,8 +178,7 @@ public sealed class HandContactTests
         proxyShape.size = new Vector2(2f, 2f);
         proxyShape.trigger = true;
         proxy.Add<AttractorTriggerProxy>().attractor = box;
-        var hand = Hand(w, 0.3f, 0f, Charge.Negative, delivering: true);
-        hand.Entity.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+        Hand(w, 0.3f, 0f, Charge.Negative, delivering: true);
 
         w.Run(2);
 

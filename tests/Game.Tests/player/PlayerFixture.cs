@@ -48,9 +48,10 @@ internal static class PlayerFixture
     /// <summary>
     /// A player of mass 1 made of the template's parts: a frictionless box without engine gravity or rotation, the
     /// contact tracker, the input controller, a source pool, a charge sound emitter, a magnetic body and a sprite
-    /// child with a placeholder clip for every table entry under its no-equipment name.
+    /// child with a placeholder clip for every table entry under its no-equipment name. <paramref name="parts"/> adds
+    /// further parts to the player's object before it wakes.
     /// </summary>
-    public static Player Player(World world, Vector3 at, float clipLength = 0.2f, SpriteSheet? sheet = null)
+    public static Player Player(World world, Vector3 at, float clipLength = 0.2f, SpriteSheet? sheet = null, Action<Entity>? parts = null)
     {
         var entity = world.CreateEntity("Player");
         entity.SetActive(false);
@@ -80,6 +81,7 @@ internal static class PlayerFixture
         }
 
         sprite.Add<AnimationHandler>();
+        parts?.Invoke(entity);
         entity.SetActive(true);
         return player;
     }
@@ -205,6 +207,15 @@ internal sealed class PlayerSoundsFixture : IDisposable
                 else if (field.GetValue(set) is SoundGroupOne one)
                 {
                     one.sound_ref = Add(field.Name);
+                }
+                else if (field.GetValue(set) is SoundGroupPolarized polarized)
+                {
+                    polarized.positive_ref = Add(field.Name + " Positive");
+                    polarized.negative_ref = Add(field.Name + " Negative");
+                    if (polarized is SoundGroupTriPolarized tri)
+                    {
+                        tri.neutral_ref = Add(field.Name + " Neutral");
+                    }
                 }
             }
         }
