@@ -61,6 +61,13 @@ internal static class InterleavedRatios
                 row.Calibrate(blockSeconds);
             }
 
+            // One untimed round, so that no row is measured right after its own warm-up.
+            foreach (var row in rows)
+            {
+                row.RunBlock();
+                row.Reset();
+            }
+
             for (var round = 0; round < rounds; round++)
             {
                 for (var k = 0; k < rows.Count; k++)
@@ -165,12 +172,15 @@ internal static class InterleavedRatios
 
         public double AllocatedPerCall => calls == 0 ? 0 : (double)allocated / calls;
 
-        /// <summary>Warms the row up (long enough for the optimising compiler) and sizes its blocks.</summary>
+        /// <summary>
+        /// Warms the row up and sizes its blocks: two seconds at least, as the optimising compiler works in the
+        /// background and a busy machine starves it.
+        /// </summary>
         public void Calibrate(double blockSeconds)
         {
             var started = TimeProvider.System.GetTimestamp();
             var count = 0;
-            while (TimeProvider.System.GetElapsedTime(started).TotalSeconds < System.Math.Max(0.5, blockSeconds * 10))
+            while (TimeProvider.System.GetElapsedTime(started).TotalSeconds < System.Math.Max(2, blockSeconds * 20))
             {
                 Block(1);
                 count++;
@@ -187,6 +197,13 @@ internal static class InterleavedRatios
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             calls += callsPerBlock;
             Times.Add(seconds / callsPerBlock);
+        }
+
+        public void Reset()
+        {
+            Times.Clear();
+            allocated = 0;
+            calls = 0;
         }
 
         public void Dispose()

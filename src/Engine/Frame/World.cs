@@ -475,7 +475,13 @@ public sealed partial class World : IDisposable
 
     internal void RemoveRoot(Entity entity)
     {
-        roots.Remove(entity);
+        // Disposal destroys the roots from the last: looking there first keeps tearing down a level linear.
+        var at = roots.Count > 0 && roots[^1] == entity ? roots.Count - 1 : roots.IndexOf(entity);
+        if (at >= 0)
+        {
+            roots.RemoveAt(at);
+        }
+
         if (entity.scene is not null)
         {
             entity.scene.RootCount--;

@@ -22,6 +22,9 @@ public sealed partial class Entity
     /// <summary>True while a pose change waits in the graphics system's queue.</summary>
     internal bool MoveQueuedForGraphics;
 
+    /// <summary>Set once a collider registered on this entity: the physics world then hears when its pose changes.</summary>
+    internal bool ReportsMovesToPhysics;
+
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
     {
@@ -297,6 +300,11 @@ public sealed partial class Entity
         if (ReportsMovesToGraphics && !MoveQueuedForGraphics)
         {
             World.Graphics.EntityMoved(this);
+        }
+
+        if (ReportsMovesToPhysics)
+        {
+            World.Physics.EntityChanged(this);
         }
 
         foreach (var child in children)

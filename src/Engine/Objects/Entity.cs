@@ -73,6 +73,10 @@ public sealed partial class Entity
             {
                 layer = value;
                 World.Lifecycle.TreeChanged();
+                if (ReportsMovesToPhysics)
+                {
+                    World.Physics.EntityChanged(this);
+                }
             }
         }
     }

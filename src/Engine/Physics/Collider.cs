@@ -9,9 +9,7 @@ namespace Brassholm.Engine;
 /// </summary>
 public abstract class Collider : Component, ISlotted
 {
-    /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
-    public bool trigger;
-
+    private bool triggerValue;
     private double? friction;
     private double? bounciness;
 
@@ -23,6 +21,15 @@ public abstract class Collider : Component, ISlotted
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
     internal bool GeometryDirty = true;
+
+    /// <summary>True while the collider waits in the physics world's list of colliders to sync.</summary>
+    internal bool SyncQueued;
+
+    /// <summary>True if a body was added or removed up the chain since the collider last looked for its own.</summary>
+    internal bool BodyStale = true;
+
+    /// <summary>True while the collider moves with a dynamic or kinematic body, which syncs it every step.</summary>
+    internal bool FollowsBody;
     private int registrySlot = -1;
     private int geometryVersion;
     private int builtGeometryVersion = -1;
@@ -31,6 +38,20 @@ public abstract class Collider : Component, ISlotted
     {
         get => registrySlot;
         set => registrySlot = value;
+    }
+
+    /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
+    public bool trigger
+    {
+        get => triggerValue;
+        set
+        {
+            if (triggerValue != value)
+            {
+                triggerValue = value;
+                NoteChange();
+            }
+        }
     }
 
     /// <summary>The body this collider moves with, or null for a static collider.</summary>
@@ -51,6 +72,7 @@ public abstract class Collider : Component, ISlotted
             if (CheckSurface(value, "friction"))
             {
                 friction = value;
+                NoteChange();
             }
         }
     }
@@ -67,6 +89,7 @@ public abstract class Collider : Component, ISlotted
             if (CheckSurface(value, "bounciness"))
             {
                 bounciness = value;
+                NoteChange();
             }
         }
     }
@@ -89,7 +112,20 @@ public abstract class Collider : Component, ISlotted
     internal abstract void BuildParts(NativeCollider target, in PlaneProjection projection);
 
     /// <summary>Marks the geometry for a rebuild at the next sync.</summary>
-    protected void MarkGeometryDirty() => geometryVersion++;
+    protected void MarkGeometryDirty()
+    {
+        geometryVersion++;
+        NoteChange();
+    }
+
+    /// <summary>Has a registered collider synced at the next step: the physics world looks only at what changed.</summary>
+    private void NoteChange()
+    {
+        if (Native is not null)
+        {
+            World.Physics.QueueSync(this);
+        }
+    }
 
     /// <summary>Sets a geometry value, marking a rebuild if it differs.</summary>
     private protected void SetGeometry<T>(ref T field, T value)
@@ -98,7 +134,7 @@ public abstract class Collider : Component, ISlotted
         if (!field.Equals(value))
         {
             field = value;
-            geometryVersion++;
+            MarkGeometryDirty();
         }
     }
 
@@ -116,7 +152,7 @@ public abstract class Collider : Component, ISlotted
         }
 
         field = value!;
-        geometryVersion++;
+        MarkGeometryDirty();
     }
 
     /// <summary>A geometry list set to null counts as empty, with one warning naming the field.</summary>

@@ -46,6 +46,8 @@ public sealed class PhysicsSettings
 
     private readonly uint[] rows = new uint[LayerCount];
     private readonly string[] layerNames = new string[LayerCount];
+    private double friction = 0.6;
+    private double bounciness;
 
     /// <summary>Creates the default settings: every layer meets every layer.</summary>
     public PhysicsSettings()
@@ -65,10 +67,35 @@ public sealed class PhysicsSettings
     public double CollisionSlop { get; set; } = 0.005;
 
     /// <summary>Friction of every collider; a pair uses the product.</summary>
-    public double Friction { get; set; } = 0.6;
+    public double Friction
+    {
+        get => friction;
+        set
+        {
+            if (friction != value)
+            {
+                friction = value;
+                SurfaceVersion++;
+            }
+        }
+    }
 
     /// <summary>Bounciness of every collider; a pair uses the product.</summary>
-    public double Bounciness { get; set; }
+    public double Bounciness
+    {
+        get => bounciness;
+        set
+        {
+            if (bounciness != value)
+            {
+                bounciness = value;
+                SurfaceVersion++;
+            }
+        }
+    }
+
+    /// <summary>Counts changes of <see cref="Friction"/> and <see cref="Bounciness"/>, which every collider without its own takes.</summary>
+    internal int SurfaceVersion { get; private set; }
 
     /// <summary>The name of a layer (empty if unnamed).</summary>
     public string GetLayerName(int layer) => (uint)layer < LayerCount ? layerNames[layer] : string.Empty;

@@ -24,9 +24,13 @@ public sealed class PhysicsWorld : IDisposable
     private readonly PlaneVector[] queryPoints = new PlaneVector[4];
     private PhysicsSettings settings = new();
     private PhysicsSpace? space;
+    private readonly List<Collider> syncQueue = [];
+    private List<Collider> following = [];
+    private List<Collider> nextFollowing = [];
     private long nextOrder;
-    private bool bodiesChanged;
+    private bool syncAll = true;
     private int layerVersion = -1;
+    private int surfaceVersion = -1;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -47,6 +51,7 @@ public sealed class PhysicsWorld : IDisposable
         settings = replacement;
         space?.ApplySettings(replacement);
         layerVersion = -1;
+        syncAll = true;
     }
 
     /// <summary>Frees the native space and everything in it.</summary>
@@ -71,7 +76,7 @@ public sealed class PhysicsWorld : IDisposable
         bodyOf.Add(entity, body);
         bodies.Add(body);
         CreateNative(body);
-        bodiesChanged = true;
+        BodiesChangedUnder(entity);
     }
 
     private void CreateNative(PhysicsBody body)
@@ -113,7 +118,50 @@ public sealed class PhysicsWorld : IDisposable
 
         bodyOf.Remove(body.Entity);
         DestroyNative(body);
-        bodiesChanged = true;
+        BodiesChangedUnder(body.Entity);
+    }
+
+    /// <summary>Has every collider on the object and below it look for its body again at the next sync.</summary>
+    private void BodiesChangedUnder(Entity entity)
+    {
+        var components = entity.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { Native: not null } collider)
+            {
+                collider.BodyStale = true;
+                QueueSync(collider);
+            }
+        }
+
+        var children = entity.ChildList;
+        for (var i = 0; i < children.Count; i++)
+        {
+            BodiesChangedUnder(children[i]);
+        }
+    }
+
+    /// <summary>Has a registered collider synced at the next step (it, or what it sits on, changed).</summary>
+    internal void QueueSync(Collider collider)
+    {
+        if (!collider.SyncQueued && collider.Native is not null)
+        {
+            collider.SyncQueued = true;
+            syncQueue.Add(collider);
+        }
+    }
+
+    /// <summary>An object with registered colliders moved, or changed layer: its static colliders sync at the next step.</summary>
+    internal void EntityChanged(Entity entity)
+    {
+        var components = entity.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { FollowsBody: false } collider)
+            {
+                QueueSync(collider);
+            }
+        }
     }
 
     private void DestroyNative(PhysicsBody body)
@@ -146,7 +194,11 @@ public sealed class PhysicsWorld : IDisposable
         collider.BuiltBody = null;
         collider.BuiltLayer = -1;
         collider.GeometryDirty = true;
+        collider.BodyStale = true;
+        collider.FollowsBody = false;
         colliders.Add(collider);
+        collider.Entity.ReportsMovesToPhysics = true;
+        QueueSync(collider);
     }
 
     internal void Unregister(Collider collider)
@@ -163,6 +215,7 @@ public sealed class PhysicsWorld : IDisposable
 
         collider.Native = null;
         collider.BuiltBody = null;
+        collider.FollowsBody = false;
     }
 
     internal void Register(Joint joint)
@@ -200,7 +253,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         var s = Space;
         bodies.Compact();
-        colliders.Compact();
+        if (colliders.Compact())
+        {
+            syncAll = true;
+        }
+
         for (var i = 0; i < bodies.Count; i++)
         {
             if (bodies[i] is not { } body)
@@ -214,7 +271,7 @@ public sealed class PhysicsWorld : IDisposable
                 {
                     DestroyNative(body);
                     CreateNative(body);
-                    bodiesChanged = true;
+                    BodiesChangedUnder(body.Entity);
                 }
                 else
                 {
@@ -240,18 +297,79 @@ public sealed class PhysicsWorld : IDisposable
 
         var layersChanged = layerVersion != settings.Version;
         layerVersion = settings.Version;
-        for (var i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i] is { } collider)
-            {
-                SyncCollider(s, collider, layersChanged);
-            }
-        }
-
-        bodiesChanged = false;
+        SyncColliders(s, layersChanged);
         for (var i = 0; i < joints.Count; i++)
         {
             SyncJoint(s, joints[i]);
+        }
+    }
+
+    // A level's thousands of static colliders change rarely: each step syncs the colliders moving with bodies and
+    // those queued since the last step (added, edited, moved, re-layered or with a body changed above them), in the
+    // order of the full walk, so the native space sees the same changes in the same order. Everything else would
+    // find nothing to do. A settings change, or renumbered slots, walks every collider once.
+    private void SyncColliders(PhysicsSpace s, bool layersChanged)
+    {
+        nextFollowing.Clear();
+        var surfacesChanged = surfaceVersion != settings.SurfaceVersion;
+        surfaceVersion = settings.SurfaceVersion;
+        if (syncAll || layersChanged || surfacesChanged || syncQueue.Count + following.Count > colliders.Live / 2)
+        {
+            syncAll = false;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                if (colliders[i] is { } collider)
+                {
+                    SyncOne(s, collider, layersChanged);
+                }
+            }
+        }
+        else
+        {
+            // Both lists in slot order; following entries of colliders since left, re-added or queued are skipped
+            // before they are compared, so the merge keeps that order.
+            syncQueue.Sort(BySlot);
+            int q = 0, f = 0;
+            while (true)
+            {
+                while (f < following.Count && !(following[f] is { FollowsBody: true, SyncQueued: false, Native: not null } kept && colliders[Slot(kept)] == kept))
+                {
+                    f++;
+                }
+
+                if (q == syncQueue.Count && f == following.Count)
+                {
+                    break;
+                }
+
+                var collider = f == following.Count || (q < syncQueue.Count && Slot(syncQueue[q]) < Slot(following[f])) ? syncQueue[q++] : following[f++];
+                if (collider.Native is not null && colliders[Slot(collider)] == collider)
+                {
+                    SyncOne(s, collider, layersChanged);
+                }
+            }
+        }
+
+        for (var i = 0; i < syncQueue.Count; i++)
+        {
+            syncQueue[i].SyncQueued = false;
+        }
+
+        syncQueue.Clear();
+        (following, nextFollowing) = (nextFollowing, following);
+    }
+
+    private static readonly Comparison<Collider> BySlot = static (a, b) => Slot(a).CompareTo(Slot(b));
+
+    private static int Slot(Collider collider) => ((ISlotted)collider).Slot;
+
+    private void SyncOne(PhysicsSpace s, Collider collider, bool layersChanged)
+    {
+        SyncCollider(s, collider, layersChanged);
+        collider.FollowsBody = collider.Native is not null && collider.BuiltBody is { Native.Kind: not BodyKind.Static };
+        if (collider.FollowsBody)
+        {
+            nextFollowing.Add(collider);
         }
     }
 
@@ -265,8 +383,9 @@ public sealed class PhysicsWorld : IDisposable
         var entity = collider.Entity;
         var pose = entity.PoseVersion;
         var body = collider.BuiltBody;
-        if (bodiesChanged || pose != collider.BuiltPose || body is null)
+        if (collider.BodyStale || pose != collider.BuiltPose || body is null)
         {
+            collider.BodyStale = false;
             body = entity.GetInParents<PhysicsBody>();
             if (body is not null && (body.Native is null || !body.IsActiveAndEnabled))
             {
@@ -447,7 +566,7 @@ public sealed class PhysicsWorld : IDisposable
 
             DestroyNative(body);
             CreateNative(body);
-            bodiesChanged = true;
+            BodiesChangedUnder(body.Entity);
         }
     }
 

@@ -59,13 +59,13 @@ internal sealed class SlotList<T>
         return true;
     }
 
-    /// <summary>Squeezes out the holes if they make up half the list; call only while nothing walks it.</summary>
-    public void Compact()
+    /// <summary>Squeezes out the holes if they make up half the list; call only while nothing walks it. True if it did, which renumbers the slots.</summary>
+    public bool Compact()
     {
         var holes = Count - Live;
         if (holes < 16 || holes * 2 < Count)
         {
-            return;
+            return false;
         }
 
         var kept = 0;
@@ -80,5 +80,6 @@ internal sealed class SlotList<T>
 
         Array.Clear(items, kept, Count - kept);
         Count = kept;
+        return true;
     }
 }

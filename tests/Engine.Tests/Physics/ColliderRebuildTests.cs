@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Xunit;
 
@@ -130,5 +131,67 @@ public sealed class ColliderRebuildTests
         Assert.Equal(1, f.World.Physics.CollidersInCircle(new Vector2(2, 0.1f), 0.05f, found));
         Assert.Equal(0, f.World.Physics.CollidersInCircle(new Vector2(5.3f, 0), 0.05f, found));
         Assert.False(wedge.GeometryChanged());
+    }
+}
+
+public sealed class StaticColliderSyncTests
+{
+    public static TheoryData<string> Changes => new()
+    {
+        "move", "move parent", "move twice", "move after a read", "resize", "turn into trigger", "own friction",
+        "settings friction", "layer", "body added above", "body removed", "disable and enable", "reparent",
+    };
+
+    // Among a level's many static colliders, each step looks only at those that changed; every way of changing
+    // one must still reach the native space by the next step, as a full walk of all colliders would.
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_to_one_of_many_static_colliders_reaches_the_native_space_by_the_next_step(string change)
+    {
+        using var f = new PhysicsFixture();
+        for (var i = 0; i < 200; i++)
+        {
+            f.StaticBox("Tile" + i, new Vector2(i * 2, -40), Vector2.One);
+        }
+
+        var holder = f.World.CreateEntity("Holder");
+        var wall = f.StaticBox("Wall", Vector2.Zero, Vector2.One);
+        wall.SetParent(holder);
+        var withBody = f.Box("Mover", new Vector2(30, 30), kind: BodyKind.Kinematic, gravity: false);
+        f.World.RunFrames(3);
+        var shape = wall.Get<BoxShape>()!;
+        var settings = f.World.Physics.Settings;
+        var at = new Vector2(0, 0);
+        switch (change)
+        {
+            case "move": wall.Position = new Vector3(5, 0, 0); at = new Vector2(5, 0); break;
+            case "move parent": holder.Position = new Vector3(0, 6, 0); at = new Vector2(0, 6); break;
+            case "move twice": wall.Position = new Vector3(3, 0, 0); wall.Position = new Vector3(7, 0, 0); at = new Vector2(7, 0); break;
+            case "move after a read":
+                holder.Position = new Vector3(0, 2, 0);
+                _ = wall.Position;
+                holder.Position = new Vector3(0, 4, 0);
+                at = new Vector2(0, 4);
+                break;
+            case "resize": shape.size = new Vector2(6, 1); at = new Vector2(2.5f, 0); break;
+            case "turn into trigger": shape.trigger = true; break;
+            case "own friction": shape.Friction = 0.1; break;
+            case "settings friction": settings.Friction = 0.2; break;
+            case "layer": wall.Layer = 3; break;
+            case "body added above": holder.Add<PhysicsBody>().Kind = BodyKind.Kinematic; break;
+            case "body removed": holder.Add<PhysicsBody>().Kind = BodyKind.Kinematic; f.World.RunFrames(2); holder.Get<PhysicsBody>()!.DestroyImmediate(); break;
+            case "disable and enable": shape.Enabled = false; f.World.RunFrames(2); wall.Position = new Vector3(5, 0, 0); shape.Enabled = true; at = new Vector2(5, 0); break;
+            case "reparent": wall.SetParent(withBody); wall.LocalPosition = Vector3.Zero; at = new Vector2(30, 30); break;
+        }
+
+        f.World.RunFrame();
+        var found = new List<Collider>();
+        f.World.Physics.CollidersInBox(at, new Vector2(0.2f, 0.2f), 0, found);
+        Assert.Contains(shape, found);
+        var native = shape.Native!;
+        Assert.Equal(change == "turn into trigger", native.Sensor);
+        Assert.Equal(change switch { "own friction" => 0.1, "settings friction" => 0.2, _ => 0.6 }, native.Friction);
+        Assert.Equal(change == "layer" ? 1u << 3 : 1u, native.Category & ~(1u << 31));
+        Assert.Equal(change is "body added above" ? holder.Get<PhysicsBody>() : change == "reparent" ? withBody.Get<PhysicsBody>() : null, shape.AttachedBody);
     }
 }
