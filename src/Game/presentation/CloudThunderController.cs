@@ -82,6 +82,9 @@ public class CloudThunderController : SceneBehaviour
         }
     }
 
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="seconds"/> of game time.</summary>
+    public void Delay(float seconds, System.Action action) => StartRoutine(Waiter(seconds, action), nameof(Waiter));
+
     /// <summary>Stops every pending thunder and hide, and hides every spot.</summary>
     public void Reset()
     {
@@ -117,6 +120,12 @@ public class CloudThunderController : SceneBehaviour
         {
             Show(spot, false);
         }
+    }
+
+    private IEnumerator<Wait> Waiter(float seconds, System.Action action)
+    {
+        yield return Wait.Seconds(seconds);
+        action?.Invoke();
     }
 
     private IEnumerator<Wait> SecondFlash(int spot)

@@ -147,7 +147,84 @@ public sealed class AnimationHelperTests : System.IDisposable
 
         Assert.Equal(0, clips["slide"]!.Time, 6);
     }
+    [Fact]
+    public void The_speed_controllers_follow_the_planar_speed_of_their_body_and_a_sprite_clip_started_later_keeps_its_own_speed()
+    {
+        var cart = world.CreateEntity("Cart");
+        var body = cart.Add<PhysicsBody>();
+        (body.UseGravity, body.Velocity) = (false, new Vector2(3, 4));
+        var wheel = world.CreateEntity("Wheel");
+        wheel.SetActive(false);
+        var clips = wheel.Add<PropertyClipPlayer>();
+        clips.AddClip(Slide("turn"));
+        clips.DefaultClip = "turn";
+        var sprites = wheel.Add<SpritePlayer>();
+        sprites.AddClip(new SpriteClip("roll", null, [new SpriteClipFrame(0, 0.1)]));
+        sprites.AddClip(new SpriteClip("stop", null, [new SpriteClipFrame(0, 0.1)]));
+        sprites.DefaultClip = "roll";
+        sprites.Play("roll");
+        var byClip = wheel.Add<AnimationSpeedController>();
+        var bySprite = wheel.Add<SpriteAnimationSpeedController>();
+        (byClip.targetBody, byClip.speedFactor, bySprite.targetBody, bySprite.speedFactor) = (body, 2, body, 0.5f);
+        wheel.SetActive(true);
+        world.RunFrame();
+
+        Assert.Equal(10, clips["turn"]!.Speed, 1);
+        Assert.Equal(2.5, sprites.State!.Speed, 1);
+        sprites.Play("stop");
+        world.RunFrame();
+        Assert.Equal(1, sprites.State!.Speed);
+    }
+
+    [Fact]
+    public void The_one_shot_players_show_the_first_frame_play_after_their_delay_and_fire_their_trigger_on_each_scene_entry()
+    {
+        var still = Decor("Still");
+        still.Add<AnimationResetter>();
+        var later = Decor("Later");
+        later.Add<DelayActivation>().waitTime = 1;
+        Activate(still, later);
+        world.RunFrames(49);
+        Assert.False(still.Get<PropertyClipPlayer>()!.IsPlaying);
+        Assert.Equal(0, still.LocalPosition.X);
+        Assert.False(later.Get<PropertyClipPlayer>()!.IsPlaying);
+        world.RunFrames(2);
+        Assert.True(later.Get<PropertyClipPlayer>()!.IsPlaying);
+
+        var machine = world.CreateEntity("Machine").Add<StateMachineRunner>();
+        machine.Definition = new StateMachineDefinition([new StateParameter("open", ParameterKind.Trigger)], [new MachineState("Shut")], []);
+        var entry = world.CreateEntity("Entry").Add<AnimationPlayOnSceneEnter>();
+        (entry.animator, entry.animationTriggerName) = (machine, "open");
+        entry.OnSceneInit();
+        entry.OnSceneExit();
+        Assert.True(entry.Enabled);
+        entry.OnSceneEnter();
+        Assert.True(machine.IsTriggerSet("open"));
+    }
+
+    private static PropertyClip Slide(string name) =>
+        new(name, [new PropertyBinding("", PropertyTarget.PositionX, HermiteCurve.Linear(0, 0, 1, 1))], wrap: ClipWrap.Loop, length: 1);
+
+    private Entity Decor(string name)
+    {
+        var decor = world.CreateEntity(name);
+        decor.SetActive(false);
+        var clips = decor.Add<PropertyClipPlayer>();
+        clips.AddClip(Slide("slide"));
+        clips.DefaultClip = "slide";
+        clips.PlayDefaultOnStart = false;
+        return decor;
+    }
+
+    private static void Activate(params Entity[] entities)
+    {
+        foreach (var e in entities)
+        {
+            e.SetActive(true);
+        }
+    }
 }
+
 
 /// <summary>Records the game time of each play of the random animation on its object.</summary>
 public sealed class PlayCounter : Behavior, IRandomPlayAnimationListener
