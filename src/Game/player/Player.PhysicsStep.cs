@@ -392,7 +392,10 @@ public partial class Player
             if (!watching && CameraController.controller is { } camera)
             {
                 camera.FixToPosition(watchZoneTarget, watchZoneDuration);
-                theaterArea?.Play();
+                if (theaterArea.Exists())
+                {
+                    theaterArea!.Play();
+                }
             }
 
             watching = true;

@@ -5,15 +5,19 @@ namespace Brassholm;
 /// <summary>A receiver that releases a locked spring button when pushed.</summary>
 public class PBSpringButtonLockRelease : Behavior, IPBListener
 {
-    /// <summary>The button to release.</summary>
-    public SpringButton? button;
+    /// <summary>The button to release; the one on its own object when unset at wake.</summary>
+    public SpringButton? springButton;
 
     /// <inheritdoc />
     public void OnPushButton()
     {
-        if (button.Exists())
+        if (springButton.Exists())
         {
-            button!.Release();
+            springButton!.Release();
+        }
+        else
+        {
+            Receivers.WarnMissing(this, "spring button");
         }
     }
 
@@ -21,4 +25,6 @@ public class PBSpringButtonLockRelease : Behavior, IPBListener
     public void SkipDelay(float seconds)
     {
     }
+
+    protected override void OnWake() => springButton ??= Entity.Get<SpringButton>();
 }

@@ -116,7 +116,7 @@ public sealed class SpringButtonTests
     {
         using var rig = new SpringButtonRig(b => b.locking = true);
         var releaser = rig.World.CreateEntity("Releaser").Add<PBSpringButtonLockRelease>();
-        releaser.button = rig.Button;
+        releaser.springButton = rig.Button;
         rig.Run(0.2);
         rig.Button.Trig();
         rig.Run(1);
