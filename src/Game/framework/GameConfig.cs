@@ -46,6 +46,9 @@ public sealed class GameConfig : DataAsset
     /// <summary>The touch input overlay.</summary>
     public Entity? mobiletouchinput;
 
+    /// <summary>The build's tag in speedrun signatures; results compare only between builds of the same tag.</summary>
+    public string speedrunTag = string.Empty;
+
     static GameConfig() => ConfigAssets.RegisterReset(() => gc = null);
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>

@@ -4,27 +4,27 @@ using Brassholm.Engine;
 namespace Brassholm;
 
 /// <summary>Game-wide events a responder can react to.</summary>
-public enum GameEvent
+public enum GameEventEventType
 {
     /// <summary>A new player was made at a checkpoint.</summary>
-    PlayerReset,
+    PlayerReset = 0,
 }
 
 /// <summary>What a responder does when its event happens.</summary>
-public enum GameEventResponse
+public enum GameEventRespondType
 {
     /// <summary>Destroy the responder's object.</summary>
-    Destroy,
+    Destroy = 0,
 }
 
 /// <summary>One event and the response to it.</summary>
 public sealed class GameEventConnection
 {
     /// <summary>The event.</summary>
-    public GameEvent gameEvent;
+    public GameEventEventType gameEvent;
 
     /// <summary>The response.</summary>
-    public GameEventResponse response;
+    public GameEventRespondType response;
 }
 
 /// <summary>An object that reacts to game-wide events, such as leftovers of a life removed when the player respawns.</summary>
@@ -45,7 +45,7 @@ public sealed class GameEventResponder : Behavior
         scratch.AddRange(responders);
         foreach (var responder in scratch)
         {
-            if (responder.Exists() && responder.Answers(GameEvent.PlayerReset, GameEventResponse.Destroy))
+            if (responder.Exists() && responder.Answers(GameEventEventType.PlayerReset, GameEventRespondType.Destroy))
             {
                 responder.Entity.Destroy();
             }
@@ -58,7 +58,7 @@ public sealed class GameEventResponder : Behavior
 
     protected override void OnDestroy() => responders.Remove(this);
 
-    private bool Answers(GameEvent gameEvent, GameEventResponse response)
+    private bool Answers(GameEventEventType gameEvent, GameEventRespondType response)
     {
         foreach (var connection in connections)
         {

@@ -129,7 +129,7 @@ public sealed class CheckpointTests : IDisposable
     {
         var (checkpoint, _) = Level();
         var leftover = world.CreateEntity("Leftover");
-        leftover.Add<GameEventResponder>().connections.Add(new GameEventConnection { gameEvent = GameEvent.PlayerReset, response = GameEventResponse.Destroy });
+        leftover.Add<GameEventResponder>().connections.Add(new GameEventConnection { gameEvent = GameEventEventType.PlayerReset, response = GameEventRespondType.Destroy });
         var dead = Away();
         checkpoint.CheckCheckpoint(dead);
 
