@@ -138,6 +138,17 @@ public sealed class SoundLooperTests : IDisposable
     }
 
     [Fact]
+    public void A_pitch_factor_of_zero_schedules_nothing_and_keeps_the_source_pitch()
+    {
+        var source = world.CreateEntity("Probe").Add<SoundSource>();
+        source.Pitch = 0.75f;
+
+        SoundLooper.PlayScheduled(1.0, source, SoundFixtures.Clip("probe"), 96f, 0f, 0f, SoundPriority.Default);
+
+        Assert.Equal((0.75f, false), (source.Pitch, source.IsPlaying));
+    }
+
+    [Fact]
     public void A_push_button_looper_starts_at_the_first_push_only_until_it_is_disabled()
     {
         var looper = Looper(l => l.waitsForPushButton = true);
