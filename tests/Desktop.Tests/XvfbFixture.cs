@@ -94,7 +94,9 @@ public sealed class XvfbFixture : IDisposable
     {
         for (var n = 90 + (Environment.ProcessId % 50); n < 400; n++)
         {
-            if (!File.Exists($"/tmp/.X{n}-lock") && !File.Exists($"/tmp/.X11-unix/X{n}"))
+            // The lock file alone tells a live server: a socket without one is left behind by a server that has
+            // gone, and a new server replaces it, so counting sockets would run out of displays over many runs.
+            if (!File.Exists($"/tmp/.X{n}-lock"))
             {
                 return n;
             }
