@@ -40,9 +40,8 @@ public static partial class EventSystem
     }
 
     /// <summary>A scroll was picked up.</summary>
-    public static void ReportScrollPickup(int scrollNumber)
-    {
-    }
+    public static void ReportScrollPickup(int scrollNumber) =>
+        GameLog.Info("Scroll pickup " + scrollNumber.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A chasing beast was defeated: 1 a soldier, 2 a grue.</summary>
     public static void ReportEnemyDefeated(int type)

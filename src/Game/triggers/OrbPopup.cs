@@ -3,51 +3,85 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>The scroll-found popup, shown through a routine on its manager (created on first use).</summary>
+/// <summary>
+/// The found-scroll popup: one instance, made from the configured template on first use and again after its object is
+/// gone. Each show fades the picture in and out again after <see cref="duration"/> seconds of game time.
+/// </summary>
 public partial class OrbPopup : Behavior
 {
-    /// <summary>The name of the manager's object.</summary>
+    /// <summary>The name of the popup's object.</summary>
     public const string ObjectName = "[OrbPopup]";
 
-    private static OrbPopup? _manager;
+    private static OrbPopup? _popup;
+
+    /// <summary>Seconds of game time a picture shows.</summary>
+    public float duration = 4;
+
+    /// <summary>The picture that fades in and out.</summary>
+    public PopupElement? element;
 
     /// <summary>The pictures shown so far, in order.</summary>
+    [NotSerialized]
     public readonly List<object?> shown = [];
 
-    static OrbPopup() => StaticState.Register(static () => _manager = null);
+    static OrbPopup() => StaticState.Register(static () => _popup = null);
 
-    /// <summary>The live manager, created in the active scene when there is none.</summary>
-    public static OrbPopup? manager
+    /// <summary>The live popup, made when there is none: a copy of the configured template, or a bare one without it.</summary>
+    public static OrbPopup? popup
     {
         get
         {
-            if (_manager.Exists())
+            if (_popup.Exists())
             {
-                return _manager;
+                return _popup;
             }
 
-            _manager = World.Current?.CreateEntity(ObjectName).Add<OrbPopup>();
-            return _manager;
+            _popup = Make();
+            return _popup;
         }
     }
 
-    /// <summary>Shows the scroll-found popup with the given picture.</summary>
-    public static void Show(object? picture)
+    /// <summary>The live popup; the same as <see cref="popup"/>.</summary>
+    public static OrbPopup? manager => popup;
+
+    /// <summary>Shows the picture on the popup.</summary>
+    public static void Show(object? picture) => popup?._Show(picture);
+
+    /// <summary>Shows the picture on this popup; each call runs its own fade, none cancels another.</summary>
+    public void _Show(object? picture)
     {
-        var popup = manager;
-        if (popup is null)
-        {
-            return;
-        }
-
-        popup.shown.Add(picture);
-        popup.StartRoutine(popup.ShowRoutine(picture), nameof(Show));
+        shown.Add(picture);
+        StartRoutine(ShowRoutine(picture));
     }
 
-    /// <summary>Shows the popup with the picture.</summary>
+    /// <summary>Shows the picture, waits and fades it out.</summary>
     protected virtual IEnumerator<Wait> ShowRoutine(object? picture)
     {
-        _ = picture;
-        yield break;
+        element?.SetTexture(picture);
+        element?.FadeInn();
+        yield return Wait.Seconds(duration);
+        element?.FadeOut();
+    }
+
+    private static OrbPopup? Make()
+    {
+        if (World.Current is not { } world)
+        {
+            return null;
+        }
+
+        if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template) is { } made)
+        {
+            made.Name = ObjectName;
+            if (made.Get<OrbPopup>() is { } found)
+            {
+                return found;
+            }
+
+            world.Log.Error(made.Path + ": the scroll popup template has no OrbPopup");
+            made.Destroy();
+        }
+
+        return world.CreateEntity(ObjectName).Add<OrbPopup>();
     }
 }
