@@ -16,17 +16,7 @@ public class SpringButtonAnimationArea : BasicGenericTriggerArea<SpringButtonKey
     {
         for (var i = 0; i < targets.Length; i++)
         {
-            if (Default(targets[i]) is not { } state)
-            {
-                continue;
-            }
-
-            if (!state.Enabled)
-            {
-                targets[i].Play(state.Name);
-            }
-
-            state.Speed = 1;
+            AnimationClips.Forward(targets[i]);
         }
     }
 
@@ -36,22 +26,11 @@ public class SpringButtonAnimationArea : BasicGenericTriggerArea<SpringButtonKey
     /// <inheritdoc />
     public override void OnLastDead() => RunBack();
 
-    private static PropertyClipState? Default(PropertyClipPlayer? player) =>
-        player.Exists() && player!.DefaultClip is { } name && player.Has(name) ? player[name] : null;
-
     private void RunBack()
     {
         for (var i = 0; i < targets.Length; i++)
         {
-            if (Default(targets[i]) is not { } state)
-            {
-                continue;
-            }
-
-            var t = state.Enabled ? state.Time : state.Length;
-            targets[i].Play(state.Name);
-            state.Speed = -1;
-            state.Time = t;
+            AnimationClips.Backward(targets[i]);
         }
     }
 }

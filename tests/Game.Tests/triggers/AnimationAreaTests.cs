@@ -127,6 +127,31 @@ public sealed class AnimationAreaTests : IDisposable
         Assert.Equal(["0.00 Ears start x2", "0.00 Ears forward x2", "0.00 Ears end x2"], Merged());
     }
 
+    [Fact]
+    public void A_compound_runs_its_clips_forward_while_a_player_is_in_any_child_and_back_after_the_last()
+    {
+        var holder = fixture.Object("Compound", active: false);
+        var compound = holder.Add<AnimationAreaCompound>();
+        compound.targets = [door];
+        fixture.Area<BasicPlayerArea>("A", holder, -1.5f);
+        fixture.Area<BasicPlayerArea>("B", holder, 1.5f);
+        holder.SetActive(true);
+        fixture.Body<Player>("P", -1.5f);
+        fixture.Play("at 1; move P 1.5 0; at 2");
+        Assert.Equal(1, DoorState.Speed);
+        Assert.InRange(DoorState.Time, 1.9, 2.01);
+
+        fixture.Play("move P 10 0; at 2.5");
+        Assert.Equal(-1, DoorState.Speed);
+        fixture.Play("at 5");
+        Assert.False(door.IsPlaying);
+        fixture.Play("move P 1.5 0; at 5.5");
+
+        // From the start it went back to, not from its end.
+        Assert.Equal(1, DoorState.Speed);
+        Assert.InRange(DoorState.Time, 0.4, 0.51);
+    }
+
     // The two recorders on one object write the same lines; each line is kept once with its count.
     private List<string> Merged()
     {

@@ -45,6 +45,8 @@ public sealed class PBReceiverTests : IDisposable
     [InlineData("sepia fader")]
     [InlineData("fader")]
     [InlineData("scene loader")]
+    [InlineData("special effect")]
+    [InlineData("ambience trigger")]
     public void Each_receiver_performs_its_one_action(string row)
     {
         switch (row)
@@ -222,6 +224,33 @@ public sealed class PBReceiverTests : IDisposable
                     World.RunFrame();
                     Assert.NotNull(World.Find("/Elsewhere"));
                     Assert.Null(World.Find("/Receiver"));
+                    break;
+                }
+
+            case "special effect":
+                {
+                    var rig = World.CreateEntity("Rig");
+                    var lens = World.CreateEntity("Lens", rig);
+                    lens.Add<Camera>();
+                    var clips = lens.Add<PropertyClipPlayer>();
+                    clips.PlayDefaultOnStart = false;
+                    clips.AddClip(new PropertyClip("Quake", [], null, ClipWrap.Once, 1));
+                    clips.AddClip(new PropertyClip("QuakeBarrier", [], null, ClipWrap.Once, 1));
+                    rig.Add<CameraController>();
+                    var effect = Receiver<PBSpecialEffect>();
+                    Push(effect);
+                    Assert.True(clips.IsPlayingClip("Quake"));
+                    effect.effect = PBSpecialEffect.effectType.CameraBarrierShake;
+                    Push(effect);
+                    Assert.True(clips.IsPlayingClip("QuakeBarrier"));
+                    break;
+                }
+
+            case "ambience trigger":
+                {
+                    var trigger = Receiver<PBAmbienceTrigger>(setup: t => (t.ambienceName, t.volume) = ("wind", 40));
+                    Push(trigger);
+                    Assert.Equal(40f, trigger.activeVolume);
                     break;
                 }
 
