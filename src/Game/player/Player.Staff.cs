@@ -132,12 +132,18 @@ public partial class Player
         }
 
         updateShootingDirection();
-        playExclusiveAnimation(shootingPhase switch
+        var clip = shootingPhase switch
         {
             ShootPhase.Active => currentShootActiveAnimation,
             ShootPhase.Pullout => currentShootPullOutAnimation,
             _ => currentShootPutBackAnimation,
-        });
+        };
+
+        // Asked first: the exclusive play builds its follow-up on entry, and this runs every physics step.
+        if (canPlayExclusiveAnimation(clip))
+        {
+            playExclusiveAnimation(clip);
+        }
     }
 
     /// <summary>Refreshes the beam's direction from the held controls: up before down before forward.</summary>

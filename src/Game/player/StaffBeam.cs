@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
@@ -44,6 +45,8 @@ public sealed class StaffBeam : Behavior
 
     private const float SideRayOffset = 0.2f;
     private static bool missingSetsReported;
+
+    private readonly List<RayHit> rayHits = [];
 
     /// <summary>Where the beam ends.</summary>
     [NotSerialized]
@@ -154,8 +157,7 @@ public sealed class StaffBeam : Behavior
                 continue;
             }
 
-            // Trigger volumes (areas, proximity boxes) never stop a beam; only solid bodies do.
-            sideHit = physics.CastRay(o + (k * SideRayOffset * across), v, r, out hit, layerMask, includeTriggers: false);
+            sideHit = FirstHit(physics, o + (k * SideRayOffset * across), v, r, layerMask, out hit);
             if (sideHit)
             {
                 r = hit.Distance;
@@ -164,7 +166,7 @@ public sealed class StaffBeam : Behavior
 
         if (r > 0)
         {
-            target = physics.CastRay(o, v, r, out hit, layerMask, includeTriggers: false)
+            target = FirstHit(physics, o, v, r, layerMask, out hit)
                 ? new Vector3(hit.Point, origin.Z)
                 : origin + (r * direction);
             raycastFail = false;
@@ -180,6 +182,40 @@ public sealed class StaffBeam : Behavior
         }
 
         raycastFail = true;
+    }
+
+    /// <summary>
+    /// The nearest solid hit that is not the shooter's own: the staff sits on its holder's body, whose top face an up
+    /// beam starts on. Trigger volumes (areas, proximity boxes) never stop a beam.
+    /// </summary>
+    private bool FirstHit(PhysicsWorld physics, Vector2 origin, Vector2 direction, float distance, int layerMask, out RayHit hit)
+    {
+        physics.CastRayAll(origin, direction, distance, rayHits, layerMask, includeTriggers: false);
+        var shooter = parent?.Parent;
+        for (var i = 0; i < rayHits.Count; i++)
+        {
+            if (shooter is null || !IsPartOf(rayHits[i].Collider.Entity, shooter))
+            {
+                hit = rayHits[i];
+                return true;
+            }
+        }
+
+        hit = default;
+        return false;
+    }
+
+    private static bool IsPartOf(Entity? entity, Entity root)
+    {
+        for (; entity is not null; entity = entity.Parent)
+        {
+            if (ReferenceEquals(entity, root))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Places the four pieces between the staff at <paramref name="o"/> and the beam's end <paramref name="t"/>.</summary>

@@ -159,7 +159,7 @@ internal sealed class AbilityFixture : IDisposable
         where T : ChargeHand, new()
     {
         var hand = player.World.CreateEntity(typeof(T).Name, player);
-        hand.Layer = 8;
+        hand.Layer = 13;
         hand.LocalPosition = at;
         var shape = hand.Add<BoxShape>();
         shape.size = new Vector2(0.5f, 0.5f);

@@ -208,6 +208,33 @@ public sealed class StaffTests
         Assert.Equal(2, Failures(f).Count);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_up_beam_starting_on_its_shooters_top_face_passes_it_but_not_another_body(bool ownBody)
+    {
+        using var f = Fixture();
+        var shooter = f.World.CreateEntity("Shooter");
+        shooter.Position = new Vector3(20, 0.7f, 0);
+        shooter.Add<BoxShape>().size = new Vector2(0.6f, 1.4f);
+        var ceiling = f.World.CreateEntity("Ceiling");
+        ceiling.Position = new Vector3(20, 5, 0);
+        ceiling.Add<BoxShape>().size = new Vector2(4, 1);
+        var holder = ownBody ? shooter : f.World.CreateEntity("Holder");
+
+        var beam = StaffBeam.CreateBeam(holder, out _, Charge.Positive, Vector3.One, new Vector3(20, 1.4f, 0), Vector3.UnitY);
+
+        Assert.Equal(!ownBody, beam.raycastFail);
+        if (ownBody)
+        {
+            Assert.Equal(4.5f, beam.target.Y, 3);
+        }
+        else
+        {
+            f.Log.At(LogLevel.Info);
+        }
+    }
+
     [Fact]
     public void A_beam_without_preloaded_materials_logs_the_error_loads_them_and_is_built()
     {

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SampleWorldAbilityTests
+{
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void In_the_home_scene_an_up_beam_charges_the_block_and_lights_the_zone_an_air_punch_charges_it_again_and_the_pad_fires_and_cloaks()
+    {
+        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        GameStartup.Boot(world);
+        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var player = Player.player!;
+        world.RunFrames(70);
+        var block = world.Find("/101Home/Abilities/PunchBlock")!.Get<Attractor>()!;
+        var zone = world.Find("/101Home/Abilities/ProtectionZone")!.Get<StaffProtection>()!;
+        Assert.Equal(Charge.Neutral, block.charge);
+
+        // Under the block, up and positive: the hand charges the block and lights the zone beneath it.
+        Stand(world, player, 1.55f);
+        world.Input.Feed.KeyDown('w');
+        world.Input.Feed.KeyDown(KeyCodes.RightArrow);
+        world.RunUntilTrue(() => block.charge == Charge.Positive, 60, "the up beam charges the block");
+        world.RunUntilTrue(() => zone.currentCharge > 0.99f, 30, "the zone glows");
+        world.Input.Feed.KeyUp(KeyCodes.RightArrow);
+        world.Input.Feed.KeyUp('w');
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+
+        // Beside the block, a jump and a negative press on the way up: the air punch charges it.
+        Stand(world, player, 0.9f);
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        world.RunUntilTrue(() => player.liftOff && !player.Grounded, 30, "the jump leaves the ground");
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.Input.Feed.KeyDown(KeyCodes.LeftArrow);
+        world.RunFrame();
+        Assert.True(player.punchingForward);
+        world.RunUntilTrue(() => block.charge == Charge.Negative, 30, "the punch charges the block");
+        world.Input.Feed.KeyUp(KeyCodes.LeftArrow);
+        world.RunFrames(60);
+
+        // The pad: the right trigger fires on the ground, button 3 toggles the cloak.
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrames(2);
+        world.Input.Feed.PadAxis(1, PadAxis.RightTrigger, 1f);
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the pad fires");
+        world.Input.Feed.PadAxis(1, PadAxis.RightTrigger, 0f);
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+        world.Input.Feed.PadButton(1, 3, true);
+        world.RunFrames(2);
+        world.Input.Feed.PadButton(1, 3, false);
+        Assert.True(player.buttons!.suitToggledOn);
+        world.RunFrames(30);
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // Puts the player on the floor at x facing right and lets it settle.
+    private static void Stand(World world, Player player, float x)
+    {
+        player.Entity.Position = new Vector3(x, -1.74f, 0);
+        player.Entity.LocalScale = player.Entity.LocalScale with { X = System.MathF.Abs(player.Entity.LocalScale.X) };
+        world.RunFrames(30);
+        Assert.True(player.Grounded);
+        Assert.False(player.buttons!.blocked);
+    }
+}
