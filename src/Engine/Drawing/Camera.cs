@@ -35,6 +35,9 @@ public enum TransparencySortMode
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <inheritdoc />
+    internal override bool Drawn => true;
+
     private float fieldOfView = 60f;
     private float near = 0.3f;
     private float far = 1000f;

@@ -8,6 +8,9 @@ namespace Brassholm.Engine;
 /// </summary>
 public abstract class Drawable : Component
 {
+    /// <inheritdoc />
+    internal override bool Drawn => true;
+
     private static readonly Material FallbackMaterial = new("Default");
     private Material? sharedMaterial;
     private Material? ownMaterial;

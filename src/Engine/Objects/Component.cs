@@ -67,7 +67,11 @@ public abstract partial class Component
 
             entity!.World.CheckThread();
             enabled = value;
-            entity.World.Lifecycle.TreeChanged();
+            if (Drawn)
+            {
+                entity.World.Lifecycle.TreeChanged();
+            }
+
             if (value)
             {
                 entity.World.Lifecycle.OnComponentEnabled(this);
@@ -79,6 +83,12 @@ public abstract partial class Component
         }
     }
 
+    /// <summary>
+    /// True for the components the graphics system collects (drawables and cameras): only their comings, goings and
+    /// enabled flags make it walk the hierarchy again.
+    /// </summary>
+    internal virtual bool Drawn => false;
+
     /// <summary>True if the component is enabled and its entity active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && alive && entity is not null && entity.ActiveInHierarchy;
 
@@ -87,7 +97,10 @@ public abstract partial class Component
     internal void SetEnabledFlagSilently(bool value)
     {
         enabled = value;
-        entity?.World.Lifecycle.TreeChanged();
+        if (Drawn)
+        {
+            entity?.World.Lifecycle.TreeChanged();
+        }
     }
 
     /// <summary>Asks for this component's destruction at the end of the frame.</summary>

@@ -29,8 +29,8 @@ internal sealed class Lifecycle
     public Lifecycle(World world) => this.world = world;
 
     /// <summary>
-    /// Raised by every change of the tree, of activation, of components, their enabled flags or entity layers; the
-    /// graphics system keeps what it collected while it stands.
+    /// Raised by every change of the tree, of activation or of entity layers, and by drawn components coming, going
+    /// or changing their enabled flags; the graphics system keeps what it collected while it stands.
     /// </summary>
     public long TreeVersion { get; private set; }
 
@@ -45,11 +45,21 @@ internal sealed class Lifecycle
         TreeVersion++;
     }
 
+    /// <summary>A component came, started or went: the step lists change, and what is drawn only if it is drawn.</summary>
+    private void MarkStepListsDirty(Component component)
+    {
+        stepListsDirty = true;
+        if (component.Drawn)
+        {
+            TreeVersion++;
+        }
+    }
+
     // ---- activation ----
 
     public void ComponentAdded(Component component, bool runBatch)
     {
-        MarkStepListsDirty();
+        MarkStepListsDirty(component);
         if (runBatch && component.Entity.activeInHierarchy)
         {
             var batch = RentBatch();
@@ -296,7 +306,7 @@ internal sealed class Lifecycle
 
             NoteQualifyingChange(c);
             c.stage = LifeStage.Started;
-            MarkStepListsDirty();
+            MarkStepListsDirty(c);
             if (c.hooks.Has(Hooks.Start))
             {
                 world.Delivery.Call(c, Hooks.Start);
@@ -510,7 +520,7 @@ internal sealed class Lifecycle
             return;
         }
 
-        MarkStepListsDirty();
+        MarkStepListsDirty(c);
         if (c.EnableCalled)
         {
             CallDisable(c);

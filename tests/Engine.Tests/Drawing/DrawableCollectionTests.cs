@@ -26,6 +26,8 @@ public sealed class DrawableCollectionTests
     [InlineData("deactivate the seen sprite's object", "")]
     [InlineData("destroy the seen sprite", "")]
     [InlineData("add a sprite in view", "Seen Added")]
+    [InlineData("enable a sprite added disabled", "Seen Added")]
+    [InlineData("add, start, toggle and destroy behaviours beside the sprites", "Seen")]
     public void What_is_drawn_after_a_change_is_what_a_fresh_walk_of_the_hierarchy_finds(string change, string expected)
     {
         using var world = DrawingFixtures.NewWorld(new LogCapture());
@@ -96,6 +98,15 @@ public sealed class DrawableCollectionTests
             case "add a sprite in view":
                 DrawingFixtures.AddSprite(world, "Added", small, new Vector3(1, 1, 0), ColorRgba.White);
                 break;
+            case "enable a sprite added disabled":
+                var added = DrawingFixtures.AddSprite(world, "Added", small, new Vector3(1, 1, 0), ColorRgba.White);
+                added.Enabled = false;
+                world.RunFrame();
+                added.Enabled = true;
+                break;
+            case "add, start, toggle and destroy behaviours beside the sprites":
+                ChurnBehaviours(world, seen.Entity);
+                break;
         }
 
         world.RunFrame();
@@ -104,6 +115,41 @@ public sealed class DrawableCollectionTests
         world.Graphics.RenderCamera(camera);
         Assert.Equal(recorder.Last, kept);
         Assert.Equal(expected, kept);
+    }
+
+    // Components that draw nothing come, start, change their flags and go all the time in a game; none of that may
+    // make the drawing walk a level's hierarchy again.
+    [Fact]
+    public void Components_that_draw_nothing_coming_going_and_toggling_keep_the_collected_walk()
+    {
+        using var world = DrawingFixtures.NewWorld(new LogCapture());
+        DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10));
+        var sprite = DrawingFixtures.AddSprite(world, "Seen", Texture.Solid(10, 10, ColorRgba.White), Vector3.Zero, ColorRgba.White);
+        world.RunFrames(2);
+        var version = world.Lifecycle.TreeVersion;
+
+        ChurnBehaviours(world, sprite.Entity);
+
+        Assert.Equal(version, world.Lifecycle.TreeVersion);
+        sprite.Enabled = false;
+        Assert.NotEqual(version, world.Lifecycle.TreeVersion);
+    }
+
+    private static void ChurnBehaviours(World world, Entity beside)
+    {
+        var idle = beside.Add<Idle>();
+        world.RunFrame();
+        idle.Enabled = false;
+        idle.Enabled = true;
+        beside.Add<Idle>().DestroyImmediate();
+        idle.DestroyImmediate();
+    }
+
+    private sealed class Idle : Behavior
+    {
+        protected internal override void OnStep()
+        {
+        }
     }
 
     private sealed class RecordingBackend : IGraphicsBackend
