@@ -169,6 +169,26 @@ public sealed class JumpTests : IDisposable
         Assert.Same(A.air_up, player.currentAnimation);
     }
 
+    [Fact]
+    public void A_player_that_never_jumped_falls_by_plain_gravity_from_the_start()
+    {
+        var player = PlayerFixture.Player(world, new Vector3(0, 5, 0));
+        world.RunFrame();
+
+        Assert.Equal(Gravity, player.localbody!.Velocity.Y, 4);
+    }
+
+    [Fact]
+    public void A_wall_launch_whose_clip_may_not_play_leaves_the_player_on_the_wall()
+    {
+        var player = OnWall(holdJump: false);
+        player.interruptsDisallowed = true;
+        world.Press(Space);
+
+        Assert.False(player.wallLaunching);
+        Assert.True(player.wallClimbing);
+    }
+
     // A player of the placeholder sheet with take-off clips whose events come at the given time, past the input block.
     private Player Ready(Vector3 at, double launchEventAt = 0)
     {

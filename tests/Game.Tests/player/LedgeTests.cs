@@ -82,6 +82,17 @@ public sealed class LedgeTests : IDisposable
     }
 
     [Fact]
+    public void A_grab_is_refused_while_its_clip_may_not_play()
+    {
+        player.interruptsDisallowed = true;
+        player.Entity.Position = new Vector3(0.45f, 1.6f, 0);
+        world.RunFrames(15);
+
+        Assert.False(player.ledgeLanding);
+        Assert.Equal(BodyKind.Dynamic, player.localbody!.Kind);
+    }
+
+    [Fact]
     public void Up_held_during_the_grab_climbs_over_at_once_and_lands_standing_on_the_platform()
     {
         Grab();
