@@ -216,6 +216,10 @@ internal static class InterleavedRatios
 
         private double Block(int count)
         {
+            // As BenchmarkDotNet does between iterations: each block starts on a collected heap and pays only for
+            // the collections its own garbage causes.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
             iterationSetup?.Invoke();
             var started = TimeProvider.System.GetTimestamp();
             for (var i = 0; i < count; i++)

@@ -10,6 +10,7 @@ namespace Brassholm.Bench;
 /// 1280×720 offscreen software surface (or only collected and sorted, on the none backend).
 /// </summary>
 [MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
 public class SpriteDrawingBenchmark
 {
     private World world = null!;

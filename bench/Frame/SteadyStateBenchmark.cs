@@ -6,6 +6,7 @@ namespace Brassholm.Bench;
 
 /// <summary>One frame of the world the allocation budget names: behaviours, bodies, triggers, players, sources, labels.</summary>
 [MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
 public class SteadyStateBenchmark
 {
     private World world = null!;

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 namespace Brassholm.Bench;
 
 /// <summary>
-/// Creating bodies with a box collider each, and the frame that brings them into the space: 8,000 should cost at
+/// Creating 1,000 to 8,000 bodies with a box collider each, and the frame that brings them into the space: 8,000 should cost at
 /// most 10 times 1,000. The empty world is made before and disposed after each measured call.
 /// </summary>
 [MemoryDiagnoser]
@@ -22,6 +22,12 @@ public class BodyCreationBenchmark
 
     [Benchmark(Baseline = true)]
     public void Create1000Bodies() => Create(1000);
+
+    [Benchmark]
+    public void Create2000Bodies() => Create(2000);
+
+    [Benchmark]
+    public void Create4000Bodies() => Create(4000);
 
     [Benchmark]
     public void Create8000Bodies() => Create(8000);

@@ -6,8 +6,8 @@ namespace Brassholm.Bench;
 
 /// <summary>
 /// A level-sized world: 8,000 static 1×1 tiles in a 100 × 80 grid, 100 dynamic boxes resting on its top row, and
-/// either no trigger areas or 800 of them scattered through the grid's gaps, a few of them around resting boxes.
-/// One fixed step per call; the step with areas should cost at most 1.3 times the step without.
+/// 0 to 800 trigger areas scattered through the grid's gaps, one in 80 around a resting box. One physics step per
+/// call, each row stepping its own world; the step with 800 areas should cost at most 1.3 times the step without.
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RatioConfig))]
@@ -15,27 +15,50 @@ public class LevelPhysicsBenchmark
 {
     private const float Spacing = 1.5f;
     private World withoutAreas = null!;
-    private World withAreas = null!;
+    private World with100Areas = null!;
+    private World with200Areas = null!;
+    private World with400Areas = null!;
+    private World with800Areas = null!;
 
-    [GlobalSetup]
-    public void Setup()
-    {
-        withoutAreas = Build(0);
-        withAreas = Build(800);
-    }
+    [GlobalSetup(Target = nameof(StepWithoutAreas))]
+    public void SetupWithout() => withoutAreas = Build(0);
+
+    [GlobalSetup(Target = nameof(StepWith100Areas))]
+    public void Setup100() => with100Areas = Build(100);
+
+    [GlobalSetup(Target = nameof(StepWith200Areas))]
+    public void Setup200() => with200Areas = Build(200);
+
+    [GlobalSetup(Target = nameof(StepWith400Areas))]
+    public void Setup400() => with400Areas = Build(400);
+
+    [GlobalSetup(Target = nameof(StepWith800Areas))]
+    public void Setup800() => with800Areas = Build(800);
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        withoutAreas.Dispose();
-        withAreas.Dispose();
+        withoutAreas?.Dispose();
+        with100Areas?.Dispose();
+        with200Areas?.Dispose();
+        with400Areas?.Dispose();
+        with800Areas?.Dispose();
     }
 
     [Benchmark(Baseline = true)]
     public void StepWithoutAreas() => withoutAreas.Physics.Step();
 
     [Benchmark]
-    public void StepWith800Areas() => withAreas.Physics.Step();
+    public void StepWith100Areas() => with100Areas.Physics.Step();
+
+    [Benchmark]
+    public void StepWith200Areas() => with200Areas.Physics.Step();
+
+    [Benchmark]
+    public void StepWith400Areas() => with400Areas.Physics.Step();
+
+    [Benchmark]
+    public void StepWith800Areas() => with800Areas.Physics.Step();
 
     internal static World Build(int areas)
     {

@@ -15,7 +15,11 @@ public sealed partial class World
         ObjectDisposedException.ThrowIf(disposed, this);
 
         var previous = current;
-        current = this;
+        if (previous != this)
+        {
+            MakeCurrent(this);
+        }
+
         try
         {
             RunPhases(unscaledDeltaNanoseconds);
@@ -23,7 +27,10 @@ public sealed partial class World
         finally
         {
             CurrentPhase = FramePhase.Idle;
-            current = previous ?? this;
+            if (current != (previous ?? this))
+            {
+                MakeCurrent(previous ?? this);
+            }
         }
     }
 

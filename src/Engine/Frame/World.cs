@@ -14,6 +14,17 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     internal static World? current;
 
+    // Counts every change of the current world, on any thread: the frame's step passes compare it after each hook
+    // instead of reading the thread's own slot, to find a hook that made another world current.
+    internal static int CurrentChanges;
+
+    /// <summary>Makes the world current on this thread, counting the change.</summary>
+    internal static void MakeCurrent(World? world)
+    {
+        current = world;
+        CurrentChanges++;
+    }
+
     private readonly int ownerThread;
     private readonly List<Entity> roots = [];
     private readonly List<object> destroyQueue = [];
@@ -60,7 +71,7 @@ public sealed partial class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
-        current = this;
+        MakeCurrent(this);
         StaticState.ResetAll(Log);
 
         Random = new RandomSource(Options.Seed);
@@ -512,7 +523,7 @@ public sealed partial class World : IDisposable
 
         CheckThread();
         var previous = current;
-        current = this;
+        MakeCurrent(this);
         try
         {
             Lifecycle.ForEachActive(Hooks.Quit, c => Delivery.Call(c, Hooks.Quit));
@@ -541,7 +552,7 @@ public sealed partial class World : IDisposable
         }
         finally
         {
-            current = previous == this ? null : previous;
+            MakeCurrent(previous == this ? null : previous);
         }
 
         Disposed?.Invoke(this);

@@ -26,6 +26,46 @@ internal enum Hook : byte
     Advance,
 }
 
+/// <summary>One of the step hooks as a type, so that a step pass is compiled once per hook with the call made directly.</summary>
+internal interface IStepHook
+{
+    Hook Hook { get; }
+
+    void Call(Component c);
+}
+
+/// <summary>The fixed step.</summary>
+internal readonly struct FixedStepHook : IStepHook
+{
+    public Hook Hook => Hook.FixedStep;
+
+    public void Call(Component c) => c.OnFixedStep();
+}
+
+/// <summary>The frame step.</summary>
+internal readonly struct FrameStepHook : IStepHook
+{
+    public Hook Hook => Hook.Step;
+
+    public void Call(Component c) => c.OnStep();
+}
+
+/// <summary>The late step.</summary>
+internal readonly struct LateStepHook : IStepHook
+{
+    public Hook Hook => Hook.LateStep;
+
+    public void Call(Component c) => c.OnLateStep();
+}
+
+/// <summary>The GUI step.</summary>
+internal readonly struct GuiStepHook : IStepHook
+{
+    public Hook Hook => Hook.Gui;
+
+    public void Call(Component c) => c.OnGui();
+}
+
 /// <summary>
 /// The one place a component's hook is called. The world is made current for the call, and a failure is logged at
 /// error level with the exception, the component type, the exact hook and the object's path; the caller goes on.
@@ -44,6 +84,26 @@ internal sealed class HookDelivery
     /// Calls a fixed, frame, late or GUI step from the frame, where the world is already current: only a hook that
     /// made another world current (by creating or disposing one) has it put back.
     /// </summary>
+    public void Step<TStep>(Component c)
+        where TStep : struct, IStepHook
+    {
+        var changes = World.CurrentChanges;
+        try
+        {
+            default(TStep).Call(c);
+        }
+        catch (Exception ex)
+        {
+            LogFailure(c, Name(default(TStep).Hook), ex);
+        }
+
+        if (World.CurrentChanges != changes && World.current != world)
+        {
+            World.MakeCurrent(world);
+        }
+    }
+
+    /// <summary>Calls a fixed, frame, late or GUI step, chosen at run time (see the typed form).</summary>
     public void Step(Component c, Hooks hook)
     {
         try
@@ -63,7 +123,7 @@ internal sealed class HookDelivery
 
         if (World.current != world)
         {
-            World.current = world;
+            World.MakeCurrent(world);
         }
     }
 
@@ -148,7 +208,11 @@ internal sealed class HookDelivery
     private void Invoke(Component c, Hook hook, object? report, double value)
     {
         var previous = World.current;
-        World.current = world;
+        if (previous != world)
+        {
+            World.MakeCurrent(world);
+        }
+
         try
         {
             switch (hook)
@@ -180,7 +244,10 @@ internal sealed class HookDelivery
         }
         finally
         {
-            World.current = previous;
+            if (World.current != previous)
+            {
+                World.MakeCurrent(previous);
+            }
         }
     }
 

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.InteropServices;
 
 namespace Brassholm.Engine;
 
@@ -620,31 +621,44 @@ internal sealed class Lifecycle
 
         public void Run(World world, Lifecycle lifecycle, long pass)
         {
+            switch (hook)
+            {
+                case Hooks.FixedStep: Run<FixedStepHook>(world, lifecycle, pass); break;
+                case Hooks.Step: Run<FrameStepHook>(world, lifecycle, pass); break;
+                case Hooks.LateStep: Run<LateStepHook>(world, lifecycle, pass); break;
+                default: Run<GuiStepHook>(world, lifecycle, pass); break;
+            }
+        }
+
+        private void Run<TStep>(World world, Lifecycle lifecycle, long pass)
+            where TStep : struct, IStepHook
+        {
             // The phase serves the components qualifying when it begins: one enabled by an earlier hook waits for
             // the next phase, one disabled or gone before its turn is skipped. The list is rebuilt whenever
             // activation, destruction or a start changes it, so at the pass's beginning an item qualifies exactly if
             // its enable ran; while no enable or start changes during the pass, that stays so. After a change, each
             // item is checked whole, and one changed during the pass counts as it was when the pass began (see
             // NoteQualifyingChange).
+            // The list is rebuilt only between passes, so its storage stands while this one walks it.
             var delivery = world.Delivery;
             var changes = lifecycle.QualifyingChanges;
-            var count = items.Count;
+            var span = CollectionsMarshal.AsSpan(items);
             var i = 0;
-            for (; i < count && lifecycle.QualifyingChanges == changes; i++)
+            for (; i < span.Length && lifecycle.QualifyingChanges == changes; i++)
             {
-                var c = items[i];
+                var c = span[i];
                 if (c.EnableCalled)
                 {
-                    delivery.Step(c, hook);
+                    delivery.Step<TStep>(c);
                 }
             }
 
-            for (; i < count; i++)
+            for (; i < span.Length; i++)
             {
-                var c = items[i];
+                var c = span[i];
                 if (Qualifies(c) && (c.qualifyPass != pass || c.qualifiedAtPass))
                 {
-                    delivery.Step(c, hook);
+                    delivery.Step<TStep>(c);
                 }
             }
         }
