@@ -26,6 +26,7 @@ public sealed class StaffTests
         Assert.InRange(p.localbody!.Velocity.X, -0.05f, 0.05f);
         Assert.Equal(4, p.staffChargeHand!.Entity.Position.X, 2);
         Assert.Equal(4, p.staffBeam!.target.X, 2);
+        Assert.Contains(p.chargeSoundEmitter!.playingSources, l => l.audioSource.Clip?.Name == "staffMaintainCharge Positive");
 
         f.World.Release('d');
         f.World.Press('d');
