@@ -173,14 +173,15 @@ internal static class InterleavedRatios
         public double AllocatedPerCall => calls == 0 ? 0 : (double)allocated / calls;
 
         /// <summary>
-        /// Warms the row up and sizes its blocks: two seconds at least, as the optimising compiler works in the
-        /// background and a busy machine starves it.
+        /// Warms the row up and sizes its blocks: two seconds and 100 calls at least, as the optimising compiler
+        /// takes over a method only after many calls and works in the background, which a busy machine starves; a
+        /// row of long calls would otherwise be measured on less optimised code than its floor.
         /// </summary>
         public void Calibrate(double blockSeconds)
         {
             var started = TimeProvider.System.GetTimestamp();
             var count = 0;
-            while (TimeProvider.System.GetElapsedTime(started).TotalSeconds < System.Math.Max(2, blockSeconds * 20))
+            while (count < 100 || TimeProvider.System.GetElapsedTime(started).TotalSeconds < System.Math.Max(2, blockSeconds * 20))
             {
                 Block(1);
                 count++;
