@@ -30,17 +30,16 @@ public sealed class XvfbFixture : IDisposable
             return;
         }
 
-        var number = FreeDisplayNumber();
-
-        // -displayfd writes the display number once the server accepts connections, so reading it waits exactly
-        // as long as start-up takes.
+        // Without a display number the server takes the first free one itself, claiming it by its lock file, so
+        // suites starting servers at the same time never race for one number. -displayfd writes the number once
+        // the server accepts connections, so reading it waits exactly as long as start-up takes.
         var start = new ProcessStartInfo(xvfb)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var arg in new[] { $":{number}", "-screen", "0", "640x480x24", "-nolisten", "tcp", "-displayfd", "1" })
+        foreach (var arg in new[] { "-screen", "0", "640x480x24", "-nolisten", "tcp", "-displayfd", "1" })
         {
             start.ArgumentList.Add(arg);
         }
@@ -51,7 +50,7 @@ public sealed class XvfbFixture : IDisposable
         var ready = server.StandardOutput.ReadLine();
         if (ready is null)
         {
-            throw new InvalidOperationException($"Xvfb :{number} exited before it was ready");
+            throw new InvalidOperationException("Xvfb exited before it was ready");
         }
 
         Display = ":" + ready.Trim();
@@ -88,20 +87,5 @@ public sealed class XvfbFixture : IDisposable
         }
 
         server.Dispose();
-    }
-
-    private static int FreeDisplayNumber()
-    {
-        for (var n = 90 + (Environment.ProcessId % 50); n < 400; n++)
-        {
-            // The lock file alone tells a live server: a socket without one is left behind by a server that has
-            // gone, and a new server replaces it, so counting sockets would run out of displays over many runs.
-            if (!File.Exists($"/tmp/.X{n}-lock"))
-            {
-                return n;
-            }
-        }
-
-        throw new InvalidOperationException("No free X display number");
     }
 }

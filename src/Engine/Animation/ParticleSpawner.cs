@@ -9,11 +9,13 @@ public readonly record struct Particle(Vector2 Position, Vector2 Velocity, float
 /// <summary>
 /// A small particle emitter: emits at a rate per second (the fraction carried between frames) for a duration unless
 /// looping, each particle with a random start velocity inside a range, living for a lifetime under scaled gravity.
-/// Its random numbers come from its own seeded generator, so runs repeat exactly.
+/// Its random numbers come from its own seeded generator, so runs repeat exactly. It is the source of a particle
+/// drawable on its entity: every live particle is drawn at its start size and colour.
 /// </summary>
-public sealed class ParticleSpawner : AnimatedComponent
+public sealed class ParticleSpawner : AnimatedComponent, IParticleSource
 {
     private Particle[] particles = new Particle[64];
+    private DrawnParticle[] drawn = new DrawnParticle[64];
     private readonly RandomSource random = new(0);
     private ulong seed;
     private double carried;
@@ -50,6 +52,12 @@ public sealed class ParticleSpawner : AnimatedComponent
     /// <summary>Whether the emitter plays when it starts (default true).</summary>
     public bool PlayOnStart { get; set; } = true;
 
+    /// <summary>Width and height of a drawn particle in world units.</summary>
+    public float StartSize { get; set; } = 0.1f;
+
+    /// <summary>Colour of a drawn particle, multiplied with the drawable's material.</summary>
+    public ColorRgba StartColor { get; set; } = ColorRgba.White;
+
     /// <summary>The most particles alive at once; more are dropped.</summary>
     public int MaxParticles { get; set; } = 1000;
 
@@ -74,6 +82,35 @@ public sealed class ParticleSpawner : AnimatedComponent
 
     /// <summary>The live particle at an index below <see cref="Count"/>.</summary>
     public Particle this[int index] => (uint)index < (uint)Count ? particles[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>
+    /// The live particles as drawn, at the emitter's depth, refilled on each read into a buffer the emitter keeps (so
+    /// a steady frame allocates nothing); the span is valid until the particles next change.
+    /// </summary>
+    public ReadOnlySpan<DrawnParticle> Particles
+    {
+        get
+        {
+            if (drawn.Length < Count)
+            {
+                Array.Resize(ref drawn, particles.Length);
+            }
+
+            var z = Entity.Position.Z;
+            var size = StartSize;
+            var color = StartColor;
+            for (var i = 0; i < Count; i++)
+            {
+                ref var d = ref drawn[i];
+                var at = particles[i].Position;
+                d.Position = new Vector3(at.X, at.Y, z);
+                d.Size = size;
+                d.Color = color;
+            }
+
+            return new ReadOnlySpan<DrawnParticle>(drawn, 0, Count);
+        }
+    }
 
     /// <summary>Starts emitting from the beginning of the duration.</summary>
     public void Play()

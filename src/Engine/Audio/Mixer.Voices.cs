@@ -300,36 +300,38 @@ public sealed partial class Mixer
         var right = flat + panRight;
         var ended = false;
         var end = frames;
-        for (var i = offset; i < frames; i++)
+
+        // One loop per channel count, so that the per-frame work has no branch on it.
+        if (stereo)
         {
-            if (position >= length || position < 0)
+            for (var i = offset; i < frames; i++)
             {
-                if (!loop || length == 0)
+                if (position >= length || position < 0)
                 {
-                    ended = true;
-                    end = i;
-                    break;
+                    if (!loop || length == 0)
+                    {
+                        ended = true;
+                        end = i;
+                        break;
+                    }
+
+                    position %= length;
+                    if (position < 0)
+                    {
+                        position += length;
+                    }
                 }
 
-                position %= length;
-                if (position < 0)
+                var index = (int)position;
+                var fraction = (float)(position - index);
+                var next = index + 1;
+                if (next >= length)
                 {
-                    position += length;
+                    next = loop ? 0 : length - 1;
                 }
-            }
 
-            var index = (int)position;
-            var fraction = (float)(position - index);
-            var next = index + 1;
-            if (next >= length)
-            {
-                next = loop ? 0 : length - 1;
-            }
-
-            ref var l = ref Unsafe.Add(ref output, i * 2);
-            ref var r = ref Unsafe.Add(ref output, (i * 2) + 1);
-            if (stereo)
-            {
+                ref var l = ref Unsafe.Add(ref output, i * 2);
+                ref var r = ref Unsafe.Add(ref output, (i * 2) + 1);
                 var a = Unsafe.Add(ref samples, index * 2);
                 var b = Unsafe.Add(ref samples, (index * 2) + 1);
                 var sl = (a + ((Unsafe.Add(ref samples, next * 2) - a) * fraction)) * volume;
@@ -337,16 +339,45 @@ public sealed partial class Mixer
                 var mid = (sl + sr) * 0.5f;
                 l += (sl * flat) + (mid * panLeft);
                 r += (sr * flat) + (mid * panRight);
+                position += step;
             }
-            else
+        }
+        else
+        {
+            for (var i = offset; i < frames; i++)
             {
+                if (position >= length || position < 0)
+                {
+                    if (!loop || length == 0)
+                    {
+                        ended = true;
+                        end = i;
+                        break;
+                    }
+
+                    position %= length;
+                    if (position < 0)
+                    {
+                        position += length;
+                    }
+                }
+
+                var index = (int)position;
+                var fraction = (float)(position - index);
+                var next = index + 1;
+                if (next >= length)
+                {
+                    next = loop ? 0 : length - 1;
+                }
+
+                ref var l = ref Unsafe.Add(ref output, i * 2);
+                ref var r = ref Unsafe.Add(ref output, (i * 2) + 1);
                 var a = Unsafe.Add(ref samples, index);
                 var s = (a + ((Unsafe.Add(ref samples, next) - a) * fraction)) * volume;
                 l += s * left;
                 r += s * right;
+                position += step;
             }
-
-            position += step;
         }
 
         if (offset > 0 || end < frames)

@@ -1,6 +1,8 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Text;
 using System.Text.Json;
 
 namespace Brassholm.Engine;
@@ -14,9 +16,9 @@ internal sealed class DocumentTree
     internal static readonly JsonDocumentOptions Options = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
 
     private readonly DocumentContext ctx;
-    private readonly List<(Component Component, JsonElement Fields, DocumentPath Path)> bindings = [];
+    private readonly List<(Component Component, JsonElement Fields, PathNode Object, int Index)> bindings = [];
     private Type? lastType;
-    private string? lastTypeName;
+    private byte[]? lastTypeName;
 
     private DocumentTree(DocumentContext ctx) => this.ctx = ctx;
 
@@ -46,24 +48,24 @@ internal sealed class DocumentTree
             return root;
         }
 
-        if (element.TryGetProperty("name", out var name) && name.ValueKind == JsonValueKind.String && name.GetString() != rootName
+        if (element.TryGetProperty("name"u8, out var name) && name.ValueKind == JsonValueKind.String && name.GetString() != rootName
             && scene is not null)
         {
             ctx.Error("$.name", $"the root is named \"{name.GetString()}\" but the scene is \"{rootName}\"; the scene's name is used");
         }
 
-        tree.Fill(root, element, "$", isRoot: true);
+        tree.Fill(root, element, new PathNode("$"), isRoot: true);
         ctx.DocumentRoot = root;
         created?.Invoke(root);
-        foreach (var (component, fields, path) in tree.bindings)
+        foreach (var (component, fields, node, index) in tree.bindings)
         {
-            ValueReader.BindFields(component, fields, ctx, path);
+            ValueReader.BindFields(component, fields, ctx, DocumentPath.Item(node, "components", index, "fields"));
         }
 
         return root;
     }
 
-    private void Fill(Entity entity, JsonElement element, string path, bool isRoot)
+    private void Fill(Entity entity, JsonElement element, PathNode path, bool isRoot)
     {
         foreach (var property in element.EnumerateObject())
         {
@@ -76,9 +78,10 @@ internal sealed class DocumentTree
                     {
                         ctx.Error(at, $"expected a string, found {ValueReader.Kind(value)}");
                     }
-                    else if (!isRoot)
+                    else if (!isRoot && ctx.Text(value) is var text && !ReferenceEquals(text, entity.Name))
                     {
-                        entity.Name = value.GetString()!;
+                        // Usually the name the object was made with, read already.
+                        entity.Name = text;
                     }
 
                     break;
@@ -107,7 +110,7 @@ internal sealed class DocumentTree
                 case ObjectKey.Tag:
                     if (value.ValueKind == JsonValueKind.String)
                     {
-                        entity.Tag = value.GetString()!;
+                        entity.Tag = ctx.Text(value);
                     }
                     else
                     {
@@ -137,10 +140,10 @@ internal sealed class DocumentTree
 
                     break;
                 case ObjectKey.Components:
-                    ReadComponents(entity, value, at.ToString());
+                    ReadComponents(entity, value, path);
                     break;
                 case ObjectKey.Children:
-                    ReadChildren(entity, value, at.ToString());
+                    ReadChildren(entity, value, path);
                     break;
                 default:
                     ctx.Error(at, $"unknown object key {property.Name} (expected name, active, layer, tag, position, rotation, scale, components, children)");
@@ -163,8 +166,28 @@ internal sealed class DocumentTree
         Children,
     }
 
-    // Compared as UTF-8, so that reading an object's keys makes no strings.
-    private static ObjectKey KeyOf(JsonProperty property) =>
+    // Compared as UTF-8, so that reading an object's keys makes no strings: by the bytes as they stand, and unescaped
+    // only for a key those do not match that has escapes.
+    private static ObjectKey KeyOf(JsonProperty property)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        var key = raw.Length switch
+        {
+            3 when raw.SequenceEqual("tag"u8) => ObjectKey.Tag,
+            4 when raw.SequenceEqual("name"u8) => ObjectKey.Name,
+            5 when raw.SequenceEqual("layer"u8) => ObjectKey.Layer,
+            5 when raw.SequenceEqual("scale"u8) => ObjectKey.Scale,
+            6 when raw.SequenceEqual("active"u8) => ObjectKey.Active,
+            8 when raw.SequenceEqual("position"u8) => ObjectKey.Position,
+            8 when raw.SequenceEqual("rotation"u8) => ObjectKey.Rotation,
+            8 when raw.SequenceEqual("children"u8) => ObjectKey.Children,
+            10 when raw.SequenceEqual("components"u8) => ObjectKey.Components,
+            _ => ObjectKey.Unknown,
+        };
+        return key == ObjectKey.Unknown && raw.Contains((byte)'\\') ? KeyOfEscaped(property) : key;
+    }
+
+    private static ObjectKey KeyOfEscaped(JsonProperty property) =>
         property.NameEquals("name"u8) ? ObjectKey.Name
         : property.NameEquals("position"u8) ? ObjectKey.Position
         : property.NameEquals("components"u8) ? ObjectKey.Components
@@ -176,18 +199,20 @@ internal sealed class DocumentTree
         : property.NameEquals("scale"u8) ? ObjectKey.Scale
         : ObjectKey.Unknown;
 
-    private void ReadChildren(Entity parent, JsonElement value, string path)
+    /// <summary>Reads the children of the object at <paramref name="path"/>.</summary>
+    private void ReadChildren(Entity parent, JsonElement value, PathNode path)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
-            ctx.Error(path, $"expected an array of objects, found {ValueReader.Kind(value)}");
+            ctx.Error(DocumentPath.Item(path, "children"), $"expected an array of objects, found {ValueReader.Kind(value)}");
             return;
         }
 
         var i = 0;
         foreach (var child in value.EnumerateArray())
         {
-            var at = DocumentContext.Index(path, i++);
+            var index = i++;
+            var at = DocumentPath.Item(path, "children", index);
             if (child.ValueKind != JsonValueKind.Object)
             {
                 ctx.Error(at, $"expected an object, found {ValueReader.Kind(child)}");
@@ -195,39 +220,41 @@ internal sealed class DocumentTree
             }
 
             var name = "Object";
-            if (!child.TryGetProperty("name", out var n) || n.ValueKind != JsonValueKind.String)
+            if (!child.TryGetProperty("name"u8, out var n) || n.ValueKind != JsonValueKind.String)
             {
                 ctx.Error(at, "the object has no name; it is called \"Object\"");
             }
             else
             {
-                name = n.GetString()!;
+                name = ctx.Text(n);
             }
 
             var entity = ctx.World.CreateDetached(name, parent, null);
-            Fill(entity, child, at, isRoot: false);
+            Fill(entity, child, PathNode.Item(path, "children", index), isRoot: false);
         }
     }
 
-    private void ReadComponents(Entity entity, JsonElement value, string path)
+    /// <summary>Reads the components of the object at <paramref name="path"/>.</summary>
+    private void ReadComponents(Entity entity, JsonElement value, PathNode path)
     {
         if (value.ValueKind != JsonValueKind.Array)
         {
-            ctx.Error(path, $"expected an array of components, found {ValueReader.Kind(value)}");
+            ctx.Error(DocumentPath.Item(path, "components"), $"expected an array of components, found {ValueReader.Kind(value)}");
             return;
         }
 
         var i = 0;
         foreach (var entry in value.EnumerateArray())
         {
-            var at = DocumentPath.Item(path, i++);
+            var index = i++;
+            var at = DocumentPath.Item(path, "components", index);
             if (entry.ValueKind != JsonValueKind.Object)
             {
                 ctx.Error(at, $"expected a component object, found {ValueReader.Kind(entry)}");
                 continue;
             }
 
-            if (!entry.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            if (!entry.TryGetProperty("type"u8, out var typeName) || typeName.ValueKind != JsonValueKind.String)
             {
                 ctx.Error(at.Then("type"), "the component needs a type name; it is skipped");
                 continue;
@@ -249,7 +276,7 @@ internal sealed class DocumentTree
                     continue;
                 }
 
-                (lastType, lastTypeName) = (type, name);
+                (lastType, lastTypeName) = (type, Encoding.UTF8.GetBytes(name));
             }
 
             Component component;
@@ -274,7 +301,7 @@ internal sealed class DocumentTree
 
                 if (property.NameEquals("fields"u8))
                 {
-                    bindings.Add((component, property.Value, at.Then("fields")));
+                    bindings.Add((component, property.Value, path, index));
                 }
                 else if (!property.NameEquals("enabled"u8))
                 {

@@ -23,6 +23,11 @@ internal static class JsonText
     public static byte[] Repair(byte[] bytes, out string? problem)
     {
         problem = null;
+        if (IsSound(bytes))
+        {
+            return bytes;
+        }
+
         if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
             var bad = FirstInvalidByte(bytes);
@@ -86,6 +91,9 @@ internal static class JsonText
 
         return bytes;
     }
+
+    /// <summary>True for text that <see cref="Repair(byte[], out string?)"/> would return as it is.</summary>
+    public static bool IsSound(ReadOnlySpan<byte> bytes) => System.Text.Unicode.Utf8.IsValid(bytes) && bytes.IndexOf("\\u"u8) < 0;
 
     /// <summary>Repairs text given as a string (documents read elsewhere); <see cref="Repair(byte[], out string?)"/>.</summary>
     public static byte[] Repair(string text, out string? problem) => Repair(Replacing.GetBytes(text), out problem);

@@ -1,4 +1,5 @@
 using System;
+using System.Buffers;
 using System.Collections.Generic;
 using System.IO;
 using System.Text.Json;
@@ -335,8 +336,73 @@ public sealed class ResourceCache
     internal bool HasSceneDocument(string name) => File.Exists(SceneDocumentPath(name));
 
     /// <summary>Parses a scene's document (the caller disposes it); null with the reason if it cannot be read.</summary>
-    internal JsonDocument? ReadSceneDocument(string name, out string? problem) =>
-        ParseDocument(SceneDocumentPath(name), SceneDocumentLabel(name), out problem);
+    /// <remarks>
+    /// Scene documents are large and read on every load: the file goes into a shared buffer, given back with the
+    /// document, rather than into a new large array each time. A document that needs repair gets a copy of its own.
+    /// </remarks>
+    internal SceneDocument? ReadSceneDocument(string name, out string? problem)
+    {
+        problem = null;
+        byte[]? buffer = null;
+        try
+        {
+            int length;
+            using (var handle = File.OpenHandle(SceneDocumentPath(name)))
+            {
+                var size = RandomAccess.GetLength(handle);
+                if (size > Array.MaxLength)
+                {
+                    throw new IOException("the file is larger than 2 GB");
+                }
+
+                buffer = ArrayPool<byte>.Shared.Rent((int)size);
+                length = 0;
+                while (length < size)
+                {
+                    var read = RandomAccess.Read(handle, buffer.AsSpan(length, (int)size - length), length);
+                    if (read == 0)
+                    {
+                        break;
+                    }
+
+                    length += read;
+                }
+            }
+
+            var text = buffer.AsMemory(0, length);
+            if (JsonText.IsSound(text.Span))
+            {
+                var document = new SceneDocument(JsonDocument.Parse(text, DocumentTree.Options), buffer);
+                buffer = null;
+                return document;
+            }
+
+            var bytes = JsonText.Repair(text.ToArray(), out var repaired);
+            if (repaired is not null)
+            {
+                world.Log.Error($"{SceneDocumentLabel(name)}: {repaired}");
+            }
+
+            return new SceneDocument(JsonDocument.Parse(bytes, DocumentTree.Options), null);
+        }
+        catch (JsonException ex)
+        {
+            problem = $"malformed JSON at line {(ex.LineNumber ?? 0) + 1}, byte {(ex.BytePositionInLine ?? 0) + 1}: {FirstSentence(ex.Message)}";
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = $"could not be read: {ex.Message}";
+        }
+        finally
+        {
+            if (buffer is not null)
+            {
+                ArrayPool<byte>.Shared.Return(buffer);
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>The scene document as log lines name it.</summary>
     internal static string SceneDocumentLabel(string name) => "content/scenes/" + name + ".json";
@@ -536,4 +602,28 @@ public sealed class ResourceRequest
 
     /// <summary>The file's bytes.</summary>
     public byte[] ReadBytes() => File.ReadAllBytes(FilePath);
+}
+
+/// <summary>A parsed scene document and the shared buffer its text lies in, given back when the document is disposed.</summary>
+internal sealed class SceneDocument : IDisposable
+{
+    private byte[]? buffer;
+
+    public SceneDocument(JsonDocument document, byte[]? buffer)
+    {
+        Document = document;
+        this.buffer = buffer;
+    }
+
+    public JsonDocument Document { get; }
+
+    public void Dispose()
+    {
+        Document.Dispose();
+        if (buffer is not null)
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = null;
+        }
+    }
 }

@@ -150,11 +150,24 @@ internal sealed class SerializedShape
         var members = Members;
         if (members.Count <= 16)
         {
+            // By the name's bytes as they stand, and unescaped only for a name those do not match that has escapes.
+            var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8PropertyName(property);
             for (var i = 0; i < members.Count; i++)
             {
-                if (property.NameEquals(members[i].Utf8Name))
+                if (raw.SequenceEqual(members[i].Utf8Name))
                 {
                     return members[i];
+                }
+            }
+
+            if (raw.Contains((byte)'\\'))
+            {
+                for (var i = 0; i < members.Count; i++)
+                {
+                    if (property.NameEquals(members[i].Utf8Name))
+                    {
+                        return members[i];
+                    }
                 }
             }
         }

@@ -22,10 +22,10 @@ internal static class ValueReader
         }
 
         var shape = SerializedShape.For(target.GetType());
-        string? basePath = null;
+        PathNode? node = null;
         foreach (var property in fields.EnumerateObject())
         {
-            var fieldPath = DocumentPath.Child(basePath ??= path.ToString(), property);
+            var fieldPath = path.TakesProperty ? path.Then(property) : DocumentPath.Child(node ??= new PathNode(path), property);
             var member = shape.Find(property);
             if (member is null)
             {
@@ -42,7 +42,7 @@ internal static class ValueReader
             {
                 member.Set(target, value);
                 if (value is Entity or Component && property.Value.ValueKind == JsonValueKind.Object
-                    && property.Value.TryGetProperty("asset", out _))
+                    && property.Value.TryGetProperty("asset"u8, out _))
                 {
                     ctx.World.Resources.RememberAssetField(target, member.Name, value);
                 }
@@ -76,12 +76,12 @@ internal static class ValueReader
 
         if (el.ValueKind == JsonValueKind.Object)
         {
-            if (el.TryGetProperty("ref", out var reference))
+            if (el.TryGetProperty("ref"u8, out var reference))
             {
                 return ReadReference(el, reference, type, ctx, path, out value);
             }
 
-            if (el.TryGetProperty("asset", out var asset))
+            if (el.TryGetProperty("asset"u8, out var asset))
             {
                 return ReadAsset(el, asset, type, ctx, path, out value);
             }
@@ -99,7 +99,7 @@ internal static class ValueReader
 
         if (type == typeof(string))
         {
-            return el.ValueKind == JsonValueKind.String ? Ok(el.GetString(), out value) : Mismatch(ctx, path, "a string", el, out value);
+            return el.ValueKind == JsonValueKind.String ? Ok(ctx.Text(el), out value) : Mismatch(ctx, path, "a string", el, out value);
         }
 
         if (type == typeof(bool))
@@ -175,7 +175,7 @@ internal static class ValueReader
             return Fail(ctx, path, "a reference is {\"ref\": \"path\"} with a string path and nothing else", out value);
         }
 
-        value = ctx.ResolveReference(reference.GetString()!, type, path.Then("ref"), out var ok);
+        value = ctx.ResolveReference(ctx.Text(reference), type, path.Then("ref"), out var ok);
         return ok;
     }
 
@@ -282,10 +282,10 @@ internal static class ValueReader
 
         var array = Array.CreateInstance(elementType, el.GetArrayLength());
         var i = 0;
-        var basePath = path.ToString();
+        var node = new PathNode(path);
         foreach (var item in el.EnumerateArray())
         {
-            if (!TryRead(item, elementType, ctx, DocumentPath.Item(basePath, i), out var v))
+            if (!TryRead(item, elementType, ctx, DocumentPath.Item(node, i), out var v))
             {
                 return false;
             }
@@ -309,10 +309,10 @@ internal static class ValueReader
         var elementType = listType.GetGenericArguments()[0];
         var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(elementType))!;
         var i = 0;
-        var basePath = path.ToString();
+        var node = new PathNode(path);
         foreach (var item in el.EnumerateArray())
         {
-            if (!TryRead(item, elementType, ctx, DocumentPath.Item(basePath, i++), out var v))
+            if (!TryRead(item, elementType, ctx, DocumentPath.Item(node, i++), out var v))
             {
                 return false;
             }
@@ -334,10 +334,10 @@ internal static class ValueReader
 
         var valueType = dictionaryType.GetGenericArguments()[1];
         var dictionary = (IDictionary)Activator.CreateInstance(dictionaryType)!;
-        var basePath = path.ToString();
+        var node = new PathNode(path);
         foreach (var property in el.EnumerateObject())
         {
-            if (!TryRead(property.Value, valueType, ctx, DocumentPath.Child(basePath, property), out var v))
+            if (!TryRead(property.Value, valueType, ctx, DocumentPath.Child(node, property), out var v))
             {
                 return false;
             }

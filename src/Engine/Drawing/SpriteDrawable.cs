@@ -45,13 +45,25 @@ public sealed class SpriteDrawable : Drawable
         }
     }
 
-    /// <summary>The name of the frame of <see cref="Sheet"/> to show.</summary>
+    /// <summary>The name of the frame of <see cref="Sheet"/> to show; a new name shows from the next drawn frame.</summary>
     public string FrameName
     {
         get => frameName;
         set
         {
+            if (value == frameName)
+            {
+                return;
+            }
+
             frameName = value;
+
+            // The named frame is taken again before the next draw, unless a sprite player chooses the frames.
+            if (sheet is not null && (player ?? entity?.Get<SpritePlayer>()) is not { IsAlive: true })
+            {
+                Frame = null;
+            }
+
             entity?.World.Graphics.Recollect();
         }
     }

@@ -134,6 +134,9 @@ internal static unsafe partial class Chipmunk
     [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetPosition(nint body);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetAngle(nint body, double angle);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial double cpBodyGetAngle(nint body);
+
+    /// <summary>The body's rotation as (cos, sin) of its angle, as the library worked them out when the angle was set.</summary>
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetRotation(nint body);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetVelocity(nint body, CpVect velocity);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial CpVect cpBodyGetVelocity(nint body);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpBodySetAngularVelocity(nint body, double angularVelocity);
@@ -164,6 +167,7 @@ internal static unsafe partial class Chipmunk
 
     // Arbiters.
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpArbiterGetShapes(nint arbiter, nint* a, nint* b);
+    [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpArbiterGetBodies(nint arbiter, nint* a, nint* b);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial CpContactPointSet cpArbiterGetContactPointSet(nint arbiter);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial nint cpArbiterGetUserData(nint arbiter);
     [LibraryImport(Lib), SuppressGCTransition] internal static partial void cpArbiterSetUserData(nint arbiter, nint data);

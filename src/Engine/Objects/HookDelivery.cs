@@ -67,9 +67,10 @@ internal readonly struct GuiStepHook : IStepHook
 }
 
 /// <summary>
-/// The one place a component's hook is called. The world is made current for the call, and a failure is logged at
-/// error level with the exception, the component type, the exact hook and the object's path; the caller goes on.
-/// Callers decide who qualifies; delivery to an object skips dead components and those without the hook.
+/// The one place a component's hook is called, but for the frame's step passes, which call theirs in their own loop
+/// and use this class to log and to keep the world current. The world is made current for the call, and a failure
+/// is logged at error level with the exception, the component type, the exact hook and the object's path; the
+/// caller goes on. Callers decide who qualifies; delivery to an object skips dead components and those without the hook.
 /// </summary>
 internal sealed class HookDelivery
 {
@@ -81,26 +82,17 @@ internal sealed class HookDelivery
     public void Call(Component c, Hooks hook) => Invoke(c, KindOf(hook), null, 0);
 
     /// <summary>
-    /// Calls a fixed, frame, late or GUI step from the frame, where the world is already current: only a hook that
-    /// made another world current (by creating or disposing one) has it put back.
+    /// Called by a step pass once a hook changed the current world (by creating or disposing one): makes this one
+    /// current again if needed, and returns the change count to compare against from then on.
     /// </summary>
-    public void Step<TStep>(Component c)
-        where TStep : struct, IStepHook
+    public int KeepCurrent()
     {
-        var changes = World.CurrentChanges;
-        try
-        {
-            default(TStep).Call(c);
-        }
-        catch (Exception ex)
-        {
-            LogFailure(c, Name(default(TStep).Hook), ex);
-        }
-
-        if (World.CurrentChanges != changes && World.current != world)
+        if (World.current != world)
         {
             World.MakeCurrent(world);
         }
+
+        return World.CurrentChanges;
     }
 
     /// <summary>Calls a fixed, frame, late or GUI step, chosen at run time (see the typed form).</summary>

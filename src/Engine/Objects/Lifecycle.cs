@@ -14,6 +14,7 @@ internal sealed class Lifecycle
     private readonly List<Component> pendingStart = [];
     private readonly List<Component> startBatch = [];
     private readonly List<Entity> entityScratch = [];
+    private readonly List<Entity> destroyScratch = [];
     private readonly Stack<List<Component>> batchPool = new();
     private readonly StepList fixedSteps = new(Hooks.FixedStep);
     private readonly StepList frameSteps = new(Hooks.Step);
@@ -471,7 +472,8 @@ internal sealed class Lifecycle
         MarkDestroying(entity);
         MarkStepListsDirty();
         Deactivate(entity, endRoutines: false);
-        var subtree = new List<Entity>();
+        // A destroy hook that destroys another tree at once gets a list of its own.
+        var subtree = destroyScratch.Count == 0 ? destroyScratch : new List<Entity>();
         CollectAll(entity, subtree);
         foreach (var e in subtree)
         {
@@ -511,6 +513,8 @@ internal sealed class Lifecycle
                 c.alive = false;
             }
         }
+
+        subtree.Clear();
     }
 
     public void DestroyComponentNow(Component c)
@@ -650,25 +654,55 @@ internal sealed class Lifecycle
             // item is checked whole, and one changed during the pass counts as it was when the pass began (see
             // NoteQualifyingChange).
             // The list is rebuilt only between passes, so its storage stands while this one walks it.
+            // The hooks are called here, each in its own try, rather than through a delivery call per component.
             var delivery = world.Delivery;
             var changes = lifecycle.QualifyingChanges;
+            var currentChanges = World.CurrentChanges;
             var span = CollectionsMarshal.AsSpan(items);
             var i = 0;
             for (; i < span.Length && lifecycle.QualifyingChanges == changes; i++)
             {
                 var c = span[i];
-                if (c.EnableCalled)
+                if (!c.EnableCalled)
                 {
-                    delivery.Step<TStep>(c);
+                    continue;
+                }
+
+                try
+                {
+                    default(TStep).Call(c);
+                }
+                catch (Exception ex)
+                {
+                    delivery.LogFailure(c, HookDelivery.Name(default(TStep).Hook), ex);
+                }
+
+                if (World.CurrentChanges != currentChanges)
+                {
+                    currentChanges = delivery.KeepCurrent();
                 }
             }
 
             for (; i < span.Length; i++)
             {
                 var c = span[i];
-                if (Qualifies(c) && (c.qualifyPass != pass || c.qualifiedAtPass))
+                if (!Qualifies(c) || (c.qualifyPass == pass && !c.qualifiedAtPass))
                 {
-                    delivery.Step<TStep>(c);
+                    continue;
+                }
+
+                try
+                {
+                    default(TStep).Call(c);
+                }
+                catch (Exception ex)
+                {
+                    delivery.LogFailure(c, HookDelivery.Name(default(TStep).Hook), ex);
+                }
+
+                if (World.CurrentChanges != currentChanges)
+                {
+                    currentChanges = delivery.KeepCurrent();
                 }
             }
         }

@@ -14,6 +14,9 @@ public abstract class Collider : Component, ISlotted
     private double? bounciness;
 
     internal NativeCollider? Native;
+
+    /// <summary>The native collider of the last registration, kept while the collider is off so that switching it on again allocates nothing.</summary>
+    internal NativeCollider? Parked;
     internal long Order;
     internal PhysicsBody? BuiltBody;
     internal long BuiltPose = -1;

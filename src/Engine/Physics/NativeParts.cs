@@ -33,6 +33,10 @@ internal sealed class NativeBody
     public PlaneVector Position;
     public double Angle;
 
+    /// <summary>Cosine and sine of <see cref="Angle"/>, as the library works them out, while the body is in the space.</summary>
+    public double Cos = 1;
+    public double Sin;
+
     /// <summary>Velocities as the step began, which the contacts' relative velocities are taken from.</summary>
     public PlaneVector VelocityBeforeStep;
     public double AngularVelocityBeforeStep;
@@ -100,11 +104,50 @@ internal sealed class NativeCollider
     public int PartCount;
 
     public PlaneVector[] Local = new PlaneVector[4];
-    public PlaneVector[] World = new PlaneVector[4];
     public int PointCount;
 
-    public PlaneVector BoundsMin;
-    public PlaneVector BoundsMax;
+    private PlaneVector[] world = new PlaneVector[4];
+    private PlaneVector boundsMin;
+    private PlaneVector boundsMax;
+
+    /// <summary>
+    /// True while the world points and bounds lag behind the body's pose: a step moves every body, but most
+    /// colliders are never asked where they are, so they are worked out when first read.
+    /// </summary>
+    private bool worldStale;
+
+    /// <summary>The parts' points in world space.</summary>
+    public PlaneVector[] World
+    {
+        get
+        {
+            EnsureWorld();
+            return world;
+        }
+    }
+
+    /// <summary>Lower corner of the box around the world points (radii included).</summary>
+    public PlaneVector BoundsMin
+    {
+        get
+        {
+            EnsureWorld();
+            return boundsMin;
+        }
+    }
+
+    /// <summary>Upper corner of the box around the world points (radii included).</summary>
+    public PlaneVector BoundsMax
+    {
+        get
+        {
+            EnsureWorld();
+            return boundsMax;
+        }
+    }
+
+    /// <summary>Farthest any part reaches from the body's origin (radii included): the collider stays within this distance of it, whatever the angle.</summary>
+    public double Reach;
 
     /// <summary>
     /// Outward unit normals and levels (normal · start) of the polygon parts' edges in world space, edge k running
@@ -131,9 +174,9 @@ internal sealed class NativeCollider
     public int QueryStamp;
 
     /// <summary>
-    /// Static triggers whose boxes meet <see cref="NearMin"/>..<see cref="NearMax"/>, a widened box around this
-    /// collider, as the trigger pass last asked the index; kept while the collider stays inside that box, its mask
-    /// and the space's static triggers stay the same.
+    /// Static triggers whose boxes meet <see cref="NearMin"/>..<see cref="NearMax"/>, a widened box around all this
+    /// collider can reach from its body's position, as the trigger pass last asked the index; kept while the body
+    /// stays near that position and the collider's reach, its mask and the space's static triggers stay the same.
     /// </summary>
     public int[] NearTriggers = [];
     public int NearTriggerCount;
@@ -142,10 +185,48 @@ internal sealed class NativeCollider
     public uint NearMask;
     public int NearVersion = -1;
 
+    /// <summary>The body's position and this collider's reach when <see cref="NearTriggers"/> were asked for.</summary>
+    public PlaneVector NearOrigin;
+    public double NearReach;
+
     /// <summary>Number of the trigger pass that left this collider's pairs to the static triggers' own queries.</summary>
     public int LeftToTriggersPass;
 
     public bool Present => NativeCount > 0;
+
+    /// <summary>Makes the collider new again, without parts, keeping its buffers; it must be out of every space.</summary>
+    public void Reset(int id, long order, Entity? context, object? owner, NativeBody body, double friction, double elasticity)
+    {
+        Id = id;
+        Order = order;
+        Context = context;
+        Owner = owner;
+        Body = body;
+        Friction = friction;
+        Elasticity = elasticity;
+        Sensor = false;
+        Category = 1;
+        Mask = uint.MaxValue;
+        Array.Clear(Handles);
+        PartCount = 0;
+        PointCount = 0;
+        boundsMin = boundsMax = default;
+        worldStale = false;
+        Reach = 0;
+        EdgesValid = false;
+        NativeCount = 0;
+        NoAreaReported = false;
+        TriggerSlot = -1;
+        Heard = false;
+        HeardStamp = 0;
+        QueryStamp = 0;
+        NearTriggerCount = 0;
+        NearMin = NearMax = NearOrigin = default;
+        NearReach = 0;
+        NearMask = 0;
+        NearVersion = -1;
+        LeftToTriggersPass = 0;
+    }
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);
 
@@ -153,12 +234,53 @@ internal sealed class NativeCollider
     {
         PartCount = 0;
         PointCount = 0;
+        Reach = 0;
+        EdgesValid = false;
+    }
+
+    /// <summary>Notes that the body moved: the world points are worked out again when next read.</summary>
+    public void MarkWorldStale() => worldStale = true;
+
+    private void EnsureWorld()
+    {
+        if (worldStale)
+        {
+            UpdateWorld(Body.Cos, Body.Sin);
+        }
+    }
+
+    /// <summary>Works out the world points and bounds from the body's position and the cosine and sine of its angle.</summary>
+    public void UpdateWorld(double cos, double sin)
+    {
+        var isStatic = Body.Kind == BodyKind.Static;
+        var origin = Body.Position;
+        double minX = double.PositiveInfinity, minY = double.PositiveInfinity;
+        double maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
+        for (var i = 0; i < PartCount; i++)
+        {
+            var r = Radius[i];
+            var end = First[i] + Count[i];
+            for (var k = First[i]; k < end; k++)
+            {
+                var p = isStatic ? Local[k] : origin + Local[k].Rotate(cos, sin);
+                world[k] = p;
+                minX = Math.Min(minX, p.X - r);
+                minY = Math.Min(minY, p.Y - r);
+                maxX = Math.Max(maxX, p.X + r);
+                maxY = Math.Max(maxY, p.Y + r);
+            }
+        }
+
+        boundsMin = new PlaneVector(minX, minY);
+        boundsMax = new PlaneVector(maxX, maxY);
+        worldStale = false;
         EdgesValid = false;
     }
 
     /// <summary>Works out the polygon parts' edges from the world points, unless they still hold.</summary>
     public void EnsureEdges()
     {
+        EnsureWorld();
         if (EdgesValid)
         {
             return;
@@ -168,7 +290,7 @@ internal sealed class NativeCollider
         {
             if (Kinds[i] == PartKind.Polygon)
             {
-                ShapeOverlap.Edges(World.AsSpan(First[i], Count[i]), EdgeNormals.AsSpan(First[i], Count[i]), EdgeLevels.AsSpan(First[i], Count[i]));
+                ShapeOverlap.Edges(world.AsSpan(First[i], Count[i]), EdgeNormals.AsSpan(First[i], Count[i]), EdgeLevels.AsSpan(First[i], Count[i]));
             }
         }
 
@@ -191,7 +313,7 @@ internal sealed class NativeCollider
         {
             var size = Math.Max(Local.Length * 2, PointCount + points.Length);
             Array.Resize(ref Local, size);
-            Array.Resize(ref World, size);
+            Array.Resize(ref world, size);
             Array.Resize(ref EdgeNormals, size);
             Array.Resize(ref EdgeLevels, size);
         }
@@ -200,6 +322,11 @@ internal sealed class NativeCollider
         First[PartCount] = PointCount;
         Count[PartCount] = points.Length;
         Radius[PartCount] = radius;
+        foreach (var p in points)
+        {
+            Reach = Math.Max(Reach, p.Length + radius);
+        }
+
         points.CopyTo(Local.AsSpan(PointCount));
         PointCount += points.Length;
         PartCount++;

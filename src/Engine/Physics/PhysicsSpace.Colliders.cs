@@ -19,20 +19,16 @@ internal sealed unsafe partial class PhysicsSpace
     private int candidateCount;
     private int queryStamp;
 
-    /// <summary>Creates a collider without parts on the static body.</summary>
-    public NativeCollider CreateCollider(long order, Entity? context, object? owner)
+    /// <summary>
+    /// Creates a collider without parts on the static body; a collider this space or an earlier one removed can be
+    /// given back as <paramref name="reuse"/>, so that switching one off and on allocates nothing.
+    /// </summary>
+    public NativeCollider CreateCollider(long order, Entity? context, object? owner, NativeCollider? reuse = null)
     {
         var id = Take(ref colliders, freeColliders, ref colliderHigh);
-        var collider = new NativeCollider
-        {
-            Id = id,
-            Order = order,
-            Context = context,
-            Owner = owner,
-            Body = StaticBody,
-            Friction = settings.Friction,
-            Elasticity = settings.Bounciness,
-        };
+        var live = reuse is not null && (uint)reuse.Id < (uint)colliderHigh && colliders[reuse.Id] == reuse;
+        var collider = reuse is not null && !live ? reuse : new NativeCollider();
+        collider.Reset(id, order, context, owner, StaticBody, settings.Friction, settings.Bounciness);
         colliders[id] = collider;
         return collider;
     }
@@ -263,11 +259,14 @@ internal sealed unsafe partial class PhysicsSpace
         return area / (perimeter / 2) >= MinFeature ? count : 0;
     }
 
+    // A trigger's native mask holds only the query bit: the library then rejects its pairs before it works out any
+    // contact (only a shape on layer 31, whose category is that bit, still meets it, and the begin callback drops
+    // that pair), and overlaps are the trigger pass's own. Queries still see triggers through their category.
     private static CpShapeFilter Filter(NativeCollider collider) => new()
     {
         Group = collider.Body.Kind != BodyKind.Static ? 0 : collider.Sensor ? StaticTriggerGroup : StaticSolidGroup,
         Categories = collider.Category,
-        Mask = collider.Mask | QueryCategory,
+        Mask = collider.Sensor ? QueryCategory : collider.Mask | QueryCategory,
     };
 
     public void SetLayer(NativeCollider collider, int layer)
@@ -339,26 +338,8 @@ internal sealed unsafe partial class PhysicsSpace
     /// <summary>Recomputes the collider's world points and bounds from its body's pose.</summary>
     public static void UpdateWorld(NativeCollider collider)
     {
-        var body = collider.Body;
-        var (sin, cos) = Math.SinCos(body.Angle);
-        var isStatic = body.Kind == BodyKind.Static;
-        var min = new PlaneVector(double.PositiveInfinity, double.PositiveInfinity);
-        var max = new PlaneVector(double.NegativeInfinity, double.NegativeInfinity);
-        for (var i = 0; i < collider.PartCount; i++)
-        {
-            var r = collider.Radius[i];
-            for (var k = collider.First[i]; k < collider.First[i] + collider.Count[i]; k++)
-            {
-                var p = isStatic ? collider.Local[k] : body.Position + collider.Local[k].Rotate(cos, sin);
-                collider.World[k] = p;
-                min = new PlaneVector(Math.Min(min.X, p.X - r), Math.Min(min.Y, p.Y - r));
-                max = new PlaneVector(Math.Max(max.X, p.X + r), Math.Max(max.Y, p.Y + r));
-            }
-        }
-
-        collider.BoundsMin = min;
-        collider.BoundsMax = max;
-        collider.EdgesValid = false;
+        var (sin, cos) = Math.SinCos(collider.Body.Angle);
+        collider.UpdateWorld(cos, sin);
     }
 
     /// <summary>Drops every known contact and trigger pair of the collider, so that none reports an end.</summary>

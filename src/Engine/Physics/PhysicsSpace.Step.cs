@@ -39,50 +39,46 @@ internal sealed unsafe partial class PhysicsSpace
 
             if (body.Kind == BodyKind.Dynamic)
             {
-                var managed = !nativeGravityUsable || !body.NativeLinearExact || !PrepareNativeAngularDrag(body, dt);
+                // Nothing below changes the velocities of a dynamic body: they are the ones the step begins with.
+                var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+                var managed = !nativeGravityUsable || !body.NativeLinearExact || !PrepareNativeAngularDrag(body, w, dt);
                 if (managed != body.ManagedIntegration)
                 {
                     Chipmunk.cpBodySetVelocityUpdateFunc(body.Handle, managed ? &OnVelocityUpdate : Chipmunk.UpdateVelocity);
                     body.ManagedIntegration = managed;
                 }
 
-                continue;
-            }
-
-            if (body.Kind != BodyKind.Kinematic)
-            {
-                continue;
-            }
-
-            var velocity = (body.MoveTarget - body.Position) / dt;
-            if (body.HasMove && !(Math.Abs(velocity.X) <= MaxSpeed && Math.Abs(velocity.Y) <= MaxSpeed))
-            {
-                body.HasMove = false;
-                log.Warning("Physics body: a kinematic move too far for one step was refused", body.Context);
-            }
-
-            if (body.HasMove)
-            {
-                var turn = WrapAngle(body.MoveAngle - body.Angle);
-                Chipmunk.cpBodySetVelocity(body.Handle, Cp(velocity));
-                Chipmunk.cpBodySetAngularVelocity(body.Handle, turn / dt);
-                body.MoveVelocitySet = true;
-            }
-            else if (body.MoveVelocitySet)
-            {
-                Chipmunk.cpBodySetVelocity(body.Handle, default);
-                Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
-                body.MoveVelocitySet = false;
-            }
-        }
-
-        for (var i = 1; i < bodyHigh; i++)
-        {
-            if (bodies[i] is { InSpace: true } body)
-            {
                 body.VelocityBeforeStep = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
-                body.AngularVelocityBeforeStep = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+                body.AngularVelocityBeforeStep = w;
+                continue;
             }
+
+            if (body.Kind == BodyKind.Kinematic)
+            {
+                var velocity = (body.MoveTarget - body.Position) / dt;
+                if (body.HasMove && !(Math.Abs(velocity.X) <= MaxSpeed && Math.Abs(velocity.Y) <= MaxSpeed))
+                {
+                    body.HasMove = false;
+                    log.Warning("Physics body: a kinematic move too far for one step was refused", body.Context);
+                }
+
+                if (body.HasMove)
+                {
+                    var turn = WrapAngle(body.MoveAngle - body.Angle);
+                    Chipmunk.cpBodySetVelocity(body.Handle, Cp(velocity));
+                    Chipmunk.cpBodySetAngularVelocity(body.Handle, turn / dt);
+                    body.MoveVelocitySet = true;
+                }
+                else if (body.MoveVelocitySet)
+                {
+                    Chipmunk.cpBodySetVelocity(body.Handle, default);
+                    Chipmunk.cpBodySetAngularVelocity(body.Handle, 0);
+                    body.MoveVelocitySet = false;
+                }
+            }
+
+            body.VelocityBeforeStep = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+            body.AngularVelocityBeforeStep = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
         }
 
         NativeStep(dt);
@@ -115,14 +111,13 @@ internal sealed unsafe partial class PhysicsSpace
     /// w' − w is exact and w + (w' − w) is w' again: the torque must only make τ·(1/I)·dt come out as w' − w, which
     /// the nearest doubles around its quotient do.
     /// </remarks>
-    private static bool PrepareNativeAngularDrag(NativeBody body, double dt)
+    private static bool PrepareNativeAngularDrag(NativeBody body, double w, double dt)
     {
         if (body.AngularDrag == 0 || body.FrozenRotation)
         {
             return true;
         }
 
-        var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
         if (w == 0)
         {
             return true;
@@ -170,8 +165,9 @@ internal sealed unsafe partial class PhysicsSpace
                 continue;
             }
 
-            var position = body.HasMove ? body.MoveTarget : Plane(Chipmunk.cpBodyGetPosition(body.Handle));
-            var angle = body.HasMove ? body.MoveAngle : Chipmunk.cpBodyGetAngle(body.Handle);
+            var handle = body.Handle;
+            var position = body.HasMove ? body.MoveTarget : Plane(Chipmunk.cpBodyGetPosition(handle));
+            var angle = body.HasMove ? body.MoveAngle : Chipmunk.cpBodyGetAngle(handle);
             if (!Sane(body, position, angle))
             {
                 Diverge(body);
@@ -180,20 +176,21 @@ internal sealed unsafe partial class PhysicsSpace
             else if (body.HasMove)
             {
                 body.HasMove = false;
-                body.Position = position;
-                body.Angle = angle;
-                Chipmunk.cpBodySetPosition(body.Handle, Cp(position));
-                Chipmunk.cpBodySetAngle(body.Handle, angle);
-            }
-            else
-            {
-                body.Position = position;
-                body.Angle = angle;
+                Chipmunk.cpBodySetPosition(handle, Cp(position));
+                Chipmunk.cpBodySetAngle(handle, angle);
             }
 
-            foreach (var collider in body.Colliders)
+            body.Position = position;
+            body.Angle = angle;
+
+            // The library keeps the angle's cosine and sine, the same doubles Math.SinCos gives: no need to work them out again.
+            var rotation = Chipmunk.cpBodyGetRotation(handle);
+            body.Cos = rotation.X;
+            body.Sin = rotation.Y;
+            var colliders = body.Colliders;
+            for (var k = 0; k < colliders.Count; k++)
             {
-                UpdateWorld(collider);
+                colliders[k].MarkWorldStale();
             }
         }
     }
@@ -380,20 +377,31 @@ internal sealed unsafe partial class PhysicsSpace
             recordKeys[k++] = b == fresh.Length || (a < old.Length && order.Compare(old[a], fresh[b]) <= 0) ? old[a++] : fresh[b++];
         }
 
-        for (var i = 0; i < recordCount; i++)
+        if (nextKnownArbiters.Length < recordCount)
         {
-            Chipmunk.cpArbiterSetUserData(touching[recordKeys[i].Sequence], i + 1);
+            Array.Resize(ref nextKnownArbiters, records.Length);
         }
 
+        for (var i = 0; i < recordCount; i++)
+        {
+            ref readonly var r = ref records[recordKeys[i].Sequence];
+            Chipmunk.cpArbiterSetUserData(r.Arbiter, i + 1);
+            nextKnownArbiters[i] = new KnownArbiter(r.Arbiter, r.Lower, r.Higher);
+        }
+
+        (knownArbiters, nextKnownArbiters) = (nextKnownArbiters, knownArbiters);
         lastSortedCount = recordCount;
     }
 
+    /// <summary>
+    /// The colliders a touching arbiter of the last step joins, at its place in that step's sorted keys. The library
+    /// clears an arbiter's user data when it takes it for another pair, so an arbiter whose data points to an entry
+    /// naming it still joins the same two shapes, and so the same colliders (though maybe in the other order).
+    /// </summary>
+    private readonly record struct KnownArbiter(nint Arbiter, int Lower, int Higher);
+
     private void Record(nint arbiter)
     {
-        nint a, b;
-        Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
-        var ca = colliders[(int)Chipmunk.cpShapeGetUserData(a)]!;
-        var cb = colliders[(int)Chipmunk.cpShapeGetUserData(b)]!;
         if (recordCount == records.Length)
         {
             Array.Resize(ref records, records.Length * 2);
@@ -401,12 +409,46 @@ internal sealed unsafe partial class PhysicsSpace
             Array.Resize(ref recordHints, records.Length);
         }
 
-        var swap = ca.Order > cb.Order;
-        var lower = swap ? cb : ca;
-        var higher = swap ? ca : cb;
+        // An arbiter that touched in the last step names its colliders through its hint, which spares reading its
+        // shapes. The library may hand it the two in the other order from one step to the next; the bodies tell
+        // (two colliders of one body never pair).
+        var hint = (int)Chipmunk.cpArbiterGetUserData(arbiter);
+        NativeCollider? lower = null, higher = null;
+        bool swap;
+        if ((uint)(hint - 1) < (uint)lastSortedCount && knownArbiters[hint - 1].Arbiter == arbiter)
+        {
+            ref readonly var known = ref knownArbiters[hint - 1];
+            lower = colliders[known.Lower];
+            higher = colliders[known.Higher];
+        }
+
+        if (lower is not null && higher is not null)
+        {
+            nint first, second;
+            Chipmunk.cpArbiterGetBodies(arbiter, &first, &second);
+            swap = first != lower.Body.Handle;
+        }
+        else
+        {
+            nint a, b;
+            Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
+            var ca = colliders[(int)Chipmunk.cpShapeGetUserData(a)]!;
+            var cb = colliders[(int)Chipmunk.cpShapeGetUserData(b)]!;
+            swap = ca.Order > cb.Order;
+            lower = swap ? cb : ca;
+            higher = swap ? ca : cb;
+        }
+
+        // A solid that became a trigger keeps its arbiter until the library drops it; triggers never touch.
+        if (lower.Sensor || higher.Sensor)
+        {
+            return;
+        }
+
         recordKeys[recordCount] = new RecordKey(lower.Order, higher.Order, recordCount);
-        recordHints[recordCount] = (int)Chipmunk.cpArbiterGetUserData(arbiter);
+        recordHints[recordCount] = hint;
         ref var r = ref records[recordCount++];
+        r.Arbiter = arbiter;
         r.Lower = lower.Id;
         r.Higher = higher.Id;
         r.LowerOrder = lower.Order;

@@ -30,6 +30,8 @@ internal struct PairEvent
 /// <summary>A contact recorded in a step, oriented from the lower-order collider to the higher one.</summary>
 internal struct ContactRecord
 {
+    /// <summary>The library's arbiter of the pair in the step that recorded it.</summary>
+    public nint Arbiter;
     public int Lower;
     public int Higher;
     public long LowerOrder;
@@ -128,6 +130,8 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private int[] hintSlots = new int[256];
     private RecordKey[] laidOutKeys = new RecordKey[256];
     private int lastSortedCount;
+    private KnownArbiter[] knownArbiters = new KnownArbiter[256];
+    private KnownArbiter[] nextKnownArbiters = new KnownArbiter[256];
     private int stepStamp;
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
@@ -383,6 +387,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         Chipmunk.cpBodySetAngle(handle, angle);
         body.Position = position;
         body.Angle = angle;
+        (body.Sin, body.Cos) = Math.SinCos(angle);
         return body;
     }
 
@@ -618,6 +623,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
         Chipmunk.cpBodySetAngle(body.Handle, angle);
         body.Position = position;
         body.Angle = angle;
+        (body.Sin, body.Cos) = Math.SinCos(angle);
         if (body.InSpace)
         {
             Chipmunk.cpSpaceReindexShapesForBody(space, body.Handle);

@@ -190,7 +190,8 @@ public sealed class PhysicsWorld : IDisposable
             collider.Order = ++nextOrder;
         }
 
-        collider.Native = Space.CreateCollider(collider.Order, collider.Entity, collider);
+        collider.Native = Space.CreateCollider(collider.Order, collider.Entity, collider, collider.Parked);
+        collider.Parked = null;
         collider.BuiltBody = null;
         collider.BuiltLayer = -1;
         collider.GeometryDirty = true;
@@ -211,6 +212,7 @@ public sealed class PhysicsWorld : IDisposable
         if (collider.Native is { } native)
         {
             Space.RemoveCollider(native);
+            collider.Parked = native;
         }
 
         collider.Native = null;

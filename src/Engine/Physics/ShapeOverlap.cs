@@ -136,13 +136,20 @@ internal static class ShapeOverlap
                 continue;
             }
 
-            var least = double.PositiveInfinity;
+            // The edge separates if no point of b lies below its level less the margin: the first point that does
+            // settles it (the points are finite, so this is the test on their least projection).
+            var limit = levels[i] - margin;
+            var separates = true;
             foreach (var q in b)
             {
-                least = Math.Min(least, PlaneVector.Dot(q, normal));
+                if (PlaneVector.Dot(q, normal) < limit)
+                {
+                    separates = false;
+                    break;
+                }
             }
 
-            if (least >= levels[i] - margin)
+            if (separates)
             {
                 return true;
             }

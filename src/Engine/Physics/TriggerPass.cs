@@ -137,26 +137,8 @@ internal sealed class TriggerPass
     private void PairStaticTriggers(int staticTriggers)
     {
         var version = space.StaticTriggerVersion;
-        var stale = 0;
-        for (var b = 1; b < space.BodySlots; b++)
-        {
-            if (space.BodyAt(b) is not { InSpace: true } body)
-            {
-                continue;
-            }
-
-            var list = body.Colliders;
-            for (var c = 0; c < list.Count; c++)
-            {
-                if (list[c].Present && !NearTriggersHold(list[c], version))
-                {
-                    stale++;
-                }
-            }
-        }
-
-        var refreshes = stale > staticTriggers ? staticTriggers : stale;
-        var left = stale - refreshes;
+        var refreshes = staticTriggers;
+        var left = 0;
         pass++;
         for (var b = 1; b < space.BodySlots; b++)
         {
@@ -176,9 +158,11 @@ internal sealed class TriggerPass
 
                 if (!NearTriggersHold(collider, version))
                 {
+                    // The first colliders of the walk ask again, up to the budget; the rest wait for the triggers' own queries.
                     if (refreshes == 0)
                     {
                         collider.LeftToTriggersPass = pass;
+                        left++;
                         continue;
                     }
 
@@ -219,18 +203,28 @@ internal sealed class TriggerPass
         }
     }
 
-    /// <summary>True while the collider's kept near triggers still answer: it stayed inside their box, with its mask, and the static triggers did not change.</summary>
-    private static bool NearTriggersHold(NativeCollider collider, int version) =>
-        collider.NearVersion == version && collider.NearMask == collider.Mask
-        && collider.BoundsMin.X > collider.NearMin.X && collider.BoundsMin.Y > collider.NearMin.Y
-        && collider.BoundsMax.X < collider.NearMax.X && collider.BoundsMax.Y < collider.NearMax.Y;
+    /// <summary>
+    /// True while the collider's kept near triggers still answer: its body stayed within <see cref="NearMargin"/> of
+    /// where it was asked for, its parts reach no farther, its mask is the same and the static triggers did not
+    /// change. Whatever the angle, the collider then lies inside the box that was asked, so its world points need
+    /// not be known.
+    /// </summary>
+    private static bool NearTriggersHold(NativeCollider collider, int version)
+    {
+        var moved = collider.Body.Position - collider.NearOrigin;
+        return collider.NearVersion == version && collider.NearMask == collider.Mask && collider.Reach <= collider.NearReach
+            && Math.Abs(moved.X) < NearMargin && Math.Abs(moved.Y) < NearMargin;
+    }
 
-    /// <summary>Asks the index for the static triggers near a moving collider, over its box widened by <see cref="NearMargin"/>.</summary>
+    /// <summary>Asks the index for the static triggers near a moving collider: those whose boxes meet the circle it can reach, widened by <see cref="NearMargin"/>.</summary>
     private void Refresh(NativeCollider collider, int version)
     {
-        var grow = new PlaneVector(NearMargin, NearMargin);
-        collider.NearMin = collider.BoundsMin - grow;
-        collider.NearMax = collider.BoundsMax + grow;
+        var origin = collider.Body.Position;
+        var reach = collider.Reach + NearMargin;
+        collider.NearOrigin = origin;
+        collider.NearReach = collider.Reach;
+        collider.NearMin = origin - new PlaneVector(reach, reach);
+        collider.NearMax = origin + new PlaneVector(reach, reach);
         collider.NearMask = collider.Mask;
         collider.NearVersion = version;
         collider.NearTriggerCount = 0;

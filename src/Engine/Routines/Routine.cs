@@ -27,9 +27,6 @@ internal sealed class Routine
     /// <summary>The kind of the wait the routine last yielded.</summary>
     public WaitKind WaitKind { get; private set; }
 
-    /// <summary>The seconds or time of that wait.</summary>
-    public double WaitValue { get; private set; }
-
     /// <summary>The predicate, operation or routine that wait names.</summary>
     public object? WaitTarget { get; private set; }
 
@@ -39,14 +36,24 @@ internal sealed class Routine
 
     public List<Routine>? Waiters { get; set; }
 
-    /// <summary>Keeps a yielded wait; the target is written only when it changes (most waits have none).</summary>
-    public void SetWait(Wait wait)
+    /// <summary>Keeps a one-frame wait yielded in the given frame.</summary>
+    public void SetNextFrame(long frame)
     {
-        WaitKind = wait.Kind;
-        WaitValue = wait.Value;
-        if (!ReferenceEquals(WaitTarget, wait.Target))
+        if (WaitKind != WaitKind.NextFrame || WaitTarget is not null)
         {
-            WaitTarget = wait.Target;
+            SetWait(WaitKind.NextFrame, null);
+        }
+
+        YieldFrame = frame;
+    }
+
+    /// <summary>Keeps a yielded wait; the target is written only when it changes (most waits have none).</summary>
+    public void SetWait(WaitKind kind, object? target)
+    {
+        WaitKind = kind;
+        if (!ReferenceEquals(WaitTarget, target))
+        {
+            WaitTarget = target;
         }
     }
 }

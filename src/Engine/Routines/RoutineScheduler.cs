@@ -108,33 +108,67 @@ internal sealed class RoutineScheduler
                     continue;
                 }
 
-                bool satisfied;
-                if (r.WaitKind == WaitKind.NextFrame)
+                if (r.WaitKind != WaitKind.NextFrame)
                 {
-                    satisfied = frame > r.YieldFrame;
-                }
-                else
-                {
-                    try
+                    if (IsDue(r, frame, clock))
                     {
-                        satisfied = IsSatisfied(r, frame, clock);
+                        Resume(r, checkActivation: false);
                     }
-                    catch (Exception ex)
+                    else if (!r.Finished)
                     {
-                        // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
-                        world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
-                        End(r);
-                        continue;
+                        items[write++] = r;
                     }
+
+                    continue;
                 }
 
-                if (!satisfied)
+                if (frame <= r.YieldFrame)
                 {
                     items[write++] = r;
                     continue;
                 }
 
-                Resume(r, checkActivation: false);
+                // The usual case, a routine waiting one frame at a time: Resume's work, made here without a call.
+                var owner = r.Owner;
+                if (!owner.alive)
+                {
+                    End(r);
+                    continue;
+                }
+
+                var body = r.Body;
+                bool more;
+                r.Running = true;
+                try
+                {
+                    more = body.MoveNext();
+                }
+                catch (Exception ex)
+                {
+                    LogStepFailure(r, ex);
+                    more = false;
+                }
+                finally
+                {
+                    r.Running = false;
+                }
+
+                if (!more || r.StopRequested || !owner.alive)
+                {
+                    End(r);
+                    continue;
+                }
+
+                var wait = body.Current;
+                if (wait.Kind == WaitKind.NextFrame)
+                {
+                    r.SetNextFrame(frame);
+                    incoming.Add(r);
+                }
+                else
+                {
+                    Schedule(r, wait.Kind, wait.Value, wait.Target);
+                }
             }
         }
         finally
@@ -231,6 +265,25 @@ internal sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Whether a wait other than one frame is satisfied; a throwing predicate ends its routine (false).</summary>
+    private bool IsDue(Routine r, long frame, FrameClock clock)
+    {
+        try
+        {
+            return IsSatisfied(r, frame, clock);
+        }
+        catch (Exception ex)
+        {
+            // A throwing predicate fails its routine like a throwing step; the pass and the frame go on.
+            world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name) + " wait", ex);
+            End(r);
+            return false;
+        }
+    }
+
+    private void LogStepFailure(Routine r, Exception ex) =>
+        world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name), ex);
+
     private static bool IsSatisfied(Routine r, long frame, FrameClock clock)
     {
         if (frame <= r.YieldFrame)
@@ -267,21 +320,23 @@ internal sealed class RoutineScheduler
     private void Resume(Routine r, bool checkActivation)
     {
         // A waiter resumed by the end of a routine on an object that is being deactivated ends with it instead.
-        if (!r.Owner.alive || (checkActivation && !r.Owner.Entity.ActiveInHierarchy))
+        var owner = r.Owner;
+        if (!owner.alive || (checkActivation && !owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
         }
 
+        var body = r.Body;
         bool more;
         r.Running = true;
         try
         {
-            more = r.Body.MoveNext();
+            more = body.MoveNext();
         }
         catch (Exception ex)
         {
-            world.Delivery.LogFailure(r.Owner, "routine " + (r.Name ?? r.Body.GetType().Name), ex);
+            LogStepFailure(r, ex);
             more = false;
         }
         finally
@@ -289,32 +344,44 @@ internal sealed class RoutineScheduler
             r.Running = false;
         }
 
-        if (!more || r.StopRequested || !r.Owner.alive || (checkActivation && !r.Owner.Entity.ActiveInHierarchy))
+        if (!more || r.StopRequested || !owner.alive || (checkActivation && !owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
         }
 
-        Schedule(r, r.Body.Current);
+        var wait = body.Current;
+        if (wait.Kind == WaitKind.NextFrame)
+        {
+            // The usual wait, kept without the general scheduling.
+            r.SetNextFrame(world.Clock.FrameCount);
+            AddFramePoint(r);
+            return;
+        }
+
+        Schedule(r, wait.Kind, wait.Value, wait.Target);
     }
 
-    private void Schedule(Routine r, Wait wait)
+    private void Schedule(Routine r, WaitKind kind, double value, object? target)
     {
         var clock = world.Clock;
-        r.SetWait(wait);
+        r.SetWait(kind, target);
         r.YieldFrame = clock.FrameCount;
-        switch (wait.Kind)
+        switch (kind)
         {
+            case WaitKind.NextFrame:
+                AddFramePoint(r);
+                break;
             case WaitKind.GameSeconds:
-                r.TargetNanoseconds = wait.Value <= 0 ? long.MinValue : clock.GameTimeNanoseconds + ToNanoseconds(wait.Value);
+                r.TargetNanoseconds = value <= 0 ? long.MinValue : clock.GameTimeNanoseconds + ToNanoseconds(value);
                 AddFramePoint(r);
                 break;
             case WaitKind.GameTimeReached:
-                r.TargetNanoseconds = ToNanoseconds(wait.Value);
+                r.TargetNanoseconds = ToNanoseconds(value);
                 AddFramePoint(r);
                 break;
             case WaitKind.RealSeconds:
-                r.TargetNanoseconds = wait.Value <= 0 ? long.MinValue : clock.RealTimeNanoseconds + ToNanoseconds(wait.Value);
+                r.TargetNanoseconds = value <= 0 ? long.MinValue : clock.RealTimeNanoseconds + ToNanoseconds(value);
                 AddFramePoint(r);
                 break;
             case WaitKind.EndOfFrame:
@@ -332,10 +399,10 @@ internal sealed class RoutineScheduler
                 endOfStep.Add(r);
                 break;
             case WaitKind.Routine:
-                var other = (Routine?)wait.Target;
+                var other = (Routine?)target;
                 if (other is null || other.Finished)
                 {
-                    r.SetWait(Wait.NextFrame);
+                    r.SetWait(WaitKind.NextFrame, null);
                     AddFramePoint(r);
                 }
                 else

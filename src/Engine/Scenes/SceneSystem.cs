@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using System.Text.Json;
 
 namespace Brassholm.Engine;
 
@@ -320,7 +319,7 @@ public sealed class SceneSystem : IDisposable
         {
             using var document = source.Document!;
             var ctx = new DocumentContext(world, DocumentLabel(op.SceneName));
-            root = DocumentTree.Build(ctx, document.RootElement, op.SceneName, scene);
+            root = DocumentTree.Build(ctx, document.Document.RootElement, op.SceneName, scene);
         }
 
         scene.Root = root;
@@ -415,4 +414,4 @@ public sealed class SceneSystem : IDisposable
 }
 
 /// <summary>What a scene is built from: a builder registered in code or a parsed document.</summary>
-internal sealed record SceneSource(Action<SceneBuilder>? Build, JsonDocument? Document);
+internal sealed record SceneSource(Action<SceneBuilder>? Build, SceneDocument? Document);

@@ -52,8 +52,65 @@ public sealed class AmbienceDatabase
     /// <summary>The number of keys.</summary>
     public int Count => keys.Count;
 
-    /// <summary>The entry under the key; nothing when the key is absent.</summary>
-    public AmbienceSet? this[string key] => TryGetValue(key, out var entry) ? entry : null;
+    /// <summary>
+    /// The entry under the key; nothing when the key is absent. Writing replaces the entry at the key's place in the
+    /// lists, or appends key and entry, and keeps the lookup in step.
+    /// </summary>
+    public AmbienceSet? this[string key]
+    {
+        get => TryGetValue(key, out var entry) ? entry : null;
+        set
+        {
+            if (key is null || value is null)
+            {
+                GameLog.Warning("The ambience database takes no empty key or entry; nothing is changed");
+                return;
+            }
+
+            var index = keys.LastIndexOf(key);
+            if (index >= 0 && index < values.Count)
+            {
+                values[index] = value;
+            }
+            else if (keys.Count != values.Count)
+            {
+                // Appending would pair the new key with an old unmatched entry.
+                GameLog.Error(string.Create(CultureInfo.InvariantCulture, $"The ambience database holds {keys.Count} keys but {values.Count} entries; '{key}' is not added until they match"));
+                return;
+            }
+            else
+            {
+                keys.Add(key);
+                values.Add(value);
+            }
+
+            if (lookup is not null)
+            {
+                lookup[key] = value;
+            }
+        }
+    }
+
+    /// <summary>Removes the key and its entry from the lists and the lookup; true when the key was there.</summary>
+    public bool Remove(string key)
+    {
+        var found = lookup?.Remove(key) ?? false;
+        for (var i = keys.Count - 1; i >= 0; i--)
+        {
+            if (keys[i] == key)
+            {
+                keys.RemoveAt(i);
+                if (i < values.Count)
+                {
+                    values.RemoveAt(i);
+                }
+
+                found = true;
+            }
+        }
+
+        return found;
+    }
 
     /// <summary>The entries classed as ambience.</summary>
     public IEnumerable<KeyValuePair<string, AmbienceSet>> ambiences => Subset(AmbienceClassification.Ambience);

@@ -141,6 +141,15 @@ public class AmbienceTrigger : Behavior
         cancelFadeOutTime = cancelFadeOutTime,
     });
 
+    /// <summary>Authoring: takes the clip of the database entry into <see cref="clip"/>; nothing for a trigger that stops.</summary>
+    public void UpdateAudioClip()
+    {
+        if (activeVolume != 0f)
+        {
+            AmbienceClipResolver.Fetch(FindAmbienceSet(), ambienceName, this, ref clip);
+        }
+    }
+
     protected override void OnTriggerEnter(TriggerReport report)
     {
         if (disabled)

@@ -139,6 +139,32 @@ public class AmbienceVolumeChanger : BasicGenericTriggerArea<Player>
     /// <summary>Looks the end side's entry up afresh.</summary>
     public AmbienceSet? FindEndAmbienceSet() => AmbienceConfig.Find(endVolumeName);
 
+    /// <summary>
+    /// Authoring: takes the clip and music class of the side whose level comes from the database and is not silent,
+    /// the start side first; nothing when neither side's does.
+    /// </summary>
+    public void UpdateAudioClip()
+    {
+        AmbienceSet? entry;
+        if (startSideVolumeType == AmbienceVolumeChangerVolumeType.FetchVolumeFromDatabase && activeStartVolume != 0f)
+        {
+            entry = FindStartAmbienceSet();
+        }
+        else if (endSideVolumeType == AmbienceVolumeChangerVolumeType.FetchVolumeFromDatabase && activeEndVolume != 0f)
+        {
+            entry = FindEndAmbienceSet();
+        }
+        else
+        {
+            return;
+        }
+
+        if (AmbienceClipResolver.Fetch(entry, startVolumeName + endVolumeName, this, ref clip))
+        {
+            isMusic = entry!.classification == AmbienceClassification.Music;
+        }
+    }
+
     /// <summary>Makes sure the channel plays (unless told not to), then sends the level of the entry point at once.</summary>
     public override void OnEnter(Player component)
     {

@@ -77,6 +77,15 @@ public class SceneAmbience : SceneBehaviour
     {
     }
 
+    /// <summary>Authoring: takes the clip of the database entry for the channel start; nothing for own loops or a stop.</summary>
+    public void UpdateAudioClip()
+    {
+        if (mode == SceneAmbienceMode.AmbienceControllers && volume != 0f)
+        {
+            AmbienceClipResolver.Fetch(AmbienceConfig.Find(ambienceName), ambienceName, this, ref clip);
+        }
+    }
+
     /// <summary>Starts the own loops or sends the channel its command.</summary>
     public override void OnSceneEnter()
     {

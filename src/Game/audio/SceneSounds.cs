@@ -42,9 +42,21 @@ public sealed class SceneSounds : Behavior
         Refresh(names);
     }
 
-    /// <summary>Authoring: rebuilds the arrays from the non-persistent clips of the named sets, set after set.</summary>
+    /// <summary>
+    /// Authoring: rebuilds the arrays from the non-persistent clips of the named sets, set after set. Outside the
+    /// authoring tool the clips cannot be read by their links, so the stored arrays are kept, with a warning.
+    /// </summary>
     public void Refresh(IEnumerable<string> names)
     {
+        if (!GamePlatform.IsEditor)
+        {
+            World.Log.WarningOnce(
+                "scene sounds refresh " + Entity.Path,
+                "The clip store of " + Entity.Path + " is refreshed only in the authoring tool; its " + clips.Length + " stored clips are kept",
+                Entity);
+            return;
+        }
+
         var foundClips = new List<SoundClip?>();
         var foundIds = new List<int>();
         if (SoundConfig.config is { } config)

@@ -118,6 +118,9 @@ public class AutotileAnimation : AutotileBase
         }
     }
 
+    /// <summary>Lays the piece out again for its current scale, so a piece stored before its frames were indexed is rebuilt.</summary>
+    public void ApplyIndexedCache() => Refresh();
+
     /// <summary>Rewrites the texture coordinates for the current transform; a single quad keeps its whole texture.</summary>
     public void RewriteUVsHack() => Refresh();
 

@@ -8,9 +8,12 @@ public sealed partial class Scene
 {
     /// <summary>
     /// Fills the checkpoints, objects to reset and their records, renderable objects, scene behaviours and lights from every component
-    /// under the root, inactive objects included, in hierarchy order; running it again gives the same lists.
+    /// under the root, inactive objects included, in hierarchy order, and prepares the components for play; running it
+    /// again gives the same lists.
     /// </summary>
-    public void Refresh()
+    public void Refresh() => Refresh(withSceneSounds: true);
+
+    private void Refresh(bool withSceneSounds)
     {
         if (autoRefresh is not { IsAlive: true })
         {
@@ -21,17 +24,13 @@ public sealed partial class Scene
         autoRefresh.scene = this;
 
         // Inactive objects count too, so checkpoint indices in saves never depend on what happens to be active.
-        var found = new List<Checkpoint>();
-        Entity.GetAllInChildren(found, includeInactive: true);
-        checkpoints = [.. found];
+        checkpoints = [.. UnderRoot<Checkpoint>()];
 
         CleanObjectList(objectsNotToReset);
         CleanObjectList(objectsToReset);
         objectsToReset.RemoveAll(objectsNotToReset.Contains);
 
-        var bodies = new List<PhysicsBody>();
-        Entity.GetAllInChildren(bodies, includeInactive: true);
-        foreach (var body in bodies)
+        foreach (var body in UnderRoot<PhysicsBody>())
         {
             var owner = body.Entity;
             if (body.Kind != BodyKind.Kinematic && CarriesClassUsed(owner)
@@ -42,10 +41,8 @@ public sealed partial class Scene
         }
 
         // Meshes and sprites are what the renderer pre-warm draws; lines, particles and text are left to the frame.
-        var drawables = new List<Drawable>();
-        Entity.GetAllInChildren(drawables, includeInactive: true);
         renderableObjects.Clear();
-        foreach (var drawable in drawables)
+        foreach (var drawable in UnderRoot<Drawable>())
         {
             if (drawable is MeshDrawable or SpriteDrawable && drawable.Enabled && !renderableObjects.Contains(drawable.Entity))
             {
@@ -61,10 +58,8 @@ public sealed partial class Scene
 
         sceneBehaviours.Clear();
         Entity.GetAllInChildren(sceneBehaviours, includeInactive: true);
-        var interfaces = new List<ISceneBehaviour>();
-        Entity.GetAllInChildren(interfaces, includeInactive: true);
         sceneBehaviourInterfaces.Clear();
-        foreach (var behaviour in interfaces)
+        foreach (var behaviour in UnderRoot<ISceneBehaviour>())
         {
             if (behaviour is Component component)
             {
@@ -72,18 +67,35 @@ public sealed partial class Scene
             }
         }
 
-        var managers = new List<LightManager>();
-        Entity.GetAllInChildren(managers, includeInactive: true);
-        var all = new List<DimmableLight>();
-        Entity.GetAllInChildren(all, includeInactive: true);
+        foreach (var glow in UnderRoot<Glow>())
+        {
+            glow.Refresh();
+        }
+
+        var managers = UnderRoot<LightManager>();
         lights.Clear();
-        foreach (var light in all)
+        foreach (var light in UnderRoot<DimmableLight>())
         {
             if (!DrivenByManager(light, managers))
             {
                 lights.Add(light);
             }
         }
+
+        foreach (var box in UnderRoot<BasicAttractor>())
+        {
+            box.Refresh();
+        }
+
+        CheckForSceneErrors();
+        UpdateOrbControllers();
+        if (withSceneSounds)
+        {
+            UpdateSceneSounds();
+        }
+
+        UpdatePickups();
+        ReportShaders();
     }
 
     /// <summary>Refreshes, keeping each list that was given with the scene (a document or a builder may set some).</summary>
@@ -96,7 +108,9 @@ public sealed partial class Scene
         var givenBehaviours = sceneBehaviours.ToArray();
         var givenInterfaces = sceneBehaviourInterfaces.ToArray();
         var givenLights = lights.ToArray();
-        Refresh();
+
+        // Outside the authoring tools the sound stores cannot be fetched again, so the scene keeps those it was given.
+        Refresh(withSceneSounds: GamePlatform.IsEditor);
         if (givenCheckpoints.Length > 0)
         {
             checkpoints = givenCheckpoints;

@@ -85,18 +85,9 @@ public partial class Attractor
             return;
         }
 
-        var entries = neighbours.neighbours;
         var index = 0;
-        while (index < entries.Count)
+        while (neighbours.TryNextLive(ref index, out var entry))
         {
-            var entry = entries[index];
-            if (!entry.IsLive)
-            {
-                entries.RemoveAt(index);
-                continue;
-            }
-
-            index++;
             StepPair(entry);
         }
     }

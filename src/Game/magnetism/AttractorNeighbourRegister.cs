@@ -131,6 +131,30 @@ public sealed class AttractorNeighbourRegister
     /// <summary>Removes the entry.</summary>
     public void Remove(AttractorNeighbour entry) => neighbours.Remove(entry);
 
+    /// <summary>
+    /// The walk of a physics step: from <paramref name="index"/> on, removes each entry whose neighbour is gone or
+    /// inactive at its index and hands out the next live one, moving the index past it; false at the end.
+    /// </summary>
+    public bool TryNextLive(ref int index, out AttractorNeighbour entry)
+    {
+        while (index < neighbours.Count)
+        {
+            var candidate = neighbours[index];
+            if (!candidate.IsLive)
+            {
+                neighbours.RemoveAt(index);
+                continue;
+            }
+
+            index++;
+            entry = candidate;
+            return true;
+        }
+
+        entry = null!;
+        return false;
+    }
+
     /// <summary>The first entry of the neighbour, or none.</summary>
     public AttractorNeighbour? Search(Attractor neighbour)
     {

@@ -219,7 +219,17 @@ public class KillZone : Lethal
         }
     }
 
-    protected override void OnTriggerEnter(TriggerReport report) => KillMatching(report.OtherEntity);
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        // A blink that met this zone settles it once its flash is over, with the exact overlap test; the report of the
+        // player's collider turning solid again at the destination must not decide before that.
+        if (report.OtherEntity.Get<Player>() is { } player && player.quantumKillZones.Contains(this))
+        {
+            return;
+        }
+
+        KillMatching(report.OtherEntity);
+    }
 
     private void SetEmitterSource(bool on)
     {

@@ -24,6 +24,15 @@ public partial class MenuPrefabLoader : Behavior
     /// <summary>The live in-game manager, or nothing.</summary>
     public static MenuPrefabLoader? loader => _loader.Exists() ? _loader : null;
 
+    /// <summary>Marks a game as running.</summary>
+    public void InGameActive()
+    {
+        if (!inGame)
+        {
+            inGame = true;
+        }
+    }
+
     protected override void OnWake()
     {
         if (loader is not null && !ReferenceEquals(_loader, this))

@@ -9,17 +9,44 @@ public class PopupElement : Behavior
     [NotSerialized]
     public object? texture;
 
+    /// <summary>The picture's width over its height (1 until a picture with a size is set).</summary>
+    [NotSerialized]
+    public float aspect = 1;
+
     /// <summary>The picture is faded in.</summary>
     [NotSerialized]
     public bool visible;
 
-    /// <summary>Sets the picture; a sprite frame is put on the object's sprite.</summary>
+    /// <summary>
+    /// Sets the picture and records its aspect: a sprite frame goes on the object's sprite, a material (the picture's
+    /// image on it) on the object's mesh, an image on the object's own copy of its mesh material.
+    /// </summary>
     public void SetTexture(object? picture)
     {
         texture = picture;
-        if (picture is SpriteFrame frame && Entity.Get<SpriteDrawable>() is { } sprite)
+        var mesh = Entity.Get<MeshDrawable>();
+        switch (picture)
         {
-            sprite.Frame = frame;
+            case SpriteFrame frame when Entity.Get<SpriteDrawable>() is { } sprite:
+                sprite.Frame = frame;
+                aspect = Aspect(frame.UntrimmedSize.X, frame.UntrimmedSize.Y);
+                break;
+            case Material material:
+                aspect = material.MainTexture is { } shown ? Aspect(shown.Width, shown.Height) : 1;
+                if (mesh is not null)
+                {
+                    mesh.SharedMaterial = material;
+                }
+
+                break;
+            case Texture image:
+                aspect = Aspect(image.Width, image.Height);
+                if (mesh is not null)
+                {
+                    mesh.Material.MainTexture = image;
+                }
+
+                break;
         }
     }
 
@@ -36,4 +63,6 @@ public class PopupElement : Behavior
         visible = false;
         Entity.Get<Fade>()?.FadeOut();
     }
+
+    private static float Aspect(float width, float height) => height > 0 ? width / height : 1;
 }

@@ -14,7 +14,11 @@ public partial class QuorlGUIManager : Behavior
     [NotSerialized]
     public bool forceChangeUser;
 
-    static QuorlGUIManager() => StaticState.Register(() => mainMenu = null);
+    static QuorlGUIManager() => StaticState.Register(static () =>
+    {
+        mainMenu = null;
+        ForgetSpecialOpenTarget();
+    });
 
     /// <summary>The main menu, or nothing.</summary>
     public static QuorlGUIManager? MainMenu => mainMenu is { IsAlive: true } ? mainMenu : null;

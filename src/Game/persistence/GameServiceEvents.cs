@@ -2,16 +2,6 @@ using Brassholm.Engine;
 
 namespace Brassholm;
 
-/// <summary>An event without arguments whose listeners scene data sets.</summary>
-public sealed class TouchMobileButtonEvent
-{
-    /// <summary>The listeners.</summary>
-    public EventList listeners = new();
-
-    /// <summary>Calls every listener.</summary>
-    public void Invoke() => listeners.Raise();
-}
-
 /// <summary>An event with one text whose listeners scene data sets.</summary>
 public sealed class CloudSavedGameEvent
 {

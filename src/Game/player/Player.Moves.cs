@@ -120,16 +120,6 @@ public partial class Player
     /// <summary>The player hangs on a ledge in any pose.</summary>
     public bool IsLedgeHanging() => ledgeHangingAny;
 
-    /// <summary>The grab clip removes the picked-up object (an animation event); the pickups fill it in.</summary>
-    public void OnRemovePickupObject()
-    {
-    }
-
-    /// <summary>The crown leaves the hand (an animation event); the ending fills it in.</summary>
-    public void ThrowCrown()
-    {
-    }
-
     /// <summary>Carries the glove overlay on under the new facing; part of the glove.</summary>
     partial void continueGloveOverlay();
 }

@@ -57,11 +57,9 @@ public class TouchButton : Behavior
             return false;
         }
 
-        var position = Entity.Position;
-        var depth = System.Math.Abs(linkedCamera!.Entity.Position.Z - position.Z);
-        var world = linkedCamera.ScreenToWorld(new Vector3(pixel, depth));
-        return world.X > position.X + _minPointOffset.X && world.Y > position.Y + _minPointOffset.Y
-            && world.X < position.X + _maxPointOffset.X && world.Y < position.Y + _maxPointOffset.Y;
+        var position = new Vector2(Entity.Position.X, Entity.Position.Y);
+        var world = TouchGeometry.ToWorld(linkedCamera!, Entity, pixel);
+        return TouchGeometry.Inside(world, position + _minPointOffset, position + _maxPointOffset);
     }
 
     /// <summary>Told by its controller as it goes: forgets it and looks for the next one.</summary>
@@ -98,27 +96,10 @@ public class TouchButton : Behavior
 
         if (Entity.Get<BoxShape>() is { } box)
         {
-            var (min, max) = WorldBox(Entity, box);
+            var (min, max) = TouchGeometry.WorldBox(Entity, box);
             _minPointOffset = new Vector2(min.X - position.X - extraTouchPadding, min.Y - position.Y - extraTouchPadding);
             _maxPointOffset = new Vector2(max.X - position.X + extraTouchPadding, max.Y - position.Y + extraTouchPadding);
         }
-    }
-
-    /// <summary>The world-space box around a box collider's four corners.</summary>
-    public static (Vector2 Min, Vector2 Max) WorldBox(Entity entity, BoxShape box)
-    {
-        var half = box.size / 2;
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        for (var i = 0; i < 4; i++)
-        {
-            var corner = box.center + new Vector2((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y);
-            var world = entity.TransformPoint(new Vector3(corner, 0));
-            min = Vector2.Min(min, new Vector2(world.X, world.Y));
-            max = Vector2.Max(max, new Vector2(world.X, world.Y));
-        }
-
-        return (min, max);
     }
 
     private void Search()

@@ -8,7 +8,7 @@ namespace Brassholm;
 /// A single-pointer gesture recogniser for screens other than the game overlay: follows the primary pointer (the
 /// first finger or the mouse) and tells its listeners of free drags, swipes and taps, giving taps first to its buttons.
 /// </summary>
-public sealed class TouchController : Behavior
+public sealed class TouchController : TouchListenerHost
 {
     /// <summary>Pixels a press may travel and still end as a tap.</summary>
     public const float TapTravel = 20;
@@ -28,10 +28,6 @@ public sealed class TouchController : Behavior
     /// <summary>The most recently woken controller.</summary>
     public static TouchController? controller;
 
-    /// <summary>Told of gestures, in list order.</summary>
-    [NotSerialized]
-    public List<TouchEventListener> listeners = [];
-
     /// <summary>The pointer now, in pixels.</summary>
     public Vector2 touchPosition;
 
@@ -41,23 +37,8 @@ public sealed class TouchController : Behavior
     /// <summary>A press is being followed.</summary>
     public bool touchingLastFrame;
 
-    /// <summary>Listeners may be told of swipes and taps.</summary>
-    public bool canTouchListeners = true;
-
-    /// <summary>Gestures are ignored until <see cref="touchCoolDownEnd"/>.</summary>
-    public bool touchCooldown;
-
-    /// <summary>Real time the cooldown ends.</summary>
-    public float touchCoolDownEnd;
-
-    /// <summary>Swipes and the tap travel test are evaluated.</summary>
-    public bool canSwipe = true;
-
     /// <summary>The press can still end as a tap.</summary>
     public bool couldBeClick;
-
-    /// <summary>The press has been used; its release is no tap.</summary>
-    public bool touchIsSpent;
 
     /// <summary>The press has become a horizontal swipe.</summary>
     public bool isSwipingX;
@@ -71,25 +52,12 @@ public sealed class TouchController : Behavior
     /// <summary>Kept for scene data; not read.</summary>
     public SwipeDirection lockedDirection = SwipeDirection.UpDown;
 
-    /// <summary>Pixels per frame sideways that make a horizontal swipe.</summary>
-    public int xDeltaLimit;
-
-    /// <summary>Pixels per frame up or down that make a vertical swipe.</summary>
-    public int yDeltaLimit;
-
-    /// <summary>Seconds after which a press is no tap.</summary>
-    public float maxTouchDuration = 0.9f;
-
     /// <summary>Where the press began, in pixels.</summary>
     public Vector2 touchStartPosition;
 
     /// <summary>Buttons tried in registration order before a tap reaches the listeners.</summary>
     [NotSerialized]
     public List<TouchButton> touchButtons = [];
-
-    /// <summary>Caches that registered listeners, told when the controller goes.</summary>
-    [NotSerialized]
-    public List<TouchControllerListenerCache> listenerCaches = [];
 
     static TouchController() => StaticState.Register(() => controller = null);
 
@@ -109,12 +77,9 @@ public sealed class TouchController : Behavior
         RightLeft = 3,
     }
 
-    private float Now => (float)World.Clock.RealTime;
-
     protected override void OnWake()
     {
-        xDeltaLimit = 20;
-        yDeltaLimit = 15;
+        SetDeltaLimits();
         controller = this;
     }
 
@@ -134,124 +99,11 @@ public sealed class TouchController : Behavior
             }
         }
 
-        for (var i = 0; i < listenerCaches.Count; i++)
-        {
-            if (listenerCaches[i].Exists())
-            {
-                listenerCaches[i].OnControllerDestroyed();
-            }
-        }
+        TellCachesGone();
     }
 
     /// <summary>Registers a button; taps try buttons in registration order.</summary>
     public void AddButton(TouchButton button) => touchButtons.Add(button);
-
-    /// <summary>Registers a listener once.</summary>
-    public void AddListener(TouchEventListener listener)
-    {
-        if (!listeners.Contains(listener))
-        {
-            listeners.Add(listener);
-        }
-    }
-
-    /// <summary>Registers every listener component of the objects.</summary>
-    public void GetListenersFromObjects(Entity[]? objects)
-    {
-        if (objects is null)
-        {
-            return;
-        }
-
-        foreach (var entity in objects)
-        {
-            if (!entity.Exists())
-            {
-                continue;
-            }
-
-            var components = entity.Components;
-            for (var i = 0; i < components.Count; i++)
-            {
-                if (components[i] is TouchEventListener listener)
-                {
-                    listeners.Add(listener);
-                }
-            }
-        }
-    }
-
-    /// <summary>Records the cache and registers the listeners of its objects.</summary>
-    public void AddListenersFromCache(TouchControllerListenerCache cache, Entity[]? objects)
-    {
-        listenerCaches.Add(cache);
-        GetListenersFromObjects(objects);
-    }
-
-    /// <summary>Stops swipes and the tap travel test.</summary>
-    public void LockSwipe() => canSwipe = false;
-
-    /// <summary>Allows swipes again.</summary>
-    public void UnlockSwipe() => canSwipe = true;
-
-    /// <summary>Stops the controller's routines; listeners hear no swipes or taps until unlocked.</summary>
-    public void LockAllListeners()
-    {
-        StopAllRoutines();
-        canTouchListeners = false;
-    }
-
-    /// <summary>Lets listeners hear swipes and taps again.</summary>
-    public void UnlockAllListeners() => canTouchListeners = true;
-
-    /// <summary>The current press produces nothing more.</summary>
-    public void SpendNextTouch()
-    {
-        touchIsSpent = true;
-        StartCooldown(SpentCooldown);
-    }
-
-    /// <summary>Tells every listener of a horizontal swipe.</summary>
-    public void OnSwipeX(SwipeDirection direction)
-    {
-        StartCooldown(SwipeXCooldown);
-        var value = direction switch
-        {
-            SwipeDirection.LeftRight => 1,
-            SwipeDirection.RightLeft => -1,
-            _ => 0,
-        };
-        for (var i = 0; i < listeners.Count; i++)
-        {
-            listeners[i].OnSwipeX(value);
-        }
-    }
-
-    /// <summary>Tells every listener of a vertical swipe.</summary>
-    public void OnSwipeY(SwipeDirection direction)
-    {
-        StartCooldown(SwipeYCooldown);
-        var value = direction switch
-        {
-            SwipeDirection.DownUp => 1,
-            SwipeDirection.UpDown => -1,
-            _ => 0,
-        };
-        for (var i = 0; i < listeners.Count; i++)
-        {
-            listeners[i].OnSwipeY(value);
-        }
-    }
-
-    /// <summary>Tells every listener of the pointer's movement.</summary>
-    public void OnFreeSwipe(float dx, float dy)
-    {
-        var delta = new Vector2(dx, dy);
-        for (var i = 0; i < listeners.Count; i++)
-        {
-            listeners[i].OnFreeSwipe(delta);
-        }
-    }
 
     protected override void OnStep()
     {
@@ -271,7 +123,7 @@ public sealed class TouchController : Behavior
             touchIsSpent = false;
             isSwipingX = false;
             isSwipingY = false;
-            Release(now);
+            Release();
         }
 
         previousTouch = touchPosition;
@@ -294,7 +146,7 @@ public sealed class TouchController : Behavior
 
         if (touchCooldown)
         {
-            Release(now);
+            Release();
             return;
         }
 
@@ -354,7 +206,7 @@ public sealed class TouchController : Behavior
         }
     }
 
-    private void Release(float now)
+    private void Release()
     {
         if (!touchingLastFrame || touchIsSpent)
         {
@@ -364,13 +216,13 @@ public sealed class TouchController : Behavior
         touchingLastFrame = false;
         if (couldBeClick)
         {
-            Tap(now);
+            Tap();
         }
     }
 
-    private void Tap(float now)
+    private void Tap()
     {
-        StartCooldown(TapCooldown, now);
+        StartCooldown(TapCooldown);
         for (var i = 0; i < touchButtons.Count; i++)
         {
             var button = touchButtons[i];
@@ -381,22 +233,6 @@ public sealed class TouchController : Behavior
             }
         }
 
-        if (!canTouchListeners)
-        {
-            return;
-        }
-
-        for (var i = 0; i < listeners.Count; i++)
-        {
-            listeners[i].OnTouch();
-        }
-    }
-
-    private void StartCooldown(float seconds) => StartCooldown(seconds, Now);
-
-    private void StartCooldown(float seconds, float now)
-    {
-        touchCooldown = true;
-        touchCoolDownEnd = now + seconds;
+        TellTap();
     }
 }

@@ -103,6 +103,13 @@ public partial class DimmableLight : Behavior
         currentDimMode = DimMode.None;
     }
 
+    /// <summary>Authoring: the first setup of a new light dims it from nothing to its present intensity.</summary>
+    public void Reset()
+    {
+        halfMinIntensity = 0f;
+        halfMaxIntensity = Light.Intensity * 0.5f;
+    }
+
     protected override void OnWake()
     {
         UpdateLightIntensity();

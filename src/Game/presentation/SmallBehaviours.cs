@@ -316,14 +316,32 @@ public class Quorldoll : Behavior
 }
 
 /// <summary>A child and the parent it had, so that it can be put back.</summary>
-public sealed class OldChildPosition(Entity child, Entity oldParent)
+public sealed class OldChildPosition
 {
     /// <summary>The child.</summary>
-    public Entity child = child;
+    public Entity? child;
 
-    /// <summary>Its parent before.</summary>
-    public Entity oldParent = oldParent;
+    /// <summary>Its parent before; nothing for a root.</summary>
+    public Entity? oldParent;
 
-    /// <summary>Puts the child back under its old parent, keeping its world placement.</summary>
-    public void Restore() => child.SetParent(oldParent);
+    /// <summary>An empty record, as a document starts it.</summary>
+    public OldChildPosition()
+    {
+    }
+
+    /// <summary>The child and the parent it has now.</summary>
+    public OldChildPosition(Entity child, Entity? oldParent)
+    {
+        this.child = child;
+        this.oldParent = oldParent;
+    }
+
+    /// <summary>Puts the child back under its old parent, keeping its world placement; nothing when either is gone.</summary>
+    public void Restore()
+    {
+        if (child.Exists() && (oldParent is null || oldParent.IsAlive))
+        {
+            child!.SetParent(oldParent);
+        }
+    }
 }

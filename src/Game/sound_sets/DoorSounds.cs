@@ -3,4 +3,6 @@ namespace Brassholm;
 /// <summary>The sounds of the doors.</summary>
 public sealed class DoorSounds : SoundSet
 {
+    /// <summary>A door opens.</summary>
+    public SoundGroupOne? open = new();
 }

@@ -1,6 +1,11 @@
 namespace Brassholm;
 
-/// <summary>The sounds of the flower.</summary>
+/// <summary>The sounds of the charge flower.</summary>
 public sealed class FlowerSounds : SoundSet
 {
+    /// <summary>The flower's hum while it waits.</summary>
+    public SoundGroupPolarized? idleCharge = new();
+
+    /// <summary>The flower gives its charge.</summary>
+    public SoundGroupPolarized? deliverCharge = new();
 }

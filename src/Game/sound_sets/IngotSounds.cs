@@ -3,4 +3,6 @@ namespace Brassholm;
 /// <summary>The sounds of the ingot.</summary>
 public sealed class IngotSounds : SoundSet
 {
+    /// <summary>The ingot hits something.</summary>
+    public SoundGroupMany? impactGround = new();
 }

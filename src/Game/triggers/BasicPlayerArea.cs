@@ -55,6 +55,14 @@ public class BasicPlayerArea : PlayerArea
         }
     }
 
+    /// <summary>
+    /// The drawing step of an authoring tool's scene view, which subclasses may replace; with no scene view here it
+    /// draws nothing.
+    /// </summary>
+    public virtual void DrawInSceneView()
+    {
+    }
+
     protected override void OnTriggerEnter(TriggerReport report)
     {
         var other = report.OtherEntity;

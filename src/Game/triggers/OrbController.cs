@@ -11,8 +11,8 @@ public class OrbController : PBTrigger
     /// <summary>Which scroll this is.</summary>
     public Orb orb;
 
-    /// <summary>The scroll's picture shown by the popup.</summary>
-    public object? orbTexture;
+    /// <summary>The scroll's picture shown by the popup: a material carrying its image.</summary>
+    public Material? orbTexture;
 
     /// <summary>Set once the scroll was picked up here.</summary>
     [NotSerialized]

@@ -70,7 +70,9 @@ public partial class OrbPopup : Behavior
             return null;
         }
 
-        if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template) is { } made)
+        // The popup rides in front of the camera when there is one, so it shows wherever the player is.
+        var camera = CameraController.controller?.Entity;
+        if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template, camera) is { } made)
         {
             made.Name = ObjectName;
             if (made.Get<OrbPopup>() is { } found)

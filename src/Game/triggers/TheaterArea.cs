@@ -130,6 +130,21 @@ public class TheaterArea : WatchArea, ISceneBehaviour
         Release();
     }
 
+    /// <summary>Authoring: a newly added area lists every push-button receiver of its own object, each without delay.</summary>
+    public void Reset()
+    {
+        var receivers = new List<IPBListener>();
+        Entity.GetAll(receivers);
+        listeners = new List<TheaterAreaListener>(receivers.Count);
+        foreach (var receiver in receivers)
+        {
+            if (receiver is Behavior behaviour)
+            {
+                listeners.Add(new TheaterAreaListener { listener = behaviour, delay = 0f });
+            }
+        }
+    }
+
     /// <inheritdoc/>
     public void OnSceneInit()
     {

@@ -13,6 +13,13 @@ public sealed class CurveAsset : DataAsset
     public int after;
 }
 
+public sealed class CurveHolder : Behavior
+{
+    public HermiteCurve? lift;
+    public HermiteCurve? fall;
+    public int after;
+}
+
 public sealed class HermiteCurveTests
 {
     // A smooth rise 0 → 10 over 2 s with zero tangents, then a straight fall to 4 at 3 s.
@@ -107,5 +114,23 @@ public sealed class HermiteCurveTests
         Assert.Equal(3f, asset.fall!.Evaluate(0));
         Assert.Equal(4, asset.after);
         Assert.Contains(t.Messages(LogLevel.Error), m => m.StartsWith("content/resources/Config/Curves.json: " + path, StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"keys": [[0, 0], [1, 1]], "postwrap": "Loop"}""", "$.children[0].components[0].fields.lift.postwrap")]
+    [InlineData("""{"keys": [[0, 0], [0, 1]]}""", "$.children[0].components[0].fields.lift.keys[1]")]
+    public void A_bad_curve_field_of_a_scene_object_is_an_error_naming_the_scene_file_and_path_and_the_rest_loads(string lift, string path)
+    {
+        using var t = new TestWorld();
+        t.Expect("content/scenes/Lift.json: " + path);
+        t.WriteScene("Lift", $$$"""{"name": "Lift", "children": [{"name": "Bridge", "components": [{"type": "CurveHolder", "fields": {"lift": {{{lift}}}, "fall": {"keys": [[0, 0, 1, 1], [1, 1, 1, 1]]}, "after": 4}}]}]}""");
+        t.Scenes.Load("Lift");
+        t.RunFrames(1);
+
+        var holder = t.World.Find("/Lift/Bridge")!.Get<CurveHolder>()!;
+        Assert.Null(holder.lift);
+        Assert.Equal(0.5f, holder.fall!.Evaluate(0.5), 4);
+        Assert.Equal(4, holder.after);
+        Assert.Contains(t.Messages(LogLevel.Error), m => m.StartsWith("content/scenes/Lift.json: " + path, StringComparison.Ordinal));
     }
 }

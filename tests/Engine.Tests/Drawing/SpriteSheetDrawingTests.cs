@@ -45,6 +45,21 @@ public sealed class SpriteSheetDrawingTests
     }
 
     [Fact]
+    public void A_sprite_given_another_frame_name_shows_that_frame_from_the_next_drawn_frame()
+    {
+        using var t = WithSheet();
+        var sprite = t.World.CreateEntity("Dot").Add<SpriteDrawable>();
+        sprite.Sheet = t.Resources.Load<SpriteSheet>("Sprites/DotsSheet");
+        sprite.FrameName = "red";
+        t.RunFrames(1);
+        Assert.Equal("red", sprite.Frame!.Name);
+
+        sprite.FrameName = "blue";
+        t.RunFrames(1);
+        Assert.Equal("blue", sprite.Frame!.Name);
+    }
+
+    [Fact]
     public void A_frame_reaching_outside_its_image_warns_once_naming_frame_and_image_and_draws_the_part_inside()
     {
         using var t = WithSheet();

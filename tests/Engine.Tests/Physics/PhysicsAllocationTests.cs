@@ -114,4 +114,42 @@ public sealed class PhysicsAllocationTests
         Assert.True(hinge.IsAlive && busy.Hits.Count > 0 && busy.Found.Count > 0);
         Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
+
+    /// <summary>Switches each of its colliders off and on again, one every few fixed steps.</summary>
+    private sealed class Switcher : Behavior
+    {
+        public readonly List<Collider> Colliders = [];
+        private int steps;
+
+        protected internal override void OnFixedStep()
+        {
+            if (++steps % 3 == 0)
+            {
+                var collider = Colliders[steps / 3 % Colliders.Count];
+                collider.Enabled = !collider.Enabled;
+            }
+        }
+    }
+
+    [Fact]
+    public void Switching_colliders_off_and_on_allocates_nothing()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var box = f.Box("B", new Vector2(0, 0.5f));
+        box.Add<Listener>();
+        var area = f.StaticBox("Area", new Vector2(0, 1), new Vector2(3, 4), trigger: true);
+        area.Add<Listener>();
+        var wheel = f.Box("Wheel", new Vector2(2, 0.5f));
+        wheel.Get<BoxShape>()!.DestroyImmediate();
+        wheel.Add<CircleShape>();
+        var switcher = f.World.CreateEntity("Switcher").Add<Switcher>();
+        switcher.Colliders.AddRange([box.Get<BoxShape>()!, area.Get<BoxShape>()!, wheel.Get<CircleShape>()!]);
+
+        f.World.RunFrames(120);
+        var allocated = AllocationCounter.Measure(() => f.World.RunFrames(120));
+        Assert.Equal(0, allocated);
+        Assert.True(box.Get<Listener>()!.Count > 0 && area.Get<Listener>()!.Count > 0);
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
 }

@@ -131,6 +131,51 @@ public sealed class TriggerAndContactTests
         Assert.Contains("W enter M", f.Events);
     }
 
+    private sealed class NormalLog : Behavior
+    {
+        public readonly List<Vector2> Normals = [];
+
+        protected internal override void OnContactStay(ContactReport report) => Normals.Add(report.Normal);
+    }
+
+    [Theory]
+    [InlineData(false, 0.6)]
+    [InlineData(true, 0.0)]
+    public void A_resting_body_hears_the_floor_s_normal_upward_in_every_step(bool freezeRotation, double friction)
+    {
+        using var f = new PhysicsFixture();
+        var floorLog = f.Floor().Add<NormalLog>();
+        var box = f.Box("B", new Vector2(0, 0.6f));
+        box.Get<PhysicsBody>()!.FreezeRotation = freezeRotation;
+        box.Get<BoxShape>()!.Friction = friction;
+        var boxLog = box.Add<NormalLog>();
+        f.World.RunFrames(120);
+
+        Assert.True(boxLog.Normals.Count > 100);
+        Assert.All(boxLog.Normals, n => Assert.True(n.Y > 0.99f, $"box heard {n}"));
+        Assert.All(floorLog.Normals, n => Assert.True(n.Y < -0.99f, $"floor heard {n}"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(31)]
+    public void A_solid_a_body_rests_on_that_becomes_a_trigger_reports_no_more_contacts(int layer)
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Floor();
+        floor.Layer = layer;
+        f.Record(floor);
+        f.Record(f.Box("B", new Vector2(0, 0.5f)));
+        f.World.RunFrames(10);
+        Assert.Contains("B touch Floor", f.Events);
+        f.Events.Clear();
+
+        floor.Get<BoxShape>()!.trigger = true;
+        f.World.RunFrames(3);
+        Assert.Equal(["Floor enter B", "B enter Floor", "Floor stay B", "B stay Floor"], f.Events.GetRange(0, 4));
+        Assert.DoesNotContain(f.Events, e => e.Contains("touch") || e.Contains("begin") || e.Contains("end"));
+    }
+
     [Fact]
     public void A_body_hears_the_triggers_of_its_child_colliders_and_reports_name_both_sides()
     {

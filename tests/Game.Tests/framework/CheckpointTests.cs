@@ -201,9 +201,10 @@ public sealed class CheckpointTests : IDisposable
         Checkpoint? second = null;
         world.Scenes.Register("Level", scene =>
         {
-            scene.Root.Child("First", b => b.At(0, 0).Add<BoxShape>(box => box.trigger = true).Add<Checkpoint>(c => first = c));
+            scene.Root.Child("First", b => b.At(0, 0).Layer(Scene.EtheralLayer).Add<BoxShape>(box => box.trigger = true).Add<Checkpoint>(c => first = c));
             scene.Root.Child("Holder", holder => holder.Scaled(1, scaledParent ? 3 : 1).Child("Second", b => b
                 .At(2, 2).Scaled(1, 2)
+                .Layer(Scene.EtheralLayer)
                 .Add<BoxShape>(box => box.trigger = true)
                 .Add<Checkpoint>(c => second = c)));
             scene.Root.Add<Scene>(s => s.checkpoints = listTwice ? [first!, second!, second!] : [first!, second!]);

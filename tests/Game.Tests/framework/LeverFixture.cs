@@ -27,7 +27,7 @@ internal sealed class LeverFixture : IDisposable
         C.Add("Home", 0, [], content: home =>
         {
             home.Add<SceneSounds>(table.ApplyTo);
-            home.Child("Unloader", u => u.At(-3, 0).Add<BoxShape>(Trigger).Add<SceneNeighbourUnloaderArea>());
+            home.Child("Unloader", u => u.At(-3, 0).Layer(Scene.EtheralLayer).Add<BoxShape>(Trigger).Add<SceneNeighbourUnloaderArea>());
             var x = 2f;
             foreach (var (name, scenes) in leverSets)
             {

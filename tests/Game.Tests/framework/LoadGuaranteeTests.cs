@@ -100,7 +100,7 @@ public sealed class LoadGuaranteeTests : IDisposable
     [InlineData(false, true, true)]
     public void Enforcer_restores_the_earlier_setting_on_escape_and_keeps_it_on_death(bool before, bool dies, bool after)
     {
-        var scene = Level("Level", before, static root => root.Child("Enforcer", b => b.Add<BoxShape>(s => s.trigger = true).Add<SceneExplicitLoadEnforcer>()));
+        var scene = Level("Level", before, static root => root.Child("Enforcer", b => b.Layer(Scene.EtheralLayer).Add<BoxShape>(s => s.trigger = true).Add<SceneExplicitLoadEnforcer>()));
 
         player.Position = Vector3.Zero;
         world.RunFrames(2);
@@ -164,7 +164,7 @@ public sealed class LoadGuaranteeTests : IDisposable
     [InlineData("Unregistered", 0)]
     public void Extension_is_active_while_the_player_is_inside_and_marks_its_map_bit(string sceneName, int index)
     {
-        Level(sceneName, false, static root => root.Child("Extension", b => b.Add<BoxShape>(s => s.trigger = true).Add<SceneExtension>()));
+        Level(sceneName, false, static root => root.Child("Extension", b => b.Layer(Scene.EtheralLayer).Add<BoxShape>(s => s.trigger = true).Add<SceneExtension>()));
         Assert.Equal(SceneExtension.None, SceneExtension.activeExtension);
 
         player.Position = Vector3.Zero;

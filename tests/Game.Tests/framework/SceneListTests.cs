@@ -15,9 +15,9 @@ public sealed class SceneListTests : IDisposable
           "name": "Level",
           "components": [ { "type": "Scene" } ],
           "children": [
-            { "name": "Start", "position": [-4, 0, 0],
+            { "name": "Start", "layer": 11, "position": [-4, 0, 0],
               "components": [ { "type": "BoxShape", "fields": { "trigger": true } }, { "type": "Checkpoint" } ] },
-            { "name": "Gate", "position": [4, 0, 0],
+            { "name": "Gate", "layer": 11, "position": [4, 0, 0],
               "components": [ { "type": "BoxShape", "fields": { "trigger": true } }, { "type": "Checkpoint" } ] }
           ]
         }
@@ -38,8 +38,8 @@ public sealed class SceneListTests : IDisposable
         world.Scenes.Register("Built", static scene =>
         {
             scene.Root.Add<Scene>();
-            scene.Root.Child("Start", b => b.At(-4, 0).Add<BoxShape>(box => box.trigger = true).Add<Checkpoint>());
-            scene.Root.Child("Gate", b => b.At(4, 0).Add<BoxShape>(box => box.trigger = true).Add<Checkpoint>());
+            scene.Root.Child("Start", b => b.At(-4, 0).Layer(Scene.EtheralLayer).Add<BoxShape>(box => box.trigger = true).Add<Checkpoint>());
+            scene.Root.Child("Gate", b => b.At(4, 0).Layer(Scene.EtheralLayer).Add<BoxShape>(box => box.trigger = true).Add<Checkpoint>());
         });
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
@@ -265,9 +266,9 @@ public sealed class SceneTests
                 return;
             }
 
-            root.Child("Cp0", e => e.Add<Checkpoint>())
-                .Child("Hidden", e => e.Active(false).Child("Cp1", cp => cp.Add<Checkpoint>()))
-                .Child("Cp2", e => e.Add<Checkpoint>())
+            root.Child("Cp0", e => e.Layer(Scene.EtheralLayer).Add<Checkpoint>())
+                .Child("Hidden", e => e.Active(false).Child("Cp1", cp => cp.Layer(Scene.EtheralLayer).Add<Checkpoint>()))
+                .Child("Cp2", e => e.Layer(Scene.EtheralLayer).Add<Checkpoint>())
                 .Child("Loose", e => e.Add<PhysicsBody>(b => b.UseGravity = false).Add<ResettableObject>())
                 .Child("Kinematic", e => e.Add<PhysicsBody>(b => b.Kind = BodyKind.Kinematic).Add<ResettableObject>())
                 .Child("Kept", e => e.Add<PhysicsBody>(b => b.UseGravity = false).Add<ResettableObject>())
@@ -294,6 +295,8 @@ public sealed class SceneTests
             Assert.Equal(root.Name + " AutoRefresher", scene.autoRefresh!.Entity.Name);
             Assert.Same(scene, scene.autoRefresh.scene);
         }
+
+        AssertStoresKeptInPlay(c);
     }
 
     [Fact]
@@ -404,6 +407,8 @@ public sealed class SceneTests
             scene.Refresh();
             Assert.Equal(["Mesh", "Sprite"], scene.renderableObjects.Select(e => e.Name));
         }
+
+        AssertStoresKeptInPlay(c);
     }
 
     [Fact]
@@ -488,4 +493,8 @@ public sealed class SceneTests
 
         public void OnSceneExit() => Calls.Add("exit " + Entity.Name);
     }
+
+    // Outside the authoring tools the refresh keeps the scene's stored clips and says so once.
+    private static void AssertStoresKeptInPlay(Corridor c) =>
+        Assert.Single(c.Log.At(LogLevel.Warning), e => e.Message.StartsWith("The clip store of /A ", StringComparison.Ordinal));
 }

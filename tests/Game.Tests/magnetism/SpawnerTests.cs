@@ -427,6 +427,9 @@ public sealed class SpawnerTests : IDisposable
 
         Assert.Null(spawner.Entity.Get<SceneSounds>());
         Assert.Null(spawner.sceneSounds);
+
+        // Outside the authoring tool the store cannot read its clips, so it kept what it had and said so.
+        Assert.Contains("refreshed only in the authoring tool", Assert.Single(w.Log.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using System.Numerics;
 using Brassholm.Engine;
 
@@ -14,11 +15,22 @@ internal sealed class AbilityFixture : IDisposable
     /// <summary>Seconds from a punch clip's start to its hit event.</summary>
     public const double PunchHitAt = 0.1;
 
-    private readonly PlayerSoundsFixture sounds;
+    /// <summary>Seconds of the flash's clips.</summary>
+    public const double FlashLength = 0.3;
 
-    public AbilityFixture(bool glove = true, bool suit = false, bool staff = false, float playerX = 0, bool floor = true)
+    private readonly PlayerSoundsFixture sounds;
+    private readonly string? dataFolder;
+
+    public AbilityFixture(bool glove = true, bool suit = false, bool staff = false, float playerX = 0, bool floor = true, bool blink = false, bool storage = false)
     {
-        World = TestWorld.Checked(new WorldOptions { Capture = Log, FrameLengthNanoseconds = PlayerFixture.Step, FixedStepNanoseconds = PlayerFixture.Step });
+        dataFolder = storage ? Directory.CreateTempSubdirectory("brassholm-ability-").FullName : null;
+        World = TestWorld.Checked(new WorldOptions
+        {
+            Capture = Log,
+            FrameLengthNanoseconds = PlayerFixture.Step,
+            FixedStepNanoseconds = PlayerFixture.Step,
+            DataFolder = dataFolder,
+        });
         sounds = new PlayerSoundsFixture(World);
         var flash = World.Resources.CreateTemplate("Flash", b => b
             .Add<SpriteDrawable>()
@@ -35,7 +47,18 @@ internal sealed class AbilityFixture : IDisposable
         Player.haveGlove = glove;
         Player.haveSuit = suit;
         Player.haveStaff = staff;
-        foreach (var suffix in (string[])["_left", "_right", "_hood_left", "_hood_right", "_staff_left", "_staff_right"])
+        Player.haveBlink = blink;
+        Player.blink = World.Resources.CreateTemplate("BlinkFlash", b => b
+            .Add<SpriteDrawable>()
+            .Add<SpritePlayer>(p =>
+            {
+                p.PlayDefaultOnStart = false;
+                p.DestroyWhenDone = true;
+                p.AddClip(new SpriteClip("blink_out", null, [new SpriteClipFrame(0, FlashLength)], SpriteWrap.Once));
+                p.AddClip(new SpriteClip("blink_in", null, [new SpriteClipFrame(0, FlashLength)], SpriteWrap.Once));
+            })
+            .Add<Blink>());
+        foreach (var suffix in (string[])["_left", "_right", "_boots_left", "_boots_right", "_hood_left", "_hood_right", "_staff_left", "_staff_right"])
         {
             foreach (var clip in Clips(suffix))
             {
@@ -111,6 +134,10 @@ internal sealed class AbilityFixture : IDisposable
     {
         sounds.Dispose();
         World.Dispose();
+        if (dataFolder is not null)
+        {
+            Directory.Delete(dataFolder, recursive: true);
+        }
     }
 
     private static void Parts(Entity player)

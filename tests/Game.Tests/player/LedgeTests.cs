@@ -247,6 +247,48 @@ public sealed class LedgeTests : IDisposable
 
     // A floor, a platform from x 1 to 3 whose top at y 2 carries a ledge at its left corner, and a player standing
     // left of it past the input block, with a grab hand in front of its head and hanging clips of the placeholder sheet.
+    [Fact]
+    public void A_blink_while_hanging_out_warps_the_player_off_the_ledge_turned_around_behind_a_flash()
+    {
+        Hang();
+        world.Input.Feed.KeyDown('a');
+        world.RunUntilTrue(() => player.ledgeHangingOut, 20, "hanging out");
+
+        // The boots: their clips under the boots' names, and the flash.
+        player.haveBlink = true;
+        var clips = player.animations!;
+        foreach (var clip in new System.Collections.Generic.List<SpriteClip>(clips.Clips))
+        {
+            foreach (var side in (string[])["_boots_left", "_boots_right"])
+            {
+                clips.AddClip(new SpriteClip(clip.Name[..^"_none".Length] + side, clip.Sheet, clip.Frames, clip.Wrap));
+            }
+        }
+
+        player.blink = world.Resources.CreateTemplate("Flash", b => b
+            .Add<SpritePlayer>(p =>
+            {
+                p.DestroyWhenDone = true;
+                p.AddClip(new SpriteClip("blink_out", null, [new SpriteClipFrame(0, 0.3)], SpriteWrap.Once));
+                p.AddClip(new SpriteClip("blink_in", null, [new SpriteClipFrame(0, 0.3)], SpriteWrap.Once));
+            })
+            .Add<Blink>());
+        Assert.False(player._turnedLeft());
+        var x = player.Entity.Position.X;
+
+        world.Press(KeyCodes.UpArrow);
+
+        Assert.Equal(BodyKind.Dynamic, player.localbody!.Kind);
+        Assert.True(player._turnedLeft());
+        Assert.False(player.ledgeHangingOut);
+        Assert.InRange(x - player.Entity.Position.X, Player.BlinkReach - Player.BlinkWallMargin - 0.5f, Player.BlinkReach + 0.5f);
+        Assert.False(player.blinking);
+        Assert.NotNull(player.Entity.GetInChildren<Blink>());
+        world.Release('a', KeyCodes.UpArrow);
+        world.RunFrames(20);
+        Assert.Null(player.Entity.GetInChildren<Blink>());
+    }
+
     private (World, SpriteSheet, Entity, Ledge, Player) Build(long step)
     {
         var w = PlayerFixture.World(log, step);

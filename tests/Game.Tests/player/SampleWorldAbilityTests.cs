@@ -13,6 +13,10 @@ public sealed class SampleWorldAbilityTests
     public void In_the_home_scene_an_up_beam_charges_the_block_and_lights_the_zone_an_air_punch_charges_it_again_and_the_pad_fires_and_cloaks()
     {
         using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+
+        // The shipped player starts without abilities and finds them on the trail; here it starts with three.
+        var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
+        (template.haveGlove, template.haveSuit, template.haveStaff) = (true, true, true);
         GameStartup.Boot(world);
         world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;

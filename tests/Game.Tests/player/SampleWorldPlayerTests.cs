@@ -21,7 +21,7 @@ public sealed class SampleWorldPlayerTests
         var floor = player.contactAwareBody!._rawContact(ContactAwareBody.Beneath);
         Assert.Equal("/101Home/Geometry/Floor", floor!.Path);
         Assert.Same(Player.Animations.idle, player.currentAnimation);
-        Assert.Equal("idle_staff_left", player.animations!.State!.Clip.Name);
+        Assert.Equal("idle_none", player.animations!.State!.Clip.Name);
         Assert.True(player.animations.IsPlaying);
         var start = player.Entity.Position;
 

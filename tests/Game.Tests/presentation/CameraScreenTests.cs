@@ -36,7 +36,9 @@ public sealed class CameraScreenTests
     {
         using var c = new CameraWorld(20_000_000);
         var touch = c.World.CreateEntity("Touch").Add<TouchMobileController>();
-        var glove = c.World.CreateEntity("Glove").Add<GloveCloakButtonManager>();
+        var gloveButton = c.World.CreateEntity("Glove");
+        gloveButton.Add<SpriteDrawable>();
+        var glove = gloveButton.Add<GloveCloakButtonManager>();
         var player = c.AddPlayer(0, 0);
         player.haveStaff = true;
         var screen = c.World.CreateEntity("Screen");

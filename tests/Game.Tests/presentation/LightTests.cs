@@ -165,6 +165,21 @@ public sealed class LightTests : IDisposable
     }
 
     [Fact]
+    public void The_first_setup_of_a_dimmable_light_dims_it_from_nothing_to_its_present_intensity()
+    {
+        // Set up before the object is active, as waking sets the light to the minimum.
+        var lamp = world.CreateEntity("Lamp");
+        lamp.SetActive(false);
+        lamp.Add<Light>().Intensity = 3f;
+        var dim = lamp.Add<DimmableLight>();
+        dim.halfMinIntensity = 0.7f;
+
+        dim.Reset();
+
+        Assert.Equal((0f, 3f), (dim.minIntensity, dim.maxIntensity));
+    }
+
+    [Fact]
     public void A_dim_down_ends_at_the_minimum_and_switches_the_light_off()
     {
         var dim = Lamp(world, "Lamp", min: 0.4f, max: 2f);

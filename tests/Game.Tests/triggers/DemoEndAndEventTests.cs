@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
@@ -78,5 +80,70 @@ public sealed class DemoEndAndEventTests
 
         Assert.False(gone.Exists());
         Assert.True(stays.Exists());
+    }
+
+    [Fact]
+    public void The_greenlight_screen_shows_the_cursor_highlights_its_button_and_opens_its_address_on_a_click()
+    {
+        using var w = new TestWorld(repositoryContent: true);
+        w.Scenes.Register(ConsoleFirstLoader.MenuScene, static _ => { });
+        var camera = w.World.CreateEntity("Camera");
+        camera.Tag = MainCamera.Tag;
+        camera.Position = new Vector3(0, 0, -20);
+        camera.Add<Camera>();
+        var button = w.World.CreateEntity("Button").Add<MeshDrawable>();
+        button.SharedMesh = w.Resources.Load<Mesh>("Meshes/ScreenQuad");
+        var normal = new Material("Normal");
+        var over = new Material("Over");
+        button.SharedMaterial = normal;
+        var plane = w.World.CreateEntity("Plane");
+        var screen = w.World.CreateEntity("Screen");
+        screen.LocalScale = new Vector3(2, 1, 1);
+        var end = screen.Add<EndDemoGreenlight>();
+        end.url = "https://example.org/demo";
+        end.greenlightButtonRend = button;
+        end.greenlightButtonNormalMat = normal;
+        end.greenlightButtonMouseOverMat = over;
+        end.mainScreenPlane = plane;
+        w.World.Input.Feed.ScreenSize(1000, 1000);
+        w.RunFrames(1);
+        var centre = camera.Get<Camera>()!.WorldToScreen(Vector3.Zero);
+        w.World.Input.Feed.MouseMove(centre.X, centre.Y);
+        w.RunFrames(2);
+
+        Assert.Same(over, button.SharedMaterial);
+        w.World.Input.Feed.MouseButton(0, true);
+        w.RunFrames(1);
+        w.World.Input.Feed.MouseButton(0, false);
+        w.World.Input.Feed.MouseMove(5, 5);
+        w.RunFrames(1);
+
+        Assert.Same(normal, button.SharedMaterial);
+        Assert.Equal(["Cursor.Visible true", "OpenUrl https://example.org/demo"], w.World.Platform.Calls);
+        Assert.Equal(new Vector3(2, 1, 1) / EndDemoGreenlight.DefaultScaleNumber, plane.LocalScale);
+        Assert.Null(w.Scenes.GetByName(ConsoleFirstLoader.MenuScene));
+
+        w.World.Input.Feed.KeyDown(KeyCodes.Escape);
+        w.RunFrames(2);
+        Assert.NotNull(w.Scenes.GetByName(ConsoleFirstLoader.MenuScene));
+    }
+
+    [Fact]
+    public void The_turret_area_switches_its_turret_on_and_off_each_time_the_player_comes_and_goes()
+    {
+        using var fixture = new AreaFixture();
+        var turret = fixture.Object("Turret", active: false);
+        var area = fixture.Area<ActivateTurret>("Area");
+        area.target = turret;
+        fixture.Body<Player>("P", 10);
+        var seen = new List<bool>();
+        foreach (var x in new[] { 0f, 10f, 0f, 10f })
+        {
+            fixture.Move("P", x);
+            fixture.RunUntil(fixture.World.Clock.GameTime + 0.3);
+            seen.Add(turret.ActiveSelf);
+        }
+
+        Assert.Equal([true, false, true, false], seen);
     }
 }

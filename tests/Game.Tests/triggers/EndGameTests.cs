@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+using System.Linq;
 using Brassholm.Engine;
 using Xunit;
 
@@ -48,5 +50,90 @@ public sealed class EndGameTests
 
         Assert.Equal([first], EndFade.endFades);
         Assert.True(first.fade.fadeInn);
+    }
+
+    [Theory]
+    [InlineData(false, "False")]
+    [InlineData(true, "True")]
+    public void Confirming_the_credits_ends_the_game_once_reporting_new_game_plus_as_it_was_before_the_save(bool secondRun, string reported)
+    {
+        using var w = new TestWorld(frameLength: 20_000_000, repositoryContent: true);
+        w.Scenes.Register(ConsoleFirstLoader.MenuScene, static scene => scene.Root.Child("Menu"));
+        SavedGame.Load(static _ => { });
+        SavedGame.SaveOrbFound(Orb.GrueWild);
+        SavedGame.SaveBarrierOpen(Barrier.Orb);
+        SavedGame.SaveCheckpoint("708Moat", 1);
+        SavedGame.Current!.gameComplete = secondRun;
+        SavedGame.Current.staff = true;
+        SavedGame.Current.gameTime = 125.5;
+        w.World.CreateEntity("Credits").Add<EndGame>();
+        w.RunFrames(2);
+
+        w.World.Input.Feed.KeyDown(KeyCodes.Space);
+        w.RunFrames(3);
+
+        Assert.Equal(["GAME COMPLETE AT TIME 125.5. NGpluss is " + reported], w.Capture.Entries.Select(e => e.Message).Where(m => m.StartsWith("GAME COMPLETE", System.StringComparison.Ordinal)));
+        var game = SavedGame.Current!;
+        Assert.Equal((0, 0, Barrier.None, true, true), (game.orbsFound.NumTrue, game.checkpointIndex, game.openBarriers, game.gameComplete, game.staff));
+        Assert.Equal("101Home", SceneIndexRegister.GetInternalName(game.sceneIndex));
+        Assert.Equal(ConsoleFirstLoader.MenuScene, w.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void The_end_music_plays_out_over_the_menu_and_the_menu_pushes_after_the_last_sound()
+    {
+        using var w = new TestWorld(frameLength: 20_000_000);
+        var log = new List<string>();
+        w.Scenes.Register(ConsoleFirstLoader.MenuScene, scene => scene.Root.Child("Menu", b => b
+            .Add<PBWhenEndGameIsOver>()
+            .Add<EndGameLogProbe>(p => p.Log = log)));
+        var parent = w.World.CreateEntity("Ambience");
+        parent.KeepAcrossLoads = true;
+        parent.Add<AmbienceControllerParent>();
+        var music = AmbienceController.controllers[EndGame.CarriedChannel].Entity.Get<AudioSourcePool>()!;
+        foreach (var seconds in new[] { 1.0, 3.0, 2.0 })
+        {
+            var source = music.GetUnshared();
+            source.Clip = SoundFixtures.Clip("end", seconds);
+            source.Loop = true;
+            source.Play();
+        }
+
+        w.World.CreateEntity("Credits").Add<EndGame>();
+        w.RunFrames(2);
+        w.World.Input.Feed.KeyDown(KeyCodes.Space);
+        w.RunFrames(2);
+
+        Assert.Equal(3, EndGame.transitionObjects.Count);
+        Assert.All(EndGame.transitionObjects, o => Assert.False(o.source!.Loop));
+        var gone = new List<double>();
+        var left = 3;
+        w.RunUntil(() =>
+        {
+            if (EndGame.transitionObjects.Count < left)
+            {
+                left = EndGame.transitionObjects.Count;
+                gone.Add(w.World.Clock.GameTime);
+            }
+
+            return log.Count > 0;
+        }, 1000);
+
+        Assert.Equal(3, gone.Count);
+        Assert.InRange(gone[0], 0.9, 1.2);
+        Assert.InRange(gone[2], 2.9, 3.2);
+        Assert.True(double.Parse(log[0], System.Globalization.CultureInfo.InvariantCulture) > gone[2] + 5);
+    }
+}
+
+/// <summary>A receiver that writes the game time of each push.</summary>
+internal sealed class EndGameLogProbe : Behavior, IPBListener
+{
+    public List<string>? Log { get; set; }
+
+    public void OnPushButton() => Log?.Add(World.Clock.GameTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
+
+    public void SkipDelay(float seconds)
+    {
     }
 }

@@ -103,7 +103,8 @@ public sealed class OrbControllerTests
         PushWorld.TriggerBox(entity, 2);
         var scroll = entity.Add<OrbController>();
         scroll.orb = orb;
-        scroll.orbTexture = picture = new object();
+        scroll.orbTexture = new Material("GrueWild");
+        picture = scroll.orbTexture;
         w.Body("Player", 10).Add<Player>();
         return scroll;
     }

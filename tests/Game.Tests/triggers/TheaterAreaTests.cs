@@ -96,4 +96,19 @@ public sealed class TheaterAreaTests : IDisposable
         Assert.Equal(["0.02 Curtain", "1.02 Bell", "3.00 Curtain"], fixture.Log);
         Assert.Null(player.theaterArea);
     }
+
+    [Fact]
+    public void A_newly_added_area_lists_the_receivers_of_its_own_object_without_delay()
+    {
+        var booth = fixture.Object("Booth");
+        var on = booth.Add<PBActivator>();
+        booth.Add<Light>();
+        var off = booth.Add<PBDeactivator>();
+        var area = booth.Add<TheaterArea>();
+        area.listeners = [new TheaterAreaListener { listener = Probe("Old"), delay = 3 }];
+
+        area.Reset();
+
+        Assert.Equal([(on, 0f), (off, 0f)], area.listeners.ConvertAll(l => ((Behavior)l.listener!, l.delay)));
+    }
 }

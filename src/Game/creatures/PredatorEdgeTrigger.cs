@@ -1,0 +1,24 @@
+namespace Brassholm;
+
+/// <summary>Which way the beast turns at an edge.</summary>
+public enum TurnDirection
+{
+    /// <summary>Either way.</summary>
+    Any = 0,
+
+    /// <summary>To the left.</summary>
+    Left = 1,
+
+    /// <summary>To the right.</summary>
+    Right = 2,
+}
+
+/// <summary>An area at an edge of the beast's ground that turns it or stops it from crossing.</summary>
+public class PredatorEdgeTrigger : BasicGenericTriggerArea<Predator>
+{
+    /// <summary>The way the beast turns here.</summary>
+    public TurnDirection turnTowards;
+
+    /// <summary>The beast cannot cross the edge.</summary>
+    public bool intraversible;
+}

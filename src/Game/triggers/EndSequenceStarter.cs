@@ -1,0 +1,15 @@
+using Brassholm.Engine;
+
+namespace Brassholm;
+
+/// <summary>A trigger volume that starts the player's end sequence each time the player enters it.</summary>
+public sealed class EndSequenceStarter : Behavior
+{
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        if (report.OtherEntity.Get<Player>() is { } player)
+        {
+            player.EndSequence();
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SampleWorldBoxRoomTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly World world;
+    private readonly Scene home;
+
+    public SampleWorldBoxRoomTests()
+    {
+        world = GameWorld.WithContent(log);
+        world.Scenes.Load("101Home");
+        world.RunFrames(2);
+
+        // The loading scene preloads the spark templates; this world starts in the home scene itself.
+        ChargeWave.PreloadPrefabs();
+        home = world.Find("/101Home")!.Get<Scene>()!;
+        Assert.True(world.RunUntil(() => home.turnedOn, 120));
+    }
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void The_field_lifts_the_negative_box()
+    {
+        var box = world.Find("/101Home/BoxRoom/LiftedBox")!;
+        var start = box.Position.Y;
+
+        world.RunFrames(240);
+
+        Assert.True(box.Position.Y > start + 1.5f, "lifted from " + start + " to " + box.Position.Y);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_flickering_box_switches_every_half_second_and_its_pull_fades_with_it()
+    {
+        var magnet = world.Find("/101Home/BoxRoom/FlickerMagnet")!.Get<FlickingAttractor>()!;
+        var switches = new List<double>();
+        var last = magnet.on;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            world.RunFrame();
+            if (magnet.on != last)
+            {
+                last = magnet.on;
+                switches.Add(world.Clock.GameTime);
+            }
+        }
+
+        Assert.True(switches.Count >= 5);
+        for (var i = 1; i < switches.Count; i++)
+        {
+            Assert.Equal(0.5, switches[i] - switches[i - 1], 0.02);
+        }
+
+        Assert.Equal(magnet.on ? 6f : 0f, magnet.attractor!.strength, 3);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_box_below_the_flickering_magnet_is_pulled_up_while_it_is_on_and_drops_while_it_is_off()
+    {
+        var magnet = world.Find("/101Home/BoxRoom/FlickerMagnet")!.Get<FlickingAttractor>()!;
+        var dangler = world.Find("/101Home/BoxRoom/Dangler")!;
+        var start = dangler.Position.Y;
+        var fellWhileOff = false;
+        var previous = start;
+        var highest = start;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            world.RunFrame();
+            var y = dangler.Position.Y;
+            highest = System.MathF.Max(highest, y);
+            fellWhileOff |= !magnet.on && y < previous - 0.01f;
+            previous = y;
+        }
+
+        Assert.True(highest > start + 2f, "pulled up to the magnet");
+        Assert.True(fellWhileOff, "dropped while the magnet was off");
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Recharging_one_follower_recharges_the_other_with_one_wave_and_the_boxes_show_their_size_textures()
+    {
+        var a = world.Find("/101Home/BoxRoom/FollowerA")!.Get<BasicAttractor>()!;
+        var b = world.Find("/101Home/BoxRoom/FollowerB")!.Get<BasicAttractor>()!;
+
+        a.attractor!.SetCharge(Charge.Negative);
+
+        Assert.Equal(Charge.Negative, b.attractor!.charge);
+        Assert.Equal(2, a._waveParent!.waves.Count);
+        Assert.Null(b._waveParent);
+        Assert.Equal("BoxNegative", b.Entity.Get<Drawable>()!.SharedMaterial!.Name);
+
+        foreach (var (name, size, locked) in new[] { ("SmallBox", 1, "BoxPositiveLocked"), ("MediumBox", 2, "BoxNegativeLocked"), ("LargeBox", 3, "BoxNeutralLocked") })
+        {
+            var box = world.Find("/101Home/BoxRoom/" + name)!.Get<BasicAttractor>()!;
+            box.attractor!.SetChargeable(false);
+            Assert.Equal((size, size), (box.applied_texture_x, box.applied_texture_y));
+            Assert.Equal(locked, box.Entity.Get<Drawable>()!.SharedMaterial!.Name);
+        }
+
+        world.RunFrames(150);
+        Assert.Empty(a._waveParent.waves);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+}

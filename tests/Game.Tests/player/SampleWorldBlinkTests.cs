@@ -1,0 +1,73 @@
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SampleWorldBlinkTests
+{
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void In_the_home_scene_the_pipe_leads_to_the_trail_where_the_player_takes_the_glove_and_boots_and_blinks_through_the_wall_over_the_fence_and_across_the_pit()
+    {
+        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        GameStartup.Boot(world);
+        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var player = Player.player!;
+        world.RunFrames(70);
+        Assert.False(player.haveGlove || player.haveBlink || player.haveSuit || player.haveStaff);
+
+        // The blink measures its rays in world units and places the player in its own: the template keeps unit scale.
+        Assert.Equal(Vector3.One, Vector3.Abs(player.Entity.LossyScale));
+
+        // On the ledge platform under the pipe, a jump takes the player to the trail.
+        player.Entity.Position = new Vector3(-2.1f, 0.26f, 0);
+        world.RunFrames(30);
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        world.RunUntilTrue(() => player.Entity.Position.X > 30, 60, "the pipe");
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.RunFrames(40);
+
+        // Walking on, the pedestals walk the player into the glove and then the boots.
+        var shownGlove = world.Find("/101Home/AbilityTrail/GlovePickup/Shown")!;
+        world.Input.Feed.KeyDown('d');
+        world.RunUntilTrue(() => player.haveGlove, 300, "the glove");
+        world.RunUntilTrue(() => player.haveBlink, 300, "the boots");
+        Assert.False(shownGlove.IsAlive);
+        world.RunUntilTrue(() => !player.buttons!.blocked && player.byWall, 300, "at the thin wall");
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(10);
+        Assert.Equal("idle_boots_left", player.animations!.State!.Clip.Name);
+
+        // Through the wall and over the fence behind it.
+        Blink(world);
+        Assert.True(player.Entity.Position.X > 44, "blinked to " + player.Entity.Position.X);
+        world.RunFrames(60);
+        Assert.False(player.dying);
+        Assert.True(player.Grounded);
+
+        // To the pit's edge, then onto the target on its far side.
+        world.Input.Feed.KeyDown('d');
+        world.RunUntilTrue(() => player.Entity.Position.X > 45, 60, "at the pit");
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(2);
+        Blink(world);
+        Assert.InRange(player.Entity.Position.X, 49.3f, 49.8f);
+        world.RunFrames(40);
+        Assert.False(player.dying);
+        Assert.Equal("/101Home/AbilityTrail/FarFloor", player.contactAwareBody!._rawContact(ContactAwareBody.Beneath)!.Path);
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    private static void Blink(World world)
+    {
+        world.Input.Feed.KeyDown(KeyCodes.UpArrow);
+        world.RunFrames(2);
+        world.Input.Feed.KeyUp(KeyCodes.UpArrow);
+        world.RunFrame();
+    }
+}
