@@ -87,6 +87,19 @@ public sealed class SampleWorldBlinkTests
         Assert.True(player.buttons!.suitToggledOn);
         world.RunFrames(30);
 
+        // Turned back, pad button 1 blinks onto the target again.
+        world.Input.Feed.KeyDown('a');
+        world.RunFrames(3);
+        world.Input.Feed.KeyUp('a');
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrames(10);
+        world.Input.Feed.PadButton(1, 1, true);
+        world.RunFrames(2);
+        world.Input.Feed.PadButton(1, 1, false);
+        world.RunFrame();
+        Assert.InRange(player.Entity.Position.X, 49.3f, 49.8f);
+        world.RunFrames(30);
+
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
