@@ -22,6 +22,10 @@ public sealed class GraphicsSystem : IDisposable
     private readonly List<Entity> movedEntities = [];
     private readonly List<SpriteDrawable> changedSprites = [];
     private long collectedTreeVersion = -1;
+
+    // The views carry the screen size of the last frame begun; until the backend in use began one, its target may be
+    // another size, so on-demand renders then cull nothing.
+    private bool targetSizeKnown;
     private int collectStamp;
     private DrawItem[] items = new DrawItem[64];
     private Drawable[] sorted = new Drawable[64];
@@ -171,6 +175,7 @@ public sealed class GraphicsSystem : IDisposable
         backend = newBackend;
         ownsBackend = takeOwnership;
         frameOpen = false;
+        targetSizeKnown = false;
     }
 
     /// <summary>Writes the last drawn frame as a PNG; false, with a warning, if the backend has no pixels.</summary>
@@ -208,6 +213,7 @@ public sealed class GraphicsSystem : IDisposable
     {
         Collect();
         (ScreenWidth, ScreenHeight) = backend.BeginFrame();
+        targetSizeKnown = true;
         if (cameraItems.Length < cameras.Count)
         {
             Array.Resize(ref cameraItems, Math.Max(cameras.Count, cameraItems.Length * 2));
@@ -253,7 +259,7 @@ public sealed class GraphicsSystem : IDisposable
     {
         var view = camera.View;
         var culler = new ViewCuller(view);
-        var cull = CullsToView;
+        var cull = CullsToView && targetSizeKnown;
         var mask = camera.CullingMask;
         culled = 0;
         if (items.Length < drawables.Count)

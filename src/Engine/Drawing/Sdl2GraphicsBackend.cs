@@ -23,6 +23,7 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     // SDL 2.26's software renderer overflows in its textured-triangle rasteriser on large triangles (a segfault,
     // not an error): textured triangles wider or taller than this many pixels are split before they reach it.
     private const float MaxSoftwareTriangle = 256;
+    private const float UntwistPixels = 1f / 64;
 
     private readonly Dictionary<Texture, UploadedTexture> uploads = [];
     private readonly GeometryBuilder builder = new();
@@ -504,8 +505,15 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     /// halved across its longest edge until each fits. The renderer interpolates in screen space, so the pieces
     /// draw the same pixels as the whole.
     /// </summary>
-    private void AddTriangle(in Sdl2.Vertex a, in Sdl2.Vertex b, in Sdl2.Vertex c)
+    private void AddTriangle(Sdl2.Vertex a, Sdl2.Vertex b, Sdl2.Vertex c)
     {
+        if (splitTextured && batchTexture != 0)
+        {
+            Untwist(ref a, b, c);
+            Untwist(ref b, c, a);
+            Untwist(ref c, a, b);
+        }
+
         if (!splitTextured || batchTexture == 0 || Fits(a, b, c))
         {
             Reserve(3);
@@ -560,6 +568,30 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
             top++;
         }
     }
+
+    // SDL 2.26's software renderer draws a textured triangle that is exactly half of an upright rectangle transposed
+    // when its texture is turned a quarter on the screen (u running down, v across): a long quad at a right angle
+    // shows its texture lying across it. Moving the right-angled corner by a hair takes the triangle off that path.
+    private static void Untwist(ref Sdl2.Vertex r, in Sdl2.Vertex p, in Sdl2.Vertex q)
+    {
+        if (TurnedCorner(r, p, q))
+        {
+            r.Position.X += UntwistPixels;
+            r.Position.Y += UntwistPixels;
+        }
+    }
+
+    // The corner at r has one edge across the screen and one down it, and the texture turns by a quarter between them.
+    private static bool TurnedCorner(in Sdl2.Vertex r, in Sdl2.Vertex p, in Sdl2.Vertex q) =>
+        (TurnedAcross(r, p) && TurnedDown(r, q)) || (TurnedAcross(r, q) && TurnedDown(r, p));
+
+    // An edge across the screen along which only the texture's v changes.
+    private static bool TurnedAcross(in Sdl2.Vertex r, in Sdl2.Vertex x) =>
+        r.Position.Y == x.Position.Y && r.Position.X != x.Position.X && r.TexCoord.X == x.TexCoord.X && r.TexCoord.Y != x.TexCoord.Y;
+
+    // An edge down the screen along which only the texture's u changes.
+    private static bool TurnedDown(in Sdl2.Vertex r, in Sdl2.Vertex x) =>
+        r.Position.X == x.Position.X && r.Position.Y != x.Position.Y && r.TexCoord.Y == x.TexCoord.Y && r.TexCoord.X != x.TexCoord.X;
 
     private static bool Fits(in Sdl2.Vertex a, in Sdl2.Vertex b, in Sdl2.Vertex c)
     {

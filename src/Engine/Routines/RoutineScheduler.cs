@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.Runtime.CompilerServices;
 
 namespace Brassholm.Engine;
 
@@ -128,7 +129,7 @@ internal sealed class RoutineScheduler
                     continue;
                 }
 
-                // The usual case, a routine waiting one frame at a time: Resume's work, made here without a call.
+                // The usual case, a routine waiting one frame at a time: Resume's work, made here without its checks.
                 var owner = r.Owner;
                 if (!owner.alive)
                 {
@@ -137,23 +138,7 @@ internal sealed class RoutineScheduler
                 }
 
                 var body = r.Body;
-                bool more;
-                r.Running = true;
-                try
-                {
-                    more = body.MoveNext();
-                }
-                catch (Exception ex)
-                {
-                    LogStepFailure(r, ex);
-                    more = false;
-                }
-                finally
-                {
-                    r.Running = false;
-                }
-
-                if (!more || r.StopRequested || !owner.alive)
+                if (!Advance(r, body) || r.StopRequested || !owner.alive)
                 {
                     End(r);
                     continue;
@@ -328,23 +313,7 @@ internal sealed class RoutineScheduler
         }
 
         var body = r.Body;
-        bool more;
-        r.Running = true;
-        try
-        {
-            more = body.MoveNext();
-        }
-        catch (Exception ex)
-        {
-            LogStepFailure(r, ex);
-            more = false;
-        }
-        finally
-        {
-            r.Running = false;
-        }
-
-        if (!more || r.StopRequested || !owner.alive || (checkActivation && !owner.Entity.ActiveInHierarchy))
+        if (!Advance(r, body) || r.StopRequested || !owner.alive || (checkActivation && !owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
@@ -360,6 +329,26 @@ internal sealed class RoutineScheduler
         }
 
         Schedule(r, wait.Kind, wait.Value, wait.Target);
+    }
+
+    /// <summary>Runs the routine's body to its next wait; a throwing body is logged and counts as finished.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Advance(Routine r, IEnumerator<Wait> body)
+    {
+        r.Running = true;
+        try
+        {
+            return body.MoveNext();
+        }
+        catch (Exception ex)
+        {
+            LogStepFailure(r, ex);
+            return false;
+        }
+        finally
+        {
+            r.Running = false;
+        }
     }
 
     private void Schedule(Routine r, WaitKind kind, double value, object? target)

@@ -118,11 +118,23 @@ public class AttractorResetter : Behavior
             }
         }
 
-        for (var step = 0; step < HoldSteps; step++)
+        try
         {
-            yield return Wait.EndOfPhysicsStep;
+            for (var step = 0; step < HoldSteps; step++)
+            {
+                yield return Wait.EndOfPhysicsStep;
+            }
         }
+        finally
+        {
+            // Also when the hold is cut short (the resetter's object went inactive or was destroyed): the bodies
+            // would otherwise keep the hold's drag for good.
+            Release();
+        }
+    }
 
+    private void Release()
+    {
         for (var i = 0; i < attractorPositions.Length; i++)
         {
             if (attractorPositions[i] is { } snapshot && snapshot.rigidbody.Exists())

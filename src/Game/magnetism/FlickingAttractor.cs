@@ -89,7 +89,9 @@ public class FlickingAttractor : BasicAttractor
 
     protected override void OnStep()
     {
-        var ramp = (float)World.Clock.DeltaTime / turningTime;
+        // No ramp time switches at once; as a ratio it would be 0/0 in a frame without game time (paused), and a NaN
+        // effect never leaves NaN, so the attractor's strength would stay NaN for good.
+        var ramp = turningTime > 0f ? (float)World.Clock.DeltaTime / turningTime : float.PositiveInfinity;
         if (effect < 1f && on)
         {
             SetEffect(System.MathF.Min(1f, effect + ramp));

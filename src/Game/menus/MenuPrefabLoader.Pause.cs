@@ -103,9 +103,14 @@ public partial class MenuPrefabLoader
     /// <summary>Closes the pause menu and leaves the game paused.</summary>
     public void CloseMenuWithoutUnpausing() => menuActive = false;
 
-    /// <summary>Removes the map screen; there is none until the map is built.</summary>
+    /// <summary>Closes the map screen, of which there is none until the map is built, and shows the touch overlay again.</summary>
     public void DestroyMap()
     {
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(true);
+            touch.SetMobileButtonOverlay(true);
+        }
     }
 
     private static bool Live(IPauseListener listener) => listener is not Component c || c.IsAlive;

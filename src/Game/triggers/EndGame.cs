@@ -23,6 +23,10 @@ public partial class EndGame : Behavior
     [NotSerialized]
     public bool loadingMenu;
 
+    // Set on the objects made by SaveOperation, so that one without a sound source is still a music object and never
+    // a second credits controller, which would end the game again from the menu.
+    private bool carried;
+
     static EndGame() => StaticState.Register(transitionObjects.Clear);
 
     /// <summary>True while a transition object still exists; destroyed entries count as gone.</summary>
@@ -52,6 +56,7 @@ public partial class EndGame : Behavior
         {
             child.SetParent(null);
             var carrier = child.Add<EndGame>();
+            carrier.carried = true;
             carrier.source = child.Get<SoundSource>();
             if (carrier.source is { } sound)
             {
@@ -65,9 +70,9 @@ public partial class EndGame : Behavior
 
     protected override void OnStep()
     {
-        if (source is not null)
+        if (carried || source is not null)
         {
-            if (!source.IsPlaying)
+            if (!source.Exists() || !source!.IsPlaying)
             {
                 transitionObjects.Remove(this);
                 Entity.Destroy();

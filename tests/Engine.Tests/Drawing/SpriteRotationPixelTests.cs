@@ -41,14 +41,31 @@ public sealed class SpriteRotationPixelTests
         Check(degrees, flipX, CameraProjection.Orthographic, 64);
     }
 
-    private static void Check(float degrees, bool flipX, CameraProjection projection, int side)
+    /// <summary>
+    /// A quad mesh longer than it is wide, turned by exactly a right angle, lies on the screen as two upright
+    /// half-rectangles whose texture runs across them turned, which the software renderer would copy unturned.
+    /// </summary>
+    [Theory]
+    [InlineData(90f, 0.8f)]
+    [InlineData(-90f, 0.8f)]
+    [InlineData(90f, 0.5f)]
+    public void A_long_quad_mesh_turned_by_a_right_angle_keeps_its_turn(float degrees, float width)
+    {
+        Check(degrees, false, CameraProjection.Orthographic, 8, meshWidth: width);
+        Check(degrees, false, CameraProjection.Orthographic, 64, meshWidth: width);
+    }
+
+    // With a mesh width, a unit-high quad mesh of that width stands in for the sprite.
+    private static void Check(float degrees, bool flipX, CameraProjection projection, int side, float? meshWidth = null)
     {
         var capture = new LogCapture();
         using var world = DrawingFixtures.NewWorld(capture);
         var backend = Sdl2GraphicsBackend.CreateOffscreen(Size, Size, world.Log);
         Assert.NotNull(backend);
         world.Graphics.UseBackend(backend!);
-        var camera = DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10), projection);
+        // Away from the origin the turn's rounding vanishes and the quad's edges lie exactly upright on the screen.
+        var at = meshWidth is null ? Vector3.Zero : new Vector3(87.3f, -0.6f, 0);
+        var camera = DrawingFixtures.AddCamera(world, at + new Vector3(0, 0, -10), projection);
         camera.OrthographicHalfHeight = 1;
 
         var texture = new Texture(side, side, "quarters");
@@ -61,15 +78,31 @@ public sealed class SpriteRotationPixelTests
         }
 
         texture.MarkChanged();
-        var sprite = DrawingFixtures.AddSprite(world, "Quarters", texture, Vector3.Zero, ColorRgba.White);
-        sprite.PixelsPerUnit = side;
-        sprite.FlipX = flipX;
-        if (projection == CameraProjection.Perspective)
+        Entity drawn;
+        if (meshWidth is { } w)
         {
-            sprite.Entity.LocalScale = new Vector3(8, 8, 1);
+            drawn = world.CreateEntity("Quarters");
+            drawn.Position = at;
+            var mesh = drawn.Add<MeshDrawable>();
+            mesh.SharedMesh = Mesh.Quad();
+            mesh.SharedMaterial = new Material("Quarters");
+            mesh.SharedMaterial.SetTexture(Material.MainTextureProperty, texture);
+            drawn.LocalScale = new Vector3(w, 1, 1);
+        }
+        else
+        {
+            var sprite = DrawingFixtures.AddSprite(world, "Quarters", texture, Vector3.Zero, ColorRgba.White);
+            sprite.PixelsPerUnit = side;
+            sprite.FlipX = flipX;
+            drawn = sprite.Entity;
         }
 
-        sprite.Entity.LocalEulerAngles = new Vector3(0, 0, degrees);
+        if (projection == CameraProjection.Perspective)
+        {
+            drawn.LocalScale = new Vector3(8, 8, 1);
+        }
+
+        drawn.LocalEulerAngles = new Vector3(0, 0, degrees);
         world.RunFrame();
         var pixels = Render(world);
 
@@ -77,12 +110,12 @@ public sealed class SpriteRotationPixelTests
         for (var q = 0; q < 4; q++)
         {
             var local = new Vector3(q % 2 == 0 ? -0.25f : 0.25f, q < 2 ? 0.25f : -0.25f, 0);
-            var screen = camera.View.WorldToScreen(sprite.Entity.TransformPoint(local));
+            var screen = camera.View.WorldToScreen(drawn.TransformPoint(local));
             var px = (int)MathF.Floor(screen.X);
             var py = (int)MathF.Floor(Size - screen.Y);
-            var at = ((py * Size) + px) * 4;
+            var index = ((py * Size) + px) * 4;
             var expected = Quarters[flipX ? q ^ 1 : q];
-            var got = new ColorRgba(pixels[at] / 255f, pixels[at + 1] / 255f, pixels[at + 2] / 255f);
+            var got = new ColorRgba(pixels[index] / 255f, pixels[index + 1] / 255f, pixels[index + 2] / 255f);
             Assert.True(
                 MathF.Abs(got.R - expected.R) < 0.1f && MathF.Abs(got.G - expected.G) < 0.1f && MathF.Abs(got.B - expected.B) < 0.1f,
                 $"{projection} {side}, flipped {flipX}: at {degrees}°, quarter {q} at ({px}, {py}) is {got}, not {expected}");

@@ -95,6 +95,40 @@ public sealed class ViewCullingPixelTests
         Assert.Empty(capture.At(LogLevel.Warning));
     }
 
+    // A camera rendered on demand before any frame of its backend: the target's size is not known yet, and the
+    // backend draws at its own, here far wider than the size the graphics system last saw.
+    [Fact]
+    public void A_camera_rendered_before_its_backend_began_a_frame_loses_nothing_to_culling()
+    {
+        var capture = new LogCapture();
+        using var world = DrawingFixtures.NewWorld(capture);
+        world.RunFrame();
+        var backend = Sdl2GraphicsBackend.CreateOffscreen(320, 60, world.Log);
+        Assert.NotNull(backend);
+        world.Graphics.UseBackend(backend!);
+        var camera = DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10));
+        var texture = DrawingFixtures.Checker(16, ColorRgba.White, new ColorRgba(0.3f, 0.5f, 0.9f));
+        foreach (var x in new[] { 0f, 20f, -24f })
+        {
+            DrawingFixtures.AddSprite(world, "S" + x, texture, new Vector3(x, 0, 0), ColorRgba.White).PixelsPerUnit = 4;
+        }
+
+        byte[] RenderOnDemand()
+        {
+            camera.Render();
+            var path = DrawingFixtures.TempFile("on-demand.png");
+            Assert.True(world.Graphics.TakeScreenshot(path));
+            var image = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+            File.Delete(path);
+            return image.Data;
+        }
+
+        var culled = RenderOnDemand();
+        world.Graphics.CullsToView = false;
+        Assert.Equal(RenderOnDemand(), culled);
+        Assert.Empty(capture.At(LogLevel.Warning));
+    }
+
     private static byte[] Render(World world)
     {
         world.RunFrame();

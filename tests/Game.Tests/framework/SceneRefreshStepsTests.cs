@@ -63,6 +63,20 @@ public sealed class SceneRefreshStepsTests : IDisposable
     }
 
     [Fact]
+    public void Refresh_lays_out_every_animated_tile_piece_again_inactive_ones_included()
+    {
+        var piece = w.World.CreateEntity("Water", root);
+        piece.SetActive(false);
+        var renderer = piece.Add<MeshDrawable>();
+        piece.Add<AutotileAnimation>().tilesetKey = "water";
+
+        scene.Refresh();
+
+        Assert.Equal("water", renderer.SharedMesh?.Name);
+        Assert.Empty(Moves());
+    }
+
+    [Fact]
     public void Refresh_binds_a_glow_below_a_charged_object_to_that_attractor()
     {
         var box = w.Box("Box", 0f, 0f, Charge.Positive, FieldShape.Square);

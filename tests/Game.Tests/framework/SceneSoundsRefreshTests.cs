@@ -10,13 +10,18 @@ namespace Brassholm.Game.Tests;
 public sealed class SceneSoundsRefreshTests
 {
     [Fact]
-    public void In_the_authoring_tool_the_refresh_fills_the_stores_and_resolves_every_ambience_clip()
+    public void In_the_authoring_tool_the_refresh_fills_the_stores_and_resolves_every_ambience_clip_the_same_each_time()
     {
         var log = new LogCapture();
         using var world = AuthoringWorld(log, authoring: true);
         var bank = world.CreateEntity(PersistentSoundBank.ObjectName).Add<PersistentSoundBank>();
         var scene = SoundScene(world, "ObjectFrequentSounds", "DebugSounds", "NoSuchSounds", "CompactorSounds");
+        var dropper = world.CreateEntity("Dropper", scene.Entity);
+        dropper.SetActive(false);
+        var spawner = dropper.Add<Spawner>();
+        (spawner.independents, spawner.independentsSoundGroup) = (true, new SoundGroupField { name = "DebugSounds" });
 
+        scene.UpdateSceneSounds();
         scene.UpdateSceneSounds();
 
         var store = scene.Entity.Get<SceneSounds>()!;
@@ -31,6 +36,8 @@ public sealed class SceneSoundsRefreshTests
         Assert.Equal(("home_hum", false), (Short(area.clip), area.isMusic));
         Assert.Equal("home_hum", Short(Find<SceneAmbience>(scene).clip));
         Assert.Null(Find<AmbienceTrigger>(scene, "Stop").clip);
+        Assert.Equal([1], spawner.sceneSounds!.clipIDs);
+        Assert.Single(scene.Entity.Components.OfType<SceneSounds>());
         Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
     }
 

@@ -82,6 +82,21 @@ public sealed class AttractorResetterTests : IDisposable
     }
 
     [Fact]
+    public void A_hold_cut_short_by_the_resetter_going_inactive_still_gives_the_bodies_their_drags_back()
+    {
+        activator.Entered(player.Entity);
+        Disturb();
+        resetter.Entered(player.Entity);
+        w.Run(2);
+        Assert.Equal(AttractorResetter.HoldDrag, body.Drag);
+
+        resetter.Entity.SetActive(false);
+
+        Assert.Equal(0.3f, body.Drag);
+        Assert.Equal(0.7f, body.AngularDrag);
+    }
+
+    [Fact]
     public void A_missing_listed_attractor_is_named_in_a_warning_and_the_others_are_still_restored()
     {
         var other = w.World.CreateEntity("Other");

@@ -122,19 +122,19 @@ public sealed class ChargedBoxTests : IDisposable
     }
 
     [Fact]
-    public void A_box_with_special_materials_keeps_its_own()
+    public void A_box_with_special_materials_keeps_its_own_and_a_charge_without_one_keeps_the_material_shown()
     {
         Database("2x1");
         var own = new Material("own");
-        var box = rig.Box("Box", scale: new Vector3(2, 1, 1), setup: b =>
+        var box = rig.Box("Box", charge: Charge.Negative, scale: new Vector3(2, 1, 1), setup: b =>
         {
             b.useSpecialMaterials = true;
             b.positiveMaterial = own;
         });
 
         box.Refresh();
-        box.attractor!.SetCharge(Charge.Negative);
-        box.attractor.SetCharge(Charge.Positive);
+        box.attractor!.SetCharge(Charge.Positive);
+        box.attractor.SetCharge(Charge.Negative);
 
         Assert.Same(own, box.Entity.Get<Drawable>()!.SharedMaterial);
     }
@@ -389,6 +389,20 @@ public sealed class ChargedBoxTests : IDisposable
     }
 
     [Fact]
+    public void A_flickering_box_without_a_ramp_time_switches_at_once_even_in_a_paused_frame()
+    {
+        var box = Flicker(on: true, effect: 1f, turningTime: 0f);
+        rig.World.RunUntil(() => !box.on, 40);
+
+        rig.World.Clock.TimeScale = 0;
+        rig.World.RunFrame();
+
+        Assert.Equal(0f, box.effect);
+        Assert.Equal(0f, box.attractor!.strength);
+        Assert.Equal(0f, box.magneticBuffer!.malfunctionFactor);
+    }
+
+    [Fact]
     public void A_flickering_box_runs_one_loop_at_a_time_restarted_from_the_first_duration_when_enabled()
     {
         var box = Flicker(on: true, effect: 1f, sequence: [0.5f, 1f]);
@@ -545,7 +559,7 @@ public sealed class ChargedBoxTests : IDisposable
         }
     }
 
-    private FlickingAttractor Flicker(bool on, float effect, List<float>? sequence = null)
+    private FlickingAttractor Flicker(bool on, float effect, List<float>? sequence = null, float turningTime = 0.05f)
     {
         FlickingAttractor? box = null;
         rig.Magnets.Box("Flicker", 0, 0, Charge.Positive, FieldShape.Square, volume: null, strength: 4f, setup: a =>
@@ -555,7 +569,7 @@ public sealed class ChargedBoxTests : IDisposable
             box.on = on;
             box.effect = effect;
             box.sequence = sequence ?? [0.5f];
-            box.turningTime = 0.05f;
+            box.turningTime = turningTime;
         });
         rig.World.RunFrame();
         return box!;

@@ -10,7 +10,7 @@ public sealed class SampleWorldBlinkTests
     private readonly LogCapture log = new();
 
     [Fact]
-    public void In_the_home_scene_the_pipe_leads_to_the_trail_where_the_player_takes_the_glove_and_boots_and_blinks_through_the_wall_over_the_fence_and_across_the_pit()
+    public void In_the_home_scene_the_trail_gives_the_glove_and_boots_blinks_through_the_wall_over_the_fence_and_across_the_pit_then_gives_the_hood_and_staff_to_use()
     {
         using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
         GameStartup.Boot(world);
@@ -44,6 +44,12 @@ public sealed class SampleWorldBlinkTests
         // Through the wall and over the fence behind it.
         Blink(world);
         Assert.True(player.Entity.Position.X > 44, "blinked to " + player.Entity.Position.X);
+
+        // The blink sets the flashes' scale itself, so the one left behind and the one on the player look alike.
+        var flashes = new System.Collections.Generic.List<Blink>();
+        world.FindAllOfType(flashes);
+        Assert.Equal(2, flashes.Count);
+        Assert.All(flashes, flash => Assert.Equal(Vector3.One, Vector3.Abs(flash.Entity.LossyScale)));
         world.RunFrames(60);
         Assert.False(player.dying);
         Assert.True(player.Grounded);
@@ -58,6 +64,41 @@ public sealed class SampleWorldBlinkTests
         world.RunFrames(40);
         Assert.False(player.dying);
         Assert.Equal("/101Home/AbilityTrail/FarFloor", player.contactAwareBody!._rawContact(ContactAwareBody.Beneath)!.Path);
+
+        // On the far side the pedestals walk the player into the hood and then the staff.
+        var shownStaff = world.Find("/101Home/AbilityTrail/StaffPickup/Shown")!;
+        world.Input.Feed.KeyDown('d');
+        world.RunUntilTrue(() => player.haveSuit, 300, "the hood");
+        world.RunUntilTrue(() => player.haveStaff, 300, "the staff");
+        world.Input.Feed.KeyUp('d');
+        world.RunUntilTrue(() => !player.buttons!.blocked, 300, "the staff grab ends");
+        Assert.False(shownStaff.IsAlive);
+        Assert.True(SavedGame.Current!.glove && SavedGame.Current.blink && SavedGame.Current.suit && SavedGame.Current.staff);
+        world.RunFrames(10);
+
+        // The staff fires on the ground and the cloak toggles on.
+        world.Input.Feed.KeyDown(KeyCodes.RightArrow);
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the staff fires");
+        world.Input.Feed.KeyUp(KeyCodes.RightArrow);
+        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+        world.Input.Feed.KeyDown(KeyCodes.DownArrow);
+        world.RunFrames(2);
+        world.Input.Feed.KeyUp(KeyCodes.DownArrow);
+        Assert.True(player.buttons!.suitToggledOn);
+        world.RunFrames(30);
+
+        // Turned back, pad button 1 blinks onto the target again.
+        world.Input.Feed.KeyDown('a');
+        world.RunFrames(3);
+        world.Input.Feed.KeyUp('a');
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrames(10);
+        world.Input.Feed.PadButton(1, 1, true);
+        world.RunFrames(2);
+        world.Input.Feed.PadButton(1, 1, false);
+        world.RunFrame();
+        Assert.InRange(player.Entity.Position.X, 49.3f, 49.8f);
+        world.RunFrames(30);
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));

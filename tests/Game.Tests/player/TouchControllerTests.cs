@@ -116,15 +116,25 @@ public sealed class TouchControllerTests
     {
         var (world, controller, recorder) = Screen(log);
         using var _w = world;
+        var button = Button(world, Camera(world), -1.5f);
+        world.RunFrames(2);
         controller.LockAllListeners();
-        Press(world, 500, 300);
-        Move(world, 530, 300);
-        Move(world, 530, 310);
-        Lift(world);
 
+        // Pixel (532, 360) is the button's centre; the swipe stays on the button.
+        Press(world, 520, 360);
+        Move(world, 545, 360);
+        Move(world, 545, 370);
+        Lift(world);
+        Assert.Equal(0, button.Touched);
         Assert.Empty(recorder.Heard);
-        Assert.Equal([new Vector2(30, 0), new Vector2(0, 10)], recorder.Drags);
-        Assert.False(controller.touchingLastFrame && controller.couldBeClick);
+        Assert.Equal([new Vector2(25, 0), new Vector2(0, 10)], recorder.Drags);
+
+        // Buttons still take taps while the listeners are locked.
+        world.RunFrames(30);
+        Press(world, 532, 360);
+        Lift(world);
+        Assert.Equal(1, button.Touched);
+        Assert.Empty(recorder.Heard);
     }
 
     [Fact]
@@ -132,10 +142,7 @@ public sealed class TouchControllerTests
     {
         var (world, _, recorder) = Screen(log);
         using var _w = world;
-        var camera = world.CreateEntity("Camera").Add<Camera>();
-        camera.Entity.Position = new Vector3(0, 0, -10);
-        camera.Projection = CameraProjection.Orthographic;
-        camera.OrthographicHalfHeight = 5;
+        var camera = Camera(world);
         var first = Button(world, camera, 0);
         world.RunFrame();
         var second = Button(world, camera, 0.5f);
@@ -171,6 +178,16 @@ public sealed class TouchControllerTests
         Assert.Same(newer, TouchController.controller);
         Assert.Same(newer, button.controller);
         Assert.Contains(button, newer.touchButtons);
+    }
+
+    /// <summary>An orthographic camera that shows 1 world unit as 72 pixels, the world origin at the screen's centre.</summary>
+    private static Camera Camera(World world)
+    {
+        var camera = world.CreateEntity("Camera").Add<Camera>();
+        camera.Entity.Position = new Vector3(0, 0, -10);
+        camera.Projection = CameraProjection.Orthographic;
+        camera.OrthographicHalfHeight = 5;
+        return camera;
     }
 
     private static CountingTouchButton Button(World world, Camera camera, float x)

@@ -9,8 +9,11 @@ public sealed class TouchMobileControllerTests
 {
     private readonly LogCapture log = new();
 
-    [Fact]
-    public void A_finger_sliding_off_a_button_holds_it_then_releases_it_once_and_lifting_it_elsewhere_taps_nothing()
+    // −1 is the id the desktop host gives the mouse, which must not read as a button held by no finger.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(-1)]
+    public void A_finger_sliding_off_a_button_holds_it_then_releases_it_once_and_lifting_it_elsewhere_taps_nothing(long finger)
     {
         using var o = new TouchOverlayFixture(log);
         var button = o.Button("Jump", new Vector2(4, -2), new Vector2(2, 2));
@@ -18,15 +21,15 @@ public sealed class TouchMobileControllerTests
         o.Frame();
         o.Show();
 
-        o.Down(1, new Vector2(4, -2));
+        o.Down(finger, new Vector2(4, -2));
         o.Frame();
-        o.Move(1, new Vector2(4.5f, -2));
+        o.Move(finger, new Vector2(4.5f, -2));
         o.Frame();
-        Assert.Equal(1, button.touchIndex);
-        o.Move(1, new Vector2(7, -2));
+        Assert.Equal(finger, button.touchIndex);
+        o.Move(finger, new Vector2(7, -2));
         o.Frame();
         o.Frame();
-        o.Up(1, new Vector2(7, 2));
+        o.Up(finger, new Vector2(7, 2));
         o.Frame();
 
         Assert.Equal(["hold", "hold", "release"], recorder.Heard);
@@ -133,6 +136,27 @@ public sealed class TouchMobileControllerTests
         o.Frame();
         Assert.False(o.Controller.gamepadConnected);
         Assert.True(button.activated && button.spriteRenderer.Enabled);
+    }
+
+    public static TheoryData<string, int, bool> Checkpoints => new()
+    {
+        { "101Home", 0, true },
+        { "101Home", 1, false },
+        { "708Moat", 0, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Checkpoints))]
+    public void Recording_the_first_checkpoint_of_the_first_scene_enables_and_shows_the_overlay(string scene, int checkpoint, bool shown)
+    {
+        using var o = new TouchOverlayFixture(log, content: GameWorld.ShippedContent);
+        var button = o.Button("Jump", new Vector2(5, -2), new Vector2(2, 2));
+        o.Frame();
+        SavedGame.NewGame(1);
+
+        SavedGame.SaveCheckpoint(scene, checkpoint);
+
+        Assert.Equal((shown, shown, shown), (o.Controller.overlay_enabled, o.Controller.activated, button.activated));
     }
 
     [Fact]

@@ -25,9 +25,10 @@ internal sealed class TouchOverlayFixture : IDisposable
 {
     public const float HalfHeight = 5;
 
-    public TouchOverlayFixture(LogCapture log, bool player = true, int width = 1280, int height = 720, long frame = 16_666_667)
+    public TouchOverlayFixture(
+        LogCapture log, bool player = true, int width = 1280, int height = 720, long frame = 16_666_667, string? content = null)
     {
-        World = GameWorld.Create(log, frame);
+        World = content is null ? GameWorld.Create(log, frame) : GameWorld.WithContent(log, content);
         if (width != 1280 || height != 720)
         {
             World.Graphics.UseBackend(new NoneGraphicsBackend(width, height));

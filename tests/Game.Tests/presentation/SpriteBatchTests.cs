@@ -167,6 +167,29 @@ public sealed class SpriteBatchTests : System.IDisposable
     }
 
     [Fact]
+    public void A_split_whose_batcher_or_moved_child_is_gone_reports_each_and_undoes_the_rest()
+    {
+        var home = World.CreateEntity("Home");
+        var (kept, children) = BakedBatch(2);
+        var (lost, _) = BakedBatch(1);
+        var splitter = World.CreateEntity("Splitter").Add<SimpleBatcherSplitter>();
+        splitter.StoreBatchers([lost, kept]);
+        children[0].SetParent(home);
+        children[1].SetParent(home);
+        splitter.StoreChildren([children[0], children[1]]);
+        children[0].SetParent(kept.Entity);
+        lost.Entity.DestroyImmediate();
+        children[1].DestroyImmediate();
+
+        splitter.RestoreAll();
+
+        Assert.Same(home, children[0].Parent);
+        Assert.True(children[0].Get<MeshDrawable>()!.Enabled);
+        Assert.False(kept.Entity.IsAlive);
+        Assert.Equal(2, t.Messages(LogLevel.Warning).Count(m => m.StartsWith("Batch splitter /Splitter: ", System.StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Scene_documents_carrying_the_batch_records_load_with_them()
     {
         t.WriteScene("Baked", """

@@ -64,21 +64,48 @@ public sealed class DemoEndAndEventTests
     }
 
     [Fact]
-    public void A_respawn_destroys_only_responders_answering_it_with_destruction()
+    public void The_demo_menu_loader_leaves_the_game_and_returns_to_the_menu_ten_and_a_half_seconds_after_it_wakes()
+    {
+        using var w = new TestWorld(frameLength: 100_000_000);
+        w.Scenes.Register(ConsoleFirstLoader.MenuScene, static _ => { });
+        var manager = w.World.CreateEntity("Manager").Add<MenuPrefabLoader>();
+        manager.inGame = true;
+        var touch = w.World.CreateEntity("Touch").Add<TouchMobileController>();
+        w.World.Clock.TimeScale = 2;
+        w.World.CreateEntity("Loader").Add<DemoMainMenuLoader>();
+
+        w.RunUntil(() => !manager.inGame, 200);
+        var left = w.World.Clock.GameTime;
+        Assert.InRange(left, 10, 10.25);
+        Assert.Equal(1, w.World.Clock.TimeScale);
+        Assert.True(touch.touchOverlayEnabled);
+        Assert.Null(w.Scenes.GetByName(ConsoleFirstLoader.MenuScene));
+
+        w.RunUntil(() => w.Scenes.GetByName(ConsoleFirstLoader.MenuScene) is not null, 20);
+        Assert.InRange(w.World.Clock.GameTime - left, 0.45, 0.65);
+    }
+
+    [Fact]
+    public void A_respawn_destroys_only_responders_answering_it_with_destruction_also_when_switched_off()
     {
         using var w = new TestWorld();
         var gone = w.World.CreateEntity("Gone");
         var twice = gone.Add<GameEventResponder>();
         var connection = new GameEventConnection { gameEvent = GameEventEventType.PlayerReset, response = GameEventRespondType.Destroy };
         twice.connections.AddRange([connection, connection]);
+        var off = w.World.CreateEntity("Off");
+        off.Add<GameEventResponder>().connections.Add(connection);
         var stays = w.World.CreateEntity("Stays");
         stays.Add<GameEventResponder>();
         w.RunFrames(1);
 
+        // A scene that is turned off keeps its objects loaded but switched off.
+        off.SetActive(false);
         GameEventResponder.PlayerReset();
         w.RunFrames(1);
 
         Assert.False(gone.Exists());
+        Assert.False(off.Exists());
         Assert.True(stays.Exists());
     }
 

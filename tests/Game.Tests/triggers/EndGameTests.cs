@@ -124,6 +124,27 @@ public sealed class EndGameTests
         Assert.InRange(gone[2], 2.9, 3.2);
         Assert.True(double.Parse(log[0], System.Globalization.CultureInfo.InvariantCulture) > gone[2] + 5);
     }
+
+    [Fact]
+    public void A_channel_object_without_a_sound_is_carried_and_leaves_at_once_without_ending_the_game_again()
+    {
+        using var w = new TestWorld(frameLength: 20_000_000);
+        w.Scenes.Register(ConsoleFirstLoader.MenuScene, static scene => scene.Root.Child("Menu"));
+        SavedGame.Load(static _ => { });
+        var parent = w.World.CreateEntity("Ambience");
+        parent.KeepAcrossLoads = true;
+        parent.Add<AmbienceControllerParent>();
+        var stray = w.World.CreateEntity("Stray", AmbienceController.controllers[EndGame.CarriedChannel].Entity);
+        w.World.CreateEntity("Credits").Add<EndGame>();
+        w.RunFrames(2);
+
+        w.World.Input.Feed.KeyDown(KeyCodes.Space);
+        w.RunFrames(10);
+
+        Assert.Single(w.Capture.Entries, e => e.Message.StartsWith("GAME COMPLETE", System.StringComparison.Ordinal));
+        Assert.False(stray.Exists());
+        Assert.Empty(EndGame.transitionObjects);
+    }
 }
 
 /// <summary>A receiver that writes the game time of each push.</summary>

@@ -48,6 +48,23 @@ public sealed class OrbControllerTests
     }
 
     [Fact]
+    public void A_pickup_reports_the_achievement_and_saves_before_its_push_and_reports_and_shows_after_it()
+    {
+        using var w = new PushWorld();
+        w.World.CreateEntity("Social").Add<SocialManager>();
+        var scroll = Scroll(w, Orb.GrueWild, out _);
+        var atPush = default((bool Achieved, bool Saved, bool Disabled, int Reports, int Shown));
+        w.Probe(scroll.Entity, "Receiver", () => atPush = (Achieved(w), Found(Orb.GrueWild), scroll.disabled, Reports(w), OrbPopup.popup!.shown.Count));
+        w.Wake();
+        w.World.RunFrame();
+
+        Touch(w);
+
+        Assert.Equal((true, true, false, 0, 0), atPush);
+        Assert.Equal((1, 1), (Reports(w), OrbPopup.popup!.shown.Count));
+    }
+
+    [Fact]
     public void The_last_scroll_reports_its_number_and_then_all_scrolls()
     {
         using var w = new PushWorld();
@@ -117,6 +134,12 @@ public sealed class OrbControllerTests
         body.Position = new Vector3(10, 0, 0);
         w.World.RunFrames(3);
     }
+
+    private static bool Achieved(PushWorld w) =>
+        w.World.Platform.Calls.Any(c => c.StartsWith("GameServices.ReportAchievement ", System.StringComparison.Ordinal) && c.EndsWith(" 100", System.StringComparison.Ordinal));
+
+    private static int Reports(PushWorld w) =>
+        w.Capture.Entries.Count(e => e.Message.StartsWith("Scroll pickup", System.StringComparison.Ordinal));
 
     private static bool Found(Orb orb)
     {
