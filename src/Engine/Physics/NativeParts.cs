@@ -37,14 +37,6 @@ internal sealed class NativeBody
     public double Cos = 1;
     public double Sin;
 
-    /// <summary>Velocities as the step began, which the contacts' relative velocities are taken from.</summary>
-    public PlaneVector VelocityBeforeStep;
-    public double AngularVelocityBeforeStep;
-
-    /// <summary>The centre of gravity in world space after the step's move, valid while <see cref="CentreStamp"/> is the step's.</summary>
-    public PlaneVector WorldCentre;
-    public int CentreStamp;
-
     /// <summary>True while the body integrates through the layer's own velocity function instead of the library's.</summary>
     public bool ManagedIntegration = true;
 
@@ -166,10 +158,6 @@ internal sealed class NativeCollider
     /// <summary>Place in the trigger pass's list, or −1 while the collider is no trigger there.</summary>
     public int TriggerSlot = -1;
 
-    /// <summary>Whether anything hears this collider's contacts, as last asked in the step numbered <see cref="HeardStamp"/>.</summary>
-    public bool Heard;
-    public int HeardStamp;
-
     /// <summary>Number of the last index query that found this collider, so that each query lists it once.</summary>
     public int QueryStamp;
 
@@ -217,8 +205,6 @@ internal sealed class NativeCollider
         NativeCount = 0;
         NoAreaReported = false;
         TriggerSlot = -1;
-        Heard = false;
-        HeardStamp = 0;
         QueryStamp = 0;
         NearTriggerCount = 0;
         NearMin = NearMax = NearOrigin = default;

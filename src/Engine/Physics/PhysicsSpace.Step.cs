@@ -29,6 +29,12 @@ internal sealed unsafe partial class PhysicsSpace
             SetNativeGravity(gravity);
         }
 
+        if (bodyMotion.Length < bodyHigh)
+        {
+            Array.Resize(ref bodyMotion, bodies.Length);
+        }
+
+        bodyMotion[0].Handle = StaticBody.Handle;
         for (var i = 1; i < bodyHigh; i++)
         {
             var body = bodies[i];
@@ -36,6 +42,9 @@ internal sealed unsafe partial class PhysicsSpace
             {
                 continue;
             }
+
+            ref var motion = ref bodyMotion[i];
+            motion.Handle = body.Handle;
 
             if (body.Kind == BodyKind.Dynamic)
             {
@@ -48,8 +57,8 @@ internal sealed unsafe partial class PhysicsSpace
                     body.ManagedIntegration = managed;
                 }
 
-                body.VelocityBeforeStep = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
-                body.AngularVelocityBeforeStep = w;
+                motion.Velocity = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+                motion.AngularVelocity = w;
                 continue;
             }
 
@@ -77,8 +86,8 @@ internal sealed unsafe partial class PhysicsSpace
                 }
             }
 
-            body.VelocityBeforeStep = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
-            body.AngularVelocityBeforeStep = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+            motion.Velocity = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+            motion.AngularVelocity = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
         }
 
         NativeStep(dt);
@@ -137,7 +146,7 @@ internal sealed unsafe partial class PhysicsSpace
             var applied = torque * inverse * dt;
             if (applied == change)
             {
-                Chipmunk.cpBodySetTorque(body.Handle, torque);
+                SetTorqueInPlace(body.Handle, torque);
                 return true;
             }
 
@@ -145,6 +154,42 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         return false;
+    }
+
+    // cpBodySetTorque also wakes the body, walking its arbiters to reset the idle time of all it touches: sleep
+    // bookkeeping that nothing reads while sleeping is off, which it always is here, but that every spinning body
+    // paid for on every step. The torque is written in place instead, where a probe body found the library keeps
+    // it (the field after angle and angular velocity, 128 bytes in); with any other layout the setter serves.
+    private static readonly nint TorqueOffset = FindTorqueOffset();
+
+    private static void SetTorqueInPlace(nint body, double torque)
+    {
+        if (TorqueOffset != 0)
+        {
+            *(double*)(body + TorqueOffset) = torque;
+        }
+        else
+        {
+            Chipmunk.cpBodySetTorque(body, torque);
+        }
+    }
+
+    private static nint FindTorqueOffset()
+    {
+        const int AngleOffset = 112;
+        var probe = Chipmunk.cpBodyNew(1, 1);
+        try
+        {
+            Chipmunk.cpBodySetAngle(probe, 0.25);
+            Chipmunk.cpBodySetAngularVelocity(probe, 0.5);
+            Chipmunk.cpBodySetTorque(probe, 0.75);
+            var fields = (double*)(probe + AngleOffset);
+            return fields[0] == 0.25 && fields[1] == 0.5 && fields[2] == 0.75 ? AngleOffset + (2 * sizeof(double)) : 0;
+        }
+        finally
+        {
+            Chipmunk.cpBodyFree(probe);
+        }
     }
 
     /// <summary>Wraps an angle difference into (−π, π].</summary>
@@ -295,26 +340,46 @@ internal sealed unsafe partial class PhysicsSpace
     private void ReadContacts()
     {
         recordCount = 0;
+        if (colliderFacts.Length < colliderHigh)
+        {
+            Array.Resize(ref colliderFacts, colliders.Length);
+        }
+
         if (++stepStamp == int.MaxValue)
         {
             stepStamp = 1;
-            for (var i = 0; i < bodyHigh; i++)
+            Array.Clear(colliderFacts);
+            for (var i = 0; i < bodyMotion.Length; i++)
             {
-                bodies[i]?.CentreStamp = 0;
-            }
-
-            for (var i = 0; i < colliderHigh; i++)
-            {
-                colliders[i]?.HeardStamp = 0;
+                bodyMotion[i].CentreStamp = 0;
             }
         }
 
         for (var i = 0; i < touchingCount; i++)
         {
-            Record(touching[i]);
+            Identify(touching[i]);
         }
 
         SortRecordKeys();
+
+        // The details are read in pair order, so that the events built from the keys, and their delivery, walk the
+        // records in order; each arbiter takes its place in that order as its hint for the next step.
+        if (nextKnownArbiters.Length < recordCount)
+        {
+            Array.Resize(ref nextKnownArbiters, recordKeys.Length);
+        }
+
+        for (var i = 0; i < recordCount; i++)
+        {
+            ref readonly var key = ref recordKeys[i];
+            ref readonly var source = ref recordSources[key.Sequence];
+            Chipmunk.cpArbiterSetUserData(source.Arbiter, i + 1);
+            nextKnownArbiters[i] = new KnownArbiter(source.Arbiter, key.Lower, key.Higher);
+            ReadDetails(ref records[i], source, key);
+        }
+
+        (knownArbiters, nextKnownArbiters) = (nextKnownArbiters, knownArbiters);
+        lastSortedCount = recordCount;
     }
 
     // Sorting thousands of contacts from scratch every step would cost more than reading them. Arbiters outlive
@@ -330,7 +395,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         if (laidOutKeys.Length < recordCount)
         {
-            Array.Resize(ref laidOutKeys, records.Length);
+            Array.Resize(ref laidOutKeys, recordKeys.Length);
         }
 
         var slots = hintSlots.AsSpan(0, lastSortedCount);
@@ -376,21 +441,6 @@ internal sealed unsafe partial class PhysicsSpace
         {
             recordKeys[k++] = b == fresh.Length || (a < old.Length && order.Compare(old[a], fresh[b]) <= 0) ? old[a++] : fresh[b++];
         }
-
-        if (nextKnownArbiters.Length < recordCount)
-        {
-            Array.Resize(ref nextKnownArbiters, records.Length);
-        }
-
-        for (var i = 0; i < recordCount; i++)
-        {
-            ref readonly var r = ref records[recordKeys[i].Sequence];
-            Chipmunk.cpArbiterSetUserData(r.Arbiter, i + 1);
-            nextKnownArbiters[i] = new KnownArbiter(r.Arbiter, r.Lower, r.Higher);
-        }
-
-        (knownArbiters, nextKnownArbiters) = (nextKnownArbiters, knownArbiters);
-        lastSortedCount = recordCount;
     }
 
     /// <summary>
@@ -400,111 +450,144 @@ internal sealed unsafe partial class PhysicsSpace
     /// </summary>
     private readonly record struct KnownArbiter(nint Arbiter, int Lower, int Higher);
 
-    private void Record(nint arbiter)
+    /// <summary>Notes which colliders a touching arbiter joins, in which order, and whether anything hears them.</summary>
+    private void Identify(nint arbiter)
     {
-        if (recordCount == records.Length)
+        if (recordCount == recordKeys.Length)
         {
-            Array.Resize(ref records, records.Length * 2);
-            Array.Resize(ref recordKeys, records.Length);
-            Array.Resize(ref recordHints, records.Length);
+            Array.Resize(ref recordKeys, recordCount * 2);
+            Array.Resize(ref recordSources, recordKeys.Length);
+            Array.Resize(ref recordHints, recordKeys.Length);
+            Array.Resize(ref records, recordKeys.Length);
         }
 
         // An arbiter that touched in the last step names its colliders through its hint, which spares reading its
         // shapes. The library may hand it the two in the other order from one step to the next; the bodies tell
         // (two colliders of one body never pair).
         var hint = (int)Chipmunk.cpArbiterGetUserData(arbiter);
-        NativeCollider? lower = null, higher = null;
+        int lower, higher;
         bool swap;
-        if ((uint)(hint - 1) < (uint)lastSortedCount && knownArbiters[hint - 1].Arbiter == arbiter)
+        if ((uint)(hint - 1) < (uint)lastSortedCount && knownArbiters[hint - 1].Arbiter == arbiter
+            && colliders[knownArbiters[hint - 1].Lower] is not null && colliders[knownArbiters[hint - 1].Higher] is not null)
         {
             ref readonly var known = ref knownArbiters[hint - 1];
-            lower = colliders[known.Lower];
-            higher = colliders[known.Higher];
-        }
-
-        if (lower is not null && higher is not null)
-        {
+            lower = known.Lower;
+            higher = known.Higher;
             nint first, second;
             Chipmunk.cpArbiterGetBodies(arbiter, &first, &second);
-            swap = first != lower.Body.Handle;
+            swap = first != bodyMotion[Facts(lower).Body].Handle;
         }
         else
         {
             nint a, b;
             Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
-            var ca = colliders[(int)Chipmunk.cpShapeGetUserData(a)]!;
-            var cb = colliders[(int)Chipmunk.cpShapeGetUserData(b)]!;
-            swap = ca.Order > cb.Order;
-            lower = swap ? cb : ca;
-            higher = swap ? ca : cb;
+            var ia = (int)Chipmunk.cpShapeGetUserData(a);
+            var ib = (int)Chipmunk.cpShapeGetUserData(b);
+            swap = Facts(ia).Order > Facts(ib).Order;
+            lower = swap ? ib : ia;
+            higher = swap ? ia : ib;
         }
+
+        ref readonly var lowerFacts = ref Facts(lower);
+        ref readonly var higherFacts = ref Facts(higher);
 
         // A solid that became a trigger keeps its arbiter until the library drops it; triggers never touch.
-        if (lower.Sensor || higher.Sensor)
+        if (lowerFacts.Sensor || higherFacts.Sensor)
         {
             return;
         }
 
-        recordKeys[recordCount] = new RecordKey(lower.Order, higher.Order, recordCount);
+        recordKeys[recordCount] = new RecordKey(lowerFacts.Order, higherFacts.Order, recordCount, lower, higher);
+        recordSources[recordCount] = new RecordSource(arbiter, swap, lowerFacts.Heard || higherFacts.Heard);
         recordHints[recordCount] = hint;
-        ref var r = ref records[recordCount++];
-        r.Arbiter = arbiter;
-        r.Lower = lower.Id;
-        r.Higher = higher.Id;
-        r.LowerOrder = lower.Order;
-        r.HigherOrder = higher.Order;
+        recordCount++;
+    }
 
+    /// <summary>A touching arbiter, whether the library hands its colliders in the other order, and whether either side is heard.</summary>
+    private readonly record struct RecordSource(nint Arbiter, bool Swapped, bool Heard);
+
+    private void ReadDetails(ref ContactRecord r, in RecordSource source, in RecordKey key)
+    {
         // Every touching pair is kept, so that begin, stay and end stay right; only a heard pair needs its details.
-        if (!IsHeard(lower) && !IsHeard(higher))
+        if (!source.Heard)
         {
-            r.Count = 0;
-            r.Normal = r.Point0 = r.Point1 = r.RelativeVelocity = default;
-            r.Separation0 = r.Separation1 = 0;
+            r = default;
             return;
         }
 
-        var set = Chipmunk.cpArbiterGetContactPointSet(arbiter);
+        var set = Chipmunk.cpArbiterGetContactPointSet(source.Arbiter);
         r.Count = set.Count;
-        r.Normal = swap ? -Plane(set.Normal) : Plane(set.Normal);
+        r.Normal = source.Swapped ? -Plane(set.Normal) : Plane(set.Normal);
         r.Point0 = (Plane(set.Point0.PointA) + Plane(set.Point0.PointB)) * 0.5;
         r.Point1 = (Plane(set.Point1.PointA) + Plane(set.Point1.PointB)) * 0.5;
         r.Separation0 = set.Point0.Distance;
         r.Separation1 = set.Point1.Distance;
-        r.RelativeVelocity = VelocityBeforeStepAt(lower.Body, r.Point0) - VelocityBeforeStepAt(higher.Body, r.Point0);
+        r.RelativeVelocity = VelocityBeforeStepAt(colliderFacts[key.Lower].Body, r.Point0) - VelocityBeforeStepAt(colliderFacts[key.Higher].Body, r.Point0);
+    }
+
+    /// <summary>
+    /// What reading a contact needs of a collider, copied from it at its first contact of the step. Thousands of
+    /// arbiters each name two colliders and their bodies; these small entries, in one array by id, spare visiting
+    /// the collider, body and object instances scattered over the heap again for each. Nothing can change a
+    /// collider while the contacts are read.
+    /// </summary>
+    private struct ColliderFacts
+    {
+        public long Order;
+        public int Body;
+        public int Stamp;
+        public bool Sensor;
+
+        /// <summary>True if a component on the collider's object, or on its body's object, has a contact hook.</summary>
+        public bool Heard;
+    }
+
+    /// <summary>A body's velocities as the step began (which relative velocities are taken from), by body id.</summary>
+    private struct BodyMotion
+    {
+        public nint Handle;
+        public PlaneVector Velocity;
+        public double AngularVelocity;
+
+        /// <summary>The centre of gravity in world space after the step's move, valid while <see cref="CentreStamp"/> is the step's.</summary>
+        public PlaneVector Centre;
+        public int CentreStamp;
+    }
+
+    private ref ColliderFacts Facts(int id)
+    {
+        ref var facts = ref colliderFacts[id];
+        if (facts.Stamp != stepStamp)
+        {
+            var collider = colliders[id]!;
+            facts.Stamp = stepStamp;
+            facts.Order = collider.Order;
+            facts.Body = collider.Body.Id;
+            facts.Sensor = collider.Sensor;
+            facts.Heard = collider.Context is not { } entity || entity.ContactListeners > 0
+                || (collider.Body.Context is { } bodyEntity && bodyEntity != entity && bodyEntity.ContactListeners > 0);
+        }
+
+        return ref facts;
     }
 
     /// <summary>
     /// The body's velocity at a world point as the step began, worked out as the library does it
     /// (v + perp(p − centre)·ω), so that it is the same double the library would have given in the callback.
     /// </summary>
-    private PlaneVector VelocityBeforeStepAt(NativeBody body, PlaneVector point)
+    private PlaneVector VelocityBeforeStepAt(int body, PlaneVector point)
     {
-        if (body.CentreStamp != stepStamp)
+        ref var motion = ref bodyMotion[body];
+        if (motion.CentreStamp != stepStamp)
         {
-            body.CentreStamp = stepStamp;
-            body.WorldCentre = Plane(Chipmunk.cpBodyLocalToWorld(body.Handle, Chipmunk.cpBodyGetCenterOfGravity(body.Handle)));
+            motion.CentreStamp = stepStamp;
+            motion.Centre = Plane(Chipmunk.cpBodyLocalToWorld(motion.Handle, Chipmunk.cpBodyGetCenterOfGravity(motion.Handle)));
         }
 
-        var arm = new PlaneVector(point.X - body.WorldCentre.X, point.Y - body.WorldCentre.Y);
-        var v = body.VelocityBeforeStep;
-        var w = body.AngularVelocityBeforeStep;
+        var arm = new PlaneVector(point.X - motion.Centre.X, point.Y - motion.Centre.Y);
+        var v = motion.Velocity;
+        var w = motion.AngularVelocity;
         return new PlaneVector(v.X + (-arm.Y * w), v.Y + (arm.X * w));
-    }
-
-    /// <summary>
-    /// True if a component on the collider's object, or on its body's object, has a contact hook; asked once per
-    /// collider per step, as nothing can add or remove components while the contacts are read.
-    /// </summary>
-    private bool IsHeard(NativeCollider collider)
-    {
-        if (collider.HeardStamp != stepStamp)
-        {
-            collider.HeardStamp = stepStamp;
-            collider.Heard = collider.Context is not { } entity || entity.ContactListeners > 0
-                || (collider.Body.Context is { } bodyEntity && bodyEntity != entity && bodyEntity.ContactListeners > 0);
-        }
-
-        return collider.Heard;
     }
 
     internal static int ComparePairs(long lowerA, long higherA, long lowerB, long higherB)
@@ -515,7 +598,7 @@ internal sealed unsafe partial class PhysicsSpace
 
     private void BuildContactEvents()
     {
-        // The keys were sorted as the records were read: by pair, then by recording order, so a pair's first record wins.
+        // The keys run by pair, then by recording order, so a pair's first record wins; the records lie in the keys' order.
         var keys = recordKeys.AsSpan(0, recordCount);
         if (nextContactPairs.Length < recordCount)
         {
@@ -531,14 +614,13 @@ internal sealed unsafe partial class PhysicsSpace
                 continue;
             }
 
-            ref readonly var r = ref records[key.Sequence];
             nextContactPairs[next++] = new KnownPair
             {
-                Lower = r.Lower,
-                Higher = r.Higher,
-                LowerOrder = r.LowerOrder,
-                HigherOrder = r.HigherOrder,
-                Record = key.Sequence,
+                Lower = key.Lower,
+                Higher = key.Higher,
+                LowerOrder = key.LowerOrder,
+                HigherOrder = key.HigherOrder,
+                Record = i,
             };
         }
 
@@ -547,8 +629,8 @@ internal sealed unsafe partial class PhysicsSpace
         contactPairCount = next;
     }
 
-    /// <summary>A contact record's place in the pair order: by pair, then by recording order.</summary>
-    private readonly record struct RecordKey(long LowerOrder, long HigherOrder, int Sequence);
+    /// <summary>A contact's place in the pair order (by pair, then by recording order), with the pair's colliders.</summary>
+    private readonly record struct RecordKey(long LowerOrder, long HigherOrder, int Sequence, int Lower, int Higher);
 
     private readonly struct RecordKeyOrder : IComparer<RecordKey>
     {

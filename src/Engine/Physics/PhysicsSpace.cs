@@ -30,12 +30,6 @@ internal struct PairEvent
 /// <summary>A contact recorded in a step, oriented from the lower-order collider to the higher one.</summary>
 internal struct ContactRecord
 {
-    /// <summary>The library's arbiter of the pair in the step that recorded it.</summary>
-    public nint Arbiter;
-    public int Lower;
-    public int Higher;
-    public long LowerOrder;
-    public long HigherOrder;
     public int Count;
 
     /// <summary>Normal from the lower collider toward the higher one.</summary>
@@ -123,6 +117,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     private ContactRecord[] records = new ContactRecord[256];
     private RecordKey[] recordKeys = new RecordKey[256];
+    private RecordSource[] recordSources = new RecordSource[256];
     private int recordCount;
     private nint[] touching = new nint[256];
     private int touchingCount;
@@ -133,6 +128,8 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private KnownArbiter[] knownArbiters = new KnownArbiter[256];
     private KnownArbiter[] nextKnownArbiters = new KnownArbiter[256];
     private int stepStamp;
+    private ColliderFacts[] colliderFacts = new ColliderFacts[16];
+    private BodyMotion[] bodyMotion = new BodyMotion[16];
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
     private KnownPair[] nextContactPairs = new KnownPair[256];

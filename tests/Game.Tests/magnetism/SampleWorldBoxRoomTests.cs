@@ -88,6 +88,16 @@ public sealed class SampleWorldBoxRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_boxes_show_the_texture_set_of_their_size_from_the_start()
+    {
+        foreach (var (name, size) in new[] { ("SmallBox", 1), ("MediumBox", 2), ("LargeBox", 3) })
+        {
+            var box = world.Find("/101Home/BoxRoom/" + name)!.Get<BasicAttractor>()!;
+            Assert.Equal((size, size), (box.applied_texture_x, box.applied_texture_y));
+        }
+    }
+
+    [Fact]
     public void Recharging_one_follower_recharges_the_other_with_one_wave_and_the_boxes_show_their_size_textures()
     {
         var a = world.Find("/101Home/BoxRoom/FollowerA")!.Get<BasicAttractor>()!;
