@@ -250,7 +250,8 @@ public sealed class BarrierTests : IDisposable
                 Assert.Null(fall.attachedTo);
                 break;
             default:
-                var bridge = w.Object<Drawbridge>("Loose", before: e => e.Add<PhysicsBody>().Kind = BodyKind.Kinematic);
+                // Neither a curve nor a body: the bridge turns its own transform at an even pace.
+                var bridge = w.Object<Drawbridge>("Loose");
                 bridge.CloseBridge();
                 w.RunUntil(bridge.startTime + 2.5);
                 Assert.Equal(315, bridge.Entity.EulerAngles.Z, 0.5);
