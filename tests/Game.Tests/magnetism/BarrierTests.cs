@@ -214,6 +214,53 @@ public sealed class BarrierTests : IDisposable
         Assert.False(stopper.IsAlive);
     }
 
+    [Theory]
+    [InlineData("barrier", "Debris barrier /Loose: its rumble player has no clip 'DebrisBarrierRumble'")]
+    [InlineData("tower", "Tower barrier /Loose has no clip player for 'BarrierOpen'")]
+    [InlineData("rock", "Falling rock /Loose has no rock template to reset from")]
+    [InlineData("bridge", "Drawbridge /Loose has no rotateCurve; it lifts at an even pace")]
+    public void Incomplete_scene_data_is_an_error_naming_the_object_and_the_rest_still_works(string kind, string error)
+    {
+        switch (kind)
+        {
+            case "barrier":
+                var barrier = w.Object<DebrisBarrier>("Loose", b => b.rumbleAnim = b.Entity.Get<PropertyClipPlayer>(), before: e =>
+                {
+                    var box = e.Add<BoxShape>();
+                    (box.size, box.trigger) = (new Vector2(2, 2), true);
+                    e.Add<PropertyClipPlayer>();
+                });
+                Hit(0, 0);
+                Assert.Equal(40, barrier.health);
+                break;
+            case "tower":
+                var tower = w.Object<TowerBarrier>("Loose", t => t.barrier = Brassholm.Barrier.Tower4);
+                tower.OnSceneInit();
+                tower.OpenBarrier();
+                Barrier saved = 0;
+                SavedGame.Load(s => saved = s.openBarriers);
+                Assert.Equal(Brassholm.Barrier.Tower4, saved);
+                break;
+            case "rock":
+                var rock = w.Box("Rock", 0, 0, kind: BodyKind.Kinematic);
+                var fall = w.Object<RoxFallAway>("Loose", r => r.attachedTo = rock);
+                fall.Reset();
+                w.World.RunFrame();
+                Assert.False(rock.IsAlive);
+                Assert.Null(fall.attachedTo);
+                break;
+            default:
+                // Neither a curve nor a body: the bridge turns its own transform at an even pace.
+                var bridge = w.Object<Drawbridge>("Loose");
+                bridge.CloseBridge();
+                w.RunUntil(bridge.startTime + 2.5);
+                Assert.Equal(315, bridge.Entity.EulerAngles.Z, 0.5);
+                break;
+        }
+
+        Assert.Single(w.Log.At(LogLevel.Error), e => e.Message == error);
+    }
+
     // A barrier at the origin: a 2 × 2 trigger volume over its staff collider and background, a looping rumble clip,
     // hurt particles and three kinematic pieces.
     private DebrisBarrier Barrier(Barrier bit)

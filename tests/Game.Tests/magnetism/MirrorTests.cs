@@ -69,6 +69,25 @@ public sealed class MirrorTests
         Assert.False(tip.IsAlive);
     }
 
+    [Fact]
+    public void A_reflection_ending_inside_the_mirrors_own_volume_still_goes_when_the_player_stops()
+    {
+        using var f = Fixture(out var mirror);
+        var box = f.Box(new Vector3(2.8f, 1.3f, 0), size: 0.3f);
+        f.World.Press(Negative);
+        f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
+        var tip = mirror.staffChargeHand!;
+        f.World.RunFrames(10);
+        // The tip sits under the box, inside the mirror's trigger volume, which reaches up to 1.6.
+        Assert.InRange(tip.Entity.Position.Y, 1, 1.6f);
+        Assert.NotSame(tip, mirror.incomingStaffHand);
+
+        f.World.Release(Negative);
+        f.World.RunFrames(2);
+        Assert.False(mirror.hasStaff);
+        Assert.False(tip.IsAlive);
+    }
+
     // The staff player at the origin facing a mirror at x = 3 whose outgoing direction points up; the mirror's solid
     // stops the beam inside its slightly larger trigger volume.
     private static AbilityFixture Fixture(out Mirror mirror)

@@ -88,6 +88,31 @@ public sealed class SampleWorldBoxRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_flower_recharges_a_box_set_in_it_then_goes_back_to_idle_and_recharges_it_again()
+    {
+        var flower = world.Find("/101Home/BoxRoom/Flower")!.Get<Flower>()!;
+        var clips = flower.Entity.Get<SpritePlayer>()!;
+        var box = world.Find("/101Home/BoxRoom/SmallBox")!;
+        var charge = box.Get<Attractor>()!;
+        Assert.Equal("idle", clips.State!.Clip.Name);
+
+        box.Position = flower.Entity.Position with { Y = -1.95f };
+        box.Get<PhysicsBody>()!.Velocity = default;
+        for (var round = 0; round < 2; round++)
+        {
+            Assert.Equal(Charge.Positive, charge.charge);
+            world.RunUntilTrue(() => flower.state == FlowerState.Delivering, 30, "a delivery starts");
+            Assert.Equal(Charge.Negative, charge.charge);
+            Assert.Equal("deliver", clips.State!.Clip.Name);
+            world.RunUntilTrue(() => flower.state == FlowerState.Idle, 120, "the delivery ends");
+            Assert.Equal("idle", clips.State!.Clip.Name);
+            charge.SetCharge(Charge.Positive);
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void The_boxes_show_the_texture_set_of_their_size_from_the_start()
     {
         foreach (var (name, size) in new[] { ("SmallBox", 1), ("MediumBox", 2), ("LargeBox", 3) })

@@ -83,12 +83,14 @@ public sealed class PickupTests
         f.World.RunUntilTrue(() => !f.Player.buttons.blocked, 40, "the grab ends");
     }
 
+    // The in-game manager is there in one case only: without it the sequence still plays.
     [Theory]
     [InlineData(35, false)]
     [InlineData(36, true)]
     public void The_end_sequence_wears_the_crown_and_teleports_with_every_scroll_and_tosses_it_otherwise(int scrolls, bool special)
     {
         using var f = new AbilityFixture();
+        var menu = special ? f.World.CreateEntity("Menu").Add<MenuPrefabLoader>() : null;
         InstallEndClips(f);
         f.Player.wearableCrown = f.World.Resources.CreateTemplate("WornCrown", b => b.Add<SpriteDrawable>());
         f.Player.throwableCrown = f.World.Resources.CreateTemplate("ThrownCrown", b => b
@@ -104,6 +106,7 @@ public sealed class PickupTests
         f.Player.EndSequence();
         Assert.False(f.Player.carryingCrown);
         Assert.True(f.Player.buttons!.blocked);
+        Assert.True(menu is null || menu.menuBlocked);
         if (special)
         {
             foreach (var (entry, sound) in (ValueTuple<Player.Animation, string>[])

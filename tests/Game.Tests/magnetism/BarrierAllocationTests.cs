@@ -1,0 +1,94 @@
+using System;
+using System.Numerics;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class BarrierAllocationTests
+{
+    [Fact]
+    public void A_rumbling_barrier_fading_rubble_and_a_lifting_drawbridge_allocate_nothing_per_step()
+    {
+        using var w = new MechanismWorld();
+        var barrier = w.Object<DebrisBarrier>("Barrier", b => b.rumbleAnim = b.Entity.Get<PropertyClipPlayer>(), before: e =>
+        {
+            w.World.CreateEntity("Heap", e);
+            var clips = e.Add<PropertyClipPlayer>();
+            clips.AddClip(new PropertyClip(DebrisBarrier.RumbleClip, [new PropertyBinding("Heap", PropertyTarget.PositionX, HermiteCurve.Linear(0, 0, 1, 1))], null, ClipWrap.Loop, 1));
+            e.Add<AudioSourcePool>();
+        });
+        var piece = w.Object<Debris>("Piece", d => d.timeToWaitBeforeFading = 0, before: e => e.Add<SpriteDrawable>());
+        Entity? chain = null, point = null;
+        var bridge = w.Object<Drawbridge>("Bridge", d => (d.rotateCurve, d.lengthInSeconds, d.chainTransform, d.chainConnectionPoint) = (HermiteCurve.Linear(0, 0, 1, 1), 1000, chain, point), before: e =>
+        {
+            (e.Add<PhysicsBody>().Kind, e.Add<BoxShape>().size) = (BodyKind.Kinematic, new Vector2(4, 0.3f));
+            point = w.World.CreateEntity("Connection", e);
+            point.LocalPosition = new Vector3(2, 0, 0);
+            chain = w.World.CreateEntity("Chain");
+            chain.Position = new Vector3(2, 1, 0);
+        });
+        w.World.RunFrames(5);
+
+        // The barrier rumbles as just after a hit, for good; the rubble fades slowly enough to stay.
+        (barrier.activeAnim, barrier.timeOfLastHit) = (true, 1e9);
+        barrier.rumbleAnim![DebrisBarrier.RumbleClip]!.Speed = 1;
+        piece.FadeOutNow();
+        piece.fadeSpeed = 0.0001f;
+        bridge.CloseBridge();
+        w.World.RunFrames(60);
+
+        Assert.Equal(0, LeastAllocated(() => w.World.RunFrames(50)));
+        Assert.True(barrier.activeAnim && piece.IsAlive && bridge.closeBridge);
+        Assert.True(bridge.Entity.EulerAngles.Z < 360 && chain!.EulerAngles.Z > 0);
+    }
+
+    [Fact]
+    public void A_mirror_turning_a_steady_beam_onto_a_box_allocates_nothing_per_step()
+    {
+        using var f = new AbilityFixture(staff: true);
+        f.BeamSets();
+        var entity = f.World.CreateEntity("Mirror");
+        entity.SetActive(false);
+        entity.Position = new Vector3(3, 0.5f, 0);
+        entity.Add<BoxShape>().size = new Vector2(0.4f, 2);
+        var volume = entity.Add<BoxShape>();
+        (volume.size, volume.trigger) = (new Vector2(0.8f, 2.2f), true);
+        var origin = f.World.CreateEntity("Origin", entity);
+        origin.LocalEulerAngles = new Vector3(0, 0, -90);
+        var mirror = entity.Add<Mirror>();
+        mirror.staffOriginPoint = origin;
+        entity.SetActive(true);
+        var box = f.Box(new Vector3(2.8f, 3, 0));
+        f.World.Input.Feed.KeyDown(KeyCodes.LeftArrow);
+        f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
+
+        // The tips' pulses switch their colliders, which the physics registers anew each time; that cost is the
+        // engine's, so both pulses are held with the colliders on.
+        foreach (var hand in new[] { f.Player.staffChargeHand!, mirror.staffChargeHand! })
+        {
+            hand.StopAllRoutines();
+            hand.Entity.Get<Collider>()!.Enabled = true;
+        }
+
+        f.World.RunFrames(10);
+        Assert.Equal(0, LeastAllocated(() => f.World.RunFrames(50)));
+        Assert.True(mirror.hasStaff && mirror.currentStaffBeam.Exists());
+    }
+
+    // A collection set off by tests on other threads can shift this thread's count by a partly used block, so the
+    // least of three windows counts: real allocation shows in every one.
+    private static long LeastAllocated(Action run)
+    {
+        var least = long.MaxValue;
+        for (var window = 0; window < 3 && least > 0; window++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            run();
+            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+
+        return least;
+    }
+}
