@@ -345,6 +345,7 @@ public sealed partial class Entity
         if (component.hooks.Has(Hooks.Contact))
         {
             ContactListeners++;
+            World.Physics.ContactListenersChanged();
         }
 
         if (component.hooks.Has(Hooks.Trigger))
@@ -366,6 +367,7 @@ public sealed partial class Entity
         if (component.hooks.Has(Hooks.Contact))
         {
             ContactListeners--;
+            World.Physics.ContactListenersChanged();
         }
 
         if (component.hooks.Has(Hooks.Trigger))

@@ -30,6 +30,7 @@ internal sealed unsafe partial class PhysicsSpace
         var collider = reuse is not null && !live ? reuse : new NativeCollider();
         collider.Reset(id, order, context, owner, StaticBody, settings.Friction, settings.Bounciness);
         colliders[id] = collider;
+        ForgetFacts(id);
         return collider;
     }
 
@@ -61,6 +62,7 @@ internal sealed unsafe partial class PhysicsSpace
         Leave(collider);
         UpdateMassProperties(collider.Body);
         collider.Body = body;
+        ForgetFacts(collider.Id);
 
         // Only moving bodies list their colliders: the static body may hold thousands and never walks them.
         if (body.Kind != BodyKind.Static)
@@ -311,6 +313,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         collider.Sensor = sensor;
+        ForgetFacts(collider.Id);
         for (var i = 0; i < collider.PartCount; i++)
         {
             if (collider.Handles[i] != 0)

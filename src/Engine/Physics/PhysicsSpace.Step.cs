@@ -348,7 +348,6 @@ internal sealed unsafe partial class PhysicsSpace
         if (++stepStamp == int.MaxValue)
         {
             stepStamp = 1;
-            Array.Clear(colliderFacts);
             for (var i = 0; i < bodyMotion.Length; i++)
             {
                 bodyMotion[i].CentreStamp = 0;
@@ -526,16 +525,18 @@ internal sealed unsafe partial class PhysicsSpace
     }
 
     /// <summary>
-    /// What reading a contact needs of a collider, copied from it at its first contact of the step. Thousands of
-    /// arbiters each name two colliders and their bodies; these small entries, in one array by id, spare visiting
-    /// the collider, body and object instances scattered over the heap again for each. Nothing can change a
-    /// collider while the contacts are read.
+    /// What reading a contact needs of a collider, copied from it when first needed and kept until it changes.
+    /// Thousands of arbiters each name two colliders and their bodies; these small entries, in one array by id,
+    /// spare visiting the collider, body and object instances scattered over the heap for each, step after step.
     /// </summary>
     private struct ColliderFacts
     {
         public long Order;
         public int Body;
-        public int Stamp;
+        public object? Owner;
+
+        /// <summary>Valid while equal to the space's <see cref="factsVersion"/>.</summary>
+        public int Version;
         public bool Sensor;
 
         /// <summary>True if a component on the collider's object, or on its body's object, has a contact hook.</summary>
@@ -554,14 +555,34 @@ internal sealed unsafe partial class PhysicsSpace
         public int CentreStamp;
     }
 
+    /// <summary>Anything heard of a collider may have changed: an object gained or lost a component with a contact hook.</summary>
+    public void ContactListenersChanged()
+    {
+        if (++factsVersion == int.MaxValue)
+        {
+            Array.Clear(colliderFacts);
+            factsVersion = 1;
+        }
+    }
+
+    /// <summary>The collider changed its order, body or trigger flag (or its id was given to another).</summary>
+    private void ForgetFacts(int id)
+    {
+        if ((uint)id < (uint)colliderFacts.Length)
+        {
+            colliderFacts[id].Version = 0;
+        }
+    }
+
     private ref ColliderFacts Facts(int id)
     {
         ref var facts = ref colliderFacts[id];
-        if (facts.Stamp != stepStamp)
+        if (facts.Version != factsVersion)
         {
             var collider = colliders[id]!;
-            facts.Stamp = stepStamp;
+            facts.Version = factsVersion;
             facts.Order = collider.Order;
+            facts.Owner = collider.Owner;
             facts.Body = collider.Body.Id;
             facts.Sensor = collider.Sensor;
             facts.Heard = collider.Context is not { } entity || entity.ContactListeners > 0
@@ -693,9 +714,13 @@ internal sealed unsafe partial class PhysicsSpace
         Lower = p.Lower,
         Higher = p.Higher,
         Record = p.Record,
-        LowerOwner = colliders[p.Lower]!.Owner,
-        HigherOwner = colliders[p.Higher]!.Owner,
+        LowerOwner = OwnerOf(p.Lower),
+        HigherOwner = OwnerOf(p.Higher),
     };
+
+    /// <summary>The owner of a live collider, from its facts while they hold (as they do for every touching one).</summary>
+    private object? OwnerOf(int id) =>
+        (uint)id < (uint)colliderFacts.Length && colliderFacts[id].Version == factsVersion ? colliderFacts[id].Owner : colliders[id]!.Owner;
 
     // ---- Rays ----
 

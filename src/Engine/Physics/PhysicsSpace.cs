@@ -129,6 +129,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private KnownArbiter[] nextKnownArbiters = new KnownArbiter[256];
     private int stepStamp;
     private ColliderFacts[] colliderFacts = new ColliderFacts[16];
+    private int factsVersion = 1;
     private BodyMotion[] bodyMotion = new BodyMotion[16];
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;

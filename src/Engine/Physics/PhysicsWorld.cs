@@ -61,6 +61,9 @@ public sealed class PhysicsWorld : IDisposable
         space = null;
     }
 
+    /// <summary>An object gained or lost a component with a contact hook: who hears which contacts is asked anew.</summary>
+    internal void ContactListenersChanged() => space?.ContactListenersChanged();
+
     // ---- Registration (from the components' enable and disable hooks) ----
 
     internal void Register(PhysicsBody body)

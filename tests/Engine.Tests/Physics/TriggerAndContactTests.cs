@@ -266,6 +266,28 @@ public sealed class TriggerAndContactTests
     }
 
     [Fact]
+    public void A_collider_handed_to_a_body_whose_object_listens_hears_its_contacts_with_their_details()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var holder = f.World.CreateEntity("Holder");
+        var probe = holder.Add<ContactProbe>();
+        var child = f.World.CreateEntity("Child", holder);
+        child.LocalPosition = new Vector3(0, 0.5f, 0);
+        child.Add<PhysicsBody>().AngularDrag = 0;
+        child.Add<BoxShape>();
+        f.World.RunFrames(20);
+        Assert.Empty(probe.Kinds);
+
+        child.Get<PhysicsBody>()!.DestroyImmediate();
+        holder.Add<PhysicsBody>().AngularDrag = 0;
+        f.World.RunFrames(3);
+        Assert.Contains("stay", probe.Kinds);
+        Assert.Equal(2, probe.Points);
+        Assert.Equal(1, probe.Normal.Y, 4);
+    }
+
+    [Fact]
     public void Kinematic_bodies_touching_static_geometry_neither_report_nor_respond()
     {
         using var f = new PhysicsFixture();
