@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.IO;
 using Brassholm.Engine;
 using Xunit;
@@ -20,6 +21,39 @@ public sealed class SampleWorldScriptTests
 
         Assert.Equal("/101Home/BoxRoom/CameraRail", CameraController.controller!.currentRail!.Entity.Path);
         Assert.False(player.dying);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_abilities_script_picks_up_the_four_abilities_on_the_trail_blinks_fires_cloaks_and_charges_the_home_block_both_ways()
+    {
+        using var world = Boot("abilities");
+        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 120, "the player stands");
+        var block = world.Find("/101Home/Abilities/PunchBlock")!.Get<Attractor>()!;
+        world.RunUntilTrue(() => Player.player!.haveStaff, 800, "the four pickups");
+        var player = Player.player!;
+        Assert.True(player.haveGlove && player.haveBlink && player.haveSuit);
+        Assert.True(player.Entity.Position.X > 49, "blinked over the wall, the fence and the pit to " + player.Entity.Position.X);
+
+        var (fired, cloaked, punched) = (false, false, false);
+        var charges = new List<Charge>();
+        for (var frame = 0; frame < 450; frame++)
+        {
+            world.RunFrame();
+            fired |= player.shootingPhase == Player.ShootPhase.Active;
+            cloaked |= player.buttons!.suitToggledOn;
+            punched |= player.punchingForward;
+            if (charges.Count == 0 || charges[^1] != block.charge)
+            {
+                charges.Add(block.charge);
+            }
+        }
+
+        Assert.True(fired && cloaked && punched, $"fired {fired}, cloaked {cloaked}, punched {punched}");
+        Assert.Equal([Charge.Neutral, Charge.Negative, Charge.Positive], charges);
+        Assert.False(player.dying);
+        Assert.Same(player, Player.player);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
