@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
@@ -49,6 +50,38 @@ public sealed class SampleWorldJumpTests
         Assert.True(player.Entity.Position.Y > -0.5f, "climbed up to " + player.Entity.Position.Y);
         Assert.True(player.wallClimbing);
 
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void From_the_props_room_short_jump_taps_climb_the_two_steps_and_the_wall_into_the_box_room()
+    {
+        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        GameStartup.Boot(world);
+        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var player = Player.player!;
+        world.RunFrames(70);
+
+        // Where the corner floor once ended, the props floor carries on.
+        player.Entity.Position = new Vector3(9f, -1.75f, 0);
+        world.RunFrames(30);
+        Assert.Equal("/101Home/Props/Floor", player.contactAwareBody!._rawContact(ContactAwareBody.Beneath)?.Path);
+
+        player.Entity.Position = new Vector3(13.8f, -1.75f, 0);
+        world.RunFrames(30);
+        world.Input.Feed.KeyDown('d');
+        for (var tap = 0; tap < 8 && !(player.Entity.Position.X > 17 && player.Grounded); tap++)
+        {
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFrames(3);
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+            world.RunFrames(22);
+        }
+
+        world.Input.Feed.KeyUp('d');
+        Assert.True(player.Entity.Position.X > 17 && player.Grounded, "stopped at " + player.Entity.Position);
+        Assert.True(player.Entity.Position.Y < -1.5f, "on the box room floor, not on the wall");
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
