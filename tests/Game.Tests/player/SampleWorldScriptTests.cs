@@ -12,13 +12,16 @@ public sealed class SampleWorldScriptTests
     private readonly LogCapture log = new();
 
     [Fact]
-    public void The_box_room_script_takes_the_player_from_the_start_over_the_ledge_through_the_trail_pipe_into_the_box_room()
+    public void The_box_room_script_climbs_the_home_wall_into_the_pipe_on_top_and_taps_up_the_props_steps_into_the_box_room()
     {
         using var world = Boot("box-room");
-        world.RunUntilTrue(() => Player.player is { } p && p.Entity.Position.X > 30, 400, "through the trail pipe");
+        world.RunUntilTrue(() => Player.player is { } p && p.Entity.Position.X > 9 && p.Grounded, 400, "out of the wall-top pipe in the props room");
         var player = Player.player!;
-        world.RunUntilTrue(() => player.Entity.Position.X < 26 && player.Grounded, 300, "in the box room");
+        Assert.True(player.Entity.Position.X < 10.5f, "arrived at " + player.Entity.Position.X);
+        world.RunUntilTrue(() => player.Entity.Position.X > 17 && player.Grounded, 300, "in the box room");
+        world.RunFrames(120);
 
+        Assert.InRange(player.Entity.Position.X, 17f, 29f);
         Assert.Equal("/101Home/BoxRoom/CameraRail", CameraController.controller!.currentRail!.Entity.Path);
         Assert.False(player.dying);
         Assert.Empty(log.At(LogLevel.Warning));
