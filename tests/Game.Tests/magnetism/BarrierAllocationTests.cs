@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -39,7 +38,7 @@ public sealed class BarrierAllocationTests
         bridge.CloseBridge();
         w.World.RunFrames(60);
 
-        Assert.Equal(0, LeastAllocated(() => w.World.RunFrames(50)));
+        Assert.Equal(0, Allocation.LeastOfThree(() => w.World.RunFrames(50)));
         Assert.True(barrier.activeAnim && piece.IsAlive && bridge.closeBridge);
         Assert.True(bridge.Entity.EulerAngles.Z < 360 && chain!.EulerAngles.Z > 0);
     }
@@ -47,48 +46,14 @@ public sealed class BarrierAllocationTests
     [Fact]
     public void A_mirror_turning_a_steady_beam_onto_a_box_allocates_nothing_per_step()
     {
-        using var f = new AbilityFixture(staff: true);
-        f.BeamSets();
-        var entity = f.World.CreateEntity("Mirror");
-        entity.SetActive(false);
-        entity.Position = new Vector3(3, 0.5f, 0);
-        entity.Add<BoxShape>().size = new Vector2(0.4f, 2);
-        var volume = entity.Add<BoxShape>();
-        (volume.size, volume.trigger) = (new Vector2(0.8f, 2.2f), true);
-        var origin = f.World.CreateEntity("Origin", entity);
-        origin.LocalEulerAngles = new Vector3(0, 0, -90);
-        var mirror = entity.Add<Mirror>();
-        mirror.staffOriginPoint = origin;
-        entity.SetActive(true);
+        using var f = MirrorTests.Fixture(out var mirror);
         var box = f.Box(new Vector3(2.8f, 3, 0));
         f.World.Input.Feed.KeyDown(KeyCodes.LeftArrow);
         f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
 
-        // The tips' pulses switch their colliders, which the physics registers anew each time; that cost is the
-        // engine's, so both pulses are held with the colliders on.
-        foreach (var hand in new[] { f.Player.staffChargeHand!, mirror.staffChargeHand! })
-        {
-            hand.StopAllRoutines();
-            hand.Entity.Get<Collider>()!.Enabled = true;
-        }
 
         f.World.RunFrames(10);
-        Assert.Equal(0, LeastAllocated(() => f.World.RunFrames(50)));
+        Assert.Equal(0, Allocation.LeastOfThree(() => f.World.RunFrames(50)));
         Assert.True(mirror.hasStaff && mirror.currentStaffBeam.Exists());
-    }
-
-    // A collection set off by tests on other threads can shift this thread's count by a partly used block, so the
-    // least of three windows counts: real allocation shows in every one.
-    private static long LeastAllocated(Action run)
-    {
-        var least = long.MaxValue;
-        for (var window = 0; window < 3 && least > 0; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            run();
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
-
-        return least;
     }
 }

@@ -69,13 +69,7 @@ public sealed class ChargedBoxAllocationTests
         sender.attractor!.SetCharge(Charge.Negative);
         rig.World.RunFrames(17);
         Assert.Equal(6, sender._waveParent!.waves.Count);
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            rig.World.RunFrames(20);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => rig.World.RunFrames(20));
 
         Assert.Equal(0, least);
         Assert.Equal(6, sender._waveParent.waves.Count);

@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -33,13 +32,7 @@ public sealed class KillAndButtonAllocationTests
         }
 
         Run(120);
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Run(60);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => Run(60));
 
         Assert.Equal(0, least);
         Assert.Equal(1, rig.Count("press"));

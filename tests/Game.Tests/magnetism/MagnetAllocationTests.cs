@@ -1,4 +1,3 @@
-using System;
 using Brassholm.Engine;
 using Xunit;
 
@@ -37,13 +36,7 @@ public sealed class MagnetAllocationTests
         Assert.NotNull(box.neighbours!.Search(point));
         Assert.NotNull(box.neighbours.Search(other));
 
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            w.Run(60);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => w.Run(60));
 
         Assert.Equal(0, least);
         Assert.True(box.proximity!.runningNeighbourCheck);

@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -74,13 +73,7 @@ public sealed class MechanismAllocationTests
         }
 
         Run(120);
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            Run(60);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => Run(60));
 
         Assert.Equal(0, least);
         Assert.True(master.revolutions > 0);

@@ -90,7 +90,7 @@ public sealed class MirrorTests
 
     // The staff player at the origin facing a mirror at x = 3 whose outgoing direction points up; the mirror's solid
     // stops the beam inside its slightly larger trigger volume.
-    private static AbilityFixture Fixture(out Mirror mirror)
+    internal static AbilityFixture Fixture(out Mirror mirror)
     {
         var f = new AbilityFixture(staff: true);
         f.BeamSets();

@@ -1,4 +1,3 @@
-using System;
 using Brassholm.Engine;
 using Xunit;
 
@@ -25,23 +24,7 @@ public sealed class AbilityAllocationTests
         Assert.Equal(ability == "beam", f.Player.shootingPhase == Player.ShootPhase.Active);
         Assert.Equal(ability == "cloak", f.Player.activeSuit);
 
-        // The staff hand's pulse switches its collider, which the physics registers anew each time; that cost is the
-        // engine's, so the pulse is held with the collider on.
-        if (f.Player.staffChargeHand is { } hand)
-        {
-            hand.StopAllRoutines();
-            hand.Entity.Get<Collider>()!.Enabled = true;
-        }
-
-        // A collection set off by tests on other threads can shift this thread's count by a partly used block, so
-        // the least of three windows counts: real allocation shows in every one.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3 && least > 0; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            f.World.RunFrames(50);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => f.World.RunFrames(50));
 
         Assert.Equal(0, least);
     }

@@ -1,4 +1,3 @@
-using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -27,15 +26,7 @@ public sealed class PlayerAllocationTests
 
         world.RunFrames(60);
 
-        // A collection set off by tests on other threads can shift this thread's count by a partly used block, so
-        // the least of three windows counts: real allocation shows in every one.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3 && least > 0; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.RunFrames(50);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => world.RunFrames(50));
 
         Assert.Equal(0, least);
         Assert.Same(running ? Player.Animations.run : Player.Animations.idle, player.currentAnimation);

@@ -1,4 +1,3 @@
-using System;
 using Brassholm.Engine;
 using Xunit;
 
@@ -45,13 +44,7 @@ public sealed class PresentationAllocationTests
         scene.OnSceneEnter();
         world.RunFrames(10);
 
-        var least = long.MaxValue;
-        for (var attempt = 0; attempt < 3 && least > 0; attempt++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            world.RunFrames(60);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => world.RunFrames(60));
 
         Assert.Equal(0, least);
         Assert.Equal(DimmableLight.DimMode.Up, dim.currentDimMode);

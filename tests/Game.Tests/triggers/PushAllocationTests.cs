@@ -1,4 +1,3 @@
-using System;
 using Brassholm.Engine;
 using Xunit;
 
@@ -27,20 +26,15 @@ public sealed class PushAllocationTests
         w.World.RunFrames(60);
         source.PushButton();
 
-        // Collections set off by tests on other threads can shift this thread's count, so the least of three
-        // windows counts: real allocation shows in every one.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3 && least > 0; window++)
+        var least = Allocation.LeastOfThree(() =>
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < 100; i++)
             {
                 source.PushButton();
             }
 
             w.World.RunFrames(50);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        });
 
         Assert.Equal(0, least);
         Assert.True(counter.Pushes >= 101);

@@ -1,4 +1,3 @@
-using System;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -22,15 +21,7 @@ public sealed class TriggerAreaAllocationTests
         fixture.Body<Player>("P", 0).Entity.Add<Traveler>();
         fixture.RunUntil(1);
 
-        // A collection set off by tests on other threads can shift this thread's count by a partly used block, so
-        // the least of three windows counts: real allocation shows in every one.
-        var least = long.MaxValue;
-        for (var window = 0; window < 3 && least > 0; window++)
-        {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            fixture.World.RunFrames(50);
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
-        }
+        var least = Allocation.LeastOfThree(() => fixture.World.RunFrames(50));
 
         Assert.Equal(0, least);
         Assert.Equal(3, fixture.World.Find("Plain")!.Get<BasicTriggerArea>()!.suspects.Count);
