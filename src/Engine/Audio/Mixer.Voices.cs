@@ -201,27 +201,10 @@ public sealed partial class Mixer
         var ended = false;
         for (var i = offset; i < frames; i++)
         {
-            if (position >= length || position < 0)
+            if (!Locate(ref position, length, voice.Loop, out var index, out var next, out var fraction))
             {
-                if (!voice.Loop || length == 0)
-                {
-                    ended = true;
-                    break;
-                }
-
-                position %= length;
-                if (position < 0)
-                {
-                    position += length;
-                }
-            }
-
-            var index = (int)position;
-            var fraction = (float)(position - index);
-            var next = index + 1;
-            if (next >= length)
-            {
-                next = voice.Loop ? 0 : length - 1;
+                ended = true;
+                break;
             }
 
             if (channels == 1)
@@ -306,28 +289,11 @@ public sealed partial class Mixer
         {
             for (var i = offset; i < frames; i++)
             {
-                if (position >= length || position < 0)
+                if (!Locate(ref position, length, loop, out var index, out var next, out var fraction))
                 {
-                    if (!loop || length == 0)
-                    {
-                        ended = true;
-                        end = i;
-                        break;
-                    }
-
-                    position %= length;
-                    if (position < 0)
-                    {
-                        position += length;
-                    }
-                }
-
-                var index = (int)position;
-                var fraction = (float)(position - index);
-                var next = index + 1;
-                if (next >= length)
-                {
-                    next = loop ? 0 : length - 1;
+                    ended = true;
+                    end = i;
+                    break;
                 }
 
                 ref var l = ref Unsafe.Add(ref output, i * 2);
@@ -346,28 +312,11 @@ public sealed partial class Mixer
         {
             for (var i = offset; i < frames; i++)
             {
-                if (position >= length || position < 0)
+                if (!Locate(ref position, length, loop, out var index, out var next, out var fraction))
                 {
-                    if (!loop || length == 0)
-                    {
-                        ended = true;
-                        end = i;
-                        break;
-                    }
-
-                    position %= length;
-                    if (position < 0)
-                    {
-                        position += length;
-                    }
-                }
-
-                var index = (int)position;
-                var fraction = (float)(position - index);
-                var next = index + 1;
-                if (next >= length)
-                {
-                    next = loop ? 0 : length - 1;
+                    ended = true;
+                    end = i;
+                    break;
                 }
 
                 ref var l = ref Unsafe.Add(ref output, i * 2);
@@ -401,6 +350,41 @@ public sealed partial class Mixer
         }
 
         EndOrKeep(ref voice, position, ended);
+    }
+
+    /// <summary>
+    /// Where a voice reads its next output frame: wraps a looping position back into the clip, then gives the clip
+    /// frame, the one after it (the first again at a loop's end, the last held otherwise) and the fraction between
+    /// them. False once a voice that does not loop, or an empty clip, has run off its end.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Locate(ref double position, int length, bool loop, out int index, out int next, out float fraction)
+    {
+        if (position >= length || position < 0)
+        {
+            if (!loop || length == 0)
+            {
+                index = next = 0;
+                fraction = 0;
+                return false;
+            }
+
+            position %= length;
+            if (position < 0)
+            {
+                position += length;
+            }
+        }
+
+        index = (int)position;
+        fraction = (float)(position - index);
+        next = index + 1;
+        if (next >= length)
+        {
+            next = loop ? 0 : length - 1;
+        }
+
+        return true;
     }
 
     // A voice past the real-voice limit: its position moves exactly as if it had been mixed.
