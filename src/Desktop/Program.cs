@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Desktop;
 

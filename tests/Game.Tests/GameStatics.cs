@@ -1,4 +1,5 @@
 using System;
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

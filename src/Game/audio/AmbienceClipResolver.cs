@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Resolves the clip of an ambience database entry for the objects that store it with their scene.</summary>
 internal static class AmbienceClipResolver

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The eight channels: five ambience channels, then three music channels.</summary>
 public enum AmbienceControllerIndex

@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The ambience configuration: the default cross-fade time and the database of named ambiences.</summary>
 public sealed class AmbienceConfig : DataAsset

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Starts, stops, volume commands and the return from a one-shot.</summary>
 public partial class AmbienceController

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The stepped fades of a channel's sources.</summary>
 public partial class AmbienceController

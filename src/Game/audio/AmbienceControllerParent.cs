@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Creates the eight ambience and music channels as its children when it wakes, each with its source pool and a

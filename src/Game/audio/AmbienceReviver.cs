@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Persistence;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A trigger volume that lifts the saved game's block of one ambience when the player walks in.</summary>
 public class AmbienceReviver : Behavior

@@ -1,8 +1,9 @@
 using System.Numerics;
 using System.Text;
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A trigger volume that stops every channel of its mask each time the player walks in.</summary>
 public class AmbienceStopper : Behavior

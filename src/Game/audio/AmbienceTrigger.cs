@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Where an ambience trigger's level comes from.</summary>
 public enum AmbienceTriggerVolumeType

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Keeps an ambience trigger switched off while a player is inside this area.</summary>
 public class AmbienceTriggerDisablerArea : BasicPlayerArea

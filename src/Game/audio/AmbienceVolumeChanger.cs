@@ -1,8 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Where a volume area's side takes its level from.</summary>
 public enum AmbienceVolumeChangerVolumeType

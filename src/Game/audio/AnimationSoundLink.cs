@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Base of the receivers of animation clip events that play a sound on an idle source of their object's pool.</summary>
 public abstract class AnimationSoundLink : Behavior

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A small asset holding one sound clip; its resource path ends in the clip's integer id.</summary>
 public sealed class AudioClipLink : DataAsset

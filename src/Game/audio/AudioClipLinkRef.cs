@@ -1,7 +1,8 @@
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// A reference to one clip through the path of its clip-link asset, whose last segment is the clip's integer id.

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>One stepped volume fade of one source between two levels; its user updates it once per physics step.</summary>
 public sealed class AudioSourceFadeStatus

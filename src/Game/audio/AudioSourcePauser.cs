@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Menus;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Pauses one source while the game is paused, and plays it again on resume if it was this pauser that paused it.</summary>
 public sealed class AudioSourcePauser : Behavior, IPauseListener

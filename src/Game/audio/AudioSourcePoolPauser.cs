@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Menus;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Pauses the shared sources of a pool that play when the game pauses and plays exactly those again on resume. Leases

@@ -1,7 +1,10 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Sounds a body's charge from groups of three: a receive sound when a charge arrives, a loop held while it lasts and

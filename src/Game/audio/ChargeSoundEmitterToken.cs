@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The handle of one looping sound: the loop holding it fades out and ends once it is disabled.</summary>
 public sealed class ChargeSoundEmitterToken

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The id-to-clip table of the two clip stores, built from their parallel stored arrays.</summary>
 internal static class ClipTables

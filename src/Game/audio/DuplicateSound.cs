@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A marker that scene data may carry; it does nothing.</summary>
 public sealed class DuplicateSound : Behavior

@@ -2,7 +2,7 @@ using System;
 using System.Threading;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// A per-sample compressor on an object with audio: levels above the threshold (0 to 96 scale) grow by one ratio-th

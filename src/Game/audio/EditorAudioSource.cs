@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Previews a clip in the authoring tool on a source of its own; the object goes once the clip has played.</summary>
 public sealed class EditorAudioSource : Behavior

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>One-shot machine sounds at each phase of an animation, each on a fresh shared source.</summary>
 public sealed class EndAnimationSound : Behavior, IAnimationAreaListener

@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A drill engine's loop on an exclusive source, running for the object's life.</summary>
 public sealed class EngineSound : Behavior

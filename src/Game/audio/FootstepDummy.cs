@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Lets clips that call a footstep event run on objects that make no sound.</summary>
 public sealed class FootstepDummy : Behavior

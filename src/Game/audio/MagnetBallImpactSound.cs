@@ -1,6 +1,9 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The impact sound of a magnet ball, louder the harder the hit, from the slowest hit that sounds to full volume.</summary>
 public sealed class MagnetBallImpactSound : PBTrigger

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A lease on one source of a pool: the holder marks it spent when done; the pool marks it destroyed once it took the source back.</summary>
 public sealed class ManagedAudioSource

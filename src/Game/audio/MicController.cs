@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// The one audio listener, made on first use and kept across loads. It stands at the player's tracking point after

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Plays one scene source at the user's music volume (the master volume does not enter).</summary>
 public class MusicVolumeProxy : Behavior

@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The sound of a light coming on in the gun fight, called by name from its animation clips.</summary>
 public sealed class NicoLightSoundLink : AnimationSoundLink

@@ -1,4 +1,7 @@
-namespace Brassholm;
+using Brassholm.Players;
+using Brassholm.Triggers;
+
+namespace Brassholm.Audio;
 
 /// <summary>Keeps the player's rushing-air sound off while the player is inside; a player who dies inside keeps the flag.</summary>
 public sealed class NoWooshSoundArea : BasicPlayerArea

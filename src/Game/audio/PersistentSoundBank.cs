@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// The one store of the clips kept in memory for the whole game, on an object that survives scene loads; only the

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>A machine's plateau sound on one source leased for the component's life: it runs forward or backward with the animation.</summary>
 public sealed class ReversableSound : Behavior, IAnimationAreaListener

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>How a <see cref="RollerAudioSourceFilter"/> reads its body.</summary>
 public enum RollerAudioSourceFilterMode

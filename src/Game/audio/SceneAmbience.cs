@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>How a scene plays its ambience.</summary>
 public enum SceneAmbienceMode

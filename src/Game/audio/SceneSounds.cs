@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// The clip store on a streamed scene's root, beside its <see cref="Scene"/>: the scene's clips that are not kept in

@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>An entry of a scene's ambience list: a clip and its level.</summary>
 public sealed class SceneSoundClip

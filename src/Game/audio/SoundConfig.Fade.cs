@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The fade forms: a fader on the caller's object moves the source to its target level and pitch.</summary>
 public sealed partial class SoundConfig

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// The play forms: each resolves its clip by id in the persistent bank or the caller's clip store, draws the group's

@@ -2,8 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// The sound configuration: one field per sound set, in a fixed order that every operation over all sets follows,

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Moves one source's level (linearly on the 0 to 96 scale) and pitch to a target over a duration on the game clock,

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>How a sound group plays: level and pitch with their random ranges, and a start delay.</summary>
 public class SoundGroupConfig

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The stored name of a sound set: the class name of the set, as scene data lists the sets it needs.</summary>
 public sealed class SoundGroupField

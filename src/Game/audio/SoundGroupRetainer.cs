@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// On an object with a trigger volume: the first time the player's own object enters, loads the scene named after

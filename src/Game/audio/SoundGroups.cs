@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>The operations every sound group kind offers, in this order.</summary>
 [SuppressMessage("Naming", "CA1715:Identifiers should have correct prefix", Justification = "The name is a key of the sound data.")]

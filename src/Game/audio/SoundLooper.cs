@@ -1,7 +1,10 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Plays a sound group named by scene data, on a push-button signal or as soon as it starts: either one clip looping

@@ -1,7 +1,7 @@
 using System;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// A level meter on a source's or the listener's object, added only while the game runs inside the authoring tool:

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Playback priorities (lower is more important): fixed ones per kind of sound, and ones that grow less important

@@ -1,4 +1,5 @@
-namespace Brassholm;
+
+namespace Brassholm.Audio;
 
 /// <summary>
 /// Conversions between the sound data's level scale (0 to 96: 96 is full gain, every 6 halve or double it, 0 is

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Ticks a machine's clock sound at irregular intervals from the start of an animation to its end.</summary>
 public sealed class TickLooper : Behavior, IAnimationAreaListener

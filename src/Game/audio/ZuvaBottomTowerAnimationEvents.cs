@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Zuva's footsteps in the bottom tower's animation, called by name from its clips.</summary>
 public sealed class ZuvaBottomTowerAnimationEvents : AnimationSoundLink

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Audio;
 
 /// <summary>Zuva walker's footsteps, called by name from its animation clips; the push-button source base never fires here.</summary>
 public sealed class ZuvaFootstepSoundShortcut : PBTrigger

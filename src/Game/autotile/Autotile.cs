@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Autotiling;
 
 /// <summary>The base of tile-built level pieces.</summary>
 public abstract class AutotileBase : Behavior

@@ -1,7 +1,7 @@
 using System;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Autotiling;
 
 /// <summary>How a tile strip fits a size that is not a whole number of tiles.</summary>
 public enum SqueezeMode

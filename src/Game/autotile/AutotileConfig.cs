@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Autotiling;
 
 /// <summary>The tile-set databases: for now the animation sets of animated tile pieces, by set name.</summary>
 public sealed class AutotileConfig : DataAsset

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.BossesFinal;
 
 /// <summary>Base of every King-fight element: the fight manager calls one of these hooks on each element per fight event.</summary>
 public class KingBossElement : Behavior

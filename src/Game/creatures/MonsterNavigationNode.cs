@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Creatures;
 
 /// <summary>A named trigger node of the creatures' navigation graph. The graph itself is a further part of this class.</summary>
 public partial class MonsterNavigationNode : Behavior

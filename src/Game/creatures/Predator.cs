@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Presentation;
 
-namespace Brassholm;
+namespace Brassholm.Creatures;
 
 /// <summary>The chasing beast; its variants derive from it. Under rain its footsteps turn rainy.</summary>
 public partial class Predator : Behavior, IRainAware

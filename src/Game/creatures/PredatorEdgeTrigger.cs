@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Triggers;
+
+namespace Brassholm.Creatures;
 
 /// <summary>Which way the beast turns at an edge.</summary>
 public enum TurnDirection

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Creatures;
 
 /// <summary>The walker's death: once dying it plays its death clip; a second death changes nothing.</summary>
 public partial class VoltWalker : IVulnerable

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Creatures;
 
 /// <summary>The charge-handing walker. Its walking and charging are further parts of this class.</summary>
 public partial class VoltWalker : Behavior

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Framework;
 
 /// <summary>Writes the game's failure lines to the current world's log; silent when no world runs on this thread.</summary>
 internal static class GameLog

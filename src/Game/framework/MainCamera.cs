@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Framework;
 
 /// <summary>The game's main camera: the first enabled camera, in hierarchy order, on an active object tagged <see cref="Tag"/>.</summary>
 public static class MainCamera

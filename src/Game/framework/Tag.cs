@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Framework;
 
 /// <summary>A marker that areas and lookups test for; it has no behaviour.</summary>
 public sealed class Tag : Behavior

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>Counting of the game's play time.</summary>
 public partial class MenuPrefabLoader

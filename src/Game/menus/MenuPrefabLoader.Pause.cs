@@ -1,7 +1,10 @@
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>Pausing and resuming through the in-game manager, its pause listeners, and the map screen.</summary>
 public partial class MenuPrefabLoader

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>The in-game manager's cameras and the activation of streamed scenes.</summary>
 public partial class MenuPrefabLoader

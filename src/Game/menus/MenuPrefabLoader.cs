@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>
 /// The persistent in-game manager, living in the menu scene underneath the game scenes for a whole game.

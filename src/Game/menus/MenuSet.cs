@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>The menu manager's sets of elements, one per screen.</summary>
 public enum MenuSet

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>
 /// The tutorial-popup manager, created on first use. Each flash starts the routine that shows one popup element;

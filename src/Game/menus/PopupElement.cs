@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Presentation;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>One popup picture that fades in and out through the <see cref="Fade"/> on its object, when it has one.</summary>
 public class PopupElement : Behavior

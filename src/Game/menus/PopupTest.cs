@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>Which keys a tutorial popup shows, or its own timing.</summary>
 public enum PopupTest

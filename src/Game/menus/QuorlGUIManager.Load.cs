@@ -1,6 +1,9 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>Loading a saved game from the main menu.</summary>
 public partial class QuorlGUIManager

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>Opening the menu straight at a set and a grid cell.</summary>
 public partial class QuorlGUIManager

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>The menu manager: the main menu in the menu scene, and one for each pause menu.</summary>
 public partial class QuorlGUIManager : Behavior

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>Scene display names of the translation table.</summary>
 public static partial class T

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>The menu texts of the translation table, by key.</summary>
 public static partial class T

@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Menus;
 
 /// <summary>The translation table: the current language's texts. Loading and shaping are further parts of this class.</summary>
 public static partial class T

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The achievements of the scrolls, in their fixed order, with the service keys each game service uses.</summary>
 public static class AchievementIds

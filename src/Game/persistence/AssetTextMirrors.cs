@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Globalization;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>An object reference of a saved-game mirror.</summary>
 public sealed class SerializedSavedGameFileID

@@ -1,6 +1,7 @@
 using System;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// A growable set of flags packed into bytes: flag i lives in byte i / 8 under mask 1 &lt;&lt; (i mod 8), and every flag

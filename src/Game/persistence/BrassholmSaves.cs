@@ -1,7 +1,8 @@
 using System;
 using System.Text.Json;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The cloud save record: the texts of the six slots and of the settings.</summary>
 public sealed class BrassholmSaves

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The player's tiny rumble cue.</summary>
 public static partial class ConsoleUtility

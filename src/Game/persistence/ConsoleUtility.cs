@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>Gamepad rumble hooks called at fixed moments of play; they do nothing in this edition.</summary>
 public static partial class ConsoleUtility

@@ -1,8 +1,9 @@
 using System;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// Keeps a stored text that does not read cleanly aside in the data folder, as "&lt;name&gt;.damaged-&lt;k&gt;", before a

@@ -1,8 +1,9 @@
 using System;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// The telemetry facade: one report operation per game event. No report leaves the game in this edition; a few write a

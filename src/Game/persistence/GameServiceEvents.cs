@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>An event with one text whose listeners scene data sets.</summary>
 public sealed class CloudSavedGameEvent

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The haptic kinds.</summary>
 public enum HapticType

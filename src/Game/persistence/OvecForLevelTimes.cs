@@ -1,8 +1,9 @@
 using System;
 using System.Globalization;
 using System.Text;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// The best times of the ten challenge levels, in seconds (−1: no time yet), kept in the file

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The separators of the game's text stores and the splitting operations over them.</summary>
 public static class OvecTools

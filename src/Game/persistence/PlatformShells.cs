@@ -1,7 +1,8 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 // The console and desktop platform layers keep their names and entry points for a build that plugs its platform in;
 // none is reached by game code in this edition, and their platform calls are empty.

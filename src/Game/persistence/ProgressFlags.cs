@@ -1,6 +1,6 @@
 using System;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>Defeated-boss flags; a defeat ORs its flag into the saved game.</summary>
 [Flags]

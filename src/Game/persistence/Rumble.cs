@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>One timed rumble: length, constant strength and a right pan moving from start to end over its length.</summary>
 public record struct RumbleData

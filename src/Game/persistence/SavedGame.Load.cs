@@ -1,7 +1,8 @@
 using System;
 using System.Collections.Generic;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The read-only snapshot of a saved game handed to load callbacks; its sets and list are copies.</summary>
 public sealed class SavedGameState

@@ -1,7 +1,9 @@
 using System;
 using System.Globalization;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>Starting games, the operations that change progress, and the queries.</summary>
 public partial class SavedGame

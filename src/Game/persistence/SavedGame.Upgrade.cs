@@ -1,6 +1,7 @@
 using System;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>Bringing a saved game of an older format up to the current one.</summary>
 public partial class SavedGame

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The renumbering of scene indices between the 1.9 and 1.10 saved-game formats.</summary>
 public static class SavedGameMigrations

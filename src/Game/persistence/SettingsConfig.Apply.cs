@@ -1,6 +1,9 @@
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>Applying the settings to the camera, the screen, the audio and the input configuration.</summary>
 public partial class SettingsConfig

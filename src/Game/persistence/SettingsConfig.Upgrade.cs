@@ -1,8 +1,9 @@
 using System;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>Bringing settings of an older format up to the current one.</summary>
 public partial class SettingsConfig

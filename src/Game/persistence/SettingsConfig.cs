@@ -1,7 +1,9 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// The user settings shared by every save slot, cached once per run after the first read of the stores. Readers receive

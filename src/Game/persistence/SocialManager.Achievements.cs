@@ -5,8 +5,9 @@ using System.IO;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The achievement progress the hub keeps in the preference "ACHIEVEMENTSSAVED".</summary>
 public partial class SocialManager

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// The single persistent hub of the phone game services. Reports, the achievements screen, sign-in and the cloud

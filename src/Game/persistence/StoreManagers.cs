@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The phone store's manager: one persistent instance; a second destroys its own object. Its operations are empty here.</summary>
 public sealed class GoogleSocialManager : Behavior

@@ -1,7 +1,8 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// Writes one store of a text: a stored text that does not read cleanly is kept aside first, and a failure is logged

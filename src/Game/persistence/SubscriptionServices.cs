@@ -1,7 +1,8 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The subscription game service's hooks: one persistent instance; every operation is empty here.</summary>
 public sealed class ArcvaleManager : Behavior

@@ -2,7 +2,7 @@ using System;
 using System.Threading;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>
 /// A background writer in which the latest text wins: the caller hands over a text and a target in the data folder, and

@@ -1,7 +1,10 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Presentation;
 
-namespace Brassholm;
+namespace Brassholm.Persistence;
 
 /// <summary>The console sign-in screen: the current user and controller, sign-outs and lost controllers. Nothing creates it in this edition.</summary>
 public sealed class XboxLoginScreen : Behavior

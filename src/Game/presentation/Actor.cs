@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>One entry of an actor manager's timeline: what to do to which object, when and for how long.</summary>
 public sealed class Actor

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// A timeline sequencer for set pieces and decor: when played, every entry waits its own delay and then acts on its

@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Gives its scene an ambient colour while the scene is on, and the standard grey back when it turns off.</summary>
 public class AmbientLighting : SceneBehaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// Turns the frame of the clip "Piston Room Cog" as far as its sources have moved: the whole-number sum of their

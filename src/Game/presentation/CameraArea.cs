@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The box of a camera rail to which the rail's camera point is clamped.</summary>
 public class CameraArea : Behavior

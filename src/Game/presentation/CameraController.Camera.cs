@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Persistence;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The camera the rig carries, its quake clips and its rendering path.</summary>
 public partial class CameraController

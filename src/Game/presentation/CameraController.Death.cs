@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The death screen and the respawn that takes it away.</summary>
 public partial class CameraController

@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The full-screen fade in front of the camera.</summary>
 public partial class CameraController

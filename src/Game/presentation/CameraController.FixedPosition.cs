@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The camera's fixed-position transitions.</summary>
 public partial class CameraController

@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The spring follow of the player's tracking point or of the current rail's point.</summary>
 public partial class CameraController

@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Which camera rail the rig follows, and what a rail sets when it becomes current.</summary>
 public partial class CameraController

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The camera's side of a respawn.</summary>
 public partial class CameraController

@@ -1,8 +1,10 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// The single follow camera rig. Following, rails, fades, the death screen, quakes and the rendering path are

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The box of the level that the view of a camera rail may show.</summary>
 public class CameraLimits : Behavior

@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>The player area of a camera rail: the first player entering enters the rail, the last leaving or dying leaves it.</summary>
 public class CameraPlayerArea : BasicPlayerArea

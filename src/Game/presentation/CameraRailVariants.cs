@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>A rail whose depth runs from <see cref="startDepth"/> to <see cref="endDepth"/> as <see cref="zoomPosition"/> crosses the camera area's height.</summary>
 public class CameraRailSmoothZoom : CameraRail

@@ -1,8 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// The death screen: a mesh in front of the camera whose centre square shows the middle 1/<see cref="zoomLevel"/> of

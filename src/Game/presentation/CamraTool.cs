@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Plays the quake on the main camera.</summary>
 public static class CamraTool

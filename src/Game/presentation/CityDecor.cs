@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// Distant city decor placed from the camera's world x every frame, after the camera's follow step. Each kind applies

@@ -1,7 +1,10 @@
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// While its scene is on, plays a thunder at random intervals and flashes one of its white spots with it, sometimes

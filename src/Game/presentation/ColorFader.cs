@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Blends a material colour from the colour it had at wake, or from a transparent target, to a target colour.</summary>
 public class ColorFader : Behavior

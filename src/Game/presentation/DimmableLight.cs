@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// A light dimmed between its minimum and maximum intensity in steps of 0.05 s of game time, each timed from the

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Marks a light that only lights the level while it is edited: in play it is switched off at its first frame.</summary>
 public class EditorLight : Behavior

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// A flickering energy mesh over the active objects below it: every frame one vertex per point at its jittered local

@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>A player area that fades its <see cref="fade"/> in and holds the player still while the player is inside.</summary>
 public class FadeArea : BasicGenericTriggerArea<Player>

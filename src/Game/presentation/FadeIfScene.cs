@@ -1,7 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Fades its renderer out, in 0.05 steps every 0.05 s, once a scene of the given name is loaded.</summary>
 public class FadeIfScene : SceneBehaviour

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Renders a camera by hand every half second for as long as it lives.</summary>
 public class FlashCameraScript : Behavior

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// The single scene-wide directional light "[GlobalLight]", created on demand, that blends its colour, its intensity

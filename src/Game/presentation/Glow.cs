@@ -1,6 +1,8 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// The coloured glow sprite of a magnetic body: shows its attractor's charge in the colour configuration's colour,

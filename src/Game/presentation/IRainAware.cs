@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Something that reacts to rain areas.</summary>
 public interface IRainAware

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// Keeps <see cref="target"/> at the player's box corner farthest from the cylinder's centre, on the inner radius

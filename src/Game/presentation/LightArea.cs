@@ -1,6 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>A player area that turns on the lights of the light manager on its object for the first player, and off for the last.</summary>
 public class LightArea : BasicPlayerArea

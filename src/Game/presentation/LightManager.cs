@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Drives the dimmable lights of its own list; scenes leave those lights to it.</summary>
 public partial class LightManager : Behavior

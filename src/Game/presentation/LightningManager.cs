@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// Grows a jagged, forking bolt of block copies at random intervals (whole seconds between

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>An animation of the loading spinner; stopping it removes the spinner it belongs to.</summary>
 public partial class LoadingAnimation : Behavior

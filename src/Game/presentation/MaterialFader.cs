@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Copies <see cref="alpha"/> into the main colour of every mesh material below its object whenever it changes.</summary>
 public class MaterialFader : Behavior

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Triggers;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Which of the two rain messages an area sends.</summary>
 public enum RainyAreaMode

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Told each time a <see cref="RandomPlayAnimation"/> on the same object plays.</summary>
 public interface IRandomPlayAnimationListener

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Drives the amount of the camera's sepia effect up to <see cref="maxSepia"/> or down to zero at a constant speed.</summary>
 public class SepiaFade : Behavior

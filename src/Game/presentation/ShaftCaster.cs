@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Marks the object the camera's sun shafts radiate from while a rail of its hierarchy is current.</summary>
 public class ShaftCaster : Behavior

@@ -1,7 +1,9 @@
 using System.Collections.Generic;
+using Brassholm.Autotiling;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>How a bake colours the combined mesh.</summary>
 public enum SpriteBatcherColorMode

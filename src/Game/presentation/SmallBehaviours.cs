@@ -1,8 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>Keeps a beam body between its own object and an end point, re-aimed and re-centred every 0.05 s.</summary>
 public class StretchyBeam : Behavior

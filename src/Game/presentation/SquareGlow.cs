@@ -1,8 +1,9 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>
 /// The glow of a rectangular body. The authoring tools fit its size to the box it is a child of (the box's size is

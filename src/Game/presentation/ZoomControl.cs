@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm;
+namespace Brassholm.Presentation;
 
 /// <summary>A zoom step kept for level data; it does nothing.</summary>
 public class ZoomControl : Behavior

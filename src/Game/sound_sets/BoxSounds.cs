@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the charged boxes, by size class.</summary>
 public sealed class BoxSounds : SoundSet

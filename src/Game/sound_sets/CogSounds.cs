@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the cogs: one click group per cog size.</summary>
 public sealed class CogSounds : SoundSet

@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the doors.</summary>
 public sealed class DoorSounds : SoundSet

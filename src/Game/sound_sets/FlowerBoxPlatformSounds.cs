@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the flower box platform.</summary>
 public sealed class FlowerBoxPlatformSounds : SoundSet

@@ -1,8 +1,9 @@
 using System;
 using System.Collections.Generic;
 using System.Reflection;
+using Brassholm.Audio;
 
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>A sound set: a fixed record of named sound groups of one entity or place.</summary>
 public interface ISoundGroup

@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the machine.</summary>
 public sealed class MachineSounds : SoundSet

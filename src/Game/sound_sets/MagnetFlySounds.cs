@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the magnet fly.</summary>
 public sealed class MagnetFlySounds : SoundSet

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the map screen.</summary>
 public sealed class MapSounds : SoundSet

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the menus.</summary>
 public sealed class MenuSounds : SoundSet

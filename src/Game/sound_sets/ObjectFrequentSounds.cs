@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The shared set of frequent object sounds.</summary>
 public sealed class ObjectFrequentSounds : SoundSet

@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the scroll pickup.</summary>
 public sealed class OrbPickupSounds : SoundSet

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the orb guardian.</summary>
 public sealed class OrbSounds : SoundSet

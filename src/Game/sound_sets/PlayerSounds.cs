@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the player.</summary>
 public sealed class PlayerSounds : SoundSet

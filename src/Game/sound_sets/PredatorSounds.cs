@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the chasing beasts, whose variants share this layout.</summary>
 public class PredatorSounds : SoundSet

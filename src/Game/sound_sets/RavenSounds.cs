@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the raven.</summary>
 public sealed class RavenSounds : SoundSet

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the winged boss.</summary>
 public sealed class RuvovuraSounds : SoundSet

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the soldier.</summary>
 public sealed class SoldierSounds : PredatorSounds

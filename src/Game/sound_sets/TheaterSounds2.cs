@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the second theatre stage.</summary>
 public sealed class TheaterSounds2 : SoundSet

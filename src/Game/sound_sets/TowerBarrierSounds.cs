@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the tower barrier.</summary>
 public sealed class TowerBarrierSounds : SoundSet

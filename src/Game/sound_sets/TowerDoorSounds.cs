@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the tower lift and door engine.</summary>
 public sealed class TowerDoorSounds : SoundSet

@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the wheel.</summary>
 public sealed class WheelSounds : SoundSet

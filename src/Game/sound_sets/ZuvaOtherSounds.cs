@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of Zuva's other sounds.</summary>
 public sealed class ZuvaOtherSounds : SoundSet

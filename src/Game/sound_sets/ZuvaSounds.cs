@@ -1,4 +1,4 @@
-namespace Brassholm;
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of Zuva.</summary>
 public sealed class ZuvaSounds : PredatorSounds

@@ -1,4 +1,6 @@
-namespace Brassholm;
+using Brassholm.Audio;
+
+namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of Zuva walking.</summary>
 public sealed class ZuvaWalker : SoundSet

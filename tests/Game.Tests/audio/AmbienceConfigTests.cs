@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Xunit;
 

@@ -2,7 +2,10 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Menus;
+using Brassholm.Persistence;
 using Xunit;
 using static Brassholm.Game.Tests.AmbienceFixture;
 

@@ -1,4 +1,5 @@
 using System;
+using Brassholm.Audio;
 using Brassholm.Engine;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,9 @@
 using System;
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Persistence;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

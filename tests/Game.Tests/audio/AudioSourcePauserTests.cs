@@ -1,5 +1,7 @@
 using System;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Menus;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

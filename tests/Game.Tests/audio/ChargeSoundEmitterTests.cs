@@ -2,8 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.SoundSets;
 using Xunit;
+using Math = Brassholm.Framework.Math;
 
 namespace Brassholm.Game.Tests;
 

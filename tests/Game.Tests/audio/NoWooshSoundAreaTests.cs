@@ -1,3 +1,5 @@
+using Brassholm.Audio;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,10 @@
 using System;
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

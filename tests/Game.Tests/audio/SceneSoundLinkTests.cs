@@ -1,6 +1,8 @@
 using System;
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

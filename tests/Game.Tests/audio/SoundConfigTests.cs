@@ -1,6 +1,9 @@
 using System;
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.SoundSets;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

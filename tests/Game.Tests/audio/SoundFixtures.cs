@@ -1,5 +1,7 @@
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 
 namespace Brassholm.Game.Tests;
 

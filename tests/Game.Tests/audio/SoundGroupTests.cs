@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Xunit;
 

@@ -2,7 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.SoundSets;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

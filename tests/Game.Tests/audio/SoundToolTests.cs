@@ -1,4 +1,5 @@
 using System;
+using Brassholm.Audio;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

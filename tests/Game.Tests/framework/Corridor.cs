@@ -2,6 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 
@@ -83,7 +86,7 @@ internal sealed class Corridor : IDisposable
 
     public Scene? Scene(string name)
     {
-        foreach (var scene in Brassholm.Scene.allScenes)
+        foreach (var scene in Brassholm.Framework.Scene.allScenes)
         {
             if (scene.IsAlive && scene.Entity.Name == name)
             {

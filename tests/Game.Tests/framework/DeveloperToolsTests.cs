@@ -4,6 +4,10 @@ using System.IO;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Players;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

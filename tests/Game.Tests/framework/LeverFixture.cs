@@ -1,7 +1,10 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.SoundSets;
 
 namespace Brassholm.Game.Tests;
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Threading;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -2,6 +2,9 @@ using System;
 using System.IO;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,7 +1,15 @@
 using System;
 using System.Collections.Generic;
 using System.Linq;
+using Brassholm.Audio;
+using Brassholm.Autotiling;
+using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,5 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,3 +1,4 @@
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 

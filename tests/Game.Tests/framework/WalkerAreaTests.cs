@@ -1,6 +1,8 @@
 using System.Linq;
 using System.Numerics;
+using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,5 +1,8 @@
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

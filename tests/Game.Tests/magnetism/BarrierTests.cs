@@ -1,6 +1,12 @@
 using System;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.SoundSets;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -26,7 +32,7 @@ public sealed class BarrierTests : IDisposable
     [Fact]
     public void Four_staff_hits_leave_the_barrier_rumbling_only_just_after_each_and_the_fifth_breaks_it_once_for_good()
     {
-        var barrier = Barrier(Brassholm.Barrier.Pipes);
+        var barrier = Barrier(Brassholm.Persistence.Barrier.Pipes);
         var rumble = barrier.rumbleAnim![DebrisBarrier.RumbleClip]!;
         var particles = barrier.loopingHurtParticles!;
         w.RunUntil(0.1);
@@ -79,7 +85,7 @@ public sealed class BarrierTests : IDisposable
         Assert.NotEqual(barrier.debrisPieces[0].Velocity, barrier.debrisPieces[1].Velocity);
         Barrier saved = 0;
         SavedGame.Load(s => saved = s.openBarriers);
-        Assert.Equal(Brassholm.Barrier.Pipes, saved);
+        Assert.Equal(Brassholm.Persistence.Barrier.Pipes, saved);
 
         Hit(0, 0);
         Assert.Equal(0, barrier.health);
@@ -94,10 +100,10 @@ public sealed class BarrierTests : IDisposable
     [Fact]
     public void A_barrier_whose_bit_is_set_is_gone_after_its_first_frame_with_the_deactivators_of_that_bit_and_saves_nothing()
     {
-        SavedGame.SaveBarrierOpen(Brassholm.Barrier.Drill1);
-        var barrier = Barrier(Brassholm.Barrier.Drill1);
-        var same = w.Object<DeactivateIfBarrierOpen>("Same", d => d.barrier = Brassholm.Barrier.Drill1);
-        var other = w.Object<DeactivateIfBarrierOpen>("Other", d => d.barrier = Brassholm.Barrier.Drill2);
+        SavedGame.SaveBarrierOpen(Brassholm.Persistence.Barrier.Drill1);
+        var barrier = Barrier(Brassholm.Persistence.Barrier.Drill1);
+        var same = w.Object<DeactivateIfBarrierOpen>("Same", d => d.barrier = Brassholm.Persistence.Barrier.Drill1);
+        var other = w.Object<DeactivateIfBarrierOpen>("Other", d => d.barrier = Brassholm.Persistence.Barrier.Drill2);
         w.World.RunFrame();
 
         Assert.False(barrier.IsAlive);
@@ -109,7 +115,7 @@ public sealed class BarrierTests : IDisposable
     [Fact]
     public void A_tower_barrier_shows_open_at_once_when_saved_and_otherwise_opens_and_saves_when_told()
     {
-        TowerBarrier Tower(string name) => w.Object<TowerBarrier>(name, t => t.barrier = Brassholm.Barrier.Tower3, before: e =>
+        TowerBarrier Tower(string name) => w.Object<TowerBarrier>(name, t => t.barrier = Brassholm.Persistence.Barrier.Tower3, before: e =>
         {
             w.World.CreateEntity("Gate", e);
             var clips = e.Add<PropertyClipPlayer>();
@@ -124,7 +130,7 @@ public sealed class BarrierTests : IDisposable
         Assert.True(closed.Entity.Get<PropertyClipPlayer>()!.IsPlayingClip(TowerBarrier.OpenClip));
         Barrier saved = 0;
         SavedGame.Load(s => saved = s.openBarriers);
-        Assert.Equal(Brassholm.Barrier.Tower3, saved);
+        Assert.Equal(Brassholm.Persistence.Barrier.Tower3, saved);
 
         var reloaded = Tower("Reloaded");
         reloaded.OnSceneInit();
@@ -234,12 +240,12 @@ public sealed class BarrierTests : IDisposable
                 Assert.Equal(40, barrier.health);
                 break;
             case "tower":
-                var tower = w.Object<TowerBarrier>("Loose", t => t.barrier = Brassholm.Barrier.Tower4);
+                var tower = w.Object<TowerBarrier>("Loose", t => t.barrier = Brassholm.Persistence.Barrier.Tower4);
                 tower.OnSceneInit();
                 tower.OpenBarrier();
                 Barrier saved = 0;
                 SavedGame.Load(s => saved = s.openBarriers);
-                Assert.Equal(Brassholm.Barrier.Tower4, saved);
+                Assert.Equal(Brassholm.Persistence.Barrier.Tower4, saved);
                 break;
             case "rock":
                 var rock = w.Box("Rock", 0, 0, kind: BodyKind.Kinematic);

@@ -1,5 +1,8 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

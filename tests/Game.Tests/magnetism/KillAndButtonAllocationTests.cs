@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

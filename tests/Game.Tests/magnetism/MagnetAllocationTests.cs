@@ -1,4 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

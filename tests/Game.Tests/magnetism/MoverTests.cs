@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,11 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -46,7 +51,7 @@ public sealed class SampleWorldBarrierTests
         Assert.Equal(0, barrier.health);
         Barrier saved = 0;
         SavedGame.Load(s => saved = s.openBarriers);
-        Assert.Equal(Brassholm.Barrier.Drill1, saved);
+        Assert.Equal(Brassholm.Persistence.Barrier.Drill1, saved);
         world.RunUntilTrue(() => !barrier.IsAlive, 300, "the broken heap goes");
 
         // A negative tip on the mirror's face: the reflection goes up and to the left onto the box and charges it.
@@ -74,7 +79,7 @@ public sealed class SampleWorldBarrierTests
     public void With_its_bit_saved_the_gallery_heap_is_gone_after_the_first_frame_and_its_dust_is_inactive()
     {
         using var world = GameWorld.WithContent(log);
-        SavedGame.SaveBarrierOpen(Brassholm.Barrier.Drill1);
+        SavedGame.SaveBarrierOpen(Brassholm.Persistence.Barrier.Drill1);
         world.Scenes.Load("101Home");
         world.RunFrames(2);
 

@@ -1,6 +1,10 @@
 using System;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

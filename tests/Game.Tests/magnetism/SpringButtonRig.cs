@@ -2,6 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
+using Brassholm.SoundSets;
+using Brassholm.Triggers;
 
 namespace Brassholm.Game.Tests;
 

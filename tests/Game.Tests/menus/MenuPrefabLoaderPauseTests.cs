@@ -1,6 +1,10 @@
 using System;
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

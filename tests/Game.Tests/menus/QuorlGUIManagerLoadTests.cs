@@ -1,3 +1,7 @@
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

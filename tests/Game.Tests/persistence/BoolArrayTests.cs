@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,9 @@
 using System;
 using System.Linq;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Linq;
 using Brassholm.Engine;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

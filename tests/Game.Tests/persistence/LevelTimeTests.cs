@@ -1,6 +1,7 @@
 using System;
 using System.Linq;
 using Brassholm.Engine;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

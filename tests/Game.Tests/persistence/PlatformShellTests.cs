@@ -1,5 +1,8 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

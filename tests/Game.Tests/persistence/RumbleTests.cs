@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

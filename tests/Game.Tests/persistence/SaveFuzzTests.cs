@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using System.Text;
 using Brassholm.Engine;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

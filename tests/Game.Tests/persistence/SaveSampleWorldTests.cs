@@ -1,6 +1,9 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using Brassholm.Engine;
+using Brassholm.Persistence;
 
 namespace Brassholm.Game.Tests;
 

@@ -1,6 +1,10 @@
 using System;
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -2,7 +2,12 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Numerics;
+using Brassholm.Autotiling;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Persistence;
+using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 

@@ -1,5 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 

@@ -1,8 +1,10 @@
 using System;
 using System.Numerics;
+using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Players;
 using Xunit;
-using A = Brassholm.Player.Animations;
+using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
 using Xunit;
-using A = Brassholm.Player.Animations;
+using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 

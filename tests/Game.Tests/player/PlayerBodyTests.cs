@@ -2,8 +2,11 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
-using A = Brassholm.Player.Animations;
+using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 

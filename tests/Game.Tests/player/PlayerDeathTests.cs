@@ -1,8 +1,12 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
-using A = Brassholm.Player.Animations;
+using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 

@@ -1,6 +1,8 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

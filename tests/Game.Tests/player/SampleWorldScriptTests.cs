@@ -1,6 +1,10 @@
 using System.Collections.Generic;
 using System.IO;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,5 +1,6 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,9 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Brassholm.Presentation;
 
 namespace Brassholm.Game.Tests;
 

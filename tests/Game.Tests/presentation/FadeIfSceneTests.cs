@@ -1,5 +1,7 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

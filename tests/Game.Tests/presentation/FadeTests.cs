@@ -1,5 +1,7 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

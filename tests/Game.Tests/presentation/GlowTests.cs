@@ -1,6 +1,9 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,4 +1,6 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

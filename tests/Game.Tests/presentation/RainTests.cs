@@ -1,7 +1,11 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

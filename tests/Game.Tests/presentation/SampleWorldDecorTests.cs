@@ -1,4 +1,6 @@
 using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

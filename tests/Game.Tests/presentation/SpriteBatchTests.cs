@@ -1,6 +1,8 @@
 using System.Collections.Generic;
 using System.Linq;
+using Brassholm.Autotiling;
 using Brassholm.Engine;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

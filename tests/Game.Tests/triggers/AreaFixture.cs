@@ -3,6 +3,9 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
+using Brassholm.Players;
+using Brassholm.Triggers;
 
 namespace Brassholm.Game.Tests;
 

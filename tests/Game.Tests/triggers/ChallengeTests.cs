@@ -1,6 +1,12 @@
 using System;
 using System.Numerics;
+using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,5 +1,12 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -96,7 +103,7 @@ public sealed class PBReceiverTests : IDisposable
                     Push(onOff);
                     Assert.False(cat.Enabled);
                     onOff.turnComponent = PBBehaviourOnOff.OnOff.On;
-                    onOff.targetComponent = "Brassholm.CatWatchUpdate";
+                    onOff.targetComponent = "Brassholm.Triggers.CatWatchUpdate";
                     Push(onOff);
                     Assert.True(cat.Enabled);
                     break;

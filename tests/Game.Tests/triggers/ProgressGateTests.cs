@@ -1,4 +1,6 @@
 using Brassholm.Engine;
+using Brassholm.Persistence;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

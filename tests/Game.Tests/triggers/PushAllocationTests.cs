@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

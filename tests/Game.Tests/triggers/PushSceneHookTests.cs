@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Triggers;
 
 namespace Brassholm.Game.Tests;
 

@@ -1,4 +1,9 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

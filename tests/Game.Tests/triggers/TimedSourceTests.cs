@@ -1,6 +1,9 @@
 using System.Collections.Generic;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

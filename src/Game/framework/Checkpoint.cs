@@ -1,8 +1,0 @@
-using Brassholm.Engine;
-
-namespace Brassholm;
-
-/// <summary>A place the player respawns at; its index in its scene's checkpoint list is what saves record.</summary>
-public partial class Checkpoint : Behavior
-{
-}

@@ -1,8 +1,0 @@
-using Brassholm.Engine;
-
-namespace Brassholm;
-
-/// <summary>Marks an object that is not a copy of a template.</summary>
-public sealed class NotPrefabInstance : Behavior
-{
-}

@@ -1,4 +1,0 @@
-namespace Brassholm;
-
-/// <summary>One on-screen message and the real time at which it expires.</summary>
-public sealed record OnScreenDebugMessage(string message, double endTime);

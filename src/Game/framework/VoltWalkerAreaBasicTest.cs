@@ -1,6 +1,0 @@
-namespace Brassholm;
-
-/// <summary>A walker trigger area with no notifications of its own.</summary>
-public sealed class VoltWalkerAreaBasicTest : BasicGenericTriggerArea<VoltWalker>
-{
-}

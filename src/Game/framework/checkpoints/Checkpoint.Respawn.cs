@@ -1,0 +1,215 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Brassholm.Creatures;
+using Brassholm.Engine;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
+
+namespace Brassholm.Framework;
+
+/// <summary>Finding the checkpoint's place in its scene, recording it when touched, and making a new player there.</summary>
+public partial class Checkpoint
+{
+    /// <summary>Game seconds between the player's destruction and the new player.</summary>
+    public const double RespawnDelay = 1.5;
+
+    /// <summary>The template a respawn copies; the game configuration's player when none is set.</summary>
+    public Player? target;
+
+    /// <summary>The checkpoint's box collider, taken when it wakes.</summary>
+    public BoxShape? box;
+
+    /// <summary>Name of the scene root the checkpoint belongs to.</summary>
+    public string scene = string.Empty;
+
+    /// <summary>Position in the scene's checkpoint list.</summary>
+    public int index;
+
+    /// <summary>The checkpoint was found in its scene's checkpoint list.</summary>
+    public bool contained;
+
+    /// <summary>Readiness flag, unused by the game.</summary>
+    public bool isReady;
+
+    private Vector2[]? _localAreaVertices;
+    private bool respawnPending;
+
+    /// <summary>The box's corners in local space (the unit square without a box).</summary>
+    public Vector2[] localAreaVertices
+    {
+        get
+        {
+            if (_localAreaVertices is null)
+            {
+                var shape = box ?? Entity.Get<BoxShape>();
+                _localAreaVertices = shape is null ? [.. MathOfPlanes.StandardSquare] : MathOfPlanes.BoxCorners(shape.center, shape.size);
+            }
+
+            return _localAreaVertices;
+        }
+    }
+
+    /// <summary>Name of the checkpoint's scene.</summary>
+    public string GetSceneName() => scene;
+
+    /// <summary>The readiness flag.</summary>
+    public bool IsReady() => isReady;
+
+    /// <summary>Sets the readiness flag.</summary>
+    public void SetReady(bool ready) => isReady = ready;
+
+    /// <summary>The player was placed across this checkpoint without touching it (a blink, a scripted move).</summary>
+    public void OnPlayerForceEnter(Player player) => CheckCheckpoint(player);
+
+    /// <summary>Records this checkpoint with the player, or logs that an orphan cannot be saved.</summary>
+    public virtual void CheckCheckpoint(Player? player)
+    {
+        if (!player.Exists())
+        {
+            return;
+        }
+
+        if (contained)
+        {
+            player!.OnEnterCheckpoint(this, scene, index);
+        }
+        else
+        {
+            World.Log.Error("Orphan checkpoint won't work with saving!", Entity);
+        }
+    }
+
+    /// <summary>Makes a new player here after the respawn delay.</summary>
+    public virtual void NewTarget()
+    {
+        if (!Entity.ActiveInHierarchy)
+        {
+            World.Log.Error("No respawn: checkpoint " + Entity.Path + " is inactive", Entity);
+            return;
+        }
+
+        respawnPending = true;
+        StartRoutine(Respawn(), nameof(Respawn));
+    }
+
+    protected override void OnWake()
+    {
+        if (World.Platform.IsEditor && !World.Platform.IsPlaying)
+        {
+            target = GameConfig.config?.player?.Get<Player>();
+            return;
+        }
+
+        box = Entity.Get<BoxShape>();
+        var root = Entity.Root;
+        if (root.Get<Scene>() is not { } owner)
+        {
+            return;
+        }
+
+        scene = root.Name;
+
+        // No early exit: a checkpoint listed twice takes its last position.
+        var list = owner.checkpoints;
+        for (var i = 0; i < list.Length; i++)
+        {
+            if (ReferenceEquals(list[i], this))
+            {
+                index = i;
+                contained = scene.Length > 0;
+            }
+        }
+    }
+
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        var player = report.OtherEntity.Get<Player>() ?? report.OtherBodyEntity?.Get<Player>();
+        if (player is not null)
+        {
+            CheckCheckpoint(player);
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!respawnPending || Entity.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        // Deactivation ends the respawn routine. A checkpoint destroyed with its scene (a return to the menu) is no
+        // fault, so the error waits for the next frame and is written only if the checkpoint is still there.
+        respawnPending = false;
+        var path = Entity.Path;
+        var world = World;
+        world.Post(() =>
+        {
+            if (IsAlive)
+            {
+                world.Log.Error("No respawn: checkpoint " + path + " was deactivated while the player waited to respawn", Entity);
+            }
+        });
+    }
+
+    /// <summary>Where a new player stands: on the box's floor, raised by half the template's box height.</summary>
+    public Vector3 SpawnPoint(Player template)
+    {
+        var point = Entity.Position;
+        if (box is null)
+        {
+            return point;
+        }
+
+        // The checkpoint's own local y scale sizes its box here, not the scale it has in the world.
+        point.Y -= box.size.Y * 0.5f * Entity.LocalScale.Y;
+        if (template.Entity.Get<BoxShape>() is { } templateBox)
+        {
+            point.Y += templateBox.size.Y * 0.5f;
+        }
+        else
+        {
+            World.Log.Error("The player template " + template.Entity.Name + " has no box collider; the player spawns on the checkpoint's floor", Entity);
+        }
+
+        return point;
+    }
+
+    private IEnumerator<Wait> Respawn()
+    {
+        yield return Wait.Seconds(RespawnDelay);
+        respawnPending = false;
+
+        MonsterNavigationNode.Reset();
+        GameEventResponder.PlayerReset();
+
+        var template = target.Exists() ? target : GameConfig.config?.player?.Get<Player>();
+        if (template is null)
+        {
+            World.Log.Error("No respawn: checkpoint " + Entity.Path + " has no player template and the game configuration has none", Entity);
+            yield break;
+        }
+
+        var player = World.Instantiate(template, SpawnPoint(template), Quaternion.Identity);
+        if (player is null)
+        {
+            yield break;
+        }
+
+        player.ignoreKillZones = World.Platform.IsEditor && (TestCenterConfig.config?.invincible ?? false);
+        SavedGame.Load(state =>
+        {
+            World.Clock.TimeScale = state.timeMultiplier;
+            player.haveGlove = state.glove;
+            player.haveBlink = state.blink;
+            player.haveSuit = state.suit;
+            player.haveStaff = state.staff;
+            player.RestartIdleAnimation();
+        });
+
+        MenuPrefabLoader.loader?.StartGameTimeCounter();
+        CameraController.Spawn(0.5f);
+    }
+}

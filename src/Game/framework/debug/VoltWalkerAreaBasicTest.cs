@@ -1,0 +1,9 @@
+using Brassholm.Creatures;
+using Brassholm.Triggers;
+
+namespace Brassholm.Framework;
+
+/// <summary>A walker trigger area with no notifications of its own.</summary>
+public sealed class VoltWalkerAreaBasicTest : BasicGenericTriggerArea<VoltWalker>
+{
+}

@@ -1,0 +1,20 @@
+using Brassholm.Creatures;
+using Brassholm.Triggers;
+
+namespace Brassholm.Framework;
+
+/// <summary>A compound of walker trigger areas whose notifications write to the log.</summary>
+public sealed class VoltWalkerAreaCompoundTest : GenericTriggerAreaCompound<VoltWalker>
+{
+    public override void OnFirstEnter() => World.Log.Info("first voltwalker enter");
+
+    public override void OnEnter(VoltWalker component) => World.Log.Info("standard voltwalker enter " + component, component.Entity);
+
+    public override void OnEscape(VoltWalker component) => World.Log.Info("standard voltwalker escaped " + component, component.Entity);
+
+    public override void OnDead() => World.Log.Info("standard voltwalker dead");
+
+    public override void OnLastEscape() => World.Log.Info("last voltwalker escaped");
+
+    public override void OnLastDead() => World.Log.Info("last voltwalker dead");
+}

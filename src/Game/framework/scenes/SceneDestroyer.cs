@@ -1,0 +1,25 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+using Brassholm.Players;
+
+namespace Brassholm.Framework;
+
+/// <summary>Destroys the named objects when the player touches its trigger.</summary>
+public sealed class SceneDestroyer : Behavior
+{
+    /// <summary>Names of the objects (usually scene roots) to destroy.</summary>
+    public List<string> sceneNames = [];
+
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        if (report.OtherEntity.Get<Player>() is null)
+        {
+            return;
+        }
+
+        foreach (var name in sceneNames)
+        {
+            World.Find(name)?.Destroy();
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using Brassholm.Engine;
+using Brassholm.Persistence;
+using Brassholm.Triggers;
+
+namespace Brassholm.Framework;
+
+/// <summary>A player area marking a secret extension of its scene: the extension the player is in, discovered for the map on entry.</summary>
+public sealed class SceneExtension : BasicPlayerArea
+{
+    /// <summary>No extension.</summary>
+    public const int None = -1;
+
+    /// <summary>Scene index of the extension the player is in, or -1.</summary>
+    public static int activeExtension = None;
+
+    /// <summary>Scene index of the area's scene.</summary>
+    public int index;
+
+    /// <summary>Name of the area's scene.</summary>
+    public string sceneName = string.Empty;
+
+    static SceneExtension() => StaticState.Register(() => activeExtension = None);
+
+    /// <summary>The extension becomes active and is recorded as discovered.</summary>
+    public override void OnFirstPlayerEnter() => Enter(index, sceneName);
+
+    /// <summary>No extension is active.</summary>
+    public override void OnLastPlayerDead() => activeExtension = None;
+
+    /// <summary>No extension is active.</summary>
+    public override void OnLastPlayerEscaped() => activeExtension = None;
+
+    internal static void Enter(int index, string sceneName)
+    {
+        activeExtension = index;
+        SavedGame.SetSceneExtensionDetected(sceneName, true);
+    }
+
+    internal static void FindScene(Entity area, ref int index, ref string sceneName)
+    {
+        var root = area.Root;
+        if (root.Get<Scene>() is not null)
+        {
+            sceneName = root.Name;
+            index = SceneIndexRegister.GetIndex(sceneName);
+        }
+    }
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        FindScene(Entity, ref index, ref sceneName);
+    }
+}
+
+/// <summary>A secret extension made of several child areas; it writes the same active extension.</summary>
+public sealed class SceneExtensionCompound : PlayerAreaCompound
+{
+    /// <summary>Scene index of the compound's scene.</summary>
+    public int index;
+
+    /// <summary>Name of the compound's scene.</summary>
+    public string sceneName = string.Empty;
+
+    /// <summary>The extension becomes active and is recorded as discovered.</summary>
+    public override void OnFirstPlayerEnter() => SceneExtension.Enter(index, sceneName);
+
+    /// <summary>No extension is active.</summary>
+    public override void OnLastPlayerDead() => SceneExtension.activeExtension = SceneExtension.None;
+
+    /// <summary>No extension is active.</summary>
+    public override void OnLastPlayerEscaped() => SceneExtension.activeExtension = SceneExtension.None;
+
+    protected override void OnWake()
+    {
+        base.OnWake();
+        SceneExtension.FindScene(Entity, ref index, ref sceneName);
+    }
+}

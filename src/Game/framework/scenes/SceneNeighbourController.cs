@@ -1,0 +1,190 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+
+namespace Brassholm.Framework;
+
+/// <summary>
+/// Loads the scene set of a touched lever and drops the sets of the levers touched before it, unless the new set
+/// holds all of their scenes. Created on demand in the scene active at that moment.
+/// </summary>
+public sealed class SceneNeighbourController : Behavior
+{
+    /// <summary>Name of the controller's object.</summary>
+    public const string ObjectName = "[SceneNeighbourController]";
+
+    private static SceneNeighbourController? _controller;
+
+    // Reused by Unload, which runs on the main thread only and never nests.
+    private static readonly List<Scene> noted = [];
+
+    /// <summary>The levers whose sets are held; in practice zero or one.</summary>
+    public List<SceneNeighbourLever> loadedScenes = [];
+
+    static SceneNeighbourController() => StaticState.Register(() =>
+    {
+        _controller = null;
+        noted.Clear();
+    });
+
+    /// <summary>The controller; creates it when there is no live one and a world runs on this thread.</summary>
+    public static SceneNeighbourController? controller
+    {
+        get
+        {
+            if (_controller.Exists())
+            {
+                return _controller;
+            }
+
+            var world = World.Current;
+            if (world is null)
+            {
+                return null;
+            }
+
+            _controller = world.CreateEntity(ObjectName).Add<SceneNeighbourController>();
+            return _controller;
+        }
+    }
+
+    /// <summary>Brings in the lever's set, first dropping the held sets it does not cover; with nothing, drops every held set.</summary>
+    public static void Load(SceneNeighbourLever? lever)
+    {
+        var owner = controller;
+        owner?.StartRoutine(owner.LoadRoutine(lever), nameof(LoadRoutine));
+    }
+
+    /// <summary>Destroys every live scene of the lever's set at once and rewinds the lever when one was destroyed.</summary>
+    public static void Unload(SceneNeighbourLever lever)
+    {
+        noted.Clear();
+        foreach (var scene in Scene.allScenes)
+        {
+            if (scene.Exists() && Contains(lever.scenes, scene.Entity.Name))
+            {
+                noted.Add(scene);
+                scene.Entity.Destroy();
+            }
+        }
+
+        // A lever whose own scene is off cannot run routines; it rewinds through its close check once it is back.
+        if (noted.Count > 0 && lever.Exists() && lever.Entity.ActiveInHierarchy)
+        {
+            lever.StartRoutine(lever.Rewind(), nameof(SceneNeighbourLever.Rewind));
+        }
+
+        foreach (var scene in noted)
+        {
+            Scene.allScenes.Remove(scene);
+        }
+
+        noted.Clear();
+    }
+
+    /// <summary>True when a root of exactly that name exists and is active.</summary>
+    public static bool IsPresent(string scene) => FindRoot(scene) is not null;
+
+    internal static Entity? FindRoot(string scene) =>
+        string.IsNullOrEmpty(scene) ? null : World.Current?.Find("/" + scene);
+
+    internal static bool Contains(string[]? names, string name)
+    {
+        if (names is null)
+        {
+            return false;
+        }
+
+        foreach (var n in names)
+        {
+            if (n == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The load of one lever's set; runs side by side with the loads of other touches.</summary>
+    public IEnumerator<Wait> LoadRoutine(SceneNeighbourLever? lever)
+    {
+        foreach (var held in loadedScenes.ToArray())
+        {
+            if (held.Exists() && NeedsUnloading(held, lever))
+            {
+                Unload(held);
+            }
+        }
+
+        loadedScenes.Clear();
+        if (lever is null || !lever.Exists())
+        {
+            yield break;
+        }
+
+        loadedScenes.Add(lever);
+        lever.Loading();
+
+        foreach (var name in lever.scenes ?? [])
+        {
+            // A root destroyed by the unload above is still found until the end of this frame; wait for its
+            // destruction to take effect so that a fresh copy is loaded instead of counting the dying one.
+            var root = FindRoot(name);
+            if (root is not null && root.IsPendingDestruction)
+            {
+                // Destruction takes effect in the closing phase of a frame, so this ends within two frames.
+                while (root.IsAlive)
+                {
+                    yield return Wait.NextFrame;
+                }
+
+                root = FindRoot(name);
+            }
+
+            if (root is not null)
+            {
+                continue;
+            }
+
+            Scene.preorderedScene = name;
+            yield return Wait.For(StartRoutine(SceneLoader.LoadManually(name), nameof(SceneLoader.LoadManually)));
+        }
+
+        if (!lever.Exists())
+        {
+            yield break;
+        }
+
+        foreach (var name in lever.scenes ?? [])
+        {
+            if (!IsPresent(name))
+            {
+                lever.StopEngine();
+                yield break;
+            }
+        }
+
+        lever.Ready();
+    }
+
+    private static bool NeedsUnloading(SceneNeighbourLever held, SceneNeighbourLever? lever)
+    {
+        foreach (var name in held.scenes ?? [])
+        {
+            if (lever is null || !Contains(lever.scenes, name))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(_controller, this))
+        {
+            _controller = null;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using Brassholm.Engine;
+using Brassholm.Menus;
+
+namespace Brassholm.Framework;
+
+/// <summary>
+/// Counted pause of game time: the first open request stops it, the last release restores the time scale found
+/// when the first began. A second count blocks the pause menu while any request that asked for it is open.
+/// </summary>
+public static class PauseCenter
+{
+    private static int pauseCount;
+    private static double originalTimeScale;
+    private static int blockMenuCount;
+
+    static PauseCenter() => StaticState.Register(() =>
+    {
+        pauseCount = 0;
+        originalTimeScale = 0;
+        blockMenuCount = 0;
+    });
+
+    /// <summary>Open pause requests.</summary>
+    public static int PauseCount => pauseCount;
+
+    /// <summary>Open requests that also block the pause menu.</summary>
+    public static int MenuBlockCount => blockMenuCount;
+
+    /// <summary>Opens a pause request; with <paramref name="blockMenu"/> the pause menu stays shut until its release.</summary>
+    public static void Pause(bool blockMenu)
+    {
+        var world = World.Current;
+        if (world is null)
+        {
+            return;
+        }
+
+        if (pauseCount == 0)
+        {
+            originalTimeScale = world.Clock.TimeScale;
+            world.Clock.TimeScale = 0;
+        }
+
+        if (blockMenu)
+        {
+            if (blockMenuCount == 0)
+            {
+                SetMenuBlocked(world, true);
+            }
+
+            blockMenuCount++;
+        }
+
+        pauseCount++;
+    }
+
+    /// <summary>Releases a request opened by <see cref="Pause"/> with the same <paramref name="blockMenu"/>; an unmatched release is refused.</summary>
+    public static void Unpause(bool blockMenu)
+    {
+        var world = World.Current;
+        if (world is null)
+        {
+            return;
+        }
+
+        var matching = blockMenu ? blockMenuCount : pauseCount - blockMenuCount;
+        if (matching == 0)
+        {
+            world.Log.Warning(blockMenu
+                ? "Unpause with menu block without a matching pause; ignored"
+                : "Unpause without a matching pause; ignored");
+            return;
+        }
+
+        pauseCount--;
+        if (pauseCount == 0)
+        {
+            world.Clock.TimeScale = originalTimeScale;
+        }
+
+        if (blockMenu)
+        {
+            blockMenuCount--;
+            if (blockMenuCount == 0)
+            {
+                SetMenuBlocked(world, false);
+            }
+        }
+    }
+
+    private static void SetMenuBlocked(World world, bool blocked)
+    {
+        if (MenuPrefabLoader.loader is { } loader)
+        {
+            loader.menuBlocked = blocked;
+        }
+        else
+        {
+            world.Log.Warning(blocked
+                ? "Pause menu blocked while no in-game manager exists; it applies when one wakes"
+                : "Pause menu unblocked while no in-game manager exists");
+        }
+    }
+}

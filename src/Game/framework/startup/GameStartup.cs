@@ -1,0 +1,57 @@
+using System;
+using Brassholm.Audio;
+using Brassholm.Engine;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+
+namespace Brassholm.Framework;
+
+/// <summary>
+/// The game's entry point for a host: loads the first screen, which leads through the loading scene to the menu
+/// scene. A start-up scene whose document is missing is stood in for by a minimal built-in one, so the chain runs
+/// on any content.
+/// </summary>
+public static class GameStartup
+{
+    /// <summary>The first screen's scene.</summary>
+    public const string FirstScreen = "FirstScreen";
+
+    /// <summary>Name of the built-in touch overlay template used when the game configuration has none.</summary>
+    public const string FallbackOverlayName = "MobileTouchOverlay";
+
+    /// <summary>Loads the first screen at the end of the current frame; call once, before the host runs its first frame.</summary>
+    public static void Boot(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        if (!world.Scenes.Exists(FirstScreen))
+        {
+            world.Scenes.Register(FirstScreen, static scene => scene.Root.Add<DownloadObbExample>());
+        }
+
+        if (!world.Scenes.Exists(DownloadObbExample.LoadingScene))
+        {
+            world.Scenes.Register(DownloadObbExample.LoadingScene, BuildLoadingScene);
+        }
+
+        if (!world.Scenes.Exists(ConsoleFirstLoader.MenuScene))
+        {
+            // Stands for the menu scene until the menus exist: only the in-game manager that lives there.
+            world.Scenes.Register(ConsoleFirstLoader.MenuScene, static scene => scene.Root.Child("MenuPrefabLoader", b => b.Add<MenuPrefabLoader>()));
+        }
+
+        // Stands in for the menu intro, which applies the stored settings and makes the listener, until the menus exist.
+        SettingsConfig.ApplyOtherSettings();
+        _ = MicController.mic;
+        world.Log.Info("Start-up: loading " + FirstScreen);
+        world.Scenes.Load(FirstScreen);
+    }
+
+    private static void BuildLoadingScene(SceneBuilder scene)
+    {
+        var world = scene.Root.Entity.World;
+        var overlay = GameConfig.config?.mobiletouchinput
+            ?? world.Resources.CreateTemplate(FallbackOverlayName, static b => b.Add<MobileTouchInput>());
+        scene.Root.Child(nameof(ConsoleFirstLoader), b => b.Add<ConsoleFirstLoader>(loader => loader.mobileTouchOverlay = overlay));
+    }
+}

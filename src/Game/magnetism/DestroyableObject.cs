@@ -1,8 +1,0 @@
-using Brassholm.Engine;
-
-namespace Brassholm;
-
-/// <summary>A marker for scene data: the object can be destroyed in play.</summary>
-public sealed class DestroyableObject : Behavior
-{
-}

@@ -1,0 +1,166 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace Brassholm.Magnetism;
+
+/// <summary>
+/// Clips a polygon against a convex four-corner outline (Sutherland–Hodgman) and tests outlines for overlap.
+/// Works in shared lists, so it allocates nothing once they have grown and is for the main thread only;
+/// copy <see cref="result"/> before the next clip.
+/// </summary>
+public static class MathOfIntersection
+{
+    /// <summary>The clipped polygon of the last clip, in the subject's orientation.</summary>
+    public static readonly List<Vector2> result = new(16);
+
+    internal static readonly List<Vector2> current = new(16);
+
+    private static Vector2[] flatLocal = new Vector2[4];
+
+    /// <summary>u.x · w.y − u.y · w.x.</summary>
+    public static float Cross2D(Vector2 u, Vector2 w) => (u.X * w.Y) - (u.Y * w.X);
+
+    /// <summary>The crossing point of the line through p and q with the line through r and s.</summary>
+    public static Vector2 ComputeIntersection(Vector2 p, Vector2 q, Vector2 r, Vector2 s)
+    {
+        var a = (p.X * q.Y) - (p.Y * q.X);
+        var b = (r.X * s.Y) - (r.Y * s.X);
+        var n = ((p.X - q.X) * (r.Y - s.Y)) - ((p.Y - q.Y) * (r.X - s.X));
+        return new Vector2(
+            ((a * (r.X - s.X)) - ((p.X - q.X) * b)) / n,
+            ((a * (r.Y - s.Y)) - ((p.Y - q.Y) * b)) / n);
+    }
+
+    /// <summary>Clips <paramref name="remote"/> by the convex outline <paramref name="local"/> into <see cref="result"/>.</summary>
+    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
+    {
+        // The subject goes to the scratch list first, so a subject that is the result list itself is safe.
+        current.Clear();
+        current.AddRange(remote);
+        result.Clear();
+        if (local.Length == 0)
+        {
+            return;
+        }
+
+        // Outlines are clockwise (inside to the right of each edge). A counter-clockwise outline, as a mirrored
+        // object can produce, is clipped by the same region rather than yielding nothing.
+        var insideSign = SignedArea(local) > 0f ? -1f : 1f;
+        var a = local[^1];
+        for (var corner = 0; corner < local.Length; corner++)
+        {
+            var b = local[corner];
+            if (corner > 0)
+            {
+                current.Clear();
+                current.AddRange(CollectionsMarshal.AsSpan(result));
+                result.Clear();
+            }
+
+            if (current.Count == 0)
+            {
+                return;
+            }
+
+            ClipByEdge(a, b, insideSign);
+            a = b;
+        }
+    }
+
+    /// <summary>Clips by the x and y of four 3D corners; their z is ignored.</summary>
+    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote)
+    {
+        if (flatLocal.Length < local.Length)
+        {
+            flatLocal = new Vector2[local.Length];
+        }
+
+        for (var i = 0; i < local.Length; i++)
+        {
+            flatLocal[i] = new Vector2(local[i].X, local[i].Y);
+        }
+
+        SutherlandHodgmanEdgesToResult(flatLocal.AsSpan(0, local.Length), remote);
+    }
+
+    /// <summary>Clips <paramref name="remote"/> by <paramref name="local"/> and copies the polygon into <paramref name="output"/> (cleared first).</summary>
+    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output)
+    {
+        SutherlandHodgmanEdgesToResult(local, remote);
+        CopyResult(output);
+    }
+
+    /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2})"/>.</summary>
+    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output)
+    {
+        SutherlandHodgmanEdgesToResult(local, remote);
+        CopyResult(output);
+    }
+
+    /// <summary>Whether the outlines share interior area; outlines that only touch along an edge do not.</summary>
+    public static bool HasIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
+    {
+        SutherlandHodgmanEdgesToResult(local, remote);
+        return result.Count > 0;
+    }
+
+    /// <summary>The list form of <see cref="HasIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/>.</summary>
+    public static bool HasIntersection(ReadOnlySpan<Vector2> local, List<Vector2> remote) =>
+        HasIntersection(local, CollectionsMarshal.AsSpan(remote));
+
+    // Asked to copy into the result list itself, the polygon is already there: clearing first would lose it.
+    private static void CopyResult(List<Vector2> output)
+    {
+        if (ReferenceEquals(output, result))
+        {
+            return;
+        }
+
+        output.Clear();
+        output.AddRange(CollectionsMarshal.AsSpan(result));
+    }
+
+    private static void ClipByEdge(Vector2 a, Vector2 b, float insideSign)
+    {
+        var e = b - a;
+        var s = current[^1];
+        var sInside = insideSign * Cross2D(e, s - a) < 0f;
+        for (var i = 0; i < current.Count; i++)
+        {
+            var p = current[i];
+            var pInside = insideSign * Cross2D(e, p - a) < 0f;
+            if (pInside)
+            {
+                if (!sInside)
+                {
+                    result.Add(ComputeIntersection(a, b, s, p));
+                }
+
+                result.Add(p);
+            }
+            else if (sInside)
+            {
+                result.Add(ComputeIntersection(a, b, s, p));
+            }
+
+            s = p;
+            sInside = pInside;
+        }
+    }
+
+    // Positive for counter-clockwise corners (y up), negative for clockwise.
+    private static float SignedArea(ReadOnlySpan<Vector2> polygon)
+    {
+        var sum = 0f;
+        var previous = polygon[^1];
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            sum += Cross2D(previous, polygon[i]);
+            previous = polygon[i];
+        }
+
+        return sum;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+using Brassholm.Persistence;
+
+namespace Brassholm.Magnetism;
+
+/// <summary>
+/// A rubble piece that fades out some seconds after it wakes (never on its own when the wait is 0) and goes once it
+/// can no longer be seen. The fade lowers the alpha of the main colour of each drawable's own material: first the
+/// attached parts, then the piece itself.
+/// </summary>
+public class Debris : Behavior
+{
+    /// <summary>Alpha at or below which the piece goes.</summary>
+    public const float GoneAlpha = 0.01f;
+
+    /// <summary>Objects faded with the piece.</summary>
+    public Entity[] partsOfThisDebris = [];
+
+    /// <summary>Whole seconds before the fade starts; 0 means only <see cref="FadeOutNow"/> starts it.</summary>
+    public int timeToWaitBeforeFading = 7;
+
+    /// <summary>The fade runs.</summary>
+    [NotSerialized]
+    public bool fadeOut;
+
+    /// <summary>Alpha lost per second.</summary>
+    [NotSerialized]
+    public float fadeSpeed = 0.5f;
+
+    private Drawable? ownDrawable;
+    private readonly List<Drawable> partDrawables = [];
+
+    /// <summary>Starts the fade at once.</summary>
+    public void FadeOutNow() => fadeOut = true;
+
+    /// <summary>Waits <see cref="timeToWaitBeforeFading"/> seconds and starts the fade; ends at once for 0.</summary>
+    public IEnumerator<Wait> WaitAndFade()
+    {
+        if (timeToWaitBeforeFading == 0)
+        {
+            yield break;
+        }
+
+        yield return Wait.Seconds(timeToWaitBeforeFading);
+        fadeOut = true;
+    }
+
+    protected override void OnWake()
+    {
+        fadeOut = false;
+        fadeSpeed = 0.5f;
+        ownDrawable = Entity.Get<Drawable>();
+        for (var i = 0; i < partsOfThisDebris.Length; i++)
+        {
+            if (partsOfThisDebris[i].Exists() && partsOfThisDebris[i].Get<Drawable>() is { } drawable)
+            {
+                partDrawables.Add(drawable);
+            }
+        }
+
+        StartRoutine(WaitAndFade(), nameof(WaitAndFade));
+    }
+
+    protected override void OnStep()
+    {
+        if (!fadeOut)
+        {
+            return;
+        }
+
+        var step = fadeSpeed * (float)World.Clock.DeltaTime;
+        for (var i = 0; i < partDrawables.Count; i++)
+        {
+            if (partDrawables[i].Exists())
+            {
+                Lower(partDrawables[i], step);
+            }
+        }
+
+        // A piece without a drawable of its own has nothing left to show once the fade begins.
+        var alpha = ownDrawable.Exists() ? Lower(ownDrawable!, step) : 0;
+        if (alpha <= GoneAlpha)
+        {
+            Entity.Destroy();
+        }
+    }
+
+    private static float Lower(Drawable drawable, float step)
+    {
+        var material = drawable.Material;
+        var color = material.Color;
+        var alpha = color.A - step;
+        material.Color = color with { A = alpha };
+        return alpha;
+    }
+}
+
+/// <summary>Deactivates its object when it wakes if its barrier is open in the saved game.</summary>
+public class DeactivateIfBarrierOpen : Behavior
+{
+    /// <summary>The barrier whose opening removes the object.</summary>
+    public Barrier barrier;
+
+    private System.Action<SavedGameState>? applySaved;
+
+    protected override void OnWake() => SavedGame.Load(applySaved ??= ApplySaved);
+
+    private void ApplySaved(SavedGameState state)
+    {
+        if ((state.openBarriers & barrier) != 0 && IsAlive)
+        {
+            Entity.SetActive(false);
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Brassholm.Players;
+
+/// <summary>Told by a <see cref="ContactAwareBody"/> when a sector that was empty becomes touched, and when the body stops being grounded.</summary>
+public interface IContactAware
+{
+    /// <summary>Something touches the body from above.</summary>
+    void OnCeilingContact();
+
+    /// <summary>Something touches the body's front.</summary>
+    void OnFrontContact();
+
+    /// <summary>Something touches the body from below.</summary>
+    void OnGroundContact();
+
+    /// <summary>The body's last ground contact left.</summary>
+    void OnGroundContactLost();
+}

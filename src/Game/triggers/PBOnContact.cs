@@ -1,9 +1,0 @@
-using Brassholm.Engine;
-
-namespace Brassholm;
-
-/// <summary>Pushes every time a collision with any body begins.</summary>
-public class PBOnContact : PBTrigger
-{
-    protected override void OnContactBegin(ContactReport report) => PushButton();
-}

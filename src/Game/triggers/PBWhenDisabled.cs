@@ -1,7 +1,0 @@
-namespace Brassholm;
-
-/// <summary>Pushes every time it is disabled, also when its object is deactivated or destroyed.</summary>
-public class PBWhenDisabled : PBTrigger
-{
-    protected override void OnDisable() => PushButton();
-}

@@ -1,0 +1,94 @@
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+
+namespace Brassholm.Triggers;
+
+/// <summary>
+/// The goal of a challenge level: keeps the level's time as its best when it beats the stored one, and goes back to the
+/// menu's challenge screen with the level's button selected.
+/// </summary>
+public sealed class PlayerChallengeGoal : Behavior
+{
+    /// <summary>The grid column of the menu button that started the current challenge level.</summary>
+    public static int challengeButtonX;
+
+    /// <summary>The grid row of the menu button that started the current challenge level.</summary>
+    public static int challengeButtonY;
+
+    /// <summary>The level's index among the stored best times.</summary>
+    public int challengeLevelNumber;
+
+    /// <summary>The level's spawner, whose timer is the level time.</summary>
+    public PlayerChallengeSpawner? playerSpawner;
+
+    static PlayerChallengeGoal() => StaticState.Register(static () =>
+    {
+        challengeButtonX = 0;
+        challengeButtonY = 0;
+    });
+
+    /// <summary>Keeps the level time when it beats the level's best in the table, reports a new total, and leaves for the menu.</summary>
+    public void OnLevelTimes(float levelTime, float[]? times)
+    {
+        if (times is not null && challengeLevelNumber >= 0 && challengeLevelNumber < times.Length)
+        {
+            var best = times[challengeLevelNumber];
+            if (levelTime < best || !(best >= 0))
+            {
+                OvecForLevelTimes.NewLevelTime(challengeLevelNumber, levelTime);
+            }
+
+            var total = 0f;
+            var complete = true;
+            foreach (var time in times)
+            {
+                complete &= time >= 0;
+                total += time;
+            }
+
+            if (complete)
+            {
+                EventSystem.ReportChallengeLevelsNewCompletionTime(total);
+            }
+        }
+        else
+        {
+            World.Log.Error("Challenge goal " + Entity.Path + " has level number " + challengeLevelNumber.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", which the level times do not hold; nothing is stored", Entity);
+        }
+
+        Scene.allScenes.Clear();
+        World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+    }
+
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        if (report.OtherEntity.Get<Player>() is null)
+        {
+            return;
+        }
+
+        QuorlGUIManager.SetSpecialOpenTarget(MenuSet.ChallengeLevels, challengeButtonX, challengeButtonY);
+        var levelTime = playerSpawner.Exists() ? playerSpawner!.timer : 0f;
+        if (!playerSpawner.Exists())
+        {
+            World.Log.Error("Challenge goal " + Entity.Path + " has no spawner; its level time counts as 0", Entity);
+        }
+
+        var answered = false;
+        OvecForLevelTimes.GetLevelTimes(times =>
+        {
+            answered = true;
+            OnLevelTimes(levelTime, times);
+        });
+
+        // A store that gives no answer must not leave the player standing in the goal.
+        if (!answered)
+        {
+            Scene.allScenes.Clear();
+            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+        }
+    }
+}

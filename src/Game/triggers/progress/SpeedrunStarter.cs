@@ -1,0 +1,15 @@
+using Brassholm.Engine;
+
+namespace Brassholm.Triggers;
+
+/// <summary>A receiver that starts a speedrun when pushed.</summary>
+public sealed class SpeedrunStarter : Behavior, IPBListener
+{
+    /// <inheritdoc />
+    public void OnPushButton() => SpeedrunCounter.StartSpeedrun();
+
+    /// <inheritdoc />
+    public void SkipDelay(float seconds)
+    {
+    }
+}

@@ -1,0 +1,16 @@
+using Brassholm.Engine;
+using Brassholm.Players;
+
+namespace Brassholm.Triggers;
+
+/// <summary>Pushes when the player's body enters its trigger volume.</summary>
+public class PBCollisionTrigger : PBTrigger
+{
+    protected override void OnTriggerEnter(TriggerReport report)
+    {
+        if (report.OtherEntity.Get<Player>() is not null)
+        {
+            PushButton();
+        }
+    }
+}

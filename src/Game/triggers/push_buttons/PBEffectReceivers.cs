@@ -1,0 +1,113 @@
+using Brassholm.Engine;
+using Brassholm.Presentation;
+
+namespace Brassholm.Triggers;
+
+/// <summary>A receiver that fades a <see cref="Fade"/> in or out.</summary>
+public class PBFader : Behavior, IPBListener
+{
+    /// <summary>The fade driven.</summary>
+    public Fade? Target;
+
+    /// <summary>Fade in; otherwise out.</summary>
+    public bool fadeInn = true;
+
+    /// <inheritdoc/>
+    public void OnPushButton()
+    {
+        if (!Target.Exists())
+        {
+            Receivers.WarnMissing(this, "fade");
+        }
+        else if (fadeInn)
+        {
+            Target!.FadeInn();
+        }
+        else
+        {
+            Target!.FadeOut();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SkipDelay(float seconds)
+    {
+    }
+}
+
+/// <summary>A receiver that fades the follow camera's sepia tone in or out.</summary>
+public class PBSepiaFader : Behavior, IPBListener
+{
+    /// <summary>Fade in; otherwise out.</summary>
+    public bool fadeInn = true;
+
+    /// <inheritdoc/>
+    public void OnPushButton()
+    {
+        var camera = CameraController.controller?.cam;
+        if (camera is null)
+        {
+            Receivers.WarnMissing(this, "follow camera");
+            return;
+        }
+
+        var fade = camera.Entity.Get<SepiaFade>();
+        var effect = fade?.target ?? camera.Entity.Get<SepiaEffect>();
+        if (fade is null || !effect.Exists())
+        {
+            Receivers.WarnMissing(this, "sepia fade on the camera");
+            return;
+        }
+
+        effect!.Enabled = true;
+        fade.Enabled = true;
+        if (fadeInn)
+        {
+            fade.FadeInn();
+        }
+        else
+        {
+            fade.FadeOut();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SkipDelay(float seconds)
+    {
+    }
+}
+
+/// <summary>A receiver that shakes the screen.</summary>
+public class PBSpecialEffect : Behavior, IPBListener
+{
+    /// <summary>The shake played.</summary>
+    public effectType effect;
+
+    /// <summary>The shakes.</summary>
+    public enum effectType
+    {
+        /// <summary>The ordinary quake.</summary>
+        CameraShake = 0,
+
+        /// <summary>The quake of a barrier opening.</summary>
+        CameraBarrierShake = 1,
+    }
+
+    /// <inheritdoc/>
+    public void OnPushButton()
+    {
+        if (effect == effectType.CameraBarrierShake)
+        {
+            CameraController.StartShakeScreenBarrier();
+        }
+        else
+        {
+            CameraController.StartShakeScreen();
+        }
+    }
+
+    /// <inheritdoc/>
+    public void SkipDelay(float seconds)
+    {
+    }
+}

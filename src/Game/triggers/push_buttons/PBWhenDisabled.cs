@@ -1,0 +1,7 @@
+namespace Brassholm.Triggers;
+
+/// <summary>Pushes every time it is disabled, also when its object is deactivated or destroyed.</summary>
+public class PBWhenDisabled : PBTrigger
+{
+    protected override void OnDisable() => PushButton();
+}

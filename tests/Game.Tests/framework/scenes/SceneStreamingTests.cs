@@ -1,0 +1,241 @@
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public sealed class SceneStreamingTests
+{
+    [Fact]
+    public void Entering_the_first_scene_turns_it_on_and_loads_its_neighbour_after_three_frame_ends()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.World.Find("[SceneLoader (B)]") is not null);
+        Assert.True(c.Scene("A")!.turnedOn);
+
+        // Requested in this frame: allowed at the end of the third frame end, activated in the frame after.
+        var requested = c.World.Clock.FrameCount;
+        c.RunUntil(() => c.Root("B") is not null);
+        Assert.Equal(requested + 3, c.World.Clock.FrameCount);
+        Assert.True(c.Loaded("B"));
+        Assert.False(c.Scene("B")!.turnedOn);
+        Assert.False(c.Loaded("C"));
+
+        c.Run(0.1);
+        Assert.Equal(0, SceneLoader.numLoaders);
+        Assert.Empty(SceneLoader.loadingScenes);
+    }
+
+    [Fact]
+    public void Walking_on_loads_the_next_scene_turns_the_last_off_and_marks_the_one_left_behind()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+
+        c.MoveTo(1);
+        var moved = c.World.Clock.GameTime;
+        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        Assert.InRange(c.World.Clock.GameTime - moved, 0, 0.1 + 0.02 + 1e-9);
+        Assert.True(c.Scene("B")!.turnedOn);
+        c.RunUntil(() => c.Loaded("C"));
+        Assert.True(c.Root("A")!.ActiveSelf);
+
+        var rootA = c.Root("A")!;
+        c.MoveTo(2);
+        c.RunUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA));
+        var marked = c.World.Clock.RealTime;
+        Assert.False(rootA.ActiveSelf);
+        Assert.False(c.Loaded("A"));
+        Assert.True(c.Scene("C")!.turnedOn);
+
+        c.RunUntil(() => !rootA.IsAlive);
+        Assert.InRange(c.World.Clock.RealTime - marked, 0.5, 0.5 + 0.04);
+        Assert.Empty(Scene.scenesMarkedForDeletion);
+        Assert.True(c.Player.Exists());
+    }
+
+    [Fact]
+    public void Turning_back_before_the_purge_revives_the_marked_scene_instead_of_loading_it()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.MoveTo(1);
+        c.RunUntil(() => c.Loaded("C"));
+        var rootA = c.Root("A")!;
+        c.MoveTo(2);
+        c.RunUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA));
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.Scene("B")!.turnedOn, 0.3);
+        Assert.True(rootA.ActiveSelf);
+        Assert.DoesNotContain(rootA, Scene.scenesMarkedForDeletion);
+        Assert.Null(c.World.Find("[SceneLoader (A)]"));
+
+        c.Run(1.0);
+        Assert.True(rootA.IsAlive);
+        Assert.Same(rootA, c.Scene("A")!.Entity);
+        Assert.True(c.Scene("C")!.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_marked_root_destroyed_meanwhile_is_dropped_and_its_scene_loaded_again()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.MoveTo(1);
+        c.RunUntil(() => c.Loaded("C"));
+        var rootA = c.Root("A")!;
+        c.MoveTo(2);
+        c.RunUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA));
+        rootA.DestroyImmediate();
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.Loaded("A"));
+        Assert.NotSame(rootA, c.Scene("A")!.Entity);
+        Assert.Empty(Scene.scenesMarkedForDeletion);
+    }
+
+    [Fact]
+    public void A_load_gone_stale_destroys_itself_and_never_joins_the_live_scenes()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.World.Scenes.LoadLatencyFrames = 20;
+        c.Start("A", 0);
+        c.RunUntil(() => c.World.Find("[SceneLoader (B)]") is not null);
+
+        // The player leaves every scene before B arrives: nothing that is on wants B any longer.
+        c.MoveTo(-20f);
+        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        c.RunUntil(() => !SceneLoader.AnyLoading());
+        c.Run(0.1);
+
+        Assert.Null(c.Root("B"));
+        Assert.False(c.Loaded("B"));
+        Assert.Single(Scene.allScenes);
+        Assert.Empty(SceneLoader.loadingScenes);
+        Assert.Equal(0, SceneLoader.numLoadingScenes);
+    }
+
+    [Fact]
+    public void Leaving_every_scene_destroys_the_player()
+    {
+        using var c = Corridor.ThreeScenes();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        var player = c.Player!;
+
+        c.MoveTo(-20f);
+        c.RunUntil(() => !player.IsAlive, 0.3);
+        Assert.Null(Player.player);
+        Assert.True(c.Root("B")!.ActiveSelf);
+        c.Run(0.2);
+        Assert.Empty(c.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Explicit_loading_pauses_loads_the_missing_neighbours_together_and_unpauses()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"]);
+        c.Add("B", 1, ["A", "C", "TestCorridorDocument"], s => s.explicitLoading = true);
+        c.Add("C", 2, ["B"]);
+        c.World.CreateEntity("Camera").Add<CameraController>();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.Run(0.1);
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.World.Clock.TimeScale == 0, 0.2);
+        Assert.True(c.Manager.menuBlocked);
+        Assert.Equal(1, CameraController.LoadingPauseCount);
+        var paused = c.World.Clock.RealTime;
+        var pausedGameTime = c.World.Clock.GameTime;
+
+        c.RunUntil(() => c.World.Find("[SceneLoader (C)]") is not null, 1);
+        Assert.InRange(c.World.Clock.RealTime - paused, 0.3, 0.3 + 0.04);
+        var loaderC = c.World.Find("[SceneLoader (C)]")!.Get<SceneLoader>()!;
+        var loaderD = c.World.Find("[SceneLoader (TestCorridorDocument)]")!.Get<SceneLoader>()!;
+        Assert.True(loaderC.batchLoading);
+        Assert.True(loaderD.batchLoading);
+        c.World.RunFrame();
+        Assert.Equal(2, SceneLoader.loadingScenes.Count);
+        Assert.Equal(2, SceneLoader.numLoadingScenes);
+        Assert.Equal(0, c.World.Clock.TimeScale);
+        Assert.Equal(LoadingPriority.High, SceneLoader.BackgroundLoadingPriority);
+
+        c.RunUntil(() => c.World.Clock.TimeScale != 0, 1);
+        Assert.False(SceneLoader.AnyLoading());
+        Assert.True(c.Loaded("C"));
+        Assert.True(c.Loaded("TestCorridorDocument"));
+        Assert.Equal(pausedGameTime, c.World.Clock.GameTime - c.World.Clock.DeltaTime, 6);
+        Assert.False(c.Manager.menuBlocked);
+        Assert.Equal(0, PauseCenter.PauseCount);
+        Assert.Equal(0, CameraController.LoadingPauseCount);
+        Assert.Equal(LoadingPriority.Normal, SceneLoader.BackgroundLoadingPriority);
+        Assert.Empty(c.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void Entering_a_scene_with_explicit_loading_whose_neighbours_are_all_loaded_queues_nothing_and_never_pauses()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"]);
+        c.Add("B", 1, ["A"], s => s.explicitLoading = true);
+        c.World.CreateEntity("Camera").Add<CameraController>();
+        c.Start("A", 0);
+        c.RunUntil(() => c.Loaded("B"));
+        c.RunUntil(() => !SceneLoader.AnyLoading());
+
+        c.MoveTo(1);
+        c.RunUntil(() => c.Scene("B")!.turnedOn, 0.2);
+        for (var frame = 0; frame < 20; frame++)
+        {
+            c.World.RunFrame();
+            Assert.Equal(1, c.World.Clock.TimeScale);
+            Assert.False(SceneLoader.AnyLoading());
+        }
+
+        Assert.Equal(0, CameraController.LoadingPauseCount);
+        Assert.True(c.Root("A")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_first_scene_of_a_game_never_pauses_even_with_explicit_loading()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"], s => s.explicitLoading = true);
+        c.Add("B", 1, ["A"]);
+        c.Start("A", 0);
+        c.RunUntil(() => c.World.Find("[SceneLoader (B)]") is not null);
+        Assert.Equal(1, c.World.Clock.TimeScale);
+        Assert.False(c.World.Find("[SceneLoader (B)]")!.Get<SceneLoader>()!.batchLoading);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_traveller_entering_a_scene_area_joins_the_scene_unless_it_is_a_meta_scene(bool meta, bool adopted)
+    {
+        using var c = Corridor.ThreeScenes(setup: (name, s) => s.metaScene = meta && name == "A");
+        c.Start("A", 0);
+        var traveller = c.World.CreateEntity("Cart");
+        traveller.Position = new System.Numerics.Vector3(-30, 0, 0);
+        traveller.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+        traveller.Add<BoxShape>();
+        traveller.Add<Traveler>();
+        c.World.RunFrame();
+
+        traveller.Position = new System.Numerics.Vector3(2, 0, 0);
+        c.Run(0.06);
+        Assert.Equal(adopted, ReferenceEquals(traveller.Parent, c.Root("A")));
+        Assert.Equal(adopted, traveller.Parent is not null);
+    }
+}

@@ -1,0 +1,177 @@
+using System.Collections.Generic;
+using System.Numerics;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+[Collection(GameStatics.Name)]
+public class MathOfIntersectionTests
+{
+    private static readonly Vector2[] Clip = MathOfPlanesTests.Quad((0f, 0f), (0f, 2f), (2f, 2f), (2f, 0f));
+
+    [Fact]
+    public void Subject_inside_comes_back_unchanged()
+    {
+        var inside = MathOfPlanesTests.Quad((0.5f, 0.5f), (0.5f, 1.5f), (1.5f, 1.5f), (1.5f, 0.5f));
+
+        Assert.True(MathOfIntersection.HasIntersection(Clip, inside));
+        Assert.Equal(inside, MathOfIntersection.result);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(0f, 2f)]
+    [InlineData(-2f, 0f)]
+    [InlineData(0f, -2f)]
+    [InlineData(2f, 2f)]
+    public void Outlines_touching_along_an_edge_or_corner_do_not_intersect(float dx, float dy)
+    {
+        var neighbour = Shift(Clip, dx, dy);
+
+        Assert.False(MathOfIntersection.HasIntersection(Clip, neighbour));
+        Assert.Empty(MathOfIntersection.result);
+    }
+
+    [Fact]
+    public void Subject_far_outside_gives_nothing() =>
+        Assert.False(MathOfIntersection.HasIntersection(Clip, Shift(Clip, 5f, 5f)));
+
+    [Fact]
+    public void Subject_crossing_one_side_gains_two_points_on_that_side()
+    {
+        var crossing = MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f));
+
+        Assert.True(MathOfIntersection.HasIntersection(Clip, crossing));
+
+        Assert.Equal(
+            MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (2f, 1.5f), (2f, 0.5f)),
+            Rotated(MathOfIntersection.result, new Vector2(1f, 0.5f)));
+    }
+
+    [Fact]
+    public void Subject_in_reversed_order_from_a_mirrored_object_clips_to_the_same_region_in_its_own_order()
+    {
+        // Corners of a box carried through a negative x scale come out counter-clockwise.
+        var mirrored = MathOfPlanesTests.Quad((3f, 0.5f), (3f, 1.5f), (1f, 1.5f), (1f, 0.5f));
+
+        Assert.True(MathOfIntersection.HasIntersection(Clip, mirrored));
+
+        Assert.Equal(
+            MathOfPlanesTests.Quad((2f, 0.5f), (2f, 1.5f), (1f, 1.5f), (1f, 0.5f)),
+            Rotated(MathOfIntersection.result, new Vector2(2f, 0.5f)));
+        Assert.True(Area(MathOfIntersection.result) > 0f);
+    }
+
+    [Fact]
+    public void Clip_outline_in_reversed_order_clips_the_same_region()
+    {
+        var reversedClip = MathOfPlanesTests.Quad((2f, 0f), (2f, 2f), (0f, 2f), (0f, 0f));
+        var crossing = MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f));
+
+        Assert.True(MathOfIntersection.HasIntersection(reversedClip, crossing));
+        Assert.Equal(1f, -Area(MathOfIntersection.result), 5);
+        Assert.False(MathOfIntersection.HasIntersection(reversedClip, Shift(Clip, 2f, 0f)));
+    }
+
+    [Fact]
+    public void Rotated_diamond_over_a_corner_is_clipped_to_the_corner_triangle()
+    {
+        // Diamond centred on the clip's upper right corner: the overlap is the quarter inside.
+        var diamond = MathOfPlanesTests.Quad((1f, 2f), (2f, 3f), (3f, 2f), (2f, 1f));
+
+        Assert.True(MathOfIntersection.HasIntersection(Clip, diamond));
+        Assert.Equal(0.5f, -Area(MathOfIntersection.result), 5);
+    }
+
+    [Fact]
+    public void Diamond_off_a_corner_that_the_quick_test_accepts_does_not_intersect()
+    {
+        var unit = MathOfPlanesTests.Quad((0f, 0f), (0f, 1f), (1f, 1f), (1f, 0f));
+        var diamond = MathOfPlanesTests.Quad((0.85f, 1.6f), (1.6f, 2.35f), (2.35f, 1.6f), (1.6f, 0.85f));
+
+        Assert.True(MathOfPlanes.RectIntersectsRect(unit, diamond));
+        Assert.False(MathOfIntersection.HasIntersection(unit, diamond));
+    }
+
+    [Fact]
+    public void Three_dimensional_clip_corners_ignore_their_depth()
+    {
+        var clip3 = new[] { new Vector3(0f, 0f, 7f), new Vector3(0f, 2f, -3f), new Vector3(2f, 2f, 100f), new Vector3(2f, 0f, 0f) };
+        var crossing = MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f));
+        var output = new List<Vector2> { new(9f, 9f) };
+
+        MathOfIntersection.SutherlandHodgmanEdges(clip3, crossing, output);
+        var flat = new List<Vector2>(output);
+        MathOfIntersection.SutherlandHodgmanEdges(Clip, crossing, output);
+
+        Assert.Equal(output, flat);
+        Assert.Equal(4, flat.Count);
+    }
+
+    [Fact]
+    public void Result_list_may_be_clipped_again()
+    {
+        MathOfIntersection.HasIntersection(Clip, MathOfPlanesTests.Quad((1f, 1f), (1f, 3f), (3f, 3f), (3f, 1f)));
+        var smaller = MathOfPlanesTests.Quad((0f, 0f), (0f, 1.5f), (1.5f, 1.5f), (1.5f, 0f));
+
+        Assert.True(MathOfIntersection.HasIntersection(smaller, MathOfIntersection.result));
+        Assert.Equal(0.25f, -Area(MathOfIntersection.result), 5);
+    }
+
+    [Fact]
+    public void Clipping_with_the_result_list_as_the_output_keeps_the_polygon()
+    {
+        var crossing = MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f));
+        MathOfIntersection.SutherlandHodgmanEdges(Clip, crossing, MathOfIntersection.result);
+        Assert.Equal(1f, -Area(MathOfIntersection.result), 5);
+        MathOfIntersection.SutherlandHodgmanEdges(new Vector3[] { new(0f, 0f, 0f), new(0f, 2f, 0f), new(2f, 2f, 0f), new(2f, 0f, 0f) }, crossing, MathOfIntersection.result);
+        Assert.Equal(4, MathOfIntersection.result.Count);
+    }
+
+    [Fact]
+    public void Intersection_of_two_lines_is_their_crossing_point()
+    {
+        var point = MathOfIntersection.ComputeIntersection(new Vector2(0f, 0f), new Vector2(2f, 2f), new Vector2(0f, 2f), new Vector2(2f, 0f));
+        Assert.Equal(new Vector2(1f, 1f), point);
+        Assert.Equal(-2f, MathOfIntersection.Cross2D(new Vector2(1f, 0f), new Vector2(1f, -2f)));
+    }
+
+    private static Vector2[] Shift(Vector2[] quad, float dx, float dy)
+    {
+        var shifted = new Vector2[quad.Length];
+        for (var i = 0; i < quad.Length; i++)
+        {
+            shifted[i] = quad[i] + new Vector2(dx, dy);
+        }
+
+        return shifted;
+    }
+
+    // The polygon's points starting at the given one, for comparing polygons whose start point is arbitrary.
+    private static Vector2[] Rotated(List<Vector2> polygon, Vector2 first)
+    {
+        var start = polygon.IndexOf(first);
+        Assert.True(start >= 0, $"{first} not in the polygon");
+        var rotated = new Vector2[polygon.Count];
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            rotated[i] = polygon[(start + i) % polygon.Count];
+        }
+
+        return rotated;
+    }
+
+    // Shoelace area: positive counter-clockwise, negative clockwise.
+    private static float Area(List<Vector2> polygon)
+    {
+        var sum = 0f;
+        for (var i = 0; i < polygon.Count; i++)
+        {
+            sum += MathOfIntersection.Cross2D(polygon[i], polygon[(i + 1) % polygon.Count]);
+        }
+
+        return sum / 2f;
+    }
+}
