@@ -34,7 +34,7 @@ public sealed class AudioSystem : IDisposable
     internal AudioSystem(World world)
     {
         World = world;
-        Mixer = new Mixer(log: world.Log);
+        Mixer = new Mixer(log: world.Log) { Owner = world };
     }
 
     /// <summary>The output in use.</summary>

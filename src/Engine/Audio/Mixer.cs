@@ -50,6 +50,9 @@ public sealed partial class Mixer
     private int lastRealCount;
     private int lastVirtualCount;
 
+    // The world whose game state filters reach on the audio thread.
+    internal World? Owner { get; init; }
+
     /// <summary>Makes a mixer with room for <paramref name="voiceCapacity"/> sources.</summary>
     public Mixer(int voiceCapacity = 1024, Logger? log = null)
     {

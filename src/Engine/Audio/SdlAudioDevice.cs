@@ -110,6 +110,8 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
 
         try
         {
+            // Filters on this thread reach their own world's state.
+            World.current = target.Mixer.Owner;
             target.Mixer.Mix(output);
         }
         catch (Exception exception)

@@ -39,6 +39,7 @@ public sealed partial class World : IDisposable
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
+        State = new WorldState();
         ownerThread = Environment.CurrentManagedThreadId;
         Log = new Logger();
         Clock = new FrameClock(Log, Options.FixedStepNanoseconds);
@@ -101,6 +102,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>The world whose frame runs on this thread (or that was created last on it).</summary>
     public static World? Current => current;
+
+    /// <summary>The game state this world owns, reached through <see cref="WorldSlot{T}"/>.</summary>
+    public WorldState State { get; }
 
     /// <summary>The options the world was built with.</summary>
     public WorldOptions Options { get; }
@@ -290,6 +294,36 @@ public sealed partial class World : IDisposable
     {
         ArgumentNullException.ThrowIfNull(work);
         posted.Enqueue(work);
+    }
+
+    /// <summary>
+    /// Starts a background thread on which this world is current, so the work reaches the world's own game state;
+    /// it may read that state and post to the world, and an exception it raises is logged and ends the thread.
+    /// </summary>
+    public System.Threading.Thread StartWorker(string name, Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var thread = new System.Threading.Thread(() => RunWorker(name, body)) { IsBackground = true, Name = name };
+        thread.Start();
+        return thread;
+    }
+
+    private void RunWorker(string name, Action body)
+    {
+        current = this;
+        try
+        {
+            body();
+        }
+        catch (Exception ex)
+        {
+            // An exception escaping a thread would end the process.
+            Log.Error($"{ex.GetType().Name} on the worker thread '{name}': {ex.Message}");
+        }
+        finally
+        {
+            current = null;
+        }
     }
 
     /// <summary>Ends the run after the current frame.</summary>

@@ -13,8 +13,6 @@ public sealed class PersistentSoundBank : Behavior
     /// <summary>Name of the bank's object in the scene content.</summary>
     public const string ObjectName = "PersistentSoundBank";
 
-    private static PersistentSoundBank? _instance;
-
     /// <summary>The stored clips, parallel to <see cref="clipIDs"/>.</summary>
     public SoundClip?[] clips = [];
 
@@ -25,32 +23,22 @@ public sealed class PersistentSoundBank : Behavior
     [NotSerialized]
     public Dictionary<int, SoundClip?>? soundDictionary;
 
-    static PersistentSoundBank() => StaticState.Register(() => _instance = null);
-
     /// <summary>The live bank, or nothing.</summary>
-    public static PersistentSoundBank? instance => _instance.Exists() ? _instance : null;
+    public static PersistentSoundBank? instance => SingleInstance<PersistentSoundBank>.Instance;
 
     protected override void OnWake()
     {
-        if (instance is not null && !ReferenceEquals(_instance, this))
+        if (!SingleInstance<PersistentSoundBank>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        _instance = this;
-
         KeptObjects.Keep(Entity);
         soundDictionary = ClipTables.Build(clips, clipIDs, this);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<PersistentSoundBank>.Release(this);
 
     /// <summary>The clip of the id, building the table first when there is none.</summary>
     public SoundClip? GetClip(int clipLinkPathId)

@@ -12,10 +12,18 @@ namespace Brassholm.Players;
 public partial class Player
 {
     /// <summary>The body clips installed on the player's animation player.</summary>
-    public static List<SpriteClip> characterAnimations = [];
+    public static List<SpriteClip> characterAnimations
+    {
+        get => Statics.characterAnimations;
+        set => Statics.characterAnimations = value;
+    }
 
     /// <summary>The suit-rim clips installed on the rim's animation player.</summary>
-    public static List<SpriteClip> suitrimAnimations = [];
+    public static List<SpriteClip> suitrimAnimations
+    {
+        get => Statics.suitrimAnimations;
+        set => Statics.suitrimAnimations = value;
+    }
 
     /// <summary>The player's sprite.</summary>
     [NotSerialized]

@@ -26,7 +26,11 @@ public partial class Player
     public sealed class Animation
     {
         /// <summary>The player whose abilities and facing choose the names.</summary>
-        public static Player? player;
+        public static Player? player
+        {
+            get => Statics.animationPlayer;
+            set => Statics.animationPlayer = value;
+        }
 
         /// <summary>The clip names: no equipment, boots, hood, staff and glove, each for the two facings.</summary>
         public string _noneName = string.Empty, _leftBootsName = string.Empty, _rightBootsName = string.Empty,
@@ -35,8 +39,6 @@ public partial class Player
 
         /// <summary>Backing store of <see cref="space"/>.</summary>
         public AnimationSpace _space;
-
-        static Animation() => Engine.StaticState.Register(() => player = null);
 
         /// <summary>The entry's space.</summary>
         public AnimationSpace space

@@ -44,10 +44,20 @@ public partial class Player : Behavior, IContactAware, IRainAware
     /// <summary>Number of sectors.</summary>
     public const int numDirections = ContactAwareBody.numDirections;
 
-    private static Player? _player;
-
     /// <summary>The player's position, refreshed every physics step.</summary>
-    public static Vector3 position;
+    public static Vector3 position
+    {
+        get => Statics.position;
+        set => Statics.position = value;
+    }
+
+    private static Player? _player
+    {
+        get => Statics.player;
+        set => Statics.player = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The four corners of the player's collision box in its own local space (lower left first, clockwise).</summary>
     [NotSerialized]
@@ -216,14 +226,6 @@ public partial class Player : Behavior, IContactAware, IRainAware
     /// <summary>The normal gravity y, taken from <see cref="gravity"/> when the player wakes; 0 after <see cref="MakeWeightless"/>.</summary>
     [NotSerialized]
     public float gravityForce;
-
-    static Player() => StaticState.Register(() =>
-    {
-        _player = null;
-        position = Vector3.Zero;
-        characterAnimations = [];
-        suitrimAnimations = [];
-    });
 
     /// <summary>The live player, or nothing.</summary>
     public static Player? player => _player is { IsAlive: true } ? _player : null;
