@@ -230,6 +230,7 @@ public sealed class BarrierTests : IDisposable
         switch (kind)
         {
             case "barrier":
+                TestWorld.Of(w.World).Expect("Loose has no clip named DebrisBarrierRumble");
                 var barrier = w.Object<DebrisBarrier>("Loose", b => b.rumbleAnim = b.Entity.Get<PropertyClipPlayer>(), before: e =>
                 {
                     var box = e.Add<BoxShape>();

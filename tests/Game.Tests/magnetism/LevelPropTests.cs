@@ -11,7 +11,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class LevelPropTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
 
     public void Dispose() => w.Dispose();
 
@@ -101,7 +101,7 @@ public sealed class LevelPropTests : IDisposable
     [Fact]
     public void A_pusher_starts_on_its_name_pushes_once_per_frame_and_its_stopper_stops_it()
     {
-        using var slow = new MechanismWorld(40_000_000, checkLog: true);
+        using var slow = new MechanismWorld(40_000_000);
         var load = slow.Box("Load", 20, 0, gravity: false);
         var mover = slow.Volume<AddForceOnNameEnter>("Mover", 0, 0, side: 2, setup: m =>
         {

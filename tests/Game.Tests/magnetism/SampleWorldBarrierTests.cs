@@ -18,7 +18,7 @@ public sealed class SampleWorldBarrierTests
     [Fact]
     public void The_home_pipe_leads_to_the_gallery_whose_bridge_rises_whose_barrier_the_staff_breaks_for_good_and_whose_mirror_charges_the_box()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
 
         // The shipped player finds the staff on the ability trail; here it starts with it.
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;

@@ -246,6 +246,8 @@ public sealed class PlayerBodyTests : IDisposable
         var woosh = player.wooshAudioSource!;
         Assert.Equal("woosh", woosh.audioSource.Clip!.Name);
         Assert.Equal(0.3f, woosh.audioSource.Volume);
+        // The fixture's sprite has no clips for the hood the suit brings.
+        TestWorld.Of(world).Expect("no sprite clip named air_up_hood");
         player.haveSuit = true;
         world.RunFrame();
         Assert.Equal(0.7f, woosh.audioSource.Volume);

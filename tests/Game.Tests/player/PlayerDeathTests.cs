@@ -82,6 +82,8 @@ public sealed class PlayerDeathTests : IDisposable
         checkpoint.CheckCheckpoint(player);
         SavedGame.Current!.glove = true;
         player.haveStaff = true;
+        // The fixture's sprite has no clips for the staff.
+        TestWorld.Of(world).Expect("no sprite clip named death_killzone_staff");
 
         player.Die(CauseOfDeath.KillZone);
         world.RunUntilTrue(() => !player.IsAlive, ClipFrames + 1, "the clip ends");
@@ -183,6 +185,8 @@ public sealed class PlayerDeathTests : IDisposable
 
     private Checkpoint Checkpoint()
     {
+        // The checkpoint starts on the default layer; the scene moves it to the trigger layer and says so.
+        TestWorld.Of(world).Expect("to layer 'Etheral'");
         var template = world.Resources.CreateTemplate("Player", static b => b
             .Add<PhysicsBody>(body => body.UseGravity = false)
             .Add<BoxShape>()

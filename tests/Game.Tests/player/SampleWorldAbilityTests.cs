@@ -15,7 +15,7 @@ public sealed class SampleWorldAbilityTests
     [Fact]
     public void In_the_home_scene_an_up_beam_charges_the_block_and_lights_the_zone_an_air_punch_charges_it_again_and_the_pad_fires_and_cloaks()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
 
         // The shipped player starts without abilities and finds them on the trail; here it starts with three.
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;

@@ -14,7 +14,7 @@ public sealed class SampleWorldJumpTests
     [Fact]
     public void The_shipped_player_jumps_by_keyboard_and_pad_grabs_the_home_ledge_climbs_over_it_and_climbs_the_wall()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
         world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
@@ -59,7 +59,7 @@ public sealed class SampleWorldJumpTests
     [Fact]
     public void From_the_props_room_short_jump_taps_climb_the_two_steps_and_the_wall_into_the_box_room()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
         world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;

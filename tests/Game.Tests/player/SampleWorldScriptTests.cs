@@ -67,7 +67,7 @@ public sealed class SampleWorldScriptTests
 
     private World Boot(string script)
     {
-        var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        var world = GameWorld.WithContent(log);
         var path = Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", script + ".json");
         world.Input.Script = InputScript.Load(path, world.Log)!;
         GameStartup.Boot(world);

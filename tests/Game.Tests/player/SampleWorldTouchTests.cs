@@ -19,7 +19,7 @@ public sealed class SampleWorldTouchTests
     [InlineData(DesktopMouse)]
     public void The_shipped_overlay_shows_at_the_home_start_and_its_pad_and_combined_button_walk_jump_and_blink_the_player(long finger)
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
         world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;

@@ -345,7 +345,7 @@ public sealed class LightTests : IDisposable
     [InlineData(true, true)]
     public void An_editor_light_is_switched_off_in_play(bool authoring, bool stillOn)
     {
-        using var w = new World(new WorldOptions { Capture = capture, Authoring = authoring });
+        using var w = TestWorld.Checked(new WorldOptions { Capture = capture, Authoring = authoring });
         var lamp = w.CreateEntity("EditorLamp");
         lamp.Add<Light>();
         lamp.Add<EditorLight>();

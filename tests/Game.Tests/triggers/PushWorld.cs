@@ -14,7 +14,7 @@ namespace Brassholm.Game.Tests;
 internal sealed class PushWorld : IDisposable
 {
     public PushWorld() =>
-        World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000, ContentRoot = GameWorld.TestContent });
+        World = TestWorld.Checked(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000, ContentRoot = GameWorld.TestContent });
 
     private readonly List<Entity> sleeping = [];
 

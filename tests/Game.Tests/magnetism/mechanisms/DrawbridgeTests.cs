@@ -11,7 +11,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class DrawbridgeTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
     private readonly PlayerSoundsFixture sounds;
 
     public DrawbridgeTests() => sounds = new PlayerSoundsFixture(w.World, new DoorSounds());

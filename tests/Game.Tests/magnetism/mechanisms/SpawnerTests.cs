@@ -13,7 +13,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class SpawnerTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
     private readonly Entity root;
     private readonly Entity template;
 

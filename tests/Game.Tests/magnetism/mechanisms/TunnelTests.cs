@@ -13,7 +13,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class TunnelTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
 
     public TunnelTests() => w.World.Resources.Add(ColorConfig.AssetPath, new ColorConfig());
 

@@ -16,7 +16,7 @@ internal static class PlayerFixture
 
     /// <summary>A headless world whose frames and physics steps both last <paramref name="step"/> nanoseconds.</summary>
     public static World World(LogCapture log, long step = Step) =>
-        new(new WorldOptions { Capture = log, FrameLengthNanoseconds = step, FixedStepNanoseconds = step });
+        TestWorld.Checked(new WorldOptions { Capture = log, FrameLengthNanoseconds = step, FixedStepNanoseconds = step });
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public static Entity Floor(World world, float x = 0, float top = 0, float width = 40, string name = "Floor")
