@@ -65,16 +65,6 @@ internal sealed class MechanismWorld : IDisposable
             box.trigger = true;
         });
 
-    /// <summary>Runs frames until the game time has reached <paramref name="time"/>.</summary>
-    public void RunUntil(double time)
-    {
-        var target = (long)System.Math.Round(time * 1e9);
-        while (World.Clock.GameTimeNanoseconds < target)
-        {
-            World.RunFrame();
-        }
-    }
-
     /// <summary>An object built inactive, set up and then woken whole, as a loaded scene is.</summary>
     public T Object<T>(string name, Action<T>? setup = null, Entity? parent = null, Action<Entity>? before = null)
         where T : Component, new()

@@ -86,9 +86,9 @@ public sealed class PlayerDeathTests : IDisposable
         TestWorld.Of(world).Expect("no sprite clip named death_killzone_staff");
 
         player.Die(CauseOfDeath.KillZone);
-        world.RunUntilTrue(() => !player.IsAlive, ClipFrames + 1, "the clip ends");
+        world.RunFramesUntil(() => !player.IsAlive, ClipFrames + 1, "the clip ends");
         Assert.False(world.RunUntil(() => Player.player is not null, RespawnFrames - 2));
-        world.RunUntilTrue(() => Player.player is not null, 3, "the new player");
+        world.RunFramesUntil(() => Player.player is not null, 3, "the new player");
 
         var respawned = Player.player!;
         Assert.Equal(checkpoint.Entity.Position.X, respawned.Entity.Position.X);

@@ -172,7 +172,7 @@ public sealed class DemoEndAndEventTests
         foreach (var x in new[] { 0f, 10f, 0f, 10f })
         {
             fixture.Move("P", x);
-            fixture.RunUntil(fixture.World.Clock.GameTime + 0.3);
+            fixture.World.RunFramesUntil(fixture.World.Clock.GameTime + 0.3);
             seen.Add(turret.ActiveSelf);
         }
 

@@ -87,16 +87,6 @@ internal sealed class PushWorld : IDisposable
         return box;
     }
 
-    /// <summary>Runs frames until the game time has reached <paramref name="time"/>.</summary>
-    public void RunUntil(double time)
-    {
-        var target = (long)System.Math.Round(time * 1e9);
-        while (World.Clock.GameTimeNanoseconds < target)
-        {
-            World.RunFrame();
-        }
-    }
-
     /// <summary>The log lines at warning level or above.</summary>
     public List<string> Problems()
     {

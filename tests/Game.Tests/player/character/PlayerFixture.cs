@@ -158,15 +158,6 @@ internal static class PlayerFixture
         return report;
     }
 
-    /// <summary>Runs frames until the condition holds, failing after <paramref name="limit"/> frames.</summary>
-    public static void RunUntilTrue(this World world, Func<bool> condition, int limit, string what)
-    {
-        if (!world.RunUntil(condition, limit))
-        {
-            throw new InvalidOperationException("Not reached within " + limit + " frames: " + what);
-        }
-    }
-
     private static void Set(ContactReport report, string property, object? value) =>
         typeof(ContactReport).GetProperty(property)!.SetValue(report, value);
 }
