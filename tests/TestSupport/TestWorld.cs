@@ -12,7 +12,8 @@ namespace Brassholm.Testing;
 /// <summary>
 /// The one way tests build a headless world: a world with a log capture that, when disposed, fails the test on any
 /// warning or error the test neither read (through the capture) nor said it expected. Built fresh with temporary
-/// data and content folders, or around a world a fixture configured itself.
+/// data and content folders, or around a world a fixture configured itself. The other test projects may not construct
+/// worlds (tests/BannedSymbols.txt), so every fixture's world is checked.
 /// <code>
 /// using var t = new TestWorld();
 /// t.Scenes.Register("A", s => s.Root.Child("Lever", e => e.Add&lt;Probe&gt;()));
