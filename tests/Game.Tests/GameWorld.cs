@@ -8,7 +8,7 @@ namespace Brassholm.Game.Tests;
 public static class GameWorld
 {
     /// <summary>The repository's <c>content/</c> folder, holding the shipped scenes and resources.</summary>
-    public static string ShippedContent { get; } = FindShippedContent();
+    public static string ShippedContent { get; } = TestWorld.FindRepositoryContent();
 
     /// <summary>A copy of the shipped content beside the tests, with the tests' own scene documents added.</summary>
     public static string TestContent { get; } = Path.Combine(AppContext.BaseDirectory, "TestContent");
@@ -20,17 +20,4 @@ public static class GameWorld
     /// <summary>A world reading the given content folder (the shipped content by default).</summary>
     public static World WithContent(LogCapture capture, string? contentRoot = null) =>
         TestWorld.Checked(new WorldOptions { Capture = capture, ContentRoot = contentRoot ?? ShippedContent });
-
-    private static string FindShippedContent()
-    {
-        for (var folder = new DirectoryInfo(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            if (File.Exists(Path.Combine(folder.FullName, "Brassholm.slnx")))
-            {
-                return Path.Combine(folder.FullName, "content");
-            }
-        }
-
-        throw new InvalidOperationException("The repository root was not found above " + AppContext.BaseDirectory);
-    }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Brassholm.Engine;
 using Xunit;
@@ -11,7 +12,8 @@ namespace Brassholm.Testing;
 /// <summary>
 /// The one way tests build a headless world: a world with a log capture that, when disposed, fails the test on any
 /// warning or error the test neither read (through the capture) nor said it expected. Built fresh with temporary
-/// data and content folders, or around a world a fixture configured itself.
+/// data and content folders, or around a world a fixture configured itself. The other test projects may not construct
+/// worlds (tests/BannedSymbols.txt), so every fixture's world is checked.
 /// <code>
 /// using var t = new TestWorld();
 /// t.Scenes.Register("A", s => s.Root.Child("Lever", e => e.Add&lt;Probe&gt;()));
@@ -21,6 +23,8 @@ namespace Brassholm.Testing;
 /// </summary>
 public sealed class TestWorld : IDisposable
 {
+    private static readonly ConditionalWeakTable<World, TestWorld> Worlds = [];
+
     private readonly List<string> expected = [];
     private readonly string? tempRoot;
     private bool disposed;
@@ -55,6 +59,7 @@ public sealed class TestWorld : IDisposable
             Seed = seed,
         });
         World.Disposed += OnWorldDisposed;
+        Worlds.Add(World, this);
     }
 
     /// <summary>
@@ -72,16 +77,21 @@ public sealed class TestWorld : IDisposable
         return test.World;
     }
 
-    /// <summary>Builds a world from options a fixture chose; their capture is the checked one.</summary>
+    /// <summary>Builds a world from options a fixture chose (their capture is the checked one), for worlds without temporary folders.</summary>
     public TestWorld(WorldOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         Capture = options.Capture ?? throw new ArgumentException("The options need a log capture to check.", nameof(options));
         World = new World(options);
         World.Disposed += OnWorldDisposed;
+        Worlds.Add(World, this);
         DataFolder = options.DataFolder;
         ContentRoot = World.Resources.ContentRoot;
     }
+
+    /// <summary>The test world that built <paramref name="world"/>, for tests whose fixture hands out the world itself.</summary>
+    public static TestWorld Of(World world) =>
+        Worlds.TryGetValue(world, out var test) ? test : throw new ArgumentException("The world was not built by a TestWorld.", nameof(world));
 
     /// <summary>The world under test.</summary>
     public World World { get; }
@@ -130,24 +140,11 @@ public sealed class TestWorld : IDisposable
         }
     }
 
-    /// <summary>Runs frames until the predicate holds after one; fails the test after <paramref name="maxFrames"/>.</summary>
-    public int RunUntil(Func<bool> predicate, int maxFrames = 600)
-    {
-        ArgumentNullException.ThrowIfNull(predicate);
-        for (var i = 1; i <= maxFrames; i++)
-        {
-            World.RunFrame();
-            if (predicate())
-            {
-                return i;
-            }
-        }
-
-        throw new XunitException($"The condition did not hold within {maxFrames} frames.\n{Capture.Dump()}");
-    }
-
     /// <summary>Accepts warnings and errors whose message contains <paramref name="text"/>.</summary>
     public void Expect(string text) => expected.Add(text);
+
+    /// <summary>Accepts every warning and error: for runs that provoke them on purpose and only have to survive.</summary>
+    public void ExpectAnyProblem() => expected.Add(string.Empty);
 
     /// <summary>The warnings and errors neither read through the capture nor covered by an <see cref="Expect"/>.</summary>
     public List<LogEntry> UnexpectedEntries()

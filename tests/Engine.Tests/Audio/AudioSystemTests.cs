@@ -7,7 +7,7 @@ public sealed class AudioSystemTests
     [Fact]
     public void Without_a_device_a_long_stall_mixes_at_most_a_third_of_a_second_and_then_time_goes_on_normally()
     {
-        using var world = new World(new WorldOptions { Capture = new LogCapture() });
+        using var world = new TestWorld(new WorldOptions { Capture = new LogCapture() }).World;
         world.RunFrame(20_000_000);
         var before = world.Audio.Clock;
 

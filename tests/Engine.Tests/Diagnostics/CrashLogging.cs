@@ -11,7 +11,7 @@ internal static class CrashLogging
 {
     public static int Run(string folder, string how)
     {
-        var world = new World(new WorldOptions { DataFolder = folder, LogToFile = true });
+        var world = new TestWorld(new WorldOptions { DataFolder = folder, LogToFile = true, Capture = new LogCapture() }).World;
         _ = UnhandledExceptionLog.Attach(world.Log);
         world.Log.Warning("written before the crash");
         world.RunFrame();

@@ -29,7 +29,9 @@ internal sealed class PhysicsFuzz
         random = new RandomSource(seed);
         this.trace = trace;
         // Warnings are what the fuzz provokes; the child process only has to survive them.
-        world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000, Capture = new LogCapture() });
+        var test = new TestWorld(new WorldOptions { FrameLengthNanoseconds = 20_000_000, Capture = new LogCapture() });
+        test.ExpectAnyProblem();
+        world = test.World;
         if (trace is not null)
         {
             world.Log.AddSink(new TraceSink(trace));

@@ -225,7 +225,7 @@ public sealed class SceneLoadTests
         var stay = t.World.CreateEntity("Stay");
         var op = asynchronous ? t.Scenes.LoadAsync("Broken") : t.Scenes.Load("Broken");
 
-        t.RunUntil(() => op.IsDone, 5);
+        t.World.RunFramesUntil(() => op.IsDone, 5);
         Assert.True(op.Failed);
         Assert.True(stay.IsAlive);
         Assert.Single(t.Messages(LogLevel.Error));

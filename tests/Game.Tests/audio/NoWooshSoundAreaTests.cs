@@ -13,7 +13,7 @@ public sealed class NoWooshSoundAreaTests
         using var fixture = new AreaFixture();
         fixture.Area<NoWooshSoundArea>("Area");
         var player = fixture.Body<Player>("P", 0);
-        fixture.RunUntil(0.06);
+        fixture.World.RunFramesUntil(0.06);
         Assert.True(player.wooshSoundsMuted);
 
         fixture.Play("move P 10 0; at 0.3");

@@ -103,14 +103,6 @@ internal sealed class Corridor : IDisposable
 
     public void Run(double seconds) => World.RunFrames((int)System.Math.Round(seconds / 0.02));
 
-    public void RunUntil(Func<bool> condition, double maxSeconds = 5)
-    {
-        if (!World.RunUntil(condition, (int)(maxSeconds / 0.02)))
-        {
-            throw new InvalidOperationException("Condition not reached in " + maxSeconds + " s; log:\n" + string.Join('\n', Lines()));
-        }
-    }
-
     public IEnumerable<string> Lines()
     {
         foreach (var entry in Log.Entries)

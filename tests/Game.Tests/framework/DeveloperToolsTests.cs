@@ -78,7 +78,7 @@ public sealed class DeveloperToolsTests
         var reader = Fps.reader!;
         Assert.Equal(Fps.ObjectName, reader.Entity.Name);
 
-        world.RunUntil(() => world.Clock.RealTime >= 2.01, "two seconds");
+        world.RunFramesUntil(() => world.Clock.RealTime >= 2.01, ToolWorlds.FrameGuard, "two seconds");
 
         Assert.Equal(frames, Fps.update_fps, 0.001f);
         Assert.Equal(steps, Fps.fixed_update_fps, 0.001f);
@@ -190,7 +190,7 @@ public sealed class DeveloperToolsTests
         Assert.Empty(capture.At(LogLevel.Info));
 
         player.Entity.Position = Vector3.Zero;
-        world.RunUntil(() => jump.currentPlayer is not null, "the player entered");
+        world.RunFramesUntil(() => jump.currentPlayer is not null, ToolWorlds.FrameGuard, "the player entered");
         var before = capture.At(LogLevel.Info).Count;
         world.RunFrames(4);
 

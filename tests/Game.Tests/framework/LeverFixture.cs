@@ -59,7 +59,7 @@ internal sealed class LeverFixture : IDisposable
         C.Add("T2", 6, []);
         C.Add("T3", 7, []);
         C.Start("Home", 0);
-        C.RunUntil(() => C.Scene("Home") is { turnedOn: true });
+        C.World.RunFramesUntil(() => C.Scene("Home") is { turnedOn: true }, 250);
         foreach (var (name, _) in leverSets)
         {
             levers[name] = C.Root("Home")!.FindChild(name)!.Get<SceneNeighbourLever>()!;

@@ -92,7 +92,7 @@ public sealed class RoutineExtensionsTests
         var marks = new List<string>();
 
         var handle = host.StartRoutineRef(Inner(), out _);
-        world.RunUntil(() => handle.IsFinished, "wrapper ended");
+        world.RunFramesUntil(() => handle.IsFinished, ToolWorlds.FrameGuard, "wrapper ended");
 
         Assert.Equal(["1/EndOfFrame", "11/Routines", "12/Routines"], marks);
 
@@ -147,7 +147,7 @@ public sealed class RoutineExtensionsTests
             taskThread = Environment.CurrentManagedThreadId;
             background = Thread.CurrentThread.IsBackground;
         }));
-        world.RunUntil(() => handle.IsFinished, "job ended");
+        world.RunFramesUntil(() => handle.IsFinished, ToolWorlds.FrameGuard, "job ended");
 
         Assert.Equal(1, runs);
         Assert.NotEqual(Environment.CurrentManagedThreadId, taskThread);
@@ -162,7 +162,7 @@ public sealed class RoutineExtensionsTests
         var host = world.CreateEntity("Host").Add<RoutineHost>();
 
         var handle = host.StartRoutine(host.ThreadJob(() => throw new InvalidOperationException("boom")));
-        world.RunUntil(() => handle.IsFinished, "job ended");
+        world.RunFramesUntil(() => handle.IsFinished, ToolWorlds.FrameGuard, "job ended");
 
         Assert.Contains(capture.At(LogLevel.Error), e => e.Message == "Thread job failed: InvalidOperationException: boom");
     }

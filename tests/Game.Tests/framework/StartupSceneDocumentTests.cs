@@ -15,7 +15,7 @@ public sealed class StartupSceneDocumentTests
     {
         using var t = new TestWorld(repositoryContent: true);
         var op = t.Scenes.LoadAsync(name);
-        t.RunUntil(() => op.IsDone, 5);
+        t.World.RunFramesUntil(() => op.IsDone, 5);
 
         Assert.False(op.Failed);
         Assert.Same(op.Scene, t.Scenes.ActiveScene);
@@ -27,7 +27,7 @@ public sealed class StartupSceneDocumentTests
     {
         using var t = new TestWorld(repositoryContent: true);
         var op = t.Scenes.LoadAsync("FirstScreen");
-        t.RunUntil(() => op.IsDone, 5);
+        t.World.RunFramesUntil(() => op.IsDone, 5);
         var screen = t.World.FindOfType<DownloadObbExample>()!;
 
         Assert.Same(screen.PermissionPopupDenied, screen.tmpTextDenied!.Entity.Parent);

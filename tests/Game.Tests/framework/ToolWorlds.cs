@@ -19,9 +19,8 @@ internal static class ToolWorlds
     public static void Until(Func<bool> condition) =>
         Xunit.Assert.True(SpinWait.SpinUntil(condition, HangGuard), "condition not reached");
 
-    /// <summary>Runs frames until the condition holds; frames are cheap, so the bound is generous.</summary>
-    public static void RunUntil(this World world, Func<bool> condition, string what) =>
-        Xunit.Assert.True(world.RunUntil(condition, 2_000_000), what);
+    /// <summary>A frame bound for waits on other threads; frames are cheap, so it is generous.</summary>
+    public const int FrameGuard = 2_000_000;
 }
 
 /// <summary>A bare behaviour that hosts routines.</summary>

@@ -52,7 +52,7 @@ public sealed class BarrierAllocationTests
         using var f = MirrorTests.Fixture(out var mirror);
         var box = f.Box(new Vector3(2.8f, 3, 0));
         f.World.Input.Feed.KeyDown(KeyCodes.LeftArrow);
-        f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
+        f.World.RunFramesUntil(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
 
 
         f.World.RunFrames(10);

@@ -35,7 +35,7 @@ public sealed class BarrierTests : IDisposable
         var barrier = Barrier(Brassholm.Persistence.Barrier.Pipes);
         var rumble = barrier.rumbleAnim![DebrisBarrier.RumbleClip]!;
         var particles = barrier.loopingHurtParticles!;
-        w.RunUntil(0.1);
+        w.World.RunFramesUntil(0.1);
         Assert.True(rumble.Enabled);
         Assert.Equal(0, rumble.Speed);
 
@@ -49,7 +49,7 @@ public sealed class BarrierTests : IDisposable
             Assert.Equal(50 - (10 * hit), barrier.health);
 
             var shaken = rumble.Time;
-            w.RunUntil(w.Now + 0.3);
+            w.World.RunFramesUntil(w.Now + 0.3);
             Assert.False(barrier.activeAnim);
             Assert.Equal(0, rumble.Speed);
             Assert.False(particles.EmissionEnabled);
@@ -91,9 +91,9 @@ public sealed class BarrierTests : IDisposable
         Assert.Equal(0, barrier.health);
         Assert.Single(w.Log.Entries, e => e.Message.StartsWith("SaveBarrierOpen b = Pipes", StringComparison.Ordinal));
 
-        w.RunUntil(broke + DebrisBarrier.RemoveAfterBreakSeconds - 0.2);
+        w.World.RunFramesUntil(broke + DebrisBarrier.RemoveAfterBreakSeconds - 0.2);
         Assert.True(barrier.IsAlive);
-        w.RunUntil(broke + DebrisBarrier.RemoveAfterBreakSeconds);
+        w.World.RunFramesUntil(broke + DebrisBarrier.RemoveAfterBreakSeconds);
         Assert.False(barrier.IsAlive);
     }
 
@@ -146,7 +146,7 @@ public sealed class BarrierTests : IDisposable
         var part = w.World.CreateEntity("Part");
         part.Add<SpriteDrawable>();
         var piece = w.Object<Debris>("Piece", d => (d.timeToWaitBeforeFading, d.partsOfThisDebris) = (wait, [part]), before: e => e.Add<SpriteDrawable>());
-        w.RunUntil(wait == 0 ? 10 : wait - 0.1);
+        w.World.RunFramesUntil(wait == 0 ? 10 : wait - 0.1);
         Assert.False(piece.fadeOut);
         Assert.Equal(1f, piece.Entity.Get<SpriteDrawable>()!.Material.Color.A);
         if (wait == 0)
@@ -155,17 +155,17 @@ public sealed class BarrierTests : IDisposable
         }
         else
         {
-            w.RunUntil(wait);
+            w.World.RunFramesUntil(wait);
             Assert.True(piece.fadeOut);
         }
 
         var fading = w.Now;
-        w.RunUntil(fading + 1);
+        w.World.RunFramesUntil(fading + 1);
         Assert.Equal(0.5f, piece.Entity.Get<SpriteDrawable>()!.Material.Color.A, 1);
         Assert.Equal(piece.Entity.Get<SpriteDrawable>()!.Material.Color.A, part.Get<SpriteDrawable>()!.Material.Color.A, 4);
-        w.RunUntil(fading + 1.94);
+        w.World.RunFramesUntil(fading + 1.94);
         Assert.True(piece.IsAlive);
-        w.RunUntil(fading + 2.02);
+        w.World.RunFramesUntil(fading + 2.02);
         Assert.False(piece.IsAlive);
     }
 
@@ -179,7 +179,7 @@ public sealed class BarrierTests : IDisposable
         var marker = w.World.CreateEntity("Marker");
         marker.Position = new Vector3(0, 1.5f, 0);
         var fall = w.Volume<RoxFallAway>("Fall", 0, 3, 1, r => (r.attachedTo, r.rockTemplate, r.positionOfPrefab) = (rock, template, marker));
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
         Assert.Equal(BodyKind.Kinematic, rock.Get<PhysicsBody>()!.Kind);
         Assert.False(rock.Get<BoxShape>()!.trigger);
         Assert.Equal(0.5f, rock.Position.Y, 3);
@@ -190,9 +190,9 @@ public sealed class BarrierTests : IDisposable
         w.World.RunFrames(2);
         Assert.True(rock.Get<BoxShape>()!.trigger);
         Assert.Equal(BodyKind.Dynamic, rock.Get<PhysicsBody>()!.Kind);
-        w.RunUntil(w.Now + 1.5);
+        w.World.RunFramesUntil(w.Now + 1.5);
         Assert.True(rock.Position.Y < -1);
-        w.RunUntil(w.Now + 0.6);
+        w.World.RunFramesUntil(w.Now + 0.6);
         Assert.False(rock.IsAlive);
 
         fall.Reset();
@@ -230,6 +230,7 @@ public sealed class BarrierTests : IDisposable
         switch (kind)
         {
             case "barrier":
+                TestWorld.Of(w.World).Expect("Loose has no clip named DebrisBarrierRumble");
                 var barrier = w.Object<DebrisBarrier>("Loose", b => b.rumbleAnim = b.Entity.Get<PropertyClipPlayer>(), before: e =>
                 {
                     var box = e.Add<BoxShape>();
@@ -259,7 +260,7 @@ public sealed class BarrierTests : IDisposable
                 // Neither a curve nor a body: the bridge turns its own transform at an even pace.
                 var bridge = w.Object<Drawbridge>("Loose");
                 bridge.CloseBridge();
-                w.RunUntil(bridge.startTime + 2.5);
+                w.World.RunFramesUntil(bridge.startTime + 2.5);
                 Assert.Equal(315, bridge.Entity.EulerAngles.Z, 0.5);
                 break;
         }

@@ -11,7 +11,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class LevelPropTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
 
     public void Dispose() => w.Dispose();
 
@@ -39,14 +39,14 @@ public sealed class LevelPropTests : IDisposable
         Assert.Equal(new Vector3(2, 3, 0), wheel.Position);
         Assert.Equal(1000f, body.Drag);
         var start = w.Now;
-        w.RunUntil(start + 0.08);
+        w.World.RunFramesUntil(start + 0.08);
         Assert.Equal(BodyKind.Dynamic, body.Kind);
-        w.RunUntil(start + 0.1);
+        w.World.RunFramesUntil(start + 0.1);
         Assert.Equal(BodyKind.Kinematic, body.Kind);
 
         respawner.ReleaseWheel();
         var held = wheel.Position.Y;
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
         Assert.Equal(0f, body.Drag);
         Assert.True(wheel.Position.Y < held - 0.5f, "the released wheel falls");
 
@@ -86,7 +86,7 @@ public sealed class LevelPropTests : IDisposable
         walker.OnPushButton();
         Assert.True(sprite.Enabled);
 
-        w.RunUntil(w.Now + 2);
+        w.World.RunFramesUntil(w.Now + 2);
 
         Assert.Equal(1, gate.pushes);
         Assert.Equal(0, walker.cycles);
@@ -101,7 +101,7 @@ public sealed class LevelPropTests : IDisposable
     [Fact]
     public void A_pusher_starts_on_its_name_pushes_once_per_frame_and_its_stopper_stops_it()
     {
-        using var slow = new MechanismWorld(40_000_000, checkLog: true);
+        using var slow = new MechanismWorld(40_000_000);
         var load = slow.Box("Load", 20, 0, gravity: false);
         var mover = slow.Volume<AddForceOnNameEnter>("Mover", 0, 0, side: 2, setup: m =>
         {

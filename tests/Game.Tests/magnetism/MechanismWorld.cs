@@ -6,15 +6,12 @@ namespace Brassholm.Game.Tests;
 
 /// <summary>
 /// A headless world of 0.02 s frames (one physics step each) with boxes, floors, trigger volumes and mechanisms built
-/// in a line. A checked world fails the test on a warning or error it did not read.
+/// in a line, failing the test on a warning or error it did not read.
 /// </summary>
 internal sealed class MechanismWorld : IDisposable
 {
-    public MechanismWorld(long frameLengthNanoseconds = 20_000_000, bool checkLog = false)
-    {
-        var options = new WorldOptions { Capture = Log, FrameLengthNanoseconds = frameLengthNanoseconds };
-        World = checkLog ? TestWorld.Checked(options) : new World(options);
-    }
+    public MechanismWorld(long frameLengthNanoseconds = 20_000_000) =>
+        World = TestWorld.Checked(new WorldOptions { Capture = Log, FrameLengthNanoseconds = frameLengthNanoseconds });
 
     public LogCapture Log { get; } = new();
 
@@ -67,16 +64,6 @@ internal sealed class MechanismWorld : IDisposable
             box.size = new Vector2(side, side);
             box.trigger = true;
         });
-
-    /// <summary>Runs frames until the game time has reached <paramref name="time"/>.</summary>
-    public void RunUntil(double time)
-    {
-        var target = (long)System.Math.Round(time * 1e9);
-        while (World.Clock.GameTimeNanoseconds < target)
-        {
-            World.RunFrame();
-        }
-    }
 
     /// <summary>An object built inactive, set up and then woken whole, as a loaded scene is.</summary>
     public T Object<T>(string name, Action<T>? setup = null, Entity? parent = null, Action<Entity>? before = null)

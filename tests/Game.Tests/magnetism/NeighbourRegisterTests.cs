@@ -199,7 +199,7 @@ public sealed class NeighbourRegisterTests
                 }));
         });
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.Run(0.1);
         var box = c.Root("B")!.FindChild("Box")!.Get<Attractor>()!;
         var magnet = c.Root("B")!.FindChild("Magnet")!.Get<Attractor>()!;
@@ -210,7 +210,7 @@ public sealed class NeighbourRegisterTests
         Assert.Equal(Vector2.Zero, box.localBody!.Velocity);
 
         c.MoveTo(1);
-        c.RunUntil(() => box.localBody.Velocity.X > 0f, 0.5);
+        c.World.RunFramesUntil(() => box.localBody.Velocity.X > 0f, 25);
         Assert.True(box.proximity.Enabled);
     }
 }

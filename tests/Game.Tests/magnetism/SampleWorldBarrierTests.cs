@@ -18,25 +18,25 @@ public sealed class SampleWorldBarrierTests
     [Fact]
     public void The_home_pipe_leads_to_the_gallery_whose_bridge_rises_whose_barrier_the_staff_breaks_for_good_and_whose_mirror_charges_the_box()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
 
         // The shipped player finds the staff on the ability trail; here it starts with it.
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => world.Find("/101Home/Gallery/Drawbridge") is not null, 300, "the home scene");
+        world.RunFramesUntil(() => world.Find("/101Home/Gallery/Drawbridge") is not null, 300, "the home scene");
         var bridge = world.Find("/101Home/Gallery/Drawbridge")!.Get<Drawbridge>()!;
 
         // The bridge's clip raises it on its own: halfway through the lift it stands at −45°.
-        world.RunUntilTrue(() => bridge.closeBridge, 300, "the clip raises the bridge");
+        world.RunFramesUntil(() => bridge.closeBridge, 300, "the clip raises the bridge");
         var lift = bridge.startTime;
-        world.RunUntilTrue(() => world.Clock.GameTime >= lift + 2.5, 200, "half the lift");
+        world.RunFramesUntil(() => world.Clock.GameTime >= lift + 2.5, 200, "half the lift");
         Assert.Equal(315, bridge.Entity.EulerAngles.Z, 1.5);
 
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(30);
         player.Entity.Position = world.Find("/101Home/GalleryPipes/GalleryPipe")!.Position;
-        world.RunUntilTrue(() => player.Entity.Position.X > 65 && player.Grounded, 60, "the pipe leads to the gallery");
+        world.RunFramesUntil(() => player.Entity.Position.X > 65 && player.Grounded, 60, "the pipe leads to the gallery");
         world.RunFrames(30);
         Assert.True(player.IsAlive);
         Assert.Same(world.Find("/101Home/Gallery/CameraRail")!.Get<CameraRail>(), CameraController.controller!.currentRail);
@@ -44,15 +44,15 @@ public sealed class SampleWorldBarrierTests
         // Firing at the heap: the hand's pulse enters it every 0.2 s, and the fifth entry breaks it.
         var barrier = world.Find("/101Home/Gallery/DebrisBarrier")!.Get<DebrisBarrier>()!;
         world.Input.Feed.KeyDown(KeyCodes.RightArrow);
-        world.RunUntilTrue(() => barrier.health == 40, 60, "the first entry");
+        world.RunFramesUntil(() => barrier.health == 40, 60, "the first entry");
         Assert.True(barrier.hittable);
-        world.RunUntilTrue(() => !barrier.hittable, 60, "the fifth entry");
+        world.RunFramesUntil(() => !barrier.hittable, 60, "the fifth entry");
         world.Input.Feed.KeyUp(KeyCodes.RightArrow);
         Assert.Equal(0, barrier.health);
         Barrier saved = 0;
         SavedGame.Load(s => saved = s.openBarriers);
         Assert.Equal(Brassholm.Persistence.Barrier.Drill1, saved);
-        world.RunUntilTrue(() => !barrier.IsAlive, 300, "the broken heap goes");
+        world.RunFramesUntil(() => !barrier.IsAlive, 300, "the broken heap goes");
 
         // A negative tip on the mirror's face: the reflection goes up and to the left onto the box and charges it.
         var mirror = world.Find("/101Home/Gallery/Mirror")!.Get<Mirror>()!;
@@ -65,7 +65,7 @@ public sealed class SampleWorldBarrierTests
         tip.Add<BoxShape>();
         tip.Add<StaffChargeHand>().charge = Charge.Negative;
         tip.SetActive(true);
-        world.RunUntilTrue(() => box.charge == Charge.Negative, 30, "the reflection charges the box");
+        world.RunFramesUntil(() => box.charge == Charge.Negative, 30, "the reflection charges the box");
         tip.Destroy();
         world.RunFrames(2);
         Assert.Null(mirror.currentStaffBeam);

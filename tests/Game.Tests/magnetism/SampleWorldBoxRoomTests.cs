@@ -103,10 +103,10 @@ public sealed class SampleWorldBoxRoomTests : IDisposable
         for (var round = 0; round < 2; round++)
         {
             Assert.Equal(Charge.Positive, charge.charge);
-            world.RunUntilTrue(() => flower.state == FlowerState.Delivering, 30, "a delivery starts");
+            world.RunFramesUntil(() => flower.state == FlowerState.Delivering, 30, "a delivery starts");
             Assert.Equal(Charge.Negative, charge.charge);
             Assert.Equal("deliver", clips.State!.Clip.Name);
-            world.RunUntilTrue(() => flower.state == FlowerState.Idle, 120, "the delivery ends");
+            world.RunFramesUntil(() => flower.state == FlowerState.Idle, 120, "the delivery ends");
             Assert.Equal("idle", clips.State!.Clip.Name);
             charge.SetCharge(Charge.Positive);
         }

@@ -30,7 +30,7 @@ public sealed class SampleWorldPropTests : IDisposable
     {
         var spawner = world.Find("/101Home/Props/BoxSpawner")!.Get<Spawner>()!;
         var exit = world.Find("/101Home/Props/PipeExit")!;
-        var entered = RunUntil(() => home.turnedOn, 120);
+        var entered = EnterHome();
         var times = new List<double>();
         var last = spawner.lastSpawn;
         Entity? sent = null;
@@ -61,7 +61,7 @@ public sealed class SampleWorldPropTests : IDisposable
         var pool = world.Find("/101Home/Props/PoolSpawner")!.Get<Spawner>()!;
         var balloon = world.Find("/101Home/Props/Balloon")!;
         var start = balloon.Position.Y;
-        RunUntil(() => home.turnedOn, 120);
+        EnterHome();
         world.RunFrames(600);
 
         Assert.All(pool.objectPool, p => Assert.True(p!.handOuts >= 2, "each pooled box went out again"));
@@ -69,14 +69,14 @@ public sealed class SampleWorldPropTests : IDisposable
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
-    private double RunUntil(Func<bool> condition, int frames)
+    // The game time at which home has turned on.
+    private double EnterHome()
     {
-        for (var i = 0; i < frames && !condition(); i++)
+        if (!home.turnedOn)
         {
-            world.RunFrame();
+            world.RunFramesUntil(() => home.turnedOn, 120);
         }
 
-        Assert.True(condition());
         return world.Clock.GameTime;
     }
 }

@@ -23,7 +23,7 @@ internal sealed class SpringButtonRig : IDisposable
 
     public SpringButtonRig(Action<SpringButton>? setup = null, bool sensitiveArea = false, bool sounds = false)
     {
-        World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000 });
+        World = TestWorld.Checked(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000 });
         Sounds = sounds ? new PlayerSoundsFixture(World, new SpringButtonSounds()) : null;
         var root = World.CreateEntity("Button");
         root.SetActive(false);
@@ -42,6 +42,11 @@ internal sealed class SpringButtonRig : IDisposable
         Button = root.Add<SpringButton>();
         Button.reloadPBTarget = reloadTarget;
         setup?.Invoke(Button);
+        if (Button.locking)
+        {
+            // A locked key turns kinematic while its joints stay, which the engine reports once.
+            TestWorld.Of(World).Expect("Joint left out of the simulation");
+        }
 
         var key = World.CreateEntity("Key", root);
         key.LocalPosition = Rest;

@@ -65,6 +65,7 @@ public sealed class DamagedStoreTests : IDisposable
 
         AssertLogged(logged);
 
+        saves.Expect("did not read cleanly; kept aside");
         SavedGame.SaveCheckpoint("101Home", 0);
         AssertCleanAfterWrite(Ovec.FileName(1), file, text => Ovec.Read(text, null).Quality);
         Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.World.Preferences.GetString(Ovec.PreferenceKey(1)), null).Quality);
@@ -112,6 +113,7 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal((volume, floatingPad), (state!.volume, state.floatingPad));
         AssertLogged(logged);
 
+        saves.Expect("did not read cleanly; kept aside");
         SettingsConfig.SaveCurrentSetup();
         AssertCleanAfterWrite(OvecForSettings.FileName, file, text => OvecForSettings.Read(text, null).Quality);
         Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(prefs.GetString(OvecForSettings.SettingsKey), null).Quality);

@@ -139,7 +139,7 @@ public sealed class HapticsWithoutCurvesTests
     {
         var capture = new LogCapture();
         var content = System.IO.Directory.CreateTempSubdirectory("no-haptics-");
-        using var empty = new World(new WorldOptions { Capture = capture, ContentRoot = content.FullName });
+        using var empty = GameWorld.WithContent(capture, content.FullName);
         var device = new FakeHapticDevice();
         HapticAndroid.Device = device;
         using var restore = new DeviceReset();

@@ -58,6 +58,7 @@ public sealed class LevelTimeTests : IDisposable
         Assert.Equal(5f, times![0]);
         Assert.Contains(OvecForLevelTimes.FileName, Assert.Single(saves.Log.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
 
+        saves.Expect("did not read cleanly; kept aside");
         OvecForLevelTimes.NewLevelTime(0, 4f);
         Assert.Equal(damaged, saves.Read(OvecForLevelTimes.FileName + ".damaged-0"));
         Assert.NotNull(OvecForLevelTimes.ReadClean(saves.Read(OvecForLevelTimes.FileName)!));

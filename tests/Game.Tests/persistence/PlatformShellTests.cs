@@ -60,6 +60,7 @@ public sealed class PlatformShellTests : IDisposable
         Assert.False(WiiUThreadSave.threadRunning);
         Assert.Equal("now", saves.Read("WiiUSave.txt"));
 
+        saves.Expect("\"../outside.txt\" refused");
         WiiUThreadSave.SaveToDisk("../outside.txt", "nope");
         Assert.Contains(saves.Log.At(LogLevel.Error), entry => entry.Message.Contains("../outside.txt", StringComparison.Ordinal));
     }
@@ -77,6 +78,7 @@ public sealed class PlatformShellTests : IDisposable
         var loader = World.CreateEntity("Menu").Add<MenuPrefabLoader>();
         loader.inGame = true;
         World.Clock.TimeScale = 0.5;
+        saves.Expect("USER SIGNED OUT 0");
         screen.UserSignOut(0);
         World.RunFrame();
 
@@ -100,6 +102,7 @@ public sealed class PlatformShellTests : IDisposable
         Assert.Contains(saves.Log.Entries, entry => entry.Message == "Lost controller, but blockedbyuserscreen was true");
 
         screen.blockedByUserScreen = false;
+        saves.Expect("Controller 0 disconnected");
         screen.OnControllerStateChange(0, false);
         World.RunFrame();
         Assert.Equal(ConsoleFirstLoader.MenuScene, World.Scenes.ActiveScene.Name);

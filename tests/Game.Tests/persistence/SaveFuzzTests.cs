@@ -17,6 +17,9 @@ public sealed class SaveFuzzTests : IDisposable
     private readonly SaveWorld saves = new();
     private readonly RandomSource random = new(20261218);
 
+    // Every mutation is read, repaired and reported; the reports are the fuzz's by-product, not what it checks.
+    public SaveFuzzTests() => saves.ExpectAnyProblem();
+
     public void Dispose() => saves.Dispose();
 
     [Fact]

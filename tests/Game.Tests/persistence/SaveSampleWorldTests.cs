@@ -24,6 +24,8 @@ public sealed class SaveSampleWorldTests : IDisposable
         saves.World.Scenes.Load("101Home");
         saves.World.RunFrame();
         var start = saves.World.Find("/101Home/Checkpoints/Start")!;
+        // The home scene brings its own player; the one made here takes over from it, which the game reports.
+        saves.Expect("is spawning, but Player is already present");
         var body = saves.World.CreateEntity("Player");
         body.Position = start.Position + new Vector3(0, 10, 0);
         body.Add<PhysicsBody>().UseGravity = false;

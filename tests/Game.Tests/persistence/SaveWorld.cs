@@ -10,11 +10,13 @@ internal sealed class SaveWorld : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("brassholm-saves-").FullName;
 
-    public SaveWorld() => World = Start();
+    private TestWorld test;
+
+    public SaveWorld() => test = Start();
 
     public LogCapture Log { get; private set; } = new();
 
-    public World World { get; private set; }
+    public World World => test.World;
 
     public string Folder => folder;
 
@@ -24,21 +26,33 @@ internal sealed class SaveWorld : IDisposable
 
     public void Write(string name, string text) => System.IO.File.WriteAllText(File(name), text);
 
+    /// <summary>Accepts the current world's warnings and errors that contain <paramref name="text"/>.</summary>
+    public void Expect(string text) => test.Expect(text);
+
+    /// <summary>Accepts every warning and error of the current world, for runs that provoke them by the many.</summary>
+    public void ExpectAnyProblem() => test.ExpectAnyProblem();
+
     /// <summary>A new world on the same data folder, as after a restart of the game.</summary>
     public void Restart()
     {
-        World.Dispose();
+        test.Dispose();
         Log = new LogCapture();
-        World = Start();
+        test = Start();
     }
 
     public void Dispose()
     {
-        World.Dispose();
-        Directory.Delete(folder, recursive: true);
+        try
+        {
+            test.Dispose();
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
-    private World Start() =>
+    private TestWorld Start() =>
         new(new WorldOptions { Capture = Log, ContentRoot = GameWorld.ShippedContent, DataFolder = folder, FrameLengthNanoseconds = 20_000_000 });
 }
 

@@ -99,6 +99,7 @@ public sealed class SettingsConfigTests : IDisposable
 
         saves.World.Preferences.SetInt(OvecForSettings.FloatingPadKey, 0);
         saves.Restart();
+        saves.Expect("could not be read and are not used");
 
         Assert.False(Load().floatingPad);
     }

@@ -49,7 +49,7 @@ public sealed class CloakTests
         // A suit press meanwhile is refused.
         f.World.Press(SuitNegative);
         f.World.Release(SuitNegative);
-        f.World.RunUntilTrue(() => body.charge != Charge.Negative, 200, "the forced charge ends");
+        f.World.RunFramesUntil(() => body.charge != Charge.Negative, 200, "the forced charge ends");
 
         Assert.Equal(3, f.Now - start, 2);
         Assert.Equal(Charge.Neutral, body.charge);
@@ -70,7 +70,7 @@ public sealed class CloakTests
         f.Player.SetForceCharge(Charge.Negative, 1);
         Assert.Equal(1, f.Player.forcedChargeGracePeriod, 3);
         Assert.Equal(1, f.Player.forcedCharge, 3);
-        f.World.RunUntilTrue(() => body.charge == Charge.Neutral, 200, "the forced charge ends");
+        f.World.RunFramesUntil(() => body.charge == Charge.Neutral, 200, "the forced charge ends");
 
         Assert.Equal(2, f.Now - start, 2);
         Assert.Equal(0, f.Player.forcedChargeGracePeriod);
@@ -94,11 +94,11 @@ public sealed class CloakTests
         Assert.True(tint.A < 0.5f);
 
         var start = f.Now;
-        f.World.RunUntilTrue(() => rim.alpha >= 0.995f, 60, "the fade-in");
+        f.World.RunFramesUntil(() => rim.alpha >= 0.995f, 60, "the fade-in");
         Assert.InRange(f.Now - start, 0.52, 0.58);
 
         f.World.Release(SuitNegative);
-        f.World.RunUntilTrue(() => rim.alpha <= 0.005f, 60, "the fade-out");
+        f.World.RunFramesUntil(() => rim.alpha <= 0.005f, 60, "the fade-out");
         Assert.True(rim.sprite.Enabled);
         Assert.Equal(ColorRgba.White with { A = rim.alpha }, material.GetColor(Material.TintColorProperty));
     }

@@ -52,11 +52,11 @@ public sealed class JumpTests : IDisposable
         var start = world.Clock.GameTime;
         Assert.True(player.launching);
         Assert.Equal(louse, player.superJump);
-        world.RunUntilTrue(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
+        world.RunFramesUntil(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
 
         Assert.Equal((player.jumpMomentum * factor) + Gravity, player.localbody!.Velocity.Y, 3);
         Assert.Contains("jumpGround", PlayerSoundsFixture.Played(player));
-        world.RunUntilTrue(() => !player.launching, 60, "the launch ends");
+        world.RunFramesUntil(() => !player.launching, 60, "the launch ends");
         Assert.Equal(launchingFor, world.Clock.GameTime - start, 1);
         Assert.False(player.superJump);
     }
@@ -81,9 +81,9 @@ public sealed class JumpTests : IDisposable
         PlayerFixture.Floor(world, x: -19.5f);
         var player = Ready(new Vector3(0, 0.5f, 0), launchEventAt: eventDelay);
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => !player.contactAwareBody!.IsGrounded(), 40, "off the edge");
+        world.RunFramesUntil(() => !player.contactAwareBody!.IsGrounded(), 40, "off the edge");
         var left = world.Clock.GameTime;
-        world.RunUntilTrue(() => world.Clock.GameTime >= left + 0.08, 10, "0.1 s later");
+        world.RunFramesUntil(() => world.Clock.GameTime >= left + 0.08, 10, "0.1 s later");
 
         world.Press(Space);
         Assert.True(player.launching);
@@ -101,7 +101,7 @@ public sealed class JumpTests : IDisposable
             "air_launch_none", sheet, ("stand", 0.02, "launch"), ("stand", 0.02, "launch"), ("stand", 0.16, null)));
 
         world.Press(Space);
-        world.RunUntilTrue(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
+        world.RunFramesUntil(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
         var first = player.localbody!.Velocity.Y;
         world.RunFrame();
 
@@ -122,7 +122,7 @@ public sealed class JumpTests : IDisposable
         var player = Ready(new Vector3(0, 0.5f, 0));
 
         world.Press(Space);
-        world.RunUntilTrue(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
+        world.RunFramesUntil(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
 
         Assert.Same(body, player.launchingFrom);
         Assert.True(body.Velocity.Y < -2.5f, "the box is pushed down at " + body.Velocity.Y);
@@ -139,13 +139,13 @@ public sealed class JumpTests : IDisposable
         world.Press(Space);
         Assert.True(player.wallLaunching);
         Assert.Same(A.climb_launch, player.currentAnimation);
-        world.RunUntilTrue(() => player.localbody!.Velocity.X < -1, 10, "the launch");
+        world.RunFramesUntil(() => player.localbody!.Velocity.X < -1, 10, "the launch");
 
         var diagonal = player.jumpMomentum * 0.70710677f;
         Assert.Equal(-diagonal, player.localbody!.Velocity.X, 3);
         Assert.Equal(diagonal + Gravity, player.localbody.Velocity.Y, 3);
         Assert.Contains("jumpWall", PlayerSoundsFixture.Played(player));
-        world.RunUntilTrue(() => !player.wallLaunching, 20, "the launch ends");
+        world.RunFramesUntil(() => !player.wallLaunching, 20, "the launch ends");
         Assert.Same(A.air_up, player.currentAnimation);
     }
 
@@ -159,14 +159,14 @@ public sealed class JumpTests : IDisposable
         Assert.True(player.wallOutTweenLaunching);
         Assert.False(player.wallLaunching);
 
-        world.RunUntilTrue(() => player.wallLaunching, 20, "the launch after the turn");
+        world.RunFramesUntil(() => player.wallLaunching, 20, "the launch after the turn");
         Assert.False(player.wallHangingOut);
         Assert.Same(A.climb_out_launch, player.currentAnimation);
-        world.RunUntilTrue(() => player.localbody!.Velocity.X < -1, 10, "the launch");
+        world.RunFramesUntil(() => player.localbody!.Velocity.X < -1, 10, "the launch");
         var diagonal = player.jumpMomentum * 0.70710677f;
         Assert.Equal(-diagonal, player.localbody!.Velocity.X, 3);
 
-        world.RunUntilTrue(() => !player.wallLaunching, 20, "the launch ends");
+        world.RunFramesUntil(() => !player.wallLaunching, 20, "the launch ends");
         Assert.True(player._turnedLeft());
         Assert.Same(A.air_up, player.currentAnimation);
     }
@@ -245,7 +245,7 @@ public sealed class JumpTests : IDisposable
         }
 
         world.Press('d');
-        world.RunUntilTrue(() => player.wallClimbing, 30, "on the wall");
+        world.RunFramesUntil(() => player.wallClimbing, 30, "on the wall");
         world.Release('d');
         world.RunFrames(3);
         Assert.True(player.wallClimbing);

@@ -89,7 +89,7 @@ public sealed class PlayerBodyTests : IDisposable
         var player = Standing();
         var wall = PlayerFixture.Wall(world, left: 1.5f);
         world.Press('d');
-        world.RunUntilTrue(() => player.byWall, 60, "the wall touches the player's front");
+        world.RunFramesUntil(() => player.byWall, 60, "the wall touches the player's front");
         world.RunFrames(8);
         Assert.InRange(player.pushingVotes, 8, 9);
         Assert.Same(A.run, player.currentAnimation);
@@ -109,7 +109,7 @@ public sealed class PlayerBodyTests : IDisposable
         var player = Standing();
         PlayerFixture.Wall(world, left: 1.5f);
         world.Press('d');
-        world.RunUntilTrue(() => player.pushingVotes == 10, 80, "ten votes");
+        world.RunFramesUntil(() => player.pushingVotes == 10, 80, "ten votes");
 
         // Moving away from the wall at 3, the push target of 3 asks for 300 and gets the limit of 90.
         player.localbody!.Velocity = new Vector2(-3f, 0);
@@ -127,7 +127,7 @@ public sealed class PlayerBodyTests : IDisposable
         world.Release('d');
 
         Assert.Same(A.stop, player.currentAnimation);
-        world.RunUntilTrue(() => !ReferenceEquals(player.currentAnimation, A.stop), 100, "the stop ends");
+        world.RunFramesUntil(() => !ReferenceEquals(player.currentAnimation, A.stop), 100, "the stop ends");
         Assert.True(MathF.Abs(Velocity(player).X) < 0.4f);
         Assert.Same(A.idle, player.currentAnimation);
     }
@@ -153,7 +153,7 @@ public sealed class PlayerBodyTests : IDisposable
         Assert.True(player.lookingUp);
         Assert.Same(A.idle_look_up_tween, player.currentAnimation);
 
-        world.RunUntilTrue(() => player.buttons!.cameraUp, 40, "the camera looks up");
+        world.RunFramesUntil(() => player.buttons!.cameraUp, 40, "the camera looks up");
         Assert.InRange(world.Clock.GameTime - pressed, 0.4, 0.5);
         Assert.Equal(player.Entity.Position.Y + 6, player.CameraTrackingPosition.Y, 4);
 
@@ -173,7 +173,7 @@ public sealed class PlayerBodyTests : IDisposable
         var seen = Watch(player);
         world.RunFrames(55);
         world.Press('d');
-        world.RunUntilTrue(() => player.Entity.Position.X > 3, 100, "past the step");
+        world.RunFramesUntil(() => player.Entity.Position.X > 3, 100, "past the step");
         world.Release('d');
         world.RunFrames(30);
 
@@ -246,11 +246,13 @@ public sealed class PlayerBodyTests : IDisposable
         var woosh = player.wooshAudioSource!;
         Assert.Equal("woosh", woosh.audioSource.Clip!.Name);
         Assert.Equal(0.3f, woosh.audioSource.Volume);
+        // The fixture's sprite has no clips for the hood the suit brings.
+        TestWorld.Of(world).Expect("no sprite clip named air_up_hood");
         player.haveSuit = true;
         world.RunFrame();
         Assert.Equal(0.7f, woosh.audioSource.Volume);
 
-        world.RunUntilTrue(() => !player.playingWooshSound, 100, "the rush stops");
+        world.RunFramesUntil(() => !player.playingWooshSound, 100, "the rush stops");
         Assert.True(woosh.spent);
         Assert.False(woosh.audioSource.IsPlaying);
         Assert.True(Velocity(player).LengthSquared() <= 16.5f);
@@ -268,7 +270,7 @@ public sealed class PlayerBodyTests : IDisposable
         player.watchZoneDuration = 2;
         player.EnterWatchZone(ignorant: false);
 
-        world.RunUntilTrue(() => player.watching, 40, "the player watches");
+        world.RunFramesUntil(() => player.watching, 40, "the player watches");
         Assert.Same(A.watch, player.currentAnimation);
         Assert.Equal(new Vector3(3, 4, 0), camera.transitionTargetPosition);
         Assert.True(float.IsFinite(camera.transitionStartTime));

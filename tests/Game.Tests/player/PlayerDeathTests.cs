@@ -82,11 +82,13 @@ public sealed class PlayerDeathTests : IDisposable
         checkpoint.CheckCheckpoint(player);
         SavedGame.Current!.glove = true;
         player.haveStaff = true;
+        // The fixture's sprite has no clips for the staff.
+        TestWorld.Of(world).Expect("no sprite clip named death_killzone_staff");
 
         player.Die(CauseOfDeath.KillZone);
-        world.RunUntilTrue(() => !player.IsAlive, ClipFrames + 1, "the clip ends");
+        world.RunFramesUntil(() => !player.IsAlive, ClipFrames + 1, "the clip ends");
         Assert.False(world.RunUntil(() => Player.player is not null, RespawnFrames - 2));
-        world.RunUntilTrue(() => Player.player is not null, 3, "the new player");
+        world.RunFramesUntil(() => Player.player is not null, 3, "the new player");
 
         var respawned = Player.player!;
         Assert.Equal(checkpoint.Entity.Position.X, respawned.Entity.Position.X);
@@ -183,6 +185,8 @@ public sealed class PlayerDeathTests : IDisposable
 
     private Checkpoint Checkpoint()
     {
+        // The checkpoint starts on the default layer; the scene moves it to the trigger layer and says so.
+        TestWorld.Of(world).Expect("to layer 'Etheral'");
         var template = world.Resources.CreateTemplate("Player", static b => b
             .Add<PhysicsBody>(body => body.UseGravity = false)
             .Add<BoxShape>()

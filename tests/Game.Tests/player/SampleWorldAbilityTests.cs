@@ -15,13 +15,13 @@ public sealed class SampleWorldAbilityTests
     [Fact]
     public void In_the_home_scene_an_up_beam_charges_the_block_and_lights_the_zone_an_air_punch_charges_it_again_and_the_pad_fires_and_cloaks()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
 
         // The shipped player starts without abilities and finds them on the trail; here it starts with three.
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         (template.haveGlove, template.haveSuit, template.haveStaff) = (true, true, true);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
         var block = world.Find("/101Home/Abilities/PunchBlock")!.Get<Attractor>()!;
@@ -32,21 +32,21 @@ public sealed class SampleWorldAbilityTests
         Stand(world, player, 1.55f);
         world.Input.Feed.KeyDown('w');
         world.Input.Feed.KeyDown(KeyCodes.RightArrow);
-        world.RunUntilTrue(() => block.charge == Charge.Positive, 60, "the up beam charges the block");
-        world.RunUntilTrue(() => zone.currentCharge > 0.99f, 30, "the zone glows");
+        world.RunFramesUntil(() => block.charge == Charge.Positive, 60, "the up beam charges the block");
+        world.RunFramesUntil(() => zone.currentCharge > 0.99f, 30, "the zone glows");
         world.Input.Feed.KeyUp(KeyCodes.RightArrow);
         world.Input.Feed.KeyUp('w');
-        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+        world.RunFramesUntil(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
 
         // Beside the block, a jump and a negative press on the way up: the air punch charges it.
         Stand(world, player, 0.9f);
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunUntilTrue(() => player.liftOff && !player.Grounded, 30, "the jump leaves the ground");
+        world.RunFramesUntil(() => player.liftOff && !player.Grounded, 30, "the jump leaves the ground");
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.Input.Feed.KeyDown(KeyCodes.LeftArrow);
         world.RunFrame();
         Assert.True(player.punchingForward);
-        world.RunUntilTrue(() => block.charge == Charge.Negative, 30, "the punch charges the block");
+        world.RunFramesUntil(() => block.charge == Charge.Negative, 30, "the punch charges the block");
         world.Input.Feed.KeyUp(KeyCodes.LeftArrow);
         world.RunFrames(60);
 
@@ -54,9 +54,9 @@ public sealed class SampleWorldAbilityTests
         world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
         world.RunFrames(2);
         world.Input.Feed.PadAxis(1, PadAxis.RightTrigger, 1f);
-        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the pad fires");
+        world.RunFramesUntil(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the pad fires");
         world.Input.Feed.PadAxis(1, PadAxis.RightTrigger, 0f);
-        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+        world.RunFramesUntil(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
         world.Input.Feed.PadButton(1, 3, true);
         world.RunFrames(2);
         world.Input.Feed.PadButton(1, 3, false);

@@ -15,9 +15,9 @@ public sealed class SampleWorldBlinkTests
     [Fact]
     public void In_the_home_scene_the_trail_gives_the_glove_and_boots_blinks_through_the_wall_over_the_fence_and_across_the_pit_then_gives_the_hood_and_staff_to_use()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
         Assert.False(player.haveGlove || player.haveBlink || player.haveSuit || player.haveStaff);
@@ -29,17 +29,17 @@ public sealed class SampleWorldBlinkTests
         player.Entity.Position = new Vector3(-2.1f, 0.26f, 0);
         world.RunFrames(30);
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunUntilTrue(() => player.Entity.Position.X > 30, 60, "the pipe");
+        world.RunFramesUntil(() => player.Entity.Position.X > 30, 60, "the pipe");
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.RunFrames(40);
 
         // Walking on, the pedestals walk the player into the glove and then the boots.
         var shownGlove = world.Find("/101Home/AbilityTrail/GlovePickup/Shown")!;
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => player.haveGlove, 300, "the glove");
-        world.RunUntilTrue(() => player.haveBlink, 300, "the boots");
+        world.RunFramesUntil(() => player.haveGlove, 300, "the glove");
+        world.RunFramesUntil(() => player.haveBlink, 300, "the boots");
         Assert.False(shownGlove.IsAlive);
-        world.RunUntilTrue(() => !player.buttons!.blocked && player.byWall, 300, "at the thin wall");
+        world.RunFramesUntil(() => !player.buttons!.blocked && player.byWall, 300, "at the thin wall");
         world.Input.Feed.KeyUp('d');
         world.RunFrames(10);
         Assert.Equal("idle_boots_left", player.animations!.State!.Clip.Name);
@@ -59,7 +59,7 @@ public sealed class SampleWorldBlinkTests
 
         // To the pit's edge, then onto the target on its far side.
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => player.Entity.Position.X > 45, 60, "at the pit");
+        world.RunFramesUntil(() => player.Entity.Position.X > 45, 60, "at the pit");
         world.Input.Feed.KeyUp('d');
         world.RunFrames(2);
         Blink(world);
@@ -71,19 +71,19 @@ public sealed class SampleWorldBlinkTests
         // On the far side the pedestals walk the player into the hood and then the staff.
         var shownStaff = world.Find("/101Home/AbilityTrail/StaffPickup/Shown")!;
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => player.haveSuit, 300, "the hood");
-        world.RunUntilTrue(() => player.haveStaff, 300, "the staff");
+        world.RunFramesUntil(() => player.haveSuit, 300, "the hood");
+        world.RunFramesUntil(() => player.haveStaff, 300, "the staff");
         world.Input.Feed.KeyUp('d');
-        world.RunUntilTrue(() => !player.buttons!.blocked, 300, "the staff grab ends");
+        world.RunFramesUntil(() => !player.buttons!.blocked, 300, "the staff grab ends");
         Assert.False(shownStaff.IsAlive);
         Assert.True(SavedGame.Current!.glove && SavedGame.Current.blink && SavedGame.Current.suit && SavedGame.Current.staff);
         world.RunFrames(10);
 
         // The staff fires on the ground and the cloak toggles on.
         world.Input.Feed.KeyDown(KeyCodes.RightArrow);
-        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the staff fires");
+        world.RunFramesUntil(() => player.shootingPhase == Player.ShootPhase.Active, 30, "the staff fires");
         world.Input.Feed.KeyUp(KeyCodes.RightArrow);
-        world.RunUntilTrue(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
+        world.RunFramesUntil(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
         world.Input.Feed.KeyDown(KeyCodes.DownArrow);
         world.RunFrames(2);
         world.Input.Feed.KeyUp(KeyCodes.DownArrow);

@@ -14,39 +14,39 @@ public sealed class SampleWorldJumpTests
     [Fact]
     public void The_shipped_player_jumps_by_keyboard_and_pad_grabs_the_home_ledge_climbs_over_it_and_climbs_the_wall()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
 
         world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
         world.Input.Feed.PadButton(1, 0, true);
-        world.RunUntilTrue(() => player.launching, 5, "the pad jumps");
+        world.RunFramesUntil(() => player.launching, 5, "the pad jumps");
         world.Input.Feed.PadButton(1, 0, false);
-        world.RunUntilTrue(() => !player.launching && player.contactAwareBody!.IsGrounded(), 120, "landed");
+        world.RunFramesUntil(() => !player.launching && player.contactAwareBody!.IsGrounded(), 120, "landed");
         world.RunFrames(20);
 
         world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => player.byWall, 120, "at the ledge platform");
+        world.RunFramesUntil(() => player.byWall, 120, "at the ledge platform");
         world.Input.Feed.KeyUp('a');
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunUntilTrue(() => player.ledgeLanding, 40, "the grab");
+        world.RunFramesUntil(() => player.ledgeLanding, 40, "the grab");
         world.Input.Feed.KeyUp(KeyCodes.Space);
-        world.RunUntilTrue(() => player.ledgeHanging, 40, "hanging");
+        world.RunFramesUntil(() => player.ledgeHanging, 40, "hanging");
 
         world.Input.Feed.KeyDown('w');
-        world.RunUntilTrue(() => player.localbody!.Kind == BodyKind.Dynamic, 60, "over the ledge");
+        world.RunFramesUntil(() => player.localbody!.Kind == BodyKind.Dynamic, 60, "over the ledge");
         world.Input.Feed.KeyUp('w');
         world.RunFrames(30);
         Assert.True(player.contactAwareBody!.IsGrounded());
         Assert.Equal("/101Home/Geometry/LedgePlatform", player.contactAwareBody._rawContact(ContactAwareBody.Beneath)!.Path);
 
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => player.byClimbableWall, 200, "at the climbable wall");
+        world.RunFramesUntil(() => player.byClimbableWall, 200, "at the climbable wall");
         world.Input.Feed.KeyUp('d');
         world.Input.Feed.KeyDown('w');
-        world.RunUntilTrue(() => player.wallClimbing, 30, "climbing");
+        world.RunFramesUntil(() => player.wallClimbing, 30, "climbing");
         world.RunFrames(120);
         world.Input.Feed.KeyUp('w');
         Assert.True(player.Entity.Position.Y > -0.5f, "climbed up to " + player.Entity.Position.Y);
@@ -59,9 +59,9 @@ public sealed class SampleWorldJumpTests
     [Fact]
     public void From_the_props_room_short_jump_taps_climb_the_two_steps_and_the_wall_into_the_box_room()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
 

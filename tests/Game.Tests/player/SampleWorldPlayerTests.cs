@@ -14,9 +14,9 @@ public sealed class SampleWorldPlayerTests
     [Fact]
     public void The_shipped_player_stands_in_the_home_scene_walks_by_keyboard_and_pad_and_respawns_at_start()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
 
@@ -44,8 +44,8 @@ public sealed class SampleWorldPlayerTests
         world.RunFrames(30);
 
         player.Entity.Position = new Vector3(0, -30, 0);
-        world.RunUntilTrue(() => !player.IsAlive, 120, "the fallen player goes");
-        world.RunUntilTrue(() => Player.player is not null, 200, "a new player comes");
+        world.RunFramesUntil(() => !player.IsAlive, 120, "the fallen player goes");
+        world.RunFramesUntil(() => Player.player is not null, 200, "a new player comes");
         var respawned = Player.player!;
         Assert.Equal(start.X, respawned.Entity.Position.X, 3);
         Assert.True(respawned.animations!.Has("run_none"));
@@ -58,9 +58,9 @@ public sealed class SampleWorldPlayerTests
     [Fact]
     public void In_the_home_scene_a_killed_player_respawns_at_the_corner_it_touched_and_the_player_zones_act_on_it()
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(60);
         Assert.False(player.buttons!.blocked);
@@ -76,22 +76,22 @@ public sealed class SampleWorldPlayerTests
         lethal.SetActive(true);
         lethal.Get<Lethal>()!.KillMatching(player.Entity);
         Assert.True(player.dying);
-        world.RunUntilTrue(() => !player.IsAlive, 200, "the death clip ends");
-        world.RunUntilTrue(() => Player.player is not null, 100, "a new player comes");
+        world.RunFramesUntil(() => !player.IsAlive, 200, "the death clip ends");
+        world.RunFramesUntil(() => Player.player is not null, 100, "a new player comes");
         var respawned = Player.player!;
         Assert.Equal(corner.Position.X, respawned.Entity.Position.X, 3);
-        world.RunUntilTrue(respawned.IsWatching, 200, "the idle player watches the magnet");
+        world.RunFramesUntil(respawned.IsWatching, 200, "the idle player watches the magnet");
         Assert.Equal(new Vector3(6.5f, 2.5f, 0), respawned.watchZoneTarget);
-        world.RunUntilTrue(() => !respawned.buttons!.blocked, 60, "the new player's controls come");
+        world.RunFramesUntil(() => !respawned.buttons!.blocked, 60, "the new player's controls come");
 
         // Through the weightless strip and into the doorway, which walks the player back into the corner.
         respawned.Entity.Position = new Vector3(7.1f, corner.Position.Y - 0.8f, 0);
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => respawned.buttons!.blocked, 60, "the doorway takes the controls");
+        world.RunFramesUntil(() => respawned.buttons!.blocked, 60, "the doorway takes the controls");
         world.Input.Feed.KeyUp('d');
         Assert.Equal(0, respawned.gravityForce);
         Assert.True(respawned.buttons!.moveLeft);
-        world.RunUntilTrue(() => !respawned.buttons.blocked, 60, "the doorway gives them back");
+        world.RunFramesUntil(() => !respawned.buttons.blocked, 60, "the doorway gives them back");
         Assert.True(respawned.Entity.Position.X < 7.4f);
         Assert.Equal(0, respawned.gravity.Y);
         Assert.Empty(log.At(LogLevel.Warning));

@@ -19,10 +19,10 @@ public sealed class SampleWorldScriptTests
     public void The_box_room_script_climbs_the_home_wall_into_the_pipe_on_top_and_taps_up_the_props_steps_into_the_box_room()
     {
         using var world = Boot("box-room");
-        world.RunUntilTrue(() => Player.player is { } p && p.Entity.Position.X > 9 && p.Grounded, 400, "out of the wall-top pipe in the props room");
+        world.RunFramesUntil(() => Player.player is { } p && p.Entity.Position.X > 9 && p.Grounded, 400, "out of the wall-top pipe in the props room");
         var player = Player.player!;
         Assert.True(player.Entity.Position.X < 10.5f, "arrived at " + player.Entity.Position.X);
-        world.RunUntilTrue(() => player.Entity.Position.X > 17 && player.Grounded, 300, "in the box room");
+        world.RunFramesUntil(() => player.Entity.Position.X > 17 && player.Grounded, 300, "in the box room");
         world.RunFrames(120);
 
         Assert.InRange(player.Entity.Position.X, 17f, 29f);
@@ -36,9 +36,9 @@ public sealed class SampleWorldScriptTests
     public void The_abilities_script_picks_up_the_four_abilities_on_the_trail_blinks_fires_cloaks_and_charges_the_home_block_both_ways()
     {
         using var world = Boot("abilities");
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 120, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 120, "the player stands");
         var block = world.Find("/101Home/Abilities/PunchBlock")!.Get<Attractor>()!;
-        world.RunUntilTrue(() => Player.player!.haveStaff, 800, "the four pickups");
+        world.RunFramesUntil(() => Player.player!.haveStaff, 800, "the four pickups");
         var player = Player.player!;
         Assert.True(player.haveGlove && player.haveBlink && player.haveSuit);
         Assert.True(player.Entity.Position.X > 49, "blinked over the wall, the fence and the pit to " + player.Entity.Position.X);
@@ -67,7 +67,7 @@ public sealed class SampleWorldScriptTests
 
     private World Boot(string script)
     {
-        var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        var world = GameWorld.WithContent(log);
         var path = Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", script + ".json");
         world.Input.Script = InputScript.Load(path, world.Log)!;
         GameStartup.Boot(world);

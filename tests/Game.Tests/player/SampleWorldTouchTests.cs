@@ -19,12 +19,12 @@ public sealed class SampleWorldTouchTests
     [InlineData(DesktopMouse)]
     public void The_shipped_overlay_shows_at_the_home_start_and_its_pad_and_combined_button_walk_jump_and_blink_the_player(long finger)
     {
-        using var world = new World(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent });
+        using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        world.RunUntilTrue(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         var overlay = TouchMobileController.Instance!;
-        world.RunUntilTrue(() => overlay.activated, 60, "the overlay shows");
+        world.RunFramesUntil(() => overlay.activated, 60, "the overlay shows");
         var pad = overlay.analogPad!;
         var combined = overlay.touchButtons.Find(b => b.Entity.Name == "JumpBlink")!;
         world.RunFrames(30);
@@ -34,28 +34,28 @@ public sealed class SampleWorldTouchTests
         Touch(world, pad, finger, TouchPhase.Began, centre);
         world.RunFrame();
         Touch(world, pad, finger, TouchPhase.Moved, centre + new Vector2(1.5f, 0));
-        world.RunUntilTrue(() => player.Entity.Position.X > startX + 1, 120, "the pad walks the player right");
+        world.RunFramesUntil(() => player.Entity.Position.X > startX + 1, 120, "the pad walks the player right");
         Assert.True(player.buttons!.moveRight);
         Touch(world, pad, finger, TouchPhase.Ended, centre + new Vector2(1.5f, 0));
-        world.RunUntilTrue(() => !player.buttons.moveRight && player.contactAwareBody!.IsGrounded(), 60, "the player stops");
+        world.RunFramesUntil(() => !player.buttons.moveRight && player.contactAwareBody!.IsGrounded(), 60, "the player stops");
 
         var button = Centre(combined.minPointOffset, combined.maxPointOffset);
         Touch(world, combined, finger, TouchPhase.Began, button);
-        world.RunUntilTrue(() => player.launching, 10, "the combined button jumps");
+        world.RunFramesUntil(() => player.launching, 10, "the combined button jumps");
         Touch(world, combined, finger, TouchPhase.Ended, button);
-        world.RunUntilTrue(() => !player.contactAwareBody!.IsGrounded(), 30, "airborne");
-        world.RunUntilTrue(() => player.contactAwareBody!.IsGrounded(), 120, "landed");
+        world.RunFramesUntil(() => !player.contactAwareBody!.IsGrounded(), 30, "airborne");
+        world.RunFramesUntil(() => player.contactAwareBody!.IsGrounded(), 120, "landed");
 
         // With the blink found, a press in the air blinks.
         player.haveBlink = true;
         world.RunFrames(10);
         Touch(world, combined, finger, TouchPhase.Began, button);
-        world.RunUntilTrue(() => player.launching, 10, "jumps again");
+        world.RunFramesUntil(() => player.launching, 10, "jumps again");
         Touch(world, combined, finger, TouchPhase.Ended, button);
-        world.RunUntilTrue(() => !player.contactAwareBody!.IsGrounded(), 30, "airborne again");
+        world.RunFramesUntil(() => !player.contactAwareBody!.IsGrounded(), 30, "airborne again");
         var blinkedBefore = player.lastBlinkTime;
         Touch(world, combined, finger, TouchPhase.Began, button);
-        world.RunUntilTrue(() => player.lastBlinkTime != blinkedBefore, 10, "the combined button blinks in the air");
+        world.RunFramesUntil(() => player.lastBlinkTime != blinkedBefore, 10, "the combined button blinks in the air");
         Touch(world, combined, finger, TouchPhase.Ended, button);
         world.RunFrames(30);
 

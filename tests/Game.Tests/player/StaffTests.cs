@@ -69,7 +69,7 @@ public sealed class StaffTests
         Assert.Equal(Charge.Negative, f.Player.shootCharge);
         f.World.Release(Negative);
         Assert.False(f.Player.shooting);
-        f.World.RunUntilTrue(() => f.Player.shootingPhase == Player.ShootPhase.None, 30, "the put-back");
+        f.World.RunFramesUntil(() => f.Player.shootingPhase == Player.ShootPhase.None, 30, "the put-back");
         Assert.False(beam.Entity.IsAlive);
     }
 

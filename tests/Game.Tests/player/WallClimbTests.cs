@@ -24,7 +24,7 @@ public sealed class WallClimbTests : IDisposable
         player = PlayerFixture.Player(world, new Vector3(-0.5f, 0.5f, 0));
         world.RunFrames(55);
         world.Input.Feed.KeyDown('d');
-        world.RunUntilTrue(() => player.byClimbableWall, 30, "at the wall");
+        world.RunFramesUntil(() => player.byClimbableWall, 30, "at the wall");
         world.Release('d');
     }
 
@@ -34,7 +34,7 @@ public sealed class WallClimbTests : IDisposable
     public void Holding_up_climbs_with_the_clip_speed_following_the_momentum_until_the_top_is_0_07_below_the_wall_s()
     {
         world.Input.Feed.KeyDown('w');
-        world.RunUntilTrue(() => player.wallClimbing && player.Entity.Position.Y > 1.5f, 60, "climbing");
+        world.RunFramesUntil(() => player.wallClimbing && player.Entity.Position.Y > 1.5f, 60, "climbing");
 
         Assert.Same(A.climb_up, player.currentAnimation);
         var p = player.localbody!.Velocity.Y;
@@ -52,11 +52,11 @@ public sealed class WallClimbTests : IDisposable
     public void A_climb_that_stops_turns_into_the_resting_pose()
     {
         world.Input.Feed.KeyDown('w');
-        world.RunUntilTrue(() => player.Entity.Position.Y > 1.5f, 60, "climbing");
+        world.RunFramesUntil(() => player.Entity.Position.Y > 1.5f, 60, "climbing");
         world.Release('w');
 
-        world.RunUntilTrue(() => player.wallResting, 30, "resting");
-        world.RunUntilTrue(() => ReferenceEquals(player.currentAnimation, A.climb_idle), 20, "the resting pose");
+        world.RunFramesUntil(() => player.wallResting, 30, "resting");
+        world.RunFramesUntil(() => ReferenceEquals(player.currentAnimation, A.climb_idle), 20, "the resting pose");
         var held = player.Entity.Position.Y;
         world.RunFrames(30);
         Assert.Equal(held, player.Entity.Position.Y, 2);
@@ -67,16 +67,16 @@ public sealed class WallClimbTests : IDisposable
     {
         Climb(1.5f);
         world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => player.wallHangingOutTween, 5, "the turn away");
+        world.RunFramesUntil(() => player.wallHangingOutTween, 5, "the turn away");
         Assert.Same(A.climb_out_tween, player.currentAnimation);
-        world.RunUntilTrue(() => player.wallHangingOut, 20, "hanging out");
+        world.RunFramesUntil(() => player.wallHangingOut, 20, "hanging out");
         Assert.Same(A.climb_out_idle, player.currentAnimation);
         Assert.False(player._turnedLeft());
 
         world.Release('a');
         Assert.False(player.wallHangingOut);
         Assert.Same(A.climb_in_tween, player.currentAnimation);
-        world.RunUntilTrue(() => ReferenceEquals(player.currentAnimation, A.climb_idle), 20, "back to the wall");
+        world.RunFramesUntil(() => ReferenceEquals(player.currentAnimation, A.climb_idle), 20, "back to the wall");
         Assert.False(player.wallHangingTween);
     }
 
@@ -89,7 +89,7 @@ public sealed class WallClimbTests : IDisposable
         area.Add<BoxShape>().size = new Vector2(3, 6);
         area.Get<BoxShape>()!.trigger = true;
         area.Add<ClimbUpForbiddenArea>();
-        world.RunUntilTrue(() => player.climbUpForbidden, 10, "inside");
+        world.RunFramesUntil(() => player.climbUpForbidden, 10, "inside");
 
         var y = player.Entity.Position.Y;
         world.Input.Feed.KeyDown('w');
@@ -110,9 +110,9 @@ public sealed class WallClimbTests : IDisposable
     private void Climb(float to)
     {
         world.Input.Feed.KeyDown('w');
-        world.RunUntilTrue(() => player.Entity.Position.Y > to, 80, "climbing");
+        world.RunFramesUntil(() => player.Entity.Position.Y > to, 80, "climbing");
         world.Release('w');
-        world.RunUntilTrue(() => player.wallResting, 30, "resting");
+        world.RunFramesUntil(() => player.wallResting, 30, "resting");
         world.RunFrames(15);
     }
 }

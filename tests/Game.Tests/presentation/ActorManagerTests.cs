@@ -50,7 +50,7 @@ public sealed class ActorManagerTests : IDisposable
             Entry(Actor.ActorAnimType.PushButton, 3, Pushed("Three")),
             Entry(Actor.ActorAnimType.PushButton, 4.5f, Pushed("Late")));
 
-        fixture.RunUntil(16);
+        fixture.World.RunFramesUntil(16);
 
         Assert.Equal(["4.00 Three", "9.00 Three", "14.00 Three"], fixture.Log);
     }
@@ -59,13 +59,13 @@ public sealed class ActorManagerTests : IDisposable
     public void A_manager_without_play_on_wake_waits_for_play_all_and_a_second_call_runs_beside_the_first()
     {
         var manager = Manager(_ => { }, Entry(Actor.ActorAnimType.PushButton, 1, Pushed("Bell")));
-        fixture.RunUntil(2);
+        fixture.World.RunFramesUntil(2);
         Assert.Empty(fixture.Log);
 
         manager.PlayAll();
-        fixture.RunUntil(2.5);
+        fixture.World.RunFramesUntil(2.5);
         manager.PlayAll();
-        fixture.RunUntil(4);
+        fixture.World.RunFramesUntil(4);
 
         Assert.Equal(["3.00 Bell", "3.50 Bell"], fixture.Log);
     }
@@ -78,7 +78,7 @@ public sealed class ActorManagerTests : IDisposable
         Probe(target, "second");
         Manager(m => m.playOnWake = true, Entry(Actor.ActorAnimType.PushButton, 0.5f, target));
 
-        fixture.RunUntil(1);
+        fixture.World.RunFramesUntil(1);
 
         // Without a wake delay the timeline starts one frame after waking.
         Assert.Equal(["0.52 first", "0.52 second"], fixture.Log);
@@ -92,12 +92,12 @@ public sealed class ActorManagerTests : IDisposable
             m => m.playOnWake = true,
             Entry(Actor.ActorAnimType.DisableObject, 0.5f, hint: "Lamp"),
             Entry(Actor.ActorAnimType.EnableObject, 1, hint: "Lamp"));
-        fixture.RunUntil(0.7);
+        fixture.World.RunFramesUntil(0.7);
         Assert.False(lamp.ActiveSelf);
 
         // Inactive and renamed: only the cache can still find it.
         lamp.Name = "Renamed";
-        fixture.RunUntil(1.2);
+        fixture.World.RunFramesUntil(1.2);
 
         Assert.True(lamp.ActiveSelf);
         Assert.Same(lamp, manager.objectHintCache["Lamp"]);
@@ -113,13 +113,13 @@ public sealed class ActorManagerTests : IDisposable
             m => m.playOnWake = true,
             Entry(Actor.ActorAnimType.EnableObject, 0.5f, hint: "Hidden"),
             Entry(Actor.ActorAnimType.EnableObject, 1, hidden));
-        fixture.RunUntil(0.7);
+        fixture.World.RunFramesUntil(0.7);
 
         Assert.False(hidden.ActiveSelf);
         var warnings = fixture.Capture.At(LogLevel.Warning);
         Assert.Equal(["Couldn't find 'Hidden'", ActorManager.MissingObject], [warnings[0].Message, warnings[1].Message]);
         Assert.Equal("/Manager", warnings[1].ContextPath);
-        fixture.RunUntil(1.2);
+        fixture.World.RunFramesUntil(1.2);
         Assert.True(hidden.ActiveSelf);
     }
 
@@ -132,9 +132,9 @@ public sealed class ActorManagerTests : IDisposable
             Entry(Actor.ActorAnimType.ToggleObject, 0.5f, decor),
             Entry(Actor.ActorAnimType.ToggleObject, 1, decor));
 
-        fixture.RunUntil(0.7);
+        fixture.World.RunFramesUntil(0.7);
         Assert.False(decor.ActiveSelf);
-        fixture.RunUntil(1.2);
+        fixture.World.RunFramesUntil(1.2);
         Assert.True(decor.ActiveSelf);
     }
 
@@ -148,13 +148,13 @@ public sealed class ActorManagerTests : IDisposable
         clips.AddClip(new PropertyClip("rattle", [], null, ClipWrap.Loop, 1));
         holder.SetActive(true);
         Manager(m => m.playOnWake = true, Entry(Actor.ActorAnimType.ClipAnimation, 0.5f, holder, length: 2, name: "open"));
-        fixture.RunUntil(0.6);
+        fixture.World.RunFramesUntil(0.6);
         Assert.True(clips.IsPlayingClip("open"));
         clips.Play("rattle");
 
-        fixture.RunUntil(2.5);
+        fixture.World.RunFramesUntil(2.5);
         Assert.True(clips.IsPlayingClip("rattle"));
-        fixture.RunUntil(2.52);
+        fixture.World.RunFramesUntil(2.52);
         Assert.False(clips.IsPlaying);
     }
 
@@ -172,7 +172,7 @@ public sealed class ActorManagerTests : IDisposable
 
         manager.DoThis(manager.allActors[0], ActorManager.ThingToDo.Play);
         var start = World.Clock.GameTime;
-        fixture.RunUntil(start + after);
+        fixture.World.RunFramesUntil(start + after);
 
         Assert.Equal(alpha, sprite.Material.Color.A, 4);
     }

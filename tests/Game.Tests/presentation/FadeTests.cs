@@ -250,14 +250,14 @@ public sealed class FadeTests : IDisposable
         var input = player.Entity.Add<PlayerInputController>();
         player.buttons = input;
 
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         Assert.True(input.blocked);
         Assert.InRange(material.Color.A, 0.5f, 0.6f);
 
         fixture.Play("move P 10 0; at 0.4");
         Assert.False(input.blocked);
         Assert.True(fade.fadeOut);
-        fixture.RunUntil(1.0);
+        fixture.World.RunFramesUntil(1.0);
         Assert.False(fade.fadeOut);
         Assert.True(material.Color.A <= 0f);
         Assert.Empty(fixture.Capture.At(LogLevel.Error));
@@ -270,7 +270,7 @@ public sealed class FadeTests : IDisposable
         fixture.Area<FadeArea>("Bare");
         var player = fixture.Body<Player>("P", 0);
         player.buttons = player.Entity.Add<PlayerInputController>();
-        fixture.RunUntil(0.1);
+        fixture.World.RunFramesUntil(0.1);
         Assert.True(player.buttons.blocked);
         Assert.Contains(fixture.Capture.At(LogLevel.Error), e => e.Message.Contains("/Bare", StringComparison.Ordinal));
     }

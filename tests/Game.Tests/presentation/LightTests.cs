@@ -299,7 +299,7 @@ public sealed class LightTests : IDisposable
         Assert.Same(manager, area.lm);
 
         fixture.Body<Player>("P", 0);
-        fixture.RunUntil(1.2);
+        fixture.World.RunFramesUntil(1.2);
         Assert.All(lamps, l => Assert.Equal((1f, true), (l.currentIntensity, l.Entity.Get<Light>()!.Enabled)));
 
         fixture.Play("move P 10 0; at 1.25");
@@ -336,7 +336,7 @@ public sealed class LightTests : IDisposable
         using var fixture = new AreaFixture();
         fixture.Area<LightArea>("Bare");
         fixture.Body<Player>("P", 0);
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         Assert.Contains(fixture.Capture.At(LogLevel.Error), e => e.Message.Contains("/Bare", StringComparison.Ordinal));
     }
 
@@ -345,7 +345,7 @@ public sealed class LightTests : IDisposable
     [InlineData(true, true)]
     public void An_editor_light_is_switched_off_in_play(bool authoring, bool stillOn)
     {
-        using var w = new World(new WorldOptions { Capture = capture, Authoring = authoring });
+        using var w = TestWorld.Checked(new WorldOptions { Capture = capture, Authoring = authoring });
         var lamp = w.CreateEntity("EditorLamp");
         lamp.Add<Light>();
         lamp.Add<EditorLight>();

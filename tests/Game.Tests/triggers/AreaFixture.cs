@@ -73,16 +73,6 @@ internal sealed class AreaFixture : IDisposable
     public void Note(Component area, string what) =>
         Log.Add(World.Clock.GameTime.ToString("0.00", CultureInfo.InvariantCulture) + " " + area.Entity.Name + " " + what);
 
-    /// <summary>Runs frames until the game time has reached <paramref name="time"/>.</summary>
-    public void RunUntil(double time)
-    {
-        var target = (long)System.Math.Round(time * 1e9);
-        while (World.Clock.GameTimeNanoseconds < target)
-        {
-            World.RunFrame();
-        }
-    }
-
     /// <summary>
     /// Plays a script of steps separated by ';': <c>at t</c> runs until game time t, <c>frames n</c> runs n frames,
     /// <c>move name x y</c>, <c>destroy name</c>, <c>disable name</c>, <c>enable name</c> (the object's first
@@ -96,7 +86,7 @@ internal sealed class AreaFixture : IDisposable
             switch (words[0])
             {
                 case "at":
-                    RunUntil(Number(words[1]));
+                    World.RunFramesUntil(Number(words[1]));
                     break;
                 case "frames":
                     World.RunFrames((int)Number(words[1]));

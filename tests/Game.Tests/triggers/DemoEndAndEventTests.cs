@@ -63,7 +63,7 @@ public sealed class DemoEndAndEventTests
         w.RunFrames(1);
         w.World.Input.Feed.KeyUp(key);
 
-        var frames = w.RunUntil(() => w.Scenes.GetByName(ConsoleFirstLoader.MenuScene) is not null, 1200);
+        var frames = w.World.RunFramesUntil(() => w.Scenes.GetByName(ConsoleFirstLoader.MenuScene) is not null, 1200);
 
         Assert.InRange((frames + 3) * 0.1, leaves - 0.3, leaves + 0.3);
     }
@@ -79,14 +79,14 @@ public sealed class DemoEndAndEventTests
         w.World.Clock.TimeScale = 2;
         w.World.CreateEntity("Loader").Add<DemoMainMenuLoader>();
 
-        w.RunUntil(() => !manager.inGame, 200);
+        w.World.RunFramesUntil(() => !manager.inGame, 200);
         var left = w.World.Clock.GameTime;
         Assert.InRange(left, 10, 10.25);
         Assert.Equal(1, w.World.Clock.TimeScale);
         Assert.True(touch.touchOverlayEnabled);
         Assert.Null(w.Scenes.GetByName(ConsoleFirstLoader.MenuScene));
 
-        w.RunUntil(() => w.Scenes.GetByName(ConsoleFirstLoader.MenuScene) is not null, 20);
+        w.World.RunFramesUntil(() => w.Scenes.GetByName(ConsoleFirstLoader.MenuScene) is not null, 20);
         Assert.InRange(w.World.Clock.GameTime - left, 0.45, 0.65);
     }
 
@@ -172,7 +172,7 @@ public sealed class DemoEndAndEventTests
         foreach (var x in new[] { 0f, 10f, 0f, 10f })
         {
             fixture.Move("P", x);
-            fixture.RunUntil(fixture.World.Clock.GameTime + 0.3);
+            fixture.World.RunFramesUntil(fixture.World.Clock.GameTime + 0.3);
             seen.Add(turret.ActiveSelf);
         }
 

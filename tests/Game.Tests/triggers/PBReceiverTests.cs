@@ -329,7 +329,7 @@ public sealed class PBReceiverTests : IDisposable
     public void The_debugger_logs_the_game_time_of_each_push()
     {
         var debugger = Receiver<PBDebugger>();
-        fixture.RunUntil(1.5);
+        fixture.World.RunFramesUntil(1.5);
 
         Push(debugger);
 

@@ -34,9 +34,9 @@ public sealed class PBRelayTests
         var relay = DelayedRelay(w, 2);
 
         relay.OnPushButton();
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
         relay.OnPushButton();
-        w.RunUntil(3);
+        w.World.RunFramesUntil(3);
 
         Assert.Equal(["2.00 Door", "2.50 Door"], w.Log);
     }
@@ -49,13 +49,13 @@ public sealed class PBRelayTests
         relay.delay_plus = 0.25f;
 
         relay.OnPushButton();
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
         relay.OnPushButton();
-        w.RunUntil(1);
+        w.World.RunFramesUntil(1);
         relay.SkipDelay(0.25f);
-        w.RunUntil(2);
+        w.World.RunFramesUntil(2);
         relay.OnPushButton();
-        w.RunUntil(4);
+        w.World.RunFramesUntil(4);
 
         Assert.Equal(0.5f, relay.delay);
         Assert.Equal(["1.50 Door", "2.50 Door", "3.00 Door"], w.Log);
@@ -114,16 +114,16 @@ public sealed class PBRelayTests
         w.Probe(holder);
         w.Wake();
 
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
         delay.PushButton();
-        w.RunUntil(0.6);
+        w.World.RunFramesUntil(0.6);
         delay.delay = 0.5f;
         delay.PushButton();
-        w.RunUntil(2);
+        w.World.RunFramesUntil(2);
         delay.PushButton();
-        w.RunUntil(2.1);
+        w.World.RunFramesUntil(2.1);
         delay.OnSceneExit();
-        w.RunUntil(4);
+        w.World.RunFramesUntil(4);
 
         Assert.Equal(["1.00 Delay", "1.10 Delay", "1.50 Delay"], w.Log);
         Assert.True(delay.Enabled);

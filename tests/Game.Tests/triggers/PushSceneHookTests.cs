@@ -23,7 +23,7 @@ public sealed class PushSceneHookTests
         c.Start("A", 0);
         c.Run(1);
         c.MoveTo(1);
-        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 250);
         c.Run(4);
         var beforeReturn = heard.Count;
         c.MoveTo(0);

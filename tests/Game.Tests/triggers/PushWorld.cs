@@ -14,7 +14,7 @@ namespace Brassholm.Game.Tests;
 internal sealed class PushWorld : IDisposable
 {
     public PushWorld() =>
-        World = new World(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000, ContentRoot = GameWorld.TestContent });
+        World = TestWorld.Checked(new WorldOptions { Capture = Capture, FrameLengthNanoseconds = 20_000_000, ContentRoot = GameWorld.TestContent });
 
     private readonly List<Entity> sleeping = [];
 
@@ -85,16 +85,6 @@ internal sealed class PushWorld : IDisposable
         box.size = new Vector2(size, size);
         box.trigger = true;
         return box;
-    }
-
-    /// <summary>Runs frames until the game time has reached <paramref name="time"/>.</summary>
-    public void RunUntil(double time)
-    {
-        var target = (long)System.Math.Round(time * 1e9);
-        while (World.Clock.GameTimeNanoseconds < target)
-        {
-            World.RunFrame();
-        }
     }
 
     /// <summary>The log lines at warning level or above.</summary>

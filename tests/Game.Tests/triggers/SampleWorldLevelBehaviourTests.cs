@@ -16,14 +16,6 @@ public sealed class SampleWorldLevelBehaviourTests
         return world;
     }
 
-    private static void RunUntil(World world, double time)
-    {
-        while (world.Clock.GameTime < time)
-        {
-            world.RunFrame();
-        }
-    }
-
     [Fact]
     public void Walking_through_home_shows_the_lookout_decor_and_opens_and_closes_the_door()
     {
@@ -77,16 +69,16 @@ public sealed class SampleWorldLevelBehaviourTests
         for (var cycle = 0; cycle < 2; cycle++)
         {
             var at = woke + (4 * cycle);
-            RunUntil(world, at + 1.7);
+            world.RunFramesUntil(at + 1.7);
             Assert.True(twinkle.IsPlayingClip("twinkle"));
             Assert.False(star.ActiveSelf);
             Assert.False(light.ActiveSelf);
-            RunUntil(world, at + 2.2);
+            world.RunFramesUntil(at + 2.2);
             Assert.True(light.ActiveSelf);
-            RunUntil(world, at + 3.2);
+            world.RunFramesUntil(at + 3.2);
             Assert.True(star.ActiveSelf);
             Assert.False(twinkle.IsPlaying);
-            RunUntil(world, at + 3.7);
+            world.RunFramesUntil(at + 3.7);
             Assert.False(light.ActiveSelf);
         }
 

@@ -20,12 +20,12 @@ public sealed class TimedSourceTests
         toggle.trigger = source;
         w.Wake();
 
-        w.RunUntil(40);
+        w.World.RunFramesUntil(40);
         var times = Times(w.Log);
         toggle.OnPushButton();
         clips.Stop();
         var pausedAt = w.Log.Count;
-        w.RunUntil(60);
+        w.World.RunFramesUntil(60);
 
         Assert.True(times.Count >= 13, "pushes: " + times.Count);
         var last = 0.0;
@@ -54,7 +54,7 @@ public sealed class TimedSourceTests
         w.World.RunUntil(() => !source.Entity.ActiveSelf, 200);
 
         Assert.Equal(pushed + 0.5, w.World.Clock.GameTime, 6);
-        w.RunUntil(10);
+        w.World.RunFramesUntil(10);
         Assert.Single(w.Log);
     }
 
@@ -74,7 +74,7 @@ public sealed class TimedSourceTests
         source.dontFireIfVertexLit = dontFireIfVertexLit;
         w.Wake();
 
-        w.RunUntil(3.1);
+        w.World.RunFramesUntil(3.1);
 
         Assert.NotEmpty(w.Log);
         Assert.Equal(plays, clips.IsPlaying);
@@ -91,7 +91,7 @@ public sealed class TimedSourceTests
         w.Probe(decor);
         w.Wake();
 
-        w.RunUntil(1.5);
+        w.World.RunFramesUntil(1.5);
 
         Assert.Equal(["1.00 Decor"], w.Log);
         Assert.False(decor.ActiveSelf);
@@ -132,11 +132,11 @@ public sealed class TimedSourceTests
         var start = w.World.Clock.GameTime;
         if (music is not null)
         {
-            w.RunUntil(start + musicEnds);
+            w.World.RunFramesUntil(start + musicEnds);
             EndGame.transitionObjects.Remove(music);
         }
 
-        w.RunUntil(start + 20);
+        w.World.RunFramesUntil(start + 20);
 
         var pushed = Assert.Single(Times(w.Log)) - start;
         Assert.InRange(pushed, push - 1e-6, push + 1 + 1e-6);
@@ -154,9 +154,9 @@ public sealed class TimedSourceTests
         w.Probe(menu);
         w.Wake();
 
-        w.RunUntil(3.5);
+        w.World.RunFramesUntil(3.5);
         music.Entity.Destroy();
-        w.RunUntil(20);
+        w.World.RunFramesUntil(20);
 
         Assert.Equal(["9.02 Menu"], w.Log);
     }

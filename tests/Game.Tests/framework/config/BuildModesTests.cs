@@ -38,7 +38,7 @@ public sealed class BuildConfigTests
         var folder = System.IO.Directory.CreateTempSubdirectory("brassholm-save-").FullName;
         try
         {
-            using (new Brassholm.Engine.World(new Brassholm.Engine.WorldOptions { Capture = new(), DataFolder = folder }))
+            using (TestWorld.Checked(new Brassholm.Engine.WorldOptions { Capture = new(), DataFolder = folder }))
             {
                 Assert.Equal(System.IO.Path.GetFullPath(folder), System.IO.Path.GetFullPath(BuildConfig.savePath!));
             }

@@ -30,7 +30,7 @@ public sealed class SceneLoaderTests
         // A later load is not held up by the failed one.
         Scene.preorderedScene = "A";
         SceneLoader.Load("A");
-        c.RunUntil(() => c.Loaded("A"), 0.3);
+        c.World.RunFramesUntil(() => c.Loaded("A"), 15);
     }
 
     [Fact]
@@ -103,14 +103,14 @@ public sealed class SceneLoaderTests
         c.Manager.cameras = [camera];
         c.Start("A", 0);
         c.World.Scenes.LoadLatencyFrames = 10;
-        c.RunUntil(() => SceneLoader.numLoadingScenes == 1);
+        c.World.RunFramesUntil(() => SceneLoader.numLoadingScenes == 1, 250);
 
         c.Scene("A")!.neighbouringScenes.Add("C");
         SceneLoader.Load("C", true);
         c.World.RunFrame();
         Assert.Equal(2, SceneLoader.numLoadingScenes);
 
-        c.RunUntil(() => c.Loaded("C") && c.World.Find("[SceneLoader (C)]") is null);
+        c.World.RunFramesUntil(() => c.Loaded("C") && c.World.Find("[SceneLoader (C)]") is null, 250);
         Assert.True(c.Scene("C")!.renderersInMemory);
         Assert.Equal(new Vector3(2 * Corridor.Spacing, 3, -0.2f), camera.Position);
     }
@@ -129,7 +129,7 @@ public sealed class SceneLoaderTests
 
         c.Run(0.4);
         Assert.Equal(before, c.World.Resources.ReleaseRequests);
-        c.RunUntil(() => !marked.IsAlive, 0.2);
+        c.World.RunFramesUntil(() => !marked.IsAlive, 10);
         c.Run(0.2);
         Assert.Equal(before + 1, c.World.Resources.ReleaseRequests);
         Assert.Equal(0, c.World.Resources.CollectionRequests);
@@ -148,7 +148,7 @@ public sealed class SceneLoaderTests
             }
         });
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         var gate = c.Root("B")!.FindChild("Gate")!;
         var destroyer = c.World.CreateEntity("Destroyer");
         destroyer.Add<BoxShape>().trigger = true;
@@ -175,7 +175,7 @@ public sealed class SceneLoaderTests
         SceneDestroyUtility.ScheduleDestruction();
         var marked = c.World.Clock.RealTime;
 
-        c.RunUntil(() => !first.IsAlive, 1);
+        c.World.RunFramesUntil(() => !first.IsAlive, 50);
         Assert.InRange(c.World.Clock.RealTime - marked, 0.5, 0.5 + 0.04);
         Assert.False(second.IsAlive);
     }

@@ -12,7 +12,7 @@ public sealed class SceneNeighbourLeverEngineTests
     private static SoundSource StartLoop(LeverFixture f, SceneNeighbourLever lever)
     {
         SceneNeighbourController.Load(lever);
-        f.C.RunUntil(() => LeverFixture.Engine(lever) is { IsPlaying: true }, 1);
+        f.C.World.RunFramesUntil(() => LeverFixture.Engine(lever) is { IsPlaying: true }, 50);
         return LeverFixture.Engine(lever)!;
     }
 
@@ -115,7 +115,7 @@ public sealed class SceneNeighbourLeverEngineTests
         }
 
         SceneNeighbourController.Load(lever);
-        f.C.RunUntil(() => lever.open);
+        f.C.World.RunFramesUntil(() => lever.open, 250);
         f.C.Run(0.5);
         Assert.Empty(lever.audioSources!.managedPool);
         Assert.Empty(lever.loopTokens);

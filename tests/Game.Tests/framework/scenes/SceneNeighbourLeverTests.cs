@@ -21,7 +21,7 @@ public sealed class SceneNeighbourLeverTests
         Assert.Equal([lever], SceneNeighbourController.controller.loadedScenes);
         Assert.False(lever.open);
 
-        f.C.RunUntil(() => lever.open);
+        f.C.World.RunFramesUntil(() => lever.open, 250);
         Assert.True(f.C.Loaded("T1") && f.C.Loaded("T2"));
         Assert.Equal([f.C.Root("T1"), f.C.Root("T2")], lever.loadedNeighbours);
         Assert.Equal(string.Empty, Scene.preorderedScene);
@@ -61,12 +61,12 @@ public sealed class SceneNeighbourLeverTests
     {
         using var f = new LeverFixture(("A", ["T1"]), ("B", ["T1", "T2"]));
         SceneNeighbourController.Load(f["A"]);
-        f.C.RunUntil(() => f["A"].open);
+        f.C.World.RunFramesUntil(() => f["A"].open, 250);
         var t1 = f.C.Root("T1");
 
         SceneNeighbourController.Load(f["B"]);
         Assert.Equal([f["B"]], SceneNeighbourController.controller!.loadedScenes);
-        f.C.RunUntil(() => f["B"].open);
+        f.C.World.RunFramesUntil(() => f["B"].open, 250);
         f.C.Run(1);
 
         Assert.Same(t1, f.C.Root("T1"));
@@ -80,7 +80,7 @@ public sealed class SceneNeighbourLeverTests
     {
         using var f = new LeverFixture(("A", ["T1", "T2"]), ("B", ["T1", "T3"]));
         SceneNeighbourController.Load(f["A"]);
-        f.C.RunUntil(() => f["A"].open);
+        f.C.World.RunFramesUntil(() => f["A"].open, 250);
         var oldT1 = f.C.Root("T1")!;
         var oldT2 = f.C.Root("T2")!;
 
@@ -91,7 +91,7 @@ public sealed class SceneNeighbourLeverTests
         Assert.DoesNotContain(oldT1.Get<Scene>()!, Scene.allScenes);
 
         // The dying T1 is seen until the end of the frame; the lever then loads a fresh one, accepted as pre-ordered.
-        f.C.RunUntil(() => f["B"].open);
+        f.C.World.RunFramesUntil(() => f["B"].open, 250);
         Assert.False(oldT1.IsAlive || oldT2.IsAlive);
         Assert.NotSame(oldT1, f.C.Root("T1"));
         Assert.True(f.C.Loaded("T1") && f.C.Loaded("T3"));
@@ -109,7 +109,7 @@ public sealed class SceneNeighbourLeverTests
         if (held)
         {
             SceneNeighbourController.Load(lever);
-            f.C.RunUntil(() => lever.open);
+            f.C.World.RunFramesUntil(() => lever.open, 250);
         }
 
         f.C.MoveTo(-3f);
@@ -131,7 +131,7 @@ public sealed class SceneNeighbourLeverTests
         using var f = new LeverFixture(("Lever", ["T1", "Nowhere"]));
         var lever = f["Lever"];
         SceneNeighbourController.Load(lever);
-        f.C.RunUntil(() => LeverFixture.Played(lever, "engineStop"));
+        f.C.World.RunFramesUntil(() => LeverFixture.Played(lever, "engineStop"), 250);
         f.C.Run(1);
         Assert.False(lever.open);
         Assert.False(LeverFixture.Ready(lever).Enabled);
@@ -148,7 +148,7 @@ public sealed class SceneNeighbourLeverTests
         SceneNeighbourController.Load(lever);
         Assert.True(lever.open);
         var opened = f.World.Clock.GameTime;
-        f.C.RunUntil(() => !lever.open, 0.6);
+        f.C.World.RunFramesUntil(() => !lever.open, 30);
         Assert.InRange(f.World.Clock.GameTime - opened, 0, 0.5 + 1e-9);
         Assert.True(LeverFixture.Played(lever, "dropStart"));
     }
@@ -161,7 +161,7 @@ public sealed class SceneNeighbourLeverTests
         using var f = new LeverFixture(("Lever", ["T1"]));
         var lever = f["Lever"];
         SceneNeighbourController.Load(lever);
-        f.C.RunUntil(() => lever.open);
+        f.C.World.RunFramesUntil(() => lever.open, 250);
         var root = f.C.Root("T1")!;
         if (destroy)
         {
@@ -173,7 +173,7 @@ public sealed class SceneNeighbourLeverTests
         }
 
         var gone = f.World.Clock.GameTime;
-        f.C.RunUntil(() => !lever.open, 0.6);
+        f.C.World.RunFramesUntil(() => !lever.open, 30);
         Assert.InRange(f.World.Clock.GameTime - gone, 0, 0.5 + 0.02 + 1e-9);
     }
 
@@ -185,10 +185,10 @@ public sealed class SceneNeighbourLeverTests
         using var f = new LeverFixture(limit, ("Lever", ["T1"]));
         var lever = f["Lever"];
         SceneNeighbourController.Load(lever);
-        f.C.RunUntil(() => lever.open);
+        f.C.World.RunFramesUntil(() => lever.open, 250);
         var clip = LeverFixture.Ready(lever);
 
-        f.C.RunUntil(() => clip.Speed == 0, 2);
+        f.C.World.RunFramesUntil(() => clip.Speed == 0, 100);
         Assert.Equal(limit, clip.NormalizedTime, 12);
         Assert.False(LeverFixture.Played(lever, "liftEnd"));
         f.World.RunFrame();
@@ -203,7 +203,7 @@ public sealed class SceneNeighbourLeverTests
         using var f = new LeverFixture(("Lever", ["T1"]));
         var lever = f["Lever"];
         SceneNeighbourController.Load(lever);
-        f.C.RunUntil(() => LeverFixture.Played(lever, "liftEnd"), 3);
+        f.C.World.RunFramesUntil(() => LeverFixture.Played(lever, "liftEnd"), 150);
         var clip = LeverFixture.Ready(lever);
 
         SceneNeighbourController.Load(null);
@@ -212,11 +212,11 @@ public sealed class SceneNeighbourLeverTests
         Assert.Equal(0.0, LeverFixture.Wait(lever).Speed);
         var start = f.World.Clock.GameTime;
 
-        f.C.RunUntil(() => clip.NormalizedTime <= 0, 1);
+        f.C.World.RunFramesUntil(() => clip.NormalizedTime <= 0, 50);
         Assert.InRange(f.World.Clock.GameTime - start, 0.66, 0.7);
         f.C.Run(0.9 - (f.World.Clock.GameTime - start));
         Assert.False(LeverFixture.Played(lever, "dropEnd"));
-        f.C.RunUntil(() => LeverFixture.Played(lever, "dropEnd"), 0.5);
+        f.C.World.RunFramesUntil(() => LeverFixture.Played(lever, "dropEnd"), 25);
         Assert.InRange(f.World.Clock.GameTime - start, 1.0, 1.0 + 0.04 + 1e-9);
         Assert.Equal(0.0, clip.NormalizedTime);
     }

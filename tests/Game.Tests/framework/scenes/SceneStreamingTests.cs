@@ -15,12 +15,12 @@ public sealed class SceneStreamingTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.World.Find("[SceneLoader (B)]") is not null);
+        c.World.RunFramesUntil(() => c.World.Find("[SceneLoader (B)]") is not null, 250);
         Assert.True(c.Scene("A")!.turnedOn);
 
         // Requested in this frame: allowed at the end of the third frame end, activated in the frame after.
         var requested = c.World.Clock.FrameCount;
-        c.RunUntil(() => c.Root("B") is not null);
+        c.World.RunFramesUntil(() => c.Root("B") is not null, 250);
         Assert.Equal(requested + 3, c.World.Clock.FrameCount);
         Assert.True(c.Loaded("B"));
         Assert.False(c.Scene("B")!.turnedOn);
@@ -36,25 +36,25 @@ public sealed class SceneStreamingTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
 
         c.MoveTo(1);
         var moved = c.World.Clock.GameTime;
-        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 250);
         Assert.InRange(c.World.Clock.GameTime - moved, 0, 0.1 + 0.02 + 1e-9);
         Assert.True(c.Scene("B")!.turnedOn);
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         Assert.True(c.Root("A")!.ActiveSelf);
 
         var rootA = c.Root("A")!;
         c.MoveTo(2);
-        c.RunUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA));
+        c.World.RunFramesUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA), 250);
         var marked = c.World.Clock.RealTime;
         Assert.False(rootA.ActiveSelf);
         Assert.False(c.Loaded("A"));
         Assert.True(c.Scene("C")!.turnedOn);
 
-        c.RunUntil(() => !rootA.IsAlive);
+        c.World.RunFramesUntil(() => !rootA.IsAlive, 250);
         Assert.InRange(c.World.Clock.RealTime - marked, 0.5, 0.5 + 0.04);
         Assert.Empty(Scene.scenesMarkedForDeletion);
         Assert.True(c.Player.Exists());
@@ -65,15 +65,15 @@ public sealed class SceneStreamingTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.MoveTo(1);
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         var rootA = c.Root("A")!;
         c.MoveTo(2);
-        c.RunUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA));
+        c.World.RunFramesUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA), 250);
 
         c.MoveTo(1);
-        c.RunUntil(() => c.Scene("B")!.turnedOn, 0.3);
+        c.World.RunFramesUntil(() => c.Scene("B")!.turnedOn, 15);
         Assert.True(rootA.ActiveSelf);
         Assert.DoesNotContain(rootA, Scene.scenesMarkedForDeletion);
         Assert.Null(c.World.Find("[SceneLoader (A)]"));
@@ -89,16 +89,16 @@ public sealed class SceneStreamingTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.MoveTo(1);
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         var rootA = c.Root("A")!;
         c.MoveTo(2);
-        c.RunUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA));
+        c.World.RunFramesUntil(() => Scene.scenesMarkedForDeletion.Contains(rootA), 250);
         rootA.DestroyImmediate();
 
         c.MoveTo(1);
-        c.RunUntil(() => c.Loaded("A"));
+        c.World.RunFramesUntil(() => c.Loaded("A"), 250);
         Assert.NotSame(rootA, c.Scene("A")!.Entity);
         Assert.Empty(Scene.scenesMarkedForDeletion);
     }
@@ -109,12 +109,12 @@ public sealed class SceneStreamingTests
         using var c = Corridor.ThreeScenes();
         c.World.Scenes.LoadLatencyFrames = 20;
         c.Start("A", 0);
-        c.RunUntil(() => c.World.Find("[SceneLoader (B)]") is not null);
+        c.World.RunFramesUntil(() => c.World.Find("[SceneLoader (B)]") is not null, 250);
 
         // The player leaves every scene before B arrives: nothing that is on wants B any longer.
         c.MoveTo(-20f);
-        c.RunUntil(() => !c.Scene("A")!.turnedOn);
-        c.RunUntil(() => !SceneLoader.AnyLoading());
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 250);
+        c.World.RunFramesUntil(() => !SceneLoader.AnyLoading(), 250);
         c.Run(0.1);
 
         Assert.Null(c.Root("B"));
@@ -129,11 +129,11 @@ public sealed class SceneStreamingTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         var player = c.Player!;
 
         c.MoveTo(-20f);
-        c.RunUntil(() => !player.IsAlive, 0.3);
+        c.World.RunFramesUntil(() => !player.IsAlive, 15);
         Assert.Null(Player.player);
         Assert.True(c.Root("B")!.ActiveSelf);
         c.Run(0.2);
@@ -149,17 +149,17 @@ public sealed class SceneStreamingTests
         c.Add("C", 2, ["B"]);
         c.World.CreateEntity("Camera").Add<CameraController>();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.Run(0.1);
 
         c.MoveTo(1);
-        c.RunUntil(() => c.World.Clock.TimeScale == 0, 0.2);
+        c.World.RunFramesUntil(() => c.World.Clock.TimeScale == 0, 10);
         Assert.True(c.Manager.menuBlocked);
         Assert.Equal(1, CameraController.LoadingPauseCount);
         var paused = c.World.Clock.RealTime;
         var pausedGameTime = c.World.Clock.GameTime;
 
-        c.RunUntil(() => c.World.Find("[SceneLoader (C)]") is not null, 1);
+        c.World.RunFramesUntil(() => c.World.Find("[SceneLoader (C)]") is not null, 50);
         Assert.InRange(c.World.Clock.RealTime - paused, 0.3, 0.3 + 0.04);
         var loaderC = c.World.Find("[SceneLoader (C)]")!.Get<SceneLoader>()!;
         var loaderD = c.World.Find("[SceneLoader (TestCorridorDocument)]")!.Get<SceneLoader>()!;
@@ -171,7 +171,7 @@ public sealed class SceneStreamingTests
         Assert.Equal(0, c.World.Clock.TimeScale);
         Assert.Equal(LoadingPriority.High, SceneLoader.BackgroundLoadingPriority);
 
-        c.RunUntil(() => c.World.Clock.TimeScale != 0, 1);
+        c.World.RunFramesUntil(() => c.World.Clock.TimeScale != 0, 50);
         Assert.False(SceneLoader.AnyLoading());
         Assert.True(c.Loaded("C"));
         Assert.True(c.Loaded("TestCorridorDocument"));
@@ -191,11 +191,11 @@ public sealed class SceneStreamingTests
         c.Add("B", 1, ["A"], s => s.explicitLoading = true);
         c.World.CreateEntity("Camera").Add<CameraController>();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
-        c.RunUntil(() => !SceneLoader.AnyLoading());
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
+        c.World.RunFramesUntil(() => !SceneLoader.AnyLoading(), 250);
 
         c.MoveTo(1);
-        c.RunUntil(() => c.Scene("B")!.turnedOn, 0.2);
+        c.World.RunFramesUntil(() => c.Scene("B")!.turnedOn, 10);
         for (var frame = 0; frame < 20; frame++)
         {
             c.World.RunFrame();
@@ -214,7 +214,7 @@ public sealed class SceneStreamingTests
         c.Add("A", 0, ["B"], s => s.explicitLoading = true);
         c.Add("B", 1, ["A"]);
         c.Start("A", 0);
-        c.RunUntil(() => c.World.Find("[SceneLoader (B)]") is not null);
+        c.World.RunFramesUntil(() => c.World.Find("[SceneLoader (B)]") is not null, 250);
         Assert.Equal(1, c.World.Clock.TimeScale);
         Assert.False(c.World.Find("[SceneLoader (B)]")!.Get<SceneLoader>()!.batchLoading);
     }

@@ -35,12 +35,12 @@ public sealed class SceneTests
         Assert.Equal(["init First", "init Second", "init Iface", "enter First", "enter Second", "enter Iface"], Calls);
         Assert.True(probe.Enabled);
 
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         Calls.Clear();
         c.MoveTo(1);
-        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 250);
         Assert.True(probe.Enabled);
-        c.RunUntil(() => Calls.Count == 3, 0.5);
+        c.World.RunFramesUntil(() => Calls.Count == 3, 25);
         Assert.Equal(["exit First", "exit Second", "exit Iface"], Calls);
         Assert.False(probe.Enabled);
     }
@@ -57,14 +57,14 @@ public sealed class SceneTests
             }
         });
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.World.RunFrame();
         var probe = c.Root("B")!.FindChild("Probe")!.Get<Probe>()!;
         Assert.False(probe.Enabled);
         Assert.Equal(["init Probe"], Calls);
 
         c.MoveTo(1);
-        c.RunUntil(() => probe.Enabled, 0.1);
+        c.World.RunFramesUntil(() => probe.Enabled, 5);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class SceneTests
             }
         });
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         var scene = c.Scene("A")!;
         Calls.Clear();
 
@@ -106,7 +106,7 @@ public sealed class SceneTests
             }
         });
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         var box = c.Root("A")!.FindChild("Box")!;
         var body = box.Get<PhysicsBody>()!;
         Assert.Single(c.Scene("A")!.resetInfos);
@@ -114,7 +114,7 @@ public sealed class SceneTests
         box.LocalScale = new Vector3(2, 2, 1);
 
         c.MoveTo(1);
-        c.RunUntil(() => !c.Scene("A")!.turnedOn);
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 250);
         c.Run(0.1 + 0.02);
         Assert.Equal(1000, body.Drag);
         c.Run(0.12);
@@ -123,7 +123,7 @@ public sealed class SceneTests
         Assert.False(c.Scene("A")!.waitingToExitBehaviours);
 
         c.MoveTo(0);
-        c.RunUntil(() => c.Scene("A")!.turnedOn, 0.2);
+        c.World.RunFramesUntil(() => c.Scene("A")!.turnedOn, 10);
         Assert.Equal(0.25f, body.Drag);
     }
 
@@ -165,7 +165,7 @@ public sealed class SceneTests
         c.Add("911Tower", 0, ["101Home"]);
         c.Add("101Home", 1, ["911Tower"], s => s.sceneIsOnMap = true);
         c.Start("911Tower", 0);
-        c.RunUntil(() => c.Loaded("101Home"));
+        c.World.RunFramesUntil(() => c.Loaded("101Home"), 250);
         var tower = SceneIndexRegister.GetIndex("911Tower");
         Assert.True(tower > 0);
         Assert.Equal(T.SceneName(tower), EventSystem.LastRoom);
@@ -173,7 +173,7 @@ public sealed class SceneTests
         Assert.False(SavedGame.Current.scenesOnMap.Get(0));
 
         c.MoveTo(1);
-        c.RunUntil(() => c.Scene("101Home")!.turnedOn, 0.2);
+        c.World.RunFramesUntil(() => c.Scene("101Home")!.turnedOn, 10);
         Assert.True(SavedGame.Current.scenesOnMap.Get(0));
         Assert.Equal(T.SceneName(tower), EventSystem.LastRoom);
     }
@@ -189,11 +189,11 @@ public sealed class SceneTests
             }
         });
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.MoveTo(1);
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         c.MoveTo(2);
-        c.RunUntil(() => !c.Scene("B")!.turnedOn);
+        c.World.RunFramesUntil(() => !c.Scene("B")!.turnedOn, 250);
         c.Run(1);
         Assert.True(c.Root("A")!.ActiveSelf);
         Assert.Empty(Scene.scenesMarkedForDeletion);
@@ -211,7 +211,7 @@ public sealed class SceneTests
         }
 
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         c.World.RunFrame();
         Assert.Single(Scene.prefabInstances);
         var lamp = Scene.prefabInstances[0].instance;
@@ -219,14 +219,14 @@ public sealed class SceneTests
         Assert.Null(c.Root("B")!.FindChild("Lamp"));
 
         c.MoveTo(1);
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         var rootA = c.Root("A")!;
         c.MoveTo(2);
-        c.RunUntil(() => !rootA.ActiveSelf);
+        c.World.RunFramesUntil(() => !rootA.ActiveSelf, 250);
         Assert.Same(c.Root("B"), lamp.Parent);
         Assert.Single(Scene.prefabInstances);
 
-        c.RunUntil(() => Scene.scenesMarkedForDeletion.Count == 0);
+        c.World.RunFramesUntil(() => Scene.scenesMarkedForDeletion.Count == 0, 250);
         c.World.RunFrame();
         Assert.True(lamp.IsAlive);
     }
@@ -236,10 +236,10 @@ public sealed class SceneTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         Scene.preorderedScene = "C";
         SceneLoader.Load("C");
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         Assert.Equal(string.Empty, Scene.preorderedScene);
     }
 
@@ -248,7 +248,7 @@ public sealed class SceneTests
     {
         using var c = Corridor.ThreeScenes();
         c.Start("A", 0);
-        c.RunUntil(() => c.Loaded("B"));
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
         var dead = c.World.CreateEntity("Gone").Add<Scene>();
         dead.supportSceneLoaderWhileDisabled = true;
         dead.neighbouringScenes = ["C"];
@@ -256,7 +256,7 @@ public sealed class SceneTests
         Assert.Contains(dead, Scene.allScenes);
 
         SceneLoader.Load("C");
-        c.RunUntil(() => c.Loaded("C"));
+        c.World.RunFramesUntil(() => c.Loaded("C"), 250);
         Assert.Equal(["NULLSCENE FOUND"], c.Log.At(LogLevel.Error).Select(e => e.Message));
     }
 
@@ -352,7 +352,7 @@ public sealed class SceneTests
         Assert.Empty(drawn.Renders);
         foreach (var expected in drawsAfterChunks)
         {
-            c.RunUntil(() => drawn.Renders.Count == expected, 0.1);
+            c.World.RunFramesUntil(() => drawn.Renders.Count == expected, 5);
         }
 
         c.Run(0.1);

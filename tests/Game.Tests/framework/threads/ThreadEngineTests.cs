@@ -137,7 +137,7 @@ public sealed class ThreadEngineTests
         var engine = ThreadEngine.instance!;
         Assert.Equal(101, engine.maxRequests);
 
-        world.RunUntil(() => example.Entity.Position.Y != 0, "the example moved");
+        world.RunFramesUntil(() => example.Entity.Position.Y != 0, ToolWorlds.FrameGuard, "the example moved");
         Assert.InRange(example.Entity.Position.Y, -1f, 1f);
         Assert.Equal(0, example.Entity.Position.X);
 
@@ -152,7 +152,7 @@ public sealed class ThreadEngineTests
         using var world = ToolWorlds.Create(out var capture);
         world.CreateEntity("Test").Add<TestThread>();
 
-        world.RunUntil(() => capture.At(LogLevel.Info).Count >= 3, "three result lines");
+        world.RunFramesUntil(() => capture.At(LogLevel.Info).Count >= 3, ToolWorlds.FrameGuard, "three result lines");
 
         var lines = capture.At(LogLevel.Info);
         Assert.Equal("Inline res: 59", lines[0].Message);
@@ -167,7 +167,7 @@ public sealed class ThreadEngineTests
     {
         using var world = ToolWorlds.Create(out var capture);
         var test = world.CreateEntity("Test").Add<TestThread>();
-        world.RunUntil(() => capture.At(LogLevel.Info).Count >= 2, "the threaded count began");
+        world.RunFramesUntil(() => capture.At(LogLevel.Info).Count >= 2, ToolWorlds.FrameGuard, "the threaded count began");
 
         test.Entity.SetActive(false);
         world.RunFrame();

@@ -87,6 +87,8 @@ public sealed class AutowalkTests : IDisposable
     [Fact]
     public void EnsureBeltPieces_replaces_the_children_by_two_kinematic_pieces_at_minus_half_and_zero()
     {
+        // The belt wakes with its old child before the pieces are made, and says it cannot move.
+        TestWorld.Of(w.World).Expect("needs two child pieces");
         var belt = w.Object<Autowalk>("Belt", before: e => w.World.CreateEntity("Old", e));
 
         belt.EnsureBeltPieces();

@@ -11,7 +11,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class DrawbridgeTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
     private readonly PlayerSoundsFixture sounds;
 
     public DrawbridgeTests() => sounds = new PlayerSoundsFixture(w.World, new DoorSounds());
@@ -29,16 +29,16 @@ public sealed class DrawbridgeTests : IDisposable
         var chain = bridge.chainTransform!;
         var point = bridge.chainConnectionPoint!;
         var chainStart = (chain.Position, chain.Rotation);
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
         bridge.CloseBridge();
         var start = bridge.startTime;
-        w.RunUntil(start + 2.5);
+        w.World.RunFramesUntil(start + 2.5);
         Assert.Equal(315, bridge.Entity.EulerAngles.Z, 0.5);
         Assert.Equal(point.Position + bridge.offset, chain.Position);
 
         bridge.CloseBridge();
         Assert.Equal(start, bridge.startTime);
-        w.RunUntil(start + 5.1);
+        w.World.RunFramesUntil(start + 5.1);
         Assert.True(bridge.bridgeUp);
         Assert.False(bridge.closeBridge);
         var end = bridge.Entity.EulerAngles.Z;
@@ -47,7 +47,7 @@ public sealed class DrawbridgeTests : IDisposable
         Assert.Equal(5, chain.EulerAngles.Z, 0.1);
         Assert.Equal(point.Position + bridge.offset, chain.Position);
 
-        w.RunUntil(start + 6);
+        w.World.RunFramesUntil(start + 6);
         Assert.Equal(end, bridge.Entity.EulerAngles.Z);
         bridge.CloseBridge();
         Assert.True(bridge.bridgeUp);
@@ -66,7 +66,7 @@ public sealed class DrawbridgeTests : IDisposable
         var resetter = w.Volume<DrawbridgeResetter>("Resetter", 10, 0.5f, 1, r => r.drawbridge = bridge);
         var counter = resetter.Entity.Add<PushCounter>();
         var player = PlayerFixture.Player(w.World, new Vector3(-5, 0.5f, 0));
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
 
         player.Entity.Position = resetter.Entity.Position;
         w.World.RunFrames(3);
@@ -74,7 +74,7 @@ public sealed class DrawbridgeTests : IDisposable
 
         player.Entity.Position = new Vector3(-5, 0.5f, 0);
         bridge.CloseBridge();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         player.Entity.Position = resetter.Entity.Position;
         w.World.RunFrames(3);
         Assert.False(bridge.closeBridge);

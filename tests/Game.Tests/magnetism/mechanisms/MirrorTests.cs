@@ -18,7 +18,7 @@ public sealed class MirrorTests
         using var f = Fixture(out var mirror);
         var box = f.Box(new Vector3(2.8f, 3, 0));
         f.World.Press(Negative);
-        f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
+        f.World.RunFramesUntil(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
 
         var beam = mirror.currentStaffBeam!;
         var tip = mirror.staffChargeHand!;
@@ -34,7 +34,7 @@ public sealed class MirrorTests
 
         // Positive as well turns the staff's beam red; the next touch of its tip turns the reflection and its tip red.
         f.World.Press(KeyCodes.RightArrow);
-        f.World.RunUntilTrue(() => box.charge == Charge.Positive, 30, "the reflection turns positive");
+        f.World.RunFramesUntil(() => box.charge == Charge.Positive, 30, "the reflection turns positive");
         Assert.Equal(Charge.Positive, tip.charge);
         Assert.Equal("StaffBeamRed", beam.beamAnimationRend.SharedMaterial!.Name);
 
@@ -53,7 +53,7 @@ public sealed class MirrorTests
         using var f = Fixture(out var mirror);
         var box = f.Box(new Vector3(2.8f, 3, 0));
         f.World.Press(Negative);
-        f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
+        f.World.RunFramesUntil(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
         var tip = mirror.staffChargeHand!;
         var last = tip.Entity.Position;
 
@@ -78,7 +78,7 @@ public sealed class MirrorTests
         using var f = Fixture(out var mirror);
         var box = f.Box(new Vector3(2.8f, 1.3f, 0), size: 0.3f);
         f.World.Press(Negative);
-        f.World.RunUntilTrue(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
+        f.World.RunFramesUntil(() => box.charge == Charge.Negative, 60, "the reflection charges the box");
         var tip = mirror.staffChargeHand!;
         f.World.RunFrames(10);
         // The tip sits under the box, inside the mirror's trigger volume, which reaches up to 1.6.

@@ -13,7 +13,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class SpawnerTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
     private readonly Entity root;
     private readonly Entity template;
 
@@ -37,7 +37,7 @@ public sealed class SpawnerTests : IDisposable
             s.firstWaitSeconds = 1;
             s.waitSeconds = 6;
         });
-        w.RunUntil(1);
+        w.World.RunFramesUntil(1);
         spawner.SpawnerStart();
 
         var times = RecordSpawns(spawner, until: 25);
@@ -58,7 +58,7 @@ public sealed class SpawnerTests : IDisposable
         });
         spawner.SpawnerStart();
         var start = w.Now;
-        w.RunUntil(start + 3);
+        w.World.RunFramesUntil(start + 3);
         spawner.targets[0].Destroy();
 
         var times = RecordSpawns(spawner, until: start + 30);
@@ -74,7 +74,7 @@ public sealed class SpawnerTests : IDisposable
         var spawner = NewSpawner(s => s.waitSeconds = 6);
         spawner.SpawnerStart();
         var start = w.Now;
-        w.RunUntil(start + 8);
+        w.World.RunFramesUntil(start + 8);
         spawner.targets[0].Destroy();
 
         var times = RecordSpawns(spawner, until: start + 30);
@@ -110,9 +110,9 @@ public sealed class SpawnerTests : IDisposable
             s.waitSeconds = 1;
         }, "pair");
         spawner.SpawnerStart();
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
         spawner.SpawnerStart();
-        w.RunUntil(w.Now + 10);
+        w.World.RunFramesUntil(w.Now + 10);
 
         Assert.Equal(2, Alive(spawner));
     }
@@ -130,7 +130,7 @@ public sealed class SpawnerTests : IDisposable
         var bodiless = NewSpawner(s => Many(s, loose));
         withBody.SpawnerStart();
         bodiless.SpawnerStart();
-        w.RunUntil(w.Now + 3);
+        w.World.RunFramesUntil(w.Now + 3);
 
         Assert.Equal(20, withBody.targets.Count);
         foreach (var product in withBody.targets)
@@ -154,12 +154,12 @@ public sealed class SpawnerTests : IDisposable
     {
         var first = NewSpawner(s => Independents(s), token);
         first.SpawnerStart();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         first.SpawnerStop();
         var second = NewSpawner(s => Independents(s), token);
 
         second.SpawnerStart();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
 
         Assert.Equal(2, Alive(first));
         Assert.Equal(madeBySecond, Alive(second));
@@ -185,7 +185,7 @@ public sealed class SpawnerTests : IDisposable
         var travellers = NewSpawner(s => Independents(s), "cart");
         copies.SpawnerStart();
         travellers.SpawnerStart();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         var made = copies.targets.ToArray();
 
         copies.OnSceneExit();
@@ -217,7 +217,7 @@ public sealed class SpawnerTests : IDisposable
         });
         w.Volume<PooledObjectReturner>("Returner", 0, -3, side: 2);
         spawner.SpawnerStart();
-        w.RunUntil(w.Now + 12);
+        w.World.RunFramesUntil(w.Now + 12);
 
         Assert.All(pool, p => Assert.True(p.handOuts >= 2, "each pooled object went out again after coming back"));
         Assert.Null(spawner.target);
@@ -242,13 +242,13 @@ public sealed class SpawnerTests : IDisposable
         var box = pool[0].Entity;
         spawner.SpawnerStart();
         var start = w.Now;
-        w.RunUntil(start + 1);
+        w.World.RunFramesUntil(start + 1);
         pool[0].ReturnToSender();
-        w.RunUntil(start + 3.5);
+        w.World.RunFramesUntil(start + 3.5);
 
         Assert.True(box.ActiveSelf, "the first outing's lifetime left the second outing alone");
         Assert.Equal(2, pool[0].handOuts);
-        w.RunUntil(start + 5.5);
+        w.World.RunFramesUntil(start + 5.5);
         Assert.False(box.ActiveSelf);
         Assert.True(box.IsAlive);
         Assert.Equal([box], spawner.idleObjects);
@@ -266,7 +266,7 @@ public sealed class SpawnerTests : IDisposable
             s.waitSeconds = 0.5f;
         });
         spawner.SpawnerStart();
-        w.RunUntil(w.Now + 1.2);
+        w.World.RunFramesUntil(w.Now + 1.2);
         pool[1].Entity.Destroy();
         w.World.RunFrame();
 
@@ -298,7 +298,7 @@ public sealed class SpawnerTests : IDisposable
         });
         spawner.SpawnerStart();
         plain.SpawnerStart();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
 
         Assert.All(spawner.targets, t => Assert.Same(store, t.Get<SoundsHolder>()!.given));
         var error = Assert.Single(w.Log.At(LogLevel.Error));
@@ -318,7 +318,7 @@ public sealed class SpawnerTests : IDisposable
         var parked = NewSpawner(_ => { }, parent: holder);
         holder.SetActive(false);
         parked.SpawnerStart();
-        w.RunUntil(w.Now + 2);
+        w.World.RunFramesUntil(w.Now + 2);
 
         Assert.Equal(1, Alive(own));
         Assert.Equal(1, parked.unitsLeft);
@@ -338,19 +338,19 @@ public sealed class SpawnerTests : IDisposable
             },
             before: e => e.Add<PBSpawnerStarter>());
         var starter = spawner.Entity.Get<PBSpawnerStarter>()!;
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         Assert.Empty(spawner.targets);
 
         starter.OnPushButton();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         spawner.targets[0].Destroy();
         starter.OnPushButton();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         Assert.Equal(0, Alive(spawner));
 
         starter.OnSceneEnter();
         starter.OnPushButton();
-        w.RunUntil(w.Now + 1);
+        w.World.RunFramesUntil(w.Now + 1);
         Assert.Equal(1, Alive(spawner));
     }
 
@@ -370,14 +370,14 @@ public sealed class SpawnerTests : IDisposable
         });
         w.World.RunFrame();
         early.OnSceneInit();
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
         var first = early.lastSpawn;
         steady.SpawnerStart();
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
 
         early.OnSceneEnter();
         steady.OnSceneExit();
-        w.RunUntil(w.Now + 0.2);
+        w.World.RunFramesUntil(w.Now + 0.2);
 
         Assert.True(early.spawnedDuringLoad);
         Assert.Equal(first, early.lastSpawn);
@@ -397,15 +397,15 @@ public sealed class SpawnerTests : IDisposable
             s.units = 1;
             s.dontRespawn = true;
         }, root, e => e.Add<SpawnerToken>().spawnerName = "lamp");
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
         var first = Assert.Single(spawner.targets);
 
         first.Destroy();
         spawner.Enabled = false;
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
         Assert.Equal(0, Alive(spawner));
         spawner.Enabled = true;
-        w.RunUntil(w.Now + 0.5);
+        w.World.RunFramesUntil(w.Now + 0.5);
 
         Assert.Equal(1, Alive(spawner));
         Assert.DoesNotContain(first, spawner.targets);

@@ -13,7 +13,7 @@ namespace Brassholm.Game.Tests;
 [Collection(GameStatics.Name)]
 public sealed class TunnelTests : IDisposable
 {
-    private readonly MechanismWorld w = new(checkLog: true);
+    private readonly MechanismWorld w = new();
 
     public TunnelTests() => w.World.Resources.Add(ColorConfig.AssetPath, new ColorConfig());
 
@@ -88,7 +88,7 @@ public sealed class TunnelTests : IDisposable
         Entry(("NoSuchThing", exit), ("Attractor", exit));
         var box = MovingBox();
 
-        w.RunUntil(1.5);
+        w.World.RunFramesUntil(1.5);
 
         Assert.True(box.Position.X > 4, "the box went on through the entry");
         Assert.Equal(0f, box.Position.Y, 3);
@@ -150,11 +150,11 @@ public sealed class TunnelTests : IDisposable
         var start = w.Now;
 
         activator.Teleport();
-        w.RunUntil(start + 0.5);
+        w.World.RunFramesUntil(start + 0.5);
         activator.Teleport();
-        w.RunUntil(start + 0.98);
+        w.World.RunFramesUntil(start + 0.98);
         Assert.True(tunnel.ActiveSelf);
-        w.RunUntil(start + 1.0);
+        w.World.RunFramesUntil(start + 1.0);
 
         Assert.False(tunnel.ActiveSelf);
     }

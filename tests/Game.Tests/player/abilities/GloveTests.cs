@@ -53,10 +53,10 @@ public sealed class GloveTests
         f.World.Press(Positive);
         var pressed = f.Now;
         var hand = f.Player.forwardHand!;
-        f.World.RunUntilTrue(() => hand.delivering, 20, "the hand opens");
+        f.World.RunFramesUntil(() => hand.delivering, 20, "the hand opens");
         Assert.Equal(AbilityFixture.PunchHitAt, f.Now - pressed, 2);
         var opened = f.Now;
-        f.World.RunUntilTrue(() => !hand.delivering, 60, "the hand closes");
+        f.World.RunFramesUntil(() => !hand.delivering, 60, "the hand closes");
 
         Assert.Equal(open, f.Now - opened, 2);
         Assert.False(hand.punching);
@@ -81,7 +81,7 @@ public sealed class GloveTests
         Assert.Equal(Charge.Positive, p.forwardHand!.charge);
 
         // Once the punch has played out the next press punches again.
-        f.World.RunUntilTrue(() => !p.punching, 40, "the punch plays out");
+        f.World.RunFramesUntil(() => !p.punching, 40, "the punch plays out");
         f.World.Release(Negative);
         f.World.Press(Negative);
         Assert.True(p.punchingUp);
@@ -95,11 +95,11 @@ public sealed class GloveTests
         Assert.True(f.Player.shooting);
         Assert.False(f.Player.punching);
         f.World.Release(Positive);
-        f.World.RunUntilTrue(() => f.Player.shootingPhase == Player.ShootPhase.None, 60, "the shot ends");
+        f.World.RunFramesUntil(() => f.Player.shootingPhase == Player.ShootPhase.None, 60, "the shot ends");
 
         f.Floor!.Destroy();
         // Past the ground contact's grace, so the fall is airborne in every respect.
-        f.World.RunUntilTrue(() => f.Player.Entity.Position.Y < -0.5f, 60, "the fall");
+        f.World.RunFramesUntil(() => f.Player.Entity.Position.Y < -0.5f, 60, "the fall");
         f.World.Press(Positive);
 
         Assert.True(f.Player.punchingForward);
@@ -142,7 +142,7 @@ public sealed class GloveTests
         Assert.Equal(clip, f.Player.glove!.State!.Clip.Name);
         Assert.True(f.Player.gloveSprite.Enabled);
         Assert.Same(Player.GloveAnimations.punch_forward, f.Player.currentGloveAnimation);
-        f.World.RunUntilTrue(() => !f.Player.punching, 40, "the punch plays out");
+        f.World.RunFramesUntil(() => !f.Player.punching, 40, "the punch plays out");
         Assert.Null(f.Player.currentGloveAnimation);
     }
 

@@ -46,7 +46,7 @@ public sealed class PickupTests
         Assert.Equal(1, f.World.Preferences.GetInt("haveGlove"));
         Assert.True(SavedGame.Current!.glove);
 
-        f.World.RunUntilTrue(() => !f.Player.buttons.blocked, 40, "the grab ends");
+        f.World.RunFramesUntil(() => !f.Player.buttons.blocked, 40, "the grab ends");
         Assert.False(shown.IsAlive);
         Assert.False(f.Player.interruptsDisallowed);
 
@@ -63,10 +63,10 @@ public sealed class PickupTests
         f.World.RunFrame();
         Assert.True(f.Player.haveBlink);
 
-        f.World.RunUntilTrue(() => ReferenceEquals(f.Player.currentAnimation, Player.Animations.annoyed), 40, "annoyed");
+        f.World.RunFramesUntil(() => ReferenceEquals(f.Player.currentAnimation, Player.Animations.annoyed), 40, "annoyed");
         Assert.False(f.Player._turnedLeft());
         Assert.True(f.Player.buttons!.blocked);
-        f.World.RunUntilTrue(() => !f.Player.buttons.blocked, 40, "the input comes back");
+        f.World.RunFramesUntil(() => !f.Player.buttons.blocked, 40, "the input comes back");
     }
 
     [Fact]
@@ -83,7 +83,7 @@ public sealed class PickupTests
         Assert.Equal("suitOff", f.Played()[^1]);
         Assert.True(f.Player.carryingCrown && f.Player.buttons.carryingCrown);
         Assert.True(f.Player.buttons.blocked);
-        f.World.RunUntilTrue(() => !f.Player.buttons.blocked, 40, "the grab ends");
+        f.World.RunFramesUntil(() => !f.Player.buttons.blocked, 40, "the grab ends");
     }
 
     // The in-game manager is there in one case only: without it the sequence still plays.
@@ -116,7 +116,7 @@ public sealed class PickupTests
                 [(Player.Animations.wear_crown, "endscene_wear_crown"), (Player.Animations.crown_fist, "endscene_victory_fist"),
                  (Player.Animations.crown_teleport, "endscene_teleport")])
             {
-                f.World.RunUntilTrue(() => ReferenceEquals(f.Player.currentAnimation, entry), 40, entry.name);
+                f.World.RunFramesUntil(() => ReferenceEquals(f.Player.currentAnimation, entry), 40, entry.name);
                 Assert.Contains(sound, f.Played());
             }
 
@@ -131,7 +131,7 @@ public sealed class PickupTests
         }
         else
         {
-            f.World.RunUntilTrue(() => ReferenceEquals(f.Player.currentAnimation, Player.Animations.crown_toss), 40, "the toss");
+            f.World.RunFramesUntil(() => ReferenceEquals(f.Player.currentAnimation, Player.Animations.crown_toss), 40, "the toss");
             Assert.Contains("endscene_crown_toss", f.Played());
             f.World.RunFrames(20);
             Assert.Null(f.Player.activeCrown);
@@ -167,10 +167,10 @@ public sealed class PickupTests
         Assert.NotEqual(owned, pickup.Entity.IsAlive);
         if (!owned)
         {
-            f.World.RunUntilTrue(() => f.Player.haveSuit, 100, "the player walks into the pickup");
+            f.World.RunFramesUntil(() => f.Player.haveSuit, 100, "the player walks into the pickup");
             Assert.True(f.Player.Entity.Position.X > start + 1);
             Assert.False(f.Player.buttons!.moveRight);
-            f.World.RunUntilTrue(() => !f.Player.buttons.blocked, 40, "the grab ends the walk");
+            f.World.RunFramesUntil(() => !f.Player.buttons.blocked, 40, "the grab ends the walk");
         }
     }
 

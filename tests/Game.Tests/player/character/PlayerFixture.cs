@@ -16,7 +16,7 @@ internal static class PlayerFixture
 
     /// <summary>A headless world whose frames and physics steps both last <paramref name="step"/> nanoseconds.</summary>
     public static World World(LogCapture log, long step = Step) =>
-        new(new WorldOptions { Capture = log, FrameLengthNanoseconds = step, FixedStepNanoseconds = step });
+        TestWorld.Checked(new WorldOptions { Capture = log, FrameLengthNanoseconds = step, FixedStepNanoseconds = step });
 
     /// <summary>A static box whose top face is at <paramref name="top"/>.</summary>
     public static Entity Floor(World world, float x = 0, float top = 0, float width = 40, string name = "Floor")
@@ -156,15 +156,6 @@ internal static class PlayerFixture
         Set(report, nameof(ContactReport.Point0), points.Length > 0 ? points[0] : Vector2.Zero);
         Set(report, nameof(ContactReport.Point1), points.Length > 1 ? points[1] : Vector2.Zero);
         return report;
-    }
-
-    /// <summary>Runs frames until the condition holds, failing after <paramref name="limit"/> frames.</summary>
-    public static void RunUntilTrue(this World world, Func<bool> condition, int limit, string what)
-    {
-        if (!world.RunUntil(condition, limit))
-        {
-            throw new InvalidOperationException("Not reached within " + limit + " frames: " + what);
-        }
     }
 
     private static void Set(ContactReport report, string property, object? value) =>

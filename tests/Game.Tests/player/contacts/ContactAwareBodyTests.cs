@@ -71,14 +71,14 @@ public sealed class ContactAwareBodyTests
         world.RunFrames(5);
 
         box.Entity.Get<PhysicsBody>()!.Velocity = new Vector2(4, 0);
-        world.RunUntilTrue(() => listener.Count("GroundLost") > 0, 100, "the ground is lost");
+        world.RunFramesUntil(() => listener.Count("GroundLost") > 0, 100, "the ground is lost");
         var lost = listener.Calls.Find(c => c.Event == "GroundLost").Time;
         Assert.False(box.IsGrounded());
 
-        world.RunUntilTrue(() => world.Clock.GameTime >= lost + 0.14 - 1e-9, 20, "0.14 s after the loss");
+        world.RunFramesUntil(() => world.Clock.GameTime >= lost + 0.14 - 1e-9, 20, "0.14 s after the loss");
         Assert.True(box.GroundGracing());
         Assert.True(box.RecentGraceGround());
-        world.RunUntilTrue(() => world.Clock.GameTime >= lost + 0.16 - 1e-9, 20, "0.16 s after the loss");
+        world.RunFramesUntil(() => world.Clock.GameTime >= lost + 0.16 - 1e-9, 20, "0.16 s after the loss");
         Assert.False(box.GroundGracing());
         Assert.False(box.RecentGraceGround());
         Assert.Equal(1, listener.Count("GroundLost"));
@@ -169,7 +169,7 @@ public sealed class ContactAwareBodyTests
         Assert.Single(box.objectsInContactAt[ContactAwareBody.Beneath]);
         Assert.False(box.IsGrounded());
 
-        world.RunUntilTrue(() => box.objectsInContactAt[ContactAwareBody.Beneath].Count == 0, 11, "the sweep");
+        world.RunFramesUntil(() => box.objectsInContactAt[ContactAwareBody.Beneath].Count == 0, 11, "the sweep");
         Assert.Equal(0, listener.Count("GroundLost"));
         Assert.True(box.surroundingsChanged);
     }

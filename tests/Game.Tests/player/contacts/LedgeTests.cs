@@ -62,7 +62,7 @@ public sealed class LedgeTests : IDisposable
         Assert.Equal(BodyKind.Kinematic, player.localbody!.Kind);
         Assert.False(player.canBlink);
 
-        world.RunUntilTrue(() => player.ledgeHanging, 20, "hanging");
+        world.RunFramesUntil(() => player.ledgeHanging, 20, "hanging");
         Assert.True(player.ledgeHangingAny);
         Assert.Same(A.ledgegrab_idle, player.currentAnimation);
         AssertNear(LedgePoint, player.Entity.Position);
@@ -98,12 +98,12 @@ public sealed class LedgeTests : IDisposable
     {
         Grab();
         world.Input.Feed.KeyDown('w');
-        world.RunUntilTrue(() => !player.ledgeLanding, 20, "the grab ends");
+        world.RunFramesUntil(() => !player.ledgeLanding, 20, "the grab ends");
         Assert.False(player.ledgeHangingAny);
         Assert.Same(A.ledgegrab_climb, player.currentAnimation);
         Assert.Contains("climbLedge", PlayerSoundsFixture.Played(player));
 
-        world.RunUntilTrue(() => player.localbody!.Kind == BodyKind.Dynamic, 20, "the climb ends");
+        world.RunFramesUntil(() => player.localbody!.Kind == BodyKind.Dynamic, 20, "the climb ends");
         world.Release('w');
         Assert.Same(A.idle, player.currentAnimation);
         AssertNear(LedgePoint + new Vector3(0.4f, 0.5f, 0), player.Entity.Position);
@@ -118,15 +118,15 @@ public sealed class LedgeTests : IDisposable
     {
         Hang();
         world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => player.ledgeHangingOutTween, 3, "the out-turn");
-        world.RunUntilTrue(() => player.ledgeHangingOut, 20, "hanging out");
+        world.RunFramesUntil(() => player.ledgeHangingOutTween, 3, "the out-turn");
+        world.RunFramesUntil(() => player.ledgeHangingOut, 20, "hanging out");
         Assert.Same(A.ledgegrab_out_idle, player.currentAnimation);
         Assert.False(player._turnedLeft());
 
         world.Press(KeyCodes.Space);
         Assert.Same(A.ledgegrab_out_launch, player.currentAnimation);
         world.Release('a', KeyCodes.Space);
-        world.RunUntilTrue(() => player.localbody!.Kind == BodyKind.Dynamic, 20, "the jump off");
+        world.RunFramesUntil(() => player.localbody!.Kind == BodyKind.Dynamic, 20, "the jump off");
         Assert.Contains("jumpLedge", PlayerSoundsFixture.Played(player));
         Assert.True(player._turnedLeft());
         Assert.False(player.ledgeHangingAny);
@@ -140,13 +140,13 @@ public sealed class LedgeTests : IDisposable
     {
         Hang();
         world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => player.ledgeHangingOutTween, 3, "the out-turn");
+        world.RunFramesUntil(() => player.ledgeHangingOutTween, 3, "the out-turn");
         world.Press(KeyCodes.Space);
         world.Release(KeyCodes.Space);
         Assert.True(player.ledgeOutTweenLaunching);
         Assert.True(player.ledgeHangingOutTween);
 
-        world.RunUntilTrue(() => !player.ledgeHangingOutTween, 20, "the turn ends");
+        world.RunFramesUntil(() => !player.ledgeHangingOutTween, 20, "the turn ends");
         world.RunFrame();
         Assert.Same(A.ledgegrab_out_launch, player.currentAnimation);
     }
@@ -156,7 +156,7 @@ public sealed class LedgeTests : IDisposable
     {
         Hang();
         world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => player.ledgeHangingOut, 20, "hanging out");
+        world.RunFramesUntil(() => player.ledgeHangingOut, 20, "hanging out");
         world.Press('s');
 
         Assert.Equal(BodyKind.Dynamic, player.localbody!.Kind);
@@ -176,7 +176,7 @@ public sealed class LedgeTests : IDisposable
         Assert.False(player._turnedLeft());
         Assert.Same(A.air_down, player.currentAnimation);
         Assert.False(player.grabHand!.Entity.ActiveSelf);
-        world.RunUntilTrue(() => player.grabHand.Entity.ActiveSelf, 40, "the hand is back");
+        world.RunFramesUntil(() => player.grabHand.Entity.ActiveSelf, 40, "the hand is back");
         Assert.Equal(0.5, world.Clock.GameTime - let, 1);
     }
 
@@ -209,7 +209,7 @@ public sealed class LedgeTests : IDisposable
         box.size = new Vector2(3, 3);
         box.trigger = true;
         area.Add<LedgeLandForbiddenArea>();
-        world.RunUntilTrue(() => player.ledgeLandForbidden, 5, "inside");
+        world.RunFramesUntil(() => player.ledgeLandForbidden, 5, "inside");
         Assert.Equal(BodyKind.Dynamic, player.localbody!.Kind);
         Assert.False(player.ledgeHangingAny);
 
@@ -219,7 +219,7 @@ public sealed class LedgeTests : IDisposable
         Assert.False(player.ledgeLanding);
 
         area.Position = new Vector3(-20, 2, 0);
-        world.RunUntilTrue(() => !player.ledgeLandForbidden, 10, "outside");
+        world.RunFramesUntil(() => !player.ledgeLandForbidden, 10, "outside");
         Grab();
     }
 
@@ -233,7 +233,7 @@ public sealed class LedgeTests : IDisposable
         box.trigger = true;
         area.Add<LedgeLandForbiddenArea>();
         world.Press('a');
-        world.RunUntilTrue(() => player.ledgeLandForbidden, 60, "inside");
+        world.RunFramesUntil(() => player.ledgeLandForbidden, 60, "inside");
 
         Assert.Same(A.run, player.currentAnimation);
         Assert.Null(player.kinematicEndPhase);
@@ -253,7 +253,7 @@ public sealed class LedgeTests : IDisposable
     {
         Hang();
         world.Input.Feed.KeyDown('a');
-        world.RunUntilTrue(() => player.ledgeHangingOut, 20, "hanging out");
+        world.RunFramesUntil(() => player.ledgeHangingOut, 20, "hanging out");
 
         // The boots: their clips under the boots' names, and the flash.
         player.haveBlink = true;
@@ -332,12 +332,12 @@ public sealed class LedgeTests : IDisposable
     {
         player.Entity.Position = new Vector3(0.45f, 1.6f, 0);
         player.localbody!.Velocity = Vector2.Zero;
-        world.RunUntilTrue(() => player.ledgeLanding, 20, "the grab");
+        world.RunFramesUntil(() => player.ledgeLanding, 20, "the grab");
     }
 
     private void Hang()
     {
         Grab();
-        world.RunUntilTrue(() => player.ledgeHanging, 20, "hanging");
+        world.RunFramesUntil(() => player.ledgeHanging, 20, "hanging");
     }
 }

@@ -27,9 +27,9 @@ public sealed class ActivationAreaTests : IDisposable
         fixture.Body<Player>("P", 0);
         Area("Area", 0, decor);
 
-        fixture.RunUntil(0.08);
+        fixture.World.RunFramesUntil(0.08);
         Assert.False(decor.ActiveSelf);
-        fixture.RunUntil(0.2);
+        fixture.World.RunFramesUntil(0.2);
 
         Assert.True(decor.ActiveSelf);
         fixture.Play("move P 10 0; at 0.5");
@@ -43,7 +43,7 @@ public sealed class ActivationAreaTests : IDisposable
         Area("Area", 0, decor).setObjectsTo = TargetObjectState.InActive;
         fixture.Body<Player>("P", 10);
 
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         Assert.True(decor.ActiveSelf);
         fixture.Play("move P 0 0; at 0.4");
 
@@ -59,7 +59,7 @@ public sealed class ActivationAreaTests : IDisposable
         left.linkedActivationAreas = [right];
         right.linkedActivationAreas = [left];
         fixture.Body<Player>("P", -2);
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         Assert.True(decor.ActiveSelf);
 
         for (var x = -2f; x <= 2.01f; x += 0.1f)
@@ -82,19 +82,19 @@ public sealed class ActivationAreaTests : IDisposable
         var area = Area("Area", 0, decor);
         fixture.Body<Player>("P", 10);
         fixture.Play("at 0.3; move P 0 0; at 0.5; destroy P");
-        fixture.World.RunUntilTrue(() => area.players.Count == 0, 20, "the death is noticed");
+        fixture.World.RunFramesUntil(() => area.players.Count == 0, 20, "the death is noticed");
         var noticed = fixture.World.Clock.GameTime;
 
-        fixture.RunUntil(noticed + 0.5);
+        fixture.World.RunFramesUntil(noticed + 0.5);
         Assert.True(decor.ActiveSelf);
         if (newcomer)
         {
             fixture.Body<Player>("Q", 0);
         }
 
-        fixture.RunUntil(noticed + 0.98);
+        fixture.World.RunFramesUntil(noticed + 0.98);
         Assert.True(decor.ActiveSelf);
-        fixture.RunUntil(noticed + 1.02);
+        fixture.World.RunFramesUntil(noticed + 1.02);
 
         Assert.Equal(shownAfter, decor.ActiveSelf);
     }

@@ -58,18 +58,18 @@ public sealed class AnimationAreaTests : IDisposable
     public void Leaving_halfway_plays_back_from_there_and_coming_back_cancels_the_pending_end()
     {
         area.OnFirstPlayerEnter();
-        fixture.RunUntil(2);
+        fixture.World.RunFramesUntil(2);
         area.OnLastPlayerEscaped();
         Assert.Equal(-1, DoorState.Speed);
         Assert.Equal(2, DoorState.Time, 6);
         Assert.False(sparks.IsPlaying);
-        fixture.RunUntil(3);
+        fixture.World.RunFramesUntil(3);
         area.OnFirstPlayerEnter();
 
         Assert.Equal(1, DoorState.Time, 6);
         Assert.Equal(1, DoorState.Speed);
         Assert.Equal(1, sparks["open"]!.Time, 6);
-        fixture.RunUntil(7);
+        fixture.World.RunFramesUntil(7);
         Assert.Equal(
             ["0.00 Ears start x2", "0.00 Ears forward x2", "2.00 Ears backward x2", "3.00 Ears forward x2", "6.00 Ears end x2"],
             Merged());
@@ -79,13 +79,13 @@ public sealed class AnimationAreaTests : IDisposable
     public void A_reverse_left_to_finish_ends_at_the_start_and_the_next_entry_starts_over()
     {
         area.OnFirstPlayerEnter();
-        fixture.RunUntil(1);
+        fixture.World.RunFramesUntil(1);
         area.OnLastPlayerDead();
-        fixture.RunUntil(2.5);
+        fixture.World.RunFramesUntil(2.5);
         Assert.False(door.IsPlaying);
         Assert.Equal(0, DoorState.Time);
         area.OnFirstPlayerEnter();
-        fixture.RunUntil(7);
+        fixture.World.RunFramesUntil(7);
 
         Assert.Equal(
             [
@@ -100,13 +100,13 @@ public sealed class AnimationAreaTests : IDisposable
     public void An_ended_area_ignores_entries_and_holds_its_reverse_until_the_end_stops()
     {
         area.OnFirstPlayerEnter();
-        fixture.RunUntil(1);
+        fixture.World.RunFramesUntil(1);
         area.End();
-        fixture.RunUntil(1.5);
+        fixture.World.RunFramesUntil(1.5);
         area.OnLastPlayerEscaped();
-        fixture.RunUntil(2);
+        fixture.World.RunFramesUntil(2);
         area.OnFirstPlayerEnter();
-        fixture.RunUntil(3);
+        fixture.World.RunFramesUntil(3);
         Assert.Equal(1, DoorState.Speed);
 
         fixture.World.CreateEntity("Ender").Add<AnimationAreaEnder>().animationArea = area;

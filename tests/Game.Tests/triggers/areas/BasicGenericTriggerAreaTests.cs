@@ -48,7 +48,7 @@ public sealed class BasicGenericTriggerAreaTests
         fixture.Area<RecordingCrateArea>("Area");
         fixture.Body<TrackedCrate>("R", 0);
 
-        fixture.RunUntil(until);
+        fixture.World.RunFramesUntil(until);
 
         var updates = fixture.Log.Where(l => l.EndsWith(" update", System.StringComparison.Ordinal));
         Assert.Equal(checks.Split('|'), updates.Select(l => l.Split(' ')[0]));
@@ -62,7 +62,7 @@ public sealed class BasicGenericTriggerAreaTests
         fixture.Area<RecordingCrateArea>("Crates");
         var player = fixture.Body<Player>("P", 2.3f);
         var crate = fixture.Body<TrackedCrate>("R", 2.3f);
-        fixture.RunUntil(0.1);
+        fixture.World.RunFramesUntil(0.1);
         fixture.Log.Clear();
 
         foreach (var shape in new[] { player.Entity, crate.Entity })
@@ -73,7 +73,7 @@ public sealed class BasicGenericTriggerAreaTests
         }
 
         player._buildVertsFromBox();
-        fixture.RunUntil(0.2);
+        fixture.World.RunFramesUntil(0.2);
 
         Assert.Equal(
             ["0.14 Players escape P", "0.14 Players last escape", "0.14 Players update", "0.14 Crates update", "0.20 Crates update"],
@@ -86,13 +86,13 @@ public sealed class BasicGenericTriggerAreaTests
         using var fixture = new AreaFixture();
         var area = fixture.Area<RecordingPlayerGenericArea>("Area");
         fixture.Body<Player>("P", 0);
-        fixture.RunUntil(0.1);
+        fixture.World.RunFramesUntil(0.1);
         fixture.Log.Clear();
 
         area.Enabled = false;
-        fixture.RunUntil(0.2);
+        fixture.World.RunFramesUntil(0.2);
         area.Enabled = true;
-        fixture.RunUntil(0.4);
+        fixture.World.RunFramesUntil(0.4);
         Assert.Empty(fixture.Log);
         Assert.True(area.IsEmpty());
 
@@ -106,7 +106,7 @@ public sealed class BasicGenericTriggerAreaTests
         using var fixture = new AreaFixture();
         var area = fixture.Area<PlayerSensitiveArea>("Area");
         var player = fixture.Body<Player>("P", 0);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
         Assert.Same(player, area.player);
 
         fixture.Play("move P 10 0; at 0.2");
@@ -130,7 +130,7 @@ public sealed class BasicGenericTriggerAreaTests
         var area = fixture.Area<RecordingCrateArea>("Area", fixture.Object("Holder", middle));
         top.SetActive(true);
         var crate = fixture.Body<TrackedCrate>("R", 0);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
 
         Assert.Same(union, area.areaCompound);
         Assert.Equal([crate], union.suspects);

@@ -40,7 +40,7 @@ public sealed class BasicPlayerAreaTests
         using var fixture = new AreaFixture();
         var area = fixture.Area<RecordingPlayerArea>("Area");
         var first = fixture.Body<Player>("P", -1);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
         var second = fixture.Body<Player>("Q", 1);
         fixture.Play("at 0.1; move P 10 0; at 0.2");
         Assert.Equal([second], area.players);
@@ -84,7 +84,7 @@ public sealed class BasicPlayerAreaTests
         Assert.Null(area.areaCompound);
 
         fixture.Body<Player>("P", 0);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
 
         Assert.Same(compound, area.areaCompound);
         Assert.Equal(["0.02 Area first player", "0.02 Compound first player"], fixture.Log);
@@ -119,7 +119,7 @@ public sealed class BasicPlayerAreaTests
         var player = fixture.Body<Player>("P", 0);
         var traveler = player.Entity.Add<Traveler>();
 
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
 
         Assert.Equal([player], area.players);
         Assert.Equal([traveler], area.travelers);
@@ -136,10 +136,10 @@ public sealed class BasicPlayerAreaTests
         top.SetActive(true);
         var player = fixture.Body<Player>("P", 0);
         player.Entity.Add<Traveler>();
-        fixture.RunUntil(0.06);
+        fixture.World.RunFramesUntil(0.06);
 
         area.Enabled = false;
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
 
         Assert.Empty(area.players);
         Assert.Empty(area.travelers);
@@ -159,7 +159,7 @@ public sealed class BasicPlayerAreaTests
         body.Add<Player>();
         fixture.Object("Feet", body).Add<BoxShape>().size = new Vector2(1, 1);
 
-        fixture.RunUntil(0.1);
+        fixture.World.RunFramesUntil(0.1);
 
         Assert.Empty(area.players);
         Assert.Empty(fixture.Log);

@@ -52,7 +52,7 @@ public sealed class BasicTriggerAreaTests
         var gem = crate.Entity.Add<TrackedGem>();
         crate.Entity.Add<BoxShape>().center = new Vector2(0.2f, 0);
 
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
 
         Assert.Equal(
             [
@@ -76,7 +76,7 @@ public sealed class BasicTriggerAreaTests
         entity.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
         entity.Add<CircleShape>().radius = 3;
         entity.Add<TrackedCrate>();
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
 
         Assert.Equal(["0.02 Area enter R#TrackedCrate", "0.02 Area first enter", "0.02 Area escape R", "0.02 Area last escape"], fixture.Log);
     }
@@ -90,11 +90,11 @@ public sealed class BasicTriggerAreaTests
         var area = fixture.Area<RecordingTriggerArea>("Area", compound);
         compound.SetActive(true);
         fixture.Body<TrackedCrate>("A", -1);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
         fixture.Body<TrackedCrate>("B", 0);
-        fixture.RunUntil(0.06);
+        fixture.World.RunFramesUntil(0.06);
         fixture.Body<TrackedCrate>("C", 1).Entity.Destroy();
-        fixture.RunUntil(0.1);
+        fixture.World.RunFramesUntil(0.1);
         fixture.Log.Clear();
 
         area.Enabled = false;
@@ -116,13 +116,13 @@ public sealed class BasicTriggerAreaTests
         using var fixture = new AreaFixture();
         var area = fixture.Area<RecordingTriggerArea>("Area");
         fixture.Body<TrackedCrate>("R", 0);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
         area.Enabled = false;
         area.Enabled = true;
         fixture.Play("move R 10 0; at 0.06; move R 0 0; at 0.2; move R 10 0");
         fixture.Log.RemoveRange(0, 6);
 
-        fixture.RunUntil(0.5);
+        fixture.World.RunFramesUntil(0.5);
 
         // The new check passes at 0.08, 0.18 and 0.28; the old one would have passed at 0.12 and 0.22.
         Assert.Equal(["0.28 Area escape R", "0.28 Area last escape"], fixture.Log);
@@ -138,7 +138,7 @@ public sealed class BasicTriggerAreaTests
         fixture.Area<RecordingTriggerArea>("Right", compound, 1.5f);
         compound.SetActive(true);
         fixture.Body<TrackedCrate>("R", 0);
-        fixture.RunUntil(0.06);
+        fixture.World.RunFramesUntil(0.06);
         fixture.Log.Clear();
 
         fixture.Play("move R 3 0; at 0.2; move R 10 0; at 0.4");
@@ -167,13 +167,13 @@ public sealed class BasicTriggerAreaTests
         own.areaCompound = linked ? union : null;
         top.SetActive(true);
         var crate = fixture.Body<TrackedCrate>("R", 0);
-        fixture.RunUntil(0.04);
+        fixture.World.RunFramesUntil(0.04);
 
         Assert.Contains(own, union.childAreas);
         Assert.Equal(linked ? [crate] : [], union.suspects);
 
         fixture.Move("R", 10, 0);
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         Assert.Equal([crate], union.suspects);
     }
 
@@ -184,10 +184,10 @@ public sealed class BasicTriggerAreaTests
         var area = fixture.Area<SelfDisablingArea>("Area");
         fixture.Body<TrackedCrate>("A", -1);
         fixture.Body<TrackedCrate>("B", 1);
-        fixture.RunUntil(0.06);
+        fixture.World.RunFramesUntil(0.06);
         fixture.Move("A", 10, 0);
 
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
 
         Assert.Equal(["0.12 Area escape A", "0.12 Area escape B", "0.12 Area last escape"], fixture.Log);
         Assert.True(area.IsEmpty());

@@ -55,19 +55,19 @@ public sealed class TheaterAreaTests : IDisposable
         player.watching = true;
         Assert.Equal(6.5f, theater.duration);
 
-        fixture.RunUntil(start + 6.48);
+        fixture.World.RunFramesUntil(start + 6.48);
         Assert.True(player.watching);
-        fixture.RunUntil(start + 6.5);
+        fixture.World.RunFramesUntil(start + 6.5);
         Assert.False(player.watching);
 
         theater.OnLastPlayerEscaped();
         theater.OnFirstPlayerEnter();
         Assert.Same(theater, player.theaterArea);
-        fixture.RunUntil(start + 7);
+        fixture.World.RunFramesUntil(start + 7);
         Assert.False(theater.Play());
-        fixture.RunUntil(start + 9);
+        fixture.World.RunFramesUntil(start + 9);
         Assert.True(theater.Play());
-        fixture.RunUntil(start + 10.5);
+        fixture.World.RunFramesUntil(start + 10.5);
 
         Assert.Equal(["0.02 Curtain", "1.02 Bell", "9.02 Curtain", "10.02 Bell"], fixture.Log);
     }
@@ -77,7 +77,7 @@ public sealed class TheaterAreaTests : IDisposable
     {
         theater.OnFirstPlayerEnter();
         fixture["Bell"].Destroy();
-        fixture.RunUntil(2);
+        fixture.World.RunFramesUntil(2);
 
         Assert.Equal(["0.02 Curtain"], fixture.Log);
     }
@@ -87,7 +87,7 @@ public sealed class TheaterAreaTests : IDisposable
     {
         theater.OnFirstPlayerEnter();
         puppets.Play("show");
-        fixture.RunUntil(3);
+        fixture.World.RunFramesUntil(3);
         Assert.True(puppets.Entity.LocalPosition.Y > 1);
 
         theater.OnSceneExit();

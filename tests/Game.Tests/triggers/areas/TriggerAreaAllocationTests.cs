@@ -22,7 +22,7 @@ public sealed class TriggerAreaAllocationTests
         }
 
         fixture.Body<Player>("P", 0).Entity.Add<Traveler>();
-        fixture.RunUntil(1);
+        fixture.World.RunFramesUntil(1);
 
         var least = Allocation.LeastOfThree(() => fixture.World.RunFrames(50));
 

@@ -41,7 +41,7 @@ public sealed class TriggerAreaDocumentTests
             fixture.World.RunFrame();
             var near = fixture.Body<TrackedCrate>("Near", 0);
             var far = fixture.Body<TrackedCrate>("FarCrate", 10);
-            fixture.RunUntil(0.1);
+            fixture.World.RunFramesUntil(0.1);
 
             var top = fixture.World.Find("/Links/Top")!;
             Assert.Equal([near], top.Get<RecordingTriggerCompound>()!.suspects);

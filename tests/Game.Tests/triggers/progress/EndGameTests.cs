@@ -113,7 +113,7 @@ public sealed class EndGameTests
         Assert.All(EndGame.transitionObjects, o => Assert.False(o.source!.Loop));
         var gone = new List<double>();
         var left = 3;
-        w.RunUntil(() =>
+        w.World.RunFramesUntil(() =>
         {
             if (EndGame.transitionObjects.Count < left)
             {

@@ -38,7 +38,7 @@ public sealed class OrbChartWheelTests
         var activator = w.Object("Activator");
         wheel.activatorTarget = activator;
         w.Wake();
-        w.RunUntil(1.5);
+        w.World.RunFramesUntil(1.5);
 
         Assert.False(activator.ActiveSelf);
         Assert.Equal(1, door["open"]!.NormalizedTime);

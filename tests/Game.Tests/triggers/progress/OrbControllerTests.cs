@@ -96,9 +96,9 @@ public sealed class OrbControllerTests
         var first = OrbPopup.popup!;
         first.element = first.Entity.Add<PopupElement>();
         OrbPopup.Show("a");
-        w.RunUntil(2);
+        w.World.RunFramesUntil(2);
         OrbPopup.Show("b");
-        w.RunUntil(4.1);
+        w.World.RunFramesUntil(4.1);
 
         Assert.Equal("b", first.element.texture);
         Assert.False(first.element.visible);

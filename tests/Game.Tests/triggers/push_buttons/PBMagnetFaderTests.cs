@@ -75,7 +75,7 @@ public sealed class PBMagnetFaderTests : IDisposable
     public void A_push_during_a_fade_restarts_it_from_its_start_value()
     {
         fader.OnPushButton();
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         Assert.True(magnet.strength > 0.4f);
 
         fader.OnPushButton();
@@ -102,10 +102,10 @@ public sealed class PBMagnetFaderTests : IDisposable
     public void Leaving_the_scene_stops_the_fade_where_it_is()
     {
         fader.OnPushButton();
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
         fader.OnSceneExit();
         var held = magnet.strength;
-        fixture.RunUntil(1.5);
+        fixture.World.RunFramesUntil(1.5);
 
         Assert.Equal(held, magnet.strength);
         Assert.InRange(held, 0.4f, 1.4f);

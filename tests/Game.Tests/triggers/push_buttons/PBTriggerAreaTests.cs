@@ -66,7 +66,7 @@ public sealed class PBTriggerAreaTests
         holder.SetActive(true);
         f.Body<TrackedCrate>("R", 0);
 
-        f.RunUntil(0.2);
+        f.World.RunFramesUntil(0.2);
 
         Assert.Same(compound, child.areaCompound);
         Assert.Equal([null, typeof(TrackedCrate)], child.triggingTypes);

@@ -123,7 +123,7 @@ public sealed class PBTriggerTests
         w.Wake();
         body.Velocity = new Vector2(3, 4);
 
-        w.RunUntil(0.5);
+        w.World.RunFramesUntil(0.5);
 
         Assert.Equal(pushes ? ["Wall", "Wall"] : ["Wall"], w.Log.ConvertAll(line => line[5..]));
     }
@@ -159,7 +159,7 @@ public sealed class PBTriggerTests
         w.Wake();
         w.World.RunFrame();
         body.Position = Vector3.Zero;
-        w.RunUntil(0.2);
+        w.World.RunFramesUntil(0.2);
 
         var expected = new List<string>();
         if (collision)
