@@ -7,6 +7,26 @@ namespace Brassholm.Framework;
 internal static class ConfigAssets
 {
     /// <summary>
+    /// Returns the current world's cached asset of the type; otherwise loads it by path and caches the result, also
+    /// when nothing was found, so an absent resource is tried again on the next access. Nothing without a world.
+    /// </summary>
+    public static T? Load<T>(string path)
+        where T : DataAsset
+    {
+        if (World.Current is not { } world)
+        {
+            return null;
+        }
+
+        var cache = WorldSlot<Cache<T>>.Of(world);
+        return cache.asset ??= world.Resources.Load<T>(path);
+    }
+
+    /// <summary>Replaces the current world's cached asset of the type.</summary>
+    public static void Set<T>(T? asset)
+        where T : DataAsset => WorldSlot<Cache<T>>.Value.asset = asset;
+
+    /// <summary>
     /// Returns the cached asset while it belongs to the running world; otherwise loads it by path and caches the
     /// result, also when nothing was found, so an absent resource is tried again on the next access.
     /// </summary>
@@ -26,5 +46,11 @@ internal static class ConfigAssets
     public static void RegisterReset(Action reset)
     {
         StaticState.Register(reset);
+    }
+
+    private sealed class Cache<T>
+        where T : DataAsset
+    {
+        public T? asset;
     }
 }
