@@ -1,6 +1,7 @@
 using System;
 using System.Globalization;
 using System.Text;
+using Brassholm.Engine;
 using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
@@ -20,9 +21,13 @@ public static class OvecForLevelTimes
     /// <summary>The number of challenge levels.</summary>
     public const int LevelCount = 10;
 
-    private static float[]? _levelTimes;
+    private static float[]? _levelTimes
+    {
+        get => Statics._levelTimes;
+        set => Statics._levelTimes = value;
+    }
 
-    static OvecForLevelTimes() => Brassholm.Engine.StaticState.Register(() => _levelTimes = null);
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The table, or nothing until it is read.</summary>
     public static float[]? levelTimes => _levelTimes;
@@ -177,5 +182,10 @@ public static class OvecForLevelTimes
         var table = new float[LevelCount];
         Array.Fill(table, -1f);
         return table;
+    }
+
+    private sealed class WorldStatics
+    {
+        public float[]? _levelTimes;
     }
 }
