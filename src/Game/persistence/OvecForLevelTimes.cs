@@ -8,7 +8,7 @@ namespace Brassholm.Persistence;
 
 /// <summary>
 /// The best times of the ten challenge levels, in seconds (−1: no time yet), kept in the file
-/// "BrassholmLevelTimes.bin" of the data folder and the preference "LEVELTIMES"; read once per run.
+/// "BrassholmLevelTimes.bin" of the data folder and the preference "LEVELTIMES"; read once per world.
 /// </summary>
 public static class OvecForLevelTimes
 {

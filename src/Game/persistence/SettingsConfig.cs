@@ -6,7 +6,7 @@ using Brassholm.Players;
 namespace Brassholm.Persistence;
 
 /// <summary>
-/// The user settings shared by every save slot, cached once per run after the first read of the stores. Readers receive
+/// The user settings shared by every save slot, cached once per world after the first read of the stores. Readers receive
 /// a <see cref="SettingsConfigState"/> through a load callback.
 /// </summary>
 public partial class SettingsConfig

@@ -7,8 +7,9 @@ namespace Brassholm.Framework;
 internal static class ConfigAssets
 {
     /// <summary>
-    /// Returns the current world's cached asset of the type; otherwise loads it by path and caches the result, also
-    /// when nothing was found, so an absent resource is tried again on the next access. Nothing without a world.
+    /// Returns the current world's cached asset of the type (each type has one path); otherwise loads it by path and
+    /// caches the result, also when nothing was found, so an absent resource is tried again on the next access.
+    /// Nothing without a world.
     /// </summary>
     public static T? Load<T>(string path)
         where T : DataAsset
@@ -27,7 +28,7 @@ internal static class ConfigAssets
         where T : DataAsset => WorldSlot<Cache<T>>.Value.asset = asset;
 
     /// <summary>
-    /// Returns the cached asset while it belongs to the running world; otherwise loads it by path and caches the
+    /// For an accessor that keeps its own cache: returns the cached asset, otherwise loads it by path and caches the
     /// result, also when nothing was found, so an absent resource is tried again on the next access.
     /// </summary>
     public static T? Load<T>(ref T? cache, string path)

@@ -57,7 +57,7 @@ public sealed class TimeDelayFramework : Behavior
     /// <summary>The callbacks waiting in this scheduler, in insertion order.</summary>
     public IReadOnlyList<TimedCallable> callList => calls.callList;
 
-    /// <summary>A fresh id, never handed out before in this run.</summary>
+    /// <summary>A fresh id, never handed out before in this world.</summary>
     public static int GetNextUniqueInt()
     {
         var statics = Statics;

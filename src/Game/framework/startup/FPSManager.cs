@@ -2,7 +2,7 @@ using Brassholm.Engine;
 
 namespace Brassholm.Framework;
 
-/// <summary>The one frame-rate switch of the run, read and flipped by the menus.</summary>
+/// <summary>The one frame-rate switch of the world, read and flipped by the menus.</summary>
 public sealed class FPSManager : Behavior
 {
     /// <summary>Whether the frame rate is unlocked.</summary>
