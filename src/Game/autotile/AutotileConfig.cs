@@ -10,15 +10,11 @@ public sealed class AutotileConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Autotile/Tilesets";
 
-    private static AutotileConfig? ac;
-
     /// <summary>The animation sets, by set name.</summary>
     public Dictionary<string, AutotileAnimationSet> animationSets = [];
 
-    static AutotileConfig() => ConfigAssets.RegisterReset(() => ac = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static AutotileConfig? config => ConfigAssets.Load(ref ac, AssetPath);
+    public static AutotileConfig? config => ConfigAssets.Load<AutotileConfig>(AssetPath);
 }
 
 /// <summary>One animation set: the material its pieces draw with and its frames.</summary>

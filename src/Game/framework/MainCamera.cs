@@ -9,13 +9,10 @@ public static class MainCamera
     /// <summary>The tag that marks the main camera's object.</summary>
     public const string Tag = "MainCamera";
 
-    [System.ThreadStatic]
-    private static List<Camera>? found;
-
     /// <summary>The main camera of the world, or null while there is none.</summary>
     public static Camera? Find(World world)
     {
-        var cameras = found ??= [];
+        var cameras = WorldSlot<Scratch>.Of(world).found;
         world.FindAllOfType(cameras);
         Camera? main = null;
         foreach (var camera in cameras)
@@ -29,5 +26,11 @@ public static class MainCamera
 
         cameras.Clear();
         return main;
+    }
+
+    // Reused by every search of the world, which runs on its thread only.
+    private sealed class Scratch
+    {
+        public readonly List<Camera> found = [];
     }
 }

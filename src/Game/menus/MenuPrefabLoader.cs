@@ -9,8 +9,6 @@ namespace Brassholm.Menus;
 /// </summary>
 public partial class MenuPrefabLoader : Behavior
 {
-    private static MenuPrefabLoader? _loader;
-
     /// <summary>While set, the pause menu cannot be opened.</summary>
     public bool menuBlocked;
 
@@ -20,10 +18,8 @@ public partial class MenuPrefabLoader : Behavior
     /// <summary>A game is running.</summary>
     public bool inGame;
 
-    static MenuPrefabLoader() => StaticState.Register(() => _loader = null);
-
     /// <summary>The live in-game manager, or nothing.</summary>
-    public static MenuPrefabLoader? loader => _loader.Exists() ? _loader : null;
+    public static MenuPrefabLoader? loader => SingleInstance<MenuPrefabLoader>.Instance;
 
     /// <summary>Marks a game as running.</summary>
     public void InGameActive()
@@ -36,24 +32,16 @@ public partial class MenuPrefabLoader : Behavior
 
     protected override void OnWake()
     {
-        if (loader is not null && !ReferenceEquals(_loader, this))
+        if (!SingleInstance<MenuPrefabLoader>.Claim(this))
         {
             World.Log.Warning("A second in-game manager was found and destroys itself", Entity);
             Entity.Destroy();
             return;
         }
 
-        _loader = this;
-
         // A block requested while no manager existed still applies.
         menuBlocked = PauseCenter.MenuBlockCount > 0;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_loader, this))
-        {
-            _loader = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<MenuPrefabLoader>.Release(this);
 }

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Menus;
 
@@ -12,25 +13,27 @@ public partial class Popup : Behavior
     /// <summary>The name of the manager's object.</summary>
     public const string ObjectName = "[Popup]";
 
-    private static Popup? _manager;
-
     /// <summary>The flashes started so far, in order: element name and test.</summary>
     public readonly List<(string element, PopupTest test)> flashes = [];
-
-    static Popup() => StaticState.Register(static () => _manager = null);
 
     /// <summary>The live manager, created in the active scene when there is none; none without a world on this thread.</summary>
     public static Popup? manager
     {
         get
         {
-            if (_manager.Exists())
+            if (World.Current is not { } world)
             {
-                return _manager;
+                return null;
             }
 
-            _manager = World.Current?.CreateEntity(ObjectName).Add<Popup>();
-            return _manager;
+            if (SingleInstance<Popup>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var created = world.CreateEntity(ObjectName).Add<Popup>();
+            SingleInstance<Popup>.Set(created);
+            return created;
         }
     }
 

@@ -1,12 +1,11 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Menus;
 
 /// <summary>The menu manager: the main menu in the menu scene, and one for each pause menu.</summary>
 public partial class QuorlGUIManager : Behavior
 {
-    private static QuorlGUIManager? mainMenu;
-
     /// <summary>This manager runs the pause menu of a paused game.</summary>
     public bool pausedGame;
 
@@ -14,20 +13,14 @@ public partial class QuorlGUIManager : Behavior
     [NotSerialized]
     public bool forceChangeUser;
 
-    static QuorlGUIManager() => StaticState.Register(static () =>
-    {
-        mainMenu = null;
-        ForgetSpecialOpenTarget();
-    });
-
     /// <summary>The main menu, or nothing.</summary>
-    public static QuorlGUIManager? MainMenu => mainMenu is { IsAlive: true } ? mainMenu : null;
+    public static QuorlGUIManager? MainMenu => SingleInstance<QuorlGUIManager>.Instance;
 
     protected override void OnWake()
     {
         if (!pausedGame)
         {
-            mainMenu = this;
+            SingleInstance<QuorlGUIManager>.Set(this);
         }
     }
 

@@ -10,16 +10,21 @@ public static partial class T
     /// <summary>The fallback language.</summary>
     public const string English = "English";
 
-    private static readonly Dictionary<string, Language> Languages = new(StringComparer.Ordinal);
-    private static string _customLanguage = English;
-    private static Language? _currentLanguage;
+    private static Dictionary<string, Language> Languages => Statics.Languages;
 
-    static T() => StaticState.Register(static () =>
+    private static string _customLanguage
     {
-        Languages.Clear();
-        _customLanguage = English;
-        _currentLanguage = null;
-    });
+        get => Statics._customLanguage;
+        set => Statics._customLanguage = value;
+    }
+
+    private static Language? _currentLanguage
+    {
+        get => Statics._currentLanguage;
+        set => Statics._currentLanguage = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>
     /// The chosen language. A name that is not available is replaced by the system language when that is available,
@@ -60,6 +65,13 @@ public static partial class T
     {
         var system = World.Current?.Platform.Language.ToString();
         return system is not null && Languages.ContainsKey(system) ? system : English;
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly Dictionary<string, Language> Languages = new(StringComparer.Ordinal);
+        public string _customLanguage = English;
+        public Language? _currentLanguage;
     }
 }
 

@@ -14,10 +14,19 @@ public static partial class EventSystem
     /// <summary>The GUID of 32 "d" digits.</summary>
     public static readonly Guid nullGUID = new("dddddddd-dddd-dddd-dddd-dddddddddddd");
 
-    private static string _previousScene = string.Empty;
-    private static float lastProgress = -1;
+    private static string _previousScene
+    {
+        get => Statics._previousScene;
+        set => Statics._previousScene = value;
+    }
 
-    static EventSystem() => StaticState.Register(() => (_previousScene, lastProgress) = (string.Empty, -1));
+    private static float lastProgress
+    {
+        get => Statics.lastProgress;
+        set => Statics.lastProgress = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The last room reported.</summary>
     public static string previousScene => _previousScene;
@@ -110,4 +119,10 @@ public static partial class EventSystem
 
     /// <summary>The progress percentage; nothing is sent, it is kept as the last one.</summary>
     public static void ReportGameProgress(float progress) => lastProgress = progress;
+
+    private sealed class WorldStatics
+    {
+        public string _previousScene = string.Empty;
+        public float lastProgress = -1;
+    }
 }

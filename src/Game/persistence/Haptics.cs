@@ -71,8 +71,6 @@ public sealed class HapticsEvent
 /// </summary>
 public sealed class HapticsBrassholm : Behavior
 {
-    private static HapticsBrassholm? instance;
-
     /// <summary>The device has a vibrator.</summary>
     [NotSerialized]
     public bool hasVibrator;
@@ -109,10 +107,8 @@ public sealed class HapticsBrassholm : Behavior
     /// <summary>The crown.</summary>
     public HapticsEvent CrownEvent = new();
 
-    static HapticsBrassholm() => StaticState.Register(() => instance = null);
-
     /// <summary>The hub, or nothing.</summary>
-    public static HapticsBrassholm? Instance => instance is { IsAlive: true } ? instance : null;
+    public static HapticsBrassholm? Instance => SingleInstance<HapticsBrassholm>.Instance;
 
     /// <summary>The device has a vibrator.</summary>
     public bool HasVibrator
@@ -130,23 +126,16 @@ public sealed class HapticsBrassholm : Behavior
 
     protected override void OnWake()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<HapticsBrassholm>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         KeptObjects.Keep(Entity);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<HapticsBrassholm>.Release(this);
 
     /// <summary>Stores the device flags; both true switch haptics on (a false pair never switches them off).</summary>
     public void SetHapticsBrassholm(bool vibrator, bool amplitudeControl)
@@ -206,8 +195,6 @@ public sealed class HapticsBrassholm : Behavior
 /// </summary>
 public sealed class HapticsManager : Behavior
 {
-    private static HapticsManager? instance;
-
     /// <summary>The device has a vibrator.</summary>
     [NotSerialized]
     public bool hasVibrator;
@@ -216,27 +203,24 @@ public sealed class HapticsManager : Behavior
     [NotSerialized]
     public bool hasAmplitudeControl;
 
-    static HapticsManager() => StaticState.Register(() => instance = null);
-
     /// <summary>The driver, or nothing.</summary>
-    public static HapticsManager? Instance => instance is { IsAlive: true } ? instance : null;
+    public static HapticsManager? Instance => SingleInstance<HapticsManager>.Instance;
 
     protected override void OnWake()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<HapticsManager>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         KeptObjects.Keep(Entity);
         HapticAndroid.Init();
     }
 
     protected override void OnStart()
     {
-        if (!ReferenceEquals(instance, this))
+        if (!ReferenceEquals(SingleInstance<HapticsManager>.Instance, this))
         {
             return;
         }
@@ -335,8 +319,6 @@ public sealed class HapticPatternData : DataAsset
 /// <summary>The holder of the curves, made on first use and kept across loads.</summary>
 public sealed class HapticPattern : Behavior
 {
-    private static HapticPattern? _instance;
-
     /// <summary>The asset, loaded when the holder wakes.</summary>
     public HapticPatternData? patterns;
 
@@ -344,33 +326,32 @@ public sealed class HapticPattern : Behavior
     [NotSerialized]
     public Dictionary<HapticType, HermiteCurve> dPatterns = [];
 
-    static HapticPattern() => StaticState.Register(() => _instance = null);
-
     /// <summary>The holder, made as an object "HapticPattern" when none exists.</summary>
     public static HapticPattern? Instance
     {
         get
         {
-            if (_instance is { IsAlive: true })
-            {
-                return _instance;
-            }
-
             if (World.Current is not { } world)
             {
                 return null;
             }
 
+            if (SingleInstance<HapticPattern>.Instance is { } live)
+            {
+                return live;
+            }
+
             var holder = world.CreateEntity("HapticPattern");
             holder.KeepAcrossLoads = true;
-            _instance = holder.Add<HapticPattern>();
-            return _instance;
+            var created = holder.Add<HapticPattern>();
+            SingleInstance<HapticPattern>.Set(created);
+            return created;
         }
     }
 
     protected override void OnWake()
     {
-        _instance ??= this;
+        SingleInstance<HapticPattern>.Claim(this);
         patterns ??= World.Resources.Load<HapticPatternData>(HapticConstants.PATTERN_DIRECTORY);
         if (patterns is null)
         {
@@ -413,15 +394,24 @@ public interface IHapticDevice
 /// <summary>The static vibration bridge over the platform's vibration service.</summary>
 public static class HapticAndroid
 {
-    private static IHapticDevice? device;
-    private static bool bound;
+    private static IHapticDevice? device
+    {
+        get => Statics.device;
+        set => Statics.device = value;
+    }
 
-    static HapticAndroid() => StaticState.Register(() => (device, bound) = (null, false));
+    private static bool bound
+    {
+        get => Statics.bound;
+        set => Statics.bound = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The device the bridge calls; the platform's vibration service unless a test installs another.</summary>
     public static IHapticDevice? Device
     {
-        get => device ?? (World.Current is { } world ? new PlatformVibration(world.Platform.Vibration) : null);
+        get => World.Current is { } world ? WorldSlot<WorldStatics>.Of(world).device ?? new PlatformVibration(world.Platform.Vibration) : null;
         set => device = value;
     }
 
@@ -473,5 +463,11 @@ public static class HapticAndroid
         public bool HasAmplitudeControl() => bridge.HasAmplitudeControl;
 
         public void Vibrate(long[] timings, int[] amplitudes, int repeat) => bridge.Vibrate(timings, amplitudes, repeat);
+    }
+
+    private sealed class WorldStatics
+    {
+        public IHapticDevice? device;
+        public bool bound;
     }
 }

@@ -1,13 +1,14 @@
 using System;
 using System.Globalization;
 using System.Text;
+using Brassholm.Engine;
 using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
 
 /// <summary>
 /// The best times of the ten challenge levels, in seconds (−1: no time yet), kept in the file
-/// "BrassholmLevelTimes.bin" of the data folder and the preference "LEVELTIMES"; read once per run.
+/// "BrassholmLevelTimes.bin" of the data folder and the preference "LEVELTIMES"; read once per world.
 /// </summary>
 public static class OvecForLevelTimes
 {
@@ -20,9 +21,13 @@ public static class OvecForLevelTimes
     /// <summary>The number of challenge levels.</summary>
     public const int LevelCount = 10;
 
-    private static float[]? _levelTimes;
+    private static float[]? _levelTimes
+    {
+        get => Statics._levelTimes;
+        set => Statics._levelTimes = value;
+    }
 
-    static OvecForLevelTimes() => Brassholm.Engine.StaticState.Register(() => _levelTimes = null);
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The table, or nothing until it is read.</summary>
     public static float[]? levelTimes => _levelTimes;
@@ -177,5 +182,10 @@ public static class OvecForLevelTimes
         var table = new float[LevelCount];
         Array.Fill(table, -1f);
         return table;
+    }
+
+    private sealed class WorldStatics
+    {
+        public float[]? _levelTimes;
     }
 }

@@ -43,19 +43,29 @@ public sealed class PS3Intro : Behavior
 public sealed class PS3Save : Behavior
 {
     /// <summary>Slot ids, per slot index 0 to 6.</summary>
-    public static readonly int[] slotSaveIDs = new int[7];
+    public static int[] slotSaveIDs => Statics.slotSaveIDs;
 
     /// <summary>Texts on disk, per slot.</summary>
-    public static readonly string[] diskValues = ["", "", "", "", "", "", ""];
+    public static string[] diskValues => Statics.diskValues;
 
     /// <summary>Whether each disk text is valid.</summary>
-    public static readonly bool[] diskValuesValid = new bool[7];
+    public static bool[] diskValuesValid => Statics.diskValuesValid;
 
     /// <summary>The back-end is ready.</summary>
-    public static bool ready;
+    public static bool ready
+    {
+        get => Statics.ready;
+        set => Statics.ready = value;
+    }
 
     /// <summary>A save or load runs.</summary>
-    public static bool busy;
+    public static bool busy
+    {
+        get => Statics.busy;
+        set => Statics.busy = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Stores a slot's text; nothing is stored in this edition.</summary>
     public static void Save(string content, int slot, string name)
@@ -65,6 +75,15 @@ public sealed class PS3Save : Behavior
     /// <summary>Loads a slot's text; nothing is loaded in this edition.</summary>
     public static void Load(int slot, Action<string> callback)
     {
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly int[] slotSaveIDs = new int[7];
+        public readonly string[] diskValues = ["", "", "", "", "", "", ""];
+        public readonly bool[] diskValuesValid = new bool[7];
+        public bool ready;
+        public bool busy;
     }
 }
 
@@ -86,7 +105,13 @@ public static class PS3SettingsConfig
 public sealed class PS4Save : Behavior
 {
     /// <summary>Saving is skipped without a word; cleared on every return to the menu.</summary>
-    public static bool silentlySkipSaving;
+    public static bool silentlySkipSaving
+    {
+        get => Statics.silentlySkipSaving;
+        set => Statics.silentlySkipSaving = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Whether the service features the game; false.</summary>
     public static bool Featured() => false;
@@ -98,13 +123,24 @@ public sealed class PS4Save : Behavior
     public static void Terminate()
     {
     }
+
+    private sealed class WorldStatics
+    {
+        public bool silentlySkipSaving;
+    }
 }
 
 /// <summary>The second console's save lifetime holder; it removes its own object when created.</summary>
 public sealed class PS4SaveLock : Behavior
 {
     /// <summary>The registered lock.</summary>
-    public static PS4SaveLock? ps4SaveLock;
+    public static PS4SaveLock? ps4SaveLock
+    {
+        get => Statics.ps4SaveLock;
+        set => Statics.ps4SaveLock = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The back-end was terminated.</summary>
     [NotSerialized]
@@ -113,6 +149,11 @@ public sealed class PS4SaveLock : Behavior
     protected override void OnWake() => Entity.Destroy();
 
     protected override void OnDestroy() => terminated = true;
+
+    private sealed class WorldStatics
+    {
+        public PS4SaveLock? ps4SaveLock;
+    }
 }
 
 /// <summary>The second console's dialogs.</summary>
@@ -149,9 +190,20 @@ public sealed class PSVitaSave : Behavior
 public sealed class PSVitaSaveLock : Behavior
 {
     /// <summary>The registered lock.</summary>
-    public static PSVitaSaveLock? psVitaSaveLock;
+    public static PSVitaSaveLock? psVitaSaveLock
+    {
+        get => Statics.psVitaSaveLock;
+        set => Statics.psVitaSaveLock = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     protected override void OnWake() => Entity.Destroy();
+
+    private sealed class WorldStatics
+    {
+        public PSVitaSaveLock? psVitaSaveLock;
+    }
 }
 
 /// <summary>The console platform library.</summary>
@@ -168,9 +220,20 @@ public static class NPToolkitWrapper
 public sealed class NPToolkitWrapperLock : Behavior
 {
     /// <summary>The registered lock.</summary>
-    public static NPToolkitWrapperLock? npToolkitWrapperLock;
+    public static NPToolkitWrapperLock? npToolkitWrapperLock
+    {
+        get => Statics.npToolkitWrapperLock;
+        set => Statics.npToolkitWrapperLock = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     protected override void OnWake() => Entity.Destroy();
+
+    private sealed class WorldStatics
+    {
+        public NPToolkitWrapperLock? npToolkitWrapperLock;
+    }
 }
 
 /// <summary>The third console's plug-in start-up.</summary>
@@ -199,7 +262,13 @@ public sealed class WiiUCameraAdjuster : Behavior
 public sealed class XboxSaveSystem : Behavior
 {
     /// <summary>The save system, or nothing.</summary>
-    public static XboxSaveSystem? saveObj;
+    public static XboxSaveSystem? saveObj
+    {
+        get => Statics.saveObj;
+        set => Statics.saveObj = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The signed-in user.</summary>
     [NotSerialized]
@@ -241,5 +310,10 @@ public sealed class XboxSaveSystem : Behavior
 
     /// <summary>The storage is ready; false.</summary>
     public bool StorageReady() => false;
+
+    private sealed class WorldStatics
+    {
+        public XboxSaveSystem? saveObj;
+    }
 }
 #pragma warning restore CA1822

@@ -65,8 +65,6 @@ public sealed class ConsoleRumbleHelper : Behavior
     /// <summary>Name of the helper's object.</summary>
     public const string ObjectName = "RUMBLE HELPER";
 
-    private static ConsoleRumbleHelper? _instance;
-
     /// <summary>The running rumbles.</summary>
     [NotSerialized]
     public List<RumbleData> currentRumbles = [];
@@ -74,8 +72,6 @@ public sealed class ConsoleRumbleHelper : Behavior
     /// <summary>Rumbles found over in this frame.</summary>
     [NotSerialized]
     public List<RumbleData> rumbleCleanupList = [];
-
-    static ConsoleRumbleHelper() => StaticState.Register(() => _instance = null);
 
     /// <summary>The strongest right strength of the last frame.</summary>
     public float RightStrength { get; private set; }
@@ -94,14 +90,14 @@ public sealed class ConsoleRumbleHelper : Behavior
     {
         get
         {
-            if (_instance is { IsAlive: true })
-            {
-                return _instance;
-            }
-
             if (World.Current is not { } world)
             {
                 return null;
+            }
+
+            if (SingleInstance<ConsoleRumbleHelper>.Instance is { } live)
+            {
+                return live;
             }
 
             var holder = world.CreateEntity(ObjectName);
@@ -113,13 +109,12 @@ public sealed class ConsoleRumbleHelper : Behavior
     protected override void OnWake()
     {
         // The first helper keeps its running rumbles; a later one leaves.
-        if (_instance is { IsAlive: true } && !ReferenceEquals(_instance, this))
+        if (!SingleInstance<ConsoleRumbleHelper>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        _instance = this;
         KeptObjects.Keep(Entity);
     }
 
@@ -156,7 +151,7 @@ public sealed class ConsoleRumbleHelper : Behavior
     /// <summary>Removes the first rumble with the id.</summary>
     public static void RemoveSpecialRumble(int specialID)
     {
-        var list = _instance is { IsAlive: true } ? _instance.currentRumbles : null;
+        var list = SingleInstance<ConsoleRumbleHelper>.Instance?.currentRumbles;
         if (list is null)
         {
             return;

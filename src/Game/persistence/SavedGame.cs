@@ -27,17 +27,40 @@ public partial class SavedGame
 
     private const int DemoSceneIndex = 8;
 
-    private static SavedGame? current;
-    private static int _lastSaveSlotUsed = 1;
+    private static SavedGame? current
+    {
+        get => Statics.current;
+        set => Statics.current = value;
+    }
+
+    private static int _lastSaveSlotUsed
+    {
+        get => Statics._lastSaveSlotUsed;
+        set => Statics._lastSaveSlotUsed = value;
+    }
 
     // Changes reach a slot only once a game was started or loaded there; before that they go to a scratch game.
-    private static bool slotChosen;
+    private static bool slotChosen
+    {
+        get => Statics.slotChosen;
+        set => Statics.slotChosen = value;
+    }
 
     // The current game is held by one of its slot's stores.
-    private static bool currentStored;
+    private static bool currentStored
+    {
+        get => Statics.currentStored;
+        set => Statics.currentStored = value;
+    }
 
     /// <summary>While set (by tests), progress operations change nothing.</summary>
-    public static bool savingDisabledForTests;
+    public static bool savingDisabledForTests
+    {
+        get => Statics.savingDisabledForTests;
+        set => Statics.savingDisabledForTests = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The player has the glove.</summary>
     public bool glove;
@@ -89,15 +112,6 @@ public partial class SavedGame
 
     /// <summary>Play time in seconds; a new game sets 0, a game never started -1.</summary>
     public double gameTime = -1;
-
-    static SavedGame() => StaticState.Register(() =>
-    {
-        current = null;
-        _lastSaveSlotUsed = 1;
-        slotChosen = false;
-        currentStored = false;
-        savingDisabledForTests = false;
-    });
 
     /// <summary>The slot of the current game, which every write goes to.</summary>
     public static int lastSaveSlotUsed => _lastSaveSlotUsed;
@@ -159,4 +173,13 @@ public partial class SavedGame
 
     /// <summary>The text form attached to bug reports; none in this edition.</summary>
     public static string ReadYaml() => string.Empty;
+
+    private sealed class WorldStatics
+    {
+        public SavedGame? current;
+        public int _lastSaveSlotUsed = 1;
+        public bool slotChosen;
+        public bool currentStored;
+        public bool savingDisabledForTests;
+    }
 }

@@ -6,7 +6,7 @@ using Brassholm.Players;
 namespace Brassholm.Persistence;
 
 /// <summary>
-/// The user settings shared by every save slot, cached once per run after the first read of the stores. Readers receive
+/// The user settings shared by every save slot, cached once per world after the first read of the stores. Readers receive
 /// a <see cref="SettingsConfigState"/> through a load callback.
 /// </summary>
 public partial class SettingsConfig
@@ -47,7 +47,13 @@ public partial class SettingsConfig
     /// <summary>The move pad floats by default.</summary>
     public const bool defaultFloatingPad = true;
 
-    private static SettingsConfig? cached;
+    private static SettingsConfig? cached
+    {
+        get => Statics.cached;
+        set => Statics.cached = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Master volume, 0 to 100.</summary>
     public int volume = defaultVolume;
@@ -93,8 +99,6 @@ public partial class SettingsConfig
 
     /// <summary>The custom key codes, indexed by <see cref="InputType"/>.</summary>
     public int[] customControls = BrassholmInput.standardKeyBindings.ToIntArray();
-
-    static SettingsConfig() => StaticState.Register(() => cached = null);
 
     /// <summary>Resolution index of a new settings object.</summary>
     public static int defaultResolution => 0;
@@ -246,6 +250,11 @@ public partial class SettingsConfig
         }
 
         return cached ??= new SettingsConfig();
+    }
+
+    private sealed class WorldStatics
+    {
+        public SettingsConfig? cached;
     }
 }
 

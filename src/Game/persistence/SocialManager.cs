@@ -15,9 +15,19 @@ public partial class SocialManager : Behavior
     /// <summary>The preference that switches the connection off with the value 1.</summary>
     public const string ConnectionDisabledKey = "CONNECTIONDISABLED";
 
-    private static SocialManager? instance;
-    private static Dictionary<string, string>? orbAndroid;
-    private static Dictionary<string, string>? orbIos;
+    private static Dictionary<string, string>? orbAndroid
+    {
+        get => Statics.orbAndroid;
+        set => Statics.orbAndroid = value;
+    }
+
+    private static Dictionary<string, string>? orbIos
+    {
+        get => Statics.orbIos;
+        set => Statics.orbIos = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Connects to the phone store manager's sign-out.</summary>
     public TouchMobileButtonEvent GoogleDisconnect = new();
@@ -62,10 +72,8 @@ public partial class SocialManager : Behavior
     // A hide before a show keeps the time scale it replaced.
     private double? hiddenTimeScale;
 
-    static SocialManager() => StaticState.Register(() => instance = null);
-
     /// <summary>The hub, or nothing while none exists (callers then skip their calls).</summary>
-    public static SocialManager? Instance => instance is { IsAlive: true } ? instance : null;
+    public static SocialManager? Instance => SingleInstance<SocialManager>.Instance;
 
     /// <summary>Achievement name to the phone game service's id.</summary>
     public static Dictionary<string, string> OrbAndroid => orbAndroid ??= AchievementIds.BuildAndroidTable();
@@ -75,12 +83,11 @@ public partial class SocialManager : Behavior
 
     protected override void OnWake()
     {
-        if (Instance is null)
+        if (SingleInstance<SocialManager>.Claim(this))
         {
-            instance = this;
             KeptObjects.Keep(Entity);
         }
-        else if (!ReferenceEquals(instance, this))
+        else
         {
             Entity.Destroy();
         }
@@ -92,13 +99,7 @@ public partial class SocialManager : Behavior
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<SocialManager>.Release(this);
 
     /// <summary>Reports an achievement's progress in percent.</summary>
     public void ReportAchievement(string achievement, double progress) => World.Platform.GameServices.ReportAchievement(achievement, progress);
@@ -198,5 +199,11 @@ public partial class SocialManager : Behavior
     /// <summary>Sign-in result of a service; nothing in this edition.</summary>
     public void ProcessAuthentication(bool success)
     {
+    }
+
+    private sealed class WorldStatics
+    {
+        public Dictionary<string, string>? orbAndroid;
+        public Dictionary<string, string>? orbIos;
     }
 }

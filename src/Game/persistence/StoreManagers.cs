@@ -6,22 +6,17 @@ namespace Brassholm.Persistence;
 /// <summary>The phone store's manager: one persistent instance; a second destroys its own object. Its operations are empty here.</summary>
 public sealed class GoogleSocialManager : Behavior
 {
-    private static GoogleSocialManager? instance;
-
-    static GoogleSocialManager() => StaticState.Register(() => instance = null);
-
     /// <summary>The manager, or nothing.</summary>
-    public static GoogleSocialManager? Instance => instance is { IsAlive: true } ? instance : null;
+    public static GoogleSocialManager? Instance => SingleInstance<GoogleSocialManager>.Instance;
 
     protected override void OnWake()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<GoogleSocialManager>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         KeptObjects.Keep(Entity);
     }
 
@@ -49,18 +44,13 @@ public sealed class GoogleSocialManager : Behavior
 /// <summary>The other store's manager: the first is the instance and persists; a later one stays but replaces nothing.</summary>
 public sealed class AppleSocialManager : Behavior
 {
-    private static AppleSocialManager? instance;
-
-    static AppleSocialManager() => StaticState.Register(() => instance = null);
-
     /// <summary>The manager, or nothing.</summary>
-    public static AppleSocialManager? Instance => instance is { IsAlive: true } ? instance : null;
+    public static AppleSocialManager? Instance => SingleInstance<AppleSocialManager>.Instance;
 
     protected override void OnWake()
     {
-        if (Instance is null)
+        if (SingleInstance<AppleSocialManager>.Claim(this))
         {
-            instance = this;
             KeptObjects.Keep(Entity);
         }
     }
@@ -89,19 +79,14 @@ public sealed class AppleSocialManager : Behavior
 /// <summary>Holds the store rating prompt across scene loads; a second holder destroys its own object.</summary>
 public sealed class RateBoxBrassholm : Behavior
 {
-    private static RateBoxBrassholm? instance;
-
-    static RateBoxBrassholm() => StaticState.Register(() => instance = null);
-
     protected override void OnWake()
     {
-        if (instance is { IsAlive: true } && !ReferenceEquals(instance, this))
+        if (!SingleInstance<RateBoxBrassholm>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         KeptObjects.Keep(Entity);
     }
 }

@@ -7,8 +7,6 @@ namespace Brassholm.Persistence;
 /// <summary>The subscription game service's hooks: one persistent instance; every operation is empty here.</summary>
 public sealed class ArcvaleManager : Behavior
 {
-    private static ArcvaleManager? instance;
-
     /// <summary>The service's session started.</summary>
     [NotSerialized]
     public bool isStarted;
@@ -17,21 +15,18 @@ public sealed class ArcvaleManager : Behavior
     [NotSerialized]
     public double completion;
 
-    static ArcvaleManager() => StaticState.Register(() => instance = null);
-
     /// <summary>The manager, or nothing.</summary>
-    public static ArcvaleManager? Instance => instance is { IsAlive: true } ? instance : null;
+    public static ArcvaleManager? Instance => SingleInstance<ArcvaleManager>.Instance;
 
     protected override void OnWake()
     {
         (completion, isStarted) = (0, false);
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<ArcvaleManager>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         KeptObjects.Keep(Entity);
     }
 
@@ -76,8 +71,6 @@ public sealed class ArcvaleManager : Behavior
 /// <summary>The second subscription service, reached through its hosting page: started on its first frame, told the user id by message.</summary>
 public sealed class VeskPlugin : Behavior
 {
-    private static VeskPlugin? _instance;
-
     /// <summary>The user id the hosting page sent.</summary>
     [NotSerialized]
     public string userId = string.Empty;
@@ -86,13 +79,11 @@ public sealed class VeskPlugin : Behavior
     [NotSerialized]
     public bool initialized;
 
-    static VeskPlugin() => StaticState.Register(() => _instance = null);
-
     /// <summary>Raised when the hosting page sent the user id.</summary>
     public event EventHandler? Initialized;
 
     /// <summary>The plug-in, or nothing.</summary>
-    public static VeskPlugin? Instance => _instance is { IsAlive: true } ? _instance : null;
+    public static VeskPlugin? Instance => SingleInstance<VeskPlugin>.Instance;
 
     /// <summary>Calls the hosting page's exit.</summary>
     public static void Exit() => World.Current?.Platform.CallHostingPage("vesk.exit");
@@ -107,13 +98,12 @@ public sealed class VeskPlugin : Behavior
 
     protected override void OnStart()
     {
-        if (Instance is not null && !ReferenceEquals(_instance, this))
+        if (!SingleInstance<VeskPlugin>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        _instance = this;
         KeptObjects.Keep(Entity);
         if (!World.Platform.IsEditor)
         {
@@ -126,7 +116,13 @@ public sealed class VeskPlugin : Behavior
 public static class Steam
 {
     /// <summary>Not used by the operations.</summary>
-    public static bool restarting;
+    public static bool restarting
+    {
+        get => Statics.restarting;
+        set => Statics.restarting = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The store's application id; the ids are not part of this build, so 0 in every content mode.</summary>
     public static uint appID => 0;
@@ -151,13 +147,29 @@ public static class Steam
     public static void Shutdown()
     {
     }
+
+    private sealed class WorldStatics
+    {
+        public bool restarting;
+    }
 }
 
 /// <summary>The desktop store's lifetime holder; in this edition it removes its own object when created.</summary>
 public sealed class SteamLock : Behavior
 {
     /// <summary>The holder, or nothing.</summary>
-    public static SteamLock? slock;
+    public static SteamLock? slock
+    {
+        get => Statics.slock;
+        set => Statics.slock = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     protected override void OnWake() => Entity.Destroy();
+
+    private sealed class WorldStatics
+    {
+        public SteamLock? slock;
+    }
 }

@@ -10,27 +10,32 @@ namespace Brassholm.Persistence;
 /// </summary>
 public static class WiiUThreadSave
 {
-    private static readonly object mutex = new();
-    private static readonly object referenceMutex = new();
-    private static readonly ManualResetEventSlim wake = new(false);
-    private static string data = string.Empty;
-    private static string path = string.Empty;
-    private static bool newData;
-    private static Thread? runningThread;
-    private static DataStorage? storage;
-    private static Logger? log;
-
     /// <summary>The loop runs.</summary>
-    public static volatile bool threadRunning;
+    public static bool threadRunning
+    {
+        get => Statics.threadRunning;
+        set => Statics.threadRunning = value;
+    }
 
     /// <summary>Threads may run.</summary>
-    public static volatile bool allowThreads = true;
+    public static bool allowThreads
+    {
+        get => Statics.allowThreads;
+        set => Statics.allowThreads = value;
+    }
 
     /// <summary>Saving is possible.</summary>
-    public static volatile bool savingPossible = true;
+    public static bool savingPossible
+    {
+        get => Statics.savingPossible;
+        set => Statics.savingPossible = value;
+    }
 
     /// <summary>Seconds between two attempts.</summary>
     public const int AttemptIntervalMilliseconds = 65_000;
+
+    // The writer's state belongs to its world; the worker reaches the same instance as the world's thread.
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Hands the text over for the next attempt, starting the worker when none runs.</summary>
     public static void SaveToDisk(string targetPath, string saveJob)
@@ -40,14 +45,15 @@ public static class WiiUThreadSave
             return;
         }
 
-        if (runningThread is null)
+        var statics = Statics;
+        if (statics.runningThread is null)
         {
             InitializeSaveSystem();
         }
 
-        lock (referenceMutex)
+        lock (statics.referenceMutex)
         {
-            (data, path, newData) = (saveJob ?? string.Empty, targetPath, true);
+            (statics.data, statics.path, statics.newData) = (saveJob ?? string.Empty, targetPath, true);
         }
     }
 
@@ -60,42 +66,46 @@ public static class WiiUThreadSave
         }
 
         StopSaveSystem();
-        lock (mutex)
+        var statics = Statics;
+        lock (statics.mutex)
         {
-            Write(targetPath, saveData ?? string.Empty);
+            Write(statics, targetPath, saveData ?? string.Empty);
         }
     }
 
     /// <summary>Starts the worker thread.</summary>
     public static void InitializeSaveSystem()
     {
-        threadRunning = true;
-        wake.Reset();
-        runningThread = new Thread(SaveLoop) { IsBackground = true, Name = "Save writer" };
-        runningThread.Start();
+        var statics = Statics;
+        statics.threadRunning = true;
+        statics.wake.Reset();
+        statics.runningThread = World.Current?.StartWorker("Save writer", SaveLoop);
     }
 
     /// <summary>Stops the loop; its wait ends at once.</summary>
     public static void StopSaveSystem()
     {
-        threadRunning = false;
-        runningThread = null;
-        wake.Set();
+        var statics = Statics;
+        statics.threadRunning = false;
+        statics.runningThread = null;
+        statics.wake.Set();
     }
 
     /// <summary>Forbids threads; the loop's wait ends at once.</summary>
     public static void CloseAllThreads()
     {
-        allowThreads = false;
-        wake.Set();
+        var statics = Statics;
+        statics.allowThreads = false;
+        statics.wake.Set();
     }
 
     /// <summary>The game quits: the loop stops.</summary>
     public static void OnApplicationQuit()
     {
-        threadRunning = false;
-        wake.Set();
-        log?.Info("Quitting thread");
+        var statics = Statics;
+        statics.threadRunning = false;
+        statics.wake.Set();
+        statics.log?.Info("Quitting thread");
     }
 
     /// <summary>Checks the free space; nothing in this edition.</summary>
@@ -116,40 +126,42 @@ public static class WiiUThreadSave
     /// <summary>One attempt: writes the text handed over since the last attempt, if any. True when a text was written.</summary>
     internal static bool Attempt()
     {
-        lock (mutex)
+        var statics = Statics;
+        lock (statics.mutex)
         {
             string text, target;
-            lock (referenceMutex)
+            lock (statics.referenceMutex)
             {
-                if (!newData)
+                if (!statics.newData)
                 {
                     return false;
                 }
 
-                (text, target, newData) = (data, path, false);
+                (text, target, statics.newData) = (statics.data, statics.path, false);
             }
 
-            return text.Length > 0 && target.Length > 0 && Write(target, text);
+            return text.Length > 0 && target.Length > 0 && Write(statics, target, text);
         }
     }
 
     private static void SaveLoop()
     {
+        var statics = Statics;
         try
         {
-            while (threadRunning && allowThreads)
+            while (statics.threadRunning && statics.allowThreads)
             {
                 Attempt();
-                wake.Wait(AttemptIntervalMilliseconds);
+                statics.wake.Wait(AttemptIntervalMilliseconds);
             }
         }
         catch (Exception error)
         {
-            log?.Error("The save writer stopped after an error: " + error.Message);
+            statics.log?.Error("The save writer stopped after an error: " + error.Message);
         }
     }
 
-    // The world's storage and log are taken on the caller's thread: a worker has no current world.
+    // The storage and log of the world that hands a text over, taken on its thread.
     private static bool TakeStorage(string targetPath)
     {
         if (World.Current is not { } world)
@@ -157,7 +169,8 @@ public static class WiiUThreadSave
             return false;
         }
 
-        (storage, log) = (world.Storage, world.Log);
+        var statics = WorldSlot<WorldStatics>.Of(world);
+        (statics.storage, statics.log) = (world.Storage, world.Log);
         if (world.Storage.Folder is null || world.Storage.FullPath(targetPath) is null)
         {
             world.Log.Error("Save target '" + targetPath + "' lies outside the data folder; nothing is written");
@@ -167,14 +180,33 @@ public static class WiiUThreadSave
         return true;
     }
 
-    private static bool Write(string target, string text)
+    private static bool Write(WorldStatics statics, string target, string text)
     {
-        if (storage?.WriteText(target, text) == true)
+        if (statics.storage?.WriteText(target, text) == true)
         {
             return true;
         }
 
-        log?.Error("There was an error writing save data to " + target);
+        statics.log?.Error("There was an error writing save data to " + target);
         return false;
+    }
+
+    // The event lives as long as its world's state; a wait handle it made is released by its finaliser.
+#pragma warning disable CA1001
+    private sealed class WorldStatics
+#pragma warning restore CA1001
+    {
+        public readonly object mutex = new();
+        public readonly object referenceMutex = new();
+        public readonly ManualResetEventSlim wake = new(false);
+        public string data = string.Empty;
+        public string path = string.Empty;
+        public bool newData;
+        public Thread? runningThread;
+        public DataStorage? storage;
+        public Logger? log;
+        public volatile bool threadRunning;
+        public volatile bool allowThreads = true;
+        public volatile bool savingPossible = true;
     }
 }

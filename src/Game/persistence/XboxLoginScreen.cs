@@ -9,8 +9,6 @@ namespace Brassholm.Persistence;
 /// <summary>The console sign-in screen: the current user and controller, sign-outs and lost controllers. Nothing creates it in this edition.</summary>
 public sealed class XboxLoginScreen : Behavior
 {
-    private static XboxLoginScreen? instance;
-
     /// <summary>The current controller.</summary>
     public int currentController;
 
@@ -39,10 +37,8 @@ public sealed class XboxLoginScreen : Behavior
     /// <summary>The user screen is up; a lost controller is only logged.</summary>
     public bool blockedByUserScreen;
 
-    static XboxLoginScreen() => StaticState.Register(() => instance = null);
-
     /// <summary>The screen, or nothing.</summary>
-    public static XboxLoginScreen? Instance => instance is { IsAlive: true } ? instance : null;
+    public static XboxLoginScreen? Instance => SingleInstance<XboxLoginScreen>.Instance;
 
     /// <summary>The current user, −1 without a screen.</summary>
     public static int GetCurrentUserId() => Instance?.currentUserId ?? -1;
@@ -76,7 +72,7 @@ public sealed class XboxLoginScreen : Behavior
             World.Log.Error("DOUBLE INSTANCE WHEN INITIALIZING XboxLoginScreen " + instanceId + ". Found old id " + old.instanceId, Entity);
         }
 
-        instance = this;
+        SingleInstance<XboxLoginScreen>.Set(this);
     }
 
     /// <summary>A user signed out: the current one forces a user change on the menu, or returns a game to the menu.</summary>

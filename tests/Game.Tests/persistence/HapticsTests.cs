@@ -39,11 +39,8 @@ public sealed class HapticsTests : IDisposable
 
     public HapticsTests() => world = GameWorld.WithContent(log);
 
-    public void Dispose()
-    {
-        HapticAndroid.Device = null;
-        world.Dispose();
-    }
+    // The fake device belongs to the world, so it goes with it.
+    public void Dispose() => world.Dispose();
 
     [Fact]
     public void Death_request_plays_its_curve_as_one_millisecond_steps_after_a_cancel()

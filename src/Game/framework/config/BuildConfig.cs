@@ -18,15 +18,11 @@ public sealed class BuildConfig : DataAsset
     // The edition used when the asset is missing, so readers keep working; the miss is logged.
     private const ContentMode FallbackContentMode = ContentMode.FullVersion;
 
-    private static BuildConfig? _config;
-
     /// <summary>Content mode of the edition.</summary>
     public ContentMode _contentMode = ContentMode.FullVersion;
 
-    static BuildConfig() => ConfigAssets.RegisterReset(() => _config = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static BuildConfig? config => ConfigAssets.Load(ref _config, AssetPath);
+    public static BuildConfig? config => ConfigAssets.Load<BuildConfig>(AssetPath);
 
     /// <summary>The hardware of this edition.</summary>
     public static HardwareMode hardwareMode => HardwareMode.Android;
@@ -55,7 +51,7 @@ public sealed class BuildConfig : DataAsset
 
             // Without an asset the mode set here is kept in an asset made in memory, as a loaded one would keep it.
             GameLog.WarningOnce("BuildConfig.missing", "Build configuration " + AssetPath + " is missing; using FullVersion");
-            _config = new BuildConfig { _contentMode = value };
+            ConfigAssets.Set(new BuildConfig { _contentMode = value });
         }
     }
 

@@ -9,8 +9,6 @@ public sealed class ColorConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/ColorConfig";
 
-    private static ColorConfig? cc;
-
     /// <summary>Colour of positive charges.</summary>
     public Vector4 positiveColor = new(1f, 0f, 0f, 1f);
 
@@ -23,10 +21,8 @@ public sealed class ColorConfig : DataAsset
     /// <summary>Name of the glow shader.</summary>
     public string glowShader = string.Empty;
 
-    static ColorConfig() => ConfigAssets.RegisterReset(() => cc = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static ColorConfig? config => ConfigAssets.Load(ref cc, AssetPath);
+    public static ColorConfig? config => ConfigAssets.Load<ColorConfig>(AssetPath);
 
     /// <summary>Loads the asset now, so the first charge change in a game does not pay for it.</summary>
     public static void PreLoadColorConfig() => _ = config;

@@ -7,7 +7,28 @@ namespace Brassholm.Framework;
 internal static class ConfigAssets
 {
     /// <summary>
-    /// Returns the cached asset while it belongs to the running world; otherwise loads it by path and caches the
+    /// Returns the current world's cached asset of the type (each type has one path); otherwise loads it by path and
+    /// caches the result, also when nothing was found, so an absent resource is tried again on the next access.
+    /// Nothing without a world.
+    /// </summary>
+    public static T? Load<T>(string path)
+        where T : DataAsset
+    {
+        if (World.Current is not { } world)
+        {
+            return null;
+        }
+
+        var cache = WorldSlot<Cache<T>>.Of(world);
+        return cache.asset ??= world.Resources.Load<T>(path);
+    }
+
+    /// <summary>Replaces the current world's cached asset of the type.</summary>
+    public static void Set<T>(T? asset)
+        where T : DataAsset => WorldSlot<Cache<T>>.Value.asset = asset;
+
+    /// <summary>
+    /// For an accessor that keeps its own cache: returns the cached asset, otherwise loads it by path and caches the
     /// result, also when nothing was found, so an absent resource is tried again on the next access.
     /// </summary>
     public static T? Load<T>(ref T? cache, string path)
@@ -26,5 +47,11 @@ internal static class ConfigAssets
     public static void RegisterReset(Action reset)
     {
         StaticState.Register(reset);
+    }
+
+    private sealed class Cache<T>
+        where T : DataAsset
+    {
+        public T? asset;
     }
 }

@@ -8,8 +8,6 @@ public sealed class GameConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/GameConfig";
 
-    private static GameConfig? gc;
-
     /// <summary>The camera's death screen.</summary>
     public Entity? deathScreen;
 
@@ -49,12 +47,10 @@ public sealed class GameConfig : DataAsset
     /// <summary>The build's tag in speedrun signatures; results compare only between builds of the same tag.</summary>
     public string speedrunTag = string.Empty;
 
-    static GameConfig() => ConfigAssets.RegisterReset(() => gc = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
     public static GameConfig? config
     {
-        get => ConfigAssets.Load(ref gc, AssetPath);
-        internal set => gc = value;
+        get => ConfigAssets.Load<GameConfig>(AssetPath);
+        internal set => ConfigAssets.Set(value);
     }
 }

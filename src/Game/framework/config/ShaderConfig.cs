@@ -9,15 +9,11 @@ public sealed class ShaderConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/ShaderConfig";
 
-    private static ShaderConfig? sc;
-
     /// <summary>Shader names, without duplicates.</summary>
     public string[] shaders = [];
 
-    static ShaderConfig() => ConfigAssets.RegisterReset(() => sc = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static ShaderConfig? config => ConfigAssets.Load(ref sc, AssetPath);
+    public static ShaderConfig? config => ConfigAssets.Load<ShaderConfig>(AssetPath);
 
     /// <summary>Loads the asset now if it is not loaded.</summary>
     public static void Load() => _ = config;

@@ -8,8 +8,6 @@ public sealed class TestCenterConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Editor/TestCenterConfig";
 
-    private static TestCenterConfig? testCenterConfig;
-
     /// <summary>Camera controller template.</summary>
     public Entity? cameraSet;
 
@@ -37,8 +35,6 @@ public sealed class TestCenterConfig : DataAsset
     /// <summary>Name of the sound played after compiling.</summary>
     public string doneCompilingSound = string.Empty;
 
-    static TestCenterConfig() => ConfigAssets.RegisterReset(() => testCenterConfig = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static TestCenterConfig? config => ConfigAssets.Load(ref testCenterConfig, AssetPath);
+    public static TestCenterConfig? config => ConfigAssets.Load<TestCenterConfig>(AssetPath);
 }

@@ -9,13 +9,9 @@ public sealed class TextureConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Editor/TextureConfig";
 
-    private static TextureConfig? textureConfig;
-
     /// <summary>Texture sets of the charged boxes by size key; empty in a new asset.</summary>
     public BasicAttractorTextureDatabase database = new();
 
-    static TextureConfig() => ConfigAssets.RegisterReset(() => textureConfig = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static TextureConfig? config => ConfigAssets.Load(ref textureConfig, AssetPath);
+    public static TextureConfig? config => ConfigAssets.Load<TextureConfig>(AssetPath);
 }

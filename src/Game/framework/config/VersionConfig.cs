@@ -8,13 +8,9 @@ public sealed class VersionConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Editor/VersionConfig";
 
-    private static VersionConfig? _config;
-
     /// <summary>The version shown to players.</summary>
     public string publicVersion = string.Empty;
 
-    static VersionConfig() => ConfigAssets.RegisterReset(() => _config = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static VersionConfig? config => ConfigAssets.Load(ref _config, AssetPath);
+    public static VersionConfig? config => ConfigAssets.Load<VersionConfig>(AssetPath);
 }

@@ -8,13 +8,9 @@ public sealed class VideoConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/VideoConfig";
 
-    private static VideoConfig? vc;
-
     /// <summary>Name of the intro material.</summary>
     public string intro = string.Empty;
 
-    static VideoConfig() => ConfigAssets.RegisterReset(() => vc = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static VideoConfig? config => ConfigAssets.Load(ref vc, AssetPath);
+    public static VideoConfig? config => ConfigAssets.Load<VideoConfig>(AssetPath);
 }

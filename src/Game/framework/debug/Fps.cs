@@ -9,11 +9,6 @@ public sealed class Fps : Behavior
     /// <summary>The name of the reader's object.</summary>
     public const string ObjectName = "[Fps reader]";
 
-    /// <summary>The window length in seconds.</summary>
-    public static float frameSize = 0.5f;
-
-    private static Fps? _reader;
-
     /// <summary>Frames per second over the last whole window.</summary>
     public float _update_fps;
 
@@ -29,23 +24,31 @@ public sealed class Fps : Behavior
     /// <summary>Physics steps counted in the current window.</summary>
     public int fixedupdate_count;
 
-    static Fps() => StaticState.Register(static () =>
+    /// <summary>The window length in seconds.</summary>
+    public static float frameSize
     {
-        frameSize = 0.5f;
-        _reader = null;
-    });
+        get => WorldSlot<WorldStatics>.Value.frameSize;
+        set => WorldSlot<WorldStatics>.Value.frameSize = value;
+    }
 
     /// <summary>The reader, created on first use; none without a world on this thread.</summary>
     public static Fps? reader
     {
         get
         {
-            if (!_reader.Exists())
+            if (World.Current is not { } world)
             {
-                _reader = World.Current?.CreateEntity(ObjectName).Add<Fps>();
+                return null;
             }
 
-            return _reader;
+            if (SingleInstance<Fps>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var created = world.CreateEntity(ObjectName).Add<Fps>();
+            SingleInstance<Fps>.Set(created);
+            return created;
         }
     }
 
@@ -82,4 +85,9 @@ public sealed class Fps : Behavior
     }
 
     private static int Window(double realTime) => frameSize > 0 ? (int)(realTime / frameSize) : 0;
+
+    private sealed class WorldStatics
+    {
+        public float frameSize = 0.5f;
+    }
 }

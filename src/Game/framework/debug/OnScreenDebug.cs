@@ -15,25 +15,27 @@ public sealed class OnScreenDebug : Behavior
     /// <summary>Seconds a message shows when no duration is given.</summary>
     public const float DefaultDuration = 2f;
 
-    private static OnScreenDebug? _debugDisplay;
-
     /// <summary>The messages shown, in posting order.</summary>
     public readonly List<OnScreenDebugMessage> messages = [];
-
-    static OnScreenDebug() => StaticState.Register(() => _debugDisplay = null);
 
     /// <summary>The overlay; made anew when none is live and a world runs on this thread.</summary>
     public static OnScreenDebug? debugDisplay
     {
         get
         {
-            if (_debugDisplay.Exists())
+            if (World.Current is not { } world)
             {
-                return _debugDisplay;
+                return null;
             }
 
-            _debugDisplay = World.Current?.CreateEntity(ObjectName).Add<OnScreenDebug>();
-            return _debugDisplay;
+            if (SingleInstance<OnScreenDebug>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var created = world.CreateEntity(ObjectName).Add<OnScreenDebug>();
+            SingleInstance<OnScreenDebug>.Set(created);
+            return created;
         }
     }
 
@@ -74,11 +76,5 @@ public sealed class OnScreenDebug : Behavior
         messages.RemoveRange(kept, messages.Count - kept);
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_debugDisplay, this))
-        {
-            _debugDisplay = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<OnScreenDebug>.Release(this);
 }

@@ -8,9 +8,13 @@ public static class GCUtility
     /// <summary>Seconds of real time between checks.</summary>
     public const float CheckDelay = 0.15f;
 
-    private static int? currentIdent;
+    private static int? currentIdent
+    {
+        get => Statics.currentIdent;
+        set => Statics.currentIdent = value;
+    }
 
-    static GCUtility() => StaticState.Register(() => currentIdent = null);
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The id of the pending check in the real-time scheduler.</summary>
     public static int CurrentIdent => currentIdent ??= TimeDelayFramework.GetNextUniqueInt();
@@ -35,5 +39,10 @@ public static class GCUtility
         }
 
         World.Current?.Resources.ReleaseUnused();
+    }
+
+    private sealed class WorldStatics
+    {
+        public int? currentIdent;
     }
 }

@@ -16,25 +16,36 @@ namespace Brassholm.Framework;
 public sealed partial class Scene : Behavior
 {
     /// <summary>The live scenes: added when a root is enabled and accepted, removed when a scene is deactivated.</summary>
-    public static readonly List<Scene> allScenes = [];
+    public static List<Scene> allScenes => Statics.allScenes;
 
     /// <summary>The objects made from shared templates, with the template each came from.</summary>
-    public static readonly List<PrefabInstance> prefabInstances = [];
+    public static List<PrefabInstance> prefabInstances => Statics.prefabInstances;
 
     /// <summary>Deactivated scene roots waiting for destruction.</summary>
-    public static readonly List<Entity> scenesMarkedForDeletion = [];
+    public static List<Entity> scenesMarkedForDeletion => Statics.scenesMarkedForDeletion;
 
     /// <summary>A scene whose load was ordered explicitly and is accepted once, whoever wants it.</summary>
-    public static string preorderedScene = string.Empty;
+    public static string preorderedScene
+    {
+        get => Statics.preorderedScene;
+        set => Statics.preorderedScene = value;
+    }
 
     /// <summary>Not used.</summary>
-    public static bool firstSceneInEditor = true;
+    public static bool firstSceneInEditor
+    {
+        get => Statics.firstSceneInEditor;
+        set => Statics.firstSceneInEditor = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Names of the classes whose non-kinematic bodies are reset with their scene, in this order.</summary>
     public static readonly string[] ClassNamesUsed =
         ["Ironlouse", "BasicAttractor", "FlickingAttractor", "VoltWalker", "FixedJointReplacer", "ResettableObject"];
 
-    private static Type?[]? classesUsed;
+    // Type metadata only, the same for every world.
+    private static readonly Lazy<Type?[]> classesUsed = new(FindClassesUsed);
 
     /// <summary>The authoring companion pointing back to this scene.</summary>
     public SceneAutoRefresh? autoRefresh;
@@ -128,34 +139,8 @@ public sealed partial class Scene : Behavior
     [NotSerialized]
     public bool renderersInMemory;
 
-    static Scene() => StaticState.Register(() =>
-    {
-        allScenes.Clear();
-        prefabInstances.Clear();
-        scenesMarkedForDeletion.Clear();
-        preorderedScene = string.Empty;
-        firstSceneInEditor = true;
-    });
-
     /// <summary>The classes of <see cref="ClassNamesUsed"/> that exist in this build (null for the others).</summary>
-    public static Type?[] ClassesUsed
-    {
-        get
-        {
-            if (classesUsed is null)
-            {
-                var types = new Type?[ClassNamesUsed.Length];
-                for (var i = 0; i < types.Length; i++)
-                {
-                    types[i] = ContentTypes.Current.FindComponent(ClassNamesUsed[i], out _);
-                }
-
-                classesUsed = types;
-            }
-
-            return classesUsed;
-        }
-    }
+    public static Type?[] ClassesUsed => classesUsed.Value;
 
     /// <summary>The nearby neighbours: none for a meta scene, otherwise <see cref="neighbouringScenes"/> itself.</summary>
     public List<string> neighbouringNearbyScenes => metaScene ? [] : neighbouringScenes;
@@ -549,5 +534,25 @@ public sealed partial class Scene : Behavior
 
         /// <summary>Every other platform, this edition's included.</summary>
         public bool other;
+    }
+
+    private static Type?[] FindClassesUsed()
+    {
+        var types = new Type?[ClassNamesUsed.Length];
+        for (var i = 0; i < types.Length; i++)
+        {
+            types[i] = ContentTypes.Current.FindComponent(ClassNamesUsed[i], out _);
+        }
+
+        return types;
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly List<Scene> allScenes = [];
+        public readonly List<PrefabInstance> prefabInstances = [];
+        public readonly List<Entity> scenesMarkedForDeletion = [];
+        public string preorderedScene = string.Empty;
+        public bool firstSceneInEditor = true;
     }
 }

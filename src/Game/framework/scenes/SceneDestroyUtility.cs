@@ -8,9 +8,13 @@ public static class SceneDestroyUtility
     /// <summary>Seconds of real time between the last request and the purge.</summary>
     public const float PurgeDelay = 0.5f;
 
-    private static int? currentIdent;
+    private static int? currentIdent
+    {
+        get => Statics.currentIdent;
+        set => Statics.currentIdent = value;
+    }
 
-    static SceneDestroyUtility() => StaticState.Register(() => currentIdent = null);
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The id of the pending purge in the real-time scheduler.</summary>
     public static int CurrentIdent => currentIdent ??= TimeDelayFramework.GetNextUniqueInt();
@@ -35,5 +39,10 @@ public static class SceneDestroyUtility
         }
 
         Scene.scenesMarkedForDeletion.Clear();
+    }
+
+    private sealed class WorldStatics
+    {
+        public int? currentIdent;
     }
 }

@@ -11,15 +11,19 @@ public sealed class SceneExtension : BasicPlayerArea
     public const int None = -1;
 
     /// <summary>Scene index of the extension the player is in, or -1.</summary>
-    public static int activeExtension = None;
+    public static int activeExtension
+    {
+        get => Statics.activeExtension;
+        set => Statics.activeExtension = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Scene index of the area's scene.</summary>
     public int index;
 
     /// <summary>Name of the area's scene.</summary>
     public string sceneName = string.Empty;
-
-    static SceneExtension() => StaticState.Register(() => activeExtension = None);
 
     /// <summary>The extension becomes active and is recorded as discovered.</summary>
     public override void OnFirstPlayerEnter() => Enter(index, sceneName);
@@ -50,6 +54,11 @@ public sealed class SceneExtension : BasicPlayerArea
     {
         base.OnWake();
         FindScene(Entity, ref index, ref sceneName);
+    }
+
+    private sealed class WorldStatics
+    {
+        public int activeExtension = None;
     }
 }
 

@@ -35,17 +35,13 @@ public sealed class SceneIndexRegister : DataAsset
     /// <summary>Result for an index that names no scene.</summary>
     public const string UnknownScene = "Unknown";
 
-    private static SceneIndexRegister? _instance;
-
     private Dictionary<string, int>? _cache;
 
     /// <summary>The scenes in index order; index 0 is where a new game starts.</summary>
     public SceneIndexEntry[] scenes = [];
 
-    static SceneIndexRegister() => ConfigAssets.RegisterReset(() => _instance = null);
-
     /// <summary>The register, loaded on first use; nothing when the resource is absent.</summary>
-    public static SceneIndexRegister? instance => ConfigAssets.Load(ref _instance, AssetPath);
+    public static SceneIndexRegister? instance => ConfigAssets.Load<SceneIndexRegister>(AssetPath);
 
     /// <summary>Internal name to index; a name listed twice keeps its last position.</summary>
     public Dictionary<string, int> cache

@@ -21,21 +21,43 @@ public enum LoadingPriority
 public sealed class SceneLoader : Behavior
 {
     /// <summary>Names of the scenes whose load has been taken on and not finished.</summary>
-    public static readonly List<string> loadingScenes = [];
+    public static List<string> loadingScenes => Statics.loadingScenes;
 
     /// <summary>Asynchronous loads running now.</summary>
-    public static int numLoadingScenes;
+    public static int numLoadingScenes
+    {
+        get => Statics.numLoadingScenes;
+        set => Statics.numLoadingScenes = value;
+    }
 
     /// <summary>Loader components in existence.</summary>
-    public static int numLoaders;
+    public static int numLoaders
+    {
+        get => Statics.numLoaders;
+        set => Statics.numLoaders = value;
+    }
 
     /// <summary>The priority found in force when first asked.</summary>
-    public static LoadingPriority standardLoadingPriority;
+    public static LoadingPriority standardLoadingPriority
+    {
+        get => Statics.standardLoadingPriority;
+        set => Statics.standardLoadingPriority = value;
+    }
 
     /// <summary><see cref="standardLoadingPriority"/> has been taken.</summary>
-    public static bool standardLoadingPriorityInitialized;
+    public static bool standardLoadingPriorityInitialized
+    {
+        get => Statics.standardLoadingPriorityInitialized;
+        set => Statics.standardLoadingPriorityInitialized = value;
+    }
 
-    private static LoadingPriority backgroundLoadingPriority;
+    private static LoadingPriority backgroundLoadingPriority
+    {
+        get => Statics.backgroundLoadingPriority;
+        set => Statics.backgroundLoadingPriority = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The scene this loader loads.</summary>
     public string scene = string.Empty;
@@ -52,16 +74,6 @@ public sealed class SceneLoader : Behavior
     private bool counted;
     private bool holdsName;
     private bool holdsLoadCount;
-
-    static SceneLoader() => StaticState.Register(() =>
-    {
-        loadingScenes.Clear();
-        numLoadingScenes = 0;
-        numLoaders = 0;
-        standardLoadingPriority = LoadingPriority.Normal;
-        standardLoadingPriorityInitialized = false;
-        backgroundLoadingPriority = LoadingPriority.Normal;
-    });
 
     /// <summary>The background-loading priority in force.</summary>
     public static LoadingPriority BackgroundLoadingPriority => backgroundLoadingPriority;
@@ -258,5 +270,15 @@ public sealed class SceneLoader : Behavior
             standardLoadingPriority = backgroundLoadingPriority;
             standardLoadingPriorityInitialized = true;
         }
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly List<string> loadingScenes = [];
+        public int numLoadingScenes;
+        public int numLoaders;
+        public LoadingPriority standardLoadingPriority;
+        public bool standardLoadingPriorityInitialized;
+        public LoadingPriority backgroundLoadingPriority;
     }
 }

@@ -12,38 +12,33 @@ public sealed class SceneNeighbourController : Behavior
     /// <summary>Name of the controller's object.</summary>
     public const string ObjectName = "[SceneNeighbourController]";
 
-    private static SceneNeighbourController? _controller;
+    // Reused by Unload, which runs on its world's thread only and never nests.
+    private static List<Scene> noted => Statics.noted;
 
-    // Reused by Unload, which runs on the main thread only and never nests.
-    private static readonly List<Scene> noted = [];
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The levers whose sets are held; in practice zero or one.</summary>
     public List<SceneNeighbourLever> loadedScenes = [];
-
-    static SceneNeighbourController() => StaticState.Register(() =>
-    {
-        _controller = null;
-        noted.Clear();
-    });
 
     /// <summary>The controller; creates it when there is no live one and a world runs on this thread.</summary>
     public static SceneNeighbourController? controller
     {
         get
         {
-            if (_controller.Exists())
-            {
-                return _controller;
-            }
-
             var world = World.Current;
             if (world is null)
             {
                 return null;
             }
 
-            _controller = world.CreateEntity(ObjectName).Add<SceneNeighbourController>();
-            return _controller;
+            if (SingleInstance<SceneNeighbourController>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var created = world.CreateEntity(ObjectName).Add<SceneNeighbourController>();
+            SingleInstance<SceneNeighbourController>.Set(created);
+            return created;
         }
     }
 
@@ -180,11 +175,10 @@ public sealed class SceneNeighbourController : Behavior
         return false;
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => SingleInstance<SceneNeighbourController>.Release(this);
+
+    private sealed class WorldStatics
     {
-        if (ReferenceEquals(_controller, this))
-        {
-            _controller = null;
-        }
+        public readonly List<Scene> noted = [];
     }
 }

@@ -50,9 +50,9 @@ public static class ComponentExtensionsModule
     public static IEnumerator<Wait> ThreadJob(this Component component, Action task)
     {
         ArgumentNullException.ThrowIfNull(task);
-        var log = component.World.Log;
-        var thread = new Thread(() => RunJob(task, log)) { IsBackground = true, Name = "Thread job" };
-        thread.Start();
+        var world = component.World;
+        var log = world.Log;
+        var thread = world.StartWorker("Thread job", () => RunJob(task, log));
         while ((thread.ThreadState & ThreadState.Stopped) == 0)
         {
             yield return Wait.NextFrame;

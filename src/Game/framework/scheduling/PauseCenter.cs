@@ -9,22 +9,13 @@ namespace Brassholm.Framework;
 /// </summary>
 public static class PauseCenter
 {
-    private static int pauseCount;
-    private static double originalTimeScale;
-    private static int blockMenuCount;
-
-    static PauseCenter() => StaticState.Register(() =>
-    {
-        pauseCount = 0;
-        originalTimeScale = 0;
-        blockMenuCount = 0;
-    });
-
     /// <summary>Open pause requests.</summary>
-    public static int PauseCount => pauseCount;
+    public static int PauseCount => Statics.pauseCount;
 
     /// <summary>Open requests that also block the pause menu.</summary>
-    public static int MenuBlockCount => blockMenuCount;
+    public static int MenuBlockCount => Statics.blockMenuCount;
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Opens a pause request; with <paramref name="blockMenu"/> the pause menu stays shut until its release.</summary>
     public static void Pause(bool blockMenu)
@@ -35,23 +26,24 @@ public static class PauseCenter
             return;
         }
 
-        if (pauseCount == 0)
+        var statics = WorldSlot<WorldStatics>.Of(world);
+        if (statics.pauseCount == 0)
         {
-            originalTimeScale = world.Clock.TimeScale;
+            statics.originalTimeScale = world.Clock.TimeScale;
             world.Clock.TimeScale = 0;
         }
 
         if (blockMenu)
         {
-            if (blockMenuCount == 0)
+            if (statics.blockMenuCount == 0)
             {
                 SetMenuBlocked(world, true);
             }
 
-            blockMenuCount++;
+            statics.blockMenuCount++;
         }
 
-        pauseCount++;
+        statics.pauseCount++;
     }
 
     /// <summary>Releases a request opened by <see cref="Pause"/> with the same <paramref name="blockMenu"/>; an unmatched release is refused.</summary>
@@ -63,7 +55,8 @@ public static class PauseCenter
             return;
         }
 
-        var matching = blockMenu ? blockMenuCount : pauseCount - blockMenuCount;
+        var statics = WorldSlot<WorldStatics>.Of(world);
+        var matching = blockMenu ? statics.blockMenuCount : statics.pauseCount - statics.blockMenuCount;
         if (matching == 0)
         {
             world.Log.Warning(blockMenu
@@ -72,16 +65,16 @@ public static class PauseCenter
             return;
         }
 
-        pauseCount--;
-        if (pauseCount == 0)
+        statics.pauseCount--;
+        if (statics.pauseCount == 0)
         {
-            world.Clock.TimeScale = originalTimeScale;
+            world.Clock.TimeScale = statics.originalTimeScale;
         }
 
         if (blockMenu)
         {
-            blockMenuCount--;
-            if (blockMenuCount == 0)
+            statics.blockMenuCount--;
+            if (statics.blockMenuCount == 0)
             {
                 SetMenuBlocked(world, false);
             }
@@ -100,5 +93,12 @@ public static class PauseCenter
                 ? "Pause menu blocked while no in-game manager exists; it applies when one wakes"
                 : "Pause menu unblocked while no in-game manager exists");
         }
+    }
+
+    private sealed class WorldStatics
+    {
+        public int pauseCount;
+        public double originalTimeScale;
+        public int blockMenuCount;
     }
 }

@@ -15,53 +15,54 @@ public sealed class TimeDelayFramework : Behavior
     /// <summary>Name of the scheduler's object.</summary>
     public const string ObjectName = "[TimeDelayFramework]";
 
-    private static TimeDelayFramework? _instance;
-
-    /// <summary>Ids handed out or used by pending callbacks; bookkeeping only.</summary>
-    public static readonly List<int> identifiers = [];
-
-    /// <summary>Ids whose callbacks are cancelled at the next update, in request order.</summary>
-    public static readonly List<int> identifiersToBeRemoved = [];
-
-    // Id 0 marks callbacks that cannot be cancelled, so handed-out ids start at 1.
-    private static int identifierCounter = 1;
-
     private readonly TimedCallList calls = new();
 
-    static TimeDelayFramework() => StaticState.Register(ResetStatics);
+    /// <summary>Ids handed out or used by pending callbacks; bookkeeping only.</summary>
+    public static List<int> identifiers => Statics.identifiers;
+
+    /// <summary>Ids whose callbacks are cancelled at the next update, in request order.</summary>
+    public static List<int> identifiersToBeRemoved => Statics.identifiersToBeRemoved;
 
     /// <summary>Real time in seconds since start-up; the world's real clock unless a test supplies its own.</summary>
-    public static Func<double>? RealTimeSource { get; set; }
+    public static Func<double>? RealTimeSource
+    {
+        get => Statics.realTimeSource;
+        set => Statics.realTimeSource = value;
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The scheduler; creates it when there is no live one and a world runs on this thread.</summary>
     public static TimeDelayFramework? instance
     {
         get
         {
-            if (_instance.Exists())
-            {
-                return _instance;
-            }
-
             var world = World.Current;
             if (world is null)
             {
                 return null;
             }
 
-            _instance = world.CreateEntity(ObjectName).Add<TimeDelayFramework>();
-            return _instance;
+            if (SingleInstance<TimeDelayFramework>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var created = world.CreateEntity(ObjectName).Add<TimeDelayFramework>();
+            SingleInstance<TimeDelayFramework>.Set(created);
+            return created;
         }
     }
 
     /// <summary>The callbacks waiting in this scheduler, in insertion order.</summary>
     public IReadOnlyList<TimedCallable> callList => calls.callList;
 
-    /// <summary>A fresh id, never handed out before in this run.</summary>
+    /// <summary>A fresh id, never handed out before in this world.</summary>
     public static int GetNextUniqueInt()
     {
-        var id = identifierCounter++;
-        identifiers.Add(id);
+        var statics = Statics;
+        var id = statics.identifierCounter++;
+        statics.identifiers.Add(id);
         return id;
     }
 
@@ -99,13 +100,7 @@ public sealed class TimeDelayFramework : Behavior
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<TimeDelayFramework>.Release(this);
 
     private static void Schedule(float seconds, int id, Action task)
     {
@@ -130,14 +125,16 @@ public sealed class TimeDelayFramework : Behavior
         scheduler.calls.Add(new TimedCallable(Now(), seconds, id, task));
     }
 
-    private static double Now() => RealTimeSource?.Invoke() ?? World.Current?.Clock.RealTime ?? 0;
+    private static double Now() =>
+        World.Current is { } world ? WorldSlot<WorldStatics>.Of(world).realTimeSource?.Invoke() ?? world.Clock.RealTime : 0;
 
-    private static void ResetStatics()
+    private sealed class WorldStatics
     {
-        _instance = null;
-        identifiers.Clear();
-        identifiersToBeRemoved.Clear();
-        identifierCounter = 1;
-        RealTimeSource = null;
+        public readonly List<int> identifiers = [];
+        public readonly List<int> identifiersToBeRemoved = [];
+
+        // Id 0 marks callbacks that cannot be cancelled, so handed-out ids start at 1.
+        public int identifierCounter = 1;
+        public Func<double>? realTimeSource;
     }
 }

@@ -2,18 +2,14 @@ using Brassholm.Engine;
 
 namespace Brassholm.Framework;
 
-/// <summary>The one frame-rate switch of the run, read and flipped by the menus.</summary>
+/// <summary>The one frame-rate switch of the world, read and flipped by the menus.</summary>
 public sealed class FPSManager : Behavior
 {
-    private static FPSManager? instance;
-
     /// <summary>Whether the frame rate is unlocked.</summary>
     public bool FPSUnlock = true;
 
-    static FPSManager() => StaticState.Register(() => instance = null);
-
     /// <summary>The single live instance, or nothing.</summary>
-    public static FPSManager? Instance => instance.Exists() ? instance : null;
+    public static FPSManager? Instance => SingleInstance<FPSManager>.Instance;
 
     /// <summary>Whether the frame rate is unlocked.</summary>
     public bool GetFPSUnlock() => FPSUnlock;
@@ -23,21 +19,14 @@ public sealed class FPSManager : Behavior
 
     protected override void OnWake()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<FPSManager>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         Entity.KeepAcrossLoads = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<FPSManager>.Release(this);
 }

@@ -5,10 +5,6 @@ namespace Brassholm.Framework;
 /// <summary>The static front of the worker-thread engine; the engine object is created at first use.</summary>
 public static class ThreadEngine
 {
-    private static ThreadEngineObject? _instance;
-
-    static ThreadEngine() => StaticState.Register(static () => _instance = null);
-
     /// <summary>
     /// The engine object, created as "[ThreadEngine]" in the active scene when there is none (or it was destroyed);
     /// none when no world runs on the calling thread.
@@ -17,19 +13,20 @@ public static class ThreadEngine
     {
         get
         {
-            if (_instance.Exists())
-            {
-                return _instance;
-            }
-
             var world = World.Current;
             if (world is null)
             {
                 return null;
             }
 
-            _instance = world.CreateEntity("[ThreadEngine]").Add<ThreadEngineObject>();
-            return _instance;
+            if (SingleInstance<ThreadEngineObject>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var created = world.CreateEntity("[ThreadEngine]").Add<ThreadEngineObject>();
+            SingleInstance<ThreadEngineObject>.Set(created);
+            return created;
         }
     }
 
@@ -43,7 +40,7 @@ public static class ThreadEngine
     public static void DecreaseRequestBuffer(int delta)
     {
         // Lowering a limit never needs a new engine: callers do it while being destroyed, also during shutdown.
-        if (_instance is { IsAlive: true } engine)
+        if (World.Current is not null && SingleInstance<ThreadEngineObject>.Instance is { } engine)
         {
             engine.DecreaseRequestBuffer(delta);
         }

@@ -12,7 +12,7 @@ public sealed class ThreadEngineObject : Behavior
     /// <summary>Requests that may be pending before a caller must wait.</summary>
     public int maxRequests = 100;
 
-    /// <summary>The workers, one per processor.</summary>
+    /// <summary>The workers, one per processor; started with the object.</summary>
     public Thread[] threads = [];
 
     /// <summary>Pending jobs.</summary>
@@ -67,10 +67,6 @@ public sealed class ThreadEngineObject : Behavior
     {
         log = World.Log;
         threads = new Thread[System.Math.Max(1, workerCount)];
-        for (var i = 0; i < threads.Length; i++)
-        {
-            threads[i] = new Thread(Worker) { IsBackground = true, Name = "Thread engine worker " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture) };
-        }
     }
 
     protected override void OnStart()
@@ -80,9 +76,9 @@ public sealed class ThreadEngineObject : Behavior
             return;
         }
 
-        foreach (var thread in threads)
+        for (var i = 0; i < threads.Length; i++)
         {
-            thread.Start();
+            threads[i] = World.StartWorker("Thread engine worker " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Worker);
         }
 
         started = true;
