@@ -34,6 +34,8 @@ namespace Brassholm;
 /// <para>Respawn (<see cref="RespawnParticipants.All"/>): 10 navigation nodes are freed (creatures); 20 game events
 /// reset (triggers); 30 the new player is made, or the respawn ends (player); 40 game time counts again (menus);
 /// 50 the camera moves to the player (presentation).</para>
+/// <para>Loading screen (<see cref="LoadingScreen.Raisers"/>, <see cref="LoadingScreen.Lowerers"/>): 10 the camera's
+/// spinner (presentation).</para>
 /// </summary>
 internal static class GameModules
 {

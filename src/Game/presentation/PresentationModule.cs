@@ -8,7 +8,7 @@ public static class PresentationModule
 {
     /// <summary>
     /// Refreshes glows and lists the scene's own lights, lists the camera areas among the trigger classes, and moves the
-    /// camera to a respawned player.
+    /// camera to a respawned player; the loading screen is the camera's spinner.
     /// </summary>
     public static void Register()
     {
@@ -24,6 +24,9 @@ public static class PresentationModule
         SceneRefreshSteps.AddTriggerLayer<CameraLimits>(50);
         SceneRefreshSteps.AddTriggerLayer<CameraPlayerArea>(60);
         SceneRefreshSteps.AddTriggerLayer<CameraArea>(70);
+
+        LoadingScreen.Raisers.Add(10, CameraController.LoadingPause);
+        LoadingScreen.Lowerers.Add(10, CameraController.LoadingUnpause);
 
         RespawnParticipants.All.Add(50, static _ =>
         {
