@@ -18,8 +18,8 @@ public readonly record struct TypeReference(string From, string To)
 
 /// <summary>
 /// Reads from an assembly's metadata which of its types name which others: base types, interfaces, generic
-/// constraints, field, property, event and method signatures, locals, custom attributes, and every type, field and
-/// method token in the method bodies. A nested or compiler-made type (a closure, an iterator) counts as the outermost
+/// constraints, field, property, event and method signatures, locals, caught exceptions, custom attributes, and every
+/// type, field and method token in the method bodies. A nested or compiler-made type (a closure, an iterator) counts as the outermost
 /// type that declares it; types of other assemblies are left out.
 /// </summary>
 public static class TypeReferenceReader
@@ -148,6 +148,11 @@ public static class TypeReferenceReader
             if (!body.LocalSignature.IsNil)
             {
                 reader.GetStandaloneSignature(body.LocalSignature).DecodeLocalSignature(this, null);
+            }
+
+            foreach (var region in body.ExceptionRegions)
+            {
+                Entity(region.CatchType);
             }
 
             Instructions(body.GetILReader());

@@ -21,7 +21,10 @@ public sealed class ArchitectureTests
     /// Lowest first. Framework is the base every subsystem builds on. The tiles, the saves, the sound and the sound sets
     /// name nothing of the gameplay; magnetism builds on the sound sets and the player on magnetism (the staff, the
     /// glove); the trigger areas react to the player; presentation follows the player and the triggers (camera areas
-    /// are player areas); creatures hunt the player; the menus sit over all the play; the bosses and the bug tool on top.
+    /// are player areas); creatures hunt the player; the menus sit over all the play; the bosses and the bug tool on top
+    /// (placed before their folders exist). Where two folders name each other, the lower is the one the other builds on,
+    /// even when that lists more lines: every sound set derives from audio's sound groups, while audio names the sets
+    /// mostly through the one sound configuration that lists them all.
     /// </summary>
     public static readonly IReadOnlyList<(string Folder, string Namespace)> Layers =
     [
@@ -50,8 +53,15 @@ public sealed class ArchitectureTests
     public void Every_game_namespace_belongs_to_a_folder_of_the_layering()
     {
         var unplaced = new SortedSet<string>(StringComparer.Ordinal);
-        Game.BackReferences(GameReferences.Value, unplaced);
-        Assert.True(unplaced.Count == 0, "Types whose namespace no folder of the layering holds:\n" + string.Join("\n", unplaced));
+        foreach (var type in typeof(Scene).Assembly.GetTypes())
+        {
+            if (type.Namespace is { } ns && IsGame(ns) && Game.LayerOf(ns + "." + type.Name) < 0)
+            {
+                unplaced.Add(ns);
+            }
+        }
+
+        Assert.True(unplaced.Count == 0, "Namespaces no folder of the layering holds:\n" + string.Join("\n", unplaced));
     }
 
     [Fact]

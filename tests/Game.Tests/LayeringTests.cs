@@ -23,6 +23,7 @@ public sealed class LayeringTests
             Line("ByAttribute", "MarkAttribute"),
             Line("ByBase", "Shape"),
             Line("ByBody", "Tool"),
+            Line("ByCatch", "FailureException"),
             Line("ByClosure", "Widget"),
             Line("ByConstraint", "IShape"),
             Line("ByField", "Widget"),

@@ -52,3 +52,19 @@ public static class ByTypeOf
 {
     public static Type Kind() => typeof(Upper.Widget);
 }
+
+public static class ByCatch
+{
+    public static bool Runs(Action action)
+    {
+        try
+        {
+            action();
+            return true;
+        }
+        catch (Upper.FailureException)
+        {
+            return false;
+        }
+    }
+}

@@ -11,6 +11,8 @@ public interface IShape;
 [AttributeUsage(AttributeTargets.Class)]
 public sealed class MarkAttribute : Attribute;
 
+public sealed class FailureException : Exception;
+
 public static class Tool
 {
     public static int Count => 1;
