@@ -1,12 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Brassholm.Creatures;
 using Brassholm.Engine;
-using Brassholm.Menus;
-using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 
@@ -182,34 +177,14 @@ public partial class Checkpoint
         yield return Wait.Seconds(RespawnDelay);
         respawnPending = false;
 
-        MonsterNavigationNode.Reset();
-        GameEventResponder.PlayerReset();
-
-        var template = target.Exists() ? target : GameConfig.config?.player?.Get<Player>();
-        if (template is null)
+        // The participants reset the world for the player, make it and greet it; one that fails ends the respawn.
+        var participants = RespawnParticipants.All;
+        for (var i = 0; i < participants.Count; i++)
         {
-            World.Log.Error("No respawn: checkpoint " + Entity.Path + " has no player template and the game configuration has none", Entity);
-            yield break;
+            if (!participants[i](this))
+            {
+                yield break;
+            }
         }
-
-        var player = World.Instantiate(template, SpawnPoint(template), Quaternion.Identity);
-        if (player is null)
-        {
-            yield break;
-        }
-
-        player.ignoreKillZones = World.Platform.IsEditor && (TestCenterConfig.config?.invincible ?? false);
-        SavedGame.Load(state =>
-        {
-            World.Clock.TimeScale = state.timeMultiplier;
-            player.haveGlove = state.glove;
-            player.haveBlink = state.blink;
-            player.haveSuit = state.suit;
-            player.haveStaff = state.staff;
-            player.RestartIdleAnimation();
-        });
-
-        MenuPrefabLoader.loader?.StartGameTimeCounter();
-        CameraController.Spawn(0.5f);
     }
 }

@@ -1,7 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Presentation;
 
 namespace Brassholm.Framework;
 
@@ -69,25 +67,7 @@ public sealed partial class Scene
             }
         }
 
-        foreach (var glow in UnderRoot<Glow>())
-        {
-            glow.Refresh();
-        }
-
-        var managers = UnderRoot<LightManager>();
-        lights.Clear();
-        foreach (var light in UnderRoot<DimmableLight>())
-        {
-            if (!DrivenByManager(light, managers))
-            {
-                lights.Add(light);
-            }
-        }
-
-        foreach (var box in UnderRoot<BasicAttractor>())
-        {
-            box.Refresh();
-        }
+        SceneRefreshSteps.Run(SceneRefreshSteps.Components, this);
 
         CheckForSceneErrors();
         UpdateOrbControllers();
@@ -163,19 +143,6 @@ public sealed partial class Scene
                 {
                     return true;
                 }
-            }
-        }
-
-        return false;
-    }
-
-    private static bool DrivenByManager(DimmableLight light, List<LightManager> managers)
-    {
-        foreach (var manager in managers)
-        {
-            if (manager.lights.Contains(light))
-            {
-                return true;
             }
         }
 

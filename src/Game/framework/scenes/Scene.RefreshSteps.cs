@@ -2,14 +2,7 @@ using System;
 using System.Collections;
 using System.Collections.Generic;
 using System.Globalization;
-using Brassholm.Audio;
-using Brassholm.Autotiling;
-using Brassholm.Creatures;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Players;
-using Brassholm.Presentation;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 
@@ -19,62 +12,23 @@ public sealed partial class Scene
     /// <summary>The layer every trigger object of a scene lives on.</summary>
     public const int EtheralLayer = 11;
 
-    /// <summary>Puts every trigger under the root on the trigger layer, lays animated tile pieces out again and moves spawner-changing kill zones.</summary>
+    /// <summary>Puts every object of a trigger class under the root on the trigger layer, then runs the rest of the error check the subsystems add.</summary>
     public void CheckForSceneErrors()
     {
-        MoveToEtheral<BasicPlayerArea>();
-        MoveToEtheral<PlayerArea>();
-        MoveToEtheral<SceneArea>();
-        MoveToEtheral<Checkpoint>();
-        MoveToEtheral<CameraLimits>();
-        MoveToEtheral<CameraPlayerArea>();
-        MoveToEtheral<CameraArea>();
-        MoveToEtheral<BasicTriggerArea>();
-        MoveToEtheral<TriggerArea>();
-        MoveToEtheral<PBTriggerArea>();
-        MoveToEtheral<PushButtonTrigger>();
-        MoveToEtheral<AmbienceTrigger>();
-        MoveToEtheral<AmbienceStopper>();
-        MoveToEtheral<AmbienceVolumeChanger>();
-        MoveToEtheral<PBAmbienceTrigger>();
-        MoveToEtheral<PredatorEdgeTrigger>();
-
-        foreach (var piece in UnderRoot<AutotileAnimation>())
+        var layers = SceneRefreshSteps.TriggerLayers;
+        for (var i = 0; i < layers.Count; i++)
         {
-            piece.ApplyIndexedCache();
+            layers[i].MoveAll(this);
         }
 
-        foreach (var zone in UnderRoot<KillZone>())
-        {
-            if (zone.Entity.Name == "SpawnerChanger")
-            {
-                SetEtheralLayer(zone);
-            }
-        }
+        SceneRefreshSteps.Run(SceneRefreshSteps.SceneErrors, this);
     }
 
     /// <summary>Brings every scroll controller's picture up to date.</summary>
-    public void UpdateOrbControllers()
-    {
-        foreach (var controller in UnderRoot<OrbController>())
-        {
-            controller.UpdateOrbTexture();
-        }
-    }
+    public void UpdateOrbControllers() => SceneRefreshSteps.Run(SceneRefreshSteps.OrbControllers, this);
 
     /// <summary>Gives every pickup and player animation initializer under the root its clip lists from the animation configuration.</summary>
-    public void UpdatePickups()
-    {
-        foreach (var pickup in UnderRoot<Pickup>())
-        {
-            pickup.UpdateExAnimClips();
-        }
-
-        foreach (var initializer in UnderRoot<PlayerAnimationsInitializer>())
-        {
-            initializer.UpdateExAnimClips();
-        }
-    }
+    public void UpdatePickups() => SceneRefreshSteps.Run(SceneRefreshSteps.Pickups, this);
 
     /// <summary>Adds to the shader configuration every shader a renderer under the root draws with.</summary>
     public void ReportShaders()
@@ -143,7 +97,7 @@ public sealed partial class Scene
         return result;
     }
 
-    private void MoveToEtheral<T>()
+    internal void MoveToEtheral<T>()
         where T : Component
     {
         foreach (var component in UnderRoot<T>())
@@ -152,7 +106,8 @@ public sealed partial class Scene
         }
     }
 
-    private List<T> UnderRoot<T>()
+    /// <summary>Every <typeparamref name="T"/> under the root, inactive objects included, in hierarchy order.</summary>
+    internal List<T> UnderRoot<T>()
         where T : class
     {
         var found = new List<T>();

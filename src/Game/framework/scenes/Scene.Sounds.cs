@@ -1,7 +1,3 @@
-using Brassholm.Audio;
-using Brassholm.Engine;
-using Brassholm.Magnetism;
-
 namespace Brassholm.Framework;
 
 /// <summary>The sound part of the scene's authoring refresh.</summary>
@@ -10,36 +6,7 @@ public sealed partial class Scene
     /// <summary>
     /// Refreshes the scene's clip store (adding one to the root when it has none) and the persistent bank when one is
     /// loaded, then lets every spawner, ambience trigger, volume area and scene ambience below the root resolve its
-    /// clips, in that order.
+    /// clips, in that order: the steps of <see cref="SceneRefreshSteps.SceneSounds"/>.
     /// </summary>
-    public void UpdateSceneSounds()
-    {
-        var store = Entity.Get<SceneSounds>() ?? Entity.Add<SceneSounds>();
-        store.Refresh();
-
-        if (World.Find(PersistentSoundBank.ObjectName)?.Get<PersistentSoundBank>() is { } bank)
-        {
-            bank.Refresh();
-        }
-
-        foreach (var spawner in UnderRoot<Spawner>())
-        {
-            spawner.UpdateSceneSounds();
-        }
-
-        foreach (var trigger in UnderRoot<AmbienceTrigger>())
-        {
-            trigger.UpdateAudioClip();
-        }
-
-        foreach (var area in UnderRoot<AmbienceVolumeChanger>())
-        {
-            area.UpdateAudioClip();
-        }
-
-        foreach (var ambience in UnderRoot<SceneAmbience>())
-        {
-            ambience.UpdateAudioClip();
-        }
-    }
+    public void UpdateSceneSounds() => SceneRefreshSteps.Run(SceneRefreshSteps.SceneSounds, this);
 }

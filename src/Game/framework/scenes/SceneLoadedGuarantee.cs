@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Framework;
 
@@ -44,7 +43,7 @@ public sealed class SceneLoadedGuarantee : Behavior
     {
         if (loadingScreenMode != LoadingScreenMode.DontUseLoadingScreen)
         {
-            CameraController.LoadingPause();
+            LoadingScreen.Raise();
         }
     }
 
@@ -53,7 +52,7 @@ public sealed class SceneLoadedGuarantee : Behavior
     {
         if (loadingScreenMode != LoadingScreenMode.DontUseLoadingScreen)
         {
-            CameraController.LoadingUnpause();
+            LoadingScreen.Lower();
         }
     }
 

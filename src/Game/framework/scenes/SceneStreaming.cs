@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Magnetism;
-using Brassholm.Presentation;
 
 namespace Brassholm.Framework;
 
@@ -98,7 +97,7 @@ internal static class SceneStreaming
     public static IEnumerator<Wait> PauseUntilLoading(Component area)
     {
         PauseCenter.Pause(true);
-        CameraController.LoadingPause();
+        LoadingScreen.Raise();
         var start = area.World.Clock.RealTime;
         while (area.World.Clock.RealTime - start < LoadingPauseLead)
         {
@@ -122,7 +121,7 @@ internal static class SceneStreaming
         }
 
         SceneLoader.SetStandardPriority();
-        CameraController.LoadingUnpause();
+        LoadingScreen.Lower();
         PauseCenter.Unpause(true);
     }
 

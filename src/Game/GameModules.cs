@@ -1,0 +1,56 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
+using Brassholm.Audio;
+using Brassholm.Autotiling;
+using Brassholm.Creatures;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Menus;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
+
+namespace Brassholm;
+
+/// <summary>
+/// The composition root: the one place that knows every subsystem. When the game's assembly loads (before any of its
+/// code runs, so every host and every test world sees the same tables) it calls each subsystem's <c>Register</c>,
+/// lowest subsystem first, and each adds what it contributes to framework's shared passes at a fixed place. A pass
+/// runs its entries by place, so the run order below holds whatever the call order; persistence, the sound sets and
+/// the final bosses add nothing.
+/// <para>Scene refresh, after the scene behaviours are listed (<see cref="SceneRefreshSteps.Components"/>):
+/// 10 glows refresh, 20 the scene's own lights are listed (presentation); 30 charged boxes refresh (magnetism).</para>
+/// <para>Trigger classes put on the trigger layer (<see cref="SceneRefreshSteps.TriggerLayers"/>): 10 BasicPlayerArea,
+/// 20 PlayerArea (triggers); 30 SceneArea, 40 Checkpoint (framework); 50 CameraLimits, 60 CameraPlayerArea,
+/// 70 CameraArea (presentation); 80 BasicTriggerArea, 90 TriggerArea, 100 PBTriggerArea, 110 PushButtonTrigger
+/// (triggers); 120 AmbienceTrigger, 130 AmbienceStopper, 140 AmbienceVolumeChanger (audio); 150 PBAmbienceTrigger
+/// (triggers); 160 PredatorEdgeTrigger (creatures).</para>
+/// <para>Rest of the error check (<see cref="SceneRefreshSteps.SceneErrors"/>): 10 animated tile pieces are laid out
+/// (autotile); 20 spawner-changing kill zones go to the trigger layer (magnetism).</para>
+/// <para>Scroll controllers (<see cref="SceneRefreshSteps.OrbControllers"/>): 10 orb controllers (triggers).</para>
+/// <para>Scene sounds (<see cref="SceneRefreshSteps.SceneSounds"/>): 10 the clip store, 20 the persistent bank
+/// (audio); 30 spawners (magnetism); 40 ambience triggers, 50 volume changers, 60 scene ambiences (audio).</para>
+/// <para>Pickups (<see cref="SceneRefreshSteps.Pickups"/>): 10 pickups, 20 player animation initializers (player).</para>
+/// <para>Respawn (<see cref="RespawnParticipants.All"/>): 10 navigation nodes are freed (creatures); 20 game events
+/// reset (triggers); 30 the new player is made, or the respawn ends (player); 40 game time counts again (menus);
+/// 50 the camera moves to the player (presentation).</para>
+/// <para>Loading screen (<see cref="LoadingScreen.Raisers"/>, <see cref="LoadingScreen.Lowerers"/>): 10 the camera's
+/// spinner (presentation).</para>
+/// </summary>
+internal static class GameModules
+{
+    [ModuleInitializer]
+    [SuppressMessage("Usage", "CA2255", Justification = "The tables must be filled before any host or test world uses the game.")]
+    internal static void Register()
+    {
+        FrameworkModule.Register();
+        AutotileModule.Register();
+        AudioModule.Register();
+        MagnetismModule.Register();
+        PlayerModule.Register();
+        TriggersModule.Register();
+        PresentationModule.Register();
+        CreaturesModule.Register();
+        MenusModule.Register();
+    }
+}

@@ -1,0 +1,50 @@
+using Brassholm.Framework;
+
+namespace Brassholm.Audio;
+
+/// <summary>What the sound subsystem adds to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
+public static class AudioModule
+{
+    /// <summary>Lists the ambience triggers among the trigger classes and lets the sound stores and ambiences resolve their clips.</summary>
+    public static void Register()
+    {
+        SceneRefreshSteps.AddTriggerLayer<AmbienceTrigger>(120);
+        SceneRefreshSteps.AddTriggerLayer<AmbienceStopper>(130);
+        SceneRefreshSteps.AddTriggerLayer<AmbienceVolumeChanger>(140);
+
+        var sounds = SceneRefreshSteps.SceneSounds;
+        sounds.Add(10, static scene =>
+        {
+            var store = scene.Entity.Get<SceneSounds>() ?? scene.Entity.Add<SceneSounds>();
+            store.Refresh();
+        });
+        sounds.Add(20, static scene =>
+        {
+            if (scene.World.Find(PersistentSoundBank.ObjectName)?.Get<PersistentSoundBank>() is { } bank)
+            {
+                bank.Refresh();
+            }
+        });
+        sounds.Add(40, static scene =>
+        {
+            foreach (var trigger in scene.UnderRoot<AmbienceTrigger>())
+            {
+                trigger.UpdateAudioClip();
+            }
+        });
+        sounds.Add(50, static scene =>
+        {
+            foreach (var area in scene.UnderRoot<AmbienceVolumeChanger>())
+            {
+                area.UpdateAudioClip();
+            }
+        });
+        sounds.Add(60, static scene =>
+        {
+            foreach (var ambience in scene.UnderRoot<SceneAmbience>())
+            {
+                ambience.UpdateAudioClip();
+            }
+        });
+    }
+}

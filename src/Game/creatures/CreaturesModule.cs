@@ -1,0 +1,18 @@
+using Brassholm.Framework;
+
+namespace Brassholm.Creatures;
+
+/// <summary>What the creatures add to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
+public static class CreaturesModule
+{
+    /// <summary>Lists the predator edges among the trigger classes and frees the navigation nodes before a respawn.</summary>
+    public static void Register()
+    {
+        SceneRefreshSteps.AddTriggerLayer<PredatorEdgeTrigger>(160);
+        RespawnParticipants.All.Add(10, static _ =>
+        {
+            MonsterNavigationNode.Reset();
+            return true;
+        });
+    }
+}

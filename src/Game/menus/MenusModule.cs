@@ -1,0 +1,17 @@
+using Brassholm.Framework;
+
+namespace Brassholm.Menus;
+
+/// <summary>What the menus add to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
+public static class MenusModule
+{
+    /// <summary>Starts counting game time again once a respawned player exists.</summary>
+    public static void Register()
+    {
+        RespawnParticipants.All.Add(40, static _ =>
+        {
+            MenuPrefabLoader.loader?.StartGameTimeCounter();
+            return true;
+        });
+    }
+}

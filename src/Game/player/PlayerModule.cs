@@ -1,0 +1,61 @@
+using System.Numerics;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+
+namespace Brassholm.Players;
+
+/// <summary>What the player adds to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
+public static class PlayerModule
+{
+    /// <summary>Gives pickups and player animation initializers their clip lists, and makes the new player of a respawn.</summary>
+    public static void Register()
+    {
+        SceneRefreshSteps.Pickups.Add(10, static scene =>
+        {
+            foreach (var pickup in scene.UnderRoot<Pickup>())
+            {
+                pickup.UpdateExAnimClips();
+            }
+        });
+        SceneRefreshSteps.Pickups.Add(20, static scene =>
+        {
+            foreach (var initializer in scene.UnderRoot<PlayerAnimationsInitializer>())
+            {
+                initializer.UpdateExAnimClips();
+            }
+        });
+
+        RespawnParticipants.All.Add(30, MakePlayer);
+    }
+
+    // The checkpoint's template, else the game configuration's player, with the abilities of the saved game.
+    private static bool MakePlayer(Checkpoint checkpoint)
+    {
+        var world = checkpoint.World;
+        var template = checkpoint.target.Exists() ? checkpoint.target : GameConfig.config?.player?.Get<Player>();
+        if (template is null)
+        {
+            world.Log.Error("No respawn: checkpoint " + checkpoint.Entity.Path + " has no player template and the game configuration has none", checkpoint.Entity);
+            return false;
+        }
+
+        var player = world.Instantiate(template, checkpoint.SpawnPoint(template), Quaternion.Identity);
+        if (player is null)
+        {
+            return false;
+        }
+
+        player.ignoreKillZones = world.Platform.IsEditor && (TestCenterConfig.config?.invincible ?? false);
+        SavedGame.Load(state =>
+        {
+            world.Clock.TimeScale = state.timeMultiplier;
+            player.haveGlove = state.glove;
+            player.haveBlink = state.blink;
+            player.haveSuit = state.suit;
+            player.haveStaff = state.staff;
+            player.RestartIdleAnimation();
+        });
+        return true;
+    }
+}
