@@ -24,6 +24,7 @@ namespace Brassholm.Testing;
 public sealed class TestWorld : IDisposable
 {
     private static readonly ConditionalWeakTable<World, TestWorld> Worlds = [];
+    private static readonly List<Func<string?>> DisposeChecks = [];
 
     private readonly List<string> expected = [];
     private readonly string? tempRoot;
@@ -219,6 +220,37 @@ public sealed class TestWorld : IDisposable
         }
 
         AssertCleanLog();
+        AssertDisposeChecks();
+    }
+
+    /// <summary>
+    /// Adds a check every test world runs when disposed, for shared tables that no test may change: it returns a
+    /// message when the table was changed, which fails the test, or null.
+    /// </summary>
+    public static void AddDisposeCheck(Func<string?> check)
+    {
+        ArgumentNullException.ThrowIfNull(check);
+        lock (DisposeChecks)
+        {
+            DisposeChecks.Add(check);
+        }
+    }
+
+    private static void AssertDisposeChecks()
+    {
+        Func<string?>[] checks;
+        lock (DisposeChecks)
+        {
+            checks = [.. DisposeChecks];
+        }
+
+        foreach (var check in checks)
+        {
+            if (check() is { } failure)
+            {
+                throw new XunitException(failure);
+            }
+        }
     }
 
     /// <summary>The repository's <c>content/</c> folder, found above the test's output folder.</summary>
