@@ -11,21 +11,17 @@ public sealed class AmbienceConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/AmbienceConfig";
 
-    private static AmbienceConfig? _config;
-
     /// <summary>Seconds of a cross-fade that no command times, such as the return from a one-shot.</summary>
     public float crossFadeDefaultDuration = 2f;
 
     /// <summary>The named ambience and music entries.</summary>
     public AmbienceDatabase database = new();
 
-    static AmbienceConfig() => ConfigAssets.RegisterReset(() => _config = null);
-
     /// <summary>The asset, loaded on first use and cached; nothing while the resource is absent. Tests may set it.</summary>
     public static AmbienceConfig? config
     {
-        get => ConfigAssets.Load(ref _config, AssetPath);
-        internal set => _config = value;
+        get => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
+        internal set => WorldSlot<Cache>.Value.asset = value;
     }
 
     /// <summary>The default cross-fade time of the loaded asset, or 2 s without one.</summary>
@@ -34,6 +30,11 @@ public sealed class AmbienceConfig : DataAsset
     /// <summary>The entry under the key in the loaded asset's database, or nothing.</summary>
     public static AmbienceSet? Find(string? key) =>
         key is not null && config is { } loaded && loaded.database.TryGetValue(key, out var entry) ? entry : null;
+
+    private sealed class Cache
+    {
+        public AmbienceConfig? asset;
+    }
 }
 
 /// <summary>

@@ -1,4 +1,3 @@
-using System;
 using System.Collections.Generic;
 using System.Globalization;
 using Brassholm.Engine;
@@ -27,16 +26,13 @@ public partial class AmbienceController : Behavior
     public const float MutedProduct = 0.01f;
 
     /// <summary>The live channels in the order they woke; a channel's position is its channel number.</summary>
-    public static readonly List<AmbienceController> controllers = [];
+    public static List<AmbienceController> controllers => Statics.controllers;
 
     /// <summary>The start or stop command waiting for each channel that does not exist yet.</summary>
-    public static readonly AmbienceTriggerCommand?[] triggerCommandCache = new AmbienceTriggerCommand?[ChannelCount];
+    public static AmbienceTriggerCommand?[] triggerCommandCache => Statics.triggerCommandCache;
 
     /// <summary>The volume command waiting for each channel that does not exist yet.</summary>
-    public static readonly AmbienceVolumeCommand?[] volumeCommandCache = new AmbienceVolumeCommand?[ChannelCount];
-
-    private static float _ambienceVolume = 1f;
-    private static float _musicVolume = 1f;
+    public static AmbienceVolumeCommand?[] volumeCommandCache => Statics.volumeCommandCache;
 
     /// <summary>The channel's sources.</summary>
     [NotSerialized]
@@ -105,22 +101,13 @@ public partial class AmbienceController : Behavior
     private bool _mute;
     private float _ambienceVolumeProduct = 1f;
 
-    static AmbienceController() => StaticState.Register(() =>
-    {
-        _ambienceVolume = 1f;
-        _musicVolume = 1f;
-        controllers.Clear();
-        Array.Clear(triggerCommandCache);
-        Array.Clear(volumeCommandCache);
-    });
-
     /// <summary>The ambience volume factor the settings set; applied at once to the live ambience channels.</summary>
     public static float ambienceVolume
     {
-        get => _ambienceVolume;
+        get => Statics.ambienceVolume;
         set
         {
-            _ambienceVolume = value;
+            Statics.ambienceVolume = value;
             for (var i = 0; i <= LastAmbienceChannel && i < controllers.Count; i++)
             {
                 controllers[i].ambienceVolumeProduct = value;
@@ -131,10 +118,10 @@ public partial class AmbienceController : Behavior
     /// <summary>The music volume factor the settings set; applied at once to the live music channels.</summary>
     public static float musicVolume
     {
-        get => _musicVolume;
+        get => Statics.musicVolume;
         set
         {
-            _musicVolume = value;
+            Statics.musicVolume = value;
             for (var i = LastAmbienceChannel + 1; i < controllers.Count; i++)
             {
                 controllers[i].ambienceVolumeProduct = value;

@@ -10,20 +10,21 @@ namespace Brassholm.Audio;
 public sealed class AmbienceControllerParent : Behavior
 {
     /// <summary>The live instance.</summary>
-    public static AmbienceControllerParent? parent;
-
-    static AmbienceControllerParent() => StaticState.Register(() => parent = null);
+    public static AmbienceControllerParent? parent
+    {
+        get => SingleInstance<AmbienceControllerParent>.Instance;
+        set => SingleInstance<AmbienceControllerParent>.Set(value);
+    }
 
     protected override void OnWake()
     {
-        if (parent.Exists() && !ReferenceEquals(parent, this))
+        if (!SingleInstance<AmbienceControllerParent>.Claim(this))
         {
             // Channel numbers follow creation order, so a second set would be numbered 8 to 15 and reach nothing.
             GameLog.Warning(Entity.Path + ": the ambience channels exist already (made by " + parent!.Entity.Path + "); this object makes none", Entity);
             return;
         }
 
-        parent = this;
         for (var i = 0; i < AmbienceController.ChannelCount; i++)
         {
             var channel = World.CreateEntity(AmbienceController.ObjectName, Entity);
@@ -33,11 +34,5 @@ public sealed class AmbienceControllerParent : Behavior
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(parent, this))
-        {
-            parent = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<AmbienceControllerParent>.Release(this);
 }

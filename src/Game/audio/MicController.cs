@@ -14,29 +14,25 @@ public sealed partial class MicController : Behavior
     /// <summary>Name of the listener's object.</summary>
     public const string ObjectName = "[Mic]";
 
-    private static MicController? _mic;
-
     /// <summary>The player followed.</summary>
     [NotSerialized]
     public Player? player;
 
     private SoundListener? listener;
 
-    static MicController() => StaticState.Register(() => _mic = null);
-
     /// <summary>The live listener controller, made with its listener object when there is none.</summary>
     public static MicController? mic
     {
         get
         {
-            if (_mic.Exists())
-            {
-                return _mic;
-            }
-
             if (World.Current is not { } world)
             {
                 return null;
+            }
+
+            if (SingleInstance<MicController>.Instance is { } live)
+            {
+                return live;
             }
 
             var entity = world.CreateEntity(ObjectName);
@@ -44,7 +40,7 @@ public sealed partial class MicController : Behavior
             world.Audio.ListenerVolume = System.Math.Clamp(world.Audio.ListenerVolume, 0f, 1f);
             entity.Add<MicController>();
             KeptObjects.Keep(entity);
-            return _mic;
+            return SingleInstance<MicController>.Instance;
         }
     }
 
@@ -78,7 +74,7 @@ public sealed partial class MicController : Behavior
 
     protected override void OnWake()
     {
-        _mic = this;
+        SingleInstance<MicController>.Set(this);
         listener = Entity.Get<SoundListener>() ?? Entity.Add<SoundListener>();
         player = Player.player;
         listener.ReverbEnabled = false;
@@ -86,13 +82,7 @@ public sealed partial class MicController : Behavior
         UpdatePos();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_mic, this))
-        {
-            _mic = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<MicController>.Release(this);
 
     protected override void OnLateStep() => UpdatePos();
 

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
@@ -10,8 +9,6 @@ namespace Brassholm.Audio;
 /// </summary>
 public sealed partial class SoundConfig
 {
-    private static readonly List<SoundSource> deadSources = [];
-
     /// <summary>Plays the group's clip with a random level and pitch after the group's delay.</summary>
     public static void play(SoundSource? source, SoundGroupOne? sound, int priority, SceneSounds? sceneSounds)
     {
@@ -228,7 +225,9 @@ public sealed partial class SoundConfig
     /// <summary>Records a fade-out time, forgetting sources that no longer exist so the table stays small.</summary>
     private static void RecordFadeOut(SoundSource source, float seconds)
     {
-        var table = fadeOutDurations;
+        var statics = Statics;
+        var table = statics.fadeOutDurations;
+        var deadSources = statics.deadSources;
         foreach (var known in table.Keys)
         {
             if (!known.Exists())

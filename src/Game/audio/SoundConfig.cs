@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Frozen;
 using System.Collections.Generic;
 using System.Reflection;
 using Brassholm.Engine;
@@ -17,9 +18,8 @@ public sealed partial class SoundConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/SoundConfig";
 
-    private static SoundConfig? _config;
-    private static Dictionary<SoundSource, float>? _fadeOutDurations;
-    private static Dictionary<string, FieldInfo>? setFields;
+    // Type metadata, the same for every world and never written after it is built.
+    private static readonly FrozenDictionary<string, FieldInfo> SetFields = FindSetFields();
 
     /// <summary>The box impact speed thresholds and volume scales.</summary>
     public GlobalSoundConfig globalConfig = new();
@@ -175,21 +175,15 @@ public sealed partial class SoundConfig : DataAsset
     [NotSerialized]
     public Dictionary<string, ISoundGroup>? NamedGroups;
 
-    static SoundConfig() => ConfigAssets.RegisterReset(() =>
-    {
-        _config = null;
-        _fadeOutDurations = null;
-    });
-
     /// <summary>The asset, loaded on first use and cached; nothing while the resource is absent. Tests may set it.</summary>
     public static SoundConfig? config
     {
-        get => ConfigAssets.Load(ref _config, AssetPath);
-        internal set => _config = value;
+        get => ConfigAssets.Load(ref Statics.config, AssetPath);
+        internal set => Statics.config = value;
     }
 
     /// <summary>The fade-out time of the fade-able group last started on each source.</summary>
-    public static Dictionary<SoundSource, float> fadeOutDurations => _fadeOutDurations ??= [];
+    public static Dictionary<SoundSource, float> fadeOutDurations => Statics.fadeOutDurations;
 
     /// <summary>Builds the table of the sets by class name, in field order.</summary>
     public void InitializeNamedGroups()
@@ -320,11 +314,10 @@ public sealed partial class SoundConfig : DataAsset
     /// </summary>
     public ISoundGroup? GetSetByFieldName(string fieldName)
     {
-        setFields ??= FindSetFields();
-        return setFields.TryGetValue(fieldName, out var field) ? field.GetValue(this) as ISoundGroup : null;
+        return SetFields.TryGetValue(fieldName, out var field) ? field.GetValue(this) as ISoundGroup : null;
     }
 
-    private static Dictionary<string, FieldInfo> FindSetFields()
+    private static FrozenDictionary<string, FieldInfo> FindSetFields()
     {
         var found = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         foreach (var field in typeof(SoundConfig).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
@@ -335,7 +328,7 @@ public sealed partial class SoundConfig : DataAsset
             }
         }
 
-        return found;
+        return found.ToFrozenDictionary(StringComparer.Ordinal);
     }
 
     private IEnumerable<ISoundGroup?> Sets()

@@ -10,8 +10,6 @@ namespace Brassholm.Audio;
 /// </summary>
 public sealed class SoundFader : Behavior
 {
-    private static Dictionary<SoundSource, SoundFader>? _currentFaders;
-
     /// <summary>The source to fade.</summary>
     public SoundSource? source;
 
@@ -40,10 +38,8 @@ public sealed class SoundFader : Behavior
     [NotSerialized]
     public float startPitch;
 
-    static SoundFader() => StaticState.Register(() => _currentFaders = null);
-
     /// <summary>The fader registered for each source; at most one entry a source.</summary>
-    public static Dictionary<SoundSource, SoundFader> currentFaders => _currentFaders ??= [];
+    public static Dictionary<SoundSource, SoundFader> currentFaders => WorldSlot<WorldStatics>.Value.currentFaders;
 
     /// <summary>Sets the source, duration, target level and target pitch in one call.</summary>
     public void Init(SoundSource? src, float d, float vol, float p)
@@ -127,4 +123,9 @@ public sealed class SoundFader : Behavior
     }
 
     private float Now() => (float)World.Clock.GameTime;
+
+    private sealed class WorldStatics
+    {
+        public readonly Dictionary<SoundSource, SoundFader> currentFaders = [];
+    }
 }

@@ -7,7 +7,11 @@ namespace Brassholm.Presentation;
 public partial class CameraController
 {
     /// <summary>The render path the camera is to use.</summary>
-    public static CameraRenderingPath currentRenderPath = CameraRenderingPath.ForwardPerPixel;
+    public static CameraRenderingPath currentRenderPath
+    {
+        get => Statics.currentRenderPath;
+        set => Statics.currentRenderPath = value;
+    }
 
     private Camera? _cam;
     private PropertyClipPlayer? _cameraClips;

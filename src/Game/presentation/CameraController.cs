@@ -14,10 +14,6 @@ namespace Brassholm.Presentation;
 [ExecutionOrder(-1000)]
 public partial class CameraController : Behavior
 {
-    private static CameraController? _controller;
-    private static int loadingPauseCount;
-    private static Entity? loadingSpinner;
-
     /// <summary>The player followed.</summary>
     [NotSerialized]
     public Player? player;
@@ -41,22 +37,14 @@ public partial class CameraController : Behavior
     [NotSerialized]
     public float originalZPos;
 
-    static CameraController() => StaticState.Register(() =>
-    {
-        _controller = null;
-        loadingPauseCount = 0;
-        loadingSpinner = null;
-        currentRenderPath = CameraRenderingPath.ForwardPerPixel;
-    });
-
     /// <summary>The live camera controller, or nothing.</summary>
-    public static CameraController? controller => _controller is { IsAlive: true } ? _controller : null;
+    public static CameraController? controller => SingleInstance<CameraController>.Instance;
 
     /// <summary>Open loading pauses.</summary>
-    public static int LoadingPauseCount => loadingPauseCount;
+    public static int LoadingPauseCount => Statics.loadingPauseCount;
 
     /// <summary>The loading spinner shown now, or nothing.</summary>
-    public static Entity? LoadingSpinner => loadingSpinner is { IsAlive: true } ? loadingSpinner : null;
+    public static Entity? LoadingSpinner => Statics.loadingSpinner is { IsAlive: true } spinner ? spinner : null;
 
     /// <summary>The rig's own placement.</summary>
     public Entity localTransform => Entity;
@@ -69,7 +57,7 @@ public partial class CameraController : Behavior
     {
         if (controller is null && World.Current?.FindOfType<CameraController>() is { } found)
         {
-            _controller = found;
+            SingleInstance<CameraController>.Set(found);
         }
 
         return controller;
@@ -83,13 +71,14 @@ public partial class CameraController : Behavior
             return;
         }
 
-        loadingPauseCount++;
-        if (loadingPauseCount == 1 && GameConfig.config?.loadingSpinner is { } template && template is { IsAlive: true })
+        var statics = Statics;
+        statics.loadingPauseCount++;
+        if (statics.loadingPauseCount == 1 && GameConfig.config?.loadingSpinner is { } template && template is { IsAlive: true })
         {
-            loadingSpinner = camera.World.Instantiate(template, camera.Entity);
-            if (loadingSpinner is not null)
+            statics.loadingSpinner = camera.World.Instantiate(template, camera.Entity);
+            if (statics.loadingSpinner is not null)
             {
-                loadingSpinner.LocalPosition = new Vector3(0, 0, 1);
+                statics.loadingSpinner.LocalPosition = new Vector3(0, 0, 1);
             }
         }
     }
@@ -98,13 +87,14 @@ public partial class CameraController : Behavior
     public static void LoadingUnpause()
     {
         // The count is given back even without a spinner, so a missing template never leaves it raised for ever.
-        if (controller is null || loadingPauseCount == 0)
+        var statics = Statics;
+        if (controller is null || statics.loadingPauseCount == 0)
         {
             return;
         }
 
-        loadingPauseCount--;
-        if (loadingPauseCount > 0 || LoadingSpinner is not { } spinner)
+        statics.loadingPauseCount--;
+        if (statics.loadingPauseCount > 0 || LoadingSpinner is not { } spinner)
         {
             return;
         }
@@ -116,16 +106,13 @@ public partial class CameraController : Behavior
             animation.Stop();
         }
 
-        loadingSpinner = null;
+        statics.loadingSpinner = null;
     }
 
     protected override void OnWake()
     {
-        if (controller is null)
-        {
-            _controller = this;
-        }
-
+        // A second rig stays, without taking the slot.
+        _ = SingleInstance<CameraController>.Claim(this);
         originalZPos = Entity.Position.Z;
         GlobalLight.Unblock();
     }
@@ -144,11 +131,5 @@ public partial class CameraController : Behavior
         RefreshRenderPath();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_controller, this))
-        {
-            _controller = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<CameraController>.Release(this);
 }

@@ -15,7 +15,7 @@ public class CameraRail : Behavior
     public const float ExtensionInterval = 1f;
 
     /// <summary>Every rail that exists.</summary>
-    public static readonly List<CameraRail> allRails = [];
+    public static List<CameraRail> allRails => WorldSlot<WorldStatics>.Value.allRails;
 
     /// <summary>The rail's player area; when not set, the first one on the rail's object or below it.</summary>
     public CameraPlayerArea? cameraPlayerArea;
@@ -77,8 +77,6 @@ public class CameraRail : Behavior
     private Vector3 _upRightLimit;
     private Vector3 _lowLeftLimit;
     private bool _limitsAvailable;
-
-    static CameraRail() => StaticState.Register(allRails.Clear);
 
     /// <summary>The global light's target intensity: twice <see cref="halfIntensity"/>.</summary>
     public float targetIntensity
@@ -377,5 +375,10 @@ public class CameraRail : Behavior
         child.LocalPosition = Vector3.Zero;
         child.Add<BoxShape>().trigger = true;
         return child;
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly List<CameraRail> allRails = [];
     }
 }

@@ -6,21 +6,23 @@ namespace Brassholm.Presentation;
 /// <summary>Plays the quake on the main camera.</summary>
 public static class CamraTool
 {
-    private static Camera? _camera;
-
-    static CamraTool() => StaticState.Register(() => _camera = null);
-
     /// <summary>The main camera, looked up on first use.</summary>
     public static Camera? camera
     {
         get
         {
-            if (!_camera.Exists() && World.Current is { } world)
+            if (World.Current is not { } world)
             {
-                _camera = MainCamera.Find(world);
+                return null;
             }
 
-            return _camera;
+            var cache = WorldSlot<Cache>.Value;
+            if (!cache.camera.Exists())
+            {
+                cache.camera = MainCamera.Find(world);
+            }
+
+            return cache.camera;
         }
     }
 
@@ -32,5 +34,10 @@ public static class CamraTool
             clips.Stop("Quake");
             clips.Play("Quake");
         }
+    }
+
+    private sealed class Cache
+    {
+        public Camera? camera;
     }
 }

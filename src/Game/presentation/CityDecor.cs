@@ -67,8 +67,6 @@ public class CitySky : CityFollower
     /// <summary>The state whose time is shared between skies.</summary>
     public const string ScrollingSky = "scrolling sky";
 
-    private static CitySky? _mainSky;
-
     /// <summary>The normalised time of this sky's scrolling, as of its last step.</summary>
     [NotSerialized]
     public float currentAnimationTime;
@@ -77,10 +75,8 @@ public class CitySky : CityFollower
     [NotSerialized]
     public PropertyClipPlayer? localAnimation;
 
-    static CitySky() => StaticState.Register(() => _mainSky = null);
-
     /// <summary>The sky the others take their scrolling from.</summary>
-    public static CitySky? mainSky => _mainSky.Exists() ? _mainSky : null;
+    public static CitySky? mainSky => SingleInstance<CitySky>.Instance;
 
     /// <inheritdoc />
     protected override void Place(float cx) => SetX(cx);
@@ -99,7 +95,7 @@ public class CitySky : CityFollower
             }
             else
             {
-                _mainSky = this;
+                SingleInstance<CitySky>.Set(this);
             }
         }
 

@@ -12,10 +12,6 @@ namespace Brassholm.Presentation;
 /// </summary>
 public sealed class FrameInterpolation
 {
-    // One scratch list for every resampling on a thread (each world runs on its own); samples are built only when a clip starts.
-    [System.ThreadStatic]
-    private static List<Node>? scratch;
-
     /// <summary>Frames longer than this get several nodes.</summary>
     public double longFrame;
 
@@ -75,10 +71,11 @@ public sealed class FrameInterpolation
     /// <summary>The number of samples.</summary>
     public int Count => sampledPositions.Count;
 
-    /// <summary>The nodes of the last resampling on this thread.</summary>
+    /// <summary>The nodes of the last resampling in the current world.</summary>
     internal static IReadOnlyList<Node> LastNodes => nodes;
 
-    private static List<Node> nodes => scratch ??= [];
+    // One scratch list for every resampling in a world; samples are built only when a clip starts.
+    private static List<Node> nodes => WorldSlot<Scratch>.Value.nodes;
 
     /// <summary>Moves both cursors to the next sample; false once the samples are used up.</summary>
     public bool MoveNext()
@@ -196,4 +193,9 @@ public sealed class FrameInterpolation
 
     /// <summary>A value at a time from the clip's start.</summary>
     public readonly record struct Node(Vector2 value, float time);
+
+    private sealed class Scratch
+    {
+        public readonly List<Node> nodes = [];
+    }
 }

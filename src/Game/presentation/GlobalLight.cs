@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Presentation;
 
@@ -15,10 +16,12 @@ public class GlobalLight : Behavior
     /// <summary>The layer the global light leaves unlit.</summary>
     public const int UnlitLayer = 14;
 
-    private static GlobalLight? _instance;
-
     /// <summary>Set when the global light is switched off (scene teardown); while set, no new global light is made.</summary>
-    public static bool destructing;
+    public static bool destructing
+    {
+        get => WorldSlot<WorldStatics>.Value.destructing;
+        set => WorldSlot<WorldStatics>.Value.destructing = value;
+    }
 
     /// <summary>Length of a blend when no fade time is given, and the width of the blend window.</summary>
     public float crossfadeTime = 1f;
@@ -48,14 +51,8 @@ public class GlobalLight : Behavior
     [NotSerialized]
     public Light? localLight;
 
-    static GlobalLight() => StaticState.Register(() =>
-    {
-        _instance = null;
-        destructing = false;
-    });
-
     /// <summary>The global light, or nothing while none exists.</summary>
-    public static GlobalLight? instance => _instance.Exists() ? _instance : null;
+    public static GlobalLight? instance => SingleInstance<GlobalLight>.Instance;
 
     /// <summary>Blends the intensity to <paramref name="i"/>, keeping the colour target.</summary>
     public static void SetValue(float i) => SetValue(ColorRgba.White, i, false, 0f, false, false);
@@ -116,11 +113,8 @@ public class GlobalLight : Behavior
 
     protected override void OnWake()
     {
-        if (!instance.Exists())
-        {
-            _instance = this;
-        }
-
+        // A second light stays, without taking the slot.
+        _ = SingleInstance<GlobalLight>.Claim(this);
         var own = Light;
         previousColor = targetColor = own.Color;
         previousIntensity = targetIntensity = own.Intensity;
@@ -129,13 +123,7 @@ public class GlobalLight : Behavior
 
     protected override void OnDisable() => destructing = true;
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_instance, this))
-        {
-            _instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<GlobalLight>.Release(this);
 
     protected override void OnLateStep()
     {
@@ -159,5 +147,10 @@ public class GlobalLight : Behavior
         {
             graphics.AmbientColor = ambient;
         }
+    }
+
+    private sealed class WorldStatics
+    {
+        public bool destructing;
     }
 }

@@ -1,5 +1,8 @@
 using System;
+using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Collections.Generic;
+using System.Collections.Immutable;
 using System.Reflection;
 using Brassholm.Audio;
 
@@ -94,13 +97,15 @@ public abstract class SoundSet : ISoundGroup
     }
 }
 
-/// <summary>The group fields of one set class, found once.</summary>
+/// <summary>The group fields of one set class, found once and shared by every world: a shape never changes once built.</summary>
 internal sealed class SoundSetShape
 {
-    private static readonly Dictionary<Type, SoundSetShape> Cache = [];
+    private static readonly ConcurrentDictionary<Type, SoundSetShape> Cache = new();
 
     private SoundSetShape(Type type)
     {
+        var all = new List<FieldInfo>();
+        var declared = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
         var chain = new List<Type>();
         for (var t = type; t is not null && t != typeof(SoundSet); t = t.BaseType)
         {
@@ -113,33 +118,24 @@ internal sealed class SoundSetShape
             {
                 if (typeof(ResourceSoundGroup).IsAssignableFrom(field.FieldType))
                 {
-                    All.Add(field);
+                    all.Add(field);
                     if (t == type)
                     {
-                        Declared[field.Name] = field;
+                        declared[field.Name] = field;
                     }
                 }
             }
         }
+
+        All = [.. all];
+        Declared = declared.ToFrozenDictionary(StringComparer.Ordinal);
     }
 
     /// <summary>Every group field, inherited ones first, in declaration order.</summary>
-    public List<FieldInfo> All { get; } = [];
+    public ImmutableArray<FieldInfo> All { get; }
 
     /// <summary>The group fields the class itself declares, by name.</summary>
-    public Dictionary<string, FieldInfo> Declared { get; } = new(StringComparer.Ordinal);
+    public FrozenDictionary<string, FieldInfo> Declared { get; }
 
-    public static SoundSetShape Of(Type type)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(type, out var shape))
-            {
-                shape = new SoundSetShape(type);
-                Cache[type] = shape;
-            }
-
-            return shape;
-        }
-    }
+    public static SoundSetShape Of(Type type) => Cache.GetOrAdd(type, static t => new SoundSetShape(t));
 }

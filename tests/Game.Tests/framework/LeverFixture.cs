@@ -104,8 +104,8 @@ internal sealed class LeverFixture : IDisposable
 
     public void Dispose()
     {
-        C.Dispose();
         SoundConfig.config = null;
+        C.Dispose();
     }
 
     private static void Trigger(BoxShape box)

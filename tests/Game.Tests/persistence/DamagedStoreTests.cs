@@ -157,6 +157,8 @@ public sealed class DamagedStoreTests : IDisposable
 
     private static string SettingsText(int volume)
     {
+        // New settings take their key codes from the current world's input tables.
+        using var world = GameWorld.Create(new LogCapture());
         var settings = new SettingsConfig { volume = volume };
         return OvecForSettings.ToText(settings);
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -6,10 +7,15 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-public sealed class FrameInterpolationTests
+public sealed class FrameInterpolationTests : IDisposable
 {
     private static readonly Vector2 A = new(1, 2);
     private static readonly Vector2 B = new(5, 10);
+
+    // Resampling works in a scratch list of the current world.
+    private readonly World world = GameWorld.Create(new LogCapture());
+
+    public void Dispose() => world.Dispose();
 
     [Theory]
     [InlineData(0.08, new[] { 0.04 })]

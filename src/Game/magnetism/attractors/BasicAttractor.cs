@@ -92,13 +92,15 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
     public ChargeWave? _waveParent;
 
     /// <summary>A charge propagation started by some box is in progress.</summary>
-    public static bool wavesRunning;
+    public static bool wavesRunning
+    {
+        get => Statics.wavesRunning;
+        set => Statics.wavesRunning = value;
+    }
 
     /// <summary>This box is inside its own <see cref="OnChargeChange"/>.</summary>
     [NotSerialized]
     public bool changingCharge;
-
-    static BasicAttractor() => StaticState.Register(() => wavesRunning = false);
 
     /// <summary>The size class.</summary>
     [NotSerialized]
@@ -414,5 +416,12 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
 
         yield return Wait.Seconds(System.Math.Max(destruction.LengthOf(DestructClip), smoke!.LengthOf(SmokeClip)));
         Entity.Destroy();
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public bool wavesRunning;
     }
 }

@@ -17,8 +17,17 @@ public partial class ChargeWave : Behavior
     /// <summary>Logged when a spark template is read before the start-up preload filled it.</summary>
     public const string DirectLoadError = "ERROR: Direct load of prefab, preload did not happen";
 
-    private static Entity? _positiveWavePrefab;
-    private static Entity? _negativeWavePrefab;
+    private static Entity? _positiveWavePrefab
+    {
+        get => Statics.positiveWavePrefab;
+        set => Statics.positiveWavePrefab = value;
+    }
+
+    private static Entity? _negativeWavePrefab
+    {
+        get => Statics.negativeWavePrefab;
+        set => Statics.negativeWavePrefab = value;
+    }
 
     /// <summary>Units per second a spark moves toward its target.</summary>
     public float moveSpeed = 3f;
@@ -35,12 +44,6 @@ public partial class ChargeWave : Behavior
     /// <summary>The live sparks.</summary>
     [NotSerialized]
     public List<WaveObject> waves = [];
-
-    static ChargeWave() => StaticState.Register(() =>
-    {
-        _positiveWavePrefab = null;
-        _negativeWavePrefab = null;
-    });
 
     /// <summary>The spark template of positive charges; taken from the game configuration when the preload did not run.</summary>
     public static Entity? positiveWavePrefab
@@ -174,6 +177,14 @@ public partial class ChargeWave : Behavior
         pair.Back.gameObject?.Destroy();
         waves.Remove(pair.Out);
         waves.Remove(pair.Back);
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public Entity? positiveWavePrefab;
+        public Entity? negativeWavePrefab;
     }
 }
 

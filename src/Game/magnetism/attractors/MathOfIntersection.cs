@@ -2,22 +2,21 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Brassholm.Engine;
 
 namespace Brassholm.Magnetism;
 
 /// <summary>
 /// Clips a polygon against a convex four-corner outline (Sutherland–Hodgman) and tests outlines for overlap.
-/// Works in shared lists, so it allocates nothing once they have grown and is for the main thread only;
-/// copy <see cref="result"/> before the next clip.
+/// Works in lists of the current world, so it allocates nothing once they have grown and is for the world's own
+/// thread; copy <see cref="result"/> before the next clip.
 /// </summary>
 public static class MathOfIntersection
 {
     /// <summary>The clipped polygon of the last clip, in the subject's orientation.</summary>
-    public static readonly List<Vector2> result = new(16);
+    public static List<Vector2> result => WorldSlot<Scratch>.Value.result;
 
-    internal static readonly List<Vector2> current = new(16);
-
-    private static Vector2[] flatLocal = new Vector2[4];
+    internal static List<Vector2> current => WorldSlot<Scratch>.Value.current;
 
     /// <summary>u.x · w.y − u.y · w.x.</summary>
     public static float Cross2D(Vector2 u, Vector2 w) => (u.X * w.Y) - (u.Y * w.X);
@@ -37,6 +36,9 @@ public static class MathOfIntersection
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
     {
         // The subject goes to the scratch list first, so a subject that is the result list itself is safe.
+        var scratch = WorldSlot<Scratch>.Value;
+        var current = scratch.current;
+        var result = scratch.result;
         current.Clear();
         current.AddRange(remote);
         result.Clear();
@@ -64,7 +66,7 @@ public static class MathOfIntersection
                 return;
             }
 
-            ClipByEdge(a, b, insideSign);
+            ClipByEdge(current, result, a, b, insideSign);
             a = b;
         }
     }
@@ -72,10 +74,13 @@ public static class MathOfIntersection
     /// <summary>Clips by the x and y of four 3D corners; their z is ignored.</summary>
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote)
     {
-        if (flatLocal.Length < local.Length)
+        var scratch = WorldSlot<Scratch>.Value;
+        if (scratch.flatLocal.Length < local.Length)
         {
-            flatLocal = new Vector2[local.Length];
+            scratch.flatLocal = new Vector2[local.Length];
         }
+
+        var flatLocal = scratch.flatLocal;
 
         for (var i = 0; i < local.Length; i++)
         {
@@ -113,6 +118,7 @@ public static class MathOfIntersection
     // Asked to copy into the result list itself, the polygon is already there: clearing first would lose it.
     private static void CopyResult(List<Vector2> output)
     {
+        var result = WorldSlot<Scratch>.Value.result;
         if (ReferenceEquals(output, result))
         {
             return;
@@ -122,7 +128,7 @@ public static class MathOfIntersection
         output.AddRange(CollectionsMarshal.AsSpan(result));
     }
 
-    private static void ClipByEdge(Vector2 a, Vector2 b, float insideSign)
+    private static void ClipByEdge(List<Vector2> current, List<Vector2> result, Vector2 a, Vector2 b, float insideSign)
     {
         var e = b - a;
         var s = current[^1];
@@ -162,5 +168,12 @@ public static class MathOfIntersection
         }
 
         return sum;
+    }
+
+    private sealed class Scratch
+    {
+        public readonly List<Vector2> result = new(16);
+        public readonly List<Vector2> current = new(16);
+        public Vector2[] flatLocal = new Vector2[4];
     }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Math = Brassholm.Framework.Math;
 
@@ -9,7 +10,7 @@ namespace Brassholm.Magnetism;
 
 /// <summary>
 /// The magnetic maths: charge factors, the field of a uniformly charged rectangle and of a point, force limits and the
-/// centroid and area of overlaps. The overlap functions share scratch lists, so they are for the main thread only.
+/// centroid and area of overlaps. The overlap functions work in scratch lists of the current world.
 /// </summary>
 public static class MathOfMagnets
 {
@@ -33,10 +34,14 @@ public static class MathOfMagnets
     private const float OnSideLineDistance = 0.0001f;
 
     /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call.</summary>
-    public static float sqrtLowMargin;
+    public static float sqrtLowMargin
+    {
+        get => WorldSlot<WorldStatics>.Value.sqrtLowMargin;
+        set => WorldSlot<WorldStatics>.Value.sqrtLowMargin = value;
+    }
 
     /// <summary>Receives the clipped overlap polygon.</summary>
-    public static readonly List<Vector2> _iRes = new(16);
+    public static List<Vector2> _iRes => WorldSlot<WorldStatics>.Value._iRes;
 
     /// <summary>0 when either charge is neutral, −1 when they are equal (repulsion), +1 otherwise (attraction).</summary>
     public static float ChargeFactor(Charge a, Charge b)
@@ -63,8 +68,9 @@ public static class MathOfMagnets
     /// <summary>a + √(a² + b²) (<paramref name="abRoot"/> being that root), without cancellation when a is negative and b small.</summary>
     public static float APlusABMagnitude(in float a, in float b, in float abRoot)
     {
-        sqrtLowMargin = a / -10f;
-        if (!(a >= 0f) && b > -sqrtLowMargin && b < sqrtLowMargin)
+        var margin = a / -10f;
+        sqrtLowMargin = margin;
+        if (!(a >= 0f) && b > -margin && b < margin)
         {
             return b * b / (-2f * a);
         }
@@ -188,15 +194,17 @@ public static class MathOfMagnets
     /// <summary>Centroid (x, y) and signed area (z) of the overlap of <paramref name="remote"/> with the convex four-corner outline <paramref name="local"/>, by full clipping.</summary>
     public static Vector3 AttractionOfIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
     {
-        MathOfIntersection.SutherlandHodgmanEdges(local, remote, _iRes);
-        return CentroidAndArea(_iRes);
+        var polygon = _iRes;
+        MathOfIntersection.SutherlandHodgmanEdges(local, remote, polygon);
+        return CentroidAndArea(polygon);
     }
 
     /// <summary>The form of <see cref="AttractionOfIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/> whose outline is given as 3D corners; their z is ignored.</summary>
     public static Vector3 AttractionOfIntersection(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote)
     {
-        MathOfIntersection.SutherlandHodgmanEdges(local, remote, _iRes);
-        return CentroidAndArea(_iRes);
+        var polygon = _iRes;
+        MathOfIntersection.SutherlandHodgmanEdges(local, remote, polygon);
+        return CentroidAndArea(polygon);
     }
 
     // Area-weighted centroid of the triangle fan around the mean point, and half the summed cross products as area.
@@ -235,4 +243,10 @@ public static class MathOfMagnets
     }
 
     private static float OffSideLine(float distance) => distance == 0f ? OnSideLineDistance : distance;
+
+    private sealed class WorldStatics
+    {
+        public float sqrtLowMargin;
+        public readonly List<Vector2> _iRes = new(16);
+    }
 }

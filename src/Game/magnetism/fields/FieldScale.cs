@@ -26,7 +26,11 @@ public enum FieldTiling
 public class FieldScale : Behavior
 {
     /// <summary>Materials some field already uses; a later field copies them instead of sharing.</summary>
-    public static Dictionary<Material, bool> ownedMaterials = [];
+    public static Dictionary<Material, bool> ownedMaterials
+    {
+        get => Statics.ownedMaterials;
+        set => Statics.ownedMaterials = value;
+    }
 
     /// <summary>The ring objects.</summary>
     public Entity?[] rings = [];
@@ -79,8 +83,6 @@ public class FieldScale : Behavior
     /// <summary>Swirl factor at the last rebuild.</summary>
     [NotSerialized]
     public Vector2 oldSwirlsMultiFactor;
-
-    static FieldScale() => StaticState.Register(() => ownedMaterials = []);
 
     /// <summary>Ring count at the last rebuild.</summary>
     public int RingCount => oldRingCount;
@@ -220,5 +222,12 @@ public class FieldScale : Behavior
                 ownedMaterials[material] = true;
             }
         }
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public Dictionary<Material, bool> ownedMaterials = [];
     }
 }

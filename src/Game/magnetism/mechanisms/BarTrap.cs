@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Magnetism;
 
@@ -8,10 +9,6 @@ namespace Brassholm.Magnetism;
 /// </summary>
 public class BarTrap : Behavior
 {
-    private static BarTrap? instance;
-
-    static BarTrap() => StaticState.Register(static () => instance = null);
-
     /// <summary>The box that blocks the way out once the trap shuts.</summary>
     public BoxShape? Rox;
 
@@ -28,7 +25,7 @@ public class BarTrap : Behavior
     public SoundSource? audioSource;
 
     /// <summary>The registered trap, or nothing.</summary>
-    public static BarTrap? Instance => instance.Exists() ? instance : null;
+    public static BarTrap? Instance => SingleInstance<BarTrap>.Instance;
 
     /// <summary>Shuts the trap: the blocking box turns solid, the bars fall, show and sound.</summary>
     public void ActiveTrap()
@@ -56,13 +53,10 @@ public class BarTrap : Behavior
 
     protected override void OnWake()
     {
-        if (instance.Exists() && !ReferenceEquals(instance, this))
+        if (!SingleInstance<BarTrap>.Claim(this))
         {
             Entity.Destroy();
-            return;
         }
-
-        instance = this;
     }
 
     protected override void OnStart()

@@ -15,7 +15,7 @@ namespace Brassholm.Magnetism;
 public class Spawner : SceneBehaviour
 {
     /// <summary>The live spawners by token; spawners without a token share the empty one.</summary>
-    public static readonly Dictionary<string, Spawner> allSpawners = new(StringComparer.Ordinal);
+    public static Dictionary<string, Spawner> allSpawners => WorldSlot<WorldStatics>.Value.allSpawners;
 
     /// <summary>The template to copy; not used with a pool.</summary>
     public Entity? target;
@@ -104,8 +104,6 @@ public class Spawner : SceneBehaviour
     private bool tokenLooked;
     private RoutineHandle loop;
     private readonly List<ISceneSoundsHolder> holders = [];
-
-    static Spawner() => StaticState.Register(allSpawners.Clear);
 
     /// <summary>The text of the object's token, or the empty string without one.</summary>
     public string token
@@ -496,5 +494,10 @@ public class Spawner : SceneBehaviour
 
         /// <summary>The hand-out a pooled product's lifetime belongs to.</summary>
         public int handOut;
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly Dictionary<string, Spawner> allSpawners = new(StringComparer.Ordinal);
     }
 }

@@ -11,7 +11,7 @@ namespace Brassholm.Magnetism;
 public sealed class SpawnerChild : Behavior
 {
     /// <summary>The living children of each token; the empty token files none.</summary>
-    public static readonly Dictionary<string, List<SpawnerChild>> allSpawnerChildren = new(StringComparer.Ordinal);
+    public static Dictionary<string, List<SpawnerChild>> allSpawnerChildren => WorldSlot<WorldStatics>.Value.allSpawnerChildren;
 
     /// <summary>The spawner that made this copy; behind <see cref="spawner"/>.</summary>
     [NotSerialized]
@@ -24,8 +24,6 @@ public sealed class SpawnerChild : Behavior
     /// <summary>The copy has already reported its death.</summary>
     [NotSerialized]
     public bool deactivated;
-
-    static SpawnerChild() => StaticState.Register(allSpawnerChildren.Clear);
 
     /// <summary>
     /// The spawner; read, a gone spawner is replaced by the one now registered under the token. Written, the child
@@ -108,5 +106,10 @@ public sealed class SpawnerChild : Behavior
         {
             Die();
         }
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly Dictionary<string, List<SpawnerChild>> allSpawnerChildren = new(StringComparer.Ordinal);
     }
 }

@@ -13,10 +13,18 @@ namespace Brassholm.Players;
 public sealed class StaffBeam : Behavior
 {
     /// <summary>Reach of the beam.</summary>
-    public static float range = 50;
+    public static float range
+    {
+        get => Statics.range;
+        set => Statics.range = value;
+    }
 
     /// <summary>Scale of the beam holder.</summary>
-    public static float scale = 3;
+    public static float scale
+    {
+        get => Statics.scale;
+        set => Statics.scale = value;
+    }
 
     /// <summary>The layers that stop the beam: 0, 9 and 12.</summary>
     public const int DefaultMask = (1 << 0) | (1 << 9) | (1 << 12);
@@ -34,19 +42,39 @@ public sealed class StaffBeam : Behavior
     public static readonly string[] endSplashKeys = ["StaffBeamSplashRed", "StaffBeamSplashBlue", "StaffBeamSplashBlack"];
 
     /// <summary>Materials of the start piece, by charge; filled by <see cref="PreloadMaterials"/>.</summary>
-    public static Material?[]? startKeysMaterials;
+    public static Material?[]? startKeysMaterials
+    {
+        get => Statics.startKeysMaterials;
+        set => Statics.startKeysMaterials = value;
+    }
 
     /// <summary>Materials of the beam piece, by charge.</summary>
-    public static Material?[]? beamKeysMaterials;
+    public static Material?[]? beamKeysMaterials
+    {
+        get => Statics.beamKeysMaterials;
+        set => Statics.beamKeysMaterials = value;
+    }
 
     /// <summary>Materials of the end piece, by charge.</summary>
-    public static Material?[]? endKeysMaterials;
+    public static Material?[]? endKeysMaterials
+    {
+        get => Statics.endKeysMaterials;
+        set => Statics.endKeysMaterials = value;
+    }
 
     /// <summary>Materials of the end splash, by charge.</summary>
-    public static Material?[]? endSplashMaterials;
+    public static Material?[]? endSplashMaterials
+    {
+        get => Statics.endSplashMaterials;
+        set => Statics.endSplashMaterials = value;
+    }
 
     private const float SideRayOffset = 0.2f;
-    private static bool missingSetsReported;
+    private static bool missingSetsReported
+    {
+        get => Statics.missingSetsReported;
+        set => Statics.missingSetsReported = value;
+    }
 
     private readonly List<RayHit> rayHits = [];
 
@@ -77,14 +105,6 @@ public sealed class StaffBeam : Behavior
     /// <summary>The last cast found no room for the beam.</summary>
     [NotSerialized]
     public bool raycastFail;
-
-    static StaffBeam() => StaticState.Register(() =>
-    {
-        range = 50;
-        scale = 3;
-        startKeysMaterials = beamKeysMaterials = endKeysMaterials = endSplashMaterials = null;
-        missingSetsReported = false;
-    });
 
     /// <summary>True once the material tables are filled.</summary>
     public static bool MaterialsPreloaded =>
@@ -384,5 +404,18 @@ public sealed class StaffBeam : Behavior
 
         var cos = System.Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
         return System.MathF.Acos(cos);
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public float range = 50;
+        public float scale = 3;
+        public Material?[]? startKeysMaterials;
+        public Material?[]? beamKeysMaterials;
+        public Material?[]? endKeysMaterials;
+        public Material?[]? endSplashMaterials;
+        public bool missingSetsReported;
     }
 }

@@ -10,8 +10,6 @@ public sealed class PlayerAnimationsConfig : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Editor/PlayerAnimationsConfig";
 
-    private static PlayerAnimationsConfig? pac;
-
     /// <summary>Clips without equipment.</summary>
     public List<SpriteClip> noEquipmentAnimations = [];
 
@@ -33,8 +31,11 @@ public sealed class PlayerAnimationsConfig : DataAsset
     /// <summary>Rim clips of the staff.</summary>
     public List<SpriteClip> staffRimAnimations = [];
 
-    static PlayerAnimationsConfig() => ConfigAssets.RegisterReset(() => pac = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static PlayerAnimationsConfig? config => ConfigAssets.Load(ref pac, AssetPath);
+    public static PlayerAnimationsConfig? config => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
+
+    private sealed class Cache
+    {
+        public PlayerAnimationsConfig? asset;
+    }
 }

@@ -43,7 +43,7 @@ public sealed partial class BrassholmInput
                 break;
         }
 
-        _activeKeyBindings = bindings;
+        Statics.activeKeyBindings = bindings;
         GameLog.Info("Input: controller set " + set + " applied");
     }
 
@@ -130,7 +130,7 @@ public sealed partial class BrassholmInput
     /// <summary>Cancels a running cloak toggle when the bindings in force no longer bind the toggle.</summary>
     public static void TurnOffSuitToggleIfNecessary()
     {
-        if (_activeKeyBindings.bindings[InputType.Suit] == 0 && PlayerInputController.controller is { } controller)
+        if (Statics.activeKeyBindings.bindings[InputType.Suit] == 0 && PlayerInputController.controller is { } controller)
         {
             controller.CancelSuitTogggle();
         }
@@ -150,9 +150,9 @@ public sealed partial class BrassholmInput
     public static void DumpBindings()
     {
         var text = new StringBuilder("Bindings: \n");
-        for (var slot = 0; slot < _activeKeyBindings.numBindings; slot++)
+        for (var slot = 0; slot < Statics.activeKeyBindings.numBindings; slot++)
         {
-            text.Append((InputType)slot).Append(':').Append(CodeName(_activeKeyBindings.bindings[slot])).Append('\n');
+            text.Append((InputType)slot).Append(':').Append(CodeName(Statics.activeKeyBindings.bindings[slot])).Append('\n');
         }
 
         GameLog.Info(text.ToString());

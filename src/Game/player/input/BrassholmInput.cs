@@ -21,57 +21,122 @@ public sealed partial class BrassholmInput
     public const float AxisThreshold = 0.4f;
 
     /// <summary>The controller set chosen in the controls menu.</summary>
-    public static ControllerSet currentControllerSet;
+    public static ControllerSet currentControllerSet
+    {
+        get => Statics.currentControllerSet;
+        set => Statics.currentControllerSet = value;
+    }
 
     /// <summary>The StandardAlt table.</summary>
-    public static KeyBindings standardAltKeyBindings;
-
-    private static BrassholmInput? _config;
+    public static KeyBindings standardAltKeyBindings
+    {
+        get => Statics.standardAltKeyBindings;
+        set => Statics.standardAltKeyBindings = value;
+    }
 
     /// <summary>Names of the virtual axes, indexed by (code − 7000) / 2.</summary>
-    public static string[] axisNames = [];
+    public static string[] axisNames
+    {
+        get => Statics.axisNames;
+        set => Statics.axisNames = value;
+    }
 
     /// <summary>The same axes of the first gamepad only; kept, not read.</summary>
-    public static string[] gamepad1AxisNames = [];
+    public static string[] gamepad1AxisNames
+    {
+        get => Statics.gamepad1AxisNames;
+        set => Statics.gamepad1AxisNames = value;
+    }
 
     /// <summary>Kept; not read.</summary>
-    public static bool useCustom;
+    public static bool useCustom
+    {
+        get => Statics.useCustom;
+        set => Statics.useCustom = value;
+    }
 
     /// <summary>A console button layout; kept, not read.</summary>
-    public static int jumpCustomWiiU, blinkKeyCustomWiiU, positiveKeyCustomWiiU, negativeKeyCustomWiiU, suitPositiveKeyCustomWiiU, suitNegativeKeyCustomWiiU;
+    public static int jumpCustomWiiU
+    {
+        get => Statics.jumpCustomWiiU;
+        set => Statics.jumpCustomWiiU = value;
+    }
+
+    /// <summary>A console button layout; kept, not read.</summary>
+    public static int blinkKeyCustomWiiU
+    {
+        get => Statics.blinkKeyCustomWiiU;
+        set => Statics.blinkKeyCustomWiiU = value;
+    }
+
+    /// <summary>A console button layout; kept, not read.</summary>
+    public static int positiveKeyCustomWiiU
+    {
+        get => Statics.positiveKeyCustomWiiU;
+        set => Statics.positiveKeyCustomWiiU = value;
+    }
+
+    /// <summary>A console button layout; kept, not read.</summary>
+    public static int negativeKeyCustomWiiU
+    {
+        get => Statics.negativeKeyCustomWiiU;
+        set => Statics.negativeKeyCustomWiiU = value;
+    }
+
+    /// <summary>A console button layout; kept, not read.</summary>
+    public static int suitPositiveKeyCustomWiiU
+    {
+        get => Statics.suitPositiveKeyCustomWiiU;
+        set => Statics.suitPositiveKeyCustomWiiU = value;
+    }
+
+    /// <summary>A console button layout; kept, not read.</summary>
+    public static int suitNegativeKeyCustomWiiU
+    {
+        get => Statics.suitNegativeKeyCustomWiiU;
+        set => Statics.suitNegativeKeyCustomWiiU = value;
+    }
 
     /// <summary>Kept; not read.</summary>
-    public static int[]? temporaryMappings;
+    public static int[]? temporaryMappings
+    {
+        get => Statics.temporaryMappings;
+        set => Statics.temporaryMappings = value;
+    }
 
     /// <summary>The Standard table, source of the active bindings.</summary>
-    public static KeyBindings standardKeyBindings;
-
-    private static KeyBindings _activeKeyBindings;
+    public static KeyBindings standardKeyBindings
+    {
+        get => Statics.standardKeyBindings;
+        set => Statics.standardKeyBindings = value;
+    }
 
     /// <summary>Axis names the controls menu locks while rebinding.</summary>
-    public static string[] joysticks = [];
+    public static string[] joysticks
+    {
+        get => Statics.joysticks;
+        set => Statics.joysticks = value;
+    }
 
     /// <summary>The phone gamepad map: a button code per primary control, 0 where the control comes from an axis or nothing.</summary>
-    public static int[] androidButtonMapping = [];
+    public static int[] androidButtonMapping
+    {
+        get => Statics.androidButtonMapping;
+        set => Statics.androidButtonMapping = value;
+    }
 
     /// <summary>Shares the Standard table's array; not read.</summary>
     public KeyBindings activeControllerSet;
 
-    static BrassholmInput()
-    {
-        BuildTables();
-        StaticState.Register(BuildTables);
-    }
-
     private BrassholmInput() => activeControllerSet = standardKeyBindings;
 
     /// <summary>The shared instance, made on first use.</summary>
-    public static BrassholmInput config => _config ??= new BrassholmInput();
+    public static BrassholmInput config => Statics.config ??= new BrassholmInput();
 
     /// <summary>The bindings in force; a table without slots is refused.</summary>
     public static KeyBindings activeKeyBindings
     {
-        get => _activeKeyBindings;
+        get => Statics.activeKeyBindings;
         set
         {
             if (value._bindings is null)
@@ -80,7 +145,7 @@ public sealed partial class BrassholmInput
                 return;
             }
 
-            _activeKeyBindings = value;
+            Statics.activeKeyBindings = value;
         }
     }
 
@@ -93,7 +158,7 @@ public sealed partial class BrassholmInput
     /// </summary>
     public static bool GetKey(InputType type, bool typeIsAlternative)
     {
-        var code = _activeKeyBindings.bindings[(int)type + (typeIsAlternative ? KeyBindings.AlternativeOffset : 0)];
+        var code = Statics.activeKeyBindings.bindings[(int)type + (typeIsAlternative ? KeyBindings.AlternativeOffset : 0)];
         var a = code >= FirstAxisCode && code <= LastAxisCode ? DigitalInput(code) : GetHardwareKey(code);
         if (a || GetAndroidKey(type))
         {
@@ -162,41 +227,7 @@ public sealed partial class BrassholmInput
     /// <summary>Writes a code into a slot of the bindings in force.</summary>
     public static void SetThisKey(InputType type, int code)
     {
-        var slots = _activeKeyBindings.bindings;
+        var slots = Statics.activeKeyBindings.bindings;
         slots[type] = code;
-    }
-
-    // Built before first use and again for every new world, so no world sees another's edits.
-    private static void BuildTables()
-    {
-        currentControllerSet = ControllerSet.Standard;
-        standardAltKeyBindings = new KeyBindings(
-            KeyCodes.LeftArrow, KeyCodes.RightArrow, KeyCodes.UpArrow, KeyCodes.DownArrow, KeyCodes.Space, 'w', 's', 'd', 'a',
-            KeyCodes.Escape, KeyCodes.Tab, 0, 0);
-        _config = null;
-        axisNames = ["Joy0", "Joy1", "Joy2", "Joy3", "Joy4", "Joy5", "Joy6", "Joy7", "Joy8", "Joy9"];
-        gamepad1AxisNames =
-        [
-            "Gamepad1Joy0", "Gamepad1Joy1", "Gamepad1Joy2", "Gamepad1Joy3", "Gamepad1Joy4",
-            "Gamepad1Joy5", "Gamepad1Joy6", "Gamepad1Joy7", "Gamepad1Joy8", "Gamepad1Joy9",
-        ];
-        useCustom = false;
-        jumpCustomWiiU = 0;
-        blinkKeyCustomWiiU = 1;
-        positiveKeyCustomWiiU = 5;
-        negativeKeyCustomWiiU = 7;
-        suitPositiveKeyCustomWiiU = 4;
-        suitNegativeKeyCustomWiiU = 6;
-        temporaryMappings = null;
-        standardKeyBindings = new KeyBindings(
-            'a', 'd', 'w', 's', KeyCodes.Space, KeyCodes.UpArrow, KeyCodes.DownArrow, KeyCodes.RightArrow, KeyCodes.LeftArrow,
-            KeyCodes.Escape, KeyCodes.Tab, 0, 0);
-        var alternative = standardKeyBindings.alternative_bindings;
-        alternative[InputType.MoveLeft] = 'q';
-        _activeKeyBindings = new KeyBindings(standardKeyBindings.ToIntArray());
-        joysticks = ["Joy1", "Joy2"];
-
-        // Start (pad button 6) opens the menu: button 12 is a d-pad direction in the engine's pad numbering.
-        androidButtonMapping = [0, 0, 0, 0, 330, 331, 333, 0, 0, 336, 334, 0, 0, 0];
     }
 }

@@ -13,18 +13,14 @@ public sealed class SwitchGamepadIcons : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/SwitchGamepadIcons";
 
-    private static SwitchGamepadIcons? icons;
-
     /// <summary>The material the pictures are drawn with.</summary>
     public Material? material;
 
     /// <summary>Button pictures.</summary>
     public Texture? B, A, Y, X, L, R, Minus, Pluss, LeftStick, RightStick, ZL, ZR, Down, Right, Left, Up, LeftSL, LeftSR, RightSL, RightSR;
 
-    static SwitchGamepadIcons() => ConfigAssets.RegisterReset(() => icons = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static SwitchGamepadIcons? instance => ConfigAssets.Load(ref icons, AssetPath);
+    public static SwitchGamepadIcons? instance => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
 
     /// <summary>
     /// The picture of a code: pad buttons 0 to 19 by the console's layout, the left-stick axis codes as the left stick,
@@ -50,6 +46,11 @@ public sealed class SwitchGamepadIcons : DataAsset
         }
 
         return null;
+    }
+
+    private sealed class Cache
+    {
+        public SwitchGamepadIcons? asset;
     }
 }
 

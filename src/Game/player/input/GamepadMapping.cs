@@ -22,18 +22,14 @@ public sealed class GamepadMapping
 
     private static readonly int[] DefaultMapping = BuildDefaultMapping();
 
-    private static GamepadMapping? _gamepadMapping;
-
     /// <summary>The gamepad name this mapping is for.</summary>
     public string gamepadName = defaultGamepadName;
 
     /// <summary>The 28 key codes, indexed by <see cref="InputType"/>.</summary>
     public int[] customControls = BrassholmInput.standardKeyBindings.ToIntArray();
 
-    static GamepadMapping() => StaticState.Register(() => _gamepadMapping = null);
-
     /// <summary>The custom mapping last saved in this run, or nothing.</summary>
-    public static GamepadMapping? customMapping => _gamepadMapping;
+    public static GamepadMapping? customMapping => WorldSlot<WorldStatics>.Value.customMapping;
 
     /// <summary>
     /// Hands the mapping of the first connected gamepad to the callback: its known table, or a fresh copy of the default
@@ -76,9 +72,9 @@ public sealed class GamepadMapping
     /// <summary>Keeps the edited table (not a copy) as the custom mapping of the named gamepad; it lives in memory only.</summary>
     public static void SaveCustomMapping(string name, int[] controls)
     {
-        _gamepadMapping ??= new GamepadMapping();
-        _gamepadMapping.gamepadName = name;
-        _gamepadMapping.customControls = controls;
+        var mapping = WorldSlot<WorldStatics>.Value.customMapping ??= new GamepadMapping();
+        mapping.gamepadName = name;
+        mapping.customControls = controls;
         SaveToNonEditorFile();
     }
 
@@ -144,6 +140,11 @@ public sealed class GamepadMapping
         table[(int)InputType.MenuAlt] = KeyCodes.AnyPadButton(1);
         return table;
     }
+
+    private sealed class WorldStatics
+    {
+        public GamepadMapping? customMapping;
+    }
 }
 
 /// <summary>The known gamepad mappings, found at <see cref="AssetPath"/> and loaded on first use.</summary>
@@ -152,15 +153,16 @@ public sealed class GamepadMappings : DataAsset
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Standard/GamepadMappings";
 
-    private static GamepadMappings? gc;
-
     /// <summary>The mappings; of two with one name the first counts.</summary>
     public GamepadMapping[] mappings = [];
 
-    static GamepadMappings() => ConfigAssets.RegisterReset(() => gc = null);
-
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static GamepadMappings? instance => ConfigAssets.Load(ref gc, AssetPath);
+    public static GamepadMappings? instance => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
+
+    private sealed class Cache
+    {
+        public GamepadMappings? asset;
+    }
 }
 
 /// <summary>A read-only snapshot of a gamepad mapping.</summary>

@@ -5,15 +5,11 @@ namespace Brassholm.Players;
 /// <summary>A persistent set of control latches with button handlers like the touch flags; nothing reads them.</summary>
 public sealed class InputHack : Behavior
 {
-    private static InputHack? instance;
-
     /// <summary>Control latches.</summary>
     public bool jump, left, right, up, down, positive, negative, blink, reset, cloak;
 
-    static InputHack() => StaticState.Register(() => instance = null);
-
     /// <summary>The first live instance, or nothing.</summary>
-    public static InputHack? Instance => instance.Exists() ? instance : null;
+    public static InputHack? Instance => WorldSlot<WorldStatics>.Value.instance is { IsAlive: true } instance ? instance : null;
 
     public void OnJumpButton() => jump = true;
 
@@ -70,10 +66,16 @@ public sealed class InputHack : Behavior
     // A second instance neither replaces the first nor goes away.
     protected override void OnWake()
     {
-        instance ??= Instance ?? this;
+        var statics = WorldSlot<WorldStatics>.Value;
+        statics.instance ??= Instance ?? this;
         if (Entity.Parent is null)
         {
             Entity.KeepAcrossLoads = true;
         }
+    }
+
+    private sealed class WorldStatics
+    {
+        public InputHack? instance;
     }
 }

@@ -24,8 +24,6 @@ public sealed class PlayerInputController : Behavior
     /// <summary>On-screen text shown in development builds when polling moves to the physics step.</summary>
     public const string FallbackMessage = "Using fallback input mode";
 
-    private static PlayerInputController? _controller;
-
     /// <summary>Held movement controls after left/right arbitration.</summary>
     public bool moveRight, moveLeft, moveUp, moveDown;
 
@@ -115,10 +113,8 @@ public sealed class PlayerInputController : Behavior
     // Several steps or polls after the idle time must not queue several menu loads.
     private bool returnToMenuRequested;
 
-    static PlayerInputController() => StaticState.Register(() => _controller = null);
-
     /// <summary>The live controller, or nothing.</summary>
-    public static PlayerInputController? controller => _controller.Exists() ? _controller : null;
+    public static PlayerInputController? controller => SingleInstance<PlayerInputController>.Instance;
 
     private float Now => (float)World.Clock.GameTime;
 
@@ -179,7 +175,7 @@ public sealed class PlayerInputController : Behavior
     protected override void OnWake()
     {
         config = BrassholmInput.config;
-        _controller = this;
+        SingleInstance<PlayerInputController>.Set(this);
         shutDownTime = Now + idleBeforeReturnToMenu;
     }
 
@@ -191,13 +187,7 @@ public sealed class PlayerInputController : Behavior
         }
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(_controller, this))
-        {
-            _controller = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<PlayerInputController>.Release(this);
 
     protected override void OnStep()
     {

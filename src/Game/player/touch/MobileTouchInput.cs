@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 
@@ -9,8 +10,6 @@ namespace Brassholm.Players;
 /// </summary>
 public partial class MobileTouchInput : Behavior
 {
-    private static MobileTouchInput? instance;
-
     /// <summary>Jump pressed on the combined button.</summary>
     public bool jump;
 
@@ -44,28 +43,19 @@ public partial class MobileTouchInput : Behavior
     /// <summary>Where the last screen touch was, truncated to whole units.</summary>
     public int touchX, touchY;
 
-    static MobileTouchInput() => StaticState.Register(() => instance = null);
-
     /// <summary>The live instance, or nothing.</summary>
-    public static MobileTouchInput? Instance => instance.Exists() ? instance : null;
+    public static MobileTouchInput? Instance => SingleInstance<MobileTouchInput>.Instance;
 
     protected override void OnWake()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<MobileTouchInput>.Claim(this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
         Entity.KeepAcrossLoads = true;
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<MobileTouchInput>.Release(this);
 }

@@ -23,10 +23,18 @@ public sealed class SimpleTouch : Behavior
     public const float StoredJumpLength = 0.2f;
 
     /// <summary>One slot per region or gesture; nothing before the first component wakes.</summary>
-    public static bool[]? currentTouches;
+    public static bool[]? currentTouches
+    {
+        get => Statics.currentTouches;
+        set => Statics.currentTouches = value;
+    }
 
     /// <summary>The vertical movement of the last touch in its last active frame, in pixels.</summary>
-    public static float swipeVelocity;
+    public static float swipeVelocity
+    {
+        get => Statics.swipeVelocity;
+        set => Statics.swipeVelocity = value;
+    }
 
     /// <summary>Kept for the mouse stand-in; cleared while no finger is down.</summary>
     public Vector2 previousMousePosition;
@@ -59,11 +67,7 @@ public sealed class SimpleTouch : Behavior
 
     private bool inactiveLogged;
 
-    static SimpleTouch() => StaticState.Register(() =>
-    {
-        currentTouches = null;
-        swipeVelocity = 0;
-    });
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>Whether the region or gesture answering to this Standard key code is touched; false without a scheme.</summary>
     public static bool GetKey(int code)
@@ -214,5 +218,11 @@ public sealed class SimpleTouch : Behavior
         storedJump = true;
         yield return Wait.Seconds(StoredJumpLength);
         storedJump = false;
+    }
+
+    private sealed class WorldStatics
+    {
+        public bool[]? currentTouches;
+        public float swipeVelocity;
     }
 }

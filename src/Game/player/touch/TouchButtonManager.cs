@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 
@@ -10,42 +11,28 @@ namespace Brassholm.Players;
 public abstract class TouchButtonManager<T> : Behavior
     where T : TouchButtonManager<T>
 {
-    private static T? instance;
-
     /// <summary>The button on the same object (looked up when not set).</summary>
     public TouchMobileButton? touchScript;
 
     /// <summary>The button's picture (looked up when not set).</summary>
     public SpriteDrawable? spriteRenderer;
 
-    static TouchButtonManager() => StaticState.Register(static () => instance = null);
-
     /// <summary>The live manager, or nothing.</summary>
-    public static T? Instance => instance is { IsAlive: true } ? instance : null;
+    public static T? Instance => SingleInstance<T>.Instance;
 
     /// <summary>The wake-up step: keeps the single instance and finds the button and picture.</summary>
     [MustCallBase]
     protected override void OnWake()
     {
-        if (Instance is not null && !ReferenceEquals(instance, this))
+        if (!SingleInstance<T>.Claim((T)this))
         {
             Entity.Destroy();
-        }
-        else
-        {
-            instance = (T)this;
         }
 
         LookUp();
     }
 
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this))
-        {
-            instance = null;
-        }
-    }
+    protected override void OnDestroy() => SingleInstance<T>.Release((T)this);
 
     /// <summary>Finds the button and the picture on the manager's object where they are not set.</summary>
     protected void LookUp()

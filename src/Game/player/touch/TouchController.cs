@@ -26,7 +26,11 @@ public sealed class TouchController : TouchListenerHost
     public const float SpentCooldown = 0.5f;
 
     /// <summary>The most recently woken controller.</summary>
-    public static TouchController? controller;
+    public static TouchController? controller
+    {
+        get => WorldSlot<WorldStatics>.Value.controller;
+        set => WorldSlot<WorldStatics>.Value.controller = value;
+    }
 
     /// <summary>The pointer now, in pixels.</summary>
     public Vector2 touchPosition;
@@ -58,8 +62,6 @@ public sealed class TouchController : TouchListenerHost
     /// <summary>Buttons tried in registration order before a tap reaches the listeners.</summary>
     [NotSerialized]
     public List<TouchButton> touchButtons = [];
-
-    static TouchController() => StaticState.Register(() => controller = null);
 
     /// <summary>How a swipe went.</summary>
     public enum SwipeDirection
@@ -234,5 +236,10 @@ public sealed class TouchController : TouchListenerHost
         }
 
         TellTap();
+    }
+
+    private sealed class WorldStatics
+    {
+        public TouchController? controller;
     }
 }

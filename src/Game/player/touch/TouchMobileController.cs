@@ -15,9 +15,11 @@ public partial class TouchMobileController : TouchListenerHost
     public const float TapCooldown = 0.4f;
 
     /// <summary>The overlay controller buttons register with; the same object as <see cref="Instance"/>.</summary>
-    public static TouchMobileController? controller;
-
-    private static TouchMobileController? instance;
+    public static TouchMobileController? controller
+    {
+        get => Statics.controller;
+        set => Statics.controller = value;
+    }
 
     /// <summary>The movement pad.</summary>
     public TouchMobileAnalog? analogPad;
@@ -49,10 +51,10 @@ public partial class TouchMobileController : TouchListenerHost
     [NotSerialized]
     public bool gamepadConnected;
 
-    static TouchMobileController() => StaticState.Register(static () => (instance, controller) = (null, null));
-
     /// <summary>The live overlay controller, or nothing.</summary>
-    public static TouchMobileController? Instance => instance is { IsAlive: true } ? instance : null;
+    public static TouchMobileController? Instance => Statics.instance is { IsAlive: true } instance ? instance : null;
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The overlay may be shown (<see cref="overlay_enabled"/>).</summary>
     public bool touchOverlayEnabled => overlay_enabled;
@@ -63,14 +65,15 @@ public partial class TouchMobileController : TouchListenerHost
     protected override void OnWake()
     {
         // The overlay is made once; a second one goes without touching the statics the first one holds.
-        if (instance is { IsAlive: true, IsPendingDestruction: false } && !ReferenceEquals(instance, this))
+        var statics = Statics;
+        if (statics.instance is { IsAlive: true, IsPendingDestruction: false } && !ReferenceEquals(statics.instance, this))
         {
             Entity.Destroy();
             return;
         }
 
-        instance = this;
-        controller = this;
+        statics.instance = this;
+        statics.controller = this;
         SetDeltaLimits();
     }
 
@@ -180,5 +183,11 @@ public partial class TouchMobileController : TouchListenerHost
         {
             Dispatch(input.GetTouch(i));
         }
+    }
+
+    private sealed class WorldStatics
+    {
+        public TouchMobileController? controller;
+        public TouchMobileController? instance;
     }
 }

@@ -19,7 +19,7 @@ public partial class EndGame : Behavior
     public const int CarriedChannel = 7;
 
     /// <summary>The objects carrying the ending music across the return to the menu; each leaves when its sound stops.</summary>
-    public static readonly List<EndGame> transitionObjects = [];
+    public static List<EndGame> transitionObjects => WorldSlot<WorldStatics>.Value.transitionObjects;
 
     /// <summary>The music this object carries; empty on the credits controller.</summary>
     public SoundSource? source;
@@ -31,8 +31,6 @@ public partial class EndGame : Behavior
     // Set on the objects made by SaveOperation, so that one without a sound source is still a music object and never
     // a second credits controller, which would end the game again from the menu.
     private bool carried;
-
-    static EndGame() => StaticState.Register(transitionObjects.Clear);
 
     /// <summary>True while a transition object still exists; destroyed entries count as gone.</summary>
     public static bool AnyTransitionObject()
@@ -102,6 +100,11 @@ public partial class EndGame : Behavior
 
     // Whatever destroys a music object, it no longer holds the menu's wait.
     protected override void OnDestroy() => transitionObjects.Remove(this);
+
+    private sealed class WorldStatics
+    {
+        public readonly List<EndGame> transitionObjects = [];
+    }
 }
 
 /// <summary>Removes the end music objects still left when it is destroyed.</summary>
@@ -123,12 +126,10 @@ public sealed class EndGameRemover : Behavior
 public sealed class EndFade : Behavior
 {
     /// <summary>The registered end fades, in the order they woke.</summary>
-    public static readonly List<EndFade> endFades = [];
+    public static List<EndFade> endFades => WorldSlot<WorldStatics>.Value.endFades;
 
     /// <summary>The fade.</summary>
     public Fade? fade;
-
-    static EndFade() => StaticState.Register(endFades.Clear);
 
     /// <summary>Fades in every registered end fade, in order.</summary>
     public static void FadeInAll()
@@ -142,4 +143,9 @@ public sealed class EndFade : Behavior
     protected override void OnWake() => endFades.Add(this);
 
     protected override void OnDestroy() => endFades.Remove(this);
+
+    private sealed class WorldStatics
+    {
+        public readonly List<EndFade> endFades = [];
+    }
 }

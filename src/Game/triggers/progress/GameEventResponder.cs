@@ -30,19 +30,16 @@ public sealed class GameEventConnection
 /// <summary>An object that reacts to game-wide events, such as leftovers of a life removed when the player respawns.</summary>
 public sealed class GameEventResponder : Behavior
 {
-    private static readonly List<GameEventResponder> responders = [];
-    private static readonly List<GameEventResponder> scratch = [];
-
     /// <summary>The events and responses of this object.</summary>
     public List<GameEventConnection> connections = [];
-
-    static GameEventResponder() => StaticState.Register(() => responders.Clear());
 
     /// <summary>Destroys the object of every responder that answers a player reset with destruction.</summary>
     public static void PlayerReset()
     {
+        var statics = Statics;
+        var scratch = statics.scratch;
         scratch.Clear();
-        scratch.AddRange(responders);
+        scratch.AddRange(statics.responders);
         foreach (var responder in scratch)
         {
             if (responder.Exists() && responder.Answers(GameEventEventType.PlayerReset, GameEventRespondType.Destroy))
@@ -54,9 +51,11 @@ public sealed class GameEventResponder : Behavior
         scratch.Clear();
     }
 
-    protected override void OnWake() => responders.Add(this);
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
-    protected override void OnDestroy() => responders.Remove(this);
+    protected override void OnWake() => Statics.responders.Add(this);
+
+    protected override void OnDestroy() => Statics.responders.Remove(this);
 
     private bool Answers(GameEventEventType gameEvent, GameEventRespondType response)
     {
@@ -69,5 +68,11 @@ public sealed class GameEventResponder : Behavior
         }
 
         return false;
+    }
+
+    private sealed class WorldStatics
+    {
+        public readonly List<GameEventResponder> responders = [];
+        public readonly List<GameEventResponder> scratch = [];
     }
 }

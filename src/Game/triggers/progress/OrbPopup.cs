@@ -15,8 +15,6 @@ public partial class OrbPopup : Behavior
     /// <summary>The name of the popup's object.</summary>
     public const string ObjectName = "[OrbPopup]";
 
-    private static OrbPopup? _popup;
-
     /// <summary>Seconds of game time a picture shows.</summary>
     public float duration = 4;
 
@@ -27,20 +25,24 @@ public partial class OrbPopup : Behavior
     [NotSerialized]
     public readonly List<object?> shown = [];
 
-    static OrbPopup() => StaticState.Register(static () => _popup = null);
-
     /// <summary>The live popup, made when there is none: a copy of the configured template, or a bare one without it.</summary>
     public static OrbPopup? popup
     {
         get
         {
-            if (_popup.Exists())
+            if (World.Current is null)
             {
-                return _popup;
+                return null;
             }
 
-            _popup = Make();
-            return _popup;
+            if (SingleInstance<OrbPopup>.Instance is { } live)
+            {
+                return live;
+            }
+
+            var made = Make();
+            SingleInstance<OrbPopup>.Set(made);
+            return made;
         }
     }
 

@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Persistence;
 
 namespace Brassholm.Triggers;
@@ -26,18 +25,15 @@ public sealed partial class OrbRegister : DataAsset
     /// <summary>The telemetry number reported once every scroll is found.</summary>
     public const int AllScrollsNumber = 37;
 
-    private static OrbRegister? _instance;
-
     /// <summary>The entries, indexed by the scroll's value.</summary>
     public OrbRegisterEntry[] entries = [];
-
-    static OrbRegister() => ConfigAssets.RegisterReset(static () => _instance = null);
 
     /// <summary>The register, loaded on first use; nothing while the resource is absent.</summary>
     public static OrbRegister? instance => Load();
 
     /// <summary>Loads the register unless it is loaded.</summary>
-    public static OrbRegister? Load() => _instance ??= World.Current?.Resources.LoadOptional<OrbRegister>(AssetPath);
+    public static OrbRegister? Load() =>
+        World.Current is { } world ? WorldSlot<Cache>.Value.asset ??= world.Resources.LoadOptional<OrbRegister>(AssetPath) : null;
 
     /// <summary>The achievement of the scroll.</summary>
     public static string GetAchievement(Orb orb) => GetAchievement((int)orb);
@@ -75,4 +71,9 @@ public sealed partial class OrbRegister : DataAsset
 
     private static OrbRegisterEntry? Entry(int index) =>
         instance is { } register && index >= 0 && index < register.entries.Length ? register.entries[index] : null;
+
+    private sealed class Cache
+    {
+        public OrbRegister? asset;
+    }
 }

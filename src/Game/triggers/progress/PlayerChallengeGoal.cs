@@ -13,22 +13,24 @@ namespace Brassholm.Triggers;
 public sealed class PlayerChallengeGoal : Behavior
 {
     /// <summary>The grid column of the menu button that started the current challenge level.</summary>
-    public static int challengeButtonX;
+    public static int challengeButtonX
+    {
+        get => Statics.challengeButtonX;
+        set => Statics.challengeButtonX = value;
+    }
 
     /// <summary>The grid row of the menu button that started the current challenge level.</summary>
-    public static int challengeButtonY;
+    public static int challengeButtonY
+    {
+        get => Statics.challengeButtonY;
+        set => Statics.challengeButtonY = value;
+    }
 
     /// <summary>The level's index among the stored best times.</summary>
     public int challengeLevelNumber;
 
     /// <summary>The level's spawner, whose timer is the level time.</summary>
     public PlayerChallengeSpawner? playerSpawner;
-
-    static PlayerChallengeGoal() => StaticState.Register(static () =>
-    {
-        challengeButtonX = 0;
-        challengeButtonY = 0;
-    });
 
     /// <summary>Keeps the level time when it beats the level's best in the table, reports a new total, and leaves for the menu.</summary>
     public void OnLevelTimes(float levelTime, float[]? times)
@@ -90,5 +92,13 @@ public sealed class PlayerChallengeGoal : Behavior
             Scene.allScenes.Clear();
             World.Scenes.Load(ConsoleFirstLoader.MenuScene);
         }
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public int challengeButtonX;
+        public int challengeButtonY;
     }
 }

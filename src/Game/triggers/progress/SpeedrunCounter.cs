@@ -10,23 +10,33 @@ namespace Brassholm.Triggers;
 
 /// <summary>
 /// The speedrun clock: counts whole seconds of game time between a start and an end. The last ended run's result and
-/// signature outlive the clock object for the rest of the program's run; nothing of it is saved.
+/// signature outlive the clock object for the rest of the world's run; nothing of it is saved.
 /// </summary>
 public sealed class SpeedrunCounter : Behavior
 {
     /// <summary>The name of the clock's object.</summary>
     public const string ObjectName = "[SpeedrunCounter]";
 
-    private static SpeedrunCounter? _instance;
-
     /// <summary>The last ended run was valid.</summary>
-    public static bool completed;
+    public static bool completed
+    {
+        get => Statics.completed;
+        set => Statics.completed = value;
+    }
 
     /// <summary>Whole seconds of the last ended run.</summary>
-    public static int result;
+    public static int result
+    {
+        get => Statics.result;
+        set => Statics.result = value;
+    }
 
     /// <summary>The signature of the last ended run, 32 upper-case hexadecimal digits; empty until a run ended.</summary>
-    public static string signature = string.Empty;
+    public static string signature
+    {
+        get => Statics.signature;
+        set => Statics.signature = value;
+    }
 
     /// <summary>The current run has not been cancelled.</summary>
     public bool valid;
@@ -40,26 +50,23 @@ public sealed class SpeedrunCounter : Behavior
     /// <summary>The clock counts.</summary>
     public bool running;
 
-    static SpeedrunCounter() => StaticState.Register(static () =>
-    {
-        _instance = null;
-        completed = false;
-        result = 0;
-        signature = string.Empty;
-    });
-
     /// <summary>The live clock, made in the current scenes when there is none.</summary>
     public static SpeedrunCounter? instance
     {
         get
         {
-            if (_instance.Exists())
+            if (World.Current is not { } world)
             {
-                return _instance;
+                return null;
             }
 
-            _instance = World.Current?.CreateEntity(ObjectName).Add<SpeedrunCounter>();
-            return _instance;
+            var statics = Statics;
+            if (!statics.instance.Exists())
+            {
+                statics.instance = world.CreateEntity(ObjectName).Add<SpeedrunCounter>();
+            }
+
+            return statics.instance;
         }
     }
 
@@ -145,5 +152,15 @@ public sealed class SpeedrunCounter : Behavior
         {
             Count(ref seconds_cache, ref seconds, (float)World.Clock.DeltaTime);
         }
+    }
+
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public SpeedrunCounter? instance;
+        public bool completed;
+        public int result;
+        public string signature = string.Empty;
     }
 }

@@ -14,12 +14,8 @@ public static class PBPushGuard
     /// <summary>Nested pushes allowed before one is dropped.</summary>
     public const int MaxDepth = 64;
 
-    // Each world runs on its own thread, so the nesting depth is counted per thread.
-    [System.ThreadStatic]
-    private static int depth;
-
-    /// <summary>The pushes running on this thread now, the outermost included.</summary>
-    public static int Depth => depth;
+    /// <summary>The pushes running in the current world now, the outermost included.</summary>
+    public static int Depth => WorldSlot<Nesting>.Value.depth;
 
     /// <summary>
     /// Appends every component of <paramref name="target"/> that is a receiver, in component order, enabled or not,
@@ -48,13 +44,15 @@ public static class PBPushGuard
     /// </summary>
     public static bool Forward(Component source, List<IPBListener> listeners)
     {
-        if (depth >= MaxDepth)
+        // The count is the world's own, and the one taken here is given back even if a receiver switches worlds.
+        var nesting = WorldSlot<Nesting>.Value;
+        if (nesting.depth >= MaxDepth)
         {
             Refuse(source);
             return false;
         }
 
-        depth++;
+        nesting.depth++;
         try
         {
             for (var i = 0; i < listeners.Count; i++)
@@ -70,7 +68,7 @@ public static class PBPushGuard
         }
         finally
         {
-            depth--;
+            nesting.depth--;
         }
 
         return true;
@@ -83,5 +81,10 @@ public static class PBPushGuard
         var context = source.IsAlive ? source.Entity : null;
         var log = World.Current?.Log;
         log?.ErrorOnce(key, "Push dropped: more than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " nested pushes reached " + name + "; its receivers push it back in a loop", context);
+    }
+
+    private sealed class Nesting
+    {
+        public int depth;
     }
 }

@@ -79,6 +79,7 @@ public class MathOfPlanesTests
     [Fact]
     public void Shared_square_survives_every_geometry_call_that_reads_it()
     {
+        using var world = GameWorld.Create(new Brassholm.Engine.LogCapture());
         var scratch = new Vector2[4];
         OtherToLocal.Transformed4(Matrix4x4.CreateRotationZ(1f), Matrix4x4.CreateScale(3f), MathOfPlanes.StandardSquare, scratch);
         MathOfPlanes.RectIntersectsRect(MathOfPlanes.StandardSquare);

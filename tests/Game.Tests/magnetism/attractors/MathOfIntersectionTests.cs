@@ -1,5 +1,7 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
@@ -7,8 +9,11 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 [Collection(GameStatics.Name)]
-public class MathOfIntersectionTests
+public sealed class MathOfIntersectionTests : IDisposable
 {
+    // The clipping works in scratch lists of the current world.
+    private readonly World world = GameWorld.Create(new LogCapture());
+
     private static readonly Vector2[] Clip = MathOfPlanesTests.Quad((0f, 0f), (0f, 2f), (2f, 2f), (2f, 0f));
 
     [Fact]
@@ -174,4 +179,6 @@ public class MathOfIntersectionTests
 
         return sum / 2f;
     }
+
+    public void Dispose() => world.Dispose();
 }

@@ -1,4 +1,6 @@
+using System;
 using System.Numerics;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
@@ -6,8 +8,11 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 [Collection(GameStatics.Name)]
-public class MathOfMagnetsTests
+public sealed class MathOfMagnetsTests : IDisposable
 {
+    // The overlap maths and the force margin live in the current world.
+    private readonly World world = GameWorld.Create(new LogCapture());
+
     private const float Tolerance = 1e-3f;
     private static readonly Vector2 TwoByTwo = new(2f, 2f);
 
@@ -114,4 +119,6 @@ public class MathOfMagnetsTests
         MathOfPlanesTests.Quad((x0, y0), (x0, y1), (x1, y1), (x1, y0));
 
     private static Vector2[] Mirrored(Vector2[] quad) => [quad[3], quad[2], quad[1], quad[0]];
+
+    public void Dispose() => world.Dispose();
 }

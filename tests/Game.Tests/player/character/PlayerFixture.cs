@@ -186,9 +186,11 @@ internal sealed class PlayerSoundsFixture : IDisposable
 {
     private readonly List<SoundClip> clips = [];
     private readonly List<int> ids = [];
+    private readonly World world;
 
     public PlayerSoundsFixture(World world, params SoundSet[] more)
     {
+        this.world = world;
         var sounds = new PlayerSounds();
         var frequent = new ObjectFrequentSounds();
         foreach (var set in (SoundSet[])[sounds, frequent, .. more])
@@ -246,7 +248,14 @@ internal sealed class PlayerSoundsFixture : IDisposable
         return names;
     }
 
-    public void Dispose() => SoundConfig.config = null;
+    // The configuration belongs to the fixture's world; once another world is current there is nothing of it to undo.
+    public void Dispose()
+    {
+        if (World.Current == world)
+        {
+            SoundConfig.config = null;
+        }
+    }
 
     private AudioClipLinkRef Add(string name)
     {

@@ -1,0 +1,16 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+
+namespace Brassholm.Audio;
+
+public sealed partial class SoundConfig
+{
+    private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    private sealed class WorldStatics
+    {
+        public SoundConfig? config;
+        public readonly Dictionary<SoundSource, float> fadeOutDurations = [];
+        public readonly List<SoundSource> deadSources = [];
+    }
+}
