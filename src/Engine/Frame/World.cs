@@ -35,7 +35,7 @@ public sealed partial class World : IDisposable
     private bool? pendingFocus;
     private bool disposed;
 
-    /// <summary>Builds a world; the registered static resets run before its first object exists.</summary>
+    /// <summary>Builds a world; its game state starts empty, each slot made on first use.</summary>
     public World(WorldOptions? options = null)
     {
         Options = options ?? new WorldOptions();
@@ -73,7 +73,6 @@ public sealed partial class World : IDisposable
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
         MakeCurrent(this);
-        StaticState.ResetAll(Log);
 
         Random = new RandomSource(Options.Seed);
         Storage = new DataStorage(this);

@@ -1,4 +1,3 @@
-using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Framework;
@@ -41,12 +40,6 @@ internal static class ConfigAssets
 
         cache = World.Current?.Resources.Load<T>(path);
         return cache;
-    }
-
-    /// <summary>Forgets a cache whenever a new world starts, since its assets belong to the old one.</summary>
-    public static void RegisterReset(Action reset)
-    {
-        StaticState.Register(reset);
     }
 
     private sealed class Cache<T>
