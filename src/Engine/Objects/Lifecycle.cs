@@ -648,16 +648,30 @@ internal sealed class Lifecycle
             // item is checked whole, and one changed during the pass counts as it was when the pass began (see
             // NoteQualifyingChange).
             // The list is rebuilt only between passes, so its storage stands while this one walks it.
-            // The hooks are called here, each in its own try, rather than through a delivery call per component.
+            var span = CollectionsMarshal.AsSpan(items);
             var delivery = world.Delivery;
             var changes = lifecycle.QualifyingChanges;
             var currentChanges = World.CurrentChanges;
-            var span = CollectionsMarshal.AsSpan(items);
-            var i = 0;
-            for (; i < span.Length && lifecycle.QualifyingChanges == changes; i++)
+            var i = Call<TStep, WhileUnchanged>(span, 0, delivery, lifecycle, changes, pass, ref currentChanges);
+            Call<TStep, CheckedWhole>(span, i, delivery, lifecycle, changes, pass, ref currentChanges);
+        }
+
+        /// <summary>
+        /// Calls the step of each item from <paramref name="start"/> on that the filter serves, while the filter
+        /// holds; returns where it stopped. The hooks are called here, each in its own try, rather than through a
+        /// delivery call per component; the filters are structs, so each loop is compiled with its checks inline.
+        /// </summary>
+        private static int Call<TStep, TFilter>(
+            Span<Component> span, int start, HookDelivery delivery, Lifecycle lifecycle, long changes, long pass, ref int currentChanges)
+            where TStep : struct, IStepHook
+            where TFilter : struct, IStepFilter
+        {
+            var current = currentChanges;
+            var i = start;
+            for (; i < span.Length && default(TFilter).Holds(lifecycle, changes); i++)
             {
                 var c = span[i];
-                if (!c.EnableCalled)
+                if (!default(TFilter).Serves(c, pass))
                 {
                     continue;
                 }
@@ -671,37 +685,41 @@ internal sealed class Lifecycle
                     delivery.LogFailure(c, HookDelivery.Name(default(TStep).Hook), ex);
                 }
 
-                if (World.CurrentChanges != currentChanges)
+                if (World.CurrentChanges != current)
                 {
-                    currentChanges = delivery.KeepCurrent();
+                    current = delivery.KeepCurrent();
                 }
             }
 
-            for (; i < span.Length; i++)
-            {
-                var c = span[i];
-                if (!Qualifies(c) || (c.qualifyPass == pass && !c.qualifiedAtPass))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    default(TStep).Call(c);
-                }
-                catch (Exception ex)
-                {
-                    delivery.LogFailure(c, HookDelivery.Name(default(TStep).Hook), ex);
-                }
-
-                if (World.CurrentChanges != currentChanges)
-                {
-                    currentChanges = delivery.KeepCurrent();
-                }
-            }
+            currentChanges = current;
+            return i;
         }
 
         public static bool Qualifies(Component c) =>
             c.EnabledFlag && c.stage.IsStepping() && c.Entity.activeInHierarchy;
+
+        /// <summary>Which items of a pass get their step, and for how long the check applies.</summary>
+        private interface IStepFilter
+        {
+            bool Holds(Lifecycle lifecycle, long changesAtStart);
+
+            bool Serves(Component c, long pass);
+        }
+
+        /// <summary>While no enable or start changed in the pass: an item is served exactly if its enable holds.</summary>
+        private readonly struct WhileUnchanged : IStepFilter
+        {
+            public bool Holds(Lifecycle lifecycle, long changesAtStart) => lifecycle.QualifyingChanges == changesAtStart;
+
+            public bool Serves(Component c, long pass) => c.EnableCalled;
+        }
+
+        /// <summary>After a change: an item is served if it qualifies now and did when the pass began.</summary>
+        private readonly struct CheckedWhole : IStepFilter
+        {
+            public bool Holds(Lifecycle lifecycle, long changesAtStart) => true;
+
+            public bool Serves(Component c, long pass) => Qualifies(c) && (c.qualifyPass != pass || c.qualifiedAtPass);
+        }
     }
 }
