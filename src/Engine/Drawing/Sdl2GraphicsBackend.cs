@@ -28,9 +28,10 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     private readonly Dictionary<Texture, UploadedTexture> uploads = [];
     private readonly GeometryBuilder builder = new();
     private readonly Logger log;
+    private readonly SdlVideoTarget target;
+    private readonly bool splitTextured;
     private nint window;
     private nint renderer;
-    private nint surface;
     private nint effectTexture;
     private int effectWidth;
     private int effectHeight;
@@ -46,12 +47,20 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     private bool frameDrawn;
     private long frames;
     private bool disposed;
-    private bool splitTextured;
 
-    private Sdl2GraphicsBackend(Logger log) => this.log = log;
+    /// <summary>Draws on a target the SDL platform opened; disposing the backend closes the target.</summary>
+    internal Sdl2GraphicsBackend(SdlVideoTarget target, Logger log)
+    {
+        this.target = target;
+        this.log = log;
+        window = target.Window;
+        renderer = target.Renderer;
+        (width, height) = target.Size;
+        splitTextured = target.SoftwareRenderer;
+    }
 
     /// <inheritdoc />
-    public string Name { get; private set; } = "sdl2";
+    public string Name => target.Name;
 
     /// <summary>True when drawing into a window, false for the offscreen surface.</summary>
     public bool IsWindow => window != 0;
@@ -72,81 +81,17 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
     public ITextRasterizer TextRasterizer => Sdl2TextRasterizer.Instance;
 
     /// <summary>The GUI draws onto this backend's frames and text goes through SDL2_ttf.</summary>
-    public PresentationBackends Matching() =>
-        new(this, Sdl2TextRasterizer.Instance, (recorder, log) => new Sdl2GuiBackend(this, recorder, log));
+    public PresentationBackends Matching() => SdlPlatform.Presentation(this);
 
     /// <summary>
     /// An offscreen software surface of the given size; starts SDL's video on the <c>dummy</c> driver if nobody
     /// started it. Null, with a warning, if SDL is missing or fails.
     /// </summary>
-    public static Sdl2GraphicsBackend? CreateOffscreen(int width, int height, Logger log)
-    {
-        ArgumentNullException.ThrowIfNull(log);
-        if (width <= 0 || height <= 0)
-        {
-            log.Warning($"Offscreen surface of {width}×{height} refused");
-            return null;
-        }
-
-        if (!TryAcquireVideo("dummy", log))
-        {
-            return null;
-        }
-
-        var backend = new Sdl2GraphicsBackend(log) { width = width, height = height };
-        backend.surface = Sdl2.SDL_CreateRGBSurfaceWithFormat(0, width, height, 32, Sdl2.PixelFormatArgb8888);
-        if (backend.surface != 0)
-        {
-            backend.renderer = Sdl2.SDL_CreateSoftwareRenderer(backend.surface);
-        }
-
-        if (backend.renderer == 0)
-        {
-            log.Warning($"Offscreen SDL2 surface failed: {Sdl2.LastError()}");
-            backend.Dispose();
-            return null;
-        }
-
-        backend.Name = "sdl2-offscreen";
-        backend.splitTextured = true;
-        return backend;
-    }
+    public static Sdl2GraphicsBackend? CreateOffscreen(int width, int height, Logger log) => SdlPlatform.CreateOffscreen(width, height, log);
 
     /// <summary>A resizable window with its renderer (SDL's choice, vsync on if asked); null, with a warning, on failure.</summary>
-    public static Sdl2GraphicsBackend? CreateWindow(string title, int width, int height, bool vsync, Logger log)
-    {
-        ArgumentNullException.ThrowIfNull(title);
-        ArgumentNullException.ThrowIfNull(log);
-        if (!TryAcquireVideo(null, log))
-        {
-            return null;
-        }
-
-        var backend = new Sdl2GraphicsBackend(log);
-        backend.window = Sdl2.SDL_CreateWindow(
-            title, Sdl2.WindowPosCentered, Sdl2.WindowPosCentered, width, height, Sdl2.WindowShown | Sdl2.WindowResizable | Sdl2.WindowAllowHighDpi);
-        if (backend.window != 0)
-        {
-            var flags = Sdl2.RendererAccelerated | (vsync ? Sdl2.RendererPresentVsync : 0u);
-            backend.renderer = Sdl2.SDL_CreateRenderer(backend.window, -1, flags);
-            if (backend.renderer == 0)
-            {
-                backend.renderer = Sdl2.SDL_CreateRenderer(backend.window, -1, Sdl2.RendererSoftware);
-            }
-        }
-
-        if (backend.renderer == 0)
-        {
-            log.Warning($"SDL2 window failed: {Sdl2.LastError()}");
-            backend.Dispose();
-            return null;
-        }
-
-        Sdl2.SDL_GetRendererOutputSize(backend.renderer, out backend.width, out backend.height);
-        backend.splitTextured = Sdl2.SDL_GetRendererInfo(backend.renderer, out var info) != 0 || (info.Flags & Sdl2.RendererSoftware) != 0;
-        backend.Name = "sdl2-window";
-        return backend;
-    }
+    public static Sdl2GraphicsBackend? CreateWindow(string title, int width, int height, bool vsync, Logger log) =>
+        SdlPlatform.CreateWindow(title, width, height, vsync, log);
 
     /// <summary>Turns vertical sync on or off (the platform's sync count); false if the renderer cannot.</summary>
     public bool SetVsync(bool on) => renderer != 0 && Sdl2.SDL_RenderSetVSync(renderer, on ? 1 : 0) == 0;
@@ -318,23 +263,8 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
             Sdl2.SDL_DestroyTexture(effectTexture);
         }
 
-        if (renderer != 0)
-        {
-            Sdl2.SDL_DestroyRenderer(renderer);
-        }
-
-        if (surface != 0)
-        {
-            Sdl2.SDL_FreeSurface(surface);
-        }
-
-        if (window != 0)
-        {
-            Sdl2.SDL_DestroyWindow(window);
-        }
-
-        renderer = surface = window = 0;
-        SdlRuntime.Release(SdlSubsystem.Video);
+        target.Dispose();
+        renderer = window = 0;
     }
 
     /// <summary>
@@ -377,25 +307,6 @@ public sealed unsafe class Sdl2GraphicsBackend : IGraphicsBackend
         Color = color,
         TexCoord = new Sdl2.FPoint { X = u, Y = v },
     };
-
-    private static bool TryAcquireVideo(string? driver, Logger log)
-    {
-        try
-        {
-            if (SdlRuntime.Acquire(SdlSubsystem.Video, out var error, driver))
-            {
-                return true;
-            }
-
-            log.Warning($"SDL2 video did not start: {error}");
-            return false;
-        }
-        catch (DllNotFoundException ex)
-        {
-            log.Warning($"SDL2 is not installed: {ex.Message}");
-            return false;
-        }
-    }
 
     private static float FieldOfViewOf(in CameraView view) =>
         view.Projection == CameraProjection.Perspective ? MathF.Atan(view.HalfHeightAtUnitDepth) * 360f / MathF.PI : 60f;
