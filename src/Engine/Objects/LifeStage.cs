@@ -9,7 +9,7 @@ namespace Brassholm.Engine;
 /// hook stage, so that one compare answers "alive" or "destruction under way". The hook stage stays beside the
 /// destruction stage: a component pending destruction is still fully alive (stepped, enabled and disabled), and a
 /// dead one keeps reading whether it started. An entity has no hooks of its own and moves only through the
-/// destruction stages.
+/// destruction stages; the components of an entity being destroyed read its stage until they are removed with it.
 /// <code>
 /// Created ──wake──▶ Woken ──enable──▶ StartPending ──start point──▶ Started
 ///                     ▲                 │     ▲                      │   ▲
@@ -18,7 +18,7 @@ namespace Brassholm.Engine;
 ///                     └──start point── StartPendingDisabled     StartedDisabled
 ///
 /// (alive) ──request──▶ DestroyPending ──end of frame──▶ Destroying ──removal──▶ Destroyed
-///    └────────────────────────immediate destruction───────▲
+///    └────────────────immediate destruction─────────────────┘
 /// </code>
 /// Wake runs once, when the object is first active in the hierarchy; enable and disable alternate, never twice in a
 /// row; start runs once, at the first start point after an enable, for a component still enabled on an active
