@@ -110,7 +110,7 @@ public sealed class AudioSystem : IDisposable
             return true;
         }
 
-        device = SdlAudioDevice.TryOpen(Mixer, out var error);
+        device = SdlPlatform.OpenAudio(Mixer, out var error);
         if (device is null)
         {
             World.Log.Warning("Audio runs silent: " + error);

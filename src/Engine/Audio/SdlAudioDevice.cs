@@ -11,34 +11,31 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
     private const int DeviceBufferFrames = 1024;
 
     private readonly uint device;
+    private readonly SdlLease audio;
     private GCHandle callbackHandle;
 
-    private SdlAudioDevice(uint device, GCHandle callbackHandle, CallbackTarget target)
+    private SdlAudioDevice(uint device, GCHandle callbackHandle, CallbackTarget target, SdlLease audio)
     {
         this.device = device;
         this.callbackHandle = callbackHandle;
+        this.audio = audio;
         Faults = target.Faults;
     }
 
     /// <summary>Failures of the callback, for the world's thread to report.</summary>
     public AudioCallbackFaults Faults { get; }
 
-    /// <summary>Opens the default device and starts it; null and a reason when that fails.</summary>
-    public static SdlAudioDevice? TryOpen(Mixer mixer, out string error)
+    /// <summary>
+    /// Opens the default device and starts it, on the audio subsystem the SDL platform started (given back when the
+    /// device is disposed); null and a reason when no device opens.
+    /// </summary>
+    internal static SdlAudioDevice? Open(Mixer mixer, SdlLease audio, out string error)
     {
-        GCHandle handle = default;
-        var subsystem = false;
+        var target = new CallbackTarget(mixer, new AudioCallbackFaults());
+        var handle = GCHandle.Alloc(target);
+        var opened = false;
         try
         {
-            if (!SdlRuntime.Acquire(SdlSubsystem.Audio, out var reason))
-            {
-                error = "SDL audio could not start: " + reason;
-                return null;
-            }
-
-            subsystem = true;
-            var target = new CallbackTarget(mixer, new AudioCallbackFaults());
-            handle = GCHandle.Alloc(target);
             var desired = new Sdl2.AudioSpec
             {
                 Frequency = Mixer.SampleRate,
@@ -55,33 +52,24 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
             if (id == 0)
             {
                 error = "no audio device opened: " + Sdl2.LastError();
-                handle.Free();
-                SdlRuntime.Release(SdlSubsystem.Audio);
                 return null;
             }
 
             Sdl2.SDL_PauseAudioDevice(id, 0);
+            opened = true;
             error = string.Empty;
-            return new SdlAudioDevice(id, handle, target);
+            return new SdlAudioDevice(id, handle, target, audio);
         }
-        catch (Exception exception) when (exception is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        finally
         {
-            if (handle.IsAllocated)
+            if (!opened)
             {
                 handle.Free();
             }
-
-            if (subsystem)
-            {
-                SdlRuntime.Release(SdlSubsystem.Audio);
-            }
-
-            error = "SDL2 is not available: " + exception.Message;
-            return null;
         }
     }
 
-    /// <summary>Stops the callback, closes the device and releases the audio subsystem.</summary>
+    /// <summary>Stops the callback, closes the device and gives the audio subsystem back.</summary>
     public void Dispose()
     {
         if (!callbackHandle.IsAllocated)
@@ -91,7 +79,7 @@ internal sealed unsafe class SdlAudioDevice : IDisposable
 
         // Closing waits for a running callback, so the handle is unused once it returns.
         Sdl2.SDL_CloseAudioDevice(device);
-        SdlRuntime.Release(SdlSubsystem.Audio);
+        audio.Dispose();
         callbackHandle.Free();
     }
 

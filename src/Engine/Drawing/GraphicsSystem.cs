@@ -430,7 +430,7 @@ public sealed class GraphicsSystem : IDisposable
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.EnabledFlag || !c.alive)
+            if (!c.EnabledFlag || !c.IsAlive)
             {
                 continue;
             }

@@ -169,10 +169,10 @@ public sealed partial class World
         {
             switch (destroyQueue[i])
             {
-                case Entity e when e.alive:
+                case Entity e when e.IsAlive:
                     Lifecycle.DestroyEntityNow(e);
                     break;
-                case Component c when c.alive:
+                case Component c when c.IsAlive:
                     Lifecycle.DestroyComponentNow(c);
                     break;
                 default:

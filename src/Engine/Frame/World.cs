@@ -267,24 +267,24 @@ public sealed partial class World : IDisposable
     internal void RequestDestroy(Entity entity)
     {
         CheckThread();
-        if (!entity.alive || entity.pendingDestroy)
+        if (entity.stage >= LifeStage.DestroyPending)
         {
             return;
         }
 
-        entity.pendingDestroy = true;
+        entity.stage = LifeStage.DestroyPending;
         destroyQueue.Add(entity);
     }
 
     internal void RequestDestroy(Component component)
     {
         CheckThread();
-        if (!component.alive || component.pendingDestroy)
+        if (component.stage >= LifeStage.DestroyPending)
         {
             return;
         }
 
-        component.pendingDestroy = true;
+        component.stage |= LifeStage.DestroyPending;
         destroyQueue.Add(component);
     }
 

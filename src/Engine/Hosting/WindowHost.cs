@@ -14,19 +14,19 @@ public sealed class WindowHost : IDisposable
 {
     private const long TargetFrameNanoseconds = 16_666_667;
 
+    private readonly SdlWindowBackends backends;
     private readonly Sdl2GraphicsBackend backend;
     private readonly SdlInput input;
-    private readonly bool inputStarted;
     private readonly WindowDevices devices;
     private bool disposed;
 
-    private WindowHost(World world, Sdl2GraphicsBackend backend, bool inputStarted)
+    private WindowHost(World world, SdlWindowBackends backends)
     {
         World = world;
-        this.backend = backend;
-        this.inputStarted = inputStarted;
-        world.UsePresentation(backend.Matching());
-        input = new SdlInput(world, world.Graphics.ScreenWidth, world.Graphics.ScreenHeight);
+        this.backends = backends;
+        backend = backends.Graphics;
+        world.UsePresentation(backends.Presentation);
+        input = backends.ConnectInput(world);
         devices = new WindowDevices(this);
     }
 
@@ -50,20 +50,15 @@ public sealed class WindowHost : IDisposable
     public static WindowHost? Open(World world, string title, int width, int height, bool vsync = true)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var backend = Sdl2GraphicsBackend.CreateWindow(title, width, height, vsync, world.Log);
-        if (backend is null)
+        var backends = SdlPlatform.OpenWindow(title, width, height, vsync, world.Log);
+        if (backends is null)
         {
             return null;
         }
 
-        var inputStarted = SdlRuntime.Acquire(SdlSubsystem.Input, out var inputError);
-        if (!inputStarted)
-        {
-            world.Log.Warning($"Game controllers unavailable: {inputError}");
-        }
-
+        var backend = backends.Graphics;
         backend.BeginFrame();
-        var host = new WindowHost(world, backend, inputStarted);
+        var host = new WindowHost(world, backends);
         if (world.Options.DataFolder is { } data)
         {
             host.ScreenshotFolder = Path.Combine(data, "screenshots");
@@ -94,11 +89,7 @@ public sealed class WindowHost : IDisposable
         }
 
         disposed = true;
-        input.Dispose();
-        if (inputStarted)
-        {
-            SdlRuntime.Release(SdlSubsystem.Input);
-        }
+        backends.Dispose();
     }
 
     // Events feed the input before each frame; frames are measured by the real clock and paced to 60 Hz where

@@ -10,8 +10,6 @@ public abstract partial class Component
     internal Entity? entity;
     internal HookSet hooks = null!;
     internal LifeStage stage;
-    internal bool alive = true;
-    internal bool pendingDestroy;
     internal int sortIndex;
     internal long qualifyPass;
     internal bool qualifiedAtPass;
@@ -24,22 +22,25 @@ public abstract partial class Component
     public World World => entity!.World;
 
     /// <summary>False once the component or its entity has been destroyed.</summary>
-    public bool IsAlive => alive;
+    public bool IsAlive => stage.IsAlive();
 
-    /// <summary>True between a destruction request and the end of the frame that carries it out.</summary>
-    public bool IsPendingDestruction => pendingDestroy || (entity?.IsPendingDestruction ?? false);
+    /// <summary>
+    /// True from a destruction request for the component or its entity (or the start of an immediate destruction)
+    /// until the destruction takes effect.
+    /// </summary>
+    public bool IsPendingDestruction => stage.IsDestructionUnderWay() || (entity?.IsPendingDestruction ?? false);
 
     /// <summary>True once the start hook has run.</summary>
-    public bool HasStarted => stage is LifeStage.Started or LifeStage.StartedDisabled;
+    public bool HasStarted => stage.HasStarted();
 
     /// <summary>True once the wake hook ran.</summary>
-    internal bool Woken => stage != LifeStage.Created;
+    internal bool Woken => stage.IsWoken();
 
     /// <summary>True between an enable and the next disable.</summary>
-    internal bool EnableCalled => stage is LifeStage.StartPending or LifeStage.Started;
+    internal bool EnableCalled => stage.IsEnableHeld();
 
     /// <summary>True while the start is queued for a start point.</summary>
-    internal bool StartPending => stage is LifeStage.StartPending or LifeStage.StartPendingDisabled;
+    internal bool StartPending => stage.IsStartQueued();
 
     /// <summary>
     /// The component's own enabled flag. A disabled behaviour gets no steps; a disabled engine component is not
@@ -50,7 +51,7 @@ public abstract partial class Component
         get => enabled;
         set
         {
-            if (!alive)
+            if (!IsAlive)
             {
                 if (entity is not null)
                 {
@@ -90,7 +91,7 @@ public abstract partial class Component
     internal virtual bool Drawn => false;
 
     /// <summary>True if the component is enabled and its entity active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && alive && entity is not null && entity.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => enabled && IsAlive && entity is not null && entity.ActiveInHierarchy;
 
     internal bool EnabledFlag => enabled;
 
@@ -106,7 +107,7 @@ public abstract partial class Component
     /// <summary>Asks for this component's destruction at the end of the frame.</summary>
     public void Destroy()
     {
-        if (entity is null || !alive)
+        if (entity is null || !IsAlive)
         {
             return;
         }
@@ -117,7 +118,7 @@ public abstract partial class Component
     /// <summary>Destroys this component now; the rest of the calling hook still runs.</summary>
     public void DestroyImmediate()
     {
-        if (entity is null || !alive)
+        if (entity is null || !IsAlive)
         {
             return;
         }

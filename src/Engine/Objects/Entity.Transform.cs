@@ -229,7 +229,7 @@ public sealed partial class Entity
     /// </summary>
     internal void MoveInPlane(float x, float y, bool turns, float degrees)
     {
-        if (parent is not null || !float.IsFinite(x) || !float.IsFinite(y) || !alive)
+        if (parent is not null || !float.IsFinite(x) || !float.IsFinite(y) || !IsAlive)
         {
             Position = new Vector3(x, y, Position.Z);
             if (turns)
@@ -273,7 +273,7 @@ public sealed partial class Entity
     private bool CanMove()
     {
         World.CheckThread();
-        if (alive)
+        if (IsAlive)
         {
             return true;
         }

@@ -14,9 +14,7 @@ public sealed partial class Entity
     private bool activeSelf = true;
     internal bool activeInHierarchy;
     internal Entity? parent;
-    internal bool alive = true;
-    internal bool pendingDestroy;
-    internal bool destroying;
+    internal LifeStage stage;
     internal SceneInstance? scene;
     private bool keepAcrossLoads;
 
@@ -40,7 +38,7 @@ public sealed partial class Entity
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            if (!alive)
+            if (!IsAlive)
             {
                 World.RefuseOnDead("rename", this);
                 return;
@@ -88,11 +86,11 @@ public sealed partial class Entity
     public bool ActiveInHierarchy => activeInHierarchy;
 
     /// <summary>False once destruction has taken effect.</summary>
-    public bool IsAlive => alive;
+    public bool IsAlive => stage.IsAlive();
 
     /// <summary>
-    /// True between a destruction request for the entity or one of its ancestors and the end of the frame that
-    /// carries it out: the children go with their parent.
+    /// True from a destruction request for the entity or one of its ancestors (or the start of an immediate
+    /// destruction) until the destruction takes effect: the children go with their parent.
     /// </summary>
     public bool IsPendingDestruction
     {
@@ -100,7 +98,7 @@ public sealed partial class Entity
         {
             for (var e = this; e is not null; e = e.parent)
             {
-                if (e.pendingDestroy)
+                if (e.stage.IsDestructionUnderWay())
                 {
                     return true;
                 }
@@ -196,7 +194,7 @@ public sealed partial class Entity
     public void SetActive(bool value)
     {
         World.CheckThread();
-        if (!alive)
+        if (!IsAlive)
         {
             World.RefuseOnDead("activate", this);
             return;
@@ -218,7 +216,7 @@ public sealed partial class Entity
     public void SetParent(Entity? newParent, bool keepWorldPose = true)
     {
         World.CheckThread();
-        if (!alive)
+        if (!IsAlive)
         {
             World.RefuseOnDead("reparent", this);
             return;
@@ -226,7 +224,7 @@ public sealed partial class Entity
 
         if (newParent is not null)
         {
-            if (!newParent.alive)
+            if (!newParent.IsAlive)
             {
                 World.Log.Warning($"Reparenting under the destroyed entity {newParent.name} refused", this);
                 return;
@@ -332,10 +330,10 @@ public sealed partial class Entity
     internal bool Attach(Component component, bool runBatch = true)
     {
         World.CheckThread();
-        if (!alive)
+        if (!IsAlive)
         {
             World.RefuseOnDead("add a component to", this);
-            component.alive = false;
+            component.stage = LifeStage.Destroyed;
             return false;
         }
 
@@ -383,7 +381,7 @@ public sealed partial class Entity
     public void DestroyImmediate()
     {
         World.CheckThread();
-        if (!alive || destroying)
+        if (stage >= LifeStage.Destroying)
         {
             return;
         }
@@ -397,7 +395,7 @@ public sealed partial class Entity
     public T? Get<T>()
         where T : class
     {
-        if (!alive)
+        if (!IsAlive)
         {
             return null;
         }
@@ -425,7 +423,7 @@ public sealed partial class Entity
     public Component? Get(Type type, bool exact = false)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!alive)
+        if (!IsAlive)
         {
             return null;
         }
@@ -446,7 +444,7 @@ public sealed partial class Entity
         where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (!alive)
+        if (!IsAlive)
         {
             return;
         }
@@ -467,7 +465,7 @@ public sealed partial class Entity
     public T? GetInChildren<T>(bool includeInactive = false)
         where T : class
     {
-        if (!alive)
+        if (!IsAlive)
         {
             return null;
         }
@@ -500,7 +498,7 @@ public sealed partial class Entity
         where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (!alive)
+        if (!IsAlive)
         {
             return;
         }
@@ -521,7 +519,7 @@ public sealed partial class Entity
     public T? GetInParents<T>(bool includeSelf = true)
         where T : class
     {
-        if (!alive)
+        if (!IsAlive)
         {
             return null;
         }
@@ -543,7 +541,7 @@ public sealed partial class Entity
         where T : class
     {
         ArgumentNullException.ThrowIfNull(results);
-        if (!alive)
+        if (!IsAlive)
         {
             return;
         }
@@ -558,7 +556,7 @@ public sealed partial class Entity
     public Entity? FindChild(string relativePath)
     {
         ArgumentNullException.ThrowIfNull(relativePath);
-        if (!alive)
+        if (!IsAlive)
         {
             return null;
         }

@@ -95,30 +95,6 @@ internal sealed class HookDelivery
         return World.CurrentChanges;
     }
 
-    /// <summary>Calls a fixed, frame, late or GUI step, chosen at run time (see the typed form).</summary>
-    public void Step(Component c, Hooks hook)
-    {
-        try
-        {
-            switch (hook)
-            {
-                case Hooks.FixedStep: c.OnFixedStep(); break;
-                case Hooks.Step: c.OnStep(); break;
-                case Hooks.LateStep: c.OnLateStep(); break;
-                default: c.OnGui(); break;
-            }
-        }
-        catch (Exception ex)
-        {
-            LogFailure(c, Name(KindOf(hook)), ex);
-        }
-
-        if (World.current != world)
-        {
-            World.MakeCurrent(world);
-        }
-    }
-
     /// <summary>Tells a component that the application gained or lost focus.</summary>
     public void Focus(Component c, bool focused) => Invoke(c, Hook.Focus, null, focused ? 1 : 0);
 

@@ -132,7 +132,7 @@ internal sealed class Lifecycle
     }
 
     private static bool ComputeActive(Entity entity) =>
-        entity.alive && !entity.destroying && entity.ActiveSelf && (entity.parent is null || entity.parent.activeInHierarchy);
+        entity.stage < LifeStage.Destroying && entity.ActiveSelf && (entity.parent is null || entity.parent.activeInHierarchy);
 
     private void Activate(Entity root)
     {
@@ -163,21 +163,21 @@ internal sealed class Lifecycle
         for (var i = 0; i < batch.Count; i++)
         {
             var c = batch[i];
-            if (!c.alive || !c.Entity.activeInHierarchy)
+            if (!c.IsAlive || !c.Entity.activeInHierarchy)
             {
                 continue;
             }
 
             if (!c.Woken)
             {
-                c.stage = LifeStage.Woken;
+                c.stage = c.stage.WithHookStage(LifeStage.Woken);
                 if (c.hooks.Has(Hooks.Wake))
                 {
                     world.Delivery.Call(c, Hooks.Wake);
                 }
             }
 
-            if (c.alive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.EnableCalled)
+            if (c.IsAlive && c.Entity.activeInHierarchy && c.EnabledFlag && !c.EnableCalled)
             {
                 CallEnable(c);
             }
@@ -187,18 +187,15 @@ internal sealed class Lifecycle
     private void CallEnable(Component c)
     {
         NoteQualifyingChange(c);
-        switch (c.stage)
+        if (c.StartPending || c.HasStarted)
         {
-            case LifeStage.StartPendingDisabled:
-                c.stage = LifeStage.StartPending; // still queued
-                break;
-            case LifeStage.StartedDisabled:
-                c.stage = LifeStage.Started;
-                break;
-            default:
-                c.stage = LifeStage.StartPending;
-                pendingStart.Add(c);
-                break;
+            // Still queued, or started already: the enable only comes back.
+            c.stage |= LifeStages.EnableBit;
+        }
+        else
+        {
+            c.stage = c.stage.WithHookStage(LifeStage.StartPending);
+            pendingStart.Add(c);
         }
 
         if (c.hooks.Has(Hooks.Enable))
@@ -210,12 +207,7 @@ internal sealed class Lifecycle
     private void CallDisable(Component c)
     {
         NoteQualifyingChange(c);
-        c.stage = c.stage switch
-        {
-            LifeStage.Started => LifeStage.StartedDisabled,
-            LifeStage.StartPending => LifeStage.StartPendingDisabled,
-            _ => c.stage,
-        };
+        c.stage &= ~LifeStages.EnableBit;
         if (c.hooks.Has(Hooks.Disable))
         {
             world.Delivery.Call(c, Hooks.Disable);
@@ -293,7 +285,7 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            if (!c.alive || c.IsPendingDestruction)
+            if (!c.IsAlive || c.IsPendingDestruction)
             {
                 continue;
             }
@@ -301,12 +293,12 @@ internal sealed class Lifecycle
             if (!c.EnabledFlag || !c.EnableCalled || !c.Entity.activeInHierarchy)
             {
                 // Started after its next enable on an active entity.
-                c.stage = LifeStage.Woken;
+                c.stage = c.stage.WithHookStage(LifeStage.Woken);
                 continue;
             }
 
             NoteQualifyingChange(c);
-            c.stage = LifeStage.Started;
+            c.stage = c.stage.WithHookStage(LifeStage.Started);
             MarkStepListsDirty(c);
             if (c.hooks.Has(Hooks.Start))
             {
@@ -331,7 +323,7 @@ internal sealed class Lifecycle
         if (c.qualifyPass != stepPass)
         {
             c.qualifyPass = stepPass;
-            c.qualifiedAtPass = c.stage == LifeStage.Started;
+            c.qualifiedAtPass = c.stage.HookStage() == LifeStage.Started;
         }
     }
 
@@ -430,7 +422,7 @@ internal sealed class Lifecycle
 
         foreach (var c in scratch)
         {
-            if (c.alive && c.Entity.activeInHierarchy)
+            if (c.IsAlive && c.Entity.activeInHierarchy)
             {
                 action(c);
             }
@@ -464,7 +456,7 @@ internal sealed class Lifecycle
 
     public void DestroyEntityNow(Entity entity)
     {
-        if (!entity.alive || entity.destroying)
+        if (entity.stage >= LifeStage.Destroying)
         {
             return;
         }
@@ -489,7 +481,7 @@ internal sealed class Lifecycle
             for (var i = 0; i < list.Count; i++)
             {
                 var c = list[i];
-                if (c.Woken && c.alive && c.hooks.Has(Hooks.Destroy))
+                if (c.Woken && c.IsAlive && c.hooks.Has(Hooks.Destroy))
                 {
                     world.Delivery.Call(c, Hooks.Destroy);
                 }
@@ -507,10 +499,10 @@ internal sealed class Lifecycle
 
         foreach (var e in subtree)
         {
-            e.alive = false;
+            e.stage = LifeStage.Destroyed;
             foreach (var c in e.ComponentList)
             {
-                c.alive = false;
+                c.stage = c.stage.WithDestruction(LifeStage.Destroyed);
             }
         }
 
@@ -519,11 +511,13 @@ internal sealed class Lifecycle
 
     public void DestroyComponentNow(Component c)
     {
-        if (!c.alive)
+        if (c.stage >= LifeStage.Destroying)
         {
             return;
         }
 
+        // Marked first, so that the component's own disable or destroy hook cannot start its destruction again.
+        c.stage = c.stage.WithDestruction(LifeStage.Destroying);
         MarkStepListsDirty(c);
         if (c.EnableCalled)
         {
@@ -536,13 +530,13 @@ internal sealed class Lifecycle
             world.Delivery.Call(c, Hooks.Destroy);
         }
 
-        c.alive = false;
+        c.stage = c.stage.WithDestruction(LifeStage.Destroyed);
         c.Entity.DetachComponent(c);
     }
 
     private static void MarkDestroying(Entity entity)
     {
-        entity.destroying = true;
+        entity.stage = LifeStage.Destroying;
         foreach (var child in entity.ChildList)
         {
             MarkDestroying(child);
@@ -654,16 +648,30 @@ internal sealed class Lifecycle
             // item is checked whole, and one changed during the pass counts as it was when the pass began (see
             // NoteQualifyingChange).
             // The list is rebuilt only between passes, so its storage stands while this one walks it.
-            // The hooks are called here, each in its own try, rather than through a delivery call per component.
+            var span = CollectionsMarshal.AsSpan(items);
             var delivery = world.Delivery;
             var changes = lifecycle.QualifyingChanges;
             var currentChanges = World.CurrentChanges;
-            var span = CollectionsMarshal.AsSpan(items);
-            var i = 0;
-            for (; i < span.Length && lifecycle.QualifyingChanges == changes; i++)
+            var i = Call<TStep, WhileUnchanged>(span, 0, delivery, lifecycle, changes, pass, ref currentChanges);
+            Call<TStep, CheckedWhole>(span, i, delivery, lifecycle, changes, pass, ref currentChanges);
+        }
+
+        /// <summary>
+        /// Calls the step of each item from <paramref name="start"/> on that the filter serves, while the filter
+        /// holds; returns where it stopped. The hooks are called here, each in its own try, rather than through a
+        /// delivery call per component; the filters are structs, so each loop is compiled with its checks inline.
+        /// </summary>
+        private static int Call<TStep, TFilter>(
+            Span<Component> span, int start, HookDelivery delivery, Lifecycle lifecycle, long changes, long pass, ref int currentChanges)
+            where TStep : struct, IStepHook
+            where TFilter : struct, IStepFilter
+        {
+            var current = currentChanges;
+            var i = start;
+            for (; i < span.Length && default(TFilter).Holds(lifecycle, changes); i++)
             {
                 var c = span[i];
-                if (!c.EnableCalled)
+                if (!default(TFilter).Serves(c, pass))
                 {
                     continue;
                 }
@@ -677,37 +685,41 @@ internal sealed class Lifecycle
                     delivery.LogFailure(c, HookDelivery.Name(default(TStep).Hook), ex);
                 }
 
-                if (World.CurrentChanges != currentChanges)
+                if (World.CurrentChanges != current)
                 {
-                    currentChanges = delivery.KeepCurrent();
+                    current = delivery.KeepCurrent();
                 }
             }
 
-            for (; i < span.Length; i++)
-            {
-                var c = span[i];
-                if (!Qualifies(c) || (c.qualifyPass == pass && !c.qualifiedAtPass))
-                {
-                    continue;
-                }
-
-                try
-                {
-                    default(TStep).Call(c);
-                }
-                catch (Exception ex)
-                {
-                    delivery.LogFailure(c, HookDelivery.Name(default(TStep).Hook), ex);
-                }
-
-                if (World.CurrentChanges != currentChanges)
-                {
-                    currentChanges = delivery.KeepCurrent();
-                }
-            }
+            currentChanges = current;
+            return i;
         }
 
         public static bool Qualifies(Component c) =>
-            c.alive && c.EnabledFlag && c.stage == LifeStage.Started && c.Entity.activeInHierarchy;
+            c.EnabledFlag && c.stage.IsStepping() && c.Entity.activeInHierarchy;
+
+        /// <summary>Which items of a pass get their step, and for how long the check applies.</summary>
+        private interface IStepFilter
+        {
+            bool Holds(Lifecycle lifecycle, long changesAtStart);
+
+            bool Serves(Component c, long pass);
+        }
+
+        /// <summary>While no enable or start changed in the pass: an item is served exactly if its enable holds.</summary>
+        private readonly struct WhileUnchanged : IStepFilter
+        {
+            public bool Holds(Lifecycle lifecycle, long changesAtStart) => lifecycle.QualifyingChanges == changesAtStart;
+
+            public bool Serves(Component c, long pass) => c.EnableCalled;
+        }
+
+        /// <summary>After a change: an item is served if it qualifies now and did when the pass began.</summary>
+        private readonly struct CheckedWhole : IStepFilter
+        {
+            public bool Holds(Lifecycle lifecycle, long changesAtStart) => true;
+
+            public bool Serves(Component c, long pass) => Qualifies(c) && (c.qualifyPass != pass || c.qualifiedAtPass);
+        }
     }
 }

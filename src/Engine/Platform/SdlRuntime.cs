@@ -1,3 +1,4 @@
+using System;
 using System.Threading;
 using Brassholm.Engine.Native;
 
@@ -81,4 +82,25 @@ internal static class SdlRuntime
         SdlSubsystem.Audio => Sdl2.InitAudio,
         _ => Sdl2.InitGameController | Sdl2.InitEvents,
     };
+}
+
+/// <summary>One user's hold on a started SDL subsystem: disposing it stops the subsystem for that user, once.</summary>
+internal sealed class SdlLease(SdlSubsystem subsystem) : IDisposable
+{
+    private bool released;
+
+    /// <summary>The subsystem held.</summary>
+    public SdlSubsystem Subsystem => subsystem;
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        if (released)
+        {
+            return;
+        }
+
+        released = true;
+        SdlRuntime.Release(subsystem);
+    }
 }

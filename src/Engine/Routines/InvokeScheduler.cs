@@ -14,7 +14,7 @@ internal sealed class InvokeScheduler
     public void Add(Component owner, string operation, double delay, double interval, bool repeating)
     {
         world.CheckThread();
-        if (!owner.alive || !owner.Entity.ActiveInHierarchy)
+        if (!owner.IsAlive || !owner.Entity.ActiveInHierarchy)
         {
             world.Log.Warning($"Invoke of {operation} refused: the component is destroyed or its entity inactive", owner.entity);
             return;

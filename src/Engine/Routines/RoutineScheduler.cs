@@ -24,11 +24,11 @@ internal sealed class RoutineScheduler
     public RoutineHandle Start(Component owner, IEnumerator<Wait> body, string? name)
     {
         world.CheckThread();
-        if (!owner.alive || !owner.Entity.ActiveInHierarchy)
+        if (!owner.IsAlive || !owner.Entity.ActiveInHierarchy)
         {
             world.Log.Warning(
                 $"Routine {name ?? body.GetType().Name} of {owner.GetType().Name} refused: "
-                + (owner.alive ? "its entity is inactive" : "the component is destroyed"),
+                + (owner.IsAlive ? "its entity is inactive" : "the component is destroyed"),
                 owner.entity);
             return RoutineHandle.Finished;
         }
@@ -131,14 +131,14 @@ internal sealed class RoutineScheduler
 
                 // The usual case, a routine waiting one frame at a time: Resume's work, made here without its checks.
                 var owner = r.Owner;
-                if (!owner.alive)
+                if (!owner.IsAlive)
                 {
                     End(r);
                     continue;
                 }
 
                 var body = r.Body;
-                if (!Advance(r, body) || r.StopRequested || !owner.alive)
+                if (!Advance(r, body) || r.StopRequested || !owner.IsAlive)
                 {
                     End(r);
                     continue;
@@ -306,14 +306,14 @@ internal sealed class RoutineScheduler
     {
         // A waiter resumed by the end of a routine on an object that is being deactivated ends with it instead.
         var owner = r.Owner;
-        if (!owner.alive || (checkActivation && !owner.Entity.ActiveInHierarchy))
+        if (!owner.IsAlive || (checkActivation && !owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;
         }
 
         var body = r.Body;
-        if (!Advance(r, body) || r.StopRequested || !owner.alive || (checkActivation && !owner.Entity.ActiveInHierarchy))
+        if (!Advance(r, body) || r.StopRequested || !owner.IsAlive || (checkActivation && !owner.Entity.ActiveInHierarchy))
         {
             End(r);
             return;

@@ -196,6 +196,71 @@ public sealed class LifecycleTests
         Assert.Empty(world.Roots);
     }
 
+    [Theory]
+    [InlineData("entity later", "alive pending started | alive pending | alive pending", "dead started | dead | dead")]
+    [InlineData("entity now", "alive pending started | alive pending | alive pending", "dead started | dead | dead")]
+    [InlineData("component later", "alive pending started | alive | alive", "dead started | alive | alive")]
+    [InlineData("component now", "alive pending started | alive | alive", "dead started | alive | alive")]
+    public void Liveness_and_pending_marks_read_right_at_each_stage_of_a_destruction_and_a_repeated_call_does_nothing(
+        string how, string underWay, string after)
+    {
+        using var world = CoreWorlds.Create(out _);
+        var parent = world.CreateEntity("P");
+        var reader = parent.Add<StageReader>();
+        reader.Child = world.CreateEntity("C", parent);
+        world.RunFrame();
+        Assert.Equal("alive started | alive | alive", reader.Read());
+        System.Action destroy = how switch
+        {
+            "entity later" => parent.Destroy,
+            "entity now" => parent.DestroyImmediate,
+            "component later" => reader.Destroy,
+            _ => reader.DestroyImmediate,
+        };
+        reader.Again = destroy;
+
+        destroy();
+        if (how.EndsWith("later", System.StringComparison.Ordinal))
+        {
+            reader.Journal.Add("requested: " + reader.Read());
+            world.RunFrame();
+        }
+
+        reader.Journal.Add("after: " + reader.Read());
+        List<string> expected = how.EndsWith("later", System.StringComparison.Ordinal) ? ["requested: " + underWay] : [];
+        expected.AddRange(["disable: " + underWay, "destroy: " + underWay, "after: " + after]);
+        Assert.Equal(expected, reader.Journal);
+    }
+
+    [Fact]
+    public void A_component_pending_destruction_is_disabled_enabled_and_stepped_as_before_and_one_not_started_never_starts()
+    {
+        using var world = CoreWorlds.Create(out _);
+        var journal = new List<string>();
+        var started = world.CreateEntity("A").AddProbe<Probe>(journal, "a");
+        world.RunFrame();
+        journal.Clear();
+
+        var fresh = world.CreateEntity("B").AddProbe<Probe>(journal, "b");
+        foreach (var probe in new[] { started, fresh })
+        {
+            probe.Destroy();
+            probe.Enabled = false;
+            probe.Enabled = true;
+        }
+
+        started.Entity.SetActive(false);
+        started.Entity.SetActive(true);
+        world.RunFrame();
+
+        Assert.Equal(
+            ["b:wake", "b:enable", "a:disable", "a:enable", "b:disable", "b:enable", "a:disable", "a:enable",
+             "a:step", "a:late", "a:disable", "a:destroy", "b:disable", "b:destroy"],
+            journal);
+        Assert.True(started.HasStarted && !fresh.HasStarted);
+        Assert.False(started.IsAlive || fresh.IsAlive);
+    }
+
     [Fact]
     public void State_changing_calls_on_a_destroyed_entity_are_refused_with_a_warning()
     {
@@ -458,5 +523,28 @@ public sealed class LifecycleTests
                 return ex.ToString();
             }
         }
+    }
+
+    /// <summary>Reads its own, its entity's and a child's liveness in its disable and destroy hooks, then repeats the destruction.</summary>
+    private sealed class StageReader : Behavior
+    {
+        public List<string> Journal { get; } = [];
+
+        public Entity Child { get; set; } = null!;
+
+        public System.Action? Again { get; set; }
+
+        public string Read() =>
+            $"{State(IsAlive, IsPendingDestruction)}{(HasStarted ? " started" : "")} | {State(Entity.IsAlive, Entity.IsPendingDestruction)} | {State(Child.IsAlive, Child.IsPendingDestruction)}";
+
+        protected internal override void OnDisable() => Journal.Add("disable: " + Read());
+
+        protected internal override void OnDestroy()
+        {
+            Journal.Add("destroy: " + Read());
+            Again?.Invoke();
+        }
+
+        private static string State(bool alive, bool pending) => (alive ? "alive" : "dead") + (pending ? " pending" : "");
     }
 }

@@ -1,0 +1,135 @@
+using System;
+using System.IO;
+using Brassholm.Engine.Native;
+using StbImageWriteSharp;
+
+namespace Brassholm.Engine;
+
+public sealed unsafe partial class Sdl2GraphicsBackend
+{
+    /// <inheritdoc />
+    public bool TakeScreenshot(string path, Logger log)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(log);
+        if (disposed || !frameDrawn)
+        {
+            log.Warning($"No screenshot written to {path}: no frame has been drawn yet");
+            return false;
+        }
+
+        uint[] argb;
+        if (window != 0)
+        {
+            if (!retainedValid)
+            {
+                log.Warning($"No screenshot written to {path}: the window keeps no copy of its frames (turn on frame retention first)");
+                return false;
+            }
+
+            argb = retained;
+        }
+        else
+        {
+            Flush();
+            if (!ReadPixels(ref readBack, Sdl2.PixelFormatArgb8888))
+            {
+                log.Warning($"No screenshot written to {path}: reading the pixels failed ({Sdl2.LastError()})");
+                return false;
+            }
+
+            argb = readBack;
+        }
+
+        var rgba = new byte[width * height * 4];
+        for (var i = 0; i < width * height; i++)
+        {
+            var p = argb[i];
+            rgba[i * 4] = (byte)(p >> 16);
+            rgba[(i * 4) + 1] = (byte)(p >> 8);
+            rgba[(i * 4) + 2] = (byte)p;
+            rgba[(i * 4) + 3] = 255;
+        }
+
+        return WritePng(path, rgba, width, height, log);
+    }
+
+    /// <summary>Encodes RGBA bytes as a PNG file; false, with a warning, if it cannot be written.</summary>
+    internal static bool WritePng(string path, byte[] rgba, int width, int height, Logger log)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            var temporary = path + ".tmp";
+            using (var stream = File.Create(temporary))
+            {
+                new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
+            }
+
+            File.Move(temporary, path, overwrite: true);
+            return true;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Warning($"Screenshot {path} not written: {ex.Message}");
+            return false;
+        }
+    }
+
+    private bool ReadPixels(ref uint[] buffer, uint format)
+    {
+        if (buffer.Length != width * height)
+        {
+            buffer = new uint[width * height];
+        }
+
+        fixed (uint* pixels = buffer)
+        {
+            return Sdl2.SDL_RenderReadPixels(renderer, null, format, pixels, width * 4) == 0;
+        }
+    }
+
+    private void ApplyEffects(in CameraView view, ReadOnlySpan<ImageEffect> effects)
+    {
+        if (!ReadPixels(ref readBack, Sdl2.PixelFormatArgb8888))
+        {
+            log.WarningOnce("sdl2-effects", $"Image effects skipped: reading the pixels failed ({Sdl2.LastError()})");
+            return;
+        }
+
+        foreach (var effect in effects)
+        {
+            effect.Apply(readBack, width, height, view);
+        }
+
+        if (effectTexture == 0 || effectWidth != width || effectHeight != height)
+        {
+            if (effectTexture != 0)
+            {
+                Sdl2.SDL_DestroyTexture(effectTexture);
+            }
+
+            effectTexture = Sdl2.SDL_CreateTexture(renderer, Sdl2.PixelFormatArgb8888, Sdl2.TextureAccessStreaming, width, height);
+            effectWidth = width;
+            effectHeight = height;
+            if (effectTexture == 0)
+            {
+                return;
+            }
+
+            _ = Sdl2.SDL_SetTextureBlendMode(effectTexture, Sdl2.BlendNone);
+        }
+
+        fixed (uint* pixels = readBack)
+        {
+            _ = Sdl2.SDL_UpdateTexture(effectTexture, null, pixels, width * 4);
+        }
+
+        _ = Sdl2.SDL_RenderCopy(renderer, effectTexture, null, null);
+    }
+}

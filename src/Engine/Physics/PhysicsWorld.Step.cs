@@ -1,0 +1,229 @@
+using System;
+using System.Numerics;
+
+namespace Brassholm.Engine;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>One simulation step with its reports, inside a fixed step.</summary>
+    internal void Step()
+    {
+        if (space is null && bodies.Live == 0 && colliders.Live == 0)
+        {
+            return;
+        }
+
+        Sync();
+        var s = Space;
+        s.Step(world.Clock.FixedStep);
+        RebuildDiverged(s);
+        WriteBack();
+        DispatchJointBreaks(s);
+        DispatchContacts(s);
+        DispatchTriggers(s);
+    }
+
+    /// <summary>Builds bodies the step left diverged anew, at rest at their object's pose (the last sane one).</summary>
+    private void RebuildDiverged(PhysicsSpace s)
+    {
+        if (s.DivergedBodies.Count == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not { Native.Diverged: true } body)
+            {
+                continue;
+            }
+
+            if (!body.DivergenceReported)
+            {
+                body.DivergenceReported = true;
+                world.Log.Warning("Physics body: the simulation diverged (forces, masses or joints out of range); it was stopped at its last pose", body.Entity);
+            }
+
+            DestroyNative(body);
+            CreateNative(body);
+            BodiesChangedUnder(body.Entity);
+        }
+    }
+
+    private void WriteBack()
+    {
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            if (bodies[i] is not { } body || body.Native is not { InSpace: true } native || native.Kind == BodyKind.Static
+                || (native.Kind == BodyKind.Kinematic && !native.MoveVelocitySet))
+            {
+                continue;
+            }
+
+            var entity = body.Entity;
+            var turn = native.Angle - body.SyncedAngle;
+            entity.MoveInPlane((float)native.Position.X, (float)native.Position.Y, turn != 0, (float)(turn * (180 / Math.PI)));
+
+            body.SyncedAngle = native.Angle;
+            body.SyncedPose = entity.PoseVersion;
+            foreach (var part in native.Colliders)
+            {
+                if (part.Owner is Collider collider)
+                {
+                    collider.BuiltPose = collider.Entity.PoseVersion;
+                    collider.BuiltBodyPose = body.SyncedPose;
+                }
+            }
+        }
+    }
+
+    private void DispatchJointBreaks(PhysicsSpace s)
+    {
+        foreach (var native in s.BrokenJoints)
+        {
+            if (native.Owner is not Joint joint || !joint.IsAlive)
+            {
+                continue;
+            }
+
+            joint.Broken = true;
+            world.Delivery.JointBreak(joint.Entity, (float)(native.LastForce > native.BreakForce ? native.LastForce : native.LastTorque));
+            joint.DestroyImmediate();
+        }
+    }
+
+    private void DispatchContacts(PhysicsSpace s)
+    {
+        foreach (var e in s.ContactEvents)
+        {
+            if (e.LowerOwner is not Collider lower || e.HigherOwner is not Collider higher)
+            {
+                continue;
+            }
+
+            // Each side is told only if something on it listens; a listener added by the first side's report still hears the second.
+            if (e.Record >= 0)
+            {
+                ref readonly var r = ref s.Record(e.Record);
+                if (HearsContacts(lower))
+                {
+                    FillContact(higher, lower, r, flip: true);
+                    SendContact(lower, e.Kind);
+                }
+
+                if (HearsContacts(higher))
+                {
+                    FillContact(lower, higher, r, flip: false);
+                    SendContact(higher, e.Kind);
+                }
+            }
+            else
+            {
+                if (HearsContacts(lower))
+                {
+                    FillContactEnd(higher, lower);
+                    SendContact(lower, e.Kind);
+                }
+
+                if (HearsContacts(higher))
+                {
+                    FillContactEnd(lower, higher);
+                    SendContact(higher, e.Kind);
+                }
+            }
+        }
+    }
+
+    private static bool HearsContacts(Collider receiver) =>
+        receiver.Entity.ContactListeners > 0
+        || (receiver.BuiltBody is { } body && body.Entity != receiver.Entity && body.Entity.ContactListeners > 0);
+
+    private void FillContact(Collider other, Collider receiver, in ContactRecord r, bool flip)
+    {
+        var report = contactReport;
+        report.Other = other;
+        report.OtherEntity = other.Entity;
+        report.OtherBody = other.BuiltBody;
+        report.OtherBodyEntity = other.BuiltBody?.Entity;
+        report.Receiver = receiver;
+        var sign = flip ? -1f : 1f;
+        report.PointCount = r.Count;
+        report.Point0 = new Vector2((float)r.Point0.X, (float)r.Point0.Y);
+        report.Point1 = r.Count > 1 ? new Vector2((float)r.Point1.X, (float)r.Point1.Y) : default;
+        report.Separation0 = (float)r.Separation0;
+        report.Separation1 = r.Count > 1 ? (float)r.Separation1 : 0;
+        report.Normal = new Vector2((float)r.Normal.X, (float)r.Normal.Y) * sign;
+        report.RelativeVelocity = new Vector2((float)r.RelativeVelocity.X, (float)r.RelativeVelocity.Y) * -sign;
+    }
+
+    private void FillContactEnd(Collider other, Collider receiver)
+    {
+        var report = contactReport;
+        report.Other = other;
+        report.OtherEntity = other.Entity;
+        report.OtherBody = other.BuiltBody;
+        report.OtherBodyEntity = other.BuiltBody?.Entity;
+        report.Receiver = receiver;
+        report.PointCount = 0;
+        report.Point0 = report.Point1 = report.Normal = report.RelativeVelocity = default;
+        report.Separation0 = report.Separation1 = 0;
+    }
+
+    private void SendContact(Collider receiver, PairEventKind kind)
+    {
+        // The collider's object hears it, and the body's object when the body sits higher up.
+        var hook = HookDelivery.ContactHook(kind);
+        world.Delivery.ToObject(receiver.Entity, hook, contactReport);
+        if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
+        {
+            world.Delivery.ToObject(body.Entity, hook, contactReport);
+        }
+    }
+
+    private void DispatchTriggers(PhysicsSpace s)
+    {
+        foreach (var e in s.TriggerEvents)
+        {
+            if (e.LowerOwner is not Collider lower || e.HigherOwner is not Collider higher)
+            {
+                continue;
+            }
+
+            if (HearsTriggers(lower))
+            {
+                FillTrigger(higher, lower);
+                SendTrigger(lower, e.Kind);
+            }
+
+            if (HearsTriggers(higher))
+            {
+                FillTrigger(lower, higher);
+                SendTrigger(higher, e.Kind);
+            }
+        }
+    }
+
+    private static bool HearsTriggers(Collider receiver) =>
+        receiver.Entity.TriggerListeners > 0
+        || (receiver.BuiltBody is { } body && body.Entity != receiver.Entity && body.Entity.TriggerListeners > 0);
+
+    private void FillTrigger(Collider other, Collider receiver)
+    {
+        var report = triggerReport;
+        report.Other = other;
+        report.OtherEntity = other.Entity;
+        report.OtherBody = other.BuiltBody;
+        report.OtherBodyEntity = other.BuiltBody?.Entity;
+        report.Receiver = receiver;
+    }
+
+    private void SendTrigger(Collider receiver, PairEventKind kind)
+    {
+        var hook = HookDelivery.TriggerHook(kind);
+        world.Delivery.ToObject(receiver.Entity, hook, triggerReport);
+        if (receiver.BuiltBody is { } body && body.Entity != receiver.Entity)
+        {
+            world.Delivery.ToObject(body.Entity, hook, triggerReport);
+        }
+    }
+}
