@@ -26,11 +26,6 @@ public class PBRequiresBoss : Behavior, IPBListener
     /// <inheritdoc />
     public void OnPushButton() => SavedGame.Load(decide ??= Decide);
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake() => PBPushGuard.Collect(target, listeners, this);
 
     private void Decide(SavedGameState state)

@@ -23,11 +23,6 @@ public class PBRequiresGameCompleted : Behavior, IPBListener
     /// <inheritdoc />
     public void OnPushButton() => SavedGame.Load(decide ??= Decide);
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake() => PBPushGuard.Collect(target, listeners, this);
 
     private void Decide(SavedGameState state)
