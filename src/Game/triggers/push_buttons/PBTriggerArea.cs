@@ -60,7 +60,7 @@ public class PBTriggerArea : BasicTriggerArea, ISceneBehaviour
     protected override void OnWake()
     {
         PBPushGuard.Collect(Entity, listeners);
-        triggingTypes = TrackedTypeNames.Resolve(_triggingTypes, this);
+        triggingTypes = AreaTypeNames.Resolve(_triggingTypes, this);
         base.OnWake();
     }
 }

@@ -62,7 +62,7 @@ public class PBTriggerAreaCompound : TriggerAreaCompound, ISceneBehaviour
         {
             if (child.Exists())
             {
-                child.triggingTypes = TrackedTypeNames.Resolve(triggingTypes, this);
+                child.triggingTypes = AreaTypeNames.Resolve(triggingTypes, this);
             }
         }
     }
