@@ -20,7 +20,7 @@ internal interface IAreaRecord<T>
     void Clear();
 }
 
-/// <summary>A working trigger area as its records see it: the notifications and the compound to tell.</summary>
+/// <summary>What the records ask of a working trigger area beyond its notifications.</summary>
 internal interface ITrackingArea<T>
     where T : Component
 {

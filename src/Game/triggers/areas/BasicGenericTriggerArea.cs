@@ -50,14 +50,14 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>, IAreaCo
     {
     }
 
+    IAreaUnion<T>? ITrackingArea<T>.Union => areaCompound.Exists() ? areaCompound : null;
+
     /// <summary>The disable step: forgets every record without a notification; the compound is not told.</summary>
     protected override void OnDisable()
     {
         records.ForgetAll();
         runningSuspectCheck = false;
     }
-
-    IAreaUnion<T>? ITrackingArea<T>.Union => areaCompound.Exists() ? areaCompound : null;
 
     /// <summary>The wake-up step: takes the nearest compound of the same type up the parent chain when none is set.</summary>
     [MustCallBase]
