@@ -4,22 +4,6 @@ using Brassholm.Engine;
 
 namespace Brassholm.Triggers;
 
-/// <summary>One tracked component's record, as the shared tracking reads and recycles it.</summary>
-internal interface IAreaRecord<T>
-    where T : Component
-{
-    T Tracked { get; }
-
-    Entity Transform { get; }
-
-    /// <summary>The corners tested, in <see cref="Transform"/>'s local space.</summary>
-    Vector2[] Verts { get; }
-
-    void Track(T component);
-
-    void Clear();
-}
-
 /// <summary>What the records ask of a working trigger area beyond its notifications.</summary>
 internal interface ITrackingArea<T>
     where T : Component
@@ -35,7 +19,7 @@ internal interface ITrackingArea<T>
 /// </summary>
 internal sealed class AreaRecords<T, TRecord>(List<TRecord> suspects)
     where T : Component
-    where TRecord : class, IAreaRecord<T>, new()
+    where TRecord : SuspectRecord<T>, new()
 {
     private readonly Vector2[] scratch = new Vector2[4];
     private readonly List<TRecord> spare = [];
@@ -47,7 +31,7 @@ internal sealed class AreaRecords<T, TRecord>(List<TRecord> suspects)
     {
         for (var i = 0; i < suspects.Count; i++)
         {
-            if (ReferenceEquals(suspects[i].Tracked, component))
+            if (ReferenceEquals(suspects[i].trackedBehaviour, component))
             {
                 return true;
             }
@@ -91,9 +75,9 @@ internal sealed class AreaRecords<T, TRecord>(List<TRecord> suspects)
         while (i < suspects.Count)
         {
             var suspect = suspects[i];
-            var component = suspect.Tracked;
+            var component = suspect.trackedBehaviour;
             var dead = !component.Exists();
-            if (!dead && AreaGeometry.Overlaps(area.Entity, areaVertices, suspect.Transform, suspect.Verts, scratch))
+            if (!dead && AreaGeometry.Overlaps(area.Entity, areaVertices, suspect.transform, suspect.TestedVerts, scratch))
             {
                 i++;
                 continue;
@@ -125,7 +109,7 @@ internal sealed class AreaRecords<T, TRecord>(List<TRecord> suspects)
         while (suspects.Count > 0)
         {
             var suspect = suspects[0];
-            var component = suspect.Tracked;
+            var component = suspect.trackedBehaviour;
             var dead = false;
             if (ReferenceEquals(suspect, reporting))
             {
