@@ -174,11 +174,6 @@ public sealed class SoundLooper : Behavior, IPBListener
         Begin();
     }
 
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
-
     /// <summary>Plays the group once on the current source.</summary>
     public void PlaySound()
     {

@@ -46,7 +46,7 @@ public class BasicRainyArea : BasicTriggerArea
     protected override void OnWake()
     {
         base.OnWake();
-        triggingTypes = TrackedTypeNames.Resolve(_triggingTypes, this);
+        triggingTypes = AreaTypeNames.Resolve(_triggingTypes, this);
     }
 }
 

@@ -250,9 +250,5 @@ public sealed class LevelPropTests : IDisposable
         public int pushes;
 
         public void OnPushButton() => pushes++;
-
-        public void SkipDelay(float seconds)
-        {
-        }
     }
 }

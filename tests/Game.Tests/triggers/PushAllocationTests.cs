@@ -49,8 +49,4 @@ internal sealed class PushCounter : Behavior, IPBListener
     public int Pushes { get; private set; }
 
     public void OnPushButton() => Pushes++;
-
-    public void SkipDelay(float seconds)
-    {
-    }
 }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Magnetism;
 
@@ -84,7 +85,7 @@ public class WindField : Behavior
 
         SetCollider(startsOn);
         currentStrength = strength;
-        _triggingTypes = ResolveTypes(triggingTypes, this);
+        _triggingTypes = TrackedTypeNames.Resolve(triggingTypes, this, WarnUnmatched);
     }
 
     protected override void OnTriggerStay(TriggerReport report)
@@ -133,34 +134,10 @@ public class WindField : Behavior
         }
     }
 
-    /// <summary>
-    /// The component types named, in order: a bare name is the game's class of that name, a dotted one a full class
-    /// name. A name that names no component type stays as nothing, with a warning naming the field's object.
-    /// </summary>
-    internal static Type?[] ResolveTypes(List<string>? names, Component owner)
-    {
-        if (names is null || names.Count == 0)
-        {
-            return [];
-        }
-
-        var types = new Type?[names.Count];
-        for (var i = 0; i < types.Length; i++)
-        {
-            var name = names[i];
-            var type = string.IsNullOrEmpty(name) ? null : ContentTypes.Current.FindComponent(name, out _);
-            if (type is null)
-            {
-                owner.World.Log.Warning(
-                    owner.GetType().Name + " '" + owner.Entity.Path + "' names no component type '" + name + "'; that entry matches nothing",
-                    owner.Entity);
-            }
-
-            types[i] = type;
-        }
-
-        return types;
-    }
+    private static void WarnUnmatched(Component owner, string name) =>
+        owner.World.Log.Warning(
+            owner.GetType().Name + " '" + owner.Entity.Path + "' names no component type '" + name + "'; that entry matches nothing",
+            owner.Entity);
 
     // The first listed type the object carries decides; one match pushes once however many types it carries.
     private bool Pushes(Entity other)

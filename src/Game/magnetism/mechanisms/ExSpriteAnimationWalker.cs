@@ -47,10 +47,6 @@ public sealed class ExSpriteAnimationWalker : SceneBehaviour, IPBListener
     /// <summary>Shows the sprite.</summary>
     public void OnPushButton() => SetShown(true);
 
-    public void SkipDelay(float seconds)
-    {
-    }
-
     public override void OnSceneEnter()
     {
         base.OnSceneEnter();

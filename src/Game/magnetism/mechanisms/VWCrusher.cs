@@ -121,11 +121,6 @@ public class VWCrusher : SceneBehaviour, IPBListener
         }
     }
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake()
     {
         localSoundConfig = SoundConfig.config?.compactor;

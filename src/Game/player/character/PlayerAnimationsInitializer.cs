@@ -29,11 +29,6 @@ public sealed class PlayerAnimationsInitializer : Behavior, IPBListener
         Destroy();
     }
 
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
-
     /// <summary>Refills the lists from the configuration's clips without equipment.</summary>
     public void UpdateExAnimClips()
     {

@@ -127,28 +127,11 @@ public class Lethal : Behavior
     {
         localSoundConfig = SoundConfig.config?.otherFrequent;
         localSoundConfig?.Retain();
-        _triggingTypes = ResolveTypes(triggingTypes);
+        // Unknown names stay empty without a word, as level data may name types of an absent feature.
+        _triggingTypes = TrackedTypeNames.Resolve(triggingTypes, this);
     }
 
     /// <summary>Releases the sound set.</summary>
     [MustCallBase]
     protected override void OnDestroy() => localSoundConfig?.Release();
-
-    // Names go through the component-type registry: a bare name is the game's (or engine's) class, a dotted name a
-    // full class name. Unknown names stay empty without a word, as level data may name types of an absent feature.
-    private static Type?[] ResolveTypes(List<string>? names)
-    {
-        if (names is null || names.Count == 0)
-        {
-            return [];
-        }
-
-        var types = new Type?[names.Count];
-        for (var i = 0; i < types.Length; i++)
-        {
-            types[i] = string.IsNullOrEmpty(names[i]) ? null : ContentTypes.Current.FindComponent(names[i], out _);
-        }
-
-        return types;
-    }
 }

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Triggers;
 
@@ -10,7 +9,7 @@ namespace Brassholm.Triggers;
 /// and death are found by a check from the frame step, at the first frame more than 0.05 s of game time after the
 /// previous one; a tracked player is tested with its current corners. Disabling forgets everything silently.
 /// </summary>
-public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
+public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>, IAreaContents<T>, ITrackingArea<T>
     where T : Component
 {
     /// <summary>Seconds of game time between two checks.</summary>
@@ -32,26 +31,16 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
     [NotSerialized]
     public double checkTime;
 
-    private readonly Vector2[] scratch = new Vector2[4];
-    private readonly List<Suspect<T>> spareSuspects = [];
+    private readonly AreaRecords<T, Suspect<T>> records;
     private Vector2[]? areaVertices;
+
+    public BasicGenericTriggerArea() => records = new(suspects);
 
     /// <summary>The area's four corners in its own local space, taken from its box on first use and kept.</summary>
     public Vector2[] localAreaVertices => areaVertices ??= AreaGeometry.AreaVertices(this);
 
     /// <summary>True when a record holds that very component.</summary>
-    public bool Contains(T component)
-    {
-        for (var i = 0; i < suspects.Count; i++)
-        {
-            if (ReferenceEquals(suspects[i].trackedBehaviour, component))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Contains(T component) => records.Contains(component);
 
     /// <summary>True when nothing is tracked.</summary>
     public bool IsEmpty() => suspects.Count == 0;
@@ -61,14 +50,12 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
     {
     }
 
+    IAreaUnion<T>? ITrackingArea<T>.Union => areaCompound.Exists() ? areaCompound : null;
+
     /// <summary>The disable step: forgets every record without a notification; the compound is not told.</summary>
     protected override void OnDisable()
     {
-        while (suspects.Count > 0)
-        {
-            Remove(suspects.Count - 1, suspects[^1]);
-        }
-
+        records.ForgetAll();
         runningSuspectCheck = false;
     }
 
@@ -85,22 +72,9 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
     protected override void OnTriggerEnter(TriggerReport report)
     {
         var component = report.OtherEntity.Get<T>();
-        if (component is null || Contains(component))
+        if (component is null || !records.Enter(this, component))
         {
             return;
-        }
-
-        var count = suspects.Count;
-        suspects.Add(NewSuspect(component));
-        OnEnter(component);
-        if (count == 0)
-        {
-            OnFirstEnter();
-        }
-
-        if (areaCompound.Exists())
-        {
-            areaCompound!.OnChildEnter(component);
         }
 
         if (!runningSuspectCheck)
@@ -117,7 +91,7 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
             return;
         }
 
-        SuspectPass();
+        records.Pass(this, localAreaVertices, ref runningSuspectCheck);
         TriggerAreaUpdate();
         if (runningSuspectCheck)
         {
@@ -127,95 +101,4 @@ public partial class BasicGenericTriggerArea<T> : GenericTriggerArea<T>
 
     // From the integer clock, so that a check falls due on exactly the frame the interval says.
     private double NextCheckTime() => (World.Clock.GameTimeNanoseconds + CheckIntervalNanoseconds) * 1e-9;
-
-    private void SuspectPass()
-    {
-        var i = 0;
-        while (i < suspects.Count)
-        {
-            var suspect = suspects[i];
-            var component = suspect.trackedBehaviour;
-            if (!component.Exists())
-            {
-                OnDead();
-                if (Remove(i, suspect))
-                {
-                    if (suspects.Count == 0)
-                    {
-                        OnLastDead();
-                        runningSuspectCheck = false;
-                    }
-
-                    if (areaCompound.Exists())
-                    {
-                        areaCompound!.OnChildDead(component);
-                    }
-                }
-
-                continue;
-            }
-
-            if (AreaGeometry.Overlaps(Entity, localAreaVertices, suspect.transform, suspect.verts, scratch))
-            {
-                i++;
-                continue;
-            }
-
-            OnEscape(component);
-            if (Remove(i, suspect))
-            {
-                if (suspects.Count == 0)
-                {
-                    OnLastEscape();
-                    runningSuspectCheck = false;
-                }
-
-                if (areaCompound.Exists())
-                {
-                    areaCompound!.OnChildEscaped(component);
-                }
-            }
-        }
-    }
-
-    private Suspect<T> NewSuspect(T component)
-    {
-        Suspect<T> suspect;
-        if (spareSuspects.Count > 0)
-        {
-            suspect = spareSuspects[^1];
-            spareSuspects.RemoveAt(spareSuspects.Count - 1);
-        }
-        else
-        {
-            suspect = new Suspect<T>();
-        }
-
-        suspect.trackedBehaviour = component;
-        suspect.transform = component.Entity;
-        suspect.player = component as Player;
-        AreaGeometry.CopyBoxVerts(component.Entity, suspect.boxVerts);
-        return suspect;
-    }
-
-    // A notification may have emptied the list already (a subclass that disables its area); then the record is gone
-    // and nothing more is reported for it.
-    private bool Remove(int index, Suspect<T> suspect)
-    {
-        if (index >= suspects.Count || !ReferenceEquals(suspects[index], suspect))
-        {
-            index = suspects.IndexOf(suspect);
-            if (index < 0)
-            {
-                return false;
-            }
-        }
-
-        suspects.RemoveAt(index);
-        suspect.trackedBehaviour = null!;
-        suspect.transform = null!;
-        suspect.player = null;
-        spareSuspects.Add(suspect);
-        return true;
-    }
 }

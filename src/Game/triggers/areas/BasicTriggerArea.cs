@@ -11,7 +11,7 @@ namespace Brassholm.Triggers;
 /// is tracked, the first pass running inside the entry's own callback. Disabling reports everything as escaped.
 /// Subclasses override the notifications and set the tracked types; the tracking itself is not theirs to change.
 /// </summary>
-public class BasicTriggerArea : TriggerArea
+public class BasicTriggerArea : TriggerArea, IAreaContents<Component>, ITrackingArea<Component>
 {
     /// <summary>Seconds of game time between two passes.</summary>
     public const double CheckInterval = 0.1;
@@ -30,29 +30,17 @@ public class BasicTriggerArea : TriggerArea
     [NotSerialized]
     public bool runningSuspectCheck;
 
-    private readonly Vector2[] scratch = new Vector2[4];
-    private readonly List<Suspect> spareSuspects = [];
+    private readonly AreaRecords<Component, Suspect> records;
     private Vector2[]? areaVertices;
     private RoutineHandle suspectCheck;
-    private Suspect? reporting;
-    private bool reportingDead;
+
+    public BasicTriggerArea() => records = new(suspects);
 
     /// <summary>The area's four corners in its own local space, taken from its box on first use and kept.</summary>
     public Vector2[] localAreaVertices => areaVertices ??= AreaGeometry.AreaVertices(this);
 
     /// <summary>True when a record holds that very component.</summary>
-    public bool Contains(Component component)
-    {
-        for (var i = 0; i < suspects.Count; i++)
-        {
-            if (ReferenceEquals(suspects[i].trackedBehaviour, component))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Contains(Component component) => records.Contains(component);
 
     /// <summary>True when nothing is tracked.</summary>
     public bool IsEmpty() => suspects.Count == 0;
@@ -67,30 +55,9 @@ public class BasicTriggerArea : TriggerArea
     }
 
     /// <summary>Reports every record as escaped, oldest first, destroyed components included, and empties the list.</summary>
-    public void AllSuspectsEscape()
-    {
-        while (suspects.Count > 0)
-        {
-            var suspect = suspects[0];
-            var component = suspect.trackedBehaviour;
-            var dead = false;
-            if (ReferenceEquals(suspect, reporting))
-            {
-                // A pass is telling this record's escape or death right now: finish that report instead of a second one.
-                dead = reportingDead;
-                reporting = null;
-            }
-            else
-            {
-                OnEscape(component);
-            }
+    public void AllSuspectsEscape() => records.AllEscape(this, ref runningSuspectCheck);
 
-            if (Remove(0, suspect))
-            {
-                Removed(component, dead);
-            }
-        }
-    }
+    IAreaUnion<Component>? ITrackingArea<Component>.Union => areaCompound.Exists() ? areaCompound : null;
 
     /// <summary>The wake-up step: looks up the compound.</summary>
     [MustCallBase]
@@ -112,22 +79,9 @@ public class BasicTriggerArea : TriggerArea
         {
             var type = types[t];
             var component = type is null ? null : other.Get(type);
-            if (component is null || Contains(component))
+            if (component is null || !records.Enter(this, component))
             {
                 continue;
-            }
-
-            var count = suspects.Count;
-            suspects.Add(NewSuspect(component));
-            OnEnter(component);
-            if (count == 0)
-            {
-                OnFirstEnter();
-            }
-
-            if (areaCompound.Exists())
-            {
-                areaCompound!.OnChildEnter(component);
             }
 
             if (!runningSuspectCheck)
@@ -142,113 +96,11 @@ public class BasicTriggerArea : TriggerArea
         runningSuspectCheck = true;
         while (runningSuspectCheck)
         {
-            SuspectPass();
+            records.Pass(this, localAreaVertices, ref runningSuspectCheck);
             if (runningSuspectCheck)
             {
                 yield return Wait.Seconds(CheckInterval);
             }
         }
-    }
-
-    private void SuspectPass()
-    {
-        var i = 0;
-        while (i < suspects.Count)
-        {
-            var suspect = suspects[i];
-            var component = suspect.trackedBehaviour;
-            var dead = !component.Exists();
-            if (!dead && AreaGeometry.Overlaps(Entity, localAreaVertices, suspect.transform, suspect.verts, scratch))
-            {
-                i++;
-                continue;
-            }
-
-            reporting = suspect;
-            reportingDead = dead;
-            if (dead)
-            {
-                OnDead();
-            }
-            else
-            {
-                OnEscape(component);
-            }
-
-            reporting = null;
-            if (Remove(i, suspect))
-            {
-                Removed(component, dead);
-            }
-        }
-    }
-
-    // The rest of a record's report once it is out of the list: the last one's notification, then the compound.
-    private void Removed(Component component, bool dead)
-    {
-        if (suspects.Count == 0)
-        {
-            if (dead)
-            {
-                OnLastDead();
-            }
-            else
-            {
-                OnLastEscape();
-            }
-
-            runningSuspectCheck = false;
-        }
-
-        if (areaCompound.Exists())
-        {
-            if (dead)
-            {
-                areaCompound!.OnChildDead(component);
-            }
-            else
-            {
-                areaCompound!.OnChildEscaped(component);
-            }
-        }
-    }
-
-    private Suspect NewSuspect(Component component)
-    {
-        Suspect suspect;
-        if (spareSuspects.Count > 0)
-        {
-            suspect = spareSuspects[^1];
-            spareSuspects.RemoveAt(spareSuspects.Count - 1);
-        }
-        else
-        {
-            suspect = new Suspect();
-        }
-
-        suspect.trackedBehaviour = component;
-        suspect.transform = component.Entity;
-        AreaGeometry.CopyBoxVerts(component.Entity, suspect.verts);
-        return suspect;
-    }
-
-    // A notification may have emptied the list already (a subclass that disables its area); then the disable has
-    // finished that record's report and there is nothing left to remove.
-    private bool Remove(int index, Suspect suspect)
-    {
-        if (index >= suspects.Count || !ReferenceEquals(suspects[index], suspect))
-        {
-            index = suspects.IndexOf(suspect);
-            if (index < 0)
-            {
-                return false;
-            }
-        }
-
-        suspects.RemoveAt(index);
-        suspect.trackedBehaviour = null!;
-        suspect.transform = null!;
-        spareSuspects.Add(suspect);
-        return true;
     }
 }

@@ -3,36 +3,7 @@ using Brassholm.Engine;
 namespace Brassholm.Triggers;
 
 /// <summary>The notifications of an area that tracks the <typeparamref name="T"/> components inside its box.</summary>
-public abstract class GenericTriggerArea<T> : Behavior
+public abstract class GenericTriggerArea<T> : TriggerAreaNotifications<T>
     where T : Component
 {
-    /// <summary>The first component entered an empty area; comes after its <see cref="OnEnter"/>.</summary>
-    public virtual void OnFirstEnter()
-    {
-    }
-
-    /// <summary>A component entered.</summary>
-    public virtual void OnEnter(T component)
-    {
-    }
-
-    /// <summary>A tracked component left; it is still in the list while this runs.</summary>
-    public virtual void OnEscape(T component)
-    {
-    }
-
-    /// <summary>A tracked component stopped existing; it is still in the list while this runs.</summary>
-    public virtual void OnDead()
-    {
-    }
-
-    /// <summary>The last tracked component left.</summary>
-    public virtual void OnLastEscape()
-    {
-    }
-
-    /// <summary>The last tracked component stopped existing.</summary>
-    public virtual void OnLastDead()
-    {
-    }
 }

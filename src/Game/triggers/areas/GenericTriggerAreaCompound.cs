@@ -8,7 +8,7 @@ namespace Brassholm.Triggers;
 /// child contains it. The compound decides from its children's contents, so it stays silent while another child still
 /// holds a component.
 /// </summary>
-public abstract partial class GenericTriggerAreaCompound<T> : GenericTriggerArea<T>
+public abstract partial class GenericTriggerAreaCompound<T> : GenericTriggerArea<T>, IAreaUnion<T>
     where T : Component
 {
     /// <summary>The child areas: preset ones first, then those found below the compound when it wakes.</summary>
@@ -22,82 +22,19 @@ public abstract partial class GenericTriggerAreaCompound<T> : GenericTriggerArea
     public readonly List<T> suspects = [];
 
     /// <summary>True when every child area is empty.</summary>
-    public bool NoSuspects()
-    {
-        foreach (var area in childAreas)
-        {
-            if (area.Exists() && !area.IsEmpty())
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool NoSuspects() => AreaUnion.NoSuspects(childAreas);
 
     /// <summary>True when no child area contains the component.</summary>
-    public bool NoChildrenContains(T component)
-    {
-        foreach (var area in childAreas)
-        {
-            if (area.Exists() && area.Contains(component))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool NoChildrenContains(T component) => AreaUnion.NoChildrenContains(childAreas, component);
 
     /// <summary>A child area got the component.</summary>
-    public void OnChildEnter(T component)
-    {
-        if (!suspects.Contains(component))
-        {
-            suspects.Add(component);
-            OnEnter(component);
-        }
-
-        if (!hasSuspects)
-        {
-            OnFirstEnter();
-            hasSuspects = true;
-        }
-    }
+    public void OnChildEnter(T component) => AreaUnion.ChildEnter(this, suspects, ref hasSuspects, component);
 
     /// <summary>A child area lost the component, which left it.</summary>
-    public void OnChildEscaped(T component)
-    {
-        if (!NoChildrenContains(component))
-        {
-            return;
-        }
-
-        suspects.Remove(component);
-        OnEscape(component);
-        if (NoSuspects())
-        {
-            OnLastEscape();
-            hasSuspects = false;
-        }
-    }
+    public void OnChildEscaped(T component) => AreaUnion.ChildLeft(this, childAreas, suspects, ref hasSuspects, component, dead: false);
 
     /// <summary>A child area lost the component, which stopped existing.</summary>
-    public void OnChildDead(T component)
-    {
-        if (!NoChildrenContains(component))
-        {
-            return;
-        }
-
-        suspects.Remove(component);
-        OnDead();
-        if (NoSuspects())
-        {
-            OnLastDead();
-            hasSuspects = false;
-        }
-    }
+    public void OnChildDead(T component) => AreaUnion.ChildLeft(this, childAreas, suspects, ref hasSuspects, component, dead: true);
 
     /// <summary>The wake-up step: collects the child areas of the same type on the compound's object and below.</summary>
     protected override void OnWake() => childAreas = AreaGeometry.PopulateChildAreas(Entity, childAreas);

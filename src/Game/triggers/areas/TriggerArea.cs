@@ -3,35 +3,6 @@ using Brassholm.Engine;
 namespace Brassholm.Triggers;
 
 /// <summary>The notifications of an area that tracks components of chosen types inside its box.</summary>
-public abstract class TriggerArea : Behavior
+public abstract class TriggerArea : TriggerAreaNotifications<Component>
 {
-    /// <summary>The first component entered an empty area; comes after its <see cref="OnEnter"/>.</summary>
-    public virtual void OnFirstEnter()
-    {
-    }
-
-    /// <summary>A tracked component entered.</summary>
-    public virtual void OnEnter(Component component)
-    {
-    }
-
-    /// <summary>A tracked component left; it is still in the list while this runs.</summary>
-    public virtual void OnEscape(Component component)
-    {
-    }
-
-    /// <summary>A tracked component stopped existing; it is still in the list while this runs.</summary>
-    public virtual void OnDead()
-    {
-    }
-
-    /// <summary>The last tracked component left.</summary>
-    public virtual void OnLastEscape()
-    {
-    }
-
-    /// <summary>The last tracked component stopped existing.</summary>
-    public virtual void OnLastDead()
-    {
-    }
 }

@@ -7,7 +7,7 @@ namespace Brassholm.Triggers;
 /// The union of its child <see cref="BasicTriggerArea"/>s: a component is inside while any child contains it. The
 /// compound decides from its children's contents, so it stays silent while another child still holds a component.
 /// </summary>
-public abstract class TriggerAreaCompound : TriggerArea
+public abstract class TriggerAreaCompound : TriggerArea, IAreaUnion<Component>
 {
     /// <summary>The child areas: preset ones first, then those found below the compound when it wakes.</summary>
     public BasicTriggerArea[] childAreas = [];
@@ -20,32 +20,10 @@ public abstract class TriggerAreaCompound : TriggerArea
     public readonly List<Component> suspects = [];
 
     /// <summary>True when every child area is empty.</summary>
-    public bool NoSuspects()
-    {
-        foreach (var area in childAreas)
-        {
-            if (area.Exists() && !area.IsEmpty())
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool NoSuspects() => AreaUnion.NoSuspects(childAreas);
 
     /// <summary>True when no child area contains the component.</summary>
-    public bool NoChildrenContains(Component component)
-    {
-        foreach (var area in childAreas)
-        {
-            if (area.Exists() && area.Contains(component))
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
+    public bool NoChildrenContains(Component component) => AreaUnion.NoChildrenContains(childAreas, component);
 
     /// <summary>
     /// Appends every area on the compound's object and its active descendants, in hierarchy order, to the preset ones.
@@ -54,54 +32,13 @@ public abstract class TriggerAreaCompound : TriggerArea
     public void PopulateChildAreas() => childAreas = AreaGeometry.PopulateChildAreas(Entity, childAreas);
 
     /// <summary>A child area got the component.</summary>
-    public void OnChildEnter(Component component)
-    {
-        if (!suspects.Contains(component))
-        {
-            suspects.Add(component);
-            OnEnter(component);
-        }
-
-        if (!hasSuspects)
-        {
-            OnFirstEnter();
-            hasSuspects = true;
-        }
-    }
+    public void OnChildEnter(Component component) => AreaUnion.ChildEnter(this, suspects, ref hasSuspects, component);
 
     /// <summary>A child area lost the component, which left it.</summary>
-    public void OnChildEscaped(Component component)
-    {
-        if (!NoChildrenContains(component))
-        {
-            return;
-        }
-
-        suspects.Remove(component);
-        OnEscape(component);
-        if (NoSuspects())
-        {
-            OnLastEscape();
-            hasSuspects = false;
-        }
-    }
+    public void OnChildEscaped(Component component) => AreaUnion.ChildLeft(this, childAreas, suspects, ref hasSuspects, component, dead: false);
 
     /// <summary>A child area lost the component, which stopped existing.</summary>
-    public void OnChildDead(Component component)
-    {
-        if (!NoChildrenContains(component))
-        {
-            return;
-        }
-
-        suspects.Remove(component);
-        OnDead();
-        if (NoSuspects())
-        {
-            OnLastDead();
-            hasSuspects = false;
-        }
-    }
+    public void OnChildDead(Component component) => AreaUnion.ChildLeft(this, childAreas, suspects, ref hasSuspects, component, dead: true);
 
     /// <summary>The wake-up step: collects the child areas.</summary>
     protected override void OnWake() => PopulateChildAreas();

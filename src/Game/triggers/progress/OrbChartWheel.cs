@@ -51,11 +51,6 @@ public sealed class OrbChartWheel : Behavior, IPBListener
     /// <summary>Starts a count; a count already running goes on beside it.</summary>
     public void OnPushButton() => StartRoutine(Count());
 
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
-
     /// <summary>
     /// Runs the mark's default clip from the normalised time at the speed, and gives the seconds to wait: the clip's
     /// length times <paramref name="relativeWait"/>. A mark without a clip player or clip waits nothing.

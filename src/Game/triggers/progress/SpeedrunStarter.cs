@@ -7,9 +7,4 @@ public sealed class SpeedrunStarter : Behavior, IPBListener
 {
     /// <inheritdoc />
     public void OnPushButton() => SpeedrunCounter.StartSpeedrun();
-
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
 }

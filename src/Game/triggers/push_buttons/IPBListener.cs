@@ -7,5 +7,7 @@ public interface IPBListener
     void OnPushButton();
 
     /// <summary>A receiver that delays its reaction restarts its delay with these extra seconds; others ignore it.</summary>
-    void SkipDelay(float seconds);
+    void SkipDelay(float seconds)
+    {
+    }
 }

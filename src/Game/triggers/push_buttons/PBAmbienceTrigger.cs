@@ -7,9 +7,4 @@ public class PBAmbienceTrigger : AmbienceTrigger, IPBListener
 {
     /// <summary>Starts the ambience, or stops its channel when the active level is 0.</summary>
     public void OnPushButton() => Trig();
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }

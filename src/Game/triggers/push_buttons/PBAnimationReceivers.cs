@@ -24,11 +24,6 @@ public class PBAnimationActivator : Behavior, IPBListener
             Receivers.WarnMissing(this, "clip player");
         }
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that stops every clip of a clip player, its own object's unless another is set.</summary>
@@ -49,11 +44,6 @@ public class PBAnimationStopper : Behavior, IPBListener
         {
             Receivers.WarnMissing(this, "clip player");
         }
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
     }
 }
 
@@ -80,11 +70,6 @@ public class PBSpriteAnimationActivator : Behavior, IPBListener
         }
     }
 
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake() => animations = Entity.Get<SpritePlayer>();
 }
 
@@ -105,10 +90,5 @@ public class PBParticleActivator : Behavior, IPBListener
         {
             Receivers.WarnMissing(this, "particle system");
         }
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
     }
 }

@@ -18,11 +18,6 @@ public class PBAnimationTriggerToggle : Behavior, IPBListener
         }
     }
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake()
     {
         if (trigger.Exists() && ReferenceEquals(trigger!.Entity, Entity))

@@ -28,11 +28,6 @@ public class PBFader : Behavior, IPBListener
             Target!.FadeOut();
         }
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that fades the follow camera's sepia tone in or out.</summary>
@@ -70,11 +65,6 @@ public class PBSepiaFader : Behavior, IPBListener
             fade.FadeOut();
         }
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that shakes the screen.</summary>
@@ -104,10 +94,5 @@ public class PBSpecialEffect : Behavior, IPBListener
         {
             CameraController.StartShakeScreen();
         }
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
     }
 }

@@ -38,11 +38,6 @@ public class PBInputBlocker : Behavior, IPBListener
             loader.menuBlocked = false;
         }
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that gives an attractor a charge.</summary>
@@ -66,11 +61,6 @@ public class PBSetCharge : Behavior, IPBListener
             Receivers.WarnMissing(this, "attractor");
         }
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that forgets the live scenes and loads one scene in place of everything loaded.</summary>
@@ -91,11 +81,6 @@ public class PBSceneLoader : Behavior, IPBListener
         Scene.allScenes.Clear();
         World.Scenes.Load(sceneName);
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that records a barrier as open in the saved game.</summary>
@@ -106,11 +91,6 @@ public class PBBarrierOpener : Behavior, IPBListener
 
     /// <inheritdoc/>
     public void OnPushButton() => SavedGame.SaveBarrierOpen(barrier);
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that reports a special objective as completed to the telemetry.</summary>
@@ -121,11 +101,6 @@ public class PBReportSpecialObjective : Behavior, IPBListener
 
     /// <inheritdoc/>
     public void OnPushButton() => EventSystem.ReportSpecialObjectiveCompleted(objectiveNumber);
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that logs the game time of every push.</summary>
@@ -134,9 +109,4 @@ public class PBDebugger : Behavior, IPBListener
     /// <inheritdoc/>
     public void OnPushButton() =>
         World.Log.Info("PushButton at " + ((float)World.Clock.GameTime).ToString(CultureInfo.InvariantCulture) + " seconds!", Entity);
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }

@@ -51,9 +51,4 @@ public class PBInvoke : Behavior, IPBListener
 
         NamedOperations.Call(component, targetMethodName);
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }

@@ -80,11 +80,6 @@ public class PBMagnetFader : SceneBehaviour, IPBListener
         fade = StartRoutine(Fade());
     }
 
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
-
     /// <summary>Applies <see cref="currentStrMult"/> to the strengths remembered at wake; the argument is not used.</summary>
     public void SetValues(float value)
     {

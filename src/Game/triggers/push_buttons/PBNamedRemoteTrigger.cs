@@ -38,11 +38,6 @@ public class PBNamedRemoteTrigger : Behavior, IPBListener
         PBPushGuard.Forward(this, listeners);
     }
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     private void Resolve()
     {
         initialized = false;

@@ -18,11 +18,6 @@ public class PBActivator : Behavior, IPBListener
             target.SetActive(true);
         }
     }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
 }
 
 /// <summary>A receiver that deactivates its own object, at once or at the end of the next physics step.</summary>
@@ -42,11 +37,6 @@ public class PBDeactivator : Behavior, IPBListener
         {
             Entity.SetActive(false);
         }
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
     }
 
     // A destruction in between ends the routine with its object, so nothing is touched then.
@@ -73,11 +63,6 @@ public class PBDeactivateArray : Behavior, IPBListener
                 targets[i].SetActive(false);
             }
         }
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
     }
 }
 
@@ -114,10 +99,5 @@ public class PBBehaviourOnOff : Behavior, IPBListener
         }
 
         component.Enabled = turnComponent == OnOff.On;
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
     }
 }

@@ -33,11 +33,6 @@ public class PBRequiresSpecialEnding : Behavior, IPBListener
         }
     }
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake() => PBPushGuard.Collect(target, listeners, this);
 
     private void Read(SavedGameState state) => allScrolls = state.orbsFound.NumTrue == SavedGame.OrbCount;

@@ -101,11 +101,6 @@ public class PBSound : Behavior, IPBListener
         }
     }
 
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
-    {
-    }
-
     /// <summary>The play form the configuration has for a group's kind.</summary>
     public static PlayForm FormOf(ResourceSoundGroup? group) => group switch
     {
@@ -182,11 +177,6 @@ public class PBSoundGamepad : Behavior, IPBListener
 
     /// <inheritdoc/>
     public void OnPushButton()
-    {
-    }
-
-    /// <inheritdoc/>
-    public void SkipDelay(float seconds)
     {
     }
 }

@@ -32,10 +32,6 @@ public sealed class PBSpawnerStarter : Behavior, IPBListener, ISceneBehaviour
         }
     }
 
-    public void SkipDelay(float seconds)
-    {
-    }
-
     public void OnSceneInit()
     {
     }

@@ -22,10 +22,5 @@ public class PBSpringButtonLockRelease : Behavior, IPBListener
         }
     }
 
-    /// <inheritdoc />
-    public void SkipDelay(float seconds)
-    {
-    }
-
     protected override void OnWake() => springButton ??= Entity.Get<SpringButton>();
 }

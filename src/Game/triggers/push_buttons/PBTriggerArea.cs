@@ -29,16 +29,7 @@ public class PBTriggerArea : BasicTriggerArea, ISceneBehaviour
     public void PushButton() => PBPushGuard.Forward(this, listeners);
 
     /// <inheritdoc />
-    public override void OnEnter(Component component)
-    {
-        if (spent)
-        {
-            return;
-        }
-
-        spent = mode == PBTriggerAreaMode.Once;
-        PushButton();
-    }
+    public override void OnEnter(Component component) => PBAreaPush.Enter(this, mode, ref spent, listeners);
 
     /// <inheritdoc />
     public void OnSceneInit()
@@ -60,7 +51,7 @@ public class PBTriggerArea : BasicTriggerArea, ISceneBehaviour
     protected override void OnWake()
     {
         PBPushGuard.Collect(Entity, listeners);
-        triggingTypes = TrackedTypeNames.Resolve(_triggingTypes, this);
+        triggingTypes = AreaTypeNames.Resolve(_triggingTypes, this);
         base.OnWake();
     }
 }

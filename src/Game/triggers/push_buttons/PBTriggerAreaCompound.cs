@@ -29,16 +29,7 @@ public class PBTriggerAreaCompound : TriggerAreaCompound, ISceneBehaviour
     public void PushButton() => PBPushGuard.Forward(this, listeners);
 
     /// <inheritdoc />
-    public override void OnEnter(Component component)
-    {
-        if (spent)
-        {
-            return;
-        }
-
-        spent = mode == PBTriggerAreaMode.Once;
-        PushButton();
-    }
+    public override void OnEnter(Component component) => PBAreaPush.Enter(this, mode, ref spent, listeners);
 
     /// <inheritdoc />
     public void OnSceneInit()
@@ -62,7 +53,7 @@ public class PBTriggerAreaCompound : TriggerAreaCompound, ISceneBehaviour
         {
             if (child.Exists())
             {
-                child.triggingTypes = TrackedTypeNames.Resolve(triggingTypes, this);
+                child.triggingTypes = AreaTypeNames.Resolve(triggingTypes, this);
             }
         }
     }

@@ -136,6 +136,38 @@ public sealed class BasicGenericTriggerAreaTests
         Assert.Equal([crate], union.suspects);
         Assert.Contains(area, union.childAreas);
     }
+
+    [Fact]
+    public void An_area_that_disables_itself_in_an_escape_reports_nothing_more_and_its_compound_hears_nothing()
+    {
+        using var fixture = new AreaFixture();
+        var compound = fixture.Object("Compound", active: false);
+        var union = fixture.Add<RecordingCrateCompound>(compound);
+        var area = fixture.Area<SelfDisablingCrateArea>("Area", compound);
+        compound.SetActive(true);
+        fixture.Body<TrackedCrate>("A", -1);
+        fixture.Body<TrackedCrate>("B", 1);
+        fixture.RunUntil(0.1);
+        fixture.Log.Clear();
+        fixture.Move("A", 10, 0);
+
+        fixture.RunUntil(0.3);
+
+        Assert.Equal(["0.14 Area escape A", "0.14 Area update"], fixture.Log);
+        Assert.True(area.IsEmpty());
+        Assert.Equal(2, union.suspects.Count);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+    }
+}
+
+/// <summary>A crate area whose first escape switches it off.</summary>
+internal sealed class SelfDisablingCrateArea : RecordingGenericArea<TrackedCrate>
+{
+    public override void OnEscape(TrackedCrate component)
+    {
+        base.OnEscape(component);
+        Enabled = false;
+    }
 }
 
 /// <summary>A compound over another tracked type, which crate areas must pass over.</summary>

@@ -158,8 +158,4 @@ internal sealed class EndGameLogProbe : Behavior, IPBListener
     public List<string>? Log { get; set; }
 
     public void OnPushButton() => Log?.Add(World.Clock.GameTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture));
-
-    public void SkipDelay(float seconds)
-    {
-    }
 }

@@ -33,6 +33,28 @@ public sealed class PBTriggerAreaTests
         Assert.Equal(expected, string.Join('|', f.Log));
     }
 
+    // The same visits to the one child of a compound give the pushes of a lone area.
+    [Theory]
+    [InlineData(PBTriggerAreaMode.Always, "0.04 push|0.04 push|0.42 push|0.82 push")]
+    [InlineData(PBTriggerAreaMode.Once, "0.04 push|0.82 push")]
+    public void A_compound_pushes_per_component_newly_inside_or_once_per_scene_visit(PBTriggerAreaMode mode, string expected)
+    {
+        using var f = new AreaFixture();
+        var holder = f.Object("Compound", active: false);
+        var compound = f.Add<PBTriggerAreaCompound>(holder);
+        compound.mode = mode;
+        compound.triggingTypes = ["TrackedCrate"];
+        Probe(f, holder);
+        f.Area<BasicTriggerArea>("Child", holder);
+        holder.SetActive(true);
+        f.Body<TrackedCrate>("R", 10);
+        f.Body<TrackedCrate>("S", -10);
+
+        Play(f, Visits, compound);
+
+        Assert.Equal(expected, string.Join('|', f.Log));
+    }
+
     [Fact]
     public void A_compound_pushes_once_for_an_object_crossing_between_its_children_and_gives_them_its_types()
     {
