@@ -147,11 +147,11 @@ public sealed class BasicGenericTriggerAreaTests
         compound.SetActive(true);
         fixture.Body<TrackedCrate>("A", -1);
         fixture.Body<TrackedCrate>("B", 1);
-        fixture.RunUntil(0.1);
+        fixture.World.RunFramesUntil(0.1);
         fixture.Log.Clear();
         fixture.Move("A", 10, 0);
 
-        fixture.RunUntil(0.3);
+        fixture.World.RunFramesUntil(0.3);
 
         Assert.Equal(["0.14 Area escape A", "0.14 Area update"], fixture.Log);
         Assert.True(area.IsEmpty());
