@@ -10,7 +10,6 @@ namespace Brassholm.Game.Tests;
 /// The shipped sample world stays clean: every scene document loads and runs a few frames, and every resource
 /// loads, without a single warning or error.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class ContentCheckTests
 {
     private const int FramesPerScene = 10;

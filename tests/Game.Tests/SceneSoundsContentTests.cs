@@ -14,7 +14,6 @@ namespace Brassholm.Game.Tests;
 /// clips and music flags the refresh would store. Run with <see cref="WriteVariable"/> set to 1
 /// (scripts/refresh-scene-sounds.sh) it writes them into the documents instead, changing only those fields.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class SceneSoundsContentTests
 {
     /// <summary>The environment variable that makes the test write the documents.</summary>

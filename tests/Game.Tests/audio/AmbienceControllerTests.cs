@@ -11,7 +11,6 @@ using static Brassholm.Game.Tests.AmbienceFixture;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class AmbienceControllerTests : IDisposable
 {
     private const AmbiencePriority S = AmbiencePriority.Secondary;

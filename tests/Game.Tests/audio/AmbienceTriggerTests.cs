@@ -12,7 +12,6 @@ namespace Brassholm.Game.Tests;
 /// Triggers, stoppers, revivers, disablers and scene ambience, read through the commands they leave waiting while no
 /// channel exists (each channel keeps its newest one).
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class AmbienceTriggerTests : IDisposable
 {
     private readonly AreaFixture f = new();

@@ -12,7 +12,6 @@ namespace Brassholm.Game.Tests;
 /// Volume areas over a unit box scaled to 4 × 4 (−2..2 around 0), crossed by a 1 × 1 player body; what they send is
 /// read from the commands left waiting while no channel exists.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class AmbienceVolumeChangerTests : IDisposable
 {
     private readonly AreaFixture f = new(frameLength: 10_000_000);

@@ -7,7 +7,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>What the authoring tools do with the audio objects: clip resolution, database edits, previews.</summary>
-[Collection(GameStatics.Name)]
 public sealed class AuthoringAudioTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -13,7 +13,6 @@ using Math = Brassholm.Framework.Math;
 namespace Brassholm.Game.Tests;
 
 /// <summary>A charged box with one attractor-driven group; frames and physics steps both last 0.02 s, a tick 0.1 s.</summary>
-[Collection(GameStatics.Name)]
 public sealed class ChargeSoundEmitterTests : IDisposable
 {
     private readonly LogCapture log = new();
@@ -229,7 +228,6 @@ public sealed class ChargeSoundEmitterTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class MagnetBallImpactSoundTests : IDisposable
 {
     private readonly LogCapture log = new();

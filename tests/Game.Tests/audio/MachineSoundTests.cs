@@ -10,7 +10,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>The animation-area listeners, the engine loop and the roller filter on the machines' and the drill's sets.</summary>
-[Collection(GameStatics.Name)]
 public sealed class MachineSoundTests : IDisposable
 {
     private readonly LogCapture log = new();

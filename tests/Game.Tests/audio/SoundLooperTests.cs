@@ -10,7 +10,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>Loopers on the machines' set, rendered offline in step with 60 frames a second (800 output frames each).</summary>
-[Collection(GameStatics.Name)]
 public sealed class SoundLooperTests : IDisposable
 {
     private const int FramesPerFrame = 800;

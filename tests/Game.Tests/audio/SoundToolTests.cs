@@ -35,7 +35,6 @@ public sealed class SoundToolTests
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class SoundMeterInfoTests
 {
     [Fact]

@@ -12,7 +12,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class DeveloperToolsTests
 {
     private const long Fiftieth = 20_000_000;

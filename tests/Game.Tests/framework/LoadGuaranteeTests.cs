@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class LoadGuaranteeTests : IDisposable
 {
     private static readonly Vector3 Away = new(-20, 0, 0);

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class RoutineExtensionsTests
 {
     private const long Tenth = 100_000_000;

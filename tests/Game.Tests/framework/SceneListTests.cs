@@ -10,7 +10,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>Scenes whose lists were never stored: the lists are complete before anything under the root reads them.</summary>
-[Collection(GameStatics.Name)]
 public sealed class SceneListTests : IDisposable
 {
     private const string LevelDocument = """

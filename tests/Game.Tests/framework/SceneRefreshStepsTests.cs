@@ -14,7 +14,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SceneRefreshStepsTests : IDisposable
 {
     private readonly MagnetWorld w = new();

@@ -9,7 +9,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>The sound part of the scene refresh, over the shipped sound data: in the authoring tool and in play.</summary>
-[Collection(GameStatics.Name)]
 public sealed class SceneSoundsRefreshTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SmallComponentsTests : IDisposable
 {
     private readonly LogCapture log = new();
@@ -164,7 +163,6 @@ public sealed class SmallComponentsTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class SceneAwareComponentsTests : IDisposable
 {
     private readonly LogCapture log = new();

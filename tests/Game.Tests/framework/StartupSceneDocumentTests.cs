@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class StartupSceneDocumentTests
 {
     [Theory]

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class WorldStaticsTests
 {
     /// <summary>A static the game reads through its name: how to read it, its value in a new world, and a change.</summary>

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class ChargedBoxTests : IDisposable
 {
     private readonly BoxRig rig = new();

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class KillAndButtonAllocationTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class MechanismAllocationTests
 {
     [Fact]

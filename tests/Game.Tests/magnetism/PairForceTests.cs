@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PairForceTests
 {
     // Two point charges 3 apart each take half of 1/9 from their own step and half from the partner's.

@@ -8,7 +8,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>Damaged stores in a decimal-comma culture: what is delivered and logged, and what one write leaves behind.</summary>
-[Collection(GameStatics.Name)]
 public sealed class DamagedStoreTests : IDisposable
 {
     private static readonly string Intact = Text(game => (game.glove, game.checkpointIndex, game.gameTime) = (true, 1, 30));

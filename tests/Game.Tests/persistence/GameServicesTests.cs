@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class GameServicesTests : IDisposable
 {
     private readonly SaveWorld saves = new();
@@ -189,7 +188,6 @@ public sealed class GameServicesTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class GameServicesStartupTests
 {
     [Fact]

@@ -31,7 +31,6 @@ internal sealed class FakeHapticDevice(bool vibrator = true, bool amplitude = tr
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class HapticsTests : IDisposable
 {
     private readonly LogCapture log = new();
@@ -128,7 +127,6 @@ public sealed class HapticsTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class HapticsWithoutCurvesTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PlatformShellTests : IDisposable
 {
     private readonly SaveWorld saves = new();
@@ -109,7 +108,6 @@ public sealed class PlatformShellTests : IDisposable
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class HapticsStartupTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>Mutated stored texts beside an intact copy: never an exception, never a number out of range, nothing lost.</summary>
-[Collection(GameStatics.Name)]
 public sealed class SaveFuzzTests : IDisposable
 {
     private const string Separators = "@{\r\n *";

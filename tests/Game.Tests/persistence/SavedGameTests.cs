@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SavedGameTests : IDisposable
 {
     private const string FirstCheckpointText =

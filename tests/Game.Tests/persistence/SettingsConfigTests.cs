@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SettingsConfigTests : IDisposable
 {
     private readonly SaveWorld saves = new();

@@ -8,7 +8,6 @@ using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class JumpTests : IDisposable
 {
     private const int Space = KeyCodes.Space;

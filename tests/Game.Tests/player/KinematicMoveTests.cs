@@ -7,7 +7,6 @@ using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class KinematicMoveTests : IDisposable
 {
     private readonly LogCapture log = new();

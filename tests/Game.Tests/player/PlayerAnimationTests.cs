@@ -6,7 +6,6 @@ using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PlayerAnimationTests : System.IDisposable
 {
     private readonly LogCapture log = new();

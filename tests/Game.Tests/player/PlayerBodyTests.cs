@@ -10,7 +10,6 @@ using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PlayerBodyTests : IDisposable
 {
     private readonly LogCapture log = new();

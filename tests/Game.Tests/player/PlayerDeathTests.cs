@@ -10,7 +10,6 @@ using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PlayerDeathTests : IDisposable
 {
     // Frames of 0.02 s: the fixture's death clips last 0.2 s, the respawn waits 1.5 s.

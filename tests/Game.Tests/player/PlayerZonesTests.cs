@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PlayerZonesTests : IDisposable
 {
     // Frames of 0.02 s; the player's own wake-up block lasts 1 s.

@@ -10,7 +10,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>The shipped input scripts played on a fresh start, as <c>scripts/play.sh --input</c> plays them.</summary>
-[Collection(GameStatics.Name)]
 public sealed class SampleWorldScriptTests
 {
     private readonly LogCapture log = new();

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SampleWorldTouchTests
 {
     /// <summary>The finger id the desktop host gives the mouse's left button.</summary>

@@ -10,7 +10,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>Static names of the game read the current world's values: a new world starts clean and leaves the others alone.</summary>
-[Collection(GameStatics.Name)]
 public sealed class WorldOwnedStaticsTests
 {
     private static readonly Dictionary<string, StaticCase> Cases = new(StringComparer.Ordinal)

@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class CameraControllerTests
 {
     private static readonly ColorRgba Red = new(1, 0, 0, 1);

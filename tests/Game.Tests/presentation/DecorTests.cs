@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class DecorTests : System.IDisposable
 {
     private readonly LogCapture log = new();

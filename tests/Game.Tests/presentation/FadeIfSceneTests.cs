@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class FadeIfSceneTests : IDisposable
 {
     private const string Missing = "Unable to find scene 999Nowhere after a long time, is the name correct?";

@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class GlowTests : IDisposable
 {
     private static readonly ColorRgba Sentinel = new(0.3f, 0.3f, 0.3f, 0.3f);

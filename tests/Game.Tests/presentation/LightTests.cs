@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class LightTests : IDisposable
 {
     private static readonly ColorRgba Grey = AmbientLighting.standardAmbientColor;

@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class RainTests : System.IDisposable
 {
     private readonly LogCapture log = new();

@@ -12,7 +12,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>The push-button receivers, each pushed directly as a source would.</summary>
-[Collection(GameStatics.Name)]
 public sealed class PBReceiverTests : IDisposable
 {
     private readonly AreaFixture fixture = new();

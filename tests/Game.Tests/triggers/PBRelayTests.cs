@@ -141,7 +141,6 @@ public sealed class PBRelayTests
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class PBPersistentOnceTests
 {
     [Theory]

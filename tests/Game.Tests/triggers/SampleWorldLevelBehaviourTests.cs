@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SampleWorldLevelBehaviourTests
 {
     private static World Home(LogCapture log, out Entity root)

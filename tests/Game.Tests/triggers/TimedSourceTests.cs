@@ -8,7 +8,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class TimedSourceTests
 {
     [Fact]

@@ -29,7 +29,6 @@ public class BuildFiltersTests
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class BuildConfigTests
 {
     [Fact]

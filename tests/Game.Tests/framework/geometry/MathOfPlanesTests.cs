@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public class MathOfPlanesTests
 {
     private static readonly Vector2[] UnitBox = MathOfPlanes.BoxCorners(new Vector2(0.5f, 0.5f), Vector2.One);
@@ -102,7 +101,6 @@ public class MathOfPlanesTests
     }
 }
 
-[Collection(GameStatics.Name)]
 public sealed class OtherToLocalTests : System.IDisposable
 {
     private readonly Brassholm.Engine.LogCapture log = new();

@@ -58,7 +58,6 @@ public class MathUtilTests
     }
 }
 
-[Collection(GameStatics.Name)]
 public class MathUtilLogTests
 {
     [Fact]

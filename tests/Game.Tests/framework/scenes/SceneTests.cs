@@ -11,7 +11,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class SceneTests
 {
     private static readonly List<string> Calls = [];

@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class MagneticBufferTests
 {
     [Theory]

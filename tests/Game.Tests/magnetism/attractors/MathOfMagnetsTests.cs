@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class MathOfMagnetsTests : IDisposable
 {
     // The overlap maths and the force margin live in the current world.

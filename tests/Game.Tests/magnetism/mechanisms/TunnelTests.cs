@@ -10,7 +10,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class TunnelTests : IDisposable
 {
     private readonly MechanismWorld w = new();

@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PickupTests
 {
     // The grab and toss clips: their event comes 0.1 s into 0.3 s.

@@ -12,7 +12,6 @@ namespace Brassholm.Game.Tests;
 /// The shipped clip sets: a pickup installs a whole set at once, so an entry missing from one shows nothing once that
 /// ability is owned, and a grab clip without its event never removes the pickup.
 /// </summary>
-[Collection(GameStatics.Name)]
 public sealed class PlayerAnimationsConfigTests
 {
     private static readonly string[] Entries = typeof(Player.Animations)

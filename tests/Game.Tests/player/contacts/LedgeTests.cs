@@ -7,7 +7,6 @@ using A = Brassholm.Players.Player.Animations;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class LedgeTests : IDisposable
 {
     private static readonly Vector3 LedgePoint = new(1, 2, 0);

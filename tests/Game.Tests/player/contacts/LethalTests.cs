@@ -9,7 +9,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class LethalTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class GloveCloakButtonManagerTests
 {
     private static readonly string[] Triggers = ["glove_to_cloak", "staff_to_cloak", "cloak_to_glove", "cloak_to_staff"];

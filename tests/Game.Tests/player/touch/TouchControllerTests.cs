@@ -28,7 +28,6 @@ public sealed class CountingTouchButton : TouchButton
     public override void OnTouched() => Touched++;
 }
 
-[Collection(GameStatics.Name)]
 public sealed class TouchControllerTests
 {
     private readonly LogCapture log = new();

@@ -9,7 +9,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>An animation area over a 4 s door clip, its notifications called at chosen times.</summary>
-[Collection(GameStatics.Name)]
 public sealed class AnimationAreaTests : IDisposable
 {
     private readonly AreaFixture fixture = new();

@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class BasicGenericTriggerAreaTests
 {
     private const string Entered = "0.02 Area enter R|0.02 Area first enter|0.02 Compound enter R|0.02 Compound first enter";

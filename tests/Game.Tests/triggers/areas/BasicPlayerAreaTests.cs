@@ -6,7 +6,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class BasicPlayerAreaTests
 {
     private const string Entered = "0.02 Area first player|0.02 Compound first player";

@@ -7,7 +7,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>A theatre area with a 6 s show and a 2 s pause, two receivers (one 1 s late) and a bare player.</summary>
-[Collection(GameStatics.Name)]
 public sealed class TheaterAreaTests : IDisposable
 {
     private readonly AreaFixture fixture = new();

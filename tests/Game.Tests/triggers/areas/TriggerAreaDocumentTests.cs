@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class TriggerAreaDocumentTests
 {
     // The compound's object carries an area of its own, linked to it in the document; a crate area elsewhere in the

@@ -7,7 +7,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>A magnet fader over a magnet of strength 2 with a buffer (idle 0.5, max 1), on 0.01 s frames.</summary>
-[Collection(GameStatics.Name)]
 public sealed class PBMagnetFaderTests : IDisposable
 {
     private readonly AreaFixture fixture = new(frameLength: 10_000_000);

@@ -9,7 +9,6 @@ using Xunit;
 namespace Brassholm.Game.Tests;
 
 /// <summary>Sound receivers under a clip store, the machines' set holding a one-clip and a many-clip group.</summary>
-[Collection(GameStatics.Name)]
 public sealed class PBSoundTests : IDisposable
 {
     private readonly LogCapture log = new();

@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-[Collection(GameStatics.Name)]
 public sealed class PBTriggerAreaTests
 {
     // Two crates R and S enter together at 0.04, R leaves and comes back at 0.42 while S stays; the scene turns on
