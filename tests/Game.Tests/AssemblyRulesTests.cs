@@ -2,13 +2,14 @@ using System;
 using System.Collections.Generic;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>Game state lives in world slots: the game's assembly keeps no static a world could write.</summary>
-public sealed class GameStateRulesTests
+/// <summary>Rules the game's assembly keeps: no static a world could write, and no bare type name content could confuse.</summary>
+public sealed class AssemblyRulesTests
 {
     private static readonly Type[] MutableCollections =
     [
@@ -43,5 +44,31 @@ public sealed class GameStateRulesTests
 
         found.Sort(StringComparer.Ordinal);
         Assert.True(found.Count == 0, "Statics outside the world's state:\n" + string.Join('\n', found));
+    }
+
+    [Fact]
+    public void Content_names_every_component_and_data_asset_type_by_a_bare_name_no_other_type_has()
+    {
+        var byName = new Dictionary<string, string>(StringComparer.Ordinal);
+        var clashes = new List<string>();
+        foreach (var assembly in new[] { typeof(Component).Assembly, typeof(Scene).Assembly })
+        {
+            foreach (var type in assembly.GetTypes())
+            {
+                if (type.IsAbstract || type.IsGenericTypeDefinition || !(typeof(Component).IsAssignableFrom(type) || typeof(DataAsset).IsAssignableFrom(type)))
+                {
+                    continue;
+                }
+
+                if (byName.TryGetValue(type.Name, out var other))
+                {
+                    clashes.Add(type.Name + ": " + other + " and " + type.FullName);
+                }
+
+                byName[type.Name] = type.FullName!;
+            }
+        }
+
+        Assert.True(clashes.Count == 0, "Types content could not tell apart:\n" + string.Join('\n', clashes));
     }
 }
