@@ -60,8 +60,8 @@ public sealed class StartupChainTests
         using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
 
-        Assert.True(world.RunUntil(() => SceneLoader.BackgroundLoadingPriority == LoadingPriority.High, 200));
-        Assert.True(world.RunUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200));
+        world.RunFramesUntil(() => SceneLoader.BackgroundLoadingPriority == LoadingPriority.High, 200);
+        world.RunFramesUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200);
 
         Assert.Equal(LoadingPriority.Normal, SceneLoader.BackgroundLoadingPriority);
     }
@@ -71,12 +71,12 @@ public sealed class StartupChainTests
     {
         using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        Assert.True(world.RunUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200));
+        world.RunFramesUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200);
         var overlay = MobileTouchInput.Instance;
 
         world.Scenes.Load(DownloadObbExample.LoadingScene);
-        Assert.True(world.RunUntil(() => ActiveScene(world) == DownloadObbExample.LoadingScene, 5));
-        Assert.True(world.RunUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200));
+        world.RunFramesUntil(() => ActiveScene(world) == DownloadObbExample.LoadingScene, 5);
+        world.RunFramesUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200);
 
         var overlays = new List<MobileTouchInput>();
         world.FindAllOfType(overlays, includeInactive: true);

@@ -382,7 +382,7 @@ public sealed class ChargedBoxTests : IDisposable
     {
         var box = Flicker(on: true, effect: 1f);
 
-        rig.World.RunUntil(() => rig.World.Clock.GameTime >= time - 1e-6, 200);
+        rig.World.RunFramesUntil(() => rig.World.Clock.GameTime >= time - 1e-6, 200);
 
         Assert.Equal(on, box.on);
         Assert.Equal(effect, box.effect, 4);
@@ -394,7 +394,7 @@ public sealed class ChargedBoxTests : IDisposable
     public void A_flickering_box_without_a_ramp_time_switches_at_once_even_in_a_paused_frame()
     {
         var box = Flicker(on: true, effect: 1f, turningTime: 0f);
-        rig.World.RunUntil(() => !box.on, 40);
+        rig.World.RunFramesUntil(() => !box.on, 40);
 
         rig.World.Clock.TimeScale = 0;
         rig.World.RunFrame();

@@ -22,7 +22,7 @@ public sealed class SampleWorldBoxRoomTests : IDisposable
         // The loading scene preloads the spark templates; this world starts in the home scene itself.
         ChargeWave.PreloadPrefabs();
         home = world.Find("/101Home")!.Get<Scene>()!;
-        Assert.True(world.RunUntil(() => home.turnedOn, 120));
+        world.RunFramesUntil(() => home.turnedOn, 120);
     }
 
     public void Dispose() => world.Dispose();

@@ -66,7 +66,7 @@ public sealed class SampleWorldSetPieceTests : IDisposable
     public void Home_electric_fence_hums_near_the_player_kills_it_on_entry_and_the_player_respawns_at_the_checkpoint()
     {
         var fence = world.Find("/101Home/SetPieces/ElectricFence")!.Get<KillZone>()!;
-        Assert.True(world.RunUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600));
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600);
         var player = Player.player!;
         var start = player.Entity.Position;
         world.RunFrames(5);
@@ -80,7 +80,7 @@ public sealed class SampleWorldSetPieceTests : IDisposable
         Assert.True(player.dying);
         Assert.Contains(fence.audioSources.pool, s => s.Clip?.Name.EndsWith("zap.wav", StringComparison.Ordinal) == true);
 
-        Assert.True(world.RunUntil(() => Player.player is { } p && p != player, 400));
+        world.RunFramesUntil(() => Player.player is { } p && p != player, 400);
         Assert.Equal(start.X, Player.player!.Entity.Position.X, 3);
         Assert.Empty(log.At(LogLevel.Warning));
     }

@@ -196,7 +196,7 @@ public sealed class GameServicesStartupTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 300));
+        world.RunFramesUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 300);
         world.RunFrame();
 
         Assert.Single(All<SocialManager>(world));

@@ -116,7 +116,7 @@ public sealed class HapticsStartupTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         GameStartup.Boot(world);
-        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 300));
+        world.RunFramesUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 300);
         world.RunFrame();
 
         var hubs = new System.Collections.Generic.List<HapticsBrassholm>();

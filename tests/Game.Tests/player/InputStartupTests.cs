@@ -21,7 +21,7 @@ public sealed class InputStartupTests
             .PadButton(202, 1, 6, true);
         using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, InputScript = script });
         GameStartup.Boot(world);
-        Assert.True(world.RunUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 199));
+        world.RunFramesUntil(() => world.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 199);
         Assert.True(log.Contains("Input: controller set Standard applied"));
         Assert.False(BrassholmInput.GetKey(InputType.MoveRight));
 

@@ -323,7 +323,7 @@ public sealed class CameraControllerTests
         c.World.RunFrames(2);
         Assert.Equal(0.85f, rig.springForceBackward);
 
-        Assert.True(c.World.RunUntil(() => !screen.IsAlive, 80));
+        c.World.RunFramesUntil(() => !screen.IsAlive, 80);
         Assert.True(touch.touchOverlayEnabled);
         Assert.Single(rig.deathScreens);
         CameraController.Spawn(0);

@@ -21,7 +21,7 @@ public sealed class SampleWorldCameraTests
         bank.KeepAcrossLoads = true;
         var sounds = bank.Add<PersistentSoundBank>();
         (sounds.clips, sounds.clipIDs) = ([world.Resources.Load<SoundClip>("Sounds/Clips/death_low")], [2]);
-        Assert.True(world.RunUntil(() => Player.player is not null && CameraController.controller is { currentRail: not null }, 20));
+        world.RunFramesUntil(() => Player.player is not null && CameraController.controller is { currentRail: not null }, 20);
         var player = Player.player!;
         var rig = CameraController.controller!;
         player.MakeWeightless();
@@ -53,7 +53,7 @@ public sealed class SampleWorldCameraTests
         Assert.True(screen.zoomLevel < 90);
 
         CameraController.Spawn(0.5f);
-        Assert.True(world.RunUntil(() => !screen.IsAlive, 120));
+        world.RunFramesUntil(() => !screen.IsAlive, 120);
         Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
     }
 

@@ -13,7 +13,7 @@ public sealed class SampleWorldDecorTests
         var capture = new LogCapture();
         using var world = GameWorld.WithContent(capture);
         world.Scenes.Load("101Home");
-        Assert.True(world.RunUntil(() => Player.player is not null && CameraController.controller is not null, 20));
+        world.RunFramesUntil(() => Player.player is not null && CameraController.controller is not null, 20);
         var player = Player.player!;
         player.MakeWeightless();
         var gear = world.Find("/101Home/Gear")!;

@@ -21,7 +21,7 @@ public sealed class SampleWorldLightTests
         Assert.Equal(11, signArea.Layer);
 
         // The scene's own player spawns at the start, inside the light room.
-        Assert.True(world.RunUntil(() => Player.player is not null, 10));
+        world.RunFramesUntil(() => Player.player is not null, 10);
         var player = Player.player!;
         player.MakeWeightless();
         world.RunFrames(30);

@@ -93,7 +93,7 @@ public sealed class ChallengeTests : IDisposable
         first.Entity.Destroy();
         world.RunFrame();
         Assert.False(world.RunUntil(() => Player.player is not null, 73));
-        Assert.True(world.RunUntil(() => Player.player is not null, 3));
+        world.RunFramesUntil(() => Player.player is not null, 3);
 
         // The respawn sizes the box by the checkpoint's own scale (1), the level start by its world scale (2).
         var player = Player.player!;
@@ -115,12 +115,12 @@ public sealed class ChallengeTests : IDisposable
         world.RunFrame();
 
         hand.Position = barrier.Entity.Position;
-        Assert.True(world.RunUntil(() => barrier.health <= 10, 100));
+        world.RunFramesUntil(() => barrier.health <= 10, 100);
         Assert.Equal(10, barrier.health);
         Assert.True(staffPart.ActiveSelf);
         Assert.False(revealed.ActiveSelf);
 
-        Assert.True(world.RunUntil(() => barrier.health <= 0, 20));
+        world.RunFramesUntil(() => barrier.health <= 0, 20);
         world.RunFrame();
         Assert.True(piece.Velocity.Y > 0);
 

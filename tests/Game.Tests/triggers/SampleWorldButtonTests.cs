@@ -18,7 +18,7 @@ public sealed class SampleWorldButtonTests
         var lamp = world.Find("/101Home")!.FindChild("ButtonLamp")!;
 
         // The scene's own player, held weightless away from the button until it is put there.
-        Assert.True(world.RunUntil(() => Player.player is not null, 10));
+        world.RunFramesUntil(() => Player.player is not null, 10);
         var player = Player.player!;
         player.MakeWeightless();
         var body = player.Entity;

@@ -17,7 +17,7 @@ public sealed class SampleWorldEndingTests
         using var world = GameWorld.WithContent(log);
         world.Scenes.Load("101Home");
         world.RunFrame();
-        Assert.True(world.RunUntil(() => Player.player is not null, 10));
+        world.RunFramesUntil(() => Player.player is not null, 10);
         var scroll = world.Find("/101Home/Progress/Scroll")!;
         var player = Player.player!;
         player.MakeWeightless();
@@ -36,7 +36,7 @@ public sealed class SampleWorldEndingTests
         Assert.Equal("SECRETS:             0/9", world.Find("/101Home/Progress/SecretCounter")!.Get<TextDrawable>()!.Text);
 
         var moat = world.Scenes.LoadAsync(EndKing.SpecialScene, SceneLoadMode.Additive);
-        Assert.True(world.RunUntil(() => moat.IsDone, 10));
+        world.RunFramesUntil(() => moat.IsDone, 10);
         var scene = world.Find("/" + EndKing.SpecialScene)!.Get<Scene>()!;
         Assert.Equal(2, scene.checkpoints.Length);
         Assert.NotNull(scene.checkpoints[1].box);

@@ -22,7 +22,7 @@ public sealed class SampleWorldLevelBehaviourTests
         using var world = Home(log, out var root);
         var decor = root.FindChild("LevelBehaviours/LookoutDecor")!;
         var door = root.FindChild("LevelBehaviours/HomeDoor/Panel")!.Get<PropertyClipPlayer>()!;
-        Assert.True(world.RunUntil(() => Player.player is not null, 10));
+        world.RunFramesUntil(() => Player.player is not null, 10);
         var player = Player.player!;
         player.MakeWeightless();
         var body = player.Entity;

@@ -47,10 +47,10 @@ public sealed class TimedSourceTests
         source.fireOnce = true;
         w.Wake();
 
-        w.World.RunUntil(() => w.Log.Count > 0, 200);
+        w.World.RunFramesUntil(() => w.Log.Count > 0, 200);
         var pushed = w.World.Clock.GameTime;
         Assert.True(clips.IsPlayingClip("Sway"));
-        w.World.RunUntil(() => !source.Entity.ActiveSelf, 200);
+        w.World.RunFramesUntil(() => !source.Entity.ActiveSelf, 200);
 
         Assert.Equal(pushed + 0.5, w.World.Clock.GameTime, 6);
         w.World.RunFramesUntil(10);

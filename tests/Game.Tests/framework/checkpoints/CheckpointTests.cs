@@ -108,7 +108,7 @@ public sealed class CheckpointTests : IDisposable
         world.RunFrame();
 
         Assert.False(world.RunUntil(() => Player.player is not null, 73));
-        Assert.True(world.RunUntil(() => Player.player is not null, 3));
+        world.RunFramesUntil(() => Player.player is not null, 3);
 
         var player = Player.player!;
         Assert.NotSame(dead, player);
@@ -140,7 +140,7 @@ public sealed class CheckpointTests : IDisposable
 
         dead.Entity.Destroy();
 
-        Assert.True(world.RunUntil(() => Player.player is not null, 100));
+        world.RunFramesUntil(() => Player.player is not null, 100);
         world.RunFrame();
         Assert.False(leftover.IsAlive);
     }

@@ -39,7 +39,7 @@ public sealed class AudioSourceDebuggerTests : IDisposable
     public void Holding_a_key_runs_one_test_of_32_sounds_a_second_apart_each_on_its_own_source()
     {
         world.Input.Feed.KeyDown('1');
-        world.RunUntil(() => tester.testIndex == 3, 100);
+        world.RunFramesUntil(() => tester.testIndex == 3, 100);
 
         Assert.Equal(4, tester.Entity.ChildCount);
         for (var i = 0; i < 4; i++)
@@ -54,7 +54,7 @@ public sealed class AudioSourceDebuggerTests : IDisposable
 
         var started = world.Clock.GameTime - 3;
         world.Input.Feed.KeyUp('1');
-        world.RunUntil(() => log.Contains("ready"), 400);
+        world.RunFramesUntil(() => log.Contains("ready"), 400);
         Assert.InRange(world.Clock.GameTime - started, 31.9, 32.2);
         world.RunFrame();
 
@@ -87,7 +87,7 @@ public sealed class AudioSourceDebuggerTests : IDisposable
         world.RunFrame();
         world.Input.Feed.KeyUp('1');
         world.Input.Feed.KeyDown('2');
-        world.RunUntil(() => tester.testIndex == 2, 100);
+        world.RunFramesUntil(() => tester.testIndex == 2, 100);
 
         Assert.Equal(87, tester.testPriority);
         Assert.Equal("AudioSourceDebugger priority:87, channel:2", world.Gui.Recorder.LastPass.Single().Text);

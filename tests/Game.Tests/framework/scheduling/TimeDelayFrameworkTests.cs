@@ -80,7 +80,7 @@ public sealed class TimeDelayFrameworkTests : IDisposable
             ran.Add("first");
             TimeDelayFramework.Add(0f, () => ran.Add("second"));
         });
-        world.RunUntil(() => ran.Count > 0, 5);
+        world.RunFramesUntil(() => ran.Count > 0, 5);
         Assert.Equal(["first"], ran);
         world.RunFrame();
         Assert.Equal(["first", "second"], ran);
@@ -91,7 +91,7 @@ public sealed class TimeDelayFrameworkTests : IDisposable
     {
         TimeDelayFramework.Add(0f, () => throw new InvalidOperationException("boom"));
         TimeDelayFramework.Add(0f, () => ran.Add("after"));
-        world.RunUntil(() => log.Contains("boom"), 5);
+        world.RunFramesUntil(() => log.Contains("boom"), 5);
         Assert.Empty(ran);
 
         world.RunFrame();

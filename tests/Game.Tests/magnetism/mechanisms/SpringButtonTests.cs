@@ -54,7 +54,7 @@ public sealed class SpringButtonTests
         using var rig = new SpringButtonRig(b => (b.locking, b.useSaving, b.saveKey, b.willHide, b.waitBeforeHide) = (true, true, Barrier.Tower2, true, 0.2f), sounds: true);
         rig.Run(0.2);
         rig.DropBox();
-        Assert.True(rig.World.RunUntil(() => rig.Count("press") == 1, 200));
+        rig.World.RunFramesUntil(() => rig.Count("press") == 1, 200);
 
         Assert.Equal(BodyKind.Kinematic, rig.KeyBody.Kind);
         Assert.Equal(SpringButtonRig.Down, rig.Key.Entity.LocalPosition);

@@ -132,7 +132,7 @@ public sealed class PlayerInputControllerTests
 
         controller.AllowCameraMod();
         var permitted = world.Clock.GameTime;
-        Assert.True(world.RunUntil(() => controller.cameraUp, 100));
+        world.RunFramesUntil(() => controller.cameraUp, 100);
         var waited = world.Clock.GameTime - permitted;
         Assert.InRange(waited, 0.4, 0.45);
         Assert.False(controller.cameraDown);
@@ -154,7 +154,7 @@ public sealed class PlayerInputControllerTests
 
         controller.AllowWatch();
         var allowed = world.Clock.GameTime;
-        Assert.True(world.RunUntil(() => controller.watching, 100));
+        world.RunFramesUntil(() => controller.watching, 100);
         Assert.InRange(world.Clock.GameTime - allowed, 0.4, 0.45);
 
         world.Press(KeyCodes.LeftArrow);

@@ -35,10 +35,10 @@ public sealed class EndKingTests : IDisposable
     {
         Scrolls(35);
         var king = world.CreateEntity("King").Add<EndKing>();
-        Assert.True(world.RunUntil(() => king.spent, 100));
+        world.RunFramesUntil(() => king.spent, 100);
         var started = world.Clock.GameTime;
 
-        Assert.True(world.RunUntil(() => world.Scenes.GetByName(EndKing.CreditsScene) is not null, 1000));
+        world.RunFramesUntil(() => world.Scenes.GetByName(EndKing.CreditsScene) is not null, 1000);
 
         Assert.InRange(world.Clock.GameTime - started, 15.6 - 0.03, 15.6 + 0.03);
         Assert.False(king.specialEnding);
@@ -68,12 +68,12 @@ public sealed class EndKingTests : IDisposable
         input.BlockNone();
         var king = world.CreateEntity("King").Add<EndKing>();
 
-        Assert.True(world.RunUntil(() => player.Entity.LocalScale.X < 0, 400));
+        world.RunFramesUntil(() => player.Entity.LocalScale.X < 0, 400);
 
         // The checkpoint's 2-unit box under a y scale of 2 puts its floor 2 below; half the 1.5-unit player raises it.
         Assert.Equal(new Vector3(44, -2 + 0.75f, 0), player.Entity.Position);
         Assert.True(loader.menuBlocked);
-        Assert.True(world.RunUntil(() => !king.IsAlive, 100));
+        world.RunFramesUntil(() => !king.IsAlive, 100);
         Assert.NotNull(world.Scenes.GetByName(EndKing.SpecialScene));
         Assert.Null(world.Scenes.GetByName(EndKing.CreditsScene));
         Assert.Same(player, Player.player);
@@ -91,7 +91,7 @@ public sealed class EndKingTests : IDisposable
         loader.menuBlocked = true;
         var king = world.CreateEntity("King").Add<EndKing>();
 
-        Assert.True(world.RunUntil(() => !king.IsAlive, 400));
+        world.RunFramesUntil(() => !king.IsAlive, 400);
 
         Assert.Contains("/708Moat has no checkpoint 1", Assert.Single(log.At(LogLevel.Error)).Message, StringComparison.Ordinal);
         Assert.False(loader.menuBlocked);
