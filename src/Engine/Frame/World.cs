@@ -301,10 +301,16 @@ public sealed partial class World : IDisposable
     /// </summary>
     public System.Threading.Thread StartWorker(string name, Action body)
     {
-        ArgumentNullException.ThrowIfNull(body);
-        var thread = new System.Threading.Thread(() => RunWorker(name, body)) { IsBackground = true, Name = name };
+        var thread = CreateWorker(name, body);
         thread.Start();
         return thread;
+    }
+
+    /// <summary>Makes, without starting it, the background thread <see cref="StartWorker"/> would start.</summary>
+    public System.Threading.Thread CreateWorker(string name, Action body)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        return new System.Threading.Thread(() => RunWorker(name, body)) { IsBackground = true, Name = name };
     }
 
     private void RunWorker(string name, Action body)

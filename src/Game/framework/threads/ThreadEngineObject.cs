@@ -67,6 +67,10 @@ public sealed class ThreadEngineObject : Behavior
     {
         log = World.Log;
         threads = new Thread[System.Math.Max(1, workerCount)];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            threads[i] = World.CreateWorker("Thread engine worker " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Worker);
+        }
     }
 
     protected override void OnStart()
@@ -76,9 +80,9 @@ public sealed class ThreadEngineObject : Behavior
             return;
         }
 
-        for (var i = 0; i < threads.Length; i++)
+        foreach (var thread in threads)
         {
-            threads[i] = World.StartWorker("Thread engine worker " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Worker);
+            thread.Start();
         }
 
         started = true;

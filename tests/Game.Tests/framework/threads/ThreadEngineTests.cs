@@ -33,9 +33,9 @@ public sealed class ThreadEngineTests
         Assert.Same(engine, world.Find("[ThreadEngine]")!.Get<ThreadEngineObject>());
         Assert.Same(engine, ThreadEngine.instance);
         Assert.Equal(Environment.ProcessorCount, engine.threads.Length);
+        Assert.All(engine.threads, t => Assert.True(t.IsBackground));
 
         world.RunFrame();
-        Assert.All(engine.threads, t => Assert.True(t.IsBackground));
         using var ran = new ManualResetEventSlim();
         var jobThread = 0;
         ThreadEngine.RequestUpdate(new Job(() =>
