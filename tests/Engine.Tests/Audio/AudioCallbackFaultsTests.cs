@@ -41,4 +41,34 @@ public sealed class AudioCallbackFaultsTests
         Assert.Contains("(21 failed so far)", errors[0].Message, StringComparison.Ordinal);
         Assert.StartsWith("InvalidOperationException in the audio callback: voice table", errors[1].Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void Filters_on_the_audio_thread_reach_the_state_of_their_mixers_world()
+    {
+        using var test = new TestWorld();
+        WorldSlot<FilterState>.Value.gain = 0.25f;
+        var mixer = test.World.Audio.Mixer;
+        var filter = new StateFilter();
+        mixer.SetListenerFilters([filter]);
+        var target = new SdlAudioDevice.CallbackTarget(mixer, new AudioCallbackFaults());
+
+        var audioThread = new Thread(() => SdlAudioDevice.Fill(target, new float[64]));
+        audioThread.Start();
+        audioThread.Join();
+
+        Assert.Equal(0, target.Faults.Count);
+        Assert.Equal(0.25f, filter.seen);
+    }
+
+    private sealed class FilterState
+    {
+        public float gain;
+    }
+
+    private sealed class StateFilter : IAudioFilter
+    {
+        public float seen = -1;
+
+        public void ProcessBuffer(Span<float> samples, int channels) => seen = WorldSlot<FilterState>.Value.gain;
+    }
 }
