@@ -20,8 +20,8 @@ public sealed class AmbienceConfig : DataAsset
     /// <summary>The asset, loaded on first use and cached; nothing while the resource is absent. Tests may set it.</summary>
     public static AmbienceConfig? config
     {
-        get => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
-        internal set => WorldSlot<Cache>.Value.asset = value;
+        get => ConfigAssets.Load<AmbienceConfig>(AssetPath);
+        internal set => ConfigAssets.Set(value);
     }
 
     /// <summary>The default cross-fade time of the loaded asset, or 2 s without one.</summary>
@@ -30,11 +30,6 @@ public sealed class AmbienceConfig : DataAsset
     /// <summary>The entry under the key in the loaded asset's database, or nothing.</summary>
     public static AmbienceSet? Find(string? key) =>
         key is not null && config is { } loaded && loaded.database.TryGetValue(key, out var entry) ? entry : null;
-
-    private sealed class Cache
-    {
-        public AmbienceConfig? asset;
-    }
 }
 
 /// <summary>

@@ -9,7 +9,6 @@ public sealed partial class SoundConfig
 
     private sealed class WorldStatics
     {
-        public SoundConfig? config;
         public readonly Dictionary<SoundSource, float> fadeOutDurations = [];
         public readonly List<SoundSource> deadSources = [];
     }

@@ -178,8 +178,8 @@ public sealed partial class SoundConfig : DataAsset
     /// <summary>The asset, loaded on first use and cached; nothing while the resource is absent. Tests may set it.</summary>
     public static SoundConfig? config
     {
-        get => ConfigAssets.Load(ref Statics.config, AssetPath);
-        internal set => Statics.config = value;
+        get => ConfigAssets.Load<SoundConfig>(AssetPath);
+        internal set => ConfigAssets.Set(value);
     }
 
     /// <summary>The fade-out time of the fade-able group last started on each source.</summary>

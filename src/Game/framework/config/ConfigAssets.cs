@@ -26,22 +26,6 @@ internal static class ConfigAssets
     public static void Set<T>(T? asset)
         where T : DataAsset => WorldSlot<Cache<T>>.Value.asset = asset;
 
-    /// <summary>
-    /// For an accessor that keeps its own cache: returns the cached asset, otherwise loads it by path and caches the
-    /// result, also when nothing was found, so an absent resource is tried again on the next access.
-    /// </summary>
-    public static T? Load<T>(ref T? cache, string path)
-        where T : DataAsset
-    {
-        if (cache is not null)
-        {
-            return cache;
-        }
-
-        cache = World.Current?.Resources.Load<T>(path);
-        return cache;
-    }
-
     private sealed class Cache<T>
         where T : DataAsset
     {

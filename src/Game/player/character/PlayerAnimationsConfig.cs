@@ -32,10 +32,5 @@ public sealed class PlayerAnimationsConfig : DataAsset
     public List<SpriteClip> staffRimAnimations = [];
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static PlayerAnimationsConfig? config => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
-
-    private sealed class Cache
-    {
-        public PlayerAnimationsConfig? asset;
-    }
+    public static PlayerAnimationsConfig? config => ConfigAssets.Load<PlayerAnimationsConfig>(AssetPath);
 }

@@ -20,7 +20,7 @@ public sealed class SwitchGamepadIcons : DataAsset
     public Texture? B, A, Y, X, L, R, Minus, Pluss, LeftStick, RightStick, ZL, ZR, Down, Right, Left, Up, LeftSL, LeftSR, RightSL, RightSR;
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static SwitchGamepadIcons? instance => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
+    public static SwitchGamepadIcons? instance => ConfigAssets.Load<SwitchGamepadIcons>(AssetPath);
 
     /// <summary>
     /// The picture of a code: pad buttons 0 to 19 by the console's layout, the left-stick axis codes as the left stick,
@@ -46,11 +46,6 @@ public sealed class SwitchGamepadIcons : DataAsset
         }
 
         return null;
-    }
-
-    private sealed class Cache
-    {
-        public SwitchGamepadIcons? asset;
     }
 }
 

@@ -157,12 +157,7 @@ public sealed class GamepadMappings : DataAsset
     public GamepadMapping[] mappings = [];
 
     /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static GamepadMappings? instance => ConfigAssets.Load(ref WorldSlot<Cache>.Value.asset, AssetPath);
-
-    private sealed class Cache
-    {
-        public GamepadMappings? asset;
-    }
+    public static GamepadMappings? instance => ConfigAssets.Load<GamepadMappings>(AssetPath);
 }
 
 /// <summary>A read-only snapshot of a gamepad mapping.</summary>
