@@ -4,11 +4,12 @@ using System.Numerics;
 namespace Brassholm.Engine;
 
 /// <summary>
-/// The immediate-mode GUI: one pass per frame (phase 9) in which GUI steps place labels, boxes and buttons, in
-/// pixels with the origin top left and y down. Controls without a rectangle stack downward from (0, 0).
+/// The immediate-mode GUI: one pass per frame (phase 9) in which GUI steps place labels, boxes, buttons, images and
+/// text fields, in pixels with the origin top left and y down. Controls without a rectangle are laid out: inside an
+/// area or a vertical or horizontal group by that group, otherwise stacked downward from (0, 0).
 /// Calls outside the pass are refused.
 /// </summary>
-public sealed class GuiSystem
+public sealed partial class GuiSystem
 {
     private IGuiBackend backend;
     private IGuiBackend? installed;
@@ -136,6 +137,7 @@ public sealed class GuiSystem
         InPass = true;
         PassCount++;
         layoutY = 0;
+        BeginTextPass();
         if (pointerSource == ManualPointer)
         {
             ManualPointer.Follow(World.Input);
@@ -156,6 +158,8 @@ public sealed class GuiSystem
 
     internal void EndPass()
     {
+        EndLayoutPass();
+        EndTextPass();
         try
         {
             backend.EndPass();
@@ -171,26 +175,30 @@ public sealed class GuiSystem
 
     private bool Place(GuiControlKind kind, GuiRect? given, string text, in GuiStyle style)
     {
-        if (!InPass)
+        if (!CheckInPass(kind))
         {
-            World.Log.WarningOnce("gui-outside:" + kind, $"GUI {kind} called outside the GUI pass; refused");
             return false;
         }
 
         text ??= "";
-        GuiRect rect;
-        if (given is { } r)
+        var rect = given ?? Allocate(ContentSize(text, style));
+        Draw(new GuiDrawCall(kind, rect, text, style));
+        return kind == GuiControlKind.Button && pressed && rect.Contains(pointer);
+    }
+
+    private bool CheckInPass(GuiControlKind kind)
+    {
+        if (InPass)
         {
-            rect = r;
-        }
-        else
-        {
-            var size = ContentSize(text, style);
-            rect = new GuiRect(0, layoutY, size.X, size.Y);
-            layoutY += size.Y;
+            return true;
         }
 
-        var call = new GuiDrawCall(kind, rect, text, style);
+        World.Log.WarningOnce("gui-outside:" + kind, $"GUI {kind} called outside the GUI pass; refused");
+        return false;
+    }
+
+    private void Draw(in GuiDrawCall call)
+    {
         try
         {
             backend.Draw(call);
@@ -199,8 +207,6 @@ public sealed class GuiSystem
         {
             BackendFailed(ex);
         }
-
-        return kind == GuiControlKind.Button && pressed && rect.Contains(pointer);
     }
 
     /// <summary>The control's size: the fixed size where given, else content plus padding.</summary>

@@ -96,10 +96,28 @@ public enum GuiControlKind
 
     /// <summary>A button with text.</summary>
     Button,
+
+    /// <summary>A texture stretched over the rectangle.</summary>
+    Image,
+
+    /// <summary>A one-line text field.</summary>
+    TextField,
+
+    /// <summary>A multi-line text area.</summary>
+    TextArea,
 }
 
-/// <summary>One control drawn in a pass.</summary>
-public readonly record struct GuiDrawCall(GuiControlKind Kind, GuiRect Rect, string Text, GuiStyle Style);
+/// <summary>
+/// One control drawn in a pass: its kind, rectangle, text and style; an image's texture; for a text control, whether it
+/// has the keyboard focus.
+/// </summary>
+public readonly record struct GuiDrawCall(
+    GuiControlKind Kind,
+    GuiRect Rect,
+    string Text,
+    GuiStyle Style,
+    Texture? Image = null,
+    bool Focused = false);
 
 /// <summary>Draws the GUI after the scene, in call order.</summary>
 public interface IGuiBackend

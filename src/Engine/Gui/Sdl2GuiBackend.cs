@@ -22,6 +22,12 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
     /// <summary>A button's one-pixel edge when its style has no background.</summary>
     public static readonly ColorRgba ButtonEdge = new(0.62f, 0.66f, 0.74f, 1f);
 
+    /// <summary>A text field's fill when its style has no background.</summary>
+    public static readonly ColorRgba FieldFill = new(0.08f, 0.09f, 0.12f, 0.95f);
+
+    /// <summary>The edge of a text field that has the keyboard focus.</summary>
+    public static readonly ColorRgba FocusEdge = new(0.95f, 0.85f, 0.4f, 1f);
+
     private static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
     private readonly Dictionary<TextKey, CachedText> texts = [];
     private readonly Sdl2GraphicsBackend target;
@@ -67,19 +73,30 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         var y0 = MathF.Round(rect.Y);
         var x1 = MathF.Round(rect.X + rect.Width);
         var y1 = MathF.Round(rect.Y + rect.Height);
+        if (call.Kind == GuiControlKind.Image)
+        {
+            if (call.Image is { IsAlive: true } image)
+            {
+                DrawClipped(image, x0, y0, x1, y1, new ColorRgba(1, 1, 1, 1));
+            }
+
+            return;
+        }
+
+        var textControl = call.Kind is GuiControlKind.TextField or GuiControlKind.TextArea;
         if (style.Background.W > 0)
         {
             Fill(x0, y0, x1, y1, ToColor(style.Background));
         }
-        else if (call.Kind == GuiControlKind.Button)
+        else if (call.Kind == GuiControlKind.Button || textControl)
         {
-            Fill(x0, y0, x1, y1, ButtonEdge);
-            Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, ButtonFill);
+            Fill(x0, y0, x1, y1, call.Focused ? FocusEdge : ButtonEdge);
+            Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, textControl ? FieldFill : ButtonFill);
         }
 
         if (call.Text.Length > 0 && style.FontSize > 0 && style.Color.W > 0)
         {
-            DrawText(call.Text, style, x0, y0, x1, y1);
+            DrawText(call.Text, call.Kind == GuiControlKind.TextArea ? style with { Wrap = true } : style, x0, y0, x1, y1);
         }
     }
 
@@ -111,6 +128,24 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         {
             target.DrawQuad(null, x0, y0, x1, y1, WholeTexture, color);
         }
+    }
+
+    // Draws a texture stretched over a rectangle, cut to the target with its texture coordinates cut to match.
+    private void DrawClipped(Texture texture, float x0, float y0, float x1, float y1, ColorRgba color)
+    {
+        var (width, height) = target.TargetSize;
+        var cx0 = Math.Max(x0, 0);
+        var cy0 = Math.Max(y0, 0);
+        var cx1 = Math.Min(x1, width);
+        var cy1 = Math.Min(y1, height);
+        if (cx1 <= cx0 || cy1 <= cy0)
+        {
+            return;
+        }
+
+        float w = x1 - x0, h = y1 - y0;
+        var uv = new Vector4((cx0 - x0) / w, (cy0 - y0) / h, (cx1 - x0) / w, (cy1 - y0) / h);
+        target.DrawQuad(texture, cx0, cy0, cx1, cy1, uv, color);
     }
 
     private void DrawText(string text, in GuiStyle style, float x0, float y0, float x1, float y1)

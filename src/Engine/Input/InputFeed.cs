@@ -37,6 +37,7 @@ internal enum InputEventKind : byte
     PadAxisValue,
     Touch,
     ScreenSize,
+    Text,
 }
 
 internal readonly record struct InputEvent(
@@ -174,6 +175,18 @@ public sealed class InputFeed
         if (CheckFinite(x, y, "touch position"))
         {
             Enqueue(new InputEvent(InputEventKind.Touch, X: x, Y: y, TouchId: id, Phase: phase));
+        }
+    }
+
+    /// <summary>
+    /// Text was typed (the system's text input, after keyboard layout and composition). Control characters are
+    /// dropped; Backspace and Return reach the typed text through their keys.
+    /// </summary>
+    public void Text(string text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            Enqueue(new InputEvent(InputEventKind.Text, Name: text));
         }
     }
 

@@ -91,6 +91,9 @@ internal sealed class SdlInput : IDisposable
             case Sdl2.EventKeyDown or Sdl2.EventKeyUp:
                 HandleKey(e);
                 break;
+            case Sdl2.EventTextInput:
+                HandleText(e);
+                break;
             case Sdl2.EventMouseMotion when e.MouseWhich != Sdl2.TouchMouseId:
                 feed.MouseMove(e.MotionX, height - e.MotionY);
                 if (mouseDown)
@@ -163,6 +166,23 @@ internal sealed class SdlInput : IDisposable
         else
         {
             feed.KeyUp(code);
+        }
+    }
+
+    private unsafe void HandleText(in Sdl2.Event e)
+    {
+        fixed (byte* bytes = e.TextUtf8)
+        {
+            var length = 0;
+            while (length < 32 && bytes[length] != 0)
+            {
+                length++;
+            }
+
+            if (length > 0)
+            {
+                feed.Text(System.Text.Encoding.UTF8.GetString(bytes, length));
+            }
         }
     }
 
