@@ -102,7 +102,7 @@ public sealed partial class GuiSystem
         // A press moves the focus before the typing of its frame is applied, wherever the pressed control comes in the pass.
         if (pressed)
         {
-            if (rect.Contains(pointer))
+            if (PressHits(rect))
             {
                 focusedControl = id;
                 pressHitText = true;

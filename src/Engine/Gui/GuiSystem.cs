@@ -17,6 +17,7 @@ public sealed partial class GuiSystem
     private float layoutY;
     private Vector2 pointer;
     private bool pressed;
+    private bool held;
     private Vector2? screenSize;
 
     internal GuiSystem(World world)
@@ -146,6 +147,8 @@ public sealed partial class GuiSystem
         var screen = pointerSource.ScreenPosition;
         pointer = new Vector2(screen.X, ScreenSize.Y - screen.Y);
         pressed = pointerSource.PrimaryWentDown;
+        held = pointerSource.PrimaryHeld;
+        BeginControlsPass();
         try
         {
             backend.BeginPass();
@@ -160,6 +163,7 @@ public sealed partial class GuiSystem
     {
         EndLayoutPass();
         EndTextPass();
+        EndControlsPass();
         try
         {
             backend.EndPass();
@@ -183,7 +187,7 @@ public sealed partial class GuiSystem
         text ??= "";
         var rect = given ?? Allocate(ContentSize(text, style));
         Draw(new GuiDrawCall(kind, rect, text, style));
-        return kind == GuiControlKind.Button && pressed && rect.Contains(pointer);
+        return kind == GuiControlKind.Button && PressHits(rect);
     }
 
     private bool CheckInPass(GuiControlKind kind)
@@ -197,8 +201,27 @@ public sealed partial class GuiSystem
         return false;
     }
 
-    private void Draw(in GuiDrawCall call)
+    // Every control goes out through here: the GUI's colour and enabled state and the current clip are applied, and
+    // the control's rectangle becomes the last one.
+    private void Draw(GuiDrawCall call)
     {
+        LastRect = call.Rect;
+        if (Color != Vector4.One)
+        {
+            var style = call.Style;
+            call = call with { Style = style with { Color = style.Color * Color, Background = style.Background * Color } };
+        }
+
+        if (!Enabled)
+        {
+            call = call with { Disabled = true };
+        }
+
+        if (clips.Count > 0)
+        {
+            call = call with { Clip = clips[^1] };
+        }
+
         try
         {
             backend.Draw(call);

@@ -105,11 +105,21 @@ public enum GuiControlKind
 
     /// <summary>A multi-line text area.</summary>
     TextArea,
+
+    /// <summary>One cell of a selection grid; active when it is the selected one.</summary>
+    GridCell,
+
+    /// <summary>The frame of a scroll view (its contents are recorded as their own controls).</summary>
+    ScrollView,
+
+    /// <summary>A popup window with its title (its contents are recorded as their own controls).</summary>
+    Window,
 }
 
 /// <summary>
-/// One control drawn in a pass: its kind, rectangle, text and style; an image's texture; for a text control, whether it
-/// has the keyboard focus.
+/// One control drawn in a pass: its kind, rectangle, text and style (the GUI's colour already applied); an image's
+/// texture; whether it is active (a text control with the keyboard focus, the selected grid cell); whether it was
+/// drawn disabled (it takes no input); the rectangle it is clipped to, if any.
 /// </summary>
 public readonly record struct GuiDrawCall(
     GuiControlKind Kind,
@@ -117,7 +127,9 @@ public readonly record struct GuiDrawCall(
     string Text,
     GuiStyle Style,
     Texture? Image = null,
-    bool Focused = false);
+    bool Focused = false,
+    bool Disabled = false,
+    GuiRect? Clip = null);
 
 /// <summary>Draws the GUI after the scene, in call order.</summary>
 public interface IGuiBackend
@@ -166,6 +178,9 @@ public interface IGuiPointerSource
 
     /// <summary>True in the frame pointer button 0 went down.</summary>
     bool PrimaryWentDown { get; }
+
+    /// <summary>True while pointer button 0 is down.</summary>
+    bool PrimaryHeld { get; }
 }
 
 /// <summary>A pointer fed by hand (or by the input module): a press counts for the next GUI pass only.</summary>
@@ -177,15 +192,22 @@ public sealed class ManualGuiPointer : IGuiPointerSource
     /// <inheritdoc />
     public bool PrimaryWentDown { get; private set; }
 
+    /// <inheritdoc />
+    public bool PrimaryHeld { get; private set; }
+
     /// <summary>Moves the pointer.</summary>
     public void MoveTo(Vector2 screenPosition) => ScreenPosition = screenPosition;
 
-    /// <summary>Moves the pointer and presses button 0 for the next pass.</summary>
+    /// <summary>Moves the pointer and presses button 0 for the next pass; it stays held until <see cref="Release"/>.</summary>
     public void Press(Vector2 screenPosition)
     {
         ScreenPosition = screenPosition;
         PrimaryWentDown = true;
+        PrimaryHeld = true;
     }
+
+    /// <summary>Lets button 0 go.</summary>
+    public void Release() => PrimaryHeld = false;
 
     private Vector2 lastMouse;
 
@@ -204,6 +226,10 @@ public sealed class ManualGuiPointer : IGuiPointerSource
         if (input.MouseWentDown(0))
         {
             Press(mouse);
+        }
+        else if (input.MouseWentUp(0))
+        {
+            Release();
         }
     }
 }

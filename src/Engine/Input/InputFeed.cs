@@ -38,6 +38,7 @@ internal enum InputEventKind : byte
     Touch,
     ScreenSize,
     Text,
+    Wheel,
 }
 
 internal readonly record struct InputEvent(
@@ -175,6 +176,15 @@ public sealed class InputFeed
         if (CheckFinite(x, y, "touch position"))
         {
             Enqueue(new InputEvent(InputEventKind.Touch, X: x, Y: y, TouchId: id, Phase: phase));
+        }
+    }
+
+    /// <summary>The mouse wheel turned: notches across (right positive) and up (away from the user positive).</summary>
+    public void Wheel(float x, float y)
+    {
+        if (CheckFinite(x, y, "wheel delta"))
+        {
+            Enqueue(new InputEvent(InputEventKind.Wheel, X: x, Y: y));
         }
     }
 

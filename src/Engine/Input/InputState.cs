@@ -82,6 +82,9 @@ public sealed class InputState
     /// </summary>
     public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedLength);
 
+    /// <summary>The wheel's turn this frame in notches: x to the right, y up (away from the user).</summary>
+    public Vector2 WheelDelta { get; private set; }
+
     /// <summary>The pointer (the mouse, or the first touch), in pixels with the origin at the lower left.</summary>
     public Vector2 MousePosition { get; private set; }
 
@@ -216,6 +219,7 @@ public sealed class InputState
         changedCodes.Clear();
         AnyWentDown = false;
         typedLength = 0;
+        WheelDelta = Vector2.Zero;
         AgeTouches();
         Script?.Feed(frame, Feed);
         var events = Feed.TakePending();
@@ -318,6 +322,9 @@ public sealed class InputState
                     AppendTyped(e.Code == KeyCodes.Backspace ? '\b' : '\n');
                 }
 
+                break;
+            case InputEventKind.Wheel:
+                WheelDelta += new Vector2(e.X, e.Y);
                 break;
             case InputEventKind.Text:
                 foreach (var c in e.Name ?? "")

@@ -91,6 +91,11 @@ internal sealed class SdlInput : IDisposable
             case Sdl2.EventKeyDown or Sdl2.EventKeyUp:
                 HandleKey(e);
                 break;
+            case Sdl2.EventMouseWheel when e.MouseWhich != Sdl2.TouchMouseId:
+                // A flipped wheel (natural scrolling) reports its direction apart; the feed takes "up is positive".
+                var flip = e.WheelDirection == 1 ? -1 : 1;
+                feed.Wheel(e.WheelX * flip, e.WheelY * flip);
+                break;
             case Sdl2.EventTextInput:
                 HandleText(e);
                 break;

@@ -44,6 +44,7 @@ internal static unsafe partial class Sdl2
     public const uint EventMouseMotion = 0x400;
     public const uint EventMouseButtonDown = 0x401;
     public const uint EventMouseButtonUp = 0x402;
+    public const uint EventMouseWheel = 0x403;
     public const uint EventControllerAxisMotion = 0x650;
     public const uint EventControllerButtonDown = 0x651;
     public const uint EventControllerButtonUp = 0x652;
@@ -122,6 +123,9 @@ internal static unsafe partial class Sdl2
         [FieldOffset(20)] public int MotionX;
         [FieldOffset(24)] public int MotionY;
         [FieldOffset(12)] public uint MouseWhich;
+        [FieldOffset(16)] public int WheelX;
+        [FieldOffset(20)] public int WheelY;
+        [FieldOffset(24)] public uint WheelDirection;
         [FieldOffset(16)] public byte MouseButton;
         [FieldOffset(20)] public int ButtonX;
         [FieldOffset(24)] public int ButtonY;
