@@ -93,6 +93,8 @@ public sealed class GeneratorGoldenTests
             new SoundGroupGenerator().AsSourceGenerator(),
             new SoundSetGenerator().AsSourceGenerator(),
             new SoundConfigGenerator().AsSourceGenerator(),
+            new InlineEnumGenerator().AsSourceGenerator(),
+            new HasVertsGenerator().AsSourceGenerator(),
         ];
         GeneratorDriver driver = CSharpGeneratorDriver.Create(generators, parseOptions: parseOptions);
         driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var generated, out var generatorDiagnostics);
