@@ -147,12 +147,7 @@ public partial class AutotileAnimation : AutotileBase
             return;
         }
 
-        if (cache.failed)
-        {
-            return;
-        }
-
-        var uvs = cache.next_uvs(this, (int)Math.Clamp(steps, int.MinValue, int.MaxValue));
+        var uvs = cache.failed ? null : cache.next_uvs(this, (int)Math.Clamp(steps, int.MinValue, int.MaxValue));
         if (uvs is null)
         {
             ReportFailure();
