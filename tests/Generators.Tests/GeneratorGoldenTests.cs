@@ -100,13 +100,21 @@ public sealed class GeneratorGoldenTests
         driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var generated, out var generatorDiagnostics);
 
         var output = new StringBuilder();
-        var errors = generated.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error);
-        foreach (var diagnostic in generatorDiagnostics.Concat(errors))
+        foreach (var diagnostic in generatorDiagnostics)
         {
-            var span = diagnostic.Location.GetMappedLineSpan();
-            output.Append(CultureInfo.InvariantCulture, $"{diagnostic.Id} {Path.GetFileName(span.Path)}({span.StartLinePosition.Line + 1},{span.StartLinePosition.Character + 1}): ")
-                .Append(diagnostic.GetMessage(CultureInfo.InvariantCulture))
-                .Append('\n');
+            output.Append(Describe(diagnostic)).Append('\n');
+        }
+
+        // The compiler reports in no fixed order (it works in parallel), so its errors are sorted by position.
+        var errors = generated.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error)
+            .OrderBy(d => d.Location.GetMappedLineSpan().Path, StringComparer.Ordinal)
+            .ThenBy(d => d.Location.GetMappedLineSpan().StartLinePosition)
+            .ThenBy(d => d.Id, StringComparer.Ordinal)
+            .ThenBy(d => d.GetMessage(CultureInfo.InvariantCulture), StringComparer.Ordinal);
+        foreach (var diagnostic in errors)
+        {
+            output.Append(Describe(diagnostic)).Append('\n');
         }
 
         foreach (var result in driver.GetRunResult().Results)
@@ -118,6 +126,13 @@ public sealed class GeneratorGoldenTests
         }
 
         return output.ToString();
+    }
+
+    private static string Describe(Diagnostic diagnostic)
+    {
+        var span = diagnostic.Location.GetMappedLineSpan();
+        return string.Create(CultureInfo.InvariantCulture, $"{diagnostic.Id} {Path.GetFileName(span.Path)}({span.StartLinePosition.Line + 1},{span.StartLinePosition.Character + 1}): ")
+            + diagnostic.GetMessage(CultureInfo.InvariantCulture);
     }
 
     private static ImmutableArray<MetadataReference> LoadReferences()
