@@ -35,7 +35,7 @@ public sealed class WorldStatesTests
         ("CameraRail.allRails", static () => CameraRail.allRails.Count == 0),
         ("GlobalLight.instance", static () => GlobalLight.instance is null && !GlobalLight.destructing),
         ("MenuPrefabLoader.loader", static () => MenuPrefabLoader.loader is null),
-        ("QuorlGUIManager.MainMenu", static () => QuorlGUIManager.MainMenu is null),
+        ("QuorlGUIManager.manager", static () => QuorlGUIManager.manager is null),
         ("Scene.allScenes", static () => Scene.allScenes.Count == 0 && Scene.prefabInstances.Count == 0 && Scene.scenesMarkedForDeletion.Count == 0),
         ("Scene.preorderedScene", static () => Scene.preorderedScene.Length == 0),
         ("SceneLoader counters", static () => SceneLoader.loadingScenes.Count == 0 && SceneLoader.numLoadingScenes == 0 && SceneLoader.numLoaders == 0),

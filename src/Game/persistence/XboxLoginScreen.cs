@@ -87,7 +87,7 @@ public sealed class XboxLoginScreen : Behavior
         World.Log.Info("The user that signed out was signed in, handling signout (" + id + ")", Entity);
         StopAllRoutines();
         currentUserId = -1;
-        if (QuorlGUIManager.MainMenu is { } menu && MenuPrefabLoader.loader is not { inGame: true })
+        if (QuorlGUIManager.manager is { pausedGame: false } menu && MenuPrefabLoader.loader is not { inGame: true })
         {
             World.Log.Info("Forcing change user", Entity);
             menu.XboxForceChangeUser();
@@ -163,7 +163,7 @@ public sealed class XboxLoginScreen : Behavior
     /// <summary>Pauses through the in-game manager outside the main menu.</summary>
     public void PauseGame()
     {
-        if (MenuPrefabLoader.loader is { } loader && QuorlGUIManager.MainMenu is null)
+        if (MenuPrefabLoader.loader is { } loader && QuorlGUIManager.manager is not { pausedGame: false })
         {
             World.Log.Info("PAUSE GAME CALLED!", Entity);
             loader.PauseGame();

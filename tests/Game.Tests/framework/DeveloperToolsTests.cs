@@ -92,8 +92,8 @@ public sealed class DeveloperToolsTests
         {
             var capture = new LogCapture();
             using var world = TestWorld.Checked(new WorldOptions { Capture = capture, DataFolder = folder });
-            T.AddLanguage(new Language { name = "English", sceneNames = ["Home", "Tower"] });
-            T.AddLanguage(new Language { name = "Japanese", sceneNames = [] });
+            T.AddLanguage("English", new T { sceneNames = ["Home", "Tower"], translationComplete = true });
+            T.AddLanguage("Japanese", new T { sceneNames = [], translationComplete = true });
 
             world.CreateEntity("Dump").Add<TranslationTextDump>();
 
@@ -114,7 +114,7 @@ public sealed class DeveloperToolsTests
     public void A_language_that_is_not_available_falls_back_to_english()
     {
         using var world = ToolWorlds.Create(out _);
-        T.AddLanguage(new Language { name = "English", sceneNames = ["Home"] });
+        T.AddLanguage("English", new T { sceneNames = ["Home"], translationComplete = true });
 
         T.customLanguage = "Klingon";
 

@@ -47,7 +47,7 @@ public sealed class WorldStaticsTests
                 Scene.preorderedScene = "201Lake";
             }),
         ["menu opening target"] = new(
-            () => QuorlGUIManager.PeekSpecialOpenTarget(out _, out _, out _),
+            () => QuorlGUIManager.specialOpenTarget,
             false,
             () => QuorlGUIManager.SetSpecialOpenTarget(default, 1, 2)),
         ["save writer switch"] = new(() => WiiUThreadSave.savingPossible, true, () => WiiUThreadSave.savingPossible = false),

@@ -20,6 +20,9 @@ public sealed class QuorlGUIManagerLoadTests
         BuildConfig.contentMode = mode;
         SpeedrunCounter.StartSpeedrun();
         var menu = w.World.CreateEntity("Menu").Add<QuorlGUIManager>();
+        menu.openAutomatically = false;
+        w.Expect("START WAS CALLED!");
+        w.Expect("OPEN MENU ON ITS WAY");
 
         menu.LoadLevel(0);
         w.RunFrames(3);

@@ -92,6 +92,9 @@ public sealed class PlatformShellTests : IDisposable
     {
         var screen = World.CreateEntity("Login").Add<XboxLoginScreen>();
         var menu = World.CreateEntity("Main").Add<QuorlGUIManager>();
+        menu.openAutomatically = false;
+        saves.Expect("START WAS CALLED!");
+        saves.Expect("OPEN MENU ON ITS WAY");
         screen.currentUserId = 4;
         screen.UserSignOut(4);
         Assert.True(menu.forceChangeUser);

@@ -74,8 +74,8 @@ public sealed class ChallengeTests : IDisposable
         world.RunFrames(2);
 
         Assert.Equal(kept, OvecForLevelTimes.levelTimes![3]);
-        Assert.True(QuorlGUIManager.PeekSpecialOpenTarget(out var set, out var x, out var y));
-        Assert.Equal((MenuSet.ChallengeLevels, 1, 2), (set, x, y));
+        Assert.True(QuorlGUIManager.specialOpenTarget);
+        Assert.Equal((MenuSet.ChallengeLevels, 1, 2), (QuorlGUIManager.specialOpenTargetMenu, QuorlGUIManager.specialTargetButtonX, QuorlGUIManager.specialTargetButtonY));
         Assert.Equal(ConsoleFirstLoader.MenuScene, world.Scenes.ActiveScene.Name);
         Assert.Empty(Scene.allScenes);
     }
