@@ -100,7 +100,14 @@ public sealed class GeneratorGoldenTests
         driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var generated, out var generatorDiagnostics);
 
         var output = new StringBuilder();
-        var errors = generated.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error);
+        // The compiler reports in no fixed order across files; sorted by mapped place, the text is the same every run.
+        var errors = generated.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error)
+            .OrderBy(d => d.Location.GetMappedLineSpan().StartLinePosition.Line)
+            .ThenBy(d => d.Location.GetMappedLineSpan().StartLinePosition.Character)
+            .ThenBy(d => d.Location.SourceTree?.FilePath, StringComparer.Ordinal)
+            .ThenBy(d => d.Id, StringComparer.Ordinal)
+            .ThenBy(d => d.GetMessage(CultureInfo.InvariantCulture), StringComparer.Ordinal);
         foreach (var diagnostic in generatorDiagnostics.Concat(errors))
         {
             var span = diagnostic.Location.GetMappedLineSpan();
