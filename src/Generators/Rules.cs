@@ -116,4 +116,43 @@ internal static class Rules
         isEnabledByDefault: true,
         description: "The configuration's name table finds a set by its class name, so each set field has a class of "
             + "its own.");
+
+    public static readonly DiagnosticDescriptor TranslationEntryForm = new(
+        id: "BRH012",
+        title: "Translation entry of neither form",
+        messageFormat: "`statement` failed to match `{0}`",
+        category: MacroCategory,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "A translation entry is a key (a string holding an identifier) alone, whose English text is the key, "
+            + "or a key and its English text; the entries after a faulty one are not generated.");
+
+    public static readonly DiagnosticDescriptor TranslationListCount = new(
+        id: "BRH013",
+        title: "Translation entries without exactly one table",
+        messageFormat: "'{0}' has {1} [Translations] attributes; its [Translation] entries need exactly one",
+        category: MacroCategory,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "The entries of a class belong to its one translation table, which names the table expression and "
+            + "the key enumeration.");
+
+    public static readonly DiagnosticDescriptor BuildStampMissing = new(
+        id: "BRH014",
+        title: "No build stamp",
+        messageFormat: "The build passes no stamp of the form yyyy-MM-dd HH:mm in BrassholmBuildStamp (it has {0})",
+        category: MacroCategory,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "The build stamp is set once per build by the game's project; the generator reads no clock.");
+
+    public static readonly DiagnosticDescriptor BugToolFileFault = new(
+        id: "BRH015",
+        title: "Bug tool settings file is faulty",
+        messageFormat: "{0}: {1}",
+        category: MacroCategory,
+        defaultSeverity: DiagnosticSeverity.Error,
+        isEnabledByDefault: true,
+        description: "The bug tool's server settings (host, server port, developer port) and developer list (one "
+            + "identifier per line) are read when the game is built; their text becomes literals and names, never code.");
 }

@@ -17,11 +17,15 @@ namespace Brassholm.Generators.Tests;
 /// <summary>
 /// Runs the macro generators over each case under GeneratorCases/ and compares the generated sources, the generators'
 /// diagnostics and the errors of the compiled result with the case's golden file. Set BRASSHOLM_UPDATE_GOLDEN=1 to
-/// rewrite the golden files from the current output.
+/// rewrite the golden files from the current output. A case's build files (the bug tool's settings) stand beside it as
+/// <c>case.FileName.input</c> and reach the generators as <c>FileName.txt</c>; every case is built with the fixed stamp
+/// <see cref="Stamp"/>.
 /// </summary>
 public sealed class GeneratorGoldenTests
 {
     private const string UpdateVariable = "BRASSHOLM_UPDATE_GOLDEN";
+
+    private const string Stamp = "2026-12-19 09:41";
 
     private static readonly Lazy<ImmutableArray<MetadataReference>> References = new(LoadReferences);
 
@@ -95,8 +99,18 @@ public sealed class GeneratorGoldenTests
             new SoundConfigGenerator().AsSourceGenerator(),
             new InlineEnumGenerator().AsSourceGenerator(),
             new HasVertsGenerator().AsSourceGenerator(),
+            new TranslationGenerator().AsSourceGenerator(),
+            new BuildStampGenerator().AsSourceGenerator(),
+            new BugToolSettingsGenerator().AsSourceGenerator(),
         ];
-        GeneratorDriver driver = CSharpGeneratorDriver.Create(generators, parseOptions: parseOptions);
+        var inputs = Directory.GetFiles(CasesFolder, name + ".*.input").Order(StringComparer.Ordinal)
+            .Select(f => (AdditionalText)new InputFile(Path.Combine("Config", Path.GetFileNameWithoutExtension(f)[(name.Length + 1)..] + ".txt"), File.ReadAllText(f)))
+            .ToImmutableArray();
+        GeneratorDriver driver = CSharpGeneratorDriver.Create(
+            generators,
+            additionalTexts: inputs,
+            parseOptions: parseOptions,
+            optionsProvider: new StampOptions(Stamp));
         driver = driver.RunGeneratorsAndUpdateCompilation(compilation, out var generated, out var generatorDiagnostics);
 
         var output = new StringBuilder();
@@ -140,5 +154,31 @@ public sealed class GeneratorGoldenTests
         var paths = ((string)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES")!).Split(Path.PathSeparator).ToHashSet(StringComparer.Ordinal);
         paths.Add(typeof(Component).Assembly.Location);
         return [.. paths.Where(p => p.Length > 0).Select(p => (MetadataReference)MetadataReference.CreateFromFile(p))];
+    }
+
+    private sealed class InputFile(string path, string text) : AdditionalText
+    {
+        public override string Path => path;
+
+        public override Microsoft.CodeAnalysis.Text.SourceText GetText(System.Threading.CancellationToken cancellationToken = default) =>
+            Microsoft.CodeAnalysis.Text.SourceText.From(text);
+    }
+
+    private sealed class StampOptions(string stamp) : Microsoft.CodeAnalysis.Diagnostics.AnalyzerConfigOptionsProvider
+    {
+        public override Microsoft.CodeAnalysis.Diagnostics.AnalyzerConfigOptions GlobalOptions { get; } = new Options(stamp);
+
+        public override Microsoft.CodeAnalysis.Diagnostics.AnalyzerConfigOptions GetOptions(SyntaxTree tree) => new Options(null);
+
+        public override Microsoft.CodeAnalysis.Diagnostics.AnalyzerConfigOptions GetOptions(AdditionalText textFile) => new Options(null);
+
+        private sealed class Options(string? stamp) : Microsoft.CodeAnalysis.Diagnostics.AnalyzerConfigOptions
+        {
+            public override bool TryGetValue(string key, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+            {
+                value = key == "build_property.BrassholmBuildStamp" ? stamp : null;
+                return value is not null;
+            }
+        }
     }
 }
