@@ -40,9 +40,13 @@ internal sealed class WalkerArena : IDisposable
 
     /// <summary>A walker of type <typeparamref name="T"/> standing at x, facing left when <paramref name="left"/>.</summary>
     public T Walker<T>(float x, bool left = false, float y = 0, Action<Entity>? parts = null)
+        where T : Monster, new() => Walker<T>(World, x, left, y, parts);
+
+    /// <summary>The same walker in another fixture's world.</summary>
+    public static T Walker<T>(World world, float x, bool left = false, float y = 0, Action<Entity>? parts = null)
         where T : Monster, new()
     {
-        var entity = World.CreateEntity(typeof(T).Name);
+        var entity = world.CreateEntity(typeof(T).Name);
         entity.SetActive(false);
         entity.Position = new Vector3(x, y + 0.3f, 0);
         entity.LocalScale = new Vector3(left ? -1 : 1, 1, 1);
@@ -83,6 +87,24 @@ internal sealed class WalkerArena : IDisposable
         var walker = entity.Add<T>();
         entity.SetActive(true);
         return walker;
+    }
+
+    /// <summary>A 1 × 1 chargeable box of the given charge, without gravity unless asked.</summary>
+    public Attractor Box(float x, float y, Charge charge, bool gravity = false)
+    {
+        var entity = World.CreateEntity("Box");
+        entity.SetActive(false);
+        entity.Position = new Vector3(x, y, 0);
+        var body = entity.Add<PhysicsBody>();
+        body.UseGravity = gravity;
+        body.FreezeRotation = true;
+        entity.Add<BoxShape>();
+        var attractor = entity.Add<Attractor>();
+        attractor.chargeable = true;
+        attractor.ignoreSceneState = true;
+        attractor.charge = charge;
+        entity.SetActive(true);
+        return attractor;
     }
 
     /// <summary>A kinematic platform 3 × 0.3 with its top at y = 0, moved along x at <paramref name="speed"/>.</summary>
@@ -153,6 +175,14 @@ internal sealed class WalkerArena : IDisposable
 
         return new SpriteClip(name, null, frames, wrap);
     }
+}
+
+/// <summary>Pushes a body with a constant force.</summary>
+internal sealed class ConstantPush : Behavior
+{
+    public Vector2 force;
+
+    protected override void OnFixedStep() => Entity.Get<PhysicsBody>()!.AddForce(force);
 }
 
 /// <summary>Moves a kinematic body at a constant velocity.</summary>
