@@ -1,5 +1,4 @@
 using System;
-using BenchmarkDotNet.Running;
 
 namespace Brassholm.Bench;
 

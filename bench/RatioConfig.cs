@@ -1,6 +1,3 @@
-using BenchmarkDotNet.Configs;
-using BenchmarkDotNet.Jobs;
-
 namespace Brassholm.Bench;
 
 /// <summary>

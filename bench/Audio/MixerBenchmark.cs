@@ -1,5 +1,4 @@
 using System;
-using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
 namespace Brassholm.Bench;

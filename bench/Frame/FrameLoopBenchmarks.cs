@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 using Brassholm.Testing;
 

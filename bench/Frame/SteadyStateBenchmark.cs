@@ -1,4 +1,3 @@
-using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 using Brassholm.Testing;
 

@@ -1,5 +1,4 @@
 using System.Text;
-using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
 namespace Brassholm.Bench;

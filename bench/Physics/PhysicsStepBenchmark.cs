@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using System.Numerics;
-using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
 namespace Brassholm.Bench;

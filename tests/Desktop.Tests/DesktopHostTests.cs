@@ -2,8 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
-using StbImageSharp;
-using Xunit;
 
 namespace Brassholm.Desktop.Tests;
 

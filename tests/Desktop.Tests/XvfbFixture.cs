@@ -1,7 +1,6 @@
 using System;
 using System.Diagnostics;
 using System.IO;
-using Xunit;
 
 namespace Brassholm.Desktop.Tests;
 

@@ -1,8 +1,6 @@
 using System.IO;
 using System.Numerics;
 using System.Text.Json;
-using StbImageWriteSharp;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,8 +1,6 @@
 using System;
 using System.IO;
 using System.Runtime.CompilerServices;
-using StbImageSharp;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

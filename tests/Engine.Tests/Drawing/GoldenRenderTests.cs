@@ -1,6 +1,5 @@
 using System.IO;
 using System.Numerics;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,7 +1,5 @@
 using System.IO;
 using System.Numerics;
-using StbImageWriteSharp;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

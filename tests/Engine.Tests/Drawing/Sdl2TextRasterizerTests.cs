@@ -1,5 +1,4 @@
 using Brassholm.Engine.Native;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

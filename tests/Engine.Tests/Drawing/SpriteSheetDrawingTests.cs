@@ -1,6 +1,4 @@
 using System.IO;
-using StbImageWriteSharp;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

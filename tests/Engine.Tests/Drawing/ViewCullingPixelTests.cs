@@ -1,7 +1,5 @@
 using System.IO;
 using System.Numerics;
-using StbImageSharp;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

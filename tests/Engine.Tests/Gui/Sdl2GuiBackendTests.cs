@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Numerics;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

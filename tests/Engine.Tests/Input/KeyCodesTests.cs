@@ -1,5 +1,3 @@
-using Xunit;
-
 namespace Brassholm.Engine.Tests;
 
 public sealed class KeyCodesTests

@@ -1,6 +1,5 @@
 using System.Linq;
 using System.Numerics;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

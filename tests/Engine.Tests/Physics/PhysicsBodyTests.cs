@@ -1,7 +1,6 @@
 using System;
 using System.Numerics;
 using System.Threading.Tasks;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

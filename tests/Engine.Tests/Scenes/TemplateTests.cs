@@ -1,5 +1,4 @@
 using System.Numerics;
-using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -89,7 +89,7 @@ public partial class Fernus
     /// <summary>Grows the mouth flame one step after <paramref name="delay"/> seconds, then the next steps 0.03 s apart.</summary>
     public IEnumerator<Wait> ExpandMouthFlame(int steps, float delay)
     {
-        yield return Wait.Seconds(delay);
+        yield return Seconds(delay);
 
         if (mouthFlames.Exists())
         {
@@ -168,10 +168,13 @@ public partial class Fernus
             yield break;
         }
 
-        yield return Wait.Seconds(delay);
+        yield return Seconds(delay);
 
         StartRoutine(FadeMouthExplosion(delay), nameof(FadeMouthExplosion));
     }
+
+    // A float delay widened to double lies a hair above its decimal value, which would cost a whole frame per wait.
+    private static Wait Seconds(float delay) => Wait.Seconds(System.Math.Round(delay, 6));
 
     /// <summary>Every chew smoke emits and plays.</summary>
     public void PlayChewSmoke()

@@ -105,6 +105,9 @@ public partial class Fernus
             conveyorBeltsAutotile!.useFramerateOverride = true;
         }
 
+        // The floor stands until its first order, and so do its belts.
+        currentSpeed = speed;
+
         if (floor.Exists())
         {
             centerPiecePos = floor!.Entity.LocalPosition.X;
