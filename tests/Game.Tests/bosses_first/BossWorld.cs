@@ -144,15 +144,30 @@ internal sealed class BossWorld : IDisposable
         return found;
     }
 
-    /// <summary>Asserts the events happened in this order, each within a frame and a half of its time after <paramref name="origin"/>.</summary>
+    /// <summary>
+    /// Asserts the events happened in this order (events of one frame in any order), each within a frame and a half
+    /// of its time after <paramref name="origin"/>.
+    /// </summary>
     public void AssertAt(double origin, params (double After, string What)[] expected)
     {
         var from = origin;
+        var used = new HashSet<int>();
         foreach (var (after, what) in expected)
         {
-            var at = TimeOf(what, from);
-            Assert.False(double.IsNaN(at), "Never saw \"" + what + "\" after " + from.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Describe());
+            var index = -1;
+            for (var i = 0; i < Timeline.Count; i++)
+            {
+                if (!used.Contains(i) && Timeline[i].At >= from - 1e-9 && Timeline[i].What == what)
+                {
+                    index = i;
+                    break;
+                }
+            }
+
+            Assert.True(index >= 0, "Never saw \"" + what + "\" after " + from.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Describe());
+            var at = Timeline[index].At;
             Assert.True(System.Math.Abs(at - origin - after) <= 0.031, "\"" + what + "\" came " + (at - origin).ToString("0.00", CultureInfo.InvariantCulture) + " s after the start, not " + after.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Describe());
+            used.Add(index);
             from = at;
         }
     }
