@@ -5,6 +5,7 @@ using System.IO;
 using System.Linq;
 using System.Linq.Expressions;
 using System.Reflection;
+using BenchmarkDotNet.Attributes;
 
 namespace Brassholm.Bench;
 

@@ -1,4 +1,5 @@
 using System;
+using BenchmarkDotNet.Running;
 
 namespace Brassholm.Bench;
 

@@ -1,3 +1,6 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
+
 namespace Brassholm.Bench;
 
 /// <summary>

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 using Brassholm.Testing;
 

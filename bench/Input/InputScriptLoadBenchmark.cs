@@ -1,4 +1,5 @@
 using System.Text;
+using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
 namespace Brassholm.Bench;

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
 namespace Brassholm.Bench;

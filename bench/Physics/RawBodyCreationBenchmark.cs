@@ -1,3 +1,5 @@
+using BenchmarkDotNet.Attributes;
+
 namespace Brassholm.Bench;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 using Brassholm.Triggers;
 

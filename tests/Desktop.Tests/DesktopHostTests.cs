@@ -2,6 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using StbImageSharp;
+using Xunit;
 
 namespace Brassholm.Desktop.Tests;
 

@@ -1,5 +1,6 @@
 using System;
 using System.Threading;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -2,6 +2,7 @@ using System;
 using System.Buffers.Binary;
 using System.IO;
 using System.Text;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

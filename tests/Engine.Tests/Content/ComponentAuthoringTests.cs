@@ -5,6 +5,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

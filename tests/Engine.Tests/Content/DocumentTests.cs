@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using System.Reflection;
 using System.Reflection.Emit;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

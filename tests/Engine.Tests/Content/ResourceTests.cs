@@ -1,6 +1,8 @@
 using System.IO;
 using System.Numerics;
 using System.Text.Json;
+using StbImageWriteSharp;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.IO;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

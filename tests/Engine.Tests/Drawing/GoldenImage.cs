@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using System.Runtime.CompilerServices;
+using StbImageSharp;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,5 +1,7 @@
 using System.IO;
 using System.Numerics;
+using StbImageWriteSharp;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Xunit;
+
 namespace Brassholm.Engine.Tests;
 
 /// <summary>SDL is process-global, so every test that starts it runs in this one collection, one at a time.</summary>

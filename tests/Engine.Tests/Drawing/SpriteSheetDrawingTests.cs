@@ -1,4 +1,6 @@
 using System.IO;
+using StbImageWriteSharp;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

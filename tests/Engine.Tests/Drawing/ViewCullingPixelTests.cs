@@ -1,5 +1,7 @@
 using System.IO;
 using System.Numerics;
+using StbImageSharp;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,3 +1,5 @@
+using Xunit;
+
 namespace Brassholm.Engine.Tests;
 
 public sealed class KeyCodesTests

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using System.Threading.Tasks;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

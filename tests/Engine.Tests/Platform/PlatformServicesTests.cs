@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

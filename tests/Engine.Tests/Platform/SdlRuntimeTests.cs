@@ -1,4 +1,5 @@
 using Brassholm.Engine.Native;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Xunit;
 
 namespace Brassholm.Engine.Tests;
 

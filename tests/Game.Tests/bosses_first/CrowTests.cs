@@ -3,6 +3,7 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -81,6 +82,7 @@ public sealed class CrowTests : IDisposable
 
         Assert.Equal(["crow birdDie1"], boss.Since(third, "crow"));
         Assert.False(rig.Crow.IsAlive);
+        Assert.Equal(Boss.None, SavedGame.Current?.defeatedBosses ?? Boss.None);
     }
 
     [Fact]
@@ -96,9 +98,11 @@ public sealed class CrowTests : IDisposable
         Assert.Equal(Quaternion.Identity, debris.Rotation);
         Assert.False(debris.Get<PhysicsBody>()!.UseGravity);
 
+        rig.Crow.hasFiredMegaWind = true;
         rig.Crow.ResetBossFight();
         rig.Crow.StartBossFight();
 
+        Assert.True(rig.Crow.hasFiredMegaWind);
         Assert.Equal("Had to destroy debris left over from last time", Assert.Single(boss.Log.At(LogLevel.Warning)).Message);
         Assert.True(debris.IsPendingDestruction);
         Assert.False(rig.Crow.isHoldingDebris);
