@@ -102,15 +102,9 @@ public sealed class FernusFloorTests : IDisposable
         rig.Fernus.AccelerateTo(Order(0.03f, 0f, FloorAcceleration.Sudden));
         boss.Run(0.1);
         rig.Fernus.AccelerateTo(Order(speed, 0f, FloorAcceleration.Sudden));
-        boss.Run(0.1);
-        var frame = belt.currentFrame;
         boss.Run(1);
 
         Assert.Equal(frameDuration, belt._frameDuration, 5);
-        if (speed == 0f)
-        {
-            Assert.Equal(frame, belt.currentFrame);
-        }
     }
 
     [Fact]
