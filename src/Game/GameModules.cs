@@ -2,6 +2,7 @@ using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using Brassholm.Audio;
 using Brassholm.Autotiling;
+using Brassholm.BugTool;
 using Brassholm.Creatures;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -36,6 +37,8 @@ namespace Brassholm;
 /// 50 the camera moves to the player (presentation).</para>
 /// <para>Loading screen (<see cref="LoadingScreen.Raisers"/>, <see cref="LoadingScreen.Lowerers"/>): 10 the camera's
 /// spinner (presentation).</para>
+/// <para>The bug report box the in-game manager opens (<see cref="MenuPrefabLoader.bugReportBoxes"/>): the bug tool's
+/// reporter.</para>
 /// </summary>
 internal static class GameModules
 {
@@ -52,5 +55,6 @@ internal static class GameModules
         PresentationModule.Register();
         CreaturesModule.Register();
         MenusModule.Register();
+        BugToolModule.Register();
     }
 }

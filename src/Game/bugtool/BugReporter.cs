@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Menus;
 
 namespace Brassholm.BugTool;
 
@@ -10,7 +12,7 @@ namespace Brassholm.BugTool;
 /// and, once the file is there, shows a full-screen box with the picture, an e-mail field and a description. The caller's
 /// unlock callback hears true after a send and false after a cancel, and gives the game its time back.
 /// </summary>
-public sealed partial class BugReporter : Behavior
+public sealed partial class BugReporter : Behavior, IBugReportBox
 {
     /// <summary>The reporter's own object.</summary>
     public const string ObjectName = "[BugReporter]";
@@ -104,6 +106,10 @@ public sealed partial class BugReporter : Behavior
 
         WaitAndShowBugWindow(imagePath, 0);
     }
+
+    /// <inheritdoc />
+    void IBugReportBox.ScreenShotAndSend(string sceneName, Action<bool> unlock, List<string> attachments) =>
+        ScreenShotAndSend(sceneName, unlock, attachments?.ToArray());
 
     /// <summary>Empties the description, hides the box, empties the e-mail field, then tells the callback.</summary>
     public void StopShowingBugBox(bool success)

@@ -1,15 +1,36 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Players;
 
 namespace Brassholm.Menus;
 
 /// <summary>
-/// The persistent in-game manager, living in the menu scene underneath the game scenes for a whole game.
-/// Other concerns of the manager are further parts of this class.
+/// The persistent in-game manager, living in the menu scene underneath the game scenes for a whole game: it watches
+/// the menu and map keys, pauses for the pause menu and the map, counts play time and lets streamed scenes activate.
+/// Pausing, the map, the bug box, scenes and game time are further parts of this class. It reads its keys before the
+/// pause menu does, so that a key the menu also takes (Escape on an option screen) is judged on the screen it was
+/// pressed on.
 /// </summary>
+[ExecutionOrder(-60)]
 public partial class MenuPrefabLoader : Behavior
 {
-    /// <summary>While set, the pause menu cannot be opened.</summary>
+    /// <summary>Real seconds after opening during which the pause menu or the map ignores its key.</summary>
+    public const float ReopenGuard = 0.5f;
+
+    /// <summary>Pad button 1 of any pad.</summary>
+    public const int PadBackButton = KeyCodes.AnyPadButton0 + 1;
+
+    /// <summary>The pause menu: its children hold one menu manager and one camera.</summary>
+    public Entity? menuPrefab;
+
+    /// <summary>The map screen: its children hold one tower map.</summary>
+    public Entity? mapPrefab;
+
+    /// <summary>Scene indices in which the map opens with its overview room set.</summary>
+    public List<int> overviewScenes = [];
+
+    /// <summary>While set, the pause menu and the map cannot be opened.</summary>
     public bool menuBlocked;
 
     /// <summary>The pause menu is open.</summary>
@@ -18,8 +39,49 @@ public partial class MenuPrefabLoader : Behavior
     /// <summary>A game is running.</summary>
     public bool inGame;
 
+    /// <summary>The bug report box is open.</summary>
+    [NotSerialized]
+    public bool bugReportIsActive;
+
+    /// <summary>The map screen is open.</summary>
+    [NotSerialized]
+    public bool mapActive;
+
+    /// <summary>The menu key was held in the previous frame.</summary>
+    [NotSerialized]
+    public bool menuKeyWasDown;
+
+    /// <summary>The map key was held in the previous frame.</summary>
+    [NotSerialized]
+    public bool mapKeyWasDown;
+
+    /// <summary>The cursor's visibility when the bug box opened.</summary>
+    [NotSerialized]
+    public bool oldShowMouseSetting;
+
+    /// <summary>Real time the pause menu was last made.</summary>
+    [NotSerialized]
+    public float timeOfLastMenuSpawn;
+
+    /// <summary>Real time the map was last opened.</summary>
+    [NotSerialized]
+    public float timeOfLastMapSpawn;
+
+    /// <summary>The manager of the pause menu made last.</summary>
+    [NotSerialized]
+    public QuorlGUIManager? activeMenu;
+
+    /// <summary>The first camera of the pause menu made last.</summary>
+    [NotSerialized]
+    public Camera? menuCamera;
+
     /// <summary>The live in-game manager, or nothing.</summary>
     public static MenuPrefabLoader? loader => SingleInstance<MenuPrefabLoader>.Instance;
+
+    /// <summary>Used only by second-screen paths, which do nothing in this edition.</summary>
+    public static bool onGamePad => false;
+
+    private float Now => (float)World.Clock.RealTime;
 
     /// <summary>Marks a game as running.</summary>
     public void InGameActive()
@@ -43,5 +105,113 @@ public partial class MenuPrefabLoader : Behavior
         menuBlocked = PauseCenter.MenuBlockCount > 0;
     }
 
+    protected override void OnStep()
+    {
+        var touchInput = MobileTouchInput.Instance;
+        var tap = false;
+        if (touchInput is not null)
+        {
+            tap = touchInput.touch;
+            touchInput.touch = false;
+        }
+
+        CountGameTime();
+        var input = World.Input;
+        var escapeHeld = input.Held(KeyCodes.Escape);
+        var padBackHeld = input.Held(PadBackButton);
+        MenuKey(touchInput, tap, escapeHeld, padBackHeld);
+        MapKey(touchInput, tap, escapeHeld, padBackHeld);
+        if (input.WentDown(KeyCodes.Escape) && bugReportIsActive)
+        {
+            World.Platform.Cursor.Visible = oldShowMouseSetting;
+            bugReportIsActive = false;
+            bugReportBoxes.Find()?.StopShowingBugBox(false);
+        }
+    }
+
+    protected override void OnFocus(bool focused)
+    {
+        if (!focused)
+        {
+            PauseForBackground();
+        }
+    }
+
     protected override void OnDestroy() => SingleInstance<MenuPrefabLoader>.Release(this);
+
+    /// <summary>The app went to the background or lost focus: a running game pauses with its menu.</summary>
+    public void PauseForBackground()
+    {
+        if (inGame && !menuBlocked && !World.Platform.IsEditor && !menuActive)
+        {
+            World.Platform.Cursor.Visible = true;
+            PauseGame();
+            ShowMenu();
+        }
+    }
+
+    private void MenuKey(MobileTouchInput? touchInput, bool tap, bool escapeHeld, bool padBackHeld)
+    {
+        var touchMenu = false;
+        if (touchInput is not null)
+        {
+            touchMenu = touchInput.menu;
+            touchInput.menu = false;
+        }
+
+        var held = BrassholmInput.GetKey(InputType.Menu) || (mapActive && escapeHeld) || touchMenu || (menuActive && padBackHeld);
+
+        // A tap on one of the pause menu's own elements is that element's press, not the menu key.
+        var menuTap = menuActive && tap && !(activeMenu.Exists() && activeMenu!.PointerOnElement());
+        if (((held && !menuKeyWasDown) || menuTap) && !mapActive && !bugReportIsActive && inGame)
+        {
+            if (menuActive)
+            {
+                if (Now - timeOfLastMenuSpawn > ReopenGuard)
+                {
+                    if (activeMenu.Exists())
+                    {
+                        activeMenu!.EscapePushedInGame();
+                    }
+
+                    Overlays(true);
+                }
+            }
+            else if (!menuBlocked)
+            {
+                World.Platform.Cursor.Visible = true;
+                PauseGame();
+                ShowMenu();
+            }
+        }
+
+        menuKeyWasDown = held;
+    }
+
+    private void MapKey(MobileTouchInput? touchInput, bool tap, bool escapeHeld, bool padBackHeld)
+    {
+        var touchMap = false;
+        if (touchInput is not null)
+        {
+            touchMap = touchInput.mapKeyDown;
+            touchInput.mapKeyDown = false;
+        }
+
+        var held = BrassholmInput.GetKey(InputType.Map) || (mapActive && escapeHeld) || touchMap || (mapActive && padBackHeld);
+        if (((held && !mapKeyWasDown) || (mapActive && tap)) && !bugReportIsActive && !menuActive && inGame)
+        {
+            ToggleMap();
+        }
+
+        mapKeyWasDown = held;
+    }
+
+    private static void Overlays(bool on)
+    {
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(on);
+            touch.SetMobileButtonOverlay(on);
+        }
+    }
 }

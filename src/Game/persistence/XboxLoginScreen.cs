@@ -143,7 +143,7 @@ public sealed class XboxLoginScreen : Behavior
 
         if (loader.menuActive)
         {
-            loader.CloseMenuWithoutUnpausing();
+            loader.DeactivateMenuNoUnpause();
         }
         else
         {

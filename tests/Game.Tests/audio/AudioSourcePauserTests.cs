@@ -41,7 +41,7 @@ public sealed class AudioSourcePauserTests : IDisposable
 
         var loader = world.CreateEntity("Menu").Add<MenuPrefabLoader>();
         world.RunFrames(3);
-        Assert.Equal([pauser], loader.pauseListeners);
+        Assert.Equal([pauser], loader.activePauseListeners);
 
         loader.PauseGame();
         Assert.Equal([shared, second], pauser.currentlyPaused);
@@ -75,6 +75,6 @@ public sealed class AudioSourcePauserTests : IDisposable
         Assert.True(source.IsPlaying);
 
         entity.DestroyImmediate();
-        Assert.Empty(loader.pauseListeners);
+        Assert.Empty(loader.activePauseListeners);
     }
 }

@@ -65,7 +65,7 @@ public sealed class MenuPrefabLoaderPauseTests : IDisposable
         loader.PauseGame();
 
         Assert.Equal(["kept pause, stopped reverb"], heard);
-        Assert.Single(loader.pauseListeners);
+        Assert.Single(loader.activePauseListeners);
     }
 
     [Fact]

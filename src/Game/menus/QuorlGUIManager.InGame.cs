@@ -1,0 +1,108 @@
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
+
+namespace Brassholm.Menus;
+
+/// <summary>The pause menu's entries: resume, map, back to the checkpoint and back to the main menu.</summary>
+public partial class QuorlGUIManager
+{
+    /// <summary>Real seconds before the return to the main menu loads the menu scene.</summary>
+    public const float ReturnDelay = 0.5f;
+
+    /// <summary>Closes the pause menu and resumes play; nothing in the main menu.</summary>
+    public void Resume(QuorlGUIButton? button)
+    {
+        _ = button;
+        if (!pausedGame)
+        {
+            allInputLocked = false;
+            return;
+        }
+
+        Loader()?.DeactivateMenu();
+        DestroySelf();
+    }
+
+    /// <summary>Closes the pause menu and opens the map; nothing in the main menu.</summary>
+    public void Map(QuorlGUIButton button)
+    {
+        _ = button;
+        if (!pausedGame)
+        {
+            allInputLocked = false;
+            return;
+        }
+
+        var loader = Loader();
+        loader?.DeactivateMenu();
+        loader?.OpenMap();
+        DestroySelf();
+    }
+
+    /// <summary>Sends a live player back to its last checkpoint, then closes the pause menu; nothing in the main menu.</summary>
+    public void Reset(QuorlGUIButton button)
+    {
+        _ = button;
+        if (!pausedGame)
+        {
+            allInputLocked = false;
+            return;
+        }
+
+        Player.player?.ResetLastCheckpoint();
+        Loader()?.DeactivateMenu();
+        DestroySelf();
+    }
+
+    /// <summary>Ends the game and loads the menu scene in place of everything after a short fade.</summary>
+    public void GoToMainMenu(QuorlGUIButton button)
+    {
+        _ = button;
+        EventSystem.ReportGameEnded();
+        CameraController.FadeIn(1, 2, true);
+        if (cover.Exists())
+        {
+            cover!.FadeInn(2);
+        }
+
+        World.Clock.TimeScale = 1;
+        if (Loader() is { } loader)
+        {
+            loader.inGame = false;
+            loader.DestroyMap();
+        }
+
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(false);
+            touch.SetMobileButtonOverlay(false);
+        }
+
+        TimeDelayFramework.AddWithId(ReturnDelay, timeDelayIdentifier, static () =>
+        {
+            Scene.allScenes.Clear();
+            World.Current?.Scenes.Load(ConsoleFirstLoader.MenuScene);
+        });
+    }
+
+    /// <summary>The menu key in a pause menu: resumes on the pause entries, does nothing on an option screen.</summary>
+    public void EscapePushedInGame()
+    {
+        if (activeButtonSet is MenuSet.InGameSet or MenuSet.MainSet)
+        {
+            Resume(null);
+        }
+    }
+
+    /// <summary>True when the pointer is on one of the shown elements now.</summary>
+    public bool PointerOnElement()
+    {
+        UpdateMousePos();
+        return MouseOverAnyButton();
+    }
+
+    private MenuPrefabLoader? Loader() => activeMenuLoader.Exists() ? activeMenuLoader : MenuPrefabLoader.loader;
+}
