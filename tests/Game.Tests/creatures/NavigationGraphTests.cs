@@ -206,3 +206,26 @@ public sealed class NavigationGraphTests : System.IDisposable
         Assert.Equal(MonsterNavigationHint.Right, HintFrom(a, second!));
     }
 }
+
+public sealed class NavigationNodeEntryTests
+{
+    [Fact]
+    public void A_node_that_requires_ground_counts_a_falling_player_from_its_first_check_after_the_landing()
+    {
+        using var f = new AbilityFixture(playerX: 20);
+        var node = f.World.CreateEntity("Landing");
+        node.Position = new System.Numerics.Vector3(0, 2, 0);
+        var shape = node.Add<Brassholm.Engine.BoxShape>();
+        shape.size = new System.Numerics.Vector2(4, 4);
+        shape.trigger = true;
+        node.Add<MonsterNavigationNode>().requireGrounded = true;
+        f.World.RunFrames(5);
+        f.Player.Entity.Position = new System.Numerics.Vector3(0, 3.5f, 0);
+
+        f.World.RunFramesUntil(() => f.Player.Grounded, 120, "the landing");
+        var landed = f.World.Clock.GameTime;
+        Assert.Equal(string.Empty, MonsterNavigationNode.playerFoundAt);
+        f.World.RunFramesUntil(() => MonsterNavigationNode.playerFoundAt == "Landing", 10, "the player counts as inside");
+        Assert.InRange(f.World.Clock.GameTime - landed, 0, 0.1 + 0.021);
+    }
+}

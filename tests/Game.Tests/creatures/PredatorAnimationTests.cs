@@ -112,7 +112,7 @@ public sealed class PredatorAnimationTests
     [Theory]
     [InlineData(CauseOfDeath.KillZone, 1)]
     [InlineData(CauseOfDeath.Faint, 0)]
-    public void A_dying_soldier_leaves_particles_under_its_parent_and_a_fainted_one_none(CauseOfDeath cause, int particles)
+    public void A_dying_soldier_leaves_particles_under_its_parent_and_a_fainted_one_none_and_both_count_as_defeated(CauseOfDeath cause, int particles)
     {
         using var arena = new BeastArena();
         var template = arena.World.Resources.CreateTemplate("SoldierBurst", b => b.Add<SpriteDrawable>());
@@ -131,6 +131,7 @@ public sealed class PredatorAnimationTests
         }
 
         Assert.Equal(particles, found);
+        Assert.Contains(arena.Log.Entries, e => e.Message == "SOLDIER DEFEATED");
     }
 
     [Theory]

@@ -157,3 +157,42 @@ public sealed class PredatorTests : System.IDisposable
         arena.World.RunFramesUntil(() => !beast.Entity.IsAlive, 30, "the dead beast goes");
     }
 }
+
+public sealed class PredatorFailureTests
+{
+    [Fact]
+    public void A_beast_without_its_animation_handler_or_grab_hand_logs_an_error_naming_it_and_takes_no_steps()
+    {
+        using var arena = new BeastArena();
+        var entity = arena.World.CreateEntity("Lame");
+        entity.Add<PhysicsBody>().UseGravity = false;
+        entity.Add<BoxShape>();
+        entity.Add<Brassholm.Players.ContactAwareBody>();
+        var beast = entity.Add<Predator>();
+        beast.intent = PredatorIntent.Walk;
+        arena.Run(10);
+
+        Assert.Contains(arena.Log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("/Lame", System.StringComparison.Ordinal));
+        Assert.Equal(Vector2.Zero, beast.localbody!.Velocity);
+    }
+
+    [Fact]
+    public void A_warp_into_physics_without_a_current_frame_keeps_the_position_but_resets_the_box_and_leaves_kinematic_mode()
+    {
+        using var arena = new BeastArena();
+        var beast = arena.Beast<Predator>(0);
+        arena.World.RunFramesUntil(() => beast.kinematicEndPhase is null, 30, "the beast lands");
+        beast.localbody!.Kind = BodyKind.Kinematic;
+        beast.customCollider(new Vector2(0.2f, 0.1f), new Vector2(0.3f, 0.3f));
+        beast.animations!.ClearClips();
+        var at = beast.Entity.Position;
+
+        beast.warpIntoNonKinematic(Predator.Animations.idle, new Brassholm.Players.KinematicEndPhase { grounded = true });
+
+        Assert.Contains(arena.Log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("/Predator", System.StringComparison.Ordinal));
+        Assert.Equal(at, beast.Entity.Position);
+        Assert.Equal(new Vector2(0.6f, 1.4f), beast.box!.size);
+        Assert.Equal(Vector2.Zero, beast.box.center);
+        Assert.Equal(BodyKind.Dynamic, beast.localbody.Kind);
+    }
+}
