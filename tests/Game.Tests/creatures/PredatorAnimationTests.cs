@@ -137,16 +137,18 @@ public sealed class PredatorAnimationTests
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
-    public void A_player_touching_a_beast_is_killed_unless_the_beast_must_eat_to_kill(bool mustEat, bool killed)
+    public void A_player_landing_on_a_fainting_beast_at_eleven_kills_the_player_unless_the_beast_must_eat_to_kill(bool mustEat, bool killed)
     {
         using var f = new AbilityFixture(playerX: 3);
         var beast = new BeastOn(f.World).Make(0.5f);
         beast.mustEatToKill = mustEat;
+        beast.faintingWhenHitFromAbove = true;
         f.World.RunFramesUntil(() => beast.kinematicEndPhase is null, 30, "the beast lands");
-        f.Player.Entity.Position = beast.Entity.Position + new Vector3(0.7f, 0, 0);
-        f.Player.localbody!.Velocity = new Vector2(-3, 0);
+        f.Player.Entity.Position = beast.Entity.Position + new Vector3(0, 1.45f, 0);
+        f.Player.localbody!.Velocity = new Vector2(0, -11);
         f.World.RunFrames(10);
 
+        Assert.False(beast.dying);
         Assert.Equal(killed, f.Player.dying);
     }
 
