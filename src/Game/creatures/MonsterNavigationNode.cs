@@ -171,24 +171,29 @@ public partial class MonsterNavigationNode : Behavior
     public void SetNeighbour(MonsterNavigationNode neighbour, MonsterNavigationDirection direction)
     {
         var name = neighbour.Entity.Name;
-        var follow = true;
-        var jumps = true;
+        MonsterNavigationNeighbour? first = null;
         for (var i = 0; i < neighbours.Count; i++)
         {
-            if (neighbours[i].name == name)
+            if (neighbours[i].name != name)
             {
-                if (neighbours[i].direction == direction)
-                {
-                    return;
-                }
-
-                follow = neighbours[i].follow;
-                jumps = neighbours[i].useJumpTriggers;
-                break;
+                continue;
             }
+
+            if (neighbours[i].direction == direction)
+            {
+                return;
+            }
+
+            first ??= neighbours[i];
         }
 
-        neighbours.Add(new MonsterNavigationNeighbour { name = name, direction = direction, follow = follow, useJumpTriggers = jumps });
+        neighbours.Add(new MonsterNavigationNeighbour
+        {
+            name = name,
+            direction = direction,
+            follow = first?.follow ?? true,
+            useJumpTriggers = first?.useJumpTriggers ?? true,
+        });
     }
 
     protected override void OnEnable()

@@ -185,6 +185,18 @@ public sealed class NavigationGraphTests : System.IDisposable
     }
 
     [Fact]
+    public void Setting_a_neighbour_takes_the_flags_of_an_edge_to_it_and_adds_no_second_edge_of_one_way()
+    {
+        var a = Node("A", L("B", follow: false, jumps: false));
+        var b = Node("B");
+        a.SetNeighbour(b, MonsterNavigationDirection.Right);
+        a.SetNeighbour(b, MonsterNavigationDirection.Right);
+
+        Assert.Equal(2, a.neighbours.Count);
+        Assert.Equal((MonsterNavigationDirection.Right, false, false), (a.neighbours[1].direction, a.neighbours[1].follow, a.neighbours[1].useJumpTriggers));
+    }
+
+    [Fact]
     public void Edges_into_a_scene_that_was_unloaded_and_loaded_again_resolve_to_its_new_nodes()
     {
         test.Scenes.Register("Yard", s => s.Root.Child("Far", e => e.Add<MonsterNavigationNode>()));
