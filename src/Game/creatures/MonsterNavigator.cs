@@ -1,5 +1,4 @@
 using System.Collections.Generic;
-using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
@@ -9,7 +8,8 @@ namespace Brassholm.Creatures;
 /// Tracks the navigation nodes a chasing creature stands in and, when its node or the player's changes, searches the
 /// graph breadth-first from its node and tells its listener which way leads to the player.
 /// </summary>
-public class MonsterNavigator : Behavior
+[HasVerts]
+public partial class MonsterNavigator : Behavior
 {
     /// <summary>Search passes after which the player counts as out of reach.</summary>
     public const int MaxPasses = 30;
@@ -37,13 +37,9 @@ public class MonsterNavigator : Behavior
     private readonly List<MonsterNavigationPathNode> frontier = [];
     private readonly List<MonsterNavigationPathNode> nextFrontier = [];
     private readonly List<MonsterNavigationNode> visited = [];
-    private Vector2[]? cachedVerts;
 
     /// <summary>Every awake navigator, in wake-up order.</summary>
     public static IReadOnlyList<MonsterNavigator> navigators => Statics.navigators;
-
-    /// <summary>The creature's box outline in its own space.</summary>
-    public Vector2[] verts => cachedVerts ??= MathOfPlanes.GetVertsFromBox(this);
 
     private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 

@@ -244,7 +244,7 @@ public partial class Predator : SceneBehaviour, IVulnerable, IMonsterNavigatorLi
 
     /// <summary>The beast's sounds; the subclass supplies them.</summary>
     [NotSerialized]
-    public SoundSet? localSoundConfig;
+    public PredatorSounds? localSoundConfig;
 
     /// <summary>False when a part the beast needs is missing; it then takes no steps.</summary>
     [NotSerialized]
