@@ -71,7 +71,6 @@ public sealed partial class PhysicsWorld
                 if (part.Owner is Collider collider)
                 {
                     collider.BuiltPose = collider.Entity.PoseVersion;
-                    collider.BuiltBodyPose = body.SyncedPose;
                 }
             }
         }
