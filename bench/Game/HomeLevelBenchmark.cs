@@ -19,10 +19,15 @@ public class HomeLevelBenchmark
 {
     private World world = null!;
 
-    /// <summary>A headless world of the shipped content, booted and settled in 101Home.</summary>
-    public static World SettledHome()
+    /// <summary>A headless world of the shipped content, booted and settled in 101Home; drawn where backends are given.</summary>
+    public static World SettledHome(Func<World, PresentationBackends>? presentation = null)
     {
         var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1 });
+        if (presentation is not null)
+        {
+            world.UsePresentation(presentation(world));
+        }
+
         GameStartup.Boot(world);
         for (var i = 0; i < 3000 && !(Player.player is not null && world.Scenes.ActiveScene.Name == "101Home"); i++)
         {
