@@ -19,15 +19,10 @@ public class HomeLevelBenchmark
 {
     private World world = null!;
 
-    /// <summary>A headless world of the shipped content, booted and settled in 101Home; drawn where backends are given.</summary>
+    /// <summary>A headless world of the shipped content, booted and settled in 101Home, then drawn where backends are given.</summary>
     public static World SettledHome(Func<World, PresentationBackends>? presentation = null)
     {
         var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1 });
-        if (presentation is not null)
-        {
-            world.UsePresentation(presentation(world));
-        }
-
         GameStartup.Boot(world);
         for (var i = 0; i < 3000 && !(Player.player is not null && world.Scenes.ActiveScene.Name == "101Home"); i++)
         {
@@ -40,6 +35,14 @@ public class HomeLevelBenchmark
         }
 
         world.RunFrames(600);
+
+        // Drawn only from here: the frames that lead here would take minutes on the software surface.
+        if (presentation is not null)
+        {
+            world.UsePresentation(presentation(world));
+            world.RunFrames(2);
+        }
+
         return world;
     }
 
