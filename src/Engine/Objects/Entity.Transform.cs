@@ -195,6 +195,43 @@ public sealed partial class Entity
         }
     }
 
+    /// <summary>
+    /// Changes whenever the matrix relative to <paramref name="ancestor"/> may have changed: the pose version of this
+    /// entity and its ancestors below that one. Zero for the ancestor itself.
+    /// </summary>
+    internal long PoseVersionBelow(Entity ancestor)
+    {
+        var max = 0L;
+        for (var e = this; e is not null && e != ancestor; e = e.parent)
+        {
+            max = System.Math.Max(max, e.poseStamp);
+        }
+
+        return max;
+    }
+
+    /// <summary>
+    /// True when the world matrix turns only about z: no rotation out of the plane on this entity or above it, and no
+    /// uneven scale above it that would skew this entity's turns.
+    /// </summary>
+    internal bool TurnsOnlyInPlane()
+    {
+        if (localRotation.X != 0 || localRotation.Y != 0)
+        {
+            return false;
+        }
+
+        for (var e = parent; e is not null; e = e.parent)
+        {
+            if (e.localRotation.X != 0 || e.localRotation.Y != 0 || MathF.Abs(e.localScale.X) != MathF.Abs(e.localScale.Y))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
