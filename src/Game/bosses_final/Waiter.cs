@@ -20,6 +20,12 @@ public static class Waiter
         return owner.StartRoutine(Routine(seconds, step), RoutineName);
     }
 
+    /// <summary>
+    /// Seconds of a float setting as written: 0.1f is a hair over 0.1, which would wait a frame longer than the
+    /// setting says, so the float is rounded to the microsecond.
+    /// </summary>
+    public static double Seconds(float setting) => Math.Round((double)setting, 6);
+
     /// <summary>The routine itself: one wait, then the step.</summary>
     public static IEnumerator<Wait> Routine(double seconds, Action step)
     {

@@ -80,13 +80,13 @@ public class BeamEmitter : Behavior
 
         for (var i = 0; i < times; i++)
         {
-            yield return Wait.Seconds(lengthOfEmStrAnim);
+            yield return Wait.Seconds(Waiter.Seconds(lengthOfEmStrAnim));
             SetBeam(true);
-            yield return Wait.Seconds(beamLiveTime);
+            yield return Wait.Seconds(Waiter.Seconds(beamLiveTime));
             SetBeam(false);
             if (i < times - 1)
             {
-                yield return Wait.Seconds(timeBetweenBeams - lengthOfEmStrAnim);
+                yield return Wait.Seconds(Waiter.Seconds(timeBetweenBeams - lengthOfEmStrAnim));
                 PlayEmitterStart();
             }
         }

@@ -60,7 +60,7 @@ public partial class Crown
         }
 
         Delay(KillZoneDelay, killZoneOn ??= KillZoneOn);
-        Delay(beamTime, smallBeamDone ??= SmallBeamDone);
+        Delay(Waiter.Seconds(beamTime), smallBeamDone ??= SmallBeamDone);
     }
 
     /// <summary>Does nothing: the small beam ends by its own timer.</summary>
@@ -168,7 +168,7 @@ public partial class Crown
             cooldownSmoke!.Play();
         }
 
-        Delay(cooldownTime + AfterCooldownDelay, followAgain ??= FollowAgain);
+        Delay(Waiter.Seconds(cooldownTime) + AfterCooldownDelay, followAgain ??= FollowAgain);
     }
 
     /// <summary>Reported by a beam emitter when its emitters turn off.</summary>

@@ -32,8 +32,8 @@ public class CrownBeam : KingBossElement
     public float StartBeam()
     {
         Show(true);
-        Waiter.Start(this, killZoneDelay, explodeBeam ??= ExplodeBeam);
-        Waiter.Start(this, fireTime, turnOffBeam ??= TurnOffBeam);
+        Waiter.Start(this, Waiter.Seconds(killZoneDelay), explodeBeam ??= ExplodeBeam);
+        Waiter.Start(this, Waiter.Seconds(fireTime), turnOffBeam ??= TurnOffBeam);
         return fireTime;
     }
 

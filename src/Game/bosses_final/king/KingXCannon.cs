@@ -34,7 +34,7 @@ public class KingXCannon : KingBossElement
     /// <summary>Stops the beam after <see cref="beamDuration"/>.</summary>
     public IEnumerator<Wait> StaffTimer()
     {
-        yield return Wait.Seconds(beamDuration);
+        yield return Wait.Seconds(Waiter.Seconds(beamDuration));
         if (beamCannon.Exists())
         {
             beamCannon!.StopStaff();
