@@ -35,6 +35,9 @@ public sealed class SampleWorldThroneTests
 
         Assert.True(throne.sprite!.IsPlayingClip(Throne.NoticePlayerClip));
         Assert.True(door.ActiveSelf);
+        world.RunFramesUntil(() => throne.sprite.IsPlayingClip(Throne.SendCrownClip), 100, "the launch");
+        var liftOff = world.Resources.Load<SoundClip>("Sounds/Clips/tick");
+        Assert.Contains(throne.audioSources!.pool, s => s.Clip == liftOff && s.IsPlaying);
         world.RunFramesUntil(() => crown.Entity.ActiveSelf, 200, "the crown is launched");
         Assert.InRange(world.Clock.GameTime - started, 1.2 - 0.05, 1.2 + 0.05);
         world.RunFramesUntil(() => crown.state == Crown.State.FirstAttackCycle, 200, "the crown hunts");

@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
 
 namespace Brassholm.BossesFinal;
@@ -229,28 +230,22 @@ public partial class Crown
 
     private void FollowAgain() => followPlayer = true;
 
-    // Sound: KingSounds.crownStopMoving, played once the sound set declares its groups.
-    private void PlayCrownStopMoving()
-    {
-    }
+    private void PlayCrownStopMoving() => PlayKing(localSoundConfig?.crownStopMoving);
 
-    // Sound: KingSounds.crownBeamBlast, played once the sound set declares its groups.
-    private void PlayCrownBeamBlast()
-    {
-    }
+    private void PlayCrownBeamBlast() => PlayKing(localSoundConfig?.crownBeamBlast);
 
-    // Sound: KingSounds.crownStartMoving, played once the sound set declares its groups.
-    private void PlayCrownStartMoving()
-    {
-    }
+    private void PlayCrownStartMoving() => PlayKing(localSoundConfig?.crownStartMoving);
 
-    // Sound: KingSounds.crownMovingToSwipe, played once the sound set declares its groups.
-    private void PlayCrownMovingToSwipe()
-    {
-    }
+    private void PlayCrownMovingToSwipe() => PlayKing(localSoundConfig?.crownMovingToSwipe);
 
-    // Sound: KingSounds.crownBeamSwipe faded in on beamSource, once the sound set declares its groups.
-    private void FadeInCrownBeamSwipe()
+    private void FadeInCrownBeamSwipe() =>
+        SoundConfig.fade_in(Entity, beamSource, localSoundConfig?.crownBeamSwipe, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
+
+    private void PlayKing(SoundGroupOneFadeAble? group)
     {
+        if (audioSources.Exists())
+        {
+            SoundConfig.play(audioSources!.GetIdle(), group, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
+        }
     }
 }

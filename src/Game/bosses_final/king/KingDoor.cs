@@ -41,8 +41,13 @@ public class KingDoor : Behavior
 
     protected override void OnStart() => sceneSounds = Entity.Root.Get<SceneSounds>();
 
-    // Sound: KingSounds.doorClose, played once the sound set declares its groups.
-    private void PlayDoorClose()
+    private void PlayDoorClose() => PlayKing(localSoundConfig?.doorClose);
+
+    private void PlayKing(SoundGroupOneFadeAble? group)
     {
+        if (audioSources.Exists())
+        {
+            SoundConfig.play(audioSources!.GetIdle(), group, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
+        }
     }
 }

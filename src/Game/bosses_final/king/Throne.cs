@@ -258,8 +258,13 @@ public class Throne : KingBossElement
 
     private double ClipLength(string clip) => sprite.Exists() ? sprite!.LengthOf(clip) : 0;
 
-    // Sound: KingSounds.crownLiftOff, played once the sound set declares its groups.
-    private void PlayCrownLiftOff()
+    private void PlayCrownLiftOff() => PlayKing(localSoundConfig?.crownLiftOff);
+
+    private void PlayKing(SoundGroupOneFadeAble? group)
     {
+        if (audioSources.Exists())
+        {
+            SoundConfig.play(audioSources!.GetIdle(), group, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
+        }
     }
 }
