@@ -3,12 +3,6 @@ using System.Collections.Generic;
 
 namespace Brassholm.Autotiling;
 
-/// <summary>Orders integers from the largest to the smallest.</summary>
-public sealed class DescendingOrder : IComparer<int>
-{
-    public int Compare(int x, int y) => y.CompareTo(x);
-}
-
 /// <summary>Animated face sets by piece length.</summary>
 public sealed class AutotileAnimationTilesetDatabase : PieceLengthDatabase<AutotileAnimationTileset>
 {
@@ -37,7 +31,7 @@ public abstract class PieceLengthDatabase<T> : IEnumerable<KeyValuePair<int, T>>
     /// <summary>The cached smallest length, <see cref="NoKey"/> while not computed.</summary>
     public int _smallestKey = NoKey;
 
-    private readonly SortedDictionary<int, T> table = new(new DescendingOrder());
+    private readonly SortedDictionary<int, T> table = new(new Autotile.Descending());
 
     /// <summary>The value of a length; nothing for a length the database lacks.</summary>
     public T? this[int length]

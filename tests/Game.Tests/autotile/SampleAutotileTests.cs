@@ -42,6 +42,34 @@ public sealed class SampleAutotileTests
         world.Input.Feed.KeyUp(KeyCodes.RightArrow);
     }
 
+    [Fact]
+    public void In_the_home_scene_the_static_stonework_shows_its_stored_meshes_and_a_box_lands_on_its_stored_collider()
+    {
+        using var world = GameWorld.WithContent(log);
+        GameStartup.Boot(world);
+        world.RunFramesUntil(() => world.Find("/101Home/Stonework/Ledge") is not null, 600, "home loads");
+
+        foreach (var (name, quads, link) in (ValueTuple<string, int, int>[])[("Ledge", 2, Autotile.i_right), ("LedgeEnd", 1, Autotile.i_left), ("Post", 2, Autotile.i_down)])
+        {
+            var piece = world.Find("/101Home/Stonework/" + name)!.Get<Autotile>()!;
+            var renderer = piece.localRenderer!;
+            Assert.False(piece.Enabled);
+            Assert.False(renderer.HasOwnMesh);
+            Assert.Same(world.Resources.Load<Mesh>("Autotile/Meshes/101Home/Stonework_" + name), renderer.SharedMesh);
+            Assert.Equal(6 * quads, renderer.SharedMesh!.Vertices.Length);
+            Assert.NotNull(piece.connections[link]);
+        }
+
+        var crate = world.CreateEntity("Crate");
+        crate.Position = new System.Numerics.Vector3(52.5f, 4.5f, 0);
+        crate.LocalScale = new System.Numerics.Vector3(0.4f, 0.4f, 1);
+        crate.Add<BoxShape>();
+        crate.Add<PhysicsBody>().Mass = 1;
+        world.RunFrames(120);
+
+        Assert.InRange(crate.Position.Y, 3.15f, 3.25f);
+    }
+
     // The piece's texture coordinates change twice, each time to coordinates of the same count.
     private static void Steps(World world, AutotileAnimation piece, int frames, string what)
     {
