@@ -5,15 +5,16 @@ using Brassholm.Engine;
 namespace Brassholm.Autotiling;
 
 /// <summary>
-/// The authoring step over a scene's static pieces: each is linked to the pieces it touches, every piece hands its
-/// air to its neighbours, and every piece is refreshed. The scene then stores the meshes, boxes and fields it built.
+/// The authoring step over a scene's tile pieces: each static piece is linked to the pieces it touches, every piece
+/// hands its air to its neighbours, and every piece is refreshed, as animated pieces are laid out where their cache is
+/// not indexed. The scene then stores the meshes, boxes and fields the static pieces built.
 /// </summary>
 public static class AutotileSceneRefresh
 {
     /// <summary>How close two pieces' outlines must come to count as touching, in world units.</summary>
     public const float Touch = 0.001f;
 
-    /// <summary>Links, spreads air and refreshes every static piece under the root, inactive ones included, in hierarchy order.</summary>
+    /// <summary>Links, spreads air and refreshes every tile piece under the root, inactive ones included, in hierarchy order; returns the static ones.</summary>
     public static List<Autotile> Run(Entity root)
     {
         var pieces = new List<Autotile>();
@@ -43,6 +44,13 @@ public static class AutotileSceneRefresh
         {
             piece.Refresh();
             piece.connections.Store(piece);
+        }
+
+        var animated = new List<AutotileAnimation>();
+        root.GetAllInChildren(animated, includeInactive: true);
+        foreach (var piece in animated)
+        {
+            piece.ApplyIndexedCache();
         }
 
         return pieces;
