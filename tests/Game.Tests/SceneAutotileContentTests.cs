@@ -90,6 +90,21 @@ public sealed class SceneAutotileContentTests
         Assert.Equal(meshes, again);
     }
 
+    [Fact]
+    public void A_piece_whose_tile_set_is_missing_is_named_by_the_refresh_and_keeps_its_mesh()
+    {
+        using var w = new StaticTileWorld();
+        var piece = w.Piece("Stray", 0, 0);
+        piece.tilesetKey = "gone";
+        var root = w.World.CreateEntity("Level");
+        piece.Entity.SetParent(root);
+
+        AutotileSceneRefresh.Run(root);
+
+        Assert.Single(w.Log.At(LogLevel.Error), e => e.Message.Contains("'/Level/Stray'", StringComparison.Ordinal) && e.Message.Contains("'gone'", StringComparison.Ordinal));
+        Assert.Empty(piece.localRenderer!.Mesh.Vertices);
+    }
+
     // Loads the scene in an authoring world, runs the static tile refresh and writes each stored result into the
     // patch and the mesh texts; returns what changed, naming the piece.
     private static List<string> Refresh(string content, string scene, SceneDocumentPatch patch, Dictionary<string, string> meshes)

@@ -19,9 +19,15 @@ public static class AutotileSceneRefresh
     {
         var pieces = new List<Autotile>();
         root.GetAllInChildren(pieces, includeInactive: true);
+        var sets = AutotileConfig.config;
         var touching = new List<Autotile>();
         foreach (var piece in pieces)
         {
+            if (sets?.sets.ContainsKey(piece.tilesetKey) != true)
+            {
+                root.World.Log.Error("Autotile '" + piece.Entity.Path + "': " + AutotileConfig.AssetPath + " has no static tile set '" + piece.tilesetKey + "'; the piece keeps the mesh it has", piece.Entity);
+            }
+
             touching.Clear();
             foreach (var other in pieces)
             {
@@ -50,6 +56,11 @@ public static class AutotileSceneRefresh
         root.GetAllInChildren(animated, includeInactive: true);
         foreach (var piece in animated)
         {
+            if (piece.tilesetKey.Length > 0 && sets?.animationSets.ContainsKey(piece.tilesetKey) != true)
+            {
+                root.World.Log.Error("AutotileAnimation '" + piece.Entity.Path + "': " + AutotileConfig.AssetPath + " has no animation tile set '" + piece.tilesetKey + "'; the piece keeps the mesh it has", piece.Entity);
+            }
+
             piece.ApplyIndexedCache();
         }
 
