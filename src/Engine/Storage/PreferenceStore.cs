@@ -242,7 +242,7 @@ public sealed class PreferenceStore
         if (!storage.Rename(FileName, target))
         {
             persistenceOff = true;
-            log.Error($"Preferences: {FileName} could not be read ({problem ?? string.Join(", ", skipped)}) nor moved aside; changes are not saved in this run");
+            log.Error($"Preferences: {FileName} could not be read ({problem ?? Listed(skipped)}) nor moved aside; changes are not saved in this run");
             return;
         }
 
@@ -254,11 +254,21 @@ public sealed class PreferenceStore
 
         log.Warning(string.Create(
             CultureInfo.InvariantCulture,
-            $"Preferences: {FileName} has unreadable entries ({string.Join(", ", skipped)}); kept as {target}, the other {values.Count} entries were loaded"));
+            $"Preferences: {FileName} has unreadable entries ({Listed(skipped)}); kept as {target}, the other {values.Count} entries were loaded"));
         if (values.Count > 0)
         {
             Save();
         }
+    }
+
+    // A damaged file may hold any number of bad entries; the log names a few.
+    private static string Listed(List<string> skipped)
+    {
+        const int Shown = 5;
+        var shown = string.Join(", ", skipped.GetRange(0, Math.Min(Shown, skipped.Count)));
+        return skipped.Count <= Shown
+            ? shown
+            : string.Create(CultureInfo.InvariantCulture, $"{shown} and {skipped.Count - Shown} more");
     }
 
     private string DamagedName()
@@ -295,7 +305,7 @@ public sealed class PreferenceStore
                 "strings" => Kind.String,
                 "ints" => Kind.Int,
                 "floats" => Kind.Float,
-                _ => throw new JsonException($"unknown member \"{section.Name}\""),
+                _ => throw new JsonException("unknown member " + LogText.Quote(section.Name)),
             };
             if (kind is null)
             {
@@ -332,7 +342,7 @@ public sealed class PreferenceStore
                 {
                     skipped.Add(name is null
                         ? string.Create(CultureInfo.InvariantCulture, $"entry {index} of {section.Name} has an unreadable name")
-                        : $"{section.Name}.{name} has a wrong value");
+                        : LogText.Quote(section.Name + "." + name) + " has a wrong value");
                 }
                 else
                 {

@@ -153,7 +153,7 @@ public static class OvecForLevelTimes
     private static float[] ReadStores()
     {
         var fileText = StoreWriting.ReadFile(FileName);
-        if (fileText.Length > 0)
+        if (fileText is not null)
         {
             if (ReadClean(fileText) is { } fromFile)
             {

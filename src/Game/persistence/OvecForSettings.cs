@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
@@ -80,13 +81,14 @@ public static class OvecForSettings
 
     /// <summary>
     /// The file when it reads cleanly, else the preference when it does, else a repaired copy, else the defaults;
-    /// "FLOATINGPAD" decides the floating pad on every path.
+    /// "FLOATINGPAD" decides the floating pad on every path. A null file text is a missing file, an empty one an empty
+    /// file.
     /// </summary>
-    public static void MobileSaveSystem(string fileText, Action<SettingsConfig> callback)
+    public static void MobileSaveSystem(string? fileText, Action<SettingsConfig> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var prefs = StoreWriting.Preferences;
-        var file = Read(fileText ?? string.Empty, FileName);
+        var file = fileText is null ? default : Read(fileText, FileName);
         var preference = prefs is not null && prefs.Has(SettingsKey) ? Read(prefs.GetString(SettingsKey), "preference " + SettingsKey) : default;
         var settings = file.Quality == StoredTextQuality.Clean ? file.Settings
             : preference.Quality == StoredTextQuality.Clean ? preference.Settings
@@ -123,6 +125,7 @@ public static class OvecForSettings
         text = text.TrimStart('\uFEFF');
         if (text.Length < 2)
         {
+            Corrupt(text, source);
             return (null, StoredTextQuality.Corrupt);
         }
 
@@ -153,7 +156,7 @@ public static class OvecForSettings
             var key = OvecTools.KeyOf(parts[i]);
             if (Array.IndexOf(Keys, key) < 0)
             {
-                Repair("have an unknown entry '" + key + "'");
+                Repair("have an unknown entry " + LogText.Quote(key));
                 continue;
             }
 
@@ -236,7 +239,9 @@ public static class OvecForSettings
     {
         if (source is not null)
         {
-            GameLog.Warning("Settings in " + source + " could not be read and are not used:\n" + text);
+            GameLog.Warning(text.Length == 0
+                ? "Settings in " + source + " are empty and are not used"
+                : "Settings in " + source + " could not be read and are not used: " + LogText.Quote(text));
         }
     }
 

@@ -10,9 +10,9 @@ namespace Brassholm.Persistence;
 /// </summary>
 internal static class StoreWriting
 {
-    /// <summary>The text of the data folder's file; empty when it does not exist or the world has no data folder.</summary>
-    public static string ReadFile(string name) =>
-        World.Current?.Storage is { Folder: not null } storage ? storage.ReadText(name) ?? string.Empty : string.Empty;
+    /// <summary>The text of the data folder's file; null when it does not exist or the world has no data folder.</summary>
+    public static string? ReadFile(string name) =>
+        World.Current?.Storage is { Folder: not null } storage ? storage.ReadText(name) : null;
 
     /// <summary>Writes the text and one line end to the data folder's file; true when written.</summary>
     public static bool WriteFile(string name, string text, Func<string, bool> readsCleanly, string what)
