@@ -64,7 +64,11 @@ public sealed class DataStorage
     /// <summary>True if the folder exists.</summary>
     public bool FolderExists(string path) => FullPath(path) is { } full && Directory.Exists(full);
 
-    /// <summary>The file's text (UTF-8, a byte-order mark skipped), or null if it is missing or unreadable.</summary>
+    /// <summary>The largest file read when the caller names no limit of its own.</summary>
+    public const long DefaultMaxBytes = 64L << 20;
+
+    /// <summary>The file's text (UTF-8, a byte-order mark skipped, bad bytes replaced), or null if it is missing or
+    /// refused (see <see cref="ReadBytes(string, long, out ReadRefusal)"/>).</summary>
     public string? ReadText(string path)
     {
         var bytes = ReadBytes(path);
@@ -77,26 +81,32 @@ public sealed class DataStorage
     }
 
     /// <summary>The bytes after a UTF-8 byte-order mark, or all of them if there is none.</summary>
-    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
 
-    /// <summary>The file's bytes, or null if it is missing or unreadable.</summary>
-    public byte[]? ReadBytes(string path)
+    /// <summary>The file's bytes, or null if it is missing or refused; see the three-argument form.</summary>
+    public byte[]? ReadBytes(string path) => ReadBytes(path, DefaultMaxBytes, out _);
+
+    /// <summary>
+    /// The file's bytes, read only from a regular file of at most <paramref name="maxBytes"/>; null if it is missing
+    /// (quietly) or refused or unreadable (with an error naming the file and why). A pipe or device is never opened for
+    /// waiting, nor a file read past the limit.
+    /// </summary>
+    public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal)
     {
-        if (FullPath(path) is not { } full || !File.Exists(full))
+        if (FullPath(path) is not { } full)
         {
+            refusal = ReadRefusal.Unreadable;
             return null;
         }
 
-        try
+        var bytes = BoundedFile.Read(full, maxBytes, out refusal, out var reason);
+        if (bytes is null && refusal != ReadRefusal.Missing)
         {
-            return File.ReadAllBytes(full);
+            log.Error($"Storage: {path} is not read: {reason}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Storage: reading {path} failed: {e.Message}");
-            return null;
-        }
+
+        return bytes;
     }
 
     /// <summary>Replaces the file with the text in UTF-8; false (with an error logged, the old file kept) on failure.</summary>

@@ -15,6 +15,9 @@ public sealed class PreferenceStore
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest preference file read: it holds a few saved games and settings texts.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private const int FormatVersion = 1;
     private readonly DataStorage storage;
     private readonly Logger log;
@@ -208,8 +211,8 @@ public sealed class PreferenceStore
             return;
         }
 
-        var bytes = storage.ReadBytes(FileName);
-        if (bytes is null)
+        var bytes = storage.ReadBytes(FileName, MaxFileBytes, out var refusal);
+        if (bytes is null && refusal is not (ReadRefusal.TooLarge or ReadRefusal.NotRegularFile))
         {
             persistenceOff = true;
             log.Error($"Preferences: {FileName} exists but cannot be read; changes are not saved in this run");
@@ -221,7 +224,9 @@ public sealed class PreferenceStore
         try
         {
             // The bytes go to the parser as they are, so that invalid UTF-8 is found instead of replaced.
-            problem = Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
+            problem = bytes is null
+                ? (refusal == ReadRefusal.TooLarge ? "it is larger than a preference file can be" : "it is not a regular file")
+                : Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {

@@ -90,7 +90,7 @@ public static class Ovec
             return false;
         }
 
-        var stored = StoreWriting.WriteFile(FileName(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture));
+        var stored = StoreWriting.WriteFile(FileName(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture), StoreWriting.SlotFileMaxBytes);
         SocialManager.Instance?.WriteCloudSavedGame(text, slot);
         stored |= StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture));
         return stored;
@@ -99,7 +99,7 @@ public static class Ovec
     /// <summary>Reads the slot and calls back once, with a saved game or none, before returning.</summary>
     public static void GetSavedGame(int slot, Action<SavedGame?> callback)
     {
-        var fileText = StoreWriting.ReadFile(FileName(slot));
+        var fileText = StoreWriting.ReadFile(FileName(slot), StoreWriting.SlotFileMaxBytes);
         MobileSaveSystem(fileText, callback, slot);
     }
 

@@ -64,7 +64,7 @@ public static class OvecForSettings
             return;
         }
 
-        StoreWriting.WriteFile(FileName, text, IsClean, "settings");
+        StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
         StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings");
         if (StoreWriting.Preferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
@@ -75,7 +75,7 @@ public static class OvecForSettings
     /// <summary>Reads the stores and calls back once, always with settings, before returning.</summary>
     public static void GetSettingsConfig(Action<SettingsConfig> callback)
     {
-        var fileText = StoreWriting.ReadFile(FileName);
+        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes);
         MobileSaveSystem(fileText, callback);
     }
 

@@ -1,6 +1,8 @@
 using System;
 using System.Globalization;
+using System.IO;
 using System.Linq;
+using System.Text;
 using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
@@ -119,6 +121,50 @@ public sealed class DamagedStoreTests : IDisposable
 
         Assert.Equal(StoredTextQuality.Clean, quality);
         Assert.Equal(names, game!.blockedAmbiences);
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Pipe)]
+    [InlineData(SpecialFiles.Kind.ZeroDevice)]
+    [InlineData(SpecialFiles.Kind.OverLimit)]
+    public void Stored_files_that_are_not_read_are_moved_aside_and_the_preferences_decide(SpecialFiles.Kind kind)
+    {
+        SpecialFiles.Plant(saves.File(OvecForSettings.FileName), kind, StoreWriting.SmallFileMaxBytes);
+        SpecialFiles.Plant(saves.File(Ovec.FileName(1)), kind, StoreWriting.SlotFileMaxBytes);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, IntactSettings);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+        saves.Expect("is not read");
+
+        SettingsConfigState? settings = null;
+        SettingsConfig.Load(loaded => settings = loaded);
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        Assert.Equal((70, 1), (settings!.volume, state!.checkpointIndex));
+        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        Assert.True(Path.Exists(saves.File(Ovec.FileName(1) + ".damaged-0")));
+        SettingsConfig.SaveCurrentSetup();
+        SavedGame.SaveCheckpoint("101Home", 0);
+        Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
+        Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+    }
+
+    [Fact]
+    public void Invalid_utf8_is_damage_and_its_bytes_are_kept_aside_as_they_were()
+    {
+        var at = Stored.IndexOf("blockedAmbiences ", StringComparison.Ordinal) + "blockedAmbiences ".Length;
+        byte[] bytes = [.. Encoding.UTF8.GetBytes(Stored[..at]), 0x7B, 0x20, 0xC3, 0x28, .. Encoding.UTF8.GetBytes(Stored[at..])];
+        File.WriteAllBytes(saves.File(Ovec.FileName(1)), bytes);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        Assert.Equal(1, state!.checkpointIndex);
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("not valid UTF-8", StringComparison.Ordinal));
+        saves.Expect("did not read cleanly; kept aside");
+        SavedGame.SaveCheckpoint("101Home", 0);
+        Assert.Equal(bytes, File.ReadAllBytes(saves.File(Ovec.FileName(1) + ".damaged-0")));
     }
 
     public static TheoryData<string, string, int, bool, string> SettingsRows => new()
