@@ -20,16 +20,21 @@ public sealed class DataStorage
     private readonly Logger log;
     private readonly string? root;
 
-    internal DataStorage(World world)
-        : this(world.Options.DataFolder, world.Log)
+    internal DataStorage(World world, bool readOnly)
+        : this(world.Options.DataFolder, world.Log, readOnly)
     {
     }
 
-    internal DataStorage(string? folder, Logger log)
+    internal DataStorage(string? folder, Logger log, bool readOnly = false)
     {
         root = folder is null ? null : Path.GetFullPath(folder);
         this.log = log;
+        ReadOnly = readOnly && root is not null;
     }
+
+    /// <summary>True when another running instance holds the data folder: files are read, while every write, rename,
+    /// delete and new folder is refused without a log line (the world said so once when it started).</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>The data folder's absolute path (created by the first write), or null when the world has none and every
     /// call is refused.</summary>
@@ -116,7 +121,7 @@ public sealed class DataStorage
     /// renamed over the target, then the folder is synced. False (with an error logged, the old file kept) on failure.</summary>
     public bool WriteBytes(string path, ReadOnlySpan<byte> data)
     {
-        if (FullPath(path) is not { } full)
+        if (ReadOnly || FullPath(path) is not { } full)
         {
             return false;
         }
@@ -155,7 +160,7 @@ public sealed class DataStorage
     /// </summary>
     internal int RemoveInterruptedWrites(TimeSpan minimumAge, TimeProvider? time = null)
     {
-        if (root is null || !Directory.Exists(root))
+        if (root is null || ReadOnly || !Directory.Exists(root))
         {
             return 0;
         }
@@ -202,7 +207,7 @@ public sealed class DataStorage
     /// <summary>Deletes the file; false if it did not exist or could not be deleted (logged).</summary>
     public bool Delete(string path)
     {
-        if (FullPath(path) is not { } full || !File.Exists(full))
+        if (ReadOnly || FullPath(path) is not { } full || !File.Exists(full))
         {
             return false;
         }
@@ -222,7 +227,7 @@ public sealed class DataStorage
     /// <summary>Creates the folder and its parents; true if it exists afterwards.</summary>
     public bool CreateFolder(string path)
     {
-        if (FullPath(path) is not { } full)
+        if (ReadOnly || FullPath(path) is not { } full)
         {
             return false;
         }
@@ -242,7 +247,7 @@ public sealed class DataStorage
     /// <summary>Moves a file to a new name in the data folder without replacing anything; false on failure (logged).</summary>
     public bool Rename(string path, string newPath)
     {
-        if (FullPath(path) is not { } from || FullPath(newPath) is not { } to)
+        if (ReadOnly || FullPath(path) is not { } from || FullPath(newPath) is not { } to)
         {
             return false;
         }

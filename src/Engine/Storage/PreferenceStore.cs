@@ -131,7 +131,7 @@ public sealed class PreferenceStore
         EnsureLoaded();
         if (values.TryGetValue(key, out var old) && old.Equals(value))
         {
-            return !persistenceOff;
+            return !persistenceOff && !storage.ReadOnly;
         }
 
         values[key] = value;
@@ -140,7 +140,7 @@ public sealed class PreferenceStore
 
     private bool Save()
     {
-        if (persistenceOff)
+        if (persistenceOff || storage.ReadOnly)
         {
             return false;
         }
@@ -241,6 +241,13 @@ public sealed class PreferenceStore
         if (problem is not null)
         {
             values.Clear();
+        }
+
+        if (storage.ReadOnly)
+        {
+            persistenceOff = true;
+            log.Warning($"Preferences: {FileName} could not be read whole ({problem ?? Listed(skipped)}); it is left as it is for the instance that holds the data folder");
+            return;
         }
 
         var target = DamagedName();

@@ -66,7 +66,7 @@ public static class OvecForSettings
 
         StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
         StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings");
-        if (StoreWriting.Preferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
+        if (StoreWriting.WritablePreferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
             GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);
         }

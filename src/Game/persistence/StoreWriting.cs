@@ -55,8 +55,8 @@ internal static class StoreWriting
     /// <summary>Writes the text and one line end to the data folder's file; true when written.</summary>
     public static bool WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
-        // A world without a data folder (a test, a tool) keeps nothing on disk.
-        if (World.Current?.Storage is not { Folder: not null } storage)
+        // A world without a data folder (a test, a tool) keeps nothing on disk, nor one whose folder another instance holds.
+        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
         {
             return false;
         }
@@ -91,10 +91,14 @@ internal static class StoreWriting
     public static PreferenceStore? Preferences =>
         World.Current is { Storage.Folder: not null } world ? world.Preferences : null;
 
+    /// <summary>The preference store when this world may write its data folder; nothing otherwise.</summary>
+    public static PreferenceStore? WritablePreferences =>
+        World.Current is { Storage: { Folder: not null, ReadOnly: false } } world ? world.Preferences : null;
+
     /// <summary>Writes the text to the preference; true when written.</summary>
     public static bool WritePreference(string key, string text, Func<string, bool> readsCleanly, string what)
     {
-        if (Preferences is not { } prefs)
+        if (WritablePreferences is not { } prefs)
         {
             return false;
         }

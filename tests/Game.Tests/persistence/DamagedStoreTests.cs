@@ -167,6 +167,27 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal(bytes, File.ReadAllBytes(saves.File(Ovec.FileName(1) + ".damaged-0")));
     }
 
+    [Fact]
+    public void A_second_instance_on_the_data_folder_changes_no_store_and_logs_no_error()
+    {
+        SettingsConfig.SaveVolume(40);
+        SettingsConfig.SaveCurrentSetup();
+        var file = saves.Read(OvecForSettings.FileName);
+        var prefs = saves.Read(PreferenceStore.FileName);
+
+        var log = new LogCapture();
+        using var second = TestWorld.Checked(
+            new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = saves.Folder }, "in use by another running instance");
+        SettingsConfig.SaveVolume(90);
+        SettingsConfig.SaveCustomLanguage("Swedish");
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+        Assert.Equal(90, state!.volume);
+        Assert.Equal((file, prefs), (saves.Read(OvecForSettings.FileName), saves.Read(PreferenceStore.FileName)));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
     public static TheoryData<string, string, int, bool, string> SettingsRows => new()
     {
         { "cut inside the key codes", StoredSettings[..(StoredSettings.IndexOf("customControls", StringComparison.Ordinal) + 20)], 70, true, "could not be read" },
