@@ -15,6 +15,8 @@ internal static unsafe partial class Libc
     private const int Directory = 0x10000;
     private const int CloseOnExec = 0x80000;
     private const int AtEmptyPath = 0x1000;
+    private const int SymlinkNoFollow = 0x100;
+    private const int CurrentFolder = -100;
     private const uint StatxType = 0x1;
     private const uint StatxSize = 0x200;
     private const int ModeTypeMask = 0xF000;
@@ -86,6 +88,33 @@ internal static unsafe partial class Libc
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// What the name itself is, a link not followed: true for a regular file, false for anything else (a link, a
+    /// device, a pipe, a folder); null when it does not exist or this is not Linux.
+    /// </summary>
+    public static bool? IsRegularFileItself(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            var buffer = stackalloc byte[256];
+            if (Statx(CurrentFolder, path, SymlinkNoFollow, StatxType, buffer) != 0)
+            {
+                return null;
+            }
+
+            return (*(ushort*)(buffer + 28) & ModeTypeMask) == RegularFile;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
         }
     }
 
