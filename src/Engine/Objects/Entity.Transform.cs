@@ -10,6 +10,7 @@ public sealed partial class Entity
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool nonFiniteMoveReported;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -268,7 +269,20 @@ public sealed partial class Entity
     {
         if (parent is not null || !float.IsFinite(x) || !float.IsFinite(y) || !IsAlive)
         {
-            Position = new Vector3(x, y, Position.Z);
+            var target = new Vector3(x, y, Position.Z);
+            if (!IsFinite(target) && IsAlive)
+            {
+                // The body's every step would be refused again: one warning per entity says it.
+                if (!nonFiniteMoveReported)
+                {
+                    nonFiniteMoveReported = true;
+                    World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Non-finite position {target} refused; later moves of its body to such poses are refused without a warning"), this);
+                }
+
+                return;
+            }
+
+            Position = target;
             if (turns)
             {
                 RotateAroundWorldZ(degrees);
