@@ -11,4 +11,7 @@ public static partial class ServerConnection
 {
     /// <summary>A connection for the tracker's screens: none, as there is no server.</summary>
     public static object? EditorConnection() => null;
+
+    /// <summary>A connection for the report box: none, as there is no server.</summary>
+    public static object? ReporterConnection() => null;
 }
