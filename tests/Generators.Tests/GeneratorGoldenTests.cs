@@ -102,6 +102,7 @@ public sealed class GeneratorGoldenTests
             new TranslationGenerator().AsSourceGenerator(),
             new BuildStampGenerator().AsSourceGenerator(),
             new BugToolSettingsGenerator().AsSourceGenerator(),
+            new PopupGenerator().AsSourceGenerator(),
         ];
         var inputs = Directory.GetFiles(CasesFolder, name + ".*.input").Order(StringComparer.Ordinal)
             .Select(f => (AdditionalText)new InputFile(Path.Combine("Config", Path.GetFileNameWithoutExtension(f)[(name.Length + 1)..] + ".txt"), File.ReadAllText(f)))
