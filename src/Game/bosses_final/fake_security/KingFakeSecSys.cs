@@ -250,7 +250,7 @@ public partial class KingFakeSecSys : SceneBehaviour
         if (beamUpdate)
         {
             FakeStaffRay();
-            var n = System.Math.Clamp(10 - (int)(currentDeflectAngle / 30f / -0.11111111f), 0, 9);
+            var n = King.DeflectFrame(currentDeflectAngle);
             if (sprite.Exists())
             {
                 sprite!.ShowFrame(King.DeflectHoldPushClip, n);

@@ -39,53 +39,33 @@ public partial class King
     private Action? swordClipDone, swordDone, chargeStart, chargeRun, stuckDone, bonfireStart, bonfireStartDone, bonfireOver;
     private Direction chargeDirection;
 
-    /// <summary>Chooses the next attack: a charge after three without one, otherwise one of the two others than the last.</summary>
+    /// <summary>Chooses the next attack and prepares it.</summary>
     public void ChooseNewAttack(Attack previousAttack)
+    {
+        switch (ChooseAttack(previousAttack))
+        {
+            case Attack.Charge: PrepareChargeAttack(); break;
+            case Attack.Sword: PrepareSwordEnergyAttack(); break;
+            default: PrepareLargeEnergyAttack(); break;
+        }
+    }
+
+    /// <summary>A charge after three attacks without one; otherwise, counting, one of the two attacks other than the last.</summary>
+    public Attack ChooseAttack(Attack previousAttack)
     {
         if (noChargeAttackCounter >= 3)
         {
-            PrepareChargeAttack();
-            return;
+            return Attack.Charge;
         }
 
         noChargeAttackCounter++;
         var r = GetRandomBoolean();
-        switch (previousAttack)
+        return previousAttack switch
         {
-            case Attack.Sword:
-                if (r)
-                {
-                    PrepareLargeEnergyAttack();
-                }
-                else
-                {
-                    PrepareChargeAttack();
-                }
-
-                break;
-            case Attack.Charge:
-                if (r)
-                {
-                    PrepareSwordEnergyAttack();
-                }
-                else
-                {
-                    PrepareLargeEnergyAttack();
-                }
-
-                break;
-            default:
-                if (r)
-                {
-                    PrepareSwordEnergyAttack();
-                }
-                else
-                {
-                    PrepareChargeAttack();
-                }
-
-                break;
-        }
+            Attack.Sword => r ? Attack.Bonfire : Attack.Charge,
+            Attack.Charge => r ? Attack.Sword : Attack.Bonfire,
+            _ => r ? Attack.Sword : Attack.Charge,
+        };
     }
 
     /// <summary>A sword attack from a side drawn at random.</summary>
