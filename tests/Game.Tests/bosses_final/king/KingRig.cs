@@ -80,6 +80,14 @@ internal static class KingRig
             player.AddClip(new SpriteClip(name + suffix, Sheet, frames, SpriteWrap.Once));
         }
 
+        AddHoldClip(player, suffix);
+        a.LogClips(e);
+        return player;
+    }
+
+    /// <summary>The ten-frame held deflection pose.</summary>
+    public static void AddHoldClip(SpritePlayer player, string suffix)
+    {
         var hold = new List<SpriteClipFrame>();
         for (var i = 0; i < 10; i++)
         {
@@ -87,8 +95,6 @@ internal static class KingRig
         }
 
         player.AddClip(new SpriteClip(King.DeflectHoldPushClip + suffix, Sheet, hold, SpriteWrap.Once));
-        a.LogClips(e);
-        return player;
     }
 
     private static Collider Zone(KingArena a, Entity king, string name, bool trigger = true)
