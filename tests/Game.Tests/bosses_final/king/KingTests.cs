@@ -248,4 +248,75 @@ public sealed class KingTests
         Assert.Equal(2, waves);
         Assert.Equal(["Listener KingEscalateLeft1", "Listener KingEscalationReset", "Listener KingEscalateRight1", "Listener KingEscalationReset"], a.Log.FindAll(s => s.StartsWith("Listener King", StringComparison.Ordinal)));
     }
+
+    [Fact]
+    public void A_staff_hand_entering_the_back_detector_in_the_bubble_attack_is_a_hit_from_behind()
+    {
+        using var a = new KingArena();
+        var king = KingRig.Build(a);
+        king.backDetector!.Entity.SetActive(true);
+        (king.currentState, king.canGetHit) = (King.State.BubbleActive, true);
+        var hand = ArenaElementTests.Hand(a, new Vector3(10, 0, 0));
+        a.World.RunFrames(2);
+
+        hand.Entity.Position = king.backDetector.Entity.Position;
+        a.World.RunFrames(2);
+
+        Assert.Equal(1, king.livesLeft);
+        Assert.True(king.backDetector.hasStaff);
+    }
+
+    [Fact]
+    public void A_sword_clip_without_its_spawn_event_is_named_and_the_next_attack_follows()
+    {
+        using var a = new KingArena();
+        var king = KingRig.Build(a);
+        king.sprite!.RemoveClip(King.SwordAttackClip);
+        king.sprite.AddClip(new SpriteClip(King.SwordAttackClip, null, [new SpriteClipFrame(0, 0.8)], SpriteWrap.Once));
+
+        king.SwordEnergyAttack(1);
+        a.World.RunFramesUntil(() => king.currentState == King.State.Teleporting, 200, "the next attack");
+
+        var warning = Assert.Single(a.Test.Messages(LogLevel.Warning));
+        Assert.Contains("'SwordAttackQuick' ended without spawning its wave", warning, StringComparison.Ordinal);
+        Assert.Equal(0, king.energySwordCounter);
+    }
+
+    [Theory]
+    [InlineData(2, "KingRunAttackStuckLevel2")]
+    [InlineData(1, "KingRunAttackStuckLevel3")]
+    public void After_a_charge_he_is_stuck_by_his_lives(int lives, string clip)
+    {
+        using var a = new KingArena();
+        var king = KingRig.Build(a);
+        king.livesLeft = lives;
+
+        king.ChargeAttackEnd();
+        a.World.RunFrame();
+
+        Assert.Equal(1, a.Count(clip));
+        Assert.Equal(King.State.ChargingEnding, king.currentState);
+        Assert.True(king.backDetector!.Entity.ActiveSelf && !king.forwardDetector!.Entity.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_front_hit_halts_the_charge_run_and_the_end_of_the_deflection_restarts_its_stepping()
+    {
+        using var a = new KingArena();
+        StaffBeam.PreloadMaterials();
+        var king = KingRig.Build(a);
+        (king.currentState, king.canGetHit, king.currentChargeTarget) = (King.State.ChargingMoving, true, new Vector3(-10, 0, 0));
+        king.StartRoutine(king.ChargeAttack());
+        a.RunUntil(a.Now + 1);
+        var ran = king.Entity.Position.X;
+        Assert.InRange(ran, -0.3f, -0.2f);
+
+        king.HitByStaff(false, new Vector3(-0.5f, 0, 0), Charge.Positive);
+        a.RunUntil(a.Now + 1);
+        Assert.Equal(ran, king.Entity.Position.X);
+        king.StopDeflecting();
+        a.RunUntil(a.Now + 1.3);
+
+        Assert.True(king.Entity.Position.X < ran - 0.2f);
+    }
 }
