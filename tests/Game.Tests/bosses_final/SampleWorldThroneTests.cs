@@ -102,4 +102,23 @@ public sealed class SampleWorldThroneTests
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_shipped_crown_beam_clip_is_over_when_its_beam_ends_so_the_next_stop_fires_again()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Scenes.Load("950Throne");
+        world.RunFrame();
+        var crown = world.Find("/950Throne/Fight")!.FindChild("Crown")!.Get<Crown>()!;
+        var clip = crown.crownAnimation![Crown.Beam2AttackClip]!.Clip;
+        var fire = -1.0;
+        foreach (var e in clip.Events)
+        {
+            fire = e.Operation == nameof(CrownAnimationLink.Beam2Fire) ? e.Time : fire;
+        }
+
+        Assert.True(fire >= 0, "the clip fires the beam");
+        Assert.True(clip.Length <= fire + crown.beamTime, "a clip still playing when the beam ends would not restart");
+    }
 }
