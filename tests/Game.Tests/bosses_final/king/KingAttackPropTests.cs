@@ -142,6 +142,28 @@ public sealed class KingAttackPropTests
         Assert.True(col.Enabled && dimension.killZone.Enabled);
     }
 
+    [Fact]
+    public void A_reset_during_the_burst_fades_the_burst_sound_out()
+    {
+        using var a = new KingArena();
+        var root = a.Object("Arena");
+        var store = root.Add<Brassholm.Audio.SceneSounds>();
+        (store.clips, store.clipIDs) = ([a.World.Resources.Load<SoundClip>("Sounds/Clips/thump")], [957]);
+        var e = a.Object("Burst", default, root);
+        var kz = e.Add<KingLargeEnergyAttackKZ>();
+        root.SetActive(true);
+        e.SetActive(true);
+        a.World.RunFrame();
+
+        kz.TurnOnKillZone();
+        Assert.True(kz.currentSoundSource!.IsPlaying);
+        kz.ResetFight();
+
+        Assert.NotNull(e.Get<Brassholm.Audio.SoundFader>());
+        a.RunUntil(a.Now + 0.6);
+        Assert.False(kz.currentSoundSource.IsPlaying);
+    }
+
     private static KingEnergyAttack Wave(KingArena a, float stopX)
     {
         var stop = a.World.CreateEntity("Stop");
