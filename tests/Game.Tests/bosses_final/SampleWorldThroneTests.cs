@@ -46,4 +46,79 @@ public sealed class SampleWorldThroneTests
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_fake_figure_deflects_the_staff_and_drops_its_floor_and_the_king_deflects_a_beam_at_his_front()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
+        GameStartup.Boot(world);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
+        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
+        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        var fake = world.Find("/950Throne/Fight/FakeKing")!.Get<KingFakeSecSys>()!;
+        var king = world.Find("/950Throne/Fight/King")!.Get<King>()!;
+        var player = Player.player!;
+
+        // On the walkway the figure appears; a short shot at its front is deflected, and coming close drops its floor.
+        player.Entity.Position = new Vector3(1467, 3.2f, 0);
+        world.RunFramesUntil(() => player.Grounded, 120, "the player lands on the walkway");
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => player.Entity.Position.X > 1471.5f, 200, "the walk to the figure");
+        world.Input.Feed.KeyUp('d');
+        world.RunFramesUntil(() => fake.forwardDetector!.ActiveSelf, 100, "the figure appears");
+        world.RunFrames(10);
+        world.Input.Feed.KeyDown(KeyCodes.RightArrow);
+        world.RunFramesUntil(() => fake.beamUpdate, 120, "the figure deflects");
+        world.Input.Feed.KeyUp(KeyCodes.RightArrow);
+        world.RunFramesUntil(() => !fake.beamUpdate, 120, "the deflection ends");
+        Assert.False(fake.canRecieve);
+        Assert.False(fake.floorReleased);
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => fake.floorReleased, 200, "the floor is released");
+        world.Input.Feed.KeyUp('d');
+        world.RunFramesUntil(() => fake.sortedFloorPieces[^1].Kind == BodyKind.Dynamic, 100, "the pieces fall");
+        Assert.False(fake.wholeFloorPiece!.ActiveSelf);
+
+        // The King comes in and stands for the shot at his front.
+        player.Entity.Position = new Vector3(1505, 1, 0);
+        world.RunFramesUntil(() => player.Grounded, 200, "the player lands in the arena");
+        king.TeleportIn();
+        world.RunFramesUntil(() => king.canGetHit, 400, "the King arrives");
+        king.StopAllRoutines();
+        var facesRight = king.FacesRight;
+        player.Entity.Position = king.Entity.Position + new Vector3(facesRight ? 4 : -4, 0, 0);
+        world.Input.Feed.KeyDown(facesRight ? 'a' : 'd');
+        world.RunFrames(2);
+        world.Input.Feed.KeyUp(facesRight ? 'a' : 'd');
+        world.RunFrames(10);
+        var fire = facesRight ? KeyCodes.LeftArrow : KeyCodes.RightArrow;
+        world.Input.Feed.KeyDown(fire);
+        world.RunFramesUntil(() => king.beamUpdate, 120, "the King deflects");
+        world.Input.Feed.KeyUp(fire);
+
+        Assert.Equal(2, king.livesLeft);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_shipped_crown_beam_clip_is_over_when_its_beam_ends_so_the_next_stop_fires_again()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Scenes.Load("950Throne");
+        world.RunFrame();
+        var crown = world.Find("/950Throne/Fight")!.FindChild("Crown")!.Get<Crown>()!;
+        var clip = crown.crownAnimation![Crown.Beam2AttackClip]!.Clip;
+        var fire = -1.0;
+        foreach (var e in clip.Events)
+        {
+            fire = e.Operation == nameof(CrownAnimationLink.Beam2Fire) ? e.Time : fire;
+        }
+
+        Assert.True(fire >= 0, "the clip fires the beam");
+        Assert.True(clip.Length <= fire + crown.beamTime, "a clip still playing when the beam ends would not restart");
+    }
 }

@@ -91,7 +91,7 @@ internal sealed class KingArena : IDisposable
             player.AddClip(new SpriteClip(name, Sheet, [new SpriteClipFrame(0, length, [new AnimationEvent(nameof(ClipLog.Played), name)])], SpriteWrap.Once));
         }
 
-        Logger(e);
+        LogClips(e);
         return player;
     }
 
@@ -107,7 +107,7 @@ internal sealed class KingArena : IDisposable
             player.AddClip(new PropertyClip(name, [], all, ClipWrap.Once, length));
         }
 
-        Logger(e);
+        LogClips(e);
         return player;
     }
 
@@ -125,7 +125,7 @@ internal sealed class KingArena : IDisposable
 
     public void Record(string what) => Log.Add(Now.ToString("0.00", CultureInfo.InvariantCulture) + " " + what);
 
-    private void Logger(Entity e)
+    public void LogClips(Entity e)
     {
         if (e.Get<ClipLog>() is null)
         {
