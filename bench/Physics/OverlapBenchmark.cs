@@ -8,8 +8,10 @@ namespace Brassholm.Bench;
 
 /// <summary>
 /// Dynamic 1×1 boxes all placed at one point, so that every pair touches: the first fixed step from that pile, the
-/// world built afresh for each. Two rows per count: the same pile built straight on the native library with plain
-/// P/Invoke and no callbacks (the floor), and a whole 0.02 s frame of the layer, whose contact reads are bounded.
+/// world built afresh for each. Rows per count: the same pile built straight on the native library with plain
+/// P/Invoke and no callbacks (the floor), a whole 0.02 s frame of the layer, and 100 such frames. The layer solves a
+/// bounded number of touching pairs and then lets piled colliders pass each other, so its frames stay bounded where
+/// the plain native step grows with every pair (3,000 boxes: about 4.5 million).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(OverlapConfig))]
@@ -32,7 +34,7 @@ public class OverlapBenchmark
         }
     }
 
-    [IterationSetup(Target = nameof(FixedStepInFrame))]
+    [IterationSetup(Targets = [nameof(FixedStepInFrame), nameof(HundredFrames)])]
     public void SetupLayer()
     {
         world?.Dispose();
@@ -60,6 +62,16 @@ public class OverlapBenchmark
     /// <summary>A whole 0.02 s frame from the pile: one fixed step with sync, write-back and contact reports.</summary>
     [Benchmark]
     public void FixedStepInFrame() => world!.RunFrame();
+
+    /// <summary>100 frames of 0.02 s from the pile.</summary>
+    [Benchmark]
+    public void HundredFrames()
+    {
+        for (var i = 0; i < 100; i++)
+        {
+            world!.RunFrame();
+        }
+    }
 }
 
 /// <summary>One step per iteration from a fresh pile, few iterations: the large piles take a while even natively.</summary>

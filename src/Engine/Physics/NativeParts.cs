@@ -182,6 +182,15 @@ internal sealed class NativeCollider
 
     public bool Present => NativeCount > 0;
 
+    /// <summary>
+    /// True once the collider was in a pair a step could not take on for too many touching pairs: it stops meeting
+    /// the other piled colliders (one shape group), and meets the rest as before.
+    /// </summary>
+    public bool Piled;
+
+    /// <summary>True while the collider waits, from the step's callback, to be piled after the step.</summary>
+    public bool PileQueued;
+
     /// <summary>Makes the collider new again, without parts, keeping its buffers; it must be out of every space.</summary>
     public void Reset(int id, long order, Entity? context, object? owner, NativeBody body, double friction, double elasticity)
     {
@@ -212,6 +221,8 @@ internal sealed class NativeCollider
         NearMask = 0;
         NearVersion = -1;
         LeftToTriggersPass = 0;
+        Piled = false;
+        PileQueued = false;
     }
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);

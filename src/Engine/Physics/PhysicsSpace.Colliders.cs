@@ -266,7 +266,7 @@ internal sealed unsafe partial class PhysicsSpace
     // that pair), and overlaps are the trigger pass's own. Queries still see triggers through their category.
     private static CpShapeFilter Filter(NativeCollider collider) => new()
     {
-        Group = collider.Body.Kind != BodyKind.Static ? 0 : collider.Sensor ? StaticTriggerGroup : StaticSolidGroup,
+        Group = collider.Body.Kind != BodyKind.Static ? collider.Piled ? PileGroup : 0 : collider.Sensor ? StaticTriggerGroup : StaticSolidGroup,
         Categories = collider.Category,
         Mask = collider.Sensor ? QueryCategory : collider.Mask | QueryCategory,
     };

@@ -47,11 +47,16 @@ internal sealed unsafe partial class PhysicsSpace
 
         try
         {
-            // Beyond the limit a pair is simulated but not noted, so that reading and reporting stay bounded.
-            if (self.touchingCount >= self.MaxReportedPairs)
+            // Beyond the limit a pair is left out of this step only (ignoring it would last until it parts, and a
+            // body would sink through the floor it met in a crowded step); its colliders are noted to be piled.
+            if (self.touchingCount >= self.MaxTouchingPairs)
             {
-                self.unreportedPairs++;
-                return 1;
+                nint a, b;
+                Chipmunk.cpArbiterGetShapes(arbiter, &a, &b);
+                self.refusedPairs++;
+                self.QueuePile(self.colliders[(int)Chipmunk.cpShapeGetUserData(a)]!);
+                self.QueuePile(self.colliders[(int)Chipmunk.cpShapeGetUserData(b)]!);
+                return 0;
             }
 
             if (self.touchingCount == self.touching.Length)
@@ -69,26 +74,71 @@ internal sealed unsafe partial class PhysicsSpace
         return 1;
     }
 
-    /// <summary>The most touching pairs of one step whose contacts are read and reported; the rest are simulated only.</summary>
-    internal int MaxReportedPairs { get; set; } = 16_384;
+    /// <summary>The most pairs of colliders that touch, and are solved and reported, in one step.</summary>
+    internal int MaxTouchingPairs { get; set; } = 16_384;
 
     /// <summary>The touching pairs whose contacts the last step read.</summary>
     internal int ReportedPairs => recordCount;
 
-    private long unreportedPairs;
+    /// <summary>The pairs the last step solved.</summary>
+    internal int SolvedPairs => touchingCount;
+
+    private long refusedPairs;
+    private int[] pileQueue = new int[16];
+    private int pileQueueCount;
     private bool manyPairsWarned;
 
-    // So many touching pairs come from a pile of bodies in one place; the library's own step grows with them too.
-    private void WarnOfManyPairs()
+    /// <summary>Gets the counts and the pile queue ready for a step; the callbacks must not grow anything.</summary>
+    private void PrepareTouchingLimit()
     {
+        refusedPairs = 0;
+        pileQueueCount = 0;
+        if (pileQueue.Length < colliderHigh)
+        {
+            Array.Resize(ref pileQueue, colliders.Length);
+        }
+    }
+
+    private void QueuePile(NativeCollider collider)
+    {
+        // Static colliders keep their groups; a piled body still rests on the level.
+        if (collider.Body.Kind != BodyKind.Static && !collider.Piled && !collider.PileQueued)
+        {
+            collider.PileQueued = true;
+            pileQueue[pileQueueCount++] = collider.Id;
+        }
+    }
+
+    // Bodies piled in one place make a pair of every two of them. Pairs left out are not solved, but the library
+    // still works out their contacts every step while they overlap; piled colliders share a shape group, whose pairs
+    // it drops before that. What is left is its own pairing of overlapping bounds, which no callback can reach.
+    private void PileUp()
+    {
+        if (refusedPairs == 0)
+        {
+            return;
+        }
+
+        for (var i = 0; i < pileQueueCount; i++)
+        {
+            var collider = colliders[pileQueue[i]]!;
+            collider.PileQueued = false;
+            collider.Piled = true;
+            for (var k = 0; k < collider.PartCount; k++)
+            {
+                if (collider.Handles[k] != 0)
+                {
+                    Chipmunk.cpShapeSetFilter(collider.Handles[k], Filter(collider));
+                }
+            }
+        }
+
         if (!manyPairsWarned)
         {
             manyPairsWarned = true;
             log.Warning(System.FormattableString.Invariant(
-                $"Physics: {touchingCount + unreportedPairs} pairs of colliders touch in one step, more than the {MaxReportedPairs} whose contacts are reported; the others are simulated without reports, and the step slows with their number (bodies piled in one place?)"));
+                $"Physics: {touchingCount + refusedPairs} pairs of colliders touch in one step, more than the {MaxTouchingPairs} a step solves; the pairs beyond them pass through each other, and the {pileQueueCount} colliders in those pairs no longer meet each other (bodies piled in one place?)"));
         }
-
-        unreportedPairs = 0;
     }
 
     // The callback only notes each touching pair's arbiter; its details are read here, right after the step, when
@@ -98,10 +148,6 @@ internal sealed unsafe partial class PhysicsSpace
     private void ReadContacts()
     {
         recordCount = 0;
-        if (unreportedPairs > 0)
-        {
-            WarnOfManyPairs();
-        }
 
         if (colliderFacts.Length < colliderHigh)
         {

@@ -263,6 +263,7 @@ internal sealed unsafe partial class PhysicsSpace
     /// <summary>The native library's step with the layer's callbacks, which only note touching pairs; the benchmarks weigh it against a plain native step.</summary>
     internal void NativeStep(double dt)
     {
+        PrepareTouchingLimit();
         touchingCount = 0;
         var outer = stepping;
         stepping = this;
@@ -274,5 +275,7 @@ internal sealed unsafe partial class PhysicsSpace
         {
             stepping = outer;
         }
+
+        PileUp();
     }
 }

@@ -81,6 +81,12 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>Group of the trigger shapes on the static body.</summary>
     public const nuint StaticTriggerGroup = 2;
 
+    /// <summary>
+    /// Group of piled colliders, which never meet each other: the library then drops their pairs before it works
+    /// out any contact, where an ignored pair would still cost its contact every step.
+    /// </summary>
+    public const nuint PileGroup = 3;
+
     /// <summary>Fastest linear (m/s) or angular (rad/s) speed a body keeps after a step; faster means it diverged.</summary>
     public const double MaxSpeed = 1e8;
 

@@ -469,7 +469,7 @@ public sealed class ContactPileTests
     public void A_pile_of_bodies_at_one_point_reads_a_bounded_number_of_contacts_and_warns_once()
     {
         using var f = new PhysicsFixture();
-        f.World.Physics.Space.MaxReportedPairs = 500;
+        f.World.Physics.Space.MaxTouchingPairs = 500;
         var pile = new List<Entity>();
         for (var i = 0; i < 60; i++)
         {
@@ -489,6 +489,45 @@ public sealed class ContactPileTests
         var warning = Assert.Single(f.Capture.At(LogLevel.Warning));
         Assert.Contains("1770 pairs of colliders touch in one step, more than the 500", warning.Message, System.StringComparison.Ordinal);
         Assert.NotEmpty(f.Events);
+    }
+
+    [Fact]
+    public void A_pile_over_the_limit_solves_at_most_the_limit_then_lets_its_bodies_pass_each_other_but_not_the_rest()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Physics.Space.MaxTouchingPairs = 500;
+        f.Floor();
+        var pile = new List<Entity>();
+        for (var i = 0; i < 60; i++)
+        {
+            pile.Add(f.Box("Box", new Vector2(0, 0.5f)));
+        }
+
+        TestWorld.Of(f.World).Expect("pairs of colliders touch in one step");
+        var solved = new List<int>();
+        Entity? dropped = null;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            if (frame == 50)
+            {
+                dropped = f.Box("Dropped", new Vector2(0, 3));
+            }
+
+            f.World.RunFrame();
+            solved.Add(f.World.Physics.Space.SolvedPairs);
+        }
+
+        // 1,770 box pairs and 60 on the floor: 500 are solved in the first step, then the piled boxes no longer
+        // meet each other and only their floor pairs are left, with the later box's pairs.
+        Assert.Equal(500, solved[0]);
+        Assert.All(solved, n => Assert.InRange(n, 0, 500));
+        Assert.Equal(60, solved[49]);
+        Assert.Equal(120, solved[^1]);
+        var warning = Assert.Single(f.Capture.At(LogLevel.Warning));
+        Assert.Contains("1830 pairs of colliders touch in one step, more than the 500 a step solves", warning.Message, System.StringComparison.Ordinal);
+        Assert.Contains("the 60 colliders in those pairs", warning.Message, System.StringComparison.Ordinal);
+        Assert.All(pile, box => Assert.InRange(box.Position.Y, 0.4f, 0.6f));
+        Assert.InRange(dropped!.Position.Y, 1.4f, 1.6f);
     }
 
     [Fact]
