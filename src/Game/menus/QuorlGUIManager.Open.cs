@@ -54,6 +54,7 @@ public partial class QuorlGUIManager
     /// </summary>
     public void OpenMenu()
     {
+        PopulateSlotButtons();
         if (pausedGame)
         {
             World.Clock.TimeScale = 0;
@@ -79,6 +80,7 @@ public partial class QuorlGUIManager
     /// <summary>Opens the menu at the set, then selects and hovers the element at the cell.</summary>
     public void OpenMenuTo(MenuSet target, int x, int y)
     {
+        PopulateSlotButtons();
         World.Clock.TimeScale = 1;
         TimeDelayFramework.AddWithId(0.3f, timeDelayIdentifier, () =>
         {

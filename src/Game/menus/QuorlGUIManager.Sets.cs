@@ -20,6 +20,10 @@ public partial class QuorlGUIManager
                 break;
             case MenuSet.TitleSet or MenuSet.NoSet:
                 break;
+            case MenuSet.ChallengeLevels:
+                PopulateChallengeButtons();
+                FlipTheseIn(challengeLevelsElements, true);
+                break;
             default:
                 if (ListOf(set) is { } list)
                 {

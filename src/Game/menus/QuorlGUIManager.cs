@@ -351,6 +351,7 @@ public partial class QuorlGUIManager : Behavior
         }
 
         HideButtonSet(MenuSet.SlotSet, true);
+        PopulateSlotButtons();
         EventSystem.ReportEnterRoom(T.MainMenu);
         World.Log.Error("OPEN MENU ON ITS WAY. openAutomatically was " + (openAutomatically ? "True" : "False"), Entity);
         var statics = Statics;
@@ -372,6 +373,8 @@ public partial class QuorlGUIManager : Behavior
             CheckMouse();
             CheckKeyboard();
         }
+
+        WatchLoading();
     }
 
     protected override void OnDestroy()
