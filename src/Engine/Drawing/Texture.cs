@@ -94,6 +94,24 @@ public sealed class Texture
         return texture;
     }
 
+    /// <summary>Encodes the pixels as a PNG image (straight alpha, 8 bits a channel).</summary>
+    public byte[] EncodePng()
+    {
+        var rgba = new byte[pixels.Length * 4];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var p = pixels[i];
+            rgba[i * 4] = (byte)(p >> 16);
+            rgba[(i * 4) + 1] = (byte)(p >> 8);
+            rgba[(i * 4) + 2] = (byte)p;
+            rgba[(i * 4) + 3] = (byte)(p >> 24);
+        }
+
+        using var stream = new System.IO.MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WritePng(rgba, Width, Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, stream);
+        return stream.ToArray();
+    }
+
     /// <summary>Decodes a PNG, JPEG, BMP or TGA image; null with a logged warning if it cannot be read.</summary>
     public static Texture? Decode(ReadOnlySpan<byte> encoded, string name, Logger? log = null)
     {

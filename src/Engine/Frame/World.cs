@@ -114,6 +114,9 @@ public sealed partial class World : IDisposable
     /// <summary>The world's clocks.</summary>
     public FrameClock Clock { get; }
 
+    /// <summary>The local date and time of the world's calendar clock (<see cref="WorldOptions.WallClock"/>).</summary>
+    public System.DateTimeOffset LocalTime => (Options.WallClock ?? System.TimeProvider.System).GetLocalNow();
+
     /// <summary>The shared seedable random source.</summary>
     public RandomSource Random { get; }
 

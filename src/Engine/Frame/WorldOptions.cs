@@ -42,4 +42,10 @@ public sealed class WorldOptions
 
     /// <summary>Frames of latency for asynchronous scene loads (at least 1).</summary>
     public int LoadLatencyFrames { get; init; } = 1;
+
+    /// <summary>
+    /// The calendar clock behind <see cref="World.LocalTime"/> (the system's by default; tests give their own). Game
+    /// timing never reads it: it only names things by the date.
+    /// </summary>
+    public System.TimeProvider? WallClock { get; init; }
 }

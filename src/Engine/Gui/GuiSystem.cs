@@ -4,11 +4,12 @@ using System.Numerics;
 namespace Brassholm.Engine;
 
 /// <summary>
-/// The immediate-mode GUI: one pass per frame (phase 9) in which GUI steps place labels, boxes and buttons, in
-/// pixels with the origin top left and y down. Controls without a rectangle stack downward from (0, 0).
+/// The immediate-mode GUI: one pass per frame (phase 9) in which GUI steps place labels, boxes, buttons, images and
+/// text fields, in pixels with the origin top left and y down. Controls without a rectangle are laid out: inside an
+/// area or a vertical or horizontal group by that group, otherwise stacked downward from (0, 0).
 /// Calls outside the pass are refused.
 /// </summary>
-public sealed class GuiSystem
+public sealed partial class GuiSystem
 {
     private IGuiBackend backend;
     private IGuiBackend? installed;
@@ -16,6 +17,7 @@ public sealed class GuiSystem
     private float layoutY;
     private Vector2 pointer;
     private bool pressed;
+    private bool held;
     private Vector2? screenSize;
 
     internal GuiSystem(World world)
@@ -136,6 +138,7 @@ public sealed class GuiSystem
         InPass = true;
         PassCount++;
         layoutY = 0;
+        BeginTextPass();
         if (pointerSource == ManualPointer)
         {
             ManualPointer.Follow(World.Input);
@@ -144,6 +147,8 @@ public sealed class GuiSystem
         var screen = pointerSource.ScreenPosition;
         pointer = new Vector2(screen.X, ScreenSize.Y - screen.Y);
         pressed = pointerSource.PrimaryWentDown;
+        held = pointerSource.PrimaryHeld;
+        BeginControlsPass();
         try
         {
             backend.BeginPass();
@@ -156,6 +161,9 @@ public sealed class GuiSystem
 
     internal void EndPass()
     {
+        EndLayoutPass();
+        EndTextPass();
+        EndControlsPass();
         try
         {
             backend.EndPass();
@@ -171,26 +179,49 @@ public sealed class GuiSystem
 
     private bool Place(GuiControlKind kind, GuiRect? given, string text, in GuiStyle style)
     {
-        if (!InPass)
+        if (!CheckInPass(kind))
         {
-            World.Log.WarningOnce("gui-outside:" + kind, $"GUI {kind} called outside the GUI pass; refused");
             return false;
         }
 
         text ??= "";
-        GuiRect rect;
-        if (given is { } r)
+        var rect = given ?? Allocate(ContentSize(text, style));
+        Draw(new GuiDrawCall(kind, rect, text, style));
+        return kind == GuiControlKind.Button && PressHits(rect);
+    }
+
+    private bool CheckInPass(GuiControlKind kind)
+    {
+        if (InPass)
         {
-            rect = r;
-        }
-        else
-        {
-            var size = ContentSize(text, style);
-            rect = new GuiRect(0, layoutY, size.X, size.Y);
-            layoutY += size.Y;
+            return true;
         }
 
-        var call = new GuiDrawCall(kind, rect, text, style);
+        World.Log.WarningOnce("gui-outside:" + kind, $"GUI {kind} called outside the GUI pass; refused");
+        return false;
+    }
+
+    // Every control goes out through here: the GUI's colour and enabled state and the current clip are applied, and
+    // the control's rectangle becomes the last one.
+    private void Draw(GuiDrawCall call)
+    {
+        LastRect = call.Rect;
+        if (Color != Vector4.One)
+        {
+            var style = call.Style;
+            call = call with { Style = style with { Color = style.Color * Color, Background = style.Background * Color } };
+        }
+
+        if (!Enabled)
+        {
+            call = call with { Disabled = true };
+        }
+
+        if (clips.Count > 0)
+        {
+            call = call with { Clip = clips[^1] };
+        }
+
         try
         {
             backend.Draw(call);
@@ -199,8 +230,6 @@ public sealed class GuiSystem
         {
             BackendFailed(ex);
         }
-
-        return kind == GuiControlKind.Button && pressed && rect.Contains(pointer);
     }
 
     /// <summary>The control's size: the fixed size where given, else content plus padding.</summary>

@@ -96,10 +96,40 @@ public enum GuiControlKind
 
     /// <summary>A button with text.</summary>
     Button,
+
+    /// <summary>A texture stretched over the rectangle.</summary>
+    Image,
+
+    /// <summary>A one-line text field.</summary>
+    TextField,
+
+    /// <summary>A multi-line text area.</summary>
+    TextArea,
+
+    /// <summary>One cell of a selection grid; active when it is the selected one.</summary>
+    GridCell,
+
+    /// <summary>The frame of a scroll view (its contents are recorded as their own controls).</summary>
+    ScrollView,
+
+    /// <summary>A popup window with its title (its contents are recorded as their own controls).</summary>
+    Window,
 }
 
-/// <summary>One control drawn in a pass.</summary>
-public readonly record struct GuiDrawCall(GuiControlKind Kind, GuiRect Rect, string Text, GuiStyle Style);
+/// <summary>
+/// One control drawn in a pass: its kind, rectangle, text and style (the GUI's colour already applied); an image's
+/// texture; whether it is active (a text control with the keyboard focus, the selected grid cell); whether it was
+/// drawn disabled (it takes no input); the rectangle it is clipped to, if any.
+/// </summary>
+public readonly record struct GuiDrawCall(
+    GuiControlKind Kind,
+    GuiRect Rect,
+    string Text,
+    GuiStyle Style,
+    Texture? Image = null,
+    bool Focused = false,
+    bool Disabled = false,
+    GuiRect? Clip = null);
 
 /// <summary>Draws the GUI after the scene, in call order.</summary>
 public interface IGuiBackend
@@ -148,6 +178,9 @@ public interface IGuiPointerSource
 
     /// <summary>True in the frame pointer button 0 went down.</summary>
     bool PrimaryWentDown { get; }
+
+    /// <summary>True while pointer button 0 is down.</summary>
+    bool PrimaryHeld { get; }
 }
 
 /// <summary>A pointer fed by hand (or by the input module): a press counts for the next GUI pass only.</summary>
@@ -159,15 +192,22 @@ public sealed class ManualGuiPointer : IGuiPointerSource
     /// <inheritdoc />
     public bool PrimaryWentDown { get; private set; }
 
+    /// <inheritdoc />
+    public bool PrimaryHeld { get; private set; }
+
     /// <summary>Moves the pointer.</summary>
     public void MoveTo(Vector2 screenPosition) => ScreenPosition = screenPosition;
 
-    /// <summary>Moves the pointer and presses button 0 for the next pass.</summary>
+    /// <summary>Moves the pointer and presses button 0 for the next pass; it stays held until <see cref="Release"/>.</summary>
     public void Press(Vector2 screenPosition)
     {
         ScreenPosition = screenPosition;
         PrimaryWentDown = true;
+        PrimaryHeld = true;
     }
+
+    /// <summary>Lets button 0 go.</summary>
+    public void Release() => PrimaryHeld = false;
 
     private Vector2 lastMouse;
 
@@ -186,6 +226,10 @@ public sealed class ManualGuiPointer : IGuiPointerSource
         if (input.MouseWentDown(0))
         {
             Press(mouse);
+        }
+        else if (input.MouseWentUp(0))
+        {
+            Release();
         }
     }
 }

@@ -22,12 +22,22 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
     /// <summary>A button's one-pixel edge when its style has no background.</summary>
     public static readonly ColorRgba ButtonEdge = new(0.62f, 0.66f, 0.74f, 1f);
 
+    /// <summary>A text field's fill when its style has no background.</summary>
+    public static readonly ColorRgba FieldFill = new(0.08f, 0.09f, 0.12f, 0.95f);
+
+    /// <summary>The edge of a text field that has the keyboard focus.</summary>
+    public static readonly ColorRgba FocusEdge = new(0.95f, 0.85f, 0.4f, 1f);
+
     private static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
     private readonly Dictionary<TextKey, CachedText> texts = [];
     private readonly Sdl2GraphicsBackend target;
     private readonly IGuiBackend? inner;
     private readonly Logger log;
     private long pass;
+    private float clipX0;
+    private float clipY0;
+    private float clipX1;
+    private float clipY1;
 
     /// <summary>Draws onto <paramref name="target"/>'s frame and passes every call on to <paramref name="inner"/> too.</summary>
     public Sdl2GuiBackend(Sdl2GraphicsBackend target, IGuiBackend? inner, Logger log)
@@ -62,24 +72,57 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
             return;
         }
 
-        var style = call.Style;
+        var (width, height) = target.TargetSize;
+        (clipX0, clipY0, clipX1, clipY1) = (0, 0, width, height);
+        if (call.Clip is { } clip)
+        {
+            clipX0 = Math.Max(0, MathF.Round(clip.X));
+            clipY0 = Math.Max(0, MathF.Round(clip.Y));
+            clipX1 = Math.Min(width, MathF.Round(clip.X + clip.Width));
+            clipY1 = Math.Min(height, MathF.Round(clip.Y + clip.Height));
+        }
+
+        if (call.Kind == GuiControlKind.ScrollView)
+        {
+            return;
+        }
+
+        // A disabled control shows at half its opacity.
+        var style = call.Disabled ? Faded(call.Style) : call.Style;
         var x0 = MathF.Round(rect.X);
         var y0 = MathF.Round(rect.Y);
         var x1 = MathF.Round(rect.X + rect.Width);
         var y1 = MathF.Round(rect.Y + rect.Height);
+        if (call.Kind == GuiControlKind.Image)
+        {
+            if (call.Image is { IsAlive: true } image)
+            {
+                DrawClipped(image, x0, y0, x1, y1, ToColor(style.Color));
+            }
+
+            return;
+        }
+
+        var textControl = call.Kind is GuiControlKind.TextField or GuiControlKind.TextArea;
         if (style.Background.W > 0)
         {
             Fill(x0, y0, x1, y1, ToColor(style.Background));
         }
-        else if (call.Kind == GuiControlKind.Button)
+        else if (call.Kind is GuiControlKind.Button or GuiControlKind.GridCell or GuiControlKind.Window || textControl)
         {
-            Fill(x0, y0, x1, y1, ButtonEdge);
-            Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, ButtonFill);
+            Fill(x0, y0, x1, y1, call.Focused ? FocusEdge : ButtonEdge);
+            Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, textControl || call.Kind == GuiControlKind.Window ? FieldFill : ButtonFill);
         }
 
         if (call.Text.Length > 0 && style.FontSize > 0 && style.Color.W > 0)
         {
-            DrawText(call.Text, style, x0, y0, x1, y1);
+            var textStyle = call.Kind switch
+            {
+                GuiControlKind.TextArea => style with { Wrap = true },
+                GuiControlKind.Window => style with { Alignment = GuiAlignment.UpperCenter, Padding = GuiPadding.All(3) },
+                _ => style,
+            };
+            DrawText(call.Text, textStyle, x0, y0, x1, call.Kind == GuiControlKind.Window ? y0 + GuiSystem.WindowTitleHeight : y1);
         }
     }
 
@@ -97,20 +140,42 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         texts.Clear();
     }
 
-    private static ColorRgba ToColor(Vector4 c) => new(c.X, c.Y, c.Z, c.W);
+    private static ColorRgba ToColor(Vector4 c) => new(c.X, c.Y, c.Z, Math.Min(c.W, 1));
+
+    private static GuiStyle Faded(in GuiStyle style) => style with
+    {
+        Color = style.Color with { W = style.Color.W * 0.5f },
+        Background = style.Background with { W = style.Background.W * 0.5f },
+    };
 
     // Rectangles are cut to the target first, so a control far off screen costs the rasteriser nothing.
     private void Fill(float x0, float y0, float x1, float y1, ColorRgba color)
     {
-        var (width, height) = target.TargetSize;
-        x0 = Math.Max(x0, 0);
-        y0 = Math.Max(y0, 0);
-        x1 = Math.Min(x1, width);
-        y1 = Math.Min(y1, height);
+        x0 = Math.Max(x0, clipX0);
+        y0 = Math.Max(y0, clipY0);
+        x1 = Math.Min(x1, clipX1);
+        y1 = Math.Min(y1, clipY1);
         if (x1 > x0 && y1 > y0)
         {
             target.DrawQuad(null, x0, y0, x1, y1, WholeTexture, color);
         }
+    }
+
+    // Draws a texture stretched over a rectangle, cut to the target with its texture coordinates cut to match.
+    private void DrawClipped(Texture texture, float x0, float y0, float x1, float y1, ColorRgba color)
+    {
+        var cx0 = Math.Max(x0, clipX0);
+        var cy0 = Math.Max(y0, clipY0);
+        var cx1 = Math.Min(x1, clipX1);
+        var cy1 = Math.Min(y1, clipY1);
+        if (cx1 <= cx0 || cy1 <= cy0)
+        {
+            return;
+        }
+
+        float w = x1 - x0, h = y1 - y0;
+        var uv = new Vector4((cx0 - x0) / w, (cy0 - y0) / h, (cx1 - x0) / w, (cy1 - y0) / h);
+        target.DrawQuad(texture, cx0, cy0, cx1, cy1, uv, color);
     }
 
     private void DrawText(string text, in GuiStyle style, float x0, float y0, float x1, float y1)
@@ -133,12 +198,11 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         var tx = MathF.Round(column switch { 1 => left + ((right - left - w) / 2), 2 => right - w, _ => left });
         var ty = MathF.Round(row switch { 1 => top + ((bottom - top - h) / 2), 2 => bottom - h, _ => top });
 
-        // Text is clipped to the control's rectangle and the target.
-        var (width, height) = target.TargetSize;
-        var cx0 = Math.Max(tx, Math.Max(x0, 0));
-        var cy0 = Math.Max(ty, Math.Max(y0, 0));
-        var cx1 = Math.Min(tx + w, Math.Min(x1, width));
-        var cy1 = Math.Min(ty + h, Math.Min(y1, height));
+        // Text is clipped to the control's rectangle, the control's clip and the target.
+        var cx0 = Math.Max(tx, Math.Max(x0, clipX0));
+        var cy0 = Math.Max(ty, Math.Max(y0, clipY0));
+        var cx1 = Math.Min(tx + w, Math.Min(x1, clipX1));
+        var cy1 = Math.Min(ty + h, Math.Min(y1, clipY1));
         if (cx1 <= cx0 || cy1 <= cy0)
         {
             return;

@@ -37,6 +37,8 @@ internal enum InputEventKind : byte
     PadAxisValue,
     Touch,
     ScreenSize,
+    Text,
+    Wheel,
 }
 
 internal readonly record struct InputEvent(
@@ -174,6 +176,27 @@ public sealed class InputFeed
         if (CheckFinite(x, y, "touch position"))
         {
             Enqueue(new InputEvent(InputEventKind.Touch, X: x, Y: y, TouchId: id, Phase: phase));
+        }
+    }
+
+    /// <summary>The mouse wheel turned: notches across (right positive) and up (away from the user positive).</summary>
+    public void Wheel(float x, float y)
+    {
+        if (CheckFinite(x, y, "wheel delta"))
+        {
+            Enqueue(new InputEvent(InputEventKind.Wheel, X: x, Y: y));
+        }
+    }
+
+    /// <summary>
+    /// Text was typed (the system's text input, after keyboard layout and composition). Control characters are
+    /// dropped; Backspace and Return reach the typed text through their keys.
+    /// </summary>
+    public void Text(string text)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            Enqueue(new InputEvent(InputEventKind.Text, Name: text));
         }
     }
 

@@ -43,6 +43,8 @@ public sealed class InputState
     private int heldCount;
     private long primaryTouchId;
     private bool primaryTouchActive;
+    private char[] typed = new char[32];
+    private int typedLength;
 
     internal InputState(World world)
         : this(world.Log, world.Options.InputSettings)
@@ -73,6 +75,15 @@ public sealed class InputState
 
     /// <summary>True while any code is held.</summary>
     public bool AnyHeld => heldCount > 0;
+
+    /// <summary>
+    /// What was typed this frame, in order: printable characters, '\b' for each Backspace press and '\n' for each
+    /// Return press.
+    /// </summary>
+    public ReadOnlySpan<char> TypedText => typed.AsSpan(0, typedLength);
+
+    /// <summary>The wheel's turn this frame in notches: x to the right, y up (away from the user).</summary>
+    public Vector2 WheelDelta { get; private set; }
 
     /// <summary>The pointer (the mouse, or the first touch), in pixels with the origin at the lower left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -207,6 +218,8 @@ public sealed class InputState
 
         changedCodes.Clear();
         AnyWentDown = false;
+        typedLength = 0;
+        WheelDelta = Vector2.Zero;
         AgeTouches();
         Script?.Feed(frame, Feed);
         var events = Feed.TakePending();
@@ -304,6 +317,24 @@ public sealed class InputState
         {
             case InputEventKind.CodeDown:
                 SetSource(e.Code, DirectSource, true);
+                if (e.Code is KeyCodes.Backspace or KeyCodes.Return)
+                {
+                    AppendTyped(e.Code == KeyCodes.Backspace ? '\b' : '\n');
+                }
+
+                break;
+            case InputEventKind.Wheel:
+                WheelDelta += new Vector2(e.X, e.Y);
+                break;
+            case InputEventKind.Text:
+                foreach (var c in e.Name ?? "")
+                {
+                    if (!char.IsControl(c))
+                    {
+                        AppendTyped(c);
+                    }
+                }
+
                 break;
             case InputEventKind.CodeUp:
                 SetSource(e.Code, DirectSource, false);
@@ -339,6 +370,17 @@ public sealed class InputState
                 ScreenHeight = e.Slot;
                 break;
         }
+    }
+
+    // The typed text of a frame is short; the buffer only grows, so steady typing allocates nothing.
+    private void AppendTyped(char c)
+    {
+        if (typedLength == typed.Length)
+        {
+            Array.Resize(ref typed, typed.Length * 2);
+        }
+
+        typed[typedLength++] = c;
     }
 
     private void SetSource(int code, uint source, bool on)

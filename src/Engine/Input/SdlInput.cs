@@ -91,6 +91,14 @@ internal sealed class SdlInput : IDisposable
             case Sdl2.EventKeyDown or Sdl2.EventKeyUp:
                 HandleKey(e);
                 break;
+            case Sdl2.EventMouseWheel when e.MouseWhich != Sdl2.TouchMouseId:
+                // A flipped wheel (natural scrolling) reports its direction apart; the feed takes "up is positive".
+                var flip = e.WheelDirection == 1 ? -1 : 1;
+                feed.Wheel(e.WheelX * flip, e.WheelY * flip);
+                break;
+            case Sdl2.EventTextInput:
+                HandleText(e);
+                break;
             case Sdl2.EventMouseMotion when e.MouseWhich != Sdl2.TouchMouseId:
                 feed.MouseMove(e.MotionX, height - e.MotionY);
                 if (mouseDown)
@@ -163,6 +171,23 @@ internal sealed class SdlInput : IDisposable
         else
         {
             feed.KeyUp(code);
+        }
+    }
+
+    private unsafe void HandleText(in Sdl2.Event e)
+    {
+        fixed (byte* bytes = e.TextUtf8)
+        {
+            var length = 0;
+            while (length < 32 && bytes[length] != 0)
+            {
+                length++;
+            }
+
+            if (length > 0)
+            {
+                feed.Text(System.Text.Encoding.UTF8.GetString(bytes, length));
+            }
         }
     }
 

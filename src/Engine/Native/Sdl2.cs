@@ -40,9 +40,11 @@ internal static unsafe partial class Sdl2
     public const uint EventWindow = 0x200;
     public const uint EventKeyDown = 0x300;
     public const uint EventKeyUp = 0x301;
+    public const uint EventTextInput = 0x303;
     public const uint EventMouseMotion = 0x400;
     public const uint EventMouseButtonDown = 0x401;
     public const uint EventMouseButtonUp = 0x402;
+    public const uint EventMouseWheel = 0x403;
     public const uint EventControllerAxisMotion = 0x650;
     public const uint EventControllerButtonDown = 0x651;
     public const uint EventControllerButtonUp = 0x652;
@@ -121,6 +123,9 @@ internal static unsafe partial class Sdl2
         [FieldOffset(20)] public int MotionX;
         [FieldOffset(24)] public int MotionY;
         [FieldOffset(12)] public uint MouseWhich;
+        [FieldOffset(16)] public int WheelX;
+        [FieldOffset(20)] public int WheelY;
+        [FieldOffset(24)] public uint WheelDirection;
         [FieldOffset(16)] public byte MouseButton;
         [FieldOffset(20)] public int ButtonX;
         [FieldOffset(24)] public int ButtonY;
@@ -136,6 +141,9 @@ internal static unsafe partial class Sdl2
         [FieldOffset(28)] public float FingerY;
         [FieldOffset(32)] public float FingerDx;
         [FieldOffset(36)] public float FingerDy;
+
+        // SDL_TextInputEvent: up to 31 bytes of UTF-8, NUL-terminated.
+        [FieldOffset(12)] public fixed byte TextUtf8[32];
     }
 
     /// <summary>The mouse's id in events SDL synthesises from touches.</summary>

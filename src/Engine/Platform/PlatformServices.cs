@@ -75,6 +75,12 @@ public sealed class PlatformServices
     /// <summary>The device model name (a setting; "Desktop" by default).</summary>
     public string DeviceModel { get; set; } = "Desktop";
 
+    /// <summary>The computer's name (the system's; tests set their own).</summary>
+    public string MachineName { get; set; } = System.Environment.MachineName;
+
+    /// <summary>The name of the operating system's user running the game (the system's; tests set their own).</summary>
+    public string UserName { get; set; } = System.Environment.UserName;
+
     /// <summary>True when the internet is reachable (a setting; false by default, and nothing goes online anyway).</summary>
     public bool InternetReachable { get; set; }
 

@@ -40,12 +40,15 @@ internal static class ClipTables
     public static SoundClip? Find(Dictionary<int, SoundClip?>? table, int id) =>
         table is not null && table.TryGetValue(id, out var clip) ? clip : null;
 
-    /// <summary>Appends the clip and id of every link that yields a clip and passes the filter.</summary>
+    /// <summary>
+    /// Appends the clip and id of every link that yields a clip and passes the filter, each id once: sets that share
+    /// a link (a hum that two machines play) would otherwise store it twice.
+    /// </summary>
     public static void Collect(IEnumerable<AudioClipLinkRef> links, bool persistent, List<SoundClip?> clips, List<int> ids)
     {
         foreach (var link in links)
         {
-            if (link.persistentInMemory != persistent)
+            if (link.persistentInMemory != persistent || ids.Contains(link.clipLinkPathId))
             {
                 continue;
             }

@@ -31,25 +31,13 @@ public interface ResourceSoundGroup
     IEnumerable<AudioClipLinkRef> AllClipLinkRefs();
 }
 
-/// <summary>What every group kind does with its references; the kinds differ only in the references they hold.</summary>
-public abstract class SoundGroupBase : ResourceSoundGroup
+/// <summary>
+/// What every group kind does with its references; the kinds differ only in the references they hold. The lease core
+/// (<c>Retain</c>, <c>Release</c>, <c>Reset</c>) and the clip slots are generated into each kind.
+/// </summary>
+public abstract class SoundGroupBase
 {
-    /// <inheritdoc/>
-    public virtual void Retain()
-    {
-    }
-
-    /// <inheritdoc/>
-    public virtual void Release()
-    {
-    }
-
-    /// <inheritdoc/>
-    public virtual void Reset()
-    {
-    }
-
-    /// <inheritdoc/>
+    /// <inheritdoc cref="ResourceSoundGroup.Preload"/>
     public void Preload()
     {
         foreach (var reference in AllClipLinkRefs())
@@ -58,7 +46,7 @@ public abstract class SoundGroupBase : ResourceSoundGroup
         }
     }
 
-    /// <inheritdoc/>
+    /// <inheritdoc cref="ResourceSoundGroup.PreloadPersistentSounds"/>
     public void PreloadPersistentSounds()
     {
         foreach (var reference in AllClipLinkRefs())
@@ -67,7 +55,7 @@ public abstract class SoundGroupBase : ResourceSoundGroup
         }
     }
 
-    /// <inheritdoc/>
+    /// <inheritdoc cref="ResourceSoundGroup.Unload"/>
     public void Unload()
     {
         foreach (var reference in AllClipLinkRefs())
@@ -76,7 +64,7 @@ public abstract class SoundGroupBase : ResourceSoundGroup
         }
     }
 
-    /// <inheritdoc/>
+    /// <inheritdoc cref="ResourceSoundGroup.AllClipLinkRefs"/>
     public abstract IEnumerable<AudioClipLinkRef> AllClipLinkRefs();
 }
 
@@ -95,19 +83,10 @@ public abstract class SoundGroupFadeAble : SoundGroupBase
 }
 
 /// <summary>A group of one clip.</summary>
-public sealed class SoundGroupOne : SoundGroup
+[DynClipCore]
+[DynClip("sound")]
+public sealed partial class SoundGroupOne : SoundGroup, ResourceSoundGroup
 {
-    /// <summary>The group's reference.</summary>
-    public AudioClipLinkRef sound_ref = new();
-
-    /// <summary>The clip through the reference's direct accessor, for editing only.</summary>
-    [NotSerialized]
-    public SoundClip? sound
-    {
-        get => sound_ref?.clip;
-        set => sound_ref?.clip = value;
-    }
-
     /// <inheritdoc/>
     public override IEnumerable<AudioClipLinkRef> AllClipLinkRefs()
     {
@@ -119,19 +98,10 @@ public sealed class SoundGroupOne : SoundGroup
 }
 
 /// <summary>A fade-able group of one clip.</summary>
-public sealed class SoundGroupOneFadeAble : SoundGroupFadeAble
+[DynClipCore]
+[DynClip("sound")]
+public sealed partial class SoundGroupOneFadeAble : SoundGroupFadeAble, ResourceSoundGroup
 {
-    /// <summary>The group's reference.</summary>
-    public AudioClipLinkRef sound_ref = new();
-
-    /// <summary>The clip through the reference's direct accessor, for editing only.</summary>
-    [NotSerialized]
-    public SoundClip? sound
-    {
-        get => sound_ref?.clip;
-        set => sound_ref?.clip = value;
-    }
-
     /// <inheritdoc/>
     public override IEnumerable<AudioClipLinkRef> AllClipLinkRefs()
     {
@@ -143,20 +113,13 @@ public sealed class SoundGroupOneFadeAble : SoundGroupFadeAble
 }
 
 /// <summary>A group of several clips played in turn.</summary>
-public sealed class SoundGroupMany : SoundGroup
+[DynClipCore]
+[DynClips("sound")]
+public sealed partial class SoundGroupMany : SoundGroup, ResourceSoundGroup
 {
-    /// <summary>The group's references, in play order.</summary>
-    public AudioClipLinkRef[] sound_ref = [];
-
     /// <summary>The round-robin position: −1 whenever the group is created or loaded.</summary>
     [NotSerialized]
     public int current = -1;
-
-    /// <summary>The number of references.</summary>
-    public int sound_Length => sound_ref?.Length ?? 0;
-
-    /// <summary>The clip of the reference at the position through its direct accessor, for editing only.</summary>
-    public SoundClip? sound(int index) => sound_ref[index]?.clip;
 
     /// <summary>Moves the round robin on and returns the reference now due, or nothing without references.</summary>
     internal AudioClipLinkRef? Next() => SoundGroupRotation.Next(sound_ref, ref current);
@@ -166,20 +129,13 @@ public sealed class SoundGroupMany : SoundGroup
 }
 
 /// <summary>A fade-able group of several clips played in turn.</summary>
-public sealed class SoundGroupManyFadeAble : SoundGroupFadeAble
+[DynClipCore]
+[DynClips("sound")]
+public sealed partial class SoundGroupManyFadeAble : SoundGroupFadeAble, ResourceSoundGroup
 {
-    /// <summary>The group's references, in play order.</summary>
-    public AudioClipLinkRef[] sound_ref = [];
-
     /// <summary>The round-robin position: −1 whenever the group is created or loaded.</summary>
     [NotSerialized]
     public int current = -1;
-
-    /// <summary>The number of references.</summary>
-    public int sound_Length => sound_ref?.Length ?? 0;
-
-    /// <summary>The clip of the reference at the position through its direct accessor, for editing only.</summary>
-    public SoundClip? sound(int index) => sound_ref[index]?.clip;
 
     /// <summary>Moves the round robin on and returns the reference now due, or nothing without references.</summary>
     internal AudioClipLinkRef? Next() => SoundGroupRotation.Next(sound_ref, ref current);
@@ -189,30 +145,11 @@ public sealed class SoundGroupManyFadeAble : SoundGroupFadeAble
 }
 
 /// <summary>A group with one clip per charge.</summary>
-public class SoundGroupPolarized : SoundGroup
+[DynClipCore]
+[DynClip("positive")]
+[DynClip("negative")]
+public partial class SoundGroupPolarized : SoundGroup, ResourceSoundGroup
 {
-    /// <summary>The reference of the positive charge.</summary>
-    public AudioClipLinkRef positive_ref = new();
-
-    /// <summary>The reference of the negative charge.</summary>
-    public AudioClipLinkRef negative_ref = new();
-
-    /// <summary>The positive clip through the reference's direct accessor, for editing only.</summary>
-    [NotSerialized]
-    public SoundClip? positive
-    {
-        get => positive_ref?.clip;
-        set => positive_ref?.clip = value;
-    }
-
-    /// <summary>The negative clip through the reference's direct accessor, for editing only.</summary>
-    [NotSerialized]
-    public SoundClip? negative
-    {
-        get => negative_ref?.clip;
-        set => negative_ref?.clip = value;
-    }
-
     /// <summary>The reference of the charge; none for neutral.</summary>
     internal virtual AudioClipLinkRef? For(Charge charge) => charge switch
     {
@@ -237,19 +174,9 @@ public class SoundGroupPolarized : SoundGroup
 }
 
 /// <summary>A group with clips for the positive, negative and neutral charges.</summary>
-public sealed class SoundGroupTriPolarized : SoundGroupPolarized
+[DynClip("neutral")]
+public sealed partial class SoundGroupTriPolarized : SoundGroupPolarized
 {
-    /// <summary>The reference of the neutral charge.</summary>
-    public AudioClipLinkRef neutral_ref = new();
-
-    /// <summary>The neutral clip through the reference's direct accessor, for editing only.</summary>
-    [NotSerialized]
-    public SoundClip? neutral
-    {
-        get => neutral_ref?.clip;
-        set => neutral_ref?.clip = value;
-    }
-
     /// <inheritdoc/>
     internal override AudioClipLinkRef? For(Charge charge) => charge == Charge.Neutral ? neutral_ref : base.For(charge);
 

@@ -1,147 +1,173 @@
 using System;
+using System.Runtime.InteropServices;
 using Brassholm.Engine;
 
 namespace Brassholm.Autotiling;
 
-/// <summary>How a tile strip fits a size that is not a whole number of tiles.</summary>
-public enum SqueezeMode
-{
-    /// <summary>The last tile is cut.</summary>
-    Clip = 0,
-
-    /// <summary>The tiles are stretched to fit.</summary>
-    Scale = 1,
-}
-
-/// <summary>The sides of a tile piece that get corner tiles.</summary>
-[Flags]
-public enum AutotileBaseCorner
-{
-    /// <summary>No corner.</summary>
-    None = 0,
-
-    /// <summary>The left end.</summary>
-    Left = 1,
-
-    /// <summary>The right end.</summary>
-    Right = 2,
-
-    /// <summary>The bottom end.</summary>
-    Bottom = 4,
-
-    /// <summary>The top end.</summary>
-    Top = 8,
-}
-
 /// <summary>
-/// A tile piece whose texture runs through the frames of its animation set, one frame each time its frame duration
-/// has passed on game time.
+/// A tile piece whose tiles move: its layout installs one tile animation per quad in its cache, and each frame, once
+/// its frame duration has passed on game time, it writes the next step's texture coordinates into its mesh. A
+/// negative duration runs the animation backwards; an infinite one holds it.
 /// </summary>
-public class AutotileAnimation : AutotileBase
+public partial class AutotileAnimation : AutotileBase
 {
-    /// <summary>The animation set's name.</summary>
-    public string tilesetKey = "";
-
-    /// <summary>How the strip fits its size.</summary>
-    public SqueezeMode squeezeMode;
-
-    /// <summary>The sides that get corner tiles.</summary>
-    public AutotileBaseCorner useCorner;
-
-    /// <summary>The set's own frame rate.</summary>
-    public float framesPerSecond = 10f;
-
-    /// <summary>The frame rate used instead when <see cref="useFramerateOverride"/> is set.</summary>
-    public float framerateOverride = 10f;
-
-    /// <summary>Number of frames in the strip; the frame index wraps at it.</summary>
-    public int frameCount = 1;
-
-    /// <summary>Seconds per frame; an owner may write it directly to change the rate at once.</summary>
-    public float _frameDuration = 0.1f;
-
-    /// <summary>The frame shown now.</summary>
+    /// <summary>Game time, in seconds, at which the last animation step fell due.</summary>
     [NotSerialized]
-    public int currentFrame;
+    public double lastTime;
 
-    /// <summary>Game time gathered towards the next frame.</summary>
+    /// <summary>Seconds per animation step; other components may write it directly.</summary>
+    public float _frameDuration = 1;
+
+    public float _framesPerSecond = 50;
+    public float _framerateOverride = 50;
+    public bool _useFramerateOverride;
+    public UVMarginMode applied_margin_mode;
+    public UVAnimationCache cache = new();
+
+    private bool refreshReported;
+    private bool failureReported;
+
+    /// <summary>The set's frame rate; sets the frame duration unless the piece's own rate is in use.</summary>
     [NotSerialized]
-    public float frameTime;
-
-    private bool framerateOverrideSelected;
-
-    /// <summary>Whether the piece skips the shared frame cache.</summary>
-    public bool bypass_cache { get; set; }
-
-    /// <summary>Selects <see cref="framerateOverride"/> (true) or <see cref="framesPerSecond"/> and sets the frame duration from it.</summary>
-    public bool useFramerateOverride
+    public float framesPerSecond
     {
-        get => framerateOverrideSelected;
+        get => _framesPerSecond;
         set
         {
-            framerateOverrideSelected = value;
-            _frameDuration = 1f / MathF.Max(0.01f, value ? framerateOverride : framesPerSecond);
-        }
-    }
-
-    /// <summary>
-    /// Rebuilds the piece from its current key: the set's frame rate and count, its material when the piece's renderer
-    /// has none, and the piece's quad; the animation starts again from its first frame.
-    /// </summary>
-    public void Reset()
-    {
-        currentFrame = 0;
-        frameTime = 0f;
-        if (!string.IsNullOrEmpty(tilesetKey) && AutotileConfig.config?.animationSets is { } sets && sets.TryGetValue(tilesetKey, out var set))
-        {
-            framesPerSecond = set.framesPerSecond;
-            frameCount = System.Math.Max(1, set.frameCount);
-            useFramerateOverride = framerateOverrideSelected;
-            if (Entity.Get<MeshDrawable>() is { SharedMaterial: null } renderer)
+            if (!_useFramerateOverride)
             {
-                renderer.SharedMaterial = set.material;
+                _frameDuration = DurationOf(value);
             }
-        }
 
-        Refresh();
+            _framesPerSecond = value;
+        }
     }
 
-    /// <summary>
-    /// Rebuilds the piece's mesh for its current size. Until strips are built from tiles, a piece is one quad filling
-    /// its object's box, which its transform sizes; the quad is built once.
-    /// </summary>
-    public virtual void Refresh()
+    /// <summary>The piece's own frame rate; sets the frame duration while it is in use.</summary>
+    [NotSerialized]
+    public float framerateOverride
     {
-        if (Entity.Get<MeshDrawable>() is { } renderer && (renderer.SharedMesh is null || !renderer.SharedMesh.IsAlive))
+        get => _framerateOverride;
+        set
         {
-            renderer.SharedMesh = Mesh.Quad(name: string.IsNullOrEmpty(tilesetKey) ? Entity.Name : tilesetKey);
+            if (_useFramerateOverride)
+            {
+                _frameDuration = DurationOf(value);
+            }
+
+            _framerateOverride = value;
         }
     }
 
-    /// <summary>Lays the piece out again for its current scale, so a piece stored before its frames were indexed is rebuilt.</summary>
-    public void ApplyIndexedCache() => Refresh();
+    /// <summary>Whether the frame duration follows the piece's own frame rate instead of the set's.</summary>
+    [NotSerialized]
+    public bool useFramerateOverride
+    {
+        get => _useFramerateOverride;
+        set
+        {
+            _frameDuration = DurationOf(value ? _framerateOverride : _framesPerSecond);
+            _useFramerateOverride = value;
+        }
+    }
 
-    /// <summary>Rewrites the texture coordinates for the current transform; a single quad keeps its whole texture.</summary>
-    public void RewriteUVsHack() => Refresh();
+    /// <summary>Whether the cache computes each step on demand instead of building its per-step table.</summary>
+    [NotSerialized]
+    public bool bypass_cache
+    {
+        get => cache.bypass_cache;
+        set => cache.bypass_cache = value;
+    }
+
+    /// <summary>The mesh the piece writes: its renderer's own copy, made on the first write.</summary>
+    public Mesh? localMesh => localRenderer?.Mesh;
+
+    public override bool DrawsLeftCorner() => true;
+
+    public override bool DrawsRightCorner() => true;
+
+    public override bool DrawsBottomCorner() => true;
+
+    public override bool DrawsTopCorner() => true;
+
+    /// <summary>Always true: an animated piece always draws its corners.</summary>
+    public bool CanScaleToCentric() => CornersNeeded() != 0;
+
+    /// <summary>Writes the mesh's texture coordinates back unchanged, so the renderer takes them up again.</summary>
+    public void RewriteUVsHack()
+    {
+        if (localMesh is { } mesh)
+        {
+            mesh.SetUvs(mesh.Uvs);
+        }
+    }
+
+    protected override void OnWake()
+    {
+        if (Entity.Get<MeshDrawable>() is null)
+        {
+            Entity.Add<MeshDrawable>();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+
+        // Only the run-time copy goes; a mesh shared with others or stored with the scene stays.
+        if (localRenderer is { IsAlive: true, HasOwnMesh: true } renderer)
+        {
+            renderer.SharedMesh = renderer.SharedMesh;
+        }
+    }
 
     protected override void OnStep()
     {
-        frameTime += (float)World.Clock.DeltaTime;
-
-        // A duration that is not positive would never be used up: then one frame per frame.
-        if (!(_frameDuration > 0f))
+        var t = World.Clock.GameTime;
+        double duration = _frameDuration;
+        if (!(t > lastTime + duration) || duration == 0)
         {
-            NextFrame();
-            frameTime = 0f;
             return;
         }
 
-        while (frameTime >= _frameDuration)
+        var steps = Math.Floor((t - lastTime) / duration);
+        if (steps != 0)
         {
-            frameTime -= _frameDuration;
-            NextFrame();
+            lastTime += steps * duration;
+        }
+
+        if (cache.dirty)
+        {
+            if (!refreshReported)
+            {
+                refreshReported = true;
+                World.Log.Info(Entity.Name + " needs a refresh, to build indexed AutotileAnimations. Scene refreshing fixes this automatically.", Entity);
+            }
+
+            return;
+        }
+
+        var uvs = cache.failed ? null : cache.next_uvs(this, (int)Math.Clamp(steps, int.MinValue, int.MaxValue));
+        if (uvs is null)
+        {
+            ReportFailure();
+            return;
+        }
+
+        if (localMesh is { } mesh)
+        {
+            mesh.SetUvs(CollectionsMarshal.AsSpan(uvs));
         }
     }
 
-    private void NextFrame() => currentFrame = frameCount > 1 ? (currentFrame + 1) % frameCount : 0;
+    private static float DurationOf(float rate) => 1f / MathF.Max(0.01f, rate);
+
+    private void ReportFailure()
+    {
+        if (cache.failed && !failureReported)
+        {
+            failureReported = true;
+            World.Log.Error("AutotileAnimation '" + Entity.Path + "': its tile animations repeat only after more steps than a cycle can hold; it stops animating", Entity);
+        }
+    }
 }

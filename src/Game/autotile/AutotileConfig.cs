@@ -1,31 +1,27 @@
-using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
 namespace Brassholm.Autotiling;
 
-/// <summary>The tile-set databases: for now the animation sets of animated tile pieces, by set name.</summary>
+/// <summary>The tile-set configuration: the static tile sets and the animation tile sets.</summary>
 public sealed class AutotileConfig : DataAsset
 {
     /// <summary>Resource path of the asset.</summary>
     public const string AssetPath = "Autotile/Tilesets";
 
-    /// <summary>The animation sets, by set name.</summary>
-    public Dictionary<string, AutotileAnimationSet> animationSets = [];
+    /// <summary>Where the authoring tools keep the asset.</summary>
+    public const string tilesetsPath = "Assets/Resources/Autotile/Tilesets.asset";
 
-    /// <summary>The asset, loaded on first use; nothing while the resource is absent.</summary>
-    public static AutotileConfig? config => ConfigAssets.Load<AutotileConfig>(AssetPath);
-}
+    /// <summary>The static tile sets, by tile-set key.</summary>
+    public AutotileSetDatabase sets = new();
 
-/// <summary>One animation set: the material its pieces draw with and its frames.</summary>
-public sealed class AutotileAnimationSet
-{
-    /// <summary>The material of every piece of the set.</summary>
-    public Material? material;
+    /// <summary>The animation tile sets, by name.</summary>
+    public AutotileAnimationSetDatabase animationSets = new();
 
-    /// <summary>Frames per second.</summary>
-    public float framesPerSecond = 10;
-
-    /// <summary>Number of frames.</summary>
-    public int frameCount = 1;
+    /// <summary>The asset, loaded on first use; nothing while the resource is absent, which the next read tries again.</summary>
+    public static AutotileConfig? config
+    {
+        get => ConfigAssets.Load<AutotileConfig>(AssetPath);
+        internal set => ConfigAssets.Set(value);
+    }
 }

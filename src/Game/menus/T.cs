@@ -164,10 +164,11 @@ public sealed partial class T : DataAsset
     internal static string Shown(string? text)
     {
         text ??= string.Empty;
-        return currentLanguage.needArabicFixes ? Shape(text) : text;
+        return currentLanguage.needArabicFixes ? ShapeArabic(text) : text;
     }
 
-    private static string Shape(string text)
+    /// <summary>A text through the installed Arabic shaper; unchanged, with one warning, while none is installed.</summary>
+    public static string ShapeArabic(string text)
     {
         var statics = Statics;
         if (statics.arabicShaper is { } shaper)

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the breakable wall.</summary>
-public sealed class BreakableWallSounds : SoundSet
+[OneSounds("breakableWall")]
+public sealed partial class BreakableWallSounds : SoundSet, ISoundGroup
 {
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the cat.</summary>
-public sealed class CatSounds : SoundSet
+[OneSounds("catPurr")]
+public sealed partial class CatSounds : SoundSet, ISoundGroup
 {
 }

@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the compactor.</summary>
-public sealed class CompactorSounds : SoundSet
+[OneSounds("compactor")]
+public sealed partial class CompactorSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The crusher crushes.</summary>
-    public SoundGroupOne? compactor = new();
 }

@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of debris.</summary>
-public sealed class DebriSounds : SoundSet
+[ManySounds("debriExplode")]
+public sealed partial class DebriSounds : SoundSet, ISoundGroup
 {
-    /// <summary>Debris bursting.</summary>
-    public SoundGroupMany? debriExplode = new();
 }

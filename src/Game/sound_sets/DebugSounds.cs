@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the audio test tool.</summary>
-public sealed class DebugSounds : SoundSet
+[OneSounds("test")]
+public sealed partial class DebugSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The test sound.</summary>
-    public SoundGroupOne? test = new();
 }

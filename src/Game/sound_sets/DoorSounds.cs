@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the doors.</summary>
-public sealed class DoorSounds : SoundSet
+[OneSounds("open")]
+public sealed partial class DoorSounds : SoundSet, ISoundGroup
 {
-    /// <summary>A door opens.</summary>
-    public SoundGroupOne? open = new();
 }

@@ -1,13 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the drill.</summary>
-public sealed class DrillSounds : SoundSet
+[ManySounds("belt", "engine")]
+public sealed partial class DrillSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The belt.</summary>
-    public SoundGroupMany? belt = new();
-
-    /// <summary>The engine.</summary>
-    public SoundGroupMany? engine = new();
 }

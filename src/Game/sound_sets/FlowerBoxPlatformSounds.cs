@@ -1,13 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the flower box platform.</summary>
-public sealed class FlowerBoxPlatformSounds : SoundSet
+[ManySounds("break_loose", "impact")]
+public sealed partial class FlowerBoxPlatformSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The platform's joint breaks.</summary>
-    public SoundGroupMany? break_loose = new();
-
-    /// <summary>The platform hits something.</summary>
-    public SoundGroupMany? impact = new();
 }

@@ -1,13 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the charge flower.</summary>
-public sealed class FlowerSounds : SoundSet
+[ChargeSounds("idle", "deliver")]
+public sealed partial class FlowerSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The flower's hum while it waits.</summary>
-    public SoundGroupPolarized? idleCharge = new();
-
-    /// <summary>The flower gives its charge.</summary>
-    public SoundGroupPolarized? deliverCharge = new();
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the gates.</summary>
-public sealed class GateSounds : SoundSet
+[OneSounds("CourtyardGate")]
+public sealed partial class GateSounds : SoundSet, ISoundGroup
 {
 }

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Concurrent;
 using System.Collections.Frozen;
 using System.Collections.Generic;
-using System.Collections.Immutable;
 using System.Reflection;
 using Brassholm.Audio;
 
@@ -25,117 +24,37 @@ public interface ISoundGroup
 }
 
 /// <summary>
-/// The shape every set shares: its group fields and the operations that visit them in declaration order (inherited
-/// fields first). The sets themselves declare only their groups.
+/// The base of every set. A set's groups and the operations that visit them in list order are generated from its
+/// group lists; the base adds the lookup of a group by field name.
 /// </summary>
-public abstract class SoundSet : ISoundGroup
+public abstract class SoundSet
 {
-    /// <inheritdoc/>
-    public void Retain()
-    {
-        foreach (var group in Groups())
-        {
-            group.Retain();
-        }
-    }
-
-    /// <inheritdoc/>
-    public void Release()
-    {
-        foreach (var group in Groups())
-        {
-            group.Release();
-        }
-    }
-
-    /// <inheritdoc/>
-    public void Reset()
-    {
-        foreach (var group in Groups())
-        {
-            group.Reset();
-        }
-    }
-
-    /// <summary>Preloads the persistent clips of every group, in field order.</summary>
-    public void PreloadPersistentSounds()
-    {
-        foreach (var group in Groups())
-        {
-            group.PreloadPersistentSounds();
-        }
-    }
-
-    /// <inheritdoc/>
-    public IEnumerable<AudioClipLinkRef> AllClipLinkRefs()
-    {
-        foreach (var group in Groups())
-        {
-            foreach (var reference in group.AllClipLinkRefs())
-            {
-                yield return reference;
-            }
-        }
-    }
-
     /// <summary>
     /// The group the class itself declares under the field name, or nothing: inherited groups are not found by name,
     /// so a set that only renames another's layout offers none.
     /// </summary>
     public ResourceSoundGroup? GetGroupByName(string fieldName) =>
-        SoundSetShape.Of(GetType()).Declared.TryGetValue(fieldName, out var field) ? field.GetValue(this) as ResourceSoundGroup : null;
-
-    private IEnumerable<ResourceSoundGroup> Groups()
-    {
-        foreach (var field in SoundSetShape.Of(GetType()).All)
-        {
-            if (field.GetValue(this) is ResourceSoundGroup group)
-            {
-                yield return group;
-            }
-        }
-    }
+        SoundSetFields.Of(GetType()).TryGetValue(fieldName, out var field) ? field.GetValue(this) as ResourceSoundGroup : null;
 }
 
-/// <summary>The group fields of one set class, found once and shared by every world: a shape never changes once built.</summary>
-internal sealed class SoundSetShape
+/// <summary>The group fields each set class declares itself, by name; found once and shared by every world.</summary>
+internal static class SoundSetFields
 {
-    private static readonly ConcurrentDictionary<Type, SoundSetShape> Cache = new();
+    private static readonly ConcurrentDictionary<Type, FrozenDictionary<string, FieldInfo>> Cache = new();
 
-    private SoundSetShape(Type type)
+    public static FrozenDictionary<string, FieldInfo> Of(Type type) => Cache.GetOrAdd(type, static t => Find(t));
+
+    private static FrozenDictionary<string, FieldInfo> Find(Type type)
     {
-        var all = new List<FieldInfo>();
         var declared = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
-        var chain = new List<Type>();
-        for (var t = type; t is not null && t != typeof(SoundSet); t = t.BaseType)
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
         {
-            chain.Insert(0, t);
-        }
-
-        foreach (var t in chain)
-        {
-            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            if (typeof(ResourceSoundGroup).IsAssignableFrom(field.FieldType))
             {
-                if (typeof(ResourceSoundGroup).IsAssignableFrom(field.FieldType))
-                {
-                    all.Add(field);
-                    if (t == type)
-                    {
-                        declared[field.Name] = field;
-                    }
-                }
+                declared[field.Name] = field;
             }
         }
 
-        All = [.. all];
-        Declared = declared.ToFrozenDictionary(StringComparer.Ordinal);
+        return declared.ToFrozenDictionary(StringComparer.Ordinal);
     }
-
-    /// <summary>Every group field, inherited ones first, in declaration order.</summary>
-    public ImmutableArray<FieldInfo> All { get; }
-
-    /// <summary>The group fields the class itself declares, by name.</summary>
-    public FrozenDictionary<string, FieldInfo> Declared { get; }
-
-    public static SoundSetShape Of(Type type) => Cache.GetOrAdd(type, static t => new SoundSetShape(t));
 }

@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the ingot.</summary>
-public sealed class IngotSounds : SoundSet
+[ManySounds("impactGround")]
+public sealed partial class IngotSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The ingot hits something.</summary>
-    public SoundGroupMany? impactGround = new();
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the King's security system.</summary>
-public sealed class KingSecuritySounds : SoundSet
+[OneSounds("floorBreak")]
+public sealed partial class KingSecuritySounds : SoundSet, ISoundGroup
 {
 }

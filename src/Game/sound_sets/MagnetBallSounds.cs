@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the magnet ball.</summary>
-public sealed class MagnetBallSounds : SoundSet
+[ManySounds("impact")]
+public sealed partial class MagnetBallSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The ball's impacts.</summary>
-    public SoundGroupMany? impact = new();
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the magnet fly.</summary>
-public sealed class MagnetFlySounds : SoundSet
+[ManySounds("buzzing")]
+public sealed partial class MagnetFlySounds : SoundSet, ISoundGroup
 {
 }

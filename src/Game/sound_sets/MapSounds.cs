@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the map screen.</summary>
-public sealed class MapSounds : SoundSet
+[OneSounds("left", "right", "up", "down", "leftTooFar", "rightTooFar", "upTooFar", "downTooFar")]
+public sealed partial class MapSounds : SoundSet, ISoundGroup
 {
 }

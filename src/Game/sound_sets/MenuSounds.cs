@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the menus.</summary>
-public sealed class MenuSounds : SoundSet
+[OneSounds("hoverOn", "hoverOff", "clicked", "back", "flippedIn", "flippedOut")]
+public sealed partial class MenuSounds : SoundSet, ISoundGroup
 {
 }

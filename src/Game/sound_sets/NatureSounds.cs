@@ -1,22 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of weather.</summary>
-public sealed class NatureSounds : SoundSet
+[OneSounds("thunder", "lightning", "thunderPitchVary", "thunderLowPassed", "thunderLowPassedPitchVary")]
+public sealed partial class NatureSounds : SoundSet, ISoundGroup
 {
-    /// <summary>Thunder.</summary>
-    public SoundGroupOne? thunder = new();
-
-    /// <summary>Lightning.</summary>
-    public SoundGroupOne? lightning = new();
-
-    /// <summary>Thunder at varying pitch, played by the clouds.</summary>
-    public SoundGroupOne? thunderPitchVary = new();
-
-    /// <summary>Distant thunder.</summary>
-    public SoundGroupOne? thunderLowPassed = new();
-
-    /// <summary>Distant thunder at varying pitch.</summary>
-    public SoundGroupOne? thunderLowPassedPitchVary = new();
 }

@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the scroll pickup.</summary>
-public sealed class OrbPickupSounds : SoundSet
+[OneSounds("orbPickup")]
+public sealed partial class OrbPickupSounds : SoundSet, ISoundGroup
 {
-    /// <summary>A scroll picked up.</summary>
-    public SoundGroupOne? orbPickup = new();
 }

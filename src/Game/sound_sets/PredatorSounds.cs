@@ -1,10 +1,25 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the chasing beasts, whose variants share this layout.</summary>
-public class PredatorSounds : SoundSet
+[ManySounds(
+    "footsteps",
+    "footstepsRainy",
+    "idle",
+    "jump",
+    "landGround",
+    "landWall",
+    "landLedge",
+    "charge",
+    "attack",
+    "chaseGiveUp",
+    "chaseGiveUp2",
+    "chaseGiveUp3",
+    "climbLedge",
+    "faint",
+    "death",
+    "startRun")]
+public partial class PredatorSounds : SoundSet, ISoundGroup
 {
-    /// <summary>Footsteps.</summary>
-    public SoundGroupMany? footsteps = new();
 }

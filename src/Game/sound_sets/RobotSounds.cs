@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the robot.</summary>
-public sealed class RobotSounds : SoundSet
+[ManySounds("footsteps", "init", "stop")]
+public sealed partial class RobotSounds : SoundSet, ISoundGroup
 {
 }

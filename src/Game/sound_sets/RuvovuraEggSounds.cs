@@ -1,6 +1,10 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the winged boss's eggs.</summary>
-public sealed class RuvovuraEggSounds : SoundSet
+[OneSounds("open", "trigger", "explode")]
+[OneFadeAbleSounds("eggMoveCycle")]
+public sealed partial class RuvovuraEggSounds : SoundSet, ISoundGroup
 {
 }

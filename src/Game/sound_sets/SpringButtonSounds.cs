@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the spring button.</summary>
-public sealed class SpringButtonSounds : SoundSet
+[OneSounds("activateButton")]
+public sealed partial class SpringButtonSounds : SoundSet, ISoundGroup
 {
-    /// <summary>A locking button goes down.</summary>
-    public SoundGroupOne? activateButton = new();
 }

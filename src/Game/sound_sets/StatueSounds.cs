@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the statue.</summary>
-public sealed class StatueSounds : SoundSet
+[OneSounds("StatueLight")]
+public sealed partial class StatueSounds : SoundSet, ISoundGroup
 {
 }

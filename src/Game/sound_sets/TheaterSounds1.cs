@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the first theatre stage.</summary>
-public sealed class TheaterSounds1 : SoundSet
+[OneSounds("TheaterFX", "TheaterBackground")]
+public sealed partial class TheaterSounds1 : SoundSet, ISoundGroup
 {
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the second theatre stage.</summary>
-public sealed class TheaterSounds2 : SoundSet
+[OneSounds("TheaterFX", "TheaterBackground")]
+public sealed partial class TheaterSounds2 : SoundSet, ISoundGroup
 {
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the third theatre stage.</summary>
-public sealed class TheaterSounds3 : SoundSet
+[OneSounds("TheaterFX", "TheaterBackground")]
+public sealed partial class TheaterSounds3 : SoundSet, ISoundGroup
 {
 }

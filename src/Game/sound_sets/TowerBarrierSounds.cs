@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the tower barrier.</summary>
-public sealed class TowerBarrierSounds : SoundSet
+[OneSounds("open")]
+public sealed partial class TowerBarrierSounds : SoundSet, ISoundGroup
 {
 }

@@ -1,13 +1,12 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the gun fight.</summary>
-public sealed class VererozSounds : SoundSet
+[ManySounds("blueBallFire", "redBallFire", "killfieldOn")]
+[OneFadeAbleSounds("hitByBall", "hitByBallElectrical", "killfieldOff", "die", "lightOn", "pullLever")]
+[OneSounds("closeShields", "openShields", "zuvaMachineClang", "electricZap")]
+[ManySounds("hurt")]
+public sealed partial class VererozSounds : SoundSet, ISoundGroup
 {
-    /// <summary>The machine's clang.</summary>
-    public SoundGroupOne? zuvaMachineClang = new();
-
-    /// <summary>The lights coming on.</summary>
-    public SoundGroupOneFadeAble? lightOn = new();
 }

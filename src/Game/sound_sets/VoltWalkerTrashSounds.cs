@@ -1,6 +1,10 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the walker's thrown-off parts.</summary>
-public sealed class VoltWalkerTrashSounds : SoundSet
+[OneSounds("roll")]
+[ManySounds("impact")]
+public sealed partial class VoltWalkerTrashSounds : SoundSet, ISoundGroup
 {
 }

@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of the wheel.</summary>
-public sealed class WheelSounds : SoundSet
+[OneSounds("wheel")]
+public sealed partial class WheelSounds : SoundSet, ISoundGroup
 {
 }

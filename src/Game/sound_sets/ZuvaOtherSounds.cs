@@ -1,6 +1,9 @@
+using Brassholm.Framework;
+
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of Zuva's other sounds.</summary>
-public sealed class ZuvaOtherSounds : SoundSet
+[OneSounds("zuvaBreak", "zuvaHelp", "zuvaBackgroundMachine")]
+public sealed partial class ZuvaOtherSounds : SoundSet, ISoundGroup
 {
 }

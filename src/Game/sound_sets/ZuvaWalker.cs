@@ -1,10 +1,9 @@
-using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.SoundSets;
 
 /// <summary>The sounds of Zuva walking.</summary>
-public sealed class ZuvaWalker : SoundSet
+[ManySounds("footsteps")]
+public sealed partial class ZuvaWalker : SoundSet, ISoundGroup
 {
-    /// <summary>Footsteps.</summary>
-    public SoundGroupMany? footsteps = new();
 }

@@ -67,6 +67,36 @@ public sealed class Sdl2GuiBackendTests
     }
 
     [Fact]
+    public void An_image_stretches_its_texture_over_its_rectangle_and_a_focused_text_field_shows_its_edge()
+    {
+        var capture = new LogCapture();
+        var (world, probe) = Build(capture, 64, 64);
+        using (world)
+        {
+            DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10)).ClearColor = ColorRgba.Black;
+            var checker = new Texture(2, 1);
+            checker.SetPixel(0, 0, new ColorRgba(1, 0, 0, 1));
+            checker.SetPixel(1, 0, new ColorRgba(0, 1, 0, 1));
+            probe.Draw = gui =>
+            {
+                gui.Image(new GuiRect(0, 0, 32, 16), checker);
+                gui.TextField(new GuiRect(0, 40, 64, 20), "", GuiStyle.Default);
+            };
+            world.Gui.ManualPointer.Press(new Vector2(10, 14)); // GUI y 50: inside the field
+            world.RunFrame();
+
+            var image = Shoot(world, capture, "image.png", out var path);
+            File.Delete(path);
+            Assert.Equal((255, 0, 0), image.Rgb(4, 8));
+            Assert.Equal((0, 255, 0), image.Rgb(28, 8));
+            Assert.Equal((0, 0, 0), image.Rgb(40, 8));
+            var edge = Sdl2GuiBackend.FocusEdge;
+            Assert.Equal(((int)MathF.Round(edge.R * 255), (int)MathF.Round(edge.G * 255), (int)MathF.Round(edge.B * 255)), image.Rgb(0, 40));
+            AssertQuiet(capture);
+        }
+    }
+
+    [Fact]
     public void The_gui_draws_after_the_scene_so_a_label_over_a_sprite_shows_its_own_pixels()
     {
         var capture = new LogCapture();

@@ -178,6 +178,28 @@ public sealed class SoundConfigTests : IDisposable
     }
 
     [Fact]
+    public void Fade_out_takes_the_time_recorded_for_each_source()
+    {
+        var owner = world.CreateEntity("Owner");
+        var quick = pool.GetIdle();
+        SoundConfig.play(quick, new SoundGroupOneFadeAble { sound_ref = first, config = new SoundGroupFadeAbleConfig { fadeOutTime = 0.2f } }, 97, store);
+        var slow = pool.GetIdle();
+        SoundConfig.play(slow, new SoundGroupOneFadeAble { sound_ref = second, config = new SoundGroupFadeAbleConfig { fadeOutTime = 0.6f } }, 97, store);
+
+        SoundConfig.fade_out(owner, quick);
+        SoundConfig.fade_out(owner, slow);
+        Assert.Equal((0.2f, 0.6f), (SoundFader.currentFaders[quick].duration, SoundFader.currentFaders[slow].duration));
+
+        world.RunFrames(4);
+        Assert.False(quick.IsPlaying);
+        Assert.True(slow.IsPlaying);
+
+        world.RunFrames(4);
+        Assert.False(slow.IsPlaying);
+        Assert.Equal(0f, slow.Volume);
+    }
+
+    [Fact]
     public void Fade_in_starts_an_idle_source_silent_and_raises_it_while_an_unresolvable_clip_adds_no_fader()
     {
         var owner = world.CreateEntity("Owner");

@@ -72,14 +72,19 @@ public sealed class SceneRefreshStepsTests : IDisposable
     [Fact]
     public void Refresh_lays_out_every_animated_tile_piece_again_inactive_ones_included()
     {
+        var config = new AutotileConfig();
+        config.animationSets["water"] = new AutotileAnimationSet();
+        w.World.Resources.Add(AutotileConfig.AssetPath, config);
         var piece = w.World.CreateEntity("Water", root);
         piece.SetActive(false);
         var renderer = piece.Add<MeshDrawable>();
-        piece.Add<AutotileAnimation>().tilesetKey = "water";
+        var animation = piece.Add<AutotileAnimation>();
+        animation.tilesetKey = "water";
 
         scene.Refresh();
 
-        Assert.Equal("water", renderer.SharedMesh?.Name);
+        Assert.False(animation.cache.dirty);
+        Assert.Equal(6, renderer.Mesh.Vertices.Length);
         Assert.Empty(Moves());
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -15,6 +16,8 @@ public sealed class WalkerAreaTests
         walker.Position = position;
         walker.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
         walker.Add<BoxShape>();
+        walker.Add<ContactAwareBody>();
+        walker.Add<VoltWalkerAnimationController>();
         walker.Add<VoltWalker>();
         return walker;
     }

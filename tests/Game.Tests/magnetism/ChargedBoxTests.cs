@@ -281,22 +281,51 @@ public sealed class ChargedBoxTests : IDisposable
 
     [Theory]
     [InlineData(0.1f, false, SizeClassification.Small, null, 0f)]
+    [InlineData(0.2f, false, SizeClassification.Small, "impactGroundSmall", 0.5f)]
     [InlineData(0.3f, false, SizeClassification.Small, "impactGroundSmall", 0.5f)]
+    [InlineData(0.5f, true, SizeClassification.Small, "impactPlayerSmall", 1f)]
     [InlineData(0.7f, true, SizeClassification.Medium, "impactPlayerMedium", 1f)]
     [InlineData(1f, false, SizeClassification.Large, "impactGroundLarge", 2f)]
     [InlineData(5f, true, SizeClassification.Long, "impactPlayerLong", 2f)]
-    public void Impacts_sound_by_speed_from_the_player_or_ground_set_by_size_class(float speed, bool byPlayer, SizeClassification size, string? clip, float scale)
+    [InlineData(0.3f, false, SizeClassification.Auto, "impactGroundLong", 0.5f)]
+    [InlineData(5f, false, SizeClassification.Small, null, 0f, ImpactCase.SourcesOff)]
+    [InlineData(5f, false, SizeClassification.Small, null, 0f, ImpactCase.BusyPool)]
+    [InlineData(0.3f, false, SizeClassification.Small, null, 0f, ImpactCase.StoredThresholds)]
+    [InlineData(0.4f, false, SizeClassification.Small, "impactGroundSmall", 0.25f, ImpactCase.StoredThresholds)]
+    public void Impacts_sound_by_speed_from_the_player_or_ground_set_by_size_class(
+        float speed, bool byPlayer, SizeClassification size, string? clip, float scale, ImpactCase impactCase = ImpactCase.Plain)
     {
-        var box = rig.Box("Box", setup: b => b._classification = size);
+        var box = rig.Box("Box");
         var other = byPlayer ? PlayerFixture.Player(rig.World, new Vector3(0, 10, 0)).Entity : rig.World.CreateEntity("Ground");
         rig.World.RunFrames(26);
         Assert.True(box.canPlayCollisionSound);
+
+        // Set after the wake, so that an automatic class stays unresolved and the asset's values change after the box read any.
+        box._classification = size;
+        var pool = box.audioSources!;
+        switch (impactCase)
+        {
+            case ImpactCase.SourcesOff:
+                box.usesAudioSources = false;
+                break;
+            case ImpactCase.BusyPool:
+                pool.busyThreshold = 0;
+                break;
+            case ImpactCase.StoredThresholds:
+                var stored = SoundConfig.config!.globalConfig.box;
+                stored.noSpeed = 0.4f;
+                stored.impactLowSound = 0.25f;
+                break;
+        }
+
+        var taken = (pool.pool.Count, pool.currentSource);
         box.ImpactSound(speed, other);
 
-        var playing = box.audioSources!.pool.Where(s => s.IsPlaying && s.Clip?.Name.StartsWith("impact", StringComparison.Ordinal) == true).ToList();
+        var playing = pool.pool.Where(s => s.IsPlaying && s.Clip?.Name.StartsWith("impact", StringComparison.Ordinal) == true).ToList();
         if (clip is null)
         {
             Assert.Empty(playing);
+            Assert.Equal(taken, (pool.pool.Count, pool.currentSource));
             return;
         }
 
@@ -510,6 +539,15 @@ public sealed class ChargedBoxTests : IDisposable
         Assert.Equal([third, first], database.values);
         Assert.Equal(["1x1", "3x1"], database.Select(p => p.Key));
         Assert.Equal(2, ((System.Collections.IEnumerable)database).Cast<object>().Count());
+    }
+
+    /// <summary>What differs from a plain impact; stored thresholds are a no-sound speed of 0.4 and a low scale of 0.25.</summary>
+    public enum ImpactCase
+    {
+        Plain,
+        SourcesOff,
+        BusyPool,
+        StoredThresholds,
     }
 
     private Dictionary<string, BasicAttractorTextureSet> Database(params string[] keys)

@@ -206,6 +206,8 @@ public sealed class MenuPrefabLoaderTests
         g.Wait();
         var menu = g.Loader.activeMenu!;
 
+        // The capture starts and its picture never arrives: the box waits until Escape ends the report.
+        Brassholm.BugTool.BugReporter.instance.screenCapture = static _ => true;
         g.Loader.ShowBugReportGUI();
         Assert.True(g.Loader.bugReportIsActive && menu.allInputLocked);
         g.Hold(1, KeyCodes.Escape);

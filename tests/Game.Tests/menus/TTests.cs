@@ -106,4 +106,22 @@ public sealed class TTests
         Assert.Equal("Special Thanks", EndCreditsTranslation.SpecialThanks);
         Assert.Equal(["The language asset Standard/Language/English is missing; the built-in English texts serve"], test.Messages(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(T.TRef.Ambience, "Ambience", 0)]
+    [InlineData(T.TRef.NewGame, "New Game", 29)]
+    [InlineData(T.TRef.RestartToCheckpoint, "Restart to \n checkpoint", 37)]
+    [InlineData(T.TRef.LightsBest, "Awesome", 21)]
+    [InlineData(T.TRef.Blink_, "Blink", 4)]
+    [InlineData(T.TRef.FloatingPadOff, "No", 61)]
+    public void Each_key_reads_its_english_text_by_accessor_and_by_key_and_keys_count_in_entry_order(T.TRef key, string english, int value)
+    {
+        using var test = Languages(true);
+        T.customLanguage = "German";
+
+        Assert.Equal(value, (int)key);
+        Assert.Equal(english, T.ByRef(key));
+        Assert.Equal(english, typeof(T).GetProperty(key.ToString())!.GetValue(null));
+        Assert.Equal("Zurück", T.ByRef(T.TRef.Back)); // the language's own text where it has one
+    }
 }

@@ -41,6 +41,8 @@ public sealed class JumpTests : IDisposable
         if (louse)
         {
             floor.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+            floor.Add<ContactAwareBody>();
+            floor.Add<IronlouseAnimationController>();
             floor.Add<Ironlouse>();
         }
 

@@ -150,6 +150,8 @@ public sealed class ChallengeTests : IDisposable
         walker.Position = new Vector3(30, 0, 0);
         walker.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
         var box = walker.Add<BoxShape>();
+        walker.Add<ContactAwareBody>();
+        walker.Add<VoltWalkerAnimationController>();
         var volt = walker.Add<VoltWalker>();
         world.RunFrames(2);
 

@@ -1,10 +1,7 @@
 namespace Brassholm.Framework;
 
-/// <summary>Facts fixed when the game was built.</summary>
-public static class BuildtimeInfo
+/// <summary>When the game was built: <c>BuildName</c> returns the build's time, "yyyy-MM-dd HH:mm".</summary>
+[BuildBuildName]
+public static partial class BuildtimeInfo
 {
-    private const string Stamp = "2021-01-05 18:00";
-
-    /// <summary>The build's time stamp.</summary>
-    public static string BuildName() => Stamp;
 }

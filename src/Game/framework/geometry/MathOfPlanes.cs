@@ -5,23 +5,9 @@ using Brassholm.Engine;
 namespace Brassholm.Framework;
 
 /// <summary>Plane geometry of outlines: the unit square, box corners, point-in-triangle and the quick rectangle overlap.</summary>
+[InlineEnum("direction", "Top", "Left", "Right", "Bottom")]
 public static partial class MathOfPlanes
 {
-    /// <summary>Number of sides of a rectangle.</summary>
-    public const int numDirections = 4;
-
-    /// <summary>Index of the top side flag.</summary>
-    public const int Top = 0;
-
-    /// <summary>Index of the left side flag.</summary>
-    public const int Left = 1;
-
-    /// <summary>Index of the right side flag.</summary>
-    public const int Right = 2;
-
-    /// <summary>Index of the bottom side flag.</summary>
-    public const int Bottom = 3;
-
     /// <summary>
     /// The unit square's corners (lower left, upper left, upper right, lower right), shared by every caller
     /// and never written into.

@@ -165,21 +165,22 @@ public sealed class SceneNeighbourLever : Behavior
     public IEnumerator<Wait> LoopEngine()
     {
         var run = localSoundConfig?.engineRun;
-        if (run is null || audioSources is null)
+        if (run is null || !audioSources.Exists())
         {
             yield break;
         }
 
+        var pool = audioSources!;
         var token = GetLoopToken();
         ManagedAudioSource? managed = null;
         try
         {
-            if (audioSources.ManagedBusy)
+            if (pool.ManagedBusy)
             {
                 yield break;
             }
 
-            managed = audioSources.GetManagedIdle();
+            managed = pool.GetManagedIdle();
             var source = managed.audioSource;
             source.Loop = true;
             SoundConfig.play(source, run, Priority(), sceneSounds);
@@ -400,9 +401,9 @@ public sealed class SceneNeighbourLever : Behavior
 
     private void Play(SoundGroupMany? group)
     {
-        if (group is not null && audioSources is not null)
+        if (group is not null && audioSources.Exists())
         {
-            SoundConfig.play(audioSources.GetIdle(), group, Priority(), sceneSounds);
+            SoundConfig.play(audioSources!.GetIdle(), group, Priority(), sceneSounds);
         }
     }
 }

@@ -12,23 +12,9 @@ namespace Brassholm.Magnetism;
 /// The magnetic maths: charge factors, the field of a uniformly charged rectangle and of a point, force limits and the
 /// centroid and area of overlaps. The overlap functions work in scratch lists of the current world.
 /// </summary>
-public static class MathOfMagnets
+[InlineEnum("direction", "Top", "Left", "Right", "Bottom")]
+public static partial class MathOfMagnets
 {
-    /// <summary>Number of rectangle sides.</summary>
-    public const int numDirections = 4;
-
-    /// <summary>Index of the top side test.</summary>
-    public const int Top = 0;
-
-    /// <summary>Index of the left side test.</summary>
-    public const int Left = 1;
-
-    /// <summary>Index of the right side test.</summary>
-    public const int Right = 2;
-
-    /// <summary>Index of the bottom side test.</summary>
-    public const int Bottom = 3;
-
     // A point outside the rectangle on the line of one of its sides would give 0/0 in the logarithm ratios; the field
     // is continuous there, so that distance is taken as this small value instead.
     private const float OnSideLineDistance = 0.0001f;

@@ -16,6 +16,36 @@ public sealed class MathOfIntersectionTests : IDisposable
     private static readonly Vector2[] Clip = MathOfPlanesTests.Quad((0f, 0f), (0f, 2f), (2f, 2f), (2f, 0f));
 
     [Fact]
+    public void Overlapping_corner_square_is_clipped_edge_by_edge_into_its_own_order()
+    {
+        var subject = MathOfPlanesTests.Quad((1f, 1f), (1f, 3f), (3f, 3f), (3f, 1f));
+
+        Assert.True(MathOfIntersection.HasIntersection(Clip, subject));
+        Assert.Equal(MathOfPlanesTests.Quad((2f, 1f), (1f, 1f), (1f, 2f), (2f, 2f)), MathOfIntersection.result);
+    }
+
+    [Fact]
+    public void Clipping_allocates_nothing_once_its_lists_have_grown()
+    {
+        var subject = MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f));
+        var clip3 = new[] { new Vector3(0f, 0f, 1f), new Vector3(0f, 2f, 1f), new Vector3(2f, 2f, 1f), new Vector3(2f, 0f, 1f) };
+        var output = new List<Vector2>(8);
+        MathOfIntersection.SutherlandHodgmanEdges(Clip, subject, output);
+        MathOfIntersection.SutherlandHodgmanEdges(clip3, subject, output);
+
+        var least = Allocation.LeastOfThree(() =>
+        {
+            for (var i = 0; i < 100; i++)
+            {
+                MathOfIntersection.HasIntersection(Clip, subject);
+                MathOfIntersection.SutherlandHodgmanEdges(clip3, subject, output);
+            }
+        });
+
+        Assert.Equal(0, least);
+    }
+
+    [Fact]
     public void Subject_inside_comes_back_unchanged()
     {
         var inside = MathOfPlanesTests.Quad((0.5f, 0.5f), (0.5f, 1.5f), (1.5f, 1.5f), (1.5f, 0.5f));

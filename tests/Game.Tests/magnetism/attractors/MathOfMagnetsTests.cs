@@ -91,6 +91,36 @@ public sealed class MathOfMagnetsTests : IDisposable
     }
 
     [Fact]
+    public void Overlap_of_a_corner_square_gives_its_centroid_and_an_area_signed_by_the_subject_order()
+    {
+        var subject = MathOfPlanesTests.Quad((1f, 1f), (1f, 3f), (3f, 3f), (3f, 1f));
+        var reversed = MathOfPlanesTests.Quad((3f, 1f), (3f, 3f), (1f, 3f), (1f, 1f));
+
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), MathOfMagnets.AttractionOfIntersection(Square(0f, 0f, 2f, 2f), subject));
+        Assert.Equal(new Vector3(1.5f, 1.5f, -1f), MathOfMagnets.AttractionOfIntersection(Square(0f, 0f, 2f, 2f), reversed));
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(0f, 2f)]
+    [InlineData(5f, -4f)]
+    public void Touching_or_disjoint_quads_give_no_attraction(float dx, float dy)
+    {
+        var neighbour = Square(dx, dy, dx + 2f, dy + 2f);
+
+        Assert.Equal(Vector3.Zero, MathOfMagnets.AttractionOfIntersection(Square(0f, 0f, 2f, 2f), neighbour));
+    }
+
+    [Fact]
+    public void Depth_of_three_dimensional_clip_corners_has_no_effect_on_the_attraction()
+    {
+        var subject = MathOfPlanesTests.Quad((1f, 1f), (1f, 3f), (3f, 3f), (3f, 1f));
+        var deep = new[] { new Vector3(0f, 0f, 5f), new Vector3(0f, 2f, -1f), new Vector3(2f, 2f, 40f), new Vector3(2f, 0f, 0f) };
+
+        Assert.Equal(MathOfMagnets.AttractionOfIntersection(Square(0f, 0f, 2f, 2f), subject), MathOfMagnets.AttractionOfIntersection(deep, subject));
+    }
+
+    [Fact]
     public void Mirrored_quads_give_a_negative_area_inside_and_straddling()
     {
         var local = Square(0f, 0f, 2f, 2f);

@@ -1,0 +1,5 @@
+using Brassholm.Framework;
+
+[assembly: DefineDevelopers]
+
+namespace Brassholm.BugTool;

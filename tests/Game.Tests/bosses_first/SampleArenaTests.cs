@@ -1,0 +1,79 @@
+using System;
+using System.Numerics;
+using Brassholm.BossesFirst;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class SampleArenaTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly World world;
+
+    public SampleArenaTests() => world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void In_the_shipped_furnace_the_player_wakes_the_furnace_and_three_charged_boxes_end_its_first_stage()
+    {
+        Load("301Furnace");
+        var fernus = world.FindOfType<Fernus>()!;
+        Assert.False(fernus.loadDemoMovieAtEnd);
+        Assert.True(fernus.conveyorBeltsAutotile!.useFramerateOverride);
+        var player = Spawn(new Vector3(112f, -26f, 0f));
+        world.RunFrames(20);
+        player.Entity.Position = new Vector3(116f, -26f, 0f);
+        world.RunFramesUntil(() => fernus.fernusEntrance!.entered, 60, "the player at the entrance");
+        world.RunFramesUntil(() => fernus.fieldProjections.Count > 0, 500, "the first beam");
+        Assert.False(fernus.spawner!.stopped);
+        Assert.True(fernus.currentSpeed.X > 0f);
+
+        var template = world.Find("/301Furnace/Arena/BoxSpawner/ChargedBox")!;
+        var mouth = world.Find("/301Furnace/Arena/Fernus/Mouth")!.Position;
+        for (var coal = 1; coal <= 3; coal++)
+        {
+            world.RunFramesUntil(() => !fernus.eating, 400, "the furnace ready to eat");
+            var box = world.Instantiate(template, mouth, Quaternion.Identity)!;
+            box.SetActive(true);
+            world.RunFramesUntil(() => fernus.eating, 30, "coal " + coal + " eaten");
+        }
+
+        world.RunFramesUntil(() => fernus.currentState == FernusState.second, 1000, "the second stage");
+        Assert.Equal(0, fernus.coalEaten);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void In_the_shipped_aviary_the_start_trigger_starts_the_crow_which_blows_its_first_wind()
+    {
+        Load("501Aviary");
+        var crow = world.FindOfType<Crow>()!;
+        var clips = crow.Entity.Get<PropertyClipPlayer>()!;
+        var player = Spawn(new Vector3(4f, 1f, 0f));
+        world.RunFrames(20);
+        Assert.False(crow.bossFightHasStarted);
+
+        player.Entity.Position = new Vector3(8f, 1f, 0f);
+        world.RunFramesUntil(() => crow.bossFightHasStarted, 30, "the fight start");
+        world.RunFramesUntil(() => clips.IsPlayingClip("birdBlowLeft1") || clips.IsPlayingClip("birdBlowRight1"), 3000, "the first wind attack");
+        world.RunFramesUntil(() => crow.windLeft!.windArray[0].currentStrength > 0f || crow.windRight!.windArray[0].currentStrength > 0f, 100, "the wind");
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    private void Load(string scene)
+    {
+        world.Scenes.Load(scene);
+        world.RunFrames(2);
+        world.Find("/" + scene)!.Get<Scene>()!.TurnOn();
+    }
+
+    private Player Spawn(Vector3 at) =>
+        world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, at, Quaternion.Identity)!;
+}

@@ -1,0 +1,119 @@
+using System.Collections.Generic;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>The walk over a register's entries, built directly rather than through proximity volumes.</summary>
+public sealed class AttractorNeighbourRegisterTests : System.IDisposable
+{
+    private readonly MagnetWorld w = new();
+
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void The_walk_runs_for_live_entries_in_order_and_drops_destroyed_and_inactive_ones_in_place()
+    {
+        var holder = w.World.CreateEntity("Holder");
+        var register = Register(Partner("A"), Partner("B"), Partner("C"), Partner("E", holder), Partner("D"));
+        Entry(register, "B").attractor.DestroyImmediate();
+        Entry(register, "C").gameObjectCache.SetActive(false);
+
+        // E keeps its own flag: an object inactive through its parent goes as well.
+        holder.SetActive(false);
+
+        Assert.Equal(["A", "D"], Walk(register));
+        Assert.Equal(["A", "D"], Names(register));
+    }
+
+    [Fact]
+    public void An_empty_register_runs_nothing()
+    {
+        var register = new AttractorNeighbourRegister();
+        var index = 0;
+
+        Assert.False(register.TryNextLive(ref index, out _));
+        Assert.Equal(0, index);
+    }
+
+    [Fact]
+    public void A_body_that_skips_its_first_entry_sees_every_other_once_and_a_second_walk_runs_in_full()
+    {
+        var register = Register(Partner("A"), Partner("B"), Partner("C"), Partner("D"));
+        Entry(register, "B").attractor.DestroyImmediate();
+        var seen = new List<string>();
+        var index = 0;
+        var first = true;
+        while (register.TryNextLive(ref index, out var entry))
+        {
+            if (first)
+            {
+                first = false;
+                continue;
+            }
+
+            seen.Add(entry.attractor.Entity.Name);
+        }
+
+        Assert.Equal(["C", "D"], seen);
+        Assert.Equal(["A", "C", "D"], Walk(register));
+        Assert.Equal(["A", "C", "D"], Walk(register));
+    }
+
+    [Fact]
+    public void A_walk_that_drops_entries_allocates_nothing()
+    {
+        Walk(Register(Partner("Warm")));
+        var register = Register(Partner("A"), Partner("B"), Partner("C"), Partner("D"));
+        Entry(register, "B").attractor.DestroyImmediate();
+        Entry(register, "C").gameObjectCache.SetActive(false);
+        var visits = 0;
+
+        var least = Allocation.LeastOfThree(() =>
+        {
+            var index = 0;
+            while (register.TryNextLive(ref index, out _))
+            {
+                visits++;
+            }
+        });
+
+        Assert.Equal(0, least);
+        Assert.Equal(2, visits);
+        Assert.Equal(["A", "D"], Names(register));
+    }
+
+    private Attractor Partner(string name, Entity? parent = null) =>
+        w.Box(name, 0f, 0f, Charge.Positive, FieldShape.Square, volume: null, parent: parent);
+
+    private static AttractorNeighbourRegister Register(params Attractor[] partners)
+    {
+        var register = new AttractorNeighbourRegister();
+        foreach (var partner in partners)
+        {
+            register.neighbours.Add(new AttractorNeighbour(partner, glowing: true, attracted: true));
+        }
+
+        return register;
+    }
+
+    private static AttractorNeighbour Entry(AttractorNeighbourRegister register, string name) =>
+        register.neighbours.Find(e => e.attractor.Entity.Name == name)!;
+
+    private static List<string> Walk(AttractorNeighbourRegister register)
+    {
+        var visited = new List<string>();
+        var index = 0;
+        while (register.TryNextLive(ref index, out var entry))
+        {
+            visited.Add(entry.attractor.Entity.Name);
+        }
+
+        return visited;
+    }
+
+    private static List<string> Names(AttractorNeighbourRegister register) =>
+        register.neighbours.ConvertAll(e => e.gameObjectCache.Name);
+}
