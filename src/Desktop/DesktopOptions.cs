@@ -1,3 +1,5 @@
+using System;
+using System.Collections.Generic;
 using System.Globalization;
 
 namespace Brassholm.Desktop;
@@ -26,9 +28,16 @@ internal sealed class DesktopOptions
     {
         var options = new DesktopOptions();
         error = "";
+        var given = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
+            if (arg.StartsWith("--", StringComparison.Ordinal) && !given.Add(arg))
+            {
+                error = $"{arg} is given more than once";
+                return null;
+            }
+
             switch (arg)
             {
                 case "--headless":
@@ -45,6 +54,12 @@ internal sealed class DesktopOptions
                     }
 
                     var value = args[++i];
+                    if (value.Length == 0)
+                    {
+                        error = $"{arg} needs a value, not an empty one";
+                        return null;
+                    }
+
                     if (arg == "--frames")
                     {
                         if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))

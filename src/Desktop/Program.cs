@@ -62,25 +62,54 @@ internal static class Program
 
     private static bool RunHeadless(World world, DesktopOptions options, InterruptWatch interrupt)
     {
-        if (options.ScreenshotPath is not null)
+        if (!LoadFirstScene(world))
         {
-            // Headless runs draw only when a screenshot is wanted: onto the offscreen software surface.
-            var offscreen = Sdl2GraphicsBackend.CreateOffscreen(WindowWidth, WindowHeight, world.Log);
-            if (offscreen is not null)
+            return false;
+        }
+
+        var frames = options.Frames ?? 600;
+        Action<World>? afterFrame = null;
+        var offscreen = options.ScreenshotPath is null ? null : Sdl2GraphicsBackend.CreateOffscreen(WindowWidth, WindowHeight, world.Log);
+        if (offscreen is not null)
+        {
+            // Only the last frame's picture is kept, so only the last frame is drawn onto the offscreen software surface.
+            var run = 0L;
+            void DrawFromTheLastFrame(World w)
+            {
+                if (++run == frames - 1)
+                {
+                    w.UsePresentation(offscreen.Matching());
+                }
+            }
+
+            if (frames <= 1)
             {
                 world.UsePresentation(offscreen.Matching());
             }
+            else
+            {
+                afterFrame = DrawFromTheLastFrame;
+            }
         }
 
-        LoadFirstScene(world);
-        var frames = options.Frames ?? 600;
         world.Log.Info($"{GameInfo.Name} starting headless for {frames} frames");
-        new HeadlessHost(world).Run(frames, interrupt: interrupt);
+        new HeadlessHost(world).Run(frames, afterFrame, interrupt);
+        if (offscreen is not null)
+        {
+            world.Log.Info($"Drew {offscreen.FramesEnded} of {world.Clock.FrameCount} frames in software for the screenshot");
+        }
+
         return Screenshot(world, options);
     }
 
     private static bool RunWindow(World world, DesktopOptions options, InterruptWatch interrupt)
     {
+        if (DisplayCheck.Missing(Environment.GetEnvironmentVariable) is { } missing)
+        {
+            world.Log.Error(missing);
+            return false;
+        }
+
         using var host = WindowHost.Open(world, GameInfo.Name, WindowWidth, WindowHeight);
         if (host is null)
         {
@@ -90,14 +119,18 @@ internal static class Program
 
         host.RetainFrames = options.ScreenshotPath is not null;
         world.Audio.OpenDevice();
-        LoadFirstScene(world);
+        if (!LoadFirstScene(world))
+        {
+            return false;
+        }
+
         world.Log.Info($"{GameInfo.Name} running in a window");
         host.Run(options.Frames ?? long.MaxValue, interrupt);
         return Screenshot(world, options);
     }
 
-    // The game's start-up loads the first scene, building it in code where the content has no document for it.
-    private static void LoadFirstScene(World world) => GameStartup.Boot(world);
+    // The game starts from its content's own start-up scenes; without one of them the run would show nothing.
+    private static bool LoadFirstScene(World world) => GameStartup.BootFromContent(world);
 
     private static bool Screenshot(World world, DesktopOptions options)
     {

@@ -40,13 +40,43 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Assert.True(exitCode == 0, output);
         AssertNotBlank(shot);
 
+        // Only the kept picture is drawn.
+        Assert.Contains("Drew 1 of 5 frames in software", output, StringComparison.Ordinal);
+
         var (badCode, badOutput) = RunHost([], "--frames", "many");
         Assert.Equal(2, badCode);
         Assert.Contains("--frames needs a whole number", badOutput, StringComparison.Ordinal);
 
+        foreach (var (args, reason) in new[]
+        {
+            (new[] { "--headless", "--data-dir", "" }, "--data-dir needs a value, not an empty one"),
+            (["--headless", "--frames", "1", "--frames", "2"], "--frames is given more than once"),
+            (["--headless", "--headless"], "--headless is given more than once"),
+        })
+        {
+            var (code, text) = RunHost([], args);
+            Assert.Equal(2, code);
+            Assert.Contains(reason, text, StringComparison.Ordinal);
+            Assert.Contains("usage:", text, StringComparison.Ordinal);
+        }
+
         var (fileCode, fileOutput) = RunHost([], "--headless", "--frames", "1", "--data-dir", shot);
         Assert.Equal(2, fileCode);
         Assert.Contains("cannot be created", fileOutput, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void Windowed_host_without_a_display_says_how_to_run_headless_and_fails()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+
+        var (exitCode, output) = RunHost([], "--frames", "5", "--data-dir", folder);
+
+        Assert.Equal(1, exitCode);
+        Assert.Contains("No display was found", output, StringComparison.Ordinal);
+        Assert.Contains("--headless", output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Window open", output, StringComparison.Ordinal);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -79,6 +109,8 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         }
 
         start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("SDL_VIDEODRIVER");
         foreach (var pair in environment)
         {
             start.Environment[pair.Key] = pair.Value;

@@ -50,7 +50,7 @@ public sealed class WorldStatesTests
         ("BasicAttractor.wavesRunning", static () => !BasicAttractor.wavesRunning),
         ("EndGame lists", static () => EndGame.transitionObjects.Count == 0 && EndFade.endFades.Count == 0),
         ("SpeedrunCounter", static () => !SpeedrunCounter.completed && SpeedrunCounter.result == 0 && InThisWorld(SpeedrunCounter.instance)),
-        ("MonsterNavigationNode", static () => MonsterNavigationNode.playerNodeName.Length == 0 && MonsterNavigationNode.NodesWithPlayer.Count == 0),
+        ("MonsterNavigationNode", static () => MonsterNavigationNode.playerFoundAt.Length == 0 && MonsterNavigationNode.playerCurrentlyIn.Count == 0),
     ];
 
     // Instances made on first use belong to the world that asked.

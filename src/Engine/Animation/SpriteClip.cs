@@ -139,7 +139,17 @@ public sealed class SpriteClip
 
         if (sheet is null)
         {
-            log.Error($"{source}: $.sheet: the clip's sprite sheet is missing; its frames show nothing");
+            // A damaged or missing sheet would be named again by each of its clips; the first one says it.
+            if (root.TryGetProperty("sheet", out var named) && named.ValueKind == JsonValueKind.String)
+            {
+                log.ErrorOnce(
+                    "sprite-clip-sheet:" + named.GetString(),
+                    $"{source}: $.sheet: the clip's sprite sheet {named.GetString()} is missing or unreadable; its frames show nothing (further clips of it are not named)");
+            }
+            else
+            {
+                log.Error($"{source}: $.sheet: the clip's sprite sheet is missing; its frames show nothing");
+            }
         }
 
         var wrap = AnimationJson.Enum(root, "wrap", SpriteWrap.Loop, source, "$", log);

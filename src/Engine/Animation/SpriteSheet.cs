@@ -26,12 +26,16 @@ public sealed class SpriteSheet
 {
     private readonly List<SheetFrame> frames = [];
     private readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
+    private HashSet<string>? missingFramesReported;
 
     /// <summary>Creates an empty sheet over the image at the given resource path.</summary>
     public SpriteSheet(string imagePath) => ImagePath = imagePath ?? "";
 
     /// <summary>The resource path of the image.</summary>
     public string ImagePath { get; }
+
+    /// <summary>True the first time a sprite asks this sheet for a frame name it lacks.</summary>
+    internal bool FirstMissingFrameReport(string name) => (missingFramesReported ??= new(StringComparer.Ordinal)).Add(name);
 
     /// <summary>The frames in document order.</summary>
     public IReadOnlyList<SheetFrame> Frames => frames;

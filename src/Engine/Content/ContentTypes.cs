@@ -207,7 +207,22 @@ public sealed class ContentTypes
                 continue;
             }
 
-            var references = assembly.GetReferencedAssemblies();
+            AssemblyName[] references;
+            try
+            {
+                references = assembly.GetReferencedAssemblies();
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // Compiled ahead of time, every assembly is there from the start and none lists its references.
+                if (!IsPlatformAssembly(assembly.GetName().Name))
+                {
+                    result.Add(assembly);
+                }
+
+                continue;
+            }
+
             var usesEngine = false;
             foreach (var reference in references)
             {

@@ -23,6 +23,11 @@ public sealed class ResourceCache
     private readonly Dictionary<Type, DocumentValueReader> valueReaders = [];
     private readonly HashSet<Type> resourceTypes = [];
     private readonly Dictionary<(string Path, string Extension), object> cache = [];
+
+    // Files that failed to load stay failed for the world's life: their loader reported them once, and every further
+    // reference would read and report them again.
+    private readonly HashSet<(string Path, string Extension)> failedLoads = [];
+    private readonly HashSet<string> reportedUnreadable = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> added = new(StringComparer.Ordinal);
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Dictionary<string, object>> assetFields = [];
     private int loadDepth;
@@ -214,7 +219,18 @@ public sealed class ResourceCache
     }
 
     /// <summary>Loads for a document field; the caller logs the problem with its JSON path.</summary>
-    internal object? LoadForDocument(string path, Type type, out string? problem) => LoadCore(path, type, out problem, out _);
+    internal object? LoadForDocument(string path, Type type, out string? problem)
+    {
+        var result = LoadCore(path, type, out problem, out _);
+
+        // A damaged resource is named at its first reference only; its loader has said what is wrong with it.
+        if (result is null && lastUnreadable && !reportedUnreadable.Add(path))
+        {
+            problem = null;
+        }
+
+        return result;
+    }
 
     // Templates and assets load the resources their fields name while they load; a chain longer than this is a
     // cycle or a mistake, and following it would overflow the stack and end the process.
@@ -264,7 +280,8 @@ public sealed class ResourceCache
         var basePath = Path.Combine(ContentRoot, "resources", path.Replace('/', Path.DirectorySeparatorChar));
         var jsonFile = basePath + JsonExtension;
         string? unreadable = null;
-        if (cache.TryGetValue((path, JsonExtension), out var json) || (File.Exists(jsonFile) && (json = LoadJson(path, jsonFile)) is not null))
+        if (cache.TryGetValue((path, JsonExtension), out var json)
+            || (File.Exists(jsonFile) && !failedLoads.Contains((path, JsonExtension)) && (json = LoadJson(path, jsonFile)) is not null))
         {
             found ??= json;
             if (Fit(json, type) is { } fitting)
@@ -275,6 +292,7 @@ public sealed class ResourceCache
         else if (File.Exists(jsonFile))
         {
             unreadable = Label(path) + JsonExtension;
+            failedLoads.Add((path, JsonExtension));
         }
 
         foreach (var loader in fileLoaders)
@@ -292,10 +310,11 @@ public sealed class ResourceCache
                     continue;
                 }
 
-                loaded = RunLoader(loader.Load, path, file, type, default);
+                loaded = failedLoads.Contains((path, loader.Extension)) ? null : RunLoader(loader.Load, path, file, type, default);
                 if (loaded is null)
                 {
                     unreadable ??= Label(path) + loader.Extension;
+                    failedLoads.Add((path, loader.Extension));
                     continue;
                 }
 

@@ -54,28 +54,55 @@ public sealed unsafe partial class Sdl2GraphicsBackend
         return WritePng(path, rgba, width, height, log);
     }
 
-    /// <summary>Encodes RGBA bytes as a PNG file; false, with a warning, if it cannot be written.</summary>
+    /// <summary>
+    /// Encodes RGBA bytes as a PNG file; false, with a warning, if it cannot be written. The picture goes to a fresh
+    /// temporary file of its own in the target's folder, which must exist, and then replaces the target only if that is
+    /// a regular file or nothing: no link is followed, no folder made and no device written into.
+    /// </summary>
     internal static bool WritePng(string path, byte[] rgba, int width, int height, Logger log)
     {
+        string? temporary = null;
         try
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
+            var full = Path.GetFullPath(path);
+            var folder = Path.GetDirectoryName(full);
+            if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder) || Path.GetFileName(full).Length == 0)
             {
-                Directory.CreateDirectory(folder);
+                log.Warning($"Screenshot {path} not written: its folder does not exist");
+                return false;
             }
 
-            var temporary = path + ".tmp";
-            using (var stream = File.Create(temporary))
+            if (Path.Exists(full) && (Directory.Exists(full) || new FileInfo(full).LinkTarget is not null || Libc.IsRegularFileItself(full) == false))
+            {
+                log.Warning($"Screenshot {path} not written: it names something other than a regular file, which is not replaced");
+                return false;
+            }
+
+            temporary = Path.Combine(folder, $".{Path.GetFileName(full)}.{Guid.NewGuid():N}.tmp");
+
+            // CreateNew fails on any existing name, a planted link included, so nothing else is ever written through.
+            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 new ImageWriter().WritePng(rgba, width, height, ColorComponents.RedGreenBlueAlpha, stream);
             }
 
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, full, overwrite: true);
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            if (temporary is not null)
+            {
+                try
+                {
+                    File.Delete(temporary);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The stray temporary file is harmless; the write has already failed and is reported.
+                }
+            }
+
             log.Warning($"Screenshot {path} not written: {ex.Message}");
             return false;
         }

@@ -154,7 +154,11 @@ public sealed unsafe partial class Sdl2GraphicsBackend : IGraphicsBackend
         }
 
         frameDrawn = true;
+        FramesEnded++;
     }
+
+    /// <summary>Frames drawn to their end on this backend.</summary>
+    public long FramesEnded { get; private set; }
 
     /// <inheritdoc />
     public void Dispose()

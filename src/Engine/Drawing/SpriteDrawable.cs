@@ -165,7 +165,12 @@ public sealed class SpriteDrawable : Drawable
             var index = Sheet.IndexOf(FrameName);
             if (index < 0)
             {
-                World.Log.WarningOnce($"sprite-frame:{Entity.Id}", $"Sprite sheet {Sheet.ImagePath} has no frame {FrameName}", Entity);
+                // Once per sheet and frame name: every sprite of a damaged sheet would say the same.
+                if (Sheet.FirstMissingFrameReport(FrameName))
+                {
+                    World.Log.Warning($"Sprite sheet {Sheet.ImagePath} has no frame {FrameName}", Entity);
+                }
+
                 FrameName = "";
                 return;
             }

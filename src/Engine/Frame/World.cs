@@ -54,7 +54,14 @@ public sealed partial class World : IDisposable
             Log.AddSink(new StandardErrorSink());
         }
 
-        if (Options.LogToFile && Options.DataFolder is not null)
+        var folderHeld = false;
+        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, out folderHeld) is { } folderLock)
+        {
+            ownedResources.Add(folderLock);
+        }
+
+        // A second instance on the folder leaves the first one's log file alone too.
+        if (Options.LogToFile && Options.DataFolder is not null && !folderHeld)
         {
             try
             {
@@ -75,7 +82,11 @@ public sealed partial class World : IDisposable
         MakeCurrent(this);
 
         Random = new RandomSource(Options.Seed);
-        Storage = new DataStorage(this);
+        Storage = new DataStorage(this, readOnly: folderHeld);
+        if (folderHeld)
+        {
+            Log.Warning($"Storage: the data folder {Storage.Folder} is in use by another running instance of the game; this one reads it but writes nothing, so its progress and changed settings are not kept");
+        }
 
         // A minute old at least: another world on this folder may be writing right now.
         Storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1));

@@ -98,18 +98,28 @@ public sealed class InputScript
         }
     }
 
-    /// <summary>Reads a script file; null (with an error logged) if it cannot be read.</summary>
+    /// <summary>The largest script file read.</summary>
+    public const long MaxFileBytes = 16L << 20;
+
+    /// <summary>Reads a script file (a regular file of at most <see cref="MaxFileBytes"/>); null (with an error logged)
+    /// if it cannot be read.</summary>
     public static InputScript? Load(string path, Logger log)
     {
-        byte[] text;
+        // Bytes, not text: invalid UTF-8 is then reported instead of silently replaced.
+        byte[]? text;
+        string reason;
         try
         {
-            // Bytes, not text: invalid UTF-8 is then reported instead of silently replaced.
-            text = File.ReadAllBytes(path);
+            text = BoundedFile.Read(Path.GetFullPath(path), MaxFileBytes, out _, out reason);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException)
         {
-            log.Error($"Input script {path}: cannot be read: {e.Message}");
+            (text, reason) = (null, e.Message);
+        }
+
+        if (text is null)
+        {
+            log.Error($"Input script {path}: cannot be read: {reason}");
             return null;
         }
 

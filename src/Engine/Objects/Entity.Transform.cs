@@ -10,6 +10,7 @@ public sealed partial class Entity
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
+    private bool nonFiniteMoveReported;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
     private Vector3 lossyScale = Vector3.One;
@@ -195,6 +196,43 @@ public sealed partial class Entity
         }
     }
 
+    /// <summary>
+    /// Changes whenever the matrix relative to <paramref name="ancestor"/> may have changed: the pose version of this
+    /// entity and its ancestors below that one. Zero for the ancestor itself.
+    /// </summary>
+    internal long PoseVersionBelow(Entity ancestor)
+    {
+        var max = 0L;
+        for (var e = this; e is not null && e != ancestor; e = e.parent)
+        {
+            max = System.Math.Max(max, e.poseStamp);
+        }
+
+        return max;
+    }
+
+    /// <summary>
+    /// True when the world matrix turns only about z: no rotation out of the plane on this entity or above it, and no
+    /// uneven scale above it that would skew this entity's turns.
+    /// </summary>
+    internal bool TurnsOnlyInPlane()
+    {
+        if (localRotation.X != 0 || localRotation.Y != 0)
+        {
+            return false;
+        }
+
+        for (var e = parent; e is not null; e = e.parent)
+        {
+            if (e.localRotation.X != 0 || e.localRotation.Y != 0 || MathF.Abs(e.localScale.X) != MathF.Abs(e.localScale.Y))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -231,7 +269,20 @@ public sealed partial class Entity
     {
         if (parent is not null || !float.IsFinite(x) || !float.IsFinite(y) || !IsAlive)
         {
-            Position = new Vector3(x, y, Position.Z);
+            var target = new Vector3(x, y, Position.Z);
+            if (!IsFinite(target) && IsAlive)
+            {
+                // The body's every step would be refused again: one warning per entity says it.
+                if (!nonFiniteMoveReported)
+                {
+                    nonFiniteMoveReported = true;
+                    World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Non-finite position {target} refused; later moves of its body to such poses are refused without a warning"), this);
+                }
+
+                return;
+            }
+
+            Position = target;
             if (turns)
             {
                 RotateAroundWorldZ(degrees);

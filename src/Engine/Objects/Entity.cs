@@ -148,6 +148,9 @@ public sealed partial class Entity
     /// <summary>Number of components with a trigger hook, so that physics fills trigger reports only where heard.</summary>
     internal int TriggerListeners { get; private set; }
 
+    /// <summary>Number of components with a trigger stay hook, so that the stays of every step go only where heard.</summary>
+    internal int TriggerStayListeners { get; private set; }
+
     /// <summary>
     /// Whether this root survives single scene loads. Refused on entities that are not roots.
     /// </summary>
@@ -351,6 +354,11 @@ public sealed partial class Entity
             TriggerListeners++;
         }
 
+        if (component.hooks.Has(Hooks.TriggerStay))
+        {
+            TriggerStayListeners++;
+        }
+
         World.Lifecycle.ComponentAdded(component, runBatch);
         return true;
     }
@@ -371,6 +379,11 @@ public sealed partial class Entity
         if (component.hooks.Has(Hooks.Trigger))
         {
             TriggerListeners--;
+        }
+
+        if (component.hooks.Has(Hooks.TriggerStay))
+        {
+            TriggerStayListeners--;
         }
     }
 

@@ -102,7 +102,8 @@ internal sealed class HookDelivery
     public void Advance(AnimatedComponent c, double delta) => Invoke(c, Hook.Advance, null, delta);
 
     /// <summary>Sends a trigger report to every live component on the object that takes trigger reports.</summary>
-    public void ToObject(Entity entity, Hook hook, TriggerReport report) => ToObject(entity, hook, Hooks.Trigger, report, 0);
+    public void ToObject(Entity entity, Hook hook, TriggerReport report) =>
+        ToObject(entity, hook, hook == Hook.TriggerStay ? Hooks.TriggerStay : Hooks.Trigger, report, 0);
 
     /// <summary>Sends a contact report to every live component on the object that takes contact reports.</summary>
     public void ToObject(Entity entity, Hook hook, ContactReport report) => ToObject(entity, hook, Hooks.Contact, report, 0);

@@ -22,6 +22,9 @@ internal enum Hooks
     JointBreak = 1 << 11,
     Focus = 1 << 12,
     Quit = 1 << 13,
+
+    /// <summary>Overrides the stay hook in particular, which is sent every step of an overlap.</summary>
+    TriggerStay = 1 << 14,
 }
 
 /// <summary>What a component type overrides, found once per type so that a missing hook costs nothing.</summary>
@@ -43,7 +46,7 @@ internal sealed class HookSet
         found |= Check(type, nameof(Component.OnDisable), Hooks.Disable);
         found |= Check(type, nameof(Component.OnDestroy), Hooks.Destroy);
         found |= Check(type, nameof(Component.OnTriggerEnter), Hooks.Trigger);
-        found |= Check(type, nameof(Component.OnTriggerStay), Hooks.Trigger);
+        found |= Check(type, nameof(Component.OnTriggerStay), Hooks.Trigger | Hooks.TriggerStay);
         found |= Check(type, nameof(Component.OnTriggerExit), Hooks.Trigger);
         found |= Check(type, nameof(Component.OnContactBegin), Hooks.Contact);
         found |= Check(type, nameof(Component.OnContactStay), Hooks.Contact);

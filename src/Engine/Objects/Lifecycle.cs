@@ -594,11 +594,12 @@ internal sealed class Lifecycle
 
     private sealed class StepList(Hooks hook)
     {
-        private static readonly Comparer<Component> ByOrderThenHierarchy = Comparer<Component>.Create(static (a, b) =>
+        // A comparison rather than a comparer: sorting through a comparer makes a delegate of it on every call.
+        private static readonly Comparison<Component> ByOrderThenHierarchy = static (a, b) =>
         {
             var byOrder = a.hooks.Order.CompareTo(b.hooks.Order);
             return byOrder != 0 ? byOrder : a.sortIndex.CompareTo(b.sortIndex);
-        });
+        };
 
         private readonly List<Component> items = [];
         private bool mixedOrders;

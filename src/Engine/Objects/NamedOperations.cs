@@ -303,10 +303,47 @@ public static class NamedOperations
                 types[i + 1] = p;
             }
 
-            var factory = typeof(Operation).GetMethod("Make" + parameters.Length, BindingFlags.NonPublic | BindingFlags.Static)!
-                .MakeGenericMethod(types);
-            var call = (Invoker)factory.Invoke(null, [method, routine])!;
+            Invoker call;
+            try
+            {
+                var factory = typeof(Operation).GetMethod("Make" + parameters.Length, BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(types);
+                call = (Invoker)factory.Invoke(null, [method, routine])!;
+            }
+            catch (NotSupportedException)
+            {
+                call = Reflective(method, kinds, routine);
+            }
+
             return new Operation(kinds, call);
+        }
+
+        // Compiled ahead of time, no code exists for new generic instances: the call goes through reflection and
+        // allocates its argument array.
+        private static Invoker Reflective(MethodInfo method, OperationArgument[] kinds, bool routine)
+        {
+            var name = method.Name;
+            return (Component c, in OperationArguments v) =>
+            {
+                var args = new object?[kinds.Length];
+                for (var i = 0; i < kinds.Length; i++)
+                {
+                    var value = v[i];
+                    args[i] = kinds[i] switch
+                    {
+                        OperationArgument.Float => value.Kind == OperationArgument.Int ? value.Int : value.Float,
+                        OperationArgument.Int => value.Int,
+                        OperationArgument.Bool => value.Bool,
+                        _ => value.Text,
+                    };
+                }
+
+                var result = method.Invoke(c, args);
+                if (routine)
+                {
+                    Start(c, result as IEnumerator<Wait>, name);
+                }
+            };
         }
 
         // Open-instance delegates and inline argument reads, so that a call costs no reflection and allocates nothing.

@@ -20,7 +20,15 @@ public abstract class Collider : Component, ISlotted
     internal long Order;
     internal PhysicsBody? BuiltBody;
     internal long BuiltPose = -1;
-    internal long BuiltBodyPose = -1;
+
+    /// <summary>The pose version of the chain from the collider's object up to its body's object (left out) when built.</summary>
+    internal long BuiltPoseBelowBody = -1;
+
+    /// <summary>The body object's world scale when built.</summary>
+    internal Vector3 BuiltBodyScale;
+
+    /// <summary>How often the sync built the native shapes; read by tests.</summary>
+    internal int Builds;
     internal int BuiltLayer = -1;
     internal bool BuiltTrigger;
     internal bool GeometryDirty = true;

@@ -47,6 +47,13 @@ internal sealed unsafe partial class PhysicsSpace
 
         try
         {
+            // Beyond the limit a pair is simulated but not noted, so that reading and reporting stay bounded.
+            if (self.touchingCount >= self.MaxReportedPairs)
+            {
+                self.unreportedPairs++;
+                return 1;
+            }
+
             if (self.touchingCount == self.touching.Length)
             {
                 Array.Resize(ref self.touching, self.touchingCount * 2);
@@ -62,6 +69,28 @@ internal sealed unsafe partial class PhysicsSpace
         return 1;
     }
 
+    /// <summary>The most touching pairs of one step whose contacts are read and reported; the rest are simulated only.</summary>
+    internal int MaxReportedPairs { get; set; } = 16_384;
+
+    /// <summary>The touching pairs whose contacts the last step read.</summary>
+    internal int ReportedPairs => recordCount;
+
+    private long unreportedPairs;
+    private bool manyPairsWarned;
+
+    // So many touching pairs come from a pile of bodies in one place; the library's own step grows with them too.
+    private void WarnOfManyPairs()
+    {
+        if (!manyPairsWarned)
+        {
+            manyPairsWarned = true;
+            log.Warning(System.FormattableString.Invariant(
+                $"Physics: {touchingCount + unreportedPairs} pairs of colliders touch in one step, more than the {MaxReportedPairs} whose contacts are reported; the others are simulated without reports, and the step slows with their number (bodies piled in one place?)"));
+        }
+
+        unreportedPairs = 0;
+    }
+
     // The callback only notes each touching pair's arbiter; its details are read here, right after the step, when
     // nothing has changed since the library called back: contact points and bodies' poses are as they were then
     // (the step moves bodies before it finds contacts), and relative velocities come from the velocities the step
@@ -69,6 +98,11 @@ internal sealed unsafe partial class PhysicsSpace
     private void ReadContacts()
     {
         recordCount = 0;
+        if (unreportedPairs > 0)
+        {
+            WarnOfManyPairs();
+        }
+
         if (colliderFacts.Length < colliderHigh)
         {
             Array.Resize(ref colliderFacts, colliders.Length);

@@ -71,7 +71,6 @@ public sealed partial class PhysicsWorld
                 if (part.Owner is Collider collider)
                 {
                     collider.BuiltPose = collider.Entity.PoseVersion;
-                    collider.BuiltBodyPose = body.SyncedPose;
                 }
             }
         }
@@ -189,13 +188,15 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            if (HearsTriggers(lower))
+            // Stays come every step of every overlap: only a side with a stay hook is told of them.
+            var stay = e.Kind == PairEventKind.Stay;
+            if (stay ? HearsTriggerStays(lower) : HearsTriggers(lower))
             {
                 FillTrigger(higher, lower);
                 SendTrigger(lower, e.Kind);
             }
 
-            if (HearsTriggers(higher))
+            if (stay ? HearsTriggerStays(higher) : HearsTriggers(higher))
             {
                 FillTrigger(lower, higher);
                 SendTrigger(higher, e.Kind);
@@ -206,6 +207,10 @@ public sealed partial class PhysicsWorld
     private static bool HearsTriggers(Collider receiver) =>
         receiver.Entity.TriggerListeners > 0
         || (receiver.BuiltBody is { } body && body.Entity != receiver.Entity && body.Entity.TriggerListeners > 0);
+
+    private static bool HearsTriggerStays(Collider receiver) =>
+        receiver.Entity.TriggerStayListeners > 0
+        || (receiver.BuiltBody is { } body && body.Entity != receiver.Entity && body.Entity.TriggerStayListeners > 0);
 
     private void FillTrigger(Collider other, Collider receiver)
     {

@@ -169,7 +169,10 @@ public sealed partial class PhysicsWorld
         var bodyEntity = body is { Native.Kind: not BodyKind.Static } ? body.Entity : null;
         if (!rebuild && pose != collider.BuiltPose)
         {
-            rebuild = bodyEntity is null || collider.BuiltBodyPose != bodyEntity.PoseVersion || bodyEntity != entity;
+            // A moving body carries its shapes: only a change below the body, of its scale or out of the plane
+            // changes the geometry on the body.
+            rebuild = bodyEntity is null || collider.BuiltPoseBelowBody != entity.PoseVersionBelow(bodyEntity)
+                || collider.BuiltBodyScale != bodyEntity.LossyScale || !bodyEntity.TurnsOnlyInPlane();
         }
 
         if (layersChanged || entity.Layer != collider.BuiltLayer)
@@ -206,10 +209,12 @@ public sealed partial class PhysicsWorld
             s.Rebuild(native);
             collider.GeometryDirty = false;
             collider.MarkGeometryBuilt();
+            collider.Builds++;
         }
 
         collider.BuiltPose = pose;
-        collider.BuiltBodyPose = bodyEntity?.PoseVersion ?? -1;
+        collider.BuiltPoseBelowBody = bodyEntity is null ? -1 : entity.PoseVersionBelow(bodyEntity);
+        collider.BuiltBodyScale = bodyEntity?.LossyScale ?? default;
     }
 
     private PhysicsBody? FirstRegisteredBody(Entity entity)

@@ -20,16 +20,21 @@ public sealed class DataStorage
     private readonly Logger log;
     private readonly string? root;
 
-    internal DataStorage(World world)
-        : this(world.Options.DataFolder, world.Log)
+    internal DataStorage(World world, bool readOnly)
+        : this(world.Options.DataFolder, world.Log, readOnly)
     {
     }
 
-    internal DataStorage(string? folder, Logger log)
+    internal DataStorage(string? folder, Logger log, bool readOnly = false)
     {
         root = folder is null ? null : Path.GetFullPath(folder);
         this.log = log;
+        ReadOnly = readOnly && root is not null;
     }
+
+    /// <summary>True when another running instance holds the data folder: files are read, while every write, rename,
+    /// delete and new folder is refused without a log line (the world said so once when it started).</summary>
+    public bool ReadOnly { get; }
 
     /// <summary>The data folder's absolute path (created by the first write), or null when the world has none and every
     /// call is refused.</summary>
@@ -64,7 +69,11 @@ public sealed class DataStorage
     /// <summary>True if the folder exists.</summary>
     public bool FolderExists(string path) => FullPath(path) is { } full && Directory.Exists(full);
 
-    /// <summary>The file's text (UTF-8, a byte-order mark skipped), or null if it is missing or unreadable.</summary>
+    /// <summary>The largest file read when the caller names no limit of its own.</summary>
+    public const long DefaultMaxBytes = 64L << 20;
+
+    /// <summary>The file's text (UTF-8, a byte-order mark skipped, bad bytes replaced), or null if it is missing or
+    /// refused (see <see cref="ReadBytes(string, long, out ReadRefusal)"/>).</summary>
     public string? ReadText(string path)
     {
         var bytes = ReadBytes(path);
@@ -77,26 +86,32 @@ public sealed class DataStorage
     }
 
     /// <summary>The bytes after a UTF-8 byte-order mark, or all of them if there is none.</summary>
-    internal static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(byte[] bytes) =>
         bytes.AsSpan().StartsWith(ByteOrderMark) ? bytes.AsMemory(ByteOrderMark.Length) : bytes;
 
-    /// <summary>The file's bytes, or null if it is missing or unreadable.</summary>
-    public byte[]? ReadBytes(string path)
+    /// <summary>The file's bytes, or null if it is missing or refused; see the three-argument form.</summary>
+    public byte[]? ReadBytes(string path) => ReadBytes(path, DefaultMaxBytes, out _);
+
+    /// <summary>
+    /// The file's bytes, read only from a regular file of at most <paramref name="maxBytes"/>; null if it is missing
+    /// (quietly) or refused or unreadable (with an error naming the file and why). A pipe or device is never opened for
+    /// waiting, nor a file read past the limit.
+    /// </summary>
+    public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal)
     {
-        if (FullPath(path) is not { } full || !File.Exists(full))
+        if (FullPath(path) is not { } full)
         {
+            refusal = ReadRefusal.Unreadable;
             return null;
         }
 
-        try
+        var bytes = BoundedFile.Read(full, maxBytes, out refusal, out var reason);
+        if (bytes is null && refusal != ReadRefusal.Missing)
         {
-            return File.ReadAllBytes(full);
+            log.Error($"Storage: {path} is not read: {reason}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Storage: reading {path} failed: {e.Message}");
-            return null;
-        }
+
+        return bytes;
     }
 
     /// <summary>Replaces the file with the text in UTF-8; false (with an error logged, the old file kept) on failure.</summary>
@@ -106,7 +121,7 @@ public sealed class DataStorage
     /// renamed over the target, then the folder is synced. False (with an error logged, the old file kept) on failure.</summary>
     public bool WriteBytes(string path, ReadOnlySpan<byte> data)
     {
-        if (FullPath(path) is not { } full)
+        if (ReadOnly || FullPath(path) is not { } full)
         {
             return false;
         }
@@ -145,7 +160,7 @@ public sealed class DataStorage
     /// </summary>
     internal int RemoveInterruptedWrites(TimeSpan minimumAge, TimeProvider? time = null)
     {
-        if (root is null || !Directory.Exists(root))
+        if (root is null || ReadOnly || !Directory.Exists(root))
         {
             return 0;
         }
@@ -192,7 +207,7 @@ public sealed class DataStorage
     /// <summary>Deletes the file; false if it did not exist or could not be deleted (logged).</summary>
     public bool Delete(string path)
     {
-        if (FullPath(path) is not { } full || !File.Exists(full))
+        if (ReadOnly || FullPath(path) is not { } full || !File.Exists(full))
         {
             return false;
         }
@@ -212,7 +227,7 @@ public sealed class DataStorage
     /// <summary>Creates the folder and its parents; true if it exists afterwards.</summary>
     public bool CreateFolder(string path)
     {
-        if (FullPath(path) is not { } full)
+        if (ReadOnly || FullPath(path) is not { } full)
         {
             return false;
         }
@@ -232,7 +247,7 @@ public sealed class DataStorage
     /// <summary>Moves a file to a new name in the data folder without replacing anything; false on failure (logged).</summary>
     public bool Rename(string path, string newPath)
     {
-        if (FullPath(path) is not { } from || FullPath(newPath) is not { } to)
+        if (ReadOnly || FullPath(path) is not { } from || FullPath(newPath) is not { } to)
         {
             return false;
         }

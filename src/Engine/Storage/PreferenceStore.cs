@@ -15,6 +15,9 @@ public sealed class PreferenceStore
     /// <summary>The file's name in the data folder.</summary>
     public const string FileName = "prefs.json";
 
+    /// <summary>The largest preference file read: it holds a few saved games and settings texts.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     private const int FormatVersion = 1;
     private readonly DataStorage storage;
     private readonly Logger log;
@@ -128,7 +131,7 @@ public sealed class PreferenceStore
         EnsureLoaded();
         if (values.TryGetValue(key, out var old) && old.Equals(value))
         {
-            return !persistenceOff;
+            return !persistenceOff && !storage.ReadOnly;
         }
 
         values[key] = value;
@@ -137,7 +140,7 @@ public sealed class PreferenceStore
 
     private bool Save()
     {
-        if (persistenceOff)
+        if (persistenceOff || storage.ReadOnly)
         {
             return false;
         }
@@ -208,8 +211,8 @@ public sealed class PreferenceStore
             return;
         }
 
-        var bytes = storage.ReadBytes(FileName);
-        if (bytes is null)
+        var bytes = storage.ReadBytes(FileName, MaxFileBytes, out var refusal);
+        if (bytes is null && refusal is not (ReadRefusal.TooLarge or ReadRefusal.NotRegularFile))
         {
             persistenceOff = true;
             log.Error($"Preferences: {FileName} exists but cannot be read; changes are not saved in this run");
@@ -221,7 +224,9 @@ public sealed class PreferenceStore
         try
         {
             // The bytes go to the parser as they are, so that invalid UTF-8 is found instead of replaced.
-            problem = Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
+            problem = bytes is null
+                ? (refusal == ReadRefusal.TooLarge ? "it is larger than a preference file can be" : "it is not a regular file")
+                : Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
@@ -238,11 +243,18 @@ public sealed class PreferenceStore
             values.Clear();
         }
 
+        if (storage.ReadOnly)
+        {
+            persistenceOff = true;
+            log.Warning($"Preferences: {FileName} could not be read whole ({problem ?? Listed(skipped)}); it is left as it is for the instance that holds the data folder");
+            return;
+        }
+
         var target = DamagedName();
         if (!storage.Rename(FileName, target))
         {
             persistenceOff = true;
-            log.Error($"Preferences: {FileName} could not be read ({problem ?? string.Join(", ", skipped)}) nor moved aside; changes are not saved in this run");
+            log.Error($"Preferences: {FileName} could not be read ({problem ?? Listed(skipped)}) nor moved aside; changes are not saved in this run");
             return;
         }
 
@@ -254,11 +266,21 @@ public sealed class PreferenceStore
 
         log.Warning(string.Create(
             CultureInfo.InvariantCulture,
-            $"Preferences: {FileName} has unreadable entries ({string.Join(", ", skipped)}); kept as {target}, the other {values.Count} entries were loaded"));
+            $"Preferences: {FileName} has unreadable entries ({Listed(skipped)}); kept as {target}, the other {values.Count} entries were loaded"));
         if (values.Count > 0)
         {
             Save();
         }
+    }
+
+    // A damaged file may hold any number of bad entries; the log names a few.
+    private static string Listed(List<string> skipped)
+    {
+        const int Shown = 5;
+        var shown = string.Join(", ", skipped.GetRange(0, Math.Min(Shown, skipped.Count)));
+        return skipped.Count <= Shown
+            ? shown
+            : string.Create(CultureInfo.InvariantCulture, $"{shown} and {skipped.Count - Shown} more");
     }
 
     private string DamagedName()
@@ -295,7 +317,7 @@ public sealed class PreferenceStore
                 "strings" => Kind.String,
                 "ints" => Kind.Int,
                 "floats" => Kind.Float,
-                _ => throw new JsonException($"unknown member \"{section.Name}\""),
+                _ => throw new JsonException("unknown member " + LogText.Quote(section.Name)),
             };
             if (kind is null)
             {
@@ -332,7 +354,7 @@ public sealed class PreferenceStore
                 {
                     skipped.Add(name is null
                         ? string.Create(CultureInfo.InvariantCulture, $"entry {index} of {section.Name} has an unreadable name")
-                        : $"{section.Name}.{name} has a wrong value");
+                        : LogText.Quote(section.Name + "." + name) + " has a wrong value");
                 }
                 else
                 {

@@ -23,4 +23,31 @@ public class PredatorEdgeTrigger : BasicGenericTriggerArea<Predator>
 
     /// <summary>The beast cannot cross the edge.</summary>
     public bool intraversible;
+
+    /// <inheritdoc/>
+    public override void OnEnter(Predator component)
+    {
+        if (intraversible)
+        {
+            component.hasForcedDirection = true;
+            component.forcedDirection = component.TurnDirectionToWalkDirection(turnTowards);
+        }
+        else
+        {
+            component.VoluntaryTurn(turnTowards);
+        }
+    }
+
+    /// <inheritdoc/>
+    public override void OnEscape(Predator component)
+    {
+        if (intraversible)
+        {
+            component.hasForcedDirection = false;
+        }
+        else
+        {
+            component.hasVoluntaryDirection = false;
+        }
+    }
 }

@@ -1,5 +1,6 @@
 using System;
 using System.Globalization;
+using System.IO;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
@@ -7,24 +8,25 @@ namespace Brassholm.Persistence;
 
 /// <summary>
 /// Keeps a stored text that does not read cleanly aside in the data folder, as "&lt;name&gt;.damaged-&lt;k&gt;", before a
-/// write replaces it; each distinct text once. Nothing deletes the copies.
+/// write replaces it: the bytes as they were, each distinct content once. Nothing deletes the copies.
 /// </summary>
 internal static class DamagedCopies
 {
-    public static void KeepAside(string name, string text)
+    private const int Names = 1000;
+
+    public static void KeepAside(string name, ReadOnlySpan<byte> bytes)
     {
-        if (World.Current?.Storage is not { Folder: not null } storage)
+        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
         {
             return;
         }
 
-        for (var k = 0; k < 1000; k++)
+        for (var k = 0; k < Names; k++)
         {
-            var path = name + ".damaged-" + k.ToString(CultureInfo.InvariantCulture);
-            var existing = storage.ReadText(path);
-            if (existing is null)
+            var path = CopyName(name, k);
+            if (!storage.Exists(path))
             {
-                if (storage.WriteText(path, text))
+                if (storage.WriteBytes(path, bytes))
                 {
                     GameLog.Warning("Stored text of " + name + " did not read cleanly; kept aside as " + path + " before it is replaced");
                 }
@@ -36,12 +38,50 @@ internal static class DamagedCopies
                 return;
             }
 
-            if (string.Equals(existing, text, StringComparison.Ordinal))
+            if (Holds(storage, path, bytes))
             {
                 return;
             }
         }
 
         GameLog.Error("Stored text of " + name + " did not read cleanly; no free name to keep it aside");
+    }
+
+    /// <summary>Moves a stored file that is not read at all (too large, not a regular file) aside under the first free name.</summary>
+    public static void MoveAside(string name)
+    {
+        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
+        {
+            return;
+        }
+
+        for (var k = 0; k < Names; k++)
+        {
+            var path = CopyName(name, k);
+            if (!storage.Exists(path) && !storage.FolderExists(path))
+            {
+                if (storage.Rename(name, path))
+                {
+                    GameLog.Warning("Stored file " + name + " is not read; it was moved aside as " + path);
+                }
+
+                return;
+            }
+        }
+
+        GameLog.Error("Stored file " + name + " is not read; no free name to move it aside");
+    }
+
+    private static string CopyName(string name, int k) => name + ".damaged-" + k.ToString(CultureInfo.InvariantCulture);
+
+    // A copy of another length differs without being read, so no earlier copy, however large, is read whole.
+    private static bool Holds(DataStorage storage, string path, ReadOnlySpan<byte> bytes)
+    {
+        if (storage.FullPath(path) is not { } full || new FileInfo(full).Length != bytes.Length)
+        {
+            return false;
+        }
+
+        return storage.ReadBytes(path, bytes.Length, out _) is { } existing && bytes.SequenceEqual(existing);
     }
 }

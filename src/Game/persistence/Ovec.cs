@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
+using Brassholm.Engine;
 using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
@@ -27,6 +28,9 @@ public static class Ovec
 {
     private const string Mark = "*****";
     private const string Line = "\r\n";
+
+    // No scene holds nearly as many checkpoints; a larger index is damage.
+    private const int MaxCheckpointIndex = 999;
 
     private static readonly string[] Keys =
         ["glove", "blink", "suit", "staff", "defeatedBosses", "openBarriers", "orbsFound", "sceneIndex", "checkpointIndex",
@@ -86,7 +90,7 @@ public static class Ovec
             return false;
         }
 
-        var stored = StoreWriting.WriteFile(FileName(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture));
+        var stored = StoreWriting.WriteFile(FileName(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture), StoreWriting.SlotFileMaxBytes);
         SocialManager.Instance?.WriteCloudSavedGame(text, slot);
         stored |= StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture));
         return stored;
@@ -95,21 +99,22 @@ public static class Ovec
     /// <summary>Reads the slot and calls back once, with a saved game or none, before returning.</summary>
     public static void GetSavedGame(int slot, Action<SavedGame?> callback)
     {
-        var fileText = StoreWriting.ReadFile(FileName(slot));
+        var fileText = StoreWriting.ReadFile(FileName(slot), StoreWriting.SlotFileMaxBytes);
         MobileSaveSystem(fileText, callback, slot);
     }
 
     /// <summary>
     /// Chooses the copy that wins: among copies that read cleanly, the file only with strictly more play time than the
     /// cloud copy, else the cloud copy (written back to every store when it is the only one), else the preference;
-    /// repaired copies only when none reads cleanly.
+    /// repaired copies only when none reads cleanly. A null file text is a missing file, an empty one an empty file.
     /// </summary>
-    public static void MobileSaveSystem(string fileText, Action<SavedGame?> callback, int slot)
+    public static void MobileSaveSystem(string? fileText, Action<SavedGame?> callback, int slot)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var slotName = slot.ToString(CultureInfo.InvariantCulture);
-        var cloud = Read(SocialManager.Instance?.ReadCloudSavedGame(slot) ?? string.Empty, "the cloud copy of slot " + slotName);
-        var file = Read(fileText ?? string.Empty, FileName(slot));
+        var cloudText = SocialManager.Instance?.ReadCloudSavedGame(slot) ?? string.Empty;
+        var cloud = cloudText.Length == 0 ? default : Read(cloudText, "the cloud copy of slot " + slotName);
+        var file = fileText is null ? default : Read(fileText, FileName(slot));
         var prefs = StoreWriting.Preferences;
         var key = PreferenceKey(slot);
         var preference = prefs is not null && prefs.Has(key) ? Read(prefs.GetString(key), "preference " + key) : default;
@@ -160,24 +165,16 @@ public static class Ovec
     {
         // A byte-order mark some editors add is not part of the text.
         text = text.TrimStart('\uFEFF');
-        if (text.Length < 2)
-        {
-            return (null, StoredTextQuality.Corrupt);
-        }
-
-        var parts = OvecTools.SplitContents(text, OvecTools.SPLITCHAR);
-        if (parts.Length < 2)
-        {
-            return (null, StoredTextQuality.Corrupt);
-        }
-
+        var parts = text.Length < 2 ? [] : OvecTools.SplitContents(text, OvecTools.SPLITCHAR);
         var game = new SavedGame();
         var reading = new Reading(source);
-        if (parts[0] != Mark || parts[^1] != Mark || !ReadEntries(parts, game, reading))
+        if (parts.Length < 2 || parts[0] != Mark || parts[^1] != Mark || !ReadEntries(parts, game, reading))
         {
             if (source is not null)
             {
-                GameLog.Warning("Could not load saved game, data was corrupted:\n" + text);
+                GameLog.Warning(text.Length == 0
+                    ? "Could not load saved game from " + source + ": it is empty"
+                    : "Could not load saved game from " + source + ", data was corrupted: " + LogText.Quote(text));
             }
 
             return (null, StoredTextQuality.Corrupt);
@@ -222,7 +219,7 @@ public static class Ovec
 
             if (Array.IndexOf(Keys, key) < 0)
             {
-                reading.Repair("has an unknown entry '" + key + "'");
+                reading.Repair("has an unknown entry " + LogText.Quote(key));
                 continue;
             }
 
@@ -275,9 +272,10 @@ public static class Ovec
                 return TryInt(value, out game.timeMultiplier);
             case "blockedAmbiences":
                 game.blockedAmbiences = [];
+                var names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (var name in OvecTools.GetValueStringList(part))
                 {
-                    if (name.Length == 0 || game.blockedAmbiences.Contains(name))
+                    if (name.Length == 0 || !names.Add(name))
                     {
                         reading.Repair("has an empty or repeated ambience name");
                         continue;
@@ -288,7 +286,19 @@ public static class Ovec
 
                 return true;
             default:
-                return double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out game.gameTime) && double.IsFinite(game.gameTime);
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out game.gameTime) || !double.IsFinite(game.gameTime))
+                {
+                    return false;
+                }
+
+                // The text holds play time as a float: beyond its range the next save could not be read back.
+                if (game.gameTime is < 0 or > float.MaxValue)
+                {
+                    reading.Repair("has play time " + LogText.Quote(value) + ", outside 0 to " + float.MaxValue.ToString(CultureInfo.InvariantCulture) + " seconds; it is kept within that range");
+                    game.gameTime = System.Math.Clamp(game.gameTime, 0, float.MaxValue);
+                }
+
+                return true;
         }
     }
 
@@ -303,9 +313,9 @@ public static class Ovec
             (game.sceneIndex, game.checkpointIndex) = (fresh.sceneIndex, 0);
         }
 
-        if (game.checkpointIndex < 0)
+        if (game.checkpointIndex is < 0 or > MaxCheckpointIndex)
         {
-            reading.Repair("names checkpoint " + Int(game.checkpointIndex) + "; checkpoint 0 is used");
+            reading.Repair("names checkpoint " + Int(game.checkpointIndex) + ", beyond any scene's checkpoints; checkpoint 0 is used");
             game.checkpointIndex = 0;
         }
 
@@ -326,7 +336,7 @@ public static class Ovec
         field = OvecTools.StringToBool(value);
         if (value is not ("True" or "False"))
         {
-            reading.Repair("has an unclear " + key + " '" + value + "'");
+            reading.Repair("has an unclear " + key + " " + LogText.Quote(value));
         }
 
         return true;
@@ -336,7 +346,7 @@ public static class Ovec
     {
         if (!TryInt(value, out var flags) || (flags & ~known) != 0)
         {
-            reading.Repair("has a bad " + key + " '" + value + "'; the known flags are kept");
+            reading.Repair("has a bad " + key + " " + LogText.Quote(value) + "; the known flags are kept");
             return TryInt(value, out flags) ? flags & known : 0;
         }
 

@@ -56,7 +56,7 @@ public static class OvecForLevelTimes
     public static void SaveToFile()
     {
         var text = ToText(Table());
-        StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times");
+        StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
         StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times");
     }
 
@@ -152,8 +152,8 @@ public static class OvecForLevelTimes
 
     private static float[] ReadStores()
     {
-        var fileText = StoreWriting.ReadFile(FileName);
-        if (fileText.Length > 0)
+        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes);
+        if (fileText is not null)
         {
             if (ReadClean(fileText) is { } fromFile)
             {

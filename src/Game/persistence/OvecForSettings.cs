@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
@@ -63,9 +64,9 @@ public static class OvecForSettings
             return;
         }
 
-        StoreWriting.WriteFile(FileName, text, IsClean, "settings");
+        StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
         StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings");
-        if (StoreWriting.Preferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
+        if (StoreWriting.WritablePreferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
             GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);
         }
@@ -74,19 +75,20 @@ public static class OvecForSettings
     /// <summary>Reads the stores and calls back once, always with settings, before returning.</summary>
     public static void GetSettingsConfig(Action<SettingsConfig> callback)
     {
-        var fileText = StoreWriting.ReadFile(FileName);
+        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes);
         MobileSaveSystem(fileText, callback);
     }
 
     /// <summary>
     /// The file when it reads cleanly, else the preference when it does, else a repaired copy, else the defaults;
-    /// "FLOATINGPAD" decides the floating pad on every path.
+    /// "FLOATINGPAD" decides the floating pad on every path. A null file text is a missing file, an empty one an empty
+    /// file.
     /// </summary>
-    public static void MobileSaveSystem(string fileText, Action<SettingsConfig> callback)
+    public static void MobileSaveSystem(string? fileText, Action<SettingsConfig> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var prefs = StoreWriting.Preferences;
-        var file = Read(fileText ?? string.Empty, FileName);
+        var file = fileText is null ? default : Read(fileText, FileName);
         var preference = prefs is not null && prefs.Has(SettingsKey) ? Read(prefs.GetString(SettingsKey), "preference " + SettingsKey) : default;
         var settings = file.Quality == StoredTextQuality.Clean ? file.Settings
             : preference.Quality == StoredTextQuality.Clean ? preference.Settings
@@ -123,6 +125,7 @@ public static class OvecForSettings
         text = text.TrimStart('\uFEFF');
         if (text.Length < 2)
         {
+            Corrupt(text, source);
             return (null, StoredTextQuality.Corrupt);
         }
 
@@ -153,7 +156,7 @@ public static class OvecForSettings
             var key = OvecTools.KeyOf(parts[i]);
             if (Array.IndexOf(Keys, key) < 0)
             {
-                Repair("have an unknown entry '" + key + "'");
+                Repair("have an unknown entry " + LogText.Quote(key));
                 continue;
             }
 
@@ -236,7 +239,9 @@ public static class OvecForSettings
     {
         if (source is not null)
         {
-            GameLog.Warning("Settings in " + source + " could not be read and are not used:\n" + text);
+            GameLog.Warning(text.Length == 0
+                ? "Settings in " + source + " are empty and are not used"
+                : "Settings in " + source + " could not be read and are not used: " + LogText.Quote(text));
         }
     }
 

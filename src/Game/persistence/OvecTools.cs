@@ -48,6 +48,32 @@ public static class OvecTools
     /// <summary>True when the text contains "True" anywhere.</summary>
     public static bool StringToBool(string? text) => text is not null && text.Contains("True", StringComparison.Ordinal);
 
+    /// <summary>
+    /// True when the value can stand in a stored text and read back as itself: no separator, no line break, no outer
+    /// white space and no lone UTF-16 surrogate, which UTF-8 cannot hold.
+    /// </summary>
+    internal static bool CanStore(string value)
+    {
+        if (value.AsSpan().IndexOfAny("@{\r\n") >= 0 || value.Trim().Length != value.Length)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < value.Length; i++)
+        {
+            if (char.IsHighSurrogate(value[i]) && i + 1 < value.Length && char.IsLowSurrogate(value[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(value[i]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>The entry's key: its text before the first '{', trimmed.</summary>
     internal static string KeyOf(string entry)
     {

@@ -1,5 +1,5 @@
-using System;
 using System.Globalization;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
@@ -116,13 +116,13 @@ public partial class SavedGame
 
     /// <summary>
     /// Switches an ambience off for good or back on and writes the save. Names the text form cannot hold (with '@', '{',
-    /// a line break or outer white space) are refused.
+    /// a line break, outer white space or a lone surrogate) are refused.
     /// </summary>
     public static void SetAmbienceBlocked(string name, bool blocked)
     {
-        if (string.IsNullOrEmpty(name) || name.AsSpan().IndexOfAny("@{\r\n") >= 0 || name.Trim().Length != name.Length)
+        if (string.IsNullOrEmpty(name) || !OvecTools.CanStore(name))
         {
-            GameLog.Error("Ambience name '" + name + "' cannot be stored in a saved game; it was not recorded");
+            GameLog.Error("Ambience name " + LogText.Quote(name) + " cannot be stored in a saved game; it was not recorded");
             return;
         }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brassholm.Engine;
 using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
@@ -24,7 +25,7 @@ public static class SavedGameMigrations
             return true;
         }
 
-        GameLog.Warning("Format version '" + version + "' is not a major and a minor number; nothing is upgraded");
+        GameLog.Warning("Format version " + LogText.Quote(version) + " is not a major and a minor number; nothing is upgraded");
         return false;
     }
 

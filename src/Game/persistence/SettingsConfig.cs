@@ -186,10 +186,17 @@ public partial class SettingsConfig
         SaveToNonEditorFile();
     }
 
-    /// <summary>Records the language and writes the settings.</summary>
+    /// <summary>Records the language and writes the settings; a name the settings text cannot hold is refused.</summary>
     public static void SaveCustomLanguage(string name)
     {
-        Cached().customLanguage = name ?? defaultCustomLanguage;
+        name ??= defaultCustomLanguage;
+        if (!OvecTools.CanStore(name))
+        {
+            GameLog.Error("Language name " + LogText.Quote(name) + " cannot be stored in the settings; it was not recorded");
+            return;
+        }
+
+        Cached().customLanguage = name;
         SaveToNonEditorFile();
     }
 

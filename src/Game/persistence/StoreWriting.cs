@@ -1,33 +1,81 @@
 using System;
+using System.Text;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
 
 /// <summary>
-/// Writes one store of a text: a stored text that does not read cleanly is kept aside first, and a failure is logged
-/// naming the store without stopping the other stores.
+/// Reads and writes one store of a text: files are read only when regular and within their kind's size limit, a
+/// stored text that does not read cleanly is kept aside first, and a failure is logged naming the store without
+/// stopping the other stores.
 /// </summary>
 internal static class StoreWriting
 {
-    /// <summary>The text of the data folder's file; empty when it does not exist or the world has no data folder.</summary>
-    public static string ReadFile(string name) =>
-        World.Current?.Storage is { Folder: not null } storage ? storage.ReadText(name) ?? string.Empty : string.Empty;
+    /// <summary>The largest saved-game file read.</summary>
+    public const long SlotFileMaxBytes = 16L << 20;
+
+    /// <summary>The largest settings or level-times file read.</summary>
+    public const long SmallFileMaxBytes = 1L << 20;
+
+    private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    /// <summary>
+    /// The text of the data folder's file; null when it does not exist, when the world has no data folder, when it is
+    /// refused (then moved aside) and when it is not UTF-8 (reported; kept aside by the next write).
+    /// </summary>
+    public static string? ReadFile(string name, long maxBytes)
+    {
+        if (World.Current?.Storage is not { Folder: not null } storage)
+        {
+            return null;
+        }
+
+        var bytes = storage.ReadBytes(name, maxBytes, out var refusal);
+        if (bytes is null)
+        {
+            if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
+            {
+                DamagedCopies.MoveAside(name);
+            }
+
+            return null;
+        }
+
+        var text = Decode(bytes);
+        if (text is null)
+        {
+            GameLog.Warning("Stored text of " + name + " is not valid UTF-8 and is not used");
+        }
+
+        return text;
+    }
 
     /// <summary>Writes the text and one line end to the data folder's file; true when written.</summary>
-    public static bool WriteFile(string name, string text, Func<string, bool> readsCleanly, string what)
+    public static bool WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
-        // A world without a data folder (a test, a tool) keeps nothing on disk.
-        if (World.Current?.Storage is not { Folder: not null } storage)
+        // A world without a data folder (a test, a tool) keeps nothing on disk, nor one whose folder another instance holds.
+        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
         {
             return false;
         }
 
         var content = text + "\r\n";
-        var old = storage.ReadText(name);
-        if (!string.IsNullOrWhiteSpace(old) && old != content && !readsCleanly(old))
+        if (storage.Exists(name) || storage.FolderExists(name))
         {
-            DamagedCopies.KeepAside(name, old);
+            var oldBytes = storage.ReadBytes(name, maxBytes, out var refusal);
+            if (oldBytes is null)
+            {
+                if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
+                {
+                    DamagedCopies.MoveAside(name);
+                }
+            }
+            else if (Decode(oldBytes) is not { } old || (!string.IsNullOrWhiteSpace(old) && old != content && !readsCleanly(old)))
+            {
+                DamagedCopies.KeepAside(name, oldBytes);
+            }
         }
 
         if (!storage.WriteText(name, content))
@@ -43,10 +91,14 @@ internal static class StoreWriting
     public static PreferenceStore? Preferences =>
         World.Current is { Storage.Folder: not null } world ? world.Preferences : null;
 
+    /// <summary>The preference store when this world may write its data folder; nothing otherwise.</summary>
+    public static PreferenceStore? WritablePreferences =>
+        World.Current is { Storage: { Folder: not null, ReadOnly: false } } world ? world.Preferences : null;
+
     /// <summary>Writes the text to the preference; true when written.</summary>
     public static bool WritePreference(string key, string text, Func<string, bool> readsCleanly, string what)
     {
-        if (Preferences is not { } prefs)
+        if (WritablePreferences is not { } prefs)
         {
             return false;
         }
@@ -56,7 +108,7 @@ internal static class StoreWriting
             var old = prefs.GetString(key);
             if (!string.IsNullOrWhiteSpace(old) && old != text && !readsCleanly(old))
             {
-                DamagedCopies.KeepAside(key, old);
+                DamagedCopies.KeepAside(key, Utf8.GetBytes(old));
             }
         }
 
@@ -67,5 +119,17 @@ internal static class StoreWriting
         }
 
         return true;
+    }
+
+    private static string? Decode(byte[] bytes)
+    {
+        try
+        {
+            return Strict.GetString(DataStorage.WithoutByteOrderMark(bytes).Span);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
     }
 }

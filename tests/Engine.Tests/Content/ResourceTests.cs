@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Numerics;
 using System.Text.Json;
@@ -88,6 +89,53 @@ public sealed class ResourceTests
 
         Assert.Null(t.Resources.Load<TestAsset>("Bad/Json"));
         Assert.Null(t.Resources.Load<TestAsset>("Bad/Kind"));
+    }
+
+    [Theory]
+    [InlineData("[1, 2]", "must be a JSON object")]
+    [InlineData("{ \"type\": ", "malformed JSON")]
+    public void A_damaged_sprite_sheet_is_reported_once_however_many_refer_to_it(string damaged, string reason)
+    {
+        using var t = new TestWorld();
+        t.WriteResource("Sprites/Bad", damaged);
+        for (var i = 0; i < 3; i++)
+        {
+            t.WriteResource("Clips/Clip" + i, $$"""{ "type": "SpriteClip", "name": "c{{i}}", "sheet": "Sprites/Bad", "frames": [] }""");
+            t.WriteResource("Templates/Sprite" + i, """{ "components": [ { "type": "SpriteDrawable", "fields": { "sheet": { "asset": "Sprites/Bad" }, "frameName": "disc" } } ] }""");
+        }
+
+        t.ExpectAnyProblem();
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Null(t.Resources.Load<SpriteSheet>("Sprites/Bad"));
+            Assert.NotNull(t.Resources.Load<SpriteClip>("Clips/Clip" + i));
+            Assert.NotNull(t.Resources.Load<Entity>("Templates/Sprite" + i));
+        }
+
+        var errors = t.Capture.At(LogLevel.Error);
+        Assert.Single(errors, e => e.Message.Contains(reason, StringComparison.Ordinal));
+        Assert.Single(errors, e => e.Message.Contains("exists but could not be read", StringComparison.Ordinal));
+        Assert.Single(errors, e => e.Message.Contains("the clip's sprite sheet", StringComparison.Ordinal));
+        Assert.Equal(3, errors.Count);
+    }
+
+    [Fact]
+    public void Sprites_asking_a_sheet_for_a_frame_it_lacks_are_reported_once_per_frame_name()
+    {
+        using var t = new TestWorld();
+        t.WriteResource("Sprites/Empty", """{ "type": "SpriteSheet", "image": "Sprites/None", "frames": [] }""");
+        var sheet = t.Resources.Load<SpriteSheet>("Sprites/Empty");
+        for (var i = 0; i < 5; i++)
+        {
+            var sprite = t.World.CreateEntity("Sprite" + i).Add<SpriteDrawable>();
+            sprite.Sheet = sheet;
+            sprite.FrameName = i < 4 ? "disc" : "tile";
+        }
+
+        t.Expect("has no frame");
+        t.World.RunFrames(3);
+
+        Assert.Equal(2, t.Capture.At(LogLevel.Warning).Count);
     }
 
     [Fact]

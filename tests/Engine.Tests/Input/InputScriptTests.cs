@@ -9,6 +9,21 @@ public sealed class InputScriptTests
 
     public InputScriptTests() => log.AddSink(capture);
 
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Pipe)]
+    [InlineData(SpecialFiles.Kind.ZeroDevice)]
+    [InlineData(SpecialFiles.Kind.Folder)]
+    [InlineData(SpecialFiles.Kind.OverLimit)]
+    public void A_script_that_is_not_a_regular_file_within_the_limit_is_refused(SpecialFiles.Kind kind)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("script.json");
+        SpecialFiles.Plant(path, kind, InputScript.MaxFileBytes);
+
+        Assert.Null(InputScript.Load(path, log));
+        Assert.Contains("cannot be read", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_script_file_presses_and_releases_on_the_frames_it_names()
     {

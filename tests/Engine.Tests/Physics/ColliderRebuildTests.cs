@@ -34,6 +34,67 @@ public sealed class ColliderRebuildTests
         Assert.Empty(f.Capture.At(LogLevel.Error));
     }
 
+    // The native shape is made again only when its geometry on the body changed; a body that moves carries it.
+    [Theory]
+    [InlineData("body moved by its parent", false, false)]
+    [InlineData("body turned about z", false, false)]
+    [InlineData("body moved and turned each step", false, false)]
+    [InlineData("child moved on the body", false, true)]
+    [InlineData("body scaled", true, true)]
+    [InlineData("body tilted out of the plane", true, true)]
+    public void A_kinematic_body_carries_its_shapes_and_only_a_change_on_the_body_rebuilds_them(string change, bool ownRebuilt, bool childRebuilt)
+    {
+        using var f = new PhysicsFixture();
+        var holder = f.World.CreateEntity("Holder");
+        var body = f.World.CreateEntity("Body", holder);
+        body.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+        body.Add<BoxShape>();
+        var child = f.World.CreateEntity("Child", body);
+        child.LocalPosition = new Vector3(2, 0, 0);
+        var shape = child.Add<BoxShape>();
+        shape.size = new Vector2(0.5f, 0.5f);
+        f.World.RunFrames(2);
+        var own = body.Get<BoxShape>()!;
+        var builds = (own.Builds, shape.Builds);
+
+        for (var step = 1; step <= (change == "body moved and turned each step" ? 5 : 1); step++)
+        {
+            switch (change)
+            {
+                case "body moved by its parent":
+                    holder.Position = new Vector3(0, 3, 0);
+                    break;
+                case "body turned about z":
+                    body.RotateAroundWorldZ(90);
+                    break;
+                case "body moved and turned each step":
+                    body.Position += new Vector3(0.1f, 0, 0);
+                    body.RotateAroundWorldZ(7);
+                    break;
+                case "child moved on the body":
+                    child.LocalPosition = new Vector3(3, 0, 0);
+                    break;
+                case "body scaled":
+                    body.LocalScale = new Vector3(2, 2, 1);
+                    break;
+                default:
+                    body.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.5f);
+                    break;
+            }
+
+            f.World.RunFrame();
+        }
+
+        Assert.Equal(ownRebuilt, own.Builds > builds.Item1);
+        Assert.Equal(childRebuilt, shape.Builds > builds.Item2);
+
+        // Rebuilt or carried, the child's shape is where its object is.
+        var found = new List<Collider>();
+        var centre = child.Position;
+        f.World.Physics.CollidersInCircle(new Vector2(centre.X, centre.Y), 0.05f, found);
+        Assert.Contains(shape, found);
+    }
+
     [Fact]
     public void Null_geometry_lists_count_as_empty_with_one_warning_and_the_step_goes_on()
     {

@@ -218,6 +218,20 @@ public sealed class ForceAndBodyStateTests
         Assert.True(float.IsFinite(box.Position.Y) && System.MathF.Abs(box.Position.Y) < 1e9f, $"at {box.Position}");
     }
 
+    [Fact]
+    public void A_body_under_a_parent_scaled_beyond_reach_is_refused_once_not_every_step()
+    {
+        using var f = new PhysicsFixture();
+        var parent = f.World.CreateEntity("Parent");
+        parent.LocalScale = new Vector3(1e30f, 1e30f, 1);
+        var box = f.Box("Box", new Vector2(1, 1));
+        box.SetParent(parent);
+        TestWorld.Of(f.World).Expect("beyond 1e9");
+        f.World.RunFrames(30);
+
+        Assert.Single(f.Capture.At(LogLevel.Warning), entry => entry.Message.Contains("Non-finite position", System.StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(1e30f)]
     [InlineData(float.PositiveInfinity)]

@@ -462,3 +462,47 @@ public sealed class ContactOrderTests
         Assert.True(begins > 60 && ends > 0, $"{begins} begins, {ends} ends");
     }
 }
+
+public sealed class ContactPileTests
+{
+    [Fact]
+    public void A_pile_of_bodies_at_one_point_reads_a_bounded_number_of_contacts_and_warns_once()
+    {
+        using var f = new PhysicsFixture();
+        f.World.Physics.Space.MaxReportedPairs = 500;
+        var pile = new List<Entity>();
+        for (var i = 0; i < 60; i++)
+        {
+            pile.Add(f.Box("Box", Vector2.Zero));
+            f.Record(pile[^1]);
+        }
+
+        TestWorld.Of(f.World).Expect("pairs of colliders touch in one step");
+        var most = 0;
+        for (var frame = 0; frame < 10; frame++)
+        {
+            f.World.RunFrame();
+            most = System.Math.Max(most, f.World.Physics.Space.ReportedPairs);
+        }
+
+        Assert.Equal(500, most);
+        var warning = Assert.Single(f.Capture.At(LogLevel.Warning));
+        Assert.Contains("1770 pairs of colliders touch in one step, more than the 500", warning.Message, System.StringComparison.Ordinal);
+        Assert.NotEmpty(f.Events);
+    }
+
+    [Fact]
+    public void Contacts_within_the_limit_are_all_read_without_a_warning()
+    {
+        using var f = new PhysicsFixture();
+        for (var i = 0; i < 20; i++)
+        {
+            f.Box("Box", Vector2.Zero);
+        }
+
+        f.World.RunFrame();
+
+        Assert.Equal(190, f.World.Physics.Space.ReportedPairs);
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
+}

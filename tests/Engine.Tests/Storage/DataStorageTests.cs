@@ -45,6 +45,41 @@ public sealed class DataStorageTests : IDisposable
         Assert.Empty(capture.Entries);
     }
 
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Pipe, ReadRefusal.NotRegularFile)]
+    [InlineData(SpecialFiles.Kind.ZeroDevice, ReadRefusal.NotRegularFile)]
+    [InlineData(SpecialFiles.Kind.Folder, ReadRefusal.NotRegularFile)]
+    [InlineData(SpecialFiles.Kind.OverLimit, ReadRefusal.TooLarge)]
+    public void Only_a_regular_file_within_its_limit_is_read(SpecialFiles.Kind kind, ReadRefusal expected)
+    {
+        Assert.True(storage.CreateFolder("saves"));
+        SpecialFiles.Plant(Path.Combine(storage.Folder!, "saves", "slot.bin"), kind, 4096);
+
+        Assert.Null(storage.ReadBytes("saves/slot.bin", 4096, out var refusal));
+
+        Assert.Equal(expected, refusal);
+        var error = Assert.Single(capture.At(LogLevel.Error));
+        Assert.Contains("saves/slot.bin is not read", error.Message, StringComparison.Ordinal);
+        if (kind != SpecialFiles.Kind.Folder)
+        {
+            // The write replaces the name itself; nothing is written into a pipe or a link's device.
+            Assert.True(storage.WriteText("saves/slot.bin", "fresh"));
+            Assert.Equal("fresh", storage.ReadText("saves/slot.bin"));
+        }
+    }
+
+    [Fact]
+    public void A_file_of_exactly_its_limit_is_read()
+    {
+        Assert.True(storage.WriteBytes("slot.bin", new byte[4096]));
+
+        Assert.Equal(4096, storage.ReadBytes("slot.bin", 4096, out var refusal)!.Length);
+        Assert.Equal(ReadRefusal.None, refusal);
+        Assert.Null(storage.ReadBytes("missing.bin", 4096, out refusal));
+        Assert.Equal(ReadRefusal.Missing, refusal);
+        Assert.Empty(capture.Entries);
+    }
+
     [Fact]
     public void A_write_interrupted_between_flush_and_rename_keeps_the_old_file_and_returns_false()
     {

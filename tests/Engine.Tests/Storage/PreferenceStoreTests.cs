@@ -88,6 +88,22 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(damaged, File.ReadAllText(kept));
     }
 
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Pipe)]
+    [InlineData(SpecialFiles.Kind.ZeroDevice)]
+    [InlineData(SpecialFiles.Kind.OverLimit)]
+    public void A_file_that_is_not_read_is_moved_aside_and_the_store_starts_empty(SpecialFiles.Kind kind)
+    {
+        SpecialFiles.Plant(PrefsFile, kind, PreferenceStore.MaxFileBytes);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(1_700_000_000));
+
+        Assert.Equal(0, prefs.Count);
+        Assert.Contains("prefs.json is not read", Assert.Single(capture.At(LogLevel.Error)).Message, StringComparison.Ordinal);
+        Assert.Contains("kept as prefs.json.corrupt-1700000000", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.True(prefs.SetInt("a", 2));
+        Assert.Equal(2, new PreferenceStore(storage, log).GetInt("a"));
+    }
+
     [Fact]
     public void A_file_with_a_byte_order_mark_loads_like_one_without()
     {

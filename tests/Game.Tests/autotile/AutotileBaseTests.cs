@@ -100,7 +100,9 @@ public sealed class AutotileBaseTests
     {
         using var w = new AutotileWorld();
         var plain = w.World.CreateEntity("Static").Add<Autotile>();
+        var neighbour = w.World.CreateEntity("Neighbour").Add<Autotile>();
         plain.tileMode = TileMode.Centric;
+        (plain.connections.left, plain.connections.right, plain.connections.up, plain.connections.down) = (neighbour, neighbour, neighbour, neighbour);
         var animated = w.Piece(Vector3.One);
         animated.tileMode = TileMode.Centric;
 

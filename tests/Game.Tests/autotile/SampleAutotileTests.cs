@@ -42,6 +42,32 @@ public sealed class SampleAutotileTests
         world.Input.Feed.KeyUp(KeyCodes.RightArrow);
     }
 
+    [Fact]
+    public void In_the_home_scene_the_static_stonework_shows_its_stored_meshes_and_its_stored_boxes_collide()
+    {
+        using var world = GameWorld.WithContent(log);
+        GameStartup.Boot(world);
+        world.RunFramesUntil(() => world.Find("/101Home/Stonework/Ledge") is not null, 600, "home loads");
+
+        foreach (var (name, quads, link) in (ValueTuple<string, int, int>[])[("Ledge", 2, Autotile.i_right), ("LedgeEnd", 1, Autotile.i_left), ("Post", 2, Autotile.i_up)])
+        {
+            var piece = world.Find("/101Home/Stonework/" + name)!.Get<Autotile>()!;
+            var renderer = piece.localRenderer!;
+            Assert.False(piece.Enabled);
+            Assert.False(renderer.HasOwnMesh);
+            Assert.Same(world.Resources.Load<Mesh>("Autotile/Meshes/101Home/Stonework_" + name), renderer.SharedMesh);
+            Assert.Equal(6 * quads, renderer.SharedMesh!.Vertices.Length);
+            Assert.NotNull(piece.connections[link]);
+        }
+
+        // The ledge lies flush in the far floor, where the player walks; the post hangs below it.
+        var hits = new System.Collections.Generic.List<RayHit>();
+        world.Physics.CastRayAll(new System.Numerics.Vector2(52, 2), -System.Numerics.Vector2.UnitY, 10, hits, includeTriggers: false);
+        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && System.MathF.Abs(h.Point.Y + 1.45f) < 0.01f);
+        Assert.True(world.Physics.CastRay(new System.Numerics.Vector2(51, -8), System.Numerics.Vector2.UnitY, 10, out var below, includeTriggers: false));
+        Assert.Equal(("Post", -4.45f), (below.Collider.Entity.Name, System.MathF.Round(below.Point.Y, 2)));
+    }
+
     // The piece's texture coordinates change twice, each time to coordinates of the same count.
     private static void Steps(World world, AutotileAnimation piece, int frames, string what)
     {

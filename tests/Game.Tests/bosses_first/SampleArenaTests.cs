@@ -67,6 +67,59 @@ public sealed class SampleArenaTests : IDisposable
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    [Fact]
+    public void On_the_shipped_battlements_the_start_trigger_starts_the_fight_and_the_boss_attacks_the_player_below_it()
+    {
+        Load("801Battlements");
+        var boss = world.FindOfType<Vevavozav>()!;
+        var body = boss.mainBodyAnim!;
+        var player = Spawn(new Vector3(4f, 1f, 0f));
+        world.RunFrames(20);
+        Assert.True(boss.startBarrier!.ActiveSelf);
+
+        player.Entity.Position = new Vector3(8f, 1f, 0f);
+        world.RunFramesUntil(() => boss.bossActive, 300, "the fight start");
+        Assert.False(boss.startBarrier.ActiveSelf);
+        Assert.True(VevavozavCloseLid.isClosed);
+        player.Entity.Position = new Vector3(16f, 1f, 0f);
+        world.RunFramesUntil(() => body.IsPlayingClip("attack kick") || body.IsPlayingClip("attack claw tween"), 600, "the first claw or kick");
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void On_the_shipped_battlements_a_player_blinked_into_the_chest_passes_its_open_walls_and_stands_on_its_floor()
+    {
+        Load("801Battlements");
+        var boss = world.FindOfType<Vevavozav>()!;
+        var player = Spawn(new Vector3(4f, 1f, 0f));
+        world.RunFrames(20);
+        player.Entity.Position = new Vector3(8f, 1f, 0f);
+        world.RunFramesUntil(() => boss.bossActive, 300, "the fight start");
+        Assert.True(boss.blinkTarget!.ActiveSelf);
+
+        // Where the blink lands: the chest's middle.
+        player.Entity.Position = boss.mainBodyTrans!.Position;
+        world.RunFramesUntil(() => boss.heart!.ActiveSelf, 10, "the open chest");
+        Assert.Equal(boss.passThroughLayer, boss.chestWallFront!.Layer);
+        Assert.Equal(boss.passThroughLayer, boss.chestWallBack!.Layer);
+        world.RunFrames(30);
+        Assert.True(boss.IsPlayerInside());
+
+        // Walked out through the open front wall, the player leaves the chest.
+        var body = player.Entity.Get<PhysicsBody>()!;
+        for (var i = 0; i < 40 && boss.IsPlayerInside(); i++)
+        {
+            body.Velocity = new System.Numerics.Vector2(6f, body.Velocity.Y);
+            world.RunFrame();
+        }
+
+        Assert.False(boss.IsPlayerInside());
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
     private void Load(string scene)
     {
         world.Scenes.Load(scene);

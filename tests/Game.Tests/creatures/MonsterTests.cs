@@ -86,6 +86,27 @@ public sealed class MonsterTests : System.IDisposable
     }
 
     [Fact]
+    public void The_player_standing_on_a_clamping_walker_flattens_it_once()
+    {
+        using var f = new AbilityFixture(playerX: 10);
+        var walker = WalkerArena.Walker<Monster>(f.World, 0);
+        walker.willClamp = true;
+        f.World.RunFramesUntil(() => walker.state == CharacterState.Walking, 60, "walking");
+        f.Player.Entity.Position = walker.Entity.Position + new Vector3(0, 0.85f, 0);
+        var clampings = 0;
+        var was = walker.state;
+        for (var i = 0; i < 50; i++)
+        {
+            f.World.RunFrame();
+            clampings += walker.state == CharacterState.Clamped && was != CharacterState.Clamped ? 1 : 0;
+            was = walker.state;
+        }
+
+        Assert.Equal(1, clampings);
+        Assert.Equal(CharacterState.Clamped, walker.state);
+    }
+
+    [Fact]
     public void A_dropped_walker_folds_and_unfolds_after_more_than_four_resting_steps_but_not_while_spinning()
     {
         var walker = arena.Walker<Monster>(0, y: 1.5f, parts: e => e.Get<PhysicsBody>()!.FreezeRotation = false);

@@ -87,4 +87,16 @@ public sealed class RobotTests : System.IDisposable
         arena.World.RunFramesUntil(arena.World.Clock.GameTime + 2.05);
         Assert.False(robot.headColliders[0].trigger);
     }
+
+    [Theory]
+    [InlineData(0.0, 0)]
+    [InlineData(0.05, 1)]
+    [InlineData(0.1, 1)]
+    [InlineData(0.2, 2)]
+    [InlineData(0.25, 2)]
+    public void The_body_rotation_shows_the_frame_starting_at_the_walk_time_or_the_next_one_and_never_past_the_last(double t, int frame)
+    {
+        var clip = new SpriteClip("Body Rotation", null, [new SpriteClipFrame(0, 0.1), new SpriteClipFrame(0, 0.1), new SpriteClipFrame(0, 0.1)]);
+        Assert.Equal(frame, Creatures.Robot.FrameByStartTimes(clip, t));
+    }
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -89,6 +90,27 @@ public sealed class SmallComponentsTests : IDisposable
         Assert.Equal(90, lamp.EulerAngles.Z, 3);
         Assert.NotNull(lamp.FindChild("Bulb"));
         Assert.False(loaderObject.IsAlive);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Template_loaded_inside_a_copy_of_itself_is_refused_with_one_error_naming_the_chain(bool throughAnother)
+    {
+        var room = world.Resources.CreateTemplate("Room", static b => b.Child("Spawn", static s => s.Add<PrefabLoader>()));
+        var hero = world.Resources.CreateTemplate("Hero", static b => b.Child("Spawn", static s => s.Add<PrefabLoader>()));
+        hero.FindChild("Spawn")!.Get<PrefabLoader>()!.prefab = throughAnother ? room : hero;
+        room.FindChild("Spawn")!.Get<PrefabLoader>()!.prefab = hero;
+
+        world.CreateEntity("Loader").Add<PrefabLoader>().prefab = hero;
+        TestWorld.Of(world).Expect("inside a copy of itself");
+        world.RunFrames(20);
+
+        var roots = new List<Entity>();
+        world.Scenes.ActiveScene.GetRoots(roots);
+        Assert.Equal(throughAnother ? 2 : 1, roots.FindAll(root => root.Name is "Hero" or "Room").Count);
+        var error = Assert.Single(log.At(LogLevel.Error));
+        Assert.Contains(throughAnother ? "(Hero → Room → Hero)" : "(Hero → Hero)", error.Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -55,6 +55,32 @@ public sealed class StartupChainTests
     }
 
     [Fact]
+    public void Booting_from_content_without_its_start_up_scenes_names_each_one_and_loads_nothing()
+    {
+        using var test = new TestWorld();
+        test.WriteScene(GameStartup.FirstScreen, """{"objects": []}""");
+        test.Expect("the game cannot start");
+
+        Assert.False(GameStartup.BootFromContent(test.World));
+        test.World.RunFrame();
+
+        var errors = test.Capture.At(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.Contains("\"" + DownloadObbExample.LoadingScene + "\"", errors[0].Message, System.StringComparison.Ordinal);
+        Assert.Contains("\"" + ConsoleFirstLoader.MenuScene + "\"", errors[1].Message, System.StringComparison.Ordinal);
+        Assert.Equal("", ActiveScene(test.World));
+    }
+
+    [Fact]
+    public void Booting_from_the_shipped_content_starts_the_chain()
+    {
+        using var world = GameWorld.WithContent(log);
+
+        Assert.True(GameStartup.BootFromContent(world));
+        world.RunFramesUntil(() => ActiveScene(world) == ConsoleFirstLoader.MenuScene, 200, "the menu scene");
+    }
+
+    [Fact]
     public void Raised_loading_priority_is_restored_although_the_menu_load_ends_the_loader_routine()
     {
         using var world = GameWorld.WithContent(log);

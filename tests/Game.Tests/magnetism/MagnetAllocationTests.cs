@@ -43,4 +43,24 @@ public sealed class MagnetAllocationTests
         Assert.Equal(0, least);
         Assert.True(box.proximity!.runningNeighbourCheck);
     }
+
+    [Fact]
+    public void A_cluster_of_charged_boxes_all_in_range_of_each_other_allocates_nothing_per_step()
+    {
+        using var w = new MagnetWorld();
+        var boxes = new Attractor[40];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var charge = i % 2 == 0 ? Charge.Positive : Charge.Negative;
+            boxes[i] = w.Box("Box" + i, i % 8 * 1.5f, i / 8 * 1.5f, charge, FieldShape.Square, volumeSize: 40f, strength: 0.05f);
+        }
+
+        w.Run(120);
+        Assert.All(boxes, b => Assert.Equal(boxes.Length - 1, b.neighbours!.neighbours.Count));
+
+        var least = Allocation.LeastOfThree(() => w.Run(60));
+
+        Assert.Equal(0, least);
+        Assert.All(boxes, b => Assert.Equal(boxes.Length - 1, b.neighbours!.neighbours.Count));
+    }
 }

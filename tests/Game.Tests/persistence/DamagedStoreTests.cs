@@ -1,6 +1,8 @@
 using System;
 using System.Globalization;
+using System.IO;
 using System.Linq;
+using System.Text;
 using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
@@ -42,6 +44,12 @@ public sealed class DamagedStoreTests : IDisposable
         { "negative checkpoint", Stored.Replace("checkpointIndex { 2", "checkpointIndex { -3", StringComparison.Ordinal), false, "checkpoint -3" },
         { "multiplier 0", Stored.Replace("timeMultiplier { 1", "timeMultiplier { 0", StringComparison.Ordinal), false, "time multiplier 0" },
         { "bad bosses", Stored.Replace("defeatedBosses { 0", "defeatedBosses { many", StringComparison.Ordinal), false, "bad defeatedBosses" },
+        { "empty", string.Empty, false, "it is empty" },
+        { "one byte", "*", false, "data was corrupted" },
+        { "checkpoint beyond any scene", Stored.Replace("checkpointIndex { 2", "checkpointIndex { 2147483647", StringComparison.Ordinal), false, "checkpoint 2147483647" },
+        { "negative play time", Stored.Replace("gameTime { 50", "gameTime { -5", StringComparison.Ordinal), false, "play time" },
+        { "play time above the float range", Stored.Replace("gameTime { 50", "gameTime { 3.5e38", StringComparison.Ordinal), false, "play time" },
+        { "forged log line", Stored.Replace("gameTime { 50", "gameTime { 50\n9999 error Storage: forged", StringComparison.Ordinal), false, "data was corrupted" },
     };
 
     [Theory]
@@ -85,6 +93,101 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("repaired copy", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("3.5e38")]
+    [InlineData("1e308")]
+    [InlineData("-7")]
+    public void Lone_copy_with_play_time_out_of_range_is_saved_cleanly_again(string time)
+    {
+        saves.Write(Ovec.FileName(1), Stored.Replace("gameTime { 50", "gameTime { " + time, StringComparison.Ordinal));
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+        Assert.InRange(state!.gameTime, 0, float.MaxValue);
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("play time", StringComparison.Ordinal));
+
+        saves.Expect("did not read cleanly; kept aside");
+        SavedGame.SaveCheckpoint("101Home", 0);
+        Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+    }
+
+    [Fact]
+    public void Many_blocked_ambiences_read_back_in_one_pass()
+    {
+        var names = Enumerable.Range(0, 200_000).Select(i => "wind " + i.ToString(CultureInfo.InvariantCulture)).ToList();
+        var text = Text(game => game.blockedAmbiences.AddRange(names));
+
+        var (game, quality) = Ovec.Read(text, "a test");
+
+        Assert.Equal(StoredTextQuality.Clean, quality);
+        Assert.Equal(names, game!.blockedAmbiences);
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Pipe)]
+    [InlineData(SpecialFiles.Kind.ZeroDevice)]
+    [InlineData(SpecialFiles.Kind.OverLimit)]
+    public void Stored_files_that_are_not_read_are_moved_aside_and_the_preferences_decide(SpecialFiles.Kind kind)
+    {
+        SpecialFiles.Plant(saves.File(OvecForSettings.FileName), kind, StoreWriting.SmallFileMaxBytes);
+        SpecialFiles.Plant(saves.File(Ovec.FileName(1)), kind, StoreWriting.SlotFileMaxBytes);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, IntactSettings);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+        saves.Expect("is not read");
+
+        SettingsConfigState? settings = null;
+        SettingsConfig.Load(loaded => settings = loaded);
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        Assert.Equal((70, 1), (settings!.volume, state!.checkpointIndex));
+        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        Assert.True(Path.Exists(saves.File(Ovec.FileName(1) + ".damaged-0")));
+        SettingsConfig.SaveCurrentSetup();
+        SavedGame.SaveCheckpoint("101Home", 0);
+        Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
+        Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+    }
+
+    [Fact]
+    public void Invalid_utf8_is_damage_and_its_bytes_are_kept_aside_as_they_were()
+    {
+        var at = Stored.IndexOf("blockedAmbiences ", StringComparison.Ordinal) + "blockedAmbiences ".Length;
+        byte[] bytes = [.. Encoding.UTF8.GetBytes(Stored[..at]), 0x7B, 0x20, 0xC3, 0x28, .. Encoding.UTF8.GetBytes(Stored[at..])];
+        File.WriteAllBytes(saves.File(Ovec.FileName(1)), bytes);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        Assert.Equal(1, state!.checkpointIndex);
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("not valid UTF-8", StringComparison.Ordinal));
+        saves.Expect("did not read cleanly; kept aside");
+        SavedGame.SaveCheckpoint("101Home", 0);
+        Assert.Equal(bytes, File.ReadAllBytes(saves.File(Ovec.FileName(1) + ".damaged-0")));
+    }
+
+    [Fact]
+    public void A_second_instance_on_the_data_folder_changes_no_store_and_logs_no_error()
+    {
+        SettingsConfig.SaveVolume(40);
+        SettingsConfig.SaveCurrentSetup();
+        var file = saves.Read(OvecForSettings.FileName);
+        var prefs = saves.Read(PreferenceStore.FileName);
+
+        var log = new LogCapture();
+        using var second = TestWorld.Checked(
+            new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = saves.Folder }, "in use by another running instance");
+        SettingsConfig.SaveVolume(90);
+        SettingsConfig.SaveCustomLanguage("Swedish");
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+        Assert.Equal(90, state!.volume);
+        Assert.Equal((file, prefs), (saves.Read(OvecForSettings.FileName), saves.Read(PreferenceStore.FileName)));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
     public static TheoryData<string, string, int, bool, string> SettingsRows => new()
     {
         { "cut inside the key codes", StoredSettings[..(StoredSettings.IndexOf("customControls", StringComparison.Ordinal) + 20)], 70, true, "could not be read" },
@@ -92,6 +195,8 @@ public sealed class DamagedStoreTests : IDisposable
         { "volume out of range", StoredSettings.Replace("volume { 40", "volume { 250", StringComparison.Ordinal), 70, true, "volume 250" },
         { "unreadable with the floating pad off", "\u0001\u0002garbage", 70, false, "could not be read" },
         { "both copies bad", "volume { 40", 100, true, "could not be read" },
+        { "empty", string.Empty, 70, true, "are empty" },
+        { "forged log line and a long tail", "garbage\n9999 error Storage: forged" + new string('x', 50_000), 70, true, "50034 characters in all" },
     };
 
     [Theory]
@@ -122,6 +227,9 @@ public sealed class DamagedStoreTests : IDisposable
     private void AssertLogged(string logged)
     {
         var warnings = saves.Log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
+
+        // Stored text reaches the log only as a short excerpt on the line's own line.
+        Assert.All(warnings, message => Assert.True(message.Length < 600 && !message.Contains('\n', StringComparison.Ordinal), message));
         if (logged.Length == 0)
         {
             Assert.Empty(warnings);
@@ -136,7 +244,7 @@ public sealed class DamagedStoreTests : IDisposable
     {
         Assert.Equal(StoredTextQuality.Clean, quality(saves.Read(name)!));
         var kept = saves.Read(name + ".damaged-0");
-        if (quality(damaged) == StoredTextQuality.Clean)
+        if (quality(damaged) == StoredTextQuality.Clean || damaged.Length == 0)
         {
             Assert.Null(kept);
         }

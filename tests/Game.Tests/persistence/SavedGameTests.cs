@@ -130,9 +130,11 @@ public sealed class SavedGameTests : IDisposable
         SavedGame.SetAmbienceBlocked("staff room", true);
         SavedGame.SetAmbienceBlocked("a@b", true);
         SavedGame.SetAmbienceBlocked(" padded", true);
+        SavedGame.SetAmbienceBlocked("lone \uD800 surrogate", true);
 
         Assert.Equal(["staff room"], LoadPassively(1).blockedAmbiences);
-        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        Assert.Equal(3, saves.Log.At(LogLevel.Error).Count);
+        Assert.DoesNotContain('\uFFFD', saves.Read(Ovec.FileName(1))!);
         saves.Restart();
         Assert.Equal(["staff room"], Load(1).blockedAmbiences);
     }

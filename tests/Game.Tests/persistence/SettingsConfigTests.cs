@@ -46,6 +46,22 @@ public sealed class SettingsConfigTests : IDisposable
         Assert.Equal(50, Load().volume);
     }
 
+    [Theory]
+    [InlineData("Swedish<lone surrogate>")]
+    [InlineData("Swe@dish")]
+    [InlineData("Swedish\n")]
+    public void Language_name_the_settings_text_cannot_hold_is_refused(string name)
+    {
+        // Test data is serialized, which would mend a lone surrogate written into it.
+        name = name.Replace("<lone surrogate>", "\uD800", StringComparison.Ordinal);
+        SettingsConfig.SaveCustomLanguage("Swedish");
+        SettingsConfig.SaveCustomLanguage(name);
+
+        Assert.Single(saves.Log.At(LogLevel.Error), entry => entry.Message.Contains("cannot be stored", StringComparison.Ordinal));
+        saves.Restart();
+        Assert.Equal("Swedish", Load().customLanguage);
+    }
+
     [Fact]
     public void A_change_with_nothing_cached_reads_the_stores_first()
     {

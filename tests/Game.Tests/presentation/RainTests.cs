@@ -149,6 +149,16 @@ public sealed class RainTests : System.IDisposable
         var body = walker.Add<PhysicsBody>();
         (body.Kind, body.UseGravity) = (BodyKind.Kinematic, false);
         walker.Add<BoxShape>().size = new Vector2(0.6f, 1.4f);
+        if (typeof(Predator).IsAssignableFrom(typeof(T)))
+        {
+            // The parts every beast is built with.
+            walker.Add<ContactAwareBody>();
+            var look = world.CreateEntity("Sprite", walker);
+            look.Add<SpritePlayer>();
+            look.Add<PredatorAnimationHandler>();
+            world.CreateEntity("GrabHand", walker).Add<PredatorGrabHand>();
+        }
+
         var component = walker.Add<T>();
         walker.SetActive(true);
         return component;

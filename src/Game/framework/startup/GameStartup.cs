@@ -47,6 +47,31 @@ public static class GameStartup
         world.Scenes.Load(FirstScreen);
     }
 
+    /// <summary>
+    /// Boots from the content's own start-up scenes: false, with an error naming each scene whose document is missing,
+    /// and nothing loaded, when the content lacks one, since the stand-ins would give a run that shows nothing.
+    /// </summary>
+    public static bool BootFromContent(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var complete = true;
+        foreach (var name in (ReadOnlySpan<string>)[FirstScreen, DownloadObbExample.LoadingScene, ConsoleFirstLoader.MenuScene])
+        {
+            if (!world.Scenes.Exists(name))
+            {
+                world.Log.Error("Start-up: the content in " + world.Resources.ContentRoot + " has no scene \"" + name + "\" (scenes/" + name + ".json); the game cannot start");
+                complete = false;
+            }
+        }
+
+        if (complete)
+        {
+            Boot(world);
+        }
+
+        return complete;
+    }
+
     private static void BuildLoadingScene(SceneBuilder scene)
     {
         var world = scene.Root.Entity.World;

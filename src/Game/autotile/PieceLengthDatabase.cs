@@ -3,31 +3,38 @@ using System.Collections.Generic;
 
 namespace Brassholm.Autotiling;
 
-/// <summary>Orders integers from the largest to the smallest.</summary>
-public sealed class DescendingOrder : IComparer<int>
+/// <summary>Animated face sets by piece length.</summary>
+public sealed class AutotileAnimationTilesetDatabase : PieceLengthDatabase<AutotileAnimationTileset>
 {
-    public int Compare(int x, int y) => y.CompareTo(x);
+}
+
+/// <summary>Centre face sets by piece length.</summary>
+public sealed class AutotileCenterSetDatabase : PieceLengthDatabase<AutotileCenterSet>
+{
+    /// <summary>The lookup table, rebuilt from the lists when its size no longer matches them.</summary>
+    public SortedDictionary<int, AutotileCenterSet> backingDictionary => Table();
 }
 
 /// <summary>
-/// Animated face sets by piece length, stored as two parallel lists; lookups go through a table built from them,
-/// which enumerates from the largest length to the smallest.
+/// Values by piece length, stored as two parallel lists; lookups go through a table built from them, which
+/// enumerates from the largest length to the smallest.
 /// </summary>
-public sealed class AutotileAnimationTilesetDatabase : IEnumerable<KeyValuePair<int, AutotileAnimationTileset>>
+public abstract class PieceLengthDatabase<T> : IEnumerable<KeyValuePair<int, T>>
+    where T : class
 {
     /// <summary>The value of <see cref="_smallestKey"/> while it is not computed.</summary>
     public const int NoKey = int.MaxValue;
 
     public List<int> keys = [];
-    public List<AutotileAnimationTileset> values = [];
+    public List<T> values = [];
 
     /// <summary>The cached smallest length, <see cref="NoKey"/> while not computed.</summary>
     public int _smallestKey = NoKey;
 
-    private readonly SortedDictionary<int, AutotileAnimationTileset> table = new(new DescendingOrder());
+    private readonly SortedDictionary<int, T> table = new(new Autotile.Descending());
 
-    /// <summary>The face set of a length; nothing for a length the database lacks.</summary>
-    public AutotileAnimationTileset? this[int length]
+    /// <summary>The value of a length; nothing for a length the database lacks.</summary>
+    public T? this[int length]
     {
         get => Table().TryGetValue(length, out var faces) ? faces : null;
         set
@@ -61,10 +68,10 @@ public sealed class AutotileAnimationTilesetDatabase : IEnumerable<KeyValuePair<
 
     public bool ContainsKey(int length) => Table().ContainsKey(length);
 
-    public bool TryGetValue(int length, out AutotileAnimationTileset faces)
+    public bool TryGetValue(int length, out T value)
     {
-        var found = Table().TryGetValue(length, out var value);
-        faces = value!;
+        var found = Table().TryGetValue(length, out var stored);
+        value = stored!;
         return found;
     }
 
@@ -120,11 +127,11 @@ public sealed class AutotileAnimationTilesetDatabase : IEnumerable<KeyValuePair<
         }
     }
 
-    public IEnumerator<KeyValuePair<int, AutotileAnimationTileset>> GetEnumerator() => Table().GetEnumerator();
+    public IEnumerator<KeyValuePair<int, T>> GetEnumerator() => Table().GetEnumerator();
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
-    private SortedDictionary<int, AutotileAnimationTileset> Table()
+    protected SortedDictionary<int, T> Table()
     {
         if (table.Count == keys.Count)
         {

@@ -1,0 +1,66 @@
+using System;
+using BenchmarkDotNet.Attributes;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Brassholm.Testing;
+
+namespace Brassholm.Bench;
+
+/// <summary>
+/// The shipped home level as the desktop host starts it (the start-up chain, then 101Home), with the player standing
+/// at the start: the native step of the world's space as the layer calls it (the floor), the layer's whole physics
+/// step (sync, native step, write-back, contact and trigger passes with their reports), and a whole headless frame.
+/// Each row steps its own copy of the level, settled for 600 frames first.
+/// </summary>
+[MemoryDiagnoser]
+[Config(typeof(RatioConfig))]
+public class HomeLevelBenchmark
+{
+    private World world = null!;
+
+    /// <summary>A headless world of the shipped content, booted and settled in 101Home, then drawn where backends are given.</summary>
+    public static World SettledHome(Func<World, PresentationBackends>? presentation = null)
+    {
+        var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1 });
+        GameStartup.Boot(world);
+        for (var i = 0; i < 3000 && !(Player.player is not null && world.Scenes.ActiveScene.Name == "101Home"); i++)
+        {
+            world.RunFrame();
+        }
+
+        if (Player.player is null)
+        {
+            throw new InvalidOperationException("the home level did not start");
+        }
+
+        world.RunFrames(600);
+
+        // Drawn only from here: the frames that lead here would take minutes on the software surface.
+        if (presentation is not null)
+        {
+            world.UsePresentation(presentation(world));
+            world.RunFrames(2);
+        }
+
+        return world;
+    }
+
+    [GlobalSetup]
+    public void Setup() => world = SettledHome();
+
+    [GlobalCleanup]
+    public void Cleanup() => world?.Dispose();
+
+    /// <summary>The floor: the native step of the level's space with the layer's callbacks, nothing else.</summary>
+    [Benchmark(Baseline = true)]
+    public void NativeStep() => world.Physics.Space.NativeStep(world.Clock.FixedStep);
+
+    /// <summary>The layer's physics step: sync, native step, write-back and the contact and trigger passes with their reports.</summary>
+    [Benchmark]
+    public void PhysicsStep() => world.Physics.Step();
+
+    /// <summary>A whole headless frame of the level (about one fixed step in each).</summary>
+    [Benchmark]
+    public void Frame() => world.RunFrame();
+}
