@@ -149,8 +149,12 @@ public class PopupElement : Behavior
         }
     }
 
+    /// <summary>Camera-space depth at which a placed picture stands in front of the main camera.</summary>
+    public const float ScreenDepth = 5;
+
     protected override void OnStep()
     {
+        ApplyPlacement();
         if (Entity.Get<Fade>() is not null)
         {
             return;
@@ -167,7 +171,8 @@ public class PopupElement : Behavior
         }
         else if (!fadeInn)
         {
-            Enabled = false;
+            // A shown picture keeps following the camera; a hidden one rests.
+            Enabled = visible;
         }
         else
         {
@@ -264,6 +269,25 @@ public class PopupElement : Behavior
             1 - ((place.scale * 0.5f) + place.topMargin));
         var size = place.extraScale * new System.Numerics.Vector2(place.scale * textureAspect / aspect, place.scale);
         return (centre, size);
+    }
+
+    /// <summary>Stands the picture in its corner of the main camera's view at its placement's size, a unit-tall picture; nothing without a camera.</summary>
+    public void ApplyPlacement()
+    {
+        if (MainCamera.Find(World) is not { } camera)
+        {
+            return;
+        }
+
+        var (centre, size) = UpdateScale();
+        var bottom = camera.ViewportToWorld(new System.Numerics.Vector3(centre.X, 0, ScreenDepth));
+        var top = camera.ViewportToWorld(new System.Numerics.Vector3(centre.X, 1, ScreenDepth));
+        var viewHeight = System.Numerics.Vector3.Distance(bottom, top);
+        Entity.Position = camera.ViewportToWorld(new System.Numerics.Vector3(centre.X, centre.Y, ScreenDepth));
+
+        // The picture is one unit tall at scale 1; its width follows its own aspect.
+        var height = size.Y * viewHeight;
+        Entity.LocalScale = new System.Numerics.Vector3(height * textureAspect, height, Entity.LocalScale.Z);
     }
 
     private bool GamepadConnected()

@@ -129,7 +129,19 @@ public partial class QuorlGUIManager
                 return;
             }
 
-            var made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
+            // A scene that brings its own player keeps it, moved to the checkpoint: a second one would fight it.
+            Player? made;
+            if (Player.player is { IsAlive: true } present)
+            {
+                World.Log.Info("The loaded scene " + scene.Entity.Name + " holds its player " + present.Entity.Name + "; it moves to checkpoint " + checkpoint.Entity.Name, Entity);
+                present.Entity.Position = checkpoint.SpawnPoint(present);
+                made = present;
+            }
+            else
+            {
+                made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
+            }
+
             if (made is not null)
             {
                 made.haveGlove = state.glove;

@@ -65,7 +65,7 @@ public partial class QuorlGUIManager
         {
             World.Clock.TimeScale = 1;
             activeButtonSet = MenuSet.MainSet;
-            World.Log.Error("SHOW BUTTON SET WILL CALL NOW", Entity);
+            Trace("SHOW BUTTON SET WILL CALL NOW");
             ShowButtonSet(MenuSet.MainSet);
             if (World.Preferences.GetInt(HaveGlovePreference) > 0)
             {

@@ -89,12 +89,17 @@ public sealed class MainMenuFlowTests
     }
 
     [Theory]
-    [InlineData(1, 1)]
-    [InlineData(5, 0)]
-    public void A_load_fades_loads_the_saved_scene_and_stands_the_player_on_its_checkpoint(int saved, int placed)
+    [InlineData(1, 1, false)]
+    [InlineData(5, 0, false)]
+    [InlineData(1, 1, true)]
+    public void A_load_fades_loads_the_saved_scene_and_stands_the_player_on_its_checkpoint(int saved, int placed, bool shippedHome)
     {
         using var menu = Menu();
-        HomeWithoutPlayer(menu.Test);
+        if (!shippedHome)
+        {
+            HomeWithoutPlayer(menu.Test);
+        }
+
         Saved(1, saved);
         menu.RunUntilUnlocked();
         menu.Manager.LoadGame(null!);
@@ -112,6 +117,10 @@ public sealed class MainMenuFlowTests
         var players = new System.Collections.Generic.List<Player>();
         menu.World.FindAllOfType(players);
         Assert.Contains(players, p => System.MathF.Abs(p.Entity.Position.X - checkpoint.Entity.Position.X) < 0.01f);
+
+        // The shipped home brings its own player; the load keeps that one rather than making a second.
+        Assert.Single(players);
+        Assert.Equal(shippedHome, menu.Test.Messages(LogLevel.Info).Any(m => m.Contains("holds its player", System.StringComparison.Ordinal)));
         menu.World.RunFramesUntil(() => !menu.Manager.menuSceneParent.Exists(), 300, "the menu removed");
     }
 
@@ -134,6 +143,17 @@ public sealed class MainMenuFlowTests
 
         root.Add<Scene>(s => s.checkpoints = checkpoints);
     });
+
+    [Fact]
+    public void The_menu_progress_traces_are_info_lines_outside_development_builds()
+    {
+        using var menu = Menu();
+        menu.RunUntilUnlocked();
+
+        Assert.False(menu.World.Platform.IsDevelopmentBuild);
+        Assert.Contains(menu.Test.Messages(LogLevel.Info), m => m.StartsWith("WILL SHOW BUTTON SET", System.StringComparison.Ordinal));
+        Assert.DoesNotContain(menu.Errors(), m => m.Contains("BUTTON SET", System.StringComparison.Ordinal) || m.Contains("START WAS CALLED", System.StringComparison.Ordinal));
+    }
 
     [Fact]
     public void A_load_whose_scene_cannot_load_ends_on_the_slot_screen_with_one_error_and_the_slot_unchanged()

@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
 using Xunit;
 
@@ -82,6 +83,39 @@ public sealed class PopupTests
         using var world = test;
 
         Assert.Equal(shown, ((Material)picture.texture!).Name);
+    }
+
+    [Fact]
+    public void The_shipped_popup_holds_its_eleven_pictures_and_stands_a_shown_one_in_the_top_right_of_the_view()
+    {
+        using var test = new TestWorld(repositoryContent: true);
+        var camera = test.World.CreateEntity("Camera");
+        camera.Tag = MainCamera.Tag;
+        camera.Position = new System.Numerics.Vector3(3, 1, -10);
+        camera.Add<Camera>();
+        var popup = Menus.Popup.popup!;
+        PopupElement?[] pictures =
+        [
+            popup.glovePopup, popup.blinkPopup, popup.suitPopup, popup.staffPopup, popup.mapPopup, popup.wasdPopup,
+            popup.blinkKeysPopup, popup.gloveKeysPopup, popup.staffKeysPopup, popup.suitKeysPopup, popup.mapKeysPopup,
+        ];
+        Assert.All(pictures, p => Assert.NotNull(p));
+        Assert.Equal(11, new System.Collections.Generic.HashSet<PopupElement?>(pictures).Count);
+
+        Menus.Popup.FlashMap(PopupTest.Time);
+        test.RunFrames(30);
+        var shown = popup.mapPopup!;
+        var viewport = camera.Get<Camera>()!.WorldToViewport(shown.Entity.Position);
+        var (centre, size) = shown.UpdateScale();
+        Assert.Equal(centre.X, viewport.X, 2);
+        Assert.Equal(centre.Y, viewport.Y, 2);
+        Assert.True(viewport.X > 0.5f && viewport.Y > 0.5f, "placed at " + viewport);
+        Assert.True(size.Y > 0);
+
+        // A shown picture keeps its corner while the camera moves.
+        camera.Position += new System.Numerics.Vector3(20, 0, 0);
+        test.RunFrames(2);
+        Assert.Equal(centre.X, camera.Get<Camera>()!.WorldToViewport(shown.Entity.Position).X, 2);
     }
 }
 

@@ -118,6 +118,20 @@ public sealed class TitleScreenTests
         test.RunFrames(1);
         Assert.Equal(1, counter.count);
     }
+
+    [Fact]
+    public void A_lifted_finger_on_the_shipped_credits_returns_to_the_menu_scene()
+    {
+        using var test = new TestWorld(repositoryContent: true);
+        test.World.Scenes.Load("999EndCredits");
+        test.RunFrames(70);
+        Assert.Equal("999EndCredits", test.World.Scenes.ActiveScene.Name);
+
+        test.World.Input.Feed.Touch(1, TouchPhase.Began, 10, 10);
+        test.RunFrames(1);
+        test.World.Input.Feed.Touch(1, TouchPhase.Ended, 10, 10);
+        test.World.RunFramesUntil(() => test.World.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 60, "the menu scene");
+    }
 }
 
 internal sealed class SkipCounter : Behavior, IPBListener
