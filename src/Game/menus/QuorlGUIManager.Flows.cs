@@ -1,6 +1,7 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
+using Brassholm.Players;
 using Brassholm.Triggers;
 
 namespace Brassholm.Menus;
@@ -124,10 +125,16 @@ public partial class QuorlGUIManager
         MenuPrefabLoader.loader?.StartGameTimeCounter();
     }
 
-    /// <summary>After that many real seconds marks a game as running and removes the menu.</summary>
+    /// <summary>After that many real seconds marks a game as running, lets the touch overlay show and removes the menu.</summary>
     public void DestroyMenu(float seconds) => TimeDelayFramework.AddWithId(seconds, timeDelayIdentifier, () =>
     {
         MenuPrefabLoader.loader?.InGameActive();
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(true);
+            touch.SetMobileButtonOverlay(true);
+        }
+
         if (menuSceneParent.Exists())
         {
             menuSceneParent!.Destroy();

@@ -18,7 +18,7 @@ public sealed class SampleWorldMenuTests
         test.Expect("START WAS CALLED!");
         test.Expect("OPEN MENU ON ITS WAY");
         test.Expect("WILL SHOW BUTTON SET");
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is not null && Scene.allScenes.Any(s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
         var loader = MenuPrefabLoader.loader!;
         loader.InGameActive();
