@@ -1,6 +1,8 @@
 using System;
 using System.IO;
 using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
 
 namespace Brassholm.Game.Tests;
 
@@ -20,4 +22,48 @@ public static class GameWorld
     /// <summary>A world reading the given content folder (the shipped content by default).</summary>
     public static World WithContent(LogCapture capture, string? contentRoot = null) =>
         TestWorld.Checked(new WorldOptions { Capture = capture, ContentRoot = contentRoot ?? ShippedContent });
+
+    /// <summary>The path of the shipped main menu's manager, made by the menu scene's intro.</summary>
+    public const string MainMenuManager = "/MainMenu/Manager";
+
+    /// <summary>
+    /// Boots the sample world and starts a new game in slot 1 as a player would: two presses of Return, or with
+    /// <paramref name="pointer"/> two clicks, which leave the touch overlay in touch mode.
+    /// </summary>
+    public static void BootNewGame(World world, bool pointer = false)
+    {
+        GameStartup.Boot(world);
+        StartNewGame(world, pointer);
+    }
+
+    /// <summary>Starts a new game in slot 1 from the shipped main menu, once it shows.</summary>
+    public static void StartNewGame(World world, bool pointer = false)
+    {
+        Choose(world, MenuSet.MainSet, "NewGame", pointer);
+        Choose(world, MenuSet.SlotSet, "Slot1", pointer);
+    }
+
+    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
+    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    {
+        QuorlGUIManager? shown = null;
+        world.RunFramesUntil(() => (shown = world.Find(MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
+        world.RunFrame();
+        if (pointer)
+        {
+            var at = shown!.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
+            world.Input.Feed.MouseMove(at.X, at.Y);
+            world.RunFrame();
+            world.Input.Feed.MouseButton(0, true);
+            world.RunFrame();
+            world.Input.Feed.MouseButton(0, false);
+            world.RunFrame();
+            return;
+        }
+
+        world.Input.Feed.KeyDown(KeyCodes.Return);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Return);
+        world.RunFrame();
+    }
 }

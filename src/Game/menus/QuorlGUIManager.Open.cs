@@ -54,6 +54,7 @@ public partial class QuorlGUIManager
     /// </summary>
     public void OpenMenu()
     {
+        PopulateSlotButtons();
         if (pausedGame)
         {
             World.Clock.TimeScale = 0;
@@ -64,7 +65,7 @@ public partial class QuorlGUIManager
         {
             World.Clock.TimeScale = 1;
             activeButtonSet = MenuSet.MainSet;
-            World.Log.Error("SHOW BUTTON SET WILL CALL NOW", Entity);
+            Trace("SHOW BUTTON SET WILL CALL NOW");
             ShowButtonSet(MenuSet.MainSet);
             if (World.Preferences.GetInt(HaveGlovePreference) > 0)
             {
@@ -79,6 +80,7 @@ public partial class QuorlGUIManager
     /// <summary>Opens the menu at the set, then selects and hovers the element at the cell.</summary>
     public void OpenMenuTo(MenuSet target, int x, int y)
     {
+        PopulateSlotButtons();
         World.Clock.TimeScale = 1;
         TimeDelayFramework.AddWithId(0.3f, timeDelayIdentifier, () =>
         {

@@ -7,10 +7,23 @@ namespace Brassholm.Menus;
 /// <summary>Showing and hiding the menu's sets.</summary>
 public partial class QuorlGUIManager
 {
+    // The menu's progress traces: errors in development builds, where they are wanted in plain sight; info otherwise.
+    private void Trace(string message)
+    {
+        if (World.Platform.IsDevelopmentBuild)
+        {
+            World.Log.Error(message, Entity);
+        }
+        else
+        {
+            World.Log.Info(message, Entity);
+        }
+    }
+
     /// <summary>Shows the set's elements and selects its first cell; input stays locked until the last has flipped in.</summary>
     public void ShowButtonSet(MenuSet set)
     {
-        World.Log.Error("WILL SHOW BUTTON SET " + set, Entity);
+        Trace("WILL SHOW BUTTON SET " + set);
         activeButtonSet = set;
         switch (set)
         {
@@ -19,6 +32,10 @@ public partial class QuorlGUIManager
                 FlipTheseIn(slotElements, true);
                 break;
             case MenuSet.TitleSet or MenuSet.NoSet:
+                break;
+            case MenuSet.ChallengeLevels:
+                PopulateChallengeButtons();
+                FlipTheseIn(challengeLevelsElements, true);
                 break;
             default:
                 if (ListOf(set) is { } list)

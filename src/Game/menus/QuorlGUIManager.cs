@@ -334,7 +334,7 @@ public partial class QuorlGUIManager : Behavior
 
     protected override void OnStart()
     {
-        World.Log.Error("START WAS CALLED!", Entity);
+        Trace("START WAS CALLED!");
         sceneSounds = Entity.Root.Get<SceneSounds>();
         FillLists();
         foreach (var element in controlElements)
@@ -351,8 +351,9 @@ public partial class QuorlGUIManager : Behavior
         }
 
         HideButtonSet(MenuSet.SlotSet, true);
+        PopulateSlotButtons();
         EventSystem.ReportEnterRoom(T.MainMenu);
-        World.Log.Error("OPEN MENU ON ITS WAY. openAutomatically was " + (openAutomatically ? "True" : "False"), Entity);
+        Trace("OPEN MENU ON ITS WAY. openAutomatically was " + (openAutomatically ? "True" : "False"));
         var statics = Statics;
         if (statics.specialOpenTarget)
         {
@@ -372,6 +373,8 @@ public partial class QuorlGUIManager : Behavior
             CheckMouse();
             CheckKeyboard();
         }
+
+        WatchLoading();
     }
 
     protected override void OnDestroy()

@@ -28,6 +28,7 @@ public sealed class SampleWorldAmbienceTests : IDisposable
     public void The_home_scene_plays_its_hum_chimes_at_the_start_and_fades_the_hum_across_its_volume_area()
     {
         world.Scenes.Load("100 Menu Cutscene");
+        GameWorld.StartNewGame(world);
         world.RunFramesUntil(() => Player.player is not null && Channel(AmbienceControllerIndex.A1).currentName == "HomeHum", 600);
         var hum = Channel(AmbienceControllerIndex.A1);
         var chime = Channel(AmbienceControllerIndex.A2);

@@ -1,7 +1,6 @@
 using System;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
@@ -25,7 +24,7 @@ public sealed class SampleAutotileTests
 
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         template.haveStaff = true;
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
 
         var belt = world.Find("/101Home/Mechanisms/Belt")!.Get<AutotileAnimation>()!;
@@ -46,7 +45,7 @@ public sealed class SampleAutotileTests
     public void In_the_home_scene_the_static_stonework_shows_its_stored_meshes_and_its_stored_boxes_collide()
     {
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => world.Find("/101Home/Stonework/Ledge") is not null, 600, "home loads");
 
         foreach (var (name, quads, link) in (ValueTuple<string, int, int>[])[("Ledge", 2, Autotile.i_right), ("LedgeEnd", 1, Autotile.i_left), ("Post", 2, Autotile.i_up)])

@@ -155,7 +155,7 @@ public sealed class DeveloperToolsTests
         world.RunFrame();
         world.RunFrame();
 
-        Assert.Equal(elements.Select(e => (e, test)), Popup.manager!.flashes);
+        Assert.Equal(elements.Select(e => (e, test)), Popup.popup!.flashes);
         Assert.Equal(orb ? [picture] : [], OrbPopup.manager!.shown);
     }
 

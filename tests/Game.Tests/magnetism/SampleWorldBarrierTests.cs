@@ -21,7 +21,7 @@ public sealed class SampleWorldBarrierTests
 
         // The shipped player finds the staff on the ability trail; here it starts with it.
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => world.Find("/101Home/Gallery/Drawbridge") is not null, 300, "the home scene");
         var bridge = world.Find("/101Home/Gallery/Drawbridge")!.Get<Drawbridge>()!;
 

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
 
 namespace Brassholm.Game.Tests;
@@ -16,9 +17,9 @@ internal sealed class MenuFixture : IDisposable
     public const float FlipLength = 0.2f;
     public const float HoverLength = 0.1f;
 
-    public MenuFixture(bool pausedGame = false, bool openAutomatically = true, Action<EntityBuilder>? more = null)
+    public MenuFixture(bool pausedGame = false, bool openAutomatically = true, Action<EntityBuilder>? more = null, bool content = false)
     {
-        Test = new TestWorld();
+        Test = new TestWorld(repositoryContent: content);
         Test.Expect("START WAS CALLED!");
         Test.Expect("OPEN MENU ON ITS WAY");
         Test.Expect("SHOW BUTTON SET WILL CALL NOW");
@@ -28,7 +29,7 @@ internal sealed class MenuFixture : IDisposable
         {
             Entity? elements = null;
             Camera? camera = null;
-            scene.Root.Child("Camera", c => c.At(0, 0, -10).Add<Camera>(cam => camera = cam));
+            scene.Root.Child("Camera", c => c.At(0, 0, -10).Tag(MainCamera.Tag).Add<Camera>(cam => camera = cam));
             scene.Root.Child("Elements", e =>
             {
                 elements = e.Entity;

@@ -18,7 +18,7 @@ public sealed class SampleWorldMenuTests
         test.Expect("START WAS CALLED!");
         test.Expect("OPEN MENU ON ITS WAY");
         test.Expect("WILL SHOW BUTTON SET");
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is not null && Scene.allScenes.Any(s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
         var loader = MenuPrefabLoader.loader!;
         loader.InGameActive();
@@ -47,4 +47,43 @@ public sealed class SampleWorldMenuTests
         Assert.Equal(MapElementState.Pulse, map.rooms[0].state);
         Assert.Equal(MapElementState.Low, map.rooms[12].state);
     }
+
+    [Fact]
+    public void The_main_menu_script_starts_a_new_game_pauses_opens_the_map_returns_to_the_menu_and_loads_slot_1()
+    {
+        // The load reads slot 1 back from the stores, so this world keeps its saves in a folder of its own.
+        var log = new LogCapture();
+        var data = System.IO.Directory.CreateTempSubdirectory("brassholm-menu-");
+        using var cleanup = new TempFolder(data);
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        var path = System.IO.Path.Combine(System.IO.Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", "main-menu.json");
+        world.Input.Script = InputScript.Load(path, world.Log)!;
+        GameStartup.Boot(world);
+        world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager) is not null, 200, "the main menu");
+        world.RunFramesUntil(() => Player.player is not null && MenuPrefabLoader.loader is { inGame: true }, 200, "the new game at home");
+        var home = Scene.allScenes.First(s => s.Entity.Name == "101Home");
+        Assert.InRange(Player.player!.Entity.Position.X, home.checkpoints[0].Entity.Position.X - 1, home.checkpoints[0].Entity.Position.X + 1);
+        Assert.Null(world.Find(GameWorld.MainMenuManager));
+
+        world.RunFramesUntil(() => MenuPrefabLoader.loader!.menuActive, 300, "the pause menu");
+        world.RunFramesUntil(() => MenuPrefabLoader.loader!.mapActive, 300, "the map");
+        world.RunFramesUntil(() => !MenuPrefabLoader.loader!.mapActive, 200, "the map closed");
+        world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager) is not null, 400, "back in the main menu");
+        Assert.Null(Player.player);
+
+        world.RunFramesUntil(() => Player.player is not null && world.Find(GameWorld.MainMenuManager) is null, 500, "slot 1 loaded and the menu gone");
+        var players = new System.Collections.Generic.List<Player>();
+        world.FindAllOfType(players);
+        Assert.Single(players);
+        home = Scene.allScenes.First(s => s.Entity.Name == "101Home");
+        Assert.Equal(home.checkpoints[0].Entity.Position.X, players[0].Entity.Position.X, 1);
+        Assert.Contains(log.At(LogLevel.Info), e => e.Message.Contains("holds its player", System.StringComparison.Ordinal));
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+}
+
+internal sealed class TempFolder(System.IO.DirectoryInfo folder) : System.IDisposable
+{
+    public void Dispose() => folder.Delete(recursive: true);
 }

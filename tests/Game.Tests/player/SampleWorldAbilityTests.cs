@@ -19,7 +19,7 @@ public sealed class SampleWorldAbilityTests
         // The shipped player starts without abilities and finds them on the trail; here it starts with three.
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         (template.haveGlove, template.haveSuit, template.haveStaff) = (true, true, true);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);

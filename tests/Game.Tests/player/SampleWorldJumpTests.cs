@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
@@ -14,7 +13,7 @@ public sealed class SampleWorldJumpTests
     public void The_shipped_player_jumps_by_keyboard_and_pad_grabs_the_home_ledge_climbs_over_it_and_climbs_the_wall()
     {
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world, pointer: true);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
@@ -59,7 +58,7 @@ public sealed class SampleWorldJumpTests
     public void From_the_props_room_short_jump_taps_climb_the_two_steps_and_the_wall_into_the_box_room()
     {
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world, pointer: true);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);

@@ -14,7 +14,7 @@ public sealed class SampleWorldPlayerTests
     public void The_shipped_player_stands_in_the_home_scene_walks_by_keyboard_and_pad_and_respawns_at_start()
     {
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
@@ -58,7 +58,7 @@ public sealed class SampleWorldPlayerTests
     public void In_the_home_scene_a_killed_player_respawns_at_the_corner_it_touched_and_the_player_zones_act_on_it()
     {
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(60);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
@@ -19,7 +18,7 @@ public sealed class SampleWorldTouchTests
     public void The_shipped_overlay_shows_at_the_home_start_and_its_pad_and_combined_button_walk_jump_and_blink_the_player(long finger)
     {
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world, pointer: true);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         var overlay = TouchMobileController.Instance!;

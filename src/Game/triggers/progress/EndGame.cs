@@ -85,7 +85,16 @@ public partial class EndGame : Behavior
         }
 
         // The return runs once, in the frame the confirm is first seen.
-        if (loadingMenu || !BrassholmInput.GetKeyConfirmAny())
+        if (BrassholmInput.GetKeyConfirmAny())
+        {
+            ReturnToMenu();
+        }
+    }
+
+    /// <summary>Records the finished game and goes back to the menu scene; once only.</summary>
+    public void ReturnToMenu()
+    {
+        if (loadingMenu || carried || source is not null)
         {
             return;
         }

@@ -47,7 +47,7 @@ public sealed class OrbControllerTests
         Assert.True(scroll.disabled);
         Assert.True(Found(Orb.GrueWild));
         Assert.Equal([picture], OrbPopup.popup!.shown);
-        Assert.Equal(hint ? [("map", PopupTest.Time)] : [], Popup.manager?.flashes ?? []);
+        Assert.Equal(hint ? [("map", PopupTest.Time)] : [], Popup.popup?.flashes ?? []);
     }
 
     [Fact]
