@@ -238,7 +238,7 @@ internal sealed class OrbArena : IDisposable
         music.Position = new Vector3(0, -40, 0);
         music.Add<BoxShape>().trigger = true;
         Music = music.Add<OrbSecondaryMusicTrigger>();
-        Music.fadeInSpeed = 0.5f;
+        Music.fadeInSpeed = 0.25f;
         music.SetActive(true);
         Orb.secondaryMusicController = Music;
 
