@@ -134,12 +134,12 @@ public sealed class ConfigAssetsTests
     }
 
     [Theory]
-    [InlineData(21)]
+    [InlineData(22)]
     [InlineData(-1)]
     public void Register_index_outside_its_scenes_logs_and_names_no_scene(int index)
     {
         using var world = GameWorld.WithContent(log);
-        Assert.Equal(21, SceneIndexRegister.AllScenes().Length);
+        Assert.Equal(22, SceneIndexRegister.AllScenes().Length);
 
         Assert.Equal("Unknown", SceneIndexRegister.GetInternalName(index));
         Assert.Equal("Unknown", SceneIndexRegister.GetName(index));
@@ -159,7 +159,7 @@ public sealed class ConfigAssetsTests
         Assert.Equal(scenes.Length, names.Length);
         Assert.Equal("101Home", scenes[0]);
         Assert.Equal("Home", names[0]);
-        Assert.Equal("Credits", SceneIndexRegister.GetName(scenes.Length - 1));
+        Assert.Equal("Credits", SceneIndexRegister.GetName(SceneIndexRegister.GetIndex("999EndCredits")));
         Assert.NotSame(scenes, SceneIndexRegister.AllScenes());
     }
 
