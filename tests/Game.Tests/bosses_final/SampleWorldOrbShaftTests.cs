@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
@@ -15,7 +14,7 @@ public sealed class SampleWorldOrbShaftTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
         world.Scenes.Load("912OrbShaft", SceneLoadMode.Additive);
         world.RunFramesUntil(() => world.Find("/912OrbShaft") is not null, 10, "the shaft loads");

@@ -52,7 +52,7 @@ public sealed class SampleWorldThroneTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
-        GameStartup.Boot(world);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
         world.Scenes.Load("950Throne", SceneLoadMode.Additive);
         world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
