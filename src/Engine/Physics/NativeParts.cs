@@ -138,6 +138,17 @@ internal sealed class NativeCollider
         }
     }
 
+    /// <summary>
+    /// Changes whenever the world points, the parts or the native shapes may have changed: an overlap worked out with
+    /// both colliders at the versions they had then still holds.
+    /// </summary>
+    public int WorldVersion;
+
+    /// <summary>The trigger pass that last read <see cref="WorldVersion"/>, the version it read, and the one the pass before read.</summary>
+    public int SeenPass;
+    public int SeenVersion;
+    public int SeenBeforeVersion = -1;
+
     /// <summary>Farthest any part reaches from the body's origin (radii included): the collider stays within this distance of it, whatever the angle.</summary>
     public double Reach;
 
@@ -223,6 +234,9 @@ internal sealed class NativeCollider
         LeftToTriggersPass = 0;
         Piled = false;
         PileQueued = false;
+        WorldVersion++;
+        SeenPass = 0;
+        SeenBeforeVersion = -1;
     }
 
     public ConvexPart WorldPart(int i) => new(Kinds[i], World, First[i], Count[i], Radius[i]);
@@ -233,6 +247,7 @@ internal sealed class NativeCollider
         PointCount = 0;
         Reach = 0;
         EdgesValid = false;
+        WorldVersion++;
     }
 
     /// <summary>Notes that the body moved: the world points are worked out again when next read.</summary>
@@ -251,6 +266,7 @@ internal sealed class NativeCollider
     {
         var isStatic = Body.Kind == BodyKind.Static;
         var origin = Body.Position;
+        var changed = false;
         double minX = double.PositiveInfinity, minY = double.PositiveInfinity;
         double maxX = double.NegativeInfinity, maxY = double.NegativeInfinity;
         for (var i = 0; i < PartCount; i++)
@@ -260,6 +276,7 @@ internal sealed class NativeCollider
             for (var k = First[i]; k < end; k++)
             {
                 var p = isStatic ? Local[k] : origin + Local[k].Rotate(cos, sin);
+                changed |= world[k] != p;
                 world[k] = p;
                 minX = Math.Min(minX, p.X - r);
                 minY = Math.Min(minY, p.Y - r);
@@ -271,7 +288,13 @@ internal sealed class NativeCollider
         boundsMin = new PlaneVector(minX, minY);
         boundsMax = new PlaneVector(maxX, maxY);
         worldStale = false;
-        EdgesValid = false;
+
+        // A resting body's points come out the same to the bit: its edges and what was found with them still hold.
+        if (changed)
+        {
+            EdgesValid = false;
+            WorldVersion++;
+        }
     }
 
     /// <summary>Works out the polygon parts' edges from the world points, unless they still hold.</summary>
@@ -327,6 +350,7 @@ internal sealed class NativeCollider
         points.CopyTo(Local.AsSpan(PointCount));
         PointCount += points.Length;
         PartCount++;
+        WorldVersion++;
     }
 }
 

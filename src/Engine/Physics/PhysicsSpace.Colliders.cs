@@ -102,6 +102,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         collider.NativeCount = 0;
+        collider.WorldVersion++;
         if (!collider.Sensor)
         {
             UpdateMassProperties(collider.Body);
@@ -186,6 +187,8 @@ internal sealed unsafe partial class PhysicsSpace
             collider.Handles[i] = handle;
             collider.NativeCount++;
         }
+
+        collider.WorldVersion++;
 
         UpdateWorld(collider);
         if (!collider.Sensor)

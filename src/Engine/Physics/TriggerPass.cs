@@ -22,6 +22,7 @@ internal sealed class TriggerPass
     private PairEvent[] events = new PairEvent[64];
     private int found;
     private int pass;
+    private int run;
 
     public TriggerPass(PhysicsSpace space) => this.space = space;
 
@@ -89,6 +90,7 @@ internal sealed class TriggerPass
     public void Run()
     {
         found = 0;
+        run++;
         var staticTriggers = 0;
         for (var t = 0; t < triggerCount; t++)
         {
@@ -248,7 +250,20 @@ internal sealed class TriggerPass
 
     private void AddIfOverlapping(NativeCollider trigger, NativeCollider other)
     {
-        if (!PhysicsSpace.TriggerPairQualifies(trigger, other) || !PhysicsSpace.CollidersOverlap(trigger, other))
+        if (!PhysicsSpace.TriggerPairQualifies(trigger, other))
+        {
+            return;
+        }
+
+        var swap = trigger.Order > other.Order;
+        var lower = swap ? other : trigger;
+        var higher = swap ? trigger : other;
+
+        // A pair that overlapped in the last pass with neither side changed since overlaps still; only others are tested.
+        // Both sides are read, so that each notes this pass's version for the next.
+        var lowerUnchanged = Unchanged(lower);
+        var kept = Unchanged(higher) && lowerUnchanged && OverlappedLastPass(lower, higher);
+        if (!kept && !PhysicsSpace.CollidersOverlap(trigger, other))
         {
             return;
         }
@@ -258,9 +273,6 @@ internal sealed class TriggerPass
             Array.Resize(ref next, found * 2);
         }
 
-        var swap = trigger.Order > other.Order;
-        var lower = swap ? other : trigger;
-        var higher = swap ? trigger : other;
         next[found++] = new KnownPair
         {
             Lower = lower.Id,
@@ -269,5 +281,47 @@ internal sealed class TriggerPass
             HigherOrder = higher.Order,
             Record = -1,
         };
+    }
+
+    /// <summary>True if the collider's world points, parts and shapes are those the last pass saw.</summary>
+    private bool Unchanged(NativeCollider collider)
+    {
+        // Reading the bounds brings the world points, and with them the version, up to date.
+        _ = collider.BoundsMin;
+        if (collider.SeenPass != run)
+        {
+            collider.SeenBeforeVersion = collider.SeenPass == run - 1 ? collider.SeenVersion : -1;
+            collider.SeenVersion = collider.WorldVersion;
+            collider.SeenPass = run;
+        }
+
+        return collider.SeenBeforeVersion == collider.WorldVersion;
+    }
+
+    /// <summary>Whether the last pass found the pair overlapping: a search of its pairs, which are sorted by order.</summary>
+    private bool OverlappedLastPass(NativeCollider lower, NativeCollider higher)
+    {
+        int low = 0, high = pairCount - 1;
+        while (low <= high)
+        {
+            var mid = (low + high) >> 1;
+            ref readonly var p = ref pairs[mid];
+            var c = p.LowerOrder != lower.Order ? p.LowerOrder.CompareTo(lower.Order) : p.HigherOrder.CompareTo(higher.Order);
+            if (c == 0)
+            {
+                return p.Lower == lower.Id && p.Higher == higher.Id;
+            }
+
+            if (c < 0)
+            {
+                low = mid + 1;
+            }
+            else
+            {
+                high = mid - 1;
+            }
+        }
+
+        return false;
     }
 }

@@ -7,7 +7,8 @@ namespace Brassholm.Presentation;
 /// <summary>
 /// Grows a jagged, forking bolt of block copies at random intervals (whole seconds between
 /// <see cref="minTimeBetweenLightning"/> and <see cref="maxTimeBetweenLightning"/>), plays its own audio source with
-/// each strike and removes the bolt 0.4 s later.
+/// each strike and removes the bolt 0.4 s later. Removed blocks are switched off and kept for the next strikes, so
+/// that striking allocates nothing once every block a bolt needs was copied.
 /// </summary>
 public class LightningManager : Behavior
 {
@@ -49,6 +50,8 @@ public class LightningManager : Behavior
     [NotSerialized]
     public readonly List<Lightning> activeLightning = [];
 
+    private readonly List<PooledBlock> pool = [];
+
     private RandomSource? rand;
 
     private RandomSource Rand => rand ??= new RandomSource(World.Random.NextUInt64());
@@ -77,15 +80,26 @@ public class LightningManager : Behavior
             activeLightning.RemoveAt(empty);
         }
 
+        // Switched off first, then taken out of the bolt's tree: each block waits as a root of its own.
         foreach (var block in activeLightning)
         {
             if (block.Exists())
             {
-                block.Entity.Destroy();
+                block.Entity.SetActive(false);
+            }
+        }
+
+        foreach (var block in activeLightning)
+        {
+            if (block.Exists() && block.template is { } template)
+            {
+                block.Entity.SetParent(null);
+                pool.Add(new PooledBlock(template, block));
             }
         }
 
         activeLightning.Clear();
+        firstLightning = null;
     }
 
     /// <summary>Waits a whole number of seconds in the allowed range, then strikes.</summary>
@@ -251,14 +265,50 @@ public class LightningManager : Behavior
     // Templates kept switched off in a scene give switched-off copies; a block on screen is on.
     private Lightning? Copy(Lightning template, Vector3 at, Quaternion rotation)
     {
-        var copy = World.Instantiate(template, at, rotation);
-        if (copy is not null && !copy.Entity.ActiveSelf)
+        if (TakeFromPool(template) is { } kept)
         {
-            copy.Entity.SetActive(true);
+            kept.Entity.SetPositionAndRotation(at, rotation);
+            kept.ResetLike(template);
+            kept.Entity.SetActive(true);
+            return kept;
+        }
+
+        var copy = World.Instantiate(template, at, rotation);
+        if (copy is not null)
+        {
+            copy.template = template;
+            if (!copy.Entity.ActiveSelf)
+            {
+                copy.Entity.SetActive(true);
+            }
         }
 
         return copy;
     }
+
+    // A kept copy of the template; copies removed with their scene are dropped.
+    private Lightning? TakeFromPool(Lightning template)
+    {
+        for (var i = pool.Count - 1; i >= 0; i--)
+        {
+            var entry = pool[i];
+            if (!entry.Copy.Exists())
+            {
+                pool.RemoveAt(i);
+                continue;
+            }
+
+            if (ReferenceEquals(entry.Template, template))
+            {
+                pool.RemoveAt(i);
+                return entry.Copy;
+            }
+        }
+
+        return null;
+    }
+
+    private readonly record struct PooledBlock(Lightning Template, Lightning Copy);
 
     private void Attach(Lightning copy)
     {
@@ -273,7 +323,7 @@ public class LightningManager : Behavior
     }
 }
 
-/// <summary>A block of a bolt: it fades from the moment it exists.</summary>
+/// <summary>A block of a bolt: it fades from the moment it is switched on.</summary>
 public class Lightning : Behavior
 {
     /// <summary>Alpha lost per fade step.</summary>
@@ -282,6 +332,8 @@ public class Lightning : Behavior
     /// <summary>Seconds between fade steps.</summary>
     public const double FadeInterval = 0.03;
 
+    private const long FadeIntervalNanoseconds = 30_000_000;
+
     /// <summary>The next block of a branch starts at the mirror image of the block's origin through this marker.</summary>
     public Entity? startPointMiddle;
 
@@ -289,25 +341,62 @@ public class Lightning : Behavior
     [NotSerialized]
     public Drawable? ourRenderer;
 
-    /// <summary>Fades the block's own material for as long as the block lives.</summary>
-    public IEnumerator<Wait> RotateAlongYAxis()
-    {
-        while (true)
-        {
-            if (ourRenderer.Exists())
-            {
-                var material = ourRenderer!.Material;
-                var c = material.Color;
-                material.Color = c with { A = c.A - FadeStep };
-            }
+    /// <summary>The block this one was copied from, while a manager keeps it for reuse.</summary>
+    [NotSerialized]
+    public Lightning? template;
 
-            yield return Wait.Seconds(FadeInterval);
+    private ColorRgba startColor;
+    private long nextFadeNanoseconds;
+    private long fadeFrame;
+
+    /// <summary>Puts the marker back where the template has it and the colour back to the block's first; the manager's strikes turn both.</summary>
+    internal void ResetLike(Lightning source)
+    {
+        if (startPointMiddle.Exists() && source.startPointMiddle.Exists())
+        {
+            startPointMiddle!.LocalPosition = source.startPointMiddle!.LocalPosition;
+            startPointMiddle.LocalRotation = source.startPointMiddle.LocalRotation;
+        }
+
+        if (ourRenderer.Exists())
+        {
+            ourRenderer!.Material.Color = startColor;
         }
     }
 
     protected override void OnWake()
     {
         ourRenderer = Entity.GetInChildren<Drawable>();
-        StartRoutine(RotateAlongYAxis(), nameof(RotateAlongYAxis));
+        if (ourRenderer.Exists())
+        {
+            startColor = ourRenderer!.Material.Color;
+        }
+    }
+
+    protected override void OnEnable() => Fade();
+
+    // The fade steps as a routine waiting FadeInterval between them would: the first at once, each later one in the
+    // first later frame whose game time reaches the last one's time plus the interval.
+    protected override void OnStep()
+    {
+        var clock = World.Clock;
+        if (clock.FrameCount > fadeFrame && clock.GameTimeNanoseconds >= nextFadeNanoseconds)
+        {
+            Fade();
+        }
+    }
+
+    private void Fade()
+    {
+        if (ourRenderer.Exists())
+        {
+            var material = ourRenderer!.Material;
+            var c = material.Color;
+            material.Color = c with { A = c.A - FadeStep };
+        }
+
+        var clock = World.Clock;
+        fadeFrame = clock.FrameCount;
+        nextFadeNanoseconds = clock.GameTimeNanoseconds + FadeIntervalNanoseconds;
     }
 }

@@ -176,4 +176,38 @@ public sealed class TriggerPassTests
         Assert.All(boxes, b => Assert.Equal(b.ActiveSelf, b.Get<PhysicsBody>()!.IsSimulated));
         Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
+
+    // Pairs of colliders that did not change are taken from the last pass untested; a change that moves nothing must
+    // still be seen, on the trigger's side and on the other's.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_pair_ends_when_one_side_shrinks_out_of_the_other_without_moving(bool shrinkTheTrigger)
+    {
+        using var f = new PhysicsFixture();
+        var area = f.StaticBox("Area", new Vector2(0, 0), new Vector2(2, 2), trigger: true);
+        var box = f.Box("Box", new Vector2(1.4f, 0), BodyKind.Kinematic, gravity: false);
+        var zone = f.Box("Zone", new Vector2(-1.4f, 0), BodyKind.Kinematic, trigger: true, gravity: false);
+        f.Record(area);
+        f.World.RunFrames(5);
+        Assert.Contains("Area stay Box", f.Events);
+        Assert.Contains("Area stay Zone", f.Events);
+        f.Events.Clear();
+
+        if (shrinkTheTrigger)
+        {
+            area.Get<BoxShape>()!.size = new Vector2(0.5f, 0.5f);
+        }
+        else
+        {
+            box.Get<BoxShape>()!.size = new Vector2(0.1f, 0.1f);
+            zone.Get<BoxShape>()!.size = new Vector2(0.1f, 0.1f);
+        }
+
+        f.World.RunFrames(3);
+
+        Assert.Contains("Area exit Box", f.Events);
+        Assert.Contains("Area exit Zone", f.Events);
+        Assert.DoesNotContain(f.Events, e => e.Contains("stay", System.StringComparison.Ordinal));
+    }
 }

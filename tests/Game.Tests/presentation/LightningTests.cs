@@ -100,8 +100,33 @@ public sealed class LightningTests : System.IDisposable
 
         manager.DestroyAllLightning();
         world.RunFrame();
-        Assert.False(block.IsAlive);
+        Assert.False(block.Entity.ActiveInHierarchy);
         Assert.Empty(manager.activeLightning);
+    }
+
+    [Fact]
+    public void A_later_strike_reuses_the_removed_blocks_fresh_and_allocates_nothing()
+    {
+        var manager = Manager(forkFrequency: 0, startOn: false);
+        manager.FireLightning();
+        var first = manager.activeLightning.ToHashSet();
+        world.RunFrames(50);
+        manager.DestroyAllLightning();
+        world.RunFrame();
+
+        var bytes = Allocation.LeastOfThree(() =>
+        {
+            manager.FireLightning();
+            manager.DestroyAllLightning();
+        });
+        manager.FireLightning();
+
+        Assert.Equal(0, bytes);
+        Assert.Contains(manager.activeLightning, first.Contains);
+        Assert.All(manager.activeLightning, b => Assert.True(b.Entity.ActiveInHierarchy));
+        Assert.All(manager.activeLightning, b => Assert.Equal(1 - Lightning.FadeStep, b.ourRenderer!.Material.Color.A, 5));
+        Assert.Null(manager.activeLightning[0].Entity.Parent);
+        Assert.All(manager.activeLightning.Skip(1), b => Assert.NotNull(b.Entity.Parent));
     }
 
     [Fact]
