@@ -273,7 +273,10 @@ public partial class Nikolas
     /// <summary>Runs the step after the given seconds of game time.</summary>
     public void Delay(double seconds, Action action) => StartRoutine(Waiter(seconds, action), nameof(Waiter));
 
-    protected override void OnContactBegin(ContactReport report)
+    protected override void OnContactBegin(ContactReport report) => Contact(report);
+
+    /// <summary>A contact as the engine reports it to the boss's collider: a shot hits.</summary>
+    internal void Contact(ContactReport report)
     {
         if (!shootModeActive || report.OtherEntity.Get<TrollBullet>() is null)
         {

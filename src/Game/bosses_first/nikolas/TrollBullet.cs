@@ -74,7 +74,10 @@ public class TrollBullet : Behavior
 
     protected override void OnFixedStep() => TrollBulletMotion.HoldSpeed(body, speed, World.Clock.DeltaTime);
 
-    protected override void OnContactBegin(ContactReport report)
+    protected override void OnContactBegin(ContactReport report) => Contact(report);
+
+    /// <summary>A contact as the engine reports it to the bullet.</summary>
+    internal void Contact(ContactReport report)
     {
         if (report.PointCount > 0 && sparkTemplate.Exists())
         {
