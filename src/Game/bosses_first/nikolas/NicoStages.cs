@@ -50,7 +50,7 @@ public class NicoStageTwo : SceneBehaviour
                 SoundConfig.play(source, localSoundConfig?.killfieldOff, SoundPriority.Default, sceneSounds);
             }
 
-            yield return Wait.Seconds(delayPerField);
+            yield return Wait.Seconds(System.Math.Round(delayPerField, 6));
         }
     }
 

@@ -168,7 +168,7 @@ public partial class Nikolas
             StartRoutine(EndOfAttack(LengthOf(clip)), nameof(EndOfAttack));
         }
 
-        StartRoutine(NextDecision(waitTimeBetweenShots + aditionalWaitTime), nameof(NextDecision));
+        StartRoutine(NextDecision(System.Math.Round(waitTimeBetweenShots + aditionalWaitTime, 6)), nameof(NextDecision));
     }
 
     /// <summary>Ends a chase: the boss takes up the gun and shoots in the next stage.</summary>

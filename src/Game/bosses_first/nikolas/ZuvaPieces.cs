@@ -176,7 +176,7 @@ public class ZuvaSparkLoop : Behavior
         while (true)
         {
             particles?.Play();
-            yield return Wait.Seconds(delayToLightStart);
+            yield return Wait.Seconds(System.Math.Round(delayToLightStart, 6));
             if (sparkLight.Exists() && sparkLight!.DefaultClip is { } clip)
             {
                 sparkLight.Play(clip);
@@ -184,7 +184,7 @@ public class ZuvaSparkLoop : Behavior
 
             // A delay longer than the emitter's cycle leaves nothing to wait: the next frame starts the next cycle.
             var rest = (particles?.Duration ?? 0f) - delayToLightStart;
-            yield return rest > 0f ? Wait.Seconds(rest) : Wait.NextFrame;
+            yield return rest > 0f ? Wait.Seconds(System.Math.Round(rest, 6)) : Wait.NextFrame;
         }
     }
 }
@@ -221,7 +221,7 @@ public class ZuvaRandomSparkRotation : Behavior
         while (true)
         {
             Entity.EulerAngles = new System.Numerics.Vector3(180f + (180f * World.Random.Value()), 90f, 0f);
-            yield return Wait.Seconds(changeDelay);
+            yield return Wait.Seconds(System.Math.Round(changeDelay, 6));
         }
     }
 }
