@@ -203,6 +203,51 @@ public sealed class NikolasPiecesTests : IDisposable
         Assert.True(rig.Start.Entity.LocalScale.X < 0f);
     }
 
+    [Fact]
+    public void A_cannon_stopped_and_started_within_one_wait_fires_from_two_chains_and_a_neutral_bullet_may_explode_twice()
+    {
+        var arena = boss.World.CreateEntity("Yard");
+        var template = boss.World.CreateEntity("Ball", arena);
+        template.SetActive(false);
+        template.Add<PhysicsBody>().UseGravity = false;
+        template.Add<BoxShape>().size = new System.Numerics.Vector2(0.2f, 0.2f);
+        var entity = boss.World.CreateEntity("Cannon", arena);
+        entity.SetActive(false);
+        var cannon = entity.Add<NicoCannon>();
+        cannon.bullet = template;
+        cannon.bulletSpawnPoint = entity;
+        cannon.bulletFrequency = 1f;
+        entity.SetActive(true);
+        boss.Run(1.5);
+        Assert.Equal(1, Balls(arena));
+        cannon.StopFiring();
+        boss.Run(0.2);
+        cannon.StartFiring();
+        boss.Run(1.9);
+
+        // By 3.6 s the old chain has fired at 2 and 3 as well, and the new one, started at 1.7, at 2.7.
+        Assert.Equal(4, Balls(arena));
+
+        var neutral = boss.World.CreateEntity("Neutral", arena);
+        neutral.Add<PhysicsBody>().UseGravity = false;
+        var bullet = neutral.Add<TrollBulletNeutral>();
+        bullet.Impact();
+        bullet.Explode();
+        boss.Run(0.5);
+        Assert.False(neutral.Exists());
+    }
+
+    private static int Balls(Entity arena)
+    {
+        var count = 0;
+        foreach (var child in arena.Children)
+        {
+            count += child.Name.StartsWith("Ball", StringComparison.Ordinal) && child.ActiveSelf ? 1 : 0;
+        }
+
+        return count;
+    }
+
     private List<string> StartPlays(NikolasRig rig)
     {
         var plays = new List<string>();
