@@ -1,0 +1,73 @@
+using System;
+using System.Collections.Generic;
+using System.Numerics;
+using Brassholm.BossesFirst;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class FoundryArenaTests : IDisposable
+{
+    private readonly LogCapture log = new();
+    private readonly World world;
+
+    public FoundryArenaTests() => world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, FrameLengthNanoseconds = 20_000_000 });
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void In_the_shipped_foundry_the_start_trigger_starts_the_chase_and_after_it_a_shot_bounces_off_an_arena_wall()
+    {
+        world.Scenes.Load("601Foundry");
+        world.RunFrames(2);
+        world.Find("/601Foundry")!.Get<Scene>()!.TurnOn();
+        var nico = world.FindOfType<Nikolas>()!;
+        var player = world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, new Vector3(2f, 1f, 0f), Quaternion.Identity)!;
+        world.RunFrames(20);
+        Assert.False(nico.bossFightStarted);
+
+        player.Entity.Position = new Vector3(6f, 1f, 0f);
+        world.RunFramesUntil(() => nico.activeChaseModeVereroz is not null, 100, "the companion's chase");
+        var companion = nico.activeChaseModeVereroz!;
+        Assert.Same(world.Find("/601Foundry"), companion.Entity.Root);
+        var from = companion.Entity.Position.X;
+        world.RunFramesUntil(() => companion.Entity.Position.X < from - 1f, 300, "the companion running at the player");
+
+        // The player escapes to the chase end; the boss, facing the chase's way, shoots toward the left wall.
+        player.Entity.Position = world.Find("/601Foundry/Arena/ChaseEnder")!.Position;
+        world.RunFramesUntil(() => nico.shots.Count > 0, 300, "the first shot");
+
+        // Up on the balcony, out of the line of fire once the boss turns.
+        player.Entity.Position = new Vector3(28f, 7f, 0f);
+        var before = new Dictionary<TrollBullet, float>();
+        TrollBullet? bounced = null;
+        for (var frame = 0; frame < 600 && bounced is null; frame++)
+        {
+            foreach (var shot in nico.shots)
+            {
+                before[shot] = shot.Entity.Get<PhysicsBody>()!.Velocity.X;
+            }
+
+            world.RunFrame();
+            foreach (var shot in nico.shots)
+            {
+                if (shot.Exists() && shot.impact >= 1f)
+                {
+                    bounced = shot;
+                }
+            }
+        }
+
+        Assert.NotNull(bounced);
+        Assert.True(bounced.Entity.LocalScale.X > 1f);
+        world.RunFrames(3);
+        var after = bounced.Entity.Get<PhysicsBody>()!.Velocity.X;
+        Assert.True(System.Math.Sign(after) == -System.Math.Sign(before[bounced]), "from " + before[bounced] + " to " + after);
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+}
