@@ -74,6 +74,30 @@ public sealed class PhoneMenuButtonTests
         Assert.Equal((1, 1), (counter.touched, counter.released));
     }
 
+    [Fact]
+    public void The_service_and_achievements_buttons_hide_and_the_achievements_button_leaves_the_layout()
+    {
+        using var test = new TestWorld();
+        test.Expect("Resource Standard/SoundConfig: not found");
+        var service = Idle<GooglePlayButtonManager>(test.World, "Service");
+        var achievements = Idle<AchievementsButtonManager>(test.World, "Achievements");
+        test.RunFrames(1);
+
+        Assert.False(service.meshRenderer!.Enabled);
+        Assert.False(achievements.meshRenderer!.Enabled);
+        Assert.False(achievements.GUIElementScript!.displayable);
+        Assert.True(service.Entity.Get<QuorlGUIButton>()!.displayable);
+    }
+
+    private static T Idle<T>(World world, string name)
+        where T : IdlePhoneMenuButton, new()
+    {
+        var entity = world.CreateEntity(name);
+        entity.Add<MeshDrawable>();
+        entity.Add<QuorlGUIButton>();
+        return entity.Add<T>();
+    }
+
     private static T Button<T>(World world, string name)
         where T : PhoneMenuButton, new()
     {
