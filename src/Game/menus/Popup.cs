@@ -9,6 +9,17 @@ namespace Brassholm.Menus;
 /// The tutorial popups: one object for the whole game holding eleven pictures, each shown for a fixed game time or
 /// until the player has used the controls it shows. Made on first use from the game configuration's template.
 /// </summary>
+[PopupType("glove")]
+[PopupType("blink")]
+[PopupType("suit")]
+[PopupType("staff")]
+[PopupType("map")]
+[PopupType("wasd")]
+[PopupType("blinkKeys")]
+[PopupType("gloveKeys")]
+[PopupType("staffKeys")]
+[PopupType("suitKeys")]
+[PopupType("mapKeys")]
 public partial class Popup : Behavior
 {
     /// <summary>The name of the popup object.</summary>
@@ -41,39 +52,6 @@ public partial class Popup : Behavior
     [NotSerialized]
     public bool map_key_pressed;
 
-    /// <summary>The glove picture.</summary>
-    public PopupElement? glovePopup;
-
-    /// <summary>The blink picture.</summary>
-    public PopupElement? blinkPopup;
-
-    /// <summary>The suit picture.</summary>
-    public PopupElement? suitPopup;
-
-    /// <summary>The staff picture.</summary>
-    public PopupElement? staffPopup;
-
-    /// <summary>The map picture.</summary>
-    public PopupElement? mapPopup;
-
-    /// <summary>The movement keys picture.</summary>
-    public PopupElement? wasdPopup;
-
-    /// <summary>The blink keys picture.</summary>
-    public PopupElement? blinkKeysPopup;
-
-    /// <summary>The glove keys picture.</summary>
-    public PopupElement? gloveKeysPopup;
-
-    /// <summary>The staff keys picture.</summary>
-    public PopupElement? staffKeysPopup;
-
-    /// <summary>The suit keys picture.</summary>
-    public PopupElement? suitKeysPopup;
-
-    /// <summary>The map keys picture.</summary>
-    public PopupElement? mapKeysPopup;
-
     /// <summary>The flashes started so far, in order: picture name and test.</summary>
     public readonly List<(string element, PopupTest test)> flashes = [];
 
@@ -101,72 +79,6 @@ public partial class Popup : Behavior
         }
     }
 
-    /// <summary>Flashes the glove picture.</summary>
-    public static void FlashGlove(PopupTest test) => popup?._FlashGlove(test);
-
-    /// <summary>Flashes the blink picture.</summary>
-    public static void FlashBlink(PopupTest test) => popup?._FlashBlink(test);
-
-    /// <summary>Flashes the suit picture.</summary>
-    public static void FlashSuit(PopupTest test) => popup?._FlashSuit(test);
-
-    /// <summary>Flashes the staff picture.</summary>
-    public static void FlashStaff(PopupTest test) => popup?._FlashStaff(test);
-
-    /// <summary>Flashes the map picture.</summary>
-    public static void FlashMap(PopupTest test) => popup?._FlashMap(test);
-
-    /// <summary>Flashes the movement keys picture.</summary>
-    public static void FlashWasd(PopupTest test) => popup?._FlashWasd(test);
-
-    /// <summary>Flashes the blink keys picture.</summary>
-    public static void FlashBlinkKeys(PopupTest test) => popup?._FlashBlinkKeys(test);
-
-    /// <summary>Flashes the glove keys picture.</summary>
-    public static void FlashGloveKeys(PopupTest test) => popup?._FlashGloveKeys(test);
-
-    /// <summary>Flashes the staff keys picture.</summary>
-    public static void FlashStaffKeys(PopupTest test) => popup?._FlashStaffKeys(test);
-
-    /// <summary>Flashes the suit keys picture.</summary>
-    public static void FlashSuitKeys(PopupTest test) => popup?._FlashSuitKeys(test);
-
-    /// <summary>Flashes the map keys picture.</summary>
-    public static void FlashMapKeys(PopupTest test) => popup?._FlashMapKeys(test);
-
-    /// <summary>Flashes this object's glove picture.</summary>
-    public void _FlashGlove(PopupTest test) => Flash("glove", glovePopup, test);
-
-    /// <summary>Flashes this object's blink picture.</summary>
-    public void _FlashBlink(PopupTest test) => Flash("blink", blinkPopup, test);
-
-    /// <summary>Flashes this object's suit picture.</summary>
-    public void _FlashSuit(PopupTest test) => Flash("suit", suitPopup, test);
-
-    /// <summary>Flashes this object's staff picture.</summary>
-    public void _FlashStaff(PopupTest test) => Flash("staff", staffPopup, test);
-
-    /// <summary>Flashes this object's map picture.</summary>
-    public void _FlashMap(PopupTest test) => Flash("map", mapPopup, test);
-
-    /// <summary>Flashes this object's movement keys picture.</summary>
-    public void _FlashWasd(PopupTest test) => Flash("wasd", wasdPopup, test);
-
-    /// <summary>Flashes this object's blink keys picture.</summary>
-    public void _FlashBlinkKeys(PopupTest test) => Flash("blinkKeys", blinkKeysPopup, test);
-
-    /// <summary>Flashes this object's glove keys picture.</summary>
-    public void _FlashGloveKeys(PopupTest test) => Flash("gloveKeys", gloveKeysPopup, test);
-
-    /// <summary>Flashes this object's staff keys picture.</summary>
-    public void _FlashStaffKeys(PopupTest test) => Flash("staffKeys", staffKeysPopup, test);
-
-    /// <summary>Flashes this object's suit keys picture.</summary>
-    public void _FlashSuitKeys(PopupTest test) => Flash("suitKeys", suitKeysPopup, test);
-
-    /// <summary>Flashes this object's map keys picture.</summary>
-    public void _FlashMapKeys(PopupTest test) => Flash("mapKeys", mapKeysPopup, test);
-
     protected override void OnStep()
     {
         move_keys_pressed |= BrassholmInput.GetKey(InputType.MoveLeft) || BrassholmInput.GetKey(InputType.MoveRight)
@@ -180,7 +92,8 @@ public partial class Popup : Behavior
 
     protected override void OnDestroy() => SingleInstance<Popup>.Release(this);
 
-    private void Flash(string name, PopupElement? element, PopupTest test)
+    // The start of a popup's show, which the generated _Flash operations call: noted in flashes, then run as a routine.
+    private void Show(string name, PopupElement? element, PopupTest test)
     {
         flashes.Add((name, test));
         StartRoutine(Show(element, test), name);

@@ -117,6 +117,26 @@ public sealed class PopupTests
         test.RunFrames(2);
         Assert.Equal(centre.X, camera.Get<Camera>()!.WorldToViewport(shown.Entity.Position).X, 2);
     }
+
+    [Fact]
+    public void Each_popup_type_gives_its_picture_and_flash_operations_in_order_and_flashes_record_its_name()
+    {
+        string[] names = ["glove", "blink", "suit", "staff", "map", "wasd", "blinkKeys", "gloveKeys", "staffKeys", "suitKeys", "mapKeys"];
+        var pictures = System.Array.FindAll(typeof(Popup).GetFields(), f => f.FieldType == typeof(PopupElement));
+        Assert.Equal(System.Array.ConvertAll(names, n => n + "Popup"), System.Array.ConvertAll(pictures, f => f.Name));
+        foreach (var name in names)
+        {
+            var upper = char.ToUpperInvariant(name[0]) + name[1..];
+            Assert.NotNull(typeof(Popup).GetMethod("Flash" + upper, [typeof(PopupTest)]));
+            Assert.True(typeof(Popup).GetMethod("_Flash" + upper, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.IsPrivate);
+        }
+
+        var (test, popup, _) = Popup();
+        using var world = test;
+        Menus.Popup.FlashWasd(PopupTest.Time);
+        Menus.Popup.FlashBlinkKeys(PopupTest.Time);
+        Assert.Equal([("wasd", PopupTest.Time), ("blinkKeys", PopupTest.Time)], popup.flashes);
+    }
 }
 
 internal static class PopupPictures
@@ -130,4 +150,5 @@ internal static class PopupPictures
         entity.SetActive(true);
         return element;
     }
+
 }
