@@ -105,6 +105,22 @@ public sealed class PlayerZonesTests : IDisposable
     }
 
     [Fact]
+    public void A_camera_fix_set_by_someone_else_holds_while_the_player_stands_without_watching()
+    {
+        var camera = world.CreateEntity("Camera").Add<CameraController>();
+        var player = Standing();
+        world.RunFrame();
+        camera.FixToPosition(new Vector3(5, 6, 0), 2);
+        var fixedAt = camera.transitionStartTime;
+        world.RunFrames(60);
+
+        Assert.False(player.watching);
+        Assert.Equal(fixedAt, camera.transitionStartTime);
+        camera.Release();
+        Assert.Equal(float.PositiveInfinity, camera.transitionStartTime);
+    }
+
+    [Fact]
     public void A_weightless_zone_takes_the_gravity_of_the_player_inside_and_a_new_player_has_it_again()
     {
         var player = Standing();

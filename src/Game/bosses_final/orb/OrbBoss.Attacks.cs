@@ -100,12 +100,22 @@ public partial class OrbBoss
     /// <summary>Fades the eye beam in by 0.015 alpha every 0.02 s, then makes it solid and lethal.</summary>
     public void BeamFadeInn() => StartRoutine(BeamFade(), nameof(BeamFadeInn));
 
-    /// <summary>The eye beam off, its sound fading out.</summary>
+    /// <summary>The eye beam off, clear and harmless, so the next one fades in again; its sound fading out.</summary>
     public void ResetEyeBeam()
     {
         if (eyeBeam.Exists())
         {
             eyeBeam!.SetActive(false);
+            if (eyeBeam.Get<Drawable>() is { } renderer)
+            {
+                var material = renderer.Material;
+                material.Color = material.Color with { A = 0 };
+            }
+
+            if (eyeBeam.Get<Collider>() is { } collider)
+            {
+                collider.Enabled = false;
+            }
         }
 
         SoundConfig.fade_out(Entity, beamSoundSource);

@@ -10,7 +10,9 @@ public partial class OrbBoss
     {
         OrbFloorController.controller?.OpenFloor();
         Play(localSoundConfig?.breakFloor);
+        PlayClip(Presentation.CameraController.controller?.CameraClips, "QuakeExtremeNoRot");
         Emit(floorCrashSmoke);
+        Delay(0.05, ResetPlayerLook);
     }
 
     /// <summary>An animation event: the third cable breaks.</summary>

@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Players;
 
 namespace Brassholm.BossesFinal;
 
@@ -20,4 +21,12 @@ public class OrbFallSpring : Behavior
 
     /// <summary>An animation event: the spring lets go.</summary>
     public void GoOffline() => online = false;
+
+    protected override void OnStep()
+    {
+        if (online && orb.Exists() && Player.player is { } player && player.Exists())
+        {
+            orb!.Position = orb.Position with { Y = player.Entity.Position.Y - distanceOrbPlayer };
+        }
+    }
 }

@@ -41,6 +41,21 @@ public class OrbFloorController : Behavior
         {
             mainFloorObject!.SetActive(false);
         }
+
+        var centre = explosiveForcePoint.Exists() ? explosiveForcePoint!.Position : Entity.Position;
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var piece = pieces[i];
+            if (!piece.Exists())
+            {
+                continue;
+            }
+
+            piece.Kind = BodyKind.Dynamic;
+            piece.UseGravity = true;
+            piece.AddExplosionForce(explosiveForceMagnitude, new Vector2(centre.X, centre.Y), explosiveForceRadius);
+            piece.AddTorque((World.Random.Value() * -90) + 45);
+        }
     }
 
     /// <summary>The floor whole again, its pieces back in place.</summary>

@@ -11,6 +11,9 @@ namespace Brassholm.Players;
 /// </summary>
 public partial class Player
 {
+    // Set while the camera holds the fix this player asked for when it began watching.
+    private bool holdsWatchFix;
+
     // Relative speeds below this (0.4 squared) count as stopped.
     private const float StopSpeedSquared = 0.16f;
 
@@ -101,7 +104,13 @@ public partial class Player
         if (buttons is not { watching: true })
         {
             watching = false;
-            CameraController.controller?.Release();
+
+            // Only the player's own watch fix is released, once: a fix someone else set holds.
+            if (holdsWatchFix)
+            {
+                holdsWatchFix = false;
+                CameraController.controller?.Release();
+            }
         }
 
         if (!dying)
@@ -394,6 +403,7 @@ public partial class Player
             if (!watching && CameraController.controller is { } camera)
             {
                 camera.FixToPosition(watchZoneTarget, watchZoneDuration);
+                holdsWatchFix = true;
                 if (theaterArea.Exists())
                 {
                     theaterArea!.Play();
