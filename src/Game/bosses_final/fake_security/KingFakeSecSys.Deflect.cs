@@ -159,31 +159,10 @@ public partial class KingFakeSecSys
             return;
         }
 
-        if (!currentStaffMurderPoint.Exists() && staffMurderBeamPrefab.Exists())
-        {
-            currentStaffMurderPoint = World.Instantiate(staffMurderBeamPrefab!, Entity.Position, Entity.Rotation, origin);
-            if (currentStaffMurderPoint.Exists())
-            {
-                currentStaffMurderPoint!.Layer = 11;
-                currentStaffMurderPoint.LocalScale = new Vector3(0.5f, 0.5f, 1);
-            }
-        }
-
-        if (currentStaffMurderPoint.Exists())
-        {
-            currentStaffMurderPoint!.Position = currentStaffBeam.target;
-        }
+        currentStaffMurderPoint = StaffDeflection.PlaceMurderPoint(Entity, currentStaffMurderPoint, staffMurderBeamPrefab, origin, currentStaffBeam.target);
     }
 
-    private void SetOriginAngle(float degrees)
-    {
-        if (staffOriginPoint.Exists())
-        {
-            var euler = staffOriginPoint!.LocalEulerAngles;
-            euler.Z = degrees;
-            staffOriginPoint.LocalEulerAngles = euler;
-        }
-    }
+    private void SetOriginAngle(float degrees) => StaffDeflection.SetOriginAngle(staffOriginPoint, degrees);
 
     private void SetDetectorX(float x)
     {
