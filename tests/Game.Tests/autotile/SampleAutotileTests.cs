@@ -59,12 +59,13 @@ public sealed class SampleAutotileTests
             Assert.NotNull(piece.connections[link]);
         }
 
-        // The ledge lies flush in the far floor, where the player walks; the post hangs below it.
+        // The ledge lies just under the far floor's top, so the player walking there never catches on its corners;
+        // the post hangs below it.
         var hits = new System.Collections.Generic.List<RayHit>();
         world.Physics.CastRayAll(new System.Numerics.Vector2(52, 2), -System.Numerics.Vector2.UnitY, 10, hits, includeTriggers: false);
-        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && System.MathF.Abs(h.Point.Y + 1.45f) < 0.01f);
+        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && System.MathF.Abs(h.Point.Y + 1.5f) < 0.01f);
         Assert.True(world.Physics.CastRay(new System.Numerics.Vector2(51, -8), System.Numerics.Vector2.UnitY, 10, out var below, includeTriggers: false));
-        Assert.Equal(("Post", -4.45f), (below.Collider.Entity.Name, System.MathF.Round(below.Point.Y, 2)));
+        Assert.Equal(("Post", -4.5f), (below.Collider.Entity.Name, System.MathF.Round(below.Point.Y, 2)));
     }
 
     // The piece's texture coordinates change twice, each time to coordinates of the same count.

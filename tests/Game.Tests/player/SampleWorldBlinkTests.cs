@@ -14,7 +14,7 @@ public sealed class SampleWorldBlinkTests
     public void In_the_home_scene_the_trail_gives_the_glove_and_boots_blinks_through_the_wall_over_the_fence_and_across_the_pit_then_gives_the_hood_and_staff_to_use()
     {
         using var world = GameWorld.WithContent(log);
-        GameWorld.BootNewGame(world, pointer: true);
+        GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);

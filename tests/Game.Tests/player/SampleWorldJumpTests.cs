@@ -9,11 +9,14 @@ public sealed class SampleWorldJumpTests
 {
     private readonly LogCapture log = new();
 
-    [Fact]
-    public void The_shipped_player_jumps_by_keyboard_and_pad_grabs_the_home_ledge_climbs_over_it_and_climbs_the_wall()
+    // Started by keys or by the pointer: the frames the menu takes must not change what the player does after.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_shipped_player_jumps_by_keyboard_and_pad_grabs_the_home_ledge_climbs_over_it_and_climbs_the_wall(bool pointer)
     {
         using var world = GameWorld.WithContent(log);
-        GameWorld.BootNewGame(world, pointer: true);
+        GameWorld.BootNewGame(world, pointer);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
@@ -28,10 +31,12 @@ public sealed class SampleWorldJumpTests
         world.Input.Feed.KeyDown('a');
         world.RunFramesUntil(() => player.byWall, 120, "at the ledge platform");
         world.Input.Feed.KeyUp('a');
+        // Jump held through the grab climbs straight over, so it is let go at the top of the jump: where the grab
+        // falls among the frame's physics steps must not matter.
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunFramesUntil(() => player.ledgeLanding, 40, "the grab");
+        world.RunFramesUntil(() => player.ledgeLanding || player.localbody!.Velocity.Y <= 0, 40, "the top of the jump");
         world.Input.Feed.KeyUp(KeyCodes.Space);
-        world.RunFramesUntil(() => player.ledgeHanging, 40, "hanging");
+        world.RunFramesUntil(() => player.ledgeHanging, 60, "hanging");
 
         world.Input.Feed.KeyDown('w');
         world.RunFramesUntil(() => player.localbody!.Kind == BodyKind.Dynamic, 60, "over the ledge");
