@@ -52,6 +52,11 @@ public partial class QuorlGUIManager
 
         PlaySound("back");
         var leaving = activeButtonSet;
+        if (leaving == MenuSet.OptionSet)
+        {
+            SettingsConfig.SaveCurrentSetup();
+        }
+
         HideButtonSet(leaving, false);
         ShowButtonSet(QuorlGUILookup.GetParent(leaving));
     }

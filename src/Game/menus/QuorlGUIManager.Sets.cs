@@ -33,6 +33,10 @@ public partial class QuorlGUIManager
                 break;
             case MenuSet.TitleSet or MenuSet.NoSet:
                 break;
+            case MenuSet.GraphicSet:
+                PopulateGraphicsButtons();
+                FlipTheseIn(graphicsElements, true);
+                break;
             case MenuSet.ChallengeLevels:
                 PopulateChallengeButtons();
                 FlipTheseIn(challengeLevelsElements, true);

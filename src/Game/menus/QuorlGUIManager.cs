@@ -329,7 +329,9 @@ public partial class QuorlGUIManager : Behavior
         }
 
         OrbRegister.Load();
-        SettingsConfig.Load(static state => T.customLanguage = state.customLanguage);
+        InitializeGraphics();
+        InitializeLanguage();
+        InitializePad();
     }
 
     protected override void OnStart()
@@ -352,6 +354,9 @@ public partial class QuorlGUIManager : Behavior
 
         HideButtonSet(MenuSet.SlotSet, true);
         PopulateSlotButtons();
+        PopulateGraphicsButtons();
+        PopulateAudioButtons();
+        PopulateOptionButtons();
         EventSystem.ReportEnterRoom(T.MainMenu);
         Trace("OPEN MENU ON ITS WAY. openAutomatically was " + (openAutomatically ? "True" : "False"));
         var statics = Statics;
@@ -372,6 +377,10 @@ public partial class QuorlGUIManager : Behavior
         {
             CheckMouse();
             CheckKeyboard();
+        }
+        else if (inSelectionBox)
+        {
+            CheckSelectionBox();
         }
 
         WatchLoading();

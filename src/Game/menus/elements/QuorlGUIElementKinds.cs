@@ -31,28 +31,26 @@ public class QuorlGUISelectionBox : QuorlGUIButton
     /// <summary>The right arrow.</summary>
     public QuorlGUIElement? rightButton;
 
-    /// <summary>Shows the box with its arrows hidden; returns the flip-in clip's length.</summary>
+    /// <summary>Shows the box with its arrows hidden (they show only while the box is open); returns the flip-in clip's length.</summary>
     public override float OnFlipIn()
     {
+        var length = 0f;
         if (noAnimations)
         {
-            return 0;
+            // Shown as any element without clips is, so that such a box does not stay invisible.
+            base.OnFlipIn();
         }
-
-        PlaySound("flippedIn");
-        ourAnims?.PlayAnimation(FlipInAnimation);
-        SetMeshTo(true);
-        if (leftButton.Exists())
+        else
         {
-            leftButton!.SetMeshTo(false);
+            PlaySound("flippedIn");
+            ourAnims?.PlayAnimation(FlipInAnimation);
+            SetMeshTo(true);
+            length = regularAnims is { IsAlive: true } clips ? (float)clips.LengthOf(FlipInAnimation) : 0;
         }
 
-        if (rightButton.Exists())
-        {
-            rightButton!.SetMeshTo(false);
-        }
-
-        return regularAnims is { IsAlive: true } clips ? (float)clips.LengthOf(FlipInAnimation) : 0;
+        HideArrow(leftButton);
+        HideArrow(rightButton);
+        return length;
     }
 
     /// <summary>Flips both arrows in; returns the longer duration.</summary>
@@ -62,6 +60,14 @@ public class QuorlGUISelectionBox : QuorlGUIButton
     /// <summary>Flips both arrows out with their sound; returns the longer duration.</summary>
     public float SelectorsOut() =>
         MathF.Max(leftButton.Exists() ? leftButton!.OnFlipOut(false) : 0, rightButton.Exists() ? rightButton!.OnFlipOut(false) : 0);
+
+    private static void HideArrow(QuorlGUIElement? arrow)
+    {
+        if (arrow.Exists())
+        {
+            arrow!.SetMeshTo(false);
+        }
+    }
 }
 
 /// <summary>The slot screen's delete switch, drawing crosses over the slots while delete mode is on.</summary>
