@@ -52,6 +52,11 @@ public partial class QuorlGUIManager
 
         PlaySound("back");
         var leaving = activeButtonSet;
+        if (leaving == MenuSet.ControlSet)
+        {
+            StoreControls();
+        }
+
         HideButtonSet(leaving, false);
         ShowButtonSet(QuorlGUILookup.GetParent(leaving));
     }

@@ -33,6 +33,9 @@ public partial class QuorlGUIManager
                 break;
             case MenuSet.TitleSet or MenuSet.NoSet:
                 break;
+            case MenuSet.ControlSet:
+                ShowControlSet();
+                break;
             case MenuSet.ChallengeLevels:
                 PopulateChallengeButtons();
                 FlipTheseIn(challengeLevelsElements, true);

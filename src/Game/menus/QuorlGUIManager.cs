@@ -350,6 +350,8 @@ public partial class QuorlGUIManager : Behavior
             button.isBlocked = false;
         }
 
+        LoadStoredKeybindings();
+
         HideButtonSet(MenuSet.SlotSet, true);
         PopulateSlotButtons();
         EventSystem.ReportEnterRoom(T.MainMenu);
