@@ -56,6 +56,10 @@ public partial class QuorlGUIManager
         {
             SettingsConfig.SaveCurrentSetup();
         }
+        else if (leaving == MenuSet.ControlSet)
+        {
+            StoreControls();
+        }
 
         HideButtonSet(leaving, false);
         ShowButtonSet(QuorlGUILookup.GetParent(leaving));

@@ -37,6 +37,9 @@ public partial class QuorlGUIManager
                 PopulateGraphicsButtons();
                 FlipTheseIn(graphicsElements, true);
                 break;
+            case MenuSet.ControlSet:
+                ShowControlSet();
+                break;
             case MenuSet.ChallengeLevels:
                 PopulateChallengeButtons();
                 FlipTheseIn(challengeLevelsElements, true);

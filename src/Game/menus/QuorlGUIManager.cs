@@ -352,6 +352,8 @@ public partial class QuorlGUIManager : Behavior
             button.isBlocked = false;
         }
 
+        LoadStoredKeybindings();
+
         HideButtonSet(MenuSet.SlotSet, true);
         PopulateSlotButtons();
         PopulateGraphicsButtons();

@@ -136,8 +136,8 @@ public sealed partial class BrassholmInput
         }
     }
 
-    /// <summary>The codes the controls menu may bind, ascending: every engine code but return, keypad enter, the
-    /// left mouse button and the buttons of numbered pads.</summary>
+    /// <summary>The codes the controls menu may bind, ascending: every engine code but the left mouse button (the
+    /// press that starts a rebinding) and the buttons of numbered pads.</summary>
     public static IEnumerable<int> MapableKeyCode()
     {
         foreach (var code in MapableCodes)
@@ -176,7 +176,7 @@ public sealed partial class BrassholmInput
         var codes = new List<int>();
         foreach (var code in KeyCodes.All)
         {
-            if (code is not (KeyCodes.Return or KeyCodes.KeypadEnter or KeyCodes.Mouse0) && code < KeyCodes.Pad1Button0)
+            if (code != KeyCodes.Mouse0 && code < KeyCodes.Pad1Button0)
             {
                 codes.Add(code);
             }

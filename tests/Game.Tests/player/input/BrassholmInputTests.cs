@@ -310,16 +310,17 @@ public sealed class BrassholmInputTests
     }
 
     [Fact]
-    public void Mapable_codes_are_the_engine_codes_ascending_without_return_keypad_enter_mouse_zero_and_numbered_pads()
+    public void Mapable_codes_are_the_engine_codes_ascending_without_mouse_zero_and_numbered_pads()
     {
         using var world = GameWorld.Create(log);
         var codes = BrassholmInput.MapableKeyCode().ToList();
 
-        var expected = KeyCodes.All.ToArray().Where(c => c is not (13 or 271 or 323) && c is < 350 or > 429).ToList();
+        var expected = KeyCodes.All.ToArray().Where(c => c != 323 && c is < 350 or > 429).ToList();
         Assert.Equal(expected, codes);
         Assert.Equal(codes.OrderBy(c => c), codes);
         Assert.Contains(KeyCodes.AnyPadButton(19), codes);
         Assert.Contains(324, codes);
+        Assert.Contains(KeyCodes.Return, codes);
         Assert.DoesNotContain(0, codes);
     }
 
