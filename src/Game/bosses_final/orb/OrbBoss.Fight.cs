@@ -365,6 +365,7 @@ public partial class OrbBoss
         firstBeam = () => Guarded(FirstBeam);
         beamAttacks = [() => Guarded(() => BeamAttack(0)), () => Guarded(() => BeamAttack(1)), () => Guarded(() => BeamAttack(2))];
         BuildAttackActions();
+        BuildFallActions();
     }
 
     private void Guarded(Action action)

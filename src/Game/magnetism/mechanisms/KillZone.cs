@@ -191,9 +191,15 @@ public class KillZone : Lethal
         }
     }
 
-    protected override void OnEnable() => SetEmitterSource(true);
+    /// <summary>The switch-on step, run when the zone is enabled: its looping emitter source on. The killing is unchanged.</summary>
+    public void SwitchOnStep() => SetEmitterSource(true);
 
-    protected override void OnDisable() => SetEmitterSource(false);
+    /// <summary>The switch-off step, run when the zone is disabled: its looping emitter source off. The killing is unchanged.</summary>
+    public void SwitchOffStep() => SetEmitterSource(false);
+
+    protected override void OnEnable() => SwitchOnStep();
+
+    protected override void OnDisable() => SwitchOffStep();
 
     protected override void OnStep()
     {

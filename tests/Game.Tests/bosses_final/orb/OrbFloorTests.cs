@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -70,5 +71,39 @@ public sealed class OrbFloorTests
         a.Orb.OnSceneExit();
         Assert.False(spring.online);
         Assert.Equal(new Vector3(0, 10, 0), a.Root.Position);
+    }
+
+    [Fact]
+    public void The_kill_fields_clip_events_switch_its_zones_loop_without_switching_the_zone()
+    {
+        using var a = new OrbArena();
+        var field = a.World.CreateEntity("KillField");
+        field.SetActive(false);
+        field.Add<BoxShape>().trigger = true;
+        var zone = field.Add<KillZone>();
+        zone.triggingTypes = ["Player"];
+        var link = field.Add<OrbFloorAnimationLink>();
+        link.killZone = zone;
+        var clips = BossWorld.Clips(
+            field,
+            BossWorld.Clip(
+                "floorKillFieldAttack",
+                1,
+                ClipWrap.Once,
+                new TimedEvent(0.1, nameof(OrbFloorAnimationLink.TurnOnKillFieldSound)),
+                new TimedEvent(0.2, nameof(OrbFloorAnimationLink.TurnOffActualSoundloop)),
+                new TimedEvent(0.6, nameof(OrbFloorAnimationLink.TurnOnActualSoundloop)),
+                new TimedEvent(0.8, nameof(OrbFloorAnimationLink.TurnOffKillFieldSound))));
+        field.SetActive(true);
+        a.Boss.RunFrame();
+        var loop = zone.emitterSoundSource!;
+        Assert.True(loop.Enabled);
+
+        clips.Play("floorKillFieldAttack");
+        a.Boss.Run(0.4);
+        Assert.False(loop.Enabled);
+        Assert.True(zone.Enabled);
+        a.Boss.Run(0.6);
+        Assert.True(loop.Enabled);
     }
 }
