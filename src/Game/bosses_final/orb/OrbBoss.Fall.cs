@@ -56,5 +56,7 @@ public partial class OrbBoss
         {
             springConstraint!.online = false;
         }
+
+        ZuvaOrbSequence.controller?.Play(fallingRail, mainRail);
     }
 }
