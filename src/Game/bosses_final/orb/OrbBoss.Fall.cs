@@ -196,5 +196,7 @@ public partial class OrbBoss
 
             Emit(CrashesOnTheRight(wait) ? crashParticlesRight : crashParticlesLeft);
         }
+
+        ZuvaOrbSequence.controller?.Play(fallingRail, mainRail);
     }
 }
