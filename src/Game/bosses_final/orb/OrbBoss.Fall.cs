@@ -196,7 +196,5 @@ public partial class OrbBoss
 
             Emit(CrashesOnTheRight(wait) ? crashParticlesRight : crashParticlesLeft);
         }
-
-        ZuvaOrbSequence.controller?.Play(fallingRail, mainRail);
     }
 }
