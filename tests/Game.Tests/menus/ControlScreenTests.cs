@@ -253,6 +253,19 @@ public sealed class ControlScreenTests
         Assert.True(menu["Reset1"].objectsForResettable[0].ActiveSelf);
     }
 
+    [Fact]
+    public void The_screen_opens_on_the_controller_set_the_settings_hold()
+    {
+        using var menu = ControlsMenu(open: false);
+        SettingsConfig.SaveControlChoice(ControllerSet.CustomSecond);
+
+        Open(menu);
+
+        Assert.Equal(ControllerSet.CustomSecond, BrassholmInput.currentControllerSet);
+        Assert.Equal((true, false), (menu["Jump1"].isStandardKeybind, menu["Jump2"].isStandardKeybind));
+        Assert.Equal((false, true), (menu["Reset1"].objectsForResettable[0].ActiveSelf, menu["Reset2"].objectsForResettable[0].ActiveSelf));
+    }
+
     public static TheoryData<int, string> Labels => new()
     {
         { 0, "None" },

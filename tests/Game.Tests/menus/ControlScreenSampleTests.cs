@@ -1,0 +1,107 @@
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class ControlScreenSampleTests
+{
+    private static QuorlGUIManager OpenShippedControls(World world)
+    {
+        var test = TestWorld.Of(world);
+        test.Expect("START WAS CALLED!");
+        test.Expect("OPEN MENU ON ITS WAY");
+        test.Expect("WILL SHOW BUTTON SET");
+        test.Expect("SHOW BUTTON SET WILL CALL NOW");
+        GameStartup.Boot(world);
+        QuorlGUIManager? menu = null;
+        world.RunFramesUntil(() => (menu = world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false }, 300, "the main menu");
+        menu!.LockInput();
+        menu.ControlsMenu(world.Find("/MainMenu/Elements/NewGame")!.Get<QuorlGUIButton>()!);
+        world.RunFramesUntil(() => !menu.allInputLocked, 120, "the controls screen");
+        world.RunFrame();
+        return menu;
+    }
+
+    [Fact]
+    public void The_shipped_controls_screen_labels_28_bindings_legibly_on_screen_without_overlaps()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var menu = OpenShippedControls(world);
+        var camera = menu.menuCamera!;
+
+        var bindings = menu.controlElements.OfType<QuorlGUIButton>().Where(b => b.function == ButtonFunction.ChangeKeyBinding).ToList();
+        Assert.Equal(28, bindings.Count);
+        Assert.Equal(Enumerable.Range(0, 28), bindings.Select(b => (int)b.inputFunc).Order());
+        Assert.Equal("Space", bindings.Single(b => b.inputFunc == InputType.Jump).textContainer!.Text);
+        Assert.Same(world.Find("/MainMenu/Elements/ControlSet/ControlBack")!.Get<QuorlGUIButton>(), menu.currentlySelectedButton);
+
+        var areas = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        foreach (var element in menu.activeSelectionElements)
+        {
+            var hit = element.HitObject;
+            var a = camera.WorldToScreen(hit.TransformPoint(new Vector3(-QuorlGUIManager.HitHalfSize, -QuorlGUIManager.HitHalfSize, 0)));
+            var b = camera.WorldToScreen(hit.TransformPoint(new Vector3(QuorlGUIManager.HitHalfSize, QuorlGUIManager.HitHalfSize, 0)));
+            areas.Add((element.Entity.Name, new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+            Assert.True(a.X >= 0 && a.Y >= 0 && b.X <= 1280 && b.Y <= 720, element.Entity.Name + " lies off the screen");
+        }
+
+        foreach (var (name, min, max) in areas)
+        {
+            Assert.DoesNotContain(areas, o => o.Name != name && o.Min.X < max.X && min.X < o.Max.X && o.Min.Y < max.Y && min.Y < o.Max.Y);
+        }
+
+        var texts = new List<TextDrawable>();
+        world.Find("/MainMenu/Elements/ControlSet")!.GetAllInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            var half = text.FontSize * text.CharacterSize / 200f;
+            var top = camera.WorldToScreen(text.Entity.Position + new Vector3(0, half, 0));
+            var bottom = camera.WorldToScreen(text.Entity.Position - new Vector3(0, half, 0));
+            Assert.True(top.Y - bottom.Y >= 12, text.Entity.Parent!.Name + "'s text is under 12 px");
+        }
+    }
+
+    [Fact]
+    public void A_control_rebound_by_input_on_the_shipped_screen_is_stored_when_the_screen_is_left()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        TestWorld.Of(world).Expect("Something has gone seriously wrong");
+        var menu = OpenShippedControls(world);
+        var jump = world.Find("/MainMenu/Elements/ControlSet/Jump")!.Get<QuorlGUIButton>()!;
+
+        var at = menu.menuCamera!.WorldToScreen(jump.Entity.Position);
+        world.Input.Feed.MouseMove(at.X, at.Y);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, true);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, false);
+        world.RunFrames(3);
+        Assert.True(menu.allInputLocked);
+        world.Input.Feed.KeyDown('k');
+        world.RunFramesUntil(() => !menu.allInputLocked, 30, "the rebinding taken");
+        world.Input.Feed.KeyUp('k');
+        world.RunFrame();
+        Assert.Equal("K", jump.textContainer!.Text);
+
+        world.Input.Feed.KeyDown(KeyCodes.Escape);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Escape);
+        world.RunFrame();
+
+        int[]? stored = null;
+        SettingsConfig.GetKeyBindings(codes => stored = codes);
+        Assert.Equal(28, stored!.Length);
+        Assert.Equal('k', stored[(int)InputType.Jump]);
+        SettingsConfig.Load(state => Assert.Equal(ControllerSet.CustomFirst, state.controllerChoice));
+        Assert.Equal('k', BrassholmInput.activeKeyBindings.bindings[InputType.Jump]);
+    }
+}
