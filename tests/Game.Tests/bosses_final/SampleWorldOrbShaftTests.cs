@@ -1,7 +1,9 @@
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -45,5 +47,104 @@ public sealed class SampleWorldOrbShaftTests
         Assert.True(orb.rotateShield);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_last_cable_breaks_the_shipped_floor_and_the_player_falls_down_the_shaft_into_the_fall_end()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var (orb, player) = StartTheFall(world);
+        var start = world.Clock.GameTime;
+        var pieces = world.Find("/912OrbShaft/OrbFloor/Pieces")!;
+        Assert.False(OrbFloorController.controller!.mainFloorObject!.ActiveSelf);
+        Assert.Same(orb.fallingRail, CameraController.controller!.currentRail);
+
+        var drift = 0f;
+        world.RunFramesUntil(
+            () =>
+            {
+                drift = System.MathF.Max(drift, System.MathF.Abs(orb.Entity.Position.Y - (player.Entity.Position.Y - 10)));
+                return !pieces.IsAlive;
+            },
+            600,
+            "the player falls into the fall-end trigger");
+
+        // The bottom comes before the end of the fall's timed steps, which block the player's input.
+        Assert.InRange(world.Clock.GameTime - start, 3, orb.lengthOfFallSequence);
+        Assert.False(player.IsDying());
+        Assert.InRange(drift, 0, 0.01f);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_player_dying_in_the_shaft_resets_the_fight_with_the_floor_whole_and_the_camera_off_the_falling_rail()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var (orb, player) = StartTheFall(world);
+        world.RunFramesUntil(() => player.Entity.Position.Y < -20, 300, "the player falls into the shaft");
+
+        player.Die(CauseOfDeath.Hit);
+        world.RunFramesUntil(() => orb.resetting, 300, "the scene turns off and the fight resets");
+
+        Assert.True(world.Find("/912OrbShaft/Geometry/Floor")!.ActiveSelf);
+        var piece = world.Find("/912OrbShaft/OrbFloor/Pieces/Piece0")!;
+        Assert.Equal(BodyKind.Kinematic, piece.Get<PhysicsBody>()!.Kind);
+        Assert.Equal(new Vector3(2015, -0.75f, 0), piece.Position);
+        Assert.DoesNotContain(orb.fallingRail!, CameraController.controller!.rails);
+        Assert.False(orb.springConstraint!.online);
+        Assert.Equal(new Vector3(2030, 11, 0), orb.Entity.Position);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(2036f, true)]
+    [InlineData(2030f, false)]
+    public void After_the_first_lost_cable_the_floor_kill_field_kills_a_player_on_the_floor_but_not_on_the_side_pushers(float x, bool dies)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var (orb, player) = WakeTheGuardian(world, x);
+        var field = world.Find("/912OrbShaft/OrbKillField")!.Get<BoxShape>()!;
+        orb.OnEyeFullCharge();
+        world.RunFramesUntil(() => field.Enabled, 120, "the kill field switches on");
+        world.RunFramesUntil(() => !field.Enabled, 180, "the kill field switches off");
+
+        Assert.Equal(dies, player.IsDying());
+        // A death on the floor turns the scene off, which resets the fight.
+        Assert.Equal(dies ? 3 : 2, orb.livesLeft);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    /// <summary>A new game, the player at the shaft's checkpoint and then on its floor at <paramref name="x"/>, the fight woken until the eye is open.</summary>
+    private static (OrbBoss Orb, Player Player) WakeTheGuardian(World world, float x = 2036)
+    {
+        GameWorld.BootNewGame(world);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
+        world.Scenes.Load("912OrbShaft", SceneLoadMode.Additive);
+        world.RunFramesUntil(() => world.Find("/912OrbShaft") is not null, 10, "the shaft loads");
+        var orb = world.Find("/912OrbShaft/Arena/Orb")!.Get<OrbBoss>()!;
+        var player = Player.player!;
+        player.Entity.Position = world.Find("/912OrbShaft/Checkpoints/Entrance")!.Position;
+        world.RunFramesUntil(() => player.Grounded && player.checkpoint?.Entity.Name == "Entrance", 120, "the player touches the shaft's checkpoint");
+        player.Entity.Position = new Vector3(x, 3, 0);
+        world.RunFramesUntil(() => player.Grounded, 120, "the player lands in the arena");
+        orb.TryStart();
+        world.RunFramesUntil(() => orb.bossActive, 200, "the eye opens");
+        return (orb, player);
+    }
+
+    /// <summary>The fight woken as by <see cref="WakeTheGuardian"/>, its last cable lost, run until the fall begins.</summary>
+    private static (OrbBoss Orb, Player Player) StartTheFall(World world)
+    {
+        var (orb, player) = WakeTheGuardian(world);
+        orb.livesLeft = 1;
+        orb.OnEyeFullCharge();
+        world.RunFramesUntil(() => orb.springConstraint!.online, 400, "the last cable's clip starts the fall");
+        return (orb, player);
     }
 }

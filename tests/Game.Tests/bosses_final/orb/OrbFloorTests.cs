@@ -40,6 +40,7 @@ public sealed class OrbFloorTests
         {
             Assert.Equal(BodyKind.Dynamic, piece.Kind);
             Assert.True(piece.Velocity.Y > 0, "thrown up and away from the blast");
+            Assert.Equal(System.MathF.Sign(piece.Entity.Position.X), System.MathF.Sign(piece.Velocity.X));
             Assert.True(System.MathF.Abs(piece.AngularVelocity) > 0);
         }
 
