@@ -174,9 +174,6 @@ public partial class ZuvaOrbSequence
             if (originalScene!.Get<Scene>() is { } scene)
             {
                 Scene.allScenes.Remove(scene);
-
-                // A root marked for deletion could otherwise be revived by a scene that lists it as a neighbour.
-                Scene.scenesMarkedForDeletion.Remove(originalScene);
                 originalScene.Destroy();
             }
             else

@@ -152,6 +152,22 @@ public sealed class ZuvaOrbSequenceTests
     }
 
     [Fact]
+    public void A_sequence_not_placed_directly_under_a_scene_root_reports_it_and_destroys_nothing()
+    {
+        using var e = new OrbEnding();
+        var holder = e.World.CreateEntity("Holder", e.Shaft);
+        e.Sequence.Entity.SetParent(holder);
+        e.Boss.Test.Expect("was not placed directly under a scene root");
+        e.Play();
+        e.RunToEnd();
+
+        Assert.Contains(e.Boss.Test.Messages(LogLevel.Error), m => m.Contains("/912OrbShaft/Holder is left in place", System.StringComparison.Ordinal));
+        Assert.True(holder.Exists());
+        Assert.True(e.Shaft.Exists());
+        Assert.False(double.IsNaN(e.Boss.TimeOf("checkpoint")));
+    }
+
+    [Fact]
     public void The_guardians_fall_end_hands_over_to_the_sequence()
     {
         using var a = new OrbArena();
