@@ -7,7 +7,7 @@ namespace Brassholm.Engine;
 /// The base of collision shapes. A collider belongs to the nearest body on its object or up its parent chain, or is
 /// static without one; its geometry is projected through its object's world matrix onto the plane.
 /// </summary>
-public abstract class Collider : Component, ISlotted
+public abstract partial class Collider : Component, ISlotted
 {
     private bool triggerValue;
     private double? friction;

@@ -83,6 +83,9 @@ internal sealed class NativeCollider
     public object? Owner;
     public Entity? Context;
     public bool Sensor;
+
+    /// <summary>True while an overlap watch owns the collider: it forms no trigger pairs, on either side.</summary>
+    public bool QueryOnly;
     public uint Category = 1;
     public uint Mask = uint.MaxValue;
     public double Friction;
@@ -160,6 +163,9 @@ internal sealed class NativeCollider
     public double[] EdgeLevels = new double[4];
     public bool EdgesValid;
 
+    /// <summary>Changes whenever the parts (the body-local geometry) change.</summary>
+    public int PartsVersion;
+
     /// <summary>Number of parts with a native shape in the space.</summary>
     public int NativeCount;
 
@@ -213,6 +219,7 @@ internal sealed class NativeCollider
         Friction = friction;
         Elasticity = elasticity;
         Sensor = false;
+        QueryOnly = false;
         Category = 1;
         Mask = uint.MaxValue;
         Array.Clear(Handles);
@@ -248,6 +255,7 @@ internal sealed class NativeCollider
         Reach = 0;
         EdgesValid = false;
         WorldVersion++;
+        PartsVersion++;
     }
 
     /// <summary>Notes that the body moved: the world points are worked out again when next read.</summary>
@@ -351,6 +359,7 @@ internal sealed class NativeCollider
         PointCount += points.Length;
         PartCount++;
         WorldVersion++;
+        PartsVersion++;
     }
 }
 

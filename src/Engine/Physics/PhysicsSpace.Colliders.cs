@@ -131,6 +131,14 @@ internal sealed unsafe partial class PhysicsSpace
             }
         }
 
+        // A watched collider keeps its parts and world points for its watch only: in the index it would cost a native
+        // pair check with everything under it in every step.
+        if (collider.QueryOnly)
+        {
+            UpdateWorld(collider);
+            return false;
+        }
+
         var body = collider.Body.Handle;
         for (var i = 0; i < collider.PartCount; i++)
         {
@@ -335,7 +343,13 @@ internal sealed unsafe partial class PhysicsSpace
 
     private void StaticTriggerChanged(NativeCollider collider)
     {
-        if (collider.Sensor && collider.Body.Kind == BodyKind.Static)
+        if (collider.Body.Kind != BodyKind.Static)
+        {
+            return;
+        }
+
+        StaticShapeVersion++;
+        if (collider.Sensor)
         {
             StaticTriggerVersion++;
         }
@@ -417,7 +431,7 @@ internal sealed unsafe partial class PhysicsSpace
 
     /// <summary>True if a trigger pair qualifies: both in the space, one a trigger, not one body, a moving body, layers meet.</summary>
     public static bool TriggerPairQualifies(NativeCollider a, NativeCollider b) =>
-        a.Present && b.Present && (a.Sensor || b.Sensor) && a.Body != b.Body
+        a.Present && b.Present && (a.Sensor || b.Sensor) && !a.QueryOnly && !b.QueryOnly && a.Body != b.Body
         && (a.Body.Kind != BodyKind.Static || b.Body.Kind != BodyKind.Static)
         && (a.Category & b.Mask) != 0 && (b.Category & a.Mask) != 0;
 

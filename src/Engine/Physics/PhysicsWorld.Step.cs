@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
         DispatchJointBreaks(s);
         DispatchContacts(s);
         DispatchTriggers(s);
+        DispatchWatches();
     }
 
     /// <summary>Builds bodies the step left diverged anew, at rest at their object's pose (the last sane one).</summary>

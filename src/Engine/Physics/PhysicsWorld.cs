@@ -191,6 +191,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         collider.Native = Space.CreateCollider(collider.Order, collider.Entity, collider, collider.Parked);
         collider.Parked = null;
+        UpdateWatch(collider);
         collider.BuiltBody = null;
         collider.BuiltLayer = -1;
         collider.GeometryDirty = true;
@@ -210,6 +211,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
         if (collider.Native is { } native)
         {
+            StopWatch(native);
             Space.RemoveCollider(native);
             collider.Parked = native;
         }

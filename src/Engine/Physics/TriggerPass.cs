@@ -34,12 +34,13 @@ internal sealed class TriggerPass
     /// <summary>Starts or stops looking for a collider's overlaps, as its trigger flag says.</summary>
     public void Track(NativeCollider collider)
     {
-        if (collider.Sensor == collider.TriggerSlot >= 0)
+        var tracked = collider.Sensor && !collider.QueryOnly;
+        if (tracked == collider.TriggerSlot >= 0)
         {
             return;
         }
 
-        if (collider.Sensor)
+        if (tracked)
         {
             if (triggerCount == triggers.Length)
             {
@@ -153,7 +154,7 @@ internal sealed class TriggerPass
             for (var c = 0; c < list.Count; c++)
             {
                 var collider = list[c];
-                if (!collider.Present)
+                if (!collider.Present || collider.QueryOnly)
                 {
                     continue;
                 }

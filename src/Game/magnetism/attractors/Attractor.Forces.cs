@@ -157,7 +157,7 @@ public partial class Attractor
             var rawLocal = MathOfMagnets.AttractionOfBody(new Vector2(q1.X, q1.Y), new Vector2(q2.X, q2.Y), s1);
             var rawWorld = Vector3.Transform(new Vector3(rawLocal, 0f), rotation);
             raw = new Vector2(rawWorld.X, rawWorld.Y);
-            limit = CachedMaxStrength(other, s1, s2);
+            limit = CachedMaxStrength(entry, s1, s2);
         }
 
         if (!(limit > 0f) || !float.IsFinite(limit))
@@ -223,9 +223,18 @@ public partial class Attractor
         }
     }
 
-    private float CachedMaxStrength(Attractor other, Vector2 selfSize, Vector2 otherSize)
+    private float CachedMaxStrength(AttractorNeighbour entry, Vector2 selfSize, Vector2 otherSize)
     {
-        var index = cachedMaxStrengthObjects.IndexOf(other);
+        // The entry remembers where the partner's limit sits, so that a cluster does not search its partners per pair.
+        var other = entry.attractor;
+        var index = entry.limitSlot;
+        if (!ReferenceEquals(entry.limitOwner, this) || index >= cachedMaxStrengthObjects.Count || !ReferenceEquals(cachedMaxStrengthObjects[index], other))
+        {
+            index = cachedMaxStrengthObjects.IndexOf(other);
+            entry.limitOwner = this;
+            entry.limitSlot = index < 0 ? cachedMaxStrengthObjects.Count : index;
+        }
+
         if (index < 0)
         {
             cachedMaxStrengthObjects.Add(other);

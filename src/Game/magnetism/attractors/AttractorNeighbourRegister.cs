@@ -33,6 +33,10 @@ public sealed class AttractorNeighbour
     /// <summary>The player component on the neighbour's object, or none.</summary>
     public Player? playerComponent;
 
+    /// <summary>The attractor that last found this neighbour's force limit in its cache, and the limit's place there.</summary>
+    internal Attractor? limitOwner;
+    internal int limitSlot;
+
     /// <summary>Makes an entry for the neighbour with the two flags.</summary>
     public AttractorNeighbour(Attractor attractor, bool glowing, bool attracted)
     {

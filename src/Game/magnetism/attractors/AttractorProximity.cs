@@ -8,9 +8,10 @@ namespace Brassholm.Magnetism;
 /// <summary>
 /// A trigger box around an attractor: attractors that enter it are entered in its neighbour register, and a re-check
 /// every four physics steps drops those whose outlines no longer overlap it. A Glow volume shares the register of an
-/// Attraction sibling under the same parent.
+/// Attraction sibling under the same parent. The box is only watched, never paired as a trigger: a cluster of charged
+/// bodies all in range costs its pair forces, not a trigger report per pair and step, and nothing else hears it.
 /// </summary>
-public class AttractorProximity : SceneBehaviour
+public class AttractorProximity : SceneBehaviour, IOverlapWatcher
 {
     private const int ReCheckSteps = 4;
 
@@ -173,6 +174,16 @@ public class AttractorProximity : SceneBehaviour
         positionInit = Entity.LocalPosition;
         EnsureNeighbours();
         verts = MathOfPlanes.GetVertsFromBox(this);
+
+        // Its own trigger colliders are what attractors enter; whatever else sits on the object keeps its pairs.
+        var components = Entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Collider { trigger: true } collider)
+            {
+                collider.WatchOverlaps(this);
+            }
+        }
     }
 
     protected override void OnEnable()
@@ -197,15 +208,10 @@ public class AttractorProximity : SceneBehaviour
         }
     }
 
-    protected override void OnTriggerEnter(TriggerReport report)
+    /// <summary>An attractor's collider entered the volume, whether or not the volume is enabled.</summary>
+    public void OnOverlapBegin(Collider watched, Collider other)
     {
-        // The components of a body's object also hear its other colliders; only this volume's own trigger counts.
-        if (!report.Receiver.trigger || !ReferenceEquals(report.Receiver.Entity, Entity))
-        {
-            return;
-        }
-
-        var attractor = report.OtherEntity.Get<Attractor>();
+        var attractor = other.Entity.Get<Attractor>();
         if (attractor is null)
         {
             return;

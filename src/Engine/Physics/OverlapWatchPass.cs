@@ -1,0 +1,530 @@
+using System;
+using System.Collections.Generic;
+
+namespace Brassholm.Engine;
+
+/// <summary>
+/// Finds, after each step, the colliders that began to overlap a watched collider. Each watch keeps candidates the
+/// index gave it with a margin (a skin, as in a Verlet list): a collider asks the index again only once its points
+/// may have moved a skin from where it last asked, a watch then renewing its candidates and any other collider
+/// joining the watches near it. A candidate's overlap is worked out exactly only when the two may have moved farther
+/// than the depth or distance the last exact test found, so that resting and slow colliders cost a few comparisons
+/// per pair and step, and none asks the index.
+/// </summary>
+internal sealed class OverlapWatchPass
+{
+    /// <summary>How far a collider's points may move from where they were when it last asked the index.</summary>
+    private const double Skin = 0.1;
+
+    /// <summary>
+    /// Widening of every query: a watch and a collider left out of it cannot meet before one of them asks again,
+    /// since each then moved less than a skin from where it asked and the other less than two from where it was found.
+    /// </summary>
+    private const double QueryMargin = 3 * Skin;
+
+    /// <summary>A candidate at least this far away cannot come nearer before one side asks the index again: it is dropped.</summary>
+    private const double ForgetDistance = 4 * Skin;
+
+    private static readonly Comparison<WatchEvent> EventOrder = static (a, b) => PhysicsSpace.ComparePairs(a.Lower, a.Higher, b.Lower, b.Higher);
+
+    private readonly PhysicsSpace space;
+    private readonly List<Watch> watches = [];
+    private Watch?[] watchOf = new Watch?[16];
+    private Anchor[] anchors = new Anchor[64];
+    private WatchEvent[] events = new WatchEvent[16];
+    private int eventCount;
+    private int staticVersion = int.MinValue;
+    private int staticStamp;
+
+    public OverlapWatchPass(PhysicsSpace space) => this.space = space;
+
+    /// <summary>The overlaps that began in the last pass, by (lower, higher) collider order.</summary>
+    public ReadOnlySpan<WatchEvent> Events => events.AsSpan(0, eventCount);
+
+    public bool Watching(NativeCollider collider) => Find(collider) is not null;
+
+    /// <summary>Starts watching the collider: it leaves the trigger pairs, and whatever overlaps it begins anew.</summary>
+    public void Add(NativeCollider collider)
+    {
+        if (Find(collider) is not null)
+        {
+            return;
+        }
+
+        var watch = new Watch(collider);
+        if (collider.Id >= watchOf.Length)
+        {
+            Array.Resize(ref watchOf, Math.Max(collider.Id + 1, watchOf.Length * 2));
+        }
+
+        watchOf[collider.Id] = watch;
+        watches.Add(watch);
+        space.SetQueryOnly(collider, true);
+    }
+
+    /// <summary>Stops watching the collider; it forms trigger pairs again.</summary>
+    public void Remove(NativeCollider collider)
+    {
+        if (Find(collider) is not { } watch)
+        {
+            return;
+        }
+
+        watchOf[collider.Id] = null;
+        watches.Remove(watch);
+        space.SetQueryOnly(collider, false);
+    }
+
+    public void Run()
+    {
+        eventCount = 0;
+        if (watches.Count == 0)
+        {
+            return;
+        }
+
+        if (space.StaticShapeVersion != staticVersion)
+        {
+            staticVersion = space.StaticShapeVersion;
+            staticStamp++;
+        }
+
+        UpdateAnchors();
+        for (var t = 0; t < watches.Count; t++)
+        {
+            Evaluate(watches[t]);
+        }
+
+        events.AsSpan(0, eventCount).Sort(EventOrder);
+    }
+
+    private Watch? Find(NativeCollider collider) =>
+        (uint)collider.Id < (uint)watchOf.Length && watchOf[collider.Id] is { } w && w.Collider == collider ? w : null;
+
+    /// <summary>Measures how far each moving collider may have moved since it last asked; those past a skin ask again.</summary>
+    private void UpdateAnchors()
+    {
+        for (var b = 1; b < space.BodySlots; b++)
+        {
+            if (space.BodyAt(b) is not { InSpace: true } body || body.Kind == BodyKind.Static)
+            {
+                continue;
+            }
+
+            var list = body.Colliders;
+            for (var c = 0; c < list.Count; c++)
+            {
+                var collider = list[c];
+                if (!Live(collider))
+                {
+                    continue;
+                }
+
+                if (collider.Id >= anchors.Length)
+                {
+                    Array.Resize(ref anchors, Math.Max(collider.Id + 1, anchors.Length * 2));
+                }
+
+                ref var a = ref anchors[collider.Id];
+
+                // Every point lies within the reach of the origin, so a turn moves none farther than reach × angle.
+                var drift = (body.Position - a.Origin).Length + (a.Reach * Math.Abs(body.Angle - a.Angle));
+                if (a.Order == collider.Order && a.Body == body && a.Parts == collider.PartsVersion && drift < Skin)
+                {
+                    a.Drift = drift;
+                    continue;
+                }
+
+                a.Order = collider.Order;
+                a.Body = body;
+                a.Parts = collider.PartsVersion;
+                a.Origin = body.Position;
+                a.Angle = body.Angle;
+                a.Reach = collider.Reach;
+                a.Drift = 0;
+                a.Stamp++;
+                if (!collider.QueryOnly)
+                {
+                    JoinNearWatches(collider);
+                }
+            }
+        }
+    }
+
+    /// <summary>A collider in the simulation, or a watched one that would be: it has parts and its body is in the space.</summary>
+    private static bool Live(NativeCollider collider) =>
+        collider.Present || (collider.QueryOnly && collider.PartCount > 0 && (collider.Body.Kind == BodyKind.Static || collider.Body.InSpace));
+
+    private int StampOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? staticStamp : anchors[collider.Id].Stamp;
+
+    private double DriftOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? 0 : anchors[collider.Id].Drift;
+
+    /// <summary>A moving collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
+    private void JoinNearWatches(NativeCollider collider)
+    {
+        // Watches have no shapes in the index: their boxes are compared here, a few per collider that moved a skin.
+        var min = collider.BoundsMin;
+        var max = collider.BoundsMax;
+        for (var t = 0; t < watches.Count; t++)
+        {
+            var watch = watches[t];
+            var w = watch.Collider;
+            if (w.Body != collider.Body && Live(w)
+                && w.BoundsMin.X - QueryMargin <= max.X && min.X <= w.BoundsMax.X + QueryMargin
+                && w.BoundsMin.Y - QueryMargin <= max.Y && min.Y <= w.BoundsMax.Y + QueryMargin)
+            {
+                watch.Include(collider, 0);
+            }
+        }
+    }
+
+    /// <summary>Renews a watch's candidates from the index, keeping what is known of those found again.</summary>
+    private void Requery(Watch watch)
+    {
+        var self = watch.Collider;
+        var mark = ++watch.Mark;
+        var margin = new PlaneVector(QueryMargin, QueryMargin);
+        var found = space.FindCandidates(self.BoundsMin - margin, self.BoundsMax + margin, uint.MaxValue, 0);
+        var isStatic = self.Body.Kind == BodyKind.Static;
+        for (var k = 0; k < found.Length; k++)
+        {
+            var other = space.Collider(found[k]);
+            if (other != self && !other.QueryOnly && other.Body != self.Body && !(isStatic && other.Body.Kind == BodyKind.Static))
+            {
+                watch.Include(other, mark);
+            }
+        }
+
+        // What the index did not give back lies beyond the margin, so it overlaps nothing now.
+        for (var i = watch.Count - 1; i >= 0; i--)
+        {
+            if (watch.Candidates[i].Mark != mark)
+            {
+                watch.RemoveAt(i);
+            }
+        }
+
+        watch.QueriedStamp = StampOf(self);
+        watch.QueriedParts = self.PartsVersion;
+    }
+
+    private void Evaluate(Watch watch)
+    {
+        var self = watch.Collider;
+        if (!Live(self))
+        {
+            // Like a trigger pair that stops qualifying: no end, and a begin once it overlaps again.
+            for (var i = 0; i < watch.Count; i++)
+            {
+                watch.Candidates[i].Overlapping = false;
+                watch.Candidates[i].WatchStamp = -1;
+            }
+
+            watch.QueriedStamp = -1;
+            return;
+        }
+
+        var selfStamp = StampOf(self);
+        if (watch.QueriedParts != self.PartsVersion)
+        {
+            // A static watch moves by new parts: nothing worked out against the old ones holds.
+            for (var i = 0; i < watch.Count; i++)
+            {
+                watch.Candidates[i].WatchStamp = -1;
+            }
+
+            Requery(watch);
+        }
+        else if (watch.QueriedStamp != selfStamp)
+        {
+            Requery(watch);
+        }
+
+        var selfDrift = DriftOf(self);
+        var index = 0;
+        while (index < watch.Count)
+        {
+            ref var c = ref watch.Candidates[index];
+            var other = c.Other;
+            if (other.Order != c.Order || other.Id != c.Id)
+            {
+                watch.RemoveAt(index);
+                continue;
+            }
+
+            if (!Qualifies(self, other))
+            {
+                c.Overlapping = false;
+                c.WatchStamp = -1;
+                index++;
+                continue;
+            }
+
+            var otherStamp = StampOf(other);
+            var drift = selfDrift + DriftOf(other);
+            if (c.WatchStamp == selfStamp && c.OtherStamp == otherStamp && drift + c.Spent < c.Slack)
+            {
+                index++;
+                continue;
+            }
+
+            var overlapping = PhysicsSpace.WatchOverlaps(self, other);
+            var slack = overlapping ? Depth(self, other) : Gap(self, other);
+            if (!overlapping && slack >= ForgetDistance)
+            {
+                watch.RemoveAt(index);
+                continue;
+            }
+
+            c.WatchStamp = selfStamp;
+            c.OtherStamp = otherStamp;
+            c.Spent = drift;
+            c.Slack = slack;
+            if (overlapping && !c.Overlapping)
+            {
+                AddEvent(self, other);
+            }
+
+            c.Overlapping = overlapping;
+            index++;
+        }
+    }
+
+    /// <summary>The rules of trigger pairs, less the trigger flag: one side moves, not one body, the layers meet.</summary>
+    private static bool Qualifies(NativeCollider self, NativeCollider other) =>
+        other.Present && !other.QueryOnly && self.Body != other.Body
+        && (self.Body.Kind != BodyKind.Static || other.Body.Kind != BodyKind.Static)
+        && (self.Category & other.Mask) != 0 && (other.Category & self.Mask) != 0;
+
+    private void AddEvent(NativeCollider self, NativeCollider other)
+    {
+        if (eventCount == events.Length)
+        {
+            Array.Resize(ref events, eventCount * 2);
+        }
+
+        var swap = self.Order > other.Order;
+        events[eventCount++] = new WatchEvent
+        {
+            Watched = self,
+            Other = other,
+            Lower = swap ? other.Order : self.Order,
+            Higher = swap ? self.Order : other.Order,
+        };
+    }
+
+    /// <summary>
+    /// How far the two overlapping colliders may move before they could part: the depth inside the watched collider of
+    /// an interior point of the other (0 if the other has no part with an interior).
+    /// </summary>
+    private static double Depth(NativeCollider self, NativeCollider other)
+    {
+        if (!InteriorPoint(other, out var p))
+        {
+            return 0;
+        }
+
+        self.EnsureEdges();
+        var world = self.World;
+        var best = 0.0;
+        for (var i = 0; i < self.PartCount; i++)
+        {
+            var first = self.First[i];
+            double depth;
+            if (self.Kinds[i] == PartKind.Polygon)
+            {
+                depth = double.PositiveInfinity;
+                for (var k = first; k < first + self.Count[i]; k++)
+                {
+                    depth = Math.Min(depth, self.EdgeLevels[k] - PlaneVector.Dot(self.EdgeNormals[k], p));
+                }
+
+                depth += self.Radius[i];
+            }
+            else if (self.Kinds[i] == PartKind.Circle)
+            {
+                depth = self.Radius[i] - (p - world[first]).Length;
+            }
+            else
+            {
+                continue;
+            }
+
+            best = Math.Max(best, depth);
+        }
+
+        return best;
+    }
+
+    private static bool InteriorPoint(NativeCollider collider, out PlaneVector point)
+    {
+        var world = collider.World;
+        for (var i = 0; i < collider.PartCount; i++)
+        {
+            if (collider.Handles[i] == 0)
+            {
+                continue;
+            }
+
+            var first = collider.First[i];
+            if (collider.Kinds[i] == PartKind.Circle)
+            {
+                point = world[first];
+                return true;
+            }
+
+            if (collider.Kinds[i] == PartKind.Polygon)
+            {
+                var sum = PlaneVector.Zero;
+                for (var k = first; k < first + collider.Count[i]; k++)
+                {
+                    sum += world[k];
+                }
+
+                point = sum / collider.Count[i];
+                return true;
+            }
+        }
+
+        point = default;
+        return false;
+    }
+
+    /// <summary>
+    /// A distance the two separate colliders are at least apart: the gap between their boxes, or across an edge of a
+    /// watched collider made of one polygon (which a turned box needs); 0 if neither shows one.
+    /// </summary>
+    private static double Gap(NativeCollider self, NativeCollider other)
+    {
+        var sMin = self.BoundsMin;
+        var sMax = self.BoundsMax;
+        var oMin = other.BoundsMin;
+        var oMax = other.BoundsMax;
+        var gap = Math.Max(Math.Max(sMin.X - oMax.X, oMin.X - sMax.X), Math.Max(sMin.Y - oMax.Y, oMin.Y - sMax.Y));
+        if (gap > 0 || self.PartCount != 1 || self.Kinds[0] != PartKind.Polygon)
+        {
+            return Math.Max(gap, 0);
+        }
+
+        self.EnsureEdges();
+        var points = other.World;
+        for (var k = 0; k < self.Count[0]; k++)
+        {
+            var normal = self.EdgeNormals[k];
+            var nearest = double.PositiveInfinity;
+            for (var i = 0; i < other.PartCount; i++)
+            {
+                var first = other.First[i];
+                for (var j = first; j < first + other.Count[i]; j++)
+                {
+                    nearest = Math.Min(nearest, PlaneVector.Dot(normal, points[j]) - other.Radius[i]);
+                }
+            }
+
+            gap = Math.Max(gap, nearest - self.EdgeLevels[k] - self.Radius[0]);
+        }
+
+        return Math.Max(gap, 0);
+    }
+
+    /// <summary>An overlap that began: the watched collider, the other one and their pair's order.</summary>
+    internal struct WatchEvent
+    {
+        public NativeCollider Watched;
+        public NativeCollider Other;
+        public long Lower;
+        public long Higher;
+    }
+
+    /// <summary>Where a moving collider last asked the index, and how far it may have moved since.</summary>
+    private struct Anchor
+    {
+        public long Order;
+        public NativeBody? Body;
+        public int Parts;
+        public PlaneVector Origin;
+        public double Angle;
+        public double Reach;
+        public double Drift;
+
+        /// <summary>Changes each time the collider asks again, so that what was worked out against the old anchor is redone.</summary>
+        public int Stamp;
+    }
+
+    /// <summary>A candidate of a watch and what its last exact test found.</summary>
+    private struct Candidate
+    {
+        public NativeCollider Other;
+        public long Order;
+        public int Id;
+        public int Mark;
+        public bool Overlapping;
+
+        /// <summary>The two anchors' stamps at the last exact test (−1: test again), their drift then, and the depth or distance it found.</summary>
+        public int WatchStamp;
+        public int OtherStamp;
+        public double Spent;
+        public double Slack;
+    }
+
+    private sealed class Watch(NativeCollider collider)
+    {
+        public readonly NativeCollider Collider = collider;
+        public Candidate[] Candidates = new Candidate[8];
+        public int Count;
+        public int Mark;
+
+        /// <summary>The watch's own stamp and parts version when it last asked the index; −1 before it asked.</summary>
+        public int QueriedStamp = -1;
+        public int QueriedParts = -1;
+
+        /// <summary>Place + 1 of each collider id's candidate, 0 for none.</summary>
+        private int[] slotOf = new int[16];
+
+        /// <summary>Makes the collider a candidate unless it is one, marking it found by the query of that mark.</summary>
+        public void Include(NativeCollider other, int mark)
+        {
+            if (other.Id >= slotOf.Length)
+            {
+                Array.Resize(ref slotOf, Math.Max(other.Id + 1, slotOf.Length * 2));
+            }
+
+            var slot = slotOf[other.Id] - 1;
+            if (slot >= 0 && Candidates[slot].Other == other && Candidates[slot].Order == other.Order && Candidates[slot].Id == other.Id)
+            {
+                Candidates[slot].Mark = mark;
+                return;
+            }
+
+            if (Count == Candidates.Length)
+            {
+                Array.Resize(ref Candidates, Count * 2);
+            }
+
+            Candidates[Count] = new Candidate { Other = other, Order = other.Order, Id = other.Id, Mark = mark, WatchStamp = -1 };
+            slotOf[other.Id] = ++Count;
+        }
+
+        public void RemoveAt(int index)
+        {
+            var id = Candidates[index].Id;
+            if ((uint)id < (uint)slotOf.Length && slotOf[id] == index + 1)
+            {
+                slotOf[id] = 0;
+            }
+
+            var last = --Count;
+            if (index != last)
+            {
+                Candidates[index] = Candidates[last];
+                var movedId = Candidates[index].Id;
+                if ((uint)movedId < (uint)slotOf.Length && slotOf[movedId] == last + 1)
+                {
+                    slotOf[movedId] = index + 1;
+                }
+            }
+
+            Candidates[last] = default;
+        }
+    }
+}

@@ -1,0 +1,45 @@
+namespace Brassholm.Engine;
+
+internal sealed partial class PhysicsSpace
+{
+    /// <summary>Counts changes of the static colliders' shapes (added, removed, moved or relayered).</summary>
+    public int StaticShapeVersion { get; private set; }
+
+    /// <summary>
+    /// Takes the collider's shapes out of the space while an overlap watch owns it (it then forms no pairs and no query
+    /// finds it; its parts and world points stay for the watch), or puts them back.
+    /// </summary>
+    public void SetQueryOnly(NativeCollider collider, bool queryOnly)
+    {
+        if (collider.QueryOnly == queryOnly)
+        {
+            return;
+        }
+
+        collider.QueryOnly = queryOnly;
+        triggerPass.Track(collider);
+        Rebuild(collider);
+    }
+
+    /// <summary>True if a part of the watched collider (shapes or not) shares interior area with a native part of the other.</summary>
+    public static bool WatchOverlaps(NativeCollider watched, NativeCollider other)
+    {
+        if (!BoundsOverlap(watched, other))
+        {
+            return false;
+        }
+
+        for (var i = 0; i < watched.PartCount; i++)
+        {
+            for (var k = 0; k < other.PartCount; k++)
+            {
+                if (other.Handles[k] != 0 && PartsOverlap(watched, i, other, k))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}
