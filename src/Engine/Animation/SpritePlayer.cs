@@ -12,14 +12,22 @@ public sealed class SpritePlayback
     internal SpritePlayback(SpriteClip clip, double time, bool playing)
     {
         Clip = clip;
+        Restart(time, playing);
+    }
+
+    /// <summary>Makes the state as new at a time: speed 1, forward, entering its frame at the next advance if playing.</summary>
+    internal void Restart(double time, bool playing)
+    {
+        speed = 1;
+        Direction = 1;
         Time = time;
-        Frame = clip.FrameAtTime(time);
+        Frame = Clip.FrameAtTime(time);
         IsPlaying = playing;
         EnterPending = playing;
     }
 
     /// <summary>The clip being shown.</summary>
-    public SpriteClip Clip { get; }
+    public SpriteClip Clip { get; internal set; }
 
     /// <summary>Seconds from the clip's start to the current position.</summary>
     public double Time { get; internal set; }
@@ -63,6 +71,14 @@ public sealed class SpritePlayer : AnimatedComponent
 
     private readonly List<SpriteClip> clips = [];
     private readonly Dictionary<string, SpriteClip> byName = new(StringComparer.Ordinal);
+
+    // Plays and shown frames take their states from a ring, so that playing allocates nothing once it is full; each
+    // is a new object to anyone who kept one of the last few, as a fresh state would be.
+    private readonly SpritePlayback?[] states = new SpritePlayback?[4];
+    private int nextState;
+
+    // Counts plays and shown frames: an advance stops when a frame event started something new.
+    private long starts;
 
     /// <summary>The clip played when the player starts, if any.</summary>
     public string? DefaultClip { get; set; }
@@ -189,7 +205,7 @@ public sealed class SpritePlayer : AnimatedComponent
             time = 0;
         }
 
-        State = new SpritePlayback(clip, Math.Clamp(time, 0, clip.Length), playing: clip.FrameCount > 0);
+        State = Restarted(clip, Math.Clamp(time, 0, clip.Length), playing: clip.FrameCount > 0);
         FrameVersion++;
         return true;
     }
@@ -223,9 +239,27 @@ public sealed class SpritePlayer : AnimatedComponent
             return false;
         }
 
-        State = new SpritePlayback(clip, clip.StartOf(frame), playing: false);
+        State = Restarted(clip, clip.StartOf(frame), playing: false);
         FrameVersion++;
         return true;
+    }
+
+    private SpritePlayback Restarted(SpriteClip clip, double time, bool playing)
+    {
+        starts++;
+        var state = states[nextState];
+        if (state is null)
+        {
+            state = states[nextState] = new SpritePlayback(clip, time, playing);
+        }
+        else
+        {
+            state.Clip = clip;
+            state.Restart(time, playing);
+        }
+
+        nextState = (nextState + 1) % states.Length;
+        return state;
     }
 
     /// <summary>The sheet and sheet frame shown now; false when nothing is shown.</summary>
@@ -342,10 +376,11 @@ public sealed class SpritePlayer : AnimatedComponent
         s.Frame = frame;
         FrameVersion++;
         var events = s.Clip.FrameAt(frame).Events;
+        var started = starts;
         for (var i = 0; i < events.Length; i++)
         {
             NamedOperations.Call(Entity, events[i].Operation, events[i].Argument);
-            if (State != s || !s.IsPlaying || !IsActiveAndEnabled)
+            if (starts != started || State != s || !s.IsPlaying || !IsActiveAndEnabled)
             {
                 return false;
             }

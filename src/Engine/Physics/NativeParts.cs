@@ -69,6 +69,34 @@ internal sealed class NativeBody
         Force = Acceleration = Impulse = VelocityChange = default;
         Torque = AngularAcceleration = AngularImpulse = AngularVelocityChange = 0;
     }
+
+    /// <summary>Makes a body taken out of the space (its colliders gone, its handle freed) as new, keeping its list's room.</summary>
+    public void Renew(int id, nint handle, BodyKind kind, Entity? context, object? owner)
+    {
+        Id = id;
+        Handle = handle;
+        Kind = kind;
+        InSpace = false;
+        Context = context;
+        Owner = owner;
+        Mass = Moment = 1;
+        CentreOfMass = default;
+        FrozenRotation = false;
+        UseGravity = true;
+        Drag = AngularDrag = 0;
+        ClearSums();
+        Position = default;
+        Angle = 0;
+        Cos = 1;
+        Sin = 0;
+        ManagedIntegration = true;
+        Diverged = false;
+        HasMove = false;
+        MoveTarget = default;
+        MoveAngle = 0;
+        MoveVelocitySet = false;
+        Colliders.Clear();
+    }
 }
 
 /// <summary>

@@ -17,6 +17,9 @@ public sealed class PhysicsBody : Component, ISlotted
     private bool freezeRotation;
 
     internal NativeBody? Native;
+
+    /// <summary>The native body this one had before it left the space, kept so that coming back allocates nothing.</summary>
+    internal NativeBody? Parked;
     internal BodyKind BuiltKind;
     internal long SyncedPose = -1;
     internal double SyncedAngle;

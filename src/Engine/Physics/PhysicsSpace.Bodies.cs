@@ -7,8 +7,11 @@ namespace Brassholm.Engine;
 
 internal sealed unsafe partial class PhysicsSpace
 {
-    /// <summary>Creates a dynamic or kinematic body, not yet in the space. Returns null (with a warning) on bad values.</summary>
-    public NativeBody? CreateBody(BodyKind kind, PlaneVector position, double angle, Entity? context, object? owner)
+    /// <summary>
+    /// Creates a dynamic or kinematic body, not yet in the space, in <paramref name="reuse"/> if given (a body this
+    /// space removed before). Returns null (with a warning) on bad values.
+    /// </summary>
+    public NativeBody? CreateBody(BodyKind kind, PlaneVector position, double angle, Entity? context, object? owner, NativeBody? reuse = null)
     {
         if (kind == BodyKind.Static)
         {
@@ -23,7 +26,17 @@ internal sealed unsafe partial class PhysicsSpace
 
         var id = Take(ref bodies, freeBodies, ref bodyHigh);
         var handle = kind == BodyKind.Dynamic ? Chipmunk.cpBodyNew(1, 1) : Chipmunk.cpBodyNewKinematic();
-        var body = new NativeBody { Id = id, Handle = handle, Kind = kind, Context = context, Owner = owner };
+        NativeBody body;
+        if (reuse is { Handle: 0 } && reuse.Kind != BodyKind.Static)
+        {
+            body = reuse;
+            body.Renew(id, handle, kind, context, owner);
+        }
+        else
+        {
+            body = new NativeBody { Id = id, Handle = handle, Kind = kind, Context = context, Owner = owner };
+        }
+
         bodies[id] = body;
         Chipmunk.cpBodySetUserData(handle, id);
         Chipmunk.cpBodySetVelocityUpdateFunc(handle, &OnVelocityUpdate);

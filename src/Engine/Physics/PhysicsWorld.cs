@@ -90,7 +90,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         var (position, angle) = PoseOf(entity);
-        var native = s.CreateBody(body.Kind, position, angle, entity, body);
+        var native = s.CreateBody(body.Kind, position, angle, entity, body, body.Parked);
+        body.Parked = null;
         if (native is null)
         {
             return;
@@ -176,6 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
             }
 
             Space.RemoveBody(native);
+            body.Parked = native;
         }
 
         body.Native = null;

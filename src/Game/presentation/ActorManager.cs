@@ -37,6 +37,12 @@ public class ActorManager : Behavior
 
     private readonly List<List<IPBListener>> spareReceivers = [];
 
+    // The timeline's waits, in the order they were made; one routine walks them each frame as the scheduler would
+    // walk a routine per wait, so that a looping show starts no routine of its own.
+    private readonly List<Pending> pending = [];
+    private RoutineHandle timeline;
+    private int restarts;
+
     /// <summary>What <see cref="DoThis"/> does with an animation entry.</summary>
     public enum ThingToDo
     {
@@ -59,7 +65,7 @@ public class ActorManager : Behavior
         {
             if (allActors[i] is { } act)
             {
-                StartRoutine(PlayAnim(act));
+                After(Step.Play, act.delay, act);
             }
         }
     }
@@ -125,7 +131,7 @@ public class ActorManager : Behavior
                 {
                     var start = World.Clock.GameTime;
                     var end = start + act.length;
-                    StartRoutine(act.type == Actor.ActorAnimType.FadeInn ? FadeIn(drawable, start, end) : FadeOut(drawable, start, end));
+                    After(act.type == Actor.ActorAnimType.FadeInn ? Step.FadeIn : Step.FadeOut, 0, null, drawable, start, end);
                 }
 
                 break;
@@ -139,52 +145,129 @@ public class ActorManager : Behavior
         }
     }
 
-    protected override void OnWake() => Restart();
-
-    private void Restart()
+    protected override void OnWake()
     {
         StopAllRoutines();
-        StartRoutine(DelayWake());
-    }
-
-    private IEnumerator<Wait> DelayWake()
-    {
-        yield return Wait.Seconds(delayWake);
-        if (playOnWake)
-        {
-            PlayAll();
-        }
-
-        if (loop)
-        {
-            StartRoutine(RestartAfter(restartAfter));
-        }
-    }
-
-    private IEnumerator<Wait> RestartAfter(float seconds)
-    {
-        yield return Wait.Seconds(seconds);
         Restart();
     }
 
-    private IEnumerator<Wait> PlayAnim(Actor act)
+    // Every wait of the last cycle ends; the next cycle begins after the wake delay.
+    private void Restart()
     {
-        yield return Wait.Seconds(act.delay);
-        DoThis(act, ThingToDo.Play);
-    }
-
-    private IEnumerator<Wait> WaitAndStop(Actor act)
-    {
-        yield return Wait.Seconds(act.length);
-        DoThis(act, ThingToDo.Stop);
+        pending.Clear();
+        restarts++;
+        After(Step.DelayWake, delayWake);
     }
 
     private void StopLater(Actor act)
     {
         if (act.length > 0)
         {
-            StartRoutine(WaitAndStop(act));
+            After(Step.Stop, act.length, act);
         }
+    }
+
+    /// <summary>Waits as a routine yielding that many seconds would (0 or less: the next frame), then takes the step.</summary>
+    private void After(Step step, double seconds, Actor? act = null, Drawable? drawable = null, double start = 0, double end = 0)
+    {
+        var clock = World.Clock;
+        if (timeline.IsFinished)
+        {
+            // Ended with its object's deactivation: what it still waited for ends with it, as routines would.
+            pending.Clear();
+        }
+
+        pending.Add(new Pending(step, act, drawable, start, end, seconds <= 0 ? long.MinValue : clock.GameTimeNanoseconds + Nanoseconds(seconds), clock.FrameCount));
+        if (timeline.IsFinished)
+        {
+            timeline = StartRoutine(Timeline());
+            if (timeline.IsFinished)
+            {
+                pending.Clear();
+            }
+        }
+    }
+
+    private IEnumerator<Wait> Timeline()
+    {
+        while (pending.Count > 0)
+        {
+            yield return Wait.NextFrame;
+            var clock = World.Clock;
+            var frame = clock.FrameCount;
+            var now = clock.GameTimeNanoseconds;
+            var i = 0;
+            while (i < pending.Count)
+            {
+                var p = pending[i];
+                if (frame <= p.frame || now < p.target)
+                {
+                    i++;
+                    continue;
+                }
+
+                pending.RemoveAt(i);
+                var restarted = restarts;
+                Take(p);
+                if (restarts != restarted)
+                {
+                    // A restart dropped the rest; what it made waits for a later frame.
+                    i = 0;
+                }
+            }
+        }
+    }
+
+    private void Take(in Pending p)
+    {
+        switch (p.step)
+        {
+            case Step.DelayWake:
+                if (playOnWake)
+                {
+                    PlayAll();
+                }
+
+                if (loop)
+                {
+                    After(Step.Restart, restartAfter);
+                }
+
+                break;
+            case Step.Restart:
+                Restart();
+                break;
+            case Step.Play:
+                DoThis(p.act!, ThingToDo.Play);
+                break;
+            case Step.Stop:
+                DoThis(p.act!, ThingToDo.Stop);
+                break;
+            default:
+                if (p.drawable.Exists())
+                {
+                    var fadeIn = p.step == Step.FadeIn;
+                    var alpha = SetAlpha(p.drawable!, fadeIn ? Fraction(World.Clock.GameTime - p.start, p.start, p.end, 1) : Fraction(p.end - World.Clock.GameTime, p.start, p.end, 0));
+                    if (fadeIn ? alpha <= 0.999f : alpha >= 0.001f)
+                    {
+                        After(p.step, 0, null, p.drawable, p.start, p.end);
+                    }
+                }
+
+                break;
+        }
+    }
+
+    // As the routine scheduler turns a wait's seconds into a target time.
+    private static long Nanoseconds(double seconds)
+    {
+        if (double.IsNaN(seconds))
+        {
+            return 0;
+        }
+
+        var ns = seconds * 1e9;
+        return ns >= long.MaxValue / 2 ? long.MaxValue / 2 : ns <= long.MinValue / 2 ? long.MinValue / 2 : (long)System.Math.Round(ns);
     }
 
     private Entity? Resolve(Actor act)
@@ -244,36 +327,6 @@ public class ActorManager : Behavior
         spareReceivers.Add(receivers);
     }
 
-    private IEnumerator<Wait> FadeIn(Drawable drawable, double start, double end)
-    {
-        yield return Wait.NextFrame;
-        while (drawable.Exists())
-        {
-            var alpha = Fraction(World.Clock.GameTime - start, start, end, 1);
-            if (SetAlpha(drawable, alpha) > 0.999f)
-            {
-                yield break;
-            }
-
-            yield return Wait.NextFrame;
-        }
-    }
-
-    private IEnumerator<Wait> FadeOut(Drawable drawable, double start, double end)
-    {
-        yield return Wait.NextFrame;
-        while (drawable.Exists())
-        {
-            var alpha = Fraction(end - World.Clock.GameTime, start, end, 0);
-            if (SetAlpha(drawable, alpha) < 0.001f)
-            {
-                yield break;
-            }
-
-            yield return Wait.NextFrame;
-        }
-    }
-
     // A fade without length reaches its end value at once.
     private static float Fraction(double elapsed, double start, double end, float atOnce) =>
         end > start ? (float)System.Math.Clamp(elapsed / (end - start), 0, 1) : atOnce;
@@ -284,4 +337,16 @@ public class ActorManager : Behavior
         material.Color = material.Color with { A = alpha };
         return material.Color.A;
     }
+
+    private enum Step
+    {
+        DelayWake,
+        Restart,
+        Play,
+        Stop,
+        FadeIn,
+        FadeOut,
+    }
+
+    private readonly record struct Pending(Step step, Actor? act, Drawable? drawable, double start, double end, long target, long frame);
 }

@@ -52,6 +52,10 @@ public class LightningManager : Behavior
 
     private readonly List<PooledBlock> pool = [];
 
+    // The root block of the last bolt: the next bolt's root is taken from the pool first, so that the children of every
+    // bolt go to one block whose list already has room for them.
+    private Lightning? lastRoot;
+
     private RandomSource? rand;
 
     private RandomSource Rand => rand ??= new RandomSource(World.Random.NextUInt64());
@@ -99,15 +103,28 @@ public class LightningManager : Behavior
         }
 
         activeLightning.Clear();
+        lastRoot = firstLightning;
         firstLightning = null;
     }
 
-    /// <summary>Waits a whole number of seconds in the allowed range, then strikes.</summary>
+    /// <summary>
+    /// Waits a whole number of seconds in the allowed range, then strikes, removes the bolt after 0.4 s and begins
+    /// again, unless strikes come from outside. One routine runs the whole rhythm, so that striking starts none.
+    /// </summary>
     public IEnumerator<Wait> LightningTimer()
     {
-        var w = Rand.Range((int)minTimeBetweenLightning, (int)(maxTimeBetweenLightning + 1));
-        yield return Wait.Seconds(w);
-        StartRoutine(LightningFire(), nameof(LightningFire));
+        while (true)
+        {
+            var w = Rand.Range((int)minTimeBetweenLightning, (int)(maxTimeBetweenLightning + 1));
+            yield return Wait.Seconds(w);
+            FireLightning();
+            yield return Wait.Seconds(BoltSeconds);
+            DestroyAllLightning();
+            if (isConnectedToOtherSystem)
+            {
+                yield break;
+            }
+        }
     }
 
     /// <summary>Strikes, removes the bolt after 0.4 s and restarts the timer.</summary>
@@ -289,6 +306,18 @@ public class LightningManager : Behavior
     // A kept copy of the template; copies removed with their scene are dropped.
     private Lightning? TakeFromPool(Lightning template)
     {
+        if (!firstLightning.Exists() && lastRoot.Exists() && ReferenceEquals(lastRoot!.template, template))
+        {
+            for (var i = 0; i < pool.Count; i++)
+            {
+                if (ReferenceEquals(pool[i].Copy, lastRoot))
+                {
+                    pool.RemoveAt(i);
+                    return lastRoot;
+                }
+            }
+        }
+
         for (var i = pool.Count - 1; i >= 0; i--)
         {
             var entry = pool[i];

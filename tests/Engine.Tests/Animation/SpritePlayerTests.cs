@@ -234,4 +234,28 @@ public sealed class SpritePlayerTests
             Assert.False(player.Has("walk"));
         }
     }
+
+    [Fact]
+    public void Playing_and_showing_frames_again_and_again_allocates_nothing_and_each_play_is_a_new_state_to_those_who_kept_the_last()
+    {
+        var (world, player, _) = Build(out _, Clip("turn", SpriteWrap.Once), Clip("walk", SpriteWrap.Loop));
+        using (world)
+        {
+            void Turn()
+            {
+                player.Play("turn");
+                player.ShowFrame("walk", 0);
+                player.Play("walk", 0.2);
+            }
+
+            var bytes = AllocationCounter.Measure(Turn);
+            var kept = player.State!;
+            kept.Speed = 3;
+            Turn();
+
+            Assert.Equal(0, bytes);
+            Assert.NotSame(kept, player.State);
+            Assert.Equal((1.0, 1, 0.2), (player.State!.Speed, player.State.Frame, player.State.Time));
+        }
+    }
 }

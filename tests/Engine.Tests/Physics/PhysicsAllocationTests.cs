@@ -152,4 +152,54 @@ public sealed class PhysicsAllocationTests
         Assert.True(box.Get<Listener>()!.Count > 0 && area.Get<Listener>()!.Count > 0);
         Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
+
+    /// <summary>Switches its objects off and on again, one every few fixed steps.</summary>
+    private sealed class ObjectSwitcher : Behavior
+    {
+        public readonly List<Entity> Objects = [];
+        private int steps;
+
+        protected internal override void OnFixedStep()
+        {
+            if (++steps % 3 == 0)
+            {
+                var e = Objects[steps / 3 % Objects.Count];
+                e.SetActive(!e.ActiveSelf);
+            }
+        }
+    }
+
+    [Fact]
+    public void Switching_bodies_off_and_on_allocates_nothing_and_each_comes_back_at_rest_with_its_settings()
+    {
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var falling = f.Box("Falling", new Vector2(0, 8));
+        var heavy = falling.Get<PhysicsBody>()!;
+        heavy.Mass = 3;
+        heavy.Drag = 0.5f;
+        var floating = f.Box("Floating", new Vector2(3, 4), gravity: false);
+        var pushed = f.Box("Pushed", new Vector2(-3, 0.5f), kind: BodyKind.Kinematic);
+        var switcher = f.World.CreateEntity("Switcher").Add<ObjectSwitcher>();
+        switcher.Objects.AddRange([falling, floating, pushed]);
+
+        f.World.RunFrames(120);
+        var allocated = AllocationCounter.Measure(() => f.World.RunFrames(120));
+        Assert.Equal(0, allocated);
+
+        // Back in the simulation: at rest where its object is, with the mass, drag and gravity it had.
+        f.World.Destroy(switcher.Entity);
+        f.World.RunFrame();
+        falling.SetActive(false);
+        floating.SetActive(false);
+        f.World.RunFrame();
+        falling.Position = new Vector3(0, 6, 0);
+        falling.SetActive(true);
+        floating.SetActive(true);
+        f.World.RunFrame();
+        Assert.Equal(3, heavy.Mass);
+        Assert.InRange(falling.Position.Y, 5.98f, 6f);
+        Assert.Equal(4f, floating.Position.Y, 5);
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
 }

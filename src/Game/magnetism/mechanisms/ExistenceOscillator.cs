@@ -45,21 +45,19 @@ public class ExistenceOscillator : Behavior
     private void Begin()
     {
         StopRoutine(cycle);
-        cycle = StartRoutine(PopIntoExistence());
+        cycle = StartRoutine(Oscillate());
     }
 
-    private IEnumerator<Wait> PopIntoExistence()
+    // One routine for the whole cycle, so that blinking starts no routine of its own.
+    private IEnumerator<Wait> Oscillate()
     {
-        Show(true);
-        yield return Wait.Seconds(secondsOn);
-        cycle = StartRoutine(PopOutOfExistence());
-    }
-
-    private IEnumerator<Wait> PopOutOfExistence()
-    {
-        Show(false);
-        yield return Wait.Seconds(secondsOff);
-        cycle = StartRoutine(PopIntoExistence());
+        while (true)
+        {
+            Show(true);
+            yield return Wait.Seconds(secondsOn);
+            Show(false);
+            yield return Wait.Seconds(secondsOff);
+        }
     }
 
     private void Show(bool present)

@@ -279,7 +279,13 @@ public class Spawner : SceneBehaviour
 
         lastSpawn = (float)World.Clock.GameTime;
         targets.RemoveAll(static t => !t.Exists());
-        targets.Add(product);
+
+        // A pooled object handed out again is listed once, so that the list does not grow with every hand-out.
+        if (pooled is null || !targets.Contains(product))
+        {
+            targets.Add(product);
+        }
+
         if (liveSeconds != 0)
         {
             StartRoutine(LifeTime(new WaitingTarget { seconds = liveSeconds, target = product, handOut = pooled?.handOuts ?? 0 }));
