@@ -1,4 +1,5 @@
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -369,5 +370,20 @@ public sealed class OptionScreenTests
 
         Assert.Equal(enabledAfter, haptics.GetHapticEnabled());
         Assert.False(menu.Manager.allInputLocked);
+    }
+
+    [Fact]
+    public void A_pause_menu_leaves_the_graphics_as_the_game_has_them_and_applies_only_the_simplest_lights()
+    {
+        using var game = new InGameFixture();
+        var calls = game.World.Platform.Calls;
+        var vSyncBefore = calls.Count(c => c.StartsWith("Display.VSyncCount", System.StringComparison.Ordinal));
+        CameraController.currentRenderPath = CameraRenderingPath.ForwardPerPixel;
+
+        game.Tap(KeyCodes.Escape);
+
+        Assert.True(game.Loader.activeMenu!.pausedGame);
+        Assert.Equal(vSyncBefore, calls.Count(c => c.StartsWith("Display.VSyncCount", System.StringComparison.Ordinal)));
+        Assert.Equal(CameraRenderingPath.VertexLit, CameraController.currentRenderPath);
     }
 }

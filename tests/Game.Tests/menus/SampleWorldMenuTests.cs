@@ -10,7 +10,7 @@ namespace Brassholm.Game.Tests;
 public sealed class SampleWorldMenuTests
 {
     [Fact]
-    public void The_shipped_pause_menu_shows_its_four_entries_and_the_shipped_map_pulses_the_home_room()
+    public void The_shipped_pause_menu_shows_its_entries_returns_from_its_options_and_the_shipped_map_pulses_the_home_room()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -28,8 +28,26 @@ public sealed class SampleWorldMenuTests
         world.Input.Feed.KeyUp(KeyCodes.Escape);
         var menu = loader.activeMenu!;
         world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
-        Assert.Equal(["Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
-        Assert.Equal(["Resume", "Map", "Restart to \n checkpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
+        Assert.Equal(["Options", "Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
+        Assert.Equal(["Options", "Resume", "Map", "Restart to \n checkpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
+
+        // The options open from the last entry and Back returns to the entries.
+        foreach (var key in new[] { KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return })
+        {
+            world.Input.Feed.KeyDown(key);
+            world.RunFrame();
+            world.Input.Feed.KeyUp(key);
+            world.RunFrame();
+        }
+
+        world.RunFramesUntil(() => !menu.allInputLocked && menu.activeButtonSet == MenuSet.OptionSet, 120, "the pause menu's options");
+        Assert.Equal("Floating pad:Yes", ((QuorlGUIButton)menu.activeSelectionElements.Find(e => e.Entity.Name == "OptionsPad")!).textContainer!.Text);
+        world.RunFrame();
+        world.Input.Feed.KeyDown(KeyCodes.Escape);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Escape);
+        world.RunFramesUntil(() => !menu.allInputLocked && menu.activeElements.Length == 5, 120, "the pause entries again");
+        Assert.True(loader.menuActive);
 
         world.RunFrames(40);
         world.Input.Feed.KeyDown(KeyCodes.Escape);
