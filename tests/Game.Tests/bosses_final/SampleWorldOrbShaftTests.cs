@@ -36,6 +36,8 @@ public sealed class SampleWorldOrbShaftTests
 
         player.Entity.Position = new Vector3(piece.Entity.Position.X, 1, 0);
         world.RunFramesUntil(() => player.Grounded, 120, "the player stands below the piece");
+        // The charge is pressed once the landing has settled, so the frame the game started on cannot decide the shot.
+        world.RunFrames(30);
         // Held up with the positive charge: the staff beam goes straight up into the piece.
         world.Input.Feed.KeyDown('w');
         world.Input.Feed.KeyDown(KeyCodes.RightArrow);

@@ -12,6 +12,7 @@ namespace Brassholm.Game.Tests;
 
 public sealed class ControlScreenSampleTests
 {
+    // From the shipped main menu by clicks: Options, then its Controls entry.
     private static QuorlGUIManager OpenShippedControls(World world)
     {
         var test = TestWorld.Of(world);
@@ -20,13 +21,31 @@ public sealed class ControlScreenSampleTests
         test.Expect("WILL SHOW BUTTON SET");
         test.Expect("SHOW BUTTON SET WILL CALL NOW");
         GameStartup.Boot(world);
-        QuorlGUIManager? menu = null;
-        world.RunFramesUntil(() => (menu = world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false }, 300, "the main menu");
-        menu!.LockInput();
-        menu.ControlsMenu(world.Find("/MainMenu/Elements/NewGame")!.Get<QuorlGUIButton>()!);
-        world.RunFramesUntil(() => !menu.allInputLocked, 120, "the controls screen");
-        world.RunFrame();
+        var menu = Shown(world, MenuSet.MainSet);
+        Click(world, menu, "Options");
+        Shown(world, MenuSet.OptionSet);
+        Click(world, menu, "OptionsControls");
+        Shown(world, MenuSet.ControlSet);
         return menu;
+    }
+
+    private static QuorlGUIManager Shown(World world, MenuSet set)
+    {
+        QuorlGUIManager? menu = null;
+        world.RunFramesUntil(() => (menu = world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } m && m.activeButtonSet == set, 300, "the main menu's " + set);
+        world.RunFrame();
+        return menu!;
+    }
+
+    private static void Click(World world, QuorlGUIManager menu, string element)
+    {
+        var at = menu.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + element)!.Position);
+        world.Input.Feed.MouseMove(at.X, at.Y);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, true);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, false);
+        world.RunFrame();
     }
 
     [Fact]
@@ -74,7 +93,6 @@ public sealed class ControlScreenSampleTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        TestWorld.Of(world).Expect("Something has gone seriously wrong");
         var menu = OpenShippedControls(world);
         var jump = world.Find("/MainMenu/Elements/ControlSet/Jump")!.Get<QuorlGUIButton>()!;
 
