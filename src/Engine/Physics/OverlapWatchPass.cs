@@ -29,6 +29,9 @@ internal sealed class OverlapWatchPass
 
     private readonly PhysicsSpace space;
     private readonly List<Watch> watches = [];
+
+    /// <summary>Watches of colliders switched off, kept so that switching them on again allocates nothing.</summary>
+    private readonly List<Watch> spare = [];
     private Watch?[] watchOf = new Watch?[16];
     private Anchor[] anchors = new Anchor[64];
     private WatchEvent[] events = new WatchEvent[16];
@@ -51,7 +54,18 @@ internal sealed class OverlapWatchPass
             return;
         }
 
-        var watch = new Watch(collider);
+        Watch watch;
+        if (spare.Count > 0)
+        {
+            watch = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else
+        {
+            watch = new Watch();
+        }
+
+        watch.Start(collider);
         if (collider.Id >= watchOf.Length)
         {
             Array.Resize(ref watchOf, Math.Max(collider.Id + 1, watchOf.Length * 2));
@@ -72,6 +86,8 @@ internal sealed class OverlapWatchPass
 
         watchOf[collider.Id] = null;
         watches.Remove(watch);
+        watch.Clear();
+        spare.Add(watch);
         space.SetQueryOnly(collider, false);
     }
 
@@ -467,9 +483,9 @@ internal sealed class OverlapWatchPass
         public double Slack;
     }
 
-    private sealed class Watch(NativeCollider collider)
+    private sealed class Watch
     {
-        public readonly NativeCollider Collider = collider;
+        public NativeCollider Collider = null!;
         public Candidate[] Candidates = new Candidate[8];
         public int Count;
         public int Mark;
@@ -480,6 +496,31 @@ internal sealed class OverlapWatchPass
 
         /// <summary>Place + 1 of each collider id's candidate, 0 for none.</summary>
         private int[] slotOf = new int[16];
+
+        public void Start(NativeCollider collider)
+        {
+            Collider = collider;
+            QueriedStamp = -1;
+            QueriedParts = -1;
+        }
+
+        /// <summary>Forgets every candidate, keeping the buffers.</summary>
+        public void Clear()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                var id = Candidates[i].Id;
+                if ((uint)id < (uint)slotOf.Length)
+                {
+                    slotOf[id] = 0;
+                }
+
+                Candidates[i] = default;
+            }
+
+            Count = 0;
+            Collider = null!;
+        }
 
         /// <summary>Makes the collider a candidate unless it is one, marking it found by the query of that mark.</summary>
         public void Include(NativeCollider other, int mark)
