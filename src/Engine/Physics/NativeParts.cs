@@ -84,7 +84,7 @@ internal sealed class NativeCollider
     public Entity? Context;
     public bool Sensor;
 
-    /// <summary>True while an overlap watch owns the collider: it forms no trigger pairs, on either side.</summary>
+    /// <summary>True while an overlap watch owns the collider: its parts and world points are kept, but no native shape.</summary>
     public bool QueryOnly;
     public uint Category = 1;
     public uint Mask = uint.MaxValue;

@@ -431,7 +431,7 @@ internal sealed unsafe partial class PhysicsSpace
 
     /// <summary>True if a trigger pair qualifies: both in the space, one a trigger, not one body, a moving body, layers meet.</summary>
     public static bool TriggerPairQualifies(NativeCollider a, NativeCollider b) =>
-        a.Present && b.Present && (a.Sensor || b.Sensor) && !a.QueryOnly && !b.QueryOnly && a.Body != b.Body
+        a.Present && b.Present && (a.Sensor || b.Sensor) && a.Body != b.Body
         && (a.Body.Kind != BodyKind.Static || b.Body.Kind != BodyKind.Static)
         && (a.Category & b.Mask) != 0 && (b.Category & a.Mask) != 0;
 

@@ -16,8 +16,8 @@ internal sealed partial class PhysicsSpace
             return;
         }
 
+        // Without shapes it is never present: the trigger pass, the contacts and the queries pass it by.
         collider.QueryOnly = queryOnly;
-        triggerPass.Track(collider);
         Rebuild(collider);
     }
 
