@@ -167,9 +167,9 @@ internal sealed class OverlapWatchPass
         }
     }
 
-    /// <summary>A collider in the simulation, or a watched one that would be: it has parts and its body is in the space.</summary>
+    /// <summary>A collider in the simulation, or a watched one that would be: it has area and its body is in the space.</summary>
     private static bool Live(NativeCollider collider) =>
-        collider.Present || (collider.QueryOnly && collider.PartCount > 0 && (collider.Body.Kind == BodyKind.Static || collider.Body.InSpace));
+        collider.Present || (collider.QueryOnly && collider.WatchHasArea && (collider.Body.Kind == BodyKind.Static || collider.Body.InSpace));
 
     private int StampOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? staticStamp : anchors[collider.Id].Stamp;
 

@@ -117,6 +117,7 @@ internal sealed unsafe partial class PhysicsSpace
     public bool Rebuild(NativeCollider collider)
     {
         RemoveShapes(collider);
+        collider.WatchHasArea = false;
         if (collider.Body.Kind != BodyKind.Static && !collider.Body.InSpace)
         {
             return false;
@@ -135,7 +136,7 @@ internal sealed unsafe partial class PhysicsSpace
         // pair check with everything under it in every step.
         if (collider.QueryOnly)
         {
-            UpdateWorld(collider);
+            RebuildWatched(collider);
             return false;
         }
 

@@ -1,3 +1,5 @@
+using System;
+
 namespace Brassholm.Engine;
 
 internal sealed partial class PhysicsSpace
@@ -19,6 +21,33 @@ internal sealed partial class PhysicsSpace
         // Without shapes it is never present: the trigger pass, the contacts and the queries pass it by.
         collider.QueryOnly = queryOnly;
         Rebuild(collider);
+    }
+
+    /// <summary>Brings a watched collider's world points up to date and notes whether it has area, as native shapes would need.</summary>
+    private void RebuildWatched(NativeCollider collider)
+    {
+        collider.WatchHasArea = false;
+        for (var i = 0; i < collider.PartCount && !collider.WatchHasArea; i++)
+        {
+            var points = collider.Local.AsSpan(collider.First[i], collider.Count[i]);
+            collider.WatchHasArea = collider.Kinds[i] switch
+            {
+                PartKind.Polygon => CleanPolygon(points) >= 3,
+                PartKind.Circle => collider.Radius[i] >= MinFeature,
+                _ => (points[1] - points[0]).Length >= MinFeature,
+            };
+        }
+
+        UpdateWorld(collider);
+        if (collider.WatchHasArea)
+        {
+            collider.NoAreaReported = false;
+        }
+        else if (collider.PartCount > 0 && !collider.NoAreaReported)
+        {
+            collider.NoAreaReported = true;
+            log.Warning("Watched collider left out until it has area: its parts are thinner than 0.1 mm", collider.Context);
+        }
     }
 
     /// <summary>True if a part of the watched collider (shapes or not) shares interior area with a native part of the other.</summary>

@@ -99,6 +99,22 @@ public sealed class OverlapWatchTests
     }
 
     [Fact]
+    public void A_watched_collider_without_area_is_reported_once_and_hears_nothing_until_it_has_area()
+    {
+        using var f = new PhysicsFixture();
+        var w = Watched(f, "W", Side.Static, Vector2.Zero, new Vector2(2, 0));
+        Other(f, "B", Side.Dynamic, Vector2.Zero);
+        f.World.RunFrames(3);
+
+        Assert.Empty(f.Events);
+        Assert.Single(f.Capture.At(LogLevel.Warning));
+
+        w.Get<BoxShape>()!.size = new Vector2(2, 2);
+        f.World.RunFrames(2);
+        Assert.Equal(["W begin B"], f.Events);
+    }
+
+    [Fact]
     public void A_watched_collider_is_not_simulated_nor_found_by_queries_and_gives_its_pairs_back_when_unwatched()
     {
         using var f = new PhysicsFixture();
