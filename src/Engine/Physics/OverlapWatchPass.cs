@@ -73,6 +73,7 @@ internal sealed class OverlapWatchPass
 
         watchOf[collider.Id] = watch;
         watches.Add(watch);
+        space.ListStaticChanges = true;
         space.SetQueryOnly(collider, true);
     }
 
@@ -88,6 +89,12 @@ internal sealed class OverlapWatchPass
         watches.Remove(watch);
         watch.Clear();
         spare.Add(watch);
+        if (watches.Count == 0)
+        {
+            space.ListStaticChanges = false;
+            space.ChangedStatics.Clear();
+        }
+
         space.SetQueryOnly(collider, false);
     }
 
@@ -106,6 +113,18 @@ internal sealed class OverlapWatchPass
         }
 
         UpdateAnchors();
+
+        // A static collider never drifts, but one that appeared or moved joins the watches near it, as a moving one that asked again.
+        var changed = space.ChangedStatics;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            if (changed[i] is { Present: true, Body.Kind: BodyKind.Static } collider)
+            {
+                JoinNearWatches(collider);
+            }
+        }
+
+        changed.Clear();
         for (var t = 0; t < watches.Count; t++)
         {
             Evaluate(watches[t]);
@@ -175,7 +194,7 @@ internal sealed class OverlapWatchPass
 
     private double DriftOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? 0 : anchors[collider.Id].Drift;
 
-    /// <summary>A moving collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
+    /// <summary>A collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
     private void JoinNearWatches(NativeCollider collider)
     {
         // Watches have no shapes in the index: their boxes are compared here, a few per collider that moved a skin.
@@ -185,7 +204,7 @@ internal sealed class OverlapWatchPass
         {
             var watch = watches[t];
             var w = watch.Collider;
-            if (w.Body != collider.Body && Live(w)
+            if (w.Body != collider.Body && Live(w) && (w.Body.Kind != BodyKind.Static || collider.Body.Kind != BodyKind.Static)
                 && w.BoundsMin.X - QueryMargin <= max.X && min.X <= w.BoundsMax.X + QueryMargin
                 && w.BoundsMin.Y - QueryMargin <= max.Y && min.Y <= w.BoundsMax.Y + QueryMargin)
             {

@@ -350,6 +350,11 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         StaticShapeVersion++;
+        if (ListStaticChanges)
+        {
+            ChangedStatics.Add(collider);
+        }
+
         if (collider.Sensor)
         {
             StaticTriggerVersion++;

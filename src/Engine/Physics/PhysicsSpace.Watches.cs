@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 
 namespace Brassholm.Engine;
 
@@ -6,6 +7,12 @@ internal sealed partial class PhysicsSpace
 {
     /// <summary>Counts changes of the static colliders' shapes (added, removed, moved or relayered).</summary>
     public int StaticShapeVersion { get; private set; }
+
+    /// <summary>While true (while overlap watches exist), static colliders whose shapes change are listed in <see cref="ChangedStatics"/>.</summary>
+    public bool ListStaticChanges { get; set; }
+
+    /// <summary>Static colliders whose shapes changed since the watch pass last took them; a collider may appear more than once.</summary>
+    public List<NativeCollider> ChangedStatics { get; } = [];
 
     /// <summary>
     /// Takes the collider's shapes out of the space while an overlap watch owns it (it then forms no pairs and no query
