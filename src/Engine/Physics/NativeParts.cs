@@ -112,8 +112,11 @@ internal sealed class NativeCollider
     public Entity? Context;
     public bool Sensor;
 
-    /// <summary>True while an overlap watch owns the collider: it forms no trigger pairs, on either side.</summary>
+    /// <summary>True while an overlap watch owns the collider: its parts and world points are kept, but no native shape.</summary>
     public bool QueryOnly;
+
+    /// <summary>True while the watched collider has a part with area, as a native shape would need.</summary>
+    public bool WatchHasArea;
     public uint Category = 1;
     public uint Mask = uint.MaxValue;
     public double Friction;
@@ -248,6 +251,7 @@ internal sealed class NativeCollider
         Elasticity = elasticity;
         Sensor = false;
         QueryOnly = false;
+        WatchHasArea = false;
         Category = 1;
         Mask = uint.MaxValue;
         Array.Clear(Handles);

@@ -117,6 +117,7 @@ internal sealed unsafe partial class PhysicsSpace
     public bool Rebuild(NativeCollider collider)
     {
         RemoveShapes(collider);
+        collider.WatchHasArea = false;
         if (collider.Body.Kind != BodyKind.Static && !collider.Body.InSpace)
         {
             return false;
@@ -135,7 +136,7 @@ internal sealed unsafe partial class PhysicsSpace
         // pair check with everything under it in every step.
         if (collider.QueryOnly)
         {
-            UpdateWorld(collider);
+            RebuildWatched(collider);
             return false;
         }
 
@@ -349,6 +350,11 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         StaticShapeVersion++;
+        if (ListStaticChanges)
+        {
+            ChangedStatics.Add(collider);
+        }
+
         if (collider.Sensor)
         {
             StaticTriggerVersion++;
@@ -431,7 +437,7 @@ internal sealed unsafe partial class PhysicsSpace
 
     /// <summary>True if a trigger pair qualifies: both in the space, one a trigger, not one body, a moving body, layers meet.</summary>
     public static bool TriggerPairQualifies(NativeCollider a, NativeCollider b) =>
-        a.Present && b.Present && (a.Sensor || b.Sensor) && !a.QueryOnly && !b.QueryOnly && a.Body != b.Body
+        a.Present && b.Present && (a.Sensor || b.Sensor) && a.Body != b.Body
         && (a.Body.Kind != BodyKind.Static || b.Body.Kind != BodyKind.Static)
         && (a.Category & b.Mask) != 0 && (b.Category & a.Mask) != 0;
 

@@ -34,13 +34,12 @@ internal sealed class TriggerPass
     /// <summary>Starts or stops looking for a collider's overlaps, as its trigger flag says.</summary>
     public void Track(NativeCollider collider)
     {
-        var tracked = collider.Sensor && !collider.QueryOnly;
-        if (tracked == collider.TriggerSlot >= 0)
+        if (collider.Sensor == collider.TriggerSlot >= 0)
         {
             return;
         }
 
-        if (tracked)
+        if (collider.Sensor)
         {
             if (triggerCount == triggers.Length)
             {
@@ -154,7 +153,7 @@ internal sealed class TriggerPass
             for (var c = 0; c < list.Count; c++)
             {
                 var collider = list[c];
-                if (!collider.Present || collider.QueryOnly)
+                if (!collider.Present)
                 {
                     continue;
                 }
