@@ -313,6 +313,7 @@ internal sealed unsafe partial class PhysicsSpace
         if (collider.Body.Kind == BodyKind.Static)
         {
             StaticTriggerVersion++;
+            StaticVersion++;
         }
 
         collider.Sensor = sensor;
@@ -333,11 +334,18 @@ internal sealed unsafe partial class PhysicsSpace
     /// <summary>Counts changes of the static triggers in the space, so that what the trigger pass found near a collider can be kept.</summary>
     public int StaticTriggerVersion { get; private set; }
 
+    /// <summary>Counts changes of any static collider in the space, so that what the trigger pass found near a moving trigger can be kept.</summary>
+    public int StaticVersion { get; private set; }
+
     private void StaticTriggerChanged(NativeCollider collider)
     {
-        if (collider.Sensor && collider.Body.Kind == BodyKind.Static)
+        if (collider.Body.Kind == BodyKind.Static)
         {
-            StaticTriggerVersion++;
+            StaticVersion++;
+            if (collider.Sensor)
+            {
+                StaticTriggerVersion++;
+            }
         }
     }
 
