@@ -322,6 +322,7 @@ internal sealed unsafe partial class PhysicsSpace
         if (collider.Body.Kind == BodyKind.Static)
         {
             StaticTriggerVersion++;
+            StaticVersion++;
         }
 
         collider.Sensor = sensor;
@@ -342,6 +343,9 @@ internal sealed unsafe partial class PhysicsSpace
     /// <summary>Counts changes of the static triggers in the space, so that what the trigger pass found near a collider can be kept.</summary>
     public int StaticTriggerVersion { get; private set; }
 
+    /// <summary>Counts changes of any static collider in the space, so that what the trigger pass found near a moving trigger can be kept.</summary>
+    public int StaticVersion { get; private set; }
+
     private void StaticTriggerChanged(NativeCollider collider)
     {
         if (collider.Body.Kind != BodyKind.Static)
@@ -355,6 +359,7 @@ internal sealed unsafe partial class PhysicsSpace
             ChangedStatics.Add(collider);
         }
 
+        StaticVersion++;
         if (collider.Sensor)
         {
             StaticTriggerVersion++;
