@@ -43,15 +43,33 @@ public static class GameWorld
         Choose(world, MenuSet.SlotSet, "Slot1", pointer);
     }
 
-    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
-    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    /// <summary>Loads the saved game of slot 1 from the shipped main menu, once it shows: Continue, then the slot, by keys.</summary>
+    public static void ContinueGame(World world)
+    {
+        WaitForInput(world, MenuSet.MainSet);
+        world.Input.Feed.KeyDown(KeyCodes.DownArrow);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.DownArrow);
+        world.RunFramesUntil(() => world.Find(MainMenuManager)!.Get<QuorlGUIManager>()!.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
+        Choose(world, MenuSet.MainSet, "LoadGame", false);
+        Choose(world, MenuSet.SlotSet, "Slot1", false);
+    }
+
+    private static QuorlGUIManager WaitForInput(World world, MenuSet set)
     {
         QuorlGUIManager? shown = null;
         world.RunFramesUntil(() => (shown = world.Find(MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
+        return shown!;
+    }
+
+    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
+    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    {
+        var shown = WaitForInput(world, set);
         world.RunFrame();
         if (pointer)
         {
-            var at = shown!.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
+            var at = shown.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
             world.Input.Feed.MouseMove(at.X, at.Y);
             world.RunFrame();
             world.Input.Feed.MouseButton(0, true);
