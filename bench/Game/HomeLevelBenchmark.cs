@@ -2,6 +2,7 @@ using System;
 using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Testing;
 
@@ -24,6 +25,10 @@ public class HomeLevelBenchmark
     {
         var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1 });
         GameStartup.Boot(world);
+
+        // A new game in slot 1 from the main menu, as a player starts one: Return on "NewGame", then on "Slot1".
+        Choose(world, MenuSet.MainSet);
+        Choose(world, MenuSet.SlotSet);
         for (var i = 0; i < 3000 && !(Player.player is not null && world.Scenes.ActiveScene.Name == "101Home"); i++)
         {
             world.RunFrame();
@@ -44,6 +49,20 @@ public class HomeLevelBenchmark
         }
 
         return world;
+    }
+
+    private static void Choose(World world, MenuSet set)
+    {
+        for (var i = 0; i < 3000 && !(world.Find("/MainMenu/Manager")?.Get<QuorlGUIManager>() is { allInputLocked: false } menu && menu.activeButtonSet == set); i++)
+        {
+            world.RunFrame();
+        }
+
+        world.RunFrame();
+        world.Input.Feed.KeyDown(KeyCodes.Return);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Return);
+        world.RunFrame();
     }
 
     [GlobalSetup]
