@@ -1,10 +1,13 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
+using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
@@ -35,9 +38,33 @@ public sealed class SampleWellEndTests : IDisposable
         var crown = world.Find("/" + Well + "/Markers/Crown")!;
         var ending = world.Find("/" + Well + "/Puzzles/Crown")!.FindChild("Ending")!;
 
+        // Walking east with a short jump now and then gets over the ice, the ramp and the mossy pillar.
+        var rails = new List<string>();
+        var depths = new List<float>();
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => ending.ActiveSelf, 60 * 120, "the player walking into the crown's end sequence");
+        for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
+        {
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFrames(12);
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+            world.RunFrames(30);
+            var rail = CameraController.controller!.currentRail;
+            var name = rail?.Entity.Name ?? "none";
+            if (rails.Count == 0 || rails[^1] != name)
+            {
+                rails.Add(name);
+            }
+
+            if (rail is CameraRailSmoothZoom)
+            {
+                depths.Add(CameraController.controller.Entity.Position.Z);
+            }
+        }
+
         world.Input.Feed.KeyUp('d');
+        Assert.True(ending.ActiveSelf, "the walk stopped at " + Player.player!.Entity.Position);
+        Assert.Equal(["Entrance", "Lookout", "Shaft", "Well"], rails);
+        Assert.True(depths.Max() - depths.Min() > 0.5f, "the shaft's camera depth stayed at " + depths.Min());
         Assert.True(Player.player!.Entity.Position.X < crown.Position.X);
         world.RunFramesUntil(() => world.Find("ThrowableCrown") is not null, 60 * 10, "the player tossing the crown");
 
