@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
@@ -25,6 +26,17 @@ public static class GameWorld
 
     /// <summary>The path of the shipped main menu's manager, made by the menu scene's intro.</summary>
     public const string MainMenuManager = "/MainMenu/Manager";
+
+    /// <summary>
+    /// The position of the scene's marker <c>Markers/&lt;name&gt;</c>: an empty object where tests place or check the
+    /// player, so that moving the level's pieces moves the tests' places with them.
+    /// </summary>
+    public static Vector3 Marker(World world, string scene, string name)
+    {
+        var marker = world.Find("/" + scene + "/Markers/" + name);
+        Xunit.Assert.True(marker is not null, $"{scene} has no marker Markers/{name}");
+        return marker!.Position;
+    }
 
     /// <summary>
     /// Boots the sample world and starts a new game in slot 1 as a player would: two presses of Return, or with
