@@ -28,12 +28,12 @@ public sealed class SampleWellEndTests : IDisposable
         using var test = WellWorld();
         var world = test.World;
         StartAtTheWellCheckpoint(world);
-        var crown = world.Find("/" + Well + "/Markers/Crown")!;
         var ending = world.Find("/" + Well + "/Puzzles/Crown")!.FindChild("Ending")!;
 
         // Walking east with a short jump now and then gets over the ice, the ramp and the mossy pillar.
         var rails = new List<string>();
         var depths = new List<float>();
+        var splashed = false;
         world.Input.Feed.KeyDown('d');
         for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
         {
@@ -48,17 +48,27 @@ public sealed class SampleWellEndTests : IDisposable
                 rails.Add(name);
             }
 
+            splashed |= world.Find("Splash") is { Parent: null };
             if (rail is CameraRailSmoothZoom)
             {
                 depths.Add(CameraController.controller.Entity.Position.Z);
             }
         }
 
-        world.Input.Feed.KeyUp('d');
         Assert.True(ending.ActiveSelf, "the walk stopped at " + Player.player!.Entity.Position);
+
+        // The end sequence holds the player however the keys are held.
+        var held = Player.player!.Entity.Position.X;
+        world.RunFrames(90);
+        world.Input.Feed.KeyUp('d');
+        Assert.InRange(Player.player.Entity.Position.X, held - 0.5f, held + 0.5f);
+        Assert.True(splashed, "no splash in the well's water");
+        Assert.True(world.Find("/" + Well + "/Entrance/Shutter/Slats")!.LocalPosition.Y > 1, "the shutter stayed shut");
+        Assert.True(world.Find("/" + Well + "/WellRoom/Cart")!.Position.X > 390, "the cart was not pushed along: " + world.Find("/" + Well + "/WellRoom/Cart")!.Position);
+        Assert.Null(world.Find("/" + Well + "/Puzzles/Crown/Laurels"));
+        Assert.NotNull(world.Find("/" + Well + "/Puzzles/Crown/Lamp/Flame"));
         Assert.Equal(["Entrance", "Lookout", "Shaft", "Well"], rails);
         Assert.True(depths.Max() - depths.Min() > 0.5f, "the shaft's camera depth stayed at " + depths.Min());
-        Assert.True(Player.player!.Entity.Position.X < crown.Position.X);
         world.RunFramesUntil(() => world.Find("ThrowableCrown") is not null, 60 * 10, "the player tossing the crown");
 
         world.RunFramesUntil(() => world.Find("/" + EndKing.CreditsScene + "/Credits") is not null, 60 * 20, "the credits");
@@ -107,7 +117,8 @@ public sealed class SampleWellEndTests : IDisposable
         var test = new TestWorld(new WorldOptions { Capture = new LogCapture(), ContentRoot = GameWorld.ShippedContent, DataFolder = saves.FullName });
         if (!test.World.Scenes.Exists(Garden))
         {
-            // Until the garden west of the well is built, streaming reports its neighbour missing.
+            // Until the garden west of the well is built, streaming reports its neighbour missing and the fog at the
+            // well's west end, which clears once the garden is loaded, reports that it never came.
             test.Expect(Garden);
         }
 
