@@ -88,7 +88,7 @@ public partial class QuorlGUIManager
             sceneToLoad = SceneIndexRegister.GetInternalName(state.sceneIndex);
             if (IntroMenuTrigger.trigger?.scene is { IsAlive: true } intro)
             {
-                RemoveIntro(intro);
+                intro.Destroy();
             }
 
             World.Find(BackgroundPath)?.Destroy();
@@ -107,31 +107,6 @@ public partial class QuorlGUIManager
             loadingOp = World.Scenes.LoadAsync(sceneToLoad, SceneLoadMode.Additive);
         });
     }
-
-    // The intro goes, but the menu scene holding it stays under the game, as after a new game: its in-game manager
-    // (pause menu, map, play time) and its ambience serve the whole game. Its other objects (the title, its camera,
-    // the home loader) are removed.
-    private static void RemoveIntro(Entity intro)
-    {
-        if (!ServesTheGame(intro))
-        {
-            intro.Destroy();
-            return;
-        }
-
-        for (var i = intro.ChildCount - 1; i >= 0; i--)
-        {
-            var part = intro.GetChild(i);
-            if (!ServesTheGame(part))
-            {
-                part.Destroy();
-            }
-        }
-    }
-
-    private static bool ServesTheGame(Entity part) =>
-        part.GetInChildren<MenuPrefabLoader>(includeInactive: true) is not null
-        || part.GetInChildren<AmbienceControllerParent>(includeInactive: true) is not null;
 
     /// <summary>
     /// Places the player on the saved checkpoint of the loaded scene with the saved abilities and their clips, and

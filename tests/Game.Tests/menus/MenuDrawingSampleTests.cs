@@ -31,7 +31,7 @@ public sealed class MenuDrawingSampleTests
         // The title screen is switched off with its camera, so the level's camera is the main one.
         var level = MainCamera.Find(world)!;
         Assert.Equal("[Camera]", level.Entity.Parent!.Name);
-        Assert.False(world.Find("/" + MenuScene + "/MenuCamera")?.ActiveInHierarchy ?? false);
+        Assert.False(world.Find("/" + MenuScene + "/TitleScreen/MenuCamera")?.ActiveInHierarchy ?? false);
         var drawn = recorder.Frame(level);
         Assert.NotEmpty(drawn);
         Assert.DoesNotContain(drawn, d => d.Entity.Root.Name == MenuScene);
