@@ -23,7 +23,7 @@ public sealed class SampleWorldOrbEndingTests
         var orb = world.Find("/912OrbShaft/Arena/Orb")!.Get<OrbBoss>()!;
 
         var player = Player.player!;
-        player.Entity.Position = new Vector3(2030, -118, 0);
+        player.Entity.Position = GameWorld.Marker(world, "912OrbShaft", "ShaftBottom");
         world.RunFramesUntil(() => player.Grounded, 120, "the player lands at the bottom of the shaft");
         orb.EndFallSequence();
         var sequence = ZuvaOrbSequence.controller;

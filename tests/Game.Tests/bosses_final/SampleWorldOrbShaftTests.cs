@@ -21,12 +21,11 @@ public sealed class SampleWorldOrbShaftTests
         world.Scenes.Load("912OrbShaft", SceneLoadMode.Additive);
         world.RunFramesUntil(() => world.Find("/912OrbShaft") is not null, 10, "the shaft loads");
         var orb = world.Find("/912OrbShaft/Arena/Orb")!.Get<OrbBoss>()!;
-        var start = world.Find("/912OrbShaft/Arena/Start")!;
         var piece = world.Find("/912OrbShaft/Arena/Orb/ShieldRoot/Piece3")!.Get<OrbStaffReciever>()!;
         Assert.Same(orb, OrbBoss.boss);
 
         var player = Player.player!;
-        player.Entity.Position = new Vector3(start.Position.X - 6, 1, 0);
+        player.Entity.Position = GameWorld.Marker(world, "912OrbShaft", "BeforeStart");
         world.RunFramesUntil(() => player.Grounded, 120, "the player lands in the shaft");
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => orb.starting, 300, "the player walks into the start trigger");
@@ -103,13 +102,13 @@ public sealed class SampleWorldOrbShaftTests
     }
 
     [Theory]
-    [InlineData(2036f, true)]
-    [InlineData(2030f, false)]
-    public void After_the_first_lost_cable_the_floor_kill_field_kills_a_player_on_the_floor_but_not_on_the_side_pushers(float x, bool dies)
+    [InlineData("ArenaFloor", true)]
+    [InlineData("OnSidePusher", false)]
+    public void After_the_first_lost_cable_the_floor_kill_field_kills_a_player_on_the_floor_but_not_on_the_side_pushers(string marker, bool dies)
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        var (orb, player) = WakeTheGuardian(world, x);
+        var (orb, player) = WakeTheGuardian(world, marker);
         var field = world.Find("/912OrbShaft/OrbKillField")!.Get<BoxShape>()!;
         orb.OnEyeFullCharge();
         world.RunFramesUntil(() => field.Enabled, 120, "the kill field switches on");
@@ -122,8 +121,8 @@ public sealed class SampleWorldOrbShaftTests
         Assert.Empty(log.At(LogLevel.Error));
     }
 
-    /// <summary>A new game, the player at the shaft's checkpoint and then on its floor at <paramref name="x"/>, the fight woken until the eye is open.</summary>
-    private static (OrbBoss Orb, Player Player) WakeTheGuardian(World world, float x = 2036)
+    /// <summary>A new game, the player at the shaft's checkpoint and then on its floor at the marker <paramref name="marker"/>, the fight woken until the eye is open.</summary>
+    private static (OrbBoss Orb, Player Player) WakeTheGuardian(World world, string marker = "ArenaFloor")
     {
         GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
@@ -133,7 +132,7 @@ public sealed class SampleWorldOrbShaftTests
         var player = Player.player!;
         player.Entity.Position = world.Find("/912OrbShaft/Checkpoints/Entrance")!.Position;
         world.RunFramesUntil(() => player.Grounded && player.checkpoint?.Entity.Name == "Entrance", 120, "the player touches the shaft's checkpoint");
-        player.Entity.Position = new Vector3(x, 3, 0);
+        player.Entity.Position = GameWorld.Marker(world, "912OrbShaft", marker);
         world.RunFramesUntil(() => player.Grounded, 120, "the player lands in the arena");
         orb.TryStart();
         world.RunFramesUntil(() => orb.bossActive, 200, "the eye opens");

@@ -25,7 +25,7 @@ public sealed class SampleWorldThroneTests
         Assert.False(crown.Entity.ActiveSelf);
 
         var player = Player.player!;
-        player.Entity.Position = new Vector3(1484, 1, 0);
+        player.Entity.Position = GameWorld.Marker(world, "950Throne", "ArenaFloor");
         world.RunFramesUntil(() => player.Grounded, 120, "the player lands in the arena");
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => manager.fightStarted, 300, "the player walks into the manager's trigger");
@@ -61,10 +61,11 @@ public sealed class SampleWorldThroneTests
         var player = Player.player!;
 
         // On the walkway the figure appears; a short shot at its front is deflected, and coming close drops its floor.
-        player.Entity.Position = new Vector3(1467, 3.2f, 0);
+        player.Entity.Position = GameWorld.Marker(world, "950Throne", "Walkway");
         world.RunFramesUntil(() => player.Grounded, 120, "the player lands on the walkway");
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.Entity.Position.X > 1471.5f, 200, "the walk to the figure");
+        var figure = GameWorld.Marker(world, "950Throne", "WalkwayFigure").X;
+        world.RunFramesUntil(() => player.Entity.Position.X > figure, 200, "the walk to the figure");
         world.Input.Feed.KeyUp('d');
         world.RunFramesUntil(() => fake.forwardDetector!.ActiveSelf, 100, "the figure appears");
         world.RunFrames(10);
@@ -81,7 +82,7 @@ public sealed class SampleWorldThroneTests
         Assert.False(fake.wholeFloorPiece!.ActiveSelf);
 
         // The King comes in and stands for the shot at his front.
-        player.Entity.Position = new Vector3(1505, 1, 0);
+        player.Entity.Position = GameWorld.Marker(world, "950Throne", "KingArena");
         world.RunFramesUntil(() => player.Grounded, 200, "the player lands in the arena");
         king.TeleportIn();
         world.RunFramesUntil(() => king.canGetHit, 400, "the King arrives");

@@ -24,9 +24,9 @@ public sealed class SampleArenaTests : IDisposable
         var fernus = world.FindOfType<Fernus>()!;
         Assert.False(fernus.loadDemoMovieAtEnd);
         Assert.True(fernus.conveyorBeltsAutotile!.useFramerateOverride);
-        var player = Spawn(new Vector3(112f, -26f, 0f));
+        var player = Spawn(GameWorld.Marker(world, "301Furnace", "BeforeEntrance"));
         world.RunFrames(20);
-        player.Entity.Position = new Vector3(116f, -26f, 0f);
+        player.Entity.Position = GameWorld.Marker(world, "301Furnace", "Entrance");
         world.RunFramesUntil(() => fernus.fernusEntrance!.entered, 60, "the player at the entrance");
         world.RunFramesUntil(() => fernus.fieldProjections.Count > 0, 500, "the first beam");
         Assert.False(fernus.spawner!.stopped);
@@ -54,11 +54,11 @@ public sealed class SampleArenaTests : IDisposable
         Load("501Aviary");
         var crow = world.FindOfType<Crow>()!;
         var clips = crow.Entity.Get<PropertyClipPlayer>()!;
-        var player = Spawn(new Vector3(4f, 1f, 0f));
+        var player = Spawn(GameWorld.Marker(world, "501Aviary", "BeforeFight"));
         world.RunFrames(20);
         Assert.False(crow.bossFightHasStarted);
 
-        player.Entity.Position = new Vector3(8f, 1f, 0f);
+        player.Entity.Position = GameWorld.Marker(world, "501Aviary", "FightStart");
         world.RunFramesUntil(() => crow.bossFightHasStarted, 30, "the fight start");
         world.RunFramesUntil(() => clips.IsPlayingClip("birdBlowLeft1") || clips.IsPlayingClip("birdBlowRight1"), 3000, "the first wind attack");
         world.RunFramesUntil(() => crow.windLeft!.windArray[0].currentStrength > 0f || crow.windRight!.windArray[0].currentStrength > 0f, 100, "the wind");
@@ -73,15 +73,15 @@ public sealed class SampleArenaTests : IDisposable
         Load("801Battlements");
         var boss = world.FindOfType<Vevavozav>()!;
         var body = boss.mainBodyAnim!;
-        var player = Spawn(new Vector3(4f, 1f, 0f));
+        var player = Spawn(GameWorld.Marker(world, "801Battlements", "BeforeFight"));
         world.RunFrames(20);
         Assert.True(boss.startBarrier!.ActiveSelf);
 
-        player.Entity.Position = new Vector3(8f, 1f, 0f);
+        player.Entity.Position = GameWorld.Marker(world, "801Battlements", "FightStart");
         world.RunFramesUntil(() => boss.bossActive, 300, "the fight start");
         Assert.False(boss.startBarrier.ActiveSelf);
         Assert.True(VevavozavCloseLid.isClosed);
-        player.Entity.Position = new Vector3(16f, 1f, 0f);
+        player.Entity.Position = GameWorld.Marker(world, "801Battlements", "BelowBoss");
         world.RunFramesUntil(() => body.IsPlayingClip("attack kick") || body.IsPlayingClip("attack claw tween"), 600, "the first claw or kick");
 
         Assert.Empty(log.At(LogLevel.Warning));
@@ -93,9 +93,9 @@ public sealed class SampleArenaTests : IDisposable
     {
         Load("801Battlements");
         var boss = world.FindOfType<Vevavozav>()!;
-        var player = Spawn(new Vector3(4f, 1f, 0f));
+        var player = Spawn(GameWorld.Marker(world, "801Battlements", "BeforeFight"));
         world.RunFrames(20);
-        player.Entity.Position = new Vector3(8f, 1f, 0f);
+        player.Entity.Position = GameWorld.Marker(world, "801Battlements", "FightStart");
         world.RunFramesUntil(() => boss.bossActive, 300, "the fight start");
         Assert.True(boss.blinkTarget!.ActiveSelf);
 

@@ -39,6 +39,11 @@ public sealed class SampleWorldContinueTests
             var trail = world.Find("/101Home/Checkpoints/Trail")!;
             Assert.InRange(player.Entity.Position.X, trail.Position.X - 1, trail.Position.X + 1);
             Assert.True(player.haveGlove);
+
+            // The continued game runs under the in-game manager, with the title gone from the menu scene.
+            world.RunFramesUntil(() => Brassholm.Menus.MenuPrefabLoader.loader is { inGame: true }, 120, "the in-game manager in game");
+            Assert.NotNull(world.Find("/100 Menu Cutscene/Menu"));
+            Assert.Null(world.Find("/100 Menu Cutscene/TitleScreen"));
             Assert.False(player.haveBlink || player.haveSuit || player.haveStaff);
 
             // The home scene's own player touched the start checkpoint on waking; the save is back at the trail.

@@ -28,11 +28,11 @@ public sealed class SamplePlaythroughTests
     // Frames after a checkpoint's touch before its screenshot: the camera has caught up with the player by then.
     private const int ScreenshotDelay = 60;
 
-    /// <summary>The checkpoints the route touches, in order: the trail's abilities, then back home and through the gallery.</summary>
-    private static readonly string[] Route = ["/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/101Home/Checkpoints/Start"];
+    /// <summary>The checkpoints the route touches, in order: home, the trail of abilities, the pipe at its end to the cellar.</summary>
+    private static readonly string[] Route = ["/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart"];
 
     /// <summary>The marker the route has passed at its end.</summary>
-    private const string RouteEnd = "/101Home/Markers/HomeExit";
+    private const string RouteEnd = "/102Cellar/Markers/CellarStart";
 
     private readonly LogCapture log = new();
 
