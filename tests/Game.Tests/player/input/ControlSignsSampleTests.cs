@@ -2,6 +2,7 @@ using System;
 using Brassholm.Engine;
 using Brassholm.Players;
 using Brassholm.Presentation;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -45,14 +46,15 @@ public sealed class ControlSignsSampleTests
         var pixelsPerUnit = 720 / (2 * 12 * MathF.Tan(39.6f / 2 * MathF.PI / 180));
         Assert.True(text.FontSize * text.CharacterSize / 100 * pixelsPerUnit >= 20, sign + " is too small to read");
 
-        // Shown only while the player stands in its area: the start's signs at once, the others later on the way.
+        // Shown once the player reaches its area, without holding the player up: the start's signs at once, the others on the way.
         var fade = shown.Get<Fade>()!;
         var area = world.Find("/101Home/ControlSigns/" + sign + "Area")!;
-        Assert.Same(fade, area.Get<FadeArea>()!.fade);
+        Assert.Same(fade, area.Get<PBFader>()!.Target);
         var size = area.Get<BoxShape>()!.size;
         var player = Player.player!.Entity.Position;
         var inside = MathF.Abs(player.X - area.Position.X) < size.X / 2 && MathF.Abs(player.Y - area.Position.Y) < size.Y / 2;
         Assert.Equal(inside, fade.currentAlpha > 0.5f);
+        Assert.False(Player.player.buttons!.blocked, "a sign holds the player up");
         Assert.True(shown.Position.Z < 0, sign + " is drawn in front of the level");
     }
 }
