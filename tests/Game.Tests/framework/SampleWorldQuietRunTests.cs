@@ -34,7 +34,11 @@ public sealed class SampleWorldQuietRunTests
         Assert.Contains(attractors, a => a.Entity == Player.player!.Entity);
         Assert.All(attractors, a => Assert.True(a.proximity is not null, a.Entity.Path + " has no proximity"));
 
-        // The rig's camera is the tagged main camera once the title screen is off.
-        Assert.Equal("[Camera]", MainCamera.Find(world)!.Entity.Parent!.Name);
+        // The title screen's camera is off before the level comes, so the level finds the rig's tagged camera.
+        var main = MainCamera.Find(world)!;
+        Assert.Equal("[Camera]", main.Entity.Parent!.Name);
+        var sprites = new List<SpriteDrawable>();
+        world.FindAllOfType(sprites);
+        Assert.All(sprites.Where(s => s.Entity.Root.Name == "101Home"), s => Assert.Same(main, s.RenderCamera));
     }
 }

@@ -1,0 +1,60 @@
+using System;
+using Brassholm.Engine;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class ControlSignsSampleTests
+{
+    // Each sign of home and the controls whose keys it must name.
+    public static TheoryData<string, InputType[]> Signs => new()
+    {
+        { "Move", [InputType.MoveLeft, InputType.MoveRight] },
+        { "Jump", [InputType.Jump] },
+        { "Climb", [InputType.MoveUp] },
+        { "Ledge", [InputType.MoveUp, InputType.MoveDown] },
+        { "Punch", [InputType.Positive, InputType.Negative] },
+        { "Blink", [InputType.Blink] },
+        { "Cloak", [InputType.Suit, InputType.Positive, InputType.Negative] },
+        { "Staff", [InputType.Positive, InputType.Negative] },
+        { "Pause", [InputType.Menu] },
+        { "Map", [InputType.Map] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Signs))]
+    public void A_home_sign_names_the_default_keys_of_its_controls_legibly_and_shows_over_its_area(string sign, InputType[] controls)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Scenes.Load("101Home");
+        world.RunFramesUntil(() => Player.player is not null, 20, "the player at the start");
+        world.RunFrames(60);
+
+        var shown = world.Find("/101Home/ControlSigns/" + sign)!;
+        var text = shown.Get<TextDrawable>()!;
+        foreach (var control in controls)
+        {
+            var key = KeyCodes.DisplayName(BrassholmInput.standardKeyBindings.bindings[control]);
+            Assert.Contains(key, text.Text, StringComparison.Ordinal);
+        }
+
+        // Glyph pixels at the rig's view of the level: the camera 12 units away with its 39.6° view, 720 pixels high.
+        var pixelsPerUnit = 720 / (2 * 12 * MathF.Tan(39.6f / 2 * MathF.PI / 180));
+        Assert.True(text.FontSize * text.CharacterSize / 100 * pixelsPerUnit >= 20, sign + " is too small to read");
+
+        // Shown once the player reaches its area, without holding the player up: the start's signs at once, the others on the way.
+        var fade = shown.Get<Fade>()!;
+        var area = world.Find("/101Home/ControlSigns/" + sign + "Area")!;
+        Assert.Same(fade, area.Get<PBFader>()!.Target);
+        var size = area.Get<BoxShape>()!.size;
+        var player = Player.player!.Entity.Position;
+        var inside = MathF.Abs(player.X - area.Position.X) < size.X / 2 && MathF.Abs(player.Y - area.Position.Y) < size.Y / 2;
+        Assert.Equal(inside, fade.currentAlpha > 0.5f);
+        Assert.False(Player.player.buttons!.blocked, "a sign holds the player up");
+        Assert.True(shown.Position.Z < 0, sign + " is drawn in front of the level");
+    }
+}
