@@ -2,16 +2,18 @@ using System;
 using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Testing;
 
 namespace Brassholm.Bench;
 
 /// <summary>
-/// The shipped home level as the desktop host starts it (the start-up chain, then 101Home), with the player standing
+/// The shipped home level as a player starts it (the start-up chain, a new game in slot 1 from the main menu, then
+/// 101Home, streamed in beside the menu's cutscene scene, which stays the active scene), with the player standing
 /// at the start: the native step of the world's space as the layer calls it (the floor), the layer's whole physics
 /// step (sync, native step, write-back, contact and trigger passes with their reports), and a whole headless frame.
-/// Each row steps its own copy of the level, settled for 600 frames first.
+/// Each row steps its own copy of the level, settled for a minute of frames first (the box spawner has made its boxes).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RatioConfig))]
@@ -24,7 +26,11 @@ public class HomeLevelBenchmark
     {
         var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1 });
         GameStartup.Boot(world);
-        for (var i = 0; i < 3000 && !(Player.player is not null && world.Scenes.ActiveScene.Name == "101Home"); i++)
+
+        // A new game in slot 1 from the main menu, as a player starts one: Return on "NewGame", then on "Slot1".
+        Choose(world, MenuSet.MainSet);
+        Choose(world, MenuSet.SlotSet);
+        for (var i = 0; i < 3000 && !(Player.player is not null && world.Find("/101Home") is not null); i++)
         {
             world.RunFrame();
         }
@@ -34,7 +40,7 @@ public class HomeLevelBenchmark
             throw new InvalidOperationException("the home level did not start");
         }
 
-        world.RunFrames(600);
+        world.RunFrames(3600);
 
         // Drawn only from here: the frames that lead here would take minutes on the software surface.
         if (presentation is not null)
@@ -44,6 +50,20 @@ public class HomeLevelBenchmark
         }
 
         return world;
+    }
+
+    private static void Choose(World world, MenuSet set)
+    {
+        for (var i = 0; i < 3000 && !(world.Find("/MainMenu/Manager")?.Get<QuorlGUIManager>() is { allInputLocked: false } menu && menu.activeButtonSet == set); i++)
+        {
+            world.RunFrame();
+        }
+
+        world.RunFrame();
+        world.Input.Feed.KeyDown(KeyCodes.Return);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Return);
+        world.RunFrame();
     }
 
     [GlobalSetup]

@@ -112,8 +112,11 @@ internal sealed class NativeCollider
     public Entity? Context;
     public bool Sensor;
 
-    /// <summary>True while an overlap watch owns the collider: it forms no trigger pairs, on either side.</summary>
+    /// <summary>True while an overlap watch owns the collider: its parts and world points are kept, but no native shape.</summary>
     public bool QueryOnly;
+
+    /// <summary>True while the watched collider has a part with area, as a native shape would need.</summary>
+    public bool WatchHasArea;
     public uint Category = 1;
     public uint Mask = uint.MaxValue;
     public double Friction;
@@ -222,6 +225,18 @@ internal sealed class NativeCollider
     public PlaneVector NearOrigin;
     public double NearReach;
 
+    /// <summary>
+    /// For a moving trigger: the static solids whose boxes meet <see cref="NearStaticMin"/>..<see cref="NearStaticMax"/>,
+    /// a widened box around it, as the trigger pass last asked the index; kept while the trigger stays inside that
+    /// box and its mask and the space's static colliders stay the same.
+    /// </summary>
+    public int[] NearStatics = [];
+    public int NearStaticCount;
+    public PlaneVector NearStaticMin;
+    public PlaneVector NearStaticMax;
+    public uint NearStaticMask;
+    public int NearStaticVersion = -1;
+
     /// <summary>Number of the trigger pass that left this collider's pairs to the static triggers' own queries.</summary>
     public int LeftToTriggersPass;
 
@@ -248,6 +263,7 @@ internal sealed class NativeCollider
         Elasticity = elasticity;
         Sensor = false;
         QueryOnly = false;
+        WatchHasArea = false;
         Category = 1;
         Mask = uint.MaxValue;
         Array.Clear(Handles);
@@ -266,6 +282,10 @@ internal sealed class NativeCollider
         NearReach = 0;
         NearMask = 0;
         NearVersion = -1;
+        NearStaticCount = 0;
+        NearStaticMin = NearStaticMax = default;
+        NearStaticMask = 0;
+        NearStaticVersion = -1;
         LeftToTriggersPass = 0;
         Piled = false;
         PileQueued = false;

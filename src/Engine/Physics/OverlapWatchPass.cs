@@ -29,6 +29,9 @@ internal sealed class OverlapWatchPass
 
     private readonly PhysicsSpace space;
     private readonly List<Watch> watches = [];
+
+    /// <summary>Watches of colliders switched off, kept so that switching them on again allocates nothing.</summary>
+    private readonly List<Watch> spare = [];
     private Watch?[] watchOf = new Watch?[16];
     private Anchor[] anchors = new Anchor[64];
     private WatchEvent[] events = new WatchEvent[16];
@@ -51,7 +54,18 @@ internal sealed class OverlapWatchPass
             return;
         }
 
-        var watch = new Watch(collider);
+        Watch watch;
+        if (spare.Count > 0)
+        {
+            watch = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        else
+        {
+            watch = new Watch();
+        }
+
+        watch.Start(collider);
         if (collider.Id >= watchOf.Length)
         {
             Array.Resize(ref watchOf, Math.Max(collider.Id + 1, watchOf.Length * 2));
@@ -59,6 +73,7 @@ internal sealed class OverlapWatchPass
 
         watchOf[collider.Id] = watch;
         watches.Add(watch);
+        space.ListStaticChanges = true;
         space.SetQueryOnly(collider, true);
     }
 
@@ -72,6 +87,14 @@ internal sealed class OverlapWatchPass
 
         watchOf[collider.Id] = null;
         watches.Remove(watch);
+        watch.Clear();
+        spare.Add(watch);
+        if (watches.Count == 0)
+        {
+            space.ListStaticChanges = false;
+            space.ChangedStatics.Clear();
+        }
+
         space.SetQueryOnly(collider, false);
     }
 
@@ -90,6 +113,18 @@ internal sealed class OverlapWatchPass
         }
 
         UpdateAnchors();
+
+        // A static collider never drifts, but one that appeared or moved joins the watches near it, as a moving one that asked again.
+        var changed = space.ChangedStatics;
+        for (var i = 0; i < changed.Count; i++)
+        {
+            if (changed[i] is { Present: true, Body.Kind: BodyKind.Static } collider)
+            {
+                JoinNearWatches(collider);
+            }
+        }
+
+        changed.Clear();
         for (var t = 0; t < watches.Count; t++)
         {
             Evaluate(watches[t]);
@@ -151,15 +186,15 @@ internal sealed class OverlapWatchPass
         }
     }
 
-    /// <summary>A collider in the simulation, or a watched one that would be: it has parts and its body is in the space.</summary>
+    /// <summary>A collider in the simulation, or a watched one that would be: it has area and its body is in the space.</summary>
     private static bool Live(NativeCollider collider) =>
-        collider.Present || (collider.QueryOnly && collider.PartCount > 0 && (collider.Body.Kind == BodyKind.Static || collider.Body.InSpace));
+        collider.Present || (collider.QueryOnly && collider.WatchHasArea && (collider.Body.Kind == BodyKind.Static || collider.Body.InSpace));
 
     private int StampOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? staticStamp : anchors[collider.Id].Stamp;
 
     private double DriftOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? 0 : anchors[collider.Id].Drift;
 
-    /// <summary>A moving collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
+    /// <summary>A collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
     private void JoinNearWatches(NativeCollider collider)
     {
         // Watches have no shapes in the index: their boxes are compared here, a few per collider that moved a skin.
@@ -169,7 +204,7 @@ internal sealed class OverlapWatchPass
         {
             var watch = watches[t];
             var w = watch.Collider;
-            if (w.Body != collider.Body && Live(w)
+            if (w.Body != collider.Body && Live(w) && (w.Body.Kind != BodyKind.Static || collider.Body.Kind != BodyKind.Static)
                 && w.BoundsMin.X - QueryMargin <= max.X && min.X <= w.BoundsMax.X + QueryMargin
                 && w.BoundsMin.Y - QueryMargin <= max.Y && min.Y <= w.BoundsMax.Y + QueryMargin)
             {
@@ -467,9 +502,9 @@ internal sealed class OverlapWatchPass
         public double Slack;
     }
 
-    private sealed class Watch(NativeCollider collider)
+    private sealed class Watch
     {
-        public readonly NativeCollider Collider = collider;
+        public NativeCollider Collider = null!;
         public Candidate[] Candidates = new Candidate[8];
         public int Count;
         public int Mark;
@@ -480,6 +515,31 @@ internal sealed class OverlapWatchPass
 
         /// <summary>Place + 1 of each collider id's candidate, 0 for none.</summary>
         private int[] slotOf = new int[16];
+
+        public void Start(NativeCollider collider)
+        {
+            Collider = collider;
+            QueriedStamp = -1;
+            QueriedParts = -1;
+        }
+
+        /// <summary>Forgets every candidate, keeping the buffers.</summary>
+        public void Clear()
+        {
+            for (var i = 0; i < Count; i++)
+            {
+                var id = Candidates[i].Id;
+                if ((uint)id < (uint)slotOf.Length)
+                {
+                    slotOf[id] = 0;
+                }
+
+                Candidates[i] = default;
+            }
+
+            Count = 0;
+            Collider = null!;
+        }
 
         /// <summary>Makes the collider a candidate unless it is one, marking it found by the query of that mark.</summary>
         public void Include(NativeCollider other, int mark)

@@ -117,6 +117,7 @@ internal sealed unsafe partial class PhysicsSpace
     public bool Rebuild(NativeCollider collider)
     {
         RemoveShapes(collider);
+        collider.WatchHasArea = false;
         if (collider.Body.Kind != BodyKind.Static && !collider.Body.InSpace)
         {
             return false;
@@ -135,7 +136,7 @@ internal sealed unsafe partial class PhysicsSpace
         // pair check with everything under it in every step.
         if (collider.QueryOnly)
         {
-            UpdateWorld(collider);
+            RebuildWatched(collider);
             return false;
         }
 
@@ -321,6 +322,7 @@ internal sealed unsafe partial class PhysicsSpace
         if (collider.Body.Kind == BodyKind.Static)
         {
             StaticTriggerVersion++;
+            StaticVersion++;
         }
 
         collider.Sensor = sensor;
@@ -341,6 +343,9 @@ internal sealed unsafe partial class PhysicsSpace
     /// <summary>Counts changes of the static triggers in the space, so that what the trigger pass found near a collider can be kept.</summary>
     public int StaticTriggerVersion { get; private set; }
 
+    /// <summary>Counts changes of any static collider in the space, so that what the trigger pass found near a moving trigger can be kept.</summary>
+    public int StaticVersion { get; private set; }
+
     private void StaticTriggerChanged(NativeCollider collider)
     {
         if (collider.Body.Kind != BodyKind.Static)
@@ -349,6 +354,12 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         StaticShapeVersion++;
+        if (ListStaticChanges)
+        {
+            ChangedStatics.Add(collider);
+        }
+
+        StaticVersion++;
         if (collider.Sensor)
         {
             StaticTriggerVersion++;
@@ -431,7 +442,7 @@ internal sealed unsafe partial class PhysicsSpace
 
     /// <summary>True if a trigger pair qualifies: both in the space, one a trigger, not one body, a moving body, layers meet.</summary>
     public static bool TriggerPairQualifies(NativeCollider a, NativeCollider b) =>
-        a.Present && b.Present && (a.Sensor || b.Sensor) && !a.QueryOnly && !b.QueryOnly && a.Body != b.Body
+        a.Present && b.Present && (a.Sensor || b.Sensor) && a.Body != b.Body
         && (a.Body.Kind != BodyKind.Static || b.Body.Kind != BodyKind.Static)
         && (a.Category & b.Mask) != 0 && (b.Category & a.Mask) != 0;
 

@@ -222,6 +222,12 @@ internal sealed unsafe partial class PhysicsSpace
                 Chipmunk.cpBodySetAngle(handle, angle);
             }
 
+            // A body at rest keeps its colliders' world points: the same pose gives the same points to the bit.
+            if (body.Position == position && body.Angle == angle)
+            {
+                continue;
+            }
+
             body.Position = position;
             body.Angle = angle;
 

@@ -19,6 +19,14 @@ internal sealed class TriggerPass
     private KnownPair[] pairs = new KnownPair[64];
     private int pairCount;
     private KnownPair[] next = new KnownPair[64];
+
+    // The pairs of the last pass in the order the pass found them: a pass that finds the same ones in the same order
+    // has the last pass's sorted pairs again and sorts nothing.
+    private KnownPair[] lastFound = new KnownPair[64];
+    private int lastFoundCount;
+    private bool sameAsLast;
+    private NativeCollider[] movers = new NativeCollider[64];
+    private int moverCount;
     private PairEvent[] events = new PairEvent[64];
     private int found;
     private int pass;
@@ -34,13 +42,12 @@ internal sealed class TriggerPass
     /// <summary>Starts or stops looking for a collider's overlaps, as its trigger flag says.</summary>
     public void Track(NativeCollider collider)
     {
-        var tracked = collider.Sensor && !collider.QueryOnly;
-        if (tracked == collider.TriggerSlot >= 0)
+        if (collider.Sensor == collider.TriggerSlot >= 0)
         {
             return;
         }
 
-        if (tracked)
+        if (collider.Sensor)
         {
             if (triggerCount == triggers.Length)
             {
@@ -85,6 +92,7 @@ internal sealed class TriggerPass
         }
 
         pairCount = kept;
+        lastFoundCount = -1;
     }
 
     /// <summary>Collects this step's overlapping pairs and merges them with the last step's into events.</summary>
@@ -92,31 +100,27 @@ internal sealed class TriggerPass
     {
         found = 0;
         run++;
-        var staticTriggers = 0;
+        sameAsLast = true;
+        int staticTriggers = 0, movingTriggers = 0;
         for (var t = 0; t < triggerCount; t++)
         {
             var trigger = triggers[t];
-            if (!trigger.Present)
+            if (trigger.Present)
             {
-                continue;
-            }
-
-            if (trigger.Body.Kind == BodyKind.Static)
-            {
-                staticTriggers++;
-                continue;
-            }
-
-            // A moving trigger meets anything; static triggers are left to the second half.
-            var candidates = space.FindCandidates(trigger.BoundsMin, trigger.BoundsMax, trigger.Mask, 0);
-            for (var k = 0; k < candidates.Length; k++)
-            {
-                var other = space.Collider(candidates[k]);
-                if (other != trigger && !(other.Sensor && (other.Body.Kind == BodyKind.Static || other.Id < trigger.Id)))
+                if (trigger.Body.Kind == BodyKind.Static)
                 {
-                    AddIfOverlapping(trigger, other);
+                    staticTriggers++;
+                }
+                else
+                {
+                    movingTriggers++;
                 }
             }
+        }
+
+        if (movingTriggers > 0)
+        {
+            PairMovingTriggers(movingTriggers);
         }
 
         if (staticTriggers > 0)
@@ -124,10 +128,174 @@ internal sealed class TriggerPass
             PairStaticTriggers(staticTriggers);
         }
 
-        NearlySorted.Sort(next.AsSpan(0, found), default(PairOrder), PairOrder.Comparison);
+
+        if (sameAsLast && found == lastFoundCount && found == pairCount)
+        {
+            Array.Copy(pairs, next, found);
+        }
+        else
+        {
+            if (lastFound.Length < found)
+            {
+                Array.Resize(ref lastFound, next.Length);
+            }
+
+            Array.Copy(next, lastFound, found);
+            lastFoundCount = found;
+            NearlySorted.Sort(next.AsSpan(0, found), default(PairOrder), PairOrder.Comparison);
+        }
+
         EventCount = space.Merge(pairs, pairCount, next, found, ref events, contacts: false);
         (pairs, next) = (next, pairs);
         pairCount = found;
+    }
+
+    /// <summary>
+    /// Moving triggers meet static solids, moving colliders and the moving triggers after them; static triggers are
+    /// left to <see cref="PairStaticTriggers"/>. Each keeps the static solids the index gave for a widened box around
+    /// it, and asks again only once it leaves that box or the static colliders changed. The moving colliders are
+    /// compared box by box while that stays within a budget, and asked of the index per trigger beyond it, so that
+    /// no step is quadratic in the number of moving colliders.
+    /// </summary>
+    private void PairMovingTriggers(int movingTriggers)
+    {
+        var version = space.StaticVersion;
+        var compare = CollectMovers(movingTriggers);
+        for (var t = 0; t < triggerCount; t++)
+        {
+            var trigger = triggers[t];
+            if (!trigger.Present || trigger.Body.Kind == BodyKind.Static || trigger.Mask == 0)
+            {
+                continue;
+            }
+
+            var min = trigger.BoundsMin;
+            var max = trigger.BoundsMax;
+            if (!NearStaticsHold(trigger, min, max, version))
+            {
+                RefreshNearStatics(trigger, min, max, version);
+            }
+
+            var near = trigger.NearStatics.AsSpan(0, trigger.NearStaticCount);
+            for (var k = 0; k < near.Length; k++)
+            {
+                var other = space.Collider(near[k]);
+                if (BoxesMeet(min, max, other))
+                {
+                    AddIfOverlapping(trigger, other);
+                }
+            }
+
+            if (compare)
+            {
+                for (var k = 0; k < moverCount; k++)
+                {
+                    var other = movers[k];
+                    if (other != trigger && !(other.Sensor && other.Id < trigger.Id) && ReachMeets(min, max, other) && BoxesMeet(min, max, other))
+                    {
+                        AddIfOverlapping(trigger, other);
+                    }
+                }
+
+                continue;
+            }
+
+            var candidates = space.FindCandidates(min, max, trigger.Mask, PhysicsSpace.StaticSolidGroup);
+            for (var k = 0; k < candidates.Length; k++)
+            {
+                var other = space.Collider(candidates[k]);
+                if (other != trigger && other.Body.Kind != BodyKind.Static && !(other.Sensor && other.Id < trigger.Id))
+                {
+                    AddIfOverlapping(trigger, other);
+                }
+            }
+        }
+    }
+
+    /// <summary>Lists the moving colliders in the space; false (and none listed) if comparing each trigger with each would cost more than asking the index.</summary>
+    private bool CollectMovers(int movingTriggers)
+    {
+        const int Budget = 4096;
+        moverCount = 0;
+        for (var b = 1; b < space.BodySlots; b++)
+        {
+            if (space.BodyAt(b) is not { InSpace: true } body)
+            {
+                continue;
+            }
+
+            var list = body.Colliders;
+            for (var c = 0; c < list.Count; c++)
+            {
+                if (!list[c].Present)
+                {
+                    continue;
+                }
+
+                if ((moverCount + 1) * movingTriggers > Budget)
+                {
+                    moverCount = 0;
+                    return false;
+                }
+
+                if (moverCount == movers.Length)
+                {
+                    Array.Resize(ref movers, moverCount * 2);
+                }
+
+                movers[moverCount++] = list[c];
+            }
+        }
+
+        return true;
+    }
+
+    // Whether the box the collider can reach from its body's position meets the bounds; its world points need not be known.
+    private static bool ReachMeets(PlaneVector min, PlaneVector max, NativeCollider other)
+    {
+        var at = other.Body.Position;
+        var reach = other.Reach;
+        return !(at.X + reach < min.X || at.X - reach > max.X || at.Y + reach < min.Y || at.Y - reach > max.Y);
+    }
+
+    private static bool BoxesMeet(PlaneVector min, PlaneVector max, NativeCollider other)
+    {
+        var otherMin = other.BoundsMin;
+        var otherMax = other.BoundsMax;
+        return !(otherMax.X < min.X || otherMin.X > max.X || otherMax.Y < min.Y || otherMin.Y > max.Y);
+    }
+
+    /// <summary>True while a moving trigger's kept static solids still answer: it stayed inside the box they were asked for, with the same mask, and no static collider changed.</summary>
+    private static bool NearStaticsHold(NativeCollider trigger, PlaneVector min, PlaneVector max, int version) =>
+        trigger.NearStaticVersion == version && trigger.NearStaticMask == trigger.Mask
+        && min.X >= trigger.NearStaticMin.X && min.Y >= trigger.NearStaticMin.Y && max.X <= trigger.NearStaticMax.X && max.Y <= trigger.NearStaticMax.Y;
+
+
+    private void RefreshNearStatics(NativeCollider trigger, PlaneVector min, PlaneVector max, int version)
+    {
+
+        var margin = new PlaneVector(NearMargin, NearMargin);
+        trigger.NearStaticMin = min - margin;
+        trigger.NearStaticMax = max + margin;
+        trigger.NearStaticMask = trigger.Mask;
+        trigger.NearStaticVersion = version;
+        trigger.NearStaticCount = 0;
+        var candidates = space.FindCandidates(trigger.NearStaticMin, trigger.NearStaticMax, trigger.Mask, PhysicsSpace.StaticTriggerGroup);
+        for (var k = 0; k < candidates.Length; k++)
+        {
+            var other = space.Collider(candidates[k]);
+            if (other.Sensor || other.Body.Kind != BodyKind.Static)
+            {
+                continue;
+            }
+
+            if (trigger.NearStaticCount == trigger.NearStatics.Length)
+            {
+                Array.Resize(ref trigger.NearStatics, Math.Max(4, trigger.NearStaticCount * 2));
+            }
+
+            trigger.NearStatics[trigger.NearStaticCount++] = other.Id;
+        }
     }
 
     /// <summary>
@@ -154,7 +322,7 @@ internal sealed class TriggerPass
             for (var c = 0; c < list.Count; c++)
             {
                 var collider = list[c];
-                if (!collider.Present || collider.QueryOnly)
+                if (!collider.Present)
                 {
                     continue;
                 }
@@ -260,11 +428,16 @@ internal sealed class TriggerPass
         var lower = swap ? other : trigger;
         var higher = swap ? trigger : other;
 
+        // The pass finds its pairs in the order the last one did while nothing changes: the pair at this place of the
+        // last pass's list needs no search of its pairs.
+        var inPlace = sameAsLast && found < lastFoundCount && lastFound[found].Lower == lower.Id && lastFound[found].Higher == higher.Id
+            && lastFound[found].LowerOrder == lower.Order && lastFound[found].HigherOrder == higher.Order;
+
         // A pair that overlapped in the last pass with neither side changed since overlaps still; only others are tested.
         // Both sides are read, so that each notes this pass's version for the next.
         var lowerUnchanged = Unchanged(lower);
-        var kept = Unchanged(higher) && lowerUnchanged && OverlappedLastPass(lower, higher);
-        if (!kept && !PhysicsSpace.CollidersOverlap(trigger, other))
+        var kept = Unchanged(higher) && lowerUnchanged && (inPlace || OverlappedLastPass(lower, higher));
+        if (!kept && !Encloses(trigger, other) && !Encloses(other, trigger) && !PhysicsSpace.CollidersOverlap(trigger, other))
         {
             return;
         }
@@ -274,6 +447,7 @@ internal sealed class TriggerPass
             Array.Resize(ref next, found * 2);
         }
 
+        sameAsLast &= inPlace;
         next[found++] = new KnownPair
         {
             Lower = lower.Id,
@@ -282,6 +456,47 @@ internal sealed class TriggerPass
             HigherOrder = higher.Order,
             Record = -1,
         };
+    }
+
+    /// <summary>
+    /// True if <paramref name="outer"/> is one axis-aligned box in the simulation whose bounds hold those of
+    /// <paramref name="inner"/>, which has a part with area: the two then share interior area without a closer look.
+    /// A body moving inside a large area is found so at every step.
+    /// </summary>
+    private static bool Encloses(NativeCollider outer, NativeCollider inner)
+    {
+        if (outer.PartCount != 1 || outer.Kinds[0] != PartKind.Polygon || outer.Count[0] != 4 || outer.Radius[0] != 0 || outer.Handles[0] == 0)
+        {
+            return false;
+        }
+
+        PlaneVector outerMin = outer.BoundsMin, outerMax = outer.BoundsMax, innerMin = inner.BoundsMin, innerMax = inner.BoundsMax;
+        if (innerMin.X < outerMin.X || innerMin.Y < outerMin.Y || innerMax.X > outerMax.X || innerMax.Y > outerMax.Y)
+        {
+            return false;
+        }
+
+        var points = outer.World;
+        var first = outer.First[0];
+        for (var k = 0; k < 4; k++)
+        {
+            var a = points[first + k];
+            var b = points[first + ((k + 1) & 3)];
+            if (a.X != b.X && a.Y != b.Y)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < inner.PartCount; i++)
+        {
+            if (inner.Handles[i] != 0 && (inner.Kinds[i] == PartKind.Polygon || inner.Radius[i] > 0))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>True if the collider's world points, parts and shapes are those the last pass saw.</summary>

@@ -83,6 +83,24 @@ public sealed class OverlapWatchTests
     }
 
     [Fact]
+    public void A_resting_moving_watch_hears_a_static_collider_that_appears_or_moves_inside_it()
+    {
+        using var f = new PhysicsFixture();
+        Watched(f, "W", Side.Kinematic, Vector2.Zero, new Vector2(4, 4));
+        var wall = Other(f, "Wall", Side.Static, new Vector2(30, 0));
+        var late = Other(f, "Late", Side.Static, new Vector2(-1, 0));
+        late.SetActive(false);
+        f.World.RunFrames(3);
+        Assert.Empty(f.Events);
+
+        wall.Position = new Vector3(1, 0, 0);
+        late.SetActive(true);
+        f.World.RunFrames(2);
+
+        Assert.Equal(["W begin Wall", "W begin Late"], f.Events);
+    }
+
+    [Fact]
     public void Same_body_and_layers_that_never_meet_are_not_heard()
     {
         using var f = new PhysicsFixture();
@@ -96,6 +114,22 @@ public sealed class OverlapWatchTests
         f.World.RunFrames(3);
 
         Assert.Empty(f.Events);
+    }
+
+    [Fact]
+    public void A_watched_collider_without_area_is_reported_once_and_hears_nothing_until_it_has_area()
+    {
+        using var f = new PhysicsFixture();
+        var w = Watched(f, "W", Side.Static, Vector2.Zero, new Vector2(2, 0));
+        Other(f, "B", Side.Dynamic, Vector2.Zero);
+        f.World.RunFrames(3);
+
+        Assert.Empty(f.Events);
+        Assert.Single(f.Capture.At(LogLevel.Warning));
+
+        w.Get<BoxShape>()!.size = new Vector2(2, 2);
+        f.World.RunFrames(2);
+        Assert.Equal(["W begin B"], f.Events);
     }
 
     [Fact]

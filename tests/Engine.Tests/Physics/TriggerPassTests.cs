@@ -40,11 +40,13 @@ public sealed class TriggerPassTests
         return stays;
     }
 
-    // Few static areas are each asked for their candidates; many are found from the moving colliders instead.
+    // Few static areas are each asked for their candidates; many are found from the moving colliders instead. Few
+    // moving triggers are compared with every moving collider; many ask the index for them.
     [Theory]
-    [InlineData(0)]
-    [InlineData(40)]
-    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas)
+    [InlineData(0, 0)]
+    [InlineData(40, 0)]
+    [InlineData(0, 70)]
+    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas, int distantSensors)
     {
         using var f = new PhysicsFixture();
         var settings = new PhysicsSettings();
@@ -91,16 +93,14 @@ public sealed class TriggerPassTests
         }
 
         boxes[3].Layer = 4;
-        var all = new List<Collider>();
-        foreach (var root in f.World.RootList)
+        for (var i = 0; i < distantSensors; i++)
         {
-            var found = new List<Collider>();
-            root.GetAllInChildren(found);
-            all.AddRange(found);
+            f.Box("Sensor" + i, new Vector2(i * 2, 80), BodyKind.Kinematic, trigger: true);
         }
 
         var space = f.World.Physics.Space;
         var checkedPairs = 0;
+        Entity? wall = null;
         for (var frame = 1; frame <= 150; frame++)
         {
             sweeper.Get<PhysicsBody>()!.MovePosition(new Vector2(-13 + (frame * 0.17f), 0.3f));
@@ -114,7 +114,36 @@ public sealed class TriggerPassTests
                 areas[1].Position = new Vector3(boxes[6].Position.X, boxes[6].Position.Y, 0);
             }
 
+            // Static solids appearing under, moving away from and leaving the resting zone.
+            if (frame == 90)
+            {
+                wall = f.StaticBox("Wall", new Vector2(zone.Position.X, zone.Position.Y), new Vector2(0.5f, 0.5f));
+            }
+
+            if (frame == 110)
+            {
+                wall!.Position = new Vector3(zone.Position.X + 5, 6, 0);
+            }
+
+            if (frame == 120)
+            {
+                wall!.Position = new Vector3(zone.Position.X + 0.5f, zone.Position.Y, 0);
+            }
+
+            if (frame == 130)
+            {
+                wall!.DestroyImmediate();
+            }
+
             f.World.RunFrames(1);
+            var all = new List<Collider>();
+            foreach (var root in f.World.RootList)
+            {
+                var found = new List<Collider>();
+                root.GetAllInChildren(found);
+                all.AddRange(found);
+            }
+
             var expected = ScanEveryPair(all);
             Assert.Equal(expected, StaysOfLastStep(space));
             checkedPairs += expected.Count;
@@ -209,5 +238,29 @@ public sealed class TriggerPassTests
         Assert.Contains("Area exit Box", f.Events);
         Assert.Contains("Area exit Zone", f.Events);
         Assert.DoesNotContain(f.Events, e => e.Contains("stay", System.StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_listener_that_comes_to_either_side_during_an_overlap_hears_its_stays_from_then_on_and_one_that_goes_hears_no_more()
+    {
+        using var f = new PhysicsFixture();
+        var area = f.StaticBox("Area", new Vector2(0, 1), new Vector2(4, 4), trigger: true);
+        var holder = f.World.CreateEntity("Holder");
+        holder.Position = new Vector3(0, 0.5f, 0);
+        holder.Add<PhysicsBody>().UseGravity = false;
+        var child = f.World.CreateEntity("Child", holder);
+        child.Add<BoxShape>();
+        f.World.RunFrames(5);
+        Assert.Empty(f.Events);
+
+        // On the collider's object, then on its body's object higher up, then gone again.
+        var onArea = f.Record(area);
+        f.World.RunFrames(2);
+        var onBody = f.Record(holder);
+        f.World.RunFrames(2);
+        onArea.DestroyImmediate();
+        f.World.RunFrames(2);
+
+        Assert.Equal(["Area stay Child", "Area stay Child", "Area stay Child", "Holder stay Area", "Area stay Child", "Holder stay Area", "Holder stay Area", "Holder stay Area"], f.Events);
     }
 }

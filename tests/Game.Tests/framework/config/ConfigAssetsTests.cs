@@ -134,12 +134,12 @@ public sealed class ConfigAssetsTests
     }
 
     [Theory]
-    [InlineData(22)]
-    [InlineData(-1)]
-    public void Register_index_outside_its_scenes_logs_and_names_no_scene(int index)
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Register_index_outside_its_scenes_logs_and_names_no_scene(bool pastTheEnd)
     {
         using var world = GameWorld.WithContent(log);
-        Assert.Equal(22, SceneIndexRegister.AllScenes().Length);
+        var index = pastTheEnd ? SceneIndexRegister.AllScenes().Length : -1;
 
         Assert.Equal("Unknown", SceneIndexRegister.GetInternalName(index));
         Assert.Equal("Unknown", SceneIndexRegister.GetName(index));

@@ -1,0 +1,78 @@
+using Brassholm.Engine;
+using Brassholm.Persistence;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class SampleGardenRouteTests
+{
+    [Fact]
+    public void From_the_garden_checkpoint_the_player_opens_each_signal_door_by_walking_and_reaches_the_marker_after_it()
+    {
+        using var garden = new SampleGardenFixture();
+        var relaySlab = garden.Find("Puzzles/NamedRelay/Slab");
+        var delaySlab = garden.Find("Puzzles/DelayDoor/Slab");
+        var gateSlab = garden.Find("Puzzles/ProgressGate/Slab");
+        Assert.True(relaySlab.ActiveSelf && delaySlab.ActiveSelf && gateSlab.ActiveSelf);
+
+        garden.WalkRightPast("AfterNamedRelay");
+        Assert.False(relaySlab.ActiveSelf);
+        Assert.True(garden.Log.Contains("PushButton at"));
+
+        // The timer holds the slab up for a while after the plate: the player waits at it.
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.RunFramesUntil(() => garden.Find("Puzzles/DelayDoor/Timer").ActiveSelf, 300, "the delay plate wakes the timer");
+        garden.World.RunFrames(30);
+        Assert.True(delaySlab.ActiveSelf);
+        Assert.True(garden.Player.Entity.Position.X < delaySlab.Position.X);
+        garden.World.Input.Feed.KeyUp('d');
+        garden.WalkRightPast("AfterDelayDoor");
+        Assert.False(delaySlab.ActiveSelf);
+
+        garden.WalkRightPast("AfterProgressGate");
+        Assert.False(gateSlab.ActiveSelf);
+        Assert.True((SavedGame.Current!.openBarriers & Barrier.Pipes) != 0);
+
+        // A walk takes the scroll on the path, passes under the hidden one and climbs the stair out of the garden.
+        garden.WalkRightPast("BeforeExitStair");
+        garden.JumpRightPast("GardenEnd");
+        Assert.False(garden.Find("Puzzles/Scroll/Pickup").ActiveSelf);
+        Assert.True(garden.Find("Puzzles/Secret/Pickup").ActiveSelf);
+        Assert.Empty(garden.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_progress_gate_stays_shut_for_a_saved_game_without_its_barrier()
+    {
+        using var garden = new SampleGardenFixture();
+        garden.Player.Entity.Position = garden.Find("Markers/AfterDelayDoor").Position;
+        garden.Find("Puzzles/ProgressGate/Switch").SetActive(false);
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.RunFrames(150);
+        garden.World.Input.Feed.KeyUp('d');
+
+        var slab = garden.Find("Puzzles/ProgressGate/Slab");
+        Assert.True(slab.ActiveSelf);
+        Assert.True(garden.Player.Entity.Position.X < slab.Position.X);
+    }
+
+    [Fact]
+    public void The_garden_scroll_and_the_secret_above_the_path_are_picked_up_by_input_and_counted_in_the_saved_game()
+    {
+        using var garden = new SampleGardenFixture();
+        garden.Player.Entity.Position = garden.Find("Markers/AfterProgressGate").Position;
+        garden.WalkRightPast("BelowSecret");
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.Input.Feed.KeyDown(KeyCodes.Space);
+        var secret = garden.Find("Puzzles/Secret/Pickup");
+        garden.World.RunFramesUntil(() => !secret.ActiveSelf, 120, "the jump takes the secret scroll");
+        garden.World.Input.Feed.KeyUp(KeyCodes.Space);
+        garden.World.Input.Feed.KeyUp('d');
+        Assert.False(garden.Find("Puzzles/Secret/Hedge").ActiveSelf);
+
+        garden.Saves.Restart();
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+        Assert.True(state!.orbsFound[(int)Orb.StoryWar] && state.orbsFound[(int)Orb.StoryBreak]);
+    }
+}
