@@ -1,5 +1,7 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -37,8 +39,23 @@ public sealed class SampleGardenRouteTests
         garden.WalkRightPast("BeforeExitStair");
         garden.JumpRightPast("GardenEnd");
         Assert.False(garden.Find("Puzzles/Scroll/Pickup").ActiveSelf);
+        Assert.True(garden.Find("Puzzles/Scroll/Lamp").ActiveSelf);
         Assert.True(garden.Find("Puzzles/Secret/Pickup").ActiveSelf);
+        Assert.True(SpeedrunCounter.IsCompleted());
+        Assert.InRange(SpeedrunCounter.result, 0, 5);
         Assert.Empty(garden.Log.At(LogLevel.Error));
+
+        // After a restart the saved barrier keeps the gate open from the moment the garden turns on.
+        garden.Saves.Restart();
+        SavedGame.Load(1, _ => { });
+        garden.World.Scenes.Load(SampleGardenFixture.Scene);
+        garden.World.RunFrames(2);
+        var root = garden.World.Find("/" + SampleGardenFixture.Scene)!;
+        Assert.True(root.FindChild("Puzzles/ProgressGate/Slab")!.ActiveSelf);
+        garden.World.Instantiate(garden.World.Resources.Load<Entity>("Templates/Player")!, root.FindChild("Markers/GardenStart")!.Position, System.Numerics.Quaternion.Identity);
+        garden.World.RunFramesUntil(() => root.Get<Scene>()!.turnedOn, 60, "the garden turns on around the player");
+        Assert.True(root.FindChild("Puzzles/NamedRelay/Slab")!.ActiveSelf);
+        Assert.False(root.FindChild("Puzzles/ProgressGate/Slab")!.ActiveSelf);
     }
 
     [Fact]
@@ -74,5 +91,50 @@ public sealed class SampleGardenRouteTests
         SavedGameState? state = null;
         SavedGame.Load(1, loaded => state = loaded);
         Assert.True(state!.orbsFound[(int)Orb.StoryWar] && state.orbsFound[(int)Orb.StoryBreak]);
+
+        // Loaded again for that saved game, the garden has both scrolls gone, the lamp lit and the hedge cleared.
+        garden.World.Scenes.Load(SampleGardenFixture.Scene);
+        garden.World.RunFrames(3);
+        var root = garden.World.Find("/" + SampleGardenFixture.Scene)!;
+        Assert.Null(root.FindChild("Puzzles/Scroll/Pickup"));
+        Assert.Null(root.FindChild("Puzzles/Secret/Pickup"));
+        Assert.True(root.FindChild("Puzzles/Scroll/Lamp")!.ActiveSelf);
+        Assert.False(root.FindChild("Puzzles/Secret/Hedge")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_garden_set_pieces_answer_the_player_the_cat_is_watched_the_bells_ring_and_the_cogs_turn_near_and_brake()
+    {
+        using var garden = new SampleGardenFixture();
+        garden.WalkRightPast("UnderCat");
+        garden.World.RunFramesUntil(() => garden.Log.Contains("Stare at cat picture complete!"), 300, "the player standing under the cat's picture watches it");
+
+        var near = garden.Find("Puzzles/Cogs/NearCog").Get<Brassholm.Presentation.RotateObject>()!;
+        var braked = garden.Find("Puzzles/Cogs/BrakedCog").Get<Brassholm.Presentation.RotateObject>()!;
+        Assert.False(near.Enabled);
+        Assert.True(braked.Enabled);
+
+        garden.Player.Entity.Position = garden.Find("Markers/BelowBell").Position;
+        garden.World.RunFrames(10);
+        var bell = garden.Find("Puzzles/Bells/Bell/Sparks").Get<ParticleSpawner>()!;
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.Input.Feed.KeyDown(KeyCodes.Space);
+        garden.World.RunFramesUntil(() => bell.Emitted > 0, 60, "the jump rings the bell");
+        garden.World.Input.Feed.KeyUp(KeyCodes.Space);
+        garden.World.Input.Feed.KeyUp('d');
+
+        garden.Player.Entity.Position = garden.Find("Markers/BelowGong").Position;
+        garden.World.RunFrames(30);
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.Input.Feed.KeyDown(KeyCodes.Space);
+        garden.World.RunFramesUntil(() => garden.Log.Contains("PushButton at"), 60, "the jump knocks the gong hard");
+        garden.World.Input.Feed.KeyUp(KeyCodes.Space);
+        garden.World.Input.Feed.KeyUp('d');
+
+        garden.Player.Entity.Position = garden.Find("Puzzles/Cogs/NearCog").Position with { Y = garden.Player.Entity.Position.Y };
+        garden.World.RunFramesUntil(() => near.Enabled, 30, "the near cog turns with the player beside it");
+        garden.WalkRightPast("BelowChallenge");
+        Assert.False(braked.Enabled);
+        Assert.False(near.Enabled);
     }
 }
