@@ -75,7 +75,7 @@ public sealed class SampleCellarTests
         Assert.False(player.buttons!.suitToggledOn);
         world.RunFrames(20);
         world.Input.Feed.KeyDown(KeyCodes.RightArrow);
-        world.RunFramesUntil(() => box.Get<Attractor>()!.charge == Charge.Positive, 60, "the beam charges the box");
+        world.RunFramesUntil(() => box.Get<IndependentAttractor>()!.charge == Charge.Positive, 60, "the beam charges the box");
         world.Input.Feed.KeyUp(KeyCodes.RightArrow);
         world.RunFramesUntil(() => box.Position.Y > 2, 300, "the box rises into the shaft");
         world.Input.Feed.KeyDown('d');
@@ -84,10 +84,46 @@ public sealed class SampleCellarTests
         world.RunFrames(10);
         world.Input.Feed.KeyUp(KeyCodes.Space);
         Reach(world, player, "AfterBoxLift");
+
+        // The box stays up in the shaft, and the exit's step up leads on to the cellar's end.
+        Assert.True(box.Position.Y > 2);
+        foreach (var step in new[] { "ExitStair", "ExitFloor" })
+        {
+            var left = world.Find("/102Cellar/SetPieces/" + step)!;
+            var edge = left.Position.X - (left.LocalScale.X / 2);
+            world.RunFramesUntil(() => player.Entity.Position.X > edge - 1.2f, 600, "before " + step);
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFramesUntil(() => player.Entity.Position.X > edge + 0.4f, 60, "onto " + step);
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+        }
+
+        Reach(world, player, "CellarEnd");
         world.Input.Feed.KeyUp('d');
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_cellar_set_pieces_drift_the_fly_turning_its_wing_light_the_dynamo_and_drain_a_charged_box_at_the_grate()
+    {
+        using var world = Boot();
+        var fly = world.Find("/102Cellar/Fly")!;
+        var wing = world.Find("/102Cellar/Fly/Wing")!;
+        var bulb = world.Find("/102Cellar/SetPieces/Dynamo/Bulb")!.Get<Light>()!;
+        var start = fly.Position;
+        world.RunFrames(240);
+
+        Assert.NotEqual(start, fly.Position);
+        Assert.NotEqual(0f, wing.LocalEulerAngles.Z);
+        Assert.True(bulb.Intensity > 0);
+
+        var box = world.Find("/102Cellar/Puzzles/BoxLift/Box")!;
+        var charge = box.Get<IndependentAttractor>()!;
+        charge.SetCharge(Charge.Negative);
+        box.Position = world.Find("/102Cellar/Puzzles/BoxLift/Drain")!.Position with { Y = 0.5f };
+        world.RunFramesUntil(() => charge.charge == Charge.Neutral, 60, "the grate drains the box");
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     // A new game whose player has the four abilities of the home trail, standing at the trail's end once the cellar loaded.
