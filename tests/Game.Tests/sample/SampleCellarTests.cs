@@ -1,3 +1,4 @@
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -105,7 +106,7 @@ public sealed class SampleCellarTests
     }
 
     [Fact]
-    public void The_cellar_set_pieces_drift_the_fly_turning_its_wing_light_the_dynamo_and_drain_a_charged_box_at_the_grate()
+    public void The_cellar_set_pieces_drift_the_fly_turning_its_wing_light_the_dynamo_charge_a_box_by_a_ball_play_music_and_drain_a_charged_box_at_the_grate()
     {
         using var world = Boot();
         var fly = world.Find("/102Cellar/Fly")!;
@@ -117,6 +118,16 @@ public sealed class SampleCellarTests
         Assert.NotEqual(start, fly.Position);
         Assert.NotEqual(0f, wing.LocalEulerAngles.Z);
         Assert.True(bulb.Intensity > 0);
+
+        // The charge ball fell into the box below it and left its charge there.
+        Assert.Null(world.Find("/102Cellar/SetPieces/ChargeBall"));
+        Assert.Equal(Charge.Positive, world.Find("/102Cellar/SetPieces/BallTarget")!.Get<Attractor>()!.charge);
+
+        // The gramophone plays its loop at the user's music volume.
+        var gramophone = world.Find("/102Cellar/SetPieces/Gramophone")!;
+        var music = gramophone.Get<MusicVolumeProxy>()!;
+        Assert.True(gramophone.Get<SoundSource>()!.IsPlaying);
+        Assert.Equal(music.musicVolume * music.volume, gramophone.Get<SoundSource>()!.Volume, 3);
 
         var box = world.Find("/102Cellar/Puzzles/BoxLift/Box")!;
         var charge = box.Get<IndependentAttractor>()!;
