@@ -105,6 +105,32 @@ public sealed class SampleCellarTests
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("CellarStart", "FieldLift/HighWall")]
+    [InlineData("AfterFieldLift", "HighWalk/Walkway")]
+    [InlineData("AfterHighWalk", "BoxLift/Box")]
+    public void Without_charging_running_and_jumping_do_not_get_the_player_past_the_puzzle(string start, string obstacle)
+    {
+        using var world = Boot();
+        var player = Player.player!;
+        player.Entity.Position = Marker(world, start).Position;
+        var beyond = world.Find("/102Cellar/Puzzles/" + obstacle)!.Position.X + 1;
+        world.RunFrames(30);
+
+        world.Input.Feed.KeyDown('d');
+        for (var jump = 0; jump < 12 && !player.dying; jump++)
+        {
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFrames(15);
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+            world.RunFrames(15);
+        }
+
+        world.Input.Feed.KeyUp('d');
+        Assert.True(player.dying || player.Entity.Position.X < beyond, "passed to " + player.Entity.Position.X);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void The_cellar_set_pieces_drift_the_fly_turning_its_wing_light_the_dynamo_charge_a_box_by_a_ball_play_music_and_drain_a_charged_box_at_the_grate()
     {
