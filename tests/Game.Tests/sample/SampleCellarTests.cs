@@ -38,7 +38,7 @@ public sealed class SampleCellarTests
     }
 
     [Fact]
-    public void From_the_cellar_checkpoint_the_player_charges_its_way_over_the_wall_along_the_walkway_and_under_the_lifted_box()
+    public void From_the_cellar_checkpoint_the_player_charges_its_way_over_the_wall_along_the_walkway_and_under_the_lifted_box_to_the_exit()
     {
         using var world = Boot();
         var player = Player.player!;
@@ -100,6 +100,15 @@ public sealed class SampleCellarTests
 
         Reach(world, player, "CellarEnd");
         world.Input.Feed.KeyUp('d');
+
+        // Turned back, a jump into the pipe over the exit floor brings the player back to the start.
+        var back = world.Find("/102Cellar/SetPieces/BackPipe")!;
+        world.Input.Feed.KeyDown('a');
+        world.RunFramesUntil(() => player.Entity.Position.X < back.Position.X + 0.6f, 300, "under the pipe back");
+        world.Input.Feed.KeyUp('a');
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        world.RunFramesUntil(() => player.Entity.Position.X < 110, 60, "back at the start");
+        world.Input.Feed.KeyUp(KeyCodes.Space);
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
