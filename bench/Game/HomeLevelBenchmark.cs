@@ -9,10 +9,11 @@ using Brassholm.Testing;
 namespace Brassholm.Bench;
 
 /// <summary>
-/// The shipped home level as the desktop host starts it (the start-up chain, then 101Home), with the player standing
+/// The shipped home level as a player starts it (the start-up chain, a new game in slot 1 from the main menu, then
+/// 101Home, streamed in beside the menu's cutscene scene, which stays the active scene), with the player standing
 /// at the start: the native step of the world's space as the layer calls it (the floor), the layer's whole physics
 /// step (sync, native step, write-back, contact and trigger passes with their reports), and a whole headless frame.
-/// Each row steps its own copy of the level, settled for 600 frames first.
+/// Each row steps its own copy of the level, settled for a minute of frames first (the box spawner has made its boxes).
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(RatioConfig))]
@@ -29,7 +30,7 @@ public class HomeLevelBenchmark
         // A new game in slot 1 from the main menu, as a player starts one: Return on "NewGame", then on "Slot1".
         Choose(world, MenuSet.MainSet);
         Choose(world, MenuSet.SlotSet);
-        for (var i = 0; i < 3000 && !(Player.player is not null && world.Scenes.ActiveScene.Name == "101Home"); i++)
+        for (var i = 0; i < 3000 && !(Player.player is not null && world.Find("/101Home") is not null); i++)
         {
             world.RunFrame();
         }
@@ -39,7 +40,7 @@ public class HomeLevelBenchmark
             throw new InvalidOperationException("the home level did not start");
         }
 
-        world.RunFrames(600);
+        world.RunFrames(3600);
 
         // Drawn only from here: the frames that lead here would take minutes on the software surface.
         if (presentation is not null)

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
@@ -27,6 +28,17 @@ public static class GameWorld
     public const string MainMenuManager = "/MainMenu/Manager";
 
     /// <summary>
+    /// The position of the scene's marker <c>Markers/&lt;name&gt;</c>: an empty object where tests place or check the
+    /// player, so that moving the level's pieces moves the tests' places with them.
+    /// </summary>
+    public static Vector3 Marker(World world, string scene, string name)
+    {
+        var marker = world.Find("/" + scene + "/Markers/" + name);
+        Xunit.Assert.True(marker is not null, $"{scene} has no marker Markers/{name}");
+        return marker!.Position;
+    }
+
+    /// <summary>
     /// Boots the sample world and starts a new game in slot 1 as a player would: two presses of Return, or with
     /// <paramref name="pointer"/> two clicks, which leave the touch overlay in touch mode.
     /// </summary>
@@ -43,15 +55,33 @@ public static class GameWorld
         Choose(world, MenuSet.SlotSet, "Slot1", pointer);
     }
 
-    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
-    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    /// <summary>Loads the saved game of slot 1 from the shipped main menu, once it shows: Continue, then the slot, by keys.</summary>
+    public static void ContinueGame(World world)
+    {
+        WaitForInput(world, MenuSet.MainSet);
+        world.Input.Feed.KeyDown(KeyCodes.DownArrow);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.DownArrow);
+        world.RunFramesUntil(() => world.Find(MainMenuManager)!.Get<QuorlGUIManager>()!.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
+        Choose(world, MenuSet.MainSet, "LoadGame", false);
+        Choose(world, MenuSet.SlotSet, "Slot1", false);
+    }
+
+    private static QuorlGUIManager WaitForInput(World world, MenuSet set)
     {
         QuorlGUIManager? shown = null;
         world.RunFramesUntil(() => (shown = world.Find(MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
+        return shown!;
+    }
+
+    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
+    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    {
+        var shown = WaitForInput(world, set);
         world.RunFrame();
         if (pointer)
         {
-            var at = shown!.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
+            var at = shown.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
             world.Input.Feed.MouseMove(at.X, at.Y);
             world.RunFrame();
             world.Input.Feed.MouseButton(0, true);

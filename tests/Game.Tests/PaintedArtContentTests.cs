@@ -17,7 +17,7 @@ public sealed class PaintedArtContentTests
     public void The_committed_art_is_what_the_generator_paints()
     {
         var stale = new List<string>();
-        foreach (var file in Painter.PaintAll(Resources))
+        foreach (var file in Painter.PaintAll())
         {
             var path = Path.Combine(Resources, file.Path);
             if (!File.Exists(path))
@@ -45,7 +45,7 @@ public sealed class PaintedArtContentTests
     {
         var log = new LogCapture();
         using var world = GameWorld.Create(log);
-        var painted = Painter.PaintAll(Resources);
+        var painted = Painter.PaintAll();
         var image = Find(painted, "Sprites/Sample.png").Image!;
         using var document = JsonDocument.Parse(Find(painted, "Sprites/SampleSheet.json").Text!);
         var sheet = SpriteSheet.FromJson(document.RootElement, "Sprites/SampleSheet.json", world.Log)!;
@@ -73,6 +73,99 @@ public sealed class PaintedArtContentTests
             Assert.Contains(';', key); // at least one opaque pixel: a blank cell would read as nothing
             seen.Add(key, name);
         }
+    }
+
+    [Fact]
+    public void Every_player_clip_keeps_its_timing_and_shows_frames_of_the_player_sheet()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.Create(log);
+        var painted = Painter.PaintAll();
+        using var sheetDocument = JsonDocument.Parse(Find(painted, "Sprites/PlayerSheet.json").Text!);
+        var sheet = SpriteSheet.FromJson(sheetDocument.RootElement, "Sprites/PlayerSheet.json", world.Log)!;
+        var table = ClipTiming.LoadTable();
+        var paintedClips = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var timing in table)
+        {
+            paintedClips.Add($"{timing.Folder}/{timing.Name}");
+        }
+
+        foreach (var folder in (string[])["Player", "PlayerRim", "Glove"])
+        {
+            foreach (var file in Directory.GetFiles(Path.Combine(Resources, "Animations", folder), "*.json"))
+            {
+                Assert.Contains($"{folder}/{Path.GetFileNameWithoutExtension(file)}", paintedClips);
+            }
+        }
+
+        foreach (var timing in table)
+        {
+            var path = $"Animations/{timing.Folder}/{timing.Name}.json";
+            using var document = JsonDocument.Parse(Find(painted, path).Text!);
+            var clip = SpriteClip.FromJson(document.RootElement, path, sheet, world.Log)!;
+            var length = 0.0;
+            foreach (var frame in timing.Frames)
+            {
+                length += frame.Duration;
+            }
+
+            Assert.Equal(timing.Name, clip.Name);
+            Assert.Equal(Enum.Parse<SpriteWrap>(timing.Wrap), clip.Wrap);
+            Assert.True(Math.Abs(length - clip.Length) < 1e-9, $"{path} lasts {clip.Length} s, not {length} s");
+        }
+
+        Assert.Empty(log.UnreadProblems());
+    }
+
+    [Theory]
+    [InlineData("idle_a_left", "idle_a_boots_left")]
+    [InlineData("idle_a_boots_left", "idle_a_hood_left")]
+    [InlineData("idle_a_hood_left", "idle_a_staff_left")]
+    [InlineData("idle_a_left", "idle_a_right")]
+    [InlineData("run_a_left", "run_c_left")]
+    [InlineData("air_up_a_left", "air_down_a_left")]
+    [InlineData("punch_forward_left", "punch_up_left")]
+    [InlineData("punch_up_left", "punch_down_left")]
+    [InlineData("ledge_hang_left", "ledge_over_left")]
+    [InlineData("idle_a_left", "death_down_left")]
+    [InlineData("glove_forward_positive", "glove_forward_negative")]
+    public void Player_frames_of_different_poses_outfits_and_sides_are_painted_apart(string one, string other)
+    {
+        var painted = Painter.PaintAll();
+        var image = Find(painted, "Sprites/PlayerSheet.png").Image!;
+        var sheet = LoadSheet(Find(painted, "Sprites/PlayerSheet.json").Text!);
+        Assert.NotEqual(PixelKey(image, sheet.Frames[sheet.IndexOf(one)]), PixelKey(image, sheet.Frames[sheet.IndexOf(other)]));
+    }
+
+    [Fact]
+    public void The_standing_player_is_a_figure_not_a_block()
+    {
+        var painted = Painter.PaintAll();
+        var image = Find(painted, "Sprites/PlayerSheet.png").Image!;
+        var sheet = LoadSheet(Find(painted, "Sprites/PlayerSheet.json").Text!);
+        var idle = sheet.Frames[sheet.IndexOf("idle_a_left")];
+        bool Opaque(int x, int y) => image.GetPixel(idle.X + x, idle.Y + y).A > 0.5f;
+
+        // Clear air beside the head and between the feet; the figure fills well under the whole rectangle.
+        Assert.False(Opaque(0, 0) || Opaque(idle.Width - 1, 0) || Opaque(0, 10) || Opaque(idle.Width - 1, 10));
+        var opaque = 0;
+        for (var y = 0; y < idle.Height; y++)
+        {
+            for (var x = 0; x < idle.Width; x++)
+            {
+                opaque += Opaque(x, y) ? 1 : 0;
+            }
+        }
+
+        Assert.InRange(opaque, idle.Width * idle.Height / 3, idle.Width * idle.Height * 3 / 4);
+    }
+
+    private static SpriteSheet LoadSheet(string json)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.Create(log);
+        using var document = JsonDocument.Parse(json);
+        return SpriteSheet.FromJson(document.RootElement, "sheet", world.Log)!;
     }
 
     private static ArtFile Find(IReadOnlyList<ArtFile> files, string path)

@@ -32,7 +32,6 @@ public sealed class SampleWorldCoverageTests
     {
         // Authoring only: the editor's helpers, doing nothing or removing themselves in play.
         ["EditorAudioSource"] = "plays sounds in the editor's scene view only",
-        ["EditorLight"] = "lights a level while it is edited and switches itself off in play",
         ["FieldScale"] = "sets the field art's tiling while editing and removes itself in play",
         ["Cornerbound"] = "corner placement data of the authoring tools; does nothing in play",
         ["Edge"] = "corner data of the authoring tools beside Cornerbound; does nothing in play",

@@ -16,7 +16,7 @@ public static class Program
             throw new DirectoryNotFoundException($"No resources folder at {Path.GetFullPath(root)}");
         }
 
-        foreach (var file in Painter.PaintAll(root))
+        foreach (var file in Painter.PaintAll())
         {
             var path = Path.Combine(root, file.Path);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);

@@ -352,11 +352,13 @@ public sealed partial class Entity
         if (component.hooks.Has(Hooks.Trigger))
         {
             TriggerListeners++;
+            World.Physics.TriggerListenersChanged();
         }
 
         if (component.hooks.Has(Hooks.TriggerStay))
         {
             TriggerStayListeners++;
+            World.Physics.TriggerListenersChanged();
         }
 
         World.Lifecycle.ComponentAdded(component, runBatch);
@@ -379,11 +381,13 @@ public sealed partial class Entity
         if (component.hooks.Has(Hooks.Trigger))
         {
             TriggerListeners--;
+            World.Physics.TriggerListenersChanged();
         }
 
         if (component.hooks.Has(Hooks.TriggerStay))
         {
             TriggerStayListeners--;
+            World.Physics.TriggerListenersChanged();
         }
     }
 

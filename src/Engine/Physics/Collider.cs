@@ -17,6 +17,12 @@ public abstract partial class Collider : Component, ISlotted
 
     /// <summary>The native collider of the last registration, kept while the collider is off so that switching it on again allocates nothing.</summary>
     internal NativeCollider? Parked;
+
+    /// <summary>Whether this side is told of trigger reports and of stays, as worked out at a listener version for a body.</summary>
+    internal int HeardVersion = -1;
+    internal PhysicsBody? HeardBody;
+    internal bool HearsTriggerReports;
+    internal bool HearsTriggerStays;
     internal long Order;
     internal PhysicsBody? BuiltBody;
     internal long BuiltPose = -1;

@@ -23,6 +23,9 @@ public sealed class PhysicsBody : Component, ISlotted
     internal BodyKind BuiltKind;
     internal long SyncedPose = -1;
     internal double SyncedAngle;
+
+    /// <summary>The native position last written to the object (NaN before the first write).</summary>
+    internal PlaneVector WrittenPosition = new(double.NaN, double.NaN);
     private int registrySlot = -1;
 
     int ISlotted.Slot

@@ -63,6 +63,14 @@ public sealed partial class PhysicsWorld
 
             var entity = body.Entity;
             var turn = native.Angle - body.SyncedAngle;
+
+            // A body that did not move, on an object nothing else moved, leaves its object's transform untouched.
+            if (turn == 0 && native.Position == body.WrittenPosition && body.SyncedPose == entity.PoseVersion)
+            {
+                continue;
+            }
+
+            body.WrittenPosition = native.Position;
             entity.MoveInPlane((float)native.Position.X, (float)native.Position.Y, turn != 0, (float)(turn * (180 / Math.PI)));
 
             body.SyncedAngle = native.Angle;
@@ -191,18 +199,34 @@ public sealed partial class PhysicsWorld
 
             // Stays come every step of every overlap: only a side with a stay hook is told of them.
             var stay = e.Kind == PairEventKind.Stay;
-            if (stay ? HearsTriggerStays(lower) : HearsTriggers(lower))
+            if (Hears(lower, stay))
             {
                 FillTrigger(higher, lower);
                 SendTrigger(lower, e.Kind);
             }
 
-            if (stay ? HearsTriggerStays(higher) : HearsTriggers(higher))
+            if (Hears(higher, stay))
             {
                 FillTrigger(lower, higher);
                 SendTrigger(higher, e.Kind);
             }
         }
+    }
+
+    // Whether the collider's side is told of a report, as its object and body's object say; kept on the collider
+    // until a trigger listener comes or goes anywhere or the collider changes body, so that a step of stays reads
+    // only the colliders.
+    private bool Hears(Collider receiver, bool stay)
+    {
+        if (receiver.HeardVersion != triggerListenerVersion || !ReferenceEquals(receiver.HeardBody, receiver.BuiltBody))
+        {
+            receiver.HeardVersion = triggerListenerVersion;
+            receiver.HeardBody = receiver.BuiltBody;
+            receiver.HearsTriggerReports = HearsTriggers(receiver);
+            receiver.HearsTriggerStays = HearsTriggerStays(receiver);
+        }
+
+        return stay ? receiver.HearsTriggerStays : receiver.HearsTriggerReports;
     }
 
     private static bool HearsTriggers(Collider receiver) =>

@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool syncAll = true;
     private int layerVersion = -1;
     private int surfaceVersion = -1;
+    private int triggerListenerVersion;
 
     internal PhysicsWorld(World world) => this.world = world;
 
@@ -56,6 +57,9 @@ public sealed partial class PhysicsWorld : IDisposable
         space?.Dispose();
         space = null;
     }
+
+    /// <summary>An object gained or lost a component with a trigger hook: who hears which trigger reports is asked anew.</summary>
+    internal void TriggerListenersChanged() => triggerListenerVersion++;
 
     /// <summary>An object gained or lost a component with a contact hook: who hears which contacts is asked anew.</summary>
     internal void ContactListenersChanged() => space?.ContactListenersChanged();

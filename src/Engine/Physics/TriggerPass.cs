@@ -128,6 +128,7 @@ internal sealed class TriggerPass
             PairStaticTriggers(staticTriggers);
         }
 
+
         if (sameAsLast && found == lastFoundCount && found == pairCount)
         {
             Array.Copy(pairs, next, found);
@@ -436,7 +437,7 @@ internal sealed class TriggerPass
         // Both sides are read, so that each notes this pass's version for the next.
         var lowerUnchanged = Unchanged(lower);
         var kept = Unchanged(higher) && lowerUnchanged && (inPlace || OverlappedLastPass(lower, higher));
-        if (!kept && !PhysicsSpace.CollidersOverlap(trigger, other))
+        if (!kept && !Encloses(trigger, other) && !Encloses(other, trigger) && !PhysicsSpace.CollidersOverlap(trigger, other))
         {
             return;
         }
@@ -455,6 +456,47 @@ internal sealed class TriggerPass
             HigherOrder = higher.Order,
             Record = -1,
         };
+    }
+
+    /// <summary>
+    /// True if <paramref name="outer"/> is one axis-aligned box in the simulation whose bounds hold those of
+    /// <paramref name="inner"/>, which has a part with area: the two then share interior area without a closer look.
+    /// A body moving inside a large area is found so at every step.
+    /// </summary>
+    private static bool Encloses(NativeCollider outer, NativeCollider inner)
+    {
+        if (outer.PartCount != 1 || outer.Kinds[0] != PartKind.Polygon || outer.Count[0] != 4 || outer.Radius[0] != 0 || outer.Handles[0] == 0)
+        {
+            return false;
+        }
+
+        PlaneVector outerMin = outer.BoundsMin, outerMax = outer.BoundsMax, innerMin = inner.BoundsMin, innerMax = inner.BoundsMax;
+        if (innerMin.X < outerMin.X || innerMin.Y < outerMin.Y || innerMax.X > outerMax.X || innerMax.Y > outerMax.Y)
+        {
+            return false;
+        }
+
+        var points = outer.World;
+        var first = outer.First[0];
+        for (var k = 0; k < 4; k++)
+        {
+            var a = points[first + k];
+            var b = points[first + ((k + 1) & 3)];
+            if (a.X != b.X && a.Y != b.Y)
+            {
+                return false;
+            }
+        }
+
+        for (var i = 0; i < inner.PartCount; i++)
+        {
+            if (inner.Handles[i] != 0 && (inner.Kinds[i] == PartKind.Polygon || inner.Radius[i] > 0))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>True if the collider's world points, parts and shapes are those the last pass saw.</summary>

@@ -26,6 +26,13 @@ public partial class QuorlGUIManager
     [NotSerialized]
     public string sceneToLoad = string.Empty;
 
+    /// <summary>
+    /// The slot's saved game as read when its load began. A scene that brings its own player has it touch its first
+    /// checkpoint as it wakes, which records that checkpoint before the player is placed; the placement reads this.
+    /// </summary>
+    [NotSerialized]
+    public SavedGameState? loadedState;
+
     /// <summary>The additive load of that scene, once started.</summary>
     [NotSerialized]
     public SceneLoadOperation? loadingOp;
@@ -77,6 +84,7 @@ public partial class QuorlGUIManager
 
         SavedGame.Load(slot, state =>
         {
+            loadedState = state;
             sceneToLoad = SceneIndexRegister.GetInternalName(state.sceneIndex);
             if (IntroMenuTrigger.trigger?.scene is { IsAlive: true } intro)
             {
@@ -106,62 +114,70 @@ public partial class QuorlGUIManager
     /// </summary>
     public void JumpIntoGameMode(Scene scene)
     {
-        SavedGame.Load(state =>
+        if (loadedState is { } loaded)
         {
-            var checkpoints = scene.checkpoints;
-            var index = state.checkpointIndex;
-            if (index < 0)
-            {
-                World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Checkpoint {index} of {scene.Entity.Name} does not exist; the game starts at checkpoint 0"), Entity);
-                index = 0;
-            }
-            else if (index >= checkpoints.Length)
-            {
-                index = 0;
-            }
+            PlaceLoadedPlayer(scene, loaded);
+            return;
+        }
 
-            // A checkpoint without its own player template places the shared one.
-            if (index >= checkpoints.Length || checkpoints[index] is not { } checkpoint
-                || (checkpoint.target ?? GameConfig.config?.player?.Get<Player>()) is not { } template)
-            {
-                World.Log.Error("The scene " + scene.Entity.Name + " has no checkpoint with a player template to start at", Entity);
-                willDestroySelf = true;
-                return;
-            }
+        SavedGame.Load(state => PlaceLoadedPlayer(scene, state));
+    }
 
-            // A scene that brings its own player keeps it, moved to the checkpoint: a second one would fight it.
-            Player? made;
-            if (Player.player is { IsAlive: true } present)
-            {
-                World.Log.Info("The loaded scene " + scene.Entity.Name + " holds its player " + present.Entity.Name + "; it moves to checkpoint " + checkpoint.Entity.Name, Entity);
-                present.Entity.Position = checkpoint.SpawnPoint(present);
-                made = present;
-            }
-            else
-            {
-                made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
-            }
+    private void PlaceLoadedPlayer(Scene scene, SavedGameState state)
+    {
+        var checkpoints = scene.checkpoints;
+        var index = state.checkpointIndex;
+        if (index < 0)
+        {
+            World.Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Checkpoint {index} of {scene.Entity.Name} does not exist; the game starts at checkpoint 0"), Entity);
+            index = 0;
+        }
+        else if (index >= checkpoints.Length)
+        {
+            index = 0;
+        }
 
-            if (made is not null)
-            {
-                made.haveGlove = state.glove;
-                made.haveBlink = state.blink;
-                made.haveSuit = state.suit;
-                made.haveStaff = state.staff;
-            }
-
-            if (TouchMobileController.Instance is { } touch)
-            {
-                touch.EnableTouchOverlay(true);
-                touch.SetMobileButtonOverlay(true);
-            }
-
-            var (clips, rims) = ClipsFor(mainMenuPlayerAnimationsConfig, state.glove, state.blink, state.suit, state.staff);
-            Player.SetAnimations(clips, rims);
-            made?.RestartIdleAnimation();
-            MenuPrefabLoader.loader?.StartGameTimeCounter();
+        // A checkpoint without its own player template places the shared one.
+        if (index >= checkpoints.Length || checkpoints[index] is not { } checkpoint
+            || (checkpoint.target ?? GameConfig.config?.player?.Get<Player>()) is not { } template)
+        {
+            World.Log.Error("The scene " + scene.Entity.Name + " has no checkpoint with a player template to start at", Entity);
             willDestroySelf = true;
-        });
+            return;
+        }
+
+        // A scene that brings its own player keeps it, moved to the checkpoint: a second one would fight it.
+        Player? made;
+        if (Player.player is { IsAlive: true } present)
+        {
+            World.Log.Info("The loaded scene " + scene.Entity.Name + " holds its player " + present.Entity.Name + "; it moves to checkpoint " + checkpoint.Entity.Name, Entity);
+            present.Entity.Position = checkpoint.SpawnPoint(present);
+            made = present;
+        }
+        else
+        {
+            made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
+        }
+
+        if (made is not null)
+        {
+            made.haveGlove = state.glove;
+            made.haveBlink = state.blink;
+            made.haveSuit = state.suit;
+            made.haveStaff = state.staff;
+        }
+
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(true);
+            touch.SetMobileButtonOverlay(true);
+        }
+
+        var (clips, rims) = ClipsFor(mainMenuPlayerAnimationsConfig, state.glove, state.blink, state.suit, state.staff);
+        Player.SetAnimations(clips, rims);
+        made?.RestartIdleAnimation();
+        MenuPrefabLoader.loader?.StartGameTimeCounter();
+        willDestroySelf = true;
     }
 
     /// <summary>The player's clip lists for the abilities: staff over suit over blink over glove; rims only with staff or suit.</summary>

@@ -306,4 +306,22 @@ public sealed class ForceAndBodyStateTests
 
         Assert.True(spun || float.IsPositiveInfinity(angularDrag), "the tilted box turns as it lands");
     }
+
+    [Fact]
+    public void A_body_at_rest_leaves_its_object_untouched_and_writes_its_pose_again_once_it_moves()
+    {
+        using var f = new PhysicsFixture();
+        var e = f.Box("Box", new Vector2(0, 3), gravity: false);
+        var body = e.Get<PhysicsBody>()!;
+        f.World.RunFrames(20);
+        var pose = e.PoseVersion;
+        var at = e.Position;
+        f.World.RunFrames(5);
+        Assert.Equal(pose, e.PoseVersion);
+
+        body.AddForce(new Vector2(0, 5), ForceMode.Impulse);
+        f.World.RunFrames(2);
+        Assert.NotEqual(pose, e.PoseVersion);
+        Assert.True(e.Position.Y > at.Y + 0.05f, $"y {e.Position.Y}");
+    }
 }

@@ -239,4 +239,28 @@ public sealed class TriggerPassTests
         Assert.Contains("Area exit Zone", f.Events);
         Assert.DoesNotContain(f.Events, e => e.Contains("stay", System.StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_listener_that_comes_to_either_side_during_an_overlap_hears_its_stays_from_then_on_and_one_that_goes_hears_no_more()
+    {
+        using var f = new PhysicsFixture();
+        var area = f.StaticBox("Area", new Vector2(0, 1), new Vector2(4, 4), trigger: true);
+        var holder = f.World.CreateEntity("Holder");
+        holder.Position = new Vector3(0, 0.5f, 0);
+        holder.Add<PhysicsBody>().UseGravity = false;
+        var child = f.World.CreateEntity("Child", holder);
+        child.Add<BoxShape>();
+        f.World.RunFrames(5);
+        Assert.Empty(f.Events);
+
+        // On the collider's object, then on its body's object higher up, then gone again.
+        var onArea = f.Record(area);
+        f.World.RunFrames(2);
+        var onBody = f.Record(holder);
+        f.World.RunFrames(2);
+        onArea.DestroyImmediate();
+        f.World.RunFrames(2);
+
+        Assert.Equal(["Area stay Child", "Area stay Child", "Area stay Child", "Holder stay Area", "Area stay Child", "Holder stay Area", "Holder stay Area", "Holder stay Area"], f.Events);
+    }
 }

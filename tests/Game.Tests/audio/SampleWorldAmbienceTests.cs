@@ -41,17 +41,19 @@ public sealed class SampleWorldAmbienceTests : IDisposable
         Assert.Equal(SoundTool.DecibelToLinear(84), loop.Volume, 5);
         Assert.Equal((string.Empty, AmbiencePriority.Secondary), (chime.currentName, chime.currentPriority));
 
-        // The area runs from level 60 at its left edge (x −3.5) to the hum's 84 at its right edge (x −1.5); the
-        // player drifts a little while it stands there, so the level is read against where it stands.
-        Teleport(-2.5f);
+        // The area runs from level 60 at its left edge to the hum's 84 at its right edge; the player drifts a little
+        // while it stands there, so the level is read against where it stands.
+        var fade = world.Find("/101Home/Ambience/HumFade")!;
+        var width = fade.Get<BoxShape>()!.size.X * fade.LossyScale.X;
+        Teleport(fade.Position.X);
         world.RunFrames(60);
-        var along = System.Math.Clamp((Player.player!.Entity.Position.X + 3.5f) / 2f, 0f, 1f);
+        var along = System.Math.Clamp((Player.player!.Entity.Position.X - (fade.Position.X - (width / 2))) / width, 0f, 1f);
         Assert.InRange(along, 0.1f, 0.9f);
         Assert.Equal(AmbienceControllerVolumeMode.None, hum.secondaryVolumeMode);
         Assert.Equal(60f + (24f * along), hum.secondaryVolumeTarget, 0.5f);
         Assert.Equal(SoundTool.DecibelToLinear(hum.secondaryVolumeTarget), loop.Volume, 4);
 
-        Teleport(0);
+        Teleport(world.Find("/101Home/Checkpoints/Start")!.Position.X);
         world.RunFrames(60);
         Assert.Equal(84f, hum.secondaryVolumeTarget, 2);
         Assert.Same(loop, hum.secondaryAudioSource);

@@ -35,7 +35,8 @@ public sealed class SampleWorldBarrierTests
         var player = Player.player!;
         world.RunFrames(30);
         player.Entity.Position = world.Find("/101Home/GalleryPipes/GalleryPipe")!.Position;
-        world.RunFramesUntil(() => player.Entity.Position.X > 65 && player.Grounded, 60, "the pipe leads to the gallery");
+        var gallery = world.Find("/101Home/Gallery/LeftWall")!.Position.X;
+        world.RunFramesUntil(() => player.Entity.Position.X > gallery && player.Grounded, 60, "the pipe leads to the gallery");
         world.RunFrames(30);
         Assert.True(player.IsAlive);
         Assert.Same(world.Find("/101Home/Gallery/CameraRail")!.Get<CameraRail>(), CameraController.controller!.currentRail);

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -28,7 +27,7 @@ public sealed class SampleWorldAbilityTests
         Assert.Equal(Charge.Neutral, block.charge);
 
         // Under the block, up and positive: the hand charges the block and lights the zone beneath it.
-        Stand(world, player, 1.55f);
+        Stand(world, player, "UnderPunchBlock");
         world.Input.Feed.KeyDown('w');
         world.Input.Feed.KeyDown(KeyCodes.RightArrow);
         world.RunFramesUntil(() => block.charge == Charge.Positive, 60, "the up beam charges the block");
@@ -38,7 +37,7 @@ public sealed class SampleWorldAbilityTests
         world.RunFramesUntil(() => player.shootingPhase == Player.ShootPhase.None, 60, "the staff is put back");
 
         // Beside the block, a jump and a negative press on the way up: the air punch charges it.
-        Stand(world, player, 0.9f);
+        Stand(world, player, "BesidePunchBlock");
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.RunFramesUntil(() => player.liftOff && !player.Grounded, 30, "the jump leaves the ground");
         world.Input.Feed.KeyUp(KeyCodes.Space);
@@ -66,10 +65,10 @@ public sealed class SampleWorldAbilityTests
         Assert.Empty(log.At(LogLevel.Error));
     }
 
-    // Puts the player on the floor at x facing right and lets it settle.
-    private static void Stand(World world, Player player, float x)
+    // Puts the player on the floor at the home marker facing right and lets it settle.
+    private static void Stand(World world, Player player, string marker)
     {
-        player.Entity.Position = new Vector3(x, -1.74f, 0);
+        player.Entity.Position = GameWorld.Marker(world, "101Home", marker);
         player.Entity.LocalScale = player.Entity.LocalScale with { X = System.MathF.Abs(player.Entity.LocalScale.X) };
         world.RunFrames(30);
         Assert.True(player.Grounded);

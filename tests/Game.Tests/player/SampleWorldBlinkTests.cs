@@ -24,10 +24,10 @@ public sealed class SampleWorldBlinkTests
         Assert.Equal(Vector3.One, Vector3.Abs(player.Entity.LossyScale));
 
         // On the ledge platform under the pipe, a jump takes the player to the trail.
-        player.Entity.Position = new Vector3(-2.1f, 0.26f, 0);
+        player.Entity.Position = GameWorld.Marker(world, "101Home", "UnderTrailPipe");
         world.RunFrames(30);
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunFramesUntil(() => player.Entity.Position.X > 30, 60, "the pipe");
+        world.RunFramesUntil(() => player.Entity.Position.X > GameWorld.Marker(world, "101Home", "TrailWest").X, 60, "the pipe");
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.RunFrames(40);
 
@@ -44,7 +44,7 @@ public sealed class SampleWorldBlinkTests
 
         // Through the wall and over the fence behind it.
         Blink(world);
-        Assert.True(player.Entity.Position.X > 44, "blinked to " + player.Entity.Position.X);
+        Assert.True(player.Entity.Position.X > GameWorld.Marker(world, "101Home", "BeyondTrailFence").X, "blinked to " + player.Entity.Position.X);
 
         // The blink sets the flashes' scale itself, so the one left behind and the one on the player look alike.
         var flashes = new System.Collections.Generic.List<Blink>();
@@ -57,11 +57,12 @@ public sealed class SampleWorldBlinkTests
 
         // To the pit's edge, then onto the target on its far side.
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.Entity.Position.X > 45, 60, "at the pit");
+        var target = world.Find("/101Home/AbilityTrail/BlinkTarget")!.Position;
+        world.RunFramesUntil(() => player.Entity.Position.X > GameWorld.Marker(world, "101Home", "PitEdge").X, 60, "at the pit");
         world.Input.Feed.KeyUp('d');
         world.RunFrames(2);
         Blink(world);
-        Assert.InRange(player.Entity.Position.X, 49.3f, 49.8f);
+        Assert.InRange(player.Entity.Position.X, target.X - 0.2f, target.X + 0.3f);
         world.RunFrames(40);
         Assert.False(player.dying);
         Assert.Equal("/101Home/AbilityTrail/FarFloor", player.contactAwareBody!._rawContact(ContactAwareBody.Beneath)!.Path);
@@ -98,7 +99,7 @@ public sealed class SampleWorldBlinkTests
         world.RunFrames(2);
         world.Input.Feed.PadButton(1, 1, false);
         world.RunFrame();
-        Assert.InRange(player.Entity.Position.X, 49.3f, 49.8f);
+        Assert.InRange(player.Entity.Position.X, target.X - 0.2f, target.X + 0.3f);
         world.RunFrames(30);
 
         Assert.Empty(log.At(LogLevel.Warning));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
@@ -69,14 +68,15 @@ public sealed class SampleWorldJumpTests
         world.RunFrames(70);
 
         // Where the corner floor once ended, the props floor carries on.
-        player.Entity.Position = new Vector3(9f, -1.75f, 0);
+        player.Entity.Position = GameWorld.Marker(world, "101Home", "PropsFloor");
         world.RunFrames(30);
         Assert.Equal("/101Home/Props/Floor", player.contactAwareBody!._rawContact(ContactAwareBody.Beneath)?.Path);
 
-        player.Entity.Position = new Vector3(13.8f, -1.75f, 0);
+        player.Entity.Position = GameWorld.Marker(world, "101Home", "PropsSteps");
+        var boxRoom = GameWorld.Marker(world, "101Home", "BoxRoomEntry").X;
         world.RunFrames(30);
         world.Input.Feed.KeyDown('d');
-        for (var tap = 0; tap < 8 && !(player.Entity.Position.X > 17 && player.Grounded); tap++)
+        for (var tap = 0; tap < 8 && !(player.Entity.Position.X > boxRoom && player.Grounded); tap++)
         {
             world.Input.Feed.KeyDown(KeyCodes.Space);
             world.RunFrames(3);
@@ -85,7 +85,7 @@ public sealed class SampleWorldJumpTests
         }
 
         world.Input.Feed.KeyUp('d');
-        Assert.True(player.Entity.Position.X > 17 && player.Grounded, "stopped at " + player.Entity.Position);
+        Assert.True(player.Entity.Position.X > boxRoom && player.Grounded, "stopped at " + player.Entity.Position);
         Assert.True(player.Entity.Position.Y < -1.5f, "on the box room floor, not on the wall");
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));

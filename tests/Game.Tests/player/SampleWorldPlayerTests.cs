@@ -42,7 +42,7 @@ public sealed class SampleWorldPlayerTests
         world.Input.Feed.PadAxis(1, PadAxis.LeftX, 0f);
         world.RunFrames(30);
 
-        player.Entity.Position = new Vector3(0, -30, 0);
+        player.Entity.Position = GameWorld.Marker(world, "101Home", "BelowTheLevel");
         world.RunFramesUntil(() => !player.IsAlive, 120, "the fallen player goes");
         world.RunFramesUntil(() => Player.player is not null, 200, "a new player comes");
         var respawned = Player.player!;
@@ -84,14 +84,14 @@ public sealed class SampleWorldPlayerTests
         world.RunFramesUntil(() => !respawned.buttons!.blocked, 60, "the new player's controls come");
 
         // Through the weightless strip and into the doorway, which walks the player back into the corner.
-        respawned.Entity.Position = new Vector3(7.1f, corner.Position.Y - 0.8f, 0);
+        respawned.Entity.Position = GameWorld.Marker(world, "101Home", "BeforeWeightless");
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => respawned.buttons!.blocked, 60, "the doorway takes the controls");
         world.Input.Feed.KeyUp('d');
         Assert.Equal(0, respawned.gravityForce);
         Assert.True(respawned.buttons!.moveLeft);
         world.RunFramesUntil(() => !respawned.buttons.blocked, 60, "the doorway gives them back");
-        Assert.True(respawned.Entity.Position.X < 7.4f);
+        Assert.True(respawned.Entity.Position.X < GameWorld.Marker(world, "101Home", "BackFromDoorway").X);
         Assert.Equal(0, respawned.gravity.Y);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));

@@ -18,13 +18,16 @@ public sealed class SampleWorldScriptTests
     public void The_box_room_script_climbs_the_home_wall_into_the_pipe_on_top_and_taps_up_the_props_steps_into_the_box_room()
     {
         using var world = Boot("box-room");
-        world.RunFramesUntil(() => Player.player is { } p && p.Entity.Position.X > 9 && p.Grounded, 400, "out of the wall-top pipe in the props room");
+        world.RunFramesUntil(() => world.Find("/101Home/Markers") is not null, 200, "the home scene");
+        var props = GameWorld.Marker(world, "101Home", "PropsFloor").X;
+        var boxRoom = GameWorld.Marker(world, "101Home", "BoxRoomEntry").X;
+        world.RunFramesUntil(() => Player.player is { } p && p.Entity.Position.X > props && p.Grounded, 400, "out of the wall-top pipe in the props room");
         var player = Player.player!;
-        Assert.True(player.Entity.Position.X < 10.5f, "arrived at " + player.Entity.Position.X);
-        world.RunFramesUntil(() => player.Entity.Position.X > 17 && player.Grounded, 300, "in the box room");
+        Assert.True(player.Entity.Position.X < GameWorld.Marker(world, "101Home", "PropsArrivalEnd").X, "arrived at " + player.Entity.Position.X);
+        world.RunFramesUntil(() => player.Entity.Position.X > boxRoom && player.Grounded, 300, "in the box room");
         world.RunFrames(120);
 
-        Assert.InRange(player.Entity.Position.X, 17f, 29f);
+        Assert.InRange(player.Entity.Position.X, boxRoom, GameWorld.Marker(world, "101Home", "BoxRoomEnd").X);
         Assert.Equal("/101Home/BoxRoom/CameraRail", CameraController.controller!.currentRail!.Entity.Path);
         Assert.False(player.dying);
         Assert.Empty(log.At(LogLevel.Warning));
@@ -40,7 +43,7 @@ public sealed class SampleWorldScriptTests
         world.RunFramesUntil(() => Player.player!.haveStaff, 800, "the four pickups");
         var player = Player.player!;
         Assert.True(player.haveGlove && player.haveBlink && player.haveSuit);
-        Assert.True(player.Entity.Position.X > 49, "blinked over the wall, the fence and the pit to " + player.Entity.Position.X);
+        Assert.True(player.Entity.Position.X > world.Find("/101Home/AbilityTrail/BlinkTarget")!.Position.X - 0.5f, "blinked over the wall, the fence and the pit to " + player.Entity.Position.X);
 
         var (fired, cloaked, punched) = (false, false, false);
         var charges = new List<Charge>();

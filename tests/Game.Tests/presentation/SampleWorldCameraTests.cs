@@ -37,12 +37,14 @@ public sealed class SampleWorldCameraTests
         Assert.Equal(-0.18f, area.Min.Y, 0.01f);
         Assert.Equal(2f, area.Max.Y, 0.01f);
 
-        player.Entity.Position = new Vector3(8, 3, 0);
+        // Beyond the area's top right corner the camera stops at the corner; inside it, it centres on the player.
+        player.Entity.Position = GameWorld.Marker(world, "101Home", "CameraCorner");
         world.RunFrames(120);
         Assert.Equal(new Vector3(1.82f, 2f, -12), Rounded(rig.Entity.Position));
-        player.Entity.Position = new Vector3(0.5f, 1, 0);
+        var inside = GameWorld.Marker(world, "101Home", "CameraInside");
+        player.Entity.Position = inside;
         world.RunFrames(120);
-        Assert.Equal(new Vector3(0.5f, 1, -12), Rounded(rig.Entity.Position));
+        Assert.Equal(inside with { Z = -12 }, Rounded(rig.Entity.Position));
 
         CameraController.Death();
         var screen = Assert.Single(rig.deathScreens);

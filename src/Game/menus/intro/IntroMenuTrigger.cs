@@ -36,7 +36,7 @@ public sealed class IntroMenuTrigger : Behavior
     /// <summary>The time scale of the development fast-forward.</summary>
     public float speedOfFastForward = 6;
 
-    /// <summary>The intro's scene object.</summary>
+    /// <summary>The intro's scene object: the topmost object above the trigger within its scene.</summary>
     [NotSerialized]
     public Entity? scene;
 
@@ -58,7 +58,20 @@ public sealed class IntroMenuTrigger : Behavior
     protected override void OnWake()
     {
         WorldSlot<Holder>.Value.trigger = this;
-        scene = Entity.Root;
+        scene = TopObject(Entity);
+    }
+
+    // The topmost object of the trigger's hierarchy inside its scene: a load removes the title screen with it, while
+    // the scene's other objects (the in-game manager among them) stay for the whole game.
+    private static Entity TopObject(Entity entity)
+    {
+        var top = entity;
+        while (top.Parent is { } parent && !(parent.Parent is null && parent.Scene is not null))
+        {
+            top = parent;
+        }
+
+        return top;
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,116 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Brassholm.Triggers;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class SampleWellEndTests : IDisposable
+{
+    private readonly DirectoryInfo saves = Directory.CreateTempSubdirectory("brassholm-well-");
+
+    public void Dispose() => saves.Delete(recursive: true);
+
+    private const string Well = "104Well";
+    private const string Garden = "103Garden";
+
+    [Fact]
+    public void Walking_from_the_well_checkpoint_to_the_crown_shows_the_credits_and_returns_to_the_menu_with_the_game_finished()
+    {
+        var log = new LogCapture();
+        using var test = new TestWorld(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = saves.FullName });
+        var world = test.World;
+        if (!world.Scenes.Exists(Garden))
+        {
+            // Until the garden west of the well is built, streaming reports its neighbour missing.
+            test.Expect(Garden);
+        }
+
+        StartAtTheWellCheckpoint(world);
+        var crown = world.Find("/" + Well + "/Markers/Crown")!;
+        var ending = world.Find("/" + Well + "/Puzzles/Crown")!.FindChild("Ending")!;
+
+        // Walking east with a short jump now and then gets over the ice, the ramp and the mossy pillar.
+        var rails = new List<string>();
+        var depths = new List<float>();
+        world.Input.Feed.KeyDown('d');
+        for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
+        {
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFrames(12);
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+            world.RunFrames(30);
+            var rail = CameraController.controller!.currentRail;
+            var name = rail?.Entity.Name ?? "none";
+            if (rails.Count == 0 || rails[^1] != name)
+            {
+                rails.Add(name);
+            }
+
+            if (rail is CameraRailSmoothZoom)
+            {
+                depths.Add(CameraController.controller.Entity.Position.Z);
+            }
+        }
+
+        world.Input.Feed.KeyUp('d');
+        Assert.True(ending.ActiveSelf, "the walk stopped at " + Player.player!.Entity.Position);
+        Assert.Equal(["Entrance", "Lookout", "Shaft", "Well"], rails);
+        Assert.True(depths.Max() - depths.Min() > 0.5f, "the shaft's camera depth stayed at " + depths.Min());
+        Assert.True(Player.player!.Entity.Position.X < crown.Position.X);
+        world.RunFramesUntil(() => world.Find("ThrowableCrown") is not null, 60 * 10, "the player tossing the crown");
+
+        world.RunFramesUntil(() => world.Find("/" + EndKing.CreditsScene + "/Credits") is not null, 60 * 20, "the credits");
+        Assert.Null(world.Find("/" + Well));
+        Assert.Equal("The End", world.Find("/" + EndKing.CreditsScene + "/Title")!.Get<TextDrawable>()!.Text);
+        world.RunFrames(30);
+
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>() is { activeButtonSet: MenuSet.MainSet }, 600, "the main menu after the credits");
+        Assert.Null(world.Find("/" + EndKing.CreditsScene));
+
+        SavedGameState? saved = null;
+        SavedGame.Load(1, state => saved = state);
+        Assert.True(saved!.gameComplete);
+        Assert.Equal((0, 0), (saved.sceneIndex, saved.checkpointIndex));
+    }
+
+    // The save of slot 1 names the well's checkpoint, and the main menu's Load Game continues it there, as a player who
+    // quit at the well would.
+    private static void StartAtTheWellCheckpoint(World world)
+    {
+        SavedGame.NewGame(1);
+        SavedGame.SaveCheckpoint(Well, 0);
+        GameStartup.Boot(world);
+        Choose(world, MenuSet.MainSet, "LoadGame");
+        Choose(world, MenuSet.SlotSet, "Slot1");
+        world.RunFramesUntil(() => Player.player is not null && world.Find("/" + Well) is not null, 600, "the player at the well");
+        var start = world.Find("/" + Well + "/Checkpoints/WellStart")!;
+        world.RunFrames(60);
+        Assert.InRange(Player.player!.Entity.Position.X, start.Position.X - 1, start.Position.X + 1);
+    }
+
+    private static void Choose(World world, MenuSet set, string entry)
+    {
+        QuorlGUIManager? shown = null;
+        world.RunFramesUntil(() => (shown = world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
+        world.RunFrame();
+        var at = shown!.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
+        world.Input.Feed.MouseMove(at.X, at.Y);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, true);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, false);
+        world.RunFrame();
+    }
+}
