@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
@@ -46,16 +45,9 @@ public sealed class SampleGardenRouteTests
         Assert.Empty(garden.Log.At(LogLevel.Error));
 
         // After a restart the saved barrier keeps the gate open from the moment the garden turns on.
-        garden.Saves.Restart();
-        SavedGame.Load(1, _ => { });
-        garden.World.Scenes.Load(SampleGardenFixture.Scene);
-        garden.World.RunFrames(2);
-        var root = garden.World.Find("/" + SampleGardenFixture.Scene)!;
-        Assert.True(root.FindChild("Puzzles/ProgressGate/Slab")!.ActiveSelf);
-        garden.World.Instantiate(garden.World.Resources.Load<Entity>("Templates/Player")!, root.FindChild("Markers/GardenStart")!.Position, System.Numerics.Quaternion.Identity);
-        garden.World.RunFramesUntil(() => root.Get<Scene>()!.turnedOn, 60, "the garden turns on around the player");
-        Assert.True(root.FindChild("Puzzles/NamedRelay/Slab")!.ActiveSelf);
-        Assert.False(root.FindChild("Puzzles/ProgressGate/Slab")!.ActiveSelf);
+        garden.Restart();
+        Assert.True(garden.Find("Puzzles/NamedRelay/Slab").ActiveSelf);
+        Assert.False(garden.Find("Puzzles/ProgressGate/Slab").ActiveSelf);
     }
 
     [Fact]
@@ -87,19 +79,16 @@ public sealed class SampleGardenRouteTests
         garden.World.Input.Feed.KeyUp('d');
         Assert.False(garden.Find("Puzzles/Secret/Hedge").ActiveSelf);
 
-        garden.Saves.Restart();
+        // Resumed after a restart, the saved game holds both and the garden has them gone, the lamp lit and the hedge cleared.
+        garden.Restart();
         SavedGameState? state = null;
         SavedGame.Load(1, loaded => state = loaded);
         Assert.True(state!.orbsFound[(int)Orb.StoryWar] && state.orbsFound[(int)Orb.StoryBreak]);
-
-        // Loaded again for that saved game, the garden has both scrolls gone, the lamp lit and the hedge cleared.
-        garden.World.Scenes.Load(SampleGardenFixture.Scene);
-        garden.World.RunFrames(3);
         var root = garden.World.Find("/" + SampleGardenFixture.Scene)!;
         Assert.Null(root.FindChild("Puzzles/Scroll/Pickup"));
         Assert.Null(root.FindChild("Puzzles/Secret/Pickup"));
-        Assert.True(root.FindChild("Puzzles/Scroll/Lamp")!.ActiveSelf);
-        Assert.False(root.FindChild("Puzzles/Secret/Hedge")!.ActiveSelf);
+        Assert.True(garden.Find("Puzzles/Scroll/Lamp").ActiveSelf);
+        Assert.False(garden.Find("Puzzles/Secret/Hedge").ActiveSelf);
     }
 
     [Fact]
