@@ -30,7 +30,10 @@ public sealed class SampleGardenRouteTests
         garden.WalkRightPast("AfterDelayDoor");
         Assert.False(delaySlab.ActiveSelf);
 
+        // The crate in the way rises to the magnet the plate charged, clearing the path.
+        var crate = garden.Find("Puzzles/Lifter/Crate");
         garden.WalkRightPast("AfterProgressGate");
+        Assert.True(crate.Position.Y > 0.5f, "the crate hangs at the magnet");
         Assert.False(gateSlab.ActiveSelf);
         Assert.True((SavedGame.Current!.openBarriers & Barrier.Pipes) != 0);
 
@@ -102,6 +105,12 @@ public sealed class SampleGardenRouteTests
         var braked = garden.Find("Puzzles/Cogs/BrakedCog").Get<Brassholm.Presentation.RotateObject>()!;
         Assert.False(near.Enabled);
         Assert.True(braked.Enabled);
+
+        // The plate under the chime pauses its swinging source and wakes it again at the next step.
+        var chime = garden.Find("Puzzles/Chime/Chime").Get<PBAnimationTrigger>()!;
+        garden.Player.Entity.Position = garden.Find("Markers/AfterProgressGate").Position;
+        garden.WalkRightPast("AfterChime");
+        Assert.True(chime.paused);
 
         garden.Player.Entity.Position = garden.Find("Markers/BelowBell").Position;
         garden.World.RunFrames(10);
