@@ -30,6 +30,30 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Directory.Delete(folder, recursive: true);
     }
 
+    [XvfbFact]
+    public void Windowed_host_opens_its_audio_and_window_without_the_probing_chatter_of_drivers_that_cannot_work()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+
+        var (exitCode, output) = RunHost(new Dictionary<string, string> { ["DISPLAY"] = xvfb.Display }, "--frames", "5", "--data-dir", folder);
+        Assert.True(exitCode == 0, output);
+        Assert.DoesNotContain("ALSA lib", output, StringComparison.Ordinal);
+
+        // A display nobody serves is an error of its own, not a fall back through Wayland (which complains about XDG_RUNTIME_DIR).
+        var unserved = 4093;
+        while (File.Exists($"/tmp/.X11-unix/X{unserved}"))
+        {
+            unserved--;
+        }
+
+        var (failCode, failOutput) = RunHost(new Dictionary<string, string> { ["DISPLAY"] = ":" + unserved }, "--frames", "5", "--data-dir", folder);
+        Assert.Equal(1, failCode);
+        Assert.Contains("SDL2 video did not start", failOutput, StringComparison.Ordinal);
+        Assert.DoesNotContain("XDG_RUNTIME_DIR", failOutput, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", failOutput, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Fact]
     public void Headless_host_draws_offscreen_for_a_screenshot_and_refuses_bad_options()
     {
@@ -111,6 +135,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("SDL_VIDEODRIVER");
+        start.Environment.Remove("SDL_AUDIODRIVER");
         foreach (var pair in environment)
         {
             start.Environment[pair.Key] = pair.Value;

@@ -74,26 +74,47 @@ public static class GameWorld
         return shown!;
     }
 
-    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
-    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    /// <summary>Runs until the shipped main menu shows the set and takes input, and one frame more so a held key counts again.</summary>
+    public static QuorlGUIManager Shown(World world, MenuSet set)
     {
         var shown = WaitForInput(world, set);
         world.RunFrame();
+        return shown;
+    }
+
+    /// <summary>Moves the pointer onto the shipped main menu's element and clicks it.</summary>
+    public static void Click(World world, string element)
+    {
+        var menu = world.Find(MainMenuManager)!.Get<QuorlGUIManager>()!;
+        var at = menu.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + element)!.Position);
+        world.Input.Feed.MouseMove(at.X, at.Y);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, true);
+        world.RunFrame();
+        world.Input.Feed.MouseButton(0, false);
+        world.RunFrame();
+    }
+
+    /// <summary>Presses and releases a key over two frames.</summary>
+    public static void Press(World world, int code)
+    {
+        world.Input.Feed.KeyDown(code);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(code);
+        world.RunFrame();
+    }
+
+    // Presses Return, or clicks the entry, once the main menu shows the set and takes input.
+    private static void Choose(World world, MenuSet set, string entry, bool pointer)
+    {
+        Shown(world, set);
         if (pointer)
         {
-            var at = shown.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
-            world.Input.Feed.MouseMove(at.X, at.Y);
-            world.RunFrame();
-            world.Input.Feed.MouseButton(0, true);
-            world.RunFrame();
-            world.Input.Feed.MouseButton(0, false);
-            world.RunFrame();
-            return;
+            Click(world, entry);
         }
-
-        world.Input.Feed.KeyDown(KeyCodes.Return);
-        world.RunFrame();
-        world.Input.Feed.KeyUp(KeyCodes.Return);
-        world.RunFrame();
+        else
+        {
+            Press(world, KeyCodes.Return);
+        }
     }
 }

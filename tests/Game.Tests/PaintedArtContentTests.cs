@@ -160,6 +160,89 @@ public sealed class PaintedArtContentTests
         Assert.InRange(opaque, idle.Width * idle.Height / 3, idle.Width * idle.Height * 3 / 4);
     }
 
+    /// <summary>
+    /// In the home level every kill zone shows warning stripes or glow, and every magnet and charged box shows the
+    /// frame of the charge it starts with, so a player reads danger and charge before touching them.
+    /// </summary>
+    [Fact]
+    public void Home_level_hazards_are_striped_and_charged_things_show_their_charge()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameWorld.ShippedContent, "scenes", "101Home.json")));
+        var faults = new List<string>();
+        Walk(document.RootElement, "", faults);
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    private static void Walk(JsonElement entity, string path, List<string> faults)
+    {
+        path += "/" + (entity.TryGetProperty("name", out var name) ? name.GetString() : "?");
+        var frame = FrameOf(entity);
+        if (Component(entity, "KillZone") is not null && !HasHazard(entity))
+        {
+            faults.Add($"{path}: a kill zone without a hazard or hazard_glow frame on it or its children");
+        }
+
+        if (Component(entity, "Attractor") is { } attractor && frame is not null && Component(entity, "SpritePlayer") is null)
+        {
+            var charge = attractor.TryGetProperty("fields", out var fields) && fields.TryGetProperty("charge", out var c) ? c.GetString() : "Neutral";
+            var suffix = charge switch { "Positive" => "_pos", "Negative" => "_neg", _ => "_off" };
+            if (frame != "box" + suffix && frame != "magnet" + suffix)
+            {
+                faults.Add($"{path}: a {charge} attractor shows {frame}, not box{suffix} or magnet{suffix}");
+            }
+        }
+
+        if (entity.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                Walk(child, path, faults);
+            }
+        }
+    }
+
+    private static bool HasHazard(JsonElement entity)
+    {
+        if (FrameOf(entity) is "hazard" or "hazard_glow")
+        {
+            return true;
+        }
+
+        if (entity.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                if (HasHazard(child))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static string? FrameOf(JsonElement entity) =>
+        Component(entity, "SpriteDrawable") is { } sprite && sprite.TryGetProperty("fields", out var fields) && fields.TryGetProperty("frameName", out var frame)
+            ? frame.GetString()
+            : null;
+
+    private static JsonElement? Component(JsonElement entity, string type)
+    {
+        if (entity.TryGetProperty("components", out var components))
+        {
+            foreach (var component in components.EnumerateArray())
+            {
+                if (component.TryGetProperty("type", out var t) && t.GetString() == type)
+                {
+                    return component;
+                }
+            }
+        }
+
+        return null;
+    }
+
     private static SpriteSheet LoadSheet(string json)
     {
         var log = new LogCapture();

@@ -11,6 +11,7 @@ public static class Painter
         var files = new List<ArtFile>();
         SampleSheet.Paint(files);
         PlayerSheet.Paint(files);
+        ScrollArt.Paint(files);
         return files;
     }
 }

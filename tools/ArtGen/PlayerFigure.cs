@@ -29,6 +29,7 @@ internal static class PlayerFigure
     private const uint Tunic = 0xFF2BA88A;
     private const uint TunicLit = 0xFF5FD6B4;
     private const uint TunicShade = 0xFF1C7461;
+    private const uint Sleeve = 0xFF4CC7A6;
     private const uint Belt = 0xFF4A3020;
     private const uint Trousers = 0xFF30365A;
     private const uint TrousersBack = 0xFF22273F;
@@ -51,6 +52,9 @@ internal static class PlayerFigure
         var shoulderY = top + 7;
         var hipX = 5;
         var hooded = outfit >= Outfit.Hood;
+
+        // A hand raised above the shoulder passes in front of the face, clear of it.
+        var frontHandX = pose.FrontHandY <= -5 ? Math.Max(pose.FrontHandX, 3) : pose.FrontHandX;
 
         if (hooded)
         {
@@ -82,10 +86,10 @@ internal static class PlayerFigure
         Head(c, shoulderX - 2, top, pose, hooded, litFront);
         if (outfit >= Outfit.Staff)
         {
-            Staff(c, shoulderX + 1 + pose.FrontHandX, shoulderY + 1 + pose.FrontHandY, pose);
+            Staff(c, shoulderX + 1 + frontHandX, shoulderY + 1 + pose.FrontHandY, pose);
         }
 
-        Limb(c, shoulderX + 1, shoulderY + 1, shoulderX + 1 + pose.FrontHandX, shoulderY + 1 + pose.FrontHandY, Tunic, Skin);
+        Limb(c, shoulderX + 1, shoulderY + 1, shoulderX + 1 + frontHandX, shoulderY + 1 + pose.FrontHandY, Sleeve, Skin);
         if (pose.Extra == PoseExtra.Crown)
         {
             c.Fill(shoulderX - 2, top - 1, 6, 2, CrownGold);
@@ -156,10 +160,8 @@ internal static class PlayerFigure
 
     private static void Limb(Cell c, int x0, int y0, int x1, int y1, uint sleeve, uint hand)
     {
-        var mx = (x0 + x1) / 2;
-        var my = (y0 + y1) / 2;
-        c.ThickLine(x0, y0, mx, my, 2, sleeve);
-        c.ThickLine(mx, my, x1, y1, 2, hand);
+        // The sleeve runs to the wrist so an arm raised past the face still reads; the hand is the last two pixels.
+        c.ThickLine(x0, y0, x1, y1, 2, sleeve);
         c.Fill(x1, y1, 2, 2, hand);
     }
 

@@ -151,10 +151,15 @@ internal static class SampleSheet
         c.Fill(10, 11, 3, 2, GroundDark);
         c.Fill(11, 4, 2, 1, GroundSpeck);
         c.Fill(0, 15, 16, 1, GroundDark);
+
+        // A seam on the right edge: repeated tiles read as laid stone blocks with edges and corners.
+        c.Fill(15, 0, 1, 16, GroundDark);
+        c.Fill(0, 0, 1, 16, GroundSpeck);
         if (lit)
         {
             c.Fill(0, 0, 16, 3, GroundLit);
             c.Fill(0, 0, 16, 1, GroundLitEdge);
+            c.Fill(15, 0, 1, 3, GroundSpeck);
             for (var x = 0; x < 16; x += 3)
             {
                 c.Set(x + 1, 3, GroundLit);

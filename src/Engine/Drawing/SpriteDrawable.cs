@@ -1,7 +1,24 @@
+using System;
 using System.Globalization;
 using System.Numerics;
 
 namespace Brassholm.Engine;
+
+/// <summary>How a sprite fills an object scaled beyond its frame's size.</summary>
+public enum SpriteTiling
+{
+    /// <summary>The frame stretches over the whole object.</summary>
+    None,
+
+    /// <summary>The frame repeats once per unit of the object's width scale and stretches over its height.</summary>
+    Horizontal,
+
+    /// <summary>The frame repeats once per unit of the object's height scale and stretches over its width.</summary>
+    Vertical,
+
+    /// <summary>The frame repeats along both axes.</summary>
+    Both,
+}
 
 /// <summary>
 /// Draws a sprite frame as a quad around its pivot, sized by the source rectangle at 100 pixels per unit (a setting),
@@ -9,6 +26,9 @@ namespace Brassholm.Engine;
 /// </summary>
 public sealed class SpriteDrawable : Drawable
 {
+    // A tiled sprite draws at most this many repeats along an axis; a larger scale stretches the repeats.
+    private const int MaxTiles = 256;
+
     private float pixelsPerUnit = 100f;
 
     private SpritePlayer? player;
@@ -95,6 +115,12 @@ public sealed class SpriteDrawable : Drawable
             BoundsChanged();
         }
     }
+
+    /// <summary>
+    /// Whether the frame repeats instead of stretching: a tiled axis shows the frame at its own size once per unit of
+    /// the object's world scale, from the left and from the top, the last repeat cut off where the object ends.
+    /// </summary>
+    public SpriteTiling Tiling { get; set; }
 
     /// <summary>Source pixels per world unit (100 by default); must be positive.</summary>
     public float PixelsPerUnit
@@ -213,8 +239,45 @@ public sealed class SpriteDrawable : Drawable
         }
 
         var color = material.CombinedColor * Color;
-        builder.AddQuad(
-            p0, p1, p2, p3, new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop), new Vector2(u0, vTop), color);
+        if (Tiling == SpriteTiling.None)
+        {
+            builder.AddQuad(
+                p0, p1, p2, p3, new Vector2(u0, vBottom), new Vector2(u1, vBottom), new Vector2(u1, vTop), new Vector2(u0, vTop), color);
+            return;
+        }
+
+        var scale = Entity.LossyScale;
+        var countX = Tiling is SpriteTiling.Horizontal or SpriteTiling.Both ? TileCount(scale.X) : 1f;
+        var countY = Tiling is SpriteTiling.Vertical or SpriteTiling.Both ? TileCount(scale.Y) : 1f;
+        var tileW = (max.X - min.X) / countX;
+        var tileH = (max.Y - min.Y) / countY;
+        for (var top = max.Y; top > min.Y + (tileH * 1e-4f); top -= tileH)
+        {
+            var bottom = MathF.Max(min.Y, top - tileH);
+            var v1 = vTop + ((vBottom - vTop) * ((top - bottom) / tileH));
+            for (var left = min.X; left < max.X - (tileW * 1e-4f); left += tileW)
+            {
+                var right = MathF.Min(max.X, left + tileW);
+                var uRight = u0 + ((u1 - u0) * ((right - left) / tileW));
+                builder.AddQuad(
+                    Vector3.Transform(new Vector3(left, bottom, 0), m),
+                    Vector3.Transform(new Vector3(right, bottom, 0), m),
+                    Vector3.Transform(new Vector3(right, top, 0), m),
+                    Vector3.Transform(new Vector3(left, top, 0), m),
+                    new Vector2(u0, v1),
+                    new Vector2(uRight, v1),
+                    new Vector2(uRight, vTop),
+                    new Vector2(u0, vTop),
+                    color);
+            }
+        }
+    }
+
+    // Repeats along an axis of the given world scale: one a unit, at least a sliver, at most MaxTiles.
+    private static float TileCount(float scale)
+    {
+        var count = MathF.Abs(scale);
+        return float.IsFinite(count) ? Math.Clamp(count, 1e-3f, MaxTiles) : 1f;
     }
 
     // The drawn rectangle around the pivot, in local units: the source rectangle placed in the untrimmed frame by its

@@ -176,6 +176,10 @@ internal static unsafe partial class Sdl2
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_SetHint(string name, string value);
 
+    /// <summary>The hint's value (set in code or by the environment variable of its name), or 0 when unset.</summary>
+    [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial nint SDL_GetHint(string name);
+
     [LibraryImport(Lib)]
     public static partial int SDL_Init(uint flags);
 

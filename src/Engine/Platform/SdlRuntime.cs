@@ -44,9 +44,21 @@ internal static class SdlRuntime
                 Sdl2.SDL_SetHint("SDL_NO_SIGNAL_HANDLERS", "1");
             }
 
-            if (subsystem == SdlSubsystem.Video && videoDriver is not null && Sdl2.SDL_WasInit(Sdl2.InitVideo) == 0)
+            if (subsystem == SdlSubsystem.Video && Sdl2.SDL_WasInit(Sdl2.InitVideo) == 0)
             {
-                Sdl2.SDL_SetHint("SDL_VIDEODRIVER", videoDriver);
+                if (videoDriver is not null)
+                {
+                    Sdl2.SDL_SetHint("SDL_VIDEODRIVER", videoDriver);
+                }
+                else
+                {
+                    ChooseUnlessNamed("SDL_VIDEODRIVER", SdlDriverChoice.Video(OperatingSystem.IsLinux(), Environment.GetEnvironmentVariable));
+                }
+            }
+
+            if (subsystem == SdlSubsystem.Audio && Sdl2.SDL_WasInit(Sdl2.InitAudio) == 0)
+            {
+                ChooseUnlessNamed("SDL_AUDIODRIVER", SdlDriverChoice.Audio(OperatingSystem.IsLinux(), SdlDriverChoice.SoundCards()));
             }
 
             if (Sdl2.SDL_InitSubSystem(Flags(subsystem)) != 0)
@@ -58,6 +70,15 @@ internal static class SdlRuntime
             Users[(int)subsystem]++;
             error = "";
             return true;
+        }
+    }
+
+    // A driver named by the environment or set earlier (a test, the offscreen surface) is kept.
+    private static void ChooseUnlessNamed(string hint, string? drivers)
+    {
+        if (drivers is not null && Sdl2.SDL_GetHint(hint) == 0)
+        {
+            Sdl2.SDL_SetHint(hint, drivers);
         }
     }
 

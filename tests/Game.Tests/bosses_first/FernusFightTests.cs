@@ -127,7 +127,11 @@ public sealed class FernusFightTests : IDisposable
         Assert.False(rig.MouthOpen.ActiveSelf || rig.MouthClosed.ActiveSelf);
         if (loadDemoMovieAtEnd)
         {
-            Assert.Contains("EndDemo", Assert.Single(boss.Log.At(LogLevel.Error)).Message, StringComparison.Ordinal);
+            // The demo's end screen takes the place of the furnace.
+            boss.Run(0.1);
+            Assert.NotNull(boss.World.Find("/EndDemo/Controller"));
+            Assert.Empty(boss.Log.At(LogLevel.Error));
+            return;
         }
 
         var died = boss.Now;

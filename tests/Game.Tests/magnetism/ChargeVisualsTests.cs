@@ -39,6 +39,30 @@ public sealed class ChargeVisualsTests
     }
 
     [Theory]
+    [InlineData("box_pos", Charge.Negative, "box_neg", "box_pos")]
+    [InlineData("box_neg", Charge.Neutral, "box_off", "box_pos")]
+    [InlineData("box_off", Charge.Negative, "box_neg", "box_pos")]
+    [InlineData("magnet_pos", Charge.Negative, "magnet_neg", "magnet_pos")]
+    [InlineData("magnet_off", Charge.Neutral, "magnet_off", "magnet_pos")]
+    [InlineData("tile", Charge.Negative, "tile", "tile")]
+    public void A_charged_frame_follows_every_charge_change_and_reset_and_other_frames_stay(string shown, Charge next, string expected, string afterReset)
+    {
+        using var w = new MagnetWorld();
+        SpriteDrawable? sprite = null;
+        var box = w.Box("Box", 0f, 0f, Charge.Positive, FieldShape.Square, setup: a =>
+        {
+            sprite = a.Entity.Add<SpriteDrawable>();
+            sprite.FrameName = shown;
+        });
+        w.Run(1);
+
+        box.SetCharge(next);
+        Assert.Equal(expected, sprite!.FrameName);
+        box.ChargeReset(Charge.Positive);
+        Assert.Equal(afterReset, sprite.FrameName);
+    }
+
+    [Theory]
     [InlineData(0.5f, false, 0.1061f)]
     [InlineData(1f, true, 0.8f)]
     [InlineData(1f, false, 0.6f)]

@@ -21,31 +21,11 @@ public sealed class ControlScreenSampleTests
         test.Expect("WILL SHOW BUTTON SET");
         test.Expect("SHOW BUTTON SET WILL CALL NOW");
         GameStartup.Boot(world);
-        var menu = Shown(world, MenuSet.MainSet);
-        Click(world, menu, "Options");
-        Shown(world, MenuSet.OptionSet);
-        Click(world, menu, "OptionsControls");
-        Shown(world, MenuSet.ControlSet);
-        return menu;
-    }
-
-    private static QuorlGUIManager Shown(World world, MenuSet set)
-    {
-        QuorlGUIManager? menu = null;
-        world.RunFramesUntil(() => (menu = world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } m && m.activeButtonSet == set, 300, "the main menu's " + set);
-        world.RunFrame();
-        return menu!;
-    }
-
-    private static void Click(World world, QuorlGUIManager menu, string element)
-    {
-        var at = menu.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + element)!.Position);
-        world.Input.Feed.MouseMove(at.X, at.Y);
-        world.RunFrame();
-        world.Input.Feed.MouseButton(0, true);
-        world.RunFrame();
-        world.Input.Feed.MouseButton(0, false);
-        world.RunFrame();
+        GameWorld.Shown(world, MenuSet.MainSet);
+        GameWorld.Click(world, "Options");
+        GameWorld.Shown(world, MenuSet.OptionSet);
+        GameWorld.Click(world, "OptionsControls");
+        return GameWorld.Shown(world, MenuSet.ControlSet);
     }
 
     [Fact]

@@ -25,22 +25,15 @@ public sealed class SampleWellEndTests : IDisposable
     [Fact]
     public void Walking_from_the_well_checkpoint_to_the_crown_shows_the_credits_and_returns_to_the_menu_with_the_game_finished()
     {
-        var log = new LogCapture();
-        using var test = new TestWorld(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = saves.FullName });
+        using var test = WellWorld();
         var world = test.World;
-        if (!world.Scenes.Exists(Garden))
-        {
-            // Until the garden west of the well is built, streaming reports its neighbour missing.
-            test.Expect(Garden);
-        }
-
         StartAtTheWellCheckpoint(world);
-        var crown = world.Find("/" + Well + "/Markers/Crown")!;
         var ending = world.Find("/" + Well + "/Puzzles/Crown")!.FindChild("Ending")!;
 
         // Walking east with a short jump now and then gets over the ice, the ramp and the mossy pillar.
         var rails = new List<string>();
         var depths = new List<float>();
+        var splashed = false;
         world.Input.Feed.KeyDown('d');
         for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
         {
@@ -55,17 +48,27 @@ public sealed class SampleWellEndTests : IDisposable
                 rails.Add(name);
             }
 
+            splashed |= world.Find("Splash") is { Parent: null };
             if (rail is CameraRailSmoothZoom)
             {
                 depths.Add(CameraController.controller.Entity.Position.Z);
             }
         }
 
-        world.Input.Feed.KeyUp('d');
         Assert.True(ending.ActiveSelf, "the walk stopped at " + Player.player!.Entity.Position);
+
+        // The end sequence holds the player however the keys are held.
+        var held = Player.player!.Entity.Position.X;
+        world.RunFrames(90);
+        world.Input.Feed.KeyUp('d');
+        Assert.InRange(Player.player.Entity.Position.X, held - 0.5f, held + 0.5f);
+        Assert.True(splashed, "no splash in the well's water");
+        Assert.True(world.Find("/" + Well + "/Entrance/Shutter/Slats")!.LocalPosition.Y > 1, "the shutter stayed shut");
+        Assert.True(world.Find("/" + Well + "/WellRoom/Cart")!.Position.X > 390, "the cart was not pushed along: " + world.Find("/" + Well + "/WellRoom/Cart")!.Position);
+        Assert.Null(world.Find("/" + Well + "/Puzzles/Crown/Laurels"));
+        Assert.NotNull(world.Find("/" + Well + "/Puzzles/Crown/Lamp/Flame"));
         Assert.Equal(["Entrance", "Lookout", "Shaft", "Well"], rails);
         Assert.True(depths.Max() - depths.Min() > 0.5f, "the shaft's camera depth stayed at " + depths.Min());
-        Assert.True(Player.player!.Entity.Position.X < crown.Position.X);
         world.RunFramesUntil(() => world.Find("ThrowableCrown") is not null, 60 * 10, "the player tossing the crown");
 
         world.RunFramesUntil(() => world.Find("/" + EndKing.CreditsScene + "/Credits") is not null, 60 * 20, "the credits");
@@ -83,6 +86,43 @@ public sealed class SampleWellEndTests : IDisposable
         SavedGame.Load(1, state => saved = state);
         Assert.True(saved!.gameComplete);
         Assert.Equal((0, 0), (saved.sceneIndex, saved.checkpointIndex));
+    }
+
+    [Fact]
+    public void The_demo_exit_over_the_lookout_shows_the_demo_end_whose_escape_returns_to_the_menu()
+    {
+        using var test = WellWorld();
+        var world = test.World;
+        StartAtTheWellCheckpoint(world);
+        var exit = world.Find("/" + Well + "/Lookout/DemoAlcove/Exit")!;
+
+        // The alcove is reached by a ledge climb; the test sets the player down on its shelf.
+        Player.player!.Entity.Position = exit.Position;
+        world.RunFramesUntil(() => world.Find("/EndDemo/Controller") is not null, 120, "the demo end");
+        var end = world.Find("/EndDemo/Controller")!.Get<EndDemo>()!;
+        world.Input.Feed.KeyDown(KeyCodes.Escape);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Escape);
+        Assert.True(end.escapePushed);
+
+        // Escape is only read once the last text shows, some 38 s later.
+        world.RunFrames(60 * 30);
+        Assert.NotNull(world.Find("/EndDemo"));
+        world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>() is { activeButtonSet: MenuSet.MainSet }, 60 * 15, "the main menu after the demo end");
+        Assert.Null(world.Find("/EndDemo"));
+    }
+
+    private TestWorld WellWorld()
+    {
+        var test = new TestWorld(new WorldOptions { Capture = new LogCapture(), ContentRoot = GameWorld.ShippedContent, DataFolder = saves.FullName });
+        if (!test.World.Scenes.Exists(Garden))
+        {
+            // Until the garden west of the well is built, streaming reports its neighbour missing and the fog at the
+            // well's west end, which clears once the garden is loaded, reports that it never came.
+            test.Expect(Garden);
+        }
+
+        return test;
     }
 
     // The save of slot 1 names the well's checkpoint, and the main menu's Load Game continues it there, as a player who

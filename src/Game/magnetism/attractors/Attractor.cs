@@ -129,6 +129,7 @@ public partial class Attractor : SceneBehaviour
 
         var oldCharge = charge;
         charge = newCharge;
+        ShowChargeFrame(newCharge);
         for (var i = 0; i < listeners.Count; i++)
         {
             listeners[i].OnChargeChange(oldCharge, newCharge);
@@ -139,6 +140,7 @@ public partial class Attractor : SceneBehaviour
     public void ChargeReset(Charge newCharge)
     {
         charge = newCharge;
+        ShowChargeFrame(newCharge);
         for (var i = 0; i < listeners.Count; i++)
         {
             listeners[i].OnChargeReset(newCharge);
