@@ -33,6 +33,7 @@ public sealed class SampleGardenChallengeTests
         garden.World.Input.Feed.KeyDown('d');
         garden.World.RunFramesUntil(() => !barrier.hittable, 600, "the pushed crate bursts the rubble");
         garden.World.RunFramesUntil(() => player.Entity.Position.X > Marker("AfterBarrier").Position.X, 300, "the player walks through the burst rubble");
+        Assert.True(challenge.FindChild("Course/BackWall")!.Get<BoxShape>()!.Enabled);
         var spawner = challenge.FindChild("Spawner")!.Get<PlayerChallengeSpawner>()!;
         Assert.True(spawner.timer > 1);
         garden.World.RunFramesUntil(() => garden.World.Find("/100 Menu Cutscene") is not null, 600, "the goal returns to the menu");

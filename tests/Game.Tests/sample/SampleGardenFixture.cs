@@ -1,14 +1,14 @@
 using System;
-using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 
 /// <summary>
-/// The shipped garden loaded on its own for a new game in slot 1, with a player standing at its entrance checkpoint.
+/// The sample game resumed from slot 1 at the garden's entrance checkpoint, with the player standing there.
 /// </summary>
 internal sealed class SampleGardenFixture : IDisposable
 {
@@ -16,18 +16,30 @@ internal sealed class SampleGardenFixture : IDisposable
 
     private readonly SaveWorld saves = new();
 
-    private readonly Entity root;
+    private Entity root;
 
     public SampleGardenFixture()
     {
+        // As a player resumes a game saved at the garden's checkpoint: the main menu's Load Game and slot 1.
         SavedGame.NewGame(1);
-        World.Scenes.Load(Scene);
-        World.RunFrames(2);
-        root = World.Find("/" + Scene)!;
-        var template = World.Resources.Load<Entity>("Templates/Player")!;
-        World.Instantiate(template, Find("Markers/GardenStart").Position, Quaternion.Identity);
-        World.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 300, "the player stands in the garden");
-        Player.player!.checkpoint = Find("Checkpoints/GardenStart").Get<Checkpoint>();
+        SavedGame.SaveCheckpoint(Scene, 0);
+        root = Resume();
+    }
+
+    /// <summary>Quits and starts the game again on the same saves, resuming slot 1 from the main menu.</summary>
+    public void Restart()
+    {
+        saves.Restart();
+        root = Resume();
+    }
+
+    private Entity Resume()
+    {
+        GameStartup.Boot(World);
+        Choose(MenuSet.MainSet, "LoadGame");
+        Choose(MenuSet.SlotSet, "Slot1");
+        World.RunFramesUntil(() => World.Find("/" + Scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the garden");
+        return World.Find("/" + Scene)!;
     }
 
     public LogCapture Log => saves.Log;
@@ -81,4 +93,18 @@ internal sealed class SampleGardenFixture : IDisposable
     }
 
     public void Dispose() => saves.Dispose();
+
+    private void Choose(MenuSet set, string entry)
+    {
+        QuorlGUIManager? shown = null;
+        World.RunFramesUntil(() => (shown = World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
+        World.RunFrame();
+        var at = shown!.menuCamera!.WorldToScreen(World.Find("/MainMenu/Elements/" + entry)!.Position);
+        World.Input.Feed.MouseMove(at.X, at.Y);
+        World.RunFrame();
+        World.Input.Feed.MouseButton(0, true);
+        World.RunFrame();
+        World.Input.Feed.MouseButton(0, false);
+        World.RunFrame();
+    }
 }

@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
@@ -31,7 +30,10 @@ public sealed class SampleGardenRouteTests
         garden.WalkRightPast("AfterDelayDoor");
         Assert.False(delaySlab.ActiveSelf);
 
+        // The crate in the way rises to the magnet the plate charged, clearing the path.
+        var crate = garden.Find("Puzzles/Lifter/Crate");
         garden.WalkRightPast("AfterProgressGate");
+        Assert.True(crate.Position.Y > 0.5f, "the crate hangs at the magnet");
         Assert.False(gateSlab.ActiveSelf);
         Assert.True((SavedGame.Current!.openBarriers & Barrier.Pipes) != 0);
 
@@ -46,16 +48,9 @@ public sealed class SampleGardenRouteTests
         Assert.Empty(garden.Log.At(LogLevel.Error));
 
         // After a restart the saved barrier keeps the gate open from the moment the garden turns on.
-        garden.Saves.Restart();
-        SavedGame.Load(1, _ => { });
-        garden.World.Scenes.Load(SampleGardenFixture.Scene);
-        garden.World.RunFrames(2);
-        var root = garden.World.Find("/" + SampleGardenFixture.Scene)!;
-        Assert.True(root.FindChild("Puzzles/ProgressGate/Slab")!.ActiveSelf);
-        garden.World.Instantiate(garden.World.Resources.Load<Entity>("Templates/Player")!, root.FindChild("Markers/GardenStart")!.Position, System.Numerics.Quaternion.Identity);
-        garden.World.RunFramesUntil(() => root.Get<Scene>()!.turnedOn, 60, "the garden turns on around the player");
-        Assert.True(root.FindChild("Puzzles/NamedRelay/Slab")!.ActiveSelf);
-        Assert.False(root.FindChild("Puzzles/ProgressGate/Slab")!.ActiveSelf);
+        garden.Restart();
+        Assert.True(garden.Find("Puzzles/NamedRelay/Slab").ActiveSelf);
+        Assert.False(garden.Find("Puzzles/ProgressGate/Slab").ActiveSelf);
     }
 
     [Fact]
@@ -87,19 +82,16 @@ public sealed class SampleGardenRouteTests
         garden.World.Input.Feed.KeyUp('d');
         Assert.False(garden.Find("Puzzles/Secret/Hedge").ActiveSelf);
 
-        garden.Saves.Restart();
+        // Resumed after a restart, the saved game holds both and the garden has them gone, the lamp lit and the hedge cleared.
+        garden.Restart();
         SavedGameState? state = null;
         SavedGame.Load(1, loaded => state = loaded);
         Assert.True(state!.orbsFound[(int)Orb.StoryWar] && state.orbsFound[(int)Orb.StoryBreak]);
-
-        // Loaded again for that saved game, the garden has both scrolls gone, the lamp lit and the hedge cleared.
-        garden.World.Scenes.Load(SampleGardenFixture.Scene);
-        garden.World.RunFrames(3);
         var root = garden.World.Find("/" + SampleGardenFixture.Scene)!;
         Assert.Null(root.FindChild("Puzzles/Scroll/Pickup"));
         Assert.Null(root.FindChild("Puzzles/Secret/Pickup"));
-        Assert.True(root.FindChild("Puzzles/Scroll/Lamp")!.ActiveSelf);
-        Assert.False(root.FindChild("Puzzles/Secret/Hedge")!.ActiveSelf);
+        Assert.True(garden.Find("Puzzles/Scroll/Lamp").ActiveSelf);
+        Assert.False(garden.Find("Puzzles/Secret/Hedge").ActiveSelf);
     }
 
     [Fact]
@@ -113,6 +105,12 @@ public sealed class SampleGardenRouteTests
         var braked = garden.Find("Puzzles/Cogs/BrakedCog").Get<Brassholm.Presentation.RotateObject>()!;
         Assert.False(near.Enabled);
         Assert.True(braked.Enabled);
+
+        // The plate under the chime pauses its swinging source and wakes it again at the next step.
+        var chime = garden.Find("Puzzles/Chime/Chime").Get<PBAnimationTrigger>()!;
+        garden.Player.Entity.Position = garden.Find("Markers/AfterProgressGate").Position;
+        garden.WalkRightPast("AfterChime");
+        Assert.True(chime.paused);
 
         garden.Player.Entity.Position = garden.Find("Markers/BelowBell").Position;
         garden.World.RunFrames(10);
