@@ -161,13 +161,15 @@ public sealed class PaintedArtContentTests
     }
 
     /// <summary>
-    /// In the home level every kill zone shows warning stripes or glow, and every magnet and charged box shows the
+    /// In these levels every kill zone shows warning stripes or glow, and every magnet and charged box shows the
     /// frame of the charge it starts with, so a player reads danger and charge before touching them.
     /// </summary>
-    [Fact]
-    public void Home_level_hazards_are_striped_and_charged_things_show_their_charge()
+    [Theory]
+    [InlineData("101Home.json")]
+    [InlineData("102Cellar.json")]
+    public void Level_hazards_are_striped_and_charged_things_show_their_charge(string scene)
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameWorld.ShippedContent, "scenes", "101Home.json")));
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(GameWorld.ShippedContent, "scenes", scene)));
         var faults = new List<string>();
         Walk(document.RootElement, "", faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
