@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Presentation;
 using Xunit;
@@ -42,6 +43,20 @@ public sealed class SampleGardenSetPiecesTests
         StandOnLedge(garden, "LedgeWest");
         WalkRightPast(garden, "AfterOncePlate");
         Assert.False(lamp.ActiveSelf);
+        Assert.Empty(garden.Log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_chalk_mark_of_a_life_is_wiped_when_the_player_respawns()
+    {
+        using var garden = new SampleGardenFixture();
+        var mark = garden.Find("SetPieces2/ChalkMark/Mark");
+        StandOnLedge(garden, "OnChalkPlate");
+        Assert.True(mark.ActiveSelf);
+
+        Assert.True(garden.Player.Die(CauseOfDeath.KillZone));
+        garden.World.RunFramesUntil(() => !mark.Exists(), 300, "the respawn wipes the chalk mark");
+        Assert.True(garden.Find("SetPieces2/ChalkMark/Plate").ActiveSelf);
         Assert.Empty(garden.Log.At(LogLevel.Error));
     }
 
