@@ -60,6 +60,22 @@ public sealed class SampleGardenSetPiecesTests
         Assert.Empty(garden.Log.At(LogLevel.Error));
     }
 
+    [Fact]
+    public void Walking_through_the_memory_nook_tints_the_view_sepia_and_leaving_it_clears_the_tint()
+    {
+        using var garden = new SampleGardenFixture();
+        var fade = CameraController.controller!.cam!.Entity.Get<SepiaFade>()!;
+        StandOnLedge(garden, "NookWest");
+        Assert.Equal(0f, fade.currentSepia);
+
+        WalkRightPast(garden, "InNook");
+        garden.World.RunFramesUntil(() => fade.currentSepia > 0.2f, 120, "the view turns sepia in the nook");
+
+        WalkRightPast(garden, "NookEast");
+        garden.World.RunFramesUntil(() => !fade.fadeOut && fade.currentSepia <= Fade.FadeOutThreshold, 300, "the tint clears after the nook");
+        Assert.Empty(garden.Log.At(LogLevel.Error));
+    }
+
     private static void WalkRightPast(SampleGardenFixture garden, string marker)
     {
         var x = garden.Find("SetPieces2/Markers/" + marker).Position.X;
