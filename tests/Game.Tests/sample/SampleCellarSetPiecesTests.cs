@@ -1,0 +1,67 @@
+using System;
+using Brassholm.Engine;
+using Brassholm.Magnetism;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class SampleCellarSetPiecesTests
+{
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void The_chute_drops_its_two_ingots_onto_the_shelf_and_a_lost_ingot_is_replaced()
+    {
+        using var world = Boot();
+        var chute = world.Find("/102Cellar/SetPieces2/IngotChute")!.Get<SpawnerOnAwake>()!;
+        var shelf = world.Find("/102Cellar/SetPieces2/IngotShelf")!;
+        world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2, 600, "two ingots");
+        world.RunFramesUntil(() => AllRest(chute, shelf), 600, "the ingots rest on the shelf");
+
+        // The first ingot is gone: the chute makes another, never more than two.
+        chute.targets[0].Destroy();
+        world.RunFrames(2);
+        Assert.Equal(1, SpawnerChild.Count(chute.token));
+        world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2, 600, "the replacement");
+        world.RunFrames(240);
+        Assert.Equal(2, SpawnerChild.Count(chute.token));
+        Assert.True(AllRest(chute, shelf));
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    private static bool AllRest(Spawner chute, Entity shelf)
+    {
+        var live = 0;
+        foreach (var ingot in chute.targets)
+        {
+            if (!ingot.Exists() || ingot.IsPendingDestruction)
+            {
+                continue;
+            }
+
+            live++;
+            if (ingot.Position.Y < shelf.Position.Y || ingot.Position.Y > shelf.Position.Y + 1 || MathF.Abs(ingot.Position.X - shelf.Position.X) > 2)
+            {
+                return false;
+            }
+        }
+
+        return live == 2;
+    }
+
+    // A new game with the player at the cellar's start once the cellar loaded.
+    private World Boot()
+    {
+        var world = GameWorld.WithContent(log);
+        GameWorld.BootNewGame(world);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
+        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
+        world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
+        Player.player!.Entity.Position = world.Find("/102Cellar/Markers/CellarStart")!.Position;
+        world.RunFrames(30);
+        return world;
+    }
+}
