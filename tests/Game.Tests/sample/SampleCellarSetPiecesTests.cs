@@ -11,7 +11,7 @@ public sealed class SampleCellarSetPiecesTests
     private readonly LogCapture log = new();
 
     [Fact]
-    public void The_chute_drops_its_two_ingots_onto_the_shelf_and_a_lost_ingot_is_replaced()
+    public void The_chute_drops_its_two_ingots_onto_the_shelf_and_replaces_each_once_it_has_faded_away()
     {
         using var world = Boot();
         var chute = world.Find("/102Cellar/SetPieces2/IngotChute")!.Get<SpawnerOnAwake>()!;
@@ -19,14 +19,13 @@ public sealed class SampleCellarSetPiecesTests
         world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2, 600, "two ingots");
         world.RunFramesUntil(() => AllRest(chute, shelf), 600, "the ingots rest on the shelf");
 
-        // The first ingot is gone: the chute makes another, never more than two.
-        chute.targets[0].Destroy();
-        world.RunFrames(2);
-        Assert.Equal(1, SpawnerChild.Count(chute.token));
-        world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2, 600, "the replacement");
-        world.RunFrames(240);
-        Assert.Equal(2, SpawnerChild.Count(chute.token));
-        Assert.True(AllRest(chute, shelf));
+        // The first ingot fades out and goes; the chute makes another in its place.
+        var first = chute.targets[0];
+        var look = first.Get<SpriteDrawable>()!.Material;
+        world.RunFramesUntil(() => !first.Exists() || look.Color.A < 0.9f, 600, "the first ingot fades");
+        world.RunFramesUntil(() => !first.Exists(), 600, "the faded ingot goes");
+        Assert.True(SpawnerChild.Count(chute.token) <= 1);
+        world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2 && AllRest(chute, shelf), 600, "the replacement");
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
