@@ -48,6 +48,20 @@ public static class GameWorld
         StartNewGame(world, pointer);
     }
 
+    /// <summary>
+    /// Boots the sample world, expecting the menu's development traces, starts a new game by keys and runs until the
+    /// player stands in the turned-on home scene.
+    /// </summary>
+    public static void NewGameAtHome(World world)
+    {
+        var test = TestWorld.Of(world);
+        test.Expect("START WAS CALLED!");
+        test.Expect("OPEN MENU ON ITS WAY");
+        test.Expect("WILL SHOW BUTTON SET");
+        BootNewGame(world);
+        world.RunFramesUntil(() => Players.Player.player is not null && Scene.allScenes.Exists(static s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
+    }
+
     /// <summary>Starts a new game in slot 1 from the shipped main menu, once it shows.</summary>
     public static void StartNewGame(World world, bool pointer = false)
     {

@@ -1,10 +1,8 @@
 using System;
 using System.Collections.Generic;
-using System.Linq;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
-using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -18,12 +16,7 @@ public sealed class MenuDrawingSampleTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        var test = TestWorld.Of(world);
-        test.Expect("START WAS CALLED!");
-        test.Expect("OPEN MENU ON ITS WAY");
-        test.Expect("WILL SHOW BUTTON SET");
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is not null && Scene.allScenes.Any(s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
+        GameWorld.NewGameAtHome(world);
         var recorder = new RecordingBackend();
         world.Graphics.UseBackend(recorder);
         world.RunFrames(30);

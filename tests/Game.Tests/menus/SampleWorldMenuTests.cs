@@ -14,12 +14,7 @@ public sealed class SampleWorldMenuTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        var test = TestWorld.Of(world);
-        test.Expect("START WAS CALLED!");
-        test.Expect("OPEN MENU ON ITS WAY");
-        test.Expect("WILL SHOW BUTTON SET");
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is not null && Scene.allScenes.Any(s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
+        GameWorld.NewGameAtHome(world);
         var loader = MenuPrefabLoader.loader!;
         loader.InGameActive();
 
