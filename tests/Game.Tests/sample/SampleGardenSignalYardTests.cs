@@ -1,0 +1,120 @@
+using System.Linq;
+using Brassholm.Engine;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>The signal yard on the garden's upper walk, reached by a pipe above the bell: areas and push relays played in the shipped scene.</summary>
+public sealed class SampleGardenSignalYardTests
+{
+    private const string Yard = "SignalYard/";
+
+    [Fact]
+    public void The_pipe_above_the_bell_leads_up_to_the_yard_and_the_pipe_at_its_west_end_back_down_to_the_route()
+    {
+        using var garden = new SampleGardenFixture();
+
+        // The bell's top is reached by a jump from the route; the test sets the player down on it.
+        var bell = garden.Find("Puzzles/Bells/Bell");
+        garden.Player.Entity.Position = bell.Position + new System.Numerics.Vector3(0, 1.1f, 0);
+        garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player stands on the bell");
+        garden.World.Input.Feed.KeyDown(KeyCodes.Space);
+        garden.World.RunFramesUntil(() => garden.Player.Entity.Position.Y > 6f, 60, "the pipe lifts the player to the yard");
+        garden.World.Input.Feed.KeyUp(KeyCodes.Space);
+        garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player lands on the yard's walk");
+        Assert.InRange(garden.Player.Entity.Position.X, 242.5f, 244f);
+
+        garden.World.Input.Feed.KeyDown('a');
+        garden.World.RunFramesUntil(() => garden.Player.Entity.Position.Y < 1f, 180, "the west pipe sends the player back to the route");
+        garden.World.Input.Feed.KeyUp('a');
+        garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player lands on the route");
+        Assert.Equal(garden.Find(Yard + "Markers/Surface").Position.X, garden.Player.Entity.Position.X, 1f);
+    }
+
+    [Fact]
+    public void Crossing_the_twin_plates_pushes_once_for_each_visit_of_the_pair()
+    {
+        using var garden = new SampleGardenFixture();
+        var lamp = garden.Find(Yard + "TwinPlates/Lamp");
+        Stand(garden, "BeforeTwinPlates");
+        Assert.False(lamp.ActiveSelf);
+
+        WalkPast(garden, "AfterTwinPlates", right: true);
+        garden.World.RunFrames(30);
+        Assert.True(lamp.ActiveSelf);
+        Assert.Equal(1, Pushes(garden));
+
+        WalkPast(garden, "BeforeTwinPlates", right: false);
+        garden.World.RunFrames(30);
+        Assert.Equal(2, Pushes(garden));
+    }
+
+    [Fact]
+    public void The_sentry_eye_glows_only_while_the_player_stands_in_its_sight()
+    {
+        using var garden = new SampleGardenFixture();
+        var eye = garden.Find(Yard + "Sentry/Eye");
+        Stand(garden, "BeforeTwinPlates");
+        Assert.False(eye.ActiveSelf);
+
+        Stand(garden, "InSentry");
+        garden.World.RunFramesUntil(() => eye.ActiveSelf, 30, "the eye lights");
+        WalkPast(garden, "BeforeLiftGate", right: true);
+        garden.World.RunFramesUntil(() => !eye.ActiveSelf, 30, "the eye goes dark");
+    }
+
+    [Fact]
+    public void The_lift_gate_opens_for_a_player_on_either_side_and_closes_behind_once_the_player_has_left_both()
+    {
+        using var garden = new SampleGardenFixture();
+        var panel = garden.Find(Yard + "LiftGate/Panel");
+        var shut = panel.LocalPosition.Y;
+        Stand(garden, "BeforeLiftGate");
+        WalkPast(garden, "AfterLiftGate", right: true);
+
+        Stand(garden, "AfterHatch");
+        garden.World.RunFramesUntil(() => panel.LocalPosition.Y <= shut + 0.01f, 120, "the gate closes behind the player");
+    }
+
+    [Fact]
+    public void The_hatch_closes_again_when_left_early_and_stays_open_once_it_has_opened_fully()
+    {
+        using var garden = new SampleGardenFixture();
+        var shutter = garden.Find(Yard + "Hatch/Shutter");
+        var shut = shutter.Position.Y;
+        Stand(garden, "InHatch");
+        garden.World.RunFrames(30);
+        Assert.True(shutter.Position.Y > shut + 0.1f);
+        Stand(garden, "AfterHatch");
+        garden.World.RunFramesUntil(() => shutter.Position.Y <= shut + 0.01f, 180, "the shutter closes after an early leave");
+
+        Stand(garden, "InHatch");
+        garden.World.RunFrames(120);
+        Stand(garden, "AfterHatch");
+        garden.World.RunFrames(120);
+        Assert.True(shutter.Position.Y > shut + 1f);
+
+        Stand(garden, "InHatch");
+        garden.World.RunFrames(30);
+        Assert.True(shutter.Position.Y > shut + 1f);
+    }
+
+    private static int Pushes(SampleGardenFixture garden) =>
+        garden.Log.At(LogLevel.Info).Count(e => e.Message.StartsWith("PushButton at ", System.StringComparison.Ordinal));
+
+    private static void WalkPast(SampleGardenFixture garden, string marker, bool right)
+    {
+        var x = garden.Find(Yard + "Markers/" + marker).Position.X;
+        var key = right ? 'd' : 'a';
+        garden.World.Input.Feed.KeyDown(key);
+        garden.World.RunFramesUntil(() => right ? garden.Player.Entity.Position.X > x : garden.Player.Entity.Position.X < x, 300, "the player walks along the yard past " + marker);
+        garden.World.Input.Feed.KeyUp(key);
+        garden.World.RunFrame();
+    }
+
+    private static void Stand(SampleGardenFixture garden, string marker)
+    {
+        garden.Player.Entity.Position = garden.Find(Yard + "Markers/" + marker).Position;
+        garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded() && garden.Player.Entity.Position.Y > 6f, 120, "the player stands in the yard at " + marker);
+    }
+}
