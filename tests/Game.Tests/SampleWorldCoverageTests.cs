@@ -47,6 +47,16 @@ public sealed class SampleWorldCoverageTests
         ["MicController"] = "the listener object's own component, made with it on first use",
         ["TouchController"] = "added by TouchControllerListenerCache when it wakes",
         ["HapticPattern"] = "the one persistent instance, made on first use",
+        ["StaffBeam"] = "built by the staff's shot (and mirrors, beam cannons) under the shooter for each beam",
+        ["StaffChargeHand"] = "made by the staff's shot at the beam's end and removed with the beam",
+
+        // Bases whose placed kinds stand in for them; the base alone does nothing a level could use.
+        ["ChargeHand"] = "base of the player template's UpHand, ForwardHand and DownHand, told apart by their kind",
+        ["Lethal"] = "base of KillZone and KillCollider; it finds no victims by itself",
+        ["TouchButton"] = "base of the map screen's buttons; its own OnTouched does nothing",
+
+        // A second touch scheme: beside the shipped overlay every overlay press would also read as a region key.
+        ["SimpleTouch"] = "overlay-free touch scheme that conflicts with the shipped touch overlay",
 
         // Other platforms: consoles, other stores and other phones' services.
         ["AppleSocialManager"] = "another phone's store and social service",

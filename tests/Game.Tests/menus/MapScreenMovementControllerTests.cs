@@ -1,5 +1,7 @@
+using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Menus;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -93,5 +95,42 @@ public sealed class MapScreenMovementControllerTests
         Assert.Equal(0, offsets.GetOffset().X);
         controller.FocusCard(false);
         Assert.Equal(-6.1f, offsets.GetOffset().X);
+    }
+    [Fact]
+    public void The_map_screen_brings_its_own_touch_controller_so_a_tap_zooms_and_the_close_button_closes_the_map()
+    {
+        using var g = new InGameFixture();
+        g.World.CreateEntity("Touch").Add<MobileTouchInput>();
+        g.Test.Expect("Close");
+        var controller = OpenMap(g);
+        var camera = controller.mapCamera!;
+        g.Wait();
+
+        var touch = TouchController.controller;
+        Assert.NotNull(touch);
+        Assert.Same(controller, Assert.Single(touch!.listeners));
+        Assert.Same(g.Loader.activeMapObject, touch.Entity);
+
+        Tap(g, new Vector2(camera.PixelWidth * 0.3f, camera.PixelHeight * 0.3f));
+        Assert.Equal(ScreenType.MapFocused, controller.currentScreen);
+        g.Wait();
+
+        var close = g.Loader.activeMapObject!.FindChild("Close")!;
+        var pixel = camera.WorldToScreen(close.Position);
+        Tap(g, new Vector2(pixel.X, pixel.Y));
+        g.Hold(2);
+
+        Assert.False(g.Loader.mapActive);
+        Assert.False(g.Loader.activeMapObject.Exists());
+        Assert.Null(TouchController.controller);
+    }
+
+    private static void Tap(InGameFixture g, Vector2 pixel)
+    {
+        g.World.Input.Feed.MouseMove(pixel.X, pixel.Y);
+        g.World.Input.Feed.MouseButton(0, true);
+        g.Hold(2);
+        g.World.Input.Feed.MouseButton(0, false);
+        g.Hold(2);
     }
 }

@@ -38,10 +38,15 @@ public sealed class SampleWorldTouchTests
         world.RunFramesUntil(() => !player.buttons.moveRight && player.contactAwareBody!.IsGrounded(), 60, "the player stops");
 
         var button = Centre(combined.minPointOffset, combined.maxPointOffset);
+        // The overlay's latches follow the same button: set on the press, cleared on the release.
+        var latches = InputHack.Instance!;
+        Assert.False(latches.jump);
         Touch(world, combined, finger, TouchPhase.Began, button);
         world.RunFramesUntil(() => player.launching, 10, "the combined button jumps");
+        Assert.True(latches.jump);
         Touch(world, combined, finger, TouchPhase.Ended, button);
         world.RunFramesUntil(() => !player.contactAwareBody!.IsGrounded(), 30, "airborne");
+        Assert.False(latches.jump);
         world.RunFramesUntil(() => player.contactAwareBody!.IsGrounded(), 120, "landed");
 
         // With the blink found, a press in the air blinks.
