@@ -1,5 +1,5 @@
-using Brassholm.Framework;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Players;
