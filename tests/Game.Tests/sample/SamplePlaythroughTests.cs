@@ -4,8 +4,10 @@ using System.IO;
 using System.Runtime.CompilerServices;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
+using Brassholm.Triggers;
 using StbImageSharp;
 using Xunit;
 
@@ -13,13 +15,16 @@ namespace Brassholm.Game.Tests;
 
 /// <summary>
 /// <c>scripts/input/playthrough.json</c> played from a fresh start, drawn by the software renderer: the checkpoints it
-/// touches in order, a golden screenshot of each, the saved game it writes, and the end of the route. The software
-/// renderer draws the same pixels on every run, so the screenshots compare exactly; run with
-/// BRASSHOLM_UPDATE_GOLDEN=1 to rewrite them under golden/playthrough/ after a deliberate change of the looks.
+/// touches in order, a golden screenshot of each, the saved game it writes, the credits and the main menu at its end.
+/// The software renderer draws the same pixels on every run, so the screenshots compare exactly; run with
+/// BRASSHOLM_UPDATE_GOLDEN=1 to rewrite them under golden/playthrough/ after a deliberate change of the looks, and with
+/// BRASSHOLM_UPDATE_PLAYTHROUGH=1 to record the script's keys after the cellar's checkpoint anew (see
+/// <see cref="PlaythroughRoute"/>) after a change of the route.
 /// </summary>
 public sealed class SamplePlaythroughTests
 {
     private const string UpdateVariable = "BRASSHOLM_UPDATE_GOLDEN";
+    private const string RecordVariable = "BRASSHOLM_UPDATE_PLAYTHROUGH";
 
     // Small enough to keep the run and the goldens light, large enough to tell the player, ground, hazards and magnets apart.
     private const int Width = 640;
@@ -28,23 +33,44 @@ public sealed class SamplePlaythroughTests
     // Frames after a checkpoint's touch before its screenshot: the camera has caught up with the player by then.
     private const int ScreenshotDelay = 60;
 
-    /// <summary>The checkpoints the route touches, in order: home, the trail of abilities, the pipe at its end to the cellar.</summary>
-    private static readonly string[] Route = ["/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart"];
+    // The script ends some 8400 frames in; a margin for small changes of the route's timing.
+    private const int MaxFrames = 12_000;
 
-    /// <summary>The marker the route has passed at its end.</summary>
-    private const string RouteEnd = "/102Cellar/Markers/CellarStart";
+    /// <summary>
+    /// The checkpoints the route touches, in order: home, the trail of abilities, the cellar, the garden, the challenge
+    /// entered by its door, the garden again as the game continued from the menu after the challenge puts the player
+    /// there, and the well.
+    /// </summary>
+    private static readonly string[] Route =
+    [
+        "/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart", "/103Garden/Checkpoints/GardenStart",
+        "/103GardenChallenge/Checkpoints/Start", "/103Garden/Checkpoints/GardenStart", "/104Well/Checkpoints/WellStart",
+    ];
+
+    private const string Credits = "/" + EndKing.CreditsScene + "/Credits";
+
+    private static string ScriptPath => Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", "playthrough.json");
 
     private readonly LogCapture log = new();
 
     [Fact]
-    public void The_playthrough_script_plays_from_the_main_menu_through_the_checkpoints_to_the_end_of_the_route_and_saves_on_the_way()
+    public void The_playthrough_script_plays_from_the_main_menu_over_every_checkpoint_to_the_credits_and_back_and_saves_on_the_way()
     {
+        if (Environment.GetEnvironmentVariable(RecordVariable) == "1")
+        {
+            Record();
+        }
+
         var data = Directory.CreateTempSubdirectory("brassholm-playthrough-");
         using var cleanup = new TempFolder(data);
         var shots = Directory.CreateTempSubdirectory("brassholm-playthrough-shots-");
         using var cleanupShots = new TempFolder(shots);
         var touched = new List<string>();
         var screenshots = new List<string>();
+        SavedGameState? atTheWell = null;
+        SavedGameState? atTheEnd = null;
+        var creditsShown = false;
+        var wellIndex = -1;
         using (var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName }))
         {
             // Only the frames shot are drawn in software; the others go to a backend that draws nothing.
@@ -52,14 +78,12 @@ public sealed class SamplePlaythroughTests
             Assert.NotNull(offscreen);
             using var headless = new NoneGraphicsBackend(Width, Height);
             world.Graphics.UseBackend(headless, takeOwnership: false);
-            var script = Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", "playthrough.json");
-            world.Input.Script = InputScript.Load(script, world.Log)!;
+            world.Input.Script = InputScript.Load(ScriptPath, world.Log)!;
             GameStartup.Boot(world);
             world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager) is not null, 200, "the main menu");
 
             Checkpoint? last = null;
             var shotDue = -1;
-            Entity? end = null;
             world.RunFramesUntil(
                 () =>
                 {
@@ -81,19 +105,42 @@ public sealed class SamplePlaythroughTests
                         Assert.True(world.Graphics.TakeScreenshot(path), "the screenshot at " + touched[^1]);
                         screenshots.Add(path);
                         world.Graphics.UseBackend(headless, takeOwnership: false);
+
+                        // What the file holds once the player stands at the well, read from the disk.
+                        if (touched[^1] == Route[^1])
+                        {
+                            SavedGame.ReadAndLoadForConsole(1, false, state => atTheWell = state);
+                        }
                     }
 
-                    end ??= world.Find(RouteEnd);
-                    return shotDue < 0 && end is not null && Player.player is { Grounded: true } player && player.Entity.Position.X >= end.Position.X;
+                    creditsShown |= world.Find(Credits) is not null;
+                    return creditsShown && world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>() is { activeButtonSet: MenuSet.MainSet, allInputLocked: false };
                 },
-                3000,
-                "the end of the route, " + RouteEnd);
+                MaxFrames,
+                "the main menu after the credits");
 
-            Assert.False(Player.player!.dying);
+            Assert.True(world.Input.Script!.Finished, "the script has keys left once the main menu is back");
+            SavedGame.ReadAndLoadForConsole(1, false, state => atTheEnd = state);
+            wellIndex = SceneIndexRegister.GetIndex("104Well");
         }
 
         Assert.Equal(Route, touched);
-        Assert.True(File.Exists(Path.Combine(data.FullName, Ovec.FileName(1))), "the saved game of slot 1 is written");
+
+        // The well's checkpoint, the four abilities of the trail, the garden's open gate, its scroll and its secret.
+        Assert.NotNull(atTheWell);
+        Assert.True(atTheWell.existsOnDisk);
+        Assert.Equal((wellIndex, 0), (atTheWell.sceneIndex, atTheWell.checkpointIndex));
+        Assert.True(atTheWell.glove && atTheWell.blink && atTheWell.suit && atTheWell.staff);
+        Assert.True((atTheWell.openBarriers & Barrier.Pipes) != 0);
+        Assert.True(atTheWell.orbsFound[(int)Orb.StoryWar], "the scroll is not in the saved game");
+        Assert.True(atTheWell.orbsFound[(int)Orb.StoryBreak], "the secret is not in the saved game");
+        Assert.False(atTheWell.gameComplete);
+
+        // The end sequence finished the game: it starts again at home, with the abilities kept.
+        Assert.True(atTheEnd!.gameComplete);
+        Assert.Equal((0, 0), (atTheEnd.sceneIndex, atTheEnd.checkpointIndex));
+        Assert.True(atTheEnd.glove && atTheEnd.blink && atTheEnd.suit && atTheEnd.staff);
+
         foreach (var path in screenshots)
         {
             AssertMatchesGolden(path);
@@ -101,6 +148,25 @@ public sealed class SamplePlaythroughTests
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // Plays the route anew on conditions and rewrites the script: the script's keys up to the cellar's checkpoint (the
+    // home stretch, composed by hand) as they stand, the rest as the route plays it.
+    private static void Record()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-playthrough-record-");
+        using var cleanup = new TempFolder(data);
+        string script;
+        using (var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName }))
+        {
+            var keys = new PlaythroughRecorder(world);
+            GameStartup.Boot(world);
+            keys.Replay(PlaythroughRecorder.ReadKeys(ScriptPath), () => Player.player?.checkpoint?.Entity.Path == Route[2], 3000, "the cellar's checkpoint by the script's keys");
+            PlaythroughRoute.FromTheCellar(keys);
+            script = keys.ToJson();
+        }
+
+        File.WriteAllText(ScriptPath, script);
     }
 
     // Exact comparison of the decoded pixels; a differing image is kept beside the temporary files for a look.

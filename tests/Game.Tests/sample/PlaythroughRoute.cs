@@ -1,0 +1,256 @@
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Magnetism;
+using Brassholm.Menus;
+using Brassholm.Players;
+using Brassholm.Triggers;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>
+/// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
+/// cellar's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
+/// that a replay a few frames off starts each stretch from rest as well.
+/// </summary>
+internal static class PlaythroughRoute
+{
+    private const int D = 'd';
+    private const int Rest = 40;
+
+    public static void FromTheCellar(PlaythroughRecorder keys)
+    {
+        Cellar(keys);
+        Garden(keys, firstVisit: true);
+        Challenge(keys);
+        BackFromTheMenu(keys);
+        Garden(keys, firstVisit: false);
+        Well(keys);
+    }
+
+    private static void Cellar(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        StandStill(keys);
+
+        // The positive field lifts the cloaked player over the high wall.
+        keys.Down(D);
+        keys.Until(() => P.byWall, 300, "at the high wall");
+        keys.Run(10);
+        keys.Tap(KeyCodes.DownArrow, 2);
+        keys.Down(KeyCodes.RightArrow);
+        keys.Until(() => X > world.Find("/102Cellar/Puzzles/FieldLift/HighWall")!.Position.X + 0.6f, 300, "over the wall");
+        keys.Up(KeyCodes.RightArrow);
+        Reach(keys, "/102Cellar/Markers/AfterFieldLift");
+
+        // The negative field lifts the player from the pit's edge onto the walkway.
+        keys.Down(D);
+        keys.Until(() => X > 123.4f, 300, "at the pit's edge");
+        keys.Up(D);
+        keys.Down(KeyCodes.LeftArrow);
+        keys.Until(() => P.Entity.Position.Y > world.Find("/102Cellar/Puzzles/HighWalk/Walkway")!.Position.Y + 0.9f, 300, "above the walkway");
+        keys.Down(D);
+        keys.Until(() => X > 127, 300, "on the walkway");
+        keys.Up(KeyCodes.LeftArrow);
+        Reach(keys, "/102Cellar/Markers/AfterHighWalk");
+
+        // The beam charges the box, the field lifts it into the shaft, and the passage under it is free.
+        var box = world.Find("/102Cellar/Puzzles/BoxLift/Box")!;
+        keys.Down(D);
+        keys.Until(() => X > box.Position.X - 1.5f, 300, "before the box");
+        keys.Up(D);
+        keys.Run(Rest);
+        keys.Tap(KeyCodes.DownArrow, 2);
+        keys.Run(20);
+        keys.Down(KeyCodes.RightArrow);
+        keys.Until(() => box.Get<IndependentAttractor>()!.charge == Charge.Positive, 60, "the beam charges the box");
+        keys.Up(KeyCodes.RightArrow);
+        keys.Until(() => box.Position.Y > 2, 300, "the box rises into the shaft");
+        keys.Run(Rest);
+        keys.Down(D);
+        keys.Until(() => P.byWall, 300, "at the stub");
+        keys.Run(10);
+        keys.Tap(KeyCodes.Space, 10);
+        Reach(keys, "/102Cellar/Markers/AfterBoxLift");
+
+        foreach (var step in new[] { "ExitStair", "ExitFloor" })
+        {
+            var left = world.Find("/102Cellar/SetPieces/" + step)!;
+            var edge = left.Position.X - (left.LocalScale.X / 2);
+            keys.Down(D);
+            keys.Until(() => X > edge - 1.2f, 600, "before " + step);
+            keys.Down(KeyCodes.Space);
+            keys.Until(() => X > edge + 0.4f, 60, "onto " + step);
+            keys.Up(KeyCodes.Space);
+        }
+
+        Reach(keys, "/102Cellar/Markers/CellarEnd");
+    }
+
+    private static void Garden(PlaythroughRecorder keys, bool firstVisit)
+    {
+        var world = keys.World;
+        keys.Down(D);
+        keys.Until(() => world.Find("/103Garden/Checkpoints/GardenStart") is { } mark && X > mark.Position.X, 900, "the garden's checkpoint");
+        StandStill(keys);
+
+        WalkPast(keys, "/103Garden/Markers/AfterNamedRelay");
+
+        // The timer holds the slab up a while after the plate: the player waits at it.
+        var slab = world.Find("/103Garden/Puzzles/DelayDoor/Slab")!;
+        keys.Down(D);
+        keys.Until(() => !slab.ActiveSelf, 600, "the delayed door opens");
+        keys.Run(Rest);
+        WalkPast(keys, "/103Garden/Markers/AfterDelayDoor");
+
+        // The crate rises to the magnet the plate charged and the progress gate opens.
+        WalkPast(keys, "/103Garden/Markers/AfterProgressGate");
+        keys.Run(Rest);
+
+        if (firstVisit)
+        {
+            // The scroll lies on the path; the secret hangs above it.
+            WalkPast(keys, "/103Garden/Markers/BelowSecret");
+            var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
+            keys.Down(D);
+            keys.Down(KeyCodes.Space);
+            keys.Until(() => !secret.ActiveSelf, 120, "the jump takes the secret scroll");
+            keys.Up(KeyCodes.Space);
+            keys.Up(D);
+            StandStill(keys);
+
+            // The challenge's door hangs over the path: a jump into it loads the challenge.
+            WalkPast(keys, "/103Garden/Markers/BelowChallenge");
+            keys.Down(D);
+            keys.Down(KeyCodes.Space);
+            keys.Until(() => world.Find("/103GardenChallenge") is not null, 120, "the jump into the door loads the challenge");
+            keys.UpAll();
+            return;
+        }
+
+        WalkPast(keys, "/103Garden/Markers/BeforeExitStair");
+        var end = world.Find("/103Garden/Markers/GardenEnd")!.Position.X;
+        keys.Down(D);
+        for (var frame = 0; X <= end; frame++)
+        {
+            if (frame >= 300)
+            {
+                throw new Xunit.Sdk.XunitException("the player did not climb out of the garden; it stands at " + P.Entity.Position);
+            }
+
+            if (frame % 25 == 0)
+            {
+                keys.Down(KeyCodes.Space);
+            }
+            else if (frame % 25 == 12)
+            {
+                keys.Up(KeyCodes.Space);
+            }
+
+            keys.Run(1);
+        }
+
+        keys.Up(KeyCodes.Space);
+    }
+
+    private static void Challenge(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked && world.Find("/103GardenChallenge") is not null, 300, "the challenge's player stands");
+        StandStill(keys);
+
+        // The crate pushed ahead bursts the rubble; the goal at the end returns to the menu.
+        var barrier = world.Find("/103GardenChallenge/Course/DebrisBarrier")!.Get<ChallengeDebrisBarrier>()!;
+        keys.Down(D);
+        keys.Until(() => !barrier.hittable, 900, "the pushed crate bursts the rubble");
+        keys.Until(() => world.Find("/100 Menu Cutscene") is not null, 900, "the goal returns to the menu");
+        keys.UpAll();
+    }
+
+    // The menu opens on the challenges; back to the main entries, then Continue and slot 1, as a returning player does.
+    private static void BackFromTheMenu(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        Menu(keys, MenuSet.ChallengeLevels);
+        keys.Tap(KeyCodes.Escape, 1);
+        var menu = Menu(keys, MenuSet.MainSet);
+        keys.Tap(KeyCodes.DownArrow, 1);
+        keys.Until(() => menu.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
+        keys.Run(Rest);
+        keys.Tap(KeyCodes.Return, 1);
+        Menu(keys, MenuSet.SlotSet);
+        keys.Tap(KeyCodes.Return, 1);
+        keys.Until(() => world.Find("/103Garden") is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the garden again");
+        StandStill(keys);
+    }
+
+    private static void Well(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        keys.Until(() => world.Find("/104Well/Checkpoints/WellStart") is { } mark && X > mark.Position.X, 900, "the well's checkpoint");
+        StandStill(keys);
+
+        // Walking east with a short jump now and then gets over the ice, the ramp and the mossy pillar to the crown.
+        var ending = world.Find("/104Well/Puzzles/Crown")!.FindChild("Ending")!;
+        keys.Down(D);
+        for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
+        {
+            keys.Tap(KeyCodes.Space, 12);
+            keys.Run(30);
+        }
+
+        if (!ending.ActiveSelf)
+        {
+            throw new Xunit.Sdk.XunitException("the walk to the crown stopped at " + P.Entity.Position);
+        }
+
+        keys.Run(90);
+        keys.UpAll();
+        keys.Until(() => world.Find("/" + EndKing.CreditsScene + "/Credits") is not null, 60 * 30, "the credits");
+        keys.Run(Rest);
+        keys.Tap(KeyCodes.Space, 1);
+        keys.Until(() => world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>() is { activeButtonSet: MenuSet.MainSet }, 600, "the main menu after the credits");
+        keys.Run(Rest);
+    }
+
+    private static Player P => Player.player!;
+
+    private static float X => P.Entity.Position.X;
+
+    // Lets every key go and waits until the player stands still on the ground.
+    private static void StandStill(PlaythroughRecorder keys)
+    {
+        keys.UpAll();
+        keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 300, "the player stands");
+        keys.Run(Rest);
+    }
+
+    // Holds the right key until the player stands past the marker, then stops.
+    private static void Reach(PlaythroughRecorder keys, string marker)
+    {
+        var x = keys.World.Find(marker)!.Position.X;
+        keys.Down(D);
+        keys.Until(() => X > x && P.Grounded, 600, marker);
+        if (P.dying)
+        {
+            throw new Xunit.Sdk.XunitException("the player died on the way to " + marker);
+        }
+
+        StandStill(keys);
+    }
+
+    private static void WalkPast(PlaythroughRecorder keys, string marker)
+    {
+        var x = keys.World.Find(marker)!.Position.X;
+        keys.Down(D);
+        keys.Until(() => X > x, 600, "the player walks past " + marker);
+        StandStill(keys);
+    }
+
+    private static QuorlGUIManager Menu(PlaythroughRecorder keys, MenuSet set)
+    {
+        QuorlGUIManager? shown = null;
+        keys.Until(() => (shown = keys.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 600, "the main menu's " + set);
+        keys.Run(Rest);
+        return shown!;
+    }
+}
