@@ -76,6 +76,20 @@ public partial class CameraController
         }
     }
 
+    // A rig made after the player entered a rail's area (brought by a scene streamed in later) was told of no rail:
+    // each area already holding the player reports it as a first entry.
+    private static void EnterRailsHolding(Player player)
+    {
+        var rails = CameraRail.allRails;
+        for (var i = 0; i < rails.Count; i++)
+        {
+            if (rails[i].cameraPlayerArea is { IsActiveAndEnabled: true } area && area.players.Contains(player))
+            {
+                area.OnFirstPlayerEnter();
+            }
+        }
+    }
+
     /// <summary>Freezes the camera until the next rail change, which it then reaches in one snap.</summary>
     public void WarpAfterNextCameraRailChange() => waitingForRailWarp = true;
 

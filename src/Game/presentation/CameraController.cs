@@ -12,7 +12,7 @@ namespace Brassholm.Presentation;
 /// it moved this frame.
 /// </summary>
 [ExecutionOrder(-1000)]
-public partial class CameraController : Behavior
+public partial class CameraController : Behavior, IOneLiveInstance
 {
     /// <summary>The player followed.</summary>
     [NotSerialized]
@@ -39,6 +39,9 @@ public partial class CameraController : Behavior
 
     /// <summary>The live camera controller, or nothing.</summary>
     public static CameraController? controller => SingleInstance<CameraController>.Instance;
+
+    /// <inheritdoc/>
+    public bool AnotherIsLive => controller is { } live && !ReferenceEquals(live, this);
 
     /// <summary>Open loading pauses.</summary>
     public static int LoadingPauseCount => Statics.loadingPauseCount;
@@ -129,6 +132,10 @@ public partial class CameraController : Behavior
 
         initialized = true;
         RefreshRenderPath();
+        if (player is not null)
+        {
+            EnterRailsHolding(player);
+        }
     }
 
     protected override void OnDestroy() => SingleInstance<CameraController>.Release(this);

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Runtime.CompilerServices;
 using Brassholm.Engine;
 
@@ -5,7 +6,9 @@ namespace Brassholm.Framework;
 
 /// <summary>
 /// Replaces itself, when it starts, by a root copy of a template at its own world pose. A template copied inside a
-/// copy of itself, directly or through other templates, is refused: each copy would make the next one for ever.
+/// copy of itself, directly or through other templates, is refused: each copy would make the next one for ever. A
+/// template holding a one-of-a-kind component whose live instance exists is not copied: a scene that brings its own
+/// player or camera when played on its own brings none into a game that has them.
 /// </summary>
 public sealed class PrefabLoader : Behavior
 {
@@ -21,7 +24,11 @@ public sealed class PrefabLoader : Behavior
             // A template naming itself points, in its copy, at the copy: that counts as the template.
             var source = Made.chains.TryGetValue(prefab!, out var made) ? made.Template : prefab!;
             var outer = ChainAround(Entity);
-            if (outer?.Holds(source) == true || IsAncestorOf(prefab!, Entity))
+            if (LiveOneOfAKind(prefab!) is { } live)
+            {
+                World.Log.Info("PrefabLoader made no copy of " + prefab!.Name + ": its " + live.GetType().Name + " is already live", Entity);
+            }
+            else if (outer?.Holds(source) == true || IsAncestorOf(prefab!, Entity))
             {
                 var chain = new Chain(source, outer).Names();
                 World.Log.ErrorOnce("prefab-loop:" + chain, "PrefabLoader refused to copy the template " + source.Name + " inside a copy of itself (" + chain + ")", Entity);
@@ -37,6 +44,24 @@ public sealed class PrefabLoader : Behavior
         }
 
         Entity.Destroy();
+    }
+
+    private static IOneLiveInstance? LiveOneOfAKind(Entity template)
+    {
+        var kinds = Made.scratch;
+        template.GetAllInChildren(kinds, includeInactive: true);
+        IOneLiveInstance? live = null;
+        foreach (var kind in kinds)
+        {
+            if (kind.AnotherIsLive)
+            {
+                live = kind;
+                break;
+            }
+        }
+
+        kinds.Clear();
+        return live;
     }
 
     private static bool IsAncestorOf(Entity candidate, Entity entity)
@@ -89,5 +114,7 @@ public sealed class PrefabLoader : Behavior
     private sealed class Copies
     {
         public readonly ConditionalWeakTable<Entity, Chain> chains = [];
+
+        public readonly List<IOneLiveInstance> scratch = [];
     }
 }

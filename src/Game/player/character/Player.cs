@@ -15,7 +15,7 @@ namespace Brassholm.Players;
 /// momentum targets, its contact tracker, its button state, its magnetic body and its sounds. Movement, animation,
 /// abilities and death are further parts of this class, one file per concern.
 /// </summary>
-public partial class Player : Behavior, IContactAware, IRainAware
+public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInstance
 {
     /// <summary>Touched on the right.</summary>
     public const long Right = ContactAwareBody.Right;
@@ -229,6 +229,9 @@ public partial class Player : Behavior, IContactAware, IRainAware
 
     /// <summary>The live player, or nothing.</summary>
     public static Player? player => _player is { IsAlive: true } ? _player : null;
+
+    /// <inheritdoc/>
+    public bool AnotherIsLive => player is { } live && !ReferenceEquals(live, this);
 
     /// <summary>The air-rush curve for the current gear.</summary>
     public HermiteCurve? wooshCurveCurrent => haveSuit ? wooshCurve : wooshCurveNoHood;

@@ -1,12 +1,13 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 
 /// <summary>
 /// Takes the controls away and walks the player to one side for a while, for scripted entrances and exits: as soon
-/// as the component starts when a player exists, and, with <see cref="trigger"/> set, whenever the player enters its
-/// trigger.
+/// as the component starts when a player exists (unless it starts in a streamed scene that is not on), and, with
+/// <see cref="trigger"/> set, whenever the player enters its trigger.
 /// </summary>
 public class PlayerWalkTrigger : Behavior
 {
@@ -59,7 +60,9 @@ public class PlayerWalkTrigger : Behavior
 
     protected override void OnStart()
     {
-        if (Player.player is { } player)
+        // A streamed scene starts its objects when it loads beside the player's scene, not when the player comes:
+        // its walk waits for its trigger.
+        if (Player.player is { } player && Entity.Root.Get<Scene>() is not { turnedOn: false })
         {
             BlockPlayer(player);
         }
