@@ -17,11 +17,35 @@ public class SceneArea : BasicPlayerArea
         scene = SceneStreaming.FindScene(Entity);
     }
 
-    /// <inheritdoc />
-    public override void OnFirstPlayerEnter() => StartRoutine(OnFirstPlayerEnterRoutine());
+    // Set by a sibling area of the scene that the player left for this one before this area saw it enter.
+    private bool handedOver;
+
+    private readonly System.Collections.Generic.List<SceneArea> siblings = [];
 
     /// <inheritdoc />
-    public override void OnLastPlayerEscaped() => SceneStreaming.TurnOffWhenLeft(scene, died: false);
+    public override void OnFirstPlayerEnter()
+    {
+        // The scene's areas act as one: a player coming from a sibling finds the scene on already.
+        if (handedOver || Sibling(null) is not null)
+        {
+            handedOver = false;
+            return;
+        }
+
+        StartRoutine(OnFirstPlayerEnterRoutine());
+    }
+
+    /// <inheritdoc />
+    public override void OnLastPlayerEscaped()
+    {
+        if (Sibling(Scene.PlayerPosition) is { } sibling)
+        {
+            sibling.handedOver = !sibling.holdsPlayer;
+            return;
+        }
+
+        SceneStreaming.TurnOffWhenLeft(scene, died: false);
+    }
 
     /// <inheritdoc />
     public override void OnLastPlayerDead() => SceneStreaming.TurnOffWhenLeft(scene, died: true);
@@ -32,6 +56,44 @@ public class SceneArea : BasicPlayerArea
     /// <summary>Turns the scene on and makes its neighbours ready.</summary>
     public System.Collections.Generic.IEnumerator<Wait> OnFirstPlayerEnterRoutine() =>
         SceneStreaming.FirstPlayerEnter(this, scene, scene is { IsAlive: true } && scene.skipUnloadUnusedAssets);
+
+    // Another area of the same scene holding a player, or whose box holds the point (a player it has not seen yet).
+    private SceneArea? Sibling(System.Numerics.Vector3? at)
+    {
+        if (scene is not { IsAlive: true })
+        {
+            return null;
+        }
+
+        siblings.Clear();
+        scene.Entity.GetAllInChildren(siblings);
+        foreach (var other in siblings)
+        {
+            if (other == this || other.scene != scene)
+            {
+                continue;
+            }
+
+            if (other.holdsPlayer || (at is { } point && other.Holds(point)))
+            {
+                return other;
+            }
+        }
+
+        return null;
+    }
+
+    private bool Holds(System.Numerics.Vector3 point)
+    {
+        if (Entity.Get<BoxShape>() is not { } box)
+        {
+            return false;
+        }
+
+        var local = Entity.InverseTransformPoint(point);
+        var d = new System.Numerics.Vector2(local.X, local.Y) - box.center;
+        return System.Math.Abs(d.X) <= box.size.X * 0.5f && System.Math.Abs(d.Y) <= box.size.Y * 0.5f;
+    }
 
     /// <summary>Unloads every asset no longer referenced and collects garbage.</summary>
     public void CleanGarbage() => SceneStreaming.CleanGarbage(World);

@@ -20,6 +20,9 @@ public class BasicPlayerArea : PlayerArea
     /// <summary>The players inside, in entry order.</summary>
     public readonly List<Player> players = [];
 
+    /// <summary>A player is inside.</summary>
+    public bool holdsPlayer => players.Count > 0;
+
     /// <summary>The travellers inside, in entry order.</summary>
     public readonly List<Traveler> travelers = [];
 

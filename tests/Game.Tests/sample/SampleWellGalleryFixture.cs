@@ -1,0 +1,62 @@
+using System;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>The sample game resumed from slot 1 at the well's checkpoint, with the player standing there.</summary>
+internal sealed class SampleWellGalleryFixture : IDisposable
+{
+    public const string Scene = "104Well";
+
+    private readonly SaveWorld saves = new();
+
+    public SampleWellGalleryFixture()
+    {
+        SavedGame.NewGame(1);
+        SavedGame.SaveCheckpoint(Scene, 0);
+        GameStartup.Boot(World);
+        Choose(MenuSet.MainSet, "LoadGame");
+        Choose(MenuSet.SlotSet, "Slot1");
+        World.RunFramesUntil(() => World.Find("/" + Scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the well");
+    }
+
+    public World World => saves.World;
+
+    public LogCapture Log => saves.Log;
+
+    public Player Player => Player.player!;
+
+    /// <summary>An object of the well, inactive or not, by its path below the scene's root.</summary>
+    public Entity Find(string path) => World.Find("/" + Scene)!.FindChild(path) ?? throw new InvalidOperationException("the well has no " + path);
+
+    /// <summary>An object of the gallery by its path below the gallery's root.</summary>
+    public Entity Gallery(string path) => Find("Gallery/" + path);
+
+    /// <summary>Sets the player down at a gallery marker and runs until it stands there.</summary>
+    public void StandAt(string marker)
+    {
+        Player.Entity.Position = Gallery("Markers/" + marker).Position;
+        World.RunFramesUntil(() => Player.contactAwareBody!.IsGrounded(), 120, "the player lands at " + marker);
+    }
+
+    /// <summary>Holds a key until the condition holds.</summary>
+    public void Hold(int key, Func<bool> until, int maxFrames, string what)
+    {
+        World.Input.Feed.KeyDown(key);
+        World.RunFramesUntil(until, maxFrames, what);
+        World.Input.Feed.KeyUp(key);
+        World.RunFrame();
+    }
+
+    public void Dispose() => saves.Dispose();
+
+    private void Choose(MenuSet set, string entry)
+    {
+        GameWorld.Shown(World, set);
+        GameWorld.Click(World, entry);
+    }
+}
