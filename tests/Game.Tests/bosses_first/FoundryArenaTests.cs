@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -66,6 +67,24 @@ public sealed class FoundryArenaTests : IDisposable
         world.RunFrames(3);
         var after = bounced.Entity.Get<PhysicsBody>()!.Velocity.X;
         Assert.True(System.Math.Sign(after) == -System.Math.Sign(before[bounced]), "from " + before[bounced] + " to " + after);
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_foundry_walkers_clips_sound_their_footsteps_from_the_walkers_own_source_pools()
+    {
+        world.Scenes.Load("601Foundry");
+        world.RunFrames(2);
+        world.Find("/601Foundry")!.Get<Scene>()!.TurnOn();
+        world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+
+        foreach (var name in new[] { "BalconyWalker", "TowerFootsteps" })
+        {
+            var pool = world.Find("/601Foundry/PlayerKit/" + name)!.Get<AudioSourcePool>()!;
+            world.RunFramesUntil(() => pool.pool.Exists(static s => s.Clip is { } clip && clip.Name.EndsWith("thump.wav", StringComparison.Ordinal)), 100, name + "'s footstep");
+        }
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));

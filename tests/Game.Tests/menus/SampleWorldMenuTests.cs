@@ -94,6 +94,40 @@ public sealed class SampleWorldMenuTests
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
+
+    [Theory]
+    [InlineData(null, false)]
+    [InlineData("Xbox 360 Controller", false)]
+    [InlineData("Acme Arcade Stick", true)]
+    public void The_main_menu_warns_of_a_connected_gamepad_it_has_no_mapping_for_until_the_gamepad_goes(string? pad, bool warned)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        TestWorld.Of(world).Expect("START WAS CALLED!");
+        if (pad is not null)
+        {
+            world.Input.Feed.PadConnected(1, pad);
+        }
+
+        GameStartup.Boot(world);
+        GameWorld.Shown(world, MenuSet.MainSet);
+        var warning = world.Find("/MainMenu/UnknownGamepad")!.Get<TextDrawable>()!;
+        world.RunFrames(150);
+        Assert.Equal(warned, warning.Enabled);
+
+        if (warned)
+        {
+            world.Input.Feed.PadDisconnected(1);
+            world.RunFramesUntil(() => !warning.Enabled, 70, "the warning hidden once the gamepad is gone");
+            world.Input.Feed.PadConnected(1, pad!);
+            world.RunFrames(150);
+            Assert.False(warning.Enabled);
+        }
+
+        // The touch overlay reports every gamepad it sees connect.
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.DoesNotContain(log.At(LogLevel.Error), e => e.Message != "MFI Connected");
+    }
 }
 
 internal sealed class TempFolder(System.IO.DirectoryInfo folder) : System.IDisposable
