@@ -1,4 +1,5 @@
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
@@ -127,6 +128,28 @@ public sealed class SampleWorldMenuTests
         // The touch overlay reports every gamepad it sees connect.
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.DoesNotContain(log.At(LogLevel.Error), e => e.Message != "MFI Connected");
+    }
+
+    [Fact]
+    public void The_main_menu_preloads_only_the_persistent_clips_of_the_players_sounds_before_any_player_exists()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        TestWorld.Of(world).Expect("START WAS CALLED!");
+        var persistent = AudioClipLinkRef.Of("Sounds/Links/2", persistent: true);
+        var streamed = AudioClipLinkRef.Of("Sounds/Links/401");
+        var sounds = SoundConfig.config!.player;
+        sounds.climbLedge!.sound_ref = persistent;
+        sounds.suitOn!.sound_ref = streamed;
+
+        GameStartup.Boot(world);
+        GameWorld.Shown(world, MenuSet.MainSet);
+
+        Assert.Null(Player.player);
+        Assert.NotNull(persistent.clipLink);
+        Assert.Null(streamed.clipLink);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
     }
 }
 
