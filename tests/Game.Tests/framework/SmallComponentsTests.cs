@@ -92,6 +92,29 @@ public sealed class SmallComponentsTests : IDisposable
         Assert.False(loaderObject.IsAlive);
     }
 
+    // Scenes bring a player loader for when they are played on their own; streamed in beside a game, they bring none.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Template_loader_of_a_player_copies_it_only_while_no_player_lives(bool playerLives)
+    {
+        var template = world.Resources.CreateTemplate("Hero", static b => b.Child("Body", static c => c.Add<Player>()));
+        if (playerLives)
+        {
+            MovingBox("Player", Vector2.Zero).Add<Player>();
+        }
+
+        var loader = world.CreateEntity("Loader");
+        loader.Add<PrefabLoader>().prefab = template;
+        world.RunFrame();
+
+        Assert.Equal(!playerLives, world.Find("/Hero") is not null);
+        Assert.False(loader.IsAlive);
+        var players = new List<Player>();
+        world.FindAllOfType(players);
+        Assert.Single(players);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

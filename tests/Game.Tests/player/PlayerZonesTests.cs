@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
@@ -66,6 +67,24 @@ public sealed class PlayerZonesTests : IDisposable
         Walk(1, PlayerWalkTrigger.WalkToThe.Left, trigger: true, at: new Vector3(6, 0.5f, 0));
         world.RunFrames(2);
         var player = Standing();
+        Assert.False(player.buttons!.blocked);
+
+        player.Entity.Position = new Vector3(6, 0.5f, 0);
+        world.RunFrames(2);
+
+        Assert.True(player.buttons.blocked);
+        Assert.True(player.buttons.moveLeft);
+    }
+
+    // A streamed scene's objects start when it loads beside the player's scene.
+    [Fact]
+    public void A_walk_trigger_starting_in_a_scene_that_is_not_on_walks_no_one_until_the_player_enters_it()
+    {
+        var player = Standing();
+        var scene = world.CreateEntity("102Cellar");
+        scene.Add<Scene>();
+        Walk(1, PlayerWalkTrigger.WalkToThe.Left, trigger: true, at: new Vector3(6, 0.5f, 0), parent: scene);
+        world.RunFrames(2);
         Assert.False(player.buttons!.blocked);
 
         player.Entity.Position = new Vector3(6, 0.5f, 0);
@@ -150,9 +169,9 @@ public sealed class PlayerZonesTests : IDisposable
         return player;
     }
 
-    private PlayerWalkTrigger Walk(float seconds, PlayerWalkTrigger.WalkToThe side, bool trigger, Vector3 at)
+    private PlayerWalkTrigger Walk(float seconds, PlayerWalkTrigger.WalkToThe side, bool trigger, Vector3 at, Entity? parent = null)
     {
-        var entity = world.CreateEntity("Walk");
+        var entity = world.CreateEntity("Walk", parent);
         entity.SetActive(false);
         entity.Position = at;
         entity.Add<BoxShape>().trigger = true;

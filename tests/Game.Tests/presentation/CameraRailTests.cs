@@ -198,4 +198,22 @@ public sealed class CameraRailTests
         c.World.RunFrames(8);
         Assert.Null(rig.currentRail);
     }
+
+    [Fact]
+    public void A_rig_made_after_the_player_entered_a_rail_player_area_follows_that_rail_and_not_one_the_player_is_outside()
+    {
+        using var c = new CameraWorld(20_000_000);
+        var player = c.AddPlayer(0, 0, kinematic: true);
+        var rail = c.Rail("Rail", areaSize: new Vector2(2, 2), playerArea: new Vector2(6, 6));
+        c.Rail("Elsewhere", areaSize: new Vector2(2, 2), playerArea: new Vector2(6, 6)).Entity.Position = new Vector3(40, 0, 0);
+        c.World.RunFrames(3);
+        Assert.Contains(player, rail.cameraPlayerArea!.players);
+
+        var rig = c.AddRig(x: 30);
+        c.World.RunFrame();
+
+        Assert.Same(rail, rig.currentRail);
+        Assert.Equal([rail], rig.rails);
+        Assert.Equal(rail.CalculatePoint(player.CameraTrackingPosition), rig.Entity.Position);
+    }
 }

@@ -12,8 +12,8 @@ namespace Brassholm.Game.Tests;
 /// <summary>The player walks by keys over each boundary between the sample world's streamed scenes.</summary>
 public sealed class SampleRouteJointTests
 {
-    // The cellar is reached from a new game at home, whose loader at the pipe streams it in. A game resumed at the
-    // cellar would stream home back in, and home's own player loader would make a second player.
+    // The cellar is reached from a new game at home, whose loader at the pipe streams it in; the garden from a game
+    // resumed there.
     [Theory]
     [InlineData("102Cellar", "CellarEnd", "103Garden", "GardenStart", false)]
     [InlineData("103Garden", "GardenEnd", "104Well", "WellStart", true)]

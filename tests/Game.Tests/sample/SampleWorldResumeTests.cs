@@ -30,6 +30,7 @@ public sealed class SampleWorldResumeTests
         Assert.InRange(player.Entity.Position.X, mark.Position.X - 1, mark.Position.X + 1);
         Assert.Same(mark.Get<Checkpoint>(), player.checkpoint);
         Assert.Equal((true, true, true, false), (player.haveGlove, player.haveBlink, player.haveSuit, player.haveStaff));
+        Assert.Equal((SceneIndexRegister.GetIndex(scene), index), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         AssertOneCameraOnRail(world, scene, player);
         Assert.Empty(saves.Log.At(LogLevel.Warning));
         Assert.Empty(saves.Log.At(LogLevel.Error));
@@ -92,6 +93,11 @@ public sealed class SampleWorldResumeTests
         Assert.Same(player, rig.player);
         Assert.True(rig.currentRail is not null, "the camera follows no rail");
         Assert.Equal(scene, rig.currentRail!.Entity.Root.Name);
-        Assert.InRange(rig.Entity.Position.X, player.Entity.Position.X - 6, player.Entity.Position.X + 6);
+
+        // Rails hold the camera off a scene's edge, so a player at the edge stands off centre but well inside the view.
+        var lens = rig.cam!;
+        var at = lens.WorldToScreen(player.Entity.Position);
+        Assert.InRange(at.X, lens.PixelWidth * 0.1f, lens.PixelWidth * 0.9f);
+        Assert.InRange(at.Y, lens.PixelHeight * 0.1f, lens.PixelHeight * 0.9f);
     }
 }
