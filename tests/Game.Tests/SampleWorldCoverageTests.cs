@@ -47,6 +47,7 @@ public sealed class SampleWorldCoverageTests
         ["MicController"] = "the listener object's own component, made with it on first use",
         ["TouchController"] = "added by TouchControllerListenerCache when it wakes",
         ["HapticPattern"] = "the one persistent instance, made on first use",
+        ["AmbienceController"] = "the eight channels are made by AmbienceControllerParent; a placed one would be a ninth channel no command reaches",
 
         // Other platforms: consoles, other stores and other phones' services.
         ["AppleSocialManager"] = "another phone's store and social service",
