@@ -57,6 +57,7 @@ public sealed class SampleWorldCoverageTests
 
         // A second touch scheme: beside the shipped overlay every overlay press would also read as a region key.
         ["SimpleTouch"] = "overlay-free touch scheme that conflicts with the shipped touch overlay",
+        ["AmbienceController"] = "the eight channels are made by AmbienceControllerParent; a placed one would be a ninth channel no command reaches",
 
         // Other platforms: consoles, other stores and other phones' services.
         ["AppleSocialManager"] = "another phone's store and social service",
