@@ -47,6 +47,7 @@ public sealed class SampleWorldCoverageTests
         ["MicController"] = "the listener object's own component, made with it on first use",
         ["TouchController"] = "added by TouchControllerListenerCache when it wakes",
         ["HapticPattern"] = "the one persistent instance, made on first use",
+        ["SpeedrunCounter"] = "the speedrun clock, made on first use by its starter and stopper",
 
         // Other platforms: consoles, other stores and other phones' services.
         ["AppleSocialManager"] = "another phone's store and social service",
@@ -74,6 +75,7 @@ public sealed class SampleWorldCoverageTests
         ["XboxSpecialObjectSpawner"] = "console-only objects",
         ["EndDemoGreenlightPS3"] = "console demo's end screen",
         ["EndDemoWiiU"] = "console demo's end screen",
+        ["EndDemoGreenlight"] = "demo end screen that opens another store's voting page",
     };
 
     private static readonly Lazy<SortedSet<string>> Components = new(GameplayComponents);
