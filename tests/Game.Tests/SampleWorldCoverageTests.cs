@@ -47,6 +47,8 @@ public sealed class SampleWorldCoverageTests
         ["MicController"] = "the listener object's own component, made with it on first use",
         ["TouchController"] = "added by TouchControllerListenerCache when it wakes",
         ["HapticPattern"] = "the one persistent instance, made on first use",
+        ["AmbienceController"] = "the eight channels are made by AmbienceControllerParent; a placed one would be a ninth channel no command reaches",
+        ["SpeedrunCounter"] = "the speedrun clock, made on first use by its starter and stopper",
         ["StaffBeam"] = "built by the staff's shot (and mirrors, beam cannons) under the shooter for each beam",
         ["StaffChargeHand"] = "made by the staff's shot at the beam's end and removed with the beam",
 
@@ -57,7 +59,6 @@ public sealed class SampleWorldCoverageTests
 
         // A second touch scheme: beside the shipped overlay every overlay press would also read as a region key.
         ["SimpleTouch"] = "overlay-free touch scheme that conflicts with the shipped touch overlay",
-        ["AmbienceController"] = "the eight channels are made by AmbienceControllerParent; a placed one would be a ninth channel no command reaches",
 
         // Other platforms: consoles, other stores and other phones' services.
         ["AppleSocialManager"] = "another phone's store and social service",
@@ -85,6 +86,7 @@ public sealed class SampleWorldCoverageTests
         ["XboxSpecialObjectSpawner"] = "console-only objects",
         ["EndDemoGreenlightPS3"] = "console demo's end screen",
         ["EndDemoWiiU"] = "console demo's end screen",
+        ["EndDemoGreenlight"] = "demo end screen that opens another store's voting page",
     };
 
     private static readonly Lazy<SortedSet<string>> Components = new(GameplayComponents);

@@ -42,11 +42,6 @@ internal sealed class SpringButtonRig : IDisposable
         Button = root.Add<SpringButton>();
         Button.reloadPBTarget = reloadTarget;
         setup?.Invoke(Button);
-        if (Button.locking)
-        {
-            // A locked key turns kinematic while its joints stay, which the engine reports once.
-            TestWorld.Of(World).Expect("Joint left out of the simulation");
-        }
 
         var key = World.CreateEntity("Key", root);
         key.LocalPosition = Rest;

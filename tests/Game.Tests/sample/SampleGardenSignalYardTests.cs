@@ -1,5 +1,9 @@
 using System.Linq;
+using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
+using Brassholm.Persistence;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -29,6 +33,24 @@ public sealed class SampleGardenSignalYardTests
         garden.World.Input.Feed.KeyUp('a');
         garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player lands on the route");
         Assert.Equal(garden.Find(Yard + "Markers/Surface").Position.X, garden.Player.Entity.Position.X, 1f);
+    }
+
+    [Fact]
+    public void The_staff_beam_fired_up_into_the_receptor_above_the_arrival_lights_its_lamp()
+    {
+        using var garden = new SampleGardenFixture();
+        SavedGame.Current!.staff = true;
+        SavedGame.SaveToNonEditorFile();
+        garden.Restart();
+        var lamp = garden.Find(Yard + "Receptor/Lamp");
+        Stand(garden, "Arrival");
+        Assert.False(lamp.ActiveSelf);
+
+        garden.World.Input.Feed.KeyDown('w');
+        garden.World.Input.Feed.KeyDown(KeyCodes.RightArrow);
+        garden.World.RunFramesUntil(() => lamp.ActiveSelf, 90, "the beam reaches the receptor");
+        garden.World.Input.Feed.KeyUp(KeyCodes.RightArrow);
+        garden.World.Input.Feed.KeyUp('w');
     }
 
     [Fact]
@@ -97,6 +119,58 @@ public sealed class SampleGardenSignalYardTests
         Stand(garden, "InHatch");
         garden.World.RunFrames(30);
         Assert.True(shutter.Position.Y > shut + 1f);
+    }
+
+    [Fact]
+    public void The_locking_spring_button_stays_down_until_the_release_plate_lets_it_spring_back()
+    {
+        using var garden = new SampleGardenFixture();
+        var button = garden.Find(Yard + "SpringLock/Button").Get<SpringButton>()!;
+        var lamp = garden.Find(Yard + "SpringLock/Lamp");
+        garden.Player.Entity.Position = garden.Find(Yard + "Markers/OnSpringKey").Position;
+        garden.World.RunFramesUntil(() => lamp.ActiveSelf, 180, "the player's weight presses the button");
+        Stand(garden, "AfterSpring");
+        garden.World.RunFrames(60);
+        Assert.False(button.ready);
+
+        Stand(garden, "AfterHatch");
+        WalkPast(garden, "OnRelease", right: true);
+        garden.World.RunFramesUntil(() => button.ready, 180, "the release plate lets the button spring back");
+        Assert.False(lamp.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_dropper_plate_starts_the_chute_that_drops_its_crates_one_after_another()
+    {
+        using var garden = new SampleGardenFixture();
+        var crates = new[] { 0, 1, 2 }.Select(i => garden.Find(Yard + "Dropper/Chute/Crate" + i)).ToArray();
+        Stand(garden, "BeforeSpawner");
+        garden.World.RunFrames(120);
+        Assert.DoesNotContain(crates, c => c.ActiveSelf);
+
+        WalkPast(garden, "InTheater", right: true);
+        garden.World.RunFramesUntil(() => crates.All(c => c.ActiveSelf), 400, "the chute drops its three crates");
+        Assert.True(garden.Find(Yard + "Dropper/Chute").Get<PBSpawnerStarter>()!.spent);
+    }
+
+    [Fact]
+    public void The_show_holds_the_player_to_watch_lights_its_lamps_on_cue_and_lets_the_player_go_at_its_end()
+    {
+        using var garden = new SampleGardenFixture();
+        var one = garden.Find(Yard + "Theater/LampOneLight");
+        var two = garden.Find(Yard + "Theater/LampTwoLight");
+        var star = garden.Find(Yard + "Theater/Star").Get<SpritePlayer>()!;
+        Stand(garden, "InTheater");
+        garden.World.RunFramesUntil(() => garden.Player.IsWatching(), 30, "the player stops to watch");
+        Assert.Contains(AmbienceController.controllers, c => c.currentName is not null);
+        Assert.False(one.ActiveSelf);
+
+        garden.World.RunFramesUntil(() => one.ActiveSelf, 45, "the first lamp lights half a second in");
+        Assert.False(two.ActiveSelf);
+        garden.World.RunFramesUntil(() => star.IsPlayingClip("twinkle"), 45, "the star twinkles a second in");
+        garden.World.RunFramesUntil(() => two.ActiveSelf, 45, "the second lamp lights at a second and a half");
+        garden.World.RunFramesUntil(() => !garden.Player.IsWatching(), 180, "the show lets the player go");
+        Assert.Empty(garden.Log.At(LogLevel.Error));
     }
 
     private static int Pushes(SampleGardenFixture garden) =>

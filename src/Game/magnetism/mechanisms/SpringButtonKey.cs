@@ -37,6 +37,7 @@ public class SpringButtonKey : Behavior
         (localTransform ?? Entity).LocalPosition = trigPosition;
         if (body.Exists() && body!.Kind != BodyKind.Kinematic)
         {
+            SetJoints(false);
             body.Kind = BodyKind.Kinematic;
             StartRoutine(ContactRelease());
         }
@@ -49,6 +50,7 @@ public class SpringButtonKey : Behavior
         if (body.Exists())
         {
             body!.Kind = BodyKind.Dynamic;
+            SetJoints(true);
         }
     }
 
@@ -58,6 +60,7 @@ public class SpringButtonKey : Behavior
         if (body.Exists())
         {
             body!.Kind = BodyKind.Dynamic;
+            SetJoints(true);
         }
     }
 
@@ -106,6 +109,19 @@ public class SpringButtonKey : Behavior
 
     private static ContactAwareBody? Visitor(ContactReport report) =>
         report.OtherEntity.Get<ContactAwareBody>() ?? report.OtherBodyEntity?.Get<ContactAwareBody>();
+
+    // A held key is joined to nothing dynamic, which the solver cannot take: its joints rest until it moves again.
+    private void SetJoints(bool enabled)
+    {
+        var components = Entity.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Joint joint)
+            {
+                joint.Enabled = enabled;
+            }
+        }
+    }
 
     // Once the key is held kinematic, the body standing on it stops counting it as a contact.
     private IEnumerator<Wait> ContactRelease()

@@ -124,6 +124,10 @@ public sealed class SpringButtonTests
         rig.Run(1);
         Assert.Equal(BodyKind.Kinematic, rig.KeyBody.Kind);
 
+        // The held key's joints rest, since the solver cannot join a kinematic body to the world.
+        Assert.False(rig.Key.Entity.Get<SpringJoint>()!.Enabled);
+        Assert.False(rig.Key.Entity.Get<SliderJoint>()!.Enabled);
+
         releaser.OnPushButton();
         rig.Run(SpringButtonRig.LockLength - 0.04);
         Assert.False(rig.Button.ready);
@@ -134,6 +138,9 @@ public sealed class SpringButtonTests
         Assert.True(rig.Button.ready);
         Assert.Equal(BodyKind.Dynamic, rig.KeyBody.Kind);
         Assert.Equal(0f, rig.World.Find("/Button/Lamp")!.LocalPosition.Y, 3);
+        Assert.True(rig.Key.Entity.Get<SpringJoint>()!.Enabled && rig.Key.Entity.Get<SliderJoint>()!.Enabled);
+        rig.Run(1);
+        Assert.Equal(SpringButtonRig.Rest.Y, rig.Key.Entity.LocalPosition.Y, 1);
     }
 
     [Fact]
