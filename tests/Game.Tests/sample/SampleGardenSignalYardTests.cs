@@ -14,25 +14,30 @@ public sealed class SampleGardenSignalYardTests
     private const string Yard = "SignalYard/";
 
     [Fact]
-    public void The_pipe_above_the_bell_leads_up_to_the_yard_and_the_pipe_at_its_west_end_back_down_to_the_route()
+    public void A_jump_into_the_pipe_over_the_route_leads_up_to_the_yard_and_the_pipe_at_its_west_end_back_down()
     {
         using var garden = new SampleGardenFixture();
+        var surface = garden.Find(Yard + "Markers/Surface").Position;
 
-        // The bell's top is reached by a jump from the route; the test sets the player down on it.
-        var bell = garden.Find("Puzzles/Bells/Bell");
-        garden.Player.Entity.Position = bell.Position + new System.Numerics.Vector3(0, 1.1f, 0);
-        garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player stands on the bell");
+        // Walking under the pipe does not take it.
+        garden.Player.Entity.Position = surface;
+        garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 60, "the player stands on the route");
+        WalkPast(garden, "PastPipe", right: true);
+        Assert.True(garden.Player.Entity.Position.Y < 0f);
+
+        WalkPast(garden, "BelowPipe", right: false);
         garden.World.Input.Feed.KeyDown(KeyCodes.Space);
         garden.World.RunFramesUntil(() => garden.Player.Entity.Position.Y > 6f, 60, "the pipe lifts the player to the yard");
         garden.World.Input.Feed.KeyUp(KeyCodes.Space);
         garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player lands on the yard's walk");
-        Assert.InRange(garden.Player.Entity.Position.X, 242.5f, 244f);
+        Assert.Equal(garden.Find(Yard + "Markers/Arrival").Position.X, garden.Player.Entity.Position.X, 1f);
 
         garden.World.Input.Feed.KeyDown('a');
         garden.World.RunFramesUntil(() => garden.Player.Entity.Position.Y < 1f, 180, "the west pipe sends the player back to the route");
         garden.World.Input.Feed.KeyUp('a');
         garden.World.RunFramesUntil(() => garden.Player.contactAwareBody!.IsGrounded(), 120, "the player lands on the route");
-        Assert.Equal(garden.Find(Yard + "Markers/Surface").Position.X, garden.Player.Entity.Position.X, 1f);
+        Assert.Equal(surface.X, garden.Player.Entity.Position.X, 1f);
+        Assert.True(garden.Player.Entity.Position.Y < 0f);
     }
 
     [Fact]
@@ -181,7 +186,7 @@ public sealed class SampleGardenSignalYardTests
         var x = garden.Find(Yard + "Markers/" + marker).Position.X;
         var key = right ? 'd' : 'a';
         garden.World.Input.Feed.KeyDown(key);
-        garden.World.RunFramesUntil(() => right ? garden.Player.Entity.Position.X > x : garden.Player.Entity.Position.X < x, 300, "the player walks along the yard past " + marker);
+        garden.World.RunFramesUntil(() => right ? garden.Player.Entity.Position.X > x : garden.Player.Entity.Position.X < x, 300, "the player walks past " + marker);
         garden.World.Input.Feed.KeyUp(key);
         garden.World.RunFrame();
     }
