@@ -49,11 +49,17 @@ public sealed class SampleWellGalleryTests
         well.Hold('d', () => well.Player.Entity.Position.X > well.Gallery("Markers/LampRoom").Position.X, 300, "the walk into the lamp room");
         world.RunFramesUntil(() => lamps.All(static l => l.currentIntensity >= 1), 120, "the lamps coming on");
         Assert.False(well.Player.rainy);
+        Assert.True(well.Gallery("Lamps/West/Glow").ActiveSelf && well.Gallery("Lamps/East/Glow").ActiveSelf, "the lamps' glow does not show");
+
+        // The room's rail dims the gallery's own global light and blacks out the ambient light.
+        Assert.Same(well.Gallery("Lamps/[GlobalLight]").Get<GlobalLight>(), GlobalLight.instance);
+        world.RunFramesUntil(() => world.Graphics.AmbientColor == ColorRgba.Black, 120, "the ambient light going black");
+        Assert.Equal(0.3f, well.Gallery("Lamps/[GlobalLight]").Get<Light>()!.Intensity, 3);
 
         // Over the booth's plate: the flash renders the booth's camera while it lasts and goes two seconds later.
         well.Hold('d', () => well.Gallery("Booth/Flash").ActiveSelf, 300, "the flash");
         world.RunFramesUntil(() => well.Find("Gallery/Booth").FindChild("Flash") is null, 60 * 3, "the flash going");
-        Assert.True(well.Log.Entries.Count(static e => e.Message == "Rendering") >= 3, "the booth's camera was not rendered while the flash lasted");
+        Assert.True(well.Log.At(LogLevel.Info).Count(static e => e.Message == "Rendering") >= 3, "the booth's camera was not rendered while the flash lasted");
         Assert.True(world.Find("/" + SampleWellGalleryFixture.Scene + "/Gallery/Booth/Lens")!.Get<Camera>()!.TransparencySortMode == TransparencySortMode.Orthographic);
         world.RunFramesUntil(() => !lamps.Any(static l => l.currentIntensity > 0), 120, "the lamps going out behind the player");
 
@@ -91,6 +97,29 @@ public sealed class SampleWellGalleryTests
             var p = well.Gallery(art).Position;
             Assert.True(p.X is > 300 and < 400 && p.Z > 0, art + " stands at " + p);
         }
+    }
+
+    // The rain stops itself only in a scene woken under the main menu, whose scene is live then; in play it keeps on.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_gallery_woken_while_the_menu_scene_is_live_hides_its_rain_and_stops_its_lightning(bool underMenu)
+    {
+        using var saves = new SaveWorld();
+        var world = saves.World;
+        if (underMenu)
+        {
+            world.CreateEntity(RainAutoStop.MenuScene).Add<Brassholm.Framework.Scene>();
+            world.RunFrame();
+        }
+
+        world.Scenes.Load(SampleWellGalleryFixture.Scene, SceneLoadMode.Additive);
+        world.RunFramesUntil(() => world.Find("/" + SampleWellGalleryFixture.Scene) is not null, 300, "the well loaded");
+        var gallery = world.Find("/" + SampleWellGalleryFixture.Scene + "/Gallery")!;
+        var streak = gallery.FindChild("Rain/Sheet/Streak0")!.Get<SpriteDrawable>()!;
+        Assert.Equal(underMenu ? 0f : 1f, streak.Material.Color.A);
+        Assert.Equal(!underMenu, gallery.FindChild("Rain/Lightning")!.ActiveSelf);
+        Assert.Equal(underMenu ? 13 : 0, saves.Log.At(LogLevel.Info).Count(static e => e.Message == "Disabled Rain!"));
     }
 
     private static float NormalisedY(float degrees, float near)

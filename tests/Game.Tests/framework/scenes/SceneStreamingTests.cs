@@ -237,4 +237,57 @@ public sealed class SceneStreamingTests
         Assert.Equal(adopted, ReferenceEquals(traveller.Parent, c.Root("A")));
         Assert.Equal(adopted, traveller.Parent is not null);
     }
+
+    // The annex lies apart from the scene's first area, or overlaps its lower edge; either way the player is set
+    // down in the annex alone, and back.
+    [Theory]
+    [InlineData(-20f)]
+    [InlineData(-8f)]
+    public void A_scene_with_two_areas_stays_on_while_the_player_goes_from_one_to_the_other(float annexY)
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Annex", a => a.At(0, annexY).Layer(11)
+                    .Add<BoxShape>(box =>
+                    {
+                        box.size = new System.Numerics.Vector2(Corridor.Spacing, Corridor.Spacing);
+                        box.trigger = true;
+                    })
+                    .Add<SceneArea>());
+                root.Child("Counter", e => e.Add<EnterCounter>());
+            }
+        });
+        c.Start("A", 0);
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
+        var counter = c.Root("A")!.FindChild("Counter")!.Get<EnterCounter>()!;
+        Assert.Equal(1, counter.entered);
+
+        for (var trip = 0; trip < 2; trip++)
+        {
+            c.Player!.Entity.Position = new System.Numerics.Vector3(0, annexY - 2, 0);
+            c.Run(0.5);
+            Assert.True(c.Player.Exists() && c.Scene("A")!.turnedOn, "the scene went when the player reached its annex");
+            c.MoveTo(0);
+            c.Run(0.5);
+            Assert.True(c.Player.Exists() && c.Scene("A")!.turnedOn, "the scene went when the player came back from its annex");
+        }
+
+        Assert.Equal(1, counter.entered);
+        c.MoveTo(1);
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 250);
+        Assert.True(c.Scene("B")!.turnedOn);
+    }
+
+    public sealed class EnterCounter : SceneBehaviour
+    {
+        public int entered;
+
+        public override void OnSceneEnter()
+        {
+            entered++;
+            base.OnSceneEnter();
+        }
+    }
 }
