@@ -51,7 +51,7 @@ public sealed class SampleWorldCoverageTests
         ["StaffChargeHand"] = "made by the staff's shot at the beam's end and removed with the beam",
 
         // Needs a player object waiting switched off in a scene; every player of this world is made from the template
-        // by the code that starts or loads a game or a challenge, which installs its clips itself.
+        // by the code that starts or loads a game, or starts or respawns a challenge, and installs its clips itself.
         ["PlayerAnimationsInitializer"] = "switches on a player waiting switched off, and this world places none",
 
         // Bases whose placed kinds stand in for them; the base alone does nothing a level could use.
