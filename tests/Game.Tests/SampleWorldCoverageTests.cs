@@ -52,6 +52,10 @@ public sealed class SampleWorldCoverageTests
         ["StaffBeam"] = "built by the staff's shot (and mirrors, beam cannons) under the shooter for each beam",
         ["StaffChargeHand"] = "made by the staff's shot at the beam's end and removed with the beam",
 
+        // Needs a player object waiting switched off in a scene; every player of this world is made from the template
+        // by the code that starts or loads a game, or starts or respawns a challenge, and installs its clips itself.
+        ["PlayerAnimationsInitializer"] = "switches on a player waiting switched off, and this world places none",
+
         // Bases whose placed kinds stand in for them; the base alone does nothing a level could use.
         ["ChargeHand"] = "base of the player template's UpHand, ForwardHand and DownHand, told apart by their kind",
         ["Lethal"] = "base of KillZone and KillCollider; it finds no victims by itself",

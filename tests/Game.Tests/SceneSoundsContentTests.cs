@@ -95,6 +95,12 @@ public sealed class SceneSoundsContentTests
             found.UpdateSceneSounds();
         }
 
+        // A sound set's own scene has a clip store on its root and no streamed scene.
+        if (root.Get<Scene>() is null && root.Get<SceneSounds>() is { } setStore)
+        {
+            setStore.Refresh();
+        }
+
         // The bank keeps itself across loads, which takes it out of the scene to a root of its own; like every kept
         // object it was a direct child of the scene's root in the document.
         var banks = new List<PersistentSoundBank>();

@@ -25,7 +25,11 @@ public sealed class SceneSounds : Behavior
     /// <summary>The clip of the id, or nothing.</summary>
     public SoundClip? GetClip(int clipLinkPathId) => ClipTables.Find(soundDictionary, clipLinkPathId);
 
-    /// <summary>Authoring: rebuilds the arrays from the sets its scene lists in <see cref="Scene.soundGroupsToLoadAsync"/>.</summary>
+    /// <summary>
+    /// Authoring: rebuilds the arrays from the sets its scene lists in <see cref="Scene.soundGroupsToLoadAsync"/>; a
+    /// store without a scene is the root of a sound set's own scene (loaded by <see cref="SoundGroupRetainer"/>) and
+    /// holds the set its object is named after.
+    /// </summary>
     public void Refresh()
     {
         var names = new List<string>();
@@ -38,6 +42,10 @@ public sealed class SceneSounds : Behavior
                     names.Add(field.name);
                 }
             }
+        }
+        else
+        {
+            names.Add(Entity.Name);
         }
 
         Refresh(names);

@@ -5,7 +5,7 @@ namespace Brassholm.Audio;
 
 /// <summary>
 /// On an object with a trigger volume: the first time the player's own object enters, loads the scene named after
-/// the sound set, additively and in the background; never twice.
+/// the sound set, additively and in the background; never twice, and not while that scene is loaded already.
 /// </summary>
 public sealed class SoundGroupRetainer : Behavior
 {
@@ -24,6 +24,12 @@ public sealed class SoundGroupRetainer : Behavior
         }
 
         retaining = true;
-        World.Scenes.LoadAsync(soundGroup?.name ?? string.Empty, SceneLoadMode.Additive);
+        var name = soundGroup?.name ?? string.Empty;
+
+        // A level loaded again brings a fresh retainer; the set's scene it loaded before still holds the clips.
+        if (World.Scenes.GetByName(name) is null)
+        {
+            World.Scenes.LoadAsync(name, SceneLoadMode.Additive);
+        }
     }
 }

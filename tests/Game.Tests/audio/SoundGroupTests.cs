@@ -94,6 +94,18 @@ public sealed class SoundGroupTests : IDisposable
 
         Assert.True(component.retaining);
         Assert.Single(world.Scenes.Loaded, scene => scene.Name == "BoxSounds");
+
+        // A second retainer of the set, as a level loaded again brings, finds the set's scene loaded.
+        var again = world.CreateEntity("RetainerAgain");
+        again.Position = new Vector3(-10, 0, 0);
+        again.Add<BoxShape>().trigger = true;
+        var second = again.Add<SoundGroupRetainer>();
+        second.soundGroup.name = "BoxSounds";
+        player.Entity.Position = new Vector3(-10, 0, 0);
+        world.RunFrames(3);
+
+        Assert.True(second.retaining);
+        Assert.Single(world.Scenes.Loaded, scene => scene.Name == "BoxSounds");
     }
 
     private Entity Body(string name, Vector3 position)
