@@ -20,8 +20,17 @@ public class SceneArea : BasicPlayerArea
     /// <inheritdoc />
     public override void OnFirstPlayerEnter() => StartRoutine(OnFirstPlayerEnterRoutine());
 
-    /// <inheritdoc />
-    public override void OnLastPlayerEscaped() => SceneStreaming.TurnOffWhenLeft(scene, died: false);
+    // The scene's other areas, gathered when the player leaves this one.
+    private readonly System.Collections.Generic.List<SceneArea> siblings = [];
+
+    /// <summary>Turns the scene off, unless another area of the same scene holds the player already.</summary>
+    public override void OnLastPlayerEscaped()
+    {
+        if (!AnotherAreaHoldsPlayer())
+        {
+            SceneStreaming.TurnOffWhenLeft(scene, died: false);
+        }
+    }
 
     /// <inheritdoc />
     public override void OnLastPlayerDead() => SceneStreaming.TurnOffWhenLeft(scene, died: true);
@@ -32,6 +41,28 @@ public class SceneArea : BasicPlayerArea
     /// <summary>Turns the scene on and makes its neighbours ready.</summary>
     public System.Collections.Generic.IEnumerator<Wait> OnFirstPlayerEnterRoutine() =>
         SceneStreaming.FirstPlayerEnter(this, scene, scene is { IsAlive: true } && scene.skipUnloadUnusedAssets);
+
+    // By geometry, not by the other area's entry list: a player sent through a tunnel is in the new area a step
+    // before that area hears of it.
+    private bool AnotherAreaHoldsPlayer()
+    {
+        if (scene is not { IsAlive: true })
+        {
+            return false;
+        }
+
+        siblings.Clear();
+        scene.Entity.GetAllInChildren(siblings);
+        var held = false;
+        for (var i = 0; i < siblings.Count && !held; i++)
+        {
+            var other = siblings[i];
+            held = !ReferenceEquals(other, this) && ReferenceEquals(other.scene, scene) && other.HoldsPlayerNow();
+        }
+
+        siblings.Clear();
+        return held;
+    }
 
     /// <summary>Unloads every asset no longer referenced and collects garbage.</summary>
     public void CleanGarbage() => SceneStreaming.CleanGarbage(World);
