@@ -2,7 +2,9 @@ using System;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
+using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
@@ -30,29 +32,45 @@ public sealed class SampleCellarEastGalleryTests
         Assert.InRange(player.Entity.Position.X, pipe.Position.X - 0.4f, pipe.Position.X + 0.4f);
         Assert.True(player.Entity.Position.Y > -1, "walking under the pipe takes nobody in");
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunFramesUntil(() => player.Entity.Position.Y < -5, 60, "down the pipe from " + player.Entity.Position);
+        world.RunFramesUntil(() => player.Entity.Position.Y < -5, 60, "down the pipe");
         world.Input.Feed.KeyUp(KeyCodes.Space);
 
         // The fall down the shaft makes no rushing-air sound.
         world.RunFramesUntil(() => player.wooshSoundsMuted, 30, "in the shaft");
+        world.RunFramesUntil(() => player.Grounded, 120, "at the shaft's foot");
+        Assert.True(player.wooshSoundsMuted);
+        Assert.True(world.Find("/102Cellar")!.Get<Scene>()!.turnedOn);
+
+        var drone = Channel(AmbienceControllerIndex.A3);
+        Assert.NotEqual("GalleryDrone", drone.currentName);
+        WalkPast(world, player, 'd', world.Find(Gallery + "Ambience/DroneStart")!.Position.X + 1);
+        world.RunFrames(30);
+        Assert.False(player.wooshSoundsMuted);
+        Assert.Equal("GalleryDrone", drone.currentName);
+        Assert.True(drone.secondaryAudioSource!.IsPlaying && drone.secondaryAudioSource.Volume > 0);
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
     [Fact]
-    public void Walking_east_presses_the_button_whose_wheel_knocks_the_rock_away_and_lowers_the_bridge_and_the_charged_pad_sends_the_player_up()
+    public void The_spring_button_turns_the_cogs_and_sends_a_wheel_that_knocks_the_rock_away_and_brings_the_bridge_down_over_the_pit()
     {
         using var world = Boot();
         var player = Player.player!;
         player.Entity.Position = Marker(world, "GalleryStart");
         world.RunFramesUntil(() => player.Grounded, 120, "at the shaft's foot");
 
-        // Stepping on the button turns the cogs above it and sends a wheel down the shelf.
+        // A hop onto the button presses its key: the cogs above turn and the dispenser lets a wheel go on the shelf.
         var button = world.Find(Gallery + "SpringButton")!;
         var cog = world.Find(Gallery + "Cogs/CogBig")!.Get<PropertyClipPlayer>()!;
         var respawner = world.Find(Gallery + "Dispenser")!.Get<WheelRespawner>()!;
-        // Stepping down onto the key presses it.
-        player.Entity.Position = button.Position with { Y = button.Position.Y + 0.9f };
-        world.RunFramesUntil(() => respawner.wheel.Exists(), 120, "a wheel " + player.Entity.Position + " key " + button.FindChild("Key")!.Position);
+        WalkPast(world, player, 'd', button.Position.X - 1.2f);
+        world.RunFrames(20);
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => player.Entity.Position.X > button.Position.X - 0.5f, 60, "over the button");
+        world.Input.Feed.KeyUp('d');
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.RunFramesUntil(() => respawner.wheel.Exists(), 120, "a wheel");
         Assert.True(cog.IsPlaying && cog["spin"]!.Speed > 0, "the cogs turn forward while the key is down");
         var wheel = respawner.wheel!;
         Assert.InRange(MathF.Abs(Vector3.Transform(Vector3.UnitY, wheel.FindChild("Look")!.Rotation).Z), 0, 0.01f);
@@ -64,9 +82,7 @@ public sealed class SampleCellarEastGalleryTests
         Assert.True(roll.Volume > SoundTool.DecibelToLinear(40) && roll.Pitch < 1, "volume " + roll.Volume + ", pitch " + roll.Pitch);
 
         // Off the button the cogs run back.
-        world.Input.Feed.KeyDown('a');
-        world.RunFrames(20);
-        world.Input.Feed.KeyUp('a');
+        WalkPast(world, player, 'a', button.Position.X - 1);
         world.RunFramesUntil(() => cog["spin"]!.Speed < 0, 120, "the cogs run back");
 
         // The wheel knocks the rock down through the floor and trips the L-shape, whose arm comes down over the pit
@@ -77,7 +93,95 @@ public sealed class SampleCellarEastGalleryTests
         world.RunFramesUntil(() => MathF.Abs(lshape.LocalEulerAngles.Z - 270) < 0.5f, 300, "the bridge is down");
         Assert.False(carpet.ActiveSelf);
 
+        // The L-shape's motor runs its engine loop through the compressor all along.
+        var engine = lshape.FindChild("Motor")!.Get<AudioSourcePool>()!.exclusiveAudioSources[0];
+        Assert.True(engine.IsPlaying && engine.Loop && Is(engine.Clip, "electric_hum"), "the engine loops");
+        Assert.True(engine.Entity.Get<DynamicRangeFilter>() is { IsActiveAndEnabled: true } filter && Compressed(filter));
+
+        // Over the button, where the rock stood and over the bridge, the way east is open.
+        WalkPast(world, player, 'd', button.Position.X - 1.2f);
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        WalkPast(world, player, 'd', button.Position.X + 0.8f);
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        WalkPast(world, player, 'd', Marker(world, "AfterBridge").X);
+        Assert.False(player.dying);
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_plate_opens_the_chamber_gate_for_good_the_chamber_stops_the_drone_and_the_charged_pad_sends_the_player_up_to_the_route()
+    {
+        using var world = Boot();
+        var player = Player.player!;
+        player.Entity.Position = Marker(world, "GalleryStart");
+        world.RunFramesUntil(() => player.Grounded, 120, "at the shaft's foot");
+        WalkPast(world, player, 'd', world.Find(Gallery + "Ambience/DroneStart")!.Position.X + 1);
+        var drone = Channel(AmbienceControllerIndex.A3);
+        world.RunFramesUntil(() => drone.currentName == "GalleryDrone", 60, "the drone");
+
+        // East of the pit, the plate raises the gate and the game keeps it open.
+        player.Entity.Position = Marker(world, "AfterBridge");
+        world.RunFramesUntil(() => player.Grounded, 120, "past the bridge");
+        var stop = world.Find(Gallery + "Ambience/DroneStop")!.Get<AmbienceTrigger>()!;
+        var pad = world.Find(Gallery + "Pad")!;
+        var coil = pad.FindChild("Coil")!.Get<SoundSource>()!;
+        Assert.True(coil.IsPlaying);
+        WalkPast(world, player, 'd', Marker(world, "Pad").X);
+        Assert.NotEqual(Barrier.None, SavedGame.Current!.openBarriers & Barrier.Tower5);
+        Assert.True(world.Find(Gallery + "ChamberGate/Gate")!.LocalPosition.Y > 5);
+
+        // The chamber silences the drone, and while the player is inside its stop does not fire again.
+        Assert.Equal(string.Empty, drone.currentName);
+        Assert.True(stop.disabled);
+
+        // The pad ticks as it charges, fires its tunnel at full charge and fades its coil's hum out.
+        var pool = pad.Get<AudioSourcePool>()!;
+        world.RunFramesUntil(() => pool.pool.Exists(s => s.IsPlaying && Is(s.Clip, "tick")), 40, "a tick");
+        world.RunFramesUntil(() => player.Entity.Position.Y > -2, 120, "sent up");
+        Assert.InRange(player.Entity.Position.X, Marker(world, "RouteReturn").X - 0.5f, Marker(world, "RouteReturn").X + 0.5f);
+        world.RunFramesUntil(() => !coil.IsPlaying, 60, "the coil falls silent");
+        Assert.True(world.Find("/102Cellar")!.Get<Scene>()!.turnedOn);
+        Assert.False(stop.disabled);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Stepping_off_the_pad_before_it_commits_winds_its_coil_sound_back_and_ends_with_the_return_sound()
+    {
+        using var world = Boot();
+        var player = Player.player!;
+        world.Find(Gallery + "ChamberGate")!.Get<TowerBarrier>()!.OpenBarrier();
+        player.Entity.Position = Marker(world, "AfterBridge");
+        world.RunFramesUntil(() => player.Grounded, 120, "past the bridge");
+        WalkPast(world, player, 'd', Marker(world, "Pad").X);
+
+        var pad = world.Find(Gallery + "Pad")!;
+        var plateau = pad.Get<ReversableSound>()!.mAudioSource!.audioSource!;
+        var pool = pad.Get<AudioSourcePool>()!;
+        world.RunFrames(20);
+        Assert.True(plateau.IsPlaying && plateau.Pitch == 1 && Is(plateau.Clip, "electric_hum"), "the coil winds up");
+        Assert.True(pad.Get<TickLooper>()!.looping);
+
+        WalkPast(world, player, 'a', world.Find(Gallery + "PadArea")!.Position.X - 2);
+        world.RunFramesUntil(() => plateau.Pitch == -1f, 30, "the coil winds back");
+        world.RunFramesUntil(() => !plateau.IsPlaying, 120, "wound back");
+        Assert.False(pad.Get<TickLooper>()!.looping);
+        Assert.Contains(pool.pool, s => s.IsPlaying && Is(s.Clip, "thump") && s != plateau);
+        Assert.True(player.Entity.Position.Y < -5, "the player stays in the gallery");
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    // Walks (the key held) until the player has passed x, then stops.
+    private static void WalkPast(World world, Player player, char key, float x)
+    {
+        world.Input.Feed.KeyDown(key);
+        for (var i = 0; i < 900 && !(key == 'd' ? player.Entity.Position.X > x : player.Entity.Position.X < x); i++)
+        {
+            world.RunFrame();
+        }
+
+        Assert.True(key == 'd' ? player.Entity.Position.X > x : player.Entity.Position.X < x, "walking past " + x + ", stopped at " + player.Entity.Position);
+        world.Input.Feed.KeyUp(key);
     }
 
     private static bool Is(SoundClip? clip, string name) => clip is not null && clip.Name.EndsWith("/" + name + ".wav", StringComparison.Ordinal);
@@ -94,7 +198,7 @@ public sealed class SampleCellarEastGalleryTests
 
     private static Vector3 Marker(World world, string name) => world.Find(Gallery + "Markers/" + name)!.Position;
 
-    // A new game whose player has the home trail's abilities, once the cellar has streamed in.
+    // A new game whose player has the home trail's abilities, standing at the cellar's start.
     private World Boot()
     {
         var world = GameWorld.WithContent(log);
@@ -105,6 +209,8 @@ public sealed class SampleCellarEastGalleryTests
         var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
         Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
         world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
+        Player.player!.Entity.Position = world.Find("/102Cellar/Markers/CellarStart")!.Position;
+        world.RunFramesUntil(() => world.Find("/102Cellar")!.Get<Scene>()!.turnedOn, 120, "the cellar turns on");
         world.RunFrames(30);
         return world;
     }

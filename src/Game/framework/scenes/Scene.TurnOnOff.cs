@@ -12,9 +12,6 @@ public sealed partial class Scene
 {
     private const string ExitSequenceName = "stopAndMoveObjects";
 
-    /// <summary>Where the player stands, while one exists.</summary>
-    public static System.Numerics.Vector3? PlayerPosition => Player.player?.Entity.Position;
-
     /// <summary>Turns the scene on: restores its bodies and lights, tells its behaviours, reports the room and marks the map.</summary>
     public void TurnOn()
     {

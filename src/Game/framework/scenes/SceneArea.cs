@@ -1,15 +1,25 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Magnetism;
 using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 
-/// <summary>The player area of one streamed scene: entering turns the scene on, leaving or dying turns it off.</summary>
+/// <summary>
+/// The player area of one streamed scene: entering turns the scene on, leaving or dying turns it off. A scene's several
+/// areas act as one region: a player crossing from one into another neither turns the scene on again (which would
+/// reset its objects) nor off.
+/// </summary>
 public class SceneArea : BasicPlayerArea
 {
     /// <summary>The scene this area belongs to, found when the area wakes.</summary>
     [NotSerialized]
     public Scene? scene;
+
+    // Set when the player left a sibling area for this one before this area heard of its entry.
+    private bool handedOver;
+
+    private readonly List<SceneArea> siblings = [];
 
     protected override void OnWake()
     {
@@ -17,16 +27,10 @@ public class SceneArea : BasicPlayerArea
         scene = SceneStreaming.FindScene(Entity);
     }
 
-    // Set by a sibling area of the scene that the player left for this one before this area saw it enter.
-    private bool handedOver;
-
-    private readonly System.Collections.Generic.List<SceneArea> siblings = [];
-
     /// <inheritdoc />
     public override void OnFirstPlayerEnter()
     {
-        // The scene's areas act as one: a player coming from a sibling finds the scene on already.
-        if (handedOver || Sibling(null) is not null)
+        if (handedOver || SiblingHoldingPlayer(byGeometry: false) is not null)
         {
             handedOver = false;
             return;
@@ -38,7 +42,8 @@ public class SceneArea : BasicPlayerArea
     /// <inheritdoc />
     public override void OnLastPlayerEscaped()
     {
-        if (Sibling(Scene.PlayerPosition) is { } sibling)
+        // By geometry too: a player moved into the other area (a tunnel, a step) is there a step before that area hears of it.
+        if (SiblingHoldingPlayer(byGeometry: true) is { } sibling)
         {
             sibling.handedOver = !sibling.holdsPlayer;
             return;
@@ -54,11 +59,10 @@ public class SceneArea : BasicPlayerArea
     public override void OnTravelerEnter(Traveler traveler) => SceneStreaming.AdoptTraveler(scene, traveler);
 
     /// <summary>Turns the scene on and makes its neighbours ready.</summary>
-    public System.Collections.Generic.IEnumerator<Wait> OnFirstPlayerEnterRoutine() =>
+    public IEnumerator<Wait> OnFirstPlayerEnterRoutine() =>
         SceneStreaming.FirstPlayerEnter(this, scene, scene is { IsAlive: true } && scene.skipUnloadUnusedAssets);
 
-    // Another area of the same scene holding a player, or whose box holds the point (a player it has not seen yet).
-    private SceneArea? Sibling(System.Numerics.Vector3? at)
+    private SceneArea? SiblingHoldingPlayer(bool byGeometry)
     {
         if (scene is not { IsAlive: true })
         {
@@ -67,32 +71,18 @@ public class SceneArea : BasicPlayerArea
 
         siblings.Clear();
         scene.Entity.GetAllInChildren(siblings);
+        SceneArea? found = null;
         foreach (var other in siblings)
         {
-            if (other == this || other.scene != scene)
+            if (!ReferenceEquals(other, this) && ReferenceEquals(other.scene, scene) && (other.holdsPlayer || (byGeometry && other.HoldsPlayerNow())))
             {
-                continue;
-            }
-
-            if (other.holdsPlayer || (at is { } point && other.Holds(point)))
-            {
-                return other;
+                found = other;
+                break;
             }
         }
 
-        return null;
-    }
-
-    private bool Holds(System.Numerics.Vector3 point)
-    {
-        if (Entity.Get<BoxShape>() is not { } box)
-        {
-            return false;
-        }
-
-        var local = Entity.InverseTransformPoint(point);
-        var d = new System.Numerics.Vector2(local.X, local.Y) - box.center;
-        return System.Math.Abs(d.X) <= box.size.X * 0.5f && System.Math.Abs(d.Y) <= box.size.Y * 0.5f;
+        siblings.Clear();
+        return found;
     }
 
     /// <summary>Unloads every asset no longer referenced and collects garbage.</summary>

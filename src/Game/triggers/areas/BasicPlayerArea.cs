@@ -203,6 +203,9 @@ public class BasicPlayerArea : PlayerArea
         }
     }
 
+    /// <summary>Whether the live player's box overlaps this area now, by its geometry rather than the entry lists.</summary>
+    public bool HoldsPlayerNow() => Player.player is { } player && player.Exists() && Overlaps(player.localTransform ?? player.Entity, player.verts);
+
     // Corners that are not four (a subclass that broke them) count as gone rather than failing every pass.
     private bool Overlaps(Entity other, Vector2[] verts) =>
         other.IsAlive && verts.Length >= 4 && AreaGeometry.Overlaps(localTransform, localAreaVertices, other, verts, scratch);

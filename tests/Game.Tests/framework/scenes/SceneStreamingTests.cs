@@ -140,6 +140,28 @@ public sealed class SceneStreamingTests
     }
 
     [Fact]
+    public void A_scene_stays_on_while_the_player_moves_from_one_of_its_areas_into_another_and_goes_off_once_it_leaves_both()
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, [], content: b => b.Child("Side", a => a.Layer(11).At(0, -Corridor.Spacing)
+            .Add<BoxShape>(box => (box.size, box.trigger) = (new System.Numerics.Vector2(Corridor.Spacing, Corridor.Spacing), true))
+            .Add<SceneArea>()));
+        c.Start("A", 0);
+        c.Run(0.2);
+        var player = c.Player!;
+
+        // Sent at once, as a tunnel does, from the main area into the side one.
+        player.Entity.Position = new System.Numerics.Vector3(0, -Corridor.Spacing, 0);
+        c.Run(0.5);
+        Assert.True(c.Scene("A")!.turnedOn);
+        Assert.True(player.IsAlive);
+
+        player.Entity.Position = new System.Numerics.Vector3(0, -3 * Corridor.Spacing, 0);
+        c.World.RunFramesUntil(() => !player.IsAlive, 15);
+        Assert.False(c.Scene("A")!.turnedOn);
+    }
+
+    [Fact]
     public void Explicit_loading_pauses_loads_the_missing_neighbours_together_and_unpauses()
     {
         using var c = new Corridor();
