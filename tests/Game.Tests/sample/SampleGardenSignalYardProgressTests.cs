@@ -90,7 +90,7 @@ public sealed class SampleGardenSignalYardProgressTests
     }
 
     [Fact]
-    public void Jumping_into_the_demo_booth_holds_the_player_and_returns_to_the_main_menu_after_a_while()
+    public void Jumping_into_the_demo_booth_holds_the_player_and_returns_to_the_main_menu_after_a_while_from_where_the_game_loads_again()
     {
         using var garden = new SampleGardenFixture();
         Stand(garden, "BeforeDemoExit");
@@ -108,6 +108,11 @@ public sealed class SampleGardenSignalYardProgressTests
         Assert.NotNull(garden.World.Find("/" + SampleGardenFixture.Scene));
         garden.World.RunFramesUntil(() => garden.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>() is { activeButtonSet: MenuSet.MainSet }, 60 * 4, "the main menu after the demo's end");
         Assert.Null(garden.World.Find("/" + SampleGardenFixture.Scene));
+
+        // The next game starts free: neither the player's input nor the pause menu stays blocked.
+        garden.LoadFromMainMenu();
+        Assert.False(garden.Player.buttons!.blocked);
+        Assert.False(MenuPrefabLoader.loader!.menuBlocked);
     }
 
     [Fact]
