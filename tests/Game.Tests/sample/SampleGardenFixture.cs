@@ -33,9 +33,17 @@ internal sealed class SampleGardenFixture : IDisposable
         root = Resume();
     }
 
+    /// <summary>From the main menu shown, resumes slot 1 with the main menu's Load Game.</summary>
+    public void LoadFromMainMenu() => root = Load();
+
     private Entity Resume()
     {
         GameStartup.Boot(World);
+        return Load();
+    }
+
+    private Entity Load()
+    {
         Choose(MenuSet.MainSet, "LoadGame");
         Choose(MenuSet.SlotSet, "Slot1");
         World.RunFramesUntil(() => World.Find("/" + Scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the garden");

@@ -1,5 +1,6 @@
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
@@ -90,7 +91,7 @@ public sealed class SampleGardenSignalYardProgressTests
     }
 
     [Fact]
-    public void Jumping_into_the_demo_booth_holds_the_player_and_returns_to_the_main_menu_after_a_while()
+    public void Jumping_into_the_demo_booth_holds_the_player_and_returns_to_the_main_menu_after_a_while_from_where_the_game_loads_again()
     {
         using var garden = new SampleGardenFixture();
         Stand(garden, "BeforeDemoExit");
@@ -108,6 +109,11 @@ public sealed class SampleGardenSignalYardProgressTests
         Assert.NotNull(garden.World.Find("/" + SampleGardenFixture.Scene));
         garden.World.RunFramesUntil(() => garden.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>() is { activeButtonSet: MenuSet.MainSet }, 60 * 4, "the main menu after the demo's end");
         Assert.Null(garden.World.Find("/" + SampleGardenFixture.Scene));
+
+        // The next game starts free: neither the player's input nor the pause menu stays blocked.
+        garden.LoadFromMainMenu();
+        Assert.False(garden.Player.buttons!.blocked);
+        Assert.False(MenuPrefabLoader.loader!.menuBlocked);
     }
 
     [Fact]
@@ -122,9 +128,25 @@ public sealed class SampleGardenSignalYardProgressTests
         garden.World.Input.Feed.KeyUp(KeyCodes.Space);
         garden.World.Input.Feed.KeyUp('d');
 
-        var walker = garden.World.Find("/103GardenChallenge/WalkerTrap/Walker")!.Get<VoltWalker>()!;
-        garden.World.RunFramesUntil(() => !walker.Exists() || walker.dying, 60 * 20, "the walker walks into the grinder");
+        // One walker at a time hatches on the shelf; each dies in the grinder and the next takes its place.
+        var hatchery = garden.World.Find("/103GardenChallenge/WalkerTrap/Hatchery")!.Get<Spawner>()!;
+        VoltWalker? first = null;
+        garden.World.RunFramesUntil(() => (first = Dying(hatchery)) is not null, 60 * 20, "the first walker walks into the grinder");
+        garden.World.RunFramesUntil(() => Dying(hatchery) is { } next && next != first, 60 * 20, "the next walker walks into the grinder");
         Assert.True(Player.player!.Entity.Position.Y < 1f);
+    }
+
+    private static VoltWalker? Dying(Spawner hatchery)
+    {
+        foreach (var product in hatchery.targets)
+        {
+            if (product.Exists() && product.Get<VoltWalker>() is { dying: true } walker)
+            {
+                return walker;
+            }
+        }
+
+        return null;
     }
 
     private static void WalkPast(SampleGardenFixture garden, string marker)
