@@ -4,9 +4,20 @@ using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 
-/// <summary>The player area of one streamed scene: entering turns the scene on, leaving or dying turns it off.</summary>
+/// <summary>
+/// The player area of one streamed scene: entering turns the scene on, leaving or dying turns it off. A scene's
+/// several areas act as one, so going from one to another leaves the scene on.
+/// </summary>
 public class SceneArea : BasicPlayerArea
 {
+    // How long a hand-over from a sibling waits for this area to see the player enter.
+    private const double HandOverSeconds = 0.5;
+
+    // When a sibling area of the scene, left by the player for this one, handed the player over before this area saw it enter.
+    private double handedOverAt = double.NegativeInfinity;
+
+    private readonly System.Collections.Generic.List<SceneArea> siblings = [];
+
     /// <summary>The scene this area belongs to, found when the area wakes.</summary>
     [NotSerialized]
     public Scene? scene;
@@ -17,18 +28,14 @@ public class SceneArea : BasicPlayerArea
         scene = SceneStreaming.FindScene(Entity);
     }
 
-    // Set by a sibling area of the scene that the player left for this one before this area saw it enter.
-    private bool handedOver;
-
-    private readonly System.Collections.Generic.List<SceneArea> siblings = [];
-
     /// <inheritdoc />
     public override void OnFirstPlayerEnter()
     {
         // The scene's areas act as one: a player coming from a sibling finds the scene on already.
+        var handedOver = World.Clock.GameTime - handedOverAt <= HandOverSeconds;
+        handedOverAt = double.NegativeInfinity;
         if (handedOver || Sibling(null) is not null)
         {
-            handedOver = false;
             return;
         }
 
@@ -40,7 +47,11 @@ public class SceneArea : BasicPlayerArea
     {
         if (Sibling(Scene.PlayerPosition) is { } sibling)
         {
-            sibling.handedOver = !sibling.holdsPlayer;
+            if (!sibling.holdsPlayer)
+            {
+                sibling.handedOverAt = World.Clock.GameTime;
+            }
+
             return;
         }
 
