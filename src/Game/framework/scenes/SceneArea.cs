@@ -16,8 +16,11 @@ public class SceneArea : BasicPlayerArea
     [NotSerialized]
     public Scene? scene;
 
-    // Set when the player left a sibling area for this one before this area heard of its entry.
-    private bool handedOver;
+    // How long a hand-over from a sibling waits for this area to hear of the player's entry.
+    private const double HandOverSeconds = 0.5;
+
+    // When the player left a sibling area for this one before this area heard of its entry.
+    private double handedOverAt = double.NegativeInfinity;
 
     private readonly List<SceneArea> siblings = [];
 
@@ -30,9 +33,10 @@ public class SceneArea : BasicPlayerArea
     /// <inheritdoc />
     public override void OnFirstPlayerEnter()
     {
+        var handedOver = World.Clock.GameTime - handedOverAt <= HandOverSeconds;
+        handedOverAt = double.NegativeInfinity;
         if (handedOver || SiblingHoldingPlayer(byGeometry: false) is not null)
         {
-            handedOver = false;
             return;
         }
 
@@ -45,7 +49,11 @@ public class SceneArea : BasicPlayerArea
         // By geometry too: a player moved into the other area (a tunnel, a step) is there a step before that area hears of it.
         if (SiblingHoldingPlayer(byGeometry: true) is { } sibling)
         {
-            sibling.handedOver = !sibling.holdsPlayer;
+            if (!sibling.holdsPlayer)
+            {
+                sibling.handedOverAt = World.Clock.GameTime;
+            }
+
             return;
         }
 
