@@ -17,6 +17,9 @@ internal static class PlaythroughRoute
     private const int D = 'd';
     private const int Rest = 40;
 
+    // Frames a key is held on after what it was held for has happened, where holding on does no harm.
+    private const int Margin = 10;
+
     public static void FromTheCellar(PlaythroughRecorder keys)
     {
         Cellar(keys);
@@ -35,10 +38,11 @@ internal static class PlaythroughRoute
         // The positive field lifts the cloaked player over the high wall.
         keys.Down(D);
         keys.Until(() => P.byWall, 300, "at the high wall");
-        keys.Run(10);
+        keys.Run(Margin);
         keys.Tap(KeyCodes.DownArrow, 2);
         keys.Down(KeyCodes.RightArrow);
         keys.Until(() => X > world.Find("/102Cellar/Puzzles/FieldLift/HighWall")!.Position.X + 0.6f, 300, "over the wall");
+        keys.Run(Margin);
         keys.Up(KeyCodes.RightArrow);
         Reach(keys, "/102Cellar/Markers/AfterFieldLift");
 
@@ -50,6 +54,7 @@ internal static class PlaythroughRoute
         keys.Until(() => P.Entity.Position.Y > world.Find("/102Cellar/Puzzles/HighWalk/Walkway")!.Position.Y + 0.9f, 300, "above the walkway");
         keys.Down(D);
         keys.Until(() => X > 127, 300, "on the walkway");
+        keys.Run(Margin);
         keys.Up(KeyCodes.LeftArrow);
         Reach(keys, "/102Cellar/Markers/AfterHighWalk");
 
@@ -63,12 +68,13 @@ internal static class PlaythroughRoute
         keys.Run(20);
         keys.Down(KeyCodes.RightArrow);
         keys.Until(() => box.Get<IndependentAttractor>()!.charge == Charge.Positive, 60, "the beam charges the box");
+        keys.Run(Margin);
         keys.Up(KeyCodes.RightArrow);
         keys.Until(() => box.Position.Y > 2, 300, "the box rises into the shaft");
         keys.Run(Rest);
         keys.Down(D);
         keys.Until(() => P.byWall, 300, "at the stub");
-        keys.Run(10);
+        keys.Run(Margin);
         keys.Tap(KeyCodes.Space, 10);
         Reach(keys, "/102Cellar/Markers/AfterBoxLift");
 
@@ -250,7 +256,7 @@ internal static class PlaythroughRoute
     {
         QuorlGUIManager? shown = null;
         keys.Until(() => (shown = keys.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 600, "the main menu's " + set);
-        keys.Run(Rest);
+        keys.Run(2 * Rest);
         return shown!;
     }
 }
