@@ -46,6 +46,13 @@ internal static class PlaythroughRoute
         keys.Up(KeyCodes.RightArrow);
         Reach(keys, "/102Cellar/Markers/AfterFieldLift");
 
+        // Back against the high wall first, so that the walk to the pit's edge starts from the same place however the
+        // player came down from the lift.
+        keys.Down('a');
+        keys.Until(() => P.byWall && X < world.Find("/102Cellar/Markers/AfterFieldLift")!.Position.X, 300, "back at the high wall");
+        keys.Run(Margin);
+        StandStill(keys);
+
         // The negative field lifts the player from the pit's edge onto the walkway.
         keys.Down(D);
         keys.Until(() => X > 123.4f, 300, "at the pit's edge");
