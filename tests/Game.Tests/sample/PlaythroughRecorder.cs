@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
+using System.Linq;
 using System.Text;
 using System.Text.Json;
 using Brassholm.Engine;
@@ -121,20 +122,7 @@ internal sealed class PlaythroughRecorder(World world)
         }
 
         // Stable, so that a release and a press of one frame keep their order.
-        var ordered = new List<(long Frame, int Code, bool Down)>(keys.Count);
-        var indices = new List<int>(keys.Count);
-        for (var i = 0; i < keys.Count; i++)
-        {
-            indices.Add(i);
-        }
-
-        indices.Sort((a, b) => keys[a].Frame != keys[b].Frame ? keys[a].Frame.CompareTo(keys[b].Frame) : a.CompareTo(b));
-        foreach (var i in indices)
-        {
-            ordered.Add(keys[i]);
-        }
-
-        return ordered;
+        return keys.OrderBy(static k => k.Frame).ToList();
     }
 
     /// <summary>The recorded events as an input script document, one event a line.</summary>

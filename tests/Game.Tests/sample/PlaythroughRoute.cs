@@ -17,6 +17,9 @@ internal static class PlaythroughRoute
     private const int D = 'd';
     private const int Rest = 40;
 
+    // Frames a key is held on after what it was held for has happened, where holding on does no harm.
+    private const int Margin = 10;
+
     public static void FromTheCellar(PlaythroughRecorder keys)
     {
         Cellar(keys);
@@ -35,12 +38,20 @@ internal static class PlaythroughRoute
         // The positive field lifts the cloaked player over the high wall.
         keys.Down(D);
         keys.Until(() => P.byWall, 300, "at the high wall");
-        keys.Run(10);
+        keys.Run(Margin);
         keys.Tap(KeyCodes.DownArrow, 2);
         keys.Down(KeyCodes.RightArrow);
         keys.Until(() => X > world.Find("/102Cellar/Puzzles/FieldLift/HighWall")!.Position.X + 0.6f, 300, "over the wall");
+        keys.Run(Margin);
         keys.Up(KeyCodes.RightArrow);
         Reach(keys, "/102Cellar/Markers/AfterFieldLift");
+
+        // Back against the high wall first, so that the walk to the pit's edge starts from the same place however the
+        // player came down from the lift.
+        keys.Down('a');
+        keys.Until(() => P.byWall && X < world.Find("/102Cellar/Markers/AfterFieldLift")!.Position.X, 300, "back at the high wall");
+        keys.Run(Margin);
+        StandStill(keys);
 
         // The negative field lifts the player from the pit's edge onto the walkway.
         keys.Down(D);
@@ -50,6 +61,7 @@ internal static class PlaythroughRoute
         keys.Until(() => P.Entity.Position.Y > world.Find("/102Cellar/Puzzles/HighWalk/Walkway")!.Position.Y + 0.9f, 300, "above the walkway");
         keys.Down(D);
         keys.Until(() => X > 127, 300, "on the walkway");
+        keys.Run(Margin);
         keys.Up(KeyCodes.LeftArrow);
         Reach(keys, "/102Cellar/Markers/AfterHighWalk");
 
@@ -63,26 +75,17 @@ internal static class PlaythroughRoute
         keys.Run(20);
         keys.Down(KeyCodes.RightArrow);
         keys.Until(() => box.Get<IndependentAttractor>()!.charge == Charge.Positive, 60, "the beam charges the box");
+        keys.Run(Margin);
         keys.Up(KeyCodes.RightArrow);
         keys.Until(() => box.Position.Y > 2, 300, "the box rises into the shaft");
         keys.Run(Rest);
         keys.Down(D);
         keys.Until(() => P.byWall, 300, "at the stub");
-        keys.Run(10);
+        keys.Run(Margin);
         keys.Tap(KeyCodes.Space, 10);
         Reach(keys, "/102Cellar/Markers/AfterBoxLift");
 
-        foreach (var step in new[] { "ExitStair", "ExitFloor" })
-        {
-            var left = world.Find("/102Cellar/SetPieces/" + step)!;
-            var edge = left.Position.X - (left.LocalScale.X / 2);
-            keys.Down(D);
-            keys.Until(() => X > edge - 1.2f, 600, "before " + step);
-            keys.Down(KeyCodes.Space);
-            keys.Until(() => X > edge + 0.4f, 60, "onto " + step);
-            keys.Up(KeyCodes.Space);
-        }
-
+        ClimbSteps(keys, "/102Cellar/SetPieces/ExitStair", "/102Cellar/SetPieces/ExitFloor");
         Reach(keys, "/102Cellar/Markers/CellarEnd");
     }
 
@@ -128,28 +131,8 @@ internal static class PlaythroughRoute
         }
 
         WalkPast(keys, "/103Garden/Markers/BeforeExitStair");
-        var end = world.Find("/103Garden/Markers/GardenEnd")!.Position.X;
-        keys.Down(D);
-        for (var frame = 0; X <= end; frame++)
-        {
-            if (frame >= 300)
-            {
-                throw new Xunit.Sdk.XunitException("the player did not climb out of the garden; it stands at " + P.Entity.Position);
-            }
-
-            if (frame % 25 == 0)
-            {
-                keys.Down(KeyCodes.Space);
-            }
-            else if (frame % 25 == 12)
-            {
-                keys.Up(KeyCodes.Space);
-            }
-
-            keys.Run(1);
-        }
-
-        keys.Up(KeyCodes.Space);
+        ClimbSteps(keys, "/103Garden/Geometry/ExitStair", "/103Garden/Geometry/ExitStep");
+        Reach(keys, "/103Garden/Markers/GardenEnd");
     }
 
     private static void Challenge(PlaythroughRecorder keys)
@@ -186,23 +169,17 @@ internal static class PlaythroughRoute
     private static void Well(PlaythroughRecorder keys)
     {
         var world = keys.World;
+        keys.Down(D);
         keys.Until(() => world.Find("/104Well/Checkpoints/WellStart") is { } mark && X > mark.Position.X, 900, "the well's checkpoint");
         StandStill(keys);
 
-        // Walking east with a short jump now and then gets over the ice, the ramp and the mossy pillar to the crown.
+        // Over the ice, the ramp and the mossy pillar, then on, pushing the cart, to the crown.
+        ClimbSteps(keys, "/104Well/Surfaces/Ice", "/104Well/Surfaces/Ramp", "/104Well/Surfaces/MossPillar");
         var ending = world.Find("/104Well/Puzzles/Crown")!.FindChild("Ending")!;
         keys.Down(D);
-        for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
-        {
-            keys.Tap(KeyCodes.Space, 12);
-            keys.Run(30);
-        }
+        keys.Until(() => ending.ActiveSelf, 1800, "the crown's end sequence");
 
-        if (!ending.ActiveSelf)
-        {
-            throw new Xunit.Sdk.XunitException("the walk to the crown stopped at " + P.Entity.Position);
-        }
-
+        // The end sequence holds the player however the keys are held.
         keys.Run(90);
         keys.UpAll();
         keys.Until(() => world.Find("/" + EndKing.CreditsScene + "/Credits") is not null, 60 * 30, "the credits");
@@ -222,6 +199,28 @@ internal static class PlaythroughRoute
         keys.UpAll();
         keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 300, "the player stands");
         keys.Run(Rest);
+    }
+
+    // Walks over boxes in the way: walks into each and jumps from against it, which does not hang on when the player
+    // gets there, holding the jump until past its west edge; a box the walk steps onto by itself needs no jump.
+    private static void ClimbSteps(PlaythroughRecorder keys, params string[] steps)
+    {
+        foreach (var step in steps)
+        {
+            var box = keys.World.Find(step)!;
+            var edge = box.Position.X - (box.LocalScale.X / 2);
+            keys.Down(D);
+            keys.Until(() => (P.byWall && X > edge - 1f) || X > edge + 0.4f, 600, "at " + step);
+            if (X > edge + 0.4f)
+            {
+                continue;
+            }
+
+            keys.Run(Margin);
+            keys.Down(KeyCodes.Space);
+            keys.Until(() => X > edge + 0.4f, 60, "onto " + step + " from " + P.Entity.Position);
+            keys.Up(KeyCodes.Space);
+        }
     }
 
     // Holds the right key until the player stands past the marker, then stops.
@@ -250,7 +249,7 @@ internal static class PlaythroughRoute
     {
         QuorlGUIManager? shown = null;
         keys.Until(() => (shown = keys.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 600, "the main menu's " + set);
-        keys.Run(Rest);
+        keys.Run(2 * Rest);
         return shown!;
     }
 }
