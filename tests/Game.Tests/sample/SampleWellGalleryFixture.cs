@@ -7,7 +7,7 @@ using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>The sample game resumed from slot 1 at the well's checkpoint, with the player standing there.</summary>
+/// <summary>The sample game resumed from slot 1 at the well's checkpoint with every ability, the player standing there.</summary>
 internal sealed class SampleWellGalleryFixture : IDisposable
 {
     public const string Scene = "104Well";
@@ -16,7 +16,11 @@ internal sealed class SampleWellGalleryFixture : IDisposable
 
     public SampleWellGalleryFixture()
     {
+        // With the four abilities of the home trail, as a player who walked the route has them.
         SavedGame.NewGame(1);
+        var gear = World.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
+        (gear.haveGlove, gear.haveBlink, gear.haveSuit, gear.haveStaff) = (true, true, true, true);
+        SavedGame.SaveGear(gear);
         SavedGame.SaveCheckpoint(Scene, 0);
         GameStartup.Boot(World);
         Choose(MenuSet.MainSet, "LoadGame");
@@ -43,12 +47,26 @@ internal sealed class SampleWellGalleryFixture : IDisposable
         World.RunFramesUntil(() => Player.contactAwareBody!.IsGrounded(), 120, "the player lands at " + marker);
     }
 
-    /// <summary>Holds a key until the condition holds.</summary>
-    public void Hold(int key, Func<bool> until, int maxFrames, string what)
+    /// <summary>Holds a key until the condition holds, with <paramref name="jumping"/> jumping as high as it can all along.</summary>
+    public void Hold(int key, Func<bool> until, int maxFrames, string what, bool jumping = false)
     {
         World.Input.Feed.KeyDown(key);
-        World.RunFramesUntil(until, maxFrames, what);
+        var frame = 0;
+        World.RunFramesUntil(() =>
+        {
+            if (jumping && frame++ % 40 == 0)
+            {
+                World.Input.Feed.KeyDown(KeyCodes.Space);
+            }
+            else if (jumping && frame % 40 == 30)
+            {
+                World.Input.Feed.KeyUp(KeyCodes.Space);
+            }
+
+            return until();
+        }, maxFrames, what);
         World.Input.Feed.KeyUp(key);
+        World.Input.Feed.KeyUp(KeyCodes.Space);
         World.RunFrame();
     }
 

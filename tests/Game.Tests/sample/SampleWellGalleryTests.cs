@@ -12,17 +12,24 @@ namespace Brassholm.Game.Tests;
 public sealed class SampleWellGalleryTests
 {
     [Fact]
-    public void A_jump_from_the_alcove_shelf_into_the_pipe_leads_through_the_gallery_and_its_return_pipe_back_onto_the_route()
+    public void A_blink_up_into_the_pipe_leads_through_the_gallery_and_its_return_pipe_back_onto_the_route()
     {
         using var well = new SampleWellGalleryFixture();
         var world = well.World;
-        well.StandAt("ShelfTop");
 
-        // Up into the pipe's mouth, then down the shaft, whose rail brings the camera nearer as the player falls.
+        // Walking and jumping under the pipe's mouth leaves the player in the well.
+        well.Hold('d', () => well.Player.Entity.Position.X > well.Gallery("EntryPipe/Mouth").Position.X + 1, 300, "the walk under the pipe", jumping: true);
+        Assert.Equal("Lookout", CameraController.controller!.currentRail?.Entity.Name);
+        well.Hold('a', () => well.Player.Entity.Position.X < well.Gallery("Markers/BeforeEntry").Position.X, 300, "the walk back");
+        well.Hold('d', () => well.Player.Entity.Position.X > well.Gallery("Markers/BeforeEntry").Position.X, 60, "the turn towards the pipe");
+        world.RunFramesUntil(() => well.Player.contactAwareBody!.IsGrounded(), 60, "the player standing");
+
+        // A blink draws the player into the mouth, then down the shaft, whose rail brings the camera nearer as it falls.
         var depths = new List<float>();
-        world.Input.Feed.KeyDown(KeyCodes.Space);
+        Assert.True(well.Player.haveBlink, "the resumed player cannot blink");
+        world.Input.Feed.KeyDown(KeyCodes.UpArrow);
         world.RunFramesUntil(() => CameraController.controller!.currentRail?.Entity.Name == "Drop", 60, "the drop shaft's rail");
-        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.Input.Feed.KeyUp(KeyCodes.UpArrow);
         world.RunFramesUntil(() => { depths.Add(-CameraController.controller!.Entity.Position.Z); return well.Player.contactAwareBody!.IsGrounded(); }, 300, "the landing at the shaft's foot");
         Assert.True(depths.Max() - depths.Min() > 2, "the shaft's depth stayed at " + depths.Min());
         Assert.True(world.Find("/" + SampleWellGalleryFixture.Scene) is { ActiveInHierarchy: true }, "the well went with the player in its gallery");
