@@ -66,9 +66,13 @@ public sealed class SampleGardenSignalYardTests
         Stand(garden, "BeforeTwinPlates");
         Assert.False(lamp.ActiveSelf);
 
+        var chime = garden.Find(Yard + "TwinPlates").Get<AudioSourcePool>()!;
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.RunFramesUntil(() => lamp.ActiveSelf, 120, "the first plate pushes");
+        Assert.Contains(chime.pool, s => s.Clip is not null);
+        garden.World.Input.Feed.KeyUp('d');
         WalkPast(garden, "AfterTwinPlates", right: true);
         garden.World.RunFrames(30);
-        Assert.True(lamp.ActiveSelf);
         Assert.Equal(1, Pushes(garden));
 
         WalkPast(garden, "BeforeTwinPlates", right: false);
