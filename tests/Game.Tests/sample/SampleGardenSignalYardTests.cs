@@ -8,7 +8,7 @@ using Xunit;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>The signal yard on the garden's upper walk, reached by a pipe above the bell: areas and push relays played in the shipped scene.</summary>
+/// <summary>The signal yard on the garden's upper walk, reached by a jump into a pipe over the route: its areas, relays and receivers played in the shipped scene.</summary>
 public sealed class SampleGardenSignalYardTests
 {
     private const string Yard = "SignalYard/";
@@ -59,16 +59,20 @@ public sealed class SampleGardenSignalYardTests
     }
 
     [Fact]
-    public void Crossing_the_twin_plates_pushes_once_for_each_visit_of_the_pair()
+    public void Crossing_the_twin_plates_chimes_and_pushes_once_for_each_visit_of_the_pair()
     {
         using var garden = new SampleGardenFixture();
         var lamp = garden.Find(Yard + "TwinPlates/Lamp");
         Stand(garden, "BeforeTwinPlates");
         Assert.False(lamp.ActiveSelf);
 
+        var chime = garden.Find(Yard + "TwinPlates").Get<AudioSourcePool>()!;
+        garden.World.Input.Feed.KeyDown('d');
+        garden.World.RunFramesUntil(() => lamp.ActiveSelf, 120, "the first plate pushes");
+        Assert.Contains(chime.pool, s => s.Clip is not null);
+        garden.World.Input.Feed.KeyUp('d');
         WalkPast(garden, "AfterTwinPlates", right: true);
         garden.World.RunFrames(30);
-        Assert.True(lamp.ActiveSelf);
         Assert.Equal(1, Pushes(garden));
 
         WalkPast(garden, "BeforeTwinPlates", right: false);
