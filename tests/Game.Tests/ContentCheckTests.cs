@@ -1,7 +1,9 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
 using System.Text;
 using Brassholm.Engine;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -54,6 +56,23 @@ public sealed class ContentCheckTests
         }
 
         AssertClean(capture, $"content/scenes/{scene}.json");
+    }
+
+    // A watch fixes the camera at its target: one on the level's plane would put the camera inside the picture.
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void A_shipped_watch_area_looks_from_in_front_of_the_level(string scene)
+    {
+        var capture = new LogCapture();
+        using var world = GameWorld.WithContent(capture);
+        world.Scenes.Load(scene);
+        world.RunFrame();
+        var areas = new List<WatchArea>();
+        world.FindAllOfType(areas);
+        foreach (var area in areas)
+        {
+            Assert.True(area.targetPosition.Z < -1, $"{area.Entity.Path} in content/scenes/{scene}.json looks from z {area.targetPosition.Z}, on or behind the level");
+        }
     }
 
     [Theory]

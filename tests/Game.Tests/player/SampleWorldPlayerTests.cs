@@ -80,7 +80,7 @@ public sealed class SampleWorldPlayerTests
         var respawned = Player.player!;
         Assert.Equal(corner.Position.X, respawned.Entity.Position.X, 3);
         world.RunFramesUntil(respawned.IsWatching, 200, "the idle player watches the magnet");
-        Assert.Equal(new Vector3(6.5f, 2.5f, 0), respawned.watchZoneTarget);
+        Assert.Equal(new Vector3(6.5f, 2.5f, -10), respawned.watchZoneTarget);
         world.RunFramesUntil(() => !respawned.buttons!.blocked, 60, "the new player's controls come");
 
         // Through the weightless strip and into the doorway, which walks the player back into the corner.
