@@ -174,6 +174,31 @@ public sealed class SampleCellarEastGalleryTests
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_gate_the_saved_game_holds_open_stands_open_as_soon_as_the_cellar_loads_on_continuing()
+    {
+        // Continue reads slot 1 back from the stores, so both worlds keep their saves in one folder of their own.
+        var data = System.IO.Directory.CreateTempSubdirectory("brassholm-gallery-");
+        using var cleanup = new TempFolder(data);
+        using (var world = Boot(data.FullName))
+        {
+            var player = Player.player!;
+            player.Entity.Position = Marker(world, "AfterBridge");
+            world.RunFramesUntil(() => player.Grounded, 120, "past the bridge");
+            WalkPast(world, player, 'd', world.Find(Gallery + "GatePlate")!.Position.X);
+            Assert.NotEqual(Barrier.None, SavedGame.Current!.openBarriers & Barrier.Tower5);
+        }
+
+        var again = new LogCapture();
+        using var next = TestWorld.Checked(new WorldOptions { Capture = again, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        GameStartup.Boot(next);
+        GameWorld.ContinueGame(next);
+        Entity? gate = null;
+        next.RunFramesUntil(() => (gate = next.Find(Gallery + "ChamberGate/Gate")) is not null && next.Find("/102Cellar")!.Get<Scene>()!.turnedOn, 900, "the cellar loaded");
+        Assert.True(gate!.LocalPosition.Y > 5, "open at " + gate.LocalPosition.Y);
+        Assert.Empty(again.At(LogLevel.Warning));
+    }
+
     // Walks (the key held) until the player has passed x, then stops.
     private static void WalkPast(World world, Player player, char key, float x)
     {
@@ -202,9 +227,9 @@ public sealed class SampleCellarEastGalleryTests
     private static Vector3 Marker(World world, string name) => world.Find(Gallery + "Markers/" + name)!.Position;
 
     // A new game whose player has the home trail's abilities, standing at the cellar's start.
-    private World Boot()
+    private World Boot(string? data = null)
     {
-        var world = GameWorld.WithContent(log);
+        var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data });
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         (template.haveGlove, template.haveBlink, template.haveSuit, template.haveStaff) = (true, true, true, true);
         GameWorld.BootNewGame(world);
