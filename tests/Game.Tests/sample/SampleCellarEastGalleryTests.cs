@@ -89,9 +89,15 @@ public sealed class SampleCellarEastGalleryTests
         // and sweeps the old carpet plank away.
         var lshape = world.Find(Gallery + "Lshape")!;
         var carpet = world.Find(Gallery + "Carpet")!;
+        var winch = lshape.FindChild("Winch")!.Get<SoundSource>()!;
+        Assert.True(winch.IsPlaying, "the winch ratchets while the arm stands");
         world.RunFramesUntil(() => world.Find(Gallery + "Rock") is null, 900, "the rock falls away");
         world.RunFramesUntil(() => MathF.Abs(lshape.LocalEulerAngles.Z - 270) < 0.5f, 300, "the bridge is down");
         Assert.False(carpet.ActiveSelf);
+
+        // Down, the bridge fades its winch out and stays down: its sensor has swung out of the next wheel's way.
+        world.RunFramesUntil(() => !winch.IsPlaying, 120, "the winch falls silent");
+        Assert.True(lshape.FindChild("Sensor")!.Position.X > 200, "the sensor is swung out of the gallery");
 
         // The L-shape's motor runs its engine loop through the compressor all along.
         var engine = lshape.FindChild("Motor")!.Get<AudioSourcePool>()!.exclusiveAudioSources[0];
@@ -124,8 +130,6 @@ public sealed class SampleCellarEastGalleryTests
         world.RunFramesUntil(() => player.Grounded, 120, "past the bridge");
         var stop = world.Find(Gallery + "Ambience/DroneStop")!.Get<AmbienceTrigger>()!;
         var pad = world.Find(Gallery + "Pad")!;
-        var coil = pad.FindChild("Coil")!.Get<SoundSource>()!;
-        Assert.True(coil.IsPlaying);
         WalkPast(world, player, 'd', Marker(world, "Pad").X);
         Assert.NotEqual(Barrier.None, SavedGame.Current!.openBarriers & Barrier.Tower5);
         Assert.True(world.Find(Gallery + "ChamberGate/Gate")!.LocalPosition.Y > 5);
@@ -134,14 +138,13 @@ public sealed class SampleCellarEastGalleryTests
         Assert.Equal(string.Empty, drone.currentName);
         Assert.True(stop.disabled);
 
-        // The pad ticks as it charges, fires its tunnel at full charge and fades its coil's hum out.
+        // The pad ticks as it charges and fires its tunnel at full charge.
         var pool = pad.Get<AudioSourcePool>()!;
         world.RunFramesUntil(() => pool.pool.Exists(s => s.IsPlaying && Is(s.Clip, "tick")), 40, "a tick");
         world.RunFramesUntil(() => player.Entity.Position.Y > -2, 120, "sent up");
         Assert.InRange(player.Entity.Position.X, Marker(world, "RouteReturn").X - 0.5f, Marker(world, "RouteReturn").X + 0.5f);
-        world.RunFramesUntil(() => !coil.IsPlaying, 60, "the coil falls silent");
         Assert.True(world.Find("/102Cellar")!.Get<Scene>()!.turnedOn);
-        Assert.False(stop.disabled);
+        world.RunFramesUntil(() => !stop.disabled, 30, "the chamber lets its stop go");
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
@@ -169,6 +172,31 @@ public sealed class SampleCellarEastGalleryTests
         Assert.Contains(pool.pool, s => s.IsPlaying && Is(s.Clip, "thump") && s != plateau);
         Assert.True(player.Entity.Position.Y < -5, "the player stays in the gallery");
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_gate_the_saved_game_holds_open_stands_open_as_soon_as_the_cellar_loads_on_continuing()
+    {
+        // Continue reads slot 1 back from the stores, so both worlds keep their saves in one folder of their own.
+        var data = System.IO.Directory.CreateTempSubdirectory("brassholm-gallery-");
+        using var cleanup = new TempFolder(data);
+        using (var world = Boot(data.FullName))
+        {
+            var player = Player.player!;
+            player.Entity.Position = Marker(world, "AfterBridge");
+            world.RunFramesUntil(() => player.Grounded, 120, "past the bridge");
+            WalkPast(world, player, 'd', world.Find(Gallery + "GatePlate")!.Position.X);
+            Assert.NotEqual(Barrier.None, SavedGame.Current!.openBarriers & Barrier.Tower5);
+        }
+
+        var again = new LogCapture();
+        using var next = TestWorld.Checked(new WorldOptions { Capture = again, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        GameStartup.Boot(next);
+        GameWorld.ContinueGame(next);
+        Entity? gate = null;
+        next.RunFramesUntil(() => (gate = next.Find(Gallery + "ChamberGate/Gate")) is not null && next.Find("/102Cellar")!.Get<Scene>()!.turnedOn, 900, "the cellar loaded");
+        Assert.True(gate!.LocalPosition.Y > 5, "open at " + gate.LocalPosition.Y);
+        Assert.Empty(again.At(LogLevel.Warning));
     }
 
     // Walks (the key held) until the player has passed x, then stops.
@@ -199,9 +227,9 @@ public sealed class SampleCellarEastGalleryTests
     private static Vector3 Marker(World world, string name) => world.Find(Gallery + "Markers/" + name)!.Position;
 
     // A new game whose player has the home trail's abilities, standing at the cellar's start.
-    private World Boot()
+    private World Boot(string? data = null)
     {
-        var world = GameWorld.WithContent(log);
+        var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data });
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         (template.haveGlove, template.haveBlink, template.haveSuit, template.haveStaff) = (true, true, true, true);
         GameWorld.BootNewGame(world);
