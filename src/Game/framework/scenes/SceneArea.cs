@@ -15,16 +15,64 @@ public class SceneArea : BasicPlayerArea
     {
         base.OnWake();
         scene = SceneStreaming.FindScene(Entity);
+        scene?.areas.Add(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        scene?.areas.Remove(this);
+    }
+
+    // A scene of several areas is one region: a player crossing from one of its areas into another neither turns it
+    // on again (which would reset its objects) nor off (which, with no other scene on, would respawn the player).
+
+    /// <inheritdoc />
+    public override void OnFirstPlayerEnter()
+    {
+        if (!AnotherAreaHoldsPlayer())
+        {
+            StartRoutine(OnFirstPlayerEnterRoutine());
+        }
     }
 
     /// <inheritdoc />
-    public override void OnFirstPlayerEnter() => StartRoutine(OnFirstPlayerEnterRoutine());
+    public override void OnLastPlayerEscaped()
+    {
+        if (!AnotherAreaHoldsPlayer())
+        {
+            SceneStreaming.TurnOffWhenLeft(scene, died: false);
+        }
+    }
 
     /// <inheritdoc />
-    public override void OnLastPlayerEscaped() => SceneStreaming.TurnOffWhenLeft(scene, died: false);
+    public override void OnLastPlayerDead()
+    {
+        if (!AnotherAreaHoldsPlayer())
+        {
+            SceneStreaming.TurnOffWhenLeft(scene, died: true);
+        }
+    }
 
-    /// <inheritdoc />
-    public override void OnLastPlayerDead() => SceneStreaming.TurnOffWhenLeft(scene, died: true);
+    private bool AnotherAreaHoldsPlayer()
+    {
+        if (scene is null)
+        {
+            return false;
+        }
+
+        var areas = scene.areas;
+        for (var i = 0; i < areas.Count; i++)
+        {
+            var area = areas[i];
+            if (area != this && area.IsAlive && area.HoldsPlayer)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <inheritdoc />
     public override void OnTravelerEnter(Traveler traveler) => SceneStreaming.AdoptTraveler(scene, traveler);

@@ -20,6 +20,9 @@ public class BasicPlayerArea : PlayerArea
     /// <summary>The players inside, in entry order.</summary>
     public readonly List<Player> players = [];
 
+    /// <summary>True while a player is inside.</summary>
+    public bool HoldsPlayer => players.Count > 0;
+
     /// <summary>The travellers inside, in entry order.</summary>
     public readonly List<Traveler> travelers = [];
 
