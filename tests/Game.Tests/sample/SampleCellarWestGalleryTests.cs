@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -16,13 +17,15 @@ public sealed class SampleCellarWestGalleryTests
     private readonly LogCapture log = new();
 
     [Fact]
-    public void A_jump_into_the_pipe_beside_the_route_drops_the_player_into_the_gallery_and_its_hatch_shuts_behind()
+    public void A_jump_into_the_pipe_beside_the_route_drops_the_player_through_a_hatch_that_shuts_onto_a_flower_box_that_breaks_loose_and_is_put_back_after_a_death()
     {
         using var world = Boot();
         var player = Player.player!;
         var pipe = Find(world, "Entrance/Pipe");
         var lid = Find(world, "Puzzles/Hatch/Lid");
+        var planter = Find(world, "Puzzles/Planter/Box");
         var open = lid.Position.X;
+        var hung = planter.Position;
 
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => player.Entity.Position.X > pipe.Position.X - 0.3f, 300, "under the pipe");
@@ -30,8 +33,12 @@ public sealed class SampleCellarWestGalleryTests
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.RunFramesUntil(() => player.Entity.Position.Y < -6, 60, "through the pipe");
         world.Input.Feed.KeyUp(KeyCodes.Space);
-        world.RunFramesUntil(() => player.Grounded, 300, "landed in the gallery");
 
+        // The drop from the chute breaks the flower box off its bracket: it falls with the player and sounds.
+        world.RunFramesUntil(() => planter.Get<FixedJoint>() is null, 120, "the flower box breaks loose");
+        var source = planter.Get<AudioSourcePool>()!.pool[0];
+        Assert.True(source.Clip?.Name.EndsWith("tick.wav", StringComparison.Ordinal) == true, "clip " + source.Clip?.Name + " playing " + source.IsPlaying);
+        world.RunFramesUntil(() => player.Grounded && planter.Position.Y < -11.5f, 300, "down in the gallery");
         Assert.InRange(player.Entity.Position.X, 100.5f, 103);
         world.RunFrames(60);
         Assert.Equal(Find(world, "Puzzles/Hatch/Chute").Position.X, lid.Position.X, 2);
@@ -39,6 +46,13 @@ public sealed class SampleCellarWestGalleryTests
         Assert.True(world.Find("/102Cellar")!.Get<Scene>()!.turnedOn);
         Assert.Same(player, Player.player);
         Assert.False(player.dying);
+
+        // A fall into the bridge's pit kills the player; the cellar's reset hangs the flower box back on its bracket.
+        player.Entity.Position = Find(world, "Shell/Pit1/Fence").Position;
+        world.RunFramesUntil(() => Player.player is { } next && next != player && next.Grounded, 900, "respawned");
+        world.RunFramesUntil(() => planter.Get<FixedJoint>() is not null, 300, "the joint restored");
+        Assert.Equal(200f, planter.Get<FixedJoint>()!.BreakForce);
+        Assert.True(Vector3.Distance(hung, planter.Position) < 0.05f, "back at " + planter.Position);
         AssertQuiet();
     }
 
@@ -226,6 +240,18 @@ public sealed class SampleCellarWestGalleryTests
         Assert.True(player.Grounded);
         Assert.Same(player, Player.player);
         Assert.False(player.dying);
+        AssertQuiet();
+    }
+
+    // The cellar's clip store holds the flower box's and the ingots' sounds, so the shelf's ingots sound their landing.
+    [Fact]
+    public void The_ingots_dropped_on_the_shelf_sound_their_landing_from_the_cellars_clip_store()
+    {
+        using var world = Boot();
+        var chute = world.Find("/102Cellar/SetPieces2/IngotChute")!.Get<SpawnerOnAwake>()!;
+        world.RunFramesUntil(() => chute.targets.Count > 0, 600, "an ingot");
+        var pool = chute.targets[0].Get<AudioSourcePool>()!;
+        world.RunFramesUntil(() => pool.pool.Exists(s => s.Clip?.Name.EndsWith("tick.wav", StringComparison.Ordinal) == true), 300, "the landing sound");
         AssertQuiet();
     }
 
