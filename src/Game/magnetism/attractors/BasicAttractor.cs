@@ -87,8 +87,7 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
     /// <summary>Shown for the neutral charge.</summary>
     public Material? neutralMaterial;
 
-    /// <summary>Backing store of <see cref="waveParent"/>.</summary>
-    [NotSerialized]
+    /// <summary>Backing store of <see cref="waveParent"/>; scene data may give the box its emitter.</summary>
     public ChargeWave? _waveParent;
 
     /// <summary>A charge propagation started by some box is in progress.</summary>

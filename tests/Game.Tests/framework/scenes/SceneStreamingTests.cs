@@ -31,6 +31,47 @@ public sealed class SceneStreamingTests
     }
 
     [Fact]
+    public void A_scene_of_two_areas_stays_on_while_the_player_crosses_between_them_and_turns_off_when_both_are_left()
+    {
+        using var c = Corridor.ThreeScenes(content: (name, root) =>
+        {
+            if (name == "A")
+            {
+                root.Child("Annex", a => a.At(0, -Corridor.Spacing).Layer(11)
+                    .Add<BoxShape>(box =>
+                    {
+                        box.size = new System.Numerics.Vector2(Corridor.Spacing, Corridor.Spacing);
+                        box.trigger = true;
+                    })
+                    .Add<SceneArea>());
+            }
+        });
+        c.Start("A", 0);
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
+        var a = c.Scene("A")!;
+        var player = c.Player!;
+
+        // Into the annex and back: the scene never goes off, so neither the player nor its scene's state is reset.
+        foreach (var y in new[] { -Corridor.Spacing, 0f, -Corridor.Spacing })
+        {
+            player.Entity.Position = new System.Numerics.Vector3(0, y, 0);
+            for (var frame = 0; frame < 15; frame++)
+            {
+                c.World.RunFrame();
+                Assert.True(a.turnedOn);
+            }
+        }
+
+        Assert.True(player.Exists());
+
+        // Out of both areas into the neighbour: the scene turns off as with one area.
+        c.MoveTo(1);
+        c.World.RunFramesUntil(() => !a.turnedOn, 250, "A off once both areas are left");
+        Assert.True(c.Scene("B")!.turnedOn);
+        Assert.True(player.Exists());
+    }
+
+    [Fact]
     public void Walking_on_loads_the_next_scene_turns_the_last_off_and_marks_the_one_left_behind()
     {
         using var c = Corridor.ThreeScenes();
