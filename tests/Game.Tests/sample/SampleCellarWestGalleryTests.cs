@@ -36,8 +36,7 @@ public sealed class SampleCellarWestGalleryTests
 
         // The drop from the chute breaks the flower box off its bracket: it falls with the player and sounds.
         world.RunFramesUntil(() => planter.Get<FixedJoint>() is null, 120, "the flower box breaks loose");
-        var source = planter.Get<AudioSourcePool>()!.pool[0];
-        Assert.True(source.Clip?.Name.EndsWith("tick.wav", StringComparison.Ordinal) == true, "clip " + source.Clip?.Name + " playing " + source.IsPlaying);
+        Assert.EndsWith("tick.wav", planter.Get<AudioSourcePool>()!.pool[0].Clip?.Name, StringComparison.Ordinal);
         world.RunFramesUntil(() => player.Grounded && planter.Position.Y < -11.5f, 300, "down in the gallery");
         Assert.InRange(player.Entity.Position.X, 100.5f, 103);
         world.RunFrames(60);
@@ -74,7 +73,7 @@ public sealed class SampleCellarWestGalleryTests
             world.Input.Feed.KeyUp(KeyCodes.Space);
             world.RunFramesUntil(() => player.Grounded, 120, "landed after jump " + jump);
             world.RunFrames(15);
-            Assert.True(current.counter > before, "jump " + jump + " reached the coil from " + player.Entity.Position + " counter " + current.counter + " alive " + player.IsAlive + " same " + (Player.player == player) + " now " + Player.player?.Entity.Position + " on " + world.Find("/102Cellar")!.Get<Scene>()!.turnedOn);
+            Assert.True(current.counter > before, "jump " + jump + " reached the coil");
             for (var bar = 1; bar <= 4; bar++)
             {
                 Assert.Equal(bar <= current.counter, Find(world, "Puzzles/ChargeBridge/Bar" + bar).Get<SpriteDrawable>()!.Enabled);
@@ -182,7 +181,7 @@ public sealed class SampleCellarWestGalleryTests
         var floater = Find(world, "Puzzles/Clockwork/FloatMagnet");
         var cog = Find(world, "Puzzles/Clockwork/FloatMagnet/Cog");
         var slab = Find(world, "Puzzles/Collapse/Slab");
-        var ram = Find(world, "Puzzles/Collapse/Ram");
+        var boulder = Find(world, "Puzzles/Collapse/Boulder");
         var sprite = walker.Get<SpriteDrawable>()!;
         var from = walker.Position.X;
         Assert.False(sprite.Enabled);
@@ -199,13 +198,13 @@ public sealed class SampleCellarWestGalleryTests
         // Over the boulder, past the tripwire and over the slab: the boulder rolls after the player, and where it
         // reaches the far end the slab drops into the pit.
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.Entity.Position.X > ram.Position.X - 1.2f, 120, "before the boulder");
+        world.RunFramesUntil(() => player.Entity.Position.X > boulder.Position.X - 1.2f, 120, "before the boulder");
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.RunFrames(12);
         world.Input.Feed.KeyUp(KeyCodes.Space);
         Reach(world, player, "BeforeLift");
         world.Input.Feed.KeyUp('d');
-        world.RunFramesUntil(() => !ram.Exists(), 300, "the boulder breaks at the catch");
+        world.RunFramesUntil(() => !boulder.Exists(), 300, "the boulder breaks at the catch");
         world.RunFramesUntil(() => slab.Position.Y < -13, 300, "the slab falls");
         Assert.False(player.dying);
         AssertQuiet();
@@ -240,6 +239,22 @@ public sealed class SampleCellarWestGalleryTests
         Assert.True(player.Grounded);
         Assert.Same(player, Player.player);
         Assert.False(player.dying);
+        AssertQuiet();
+    }
+
+    [Fact]
+    public void A_rider_staying_on_a_car_loses_its_footing_the_moment_the_car_vanishes_in_the_top_turn()
+    {
+        using var world = Boot();
+        var player = Place(world, "OnLift");
+        var karts = Find(world, "Puzzles/Lift/Paternoster").Get<Elevator>()!.karts;
+        world.RunFramesUntil(() => player.Entity.Position.Y > -8.6f, 900, "riding near the top");
+        var car = Array.Find(karts, kart => kart.Entity.Position.X > 144.5f && kart.Entity.Position.Y > -9.5f)!;
+        Assert.True(player.contactAwareBody!.IsGrounded());
+
+        world.RunFramesUntil(() => !car.Entity.ActiveSelf, 120, "the car vanishes");
+        Assert.False(player.contactAwareBody!.IsGrounded());
+        world.RunFramesUntil(() => player.Entity.Position.Y < -10.5f, 120, "the rider drops to the floor");
         AssertQuiet();
     }
 
