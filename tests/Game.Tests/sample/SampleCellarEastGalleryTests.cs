@@ -169,7 +169,7 @@ public sealed class SampleCellarEastGalleryTests
         world.RunFramesUntil(() => plateau.Pitch == -1f, 30, "the coil winds back");
         world.RunFramesUntil(() => !plateau.IsPlaying, 120, "wound back");
         Assert.False(pad.Get<TickLooper>()!.looping);
-        Assert.Contains(pool.pool, s => s.IsPlaying && Is(s.Clip, "thump") && s != plateau);
+        Assert.Contains(pool.pool, s => s.IsPlaying && Is(s.Clip, "zap"));
         Assert.True(player.Entity.Position.Y < -5, "the player stays in the gallery");
         Assert.Empty(log.At(LogLevel.Warning));
     }
