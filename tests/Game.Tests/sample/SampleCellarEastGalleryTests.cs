@@ -227,19 +227,5 @@ public sealed class SampleCellarEastGalleryTests
     private static Vector3 Marker(World world, string name) => world.Find(Gallery + "Markers/" + name)!.Position;
 
     // A new game whose player has the home trail's abilities, standing at the cellar's start.
-    private World Boot(string? data = null)
-    {
-        var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data });
-        var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
-        (template.haveGlove, template.haveBlink, template.haveSuit, template.haveStaff) = (true, true, true, true);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
-        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
-        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
-        world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
-        Player.player!.Entity.Position = world.Find("/102Cellar/Markers/CellarStart")!.Position;
-        world.RunFramesUntil(() => world.Find("/102Cellar")!.Get<Scene>()!.turnedOn, 120, "the cellar turns on");
-        world.RunFrames(30);
-        return world;
-    }
+    private World Boot(string? data = null) => SampleCellarStart.Boot(log, data: data);
 }

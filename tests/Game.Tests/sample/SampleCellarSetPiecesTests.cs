@@ -86,16 +86,5 @@ public sealed class SampleCellarSetPiecesTests
     }
 
     // A new game with the player at the cellar's start once the cellar loaded.
-    private World Boot()
-    {
-        var world = GameWorld.WithContent(log);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
-        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
-        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
-        world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
-        Player.player!.Entity.Position = world.Find("/102Cellar/Markers/CellarStart")!.Position;
-        world.RunFrames(30);
-        return world;
-    }
+    private World Boot() => SampleCellarStart.Boot(log, abilities: false);
 }

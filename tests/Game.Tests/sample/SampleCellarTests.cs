@@ -173,19 +173,7 @@ public sealed class SampleCellarTests
     }
 
     // A new game whose player has the four abilities of the home trail, standing at the trail's end once the cellar loaded.
-    private World Boot()
-    {
-        var world = GameWorld.WithContent(log);
-        var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
-        (template.haveGlove, template.haveBlink, template.haveSuit, template.haveStaff) = (true, true, true, true);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
-        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
-        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
-        world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
-        world.RunFrames(30);
-        return world;
-    }
+    private World Boot() => SampleCellarStart.Boot(log, atCellarStart: false);
 
     private static Entity Marker(World world, string name) => world.Find("/102Cellar/Markers/" + name)!;
 

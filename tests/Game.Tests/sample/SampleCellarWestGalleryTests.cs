@@ -270,20 +270,7 @@ public sealed class SampleCellarWestGalleryTests
         AssertQuiet();
     }
 
-    private World Boot()
-    {
-        var world = GameWorld.WithContent(log);
-        var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
-        (template.haveGlove, template.haveBlink, template.haveSuit, template.haveStaff) = (true, true, true, true);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
-        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
-        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
-        world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
-        Player.player!.Entity.Position = world.Find("/102Cellar/Markers/CellarStart")!.Position;
-        world.RunFrames(30);
-        return world;
-    }
+    private World Boot() => SampleCellarStart.Boot(log);
 
     private static Entity Find(World world, string path) => world.Find(Gallery + path) ?? throw new Xunit.Sdk.XunitException("no " + path);
 
