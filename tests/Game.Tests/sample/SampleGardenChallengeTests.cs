@@ -12,13 +12,7 @@ public sealed class SampleGardenChallengeTests
     public void The_door_above_the_garden_path_leads_into_its_challenge_where_the_pushed_crate_bursts_the_rubble_and_the_goal_returns_to_the_menu()
     {
         using var garden = new SampleGardenFixture();
-        garden.Player.Entity.Position = garden.Find("Markers/BelowChallenge").Position;
-        garden.World.RunFrames(10);
-        garden.World.Input.Feed.KeyDown('d');
-        garden.World.Input.Feed.KeyDown(KeyCodes.Space);
-        garden.World.RunFramesUntil(() => garden.World.Find("/103GardenChallenge") is not null, 120, "the jump into the door loads the challenge");
-        garden.World.Input.Feed.KeyUp(KeyCodes.Space);
-        garden.World.Input.Feed.KeyUp('d');
+        garden.JumpIntoTheChallenge();
         Assert.Null(garden.World.Find("/103Garden"));
 
         var challenge = garden.World.Find("/103GardenChallenge")!;

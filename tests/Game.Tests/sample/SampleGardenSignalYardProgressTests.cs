@@ -120,13 +120,7 @@ public sealed class SampleGardenSignalYardProgressTests
     public void In_the_garden_challenge_the_walker_on_the_high_shelf_dies_in_the_grinder_while_the_course_stays_clear()
     {
         using var garden = new SampleGardenFixture();
-        garden.Player.Entity.Position = garden.Find("Markers/BelowChallenge").Position;
-        garden.World.RunFrames(10);
-        garden.World.Input.Feed.KeyDown('d');
-        garden.World.Input.Feed.KeyDown(KeyCodes.Space);
-        garden.World.RunFramesUntil(() => garden.World.Find("/103GardenChallenge") is not null, 120, "the jump into the door loads the challenge");
-        garden.World.Input.Feed.KeyUp(KeyCodes.Space);
-        garden.World.Input.Feed.KeyUp('d');
+        garden.JumpIntoTheChallenge();
 
         // One walker at a time hatches on the shelf; each dies in the grinder and the next takes its place.
         var hatchery = garden.World.Find("/103GardenChallenge/WalkerTrap/Hatchery")!.Get<Spawner>()!;
