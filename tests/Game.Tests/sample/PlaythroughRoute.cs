@@ -82,7 +82,15 @@ internal static class PlaythroughRoute
         keys.Down(D);
         keys.Until(() => P.byWall, 300, "at the stub");
         keys.Run(Margin);
-        keys.Tap(KeyCodes.Space, 10);
+
+        // The shaft's foot leaves little headroom over the stub, so the hop is low; two more hops on the way catch one
+        // that fell short, and cost nothing once past.
+        for (var hop = 0; hop < 3; hop++)
+        {
+            keys.Tap(KeyCodes.Space, 10);
+            keys.Run(30);
+        }
+
         Reach(keys, "/102Cellar/Markers/AfterBoxLift");
 
         ClimbSteps(keys, "/102Cellar/SetPieces/ExitStair", "/102Cellar/SetPieces/ExitFloor");
