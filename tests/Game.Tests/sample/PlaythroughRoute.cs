@@ -10,7 +10,8 @@ namespace Brassholm.Game.Tests;
 /// <summary>
 /// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
 /// cellar's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
-/// that a replay a few frames off starts each stretch from rest as well.
+/// that a replay a few frames off starts each stretch from rest as well; jumps start from against what they clear, and
+/// walks whose length matters start from against a wall.
 /// </summary>
 internal static class PlaythroughRoute
 {
@@ -209,8 +210,8 @@ internal static class PlaythroughRoute
         keys.Run(Rest);
     }
 
-    // Walks over boxes in the way: walks into each and jumps from against it, which does not hang on when the player
-    // gets there, holding the jump until past its west edge; a box the walk steps onto by itself needs no jump.
+    // Walks into each box in the way and jumps from against it, so that the jump does not hang on when the player gets
+    // there, holding the jump until past the box's west edge; a box the walk steps onto by itself needs no jump.
     private static void ClimbSteps(PlaythroughRecorder keys, params string[] steps)
     {
         foreach (var step in steps)
