@@ -21,6 +21,9 @@ internal static class PlaythroughRoute
     // Frames a key is held on after what it was held for has happened, where holding on does no harm.
     private const int Margin = 10;
 
+    // Frames of a held jump, well past the reach of any short one.
+    private const int FullJump = 24;
+
     public static void FromTheCellar(PlaythroughRecorder keys)
     {
         Cellar(keys);
@@ -123,19 +126,12 @@ internal static class PlaythroughRoute
             // The scroll lies on the path; the secret hangs above it.
             WalkPast(keys, "/103Garden/Markers/BelowSecret");
             var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
-            keys.Down(D);
-            keys.Down(KeyCodes.Space);
-            keys.Until(() => !secret.ActiveSelf, 120, "the jump takes the secret scroll");
-            keys.Up(KeyCodes.Space);
-            keys.Up(D);
+            JumpRight(keys, () => !secret.ActiveSelf, "the jump takes the secret scroll");
             StandStill(keys);
 
             // The challenge's door hangs over the path: a jump into it loads the challenge.
             WalkPast(keys, "/103Garden/Markers/BelowChallenge");
-            keys.Down(D);
-            keys.Down(KeyCodes.Space);
-            keys.Until(() => world.Find("/103GardenChallenge") is not null, 120, "the jump into the door loads the challenge");
-            keys.UpAll();
+            JumpRight(keys, () => world.Find("/103GardenChallenge") is not null, "the jump into the door loads the challenge");
             return;
         }
 
@@ -230,6 +226,17 @@ internal static class PlaythroughRoute
             keys.Until(() => X > edge + 0.4f, 60, "onto " + step + " from " + P.Entity.Position);
             keys.Up(KeyCodes.Space);
         }
+    }
+
+    // A jump to the right held until what it is for has happened, and at least a full jump's time, so that a jump
+    // reaching its goal a little later in a replay is not cut short; then every key is let go.
+    private static void JumpRight(PlaythroughRecorder keys, System.Func<bool> reached, string what)
+    {
+        keys.Down(D);
+        keys.Down(KeyCodes.Space);
+        var held = keys.Until(reached, 120, what);
+        keys.Run(System.Math.Max(0, FullJump - held));
+        keys.UpAll();
     }
 
     // Holds the right key until the player stands past the marker, then stops.
