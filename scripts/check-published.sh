@@ -12,7 +12,7 @@ for script in scripts/input/*.json; do
   data=$(mktemp -d -p "$out")
   log="$out/run.log"
   # Long enough for the script's last event and a while after it, and never under 1500 frames.
-  last=$(grep -o '"frame": *[0-9]*' "$script" | grep -o '[0-9]*$' | sort -n | tail -1)
+  last=$(grep -o '"frame": *[0-9]*' "$script" | grep -o '[0-9]*$' | sort -n | tail -1 || true)
   frames=$(( ${last:-0} + 600 > 1500 ? ${last:-0} + 600 : 1500 ))
   if ! "$out/build/brassholm-desktop" --headless --frames "$frames" --data-dir "$data" --input "$script" >"$log" 2>&1; then
     echo "published build: $script ended with a failure"

@@ -73,7 +73,8 @@ internal sealed class PlaythroughRecorder(World world)
         }
     }
 
-    public void Until(Func<bool> condition, int maxFrames, string what) => world.RunFramesUntil(condition, maxFrames, what);
+    /// <summary>Runs until the condition holds after a frame; returns the frames run.</summary>
+    public int Until(Func<bool> condition, int maxFrames, string what) => world.RunFramesUntil(condition, maxFrames, what);
 
     /// <summary>
     /// Feeds the script's events in their frames until <paramref name="stop"/> holds after a frame; the keys it left

@@ -10,7 +10,8 @@ namespace Brassholm.Game.Tests;
 /// <summary>
 /// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
 /// cellar's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
-/// that a replay a few frames off starts each stretch from rest as well.
+/// that a replay a few frames off starts each stretch from rest as well; jumps start from against what they clear, and
+/// walks whose length matters start from against a wall.
 /// </summary>
 internal static class PlaythroughRoute
 {
@@ -19,6 +20,9 @@ internal static class PlaythroughRoute
 
     // Frames a key is held on after what it was held for has happened, where holding on does no harm.
     private const int Margin = 10;
+
+    // Frames of a held jump, well past the reach of any short one.
+    private const int FullJump = 24;
 
     public static void FromTheCellar(PlaythroughRecorder keys)
     {
@@ -82,7 +86,15 @@ internal static class PlaythroughRoute
         keys.Down(D);
         keys.Until(() => P.byWall, 300, "at the stub");
         keys.Run(Margin);
-        keys.Tap(KeyCodes.Space, 10);
+
+        // The shaft's foot leaves little headroom over the stub, so the hop is low; two more hops on the way catch one
+        // that fell short, and cost nothing once past.
+        for (var hop = 0; hop < 3; hop++)
+        {
+            keys.Tap(KeyCodes.Space, 10);
+            keys.Run(30);
+        }
+
         Reach(keys, "/102Cellar/Markers/AfterBoxLift");
 
         ClimbSteps(keys, "/102Cellar/SetPieces/ExitStair", "/102Cellar/SetPieces/ExitFloor");
@@ -114,19 +126,12 @@ internal static class PlaythroughRoute
             // The scroll lies on the path; the secret hangs above it.
             WalkPast(keys, "/103Garden/Markers/BelowSecret");
             var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
-            keys.Down(D);
-            keys.Down(KeyCodes.Space);
-            keys.Until(() => !secret.ActiveSelf, 120, "the jump takes the secret scroll");
-            keys.Up(KeyCodes.Space);
-            keys.Up(D);
+            JumpRight(keys, () => !secret.ActiveSelf, "the jump takes the secret scroll");
             StandStill(keys);
 
             // The challenge's door hangs over the path: a jump into it loads the challenge.
             WalkPast(keys, "/103Garden/Markers/BelowChallenge");
-            keys.Down(D);
-            keys.Down(KeyCodes.Space);
-            keys.Until(() => world.Find("/103GardenChallenge") is not null, 120, "the jump into the door loads the challenge");
-            keys.UpAll();
+            JumpRight(keys, () => world.Find("/103GardenChallenge") is not null, "the jump into the door loads the challenge");
             return;
         }
 
@@ -201,8 +206,8 @@ internal static class PlaythroughRoute
         keys.Run(Rest);
     }
 
-    // Walks over boxes in the way: walks into each and jumps from against it, which does not hang on when the player
-    // gets there, holding the jump until past its west edge; a box the walk steps onto by itself needs no jump.
+    // Walks into each box in the way and jumps from against it, so that the jump does not hang on when the player gets
+    // there, holding the jump until past the box's west edge; a box the walk steps onto by itself needs no jump.
     private static void ClimbSteps(PlaythroughRecorder keys, params string[] steps)
     {
         foreach (var step in steps)
@@ -221,6 +226,17 @@ internal static class PlaythroughRoute
             keys.Until(() => X > edge + 0.4f, 60, "onto " + step + " from " + P.Entity.Position);
             keys.Up(KeyCodes.Space);
         }
+    }
+
+    // A jump to the right held until what it is for has happened, and at least a full jump's time, so that a jump
+    // reaching its goal a little later in a replay is not cut short; then every key is let go.
+    private static void JumpRight(PlaythroughRecorder keys, System.Func<bool> reached, string what)
+    {
+        keys.Down(D);
+        keys.Down(KeyCodes.Space);
+        var held = keys.Until(reached, 120, what);
+        keys.Run(System.Math.Max(0, FullJump - held));
+        keys.UpAll();
     }
 
     // Holds the right key until the player stands past the marker, then stops.

@@ -109,7 +109,7 @@ public sealed class SamplePlaythroughTests
                         // What the file holds once the player stands at the well, read from the disk.
                         if (touched[^1] == Route[^1])
                         {
-                            SavedGame.ReadAndLoadForConsole(1, false, state => atTheWell = state);
+                            atTheWell = SaveFile(data);
                         }
                     }
 
@@ -120,7 +120,7 @@ public sealed class SamplePlaythroughTests
                 "the main menu after the credits");
 
             Assert.True(world.Input.Script!.Finished, "the script has keys left once the main menu is back");
-            SavedGame.ReadAndLoadForConsole(1, false, state => atTheEnd = state);
+            atTheEnd = SaveFile(data);
             wellIndex = SceneIndexRegister.GetIndex("104Well");
         }
 
@@ -128,7 +128,6 @@ public sealed class SamplePlaythroughTests
 
         // The well's checkpoint, the four abilities of the trail, the garden's open gate, its scroll and its secret.
         Assert.NotNull(atTheWell);
-        Assert.True(atTheWell.existsOnDisk);
         Assert.Equal((wellIndex, 0), (atTheWell.sceneIndex, atTheWell.checkpointIndex));
         Assert.True(atTheWell.glove && atTheWell.blink && atTheWell.suit && atTheWell.staff);
         Assert.True((atTheWell.openBarriers & Barrier.Pipes) != 0);
@@ -148,6 +147,19 @@ public sealed class SamplePlaythroughTests
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // Slot 1's saved game as its file in the data folder holds it.
+    private static SavedGameState? SaveFile(DirectoryInfo data)
+    {
+        var path = Path.Combine(data.FullName, Ovec.FileName(1));
+        SavedGameState? state = null;
+        if (File.Exists(path) && Ovec.RawSaveToSave(File.ReadAllText(path), null, 1) is { } game)
+        {
+            SavedGame.DeliverLoadedValues(game, read => state = read, existsOnDisk: true);
+        }
+
+        return state;
     }
 
     // Plays the route anew on conditions and rewrites the script: the script's keys up to the cellar's checkpoint (the
