@@ -116,15 +116,7 @@ internal sealed class SampleGardenFixture : IDisposable
 
     private void Choose(MenuSet set, string entry)
     {
-        QuorlGUIManager? shown = null;
-        World.RunFramesUntil(() => (shown = World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
-        World.RunFrame();
-        var at = shown!.menuCamera!.WorldToScreen(World.Find("/MainMenu/Elements/" + entry)!.Position);
-        World.Input.Feed.MouseMove(at.X, at.Y);
-        World.RunFrame();
-        World.Input.Feed.MouseButton(0, true);
-        World.RunFrame();
-        World.Input.Feed.MouseButton(0, false);
-        World.RunFrame();
+        GameWorld.Shown(World, set);
+        GameWorld.Click(World, entry);
     }
 }

@@ -83,15 +83,7 @@ public sealed class SampleRouteJointTests
 
     private static void Choose(World world, MenuSet set, string entry)
     {
-        QuorlGUIManager? shown = null;
-        world.RunFramesUntil(() => (shown = world.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 300, "the main menu's " + set);
-        world.RunFrame();
-        var at = shown!.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/" + entry)!.Position);
-        world.Input.Feed.MouseMove(at.X, at.Y);
-        world.RunFrame();
-        world.Input.Feed.MouseButton(0, true);
-        world.RunFrame();
-        world.Input.Feed.MouseButton(0, false);
-        world.RunFrame();
+        GameWorld.Shown(world, set);
+        GameWorld.Click(world, entry);
     }
 }
