@@ -82,6 +82,12 @@ public sealed unsafe partial class Sdl2GraphicsBackend
         Span<ClipVertex> triangle = stackalloc ClipVertex[3];
         for (var i = 0; i + 2 < indices.Length; i += 3)
         {
+            if (splitTextured && texture != 0 && i + 5 < indices.Length && EmitQuadInTexels(vertices, indices.Slice(i, 6), view))
+            {
+                i += 3;
+                continue;
+            }
+
             var outsideAll = 0x3F;
             var insideAll = true;
             for (var k = 0; k < 3; k++)
@@ -194,6 +200,9 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             var r = pending[(top * 3) + 2];
             if (Fits(p, q, r) || top >= 62)
             {
+                Unsquare(ref p, q, r);
+                Unsquare(ref q, r, p);
+                Unsquare(ref r, p, q);
                 Reserve(3);
                 batch[batchCount++] = p;
                 batch[batchCount++] = q;
@@ -237,6 +246,20 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             r.Position.Y += UntwistPixels;
         }
     }
+
+    // Halving leaves pieces that are halves of upright rectangles, and the renderer takes two such neighbours in a
+    // row for one rectangle and copies the texture into it wrongly: a hair off the right angle keeps each a triangle.
+    private static void Unsquare(ref Sdl2.Vertex r, in Sdl2.Vertex p, in Sdl2.Vertex q)
+    {
+        if (UprightCorner(r, p, q) || UprightCorner(r, q, p))
+        {
+            r.Position.X += UntwistPixels;
+            r.Position.Y += UntwistPixels;
+        }
+    }
+
+    private static bool UprightCorner(in Sdl2.Vertex r, in Sdl2.Vertex p, in Sdl2.Vertex q) =>
+        r.Position.Y == p.Position.Y && r.Position.X != p.Position.X && r.Position.X == q.Position.X && r.Position.Y != q.Position.Y;
 
     // The corner at r has one edge across the screen and one down it, and the texture turns by a quarter between them.
     private static bool TurnedCorner(in Sdl2.Vertex r, in Sdl2.Vertex p, in Sdl2.Vertex q) =>
