@@ -14,7 +14,7 @@ public sealed unsafe partial class Sdl2GraphicsBackend
     /// software renderer takes each vertex's texture coordinate as a whole texel, so a vertex put between texels
     /// by clipping or halving moves its piece's texture by up to a texel: on a magnified sprite the pieces no
     /// longer meet and the picture tears; cut on whole texels, every vertex maps exactly. False if the quad needs neither or is not such a quad (a tilted one in
-    /// perspective, one crossing the near or far plane, one with several colours): the triangles then go on alone.
+    /// perspective, one crossing the near or far plane): the triangles then go on alone.
     /// </summary>
     private bool EmitQuadInTexels(ReadOnlySpan<DrawVertex> vertices, ReadOnlySpan<int> six, in CameraView view)
     {
@@ -43,8 +43,7 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             return false;
         }
 
-        var color = vertices[d1].Color;
-        if (t1.X == t2.X || t1.Y == t2.Y || vertices[d2].Color != color || vertices[pu].Color != color || vertices[pv].Color != color)
+        if (t1.X == t2.X || t1.Y == t2.Y)
         {
             return false;
         }
@@ -99,7 +98,14 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             return false;
         }
 
-        var map = new TexelMap(s1, eu, ev, t1, t2, vertices[d1].Uv, vertices[d2].Uv, size, ToColor(color));
+        var map = new TexelMap(s1, eu, ev, t1, t2, vertices[d1].Uv, vertices[d2].Uv, size)
+        {
+            Near = vertices[d1].Color,
+            FarU = vertices[pu].Color,
+            FarV = vertices[pv].Color,
+            Far = vertices[d2].Color,
+            Uniform = vertices[d1].Color == vertices[d2].Color && vertices[d1].Color == vertices[pu].Color && vertices[d1].Color == vertices[pv].Color,
+        };
         Span<Sdl2.Vertex> cell = stackalloc Sdl2.Vertex[6];
         for (var ua = low.X; ua < high.X;)
         {
@@ -211,17 +217,40 @@ public sealed unsafe partial class Sdl2GraphicsBackend
     };
 
     private readonly struct TexelMap(
-        Vector2 origin, Vector2 eu, Vector2 ev, Vector2 t1, Vector2 t2, Vector2 uv1, Vector2 uv2, Vector2 size, Sdl2.Color color)
+        Vector2 origin, Vector2 eu, Vector2 ev, Vector2 t1, Vector2 t2, Vector2 uv1, Vector2 uv2, Vector2 size)
     {
+        public ColorRgba Near { get; init; }
+
+        public ColorRgba FarU { get; init; }
+
+        public ColorRgba FarV { get; init; }
+
+        public ColorRgba Far { get; init; }
+
+        public bool Uniform { get; init; }
+
         public Sdl2.Vertex At(Vector2 texel, Vector2 uvTexel)
         {
             var p = origin + ((texel.X - t1.X) * eu) + ((texel.Y - t1.Y) * ev);
             return new Sdl2.Vertex
             {
                 Position = new Sdl2.FPoint { X = p.X, Y = p.Y },
-                Color = color,
+                Color = ToColor(ColorAt(texel)),
                 TexCoord = new Sdl2.FPoint { X = Coordinate(uvTexel.X, t1.X, t2.X, uv1.X, uv2.X, size.X), Y = Coordinate(uvTexel.Y, t1.Y, t2.Y, uv1.Y, uv2.Y, size.Y) },
             };
+        }
+
+        // Corner colours blend across the quad; with several, a cell's gradient follows the whole only closely.
+        private ColorRgba ColorAt(Vector2 texel)
+        {
+            if (Uniform)
+            {
+                return Near;
+            }
+
+            var a = (texel.X - t1.X) / (t2.X - t1.X);
+            var b = (texel.Y - t1.Y) / (t2.Y - t1.Y);
+            return ColorRgba.Lerp(ColorRgba.Lerp(Near, FarU, a), ColorRgba.Lerp(FarV, Far, a), b);
         }
 
         // The quad's own edges keep their coordinates; cut lines lie on whole texels, nudged up where the renderer's

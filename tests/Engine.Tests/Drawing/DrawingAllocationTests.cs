@@ -20,6 +20,11 @@ public sealed class DrawingAllocationTests
         }
 
         DrawingFixtures.BuildGoldenScene(world);
+
+        // Far larger than the view behind everything: drawn in whole-texel cells on the software renderer.
+        var backdrop = DrawingFixtures.AddSprite(world, "Backdrop", DrawingFixtures.Checker(16, ColorRgba.White, ColorRgba.Black), new Vector3(3, 1, 30), ColorRgba.White);
+        backdrop.Entity.LocalScale = new Vector3(400, 400, 1);
+        backdrop.Entity.LocalEulerAngles = new Vector3(0, 0, 17);
         var camera = world.Find("Camera")!;
         camera.Add<SepiaEffect>();
         camera.Add<SunShaftEffect>().SunPosition = new Vector3(0, 0, 30);

@@ -26,6 +26,7 @@ public sealed class LargeSpritePixelTests
     [InlineData(CameraProjection.Perspective, 40f, 17f, false)]
     [InlineData(CameraProjection.Perspective, 400f, 0f, false)]
     [InlineData(CameraProjection.Orthographic, 40f, 17f, true)]
+    [InlineData(CameraProjection.Orthographic, 4f, 0f, true)]
     [InlineData(CameraProjection.Perspective, 400f, -33f, true)]
     public void A_ring_much_larger_than_the_view_is_drawn_whole(CameraProjection projection, float scale, float degrees, bool mesh)
     {
@@ -54,6 +55,9 @@ public sealed class LargeSpritePixelTests
             quad.SharedMesh = Mesh.Quad();
             quad.SharedMaterial = new Material("Ring");
             quad.SharedMaterial.SetTexture(Material.MainTextureProperty, texture);
+
+            // Corner colours a hair apart, as meshes carry them.
+            quad.Mesh.Colors = [new(1, 1, 1), new(0.99f, 1, 1), new(1, 1, 1), new(1, 0.99f, 1)];
         }
         else
         {
