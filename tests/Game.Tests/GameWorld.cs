@@ -4,6 +4,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
+using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 
@@ -79,6 +80,19 @@ public static class GameWorld
         world.RunFramesUntil(() => world.Find(MainMenuManager)!.Get<QuorlGUIManager>()!.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
         Choose(world, MenuSet.MainSet, "LoadGame", false);
         Choose(world, MenuSet.SlotSet, "Slot1", false);
+    }
+
+    /// <summary>
+    /// Loads the saved game of slot 1 from the shipped main menu by the pointer (Load Game, then the slot), and runs
+    /// until the player stands in the scene with its controls.
+    /// </summary>
+    public static void LoadGameByPointer(World world, string scene)
+    {
+        Shown(world, MenuSet.MainSet);
+        Click(world, "LoadGame");
+        Shown(world, MenuSet.SlotSet);
+        Click(world, "Slot1");
+        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in " + scene);
     }
 
     private static QuorlGUIManager WaitForInput(World world, MenuSet set)

@@ -1,7 +1,6 @@
 using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
@@ -44,9 +43,7 @@ internal sealed class SampleGardenFixture : IDisposable
 
     private Entity Load()
     {
-        Choose(MenuSet.MainSet, "LoadGame");
-        Choose(MenuSet.SlotSet, "Slot1");
-        World.RunFramesUntil(() => World.Find("/" + Scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the garden");
+        GameWorld.LoadGameByPointer(World, Scene);
         return World.Find("/" + Scene)!;
     }
 
@@ -113,10 +110,4 @@ internal sealed class SampleGardenFixture : IDisposable
     }
 
     public void Dispose() => saves.Dispose();
-
-    private void Choose(MenuSet set, string entry)
-    {
-        GameWorld.Shown(World, set);
-        GameWorld.Click(World, entry);
-    }
 }

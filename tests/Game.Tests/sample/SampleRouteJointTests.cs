@@ -1,7 +1,6 @@
 using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
@@ -76,14 +75,6 @@ public sealed class SampleRouteJointTests
         SavedGame.NewGame(1);
         SavedGame.SaveCheckpoint(scene, 0);
         GameStartup.Boot(world);
-        Choose(world, MenuSet.MainSet, "LoadGame");
-        Choose(world, MenuSet.SlotSet, "Slot1");
-        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in " + scene);
-    }
-
-    private static void Choose(World world, MenuSet set, string entry)
-    {
-        GameWorld.Shown(world, set);
-        GameWorld.Click(world, entry);
+        GameWorld.LoadGameByPointer(world, scene);
     }
 }

@@ -132,17 +132,9 @@ public sealed class SampleWellEndTests : IDisposable
         SavedGame.NewGame(1);
         SavedGame.SaveCheckpoint(Well, 0);
         GameStartup.Boot(world);
-        Choose(world, MenuSet.MainSet, "LoadGame");
-        Choose(world, MenuSet.SlotSet, "Slot1");
-        world.RunFramesUntil(() => Player.player is not null && world.Find("/" + Well) is not null, 600, "the player at the well");
+        GameWorld.LoadGameByPointer(world, Well);
         var start = world.Find("/" + Well + "/Checkpoints/WellStart")!;
         world.RunFrames(60);
         Assert.InRange(Player.player!.Entity.Position.X, start.Position.X - 1, start.Position.X + 1);
-    }
-
-    private static void Choose(World world, MenuSet set, string entry)
-    {
-        GameWorld.Shown(world, set);
-        GameWorld.Click(world, entry);
     }
 }

@@ -1,7 +1,6 @@
 using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
@@ -23,9 +22,7 @@ internal sealed class SampleWellGalleryFixture : IDisposable
         SavedGame.SaveGear(gear);
         SavedGame.SaveCheckpoint(Scene, 0);
         GameStartup.Boot(World);
-        Choose(MenuSet.MainSet, "LoadGame");
-        Choose(MenuSet.SlotSet, "Slot1");
-        World.RunFramesUntil(() => World.Find("/" + Scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the well");
+        GameWorld.LoadGameByPointer(World, Scene);
     }
 
     public World World => saves.World;
@@ -71,10 +68,4 @@ internal sealed class SampleWellGalleryFixture : IDisposable
     }
 
     public void Dispose() => saves.Dispose();
-
-    private void Choose(MenuSet set, string entry)
-    {
-        GameWorld.Shown(World, set);
-        GameWorld.Click(World, entry);
-    }
 }
