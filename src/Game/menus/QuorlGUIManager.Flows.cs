@@ -99,6 +99,9 @@ public partial class QuorlGUIManager
     {
         _ = button;
         EventSystem.ReportGameStarted();
+
+        // The question goes before the time choice comes, rather than staying under it.
+        HideButtonSet(MenuSet.OverWrite, false);
         StartNewGameInChosenSlot();
     }
 

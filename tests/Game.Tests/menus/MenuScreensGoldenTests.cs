@@ -63,8 +63,9 @@ public sealed class MenuScreensGoldenTests
                 var path = Path.Combine(shots.FullName, $"{taken.Count + 1:00}-{name}.png");
                 Assert.True(world.Graphics.TakeScreenshot(path), "the screenshot of " + name);
                 world.Graphics.UseBackend(headless, takeOwnership: false);
-                taken.Add(path); File.Copy(path, "/tmp/h86b/" + Path.GetFileName(path), true); // TEMP
+                taken.Add(path);
                 small.AddRange(SmallTexts(world, menu.menuCamera!, name));
+                AssertOnlySelectedMarked(menu, name);
             }
 
             void Keys(params int[] codes)
@@ -114,6 +115,42 @@ public sealed class MenuScreensGoldenTests
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_pause_menu_rims_the_entry_the_keys_select_and_only_that_one()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        GameWorld.Press(world, KeyCodes.Escape);
+        var menu = loader.activeMenu!;
+        world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
+        world.RunFrames(Settle);
+        AssertOnlySelectedMarked(menu, "pause");
+        var first = menu.currentlySelectedButton;
+
+        GameWorld.Press(world, KeyCodes.DownArrow);
+        world.RunFrames(Settle);
+        Assert.NotSame(first, menu.currentlySelectedButton);
+        AssertOnlySelectedMarked(menu, "pause after a key");
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // The selected entry wears its grown rim; every other entry of the screen none.
+    private static void AssertOnlySelectedMarked(QuorlGUIManager menu, string screen)
+    {
+        Assert.NotNull(menu.currentlySelectedButton);
+        foreach (var element in menu.activeSelectionElements)
+        {
+            var marker = element.Entity.FindChild("AnimationContainer/SelectionAnimationContainer/Marker");
+            Assert.True(marker is not null, element.Entity.Path + " has no selection marker");
+            var expected = ReferenceEquals(element, menu.currentlySelectedButton) ? 1f : 0f;
+            Assert.True(MathF.Abs(marker!.LocalScale.X - expected) < 0.01f, $"{screen}: {element.Entity.Name}'s marker is at {marker.LocalScale.X}");
+        }
     }
 
     // The shown texts of the menu whose line is under 12 px on screen.
