@@ -33,6 +33,7 @@ public partial class QuorlGUIManager
 
         HideButtonSet(activeButtonSet, false);
         PopulateSlotButtons();
+        LabelSlotHeading();
         ShowButtonSet(MenuSet.SlotSet);
     }
 
@@ -43,7 +44,17 @@ public partial class QuorlGUIManager
         loadGame = true;
         HideButtonSet(activeButtonSet, false);
         PopulateSlotButtons();
+        LabelSlotHeading();
         ShowButtonSet(MenuSet.SlotSet);
+    }
+
+    /// <summary>Heads the slot screen with the entry that opened it.</summary>
+    public void LabelSlotHeading()
+    {
+        if (slotHeading.Exists())
+        {
+            slotHeading!.Text = loadGame ? T.Load : T.NewGame;
+        }
     }
 
     /// <summary>Flips delete mode; it deletes nothing and only leads to the overwrite question.</summary>
@@ -88,6 +99,9 @@ public partial class QuorlGUIManager
     {
         _ = button;
         EventSystem.ReportGameStarted();
+
+        // The question goes before the time choice comes, rather than staying under it.
+        HideButtonSet(MenuSet.OverWrite, false);
         StartNewGameInChosenSlot();
     }
 
@@ -206,7 +220,7 @@ public partial class QuorlGUIManager
         {
             slot.textContainer!.Text = state.existsOnDisk ? T.SceneName(state.sceneIndex) : T.Empty;
             slot.UpdateFont();
-            slot.textContainer.Color = state.existsOnDisk ? QuorlGUIButton.NormalColor : QuorlGUIButton.PressedColor;
+            slot.textContainer.Color = state.existsOnDisk ? QuorlGUIButton.NormalColor : QuorlGUIButton.EmptySlotColor;
         }
 
         if (!state.existsOnDisk)
@@ -229,6 +243,9 @@ public partial class QuorlGUIManager
                 continue;
             }
 
+            // Placed by its local pose: a hidden slot is scaled to nothing, so no world pose maps into the anchor.
+            icon.LocalPosition = System.Numerics.Vector3.Zero;
+            icon.LocalRotation = System.Numerics.Quaternion.Identity;
             icon.Layer = SlotIconLayer;
             slotButtonIcons.Add(icon);
             SetMeshTo(icon, System.Array.IndexOf(activeElements, slot) >= 0);

@@ -131,14 +131,14 @@ public partial class QuorlGUIManager
                 case ButtonFunction.ChangeResolution when !customResolutionsFeatured:
                     SetLabel(button, NoResolutionLabel);
                     break;
-                case ButtonFunction.ChangeResolution when World.Platform.Display.Modes.Count == 0:
-                    SetLabel(button, currentResolution.ToString(CultureInfo.InvariantCulture));
+                case ButtonFunction.ChangeResolution:
+                    SetLabel(button, ResolutionLabel(World.Platform.Display.Modes, true));
                     break;
                 case ButtonFunction.ToggleFullScreen:
                     SetLabel(button, isFullScreen ? T.Fullscreen : T.Windowed);
                     break;
                 case ButtonFunction.ChangeLightQuality:
-                    SetLabel(button, lightLevelsText(currentLightLevel));
+                    SetLabel(button, Labelled(T.Lights, lightLevelsText(currentLightLevel)));
                     break;
                 case ButtonFunction.ToggleVSync:
                     SetLabel(button, vSync ? T.VSyncOn : T.VSyncOff);
@@ -173,7 +173,7 @@ public partial class QuorlGUIManager
             1 => 2,
             _ => 0,
         };
-        SetLabel(button, lightLevelsText(currentLightLevel));
+        SetLabel(button, Labelled(T.Lights, lightLevelsText(currentLightLevel)));
     }
 
     /// <summary>
@@ -201,6 +201,19 @@ public partial class QuorlGUIManager
         button.OnChange();
     }
 
+    /// <summary>A value label: the translated name, a colon, a space and the value (Music: 75).</summary>
+    public static string Labelled(string name, string value) => name + ": " + value;
+
+    // The resolution box's label: the chosen mode's size (1920 x 1080) after its name; the bare index where the
+    // platform offers no sizes or custom resolutions are not featured.
+    private string ResolutionLabel(System.Collections.Generic.IReadOnlyList<DisplayMode> modes, bool featured)
+    {
+        var value = featured && currentResolution >= 0 && currentResolution < modes.Count
+            ? Number(modes[currentResolution].Width) + " x " + Number(modes[currentResolution].Height)
+            : Number(currentResolution);
+        return Labelled(T.Resolution_, value);
+    }
+
     // The label of a volume or pad button: its translated name, a colon and the value.
     private static void SetValueLabel(QuorlGUIButton button, SettingsConfigState state)
     {
@@ -212,7 +225,7 @@ public partial class QuorlGUIManager
             ButtonFunction.MusicVolume => (T.Music, Number(state.musicVolume)),
             _ => (T.FloatingPad, state.floatingPad ? T.FloatingPadOn : T.FloatingPadOff),
         };
-        SetLabel(button, name + ":" + value);
+        SetLabel(button, Labelled(name, value));
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

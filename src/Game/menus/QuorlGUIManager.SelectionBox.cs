@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
@@ -282,10 +281,7 @@ public partial class QuorlGUIManager
             }
         }
 
-        var label = featured && currentResolution >= 0 && currentResolution < modes.Count
-            ? modes[currentResolution].Width.ToString(CultureInfo.InvariantCulture) + " x " + modes[currentResolution].Height.ToString(CultureInfo.InvariantCulture)
-            : currentResolution.ToString(CultureInfo.InvariantCulture);
-        SetLabel(box, label);
+        SetLabel(box, ResolutionLabel(modes, featured));
     }
 
     private void StepLanguage(bool right)

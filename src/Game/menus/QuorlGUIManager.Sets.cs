@@ -69,8 +69,8 @@ public partial class QuorlGUIManager
     }
 
     /// <summary>
-    /// Hides the set's elements with their sound. With <paramref name="hideAll"/>, every element that is not a main or
-    /// pause entry flips out silently, whatever set is given.
+    /// Hides the set's elements with their sound (the title and no-set hide nothing). With <paramref name="hideAll"/>,
+    /// every element that is not a main or pause entry flips out silently, whatever set is given.
     /// </summary>
     public void HideButtonSet(MenuSet set, bool hideAll)
     {
@@ -87,7 +87,8 @@ public partial class QuorlGUIManager
             return;
         }
 
-        if (set is MenuSet.TimeChooseSet || ListOf(set) is not { } list)
+        // The time choice hides like every other set, so that its Back leaves nothing behind on the main entries.
+        if (ListOf(set) is not { } list)
         {
             return;
         }

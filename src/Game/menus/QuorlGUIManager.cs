@@ -50,6 +50,9 @@ public partial class QuorlGUIManager : Behavior
     /// <summary>Slot icon of the crown.</summary>
     public Entity? crownIconPrefab;
 
+    /// <summary>The slot screen's heading, naming what a chosen slot does: a new game or a load.</summary>
+    public TextDrawable? slotHeading;
+
     /// <summary>The object whose depth is the plane of the menu's elements.</summary>
     public Entity? depthAnchorObject;
 

@@ -37,7 +37,7 @@ public sealed class SampleWorldMenuTests
         }
 
         world.RunFramesUntil(() => !menu.allInputLocked && menu.activeButtonSet == MenuSet.OptionSet, 120, "the pause menu's options");
-        Assert.Equal("Floating pad:Yes", ((QuorlGUIButton)menu.activeSelectionElements.Find(e => e.Entity.Name == "OptionsPad")!).textContainer!.Text);
+        Assert.Equal("Floating pad: Yes", ((QuorlGUIButton)menu.activeSelectionElements.Find(e => e.Entity.Name == "OptionsPad")!).textContainer!.Text);
         world.RunFrame();
         world.Input.Feed.KeyDown(KeyCodes.Escape);
         world.RunFrame();

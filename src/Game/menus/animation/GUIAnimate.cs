@@ -95,6 +95,29 @@ public sealed class GUIAnimate : Behavior
         Play(clip, AnimationMode.Reverse);
     }
 
+    /// <summary>Stops any clip and shows the named clip's first pose, as if it had never played.</summary>
+    public void Rewind(string clip)
+    {
+        Finish();
+        if (player is null || !player.IsAlive || player[clip] is not { } state)
+        {
+            return;
+        }
+
+        foreach (var other in player.States)
+        {
+            other.Enabled = false;
+        }
+
+        state.Speed = 0;
+        state.Weight = 1;
+        state.Enabled = true;
+        state.Time = 0;
+        player.Sample();
+        state.Enabled = false;
+        currState = null;
+    }
+
     private void Play(string clip, AnimationMode mode)
     {
         currMode = mode;

@@ -36,8 +36,14 @@ public class QuorlGUIButton : QuorlGUIElement
     /// <summary>The label's normal colour.</summary>
     public static readonly ColorRgba NormalColor = new(0.93f, 0.86f, 0.81f, 1);
 
-    /// <summary>The label's colour when pressed, and the colour of an empty slot.</summary>
+    /// <summary>The label's colour when pressed.</summary>
     public static readonly ColorRgba PressedColor = new(0.21875f, 0.1015625f, 0, 1);
+
+    /// <summary>
+    /// The label colour of an empty slot: the normal colour dimmed, so that "Empty" reads on the slot's dark plate yet
+    /// stands back from the slots holding a game.
+    /// </summary>
+    public static readonly ColorRgba EmptySlotColor = new(0.64f, 0.58f, 0.53f, 1);
 
     /// <summary>The manager operation a press calls.</summary>
     public ButtonFunction function = ButtonFunction.NewGame;

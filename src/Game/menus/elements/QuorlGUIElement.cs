@@ -265,9 +265,14 @@ public class QuorlGUIElement : Behavior
     public virtual float OnFlipOut(bool silent)
     {
         SetObjects(objectsToActivateFromScript, false);
+
+        // A hidden element keeps no highlight, so the set shows only its new selection when it comes back.
+        ourSelectedAnims?.Rewind(MouseOverAnimation);
         if (noAnimations)
         {
+            // Without a clip to end on, the element hides at once: plates and titles leave with their set.
             activated = false;
+            SetMeshTo(false);
             return 0;
         }
 

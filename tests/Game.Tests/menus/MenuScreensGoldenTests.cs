@@ -1,0 +1,207 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using StbImageSharp;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>
+/// Every screen of the shipped main menu, reached by keys as a player would and drawn by the software renderer at
+/// 1280x720: a golden screenshot of each, and on each every shown text at least 12 px tall. Run with
+/// BRASSHOLM_UPDATE_GOLDEN=1 to rewrite the goldens under golden/menus/ after a deliberate change of the looks.
+/// </summary>
+public sealed class MenuScreensGoldenTests
+{
+    private const string UpdateVariable = "BRASSHOLM_UPDATE_GOLDEN";
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const float MinimumPixels = 12;
+
+    // Frames after a screen takes input before its shot: the last flip-in and the selection's clip have ended.
+    private const int Settle = 30;
+
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void Every_main_menu_screen_reached_by_keys_reads_at_1280x720_with_its_selection_shown()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-menu-shots-data-");
+        using var cleanup = new TempFolder(data);
+        var shots = Directory.CreateTempSubdirectory("brassholm-menu-shots-");
+        using var cleanupShots = new TempFolder(shots);
+        var taken = new List<string>();
+        var small = new List<string>();
+        using (var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName }))
+        {
+            using var offscreen = Sdl2GraphicsBackend.CreateOffscreen(Width, Height, world.Log);
+            Assert.NotNull(offscreen);
+            using var headless = new NoneGraphicsBackend(Width, Height);
+            world.Graphics.UseBackend(headless, takeOwnership: false);
+
+            // Slot 1 holds a finished game with every ability, so its plate shows the scene name, four icons and the crown.
+            SavedGame.NewGame(1);
+            var saved = SavedGame.Current!;
+            (saved.glove, saved.blink, saved.suit, saved.staff, saved.gameComplete) = (true, true, true, true, true);
+            SavedGame.SaveCheckpoint("103Garden", 0);
+
+            GameStartup.Boot(world);
+            var menu = GameWorld.Shown(world, MenuSet.MainSet);
+
+            void Shoot(string name)
+            {
+                world.RunFramesUntil(() => !menu.allInputLocked, 300, "the menu taking input on " + name);
+                world.RunFrames(Settle - 1);
+                world.Graphics.UseBackend(offscreen!, takeOwnership: false);
+                world.RunFrame();
+                var path = Path.Combine(shots.FullName, $"{taken.Count + 1:00}-{name}.png");
+                Assert.True(world.Graphics.TakeScreenshot(path), "the screenshot of " + name);
+                world.Graphics.UseBackend(headless, takeOwnership: false);
+                taken.Add(path);
+                small.AddRange(SmallTexts(world, menu.menuCamera!, name));
+                AssertOnlySelectedMarked(menu, name);
+            }
+
+            void Keys(params int[] codes)
+            {
+                foreach (var code in codes)
+                {
+                    world.RunFramesUntil(() => !menu.allInputLocked, 300, "the menu taking input");
+                    world.RunFrame();
+                    GameWorld.Press(world, code);
+                }
+            }
+
+            Shoot("main");
+            Keys(KeyCodes.Return);
+            Shoot("slots");
+            Keys(KeyCodes.Return);
+            Shoot("overwrite");
+            Keys(KeyCodes.Escape);
+            Shoot("slots-after-back");
+            Keys(KeyCodes.Escape);
+            Shoot("main-after-back");
+            Keys(KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return);
+            Shoot("challenges");
+            Keys(KeyCodes.Escape);
+            Shoot("main-after-challenges");
+            Keys(KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return);
+            Shoot("options");
+            Keys(KeyCodes.Return);
+            Shoot("audio");
+            Keys(KeyCodes.Escape, KeyCodes.DownArrow, KeyCodes.Return);
+            Shoot("graphics");
+            Keys(KeyCodes.Escape);
+            Shoot("options-after-graphics");
+            Keys(KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return);
+            Shoot("controls");
+            Keys(KeyCodes.Escape);
+            Shoot("options-after-controls");
+            Keys(KeyCodes.Escape);
+            Shoot("main-after-options");
+        }
+
+        Assert.True(small.Count == 0, "Texts under 12 px at 1280x720:\n" + string.Join("\n", small));
+        foreach (var path in taken)
+        {
+            AssertMatchesGolden(path);
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_pause_menu_rims_the_entry_the_keys_select_and_only_that_one()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        GameWorld.Press(world, KeyCodes.Escape);
+        var menu = loader.activeMenu!;
+        world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
+        world.RunFrames(Settle);
+        AssertOnlySelectedMarked(menu, "pause");
+        var first = menu.currentlySelectedButton;
+
+        GameWorld.Press(world, KeyCodes.DownArrow);
+        world.RunFrames(Settle);
+        Assert.NotSame(first, menu.currentlySelectedButton);
+        AssertOnlySelectedMarked(menu, "pause after a key");
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // The selected entry wears its grown rim; every other entry of the screen none.
+    private static void AssertOnlySelectedMarked(QuorlGUIManager menu, string screen)
+    {
+        Assert.NotNull(menu.currentlySelectedButton);
+        foreach (var element in menu.activeSelectionElements)
+        {
+            var marker = element.Entity.FindChild("AnimationContainer/SelectionAnimationContainer/Marker");
+            Assert.True(marker is not null, element.Entity.Path + " has no selection marker");
+            var expected = ReferenceEquals(element, menu.currentlySelectedButton) ? 1f : 0f;
+            Assert.True(MathF.Abs(marker!.LocalScale.X - expected) < 0.01f, $"{screen}: {element.Entity.Name}'s marker is at {marker.LocalScale.X}");
+        }
+    }
+
+    // The shown texts of the menu whose line is under 12 px on screen.
+    private static IEnumerable<string> SmallTexts(World world, Camera camera, string screen)
+    {
+        var texts = new List<TextDrawable>();
+        world.Find("/MainMenu")!.GetAllInChildren(texts);
+        foreach (var text in texts)
+        {
+            if (!text.Enabled || string.IsNullOrWhiteSpace(text.Text))
+            {
+                continue;
+            }
+
+            var half = text.FontSize * text.CharacterSize / 200f;
+            var top = camera.WorldToScreen(text.Entity.TransformPoint(new Vector3(0, half, 0)));
+            var bottom = camera.WorldToScreen(text.Entity.TransformPoint(new Vector3(0, -half, 0)));
+            if (MathF.Abs(top.Y - bottom.Y) < MinimumPixels - 0.05f)
+            {
+                yield return $"{screen}: {text.Entity.Path} \"{text.Text}\" {MathF.Abs(top.Y - bottom.Y):0.0} px";
+            }
+        }
+    }
+
+    // Exact comparison of the decoded pixels; a differing image is kept beside the temporary files for a look.
+    private static void AssertMatchesGolden(string actualPath, [CallerFilePath] string source = "")
+    {
+        var name = Path.GetFileName(actualPath);
+        var goldenPath = Path.Combine(Path.GetDirectoryName(source)!, "..", "golden", "menus", name);
+        if (Environment.GetEnvironmentVariable(UpdateVariable) == "1")
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(goldenPath)!);
+            File.Copy(actualPath, goldenPath, overwrite: true);
+            return;
+        }
+
+        Assert.True(File.Exists(goldenPath), $"Golden screenshot {name} is missing; run with {UpdateVariable}=1 to write it.");
+        var actual = ImageResult.FromMemory(File.ReadAllBytes(actualPath), ColorComponents.RedGreenBlueAlpha);
+        var golden = ImageResult.FromMemory(File.ReadAllBytes(goldenPath), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((golden.Width, golden.Height), (actual.Width, actual.Height));
+        var differing = 0;
+        for (var i = 0; i < golden.Data.Length; i++)
+        {
+            differing += golden.Data[i] == actual.Data[i] ? 0 : 1;
+        }
+
+        if (differing > 0)
+        {
+            var kept = Path.Combine(Path.GetTempPath(), "brassholm-actual-" + name);
+            File.Copy(actualPath, kept, overwrite: true);
+            Assert.Fail($"{differing} channel values of the screenshot differ from golden/menus/{name}; the actual image is kept at {kept}");
+        }
+    }
+}

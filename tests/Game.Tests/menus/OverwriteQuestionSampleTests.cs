@@ -1,0 +1,71 @@
+using System.IO;
+using System.Linq;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class OverwriteQuestionSampleTests
+{
+    [Fact]
+    public void New_game_on_a_used_slot_asks_first_with_no_selected_keeps_the_save_on_no_and_replaces_it_only_after_yes()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-overwrite-");
+        using var cleanup = new TempFolder(data);
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        SavedGame.NewGame(1);
+        SavedGame.Current!.glove = true;
+        SavedGame.SaveCheckpoint("103Garden", 0);
+        var file = Path.Combine(data.FullName, Ovec.FileName(1));
+        var saved = File.ReadAllText(file);
+
+        GameStartup.Boot(world);
+        var menu = GameWorld.Shown(world, MenuSet.MainSet);
+        Press(world, menu, KeyCodes.Return);
+        GameWorld.Shown(world, MenuSet.SlotSet);
+        Press(world, menu, KeyCodes.Return);
+        GameWorld.Shown(world, MenuSet.OverWrite);
+
+        Assert.Equal("No", menu.currentlySelectedButton?.Entity.Name);
+        var words = menu.overWriteElements.OfType<QuorlGUIOther>().Select(e => e.Entity.Get<TextDrawable>()!).ToList();
+        Assert.Equal(["Overwrite", "Saved Game"], words.Select(t => t.Text));
+        Assert.All(words, t => Assert.True(t.Enabled));
+
+        // No keeps the save; so does the key that reaches it, whichever direction.
+        Press(world, menu, KeyCodes.DownArrow);
+        Assert.Equal("No", menu.currentlySelectedButton?.Entity.Name);
+        Press(world, menu, KeyCodes.Return);
+        GameWorld.Shown(world, MenuSet.SlotSet);
+        Assert.Equal(saved, File.ReadAllText(file));
+
+        Press(world, menu, KeyCodes.Return);
+        GameWorld.Shown(world, MenuSet.OverWrite);
+        Press(world, menu, KeyCodes.UpArrow);
+        Assert.Equal("Yes", menu.currentlySelectedButton?.Entity.Name);
+        Assert.Equal(saved, File.ReadAllText(file));
+        Press(world, menu, KeyCodes.Return);
+
+        world.RunFramesUntil(() => Player.player is { checkpoint: not null }, 900, "the new game's player at its first checkpoint");
+        world.RunFrames(10);
+        var game = Ovec.RawSaveToSave(File.ReadAllText(file), null, 1);
+        Assert.NotNull(game);
+        SavedGameState? state = null;
+        SavedGame.DeliverLoadedValues(game, read => state = read, existsOnDisk: true);
+        Assert.Equal(SceneIndexRegister.GetIndex("101Home"), state!.sceneIndex);
+        Assert.False(state.glove);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    private static void Press(World world, QuorlGUIManager menu, int code)
+    {
+        world.RunFramesUntil(() => !menu.allInputLocked, 120, "the menu taking input");
+        world.RunFrame();
+        GameWorld.Press(world, code);
+    }
+}
