@@ -59,7 +59,7 @@ public sealed class SampleWorldMenuTests
         var map = loader.activeMap!;
         Assert.True(loader.mapActive);
         Assert.Equal(MapElementState.Pulse, map.rooms[0].state);
-        Assert.Equal(MapElementState.Low, map.rooms[12].state);
+        Assert.Equal(MapElementState.Low, map.rooms[1].state);
     }
 
     [Fact]

@@ -103,6 +103,47 @@ public sealed class ChallengeTests : IDisposable
         Assert.Null(SavedGame.Current);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_won_fight_ends_the_level_when_its_sign_shows_or_its_boss_goes_but_not_while_the_arena_is_missing(bool shows)
+    {
+        Level();
+        spawner.Enabled = false;
+        if (shows)
+        {
+            goal.fightWonWhenShown = "/Arena/Boss";
+        }
+        else
+        {
+            goal.fightWonWhenGone = "/Arena/Boss";
+        }
+
+        world.RunFrames(3);
+        Assert.False(QuorlGUIManager.specialOpenTarget);
+        var boss = world.CreateEntity("Boss", world.CreateEntity("Arena"));
+        boss.SetActive(!shows);
+        world.RunFrames(3);
+        Assert.False(QuorlGUIManager.specialOpenTarget);
+
+        boss.SetActive(shows);
+        world.RunFrames(2);
+        Assert.True(QuorlGUIManager.specialOpenTarget);
+        Assert.Equal(ConsoleFirstLoader.MenuScene, world.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void A_story_checkpoint_of_the_arena_records_nothing_for_a_player_of_the_challenge()
+    {
+        Level();
+        var player = Player.player!;
+        player.Entity.Position = world.Find("/Challenge/Story")!.Position;
+        world.RunFrames(2);
+
+        Assert.Same(start, player.checkpoint);
+        Assert.Null(SavedGame.Current);
+    }
+
     [Fact]
     public void The_fifth_staff_hit_explodes_the_barrier_and_entering_its_scene_again_restores_it()
     {
@@ -161,6 +202,7 @@ public sealed class ChallengeTests : IDisposable
 
     private void Level()
     {
+        Checkpoint story = null!;
         world.Scenes.Register("Challenge", scene =>
         {
             scene.Root.Child("Holder", holder => holder.Scaled(1, 2).Child("Start", b => b
@@ -173,9 +215,14 @@ public sealed class ChallengeTests : IDisposable
                 .Layer(Scene.EtheralLayer)
                 .Add<BoxShape>(box => { box.trigger = true; box.size = new Vector2(2, 2); })
                 .Add<ChallengeCheckpoint>(c => { middle = c; c.target = template; }));
+            scene.Root.Child("Story", b => b
+                .At(-6, 0)
+                .Layer(Scene.EtheralLayer)
+                .Add<BoxShape>(box => { box.trigger = true; box.size = new Vector2(2, 2); })
+                .Add<Checkpoint>(c => story = c));
             scene.Root.Child("Goal", b => b.At(12, 0).Add<BoxShape>(box => box.trigger = true).Add<PlayerChallengeGoal>(g => goal = g));
             scene.Root.Child("Spawner", b => b.Add<PlayerChallengeSpawner>(s => { spawner = s; s.spawnCheckpoint = start; }));
-            scene.Root.Add<Scene>();
+            scene.Root.Add<Scene>(s => s.checkpoints = [story]);
         });
         world.Scenes.Load("Challenge");
         world.RunFrame();

@@ -59,17 +59,23 @@ public partial class Checkpoint
     /// <summary>The player was placed across this checkpoint without touching it (a blink, a scripted move).</summary>
     public void OnPlayerForceEnter(Player player) => CheckCheckpoint(player);
 
+    /// <summary>
+    /// Whether touching this checkpoint records progress; a player held by one that does not (a challenge level's)
+    /// passes the story checkpoints of the arena it plays in without recording them in the saved game.
+    /// </summary>
+    public virtual bool recordsProgress => true;
+
     /// <summary>Records this checkpoint with the player, or logs that an orphan cannot be saved.</summary>
     public virtual void CheckCheckpoint(Player? player)
     {
-        if (!player.Exists())
+        if (!player.Exists() || player!.checkpoint is { recordsProgress: false })
         {
             return;
         }
 
         if (contained)
         {
-            player!.OnEnterCheckpoint(this, scene, index);
+            player.OnEnterCheckpoint(this, scene, index);
         }
         else
         {

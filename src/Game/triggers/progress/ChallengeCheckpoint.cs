@@ -14,6 +14,9 @@ namespace Brassholm.Triggers;
 /// </summary>
 public sealed class ChallengeCheckpoint : Checkpoint
 {
+    /// <inheritdoc/>
+    public override bool recordsProgress => false;
+
     /// <summary>Touching it neither saves it nor hands it to the player.</summary>
     public override void CheckCheckpoint(Player? player)
     {

@@ -8,7 +8,9 @@ namespace Brassholm.Triggers;
 
 /// <summary>
 /// The goal of a challenge level: keeps the level's time as its best when it beats the stored one, and goes back to the
-/// menu's challenge screen with the level's button selected.
+/// menu's challenge screen with the level's button selected. It is reached by the player entering its trigger, or, in a
+/// fight, once the fight is won: when the object at <see cref="fightWonWhenShown"/> shows, or the one at
+/// <see cref="fightWonWhenGone"/>, seen before, is hidden or gone.
 /// </summary>
 public sealed class PlayerChallengeGoal : Behavior
 {
@@ -31,6 +33,16 @@ public sealed class PlayerChallengeGoal : Behavior
 
     /// <summary>The level's spawner, whose timer is the level time.</summary>
     public PlayerChallengeSpawner? playerSpawner;
+
+    /// <summary>The path of an object that shows once the level's fight is won; empty for none.</summary>
+    public string fightWonWhenShown = string.Empty;
+
+    /// <summary>The path of an object that is hidden or goes once the level's fight is won; empty for none.</summary>
+    public string fightWonWhenGone = string.Empty;
+
+    private Entity? shownSign;
+    private Entity? goneSign;
+    private bool reached;
 
     /// <summary>Keeps the level time when it beats the level's best in the table, reports a new total, and leaves for the menu.</summary>
     public void OnLevelTimes(float levelTime, float[]? times)
@@ -67,11 +79,48 @@ public sealed class PlayerChallengeGoal : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is null)
+        if (report.OtherEntity.Get<Player>() is not null)
+        {
+            Reach();
+        }
+    }
+
+    // The fight's signs live in the arena scene, which may come a frame after the goal's own; each is looked up until
+    // found. A sign to go counts only once it was seen, so an arena not loaded yet wins nothing.
+    protected override void OnStep()
+    {
+        if (reached)
         {
             return;
         }
 
+        if (fightWonWhenShown.Length > 0)
+        {
+            shownSign ??= World.Find(fightWonWhenShown);
+            if (shownSign.Exists() && shownSign!.ActiveInHierarchy)
+            {
+                Reach();
+                return;
+            }
+        }
+
+        if (fightWonWhenGone.Length > 0)
+        {
+            if (goneSign is null)
+            {
+                goneSign = World.Find(fightWonWhenGone);
+            }
+            else if (!goneSign.Exists() || !goneSign.ActiveInHierarchy)
+            {
+                Reach();
+            }
+        }
+    }
+
+    /// <summary>Ends the level: the menu opens on the challenge screen at the level's button, and the time is judged.</summary>
+    public void Reach()
+    {
+        reached = true;
         QuorlGUIManager.SetSpecialOpenTarget(MenuSet.ChallengeLevels, challengeButtonX, challengeButtonY);
         var levelTime = playerSpawner.Exists() ? playerSpawner!.timer : 0f;
         if (!playerSpawner.Exists())

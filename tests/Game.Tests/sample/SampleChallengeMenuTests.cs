@@ -1,0 +1,146 @@
+using System;
+using Brassholm.BossesFinal;
+using Brassholm.BossesFirst;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Menus;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>
+/// Every entry of the shipped challenge screen played by keys from the main menu: the level starts with its camera
+/// drawing the player, the player walks to where its fight or puzzle begins, and the pause menu leads back to the menu.
+/// </summary>
+public sealed class SampleChallengeMenuTests
+{
+    public static TheoryData<string, string> Levels() => new()
+    {
+        { "Level5", "103GardenChallenge" },
+        { "Level0", "301FurnaceChallenge" },
+        { "Level1", "501AviaryChallenge" },
+        { "Level6", "601FoundryChallenge" },
+        { "Level2", "708MoatChallenge" },
+        { "Level3", "801BattlementsChallenge" },
+        { "Level7", "912OrbShaftChallenge" },
+        { "Level4", "950ThroneChallenge" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_challenge_entry_starts_its_level_with_the_player_in_view_plays_to_its_fight_and_the_pause_menu_returns_to_the_menu(string entry, string scene)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameStartup.Boot(world);
+
+        var menu = GameWorld.Shown(world, MenuSet.MainSet);
+        SelectByDown(world, menu, "Challenges");
+        GameWorld.Press(world, KeyCodes.Return);
+        menu = GameWorld.Shown(world, MenuSet.ChallengeLevels);
+        SelectByDown(world, menu, entry);
+        Assert.Equal(scene, ((QuorlGUIChallengeLevelButton)menu.currentlySelectedButton!).levelName);
+        GameWorld.Press(world, KeyCodes.Return);
+
+        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 600, "the challenge's player stands in " + scene);
+        var player = Player.player!;
+        Assert.True(player.haveGlove && player.haveBlink && player.haveSuit && player.haveStaff);
+        Assert.Equal(world.Find("/" + scene + "/Checkpoints/Start")!.Position.X, player.Entity.Position.X, 0.5f);
+        Assert.True(MenuPrefabLoader.loader is { inGame: true }, "the level runs as a game, so the pause menu opens");
+
+        // A drawn frame: the level's camera draws the player, inside the picture.
+        var recorder = new DrawnPlayer();
+        world.Graphics.UseBackend(recorder);
+        world.RunFrames(60);
+        var camera = MainCamera.Find(world)!;
+        Assert.True(recorder.DrewPlayer, "the level's camera draws the player");
+        var at = camera.WorldToScreen(player.Entity.Position);
+        Assert.InRange(at.X, 0, 1280);
+        Assert.InRange(at.Y, 0, 720);
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(FightOrPuzzleBegun(world, scene), 900, "the start of the fight or puzzle in " + scene);
+        world.Input.Feed.KeyUp('d');
+
+        // The pause menu's last entry goes back to the main menu.
+        world.RunFrames(5);
+        GameWorld.Press(world, KeyCodes.Escape);
+        var pause = MenuPrefabLoader.loader!.activeMenu!;
+        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
+        SelectByDown(world, pause, "MainMenu");
+        GameWorld.Press(world, KeyCodes.Return);
+        GameWorld.Shown(world, MenuSet.MainSet);
+        Assert.Null(world.Find("/" + scene));
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // What shows that the level's fight or puzzle has begun, once the player walked in from the start.
+    private static Func<bool> FightOrPuzzleBegun(World world, string scene)
+    {
+        return scene switch
+        {
+            "103GardenChallenge" => () => Player.player!.Entity.Position.X > GameWorld.Marker(world, scene, "BeforeBarrier").X,
+            "301FurnaceChallenge" => () => world.FindOfType<Fernus>()!.fernusEntrance!.entered,
+            "501AviaryChallenge" => () => world.FindOfType<Crow>()!.bossFightHasStarted,
+            "601FoundryChallenge" => () => world.FindOfType<Nikolas>()!.activeChaseModeVereroz is not null,
+            "708MoatChallenge" => () => Player.player!.Entity.Position.X > world.Find("/708Moat/Geometry/Bridge")!.Position.X,
+            "801BattlementsChallenge" => () => world.FindOfType<Vevavozav>()!.bossActive,
+            "912OrbShaftChallenge" => () => world.FindOfType<OrbBoss>()!.starting,
+            "950ThroneChallenge" => () => world.FindOfType<KingBossFightManager>()!.fightStarted,
+            _ => throw new ArgumentException("no fight or puzzle known for " + scene),
+        };
+    }
+
+    // Presses the down arrow until the menu selects the entry.
+    private static void SelectByDown(World world, QuorlGUIManager menu, string entry)
+    {
+        for (var i = 0; i < 12 && menu.currentlySelectedButton?.Entity.Name != entry; i++)
+        {
+            GameWorld.Press(world, KeyCodes.DownArrow);
+        }
+
+        Assert.Equal(entry, menu.currentlySelectedButton?.Entity.Name);
+    }
+
+    // Whether the main camera drew a part of the player in the last frame.
+    private sealed class DrawnPlayer : IGraphicsBackend
+    {
+        public bool DrewPlayer { get; private set; }
+
+        public string Name => "drawn-player";
+
+        public (int Width, int Height) BeginFrame()
+        {
+            DrewPlayer = false;
+            return (1280, 720);
+        }
+
+        public void DrawCamera(Camera camera, in CameraView view, ReadOnlySpan<Drawable> drawables, ReadOnlySpan<ImageEffect> effects)
+        {
+            if (!ReferenceEquals(camera, MainCamera.Find(camera.World)) || Player.player is not { } player)
+            {
+                return;
+            }
+
+            foreach (var drawable in drawables)
+            {
+                for (var e = drawable.Entity; e is not null; e = e.Parent)
+                {
+                    DrewPlayer |= ReferenceEquals(e, player.Entity);
+                }
+            }
+        }
+
+        public void EndFrame()
+        {
+        }
+
+        public bool TakeScreenshot(string path, Logger log) => false;
+
+        public void Dispose()
+        {
+        }
+    }
+}
