@@ -34,10 +34,13 @@ public interface ILogSink
     void Flush();
 }
 
-/// <summary>One log entry: the frame it was written in, its level, message and the path of its context object.</summary>
-public readonly record struct LogEntry(long Frame, LogLevel Level, string Message, string? ContextPath)
+/// <summary>
+/// One log entry: the frame it was written in, its level, message, the path of its context object and the content
+/// document that object was read from, if any.
+/// </summary>
+public readonly record struct LogEntry(long Frame, LogLevel Level, string Message, string? ContextPath, string? Document = null)
 {
-    /// <summary>The entry as a line: <c>frame level message[ @path]</c>.</summary>
+    /// <summary>The entry as a line: <c>frame level message[ @path[ in document]]</c>.</summary>
     public string Format()
     {
         var level = Level switch
@@ -48,7 +51,9 @@ public readonly record struct LogEntry(long Frame, LogLevel Level, string Messag
         };
         return ContextPath is null
             ? string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message}")
-            : string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message} @{ContextPath}");
+            : Document is null
+                ? string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message} @{ContextPath}")
+                : string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message} @{ContextPath} in {Document}");
     }
 }
 
@@ -139,7 +144,7 @@ public sealed class Logger
             message = string.Create(CultureInfo.InvariantCulture, $"{message.AsSpan(0, MaxMessageLength)}… (a message of {message.Length} characters, cut)");
         }
 
-        var entry = new LogEntry(frameSource(), level, message, context?.Path);
+        var entry = new LogEntry(frameSource(), level, message, context?.Path, context?.Scene?.DocumentLabel);
         lock (gate)
         {
             if (level == LogLevel.Warning)

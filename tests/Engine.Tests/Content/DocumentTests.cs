@@ -161,6 +161,21 @@ public sealed class DocumentTests
     }
 
     [Fact]
+    public void A_line_about_an_object_of_a_document_scene_names_its_document()
+    {
+        using var t = new TestWorld();
+        t.WriteScene("Named", """{ "name": "Named", "children": [ { "name": "Lens" } ] }""");
+        t.Scenes.Load("Named");
+        t.RunFrames(1);
+
+        t.Expect("is not suitable");
+        t.World.Log.Warning("Lens is not suitable", t.World.Find("/Named/Lens"));
+
+        var line = Assert.Single(t.Capture.At(LogLevel.Warning)).Format();
+        Assert.EndsWith("warning Lens is not suitable @/Named/Lens in content/scenes/Named.json", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_root_named_unlike_its_scene_is_an_error_and_the_scene_name_wins()
     {
         using var t = new TestWorld();
