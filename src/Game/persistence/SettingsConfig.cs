@@ -186,7 +186,7 @@ public partial class SettingsConfig
         var stored = new int[KeyBindings.SlotCount];
         if (codes.Length != stored.Length)
         {
-            GameLog.Warning(string.Create(CultureInfo.InvariantCulture, $"Custom controls of {codes.Length} codes where {stored.Length} are expected; extra codes are dropped, missing ones unbound"));
+            GameLog.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings: custom controls of {codes.Length} codes where {stored.Length} are expected; extra codes are dropped, missing ones unbound"));
         }
 
         Array.Copy(codes, stored, System.Math.Min(codes.Length, stored.Length));

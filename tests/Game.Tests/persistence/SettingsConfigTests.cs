@@ -94,7 +94,7 @@ public sealed class SettingsConfigTests : IDisposable
     public void Key_codes_of_another_length_are_stored_as_the_full_table_and_the_caller_array_is_copied()
     {
         var codes = Enumerable.Range(1, 20).ToArray();
-        saves.Expect("Custom controls of 20 codes where 28 are expected");
+        saves.Expect("Settings: custom controls of 20 codes where 28 are expected");
         SettingsConfig.SaveCustomControls(codes);
         codes[0] = 999;
         saves.Restart();
