@@ -1,6 +1,17 @@
 #!/usr/bin/env bash
 # Builds and runs the game on its sample world; extra arguments go to the game (for example --headless --frames 300).
+# When nothing the build reads changed since the last build through this script, the game starts at once.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/install-deps.sh
-dotnet run --project src/Desktop/Desktop.csproj -c Release -- "$@"
+out=src/Desktop/bin/Release/net10.0
+stamp="$out/.built-by-play"
+if [ ! -f "$out/brassholm-desktop.dll" ] || [ ! -f "$stamp" ] \
+  || [ -n "$(find src content Directory.Build.props global.json BannedSymbols.txt Brassholm.slnx \
+    \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]; then
+  # The stamp is taken before the build, so a change made while it runs is seen next time.
+  touch "$stamp.next"
+  dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet
+  mv "$stamp.next" "$stamp"
+fi
+exec dotnet "$out/brassholm-desktop.dll" "$@"

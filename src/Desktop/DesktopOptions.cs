@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using Brassholm.Engine;
 
 namespace Brassholm.Desktop;
 
@@ -21,7 +22,35 @@ internal sealed class DesktopOptions
     public bool Help { get; private set; }
 
     public const string Usage =
-        "usage: brassholm-desktop [--headless] [--frames N] [--screenshot FILE.png] [--input SCRIPT.json] [--data-dir DIR]";
+        "usage: brassholm-desktop [--headless] [--frames N] [--screenshot FILE.png] [--input SCRIPT.json] [--data-dir DIR] [--help]";
+
+    /// <summary>What <c>--help</c> prints: every option, the exit codes and where the data and the log are kept.</summary>
+    public const string HelpText =
+        Usage + """
+
+
+        Runs the game in a window, or without one.
+
+        options:
+          --headless             run without a window, sound or input devices, on the simulated clock
+          --frames N             stop after N frames (headless: 600 unless given; in a window: until closed)
+          --screenshot FILE.png  write a PNG of the last frame to FILE.png when the run ends
+          --input SCRIPT.json    replay the scripted input timeline SCRIPT.json (keys, mouse, pads, touches by frame)
+          --data-dir DIR         keep settings, saves, preferences, screenshots and the log in DIR
+          -h, --help             print this text and exit
+
+        exit codes:
+          0  the run ended and logged no error
+          1  the run logged an error (the last line on standard error says how many), or could not start
+             (no display, no window, no start-up scene, a screenshot not written)
+          2  bad options, an input script that cannot be used, or a data folder that cannot be created
+
+        data folder: --data-dir DIR, else $BRASSHOLM_DATA_DIR, else $XDG_DATA_HOME/brassholm, else
+          ~/.local/share/brassholm. It holds the settings (BrassholmSettings.bin), the save slots
+          (BrassholmSavesSave<N>.bin), the preferences (prefs.json), Screenshots/ and the log.
+        log: every line goes to standard error and to brassholm.log in the data folder; the previous run's log is
+          kept as brassholm.prev.log. A second instance on a folder in use reads it, writes nothing and logs no file.
+        """;
 
     /// <summary>Parses the arguments; null with the reason if they are wrong.</summary>
     public static DesktopOptions? Parse(string[] args, out string error)
@@ -34,7 +63,7 @@ internal sealed class DesktopOptions
             var arg = args[i];
             if (arg.StartsWith("--", StringComparison.Ordinal) && !given.Add(arg))
             {
-                error = $"{arg} is given more than once";
+                error = $"{LogText.Name(arg)} is given more than once";
                 return null;
             }
 
@@ -64,7 +93,7 @@ internal sealed class DesktopOptions
                     {
                         if (!long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var frames))
                         {
-                            error = $"--frames needs a whole number of frames, not '{value}'";
+                            error = $"--frames needs a whole number of frames, not {LogText.Quote(value)}";
                             return null;
                         }
 
@@ -85,7 +114,7 @@ internal sealed class DesktopOptions
 
                     break;
                 default:
-                    error = $"unknown option '{arg}'";
+                    error = $"unknown option {LogText.Quote(arg)}";
                     return null;
             }
         }

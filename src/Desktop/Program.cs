@@ -1,5 +1,7 @@
 using System;
 using System.Globalization;
+using System.IO;
+using System.Text;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
@@ -16,11 +18,16 @@ internal static class Program
         bootLog.AddSink(new StandardErrorSink());
         using var bootCrashes = UnhandledExceptionLog.Attach(bootLog);
         var options = DesktopOptions.Parse(args, out var error);
-        if (options is null || options.Help)
+        if (options is null)
         {
-            bootLog.Write(options is null ? LogLevel.Error : LogLevel.Info, options is null ? $"{error}\n{DesktopOptions.Usage}" : DesktopOptions.Usage);
+            bootLog.Error($"{error}\n{DesktopOptions.Usage}\n(--help tells more)");
             bootLog.Flush();
-            return options is null ? 2 : 0;
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            return PrintHelp(bootLog);
         }
 
         var dataFolder = DataFolder.ResolveAndCreate(options.DataDir, bootLog);
@@ -56,8 +63,36 @@ internal static class Program
 
         var ok = options.Headless ? RunHeadless(world, options, interrupt) : RunWindow(world, options, interrupt);
         world.Log.Info($"Ran {world.Clock.FrameCount} frames; game time {world.Clock.GameTime.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        var exitCode = ok && world.Log.ErrorCount == 0 ? 0 : 1;
+        if (world.Log.ErrorCount > 0)
+        {
+            world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Exit code 1: the run logged {world.Log.ErrorCount} error(s)"));
+        }
+        else if (!ok)
+        {
+            world.Log.Info("Exit code 1: the run could not do what its options asked");
+        }
+
         world.Log.Flush();
-        return ok && world.Log.ErrorCount == 0 ? 0 : 1;
+        return exitCode;
+    }
+
+    // The help is the answer asked for, not a log line: it goes to standard output.
+    private static int PrintHelp(Logger log)
+    {
+        try
+        {
+            using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false));
+            output.Write(DesktopOptions.HelpText);
+            output.Write('\n');
+            return 0;
+        }
+        catch (IOException e)
+        {
+            log.Error($"The help could not be written to standard output: {e.Message}");
+            log.Flush();
+            return 1;
+        }
     }
 
     private static bool RunHeadless(World world, DesktopOptions options, InterruptWatch interrupt)

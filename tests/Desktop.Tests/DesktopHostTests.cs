@@ -91,6 +91,34 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
     }
 
     [Fact]
+    public void Help_goes_to_standard_output_and_names_every_option_the_exit_codes_and_the_data_folder()
+    {
+        var (code, stdout, stderr) = RunHostSplit([], "--help");
+
+        Assert.Equal(0, code);
+        Assert.Equal("", stderr);
+        foreach (var text in new[] { "--headless", "--frames N", "--screenshot FILE.png", "--input SCRIPT.json", "--data-dir DIR", "--help", "exit codes:", "BRASSHOLM_DATA_DIR", "brassholm.log" })
+        {
+            Assert.Contains(text, stdout, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void A_headless_run_that_logged_an_error_exits_1_and_says_so_last()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "bad.json");
+        File.WriteAllText(script, """{"events": [{"frame": 1, "type": "jump"}]}""");
+
+        var (code, _, stderr) = RunHostSplit([], "--headless", "--frames", "2", "--input", script, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.Equal(1, code);
+        Assert.EndsWith("info Exit code 1: the run logged 1 error(s)", stderr.TrimEnd(), StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void Windowed_host_without_a_display_says_how_to_run_headless_and_fails()
     {
         var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
@@ -118,6 +146,12 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
     }
 
     private static (int ExitCode, string Output) RunHost(Dictionary<string, string> environment, params string[] args)
+    {
+        var (code, stdout, stderr) = RunHostSplit(environment, args);
+        return (code, stdout + stderr);
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) RunHostSplit(Dictionary<string, string> environment, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "brassholm-desktop.dll");
         var start = new ProcessStartInfo("dotnet")
@@ -151,6 +185,6 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         }
 
         process.WaitForExit();
-        return (process.ExitCode, stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult());
+        return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
     }
 }

@@ -147,7 +147,7 @@ public sealed class ContentTypes
                 return full;
             }
 
-            problem = $"no {Kind(baseType)} type has the full name {name}";
+            problem = $"no {Kind(baseType)} type has the full name {LogText.Name(name)}";
             return null;
         }
 
@@ -155,13 +155,13 @@ public sealed class ContentTypes
         {
             if (type is null)
             {
-                problem = $"{name} names several nested {Kind(baseType)} types; use the full name";
+                problem = $"{LogText.Name(name)} names several nested {Kind(baseType)} types; use the full name";
             }
 
             return type;
         }
 
-        problem = $"unknown {Kind(baseType)} type {name}";
+        problem = $"unknown {Kind(baseType)} type {LogText.Name(name)}";
         return null;
     }
 

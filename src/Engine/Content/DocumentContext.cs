@@ -85,7 +85,7 @@ public sealed class DocumentContext
     public void BindFields(object target, JsonElement fields, string jsonPath) =>
         ValueReader.BindFields(target, fields, this, new DocumentPath(jsonPath));
 
-    internal static string Child(string path, string name) => path + "." + name;
+    internal static string Child(string path, string name) => path + "." + LogText.Name(name);
 
     internal static string Index(string path, int index) => string.Create(CultureInfo.InvariantCulture, $"{path}[{index}]");
 
@@ -95,7 +95,7 @@ public sealed class DocumentContext
         ok = false;
         if (DocumentRoot is null)
         {
-            Error(jsonPath, $"reference \"{reference}\" outside a document object: references need a scene or template");
+            Error(jsonPath, $"reference {LogText.Quote(reference)} outside a document object: references need a scene or template");
             return null;
         }
 
@@ -120,7 +120,7 @@ public sealed class DocumentContext
                 var component = entity.Get(wanted);
                 if (component is null)
                 {
-                    Error(jsonPath, $"reference \"{reference}\": the object has no {wanted.Name}");
+                    Error(jsonPath, $"reference {LogText.Quote(reference)}: the object has no {wanted.Name}");
                     return null;
                 }
 
@@ -128,7 +128,7 @@ public sealed class DocumentContext
                 return component;
             }
 
-            Error(jsonPath, $"reference \"{reference}\" cannot fill a field of type {wanted.Name}");
+            Error(jsonPath, $"reference {LogText.Quote(reference)} cannot fill a field of type {wanted.Name}");
             return null;
         }
 
@@ -140,7 +140,7 @@ public sealed class DocumentContext
             if (!typePart.EndsWith(']')
                 || !int.TryParse(typePart.AsSpan(bracket + 1, typePart.Length - bracket - 2), NumberStyles.None, CultureInfo.InvariantCulture, out k))
             {
-                Error(jsonPath, $"reference \"{reference}\": the component index must be a whole number in brackets");
+                Error(jsonPath, $"reference {LogText.Quote(reference)}: the component index must be a whole number in brackets");
                 return null;
             }
 
@@ -150,7 +150,7 @@ public sealed class DocumentContext
         var type = World.Resources.Types.FindComponent(typePart, out var problem);
         if (type is null)
         {
-            Error(jsonPath, $"reference \"{reference}\": {problem}");
+            Error(jsonPath, $"reference {LogText.Quote(reference)}: {problem}");
             return null;
         }
 
@@ -161,7 +161,7 @@ public sealed class DocumentContext
             {
                 if (!wanted.IsInstanceOfType(c))
                 {
-                    Error(jsonPath, $"reference \"{reference}\" is a {c.GetType().Name}, which cannot fill a field of type {wanted.Name}");
+                    Error(jsonPath, $"reference {LogText.Quote(reference)} is a {c.GetType().Name}, which cannot fill a field of type {wanted.Name}");
                     return null;
                 }
 
@@ -170,7 +170,7 @@ public sealed class DocumentContext
             }
         }
 
-        Error(jsonPath, string.Create(CultureInfo.InvariantCulture, $"reference \"{reference}\": the object has {seen} {typePart} component(s)"));
+        Error(jsonPath, string.Create(CultureInfo.InvariantCulture, $"reference {LogText.Quote(reference)}: the object has {seen} {LogText.Name(typePart)} component(s)"));
         return null;
     }
 
@@ -190,13 +190,13 @@ public sealed class DocumentContext
 
         if (!paths!.TryGetValue(path, out var entity))
         {
-            Error(jsonPath, $"reference \"{path}\" names no object of the document");
+            Error(jsonPath, $"reference {LogText.Quote(path)} names no object of the document");
             return null;
         }
 
         if (entity is null)
         {
-            Error(jsonPath, $"reference \"{path}\" is ambiguous: several objects have that path");
+            Error(jsonPath, $"reference {LogText.Quote(path)} is ambiguous: several objects have that path");
         }
 
         return entity;

@@ -51,7 +51,7 @@ internal sealed class DocumentTree
         if (element.TryGetProperty("name"u8, out var name) && name.ValueKind == JsonValueKind.String && name.GetString() != rootName
             && scene is not null)
         {
-            ctx.Error("$.name", $"the root is named \"{name.GetString()}\" but the scene is \"{rootName}\"; the scene's name is used");
+            ctx.Error("$.name", $"the root is named {LogText.Quote(name.GetString())} but the scene is {LogText.Quote(rootName)}; the scene's name is used");
         }
 
         tree.Fill(root, element, new PathNode("$"), isRoot: true);
@@ -146,7 +146,7 @@ internal sealed class DocumentTree
                     ReadChildren(entity, value, path);
                     break;
                 default:
-                    ctx.Error(at, $"unknown object key {property.Name} (expected name, active, layer, tag, position, rotation, scale, components, children)");
+                    ctx.Error(at, $"unknown object key {LogText.Name(property.Name)} (expected name, active, layer, tag, position, rotation, scale, components, children)");
                     break;
             }
         }
@@ -305,7 +305,7 @@ internal sealed class DocumentTree
                 }
                 else if (!property.NameEquals("enabled"u8))
                 {
-                    ctx.Error(at.Then(property.Name), $"unknown component key {property.Name} (expected type, enabled, fields)");
+                    ctx.Error(at.Then(property.Name), $"unknown component key {LogText.Name(property.Name)} (expected type, enabled, fields)");
                 }
                 else if (property.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
                 {

@@ -71,11 +71,11 @@ public sealed class ResourceCache
         {
             if (refused)
             {
-                world.Log.WarningOnce("resource:" + path, $"Resource path \"{path}\" refused: {problem}");
+                world.Log.WarningOnce("resource:" + path, $"Resource path {LogText.Quote(path)} refused: {problem}");
             }
             else
             {
-                world.Log.ErrorOnce("resource:" + path, $"Resource {path}: {problem}");
+                world.Log.ErrorOnce("resource:" + path, $"Resource {LogText.Name(path)}: {problem}");
             }
         }
 
@@ -112,7 +112,7 @@ public sealed class ResourceCache
         world.CheckThread();
         if (ContentPaths.CheckResourcePath(path) is { } problem)
         {
-            world.Log.Warning($"Resource path \"{path}\" refused: {problem}");
+            world.Log.Warning($"Resource path {LogText.Quote(path)} refused: {problem}");
             return;
         }
 
@@ -139,7 +139,7 @@ public sealed class ResourceCache
         }
         catch (Exception ex)
         {
-            world.Log.Error($"Building the template {name} failed: {ex.GetType().Name}: {ex.Message}");
+            world.Log.Error($"Building the template {LogText.Name(name)} failed: {ex.GetType().Name}: {ex.Message}");
         }
 
         return root;
@@ -533,7 +533,7 @@ public sealed class ResourceCache
                     ValueReader.BindFields(asset, property.Value, ctx, new DocumentPath("$.fields"));
                     break;
                 default:
-                    ctx.Error("$." + property.Name, $"unknown key {property.Name} (a data asset has type and fields)");
+                    ctx.Error(DocumentContext.Child("$", property.Name), $"unknown key {LogText.Name(property.Name)} (a data asset has type and fields)");
                     break;
             }
         }

@@ -29,7 +29,7 @@ internal static class ValueReader
             var member = shape.Find(property);
             if (member is null)
             {
-                ctx.Error(fieldPath.ToString(), $"unknown field {property.Name} on {target.GetType().Name}");
+                ctx.Error(fieldPath.ToString(), $"unknown field {LogText.Name(property.Name)} on {target.GetType().Name}");
                 continue;
             }
 
@@ -207,7 +207,7 @@ internal static class ValueReader
         var text = el.GetString()!;
         if (text.Length == 0 || char.IsAsciiDigit(text[0]) || text[0] == '-' || !Enum.TryParse(type, text, false, out value))
         {
-            return Fail(ctx, path, $"\"{text}\" is not a {type.Name} ({string.Join(", ", Enum.GetNames(type))})", out value);
+            return Fail(ctx, path, $"{LogText.Quote(text)} is not a {type.Name} ({string.Join(", ", Enum.GetNames(type))})", out value);
         }
 
         return true;

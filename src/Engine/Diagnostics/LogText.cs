@@ -10,6 +10,31 @@ public static class LogText
     /// <summary>The most characters of a text a log line quotes.</summary>
     public const int ExcerptLength = 200;
 
+    /// <summary>The most characters of a name a log line shows as it stands.</summary>
+    public const int NameLength = 64;
+
+    /// <summary>
+    /// A name from outside (a key, a type name, a path) as it stands when it is at most <see cref="NameLength"/>
+    /// characters and holds nothing to escape, else in the bounded, escaped form of <see cref="Quote"/>.
+    /// </summary>
+    public static string Name(string? text)
+    {
+        if (text is null || text.Length > NameLength)
+        {
+            return Quote(text);
+        }
+
+        foreach (var c in text)
+        {
+            if (c is '"' or '\\' || NeedsEscape(c))
+            {
+                return Quote(text);
+            }
+        }
+
+        return text;
+    }
+
     /// <summary>
     /// The text in double quotes, at most its first <see cref="ExcerptLength"/> characters with control, format and
     /// surrogate characters and the backslash escaped, so that it can neither forge a line nor flood the log; a cut

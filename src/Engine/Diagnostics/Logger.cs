@@ -18,9 +18,15 @@ public enum LogLevel
     Error,
 }
 
-/// <summary>Receives formatted log lines; implementations must be thread-safe.</summary>
+/// <summary>
+/// Receives formatted log lines; implementations must be thread-safe. A sink that throws is stopped by its logger, which
+/// tells the other sinks.
+/// </summary>
 public interface ILogSink
 {
+    /// <summary>What the sink writes to, as the line that reports its failure names it.</summary>
+    string Description => GetType().Name;
+
     /// <summary>Writes one entry.</summary>
     void Write(in LogEntry entry);
 
@@ -28,10 +34,13 @@ public interface ILogSink
     void Flush();
 }
 
-/// <summary>One log entry: the frame it was written in, its level, message and the path of its context object.</summary>
-public readonly record struct LogEntry(long Frame, LogLevel Level, string Message, string? ContextPath)
+/// <summary>
+/// One log entry: the frame it was written in, its level, message, the path of its context object and the content
+/// document that object was read from, if any.
+/// </summary>
+public readonly record struct LogEntry(long Frame, LogLevel Level, string Message, string? ContextPath, string? Document = null)
 {
-    /// <summary>The entry as a line: <c>frame level message[ @path]</c>.</summary>
+    /// <summary>The entry as a line: <c>frame level message[ @path[ in document]]</c>.</summary>
     public string Format()
     {
         var level = Level switch
@@ -42,15 +51,24 @@ public readonly record struct LogEntry(long Frame, LogLevel Level, string Messag
         };
         return ContextPath is null
             ? string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message}")
-            : string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message} @{ContextPath}");
+            : Document is null
+                ? string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message} @{ContextPath}")
+                : string.Create(CultureInfo.InvariantCulture, $"{Frame} {level} {Message} @{ContextPath} in {Document}");
     }
 }
 
-/// <summary>The world's log: thread-safe, fans each entry out to its sinks.</summary>
+/// <summary>
+/// The world's log: thread-safe, fans each entry out to its sinks. A sink that fails, whatever the failure, is stopped
+/// with one error line on the others, and the run goes on; a message longer than <see cref="MaxMessageLength"/> is cut.
+/// </summary>
 public sealed class Logger
 {
+    /// <summary>The most characters of a message a line holds; the rest is cut, naming the message's length.</summary>
+    public const int MaxMessageLength = 8192;
+
     private readonly object gate = new();
     private readonly List<ILogSink> sinks = [];
+    private readonly List<(ILogSink Sink, Exception Failure)> failed = [];
     private readonly HashSet<string> onceKeys = [];
     private Func<long> frameSource = static () => 0;
 
@@ -120,7 +138,13 @@ public sealed class Logger
     /// <summary>Writes one line at the given level.</summary>
     public void Write(LogLevel level, string message, Entity? context = null)
     {
-        var entry = new LogEntry(frameSource(), level, message, context?.Path);
+        message ??= "";
+        if (message.Length > MaxMessageLength)
+        {
+            message = string.Create(CultureInfo.InvariantCulture, $"{message.AsSpan(0, MaxMessageLength)}… (a message of {message.Length} characters, cut)");
+        }
+
+        var entry = new LogEntry(frameSource(), level, message, context?.Path, context?.Scene?.DocumentLabel);
         lock (gate)
         {
             if (level == LogLevel.Warning)
@@ -132,10 +156,20 @@ public sealed class Logger
                 ErrorCount++;
             }
 
-            foreach (var sink in sinks)
+            for (var i = 0; i < sinks.Count; i++)
             {
-                sink.Write(entry);
+                try
+                {
+                    sinks[i].Write(entry);
+                }
+                catch (Exception e)
+                {
+                    failed.Add((sinks[i], e));
+                    sinks.RemoveAt(i--);
+                }
             }
+
+            ReportFailedSinks();
         }
     }
 
@@ -144,9 +178,47 @@ public sealed class Logger
     {
         lock (gate)
         {
-            foreach (var sink in sinks)
+            for (var i = 0; i < sinks.Count; i++)
             {
-                sink.Flush();
+                try
+                {
+                    sinks[i].Flush();
+                }
+                catch (Exception e)
+                {
+                    failed.Add((sinks[i], e));
+                    sinks.RemoveAt(i--);
+                }
+            }
+
+            ReportFailedSinks();
+        }
+    }
+
+    // Called under the gate. Each report may stop another sink, which is reported in turn; every round removes one.
+    private void ReportFailedSinks()
+    {
+        while (failed.Count > 0)
+        {
+            var (sink, failure) = failed[0];
+            failed.RemoveAt(0);
+            ErrorCount++;
+            var line = new LogEntry(
+                frameSource(),
+                LogLevel.Error,
+                $"The log to {sink.Description} failed ({failure.GetType().Name}: {failure.Message}); it stopped, the run goes on",
+                null);
+            for (var i = 0; i < sinks.Count; i++)
+            {
+                try
+                {
+                    sinks[i].Write(line);
+                }
+                catch (Exception e)
+                {
+                    failed.Add((sinks[i], e));
+                    sinks.RemoveAt(i--);
+                }
             }
         }
     }
@@ -275,42 +347,30 @@ public sealed class LogCapture : ILogSink
     }
 }
 
-/// <summary>Writes lines to standard error as they come, so that a crash loses none.</summary>
+/// <summary>
+/// Writes lines to standard error as they come, so that a crash loses none. A write that fails throws to the logger,
+/// which stops this sink and tells the others.
+/// </summary>
 public sealed class StandardErrorSink : ILogSink
 {
     private readonly System.IO.TextWriter writer = System.IO.TextWriter.Synchronized(
         new System.IO.StreamWriter(System.Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true });
 
     /// <inheritdoc />
-    public void Write(in LogEntry entry)
-    {
-        try
-        {
-            writer.WriteLine(entry.Format());
-        }
-        catch (System.IO.IOException)
-        {
-            // A closed or broken standard error has nowhere to report to.
-        }
-    }
+    public string Description => "standard error";
 
     /// <inheritdoc />
-    public void Flush()
-    {
-        try
-        {
-            writer.Flush();
-        }
-        catch (System.IO.IOException)
-        {
-        }
-    }
+    public void Write(in LogEntry entry) => writer.WriteLine(entry.Format());
+
+    /// <inheritdoc />
+    public void Flush() => writer.Flush();
 }
 
 /// <summary>
 /// Writes lines to <c>brassholm.log</c> in the data folder, keeping the previous run's as <c>brassholm.prev.log</c>.
 /// Each line reaches the file before the call returns, so that a crash, even a native abort, keeps the log up to it.
-/// A write that fails (a full disk) stops the file log with one line on standard error; the run goes on.
+/// A write that fails, however (a full disk, a file-size limit), throws once to the logger, which stops this sink with
+/// one line on the others; the run goes on.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -337,6 +397,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     /// <summary>True once a write failed and the file log stopped.</summary>
     public bool Failed { get; private set; }
+
+    /// <inheritdoc />
+    public string Description => "the file " + path;
 
     private static string PrepareFolder(string folder)
     {
@@ -365,9 +428,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
                 writer.WriteLine(entry.Format());
                 writer.Flush();
             }
-            catch (System.IO.IOException e)
+            catch
             {
-                Fail(e);
+                // The writer keeps the text it could not write and would throw again on every later call: it is left
+                // alone from now on.
+                Failed = true;
+                throw;
             }
         }
     }
@@ -386,9 +452,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 writer.Flush();
             }
-            catch (System.IO.IOException e)
+            catch
             {
-                Fail(e);
+                Failed = true;
+                throw;
             }
         }
     }
@@ -404,25 +471,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 writer.Dispose();
             }
-            catch (System.IO.IOException)
+            catch (Exception) when (Failed)
             {
                 // The text buffered at a failure cannot be written either; the failure was already reported.
             }
-        }
-    }
-
-    // The writer keeps the text it could not write and would throw again on every later call: it is left alone,
-    // and the failure goes to standard error, the one place left to tell.
-    private void Fail(System.IO.IOException e)
-    {
-        Failed = true;
-        try
-        {
-            using var error = new System.IO.StreamWriter(System.Console.OpenStandardError(), new UTF8Encoding(false));
-            error.WriteLine($"error The log file {path} could not be written ({e.Message}); the file log stopped, the run goes on");
-        }
-        catch (System.IO.IOException)
-        {
+            catch (Exception e) when (e is System.IO.IOException or ArgumentException or NotSupportedException or UnauthorizedAccessException)
+            {
+                // A failure of the last flush has no log left to go to.
+            }
         }
     }
 }

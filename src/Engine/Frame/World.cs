@@ -54,11 +54,13 @@ public sealed partial class World : IDisposable
             Log.AddSink(new StandardErrorSink());
         }
 
-        var folderHeld = false;
-        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, out folderHeld) is { } folderLock)
+        string? heldBecause = null;
+        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, out heldBecause) is { } folderLock)
         {
             ownedResources.Add(folderLock);
         }
+
+        var folderHeld = heldBecause is not null;
 
         // A second instance on the folder leaves the first one's log file alone too.
         if (Options.LogToFile && Options.DataFolder is not null && !folderHeld)
@@ -85,7 +87,7 @@ public sealed partial class World : IDisposable
         Storage = new DataStorage(this, readOnly: folderHeld);
         if (folderHeld)
         {
-            Log.Warning($"Storage: the data folder {Storage.Folder} is in use by another running instance of the game; this one reads it but writes nothing, so its progress and changed settings are not kept");
+            Log.Warning($"Storage: the data folder {Storage.Folder} cannot be locked: {heldBecause}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
         }
 
         // A minute old at least: another world on this folder may be writing right now.

@@ -119,7 +119,7 @@ public sealed class InputScript
 
         if (text is null)
         {
-            log.Error($"Input script {path}: cannot be read: {reason}");
+            log.Error($"Input script {LogText.Name(path)}: cannot be read: {reason}");
             return null;
         }
 
@@ -131,17 +131,19 @@ public sealed class InputScript
     /// (code as number or display name, down), <c>mouseButton</c> (button, down), <c>mouseMove</c> (x, y),
     /// <c>padConnected</c> (pad, name), <c>padDisconnected</c> (pad), <c>padButton</c> (pad, button, down),
     /// <c>axis</c> (pad, axis, value), <c>touch</c> (id, phase, x, y). A bad entry is logged with its JSON path and
-    /// skipped; null if the document is not a script at all.
+    /// skipped, and so is an entry that gives a key twice; null if the document is not a script at all or gives a key of its
+    /// own twice. A UTF-8 byte-order mark before the document is passed over.
     /// </summary>
     public static InputScript? FromJson(string json, string source, Logger log) =>
         FromJson(Encoding.UTF8.GetBytes(json ?? ""), source, log);
 
     private static InputScript? FromJson(byte[] json, string source, Logger log)
     {
+        source = LogText.Name(source);
         JsonDocument document;
         try
         {
-            var bytes = JsonText.Repair(json, out var repaired);
+            var bytes = JsonText.Repair(WithoutByteOrderMark(json), out var repaired);
             if (repaired is not null)
             {
                 log.Error($"Input script {source}: {repaired}");
@@ -157,6 +159,12 @@ public sealed class InputScript
 
         using (document)
         {
+            if (RepeatedKey(document.RootElement) is { } repeated)
+            {
+                log.Error($"Input script {source}: $: the key {LogText.Quote(repeated)} is given more than once; the script is not used");
+                return null;
+            }
+
             if (document.RootElement.ValueKind != JsonValueKind.Object
                 || !document.RootElement.TryGetProperty("events", out var events)
                 || events.ValueKind != JsonValueKind.Array)
@@ -193,6 +201,11 @@ public sealed class InputScript
             throw new FormatException(": an entry must be an object");
         }
 
+        if (RepeatedKey(item) is { } repeated)
+        {
+            throw new FormatException($": the key {LogText.Quote(repeated)} is given more than once");
+        }
+
         var frame = Long(item, "frame");
         if (frame < 1)
         {
@@ -213,7 +226,7 @@ public sealed class InputScript
             "axis" => script.PadAxis(frame, Int(item, "pad"), Enum<PadAxis>(item, "axis"), Float(item, "value")),
             "touch" => script.Touch(
                 frame, Long(item, "id"), Enum<TouchPhase>(item, "phase"), Float(item, "x"), Float(item, "y")),
-            _ => throw new FormatException($".type: unknown event type \"{type}\""),
+            _ => throw new FormatException($".type: unknown event type {LogText.Quote(type)}"),
         };
     }
 
@@ -269,7 +282,7 @@ public sealed class InputScript
         var text = Text(item, name);
         return System.Enum.TryParse<T>(text, ignoreCase: true, out var value) && System.Enum.IsDefined(value)
             ? value
-            : throw new FormatException($".{name}: unknown value \"{text}\"");
+            : throw new FormatException($".{name}: unknown value {LogText.Quote(text)}");
     }
 
     private static int Code(JsonElement item)
@@ -285,7 +298,30 @@ public sealed class InputScript
             return code;
         }
 
-        throw new FormatException($".code: unknown key {value.GetRawText()}");
+        throw new FormatException($".code: unknown key {LogText.Quote(value.GetRawText())}");
+    }
+
+    private static byte[] WithoutByteOrderMark(byte[] json) =>
+        json.AsSpan().StartsWith("\uFEFF"u8) ? json[3..] : json;
+
+    // The parser keeps the last of a repeated key, which would hide the first silently.
+    private static string? RepeatedKey(JsonElement element)
+    {
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return null;
+        }
+
+        HashSet<string>? seen = null;
+        foreach (var property in element.EnumerateObject())
+        {
+            if (!(seen ??= new HashSet<string>(StringComparer.Ordinal)).Add(property.Name))
+            {
+                return property.Name;
+            }
+        }
+
+        return null;
     }
 
     // A document's entries are appended as read and sorted once: inserting each in place is quadratic for a long,

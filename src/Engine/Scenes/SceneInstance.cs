@@ -12,6 +12,9 @@ public sealed class SceneInstance
     /// <summary>The scene's name (<c>""</c> for the empty start-up scene).</summary>
     public string Name { get; }
 
+    /// <summary>The content document the scene was read from, as log lines name it; null for a scene built in code.</summary>
+    public string? DocumentLabel { get; internal set; }
+
     /// <summary>A number telling copies of one scene apart.</summary>
     public long Handle { get; }
 

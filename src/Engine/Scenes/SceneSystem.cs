@@ -319,6 +319,7 @@ public sealed class SceneSystem : IDisposable
         {
             using var document = source.Document!;
             var ctx = new DocumentContext(world, DocumentLabel(op.SceneName));
+            scene.DocumentLabel = ctx.FileLabel;
             root = DocumentTree.Build(ctx, document.Document.RootElement, op.SceneName, scene);
         }
 

@@ -137,7 +137,7 @@ public static class Ovec
         }
 
         var repaired = Better(file, cloud, StoredTextQuality.Lenient) ?? (preference.Quality == StoredTextQuality.Lenient ? preference.Game : null);
-        if (repaired is not null)
+        if (repaired is not null && ReportedTexts.First("the repaired copy of slot " + slotName, Ovec.ToText(repaired)))
         {
             GameLog.Warning("Saved game of slot " + slotName + " was read from a repaired copy; the next save writes it cleanly");
         }
@@ -160,9 +160,18 @@ public static class Ovec
         GameLog.Error("WARNING: DELETE NOT IMPLEMENTED ON THIS PLATFORM");
     }
 
-    /// <summary>Reads a stored text, telling how well it read; a corrupt one gives no game and is logged.</summary>
+    /// <summary>
+    /// Reads a stored text, telling how well it read; a corrupt one gives no game. What is wrong with it is logged the
+    /// first time this world reads that text from that source: a menu and a load reading one slot several times report
+    /// its damage once.
+    /// </summary>
     internal static (SavedGame? Game, StoredTextQuality Quality) Read(string text, string? source)
     {
+        if (source is not null && !ReportedTexts.First(source, text))
+        {
+            source = null;
+        }
+
         // A byte-order mark some editors add is not part of the text.
         text = text.TrimStart('\uFEFF');
         var parts = text.Length < 2 ? [] : OvecTools.SplitContents(text, OvecTools.SPLITCHAR);
@@ -186,6 +195,13 @@ public static class Ovec
             {
                 reading.Repair("has no entry " + key);
             }
+        }
+
+        // A stored game was started: without its play time it counts from 0, as a new game does, not from the -1 of a
+        // game never started, which the next save would write back as a negative time.
+        if (!reading.Seen.Contains("gameTime"))
+        {
+            game.gameTime = 0;
         }
 
         Repair(game, reading);
@@ -259,11 +275,11 @@ public static class Ovec
                 game.openBarriers = (Barrier)ReadFlags(value, (1 << 27) - 1, reading, key);
                 return true;
             case "orbsFound":
-                return ReadBits(value, game.orbsFound = new BoolArray(), reading, key);
+                return ReadBits(value, game.orbsFound = new BoolArray(), SavedGame.OrbCount, reading, key);
             case "scenesOnMap":
-                return ReadBits(value, game.scenesOnMap = new BoolArray(), reading, key);
+                return ReadBits(value, game.scenesOnMap = new BoolArray(), SceneCount(), reading, key);
             case "secretSceneExtensionsOnMap":
-                return ReadBits(value, game.secretSceneExtensionsOnMap = new BoolArray(), reading, key);
+                return ReadBits(value, game.secretSceneExtensionsOnMap = new BoolArray(), SceneCount(), reading, key);
             case "sceneIndex":
                 return TryInt(value, out game.sceneIndex);
             case "checkpointIndex":
@@ -353,20 +369,58 @@ public static class Ovec
         return flags;
     }
 
-    private static bool ReadBits(string? value, BoolArray bits, Reading reading, string key)
+    // A set longer than its field can hold (more bytes than flags there are) is damage: only the bytes that can hold a
+    // flag are decoded, so a huge value costs no more than a short one, and the flags beyond the known ones are dropped.
+    private static bool ReadBits(string? value, BoolArray bits, int flags, Reading reading, string key)
     {
         if (value is null)
         {
             return false;
         }
 
-        if (!bits.TryAssign(value))
+        if (flags <= 0)
+        {
+            if (!bits.TryAssign(value))
+            {
+                reading.Repair("has a bad " + key);
+            }
+
+            return true;
+        }
+
+        var bytes = (flags + 7) / 8;
+        var longest = (bytes + 2) / 3 * 4;
+        if (value.Length <= longest && bits.TryAssign(value))
+        {
+            if (bits._data.Length <= bytes)
+            {
+                return true;
+            }
+        }
+        else if (value.Length <= longest)
         {
             reading.Repair("has a bad " + key);
+            return true;
+        }
+
+        reading.Repair("has a " + key + " of " + Int(value.Length) + " characters, longer than its " + Int(flags)
+            + " flags can need; the flags beyond them are dropped");
+        var kept = new BoolArray();
+        if (!kept.TryAssign(value[..System.Math.Min(value.Length, longest)]))
+        {
+            kept.Clear();
+        }
+
+        bits._data = kept._data.Length > bytes ? kept._data[..bytes] : kept._data;
+        for (var i = flags; i < bytes * 8; i++)
+        {
+            bits[i] = false;
         }
 
         return true;
     }
+
+    private static int SceneCount() => SceneIndexRegister.instance is not null ? SceneIndexRegister.AllScenes().Length : 0;
 
     private static bool TryInt(string? value, out int result) =>
         int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out result);

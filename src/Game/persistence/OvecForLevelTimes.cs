@@ -61,9 +61,10 @@ public static class OvecForLevelTimes
     }
 
     /// <summary>Reads a text's level times into the table in order, stopping at the first value that is not a number.</summary>
-    public static void RawSaveToSave(string text)
+    public static void RawSaveToSave(string text) => ReadInto(_levelTimes ??= Fresh(), text);
+
+    private static void ReadInto(float[] table, string? text)
     {
-        var table = _levelTimes ??= Fresh();
         if (text is null || text.Length < 2)
         {
             return;
@@ -144,15 +145,21 @@ public static class OvecForLevelTimes
     {
         if (_levelTimes is null)
         {
-            _levelTimes = ReadStores();
+            _levelTimes = ReadStores(out var damaged);
+
+            // The mended table is written at once, the damaged copy kept aside first, so the damage is reported once.
+            if (damaged)
+            {
+                SaveToFile();
+            }
         }
 
         return _levelTimes;
     }
 
-    private static float[] ReadStores()
+    private static float[] ReadStores(out bool damaged)
     {
-        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes);
+        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes, out damaged);
         if (fileText is not null)
         {
             if (ReadClean(fileText) is { } fromFile)
@@ -160,7 +167,8 @@ public static class OvecForLevelTimes
                 return fromFile;
             }
 
-            GameLog.Warning("Challenge level times in " + FileName + " could not be read; the preference copy decides");
+            damaged = true;
+            GameLog.Warning("Challenge level times in " + FileName + " could not be read; the preference copy decides, and the mended times are written back");
         }
 
         var prefs = StoreWriting.Preferences;
@@ -171,10 +179,19 @@ public static class OvecForLevelTimes
                 return fromPreference;
             }
 
-            GameLog.Warning("Challenge level times in preference " + PreferenceKey + " could not be read; no level has a time");
+            damaged = true;
+            GameLog.Warning("Challenge level times in preference " + PreferenceKey + " could not be read");
         }
 
-        return Fresh();
+        // No copy reads cleanly: the times the file still holds before its damage are kept.
+        var mended = Fresh();
+        ReadInto(mended, fileText);
+        for (var i = 0; i < mended.Length; i++)
+        {
+            mended[i] = float.IsFinite(mended[i]) ? mended[i] : -1f;
+        }
+
+        return mended;
     }
 
     private static float[] Fresh()

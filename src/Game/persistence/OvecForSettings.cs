@@ -72,11 +72,26 @@ public static class OvecForSettings
         }
     }
 
-    /// <summary>Reads the stores and calls back once, always with settings, before returning.</summary>
+    /// <summary>
+    /// Reads the stores and calls back once, always with settings, before returning. When a stored copy did not read
+    /// cleanly, the settings delivered are written back at once (the damaged copy kept aside first), so that the damage
+    /// is reported once and not at every start.
+    /// </summary>
     public static void GetSettingsConfig(Action<SettingsConfig> callback)
     {
-        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes);
-        MobileSaveSystem(fileText, callback);
+        ArgumentNullException.ThrowIfNull(callback);
+        var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes, out var unusable);
+        var prefs = StoreWriting.Preferences;
+        var damaged = unusable || (fileText is not null && !IsClean(fileText))
+            || (prefs is not null && prefs.Has(SettingsKey) && !IsClean(prefs.GetString(SettingsKey)));
+        SettingsConfig? delivered = null;
+        MobileSaveSystem(fileText, settings => delivered = settings);
+        if (damaged && delivered is not null)
+        {
+            SaveToFile(delivered);
+        }
+
+        callback(delivered ?? new SettingsConfig());
     }
 
     /// <summary>
@@ -97,9 +112,10 @@ public static class OvecForSettings
         {
             settings = new SettingsConfig();
         }
-        else if (file.Quality != StoredTextQuality.Clean && preference.Quality != StoredTextQuality.Clean)
+        else if (file.Quality != StoredTextQuality.Clean && preference.Quality != StoredTextQuality.Clean
+            && ReportedTexts.First("the repaired settings", ToText(settings)))
         {
-            GameLog.Warning("Settings were read from a repaired copy; the next write stores them cleanly");
+            GameLog.Warning("Settings were read from a repaired copy; it is written back cleanly");
         }
 
         if (prefs is not null && prefs.Has(FloatingPadKey))
@@ -123,6 +139,11 @@ public static class OvecForSettings
     {
         // A byte-order mark some editors add is not part of the text.
         text = text.TrimStart('\uFEFF');
+        if (source is not null && !ReportedTexts.First(source, text))
+        {
+            source = null;
+        }
+
         if (text.Length < 2)
         {
             Corrupt(text, source);
@@ -192,6 +213,14 @@ public static class OvecForSettings
         settings.fxVolume = System.Math.Clamp(settings.fxVolume, 0, 100);
         settings.ambienceVolume = System.Math.Clamp(settings.ambienceVolume, 0, 100);
         settings.musicVolume = System.Math.Clamp(settings.musicVolume, 0, 100);
+        if (settings.customControls.Length != KeyBindings.SlotCount)
+        {
+            Repair(string.Create(CultureInfo.InvariantCulture, $"have {settings.customControls.Length} custom control codes where {KeyBindings.SlotCount} are expected; extra codes are dropped, missing ones unbound"));
+            var codes = new int[KeyBindings.SlotCount];
+            Array.Copy(settings.customControls, codes, System.Math.Min(codes.Length, settings.customControls.Length));
+            settings.customControls = codes;
+        }
+
         if (!Enum.IsDefined((ControllerSet)settings.controllerChoice))
         {
             Repair("have an unknown controller choice " + Int(settings.controllerChoice) + "; the standard set is used");

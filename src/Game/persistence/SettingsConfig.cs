@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
@@ -182,7 +183,14 @@ public partial class SettingsConfig
     {
         ArgumentNullException.ThrowIfNull(codes);
         GameLog.Info("SAVE CUSTOM CONTROLS!");
-        Cached().customControls = (int[])codes.Clone();
+        var stored = new int[KeyBindings.SlotCount];
+        if (codes.Length != stored.Length)
+        {
+            GameLog.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings: custom controls of {codes.Length} codes where {stored.Length} are expected; extra codes are dropped, missing ones unbound"));
+        }
+
+        Array.Copy(codes, stored, System.Math.Min(codes.Length, stored.Length));
+        Cached().customControls = stored;
         SaveToNonEditorFile();
     }
 

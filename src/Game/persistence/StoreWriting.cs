@@ -25,8 +25,12 @@ internal static class StoreWriting
     /// The text of the data folder's file; null when it does not exist, when the world has no data folder, when it is
     /// refused (then moved aside) and when it is not UTF-8 (reported; kept aside by the next write).
     /// </summary>
-    public static string? ReadFile(string name, long maxBytes)
+    public static string? ReadFile(string name, long maxBytes) => ReadFile(name, maxBytes, out _);
+
+    /// <summary>As <see cref="ReadFile(string, long)"/>; <paramref name="unusable"/> tells that a file stood there that gave no text.</summary>
+    public static string? ReadFile(string name, long maxBytes, out bool unusable)
     {
+        unusable = false;
         if (World.Current?.Storage is not { Folder: not null } storage)
         {
             return null;
@@ -37,6 +41,7 @@ internal static class StoreWriting
         {
             if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
             {
+                unusable = true;
                 DamagedCopies.MoveAside(name);
             }
 
@@ -46,6 +51,7 @@ internal static class StoreWriting
         var text = Decode(bytes);
         if (text is null)
         {
+            unusable = true;
             GameLog.Warning("Stored text of " + name + " is not valid UTF-8 and is not used");
         }
 

@@ -155,7 +155,8 @@ public class CameraRail : Behavior
 
         if (!camera.displaced)
         {
-            World.Log.Warning(lens.Entity.Name + " is not suitable to calculate limits", lens.Entity);
+            // The rail names its document: the camera may live in another scene, or in none read from a document.
+            World.Log.Warning(LogText.Name(lens.Entity.Name) + " is not suitable to calculate the limits of the camera rail " + Entity.Path, Entity);
         }
 
         upRightExtension = Vector3.Zero;

@@ -131,6 +131,50 @@ public sealed class DocumentTests
         Assert.Contains(message, Assert.Single(t.Messages(LogLevel.Error)), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("object key")]
+    [InlineData("field")]
+    [InlineData("component type")]
+    [InlineData("reference")]
+    public void A_huge_or_line_breaking_name_in_a_document_reaches_the_log_bounded_and_escaped(string where)
+    {
+        using var t = new TestWorld();
+        t.Expect("content/scenes/Big.json: ");
+        var huge = new string('k', 5_000_000);
+        var entry = where switch
+        {
+            "object key" => $$"""{ "name": "A", "{{huge}}": 1, "x\n0 error forged": 2 }""",
+            "field" => $$"""{ "name": "A", "components": [ { "type": "FieldBag", "fields": { "{{huge}}": 1, "x\n0 error forged": 2 } } ] }""",
+            "component type" => $$"""{ "name": "A", "components": [ { "type": "{{huge}}" }, { "type": "x\n0 error forged" } ] }""",
+            _ => $$"""{ "name": "A", "components": [ { "type": "FieldBag", "fields": { "target": { "ref": "{{huge}}" }, "group": [ { "ref": "x\n0 error forged" } ] } } ] }""",
+        };
+        t.WriteScene("Big", $$"""{ "name": "Big", "children": [ {{entry}} ] }""");
+        t.Scenes.Load("Big");
+        t.RunFrames(1);
+
+        var errors = t.Messages(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.True(e.Length < 1000, e[..System.Math.Min(e.Length, 300)]));
+        Assert.Contains("(5000000 characters in all)", errors[0], StringComparison.Ordinal);
+        Assert.Contains("\"x\\n0 error forged\"", errors[1], StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', errors[1]);
+    }
+
+    [Fact]
+    public void A_line_about_an_object_of_a_document_scene_names_its_document()
+    {
+        using var t = new TestWorld();
+        t.WriteScene("Named", """{ "name": "Named", "children": [ { "name": "Lens" } ] }""");
+        t.Scenes.Load("Named");
+        t.RunFrames(1);
+
+        t.Expect("is not suitable");
+        t.World.Log.Warning("Lens is not suitable", t.World.Find("/Named/Lens"));
+
+        var line = Assert.Single(t.Capture.At(LogLevel.Warning)).Format();
+        Assert.EndsWith("warning Lens is not suitable @/Named/Lens in content/scenes/Named.json", line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_root_named_unlike_its_scene_is_an_error_and_the_scene_name_wins()
     {

@@ -44,14 +44,22 @@ public sealed class FileLogSinkTests
     }
 
     [Fact]
-    public void A_full_disk_stops_the_file_log_without_throwing()
+    public void A_full_disk_stops_the_file_log_with_one_line_on_the_other_sinks()
     {
         using var sink = FileLogSink.OpenFile("/dev/full");
+        var log = new Logger();
+        var capture = new LogCapture();
+        log.AddSink(sink);
+        log.AddSink(capture);
 
-        sink.Write(new LogEntry(1, LogLevel.Warning, "lost", null));
-        sink.Write(new LogEntry(2, LogLevel.Error, "lost too", null));
-        sink.Flush();
+        log.Warning("lost");
+        log.Error("lost too");
+        log.Flush();
 
         Assert.True(sink.Failed);
+        var lines = capture.Entries;
+        Assert.Equal(["lost", "lost too"], [lines[0].Message, lines[2].Message]);
+        Assert.Contains("The log to the file /dev/full failed (IOException", lines[1].Message, System.StringComparison.Ordinal);
+        Assert.Equal(3, lines.Count);
     }
 }

@@ -100,6 +100,44 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void A_script_with_a_byte_order_mark_is_read()
+    {
+        byte[] json = [0xEF, 0xBB, 0xBF, .. """{"events": [{"frame": 1, "type": "mouseMove", "x": 1, "y": 2}]}"""u8];
+        using var temp = new TempFolder();
+        System.IO.File.WriteAllBytes(temp.File("bom.json"), json);
+
+        Assert.Equal(1, InputScript.Load(temp.File("bom.json"), log)?.Count);
+        Assert.Empty(capture.Entries);
+    }
+
+    [Fact]
+    public void A_key_given_twice_refuses_the_script_or_its_entry_naming_the_key()
+    {
+        Assert.Null(InputScript.FromJson("""{"events": [], "events": [{"frame": 1, "type": "mouseMove", "x": 1, "y": 2}]}""", "twice.json", log));
+        Assert.Equal(
+            "Input script twice.json: $: the key \"events\" is given more than once; the script is not used",
+            Assert.Single(capture.At(LogLevel.Error)).Message);
+
+        capture.Clear();
+        var script = InputScript.FromJson(
+            """{"events": [{"frame": 1, "frame": 9, "type": "mouseMove", "x": 1, "y": 2}, {"frame": 2, "type": "mouseMove", "x": 1, "y": 2}]}""", "entry.json", log);
+        Assert.Equal(1, script?.Count);
+        Assert.Equal("Input script entry.json: $.events[0]: the key \"frame\" is given more than once", Assert.Single(capture.At(LogLevel.Error)).Message);
+    }
+
+    [Fact]
+    public void Script_texts_reach_the_log_bounded_and_escaped()
+    {
+        var huge = new string('j', 1_000_000);
+        InputScript.FromJson($$"""{"events": [{"frame": 1, "type": "{{huge}}"}, {"frame": 1, "type": "key", "code": "a\n0 error forged", "down": true}]}""", "long.json", log);
+
+        var errors = capture.At(LogLevel.Error);
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.True(e.Message.Length < 1000 && !e.Message.Contains('\n', System.StringComparison.Ordinal)));
+        Assert.Contains("(1000000 characters in all)", errors[0].Message, System.StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_lone_surrogate_in_a_script_string_is_replaced_with_one_error_and_the_script_runs()
     {
         var script = InputScript.FromJson(

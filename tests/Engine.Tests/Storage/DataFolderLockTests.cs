@@ -37,6 +37,35 @@ public sealed class DataFolderLockTests
         Assert.Empty(secondLog.At(LogLevel.Error));
     }
 
+    [Theory]
+    [InlineData("folder", "is a folder, which cannot be locked")]
+    [InlineData("dangling link", "cannot be taken (")]
+    public void Something_at_the_lock_name_that_cannot_be_locked_counts_as_held_and_the_warning_says_why(string what, string why)
+    {
+        using var temp = new TempFolder();
+        var lockPath = temp.File(DataFolderLock.FileName);
+        if (what == "folder")
+        {
+            Directory.CreateDirectory(lockPath);
+        }
+        else
+        {
+            File.CreateSymbolicLink(lockPath, temp.File("missing/target"));
+        }
+
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, DataFolder = temp.Path, LogToFile = true });
+
+        var warning = Assert.Single(log.At(LogLevel.Warning)).Message;
+        Assert.Contains(why, warning, StringComparison.Ordinal);
+        Assert.Contains("writes nothing", warning, StringComparison.Ordinal);
+        Assert.True(world.Storage.ReadOnly);
+        Assert.False(world.Preferences.SetInt("runs", 1));
+        Assert.False(world.Storage.WriteText("slot.bin", "lost"));
+        Assert.False(File.Exists(temp.File("slot.bin")));
+        Assert.False(File.Exists(temp.File("brassholm.log")));
+    }
+
     [Fact]
     public void The_lock_is_freed_with_its_world()
     {

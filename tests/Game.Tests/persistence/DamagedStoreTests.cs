@@ -4,6 +4,7 @@ using System.IO;
 using System.Linq;
 using System.Text;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Xunit;
 
@@ -109,6 +110,76 @@ public sealed class DamagedStoreTests : IDisposable
         saves.Expect("did not read cleanly; kept aside");
         SavedGame.SaveCheckpoint("101Home", 0);
         Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+    }
+
+    [Fact]
+    public void A_game_stored_without_its_play_time_reads_as_time_0_and_is_saved_back_with_a_time_that_reads_cleanly()
+    {
+        var text = Stored.Replace("@\r\ngameTime { 50", string.Empty, StringComparison.Ordinal);
+        saves.Write(Ovec.FileName(1), text);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), text);
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+        Assert.Equal(0, state!.gameTime);
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("has no entry gameTime", StringComparison.Ordinal));
+
+        saves.Expect("did not read cleanly; kept aside");
+        SavedGame.SaveCheckpoint("101Home", 0);
+        var (game, quality) = Ovec.Read(saves.Read(Ovec.FileName(1))!, null);
+        Assert.Equal(StoredTextQuality.Clean, quality);
+        Assert.True(game!.gameTime >= 0);
+    }
+
+    [Theory]
+    [InlineData("orbsFound", 1_000_000)]
+    [InlineData("orbsFound", 12)]
+    [InlineData("scenesOnMap", 1_000_000)]
+    public void A_bit_set_longer_than_its_field_can_hold_is_damage_reported_and_cut_to_the_known_flags(string key, int characters)
+    {
+        // Valid Base64 throughout: 0xFF bytes, so every flag of the first bytes is set.
+        var value = new string('/', characters);
+        var text = Stored.Replace(key + " { ", key + " { " + value, StringComparison.Ordinal);
+        Assert.Contains(value, text, StringComparison.Ordinal);
+        saves.Write(Ovec.FileName(1), text);
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+
+        var bits = key == "orbsFound" ? state!.orbsFound : state!.scenesOnMap;
+        var known = key == "orbsFound" ? SavedGame.OrbCount : SceneIndexRegister.AllScenes().Length;
+        Assert.Equal(known, bits.NumTrue);
+        Assert.Equal((known + 7) / 8, bits._data.Length);
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains(
+            "Saved game in " + Ovec.FileName(1) + " has a " + key + " of " + characters.ToString(CultureInfo.InvariantCulture) + " characters, longer than", StringComparison.Ordinal));
+
+        saves.Expect("did not read cleanly; kept aside");
+        SavedGame.SaveCheckpoint("101Home", 0);
+        Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+        Assert.Equal(text, saves.Read(Ovec.FileName(1) + ".damaged-0"));
+        Assert.True(saves.Read(Ovec.FileName(1))!.Length < 1000);
+    }
+
+    [Fact]
+    public void A_damaged_slot_read_by_the_slot_plates_and_its_load_is_reported_once()
+    {
+        saves.Write(Ovec.FileName(1), Stored.Replace("@\r\ncheckpointIndex { 2", string.Empty, StringComparison.Ordinal));
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), "damaged");
+
+        for (var i = 0; i < 3; i++)
+        {
+            SavedGame.LoadPassively(1, _ => { });
+        }
+
+        SavedGame.Load(1, _ => { });
+        SavedGame.ClearCachedSaveGame();
+        SavedGame.Load(1, _ => { });
+
+        var warnings = saves.Log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
+        Assert.Equal(3, warnings.Count);
+        Assert.Single(warnings, message => message.Contains("has no entry checkpointIndex", StringComparison.Ordinal));
+        Assert.Single(warnings, message => message.Contains("preference " + Ovec.PreferenceKey(1) + ", data was corrupted", StringComparison.Ordinal));
+        Assert.Single(warnings, message => message.Contains("read from a repaired copy", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -44,23 +44,31 @@ public sealed class LevelTimeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("levelTimes { 1{ 2{ 3")]
-    [InlineData("levelTimes { abc{ 2{ 3{ 4{ 5{ 6{ 7{ 8{ 9{ 10@")]
-    [InlineData("levelTimes { 1{ 2{ 3{ 4{ 5{ 6{ 7{ 8{ 9{ 10")]
-    public void Damaged_file_gives_way_to_the_preference_and_is_kept_aside_at_the_next_write(string damaged)
+    [InlineData("levelTimes { 1{ 2{ 3", true)]
+    [InlineData("levelTimes { abc{ 2{ 3{ 4{ 5{ 6{ 7{ 8{ 9{ 10@", true)]
+    [InlineData("levelTimes { 1{ 2{ 3{ 4{ 5{ 6{ 7{ 8{ 9{ 10", true)]
+    [InlineData("levelTimes { 1{ 2{ NaN", false)]
+    public void Damaged_file_is_kept_aside_once_and_the_mended_table_written_back(string damaged, bool preference)
     {
         saves.Write(OvecForLevelTimes.FileName, damaged);
-        saves.World.Preferences.SetString(OvecForLevelTimes.PreferenceKey, OvecForLevelTimes.ToText([5, 6, 7, 8, 9, 10, 11, 12, 13, 14]));
+        if (preference)
+        {
+            saves.World.Preferences.SetString(OvecForLevelTimes.PreferenceKey, OvecForLevelTimes.ToText([5, 6, 7, 8, 9, 10, 11, 12, 13, 14]));
+        }
 
         float[]? times = null;
         OvecForLevelTimes.GetLevelTimes(table => times = table);
-        Assert.Equal(5f, times![0]);
-        Assert.Contains(OvecForLevelTimes.FileName, Assert.Single(saves.Log.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
-
-        saves.Expect("did not read cleanly; kept aside");
-        OvecForLevelTimes.NewLevelTime(0, 4f);
+        Assert.Equal(preference ? [5f, 6f, 7f] : [1f, 2f, -1f], times!.Take(3));
+        var warnings = saves.Log.At(LogLevel.Warning);
+        Assert.Contains(OvecForLevelTimes.FileName + " could not be read", warnings[0].Message, StringComparison.Ordinal);
+        Assert.Contains("kept aside as " + OvecForLevelTimes.FileName + ".damaged-0", warnings[1].Message, StringComparison.Ordinal);
         Assert.Equal(damaged, saves.Read(OvecForLevelTimes.FileName + ".damaged-0"));
-        Assert.NotNull(OvecForLevelTimes.ReadClean(saves.Read(OvecForLevelTimes.FileName)!));
+        Assert.Equal(times, OvecForLevelTimes.ReadClean(saves.Read(OvecForLevelTimes.FileName)!));
+
+        saves.Restart();
+        OvecForLevelTimes.GetLevelTimes(table => times = table);
+        Assert.Equal(preference ? 5f : 1f, times![0]);
+        Assert.Empty(saves.Log.At(LogLevel.Warning));
     }
 
     [Theory]

@@ -91,14 +91,36 @@ public sealed class SettingsConfigTests : IDisposable
     }
 
     [Fact]
-    public void Stored_key_codes_keep_their_length_and_the_caller_array_is_copied()
+    public void Key_codes_of_another_length_are_stored_as_the_full_table_and_the_caller_array_is_copied()
     {
         var codes = Enumerable.Range(1, 20).ToArray();
+        saves.Expect("Settings: custom controls of 20 codes where 28 are expected");
         SettingsConfig.SaveCustomControls(codes);
         codes[0] = 999;
         saves.Restart();
 
-        Assert.Equal(Enumerable.Range(1, 20), Load().customControls);
+        Assert.Equal([.. Enumerable.Range(1, 20), .. new int[8]], Load().customControls);
+    }
+
+    [Theory]
+    [InlineData(23)]
+    [InlineData(40)]
+    public void A_stored_table_of_another_length_is_reported_once_naming_the_file_and_written_back_mended(int length)
+    {
+        var text = OvecForSettings.ToText(new SettingsConfig { volume = 30, customControls = Enumerable.Range(1, length).ToArray() });
+        saves.Write(OvecForSettings.FileName, text);
+        saves.Restart();
+
+        Assert.Equal([.. Enumerable.Range(1, System.Math.Min(length, 28)), .. new int[System.Math.Max(0, 28 - length)]], Load().customControls);
+        Assert.Equal(30, Load().volume);
+        var warnings = saves.Log.At(LogLevel.Warning).Select(e => e.Message).ToList();
+        Assert.Contains($"Settings in BrassholmSettings.bin have {length} custom control codes where 28 are expected; extra codes are dropped, missing ones unbound", warnings);
+        Assert.Equal(text, saves.Read(OvecForSettings.FileName + ".damaged-0"));
+        Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
+
+        saves.Restart();
+        Assert.Equal(30, Load().volume);
+        Assert.Empty(saves.Log.At(LogLevel.Warning));
     }
 
     [Theory]
@@ -115,6 +137,7 @@ public sealed class SettingsConfigTests : IDisposable
         saves.World.Preferences.SetInt(OvecForSettings.FloatingPadKey, 0);
         saves.Restart();
         saves.Expect("could not be read and are not used");
+        saves.Expect("kept aside");
 
         Assert.False(Load().floatingPad);
     }

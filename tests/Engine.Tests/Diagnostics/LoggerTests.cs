@@ -1,0 +1,66 @@
+using System;
+using Xunit;
+
+namespace Brassholm.Engine.Tests;
+
+public sealed class LoggerTests
+{
+    [Fact]
+    public void A_sink_that_throws_anything_is_stopped_with_one_line_on_the_others_and_logging_goes_on()
+    {
+        var log = new Logger();
+        var first = new LogCapture();
+        var failing = new ThrowingSink();
+        var last = new LogCapture();
+        log.AddSink(first);
+        log.AddSink(failing);
+        log.AddSink(last);
+
+        log.Info("one");
+        log.Info("two");
+        log.Flush();
+
+        Assert.Equal(1, failing.Calls);
+        foreach (var capture in new[] { first, last })
+        {
+            var lines = capture.Entries;
+            Assert.Equal(3, lines.Count);
+            Assert.Equal("one", lines[0].Message);
+            Assert.Equal(LogLevel.Error, lines[1].Level);
+            Assert.Equal(
+                "The log to the failing sink failed (ArgumentOutOfRangeException: Specified file length was too large for the file system. (Parameter 'entry')); it stopped, the run goes on",
+                lines[1].Message);
+            Assert.Equal("two", lines[2].Message);
+        }
+
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_message_longer_than_the_limit_is_cut_naming_its_length()
+    {
+        var log = new Logger();
+        var capture = new LogCapture();
+        log.AddSink(capture);
+
+        log.Error(new string('x', 5_000_000));
+
+        var message = Assert.Single(capture.Entries).Message;
+        Assert.Equal(new string('x', Logger.MaxMessageLength) + "… (a message of 5000000 characters, cut)", message);
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public int Calls { get; private set; }
+
+        public string Description => "the failing sink";
+
+        public void Write(in LogEntry entry)
+        {
+            Calls++;
+            throw new ArgumentOutOfRangeException(nameof(entry), "Specified file length was too large for the file system.");
+        }
+
+        public void Flush() => Calls++;
+    }
+}
