@@ -10,6 +10,7 @@ if [ ! -f "$out/brassholm-desktop.dll" ] || [ ! -f "$stamp" ] \
   || [ -n "$(find src content Directory.Build.props global.json BannedSymbols.txt Brassholm.slnx \
     \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]; then
   # The stamp is taken before the build, so a change made while it runs is seen next time.
+  mkdir -p "$out"
   touch "$stamp.next"
   dotnet build src/Desktop/Desktop.csproj -c Release -nologo -v quiet
   mv "$stamp.next" "$stamp"
