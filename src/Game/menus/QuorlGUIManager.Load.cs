@@ -104,6 +104,8 @@ public partial class QuorlGUIManager
                 return;
             }
 
+            // The loaded scene's own player must not record a checkpoint before it stands at the saved one.
+            Checkpoint.HoldRecords();
             loadingOp = World.Scenes.LoadAsync(sceneToLoad, SceneLoadMode.Additive);
         });
     }
@@ -142,6 +144,7 @@ public partial class QuorlGUIManager
             || (checkpoint.target ?? GameConfig.config?.player?.Get<Player>()) is not { } template)
         {
             World.Log.Error("The scene " + scene.Entity.Name + " has no checkpoint with a player template to start at", Entity);
+            Checkpoint.ReleaseRecords();
             willDestroySelf = true;
             return;
         }
@@ -159,6 +162,8 @@ public partial class QuorlGUIManager
             made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
         }
 
+        // Standing at the saved checkpoint, its touch there records it again.
+        Checkpoint.ReleaseRecords();
         if (made is not null)
         {
             made.haveGlove = state.glove;
@@ -294,6 +299,14 @@ public partial class QuorlGUIManager
         if (cover.Exists())
         {
             cover!.FadeOut();
+        }
+
+        // Nothing of the game that did not start stays: its pauses, the manager's flags, the touch overlay.
+        GameExit.Release();
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(false);
+            touch.SetMobileButtonOverlay(false);
         }
 
         loadGame = true;

@@ -62,7 +62,7 @@ public partial class Checkpoint
     /// <summary>Records this checkpoint with the player, or logs that an orphan cannot be saved.</summary>
     public virtual void CheckCheckpoint(Player? player)
     {
-        if (!player.Exists())
+        if (!player.Exists() || recordsHeld)
         {
             return;
         }
