@@ -162,10 +162,12 @@ public partial class QuorlGUIManager
             made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
         }
 
-        // Standing at the saved checkpoint, its touch there records it again.
+        // Standing at the saved checkpoint, the player respawns there; a touch that was held (the scene's own player
+        // built inside it) is not heard again, so the checkpoint is handed over here. The save holds it already.
         Checkpoint.ReleaseRecords();
         if (made is not null)
         {
+            made.checkpoint = checkpoint;
             made.haveGlove = state.glove;
             made.haveBlink = state.blink;
             made.haveSuit = state.suit;
