@@ -34,6 +34,16 @@ public sealed class NoneGraphicsBackend : IGraphicsBackend
     public (int Width, int Height) BeginFrame()
     {
         Frames++;
+
+        // A destroyed camera's counts go with it, so that the backend never keeps a gone scene reachable.
+        foreach (var camera in counts.Keys)
+        {
+            if (!camera.IsAlive)
+            {
+                counts.Remove(camera);
+            }
+        }
+
         return (width, height);
     }
 

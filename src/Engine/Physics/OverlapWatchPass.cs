@@ -98,8 +98,21 @@ internal sealed class OverlapWatchPass
         space.SetQueryOnly(collider, false);
     }
 
+    /// <summary>The collider left the space: it is no longer watched, and its anchor lets go of its body.</summary>
+    public void Forget(NativeCollider collider)
+    {
+        Remove(collider);
+        if ((uint)collider.Id < (uint)anchors.Length)
+        {
+            // The stamp stays, so that a later collider with this id never matches a test worked out for this one.
+            anchors[collider.Id].Body = null;
+        }
+    }
+
     public void Run()
     {
+        // Last pass's events would otherwise keep the colliders they name, and so their objects, reachable.
+        events.AsSpan(0, eventCount).Clear();
         eventCount = 0;
         if (watches.Count == 0)
         {
@@ -249,8 +262,14 @@ internal sealed class OverlapWatchPass
         if (!Live(self))
         {
             // Like a trigger pair that stops qualifying: no end, and a begin once it overlaps again.
-            for (var i = 0; i < watch.Count; i++)
+            for (var i = watch.Count - 1; i >= 0; i--)
             {
+                if (!space.Holds(watch.Candidates[i].Other))
+                {
+                    watch.RemoveAt(i);
+                    continue;
+                }
+
                 watch.Candidates[i].Overlapping = false;
                 watch.Candidates[i].WatchStamp = -1;
             }
@@ -281,7 +300,8 @@ internal sealed class OverlapWatchPass
         {
             ref var c = ref watch.Candidates[index];
             var other = c.Other;
-            if (other.Order != c.Order || other.Id != c.Id)
+            // A candidate that left the space (its object went) is dropped, so the watch keeps nothing of it.
+            if (other.Order != c.Order || other.Id != c.Id || !space.Holds(other))
             {
                 watch.RemoveAt(index);
                 continue;

@@ -46,6 +46,7 @@ internal sealed unsafe partial class PhysicsSpace
         triggerPass.Untrack(collider);
         Leave(collider);
         UpdateMassProperties(collider.Body);
+        ForgetFacts(collider.Id);
         colliders[collider.Id] = null;
         freeColliders.Push(collider.Id);
     }

@@ -374,12 +374,12 @@ internal sealed unsafe partial class PhysicsSpace
         }
     }
 
-    /// <summary>The collider changed its order, body or trigger flag (or its id was given to another).</summary>
+    /// <summary>The collider changed its order, body or trigger flag, or left (its owner is dropped, so a gone object stays unheld).</summary>
     private void ForgetFacts(int id)
     {
         if ((uint)id < (uint)colliderFacts.Length)
         {
-            colliderFacts[id].Version = 0;
+            colliderFacts[id] = default;
         }
     }
 
@@ -454,7 +454,7 @@ internal sealed unsafe partial class PhysicsSpace
             };
         }
 
-        ContactEventCount = Merge(contactPairs, contactPairCount, nextContactPairs, next, ref contactEvents, contacts: true);
+        ContactEventCount = Merge(contactPairs, contactPairCount, nextContactPairs, next, ref contactEvents, ContactEventCount, contacts: true);
         (contactPairs, nextContactPairs) = (nextContactPairs, contactPairs);
         contactPairCount = next;
     }
@@ -474,7 +474,7 @@ internal sealed unsafe partial class PhysicsSpace
     }
 
     /// <summary>Walks the old and new sorted pair sets: new pairs begin and stay, kept ones stay, lost ones end if still valid.</summary>
-    internal int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, bool contacts)
+    internal int Merge(KnownPair[] old, int oldCount, KnownPair[] current, int currentCount, ref PairEvent[] events, int previousEvents, bool contacts)
     {
         var count = 0;
         int i = 0, k = 0;
@@ -512,6 +512,12 @@ internal sealed unsafe partial class PhysicsSpace
                     events[count++] = Event(PairEventKind.End, p) with { Record = -1 };
                 }
             }
+        }
+
+        // Events of the last step beyond this one's would keep their owners, and so gone objects, reachable.
+        if (previousEvents > count)
+        {
+            events.AsSpan(count, previousEvents - count).Clear();
         }
 
         return count;

@@ -189,6 +189,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     public NativeCollider Collider(int id) => colliders[id]!;
 
+    /// <summary>True while the collider is in this space (it was not removed since it was made).</summary>
+    public bool Holds(NativeCollider collider) => (uint)collider.Id < (uint)colliders.Length && colliders[collider.Id] == collider;
+
     public NativeBody Body(int id) => bodies[id]!;
 
     /// <summary>Slots of the body table (0 is the static body); walk them and skip the empty ones.</summary>

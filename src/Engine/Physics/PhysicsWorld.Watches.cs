@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void StopWatch(NativeCollider native) => watchPass?.Remove(native);
+    private void StopWatch(NativeCollider native) => watchPass?.Forget(native);
 
     /// <summary>Tells the watchers of the overlaps that began in this step, in pair order; a failing watcher is logged.</summary>
     private void DispatchWatches()

@@ -145,7 +145,7 @@ internal sealed class TriggerPass
             NearlySorted.Sort(next.AsSpan(0, found), default(PairOrder), PairOrder.Comparison);
         }
 
-        EventCount = space.Merge(pairs, pairCount, next, found, ref events, contacts: false);
+        EventCount = space.Merge(pairs, pairCount, next, found, ref events, EventCount, contacts: false);
         (pairs, next) = (next, pairs);
         pairCount = found;
     }

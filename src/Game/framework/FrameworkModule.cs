@@ -3,10 +3,12 @@ namespace Brassholm.Framework;
 /// <summary>Framework's own entries in its shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class FrameworkModule
 {
-    /// <summary>Lists the scene areas and checkpoints among the trigger classes.</summary>
+    /// <summary>Lists the scene areas and checkpoints among the trigger classes; an ending game drops its pauses.</summary>
     public static void Register()
     {
         SceneRefreshSteps.AddTriggerLayer<SceneArea>(30);
         SceneRefreshSteps.AddTriggerLayer<Checkpoint>(40);
+        GameExit.Releasers.Add(10, PauseCenter.ReleaseAll);
+        GameExit.Releasers.Add(10, Checkpoint.ReleaseRecords);
     }
 }

@@ -144,6 +144,10 @@ public partial class MenuPrefabLoader
         }
 
         TimeDelayFramework.StopAllWithIdent(QuorlGUIManager.timeDelayIdentifier);
+
+        // The closing menu destroys itself; the manager keeps nothing of it.
+        activeMenu = null;
+        menuCamera = null;
         if (!mapActive)
         {
             Unpause();
@@ -161,6 +165,9 @@ public partial class MenuPrefabLoader
         {
             activeMenu!.Entity.Destroy();
         }
+
+        activeMenu = null;
+        menuCamera = null;
     }
 
     /// <summary>Shows or hides the pointer cursor.</summary>

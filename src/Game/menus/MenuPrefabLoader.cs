@@ -137,7 +137,42 @@ public partial class MenuPrefabLoader : Behavior
         }
     }
 
-    protected override void OnDestroy() => SingleInstance<MenuPrefabLoader>.Release(this);
+    protected override void OnDestroy()
+    {
+        // The manager lives for a whole game, so its end is the game's end, whichever way out was taken.
+        if (ReferenceEquals(SingleInstance<MenuPrefabLoader>.Instance, this))
+        {
+            GameExit.Release();
+            SingleInstance<MenuPrefabLoader>.Release(this);
+        }
+    }
+
+    /// <summary>Takes back what a game set on the manager: its pause, the menu and the map, its flags and its listeners.</summary>
+    public void ReleaseGame()
+    {
+        if (activeMapObject.Exists() && !activeMapObject!.IsPendingDestruction)
+        {
+            activeMapObject.Destroy();
+        }
+
+        if (activeMenu.Exists() && !activeMenu!.Entity.IsPendingDestruction)
+        {
+            activeMenu.Entity.Destroy();
+        }
+
+        activeMapObject = null;
+        activeMap = null;
+        activeMenu = null;
+        menuCamera = null;
+        paused = false;
+        menuActive = false;
+        mapActive = false;
+        menuBlocked = false;
+        inGame = false;
+        countGameTime = false;
+        bugReportIsActive = false;
+        activePauseListeners.RemoveAll(static l => l is null || (l is Component c && !c.IsAlive));
+    }
 
     /// <summary>The app went to the background or lost focus: a running game pauses with its menu.</summary>
     public void PauseForBackground()

@@ -5,7 +5,7 @@ namespace Brassholm.Menus;
 /// <summary>What the menus add to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class MenusModule
 {
-    /// <summary>Starts counting game time again once a respawned player exists.</summary>
+    /// <summary>Starts counting game time again once a respawned player exists; an ending game lets go of the in-game manager.</summary>
     public static void Register()
     {
         RespawnParticipants.All.Add(40, static _ =>
@@ -13,5 +13,6 @@ public static class MenusModule
             MenuPrefabLoader.loader?.StartGameTimeCounter();
             return true;
         });
+        GameExit.Releasers.Add(40, static () => MenuPrefabLoader.loader?.ReleaseGame());
     }
 }

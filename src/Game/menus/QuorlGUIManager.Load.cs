@@ -104,6 +104,8 @@ public partial class QuorlGUIManager
                 return;
             }
 
+            // The loaded scene's own player must not record a checkpoint before it stands at the saved one.
+            Checkpoint.HoldRecords();
             loadingOp = World.Scenes.LoadAsync(sceneToLoad, SceneLoadMode.Additive);
         });
     }
@@ -142,6 +144,7 @@ public partial class QuorlGUIManager
             || (checkpoint.target ?? GameConfig.config?.player?.Get<Player>()) is not { } template)
         {
             World.Log.Error("The scene " + scene.Entity.Name + " has no checkpoint with a player template to start at", Entity);
+            Checkpoint.ReleaseRecords();
             willDestroySelf = true;
             return;
         }
@@ -159,8 +162,12 @@ public partial class QuorlGUIManager
             made = World.Instantiate(template, checkpoint.SpawnPoint(template), System.Numerics.Quaternion.Identity);
         }
 
+        // Standing at the saved checkpoint, the player respawns there; a touch that was held (the scene's own player
+        // built inside it) is not heard again, so the checkpoint is handed over here. The save holds it already.
+        Checkpoint.ReleaseRecords();
         if (made is not null)
         {
+            made.checkpoint = checkpoint;
             made.haveGlove = state.glove;
             made.haveBlink = state.blink;
             made.haveSuit = state.suit;
@@ -294,6 +301,14 @@ public partial class QuorlGUIManager
         if (cover.Exists())
         {
             cover!.FadeOut();
+        }
+
+        // Nothing of the game that did not start stays: its pauses, the manager's flags, the touch overlay.
+        GameExit.Release();
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(false);
+            touch.SetMobileButtonOverlay(false);
         }
 
         loadGame = true;

@@ -68,7 +68,7 @@ public partial class Checkpoint
     /// <summary>Records this checkpoint with the player, or logs that an orphan cannot be saved.</summary>
     public virtual void CheckCheckpoint(Player? player)
     {
-        if (!player.Exists() || player!.checkpoint is { recordsProgress: false })
+        if (!player.Exists() || recordsHeld || player!.checkpoint is { recordsProgress: false })
         {
             return;
         }

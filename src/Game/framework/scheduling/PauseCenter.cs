@@ -81,6 +81,25 @@ public static class PauseCenter
         }
     }
 
+    /// <summary>
+    /// Drops every open request, as at a fresh start, with game time running at scale 1: a game that ends may leave
+    /// requests whose release it never reached (a loading pause whose scene went).
+    /// </summary>
+    public static void ReleaseAll()
+    {
+        var world = World.Current;
+        if (world is null)
+        {
+            return;
+        }
+
+        var statics = WorldSlot<WorldStatics>.Of(world);
+        statics.pauseCount = 0;
+        statics.blockMenuCount = 0;
+        statics.originalTimeScale = 0;
+        world.Clock.TimeScale = 1;
+    }
+
     private static void SetMenuBlocked(World world, bool blocked)
     {
         if (MenuPrefabLoader.loader is { } loader)

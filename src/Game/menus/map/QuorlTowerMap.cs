@@ -105,6 +105,16 @@ public sealed class QuorlTowerMap : Behavior
         previousFrameTime = Now;
     }
 
+    // A closed map leaves nothing of itself reachable from the world's state.
+    protected override void OnDestroy()
+    {
+        var holder = WorldSlot<Holder>.Value;
+        if (ReferenceEquals(holder.map, this))
+        {
+            holder.map = null;
+        }
+    }
+
     protected override void OnStart()
     {
         MeasureBackdrop();

@@ -46,6 +46,9 @@ public partial class OrbPopup : Behavior
         }
     }
 
+    // A popup that went with its scene leaves nothing of itself in the world's state.
+    protected override void OnDestroy() => SingleInstance<OrbPopup>.Release(this);
+
     /// <summary>The live popup; the same as <see cref="popup"/>.</summary>
     public static OrbPopup? manager => popup;
 
