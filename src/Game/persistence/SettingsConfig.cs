@@ -173,7 +173,7 @@ public partial class SettingsConfig
     /// <summary>Records the chosen controller set; it is written with the next write.</summary>
     public static void SaveControlChoice(ControllerSet set)
     {
-        GameLog.Info("SAVE CONTROLLER CHOICE!");
+        GameLog.Debug("SAVE CONTROLLER CHOICE!");
         Cached().controllerChoice = (int)set;
     }
 
@@ -181,7 +181,7 @@ public partial class SettingsConfig
     public static void SaveCustomControls(int[] codes)
     {
         ArgumentNullException.ThrowIfNull(codes);
-        GameLog.Info("SAVE CUSTOM CONTROLS!");
+        GameLog.Debug("SAVE CUSTOM CONTROLS!");
         Cached().customControls = (int[])codes.Clone();
         SaveToNonEditorFile();
     }
