@@ -68,7 +68,9 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             var folder = Path.GetDirectoryName(full);
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder) || Path.GetFileName(full).Length == 0)
             {
-                log.Warning($"Screenshot {path} not written: its folder does not exist");
+                log.Warning(string.IsNullOrEmpty(folder) || FolderCheck.Obstacle(folder) is not { } obstacle
+                    ? $"Screenshot {path} not written: its folder does not exist"
+                    : $"Screenshot {path} not written: its folder {folder} is {obstacle}, not a folder");
                 return false;
             }
 
