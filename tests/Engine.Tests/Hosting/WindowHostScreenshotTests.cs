@@ -37,6 +37,29 @@ public sealed class WindowHostScreenshotTests : IDisposable
         Assert.Contains("Screenshot written to " + shot, capture.At(LogLevel.Info)[^1].Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_window_that_keeps_no_frames_writes_the_next_frame_before_it_shows_it()
+    {
+        var set = SdlPlatform.OpenWindow("shot", 32, 18, vsync: false, world.Log);
+        Assert.NotNull(set);
+        using var windowed = set.Graphics;
+        try
+        {
+            world.Graphics.UseBackend(windowed, takeOwnership: false);
+            world.RunFrame();
+            var shot = data.File("later.png");
+
+            Assert.True(world.Graphics.TakeScreenshot(shot));
+            Assert.False(File.Exists(shot));
+            world.RunFrame();
+            Assert.Equal(0x89, File.ReadAllBytes(shot)[0]);
+        }
+        finally
+        {
+            set.Dispose();
+        }
+    }
+
     [Theory]
     [InlineData("file", "is a file, not a folder")]
     [InlineData("pipe", "is a named pipe, not a folder")]
