@@ -24,7 +24,7 @@ public sealed class SampleWorldMenuTests
         world.Input.Feed.KeyUp(KeyCodes.Escape);
         var menu = loader.activeMenu!;
         world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
-        Assert.Equal(["Options", "Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
+        Assert.Equal(["Options", "BugReport", "Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
         Assert.Equal(["Options", "Resume", "Map", "Restart to \n checkpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
 
         // The options open from the last entry and Back returns to the entries.
