@@ -12,6 +12,7 @@ public static class Painter
         SampleSheet.Paint(files);
         PlayerSheet.Paint(files);
         ScrollArt.Paint(files);
+        PopupArt.Paint(files);
         return files;
     }
 }
