@@ -101,7 +101,7 @@ public sealed class ContentCheckTests
         var lines = new StringBuilder();
         foreach (var entry in capture.Entries)
         {
-            if (entry.Level != LogLevel.Info)
+            if (entry.Level >= LogLevel.Warning)
             {
                 lines.Append('\n').Append(entry.Format());
             }

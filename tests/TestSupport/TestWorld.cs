@@ -58,6 +58,7 @@ public sealed class TestWorld : IDisposable
             FixedStepNanoseconds = fixedStep,
             LoadLatencyFrames = loadLatency,
             Seed = seed,
+            DebugLog = true,
         });
         World.Disposed += OnWorldDisposed;
         Worlds.Add(World, this);
@@ -84,6 +85,9 @@ public sealed class TestWorld : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         Capture = options.Capture ?? throw new ArgumentException("The options need a log capture to check.", nameof(options));
         World = new World(options);
+
+        // Tests read the development traces as events, so every test world writes them.
+        World.Log.DebugEnabled = true;
         World.Disposed += OnWorldDisposed;
         Worlds.Add(World, this);
         DataFolder = options.DataFolder;

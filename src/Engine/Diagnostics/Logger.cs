@@ -8,6 +8,9 @@ namespace Brassholm.Engine;
 /// <summary>Severity of a log line.</summary>
 public enum LogLevel
 {
+    /// <summary>A development trace: written only while the logger's <see cref="Logger.DebugEnabled"/> is on.</summary>
+    Debug = -1,
+
     /// <summary>Ordinary progress.</summary>
     Info,
 
@@ -45,6 +48,7 @@ public readonly record struct LogEntry(long Frame, LogLevel Level, string Messag
     {
         var level = Level switch
         {
+            LogLevel.Debug => "debug",
             LogLevel.Info => "info",
             LogLevel.Warning => "warning",
             _ => "error",
@@ -78,6 +82,12 @@ public sealed class Logger
     /// <summary>Number of errors written so far.</summary>
     public int ErrorCount { get; private set; }
 
+    /// <summary>
+    /// Whether development traces (<see cref="LogLevel.Debug"/>) reach the sinks; off unless the world's options
+    /// turn it on, so a player's log holds none.
+    /// </summary>
+    public bool DebugEnabled { get; set; }
+
     internal void SetFrameSource(Func<long> source) => frameSource = source;
 
     /// <summary>Adds a sink that receives every later entry.</summary>
@@ -95,6 +105,15 @@ public sealed class Logger
         lock (gate)
         {
             sinks.Remove(sink);
+        }
+    }
+
+    /// <summary>Writes a development trace, only while <see cref="DebugEnabled"/> is on.</summary>
+    public void Debug(string message, Entity? context = null)
+    {
+        if (DebugEnabled)
+        {
+            Write(LogLevel.Debug, message, context);
         }
     }
 
@@ -138,6 +157,11 @@ public sealed class Logger
     /// <summary>Writes one line at the given level.</summary>
     public void Write(LogLevel level, string message, Entity? context = null)
     {
+        if (level == LogLevel.Debug && !DebugEnabled)
+        {
+            return;
+        }
+
         message ??= "";
         if (message.Length > MaxMessageLength)
         {
@@ -298,7 +322,7 @@ public sealed class LogCapture : ILogSink
             var found = new List<LogEntry>();
             for (var i = 0; i < entries.Count; i++)
             {
-                if (!read[i] && entries[i].Level != LogLevel.Info)
+                if (!read[i] && entries[i].Level >= LogLevel.Warning)
                 {
                     found.Add(entries[i]);
                 }

@@ -20,7 +20,10 @@ public interface IGraphicsBackend : IDisposable
     /// <summary>Ends the frame (presents it, where there is something to present).</summary>
     void EndFrame();
 
-    /// <summary>Writes the last finished frame as a PNG; false (with a warning) if there is none.</summary>
+    /// <summary>
+    /// Writes the last finished frame as a PNG; false (with a warning) if there is none. A window that keeps no copy of
+    /// its frames writes the next frame instead, before it shows it: true then means the file comes with that frame.
+    /// </summary>
     bool TakeScreenshot(string path, Logger log);
 
     /// <summary>The GUI and text backends that go with this one; by default the GUI only records and text is unchanged.</summary>

@@ -23,8 +23,9 @@ public sealed unsafe partial class Sdl2GraphicsBackend
         {
             if (!retainedValid)
             {
-                log.Warning($"No screenshot written to {path}: the window keeps no copy of its frames (turn on frame retention first)");
-                return false;
+                // The window's last frame is gone once presented: the next frame is captured before it is shown.
+                pendingShots.Add((path, log));
+                return true;
             }
 
             argb = retained;
@@ -41,6 +42,35 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             argb = readBack;
         }
 
+        return WriteFrame(path, argb, log);
+    }
+
+    // Writes the shots asked for while the window kept no frame, from the frame just drawn.
+    private void WritePendingShots()
+    {
+        if (pendingShots.Count == 0)
+        {
+            return;
+        }
+
+        var read = ReadPixels(ref readBack, Sdl2.PixelFormatArgb8888);
+        foreach (var (path, log) in pendingShots)
+        {
+            if (read)
+            {
+                WriteFrame(path, readBack, log);
+            }
+            else
+            {
+                log.Warning($"No screenshot written to {path}: reading the pixels failed ({Sdl2.LastError()})");
+            }
+        }
+
+        pendingShots.Clear();
+    }
+
+    private bool WriteFrame(string path, uint[] argb, Logger log)
+    {
         var rgba = new byte[width * height * 4];
         for (var i = 0; i < width * height; i++)
         {
@@ -68,7 +98,9 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             var folder = Path.GetDirectoryName(full);
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder) || Path.GetFileName(full).Length == 0)
             {
-                log.Warning($"Screenshot {path} not written: its folder does not exist");
+                log.Warning(string.IsNullOrEmpty(folder) || FolderCheck.Obstacle(folder) is not { } obstacle
+                    ? $"Screenshot {path} not written: its folder does not exist"
+                    : $"Screenshot {path} not written: its folder {folder} is {obstacle}, not a folder");
                 return false;
             }
 

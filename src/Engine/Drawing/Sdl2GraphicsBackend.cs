@@ -31,6 +31,7 @@ public sealed unsafe partial class Sdl2GraphicsBackend : IGraphicsBackend
     private uint[] readBack = [];
     private uint[] retained = [];
     private bool retainedValid;
+    private readonly List<(string Path, Logger Log)> pendingShots = [];
     private bool frameDrawn;
     private long frames;
     private bool disposed;
@@ -150,6 +151,7 @@ public sealed unsafe partial class Sdl2GraphicsBackend : IGraphicsBackend
                 retainedValid = ReadPixels(ref retained, Sdl2.PixelFormatArgb8888);
             }
 
+            WritePendingShots();
             Sdl2.SDL_RenderPresent(renderer);
         }
 

@@ -41,7 +41,7 @@ public sealed partial class World : IDisposable
         Options = options ?? new WorldOptions();
         State = new WorldState();
         ownerThread = Environment.CurrentManagedThreadId;
-        Log = new Logger();
+        Log = new Logger { DebugEnabled = Options.DebugLog };
         Clock = new FrameClock(Log, Options.FixedStepNanoseconds);
         Log.SetFrameSource(() => Clock.FrameCount);
         if (Options.Capture is not null)

@@ -3,6 +3,12 @@ namespace Brassholm.Engine;
 /// <summary>How a world is built: frame and step lengths, seed, folders, log sinks.</summary>
 public sealed class WorldOptions
 {
+#if DEBUG
+    private const bool DevelopmentBuild = true;
+#else
+    private const bool DevelopmentBuild = false;
+#endif
+
     /// <summary>The frame length a headless run advances by (60 Hz by default).</summary>
     public long FrameLengthNanoseconds { get; init; } = 16_666_667;
 
@@ -23,6 +29,9 @@ public sealed class WorldOptions
 
     /// <summary>Also write the log to <c>brassholm.log</c> in the data folder.</summary>
     public bool LogToFile { get; init; }
+
+    /// <summary>Writes the development traces (<see cref="LogLevel.Debug"/>) too: on in Debug builds of the engine, off otherwise.</summary>
+    public bool DebugLog { get; init; } = DevelopmentBuild;
 
     /// <summary>An in-memory log sink for tests.</summary>
     public LogCapture? Capture { get; init; }

@@ -43,7 +43,7 @@ public sealed class WindowHost : IDisposable
         set => backend.RetainFrames = value;
     }
 
-    /// <summary>Folder the screenshot key writes into (the data folder's <c>screenshots/</c> by default).</summary>
+    /// <summary>Folder the screenshot key writes into, made when missing (the data folder's <c>Screenshots/</c> by default).</summary>
     public string? ScreenshotFolder { get; set; }
 
     /// <summary>Opens the window and makes it the world's backend; null, with a warning, if SDL cannot.</summary>
@@ -61,7 +61,7 @@ public sealed class WindowHost : IDisposable
         var host = new WindowHost(world, backends);
         if (world.Options.DataFolder is { } data)
         {
-            host.ScreenshotFolder = Path.Combine(data, "screenshots");
+            host.ScreenshotFolder = Path.Combine(data, "Screenshots");
         }
 
         world.Log.Info($"Window open: {backend.Name}, {world.Graphics.ScreenWidth}×{world.Graphics.ScreenHeight}");
@@ -152,18 +152,24 @@ public sealed class WindowHost : IDisposable
         }
     }
 
-    private void WriteKeyScreenshot()
+    private void WriteKeyScreenshot() => WriteKeyScreenshot(World, ScreenshotFolder);
+
+    /// <summary>The screenshot key's picture, named by the frame, in the folder, which is made when nothing is at its name.</summary>
+    internal static bool WriteKeyScreenshot(World world, string? folder)
     {
-        if (ScreenshotFolder is null)
+        if (folder is null)
         {
-            World.Log.Warning("Screenshot key ignored: no data folder to write into");
-            return;
+            world.Log.Warning("Screenshot key ignored: no data folder to write into");
+            return false;
         }
 
-        var path = Path.Combine(ScreenshotFolder, "screenshot-" + World.Clock.FrameCount.ToString(CultureInfo.InvariantCulture) + ".png");
-        if (World.Graphics.TakeScreenshot(path))
+        var path = Path.Combine(folder, "screenshot-" + world.Clock.FrameCount.ToString(CultureInfo.InvariantCulture) + ".png");
+        if (!FolderCheck.Ensure(folder, world.Log, "Screenshot " + path) || !world.Graphics.TakeScreenshot(path))
         {
-            World.Log.Info($"Screenshot written to {path}");
+            return false;
         }
+
+        world.Log.Info($"Screenshot written to {path}");
+        return true;
     }
 }

@@ -95,7 +95,26 @@ internal static unsafe partial class Libc
     /// What the name itself is, a link not followed: true for a regular file, false for anything else (a link, a
     /// device, a pipe, a folder); null when it does not exist or this is not Linux.
     /// </summary>
-    public static bool? IsRegularFileItself(string path)
+    public static bool? IsRegularFileItself(string path) => TypeItself(path) is { } type ? type == RegularFile : null;
+
+    /// <summary>
+    /// What the name itself is, a link not followed, in words ("a file", "a named pipe", ...); null when it does not
+    /// exist or this is not Linux.
+    /// </summary>
+    public static string? DescribeItself(string path) => TypeItself(path) switch
+    {
+        null => null,
+        RegularFile => "a file",
+        0x4000 => "a folder",
+        0xA000 => "a link",
+        0x1000 => "a named pipe",
+        0x2000 or 0x6000 => "a device",
+        0xC000 => "a socket",
+        _ => "something other than a file",
+    };
+
+    // The file type bits of the name's mode, a link not followed; null when it does not exist or this is not Linux.
+    private static int? TypeItself(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -110,7 +129,7 @@ internal static unsafe partial class Libc
                 return null;
             }
 
-            return (*(ushort*)(buffer + 28) & ModeTypeMask) == RegularFile;
+            return *(ushort*)(buffer + 28) & ModeTypeMask;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

@@ -87,7 +87,7 @@ public sealed partial class BugReporter : Behavior, IBugReportBox
     /// <summary>Starts a report; the box opens once the screenshot file exists.</summary>
     public void ScreenShotAndSend(string sceneName, Action<bool>? unlockCallback, string[]? attachments)
     {
-        CheckIfFolderExists(ScreenshotFolder);
+        var folderReady = CheckIfFolderExists(ScreenshotFolder);
         imagePath = FreeScreenshotName(World.LocalTime);
         World.Clock.TimeScale = 0;
         this.sceneName = sceneName ?? "";
@@ -97,9 +97,9 @@ public sealed partial class BugReporter : Behavior, IBugReportBox
 
         var full = World.Storage.FullPath(imagePath + ".png");
         var capture = screenCapture ?? World.Graphics.TakeScreenshot;
-        if (full is null || !capture(full))
+        if (!folderReady || full is null || !capture(full))
         {
-            World.Log.Info("Bug report ended: the screen could not be captured", Entity);
+            World.Log.Info(folderReady ? "Bug report ended: the screen could not be captured" : "Bug report ended: there is no screenshot folder", Entity);
             StopShowingBugBox(false);
             return;
         }
@@ -121,13 +121,24 @@ public sealed partial class BugReporter : Behavior, IBugReportBox
         unlockCallback?.Invoke(success);
     }
 
-    /// <summary>Creates a folder of the data folder, with its parents, when it is missing.</summary>
-    public void CheckIfFolderExists(string folder)
+    /// <summary>
+    /// Creates a folder of the data folder, with its parents, when nothing is at its name; false when no folder is
+    /// there afterwards, with a warning saying what stands at the name instead.
+    /// </summary>
+    public bool CheckIfFolderExists(string folder)
     {
-        if (!World.Storage.FolderExists(folder))
+        if (World.Storage.FolderExists(folder))
         {
-            World.Storage.CreateFolder(folder);
+            return true;
         }
+
+        if (World.Storage.FullPath(folder) is { } full && FolderCheck.Obstacle(full) is { } obstacle)
+        {
+            World.Log.Warning($"Bug report: no screenshot can be written: {folder} in the data folder is {obstacle}, not a folder", Entity);
+            return false;
+        }
+
+        return World.Storage.CreateFolder(folder);
     }
 
     /// <summary>Opens the box when the screenshot exists, else looks again 0.1 s of real time later.</summary>

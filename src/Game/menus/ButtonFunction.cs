@@ -143,4 +143,7 @@ public enum ButtonFunction
 
     /// <summary>The hub entry.</summary>
     ArcvaleHub = 46,
+
+    /// <summary>Opens the bug report box over the pause menu.</summary>
+    ShowBugReportGUI = 47,
 }

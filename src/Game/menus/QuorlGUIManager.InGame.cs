@@ -6,7 +6,7 @@ using Brassholm.Presentation;
 
 namespace Brassholm.Menus;
 
-/// <summary>The pause menu's entries: resume, map, back to the checkpoint and back to the main menu.</summary>
+/// <summary>The pause menu's entries: resume, map, back to the checkpoint, back to the main menu and the bug report.</summary>
 public partial class QuorlGUIManager
 {
     /// <summary>Real seconds before the return to the main menu loads the menu scene.</summary>
@@ -55,6 +55,20 @@ public partial class QuorlGUIManager
         Player.player?.ResetLastCheckpoint();
         Loader()?.DeactivateMenu();
         DestroySelf();
+    }
+
+    /// <summary>
+    /// Opens the bug report box over the pause menu, which stays open with its input locked until the box closes;
+    /// nothing in the main menu.
+    /// </summary>
+    public void ShowBugReportGUI(QuorlGUIButton button)
+    {
+        _ = button;
+        allInputLocked = false;
+        if (pausedGame)
+        {
+            Loader()?.ShowBugReportGUI();
+        }
     }
 
     /// <summary>Ends the game and loads the menu scene in place of everything after a short fade.</summary>

@@ -133,7 +133,7 @@ public partial class QuorlGUIManager
             return;
         }
 
-        World.Log.Info("REBINDING " + KeyCodeName(key) + " IT IS NUMBER " + key.ToString(CultureInfo.InvariantCulture), Entity);
+        World.Log.Debug("REBINDING " + KeyCodeName(key) + " IT IS NUMBER " + key.ToString(CultureInfo.InvariantCulture), Entity);
         EndEnterNewKeyBinding();
         SetBindButtonName(button, axisText ?? KeyCodeName(key));
         var slots = temporaryCustomKeybind.bindings;

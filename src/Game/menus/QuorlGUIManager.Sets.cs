@@ -7,18 +7,8 @@ namespace Brassholm.Menus;
 /// <summary>Showing and hiding the menu's sets.</summary>
 public partial class QuorlGUIManager
 {
-    // The menu's progress traces: errors in development builds, where they are wanted in plain sight; info otherwise.
-    private void Trace(string message)
-    {
-        if (World.Platform.IsDevelopmentBuild)
-        {
-            World.Log.Error(message, Entity);
-        }
-        else
-        {
-            World.Log.Info(message, Entity);
-        }
-    }
+    // The menu's progress traces belong to development: written only at the log's debug level.
+    private void Trace(string message) => World.Log.Debug(message, Entity);
 
     /// <summary>Shows the set's elements and selects its first cell; input stays locked until the last has flipped in.</summary>
     public void ShowButtonSet(MenuSet set)

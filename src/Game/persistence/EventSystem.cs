@@ -51,18 +51,18 @@ public static partial class EventSystem
 
     /// <summary>A scroll was picked up.</summary>
     public static void ReportScrollPickup(int scrollNumber) =>
-        GameLog.Info("Scroll pickup " + scrollNumber.ToString(CultureInfo.InvariantCulture));
+        GameLog.Debug("Scroll pickup " + scrollNumber.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>A chasing beast was defeated: 1 a soldier, 2 a grue.</summary>
     public static void ReportEnemyDefeated(int type)
     {
         if (type == 1)
         {
-            GameLog.Info("SOLDIER DEFEATED");
+            GameLog.Debug("SOLDIER DEFEATED");
         }
         else if (type == 2)
         {
-            GameLog.Info("GRUE DEFEATED");
+            GameLog.Debug("GRUE DEFEATED");
         }
     }
 
@@ -84,13 +84,13 @@ public static partial class EventSystem
 
         if (line is not null)
         {
-            GameLog.Info(line);
+            GameLog.Debug(line);
         }
     }
 
     /// <summary>The game was completed after the play time given.</summary>
     public static void ReportGameCompleted(float gameCompleteTime, bool ngpluss, bool isFullComplete) =>
-        GameLog.Info("GAME COMPLETE AT TIME " + gameCompleteTime.ToString("G7", CultureInfo.InvariantCulture) + ". NGpluss is " + (ngpluss ? "True" : "False"));
+        GameLog.Debug("GAME COMPLETE AT TIME " + gameCompleteTime.ToString("G7", CultureInfo.InvariantCulture) + ". NGpluss is " + (ngpluss ? "True" : "False"));
 
     /// <summary>A challenge level was completed; the sum of the best times.</summary>
     public static void ReportChallengeLevelsNewCompletionTime(float totalCompleteTime)

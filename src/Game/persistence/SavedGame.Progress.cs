@@ -47,7 +47,7 @@ public partial class SavedGame
             touch.SetMobileButtonOverlay(true);
         }
 
-        GameLog.Info("SaveCheckpoint scene index = " + game.sceneIndex.ToString(CultureInfo.InvariantCulture) + " checkpoint index = " + checkpoint.ToString(CultureInfo.InvariantCulture));
+        GameLog.Debug("SaveCheckpoint scene index = " + game.sceneIndex.ToString(CultureInfo.InvariantCulture) + " checkpoint index = " + checkpoint.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Records a defeated boss and writes the save.</summary>
@@ -67,7 +67,7 @@ public partial class SavedGame
         if (Change(out var game))
         {
             game.openBarriers |= barrier;
-            GameLog.Info("SaveBarrierOpen b = " + barrier + " openBarriers = " + game.openBarriers);
+            GameLog.Debug("SaveBarrierOpen b = " + barrier + " openBarriers = " + game.openBarriers);
             SaveToNonEditorFile();
         }
     }

@@ -174,7 +174,7 @@ public partial class SettingsConfig
     /// <summary>Records the chosen controller set; it is written with the next write.</summary>
     public static void SaveControlChoice(ControllerSet set)
     {
-        GameLog.Info("SAVE CONTROLLER CHOICE!");
+        GameLog.Debug("SAVE CONTROLLER CHOICE!");
         Cached().controllerChoice = (int)set;
     }
 
@@ -182,7 +182,7 @@ public partial class SettingsConfig
     public static void SaveCustomControls(int[] codes)
     {
         ArgumentNullException.ThrowIfNull(codes);
-        GameLog.Info("SAVE CUSTOM CONTROLS!");
+        GameLog.Debug("SAVE CUSTOM CONTROLS!");
         var stored = new int[KeyBindings.SlotCount];
         if (codes.Length != stored.Length)
         {

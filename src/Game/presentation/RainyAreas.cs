@@ -189,7 +189,7 @@ public class RainAutoStop : Behavior
                 material.Color = material.Color with { A = 0 };
             }
 
-            World.Log.Info("Disabled Rain!", Entity);
+            World.Log.Debug("Disabled Rain!", Entity);
         }
     }
 
@@ -204,7 +204,7 @@ public class RainAutoStop : Behavior
             PBPushGuard.Collect(o, receivers);
             foreach (var receiver in receivers)
             {
-                World.Log.Info("Disabled Lightning!", Entity);
+                World.Log.Debug("Disabled Lightning!", Entity);
                 one.Clear();
                 one.Add(receiver);
                 PBPushGuard.Forward(this, one);

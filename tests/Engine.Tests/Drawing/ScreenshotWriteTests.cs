@@ -40,6 +40,9 @@ public sealed class ScreenshotWriteTests : IDisposable
         { "link", "other than a regular file" },
         { "pipe", "other than a regular file" },
         { "folder", "other than a regular file" },
+        { "folder is a file", "is a file, not a folder" },
+        { "folder is a pipe", "is a named pipe, not a folder" },
+        { "folder is a dangling link", "is a link to a missing target, not a folder" },
     };
 
     [Theory]
@@ -59,6 +62,18 @@ public sealed class ScreenshotWriteTests : IDisposable
                 break;
             case "pipe":
                 SpecialFiles.Plant(shot, SpecialFiles.Kind.Pipe, 0);
+                break;
+            case "folder is a file":
+                File.WriteAllText(folder.File("missing"), "not a folder");
+                shot = folder.File(Path.Combine("missing", "shot.png"));
+                break;
+            case "folder is a pipe":
+                SpecialFiles.Plant(folder.File("missing"), SpecialFiles.Kind.Pipe, 0);
+                shot = folder.File(Path.Combine("missing", "shot.png"));
+                break;
+            case "folder is a dangling link":
+                File.CreateSymbolicLink(folder.File("missing"), folder.File("gone"));
+                shot = folder.File(Path.Combine("missing", "shot.png"));
                 break;
             default:
                 Directory.CreateDirectory(shot);

@@ -45,7 +45,7 @@ public sealed class AuthoringAudioTests : IDisposable
         Assert.Equal(
             ["Got empty clip for 'Empty one'", "Got empty cliplink for 'Broken one'"],
             log.At(LogLevel.Info).Select(e => e.Message).Where(m => m.StartsWith("Got empty", StringComparison.Ordinal)));
-        var problems = log.Entries.Where(e => e.Level != LogLevel.Info).Select(e => e.Message).ToList();
+        var problems = log.Entries.Where(e => e.Level >= LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Contains(problems, m => m.Contains("Sounds/Links/404", StringComparison.Ordinal) && !m.StartsWith("Could not", StringComparison.Ordinal));
         var errors = problems.Where(m => m.StartsWith("Could not fetch", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, errors.Count);

@@ -82,6 +82,6 @@ public sealed class SceneSoundLinkTests : IDisposable
         entity.Call("footstepSound");
 
         Assert.Null(entity.Get<AudioSourcePool>());
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -120,6 +120,37 @@ public sealed class BugReporterTests : IDisposable
         Assert.Single(log.At(LogLevel.Warning), e => e.Message.Contains("no screenshot appeared", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("file", "is a file, not a folder")]
+    [InlineData("pipe", "is a named pipe, not a folder")]
+    [InlineData("dangling link", "is a link to a missing target, not a folder")]
+    public void A_screenshot_folder_name_taken_by_something_else_is_named_in_the_warning_and_the_report_ends_as_a_cancel(string kind, string said)
+    {
+        var folder = Path.Combine(data, "Screenshots");
+        switch (kind)
+        {
+            case "file":
+                File.WriteAllText(folder, "keep");
+                break;
+            case "pipe":
+                SpecialFiles.Plant(folder, SpecialFiles.Kind.Pipe, 0);
+                break;
+            default:
+                File.CreateSymbolicLink(folder, Path.Combine(data, "gone"));
+                break;
+        }
+
+        Report();
+
+        Assert.Equal([false], results);
+        Assert.Empty(captures);
+        var warning = Assert.Single(log.At(LogLevel.Warning)).Message;
+        Assert.Contains("Screenshots in the data folder " + said, warning, StringComparison.Ordinal);
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.False(Directory.Exists(folder));
+        Assert.False(Path.Exists(Path.Combine(data, "gone")));
+    }
+
     [Fact]
     public void An_unreadable_screenshot_or_an_unwritable_copy_logs_an_error_and_leaves_the_box_open_for_cancel()
     {

@@ -40,7 +40,7 @@ public sealed class SceneSoundsRefreshTests
         Assert.Null(Find<AmbienceTrigger>(scene, "Stop").clip);
         Assert.Equal([1], spawner.sceneSounds!.clipIDs);
         Assert.Single(scene.Entity.Components.OfType<SceneSounds>());
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

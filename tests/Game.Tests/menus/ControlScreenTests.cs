@@ -160,7 +160,7 @@ public sealed class ControlScreenTests
 
         Assert.Equal(KeyCodes.Return, Bound(menu, InputType.Jump));
         Assert.Equal("Return", Label(menu, "Jump1"));
-        Assert.Contains("REBINDING Return IT IS NUMBER 13", menu.Test.Messages(LogLevel.Info));
+        Assert.Contains("REBINDING Return IT IS NUMBER 13", menu.Test.Messages(LogLevel.Debug));
         var blinkAfter = blink.ActiveSelf;
         menu.Test.RunFrames(40);
         Assert.Equal(blinkAfter, blink.ActiveSelf);
@@ -193,7 +193,7 @@ public sealed class ControlScreenTests
 
         Assert.Equal(code, Bound(menu, InputType.Jump));
         Assert.Equal(label, Label(menu, "Jump1"));
-        Assert.Contains(line, menu.Test.Messages(LogLevel.Info));
+        Assert.Contains(line, menu.Test.Messages(LogLevel.Debug));
     }
 
     [Fact]
@@ -315,7 +315,7 @@ public sealed class ControlScreenTests
         Assert.Equal('j', BrassholmInput.activeKeyBindings.bindings[InputType.Jump]);
         Assert.Equal("Test pad", GamepadMapping.customMapping!.gamepadName);
         Assert.Equal(stored, GamepadMapping.customMapping.customControls);
-        Assert.Contains("SAVE CUSTOM CONTROLS!", menu.Test.Messages(LogLevel.Info));
+        Assert.Contains("SAVE CUSTOM CONTROLS!", menu.Test.Messages(LogLevel.Debug));
         Assert.Equal(MenuSet.OptionSet, menu.Manager.activeButtonSet);
     }
 

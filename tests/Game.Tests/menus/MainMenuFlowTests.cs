@@ -151,7 +151,7 @@ public sealed class MainMenuFlowTests
         menu.RunUntilUnlocked();
 
         Assert.False(menu.World.Platform.IsDevelopmentBuild);
-        Assert.Contains(menu.Test.Messages(LogLevel.Info), m => m.StartsWith("WILL SHOW BUTTON SET", System.StringComparison.Ordinal));
+        Assert.Contains(menu.Test.Messages(LogLevel.Debug), m => m.StartsWith("WILL SHOW BUTTON SET", System.StringComparison.Ordinal));
         Assert.DoesNotContain(menu.Errors(), m => m.Contains("BUTTON SET", System.StringComparison.Ordinal) || m.Contains("START WAS CALLED", System.StringComparison.Ordinal));
     }
 

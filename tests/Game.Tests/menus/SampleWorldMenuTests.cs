@@ -24,8 +24,8 @@ public sealed class SampleWorldMenuTests
         world.Input.Feed.KeyUp(KeyCodes.Escape);
         var menu = loader.activeMenu!;
         world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
-        Assert.Equal(["Options", "Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
-        Assert.Equal(["Options", "Resume", "Map", "Restart to \n checkpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
+        Assert.Equal(["Options", "BugReport", "Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
+        Assert.Equal(["Options", "Report a bug", "Resume", "Map", "Restart to \n checkpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
 
         // The options open from the last entry and Back returns to the entries.
         foreach (var key in new[] { KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return })
@@ -42,7 +42,7 @@ public sealed class SampleWorldMenuTests
         world.Input.Feed.KeyDown(KeyCodes.Escape);
         world.RunFrame();
         world.Input.Feed.KeyUp(KeyCodes.Escape);
-        world.RunFramesUntil(() => !menu.allInputLocked && menu.activeElements.Length == 5, 120, "the pause entries again");
+        world.RunFramesUntil(() => !menu.allInputLocked && menu.activeElements.Length == 6, 120, "the pause entries again");
         Assert.True(loader.menuActive);
 
         world.RunFrames(40);

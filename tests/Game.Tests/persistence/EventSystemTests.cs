@@ -15,7 +15,7 @@ public sealed class EventSystemTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Reports_remember_the_last_room_and_log_only_their_own_lines_at_information_level()
+    public void Reports_remember_the_last_room_and_log_only_their_own_lines_at_the_debug_level()
     {
         EventSystem.ReportEnterRoom("A");
         EventSystem.ReportEnterRoom("B");
@@ -25,8 +25,8 @@ public sealed class EventSystemTests : IDisposable
         EventSystem.ReportSpecialObjectiveCompleted(2);
 
         Assert.Equal("A", EventSystem.previousScene);
-        Assert.Equal(["GAME COMPLETE AT TIME 600.25. NGpluss is True", "King is killed"], System.Linq.Enumerable.Select(log.At(LogLevel.Info), entry => entry.Message));
-        Assert.Equal(log.Entries.Count, log.At(LogLevel.Info).Count);
+        Assert.Equal(["GAME COMPLETE AT TIME 600.25. NGpluss is True", "King is killed"], System.Linq.Enumerable.Select(log.At(LogLevel.Debug), entry => entry.Message));
+        Assert.Equal(log.Entries.Count, log.At(LogLevel.Debug).Count);
         Assert.Equal(new string('d', 32), EventSystem.nullGUID.ToString("N"));
         Assert.False(EventSystem.CanSubmitEvent());
     }

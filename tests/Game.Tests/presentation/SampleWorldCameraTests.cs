@@ -56,7 +56,7 @@ public sealed class SampleWorldCameraTests
 
         CameraController.Spawn(0.5f);
         world.RunFramesUntil(() => !screen.IsAlive, 120);
-        Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     private static Vector3 Rounded(Vector3 v) =>

@@ -38,6 +38,6 @@ public sealed class SampleWorldDecorTests
         Assert.True(player.rainy);
         world.RunFrames(60);
         Assert.Equal(CameraController.controller!.cam!.Entity.Position.X, sky.Position.X, 4);
-        Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -45,6 +45,6 @@ public sealed class SampleWorldLightTests
         Assert.False(player.buttons.blocked);
         Assert.True(text.Material.Color.A <= 0f);
         Assert.Equal(DimmableLight.DimMode.Up, lamp.currentDimMode);
-        Assert.DoesNotContain(capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

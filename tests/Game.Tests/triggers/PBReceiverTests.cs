@@ -278,7 +278,7 @@ public sealed class PBReceiverTests : IDisposable
 
         Assert.False(late.Entity.ActiveSelf);
         Assert.False(gone.Entity.IsAlive);
-        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]

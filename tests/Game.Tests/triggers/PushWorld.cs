@@ -93,7 +93,7 @@ internal sealed class PushWorld : IDisposable
         var lines = new List<string>();
         foreach (var entry in Capture.Entries)
         {
-            if (entry.Level != LogLevel.Info)
+            if (entry.Level >= LogLevel.Warning)
             {
                 lines.Add(entry.Message);
             }

@@ -32,7 +32,7 @@ public sealed class SampleWorldButtonTests
         Assert.Equal(11, button.Layer);
         Assert.True(lamp.ActiveSelf);
         Assert.True(button.FindChild("Cap")!.Get<PropertyClipPlayer>()!.IsPlayingClip("PushDown"));
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -59,6 +59,6 @@ public sealed class SampleWorldButtonTests
         }
 
         Assert.InRange(swings, 5, 15);
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

@@ -47,6 +47,6 @@ public sealed class SampleWorldEndingTests
         world.Scenes.Load(EndKing.CreditsScene);
         world.RunFrames(30);
         Assert.NotNull(world.Find("/" + EndKing.CreditsScene + "/Credits")!.Get<EndGame>());
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

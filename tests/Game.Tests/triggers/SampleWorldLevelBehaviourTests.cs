@@ -51,7 +51,7 @@ public sealed class SampleWorldLevelBehaviourTests
         Assert.False(door.IsPlaying);
         Assert.Equal(0, open.Time);
         Assert.Equal(0, door.Entity.LocalPosition.Y, 4);
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -81,6 +81,6 @@ public sealed class SampleWorldLevelBehaviourTests
             Assert.False(light.ActiveSelf);
         }
 
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 }

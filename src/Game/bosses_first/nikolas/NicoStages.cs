@@ -144,7 +144,7 @@ public class NicoStageThree : SceneBehaviour
 
     private IEnumerator<Wait> StageActivate()
     {
-        World.Log.Info("Activating", Entity);
+        World.Log.Debug("Activating", Entity);
         Pair(killFieldOneRight, killFieldOneLeft, true);
         yield return Wait.Seconds(1);
         Pair(killFieldTwoRight, killFieldTwoLeft, true);

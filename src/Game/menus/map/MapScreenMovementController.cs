@@ -479,7 +479,7 @@ public sealed class MapControllerCloseButton : TouchButton
     /// <inheritdoc />
     public override void OnTouched()
     {
-        World.Log.Info("Close", Entity);
+        World.Log.Debug("Close", Entity);
         MobileTouchInput.Instance?.OnTouch(0, 0);
     }
 }

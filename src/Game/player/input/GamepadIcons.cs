@@ -41,7 +41,7 @@ public sealed class SwitchGamepadIcons : DataAsset
 
         if (code > BrassholmInput.FirstAxisCode)
         {
-            GameLog.Info("GOT KEYCODE SPECIAL TYPE NUMBER: " + code.ToString(CultureInfo.InvariantCulture));
+            GameLog.Debug("GOT KEYCODE SPECIAL TYPE NUMBER: " + code.ToString(CultureInfo.InvariantCulture));
             return RightStick;
         }
 

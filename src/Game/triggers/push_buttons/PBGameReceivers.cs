@@ -108,5 +108,5 @@ public class PBDebugger : Behavior, IPBListener
 {
     /// <inheritdoc/>
     public void OnPushButton() =>
-        World.Log.Info("PushButton at " + ((float)World.Clock.GameTime).ToString(CultureInfo.InvariantCulture) + " seconds!", Entity);
+        World.Log.Debug("PushButton at " + ((float)World.Clock.GameTime).ToString(CultureInfo.InvariantCulture) + " seconds!", Entity);
 }

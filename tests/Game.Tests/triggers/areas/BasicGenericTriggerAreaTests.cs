@@ -35,7 +35,7 @@ public sealed class BasicGenericTriggerAreaTests
         fixture.Play(script);
 
         Assert.Equal(expected.Split('|'), fixture.Log);
-        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Theory]
@@ -155,7 +155,7 @@ public sealed class BasicGenericTriggerAreaTests
         Assert.Equal(["0.14 Area escape A", "0.14 Area update"], fixture.Log);
         Assert.True(area.IsEmpty());
         Assert.Equal(2, union.suspects.Count);
-        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
 

@@ -30,7 +30,7 @@ public sealed class BasicPlayerAreaTests
         fixture.Play(script);
 
         Assert.Equal(expected.Split('|'), fixture.Log);
-        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

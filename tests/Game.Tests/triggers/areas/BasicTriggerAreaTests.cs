@@ -35,7 +35,7 @@ public sealed class BasicTriggerAreaTests
         fixture.Play(script);
 
         Assert.Equal(expected.Split('|'), fixture.Log);
-        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -190,7 +190,7 @@ public sealed class BasicTriggerAreaTests
 
         Assert.Equal(["0.12 Area escape A", "0.12 Area escape B", "0.12 Area last escape"], fixture.Log);
         Assert.True(area.IsEmpty());
-        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
     }
 }
 

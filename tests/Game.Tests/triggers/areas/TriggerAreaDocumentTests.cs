@@ -47,7 +47,7 @@ public sealed class TriggerAreaDocumentTests
             var crates = fixture.World.Find("/Links/Crates")!.Get<RecordingCrateCompound>()!;
             Assert.Equal([far], crates.suspects);
             Assert.Equal([fixture.World.Find("/Links/Far")!.Get<RecordingCrateArea>()!], crates.childAreas);
-            Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level != LogLevel.Info);
+            Assert.DoesNotContain(fixture.Capture.Entries, e => e.Level >= LogLevel.Warning);
         }
         finally
         {

@@ -108,7 +108,7 @@ public sealed class PBSoundTests : IDisposable
         receiver.OnPushButton();
 
         Assert.Empty(receiver.audioSources!.EachPlaying());
-        Assert.DoesNotContain(log.Entries, e => e.Level != LogLevel.Info);
+        Assert.DoesNotContain(log.Entries, e => e.Level >= LogLevel.Warning);
     }
 
     [Fact]

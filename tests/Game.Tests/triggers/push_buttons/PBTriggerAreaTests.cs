@@ -92,7 +92,7 @@ public sealed class PBTriggerAreaTests
         Assert.Same(compound, child.areaCompound);
         Assert.Equal([null, typeof(TrackedCrate)], child.triggingTypes);
         Assert.Equal(["0.02 push"], f.Log);
-        var warning = Assert.Single(f.Capture.Entries, e => e.Level != LogLevel.Info);
+        var warning = Assert.Single(f.Capture.Entries, e => e.Level >= LogLevel.Warning);
         Assert.Contains("/Compound/Child", warning.Message);
         Assert.Contains("NoSuchComponent", warning.Message);
     }

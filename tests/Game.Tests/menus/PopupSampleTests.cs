@@ -1,0 +1,86 @@
+using System.IO;
+using Brassholm.Engine;
+using Brassholm.Menus;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+public sealed class PopupSampleTests
+{
+    public static TheoryData<string, string> Pictures => new()
+    {
+        { "Glove", "PopupGlove" },
+        { "Blink", "PopupBlink" },
+        { "Suit", "PopupSuit" },
+        { "Staff", "PopupStaff" },
+        { "Map", "PopupMap" },
+        { "MoveKeys", "PopupMoveKeys" },
+        { "BlinkKeys", "PopupBlinkKeys" },
+        { "GloveKeys", "PopupGloveKeys" },
+        { "StaffKeys", "PopupStaffKeys" },
+        { "SuitKeys", "PopupSuitKeys" },
+        { "MapKeys", "PopupMapKeys" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void Each_shipped_popup_shows_its_own_painted_picture_for_the_keyboard_and_for_a_gamepad(string element, string image)
+    {
+        foreach (var pad in new[] { false, true })
+        {
+            var log = new LogCapture();
+            using var world = GameWorld.WithContent(log);
+            if (pad)
+            {
+                world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+                world.RunFrame();
+            }
+
+            var picture = Popup.popup!.Entity.FindChild(element)!.Get<PopupElement>()!;
+            var material = Assert.IsType<Material>(picture.texture);
+            var texture = material.MainTexture!;
+            Assert.Equal("Sprites/Popups/" + image + (pad ? "Pad" : ""), texture.Name);
+            Assert.Equal((float)texture.Width / texture.Height, picture.textureAspect, 3);
+            Assert.Same(material, picture.Entity.Get<MeshDrawable>()!.SharedMaterial);
+        }
+    }
+
+    [Fact]
+    public void A_flashed_popup_draws_its_brass_rimmed_plate_in_the_top_right_corner_over_the_level()
+    {
+        using var test = new TestWorld(repositoryContent: true);
+        var world = test.World;
+        using var offscreen = Sdl2GraphicsBackend.CreateOffscreen(1280, 720, world.Log);
+        GameWorld.NewGameAtHome(world);
+        world.Graphics.UseBackend(offscreen!, takeOwnership: false);
+        world.RunFrame();
+        var before = GoldInCorner(test, "before.png");
+
+        Popup.FlashGlove(PopupTest.Time);
+        world.RunFrames(150);
+
+        Assert.Equal(0, before);
+        Assert.True(GoldInCorner(test, "shown.png") > 1000, "the plate's brass rim is drawn in the corner");
+    }
+
+    // The pixels of the popup's brass in the corner the keyboard placement gives: 3 % of the height off the top and
+    // right edges, 24 % of the height tall and as wide as the picture's aspect makes it.
+    private static int GoldInCorner(TestWorld test, string name)
+    {
+        var path = Path.Combine(test.DataFolder!, name);
+        Assert.True(test.World.Graphics.TakeScreenshot(path));
+        var shot = Texture.Decode(File.ReadAllBytes(path), name)!;
+        var found = 0;
+        for (var y = 22; y < 22 + 172; y++)
+        {
+            for (var x = 1258 - 358; x < 1258; x++)
+            {
+                var p = shot.Pixels[(y * shot.Width) + x];
+                found += System.Math.Abs((int)((p >> 16) & 0xFF) - 0xF0) < 12 && System.Math.Abs((int)((p >> 8) & 0xFF) - 0xC0) < 12
+                    && System.Math.Abs((int)(p & 0xFF) - 0x40) < 12 ? 1 : 0;
+            }
+        }
+
+        return found;
+    }
+}
