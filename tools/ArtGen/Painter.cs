@@ -14,6 +14,7 @@ public static class Painter
         ScrollArt.Paint(files);
         SlotIconArt.Paint(files);
         PopupArt.Paint(files);
+        PropArt.Paint(files);
         return files;
     }
 }
