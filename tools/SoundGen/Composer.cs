@@ -25,14 +25,6 @@ public static class Composer
             t.Note(0, 0.6, Waveform.Saw, 420, 70, 0.5f, decay: 0.4, sustain: 0.5f, release: 0.15, vibrato: 0.04, lowPass: 2500);
             t.Drum(0, 55, 0.6f, 0.3f, 0.3);
         }),
-        Effect("respawn", 0.7, t =>
-        {
-            double[] notes = [60, 64, 67, 72];
-            for (var i = 0; i < notes.Length; i++)
-            {
-                t.Bell(i * 0.08, Hz(notes[i]), 0.4f, 0.35);
-            }
-        }),
         Effect("checkpoint", 0.9, t =>
         {
             t.Bell(0, Hz(76), 0.5f, 0.5);

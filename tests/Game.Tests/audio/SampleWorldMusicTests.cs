@@ -41,7 +41,7 @@ public sealed class SampleWorldMusicTests
     }
 
     [Fact]
-    public void The_shipped_player_sounds_its_jump_and_its_landing()
+    public void The_start_checkpoint_chimes_as_the_player_appears_in_it_and_the_player_sounds_its_jump_and_its_landing()
     {
         using var world = GameWorld.WithContent(log);
         world.Audio.UseOfflineOutput();
@@ -49,6 +49,8 @@ public sealed class SampleWorldMusicTests
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var player = Player.player!;
         world.RunFrames(70);
+        var chime = world.Find("/101Home/Checkpoints/Start")!.Get<AudioSourcePool>()!.pool;
+        Assert.Contains(chime, source => source.Clip is { } clip && clip.Name.EndsWith("/checkpoint.wav", StringComparison.Ordinal));
         var heard = new HashSet<string>(StringComparer.Ordinal);
 
         world.Input.Feed.KeyDown(KeyCodes.Space);
