@@ -210,6 +210,21 @@ public sealed class SpritePlayer : AnimatedComponent
         return true;
     }
 
+    /// <summary>
+    /// Enters the starting frame of the clip just played at once, firing its events now instead of at the next advance;
+    /// false when no entry waits or an event replaced or stopped the state.
+    /// </summary>
+    public bool EnterStartingFrame()
+    {
+        if (State is not { IsPlaying: true, EnterPending: true } s || !IsActiveAndEnabled)
+        {
+            return false;
+        }
+
+        s.EnterPending = false;
+        return Enter(s, s.Frame);
+    }
+
     /// <summary>Stops playback; the frame shown stays.</summary>
     public void Stop()
     {

@@ -19,7 +19,7 @@ public sealed class SampleWorldSoundTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Shipped_home_scene_plays_the_test_sound_from_its_clip_store()
+    public void Shipped_home_scene_plays_the_debug_sound_from_its_clip_store()
     {
         world.Audio.UseOfflineOutput();
         world.Scenes.Load("101Home");
@@ -32,7 +32,7 @@ public sealed class SampleWorldSoundTests : IDisposable
         var rendered = world.Audio.Render(4800);
 
         Assert.True(source.IsPlaying);
-        Assert.Contains("test_beep", source.Clip!.Name, StringComparison.Ordinal);
+        Assert.Contains("menu_choose", source.Clip!.Name, StringComparison.Ordinal);
         Assert.True(rendered.Max(MathF.Abs) > 0.01f);
         Assert.Empty(log.At(LogLevel.Warning));
     }

@@ -28,10 +28,10 @@ public sealed class SceneSoundsRefreshTests
 
         var store = scene.Entity.Get<SceneSounds>()!;
         Assert.Equal([302, 301, 1, 303], store.clipIDs);
-        Assert.Equal(["zap", "electric_hum", "test_beep", "thump"], store.clips.Select(Short));
+        Assert.Equal(["zap", "electric_hum", "menu_choose", "thump"], store.clips.Select(Short));
         Assert.Equal("zap", Short(store.GetClip(302)));
-        Assert.Equal([2], bank.clipIDs);
-        Assert.Equal("death_low", Short(bank.GetClip(2)));
+        Assert.Contains(2003, bank.clipIDs);
+        Assert.Equal("death", Short(bank.GetClip(2003)));
 
         Assert.Equal("home_chime", Short(Find<AmbienceTrigger>(scene).clip));
         var area = Find<AmbienceVolumeChanger>(scene);

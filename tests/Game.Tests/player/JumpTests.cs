@@ -53,8 +53,8 @@ public sealed class JumpTests : IDisposable
         var start = world.Clock.GameTime;
         Assert.True(player.launching);
         Assert.Equal(louse, player.superJump);
-        world.RunFramesUntil(() => player.localbody!.Velocity.Y > 1, 10, "the take-off");
 
+        // The take-off comes in the step that saw the press.
         Assert.Equal((player.jumpMomentum * factor) + Gravity, player.localbody!.Velocity.Y, 3);
         Assert.Contains("jumpGround", PlayerSoundsFixture.Played(player));
         world.RunFramesUntil(() => !player.launching, 60, "the launch ends");

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
@@ -56,6 +57,40 @@ public sealed class SampleWorldJumpTests
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // Frames of 1/60 s meet steps of 0.02 s in a pattern that repeats every six frames: a press in each of them. The
+    // take-off is the step whose impulse sends the player up; the physics library moves the body by it in the next.
+    [Fact]
+    public void The_shipped_player_takes_off_within_one_frame_and_one_step_of_the_jump_key_whenever_it_is_pressed()
+    {
+        using var world = GameWorld.WithContent(log);
+        GameWorld.BootNewGame(world, pointer: true);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var player = Player.player!;
+        world.RunFrames(70);
+        var bound = world.Clock.FrameDeltaNanoseconds + world.Clock.FixedStepNanoseconds;
+
+        var late = new List<string>();
+        for (var phase = 0; phase < 6; phase++)
+        {
+            world.RunFrames(phase);
+            var pressed = world.Clock.GameTimeNanoseconds;
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFramesUntil(() => player.localbody!.Velocity.Y > 0.5f * player.jumpMomentum / player.localbody.Mass, 10, "the take-off");
+            var took = world.Clock.GameTimeNanoseconds - pressed;
+            if (took > bound)
+            {
+                late.Add($"{phase} frames into the pattern: {took / 1e6} ms");
+            }
+
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+            world.RunFramesUntil(() => !player.launching && player.contactAwareBody!.IsGrounded(), 120, "landed");
+            world.RunFrames(20);
+        }
+
+        Assert.True(late.Count == 0, "late take-offs: " + string.Join(", ", late));
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ public sealed class SampleWorldCameraTests
         var bank = world.CreateEntity(PersistentSoundBank.ObjectName);
         bank.KeepAcrossLoads = true;
         var sounds = bank.Add<PersistentSoundBank>();
-        (sounds.clips, sounds.clipIDs) = ([world.Resources.Load<SoundClip>("Sounds/Clips/death_low")], [2]);
+        (sounds.clips, sounds.clipIDs) = ([world.Resources.Load<SoundClip>("Sounds/Clips/death")], [2003]);
         world.RunFramesUntil(() => Player.player is not null && CameraController.controller is { currentRail: not null }, 20);
         var player = Player.player!;
         var rig = CameraController.controller!;

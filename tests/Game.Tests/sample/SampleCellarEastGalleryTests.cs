@@ -67,7 +67,7 @@ public sealed class SampleCellarEastGalleryTests
         world.RunFrames(20);
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.Entity.Position.X > button.Position.X - 0.5f, 60, "over the button");
+        world.RunFramesUntil(() => player.Entity.Position.X > button.Position.X - 0.65f, 60, "on the way to the button");
         world.Input.Feed.KeyUp('d');
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.RunFramesUntil(() => respawner.wheel.Exists(), 120, "a wheel");
@@ -109,7 +109,18 @@ public sealed class SampleCellarEastGalleryTests
         world.Input.Feed.KeyDown(KeyCodes.Space);
         WalkPast(world, player, 'd', button.Position.X + 0.8f);
         world.Input.Feed.KeyUp(KeyCodes.Space);
-        WalkPast(world, player, 'd', Marker(world, "AfterBridge").X);
+        var after = Marker(world, "AfterBridge").X;
+        world.Input.Feed.KeyDown('d');
+        for (var hop = 0; hop < 12 && player.Entity.Position.X <= after; hop++)
+        {
+            world.Input.Feed.KeyDown(KeyCodes.Space);
+            world.RunFrames(10);
+            world.Input.Feed.KeyUp(KeyCodes.Space);
+            world.RunFrames(30);
+        }
+
+        world.Input.Feed.KeyUp('d');
+        Assert.True(player.Entity.Position.X > after, "stopped at " + player.Entity.Position);
         Assert.False(player.dying);
         Assert.Empty(log.At(LogLevel.Warning));
     }

@@ -67,9 +67,10 @@ public sealed class SampleCellarWestGalleryTests
 
         for (var jump = 0; jump < 4 && current.counter < 4; jump++)
         {
+            // A short hop: the coil counts the player's body alone, not its hands as well.
             var before = current.counter;
             world.Input.Feed.KeyDown(KeyCodes.Space);
-            world.RunFrames(10);
+            world.RunFrames(4);
             world.Input.Feed.KeyUp(KeyCodes.Space);
             world.RunFramesUntil(() => player.Grounded, 120, "landed after jump " + jump);
             world.RunFrames(15);
@@ -198,7 +199,7 @@ public sealed class SampleCellarWestGalleryTests
         // Over the boulder, past the tripwire and over the slab: the boulder rolls after the player, and where it
         // reaches the far end the slab drops into the pit.
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.Entity.Position.X > boulder.Position.X - 1.2f, 120, "before the boulder");
+        world.RunFramesUntil(() => player.Entity.Position.X > boulder.Position.X - 0.9f, 120, "before the boulder");
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.RunFrames(12);
         world.Input.Feed.KeyUp(KeyCodes.Space);

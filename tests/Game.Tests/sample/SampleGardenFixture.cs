@@ -17,8 +17,9 @@ internal sealed class SampleGardenFixture : IDisposable
 
     private Entity root;
 
-    public SampleGardenFixture()
+    public SampleGardenFixture(ContentMode edition = ContentMode.FullVersion)
     {
+        BuildConfig.contentMode = edition;
         // As a player resumes a game saved at the garden's checkpoint: the main menu's Load Game and slot 1.
         SavedGame.NewGame(1);
         SavedGame.SaveCheckpoint(Scene, 0);

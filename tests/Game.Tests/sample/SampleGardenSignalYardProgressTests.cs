@@ -1,5 +1,6 @@
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Persistence;
@@ -91,9 +92,9 @@ public sealed class SampleGardenSignalYardProgressTests
     }
 
     [Fact]
-    public void Jumping_into_the_demo_booth_holds_the_player_and_returns_to_the_main_menu_after_a_while_from_where_the_game_loads_again()
+    public void In_a_demo_edition_jumping_into_the_demo_booth_holds_the_player_and_returns_to_the_main_menu_after_a_while_from_where_the_game_loads_again()
     {
-        using var garden = new SampleGardenFixture();
+        using var garden = new SampleGardenFixture(ContentMode.DemoForExpo);
         Stand(garden, "BeforeDemoExit");
         garden.World.Input.Feed.KeyDown('d');
         garden.World.Input.Feed.KeyDown(KeyCodes.Space);

@@ -89,10 +89,39 @@ public sealed class SampleWellEndTests : IDisposable
     }
 
     [Fact]
-    public void The_demo_exit_over_the_lookout_shows_the_demo_end_whose_escape_returns_to_the_menu()
+    public void In_the_full_game_the_well_and_the_garden_hold_no_demo_end()
     {
         using var test = WellWorld();
         var world = test.World;
+        StartAtTheWellCheckpoint(world);
+        if (world.Find("/" + Garden) is null)
+        {
+            world.Scenes.Load(Garden, SceneLoadMode.Additive);
+        }
+
+        world.RunFrames(2);
+        Assert.NotNull(world.Find("/" + Garden));
+
+        var triggers = new List<DemoStartTrigger>();
+        var loaders = new List<DemoMainMenuLoader>();
+        var texts = new List<TextDrawable>();
+        world.FindAllOfType(triggers, includeInactive: true);
+        world.FindAllOfType(loaders, includeInactive: true);
+        world.FindAllOfType(texts, includeInactive: true);
+        Assert.Empty(triggers);
+        Assert.Empty(loaders);
+        foreach (var text in texts)
+        {
+            Assert.DoesNotContain("demo", text.Text, StringComparison.OrdinalIgnoreCase);
+        }
+    }
+
+    [Fact]
+    public void In_a_demo_edition_the_demo_exit_over_the_lookout_shows_the_demo_end_whose_escape_returns_to_the_menu()
+    {
+        using var test = WellWorld();
+        var world = test.World;
+        BuildConfig.contentMode = ContentMode.DemoForHome;
         StartAtTheWellCheckpoint(world);
         var exit = world.Find("/" + Well + "/Lookout/DemoAlcove/Exit")!;
 

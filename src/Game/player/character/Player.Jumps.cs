@@ -174,6 +174,14 @@ public partial class Player
         }
 
         playExclusiveAnimation(Animations.air_launch);
+
+        // The take-off clip fires its launch event on entering its first frame; entering it within this step gives
+        // the impulse in the first physics step after the press instead of a frame or two later.
+        if (animations is { IsAlive: true } player && player.IsPlayingClip(Animations.air_launch.name))
+        {
+            player.EnterStartingFrame();
+        }
+
         StartRoutine(unlaunch(), nameof(unlaunch));
     }
 

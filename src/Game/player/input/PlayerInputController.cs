@@ -203,6 +203,12 @@ public sealed class PlayerInputController : Behavior
         {
             InputUpdate();
         }
+        else if (!blocked)
+        {
+            // Polled once a frame, a jump pressed this frame would wait for the next frame's steps; its edge is
+            // latched, so the frame's own poll after the steps does not see it again.
+            PollJump(MobileTouchInput.Instance);
+        }
 
         if (blocked)
         {

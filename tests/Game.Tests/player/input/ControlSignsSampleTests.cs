@@ -57,4 +57,33 @@ public sealed class ControlSignsSampleTests
         Assert.False(Player.player.buttons!.blocked, "a sign holds the player up");
         Assert.True(shown.Position.Z < 0, sign + " is drawn in front of the level");
     }
+
+    [Fact]
+    public void A_home_sign_names_a_rebound_key_and_while_a_pad_is_connected_the_pad_controls()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Scenes.Load("101Home");
+        world.RunFramesUntil(() => Player.player is not null, 20, "the player at the start");
+        string Sign(string name) => world.Find("/101Home/ControlSigns/" + name)!.Get<TextDrawable>()!.Text;
+        Assert.Equal("Move: A / D", Sign("Move"));
+
+        // As the controls screen rebinds: the slot of the bindings in force.
+        BrassholmInput.SetThisKey(InputType.MoveLeft, 'j');
+        world.RunFrame();
+        Assert.Equal("Move: J / D", Sign("Move"));
+
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrames(2);
+        Assert.Equal("Move: stick left / stick right", Sign("Move"));
+        Assert.Equal("Jump: A", Sign("Jump"));
+        // Without a pad mapping applied, the phone gamepad map's triggers charge.
+        Assert.Equal("Punch and charge:\nRT +, LT -", Sign("Punch"));
+        Assert.Equal("Cloak: Y, then\nRT / LT charge you", Sign("Cloak"));
+
+        world.Input.Feed.PadDisconnected(1);
+        world.RunFrames(2);
+        Assert.Equal("Move: J / D", Sign("Move"));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
 }

@@ -231,7 +231,7 @@ public sealed class PlayerInputControllerTests
     }
 
     [Fact]
-    public void Fast_frames_keep_polling_per_frame()
+    public void Fast_frames_keep_polling_per_frame_and_a_jump_press_still_reaches_the_steps_of_its_own_frame_once()
     {
         var (world, controller, probe) = Create(DisplayFrames, true);
         using var _w = world;
@@ -240,7 +240,8 @@ public sealed class PlayerInputControllerTests
 
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.RunFrame(StepFrames);
-        Assert.Equal(0, probe.JumpSteps);
+        Assert.Equal(1, probe.JumpSteps);
+        world.RunFrame(StepFrames);
         world.RunFrame(StepFrames);
         Assert.Equal(1, probe.JumpSteps);
     }
