@@ -25,6 +25,7 @@ internal sealed class TriggerPass
     private KnownPair[] lastFound = new KnownPair[64];
     private int lastFoundCount;
     private bool sameAsLast;
+    private readonly MoverGrid grid = new();
     private NativeCollider[] movers = new NativeCollider[64];
     private int moverCount;
     private PairEvent[] events = new PairEvent[64];
@@ -120,7 +121,7 @@ internal sealed class TriggerPass
 
         if (movingTriggers > 0)
         {
-            PairMovingTriggers(movingTriggers);
+            PairMovingTriggers();
         }
 
         if (staticTriggers > 0)
@@ -154,13 +155,14 @@ internal sealed class TriggerPass
     /// Moving triggers meet static solids, moving colliders and the moving triggers after them; static triggers are
     /// left to <see cref="PairStaticTriggers"/>. Each keeps the static solids the index gave for a widened box around
     /// it, and asks again only once it leaves that box or the static colliders changed. The moving colliders are
-    /// compared box by box while that stays within a budget, and asked of the index per trigger beyond it, so that
-    /// no step is quadratic in the number of moving colliders.
+    /// listed in a grid of their boxes built for the pass, which each trigger asks for those meeting its own box, so
+    /// that a step grows with the moving colliders and what lies under the triggers, never with their product.
     /// </summary>
-    private void PairMovingTriggers(int movingTriggers)
+    private void PairMovingTriggers()
     {
         var version = space.StaticVersion;
-        var compare = CollectMovers(movingTriggers);
+        CollectMovers();
+        grid.Build(movers, moverCount);
         for (var t = 0; t < triggerCount; t++)
         {
             var trigger = triggers[t];
@@ -186,25 +188,11 @@ internal sealed class TriggerPass
                 }
             }
 
-            if (compare)
-            {
-                for (var k = 0; k < moverCount; k++)
-                {
-                    var other = movers[k];
-                    if (other != trigger && !(other.Sensor && other.Id < trigger.Id) && ReachMeets(min, max, other) && BoxesMeet(min, max, other))
-                    {
-                        AddIfOverlapping(trigger, other);
-                    }
-                }
-
-                continue;
-            }
-
-            var candidates = space.FindCandidates(min, max, trigger.Mask, PhysicsSpace.StaticSolidGroup);
+            var candidates = grid.Find(min, max);
             for (var k = 0; k < candidates.Length; k++)
             {
-                var other = space.Collider(candidates[k]);
-                if (other != trigger && other.Body.Kind != BodyKind.Static && !(other.Sensor && other.Id < trigger.Id))
+                var other = grid.Mover(candidates[k]);
+                if (other != trigger && !(other.Sensor && other.Id < trigger.Id))
                 {
                     AddIfOverlapping(trigger, other);
                 }
@@ -212,10 +200,9 @@ internal sealed class TriggerPass
         }
     }
 
-    /// <summary>Lists the moving colliders in the space; false (and none listed) if comparing each trigger with each would cost more than asking the index.</summary>
-    private bool CollectMovers(int movingTriggers)
+    /// <summary>Lists the colliders in the space on moving bodies.</summary>
+    private void CollectMovers()
     {
-        const int Budget = 4096;
         moverCount = 0;
         for (var b = 1; b < space.BodySlots; b++)
         {
@@ -232,12 +219,6 @@ internal sealed class TriggerPass
                     continue;
                 }
 
-                if ((moverCount + 1) * movingTriggers > Budget)
-                {
-                    moverCount = 0;
-                    return false;
-                }
-
                 if (moverCount == movers.Length)
                 {
                     Array.Resize(ref movers, moverCount * 2);
@@ -246,16 +227,6 @@ internal sealed class TriggerPass
                 movers[moverCount++] = list[c];
             }
         }
-
-        return true;
-    }
-
-    // Whether the box the collider can reach from its body's position meets the bounds; its world points need not be known.
-    private static bool ReachMeets(PlaneVector min, PlaneVector max, NativeCollider other)
-    {
-        var at = other.Body.Position;
-        var reach = other.Reach;
-        return !(at.X + reach < min.X || at.X - reach > max.X || at.Y + reach < min.Y || at.Y - reach > max.Y);
     }
 
     private static bool BoxesMeet(PlaneVector min, PlaneVector max, NativeCollider other)
