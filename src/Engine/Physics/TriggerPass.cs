@@ -121,7 +121,7 @@ internal sealed class TriggerPass
 
         if (movingTriggers > 0)
         {
-            PairMovingTriggers();
+            PairMovingTriggers(movingTriggers);
         }
 
         if (staticTriggers > 0)
@@ -155,14 +155,21 @@ internal sealed class TriggerPass
     /// Moving triggers meet static solids, moving colliders and the moving triggers after them; static triggers are
     /// left to <see cref="PairStaticTriggers"/>. Each keeps the static solids the index gave for a widened box around
     /// it, and asks again only once it leaves that box or the static colliders changed. The moving colliders are
-    /// listed in a grid of their boxes built for the pass, which each trigger asks for those meeting its own box, so
-    /// that a step grows with the moving colliders and what lies under the triggers, never with their product.
+    /// compared box by box while that stays within a budget; beyond it they are listed in a grid of their boxes built
+    /// for the pass, which each trigger asks for those meeting its own box, so that a step grows with the moving
+    /// colliders and what lies under the triggers, never with their product.
     /// </summary>
-    private void PairMovingTriggers()
+    private void PairMovingTriggers(int movingTriggers)
     {
+        const int Budget = 4096;
         var version = space.StaticVersion;
         CollectMovers();
-        grid.Build(movers, moverCount);
+        var compare = (long)moverCount * movingTriggers <= Budget;
+        if (!compare)
+        {
+            grid.Build(movers, moverCount);
+        }
+
         for (var t = 0; t < triggerCount; t++)
         {
             var trigger = triggers[t];
@@ -186,6 +193,20 @@ internal sealed class TriggerPass
                 {
                     AddIfOverlapping(trigger, other);
                 }
+            }
+
+            if (compare)
+            {
+                for (var k = 0; k < moverCount; k++)
+                {
+                    var other = movers[k];
+                    if (other != trigger && !(other.Sensor && other.Id < trigger.Id) && ReachMeets(min, max, other) && BoxesMeet(min, max, other))
+                    {
+                        AddIfOverlapping(trigger, other);
+                    }
+                }
+
+                continue;
             }
 
             var candidates = grid.Find(min, max);
@@ -227,6 +248,14 @@ internal sealed class TriggerPass
                 movers[moverCount++] = list[c];
             }
         }
+    }
+
+    // Whether the box the collider can reach from its body's position meets the bounds; its world points need not be known.
+    private static bool ReachMeets(PlaneVector min, PlaneVector max, NativeCollider other)
+    {
+        var at = other.Body.Position;
+        var reach = other.Reach;
+        return !(at.X + reach < min.X || at.X - reach > max.X || at.Y + reach < min.Y || at.Y - reach > max.Y);
     }
 
     private static bool BoxesMeet(PlaneVector min, PlaneVector max, NativeCollider other)
@@ -312,10 +341,17 @@ internal sealed class TriggerPass
                     Refresh(collider, version);
                 }
 
+                // A near trigger whose box the collider's misses cannot overlap it: most of those kept for a margin.
                 var near = collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
+                var min = collider.BoundsMin;
+                var max = collider.BoundsMax;
                 for (var k = 0; k < near.Length; k++)
                 {
-                    AddIfOverlapping(space.Collider(near[k]), collider);
+                    var trigger = space.Collider(near[k]);
+                    if (BoxesMeet(min, max, trigger))
+                    {
+                        AddIfOverlapping(trigger, collider);
+                    }
                 }
             }
         }
