@@ -155,17 +155,21 @@ internal sealed class TriggerPass
     /// Moving triggers meet static solids, moving colliders and the moving triggers after them; static triggers are
     /// left to <see cref="PairStaticTriggers"/>. Each keeps the static solids the index gave for a widened box around
     /// it, and asks again only once it leaves that box or the static colliders changed. The moving colliders are
-    /// compared box by box while that stays within a budget; beyond it they are listed in a grid of their boxes built
-    /// for the pass, which each trigger asks for those meeting its own box, so that a step grows with the moving
-    /// colliders and what lies under the triggers, never with their product.
+    /// compared box by box while that stays within a budget. Beyond it, a few triggers among many moving colliders ask
+    /// the index each; more are answered by a grid of the moving colliders' boxes built for the pass, so that a step
+    /// grows with the moving colliders and what lies under the triggers, never with their product.
     /// </summary>
     private void PairMovingTriggers(int movingTriggers)
     {
         const int Budget = 4096;
+        const int IndexShare = 16;
         var version = space.StaticVersion;
         CollectMovers();
         var compare = (long)moverCount * movingTriggers <= Budget;
-        if (!compare)
+
+        // Building the grid costs a pass over every moving collider; a few triggers among many ask the index instead.
+        var useGrid = !compare && movingTriggers * IndexShare >= moverCount;
+        if (useGrid)
         {
             grid.Build(movers, moverCount);
         }
@@ -209,11 +213,26 @@ internal sealed class TriggerPass
                 continue;
             }
 
-            var candidates = grid.Find(min, max);
+            if (useGrid)
+            {
+                var listed = grid.Find(min, max);
+                for (var k = 0; k < listed.Length; k++)
+                {
+                    var other = grid.Mover(listed[k]);
+                    if (other != trigger && !(other.Sensor && other.Id < trigger.Id))
+                    {
+                        AddIfOverlapping(trigger, other);
+                    }
+                }
+
+                continue;
+            }
+
+            var candidates = space.FindCandidates(min, max, trigger.Mask, PhysicsSpace.StaticSolidGroup);
             for (var k = 0; k < candidates.Length; k++)
             {
-                var other = grid.Mover(candidates[k]);
-                if (other != trigger && !(other.Sensor && other.Id < trigger.Id))
+                var other = space.Collider(candidates[k]);
+                if (other != trigger && other.Body.Kind != BodyKind.Static && !(other.Sensor && other.Id < trigger.Id))
                 {
                     AddIfOverlapping(trigger, other);
                 }

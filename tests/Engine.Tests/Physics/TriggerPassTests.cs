@@ -40,14 +40,16 @@ public sealed class TriggerPassTests
         return stays;
     }
 
-    // Few static areas are each asked for their candidates; many are found from the moving colliders instead. Moving
-    // triggers find the moving colliders in a grid of their boxes, where a box over many cells is compared with all.
+    // Few static areas are each asked for their candidates; many are found from the moving colliders instead. Few
+    // moving triggers are compared with every moving collider, a few among very many ask the index, and many find
+    // the moving colliders in a grid of their boxes, where a box over many cells is compared with all.
     [Theory]
-    [InlineData(0, 0, false)]
-    [InlineData(40, 0, false)]
-    [InlineData(0, 70, false)]
-    [InlineData(0, 70, true)]
-    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas, int distantSensors, bool giants)
+    [InlineData(0, 0, 0, false)]
+    [InlineData(40, 0, 0, false)]
+    [InlineData(0, 4, 700, false)]
+    [InlineData(0, 70, 0, false)]
+    [InlineData(0, 70, 0, true)]
+    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas, int distantSensors, int distantSolids, bool giants)
     {
         using var f = new PhysicsFixture();
         var settings = new PhysicsSettings();
@@ -97,6 +99,11 @@ public sealed class TriggerPassTests
         for (var i = 0; i < distantSensors; i++)
         {
             f.Box("Sensor" + i, new Vector2(i * 2, 80), BodyKind.Kinematic, trigger: true);
+        }
+
+        for (var i = 0; i < distantSolids; i++)
+        {
+            f.Box("Solid" + i, new Vector2(i % 50 * 2, 120 + (i / 50 * 2)), BodyKind.Kinematic);
         }
 
         // A moving area and a moving slab each far larger than the other boxes, passing over everything.
