@@ -15,7 +15,8 @@ namespace Brassholm.Bench;
 /// other work on the machine falls on all of them alike. Each round gives one ratio per row against the baseline
 /// row; the report shows the median of those ratios and the spread between the 10th and 90th percentiles.
 /// Run with <c>--interleaved</c>, optionally <c>--filter TEXT</c> (part of "Class.Method" or of "Class (Parameter=value).Method"), <c>--rounds N</c>
-/// (default 60) and <c>--block-ms N</c> (default 20).
+/// (default 60) and <c>--block-ms N</c> (default 20); <c>--profile-seconds N</c> instead calls each row alone for N
+/// seconds without collecting in between, for a sampling profiler.
 /// </summary>
 internal static class InterleavedRatios
 {
@@ -24,6 +25,7 @@ internal static class InterleavedRatios
         var filter = Option(args, "--filter");
         var rounds = int.Parse(Option(args, "--rounds") ?? "60", CultureInfo.InvariantCulture);
         var blockSeconds = double.Parse(Option(args, "--block-ms") ?? "20", CultureInfo.InvariantCulture) / 1000;
+        var profileSeconds = Option(args, "--profile-seconds") is { } p ? double.Parse(p, CultureInfo.InvariantCulture) : 0;
         using var output = new StreamWriter(Console.OpenStandardOutput()) { AutoFlush = true };
         output.WriteLine(FormattableString.Invariant(
             $"Interleaved ratios: {rounds} rounds of {blockSeconds * 1000:0} ms blocks per row, {Environment.ProcessorCount} logical processors, .NET {Environment.Version}"));
@@ -46,6 +48,12 @@ internal static class InterleavedRatios
 
                 output.WriteLine();
                 output.WriteLine($"## {label}");
+                if (profileSeconds > 0)
+                {
+                    Profile(type, methods, parameters, profileSeconds, output);
+                    continue;
+                }
+
                 Measure(type, methods, parameters, rounds, blockSeconds, output);
             }
         }
@@ -85,8 +93,8 @@ internal static class InterleavedRatios
         }
 
         var baseline = rows.FirstOrDefault(r => r.Method.GetCustomAttribute<BenchmarkAttribute>()!.Baseline);
-        output.WriteLine("| row | median per call | p10-p90 per call | ratio (median) | ratio p10-p90 | allocated per call |");
-        output.WriteLine("|---|---|---|---|---|---|");
+        output.WriteLine("| row | median per call | p10-p90 per call | ratio (median) | ratio p10-p90 | allocated per call | calls per block |");
+        output.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var row in rows)
         {
             var times = row.Times.OrderBy(t => t).ToArray();
@@ -100,7 +108,17 @@ internal static class InterleavedRatios
             }
 
             output.WriteLine(FormattableString.Invariant(
-                $"| {row.Method.Name} | {Time(Percentile(times, 0.5))} | {Time(Percentile(times, 0.1))}-{Time(Percentile(times, 0.9))} | {ratio} | {spread} | {row.AllocatedPerCall:0} B |"));
+                $"| {row.Method.Name} | {Time(Percentile(times, 0.5))} | {Time(Percentile(times, 0.1))}-{Time(Percentile(times, 0.9))} | {ratio} | {spread} | {row.AllocatedPerCall:0} B | {row.CallsPerBlock} |"));
+        }
+    }
+
+    /// <summary>Calls each row in turn for the given time without collecting between calls, for a sampling profiler to watch.</summary>
+    private static void Profile(Type type, List<MethodInfo> methods, Dictionary<PropertyInfo, object?> parameters, double seconds, StreamWriter output)
+    {
+        foreach (var method in methods)
+        {
+            using var row = new Row(type, method, parameters);
+            output.WriteLine(FormattableString.Invariant($"{method.Name}: {Time(row.Loop(seconds))} per call"));
         }
     }
 
@@ -170,6 +188,8 @@ internal static class InterleavedRatios
         /// <summary>Seconds per call, one entry per block.</summary>
         public List<double> Times { get; } = [];
 
+        public int CallsPerBlock => callsPerBlock;
+
         public double AllocatedPerCall => calls == 0 ? 0 : (double)allocated / calls;
 
         /// <summary>
@@ -181,13 +201,17 @@ internal static class InterleavedRatios
         {
             var started = TimeProvider.System.GetTimestamp();
             var count = 0;
+            var timed = new List<double>();
             while (count < 100 || TimeProvider.System.GetElapsedTime(started).TotalSeconds < System.Math.Max(2, blockSeconds * 20))
             {
-                Block(1);
+                timed.Add(Block(1));
                 count++;
             }
 
-            var perCall = TimeProvider.System.GetElapsedTime(started).TotalSeconds / count;
+            // Sized by the calls' own time, without the collection before each: a row whose heap takes long to
+            // collect would otherwise get one call per block, each measured on caches the collection just emptied.
+            // The later half of the warm-up, on the code the optimising compiler made, gives the time per call.
+            var perCall = timed.Skip(count / 2).Sum() / (count - (count / 2));
             callsPerBlock = iterationSetup is null ? System.Math.Max(1, (int)(blockSeconds / perCall)) : 1;
         }
 
@@ -198,6 +222,22 @@ internal static class InterleavedRatios
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             calls += callsPerBlock;
             Times.Add(seconds / callsPerBlock);
+        }
+
+        /// <summary>Calls the row for the given time, setups included, and gives the seconds per call.</summary>
+        public double Loop(double seconds)
+        {
+            var started = TimeProvider.System.GetTimestamp();
+            var count = 0;
+            while (TimeProvider.System.GetElapsedTime(started).TotalSeconds < seconds)
+            {
+                iterationSetup?.Invoke();
+                call();
+                iterationCleanup?.Invoke();
+                count++;
+            }
+
+            return TimeProvider.System.GetElapsedTime(started).TotalSeconds / count;
         }
 
         public void Reset()

@@ -179,7 +179,6 @@ internal sealed class OverlapWatchPass
                 var drift = (body.Position - a.Origin).Length + (a.Reach * Math.Abs(body.Angle - a.Angle));
                 if (a.Order == collider.Order && a.Body == body && a.Parts == collider.PartsVersion && drift < Skin)
                 {
-                    a.Drift = drift;
                     continue;
                 }
 
@@ -189,7 +188,6 @@ internal sealed class OverlapWatchPass
                 a.Origin = body.Position;
                 a.Angle = body.Angle;
                 a.Reach = collider.Reach;
-                a.Drift = 0;
                 a.Stamp++;
                 if (!collider.QueryOnly)
                 {
@@ -205,7 +203,12 @@ internal sealed class OverlapWatchPass
 
     private int StampOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? staticStamp : anchors[collider.Id].Stamp;
 
-    private double DriftOf(NativeCollider collider) => collider.Body.Kind == BodyKind.Static ? 0 : anchors[collider.Id].Drift;
+    /// <summary>How far any point of the collider may have moved since its body stood at the given pose (a static body stands still).</summary>
+    private static double Moved(NativeCollider collider, PlaneVector at, double angle)
+    {
+        var body = collider.Body;
+        return body.Kind == BodyKind.Static ? 0 : (body.Position - at).Length + (collider.Reach * Math.Abs(body.Angle - angle));
+    }
 
     /// <summary>A collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
     private void JoinNearWatches(NativeCollider collider)
@@ -294,7 +297,6 @@ internal sealed class OverlapWatchPass
             Requery(watch);
         }
 
-        var selfDrift = DriftOf(self);
         var index = 0;
         while (index < watch.Count)
         {
@@ -316,11 +318,16 @@ internal sealed class OverlapWatchPass
             }
 
             var otherStamp = StampOf(other);
-            var drift = selfDrift + DriftOf(other);
-            if (c.WatchStamp == selfStamp && c.OtherStamp == otherStamp && drift + c.Spent < c.Slack)
+            if (c.WatchStamp == selfStamp && c.OtherStamp == otherStamp)
             {
-                index++;
-                continue;
+                // Both bodies' poses at the last exact test bound how far any point moved since: nothing moved, or
+                // less than the depth or distance that test found, and the answer stands.
+                var moved = Moved(self, c.SelfAt, c.SelfAngle) + Moved(other, c.OtherAt, c.OtherAngle);
+                if (moved < c.Slack || moved == 0)
+                {
+                    index++;
+                    continue;
+                }
             }
 
             var overlapping = PhysicsSpace.WatchOverlaps(self, other);
@@ -333,7 +340,10 @@ internal sealed class OverlapWatchPass
 
             c.WatchStamp = selfStamp;
             c.OtherStamp = otherStamp;
-            c.Spent = drift;
+            c.SelfAt = self.Body.Position;
+            c.SelfAngle = self.Body.Angle;
+            c.OtherAt = other.Body.Position;
+            c.OtherAngle = other.Body.Angle;
             c.Slack = slack;
             if (overlapping && !c.Overlapping)
             {
@@ -370,35 +380,59 @@ internal sealed class OverlapWatchPass
 
     /// <summary>
     /// How far the two overlapping colliders may move before they could part: the depth inside the watched collider of
-    /// an interior point of the other (0 if the other has no part with an interior).
+    /// an interior point of the other, or the depth inside both of the middle of their boxes' overlap, whichever is
+    /// larger (0 if neither point lies inside). A body resting in a large area is found deep inside it so.
     /// </summary>
     private static double Depth(NativeCollider self, NativeCollider other)
     {
-        if (!InteriorPoint(other, out var p))
+        self.EnsureEdges();
+        var best = InteriorPoint(other, out var p) ? Math.Max(0, DepthInside(self, p, allParts: true, rounded: true)) : 0;
+        var sMin = self.BoundsMin;
+        var sMax = self.BoundsMax;
+        var oMin = other.BoundsMin;
+        var oMax = other.BoundsMax;
+        var middle = new PlaneVector((Math.Max(sMin.X, oMin.X) + Math.Min(sMax.X, oMax.X)) / 2, (Math.Max(sMin.Y, oMin.Y) + Math.Min(sMax.Y, oMax.Y)) / 2);
+        var inSelf = DepthInside(self, middle, allParts: true, rounded: false);
+        if (inSelf > best)
         {
-            return 0;
+            other.EnsureEdges();
+            best = Math.Max(best, Math.Min(inSelf, DepthInside(other, middle, allParts: false, rounded: false)));
         }
 
-        self.EnsureEdges();
-        var world = self.World;
-        var best = 0.0;
-        for (var i = 0; i < self.PartCount; i++)
+        return best;
+    }
+
+    /// <summary>
+    /// How deep the point lies inside the collider's deepest part with an interior (negative outside); simulated parts
+    /// only unless <paramref name="allParts"/>. A rounded polygon counts by its core unless <paramref name="rounded"/>
+    /// adds the radius to every edge, which is exact away from its corners.
+    /// </summary>
+    private static double DepthInside(NativeCollider collider, PlaneVector p, bool allParts, bool rounded)
+    {
+        var world = collider.World;
+        var best = double.NegativeInfinity;
+        for (var i = 0; i < collider.PartCount; i++)
         {
-            var first = self.First[i];
+            if (!allParts && collider.Handles[i] == 0)
+            {
+                continue;
+            }
+
+            var first = collider.First[i];
             double depth;
-            if (self.Kinds[i] == PartKind.Polygon)
+            if (collider.Kinds[i] == PartKind.Polygon)
             {
                 depth = double.PositiveInfinity;
-                for (var k = first; k < first + self.Count[i]; k++)
+                for (var k = first; k < first + collider.Count[i]; k++)
                 {
-                    depth = Math.Min(depth, self.EdgeLevels[k] - PlaneVector.Dot(self.EdgeNormals[k], p));
+                    depth = Math.Min(depth, collider.EdgeLevels[k] - PlaneVector.Dot(collider.EdgeNormals[k], p));
                 }
 
-                depth += self.Radius[i];
+                depth += rounded ? collider.Radius[i] : 0;
             }
-            else if (self.Kinds[i] == PartKind.Circle)
+            else if (collider.Kinds[i] == PartKind.Circle)
             {
-                depth = self.Radius[i] - (p - world[first]).Length;
+                depth = collider.Radius[i] - (p - world[first]).Length;
             }
             else
             {
@@ -491,7 +525,7 @@ internal sealed class OverlapWatchPass
         public long Higher;
     }
 
-    /// <summary>Where a moving collider last asked the index, and how far it may have moved since.</summary>
+    /// <summary>Where a moving collider last asked the index.</summary>
     private struct Anchor
     {
         public long Order;
@@ -500,7 +534,6 @@ internal sealed class OverlapWatchPass
         public PlaneVector Origin;
         public double Angle;
         public double Reach;
-        public double Drift;
 
         /// <summary>Changes each time the collider asks again, so that what was worked out against the old anchor is redone.</summary>
         public int Stamp;
@@ -515,10 +548,13 @@ internal sealed class OverlapWatchPass
         public int Mark;
         public bool Overlapping;
 
-        /// <summary>The two anchors' stamps at the last exact test (−1: test again), their drift then, and the depth or distance it found.</summary>
+        /// <summary>The two anchors' stamps at the last exact test (−1: test again), the bodies' poses then, and the depth or distance it found.</summary>
         public int WatchStamp;
         public int OtherStamp;
-        public double Spent;
+        public PlaneVector SelfAt;
+        public double SelfAngle;
+        public PlaneVector OtherAt;
+        public double OtherAngle;
         public double Slack;
     }
 

@@ -25,6 +25,7 @@ internal sealed class TriggerPass
     private KnownPair[] lastFound = new KnownPair[64];
     private int lastFoundCount;
     private bool sameAsLast;
+    private readonly MoverGrid grid = new();
     private NativeCollider[] movers = new NativeCollider[64];
     private int moverCount;
     private PairEvent[] events = new PairEvent[64];
@@ -154,13 +155,25 @@ internal sealed class TriggerPass
     /// Moving triggers meet static solids, moving colliders and the moving triggers after them; static triggers are
     /// left to <see cref="PairStaticTriggers"/>. Each keeps the static solids the index gave for a widened box around
     /// it, and asks again only once it leaves that box or the static colliders changed. The moving colliders are
-    /// compared box by box while that stays within a budget, and asked of the index per trigger beyond it, so that
-    /// no step is quadratic in the number of moving colliders.
+    /// compared box by box while that stays within a budget. Beyond it, a few triggers among many moving colliders ask
+    /// the index each; more are answered by a grid of the moving colliders' boxes built for the pass, so that a step
+    /// grows with the moving colliders and what lies under the triggers, never with their product.
     /// </summary>
     private void PairMovingTriggers(int movingTriggers)
     {
+        const int Budget = 4096;
+        const int IndexShare = 16;
         var version = space.StaticVersion;
-        var compare = CollectMovers(movingTriggers);
+        CollectMovers();
+        var compare = (long)moverCount * movingTriggers <= Budget;
+
+        // Building the grid costs a pass over every moving collider; a few triggers among many ask the index instead.
+        var useGrid = !compare && movingTriggers * IndexShare >= moverCount;
+        if (useGrid)
+        {
+            grid.Build(movers, moverCount);
+        }
+
         for (var t = 0; t < triggerCount; t++)
         {
             var trigger = triggers[t];
@@ -200,6 +213,21 @@ internal sealed class TriggerPass
                 continue;
             }
 
+            if (useGrid)
+            {
+                var listed = grid.Find(min, max);
+                for (var k = 0; k < listed.Length; k++)
+                {
+                    var other = grid.Mover(listed[k]);
+                    if (other != trigger && !(other.Sensor && other.Id < trigger.Id))
+                    {
+                        AddIfOverlapping(trigger, other);
+                    }
+                }
+
+                continue;
+            }
+
             var candidates = space.FindCandidates(min, max, trigger.Mask, PhysicsSpace.StaticSolidGroup);
             for (var k = 0; k < candidates.Length; k++)
             {
@@ -212,10 +240,9 @@ internal sealed class TriggerPass
         }
     }
 
-    /// <summary>Lists the moving colliders in the space; false (and none listed) if comparing each trigger with each would cost more than asking the index.</summary>
-    private bool CollectMovers(int movingTriggers)
+    /// <summary>Lists the colliders in the space on moving bodies.</summary>
+    private void CollectMovers()
     {
-        const int Budget = 4096;
         moverCount = 0;
         for (var b = 1; b < space.BodySlots; b++)
         {
@@ -232,12 +259,6 @@ internal sealed class TriggerPass
                     continue;
                 }
 
-                if ((moverCount + 1) * movingTriggers > Budget)
-                {
-                    moverCount = 0;
-                    return false;
-                }
-
                 if (moverCount == movers.Length)
                 {
                     Array.Resize(ref movers, moverCount * 2);
@@ -246,8 +267,6 @@ internal sealed class TriggerPass
                 movers[moverCount++] = list[c];
             }
         }
-
-        return true;
     }
 
     // Whether the box the collider can reach from its body's position meets the bounds; its world points need not be known.
@@ -341,10 +360,17 @@ internal sealed class TriggerPass
                     Refresh(collider, version);
                 }
 
+                // A near trigger whose box the collider's misses cannot overlap it: most of those kept for a margin.
                 var near = collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
+                var min = collider.BoundsMin;
+                var max = collider.BoundsMax;
                 for (var k = 0; k < near.Length; k++)
                 {
-                    AddIfOverlapping(space.Collider(near[k]), collider);
+                    var trigger = space.Collider(near[k]);
+                    if (BoxesMeet(min, max, trigger))
+                    {
+                        AddIfOverlapping(trigger, collider);
+                    }
                 }
             }
         }

@@ -41,12 +41,15 @@ public sealed class TriggerPassTests
     }
 
     // Few static areas are each asked for their candidates; many are found from the moving colliders instead. Few
-    // moving triggers are compared with every moving collider; many ask the index for them.
+    // moving triggers are compared with every moving collider, a few among very many ask the index, and many find
+    // the moving colliders in a grid of their boxes, where a box over many cells is compared with all.
     [Theory]
-    [InlineData(0, 0)]
-    [InlineData(40, 0)]
-    [InlineData(0, 70)]
-    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas, int distantSensors)
+    [InlineData(0, 0, 0, false)]
+    [InlineData(40, 0, 0, false)]
+    [InlineData(0, 4, 700, false)]
+    [InlineData(0, 70, 0, false)]
+    [InlineData(0, 70, 0, true)]
+    public void Trigger_pass_finds_exactly_the_pairs_a_scan_of_every_collider_finds_in_the_same_order(int distantAreas, int distantSensors, int distantSolids, bool giants)
     {
         using var f = new PhysicsFixture();
         var settings = new PhysicsSettings();
@@ -98,12 +101,29 @@ public sealed class TriggerPassTests
             f.Box("Sensor" + i, new Vector2(i * 2, 80), BodyKind.Kinematic, trigger: true);
         }
 
+        for (var i = 0; i < distantSolids; i++)
+        {
+            f.Box("Solid" + i, new Vector2(i % 50 * 2, 120 + (i / 50 * 2)), BodyKind.Kinematic);
+        }
+
+        // A moving area and a moving slab each far larger than the other boxes, passing over everything.
+        Entity? giantZone = null, giantSlab = null;
+        if (giants)
+        {
+            giantZone = f.Box("GiantZone", new Vector2(-30, 3), BodyKind.Kinematic, trigger: true);
+            giantZone.Get<BoxShape>()!.size = new Vector2(40, 14);
+            giantSlab = f.Box("GiantSlab", new Vector2(30, 9), BodyKind.Kinematic);
+            giantSlab.Get<BoxShape>()!.size = new Vector2(220, 0.5f);
+        }
+
         var space = f.World.Physics.Space;
         var checkedPairs = 0;
         Entity? wall = null;
         for (var frame = 1; frame <= 150; frame++)
         {
             sweeper.Get<PhysicsBody>()!.MovePosition(new Vector2(-13 + (frame * 0.17f), 0.3f));
+            giantZone?.Get<PhysicsBody>()!.MovePosition(new Vector2(-30 + (frame * 0.4f), 3));
+            giantSlab?.Get<PhysicsBody>()!.MovePosition(new Vector2(30 - (frame * 0.4f), 9));
             if (frame == 40)
             {
                 boxes[0].Position = new Vector3(areas[2].Position.X, 2, 0);

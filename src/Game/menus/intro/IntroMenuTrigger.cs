@@ -85,7 +85,9 @@ public sealed class IntroMenuTrigger : Behavior
 
     protected override void OnStep()
     {
-        if (MainCamera.Find(World) is not { } camera)
+        // Once stopped, nothing below can happen again (the house only moves before the stop): the camera, which
+        // takes a search of the world to find, is not needed.
+        if (hasStopped || MainCamera.Find(World) is not { } camera)
         {
             return;
         }
