@@ -28,6 +28,14 @@ public unsafe class HomeDrawingBenchmark
     [GlobalSetup(Target = nameof(HomeFrame))]
     public void SetupFrame() => world = HomeLevelBenchmark.SettledHome(Offscreen);
 
+    [GlobalSetup(Target = nameof(HomeFrameWithSepiaShown))]
+    public void SetupSepiaFrame()
+    {
+        world = HomeLevelBenchmark.SettledHome(Offscreen);
+        var sepia = Framework.MainCamera.Find(world)?.Entity.Get<SepiaEffect>() ?? throw new InvalidOperationException("the camera rig has no sepia effect");
+        sepia.Amount = 0.5f;
+    }
+
     [GlobalSetup(Target = nameof(PlainLoopOfTheSameSprites))]
     public void SetupPlainLoop()
     {
@@ -88,6 +96,13 @@ public unsafe class HomeDrawingBenchmark
     /// <summary>A whole frame of the level on the software surface.</summary>
     [Benchmark]
     public void HomeFrame() => world.RunFrame();
+
+    /// <summary>
+    /// The same frame with the camera rig's sepia effect at half its amount: the target is read back, toned and
+    /// uploaded again. At its shipped amount of 0 the effect changes no pixel and the frame skips all of that.
+    /// </summary>
+    [Benchmark]
+    public void HomeFrameWithSepiaShown() => world.RunFrame();
 
     private static PresentationBackends Offscreen(World w) =>
         Sdl2GraphicsBackend.CreateOffscreen(Width, Height, w.Log)?.Matching() ?? throw new InvalidOperationException("no SDL2 offscreen surface");
