@@ -39,9 +39,11 @@ public sealed class HomeLevelAllocationTests
         Assert.Equal(0, bytes);
     }
 
-    // The levels after home on the route, and the credits at its end, each as it stands once it has streamed in: the
-    // player at the level's start, its set pieces, weather and sounds running on. A minute settles them first.
+    // The main menu with its drifting title houses, the levels after home on the route, and the credits at its end, each
+    // as it stands once it has streamed in: the player at the level's start, its set pieces, weather and sounds running
+    // on. A minute settles them first.
     [Theory]
+    [InlineData("100 Menu Cutscene")]
     [InlineData("103Garden")]
     [InlineData("104Well")]
     [InlineData(Brassholm.Triggers.EndKing.CreditsScene)]
