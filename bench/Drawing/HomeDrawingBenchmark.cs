@@ -28,6 +28,14 @@ public unsafe class HomeDrawingBenchmark
     [GlobalSetup(Target = nameof(HomeFrame))]
     public void SetupFrame() => world = HomeLevelBenchmark.SettledHome(Offscreen);
 
+    [GlobalSetup(Target = nameof(HomeFrameWithSepiaShown))]
+    public void SetupSepiaFrame()
+    {
+        world = HomeLevelBenchmark.SettledHome(Offscreen);
+        var sepia = Framework.MainCamera.Find(world)?.Entity.Get<SepiaEffect>() ?? throw new InvalidOperationException("the camera rig has no sepia effect");
+        sepia.Amount = 0.5f;
+    }
+
     [GlobalSetup(Target = nameof(PlainLoopOfTheSameSprites))]
     public void SetupPlainLoop()
     {
@@ -88,6 +96,36 @@ public unsafe class HomeDrawingBenchmark
     /// <summary>A whole frame of the level on the software surface.</summary>
     [Benchmark]
     public void HomeFrame() => world.RunFrame();
+
+    [GlobalSetup(Target = nameof(HomeFrameReadingBack))]
+    public void SetupReadBackFrame()
+    {
+        world = HomeLevelBenchmark.SettledHome(Offscreen);
+        var camera = Framework.MainCamera.Find(world) ?? throw new InvalidOperationException("no main camera");
+        camera.Entity.Add<ReadBackOnly>();
+    }
+
+    /// <summary>
+    /// The same frame with an effect that says it may change pixels and then changes none: the target's read-back and
+    /// upload alone, which every frame paid while the rig's sepia at 0 still counted as an effect to run.
+    /// </summary>
+    [Benchmark]
+    public void HomeFrameReadingBack() => world.RunFrame();
+
+    /// <summary>
+    /// The same frame with the camera rig's sepia effect at half its amount: the target is read back, toned and
+    /// uploaded again. At its shipped amount of 0 the effect changes no pixel and the frame skips all of that.
+    /// </summary>
+    [Benchmark]
+    public void HomeFrameWithSepiaShown() => world.RunFrame();
+
+    /// <summary>An effect that leaves the pixels as they are without saying so.</summary>
+    private sealed class ReadBackOnly : ImageEffect
+    {
+        internal override void Apply(Span<uint> pixels, int width, int height, in CameraView view)
+        {
+        }
+    }
 
     private static PresentationBackends Offscreen(World w) =>
         Sdl2GraphicsBackend.CreateOffscreen(Width, Height, w.Log)?.Matching() ?? throw new InvalidOperationException("no SDL2 offscreen surface");

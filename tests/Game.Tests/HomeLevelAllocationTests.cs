@@ -38,4 +38,24 @@ public sealed class HomeLevelAllocationTests
         Assert.True(strikes >= 6, $"{strikes} strikes");
         Assert.Equal(0, bytes);
     }
+
+    // The main menu with its drifting title houses, the levels after home on the route, and the credits at its end, each
+    // as it stands once it has streamed in: the player at the level's start, its set pieces, weather and sounds running
+    // on. A minute settles them first.
+    [Theory]
+    [InlineData("100 Menu Cutscene")]
+    [InlineData("103Garden")]
+    [InlineData("104Well")]
+    [InlineData(Brassholm.Triggers.EndKing.CreditsScene)]
+    public void A_steady_minute_in_a_shipped_level_allocates_nothing(string scene)
+    {
+        using var world = GameWorld.WithContent(log);
+        world.Scenes.Load(scene);
+        world.RunFramesUntil(() => world.Find("/" + scene) is not null, 20);
+        world.RunFrames(3600);
+
+        var bytes = Allocation.LeastOfThree(() => world.RunFrames(3600));
+
+        Assert.Equal(0, bytes);
+    }
 }

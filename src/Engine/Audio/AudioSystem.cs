@@ -206,12 +206,9 @@ public sealed class AudioSystem : IDisposable
         var cap = Mixer.SampleRate / 3;
         var dropped = due > cap;
         due = Math.Min(due, cap);
-        while (due > 0)
-        {
-            var frames = (int)Math.Min(due, Mixer.BufferFrames);
-            Mixer.Mix(discard.AsSpan(0, frames * 2));
-            due -= frames;
-        }
+
+        // No one hears the none output: only what filters listen to is mixed.
+        Mixer.MixUnheard((int)Math.Max(0, due), discard);
 
         if (dropped)
         {

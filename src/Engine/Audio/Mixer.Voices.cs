@@ -192,18 +192,19 @@ public sealed partial class Mixer
         var samples = clip.Samples;
         var length = clip.SampleCount;
         var scratch = voiceScratch.AsSpan(0, frames * channels);
-        scratch.Clear();
 
         var rate = (double)clip.Frequency / SampleRate * Math.Abs(voice.Pitch) * voice.Doppler;
         var step = voice.Pitch < 0f ? -rate : rate;
         var position = voice.Position;
         var volume = voice.Volume;
         var ended = false;
+        var end = frames;
         for (var i = offset; i < frames; i++)
         {
             if (!Locate(ref position, length, voice.Loop, out var index, out var next, out var fraction))
             {
                 ended = true;
+                end = i;
                 break;
             }
 
@@ -223,6 +224,9 @@ public sealed partial class Mixer
             position += step;
         }
 
+        // Only the frames the voice did not play are cleared: it wrote every other one.
+        scratch[..(offset * channels)].Clear();
+        scratch[(end * channels)..].Clear();
         if (!ended && !voice.Loop && (position >= length || position < 0))
         {
             ended = true;
@@ -385,6 +389,47 @@ public sealed partial class Mixer
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Moves an unheard voice through <paramref name="frames"/> frames from <paramref name="offset"/> on, step by step
+    /// as rendering moves it, so that its position and its end come out the same to the bit.
+    /// </summary>
+    private static void StepVoice(ref VoiceState voice, int offset, int frames)
+    {
+        var clip = voice.Clip!;
+        var length = clip.SampleCount;
+        var loop = voice.Loop;
+        var rate = (double)clip.Frequency / SampleRate * Math.Abs(voice.Pitch) * voice.Doppler;
+        var step = voice.Pitch < 0f ? -rate : rate;
+        var position = voice.Position;
+        var ended = false;
+        for (var i = offset; i < frames; i++)
+        {
+            if (position >= length || position < 0)
+            {
+                if (!loop || length == 0)
+                {
+                    ended = true;
+                    break;
+                }
+
+                position %= length;
+                if (position < 0)
+                {
+                    position += length;
+                }
+            }
+
+            position += step;
+        }
+
+        if (!ended && !loop && (position >= length || position < 0))
+        {
+            ended = true;
+        }
+
+        EndOrKeep(ref voice, position, ended);
     }
 
     // A voice past the real-voice limit: its position moves exactly as if it had been mixed.

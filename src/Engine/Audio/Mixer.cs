@@ -47,6 +47,13 @@ public sealed partial class Mixer
     // True while the reverb holds no tail (cleared, and fed only silence since): silence through it stays silence.
     private bool reverbSilent = true;
     private IAudioFilter[]? listenerFilters;
+
+    // The buses hold zeros between buffers; a flag says a voice (or the reverb) wrote into one since it was cleared.
+    private bool dryWritten;
+    private bool bypassWritten;
+
+    // Unheard buffers left the reverb's tail and the limiter's gain behind the voices; the next heard one drops both.
+    private bool unheardSound;
     private int lastRealCount;
     private int lastVirtualCount;
 
@@ -185,6 +192,33 @@ public sealed partial class Mixer
         }
     }
 
+    /// <summary>
+    /// Moves the mix on by <paramref name="frames"/> frames that no one hears: voices, the clock and the reports move
+    /// exactly as <see cref="Mix"/> would move them, but only voices whose filters listen are rendered, and the whole
+    /// mix only while listener filters listen to it. <paramref name="scratch"/> holds at least one buffer.
+    /// </summary>
+    internal void MixUnheard(int frames, Span<float> scratch)
+    {
+        while (frames > 0)
+        {
+            var count = Math.Min(BufferFrames, frames);
+            var output = scratch[..(count * 2)];
+
+            // Commands apply at a buffer's start, and one of them may give the mix a listener filter.
+            ApplyCommands();
+            if (listenerFilters is null)
+            {
+                AdvanceUnheard(count);
+            }
+            else
+            {
+                MixBuffer(output);
+            }
+
+            frames -= count;
+        }
+    }
+
     /// <summary>Mixes <paramref name="frames"/> frames into a new array (for tests and tools).</summary>
     public float[] Render(int frames)
     {
@@ -199,7 +233,82 @@ public sealed partial class Mixer
         var frames = output.Length / 2;
         var bufferStart = framesMixed;
         var bufferEnd = bufferStart + frames;
+        if (unheardSound)
+        {
+            reverb.Clear();
+            reverbSilent = true;
+            limiter.Reset();
+            unheardSound = false;
+        }
 
+        var candidates = RankCandidates(bufferEnd);
+
+        // Nothing to hear and nothing holding a tail: the buffer is exactly silence, so only the clock moves.
+        if (candidates == 0 && listenerFilters is null && limiter.Gain == 1f && (reverbSilent || !reverbEnabled))
+        {
+            output.Clear();
+            Volatile.Write(ref lastRealCount, 0);
+            Volatile.Write(ref lastVirtualCount, 0);
+            framesMixed = bufferEnd;
+            Publish();
+            return;
+        }
+
+        var dry = dryBus.AsSpan(0, frames * 2);
+        var bypass = bypassBus.AsSpan(0, frames * 2);
+        var real = Math.Min(candidates, realVoiceLimit);
+        for (var r = 0; r < candidates; r++)
+        {
+            ref var voice = ref voices[ranked[r]];
+            var offset = 0;
+            if (voice.Mode == VoiceMode.Pending)
+            {
+                offset = (int)Math.Max(0, voice.StartFrame - bufferStart);
+                voice.Mode = VoiceMode.Playing;
+            }
+
+            if (r < real)
+            {
+                RenderVoice(ref voice, offset, frames, voice.Bypass ? bypass : dry);
+                reverbSilent &= voice.Bypass || !reverbEnabled;
+                bypassWritten |= voice.Bypass;
+                dryWritten |= !voice.Bypass;
+            }
+            else
+            {
+                AdvanceVoice(ref voice, frames - offset);
+            }
+        }
+
+        Volatile.Write(ref lastRealCount, real);
+        Volatile.Write(ref lastVirtualCount, candidates - real);
+
+        if (reverbEnabled)
+        {
+            reverb.Process(dry);
+            dryWritten = true;
+        }
+
+        // A bus no voice wrote holds zeros, so the sum stays the same to the bit; only what was written is cleared.
+        for (var i = 0; i < output.Length; i++)
+        {
+            output[i] = dry[i] + bypass[i];
+        }
+
+        ClearWrittenBuses();
+        if (listenerFilters is { } filters)
+        {
+            RunFilters(filters, output, 2);
+        }
+
+        limiter.Process(output);
+        framesMixed = bufferEnd;
+        Publish();
+    }
+
+    // Lists the voices to hear in this buffer, by (priority, earlier play).
+    private int RankCandidates(long bufferEnd)
+    {
         var candidates = 0;
         for (var v = 0; v < highestVoice; v++)
         {
@@ -217,23 +326,34 @@ public sealed partial class Mixer
             }
         }
 
-        // Nothing to hear and nothing holding a tail: the buffer is exactly silence, so only the clock moves.
-        if (candidates == 0 && listenerFilters is null && limiter.Gain == 1f && (reverbSilent || !reverbEnabled))
+        RankByPriority(candidates);
+        return candidates;
+    }
+
+    private void ClearWrittenBuses()
+    {
+        // Whole buses: a buffer cut short by a failure may have left more than this buffer's frames behind.
+        if (dryWritten)
         {
-            output.Clear();
-            Volatile.Write(ref lastRealCount, 0);
-            Volatile.Write(ref lastVirtualCount, 0);
-            framesMixed = bufferEnd;
-            Publish();
-            return;
+            Array.Clear(dryBus);
+            dryWritten = false;
         }
 
-        RankByPriority(candidates);
+        if (bypassWritten)
+        {
+            Array.Clear(bypassBus);
+            bypassWritten = false;
+        }
+    }
 
-        var dry = dryBus.AsSpan(0, frames * 2);
-        var bypass = bypassBus.AsSpan(0, frames * 2);
-        dry.Clear();
-        bypass.Clear();
+    // A buffer no one hears and no listener filter reads: real voices without filters only move on, as rendering
+    // would move them; a voice whose filters listen is still rendered for them, into a bus cleared afterwards.
+    private void AdvanceUnheard(int frames)
+    {
+        ApplyCommands();
+        var bufferStart = framesMixed;
+        var bufferEnd = bufferStart + frames;
+        var candidates = RankCandidates(bufferEnd);
         var real = Math.Min(candidates, realVoiceLimit);
         for (var r = 0; r < candidates; r++)
         {
@@ -245,36 +365,27 @@ public sealed partial class Mixer
                 voice.Mode = VoiceMode.Playing;
             }
 
-            if (r < real)
+            if (r >= real)
             {
-                RenderVoice(ref voice, offset, frames, voice.Bypass ? bypass : dry);
-                reverbSilent &= voice.Bypass || !reverbEnabled;
+                AdvanceVoice(ref voice, frames - offset);
+                continue;
+            }
+
+            unheardSound = true;
+            if (voice.Filters is not null && !voice.Bypass)
+            {
+                RenderVoice(ref voice, offset, frames, dryBus);
+                dryWritten = true;
             }
             else
             {
-                AdvanceVoice(ref voice, frames - offset);
+                StepVoice(ref voice, offset, frames);
             }
         }
 
+        ClearWrittenBuses();
         Volatile.Write(ref lastRealCount, real);
         Volatile.Write(ref lastVirtualCount, candidates - real);
-
-        if (reverbEnabled)
-        {
-            reverb.Process(dry);
-        }
-
-        for (var i = 0; i < output.Length; i++)
-        {
-            output[i] = dry[i] + bypass[i];
-        }
-
-        if (listenerFilters is { } filters)
-        {
-            RunFilters(filters, output, 2);
-        }
-
-        limiter.Process(output);
         framesMixed = bufferEnd;
         Publish();
     }

@@ -12,6 +12,12 @@ public abstract class ImageEffect : Component
     /// <summary>Changes the camera's finished pixels in place.</summary>
     internal abstract void Apply(Span<uint> pixels, int width, int height, in CameraView view);
 
+    /// <summary>
+    /// False when <see cref="Apply"/> would leave every pixel of a target of this size as it is in this view, so that
+    /// a backend can skip reading the target back; true whenever a pixel may change.
+    /// </summary>
+    internal virtual bool ChangesPixels(int width, int height, in CameraView view) => true;
+
     internal static float Channel(uint argb, int shift) => ((argb >> shift) & 0xFF) / 255f;
 
     internal static uint Pack(uint alpha, float r, float g, float b) =>
@@ -40,10 +46,12 @@ public sealed class SepiaEffect : ImageEffect
         return Vector3.Clamp(Vector3.Lerp(c, s, amount), Vector3.Zero, Vector3.One);
     }
 
+    // An amount of 0 leaves every pixel as it is; a rig keeps the effect on at 0 until something fades it in.
+    internal override bool ChangesPixels(int width, int height, in CameraView view) => amount > 0f;
+
     internal override void Apply(Span<uint> pixels, int width, int height, in CameraView view)
     {
-        // An amount of 0 leaves every pixel as it is; a rig keeps the effect on at 0 until something fades it in.
-        if (amount <= 0f)
+        if (!ChangesPixels(width, height, view))
         {
             return;
         }
@@ -75,30 +83,22 @@ public sealed class SunShaftEffect : ImageEffect
     /// <summary>Brightness multiplier.</summary>
     public float Intensity { get; set; } = 0.5f;
 
+    internal override bool ChangesPixels(int width, int height, in CameraView view) => Reach(width, height, view, out _);
+
     internal override void Apply(Span<uint> pixels, int width, int height, in CameraView view)
     {
-        var sunWorld = Sun.Exists() ? Sun!.Position : SunPosition;
-        var sun = view.WorldToScreen(sunWorld);
-        if (sun.Z <= 0f || !float.IsFinite(sun.X) || !float.IsFinite(sun.Y))
+        if (!Reach(width, height, view, out var reach))
         {
             return;
         }
 
-        var radius = height * 0.5f;
-        var add = new Vector3(Color.R, Color.G, Color.B) * Intensity;
-
-        // Only the square around the sun can change; rows are top first while screen y counts from the bottom.
-        var sunRow = height - sun.Y;
-        var y0 = Math.Max(0, (int)MathF.Floor(sunRow - radius));
-        var y1 = Math.Min(height - 1, (int)MathF.Ceiling(sunRow + radius));
-        var x0 = Math.Max(0, (int)MathF.Floor(sun.X - radius));
-        var x1 = Math.Min(width - 1, (int)MathF.Ceiling(sun.X + radius));
+        var (sunX, sunY, radius, add, x0, x1, y0, y1) = reach;
         for (var row = y0; row <= y1; row++)
         {
-            var dy = (height - row - 0.5f) - sun.Y;
+            var dy = (height - row - 0.5f) - sunY;
             for (var x = x0; x <= x1; x++)
             {
-                var dx = x + 0.5f - sun.X;
+                var dx = x + 0.5f - sunX;
                 var falloff = 1f - (MathF.Sqrt((dx * dx) + (dy * dy)) / radius);
                 if (falloff <= 0f)
                 {
@@ -110,5 +110,36 @@ public sealed class SunShaftEffect : ImageEffect
                 p = Pack(p, c.X, c.Y, c.Z);
             }
         }
+    }
+
+    /// <summary>
+    /// The sun's screen point, the shafts' radius and added colour, and the rows and columns they can reach; false
+    /// when they reach no pixel: the sun behind the camera, nothing added, or the sun's square wholly off the target.
+    /// </summary>
+    private bool Reach(int width, int height, in CameraView view, out (float SunX, float SunY, float Radius, Vector3 Add, int X0, int X1, int Y0, int Y1) reach)
+    {
+        reach = default;
+        var sunWorld = Sun.Exists() ? Sun!.Position : SunPosition;
+        var sun = view.WorldToScreen(sunWorld);
+        var add = new Vector3(Color.R, Color.G, Color.B) * Intensity;
+        if (sun.Z <= 0f || !float.IsFinite(sun.X) || !float.IsFinite(sun.Y) || add == Vector3.Zero || height <= 0)
+        {
+            return false;
+        }
+
+        // Only the square around the sun can change; rows are top first while screen y counts from the bottom.
+        var radius = height * 0.5f;
+        var sunRow = height - sun.Y;
+        var y0 = (int)Math.Max(0f, MathF.Floor(sunRow - radius));
+        var y1 = (int)Math.Min(height - 1f, MathF.Ceiling(sunRow + radius));
+        var x0 = (int)Math.Max(0f, MathF.Floor(sun.X - radius));
+        var x1 = (int)Math.Min(width - 1f, MathF.Ceiling(sun.X + radius));
+        if (x0 > x1 || y0 > y1)
+        {
+            return false;
+        }
+
+        reach = (sun.X, sun.Y, radius, add, x0, x1, y0, y1);
+        return true;
     }
 }

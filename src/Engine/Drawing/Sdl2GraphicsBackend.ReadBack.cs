@@ -153,6 +153,21 @@ public sealed unsafe partial class Sdl2GraphicsBackend
         }
     }
 
+    // Reading the target back and uploading it again costs more than most effects; one that would change no pixel
+    // (sepia at 0, the sun behind the camera) must not pay for it.
+    private bool AnyChangesPixels(in CameraView view, ReadOnlySpan<ImageEffect> effects)
+    {
+        foreach (var effect in effects)
+        {
+            if (effect.ChangesPixels(width, height, view))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     private void ApplyEffects(in CameraView view, ReadOnlySpan<ImageEffect> effects)
     {
         if (!ReadPixels(ref readBack, Sdl2.PixelFormatArgb8888))
@@ -161,9 +176,13 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             return;
         }
 
+        EffectReadBacks++;
         foreach (var effect in effects)
         {
-            effect.Apply(readBack, width, height, view);
+            if (effect.ChangesPixels(width, height, view))
+            {
+                effect.Apply(readBack, width, height, view);
+            }
         }
 
         if (effectTexture == 0 || effectWidth != width || effectHeight != height)

@@ -132,7 +132,7 @@ public sealed unsafe partial class Sdl2GraphicsBackend : IGraphicsBackend
         }
 
         Flush();
-        if (!effects.IsEmpty)
+        if (AnyChangesPixels(v, effects))
         {
             ApplyEffects(v, effects);
         }
@@ -161,6 +161,9 @@ public sealed unsafe partial class Sdl2GraphicsBackend : IGraphicsBackend
 
     /// <summary>Frames drawn to their end on this backend.</summary>
     public long FramesEnded { get; private set; }
+
+    /// <summary>Camera passes whose image effects read the target back and uploaded it again.</summary>
+    public long EffectReadBacks { get; private set; }
 
     /// <inheritdoc />
     public void Dispose()

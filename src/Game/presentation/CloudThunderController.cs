@@ -202,6 +202,10 @@ public class OLDLightningController : Behavior
     public float nextStrike;
 
     private RandomSource? rand;
+    private LineDrawable[]? oneBolt;
+    private ColorRgba[]? oneColors;
+    private Material[]? oneMaterial;
+    private Material? noMaterial;
 
     /// <summary>Flashes every stroke at once, unless a flash is in progress.</summary>
     public void FireAllLightning()
@@ -258,15 +262,21 @@ public class OLDLightningController : Behavior
         }
     }
 
-    // A flash's working arrays are made when it starts, never in the frames it fades.
+    // A random flash's working arrays of one stroke are made at the first flash and refilled at each later one.
     private void StartRandomFlash()
     {
         nextStrike = rand!.Range(4, 10);
         hasActiveBolts = true;
         var bolt = lightningBolts[rand.Range(0, lightningBolts.Length)];
-        activeBolts = [bolt];
-        activeColors = [ColorRgba.White, ColorRgba.White];
-        activeMaterials = [bolt.Exists() ? bolt.Material : new Material("None")];
+        oneBolt ??= new LineDrawable[1];
+        oneColors ??= new ColorRgba[2];
+        oneMaterial ??= new Material[1];
+        oneBolt[0] = bolt;
+        oneColors[0] = oneColors[1] = ColorRgba.White;
+        oneMaterial[0] = bolt.Exists() ? bolt.Material : (noMaterial ??= new Material("None"));
+        activeBolts = oneBolt;
+        activeColors = oneColors;
+        activeMaterials = oneMaterial;
         activeMaterials[0].SetTextureOffset(Material.MainTextureProperty, System.Numerics.Vector2.Zero);
         if (bolt.Exists())
         {

@@ -221,9 +221,22 @@ public class LightningManager : Behavior
     public static Vector3 SelectNextSpawnPos(Vector3 prevPos, Vector3 startPointFromBlock) =>
         startPointFromBlock + (startPointFromBlock - prevPos);
 
+    /// <summary>
+    /// The most blocks one bolt can take: the trunk has at most <see cref="maxNumberOfBlocks"/> pieces, each of its
+    /// forks (at most <see cref="forkFrequency"/> of them) adds a fork piece and a side arm that does not fork, of at
+    /// most <see cref="maxNumberOfBlocks"/> − 1 regular pieces, and a fork piece takes the place of a trunk piece.
+    /// </summary>
+    public (int Regular, int Forks) MostBlocksOfABolt()
+    {
+        var most = System.Math.Max(0, maxNumberOfBlocks);
+        var forks = forkedLightning.Length == 0 ? 0 : System.Math.Clamp(forkFrequency, 0, most);
+        return (most - forks + (forks * System.Math.Max(0, most - 1)), forks);
+    }
+
     protected override void OnStart()
     {
         _ = Rand;
+        KeepBlocksForTheLargestBolt();
         if (startOn && !isConnectedToOtherSystem)
         {
             TurnOnTheLightning();
@@ -301,6 +314,76 @@ public class LightningManager : Behavior
         }
 
         return copy;
+    }
+
+    // Copies enough blocks of every template for the largest bolt before the first strike, so that the pool never
+    // grows in play. The copies stay switched off and unwoken, as fresh copies are; one of them is the root that every
+    // bolt's blocks hang from, and has held them all once, so its list of children never grows either.
+    private void KeepBlocksForTheLargestBolt()
+    {
+        var (regular, forks) = MostBlocksOfABolt();
+        pool.Capacity = System.Math.Max(pool.Capacity, (regular * regularLightning.Length) + (forks * forkedLightning.Length));
+        activeLightning.Capacity = System.Math.Max(activeLightning.Capacity, regular + forks);
+        Keep(regularLightning, regular);
+        Keep(forkedLightning, forks);
+        lastRoot = null;
+        for (var i = 0; i < pool.Count; i++)
+        {
+            if (ReferenceEquals(pool[i].Template, regularLightning.Length > 0 ? regularLightning[0] : null))
+            {
+                lastRoot = pool[i].Copy;
+                break;
+            }
+        }
+
+        if (lastRoot is null)
+        {
+            return;
+        }
+
+        foreach (var entry in pool)
+        {
+            if (!ReferenceEquals(entry.Copy, lastRoot))
+            {
+                entry.Copy.Entity.SetParent(lastRoot.Entity);
+            }
+        }
+
+        foreach (var entry in pool)
+        {
+            if (!ReferenceEquals(entry.Copy, lastRoot))
+            {
+                entry.Copy.Entity.SetParent(null);
+            }
+        }
+    }
+
+    private void Keep(Lightning[] templates, int count)
+    {
+        foreach (var template in templates)
+        {
+            if (!template.Exists())
+            {
+                continue;
+            }
+
+            for (var i = 0; i < count; i++)
+            {
+                var copy = World.Instantiate(template, template.Entity.Position, template.Entity.Rotation);
+                if (copy is null)
+                {
+                    break;
+                }
+
+                copy.template = template;
+                if (copy.Entity.ActiveSelf)
+                {
+                    copy.Entity.SetActive(false);
+                }
+
+                pool.Add(new PooledBlock(template, copy));
+            }
+        }
     }
 
     // A kept copy of the template; copies removed with their scene are dropped.

@@ -39,18 +39,20 @@ public class StretchyBeam : Behavior
         return end.Y - start.Y >= 0 ? a : 360 - a;
     }
 
-    /// <summary>Aims and centres the body, waits, and starts itself again.</summary>
+    /// <summary>Aims and centres the body, waits, and does it again: one routine that loops, so no step makes a new one.</summary>
     public IEnumerator<Wait> UpdateStretchyBeam()
     {
-        if (mainBody.Exists() && endPoint.Exists())
+        while (true)
         {
-            mainBody!.EulerAngles = mainBody.EulerAngles with { Z = zOffset + GetZTargetAngle() };
-            var start = startPoint!.Position;
-            mainBody.Position = start + ((endPoint!.Position - start) / 2);
-        }
+            if (mainBody.Exists() && endPoint.Exists())
+            {
+                mainBody!.EulerAngles = mainBody.EulerAngles with { Z = zOffset + GetZTargetAngle() };
+                var start = startPoint!.Position;
+                mainBody.Position = start + ((endPoint!.Position - start) / 2);
+            }
 
-        yield return Wait.Seconds(Interval);
-        StartRoutine(UpdateStretchyBeam(), nameof(UpdateStretchyBeam));
+            yield return Wait.Seconds(Interval);
+        }
     }
 
     protected override void OnWake()

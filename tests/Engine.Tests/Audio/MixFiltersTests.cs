@@ -144,6 +144,84 @@ public sealed class MixFiltersTests
         Assert.Equal(factor, SpatialMath.Doppler(level, speed), 5);
     }
 
+    [Fact]
+    public void An_unheard_mix_moves_every_voice_and_the_clock_as_a_heard_one_and_feeds_the_filters_that_listen()
+    {
+        static (Mixer Mixer, MixerVoice[] Voices, RecordingFilter Filter) Build()
+        {
+            var mixer = new Mixer();
+            mixer.SetRealVoiceLimit(4);
+            var looping = TestClips.Voice(mixer, TestClips.Ramp(777, 44_100));
+            looping.Loop = true;
+            looping.Pitch = 0.7f;
+            var ending = TestClips.Voice(mixer, TestClips.Ramp(700));
+            var late = TestClips.Voice(mixer, TestClips.Constant(0.5f, 400, channels: 2));
+            var backwards = TestClips.Voice(mixer, TestClips.Ramp(1500));
+            backwards.Pitch = -1.3f;
+            var filtered = TestClips.Voice(mixer, TestClips.Ramp(3000));
+            var filter = new RecordingFilter(4000);
+            filtered.SetFilters([filter]);
+            filtered.Priority = 0;
+            var beyondTheLimit = TestClips.Voice(mixer, TestClips.Ramp(900));
+            beyondTheLimit.Priority = 250;
+            looping.Play();
+            ending.Play();
+            late.Play(300);
+            backwards.Play();
+            filtered.Play(100);
+            beyondTheLimit.Play();
+            return (mixer, [looping, ending, late, backwards, filtered, beyondTheLimit], filter);
+        }
+
+        var heard = Build();
+        var unheard = Build();
+        var scratch = new float[Mixer.BufferFrames * 2];
+        for (var round = 0; round < 6; round++)
+        {
+            heard.Mixer.Render(333);
+            unheard.Mixer.MixUnheard(333, scratch);
+            Assert.Equal(heard.Mixer.ClockFrames, unheard.Mixer.ClockFrames);
+            Assert.Equal((heard.Mixer.LastRealVoiceCount, heard.Mixer.LastVirtualVoiceCount), (unheard.Mixer.LastRealVoiceCount, unheard.Mixer.LastVirtualVoiceCount));
+            for (var v = 0; v < heard.Voices.Length; v++)
+            {
+                Assert.Equal((heard.Voices[v].IsPlaying, heard.Voices[v].PositionFrames), (unheard.Voices[v].IsPlaying, unheard.Voices[v].PositionFrames));
+            }
+        }
+
+        Assert.False(heard.Voices[1].IsPlaying);
+        Assert.Equal(6 * 333, heard.Filter.Count);
+        Assert.Equal(0, heard.Mixer.LastVirtualVoiceCount);
+        Assert.Equal(heard.Filter.Seen, unheard.Filter.Seen);
+    }
+
+    [Fact]
+    public void A_voice_leaves_no_trace_in_the_buses_or_in_the_part_of_a_filtered_voice_it_does_not_play()
+    {
+        var mixer = new Mixer();
+        var bypassed = TestClips.Voice(mixer, TestClips.Constant(0.25f, 300));
+        bypassed.BypassEffects = true;
+        var first = TestClips.Voice(mixer, TestClips.Constant(0.5f, 700));
+        first.SetFilters([new RecordingFilter(2000)]);
+        var second = TestClips.Voice(mixer, TestClips.Constant(0.125f, 100));
+        var late = new RecordingFilter(2000);
+        second.SetFilters([late]);
+        bypassed.Play();
+        first.Play();
+        second.Play(600);
+
+        var output = mixer.Render(1536);
+
+        // The second voice starts 88 frames into the second buffer, after the first filled the scratch there.
+        Assert.Equal(512, late.Count);
+        Assert.All(late.Seen[..88], sample => Assert.Equal(0f, sample));
+        Assert.All(late.Seen[88..188], sample => Assert.Equal(0.125f, sample));
+        Assert.All(late.Seen[188..512], sample => Assert.Equal(0f, sample));
+        Assert.Equal(0.75f, TestClips.Left(output, 299));
+        Assert.Equal(0.5f, TestClips.Left(output, 300));
+        Assert.Equal(0.625f, TestClips.Left(output, 650));
+        Assert.All(output[(800 * 2)..], sample => Assert.Equal(0f, sample));
+    }
+
     private sealed class RecordingFilter(int capacity) : IAudioFilter
     {
         public float[] Seen { get; } = new float[capacity * 2];

@@ -351,6 +351,34 @@ public sealed class DrawingStateTests
         Assert.All(pixels, p => Assert.Equal(0xFF000000u, p));
     }
 
+    [Theory]
+    [InlineData(0f, 0f, 5f, 1f, true)]
+    [InlineData(0f, 0f, -5f, 1f, false)]
+    [InlineData(2.7f, 0f, 5f, 1f, true)]
+    [InlineData(3.1f, 0f, 5f, 1f, false)]
+    [InlineData(0f, -1.9f, 5f, 1f, true)]
+    [InlineData(0f, -2.1f, 5f, 1f, false)]
+    [InlineData(0f, 0f, 5f, 0f, false)]
+    [InlineData(0f, 0f, 5f, -1f, true)]
+    public void Sun_shafts_say_they_change_nothing_exactly_when_a_pass_would_leave_every_pixel(float x, float y, float z, float intensity, bool changes)
+    {
+        using var world = DrawingFixtures.NewWorld(new LogCapture());
+        var camera = DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10), CameraProjection.Orthographic);
+        var shafts = camera.Entity.Add<SunShaftEffect>();
+        shafts.Color = new ColorRgba(1, 1, 1);
+        shafts.Intensity = intensity;
+        shafts.SunPosition = new Vector3(x, y, z);
+
+        // 40 x 20 px over 4 x 2 units: 10 px per unit, and the shafts reach H / 2 = 10 px around the sun.
+        var view = new CameraView(Vector3.Zero, Quaternion.Identity, CameraProjection.Orthographic, 60, 1, 0.3f, 1000, 40, 20);
+        var pixels = new uint[40 * 20];
+        Array.Fill(pixels, 0xFF808080u);
+        shafts.Apply(pixels, 40, 20, view);
+
+        Assert.Equal(changes, shafts.ChangesPixels(40, 20, view));
+        Assert.Equal(changes, Array.Exists(pixels, p => p != 0xFF808080u));
+    }
+
     private sealed class RecordingBackend : IGraphicsBackend
     {
         public List<string> Draws { get; } = [];

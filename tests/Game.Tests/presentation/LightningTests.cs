@@ -129,6 +129,38 @@ public sealed class LightningTests : System.IDisposable
         Assert.All(manager.activeLightning.Skip(1), b => Assert.NotNull(b.Entity.Parent));
     }
 
+    [Theory]
+    [InlineData(5, 15)]
+    [InlineData(12, 12)]
+    [InlineData(36, 6)]
+    public void The_blocks_kept_before_the_first_strike_serve_every_bolt_so_no_strike_allocates(int forkFrequency, int blocks)
+    {
+        var manager = Manager(forkFrequency, startOn: false);
+        manager.maxNumberOfBlocks = blocks;
+        world.RunFrame();
+        var (regular, forks) = manager.MostBlocksOfABolt();
+        var largest = 0;
+        var roots = new List<Entity>();
+        world.Scenes.ActiveScene.GetRoots(roots);
+        var kept = roots.Count;
+
+        var bytes = Allocation.LeastOfThree(() =>
+        {
+            for (var i = 0; i < 300; i++)
+            {
+                manager.FireLightning();
+                largest = System.Math.Max(largest, manager.activeLightning.Count);
+                manager.DestroyAllLightning();
+            }
+        });
+
+        Assert.Equal(0, bytes);
+        Assert.InRange(largest, blocks + 1, regular + forks);
+        roots.Clear();
+        world.Scenes.ActiveScene.GetRoots(roots);
+        Assert.Equal(kept, roots.Count);
+    }
+
     [Fact]
     public void Without_bolt_pieces_a_strike_makes_nothing()
     {

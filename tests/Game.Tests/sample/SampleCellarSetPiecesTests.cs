@@ -11,34 +11,39 @@ public sealed class SampleCellarSetPiecesTests
     private readonly LogCapture log = new();
 
     [Fact]
-    public void The_chute_drops_its_two_ingots_onto_the_shelf_and_replaces_each_once_it_has_faded_away()
+    public void The_chute_drops_its_two_ingots_onto_the_shelf_and_drops_each_again_once_it_has_faded_away()
     {
         using var world = Boot();
         var chute = world.Find("/102Cellar/SetPieces2/IngotChute")!.Get<SpawnerOnAwake>()!;
         var shelf = world.Find("/102Cellar/SetPieces2/IngotShelf")!;
-        world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2, 600, "two ingots");
+        world.RunFramesUntil(() => Out(chute) == 2, 600, "two ingots");
         world.RunFramesUntil(() => AllRest(chute, shelf), 600, "the ingots rest on the shelf");
 
-        // The first ingot fades out and goes; the chute makes another in its place.
+        // The first ingot fades out and goes back to the chute, which drops it again as new, at rest and opaque.
         var first = chute.targets[0];
         var look = first.Get<SpriteDrawable>()!.Material;
-        world.RunFramesUntil(() => !first.Exists() || look.Color.A < 0.9f, 600, "the first ingot fades");
-        world.RunFramesUntil(() => !first.Exists(), 600, "the faded ingot goes");
-        Assert.True(SpawnerChild.Count(chute.token) <= 1);
-        world.RunFramesUntil(() => SpawnerChild.Count(chute.token) == 2 && AllRest(chute, shelf), 600, "the replacement");
+        world.RunFramesUntil(() => look.Color.A < 0.9f, 600, "the first ingot fades");
+        world.RunFramesUntil(() => !first.ActiveInHierarchy, 600, "the faded ingot goes");
+        Assert.Equal(1, Out(chute));
+        world.RunFramesUntil(() => first.ActiveInHierarchy, 600, "the ingot dropped again");
+        Assert.Equal(1f, look.Color.A);
+        Assert.True(first.Position.Y > shelf.Position.Y + 1, "dropped from the chute");
+        world.RunFramesUntil(() => Out(chute) == 2 && AllRest(chute, shelf), 600, "both on the shelf again");
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
 
     [Fact]
-    public void The_smelter_destroys_each_ingot_that_strikes_it_and_its_chute_drops_another()
+    public void The_smelter_takes_each_ingot_that_strikes_it_and_its_chute_drops_it_again()
     {
         using var world = Boot();
         var chute = world.Find("/102Cellar/SetPieces2/SmelterChute")!.Get<SpawnerOnAwake>()!;
-        world.RunFramesUntil(() => chute.targets.Count > 0, 600, "a first ingot");
+        world.RunFramesUntil(() => Out(chute) > 0, 600, "a first ingot");
         var first = chute.targets[0];
-        world.RunFramesUntil(() => !first.Exists(), 300, "the smelter destroys the ingot");
-        world.RunFramesUntil(() => chute.targets.Exists(t => t.Exists() && t != first), 600, "the next ingot");
+        world.RunFramesUntil(() => !first.ActiveInHierarchy, 300, "the smelter takes the ingot");
+        world.RunFramesUntil(() => first.ActiveInHierarchy, 600, "the ingot dropped again");
+        Assert.Equal(System.Numerics.Vector2.Zero, first.Get<PhysicsBody>()!.Velocity);
+        world.RunFramesUntil(() => !first.ActiveInHierarchy, 300, "the smelter takes it again");
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
@@ -65,12 +70,15 @@ public sealed class SampleCellarSetPiecesTests
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
+    // The chute's ingots in play: handed out and not yet back.
+    private static int Out(Spawner chute) => chute.targets.FindAll(static t => t.Exists() && t.ActiveInHierarchy).Count;
+
     private static bool AllRest(Spawner chute, Entity shelf)
     {
         var live = 0;
         foreach (var ingot in chute.targets)
         {
-            if (!ingot.Exists() || ingot.IsPendingDestruction)
+            if (!ingot.Exists() || !ingot.ActiveInHierarchy)
             {
                 continue;
             }

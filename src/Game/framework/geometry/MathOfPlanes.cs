@@ -28,6 +28,16 @@ public static partial class MathOfPlanes
         && StandardSquare[2] == new Vector2(0.5f, 0.5f)
         && StandardSquare[3] == new Vector2(0.5f, -0.5f);
 
+    /// <summary>Writes the corners of a box with the given centre and size into the first four places of <paramref name="corners"/>, as <see cref="BoxCorners(Vector2, Vector2)"/> orders them.</summary>
+    public static void BoxCorners(Vector2 center, Vector2 size, Span<Vector2> corners)
+    {
+        var half = size * 0.5f;
+        corners[0] = new(center.X - half.X, center.Y - half.Y);
+        corners[1] = new(center.X - half.X, center.Y + half.Y);
+        corners[2] = new(center.X + half.X, center.Y + half.Y);
+        corners[3] = new(center.X + half.X, center.Y - half.Y);
+    }
+
     /// <summary>The corners of a box with the given centre and size, lower left first, clockwise.</summary>
     public static Vector2[] BoxCorners(Vector2 center, Vector2 size)
     {

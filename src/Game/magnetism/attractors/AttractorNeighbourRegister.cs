@@ -41,14 +41,41 @@ public sealed class AttractorNeighbour
     public AttractorNeighbour(Attractor attractor, bool glowing, bool attracted)
     {
         this.attractor = attractor;
-        this.glowing = glowing;
-        this.attracted = attracted;
         gameObjectCache = attractor.Entity;
-        playerComponent = attractor.Entity.Get<Player>();
-        if (playerComponent is null)
+        Reset(attractor, glowing, attracted);
+    }
+
+    /// <summary>Makes the entry as new for the neighbour, reusing its array of corners where it has one of its own.</summary>
+    internal void Reset(Attractor neighbour, bool glows, bool attracts)
+    {
+        attractor = neighbour;
+        glowing = glows;
+        attracted = attracts;
+        cached = false;
+        cached_relative_strength = 0f;
+        gameObjectCache = neighbour.Entity;
+        limitOwner = null;
+        limitSlot = 0;
+        playerComponent = neighbour.Entity.Get<Player>();
+        if (playerComponent is not null)
         {
-            _verts = MathOfPlanes.GetVertsFromBox(attractor);
+            _verts = null;
+            return;
         }
+
+        var box = neighbour.IsAlive ? neighbour.Entity.Get<BoxShape>() : null;
+        if (box is null)
+        {
+            _verts = MathOfPlanes.StandardSquare;
+            return;
+        }
+
+        if (_verts is not { Length: 4 } || ReferenceEquals(_verts, MathOfPlanes.StandardSquare))
+        {
+            _verts = new Vector2[4];
+        }
+
+        MathOfPlanes.BoxCorners(box.center, box.size, _verts);
     }
 
     /// <summary>The neighbour's outline: the player's current pose outline, otherwise the corners taken with the entry.</summary>
@@ -67,6 +94,13 @@ public sealed class AttractorNeighbourRegister
     /// <summary>The entries in the order they were added.</summary>
     public readonly List<AttractorNeighbour> neighbours = [];
 
+    // Entries removed from a register that reuses them, for the next neighbour: a packed cluster's volumes see
+    // neighbours come and go in every step. Only a register whose entries no one keeps elsewhere reuses them.
+    private readonly List<AttractorNeighbour> spare = [];
+
+    /// <summary>A register whose removed entries are made new for later neighbours instead of dropped.</summary>
+    internal bool ReusesEntries { get; init; }
+
     /// <summary>Sets or clears the force flag of the neighbour; an entry left with neither flag, or whose neighbour is gone, is removed.</summary>
     public void SetAttracted(Attractor neighbour, bool attracted)
     {
@@ -80,12 +114,12 @@ public sealed class AttractorNeighbourRegister
             }
             else
             {
-                neighbours.RemoveAt(index);
+                RemoveAt(index);
             }
         }
         else if (attracted)
         {
-            neighbours.Add(new AttractorNeighbour(neighbour, glowing: false, attracted: true));
+            neighbours.Add(Entry(neighbour, glowing: false, attracted: true));
         }
     }
 
@@ -102,12 +136,12 @@ public sealed class AttractorNeighbourRegister
             }
             else
             {
-                neighbours.RemoveAt(index);
+                RemoveAt(index);
             }
         }
         else if (glowing)
         {
-            neighbours.Add(new AttractorNeighbour(neighbour, glowing: true, attracted: false));
+            neighbours.Add(Entry(neighbour, glowing: true, attracted: false));
         }
     }
 
@@ -120,7 +154,7 @@ public sealed class AttractorNeighbourRegister
             var entry = neighbours[index];
             if (!value || !entry.attractor.Exists())
             {
-                neighbours.RemoveAt(index);
+                RemoveAt(index);
             }
             else
             {
@@ -130,12 +164,19 @@ public sealed class AttractorNeighbourRegister
         }
         else if (value)
         {
-            neighbours.Add(new AttractorNeighbour(neighbour, glowing: true, attracted: true));
+            neighbours.Add(Entry(neighbour, glowing: true, attracted: true));
         }
     }
 
     /// <summary>Removes the entry.</summary>
-    public void Remove(AttractorNeighbour entry) => neighbours.Remove(entry);
+    public void Remove(AttractorNeighbour entry)
+    {
+        var index = neighbours.IndexOf(entry);
+        if (index >= 0)
+        {
+            RemoveAt(index);
+        }
+    }
 
     /// <summary>
     /// The walk of a physics step: from <paramref name="index"/> on, removes each entry whose neighbour is gone or
@@ -148,7 +189,7 @@ public sealed class AttractorNeighbourRegister
             var candidate = neighbours[index];
             if (!candidate.IsLive)
             {
-                neighbours.RemoveAt(index);
+                RemoveAt(index);
                 continue;
             }
 
@@ -169,7 +210,15 @@ public sealed class AttractorNeighbourRegister
     }
 
     /// <summary>Removes every entry.</summary>
-    public void Clear() => neighbours.Clear();
+    public void Clear()
+    {
+        if (ReusesEntries)
+        {
+            spare.AddRange(neighbours);
+        }
+
+        neighbours.Clear();
+    }
 
     /// <summary>True when there are no entries.</summary>
     public bool Empty() => neighbours.Count == 0;
@@ -189,11 +238,42 @@ public sealed class AttractorNeighbourRegister
             }
             else
             {
-                neighbours.RemoveAt(i);
+                RemoveAt(i);
             }
         }
 
         return valid;
+    }
+
+    private AttractorNeighbour Entry(Attractor neighbour, bool glowing, bool attracted)
+    {
+        if (spare.Count == 0)
+        {
+            // Both lists hold room for every entry made, so that once the most neighbours at a time have been seen,
+            // entries only move between them and neither list grows again.
+            if (ReusesEntries)
+            {
+                spare.EnsureCapacity(neighbours.Count + 1);
+                neighbours.EnsureCapacity(neighbours.Count + 1);
+            }
+
+            return new AttractorNeighbour(neighbour, glowing, attracted);
+        }
+
+        var entry = spare[^1];
+        spare.RemoveAt(spare.Count - 1);
+        entry.Reset(neighbour, glowing, attracted);
+        return entry;
+    }
+
+    private void RemoveAt(int index)
+    {
+        if (ReusesEntries)
+        {
+            spare.Add(neighbours[index]);
+        }
+
+        neighbours.RemoveAt(index);
     }
 
     private int IndexOf(Attractor neighbour)

@@ -150,7 +150,7 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
         switch (type)
         {
             case ProximityType.Attraction:
-                neighbours ??= new AttractorNeighbourRegister();
+                neighbours ??= new AttractorNeighbourRegister { ReusesEntries = true };
                 ForEachSibling(ProximityType.Glow, sibling => sibling.neighbours = neighbours);
                 break;
             case ProximityType.Glow:
@@ -161,7 +161,7 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
 
                 break;
             default:
-                neighbours ??= new AttractorNeighbourRegister();
+                neighbours ??= new AttractorNeighbourRegister { ReusesEntries = true };
                 break;
         }
 

@@ -31,6 +31,12 @@ public class Debris : Behavior
     private Drawable? ownDrawable;
     private readonly List<Drawable> partDrawables = [];
 
+    // A pooled piece goes back to its spawner instead of being destroyed: its first alphas are put back for the next
+    // outing, which begins its wait again.
+    private float ownAlpha = 1f;
+    private readonly List<float> partAlphas = [];
+    private bool returned;
+
     /// <summary>Starts the fade at once.</summary>
     public void FadeOutNow() => fadeOut = true;
 
@@ -51,15 +57,26 @@ public class Debris : Behavior
         fadeOut = false;
         fadeSpeed = 0.5f;
         ownDrawable = Entity.Get<Drawable>();
+        ownAlpha = ownDrawable.Exists() ? ownDrawable!.Material.Color.A : 1f;
         for (var i = 0; i < partsOfThisDebris.Length; i++)
         {
             if (partsOfThisDebris[i].Exists() && partsOfThisDebris[i].Get<Drawable>() is { } drawable)
             {
                 partDrawables.Add(drawable);
+                partAlphas.Add(drawable.Material.Color.A);
             }
         }
 
         StartRoutine(WaitAndFade(), nameof(WaitAndFade));
+    }
+
+    protected override void OnEnable()
+    {
+        if (returned)
+        {
+            returned = false;
+            StartRoutine(WaitAndFade(), nameof(WaitAndFade));
+        }
     }
 
     protected override void OnStep()
@@ -80,9 +97,34 @@ public class Debris : Behavior
 
         // A piece without a drawable of its own has nothing left to show once the fade begins.
         var alpha = ownDrawable.Exists() ? Lower(ownDrawable!, step) : 0;
-        if (alpha <= GoneAlpha)
+        if (alpha > GoneAlpha)
         {
-            Entity.Destroy();
+            return;
+        }
+
+        if (Entity.Get<PooledObject>() is { } pooled && pooled.spawner.Exists())
+        {
+            fadeOut = false;
+            returned = true;
+            Restore(ownDrawable, ownAlpha);
+            for (var i = 0; i < partDrawables.Count; i++)
+            {
+                Restore(partDrawables[i], partAlphas[i]);
+            }
+
+            pooled.ReturnInsteadOfDestroy();
+            return;
+        }
+
+        Entity.Destroy();
+    }
+
+    private static void Restore(Drawable? drawable, float alpha)
+    {
+        if (drawable.Exists())
+        {
+            var material = drawable!.Material;
+            material.Color = material.Color with { A = alpha };
         }
     }
 

@@ -37,6 +37,27 @@ public sealed class PooledObject : Behavior
         Entity.SetActive(false);
     }
 
+    /// <summary>
+    /// Where a copy of a template would be destroyed (it faded out, something killed it): gives the object back with
+    /// its body at rest, so that its next outing starts as a fresh copy would. False when no spawner owns it.
+    /// </summary>
+    public bool ReturnInsteadOfDestroy()
+    {
+        if (!spawner.Exists())
+        {
+            return false;
+        }
+
+        if (Entity.Get<PhysicsBody>() is { } body)
+        {
+            body.Velocity = System.Numerics.Vector2.Zero;
+            body.AngularVelocity = 0f;
+        }
+
+        ReturnToSender();
+        return true;
+    }
+
     /// <summary>Records the pose and strength every outing is scaled from.</summary>
     internal void TakeBase()
     {

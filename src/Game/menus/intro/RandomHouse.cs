@@ -112,6 +112,9 @@ public sealed class House
 
     /// <summary>Its random depth offset.</summary>
     public float displacement;
+
+    /// <summary>The template the house was copied from, when the spawner made it.</summary>
+    internal HouseInfo? template;
 }
 
 /// <summary>Spawns title-screen houses that drift from the start point to the end point, on game time.</summary>
@@ -171,6 +174,10 @@ public sealed class RandomHouse : Behavior
 
     private readonly List<House> leaving = [];
 
+    // Houses that reached the end point, switched off for their template's next spawn: the title runs for as long as
+    // the menu shows, and copying a house for every spawn would allocate all the while.
+    private readonly List<House> kept = [];
+
     protected override void OnWake()
     {
         timeSinceLastHouse = (float)World.Clock.GameTime;
@@ -223,7 +230,15 @@ public sealed class RandomHouse : Behavior
         foreach (var house in leaving)
         {
             activeHouses.Remove(house);
-            house.gameObject?.Destroy();
+            if (house.template is not null && house.gameObject.Exists())
+            {
+                house.gameObject!.SetActive(false);
+                kept.Add(house);
+            }
+            else
+            {
+                house.gameObject?.Destroy();
+            }
         }
     }
 
@@ -248,18 +263,46 @@ public sealed class RandomHouse : Behavior
             return;
         }
 
-        var made = World.Instantiate(template.Entity, startPoint!.Position + new Vector3(0, 0, d), template.Entity.Rotation, Entity);
+        var at = startPoint!.Position + new Vector3(0, 0, d);
+        var house = Reuse(template, at);
+        var made = house?.gameObject ?? World.Instantiate(template.Entity, at, template.Entity.Rotation, Entity);
         if (made is null)
         {
             return;
         }
 
-        activeHouses.Add(new House { gameObject = made, displacement = d });
+        house ??= new House { gameObject = made, template = template };
+        house.displacement = d;
+        activeHouses.Add(house);
         newestHouse = made;
         newestHouseLength = template.lengthOfHouse;
         if (lengthMatters)
         {
             canMakeHouse = false;
         }
+    }
+
+    // A kept house of the template, back at the start point and on; copies removed with their scene are dropped.
+    private House? Reuse(HouseInfo template, Vector3 at)
+    {
+        for (var i = kept.Count - 1; i >= 0; i--)
+        {
+            var house = kept[i];
+            if (!house.gameObject.Exists())
+            {
+                kept.RemoveAt(i);
+                continue;
+            }
+
+            if (ReferenceEquals(house.template, template))
+            {
+                kept.RemoveAt(i);
+                house.gameObject!.SetPositionAndRotation(at, template.Entity.Rotation);
+                house.gameObject.SetActive(true);
+                return house;
+            }
+        }
+
+        return null;
     }
 }

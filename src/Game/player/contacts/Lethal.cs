@@ -3,14 +3,16 @@ using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Players;
 
 /// <summary>
-/// Kills what touches it: a killable victim is asked to die with <see cref="customCauseOfDeath"/>, anything else has
-/// its object destroyed; then the death sound plays and the listeners are told. Finding victims by contact is the
-/// business of its kinds (kill zones and kill colliders), which hand each one to <see cref="Kill"/>.
+/// Kills what touches it: a killable victim is asked to die with <see cref="customCauseOfDeath"/>, a pooled one goes back
+/// to its spawner, anything else has its object destroyed; then the death sound plays and the listeners are told.
+/// Finding victims by contact is the business of its kinds (kill zones and kill colliders), which hand each one to
+/// <see cref="Kill"/>.
 /// </summary>
 public class Lethal : Behavior
 {
@@ -82,8 +84,9 @@ public class Lethal : Behavior
     public bool Kills(Type type) => Array.IndexOf(_triggingTypes, type) >= 0;
 
     /// <summary>
-    /// Kills <paramref name="victim"/>: a killable one unless it refuses (then nothing else happens), anything else by
-    /// destroying its object at the end of the frame; then the death sound and the listeners.
+    /// Kills <paramref name="victim"/>: a killable one unless it refuses (then nothing else happens), a pooled one by
+    /// giving it back to its spawner, anything else by destroying its object at the end of the frame; then the death
+    /// sound and the listeners.
     /// </summary>
     public void Kill(Component victim)
     {
@@ -99,7 +102,7 @@ public class Lethal : Behavior
                 return;
             }
         }
-        else
+        else if (victim.Entity.Get<PooledObject>() is not { } pooled || !pooled.ReturnInsteadOfDestroy())
         {
             victim.Entity.Destroy();
         }

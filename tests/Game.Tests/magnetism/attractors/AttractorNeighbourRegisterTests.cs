@@ -85,6 +85,53 @@ public sealed class AttractorNeighbourRegisterTests : System.IDisposable
         Assert.Equal(["A", "D"], Names(register));
     }
 
+    [Fact]
+    public void A_reusing_register_makes_its_removed_entries_new_for_later_neighbours_and_then_allocates_nothing()
+    {
+        var register = new AttractorNeighbourRegister { ReusesEntries = true };
+        var first = new[] { Partner("A"), Partner("B"), Partner("C") };
+        var later = new[] { Partner("D"), Partner("E"), Partner("F") };
+        foreach (var partner in first)
+        {
+            register.SetBoth(partner, true);
+        }
+
+        var entries = register.neighbours.ToArray();
+        entries[0].cached = true;
+        entries[0].limitOwner = first[1];
+        foreach (var partner in first)
+        {
+            register.SetAttracted(partner, false);
+            register.SetGlowing(partner, false);
+        }
+
+        var bytes = Allocation.LeastOfThree(() =>
+        {
+            for (var round = 0; round < 50; round++)
+            {
+                foreach (var partner in later)
+                {
+                    register.SetGlowing(partner, true);
+                }
+
+                foreach (var partner in later)
+                {
+                    register.SetBoth(partner, false);
+                }
+            }
+        });
+        foreach (var partner in later)
+        {
+            register.SetAttracted(partner, true);
+        }
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(["D", "E", "F"], Names(register));
+        Assert.All(register.neighbours, e => Assert.Contains(e, entries));
+        Assert.All(register.neighbours, e => Assert.Equal((true, false, false, null), (e.attracted, e.glowing, e.cached, e.limitOwner)));
+        Assert.All(register.neighbours, e => Assert.Equal(e.attractor.Entity, e.gameObjectCache));
+    }
+
     private Attractor Partner(string name, Entity? parent = null) =>
         w.Box(name, 0f, 0f, Charge.Positive, FieldShape.Square, volume: null, parent: parent);
 
