@@ -35,6 +35,8 @@ namespace Brassholm;
 /// <para>Respawn (<see cref="RespawnParticipants.All"/>): 10 navigation nodes are freed (creatures); 20 game events
 /// reset (triggers); 30 the new player is made, or the respawn ends (player); 40 game time counts again (menus);
 /// 50 the camera moves to the player (presentation).</para>
+/// <para>Game exit (<see cref="GameExit.Releasers"/>): 10 open pauses and held checkpoint records (framework); 20 the
+/// player's clip sets (player); 40 the in-game manager's menu, map and flags (menus).</para>
 /// <para>Loading screen (<see cref="LoadingScreen.Raisers"/>, <see cref="LoadingScreen.Lowerers"/>): 10 the camera's
 /// spinner (presentation).</para>
 /// <para>The bug report box the in-game manager opens (<see cref="MenuPrefabLoader.bugReportBoxes"/>): the bug tool's

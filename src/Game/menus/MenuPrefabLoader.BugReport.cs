@@ -60,6 +60,8 @@ public partial class MenuPrefabLoader
         var timeScale = World.Clock.TimeScale;
         box.ScreenShotAndSend(ReadSceneName(), _ =>
         {
+            // The press took the rim off the bug entry, which stays selected under the closed box.
+            QuorlGUIManager.manager?.HoverSelection();
             QuorlGUIManager.manager?.UnlockInput(0.2f);
             World.Clock.TimeScale = timeScale;
             bugReportIsActive = false;

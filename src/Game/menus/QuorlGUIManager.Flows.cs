@@ -280,13 +280,18 @@ public partial class QuorlGUIManager
         allInputLocked = false;
     }
 
-    /// <summary>Remembers the button's cell for the return and loads the level in place of every scene.</summary>
+    /// <summary>
+    /// Remembers the button's cell for the return and loads the level in place of every scene, on a throwaway saved
+    /// game.
+    /// </summary>
     public void LoadChallengeLevel(QuorlGUIButton button)
     {
         PlayerChallengeGoal.challengeButtonX = button.xIndex;
         PlayerChallengeGoal.challengeButtonY = button.yIndex;
         if (button is QuorlGUIChallengeLevelButton level && !string.IsNullOrEmpty(level.levelName))
         {
+            // Before the level's scenes read the saved game: the run starts every fight afresh and records nothing.
+            SavedGame.BeginChallenge();
             World.Scenes.Load(level.levelName);
             return;
         }

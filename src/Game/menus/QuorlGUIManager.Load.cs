@@ -86,6 +86,14 @@ public partial class QuorlGUIManager
         {
             loadedState = state;
             sceneToLoad = SceneIndexRegister.GetInternalName(state.sceneIndex);
+
+            // A load that cannot start keeps the menu whole: the opening a new game plays and the backdrop stay.
+            if (!World.Scenes.Exists(sceneToLoad))
+            {
+                LoadFailed();
+                return;
+            }
+
             if (IntroMenuTrigger.trigger?.scene is { IsAlive: true } intro)
             {
                 intro.Destroy();
@@ -98,11 +106,6 @@ public partial class QuorlGUIManager
             }
 
             World.Resources.ReleaseUnused();
-            if (!World.Scenes.Exists(sceneToLoad))
-            {
-                LoadFailed();
-                return;
-            }
 
             // The loaded scene's own player must not record a checkpoint before it stands at the saved one.
             Checkpoint.HoldRecords();

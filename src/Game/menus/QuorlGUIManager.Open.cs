@@ -98,7 +98,8 @@ public partial class QuorlGUIManager
         });
     }
 
-    private void HoverSelection()
+    /// <summary>Shows the selection rim on the selected entry again, as after a press whose entry stays on screen.</summary>
+    public void HoverSelection()
     {
         if (IsAlive && currentlySelectedButton is not null)
         {

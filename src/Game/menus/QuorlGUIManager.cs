@@ -367,8 +367,10 @@ public partial class QuorlGUIManager : Behavior
         var statics = Statics;
         if (statics.specialOpenTarget)
         {
-            statics.specialOpenTarget = false;
-            OpenMenuTo(statics.specialOpenTargetMenu, statics.specialTargetButtonX, statics.specialTargetButtonY);
+            // The target serves one opening; the next one starts as at a fresh start.
+            var (set, x, y) = (statics.specialOpenTargetMenu, statics.specialTargetButtonX, statics.specialTargetButtonY);
+            (statics.specialOpenTarget, statics.specialOpenTargetMenu, statics.specialTargetButtonX, statics.specialTargetButtonY) = (false, default, 0, 0);
+            OpenMenuTo(set, x, y);
         }
         else if (openAutomatically)
         {

@@ -132,6 +132,7 @@ public partial class SavedGame
 
         if (saveSlotUsed)
         {
+            ForgetChallenge();
             _lastSaveSlotUsed = slot;
             slotChosen = true;
             current = game;

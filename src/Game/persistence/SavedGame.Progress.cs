@@ -22,6 +22,7 @@ public partial class SavedGame
             return;
         }
 
+        ForgetChallenge();
         _lastSaveSlotUsed = slot;
         slotChosen = true;
         currentStored = false;

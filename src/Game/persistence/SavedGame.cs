@@ -181,5 +181,6 @@ public partial class SavedGame
         public bool slotChosen;
         public bool currentStored;
         public bool savingDisabledForTests;
+        public StoryGame? story;
     }
 }

@@ -8,7 +8,10 @@ namespace Brassholm.Players;
 /// <summary>What the player adds to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class PlayerModule
 {
-    /// <summary>Gives pickups and player animation initializers their clip lists, and makes the new player of a respawn.</summary>
+    /// <summary>
+    /// Gives pickups and player animation initializers their clip lists, makes the new player of a respawn, and drops
+    /// the clip sets of an ending game, so that a next new game's player keeps its own clips.
+    /// </summary>
     public static void Register()
     {
         SceneRefreshSteps.Pickups.Add(10, static scene =>
@@ -27,6 +30,7 @@ public static class PlayerModule
         });
 
         RespawnParticipants.All.Add(30, MakePlayer);
+        GameExit.Releasers.Add(20, static () => Player.SetAnimations(null, null));
     }
 
     // The checkpoint's template, else the game configuration's player, with the abilities of the saved game.

@@ -64,7 +64,7 @@ public sealed class MenuScreensGoldenTests
                 Assert.True(world.Graphics.TakeScreenshot(path), "the screenshot of " + name);
                 world.Graphics.UseBackend(headless, takeOwnership: false);
                 taken.Add(path);
-                small.AddRange(SmallTexts(world, menu.menuCamera!, name));
+                small.AddRange(SmallTexts(world.Find("/MainMenu")!, menu.menuCamera!, name));
                 AssertOnlySelectedMarked(menu, name);
             }
 
@@ -118,6 +118,118 @@ public sealed class MenuScreensGoldenTests
     }
 
     [Fact]
+    public void Every_pause_menu_screen_reached_by_keys_reads_at_1280x720_with_its_selection_shown()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-pause-shots-data-");
+        using var cleanup = new TempFolder(data);
+        var shots = Directory.CreateTempSubdirectory("brassholm-pause-shots-");
+        using var cleanupShots = new TempFolder(shots);
+        var taken = new List<string>();
+        var small = new List<string>();
+        using (var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName }))
+        {
+            using var offscreen = Sdl2GraphicsBackend.CreateOffscreen(Width, Height, world.Log);
+            Assert.NotNull(offscreen);
+            using var headless = new NoneGraphicsBackend(Width, Height);
+            world.Graphics.UseBackend(headless, takeOwnership: false);
+            GameWorld.NewGameAtHome(world);
+            var loader = MenuPrefabLoader.loader!;
+            world.RunFramesUntil(() => loader.inGame && !Players.Player.player!.buttons!.blocked, 600, "the game running");
+            world.RunFrames(60);
+
+            QuorlGUIManager Menu() => loader.activeMenu!;
+
+            string Shot(string name)
+            {
+                world.Graphics.UseBackend(offscreen!, takeOwnership: false);
+                world.RunFrame();
+                var path = Path.Combine(shots.FullName, $"pause-{taken.Count + 1:00}-{name}.png");
+                Assert.True(world.Graphics.TakeScreenshot(path), "the screenshot of " + name);
+                world.Graphics.UseBackend(headless, takeOwnership: false);
+                taken.Add(path);
+                return path;
+            }
+
+            void Shoot(string name)
+            {
+                world.RunFramesUntil(() => !Menu().allInputLocked, 300, "the pause menu taking input on " + name);
+                world.RunFrames(Settle - 1);
+                Shot(name);
+                small.AddRange(SmallTexts(Menu().Entity.Parent!, Menu().menuCamera!, name));
+                AssertOnlySelectedMarked(Menu(), name);
+            }
+
+            void Keys(params int[] codes)
+            {
+                foreach (var code in codes)
+                {
+                    world.RunFramesUntil(() => !Menu().allInputLocked, 300, "the pause menu taking input");
+                    world.RunFrame();
+                    GameWorld.Press(world, code);
+                }
+            }
+
+            void Select(string entry)
+            {
+                for (var i = 0; i < 12 && Menu().currentlySelectedButton?.Entity.Name != entry; i++)
+                {
+                    Keys(KeyCodes.DownArrow);
+                }
+
+                Assert.Equal(entry, Menu().currentlySelectedButton?.Entity.Name);
+            }
+
+            GameWorld.Press(world, KeyCodes.Escape);
+            world.RunFramesUntil(() => loader.activeMenu is { activeButtonSet: MenuSet.InGameSet }, 120, "the pause menu");
+            Shoot("pause");
+            Select("Options");
+            Keys(KeyCodes.Return);
+            Shoot("options");
+            Select("OptionsControls");
+            Keys(KeyCodes.Return);
+            Shoot("controls");
+            Keys(KeyCodes.Escape);
+            Shoot("options-after-controls");
+            Keys(KeyCodes.Escape);
+            Shoot("pause-after-options");
+
+            Select("Map");
+            Keys(KeyCodes.Return);
+            world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 120, "the map");
+            world.RunFrames(Settle);
+            Shot("map");
+            var mapCamera = MapScreenMovementController.controller?.mapCamera ?? Menu().menuCamera!;
+            small.AddRange(SmallTexts(loader.activeMapObject!, mapCamera, "map"));
+            GameWorld.Press(world, KeyCodes.Tab);
+            world.RunFramesUntil(() => !loader.mapActive && world.Clock.TimeScale == 1, 120, "the game after the map");
+            world.RunFrames(10);
+
+            // The report box opens on a picture of the paused level taken by the software renderer.
+            GameWorld.Press(world, KeyCodes.Escape);
+            world.RunFramesUntil(() => loader.activeMenu is { activeButtonSet: MenuSet.InGameSet }, 120, "the pause menu");
+            Shoot("pause-after-map");
+            Select("BugReport");
+            world.Graphics.UseBackend(offscreen!, takeOwnership: false);
+            world.RunFrame();
+            GameWorld.Press(world, KeyCodes.Return);
+            world.RunFramesUntil(() => BugTool.BugReporter.instance.showBugBox, 60, "the report box");
+            world.RunFrames(Settle);
+            Shot("bug-report");
+            GameWorld.Press(world, KeyCodes.Escape);
+            Shoot("pause-after-bug-report");
+        }
+
+        Assert.True(small.Count == 0, "Texts under 12 px at 1280x720:\n" + string.Join("\n", small));
+        foreach (var path in taken)
+        {
+            AssertMatchesGolden(path);
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_pause_menu_rims_the_entry_the_keys_select_and_only_that_one()
     {
         var log = new LogCapture();
@@ -153,11 +265,11 @@ public sealed class MenuScreensGoldenTests
         }
     }
 
-    // The shown texts of the menu whose line is under 12 px on screen.
-    private static IEnumerable<string> SmallTexts(World world, Camera camera, string screen)
+    // The shown texts under the root whose line is under 12 px on the camera's picture.
+    private static IEnumerable<string> SmallTexts(Entity root, Camera camera, string screen)
     {
         var texts = new List<TextDrawable>();
-        world.Find("/MainMenu")!.GetAllInChildren(texts);
+        root.GetAllInChildren(texts);
         foreach (var text in texts)
         {
             if (!text.Enabled || string.IsNullOrWhiteSpace(text.Text))

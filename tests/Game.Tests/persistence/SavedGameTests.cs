@@ -32,6 +32,29 @@ public sealed class SavedGameTests : IDisposable
         Assert.Equal(FirstCheckpointText, Ovec.ToText(Ovec.RawSaveToSave(FirstCheckpointText, null, 1)!));
     }
 
+    [Fact]
+    public void A_challenge_run_reads_a_fresh_game_writes_no_store_and_hands_the_game_in_use_back()
+    {
+        SavedGame.NewGame(1);
+        SavedGame.AddToGameTime(12.5);
+        SavedGame.SaveBossDefeat(Boss.Fernus);
+        var (file, copy) = (saves.Read(Ovec.FileName(1)), saves.World.Preferences.GetString(Ovec.PreferenceKey(1)));
+        SavedGame.AddToGameTime(3);
+
+        SavedGame.BeginChallenge();
+        Assert.Equal(Boss.None, Load().defeatedBosses);
+        SavedGame.SaveBossDefeat(Boss.Ruvovura);
+        SavedGame.SaveOrbFound(Orb.BarbariansRaiding);
+        SavedGame.SaveCheckpoint("101Home", 2);
+        SavedGame.BeginChallenge();
+        Assert.Equal(Boss.None, Load().defeatedBosses);
+        SavedGame.EndChallenge();
+
+        Assert.Equal((file, copy), (saves.Read(Ovec.FileName(1)), saves.World.Preferences.GetString(Ovec.PreferenceKey(1))));
+        var story = Load();
+        Assert.Equal((Boss.Fernus, 15.5, 0), (story.defeatedBosses, story.gameTime, story.orbsFound.NumTrue));
+    }
+
     [Theory]
     [InlineData(30.0, "cloud")]
     [InlineData(50.0, "file")]
@@ -175,6 +198,14 @@ public sealed class SavedGameTests : IDisposable
     {
         SavedGameState? delivered = null;
         SavedGame.Load(slot, state => delivered = state);
+        return delivered!;
+    }
+
+    // The game in use, as the levels read it.
+    private static SavedGameState Load()
+    {
+        SavedGameState? delivered = null;
+        SavedGame.Load(state => delivered = state);
         return delivered!;
     }
 

@@ -1,9 +1,11 @@
 using System;
+using System.Linq;
 using Brassholm.BossesFinal;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
+using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
@@ -74,6 +76,76 @@ public sealed class SampleChallengeMenuTests
         Assert.Null(world.Find("/" + scene));
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_challenge_after_a_story_slot_beat_its_boss_fights_it_afresh_and_leaves_the_slot_as_it_was()
+    {
+        var data = System.IO.Directory.CreateTempSubdirectory("brassholm-challenge-");
+        try
+        {
+            using var test = new TestWorld(new WorldOptions { Capture = new LogCapture(), ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+            test.Expect("START WAS CALLED!");
+            test.Expect("OPEN MENU ON ITS WAY");
+            test.Expect("WILL SHOW BUTTON SET");
+            var world = test.World;
+            SavedGame.NewGame(1);
+            SavedGame.SaveBossDefeat(Boss.Fernus);
+            SavedGame.SaveCheckpoint("101Home", 0);
+            SavedGame.ClearCachedSaveGame();
+
+            // The story slot is loaded and in use when the player goes back to the menu.
+            GameStartup.Boot(world);
+            GameWorld.ContinueGame(world);
+            world.RunFramesUntil(() => Player.player is { } p && !p.buttons!.blocked && MenuPrefabLoader.loader is { inGame: true }, 900, "the story game at home");
+            var file = System.IO.Directory.GetFiles(data.FullName, Ovec.FileName(1), System.IO.SearchOption.AllDirectories).Single();
+            var (bytes, copy) = (System.IO.File.ReadAllBytes(file), world.Preferences.GetString(Ovec.PreferenceKey(1)));
+            world.RunFrames(30);
+            GameWorld.Press(world, KeyCodes.Escape);
+            var pause = MenuPrefabLoader.loader!.activeMenu!;
+            world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
+            SelectByDown(world, pause, "MainMenu");
+            GameWorld.Press(world, KeyCodes.Return);
+
+            var menu = GameWorld.Shown(world, MenuSet.MainSet);
+            SelectByDown(world, menu, "Challenges");
+            GameWorld.Press(world, KeyCodes.Return);
+            menu = GameWorld.Shown(world, MenuSet.ChallengeLevels);
+            SelectByDown(world, menu, "Level0");
+            GameWorld.Press(world, KeyCodes.Return);
+            world.RunFramesUntil(() => world.FindOfType<Fernus>() is not null && Player.player is { } p && !p.buttons!.blocked, 600, "the furnace challenge");
+
+            // The furnace wakes when the player walks in, as it does in a slot that never beat it.
+            var fernus = world.FindOfType<Fernus>()!;
+            Assert.True(fernus.fernusEntrance!.Enabled, "the furnace stands beaten");
+            world.Input.Feed.KeyDown('d');
+            world.RunFramesUntil(() => fernus.fernusEntrance.entered, 900, "the furnace's fight");
+            world.Input.Feed.KeyUp('d');
+
+            // Each stage ends as if its coals were eaten, until the fight is won and the goal returns to the menu.
+            for (var stage = 0; stage < 6 && world.Find(GameWorld.MainMenuManager) is null; stage++)
+            {
+                world.RunFrames(300);
+                if (world.Find(GameWorld.MainMenuManager) is null && fernus.Exists())
+                {
+                    fernus.IncreaseState();
+                }
+
+                world.RunFrames(900);
+            }
+
+            GameWorld.Shown(world, MenuSet.ChallengeLevels);
+            Assert.Equal(bytes, System.IO.File.ReadAllBytes(file));
+            Assert.Equal(copy, world.Preferences.GetString(Ovec.PreferenceKey(1)));
+
+            // The story game is the one in use again, beaten furnace and all.
+            Assert.Equal(1, SavedGame.lastSaveSlotUsed);
+            Assert.Equal(Boss.Fernus, SavedGame.Current!.defeatedBosses & Boss.Fernus);
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
     }
 
     // What shows that the level's fight or puzzle has begun, once the player walked in from the start.

@@ -10,7 +10,8 @@ namespace Brassholm.Triggers;
 
 /// <summary>
 /// The start of a challenge level: a player with every ability at the start checkpoint, the level faded in, and the
-/// level timer, which counts game time and restarts whenever the level's scene is entered.
+/// level timer, which counts game time and restarts whenever the level's scene is entered. The run plays on a throwaway
+/// saved game from the level's start until the level goes.
 /// </summary>
 public sealed class PlayerChallengeSpawner : SceneBehaviour
 {
@@ -77,6 +78,12 @@ public sealed class PlayerChallengeSpawner : SceneBehaviour
 
     protected override void OnWake()
     {
+        // A level loaded other than by the menu plays on a throwaway saved game as well.
+        if (!SavedGame.InChallenge)
+        {
+            SavedGame.BeginChallenge();
+        }
+
         fadeScreen?.Entity.SetActive(true);
         if (!spawnCheckpoint.Exists())
         {
@@ -118,4 +125,7 @@ public sealed class PlayerChallengeSpawner : SceneBehaviour
     }
 
     protected override void OnStep() => timer += (float)World.Clock.DeltaTime;
+
+    // The level lives as long as its run; the game set aside is in use again for the menu.
+    protected override void OnDestroy() => SavedGame.EndChallenge();
 }

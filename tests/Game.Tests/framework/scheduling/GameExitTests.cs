@@ -35,6 +35,104 @@ public sealed class GameExitTests
         Assert.True(differences.Count == 0, string.Join("\n", differences));
     }
 
+    // The state a first new game of a run has at home, read once for every case that compares with it.
+    private static readonly Lazy<Dictionary<string, string>> FreshStart = new(() => Play(session: false));
+
+    [Theory]
+    [InlineData("credits")]
+    [InlineData("demo end")]
+    [InlineData("challenge goal")]
+    [InlineData("failed load")]
+    public void Every_way_out_of_a_game_leaves_no_pause_block_or_flag_and_the_next_new_game_runs_as_a_first_one(string way)
+    {
+        using var s = new Session();
+        var world = s.World;
+        if (way == "challenge goal")
+        {
+            s.Challenge("103GardenChallenge");
+        }
+        else
+        {
+            s.NewGame();
+        }
+
+        // Something of the game holds a pause that blocks the menu when the game ends.
+        Framework.PauseCenter.Pause(blockMenu: true);
+        switch (way)
+        {
+            case "credits":
+                InPlace(world, Triggers.EndKing.CreditsScene);
+                world.RunFramesUntil(() => world.Find("/" + Triggers.EndKing.CreditsScene + "/Credits") is not null, 120, "the credits");
+                world.RunFrames(30);
+                GameWorld.Press(world, KeyCodes.Space);
+                break;
+            case "demo end":
+                InPlace(world, "EndDemo");
+                world.RunFramesUntil(() => world.Find("/EndDemo/Controller") is not null, 120, "the demo end");
+                GameWorld.Press(world, KeyCodes.Escape);
+
+                // Escape counts once the last text shows, some 38 s later.
+                world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager) is not null, 60 * 45, "the main menu after the demo end");
+                break;
+            case "challenge goal":
+                world.FindOfType<Triggers.PlayerChallengeGoal>()!.Reach();
+                GameWorld.Shown(world, MenuSet.ChallengeLevels);
+                GameWorld.Press(world, KeyCodes.Escape);
+                break;
+            default:
+                // A pause menu return first, then a load whose scene is gone.
+                Framework.PauseCenter.Unpause(blockMenu: true);
+                s.ToMainMenu(null);
+                Framework.PauseCenter.Pause(blockMenu: true);
+                Framework.SceneIndexRegister.instance!.scenes[0].internalName = "Missing";
+                TestWorld.Of(world).Expect("Could not load slot 1");
+                GameWorld.ContinueGame(world);
+                GameWorld.Shown(world, MenuSet.SlotSet);
+                Framework.SceneIndexRegister.instance.scenes[0].internalName = "101Home";
+                GameWorld.Press(world, KeyCodes.Escape);
+                break;
+        }
+
+        GameWorld.Shown(world, MenuSet.MainSet);
+        var loader = MenuPrefabLoader.loader;
+        Assert.Equal((0, 0, 1.0, false), (Framework.PauseCenter.PauseCount, Framework.PauseCenter.MenuBlockCount, world.Clock.TimeScale, loader?.inGame ?? false));
+        Assert.False(loader is { menuBlocked: true } or { paused: true } or { menuActive: true } or { mapActive: true } or { countGameTime: true }, "the in-game manager keeps a flag of the game");
+
+        s.NewGameInSlot3();
+        world.RunFrames(120);
+        var after = StateOf(world);
+        PauseResumeAndWalk(s);
+        var fresh = FreshStart.Value;
+        var differences = fresh.Keys.Where(k => after.GetValueOrDefault(k) != fresh[k])
+            .Select(k => $"{k}: fresh {fresh[k]}, after the {way} {after.GetValueOrDefault(k)}")
+            .ToList();
+        Assert.True(differences.Count == 0, string.Join("\n", differences));
+    }
+
+    // Forgets the live scenes and loads one in place of all, as the endings do.
+    private static void InPlace(World world, string scene)
+    {
+        Framework.Scene.allScenes.Clear();
+        world.Scenes.Load(scene);
+    }
+
+    // The pause menu opens and closes again, game time runs and the player walks.
+    private static void PauseResumeAndWalk(Session s)
+    {
+        var world = s.World;
+        s.Pause();
+        Assert.Equal((true, 0.0), (MenuPrefabLoader.loader!.menuActive, world.Clock.TimeScale));
+        world.RunFrames(40);
+        GameWorld.Press(world, KeyCodes.Escape);
+        world.RunFrames(30);
+        Assert.Equal((false, 1.0, 0), (MenuPrefabLoader.loader!.menuActive, world.Clock.TimeScale, Framework.PauseCenter.PauseCount));
+        var x = Player.player!.Entity.Position.X;
+        world.Input.Feed.KeyDown('d');
+        world.RunFrames(30);
+        world.Input.Feed.KeyUp('d');
+        Assert.True(Player.player!.Entity.Position.X > x + 0.5f, "the player walks after the resume");
+    }
+
     [Fact]
     public void Round_trips_to_the_main_menu_and_restarts_to_the_checkpoint_leave_no_destroyed_object_alive()
     {
@@ -74,16 +172,7 @@ public sealed class GameExitTests
             s.ToMainMenu(null);
             s.Continue();
 
-            s.Pause();
-            world.RunFrames(40);
-            GameWorld.Press(world, KeyCodes.Escape);
-            world.RunFrames(30);
-            Assert.Equal((false, 1.0, 0), (MenuPrefabLoader.loader!.menuActive, world.Clock.TimeScale, Framework.PauseCenter.PauseCount));
-            var x = Player.player!.Entity.Position.X;
-            world.Input.Feed.KeyDown('d');
-            world.RunFrames(30);
-            world.Input.Feed.KeyUp('d');
-            Assert.True(Player.player!.Entity.Position.X > x + 0.5f, "the player walks after the resume");
+            PauseResumeAndWalk(s);
 
             GameWorld.Press(world, KeyCodes.Tab);
             world.RunFrames(40);
@@ -94,14 +183,7 @@ public sealed class GameExitTests
 
             s.Restart(null);
             s.ToMainMenu(null);
-            GameWorld.Shown(world, MenuSet.MainSet);
-            GameWorld.Press(world, KeyCodes.Return);
-            GameWorld.Shown(world, MenuSet.SlotSet);
-            GameWorld.Press(world, KeyCodes.DownArrow);
-            world.RunFrames(5);
-            GameWorld.Press(world, KeyCodes.Return);
-            s.AtHome();
-            Assert.Equal(3, SavedGame.lastSaveSlotUsed);
+            s.NewGameInSlot3();
         }
         else
         {
@@ -190,6 +272,36 @@ public sealed class GameExitTests
             AtHome();
         }
 
+        // New Game, then the slot below the first, which no case uses before.
+        public void NewGameInSlot3()
+        {
+            GameWorld.Shown(World, MenuSet.MainSet);
+            GameWorld.Press(World, KeyCodes.Return);
+            GameWorld.Shown(World, MenuSet.SlotSet);
+            GameWorld.Press(World, KeyCodes.DownArrow);
+            World.RunFrames(5);
+            GameWorld.Press(World, KeyCodes.Return);
+            AtHome();
+            Assert.Equal(3, SavedGame.lastSaveSlotUsed);
+        }
+
+        // The challenge screen's entry of the level, by keys, until its player stands.
+        public void Challenge(string level)
+        {
+            var menu = GameWorld.Shown(World, MenuSet.MainSet);
+            SelectByDown(menu, "Challenges");
+            GameWorld.Press(World, KeyCodes.Return);
+            menu = GameWorld.Shown(World, MenuSet.ChallengeLevels);
+            for (var i = 0; i < 12 && (menu.currentlySelectedButton as QuorlGUIChallengeLevelButton)?.levelName != level; i++)
+            {
+                GameWorld.Press(World, KeyCodes.DownArrow);
+            }
+
+            GameWorld.Press(World, KeyCodes.Return);
+            World.RunFramesUntil(() => World.Find("/" + level) is not null && Player.player is { } p && !p.buttons!.blocked && MenuPrefabLoader.loader is { inGame: true }, 600, "the player of " + level);
+            World.RunFrames(30);
+        }
+
         public void Continue()
         {
             GameWorld.ContinueGame(World);
@@ -232,6 +344,14 @@ public sealed class GameExitTests
         {
             World.Dispose();
             data.Delete(recursive: true);
+        }
+
+        private void SelectByDown(QuorlGUIManager menu, string entry)
+        {
+            for (var i = 0; i < 12 && menu.currentlySelectedButton?.Entity.Name != entry; i++)
+            {
+                GameWorld.Press(World, KeyCodes.DownArrow);
+            }
         }
 
         // Opens the pause menu and takes the entry that many steps below Resume.
