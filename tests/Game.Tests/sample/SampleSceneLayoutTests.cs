@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -101,6 +102,15 @@ public sealed class SampleSceneLayoutTests
             else if (!played && sprite.Sheet?.ImagePath == "Sprites/Sample" && sprite.FrameName is "tile" or "disc")
             {
                 faults.Add($"{sprite.Entity.Path}: the plain {sprite.FrameName} of the sample sheet, a flat placeholder");
+            }
+
+            foreach (var clip in sprite.Entity.Get<SpritePlayer>()?.Clips ?? [])
+            {
+                if (clip.Sheet is { ImagePath: "Sprites/Sample" } sheet
+                    && clip.Frames.Any(f => f.SheetFrame == sheet.IndexOf("tile") || f.SheetFrame == sheet.IndexOf("disc")))
+                {
+                    faults.Add($"{sprite.Entity.Path}: its clip {clip.Name} plays the plain tile or disc of the sample sheet");
+                }
             }
         }
 
