@@ -15,6 +15,7 @@ public static class Painter
         SlotIconArt.Paint(files);
         PopupArt.Paint(files);
         PropArt.Paint(files);
+        ArenaArt.Paint(files);
         return files;
     }
 }

@@ -1,5 +1,7 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
+using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
@@ -24,7 +26,26 @@ public sealed class SampleSceneLayoutTests
     // Overlaps below a pixel are rounding, not a collision a player sees.
     private const float PixelSlack = 1f;
 
-    public static TheoryData<string> LevelScenes => ["101Home", "102Cellar", "103Garden", "103GardenChallenge", "104Well", "911Tower", "999EndCredits"];
+    /// <summary>
+    /// Every shipped scene, the title's and the arenas' included, but the first screen: it only hands over to the
+    /// loading screen, which is checked itself.
+    /// </summary>
+    public static TheoryData<string> LevelScenes
+    {
+        get
+        {
+            var scenes = new TheoryData<string>();
+            foreach (var file in Directory.GetFiles(Path.Combine(GameWorld.ShippedContent, "scenes"), "*.json"))
+            {
+                if (Path.GetFileNameWithoutExtension(file) is var scene and not "FirstScreen")
+                {
+                    scenes.Add(scene);
+                }
+            }
+
+            return scenes;
+        }
+    }
 
     [Theory]
     [MemberData(nameof(LevelScenes))]
@@ -81,6 +102,15 @@ public sealed class SampleSceneLayoutTests
             else if (!played && sprite.Sheet?.ImagePath == "Sprites/Sample" && sprite.FrameName is "tile" or "disc")
             {
                 faults.Add($"{sprite.Entity.Path}: the plain {sprite.FrameName} of the sample sheet, a flat placeholder");
+            }
+
+            foreach (var clip in sprite.Entity.Get<SpritePlayer>()?.Clips ?? [])
+            {
+                if (clip.Sheet is { ImagePath: "Sprites/Sample" } sheet
+                    && clip.Frames.Any(f => f.SheetFrame == sheet.IndexOf("tile") || f.SheetFrame == sheet.IndexOf("disc")))
+                {
+                    faults.Add($"{sprite.Entity.Path}: its clip {clip.Name} plays the plain tile or disc of the sample sheet");
+                }
             }
         }
 
