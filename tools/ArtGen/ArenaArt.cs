@@ -47,16 +47,7 @@ internal static class ArenaArt
 
     public static void Paint(List<ArtFile> files)
     {
-        var rows = (Frames.Length + Columns - 1) / Columns;
-        var canvas = new Canvas(Columns * CellSize, rows * CellSize);
-        var entries = new List<FrameEntry>();
-        for (var i = 0; i < Frames.Length; i++)
-        {
-            var x = i % Columns * CellSize;
-            var y = i / Columns * CellSize;
-            Frames[i].Paint(canvas.At(x, y, CellSize, CellSize));
-            entries.Add(new FrameEntry(Frames[i].Name, x, y, CellSize, CellSize));
-        }
+        var (canvas, entries) = CellGrid.Paint(Frames, Columns, CellSize);
 
         files.Add(new ArtFile("Sprites/Arena.png", canvas.ToTexture("Sprites/Arena"), null));
         files.Add(new ArtFile("Sprites/ArenaSheet.json", null, SheetDocument.Write("Sprites/Arena", entries)));

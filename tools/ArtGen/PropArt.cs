@@ -66,30 +66,9 @@ internal static class PropArt
         ("brick", Brick),
     ];
 
-    /// <summary>The frames of the props sheet, in sheet order.</summary>
-    public static IEnumerable<string> FrameNames
-    {
-        get
-        {
-            foreach (var (name, _) in Frames)
-            {
-                yield return name;
-            }
-        }
-    }
-
     public static void Paint(List<ArtFile> files)
     {
-        var rows = (Frames.Length + Columns - 1) / Columns;
-        var canvas = new Canvas(Columns * CellSize, rows * CellSize);
-        var entries = new List<FrameEntry>();
-        for (var i = 0; i < Frames.Length; i++)
-        {
-            var x = i % Columns * CellSize;
-            var y = i / Columns * CellSize;
-            Frames[i].Paint(canvas.At(x, y, CellSize, CellSize));
-            entries.Add(new FrameEntry(Frames[i].Name, x, y, CellSize, CellSize));
-        }
+        var (canvas, entries) = CellGrid.Paint(Frames, Columns, CellSize);
 
         files.Add(new ArtFile("Sprites/Props.png", canvas.ToTexture("Sprites/Props"), null));
         files.Add(new ArtFile("Sprites/PropsSheet.json", null, SheetDocument.Write("Sprites/Props", entries)));

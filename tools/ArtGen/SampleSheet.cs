@@ -58,23 +58,16 @@ internal static class SampleSheet
 
     public static void Paint(List<ArtFile> files)
     {
-        var rows = (Frames.Length + Columns - 1) / Columns;
-        var canvas = new Canvas(Columns * CellSize, rows * CellSize);
-        var entries = new List<FrameEntry>();
-        for (var i = 0; i < Frames.Length; i++)
+        var (canvas, entries) = CellGrid.Paint(Frames, Columns, CellSize, (i, listed) =>
         {
-            var x = i % Columns * CellSize;
-            var y = i / Columns * CellSize;
-            Frames[i].Paint(canvas.At(x, y, CellSize, CellSize));
-            entries.Add(new FrameEntry(Frames[i].Name, x, y, CellSize, CellSize));
             if (i == 1)
             {
                 // Frames over the tile's pixels placed in larger untrimmed frames, which poses and gameplay offsets use.
-                entries.Add(new FrameEntry("hang", 0, 0, 16, 16, 32, 32, 0, 16));
-                entries.Add(new FrameEntry("climbing", 0, 0, 16, 16, 32, 32, 12, 8));
-                entries.Add(new FrameEntry("over", 0, 0, 16, 16, 48, 32, 28, 0));
+                listed.Add(new FrameEntry("hang", 0, 0, 16, 16, 32, 32, 0, 16));
+                listed.Add(new FrameEntry("climbing", 0, 0, 16, 16, 32, 32, 12, 8));
+                listed.Add(new FrameEntry("over", 0, 0, 16, 16, 48, 32, 28, 0));
             }
-        }
+        });
 
         files.Add(new ArtFile("Sprites/Sample.png", canvas.ToTexture("Sprites/Sample"), null));
         files.Add(new ArtFile("Sprites/SampleSheet.json", null, SheetDocument.Write("Sprites/Sample", entries)));

@@ -7,7 +7,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
-using StbImageSharp;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -19,7 +18,6 @@ namespace Brassholm.Game.Tests;
 /// </summary>
 public sealed class MenuScreensGoldenTests
 {
-    private const string UpdateVariable = "BRASSHOLM_UPDATE_GOLDEN";
     private const int Width = 1280;
     private const int Height = 720;
     private const float MinimumPixels = 12;
@@ -287,33 +285,6 @@ public sealed class MenuScreensGoldenTests
         }
     }
 
-    // Exact comparison of the decoded pixels; a differing image is kept beside the temporary files for a look.
-    private static void AssertMatchesGolden(string actualPath, [CallerFilePath] string source = "")
-    {
-        var name = Path.GetFileName(actualPath);
-        var goldenPath = Path.Combine(Path.GetDirectoryName(source)!, "..", "golden", "menus", name);
-        if (Environment.GetEnvironmentVariable(UpdateVariable) == "1")
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(goldenPath)!);
-            File.Copy(actualPath, goldenPath, overwrite: true);
-            return;
-        }
-
-        Assert.True(File.Exists(goldenPath), $"Golden screenshot {name} is missing; run with {UpdateVariable}=1 to write it.");
-        var actual = ImageResult.FromMemory(File.ReadAllBytes(actualPath), ColorComponents.RedGreenBlueAlpha);
-        var golden = ImageResult.FromMemory(File.ReadAllBytes(goldenPath), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((golden.Width, golden.Height), (actual.Width, actual.Height));
-        var differing = 0;
-        for (var i = 0; i < golden.Data.Length; i++)
-        {
-            differing += golden.Data[i] == actual.Data[i] ? 0 : 1;
-        }
-
-        if (differing > 0)
-        {
-            var kept = Path.Combine(Path.GetTempPath(), "brassholm-actual-" + name);
-            File.Copy(actualPath, kept, overwrite: true);
-            Assert.Fail($"{differing} channel values of the screenshot differ from golden/menus/{name}; the actual image is kept at {kept}");
-        }
-    }
+    private static void AssertMatchesGolden(string actualPath, [CallerFilePath] string source = "") =>
+        GoldenScreenshot.AssertMatches(actualPath, "menus", source);
 }
