@@ -1,0 +1,131 @@
+using Brassholm.Creatures;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>
+/// The keep under the well, played by keys from its checkpoint: the volt walker to jump over, the soldier let out of
+/// its den to outrun to the steps, and the pipe back up into the well beyond its wall.
+/// </summary>
+public sealed class SampleKeepTests
+{
+    [Fact]
+    public void A_jump_over_the_oncoming_volt_walker_gets_the_player_past_it_alive()
+    {
+        using var keep = new SampleKeepFixture();
+        var walker = keep.Find("WalkerRun/VoltWalker");
+        Assert.NotNull(walker.Get<VoltWalker>());
+        keep.StandAt("BeforeWalker");
+
+        PassTheWalker(keep);
+
+        Assert.False(keep.Player.dying);
+        Assert.True(keep.X > keep.Marker("AfterWalker"));
+        Assert.True(walker.Position.X < keep.X - 2, "the walker is behind the player");
+        AssertQuiet(keep);
+    }
+
+    [Fact]
+    public void The_volt_walkers_touch_kills_and_the_player_respawns_at_the_keeps_checkpoint_with_the_save_pointing_there()
+    {
+        using var keep = new SampleKeepFixture();
+        var world = keep.World;
+        var player = keep.Player;
+        var walker = keep.Find("WalkerRun/VoltWalker");
+        keep.Player.Entity.Position = walker.Position + new System.Numerics.Vector3(0, 0.6f, 0);
+        world.RunFramesUntil(() => player.dying, 60, "the walker's touch kills");
+        world.RunFramesUntil(() => Player.player is { } next && next != player && next.Grounded, 900, "the respawn");
+
+        var checkpoint = keep.Find("Checkpoints/KeepStart");
+        Assert.InRange(keep.X, checkpoint.Position.X - 1.5f, checkpoint.Position.X + 1.5f);
+        Assert.Equal(SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), SavedGame.Current!.sceneIndex);
+        Assert.Equal(0, SavedGame.Current.checkpointIndex);
+        AssertQuiet(keep);
+    }
+
+    [Fact]
+    public void The_soldier_let_out_behind_the_player_gives_up_at_the_steps_and_the_pipe_leads_back_into_the_well_past_its_wall()
+    {
+        using var keep = new SampleKeepFixture();
+        var world = keep.World;
+        var soldier = keep.Find("Chase/Soldier").Get<Soldier>()!;
+        var gate = keep.Find("Chase/Gate");
+        keep.StandAt("AfterWalker");
+        Assert.True(gate.ActiveSelf);
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => !gate.ActiveSelf, 300, "the gate opens as the player runs past");
+        world.RunFramesUntil(() => soldier.intent == PredatorIntent.Approach && soldier.Entity.Position.X > gate.Position.X, 300, "the soldier runs out after the player");
+        var stepsX = keep.Find("Chase/LowStep").Position.X;
+        var closest = float.MaxValue;
+        RunHopping(keep, () =>
+        {
+            closest = System.Math.Min(closest, keep.X - soldier.Entity.Position.X);
+            return keep.X > stepsX + 2;
+        }, "the player up the steps");
+        Assert.False(keep.Player.dying, "the soldier caught the player");
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => soldier.intent != PredatorIntent.Approach, 300, "the soldier gives up below the steps");
+        Assert.InRange(closest, 0.5f, 12f);
+        Assert.True(soldier.Entity.Position.X < stepsX, "the soldier stays below the steps");
+
+        var wall = world.Find("/104Well/KeepWay/Wall")!;
+        world.RunFramesUntil(() => keep.Player.Entity.Position.Y > -5, 300, "the pipe back into the well");
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(30);
+        Assert.True(keep.X > wall.Position.X, "the player stands past the well's wall");
+        Assert.False(keep.Player.dying);
+        AssertQuiet(keep);
+    }
+
+    /// <summary>
+    /// From the west curb: waits until the walker has turned at the east curb, runs at it and jumps when it is close,
+    /// hopping each curb on the way, until past the walkway's foot.
+    /// </summary>
+    internal static void PassTheWalker(SampleKeepFixture keep)
+    {
+        var world = keep.World;
+        var walker = keep.Find("WalkerRun/VoltWalker");
+        var body = walker.Get<PhysicsBody>()!;
+        world.RunFramesUntil(() => body.Velocity.X < 0 && walker.Position.X > 330, 900, "the walker walks back from the east curb");
+        RunHopping(keep, () => keep.X > keep.Marker("AfterWalker"), "past the walker", () => walker.Position.X - keep.X is > 0 and < 2.2f && body.Velocity.X < 0);
+    }
+
+    /// <summary>
+    /// Holds the right key, jumping in full at each wall met and whenever <paramref name="jumpNow"/> says so, until the
+    /// player stands where <paramref name="until"/> holds or dies; then lets every key go.
+    /// </summary>
+    internal static void RunHopping(SampleKeepFixture keep, System.Func<bool> until, string what, System.Func<bool>? jumpNow = null)
+    {
+        var world = keep.World;
+        world.Input.Feed.KeyDown('d');
+        var held = 0;
+        world.RunFramesUntil(() =>
+        {
+            if (held == 0 && (keep.Player.byWall || jumpNow?.Invoke() == true))
+            {
+                world.Input.Feed.KeyDown(KeyCodes.Space);
+                held = 24;
+            }
+            else if (held > 0 && --held == 0)
+            {
+                world.Input.Feed.KeyUp(KeyCodes.Space);
+            }
+
+            return keep.Player.dying || (until() && keep.Player.Grounded && held == 0);
+        }, 900, what);
+        world.Input.Feed.KeyUp('d');
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.RunFrames(10);
+    }
+
+    private static void AssertQuiet(SampleKeepFixture keep)
+    {
+        Assert.Empty(keep.Log.At(LogLevel.Warning));
+        Assert.Empty(keep.Log.At(LogLevel.Error));
+    }
+}
