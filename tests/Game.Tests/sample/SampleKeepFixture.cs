@@ -13,7 +13,7 @@ internal sealed class SampleKeepFixture : IDisposable
 
     private readonly SaveWorld saves = new();
 
-    public SampleKeepFixture(Boss defeated = Boss.None)
+    public SampleKeepFixture(Boss defeated = Boss.None, int checkpoint = 0)
     {
         SavedGame.NewGame(1);
         var gear = World.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
@@ -24,7 +24,7 @@ internal sealed class SampleKeepFixture : IDisposable
             SavedGame.SaveBossDefeat(defeated);
         }
 
-        SavedGame.SaveCheckpoint(Scene, 0);
+        SavedGame.SaveCheckpoint(Scene, checkpoint);
         GameStartup.Boot(World);
         GameWorld.LoadGameByPointer(World, Scene);
     }

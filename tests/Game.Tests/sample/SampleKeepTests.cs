@@ -1,3 +1,5 @@
+using System.Collections.Generic;
+using Brassholm.BossesFirst;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -9,7 +11,8 @@ namespace Brassholm.Game.Tests;
 
 /// <summary>
 /// The keep under the well, played by keys from its checkpoint: the volt walker to jump over, the soldier let out of
-/// its den to outrun to the steps, and the pipe back up into the well beyond its wall.
+/// its den to outrun to the steps, the pipe to the furnace, whose fight opens the way back up into the well beyond its
+/// wall.
 /// </summary>
 public sealed class SampleKeepTests
 {
@@ -48,7 +51,7 @@ public sealed class SampleKeepTests
     }
 
     [Fact]
-    public void The_soldier_let_out_behind_the_player_gives_up_at_the_steps_and_the_pipe_leads_back_into_the_well_past_its_wall()
+    public void The_soldier_let_out_behind_the_player_gives_up_at_the_steps_and_the_pipe_leads_on_to_the_furnace()
     {
         using var keep = new SampleKeepFixture();
         var world = keep.World;
@@ -73,13 +76,104 @@ public sealed class SampleKeepTests
         Assert.InRange(closest, 0.5f, 12f);
         Assert.True(soldier.Entity.Position.X < stepsX, "the soldier stays below the steps");
 
+        var door = keep.Find("Checkpoints/FurnaceDoor").Position;
+        world.RunFramesUntil(() => keep.X < 200, 300, "the pipe to the furnace");
+        world.Input.Feed.KeyUp('d');
+        world.RunFramesUntil(() => keep.Player.Grounded, 120, "the player stands at the furnace");
+        Assert.InRange(keep.X, door.X - 1, door.X + 1);
+        Assert.Equal(1, SavedGame.Current!.checkpointIndex);
+        Assert.False(keep.Player.dying);
+        AssertQuiet(keep);
+    }
+
+    [Fact]
+    public void Standing_clear_of_the_belt_the_player_sees_the_furnace_eat_three_stages_of_coal_and_its_defeat_opens_the_way_back_to_the_well()
+    {
+        using var keep = new SampleKeepFixture(checkpoint: 1);
+        var world = keep.World;
+        var fernus = world.FindOfType<Fernus>()!;
+        var gate = world.Find("/301Furnace/Arena/RightGate/Panel")!;
+        var shut = gate.Position.Y;
+        var stages = new List<FernusState>();
+        WakeTheFurnace(keep, fernus);
+        world.RunFramesUntil(() =>
+        {
+            if (stages.Count == 0 || stages[^1] != fernus.currentState)
+            {
+                stages.Add(fernus.currentState);
+            }
+
+            Assert.False(Player.player is null || keep.Player.dying, "died at " + Player.player?.Entity.Position + " in " + fernus.currentState);
+            return fernus.currentState == FernusState.dead;
+        }, 60 * 150, "the furnace beaten");
+
+        Assert.Equal([FernusState.first, FernusState.second, FernusState.third, FernusState.dead], stages);
+        Assert.Equal(Boss.Fernus, SavedGame.Current!.defeatedBosses & Boss.Fernus);
+        world.RunFrames(60);
+        Assert.True(gate.Position.Y > shut + 2, "the gate rose");
+
         var wall = world.Find("/104Well/KeepWay/Wall")!;
-        world.RunFramesUntil(() => keep.Player.Entity.Position.Y > -5, 300, "the pipe back into the well");
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => keep.Player.Entity.Position.Y > -5, 600, "the pipe past the furnace back into the well");
         world.Input.Feed.KeyUp('d');
         world.RunFrames(30);
         Assert.True(keep.X > wall.Position.X, "the player stands past the well's wall");
         Assert.False(keep.Player.dying);
         AssertQuiet(keep);
+    }
+
+    [Fact]
+    public void Carried_into_the_furnaces_mouth_the_player_respawns_at_the_furnace_door_and_the_fight_starts_over()
+    {
+        using var keep = new SampleKeepFixture(checkpoint: 1);
+        var world = keep.World;
+        var fernus = world.FindOfType<Fernus>()!;
+        var player = keep.Player;
+        WakeTheFurnace(keep, fernus);
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => player.dying, 600, "the belt carries the player into the mouth");
+        world.Input.Feed.KeyUp('d');
+        world.RunFramesUntil(() => Player.player is { } next && next != player && next.Grounded, 900, "the respawn");
+
+        var door = keep.Find("Checkpoints/FurnaceDoor").Position;
+        Assert.InRange(keep.X, door.X - 1, door.X + 1);
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), 1), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
+        Assert.Equal(FernusState.first, fernus.currentState);
+        Assert.Equal(0, fernus.coalEaten);
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => fernus.fernusEntrance!.entered, 120, "the walk in wakes the furnace again");
+        world.Input.Feed.KeyUp('d');
+        AssertQuiet(keep);
+    }
+
+    [Fact]
+    public void After_a_reload_the_beaten_furnace_stays_dead_with_its_gate_open_and_the_walk_in_wakes_nothing()
+    {
+        using var keep = new SampleKeepFixture(Boss.Fernus, checkpoint: 1);
+        var world = keep.World;
+        var fernus = world.FindOfType<Fernus>()!;
+        var gate = world.Find("/301Furnace/Arena/RightGate/Panel")!;
+        world.RunFrames(120);
+        Assert.Equal(FernusState.dead, fernus.currentState);
+        Assert.True(gate.Position.Y > -22, "the gate stands open");
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => keep.X > 140, 600, "the walk over the still belt");
+        world.Input.Feed.KeyUp('d');
+        Assert.False(fernus.fernusEntrance!.Enabled);
+        Assert.Empty(fernus.fieldProjections);
+        Assert.False(keep.Player.dying);
+        AssertQuiet(keep);
+    }
+
+    // Walks from the furnace door through the start trigger and back onto the ground, clear of the belt.
+    internal static void WakeTheFurnace(SampleKeepFixture keep, Fernus fernus)
+    {
+        var world = keep.World;
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => fernus.fernusEntrance!.entered, 120, "the walk in wakes the furnace");
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(30);
     }
 
     /// <summary>
