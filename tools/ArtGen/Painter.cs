@@ -13,6 +13,7 @@ public static class Painter
         PlayerSheet.Paint(files);
         ScrollArt.Paint(files);
         SlotIconArt.Paint(files);
+        CreatureArt.Paint(files);
         return files;
     }
 }
