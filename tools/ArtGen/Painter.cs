@@ -14,6 +14,7 @@ public static class Painter
         ScrollArt.Paint(files);
         SlotIconArt.Paint(files);
         CreatureArt.Paint(files);
+        FurnaceArt.Paint(files);
         return files;
     }
 }
