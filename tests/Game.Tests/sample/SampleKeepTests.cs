@@ -82,6 +82,12 @@ public sealed class SampleKeepTests
         world.RunFramesUntil(() => keep.Player.Grounded, 120, "the player stands at the furnace");
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
         Assert.Equal(1, SavedGame.Current!.checkpointIndex);
+
+        // The camera came along through the pipe and shows the whole arena, the furnace with the player.
+        world.RunFrames(30);
+        var camera = MainCamera.Find(world)!;
+        Assert.InRange(camera.WorldToScreen(keep.Player.Entity.Position).X, 0, camera.PixelWidth);
+        Assert.InRange(camera.WorldToScreen(world.Find("/301Furnace/Arena/Fernus")!.Position).X, 0, camera.PixelWidth);
         Assert.False(keep.Player.dying);
         AssertQuiet(keep);
     }
