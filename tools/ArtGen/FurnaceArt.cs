@@ -6,7 +6,7 @@ namespace Brassholm.ArtGen;
 /// <summary>
 /// The furnace arena's sheet: the furnace's iron face (64 pixels, drawn one unit wide and scaled by its object) with
 /// brows over the eye sockets its glowing eyes sit in and a grate round the mouth, riveted iron plate for its walls,
-/// the conveyor belt it pulls its coal in on, glowing lava and the barred exit gate.
+/// the conveyor belt it pulls its coal in on, glowing lava, its flames and the barred exit gate.
 /// </summary>
 internal static class FurnaceArt
 {
@@ -28,6 +28,7 @@ internal static class FurnaceArt
         packer.Add("conveyor", 16, 16, Conveyor, new FrameEntry("conveyor", 0, 0, 16, 16));
         packer.Add("lava", 16, 16, Lava, new FrameEntry("lava", 0, 0, 16, 16));
         packer.Add("gate_bars", 16, 16, Bars, new FrameEntry("gate_bars", 0, 0, 16, 16));
+        packer.Add("flames", 16, 16, Flames, new FrameEntry("flames", 0, 0, 16, 16));
         var (image, frames) = packer.Build();
         files.Add(new ArtFile("Sprites/Furnace.png", image.ToTexture("Sprites/Furnace"), null));
         files.Add(new ArtFile("Sprites/FurnaceSheet.json", null, SheetDocument.Write("Sprites/Furnace", frames)));
@@ -111,6 +112,19 @@ internal static class FurnaceArt
         c.Fill(3, 6, 4, 2, Ember);
         c.Fill(10, 10, 3, 2, Ember);
         c.Set(12, 5, Heat);
+    }
+
+    // Tongues of fire rising from a hot base, with clear gaps between them.
+    private static void Flames(Cell c)
+    {
+        c.Fill(0, 11, 16, 5, Ember);
+        c.Fill(0, 14, 16, 2, Heat);
+        foreach (var (x, top) in new[] { (1, 3), (6, 0), (11, 4) })
+        {
+            c.Fill(x, top + 3, 4, 11 - top, Ember);
+            c.Fill(x + 1, top, 2, 3, Ember);
+            c.Fill(x + 1, top + 5, 2, 8 - top, Heat);
+        }
     }
 
     private static void Bars(Cell c)
