@@ -5,6 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -101,6 +102,8 @@ public sealed class SampleKeepTests
         var gate = world.Find("/301Furnace/Arena/RightGate/Panel")!;
         var shut = gate.Position.Y;
         var stages = new List<FernusState>();
+        var lights = world.Find("/301Furnace/Arena/Fernus/WarningLights")!;
+        var mostLit = 0;
         WakeTheFurnace(keep, fernus);
         world.RunFramesUntil(() =>
         {
@@ -109,11 +112,20 @@ public sealed class SampleKeepTests
                 stages.Add(fernus.currentState);
             }
 
+            var lit = 0;
+            foreach (var light in lights.Children)
+            {
+                lit += light.Get<Fade>()!.currentAlpha > 0.5f ? 1 : 0;
+            }
+
+            mostLit = System.Math.Max(mostLit, lit);
+
             Assert.False(Player.player is null || keep.Player.dying, "died at " + Player.player?.Entity.Position + " in " + fernus.currentState);
             return fernus.currentState == FernusState.dead;
         }, 60 * 150, "the furnace beaten");
 
         Assert.Equal([FernusState.first, FernusState.second, FernusState.third, FernusState.dead], stages);
+        Assert.Equal(8, mostLit);
         Assert.Equal(Boss.Fernus, SavedGame.Current!.defeatedBosses & Boss.Fernus);
         world.RunFrames(60);
         Assert.True(gate.Position.Y > shut + 2, "the gate rose");
