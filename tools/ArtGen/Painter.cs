@@ -16,6 +16,8 @@ public static class Painter
         PopupArt.Paint(files);
         PropArt.Paint(files);
         ArenaArt.Paint(files);
+        CreatureArt.Paint(files);
+        FurnaceArt.Paint(files);
         return files;
     }
 }

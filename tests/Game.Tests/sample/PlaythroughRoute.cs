@@ -13,7 +13,7 @@ namespace Brassholm.Game.Tests;
 /// that a replay a few frames off starts each stretch from rest as well; jumps start from against what they clear, and
 /// walks whose length matters start from against a wall.
 /// </summary>
-internal static class PlaythroughRoute
+internal static partial class PlaythroughRoute
 {
     private const int D = 'd';
     private const int Rest = 40;
@@ -178,8 +178,10 @@ internal static class PlaythroughRoute
         keys.Until(() => world.Find("/104Well/Checkpoints/WellStart") is { } mark && X > mark.Position.X, 900, "the well's checkpoint");
         StandStill(keys);
 
-        // Over the ice, the ramp and the mossy pillar, then on, pushing the cart, to the crown.
+        // Over the ice, the ramp and the mossy pillar, through the keep and the furnace below, then on, pushing the
+        // cart, to the crown.
         ClimbSteps(keys, "/104Well/Surfaces/Ice", "/104Well/Surfaces/Ramp", "/104Well/Surfaces/MossPillar");
+        Keep(keys);
         var ending = world.Find("/104Well/Puzzles/Crown")!.FindChild("Ending")!;
         keys.Down(D);
         keys.Until(() => ending.ActiveSelf, 1800, "the crown's end sequence");

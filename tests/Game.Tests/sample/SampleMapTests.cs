@@ -31,7 +31,7 @@ public sealed class SampleMapTests
         world.RunFrames(30);
         var map = loader.activeMap!;
 
-        string[] route = ["101Home", "102Cellar", "103Garden", "103GardenChallenge", "104Well"];
+        string[] route = ["101Home", "102Cellar", "103Garden", "103GardenChallenge", "104Well", "105Keep"];
         foreach (var scene in route)
         {
             Assert.True(map.rooms.ContainsKey(SceneIndexRegister.GetIndex(scene)), "no room for " + scene);

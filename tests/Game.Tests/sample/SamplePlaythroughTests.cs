@@ -31,19 +31,22 @@ public sealed class SamplePlaythroughTests
     // Frames after a checkpoint's touch before its screenshot: the camera has caught up with the player by then.
     private const int ScreenshotDelay = 60;
 
-    // The script ends some 8900 frames in; a margin for small changes of the route's timing.
-    private const int MaxFrames = 12_000;
+    // The script ends some 15000 frames in; a margin for small changes of the route's timing.
+    private const int MaxFrames = 20_000;
 
     /// <summary>
     /// The checkpoints the route touches, in order: home, the trail of abilities, the cellar, the garden, the challenge
     /// entered by its door, the garden again as the game continued from the menu after the challenge puts the player
-    /// there, and the well.
+    /// there, the well, the keep below it and the door of the furnace's fight.
     /// </summary>
     private static readonly string[] Route =
     [
         "/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart", "/103Garden/Checkpoints/GardenStart",
         "/103GardenChallenge/Checkpoints/Start", "/103Garden/Checkpoints/GardenStart", "/104Well/Checkpoints/WellStart",
+        "/105Keep/Checkpoints/KeepStart", "/105Keep/Checkpoints/FurnaceDoor",
     ];
+
+    private const string WellCheckpoint = "/104Well/Checkpoints/WellStart";
 
     private const string Credits = "/" + EndKing.CreditsScene + "/Credits";
 
@@ -105,7 +108,7 @@ public sealed class SamplePlaythroughTests
                         world.Graphics.UseBackend(headless, takeOwnership: false);
 
                         // What the file holds once the player stands at the well, read from the disk.
-                        if (touched[^1] == Route[^1])
+                        if (touched[^1] == WellCheckpoint)
                         {
                             atTheWell = SaveFile(data);
                         }

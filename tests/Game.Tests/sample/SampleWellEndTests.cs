@@ -41,9 +41,18 @@ public sealed class SampleWellEndTests : IDisposable
             world.RunFrames(12);
             world.Input.Feed.KeyUp(KeyCodes.Space);
             world.RunFrames(30);
+
+            // The way on leads through the keep below, which its own tests play: from there the player is set down
+            // where its pipe comes back up.
+            if (Player.player!.Entity.Position.Y < -20)
+            {
+                Player.player.Entity.Position = world.Find("/105Keep/Markers/BackInTheWell")!.Position;
+                world.RunFrames(2);
+            }
+
             var rail = CameraController.controller!.currentRail;
             var name = rail?.Entity.Name ?? "none";
-            if (rails.Count == 0 || rails[^1] != name)
+            if (rail?.Entity.Root.Name == Well && (rails.Count == 0 || rails[^1] != name))
             {
                 rails.Add(name);
             }

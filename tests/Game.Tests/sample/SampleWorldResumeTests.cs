@@ -19,6 +19,7 @@ public sealed class SampleWorldResumeTests
     [InlineData("102Cellar", "CellarStart", 0)]
     [InlineData("103Garden", "GardenStart", 0)]
     [InlineData("104Well", "WellStart", 0)]
+    [InlineData("105Keep", "KeepStart", 0)]
     public void A_game_resumed_at_a_checkpoint_has_one_player_standing_there_with_its_abilities_and_one_camera_on_the_scene_rail(string scene, string checkpoint, int index)
     {
         using var saves = new SaveWorld();

@@ -1,0 +1,88 @@
+using System;
+using Brassholm.BossesFirst;
+using Brassholm.Engine;
+using Brassholm.Players;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>The keep under the well and the furnace beside it, played as their sample tests play them.</summary>
+internal static partial class PlaythroughRoute
+{
+    private const string KeepRoot = "/105Keep/";
+
+    private static void Keep(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+
+        // The pipe at the well's wall leads down to the keep.
+        keys.Down(D);
+        keys.Until(() => world.Find(KeepRoot + "Checkpoints/KeepStart") is { } start && P.Entity.Position.Y < -20 && P.checkpoint == start.Get<Framework.Checkpoint>(), 600, "the keep's checkpoint");
+        StandStill(keys);
+
+        // The volt walker: once it turns at the far curb, run at it and jump it when it is close.
+        var walker = world.Find(KeepRoot + "WalkerRun/VoltWalker")!;
+        var body = walker.Get<PhysicsBody>()!;
+        keys.Down(D);
+        keys.Until(() => P.byWall, 300, "at the west curb");
+        keys.Up(D);
+        keys.Run(Rest);
+        keys.Until(() => body.Velocity.X < 0 && walker.Position.X > 330, 900, "the walker walks back from the east curb");
+        RunHopping(keys, () => X > world.Find(KeepRoot + "Markers/AfterWalker")!.Position.X, "past the walker", () => walker.Position.X - X is > 0 and < 2.2f && body.Velocity.X < 0);
+        StandStill(keys);
+
+        // The soldier let out behind the player: run, hopping the steps, to the pipe at their end.
+        var door = world.Find(KeepRoot + "Checkpoints/FurnaceDoor")!;
+        RunHopping(keys, () => P.checkpoint == door.Get<Framework.Checkpoint>(), "the pipe to the furnace after the chase");
+        StandStill(keys);
+
+        // The furnace eats three stages of coal while the player stands clear of its belt; its defeat opens the gate.
+        var fernus = world.FindOfType<Fernus>()!;
+        keys.Down(D);
+        keys.Until(() => fernus.fernusEntrance!.entered, 120, "the walk in wakes the furnace");
+        keys.Up(D);
+        keys.Until(() => fernus.currentState == FernusState.dead, 60 * 150, "the furnace beaten");
+        keys.Run(3 * Rest);
+        keys.Down(D);
+        keys.Until(() => P.Entity.Position.Y > -5, 900, "the pipe past the furnace back into the well");
+        StandStill(keys);
+    }
+
+    // Holds the right key, jumping in full at each wall met and whenever jumpNow says so, until the condition holds with
+    // the player on the ground; then lets every key go.
+    private static void RunHopping(PlaythroughRecorder keys, Func<bool> until, string what, Func<bool>? jumpNow = null)
+    {
+        keys.Down(D);
+        var held = 0;
+        for (var frame = 0; ; frame++)
+        {
+            if (Player.player is not { } player || player.dying)
+            {
+                throw new Xunit.Sdk.XunitException("the player died on the way: " + what);
+            }
+
+            if (until() && player.Grounded && held == 0)
+            {
+                break;
+            }
+
+            if (frame > 1200)
+            {
+                throw new Xunit.Sdk.XunitException("Not reached within 1200 frames: " + what);
+            }
+
+            if (held == 0 && (player.byWall || jumpNow?.Invoke() == true))
+            {
+                keys.Down(KeyCodes.Space);
+                held = FullJump;
+            }
+            else if (held > 0 && --held == 0)
+            {
+                keys.Up(KeyCodes.Space);
+            }
+
+            keys.Run(1);
+        }
+
+        keys.UpAll();
+    }
+}

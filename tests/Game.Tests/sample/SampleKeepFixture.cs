@@ -1,0 +1,54 @@
+using System;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Persistence;
+using Brassholm.Players;
+
+namespace Brassholm.Game.Tests;
+
+/// <summary>The sample game resumed from slot 1 at the keep's checkpoint with every ability, the player standing there.</summary>
+internal sealed class SampleKeepFixture : IDisposable
+{
+    public const string Scene = "105Keep";
+
+    private readonly SaveWorld saves = new();
+
+    public SampleKeepFixture(Boss defeated = Boss.None, int checkpoint = 0)
+    {
+        SavedGame.NewGame(1);
+        var gear = World.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
+        (gear.haveGlove, gear.haveBlink, gear.haveSuit, gear.haveStaff) = (true, true, true, true);
+        SavedGame.SaveGear(gear);
+        if (defeated != Boss.None)
+        {
+            SavedGame.SaveBossDefeat(defeated);
+        }
+
+        SavedGame.SaveCheckpoint(Scene, checkpoint);
+        GameStartup.Boot(World);
+        GameWorld.LoadGameByPointer(World, Scene);
+    }
+
+    public World World => saves.World;
+
+    public LogCapture Log => saves.Log;
+
+    public Player Player => Player.player!;
+
+    public float X => Player.Entity.Position.X;
+
+    /// <summary>An object of the keep, inactive or not, by its path below the scene's root.</summary>
+    public Entity Find(string path) => World.Find("/" + Scene)!.FindChild(path) ?? throw new InvalidOperationException("the keep has no " + path);
+
+    public float Marker(string name) => Find("Markers/" + name).Position.X;
+
+    /// <summary>Sets the player down at a keep marker and runs until it stands there.</summary>
+    public void StandAt(string marker)
+    {
+        Player.Entity.Position = Find("Markers/" + marker).Position;
+        World.RunFramesUntil(() => Player.contactAwareBody!.IsGrounded(), 120, "the player lands at " + marker);
+        World.RunFrames(20);
+    }
+
+    public void Dispose() => saves.Dispose();
+}
