@@ -40,14 +40,17 @@ public sealed class SampleWellEndTests : IDisposable
             world.Input.Feed.KeyDown(KeyCodes.Space);
             world.RunFrames(12);
             world.Input.Feed.KeyUp(KeyCodes.Space);
-            world.RunFrames(30);
-
-            // The way on leads through the keep below, which its own tests play: from there the player is set down
-            // where its pipe comes back up.
-            if (Player.player!.Entity.Position.Y < -20)
+            for (var frame = 0; frame < 30; frame++)
             {
-                Player.player.Entity.Position = world.Find("/105Keep/Markers/BackInTheWell")!.Position;
-                world.RunFrames(2);
+                world.RunFrames(1);
+
+                // The way on leads through the keep below, which its own tests play: at the well's pipe down into it
+                // the player is set down where the keep's pipe comes back up.
+                if (Player.player.Exists() && Player.player!.Entity.Position is { X: > 345.5f and < 348f, Y: > -5f })
+                {
+                    Player.player.Entity.Position = world.Find("/105Keep/Markers/BackInTheWell")!.Position;
+                    world.RunFrames(2);
+                }
             }
 
             var rail = CameraController.controller!.currentRail;
