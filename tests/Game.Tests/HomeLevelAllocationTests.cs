@@ -43,9 +43,10 @@ public sealed class HomeLevelAllocationTests
 
     // The main menu with its drifting title houses, the levels after home on the route, and the credits at its end, each
     // as it stands once it has streamed in: the player at the level's start, its set pieces, weather and sounds running
-    // on. A minute settles them first.
+    // on. Two minutes settle them first: the cellar's kart first comes back on from its elevator in the second.
     [Theory]
     [InlineData("100 Menu Cutscene")]
+    [InlineData("102Cellar")]
     [InlineData("103Garden")]
     [InlineData("104Well")]
     [InlineData(Brassholm.Triggers.EndKing.CreditsScene)]
@@ -54,7 +55,7 @@ public sealed class HomeLevelAllocationTests
         using var world = GameWorld.WithContent(log);
         world.Scenes.Load(scene);
         world.RunFramesUntil(() => world.Find("/" + scene) is not null, 20);
-        world.RunFrames(3600);
+        world.RunFrames(7200);
 
         var bytes = Allocation.LeastOfThree(() => world.RunFrames(3600));
 
