@@ -37,7 +37,6 @@ public class Debris : Behavior
     private readonly List<float> partAlphas = [];
     private bool returned;
     private long fadeDue = long.MaxValue;
-    private long lastStep = long.MinValue;
 
     /// <summary>Starts the fade at once.</summary>
     public void FadeOutNow() => fadeOut = true;
@@ -74,7 +73,17 @@ public class Debris : Behavior
     private void BeginWait()
     {
         fadeDue = timeToWaitBeforeFading == 0 ? long.MaxValue : World.Clock.GameTimeNanoseconds + (timeToWaitBeforeFading * 1_000_000_000L);
-        lastStep = long.MinValue;
+    }
+
+    // As a wait would: it ends in the first frame that reaches it, after the frame steps, so the fade begins with the
+    // next frame's step.
+    protected override void OnLateStep()
+    {
+        if (World.Clock.GameTimeNanoseconds >= fadeDue)
+        {
+            fadeDue = long.MaxValue;
+            fadeOut = true;
+        }
     }
 
     protected override void OnDisable()
@@ -87,15 +96,6 @@ public class Debris : Behavior
 
     protected override void OnStep()
     {
-        // A wait ends at the frame point of the first frame that reaches it, so the fade begins with the next step.
-        var now = World.Clock.GameTimeNanoseconds;
-        if (lastStep >= fadeDue)
-        {
-            fadeDue = long.MaxValue;
-            fadeOut = true;
-        }
-
-        lastStep = now;
         if (!fadeOut)
         {
             return;
