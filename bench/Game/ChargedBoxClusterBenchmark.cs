@@ -20,7 +20,7 @@ public class ChargedBoxClusterBenchmark
     private Vector2[] centres = [];
     private Vector2[] forces = [];
 
-    [Params(10, 50, 200)]
+    [Params(10, 50, 200, 1000)]
     public int Boxes { get; set; }
 
     [GlobalSetup(Target = nameof(BoxesWithoutMagnets))]

@@ -1,6 +1,8 @@
 using System.Linq;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
+using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
@@ -41,9 +43,10 @@ public sealed class HomeLevelAllocationTests
 
     // The main menu with its drifting title houses, the levels after home on the route, and the credits at its end, each
     // as it stands once it has streamed in: the player at the level's start, its set pieces, weather and sounds running
-    // on. A minute settles them first.
+    // on. Two minutes settle them first: the cellar's kart first comes back on from its elevator in the second.
     [Theory]
     [InlineData("100 Menu Cutscene")]
+    [InlineData("102Cellar")]
     [InlineData("103Garden")]
     [InlineData("104Well")]
     [InlineData(Brassholm.Triggers.EndKing.CreditsScene)]
@@ -52,10 +55,44 @@ public sealed class HomeLevelAllocationTests
         using var world = GameWorld.WithContent(log);
         world.Scenes.Load(scene);
         world.RunFramesUntil(() => world.Find("/" + scene) is not null, 20);
+        world.RunFrames(7200);
+
+        var bytes = Allocation.LeastOfThree(() => world.RunFrames(3600));
+
+        Assert.Equal(0, bytes);
+    }
+
+    // The challenge levels as the main menu's challenge screen starts them, the player standing at the start.
+    [Theory]
+    [InlineData("Level0", "301FurnaceChallenge")]
+    [InlineData("Level1", "501AviaryChallenge")]
+    [InlineData("Level6", "601FoundryChallenge")]
+    [InlineData("Level2", "708MoatChallenge")]
+    [InlineData("Level3", "801BattlementsChallenge")]
+    [InlineData("Level7", "912OrbShaftChallenge")]
+    [InlineData("Level4", "950ThroneChallenge")]
+    public void A_steady_minute_at_the_start_of_a_challenge_level_allocates_nothing(string entry, string scene)
+    {
+        using var world = GameWorld.WithContent(log);
+        GameStartup.Boot(world);
+        Choose(world, GameWorld.Shown(world, MenuSet.MainSet), "Challenges");
+        Choose(world, GameWorld.Shown(world, MenuSet.ChallengeLevels), entry);
+        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player standing in " + scene);
         world.RunFrames(3600);
 
         var bytes = Allocation.LeastOfThree(() => world.RunFrames(3600));
 
         Assert.Equal(0, bytes);
+    }
+
+    private static void Choose(World world, QuorlGUIManager menu, string entry)
+    {
+        for (var i = 0; i < 12 && menu.currentlySelectedButton?.Entity.Name != entry; i++)
+        {
+            GameWorld.Press(world, KeyCodes.DownArrow);
+        }
+
+        Assert.Equal(entry, menu.currentlySelectedButton?.Entity.Name);
+        GameWorld.Press(world, KeyCodes.Return);
     }
 }

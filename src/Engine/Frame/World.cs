@@ -371,8 +371,9 @@ public sealed partial class World : IDisposable
         ArgumentNullException.ThrowIfNull(nameOrPath);
         if (nameOrPath.Contains('/', StringComparison.Ordinal))
         {
-            var parts = nameOrPath.Split('/', StringSplitOptions.RemoveEmptyEntries);
-            if (parts.Length == 0)
+            // The path is walked part by part in place: objects that poll for one not there yet look it up every frame.
+            var rest = 0;
+            if (!NextPart(nameOrPath, ref rest, out var first))
             {
                 return null;
             }
@@ -381,9 +382,9 @@ public sealed partial class World : IDisposable
             {
                 foreach (var root in roots)
                 {
-                    if (root.activeInHierarchy && root.Name == parts[0])
+                    if (root.activeInHierarchy && root.Name.AsSpan().SequenceEqual(nameOrPath.AsSpan(first)))
                     {
-                        var found = Descend(root, parts, 1);
+                        var found = Descend(root, nameOrPath, rest);
                         if (found is not null)
                         {
                             return found;
@@ -396,7 +397,7 @@ public sealed partial class World : IDisposable
 
             foreach (var root in roots)
             {
-                var found = FindRelative(root, parts);
+                var found = FindRelative(root, nameOrPath, first, rest);
                 if (found is not null)
                 {
                     return found;
@@ -448,15 +449,35 @@ public sealed partial class World : IDisposable
         }
     }
 
-    private static Entity? Descend(Entity from, string[] parts, int index)
+    // The next non-empty part of a path from position at, which moves past it; false when none is left.
+    private static bool NextPart(string path, ref int at, out Range part)
+    {
+        while (at < path.Length && path[at] == '/')
+        {
+            at++;
+        }
+
+        var start = at;
+        while (at < path.Length && path[at] != '/')
+        {
+            at++;
+        }
+
+        part = start..at;
+        return at > start;
+    }
+
+    // The entity below from at the path's parts from position at: the first active child of each name.
+    private static Entity? Descend(Entity from, string path, int at)
     {
         var current = from;
-        for (var i = index; i < parts.Length; i++)
+        while (NextPart(path, ref at, out var part))
         {
+            var name = path.AsSpan(part);
             Entity? next = null;
             foreach (var child in current.ChildList)
             {
-                if (child.activeInHierarchy && child.Name == parts[i])
+                if (child.activeInHierarchy && child.Name.AsSpan().SequenceEqual(name))
                 {
                     next = child;
                     break;
@@ -474,16 +495,16 @@ public sealed partial class World : IDisposable
         return current;
     }
 
-    private static Entity? FindRelative(Entity entity, string[] parts)
+    private static Entity? FindRelative(Entity entity, string path, Range first, int rest)
     {
         if (!entity.activeInHierarchy)
         {
             return null;
         }
 
-        if (entity.Name == parts[0])
+        if (entity.Name.AsSpan().SequenceEqual(path.AsSpan(first)))
         {
-            var found = Descend(entity, parts, 1);
+            var found = Descend(entity, path, rest);
             if (found is not null)
             {
                 return found;
@@ -492,7 +513,7 @@ public sealed partial class World : IDisposable
 
         foreach (var child in entity.ChildList)
         {
-            var found = FindRelative(child, parts);
+            var found = FindRelative(child, path, first, rest);
             if (found is not null)
             {
                 return found;

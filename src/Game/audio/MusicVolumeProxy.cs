@@ -18,7 +18,7 @@ public class MusicVolumeProxy : Behavior
     private SoundSource? source;
 
     /// <summary>Reads the music setting.</summary>
-    public void ReadMusicVolume() => SettingsConfig.Load(state => musicVolume = state.musicVolume / 100f);
+    public void ReadMusicVolume() => musicVolume = SettingsConfig.CurrentMusicVolume() / 100f;
 
     protected override void OnWake()
     {

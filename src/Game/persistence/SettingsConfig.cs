@@ -144,6 +144,9 @@ public partial class SettingsConfig
         callback(new SettingsConfigState(Cached()));
     }
 
+    /// <summary>The music volume as the cached settings hold it, read without a snapshot for those that poll it.</summary>
+    public static int CurrentMusicVolume() => Cached().musicVolume;
+
     /// <summary>Hands the custom key codes to the callback.</summary>
     public static void GetKeyBindings(Action<int[]> callback)
     {

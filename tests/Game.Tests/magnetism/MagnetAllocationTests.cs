@@ -44,15 +44,19 @@ public sealed class MagnetAllocationTests
         Assert.True(box.proximity!.runningNeighbourCheck);
     }
 
-    [Fact]
-    public void A_cluster_of_charged_boxes_all_in_range_of_each_other_allocates_nothing_per_step()
+    // A small cluster, and a packed one large enough that the neighbour registers of every box churn through hundreds
+    // of entries each step.
+    [Theory]
+    [InlineData(40, 8)]
+    [InlineData(200, 20)]
+    public void A_cluster_of_charged_boxes_all_in_range_of_each_other_allocates_nothing_per_step(int count, int rowLength)
     {
         using var w = new MagnetWorld();
-        var boxes = new Attractor[40];
+        var boxes = new Attractor[count];
         for (var i = 0; i < boxes.Length; i++)
         {
             var charge = i % 2 == 0 ? Charge.Positive : Charge.Negative;
-            boxes[i] = w.Box("Box" + i, i % 8 * 1.5f, i / 8 * 1.5f, charge, FieldShape.Square, volumeSize: 40f, strength: 0.05f);
+            boxes[i] = w.Box("Box" + i, i % rowLength * 1.5f, i / rowLength * 1.5f, charge, FieldShape.Square, volumeSize: 80f, strength: 0.05f);
         }
 
         w.Run(120);

@@ -145,9 +145,11 @@ public class Throne : KingBossElement
     /// <summary>Blinks after a random wait of up to 4 s, then waits for the next blink.</summary>
     public IEnumerator<Wait> BlinkLoop()
     {
-        yield return Wait.Seconds(4 * World.Random.Value());
-        Play(PreFightBlinkClip);
-        StartRoutine(BlinkLoop(), nameof(BlinkLoop));
+        while (true)
+        {
+            yield return Wait.Seconds(4 * World.Random.Value());
+            Play(PreFightBlinkClip);
+        }
     }
 
     protected override void OnWake()

@@ -36,21 +36,10 @@ public class Debris : Behavior
     private float ownAlpha = 1f;
     private readonly List<float> partAlphas = [];
     private bool returned;
+    private long fadeDue = long.MaxValue;
 
     /// <summary>Starts the fade at once.</summary>
     public void FadeOutNow() => fadeOut = true;
-
-    /// <summary>Waits <see cref="timeToWaitBeforeFading"/> seconds and starts the fade; ends at once for 0.</summary>
-    public IEnumerator<Wait> WaitAndFade()
-    {
-        if (timeToWaitBeforeFading == 0)
-        {
-            yield break;
-        }
-
-        yield return Wait.Seconds(timeToWaitBeforeFading);
-        fadeOut = true;
-    }
 
     protected override void OnWake()
     {
@@ -67,7 +56,7 @@ public class Debris : Behavior
             }
         }
 
-        StartRoutine(WaitAndFade(), nameof(WaitAndFade));
+        BeginWait();
     }
 
     protected override void OnEnable()
@@ -75,7 +64,33 @@ public class Debris : Behavior
         if (returned)
         {
             returned = false;
-            StartRoutine(WaitAndFade(), nameof(WaitAndFade));
+            BeginWait();
+        }
+    }
+
+    // The wait before the fade is kept as a due time rather than a routine, so that a pooled piece's next outing
+    // starts none. Deactivation ends it, as it would a routine.
+    private void BeginWait()
+    {
+        fadeDue = timeToWaitBeforeFading == 0 ? long.MaxValue : World.Clock.GameTimeNanoseconds + (timeToWaitBeforeFading * 1_000_000_000L);
+    }
+
+    // As a wait would: it ends in the first frame that reaches it, after the frame steps, so the fade begins with the
+    // next frame's step.
+    protected override void OnLateStep()
+    {
+        if (World.Clock.GameTimeNanoseconds >= fadeDue)
+        {
+            fadeDue = long.MaxValue;
+            fadeOut = true;
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (!Entity.ActiveInHierarchy)
+        {
+            fadeDue = long.MaxValue;
         }
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -18,25 +19,58 @@ public class ElevatorColliderDeactivator : BasicGenericTriggerArea<Tag>
     [NotSerialized]
     public List<Job> jobs = [];
 
+    // One routine ends the jobs in the order they began, as a routine per job would; finished jobs are kept for the
+    // next entries, so that an entry allocates nothing.
+    private readonly List<Job> spareJobs = [];
+    private RoutineHandle ending;
+    private Func<bool>? jobDue;
+
     /// <summary>Switches the job's target off and starts its wait.</summary>
-    public void StartJob(Job job) => StartRoutine(RunJob(job), nameof(RunJob));
+    public void StartJob(Job job)
+    {
+        ArgumentNullException.ThrowIfNull(job);
+        if (job.target.Exists())
+        {
+            job.target!.SetActive(false);
+        }
+
+        job.due = job.duration <= 0 ? long.MinValue : World.Clock.GameTimeNanoseconds + (long)System.Math.Round(job.duration * 1e9);
+        if (ending.IsFinished)
+        {
+            ending = StartRoutine(RunJobs(), nameof(RunJobs));
+        }
+    }
 
     /// <summary>Every entering object gets its own job, queued behind the others.</summary>
     public override void OnEnter(Tag component)
     {
-        var job = new Job { start = (float)World.Clock.GameTime, duration = duration, target = component.Entity };
+        Job job;
+        if (spareJobs.Count > 0)
+        {
+            job = spareJobs[^1];
+            spareJobs.RemoveAt(spareJobs.Count - 1);
+        }
+        else
+        {
+            job = new Job();
+        }
+
+        job.start = (float)World.Clock.GameTime;
+        job.duration = duration;
+        job.target = component.Entity;
         jobs.Add(job);
         StartJob(job);
     }
 
     /// <summary>
-    /// Forgets what the area tracks, stops the job routines (disabling only this component would leave them running
-    /// beside the ones the next enable starts) and keeps for each job only the time it still has to wait.
+    /// Forgets what the area tracks, stops the routine that ends the jobs (disabling only this component would leave
+    /// it running beside the one the next enable starts) and keeps for each job only the time it still has to wait.
     /// </summary>
     protected override void OnDisable()
     {
         base.OnDisable();
-        StopRoutine(nameof(RunJob));
+        StopRoutine(nameof(RunJobs));
+        ending = RoutineHandle.Finished;
         var now = (float)World.Clock.GameTime;
         for (var i = 0; i < jobs.Count; i++)
         {
@@ -54,22 +88,48 @@ public class ElevatorColliderDeactivator : BasicGenericTriggerArea<Tag>
         }
     }
 
-    private IEnumerator<Wait> RunJob(Job job)
+    private IEnumerator<Wait> RunJobs()
     {
-        if (job.target.Exists())
+        jobDue ??= AnyJobDue;
+        while (true)
         {
-            job.target!.SetActive(false);
+            yield return Wait.For(jobDue);
+
+            // Each job that is due is taken out on its own, so a job whose target was gone or whose wait was
+            // shortened cannot take another's place.
+            var now = World.Clock.GameTimeNanoseconds;
+            for (var i = 0; i < jobs.Count; i++)
+            {
+                var job = jobs[i];
+                if (now < job.due)
+                {
+                    continue;
+                }
+
+                jobs.RemoveAt(i--);
+                var target = job.target;
+                job.target = null;
+                spareJobs.Add(job);
+                if (target.Exists())
+                {
+                    target!.SetActive(true);
+                }
+            }
+        }
+    }
+
+    private bool AnyJobDue()
+    {
+        var now = World.Clock.GameTimeNanoseconds;
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            if (now >= jobs[i].due)
+            {
+                return true;
+            }
         }
 
-        yield return Wait.Seconds(job.duration);
-
-        // Each routine takes out its own job, so a job whose target was gone or whose wait was shortened cannot
-        // take another's place.
-        jobs.Remove(job);
-        if (job.target.Exists())
-        {
-            job.target!.SetActive(true);
-        }
+        return false;
     }
 
     /// <summary>One switched-off object and its wait.</summary>
@@ -83,6 +143,9 @@ public class ElevatorColliderDeactivator : BasicGenericTriggerArea<Tag>
 
         /// <summary>The object switched off.</summary>
         public Entity? target;
+
+        /// <summary>Game time in nanoseconds at which the current wait ends.</summary>
+        internal long due;
 
         /// <summary>Takes the time waited since <see cref="start"/> off the remaining wait.</summary>
         public void StoreSpentTime(float now) => duration -= now - start;

@@ -103,6 +103,12 @@ public class Spawner : SceneBehaviour
 
     private bool tokenLooked;
     private RoutineHandle loop;
+
+    // The products' lifetimes, oldest first, ended by one routine that lives as long as the spawner's routines do, so
+    // that a hand-out starts no routine of its own.
+    private readonly Queue<Outing> outings = new();
+    private RoutineHandle lifeTimes;
+    private Func<bool>? outingDue;
     private readonly List<ISceneSoundsHolder> holders = [];
 
     /// <summary>The text of the object's token, or the empty string without one.</summary>
@@ -288,7 +294,7 @@ public class Spawner : SceneBehaviour
 
         if (liveSeconds != 0)
         {
-            StartRoutine(LifeTime(new WaitingTarget { seconds = liveSeconds, target = product, handOut = pooled?.handOuts ?? 0 }));
+            StartLifeTime(product, pooled?.handOuts ?? 0);
         }
     }
 
@@ -418,24 +424,51 @@ public class Spawner : SceneBehaviour
         }
     }
 
-    private IEnumerator<Wait> LifeTime(WaitingTarget waiting)
+    // As a wait of the lifetime's seconds would: due at the first frame point at or past them.
+    private void StartLifeTime(Entity product, int handOut)
     {
-        yield return Wait.Seconds(Seconds(waiting.seconds));
-        var product = waiting.target;
+        if (lifeTimes.IsFinished)
+        {
+            // The routine ended with the others (the spawner stopped or went inactive): so did the lifetimes it held.
+            outings.Clear();
+            lifeTimes = StartRoutine(LifeTimes(), nameof(LifeTimes));
+        }
+
+        var seconds = Seconds(liveSeconds);
+        var due = seconds <= 0 ? long.MinValue : World.Clock.GameTimeNanoseconds + (long)System.Math.Round(seconds * 1e9);
+        outings.Enqueue(new Outing(due, product, handOut));
+    }
+
+    private IEnumerator<Wait> LifeTimes()
+    {
+        outingDue ??= () => outings.Count > 0 && World.Clock.GameTimeNanoseconds >= outings.Peek().due;
+        while (true)
+        {
+            yield return Wait.For(outingDue);
+            while (outingDue())
+            {
+                EndLifeTime(outings.Dequeue());
+            }
+        }
+    }
+
+    private void EndLifeTime(Outing outing)
+    {
+        var product = outing.target;
         if (!product.Exists())
         {
-            yield break;
+            return;
         }
 
         if (product!.Get<PooledObject>() is { } pooled)
         {
             // A pooled object that came back, and perhaps went out again, has already ended this outing.
-            if (pooled.handOuts == waiting.handOut && !idleObjects.Contains(product))
+            if (pooled.handOuts == outing.handOut && !idleObjects.Contains(product))
             {
                 pooled.ReturnToSender();
             }
 
-            yield break;
+            return;
         }
 
         product.Destroy();
@@ -501,6 +534,8 @@ public class Spawner : SceneBehaviour
         /// <summary>The hand-out a pooled product's lifetime belongs to.</summary>
         public int handOut;
     }
+
+    private readonly record struct Outing(long due, Entity? target, int handOut);
 
     private sealed class WorldStatics
     {

@@ -254,6 +254,35 @@ public sealed class SpawnerTests : IDisposable
         Assert.InRange(box.LocalScale.X, 0.5f, 0.75f);
     }
 
+    // A piece without a drawable of its own is gone at the first step of its fade, so the step it goes back shows
+    // when the wait ended: the frame after the first one that reaches the wait, on each outing.
+    [Fact]
+    public void A_pooled_rubble_piece_goes_back_the_frame_after_its_fade_wait_and_waits_again_on_its_next_outing()
+    {
+        var pool = Pool(1, at: 5, gravity: false);
+        pool[0].Entity.Add<Debris>().timeToWaitBeforeFading = 1;
+        var spawner = NewSpawner(s =>
+        {
+            s.useObjectPool = true;
+            s.objectPool = pool;
+            s.waitSeconds = 0.5f;
+        });
+        var piece = pool[0].Entity;
+        spawner.SpawnerStart();
+        for (var outing = 0; outing < 2; outing++)
+        {
+            w.World.RunFramesUntil(() => piece.ActiveSelf, 600, "the piece handed out");
+            var due = w.Now + 1;
+            w.World.RunFramesUntil(due);
+            Assert.True(piece.ActiveSelf, "the wait has just ended");
+            w.World.RunFrame();
+            Assert.False(piece.ActiveSelf);
+            Assert.Equal([piece], spawner.idleObjects);
+        }
+
+        Assert.Equal(2, pool[0].handOuts);
+    }
+
     [Fact]
     public void Leaving_the_scene_parks_every_pooled_object_in_pool_order()
     {
