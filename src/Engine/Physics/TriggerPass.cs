@@ -32,6 +32,7 @@ internal sealed class TriggerPass
     private int found;
     private int pass;
     private int run;
+    private readonly ForgottenIds forgotten = new();
 
     public TriggerPass(PhysicsSpace space) => this.space = space;
 
@@ -80,25 +81,17 @@ internal sealed class TriggerPass
         collider.TriggerSlot = -1;
     }
 
-    /// <summary>Drops every known pair of the collider, so that none reports an exit.</summary>
+    /// <summary>Drops every known pair of the collider, so that none reports an exit; the pairs go at the next pass.</summary>
     public void Forget(int id)
     {
-        var kept = 0;
-        for (var i = 0; i < pairCount; i++)
-        {
-            if (pairs[i].Lower != id && pairs[i].Higher != id)
-            {
-                pairs[kept++] = pairs[i];
-            }
-        }
-
-        pairCount = kept;
+        forgotten.Add(id);
         lastFoundCount = -1;
     }
 
     /// <summary>Collects this step's overlapping pairs and merges them with the last step's into events.</summary>
     public void Run()
     {
+        pairCount = forgotten.Sweep(pairs, pairCount);
         found = 0;
         run++;
         sameAsLast = true;

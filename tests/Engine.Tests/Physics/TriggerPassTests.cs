@@ -226,6 +226,45 @@ public sealed class TriggerPassTests
         Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
 
+    // A collider that leaves drops its pairs without an exit or end; one switched off and on, and a new one that takes
+    // a gone one's place, begin anew.
+    [Fact]
+    public void Colliders_gone_or_back_between_steps_report_no_exit_and_begin_anew()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var area = f.StaticBox("Area", new Vector2(0, 1), new Vector2(12, 2), trigger: true);
+        var zone = f.Box("Zone", new Vector2(0, 1), BodyKind.Kinematic, trigger: true, gravity: false);
+        zone.Get<BoxShape>()!.size = new Vector2(10, 1);
+        var back = f.Box("Back", new Vector2(-3, 0.5f));
+        var gone = f.Box("Gone", new Vector2(0, 0.5f));
+        f.Box("Kept", new Vector2(3, 0.5f));
+        f.World.RunFrames(10);
+        f.Record(area);
+        f.Record(floor);
+        f.World.RunFrames(1);
+        Assert.Contains("Area stay Gone", f.Events);
+        Assert.Contains("Floor touch Gone", f.Events);
+        f.Events.Clear();
+
+        back.SetActive(false);
+        back.SetActive(true);
+        gone.DestroyImmediate();
+        f.Box("New", new Vector2(0, 0.5f));
+        zone.SetActive(false);
+        f.World.RunFrames(2);
+
+        Assert.Equal(
+            ["Area enter Back", "Area stay Back", "Area stay Kept", "Area enter New", "Area stay New", "Area stay Back", "Area stay Kept", "Area stay New"],
+            f.Events.Where(e => e.StartsWith("Area", System.StringComparison.Ordinal)));
+
+        // The new box lands from where it was put; the others rest.
+        Assert.Equal(
+            ["Floor begin Back", "Floor touch Back", "Floor touch Kept", "Floor touch Back", "Floor touch Kept"],
+            f.Events.Where(e => e.StartsWith("Floor", System.StringComparison.Ordinal) && !e.EndsWith("New", System.StringComparison.Ordinal)));
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
+
     // Pairs of colliders that did not change are taken from the last pass untested; a change that moves nothing must
     // still be seen, on the trigger's side and on the other's.
     [Theory]
