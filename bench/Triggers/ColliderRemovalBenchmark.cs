@@ -1,6 +1,9 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
+using BenchmarkDotNet.Jobs;
+using BenchmarkDotNet.Toolchains.InProcess.Emit;
 using Brassholm.Engine;
 
 namespace Brassholm.Bench;
@@ -13,7 +16,7 @@ namespace Brassholm.Bench;
 /// world is built and settled before each measured call.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 7)]
+[Config(typeof(Once))]
 public class ColliderRemovalBenchmark
 {
     private const int PerRow = 100;
@@ -51,6 +54,16 @@ public class ColliderRemovalBenchmark
         }
 
         world.RunFrames(5);
+    }
+
+    /// <summary>
+    /// One call per iteration, each on a world built for it: 9 measured after 2 warm-ups, in this process, so that a
+    /// build of the engine copied elsewhere measures that engine.
+    /// </summary>
+    private sealed class Once : ManualConfig
+    {
+        public Once() => AddJob(Job.Default.WithStrategy(RunStrategy.Monitoring).WithLaunchCount(1).WithWarmupCount(2)
+            .WithIterationCount(9).WithInvocationCount(1).WithUnrollFactor(1).WithToolchain(InProcessEmitToolchain.Instance));
     }
 
     [IterationCleanup]
