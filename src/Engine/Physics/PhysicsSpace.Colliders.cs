@@ -378,7 +378,7 @@ internal sealed unsafe partial class PhysicsSpace
     public void ForgetPairs(NativeCollider collider)
     {
         forgottenContacts.Add(collider.Id);
-        triggerPass.Forget(collider.Id);
+        triggerPass.Forget(collider);
     }
 
     private static bool BoundsOverlap(NativeCollider a, NativeCollider b) =>

@@ -226,6 +226,31 @@ public sealed class TriggerPassTests
         Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
 
+    // A resting pair whose sides neither move nor change shape stops while their layers do not meet (without an exit,
+    // as a pair that no longer qualifies) and begins again when they meet.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_pair_follows_a_layer_switch_of_either_side(bool switchTheArea)
+    {
+        using var f = new PhysicsFixture();
+        var settings = new PhysicsSettings();
+        settings.SetLayersMeet(0, 4, false);
+        f.World.Physics.Configure(settings);
+        var area = f.StaticBox("Area", new Vector2(0, 0), new Vector2(4, 4), trigger: true);
+        var box = f.Box("Box", new Vector2(0.5f, 0), gravity: false);
+        f.World.RunFrames(5);
+        f.Record(area);
+        var switched = switchTheArea ? area : box;
+
+        switched.Layer = 4;
+        f.World.RunFrames(2);
+        switched.Layer = 0;
+        f.World.RunFrames(2);
+
+        Assert.Equal(["Area enter Box", "Area stay Box", "Area stay Box"], f.Events);
+    }
+
     // A collider that leaves drops its pairs without an exit or end; one switched off and on, and a new one that takes
     // a gone one's place, begin anew.
     [Fact]
