@@ -433,7 +433,7 @@ internal sealed class TriggerPass
         for (var i = 0; i < kept.Length; i++)
         {
             ref readonly var p = ref kept[i];
-            sameAsLast &= found < lastFoundCount && lastFound[found].Lower == p.Lower && lastFound[found].Higher == p.Higher
+            sameAsLast = sameAsLast && found < lastFoundCount && lastFound[found].Lower == p.Lower && lastFound[found].Higher == p.Higher
                 && lastFound[found].LowerOrder == p.LowerOrder && lastFound[found].HigherOrder == p.HigherOrder;
             next[found++] = p;
         }
