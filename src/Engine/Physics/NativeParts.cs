@@ -240,6 +240,16 @@ internal sealed class NativeCollider
     /// <summary>Number of the trigger pass that left this collider's pairs to the static triggers' own queries.</summary>
     public int LeftToTriggersPass;
 
+    /// <summary>
+    /// For a collider on a moving body: its pairs with static triggers as the trigger pass numbered
+    /// <see cref="StaticPairsPass"/> found them all (0: none kept), with the body and layer it had then.
+    /// </summary>
+    public KnownPair[] StaticPairs = [];
+    public int StaticPairCount;
+    public int StaticPairsPass;
+    public uint StaticPairsCategory;
+    public NativeBody? StaticPairsBody;
+
     public bool Present => NativeCount > 0;
 
     /// <summary>
@@ -287,6 +297,9 @@ internal sealed class NativeCollider
         NearStaticMask = 0;
         NearStaticVersion = -1;
         LeftToTriggersPass = 0;
+        StaticPairCount = 0;
+        StaticPairsPass = 0;
+        StaticPairsBody = null;
         Piled = false;
         PileQueued = false;
         WorldVersion++;

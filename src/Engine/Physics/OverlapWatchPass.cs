@@ -176,8 +176,8 @@ internal sealed class OverlapWatchPass
                 ref var a = ref anchors[collider.Id];
 
                 // Every point lies within the reach of the origin, so a turn moves none farther than reach × angle.
-                var drift = (body.Position - a.Origin).Length + (a.Reach * Math.Abs(body.Angle - a.Angle));
-                if (a.Order == collider.Order && a.Body == body && a.Parts == collider.PartsVersion && drift < Skin)
+                if (a.Order == collider.Order && a.Body == body && a.Parts == collider.PartsVersion
+                    && ((body.Position == a.Origin && body.Angle == a.Angle) || (body.Position - a.Origin).Length + (a.Reach * Math.Abs(body.Angle - a.Angle)) < Skin))
                 {
                     continue;
                 }
@@ -208,6 +208,13 @@ internal sealed class OverlapWatchPass
     {
         var body = collider.Body;
         return body.Kind == BodyKind.Static ? 0 : (body.Position - at).Length + (collider.Reach * Math.Abs(body.Angle - angle));
+    }
+
+    /// <summary>True if the collider's body stands at the given pose (a static body always does): none of its points moved.</summary>
+    private static bool Still(NativeCollider collider, PlaneVector at, double angle)
+    {
+        var body = collider.Body;
+        return body.Kind == BodyKind.Static || (body.Position == at && body.Angle == angle);
     }
 
     /// <summary>A collider that asked again joins the candidates of every watch whose box meets its widened one.</summary>
@@ -322,8 +329,8 @@ internal sealed class OverlapWatchPass
             {
                 // Both bodies' poses at the last exact test bound how far any point moved since: nothing moved, or
                 // less than the depth or distance that test found, and the answer stands.
-                var moved = Moved(self, c.SelfAt, c.SelfAngle) + Moved(other, c.OtherAt, c.OtherAngle);
-                if (moved < c.Slack || moved == 0)
+                if ((Still(self, c.SelfAt, c.SelfAngle) && Still(other, c.OtherAt, c.OtherAngle))
+                    || Moved(self, c.SelfAt, c.SelfAngle) + Moved(other, c.OtherAt, c.OtherAngle) is var moved && (moved < c.Slack || moved == 0))
                 {
                     index++;
                     continue;

@@ -377,22 +377,8 @@ internal sealed unsafe partial class PhysicsSpace
     /// <summary>Drops every known contact and trigger pair of the collider, so that none reports an end.</summary>
     public void ForgetPairs(NativeCollider collider)
     {
-        contactPairCount = Forget(contactPairs, contactPairCount, collider.Id);
-        triggerPass.Forget(collider.Id);
-    }
-
-    private static int Forget(KnownPair[] pairs, int count, int id)
-    {
-        var kept = 0;
-        for (var i = 0; i < count; i++)
-        {
-            if (pairs[i].Lower != id && pairs[i].Higher != id)
-            {
-                pairs[kept++] = pairs[i];
-            }
-        }
-
-        return kept;
+        forgottenContacts.Add(collider.Id);
+        triggerPass.Forget(collider);
     }
 
     private static bool BoundsOverlap(NativeCollider a, NativeCollider b) =>

@@ -428,6 +428,8 @@ internal sealed unsafe partial class PhysicsSpace
 
     private void BuildContactEvents()
     {
+        contactPairCount = forgottenContacts.Sweep(contactPairs, contactPairCount);
+
         // The keys run by pair, then by recording order, so a pair's first record wins; the records lie in the keys' order.
         var keys = recordKeys.AsSpan(0, recordCount);
         if (nextContactPairs.Length < recordCount)

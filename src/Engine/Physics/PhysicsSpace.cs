@@ -137,6 +137,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private BodyMotion[] bodyMotion = new BodyMotion[16];
     private KnownPair[] contactPairs = new KnownPair[256];
     private int contactPairCount;
+
+    /// <summary>Colliders whose known contact pairs go before the next step's are merged in.</summary>
+    private readonly ForgottenIds forgottenContacts = new();
     private KnownPair[] nextContactPairs = new KnownPair[256];
     private NativeRayHit[] rayHits = new NativeRayHit[32];
     private int rayHitCount;

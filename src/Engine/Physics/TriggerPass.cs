@@ -32,6 +32,7 @@ internal sealed class TriggerPass
     private int found;
     private int pass;
     private int run;
+    private readonly ForgottenIds forgotten = new();
 
     public TriggerPass(PhysicsSpace space) => this.space = space;
 
@@ -80,25 +81,18 @@ internal sealed class TriggerPass
         collider.TriggerSlot = -1;
     }
 
-    /// <summary>Drops every known pair of the collider, so that none reports an exit.</summary>
-    public void Forget(int id)
+    /// <summary>Drops every known pair of the collider, so that none reports an exit; the pairs go at the next pass.</summary>
+    public void Forget(NativeCollider collider)
     {
-        var kept = 0;
-        for (var i = 0; i < pairCount; i++)
-        {
-            if (pairs[i].Lower != id && pairs[i].Higher != id)
-            {
-                pairs[kept++] = pairs[i];
-            }
-        }
-
-        pairCount = kept;
+        forgotten.Add(collider.Id);
+        collider.StaticPairsPass = 0;
         lastFoundCount = -1;
     }
 
     /// <summary>Collects this step's overlapping pairs and merges them with the last step's into events.</summary>
     public void Run()
     {
+        pairCount = forgotten.Sweep(pairs, pairCount);
         found = 0;
         run++;
         sameAsLast = true;
@@ -132,6 +126,12 @@ internal sealed class TriggerPass
 
         if (sameAsLast && found == lastFoundCount && found == pairCount)
         {
+            // The same pairs as the last pass, which had as many events: all were stays of these pairs, and are again.
+            if (EventCount == found)
+            {
+                return;
+            }
+
             Array.Copy(pairs, next, found);
         }
         else
@@ -346,12 +346,15 @@ internal sealed class TriggerPass
                     continue;
                 }
 
+                // Every collider notes its version, so that the next pass can tell whether it changed.
+                var unchanged = Unchanged(collider);
                 if (!NearTriggersHold(collider, version))
                 {
                     // The first colliders of the walk ask again, up to the budget; the rest wait for the triggers' own queries.
                     if (refreshes == 0)
                     {
                         collider.LeftToTriggersPass = pass;
+                        collider.StaticPairsPass = 0;
                         left++;
                         continue;
                     }
@@ -359,6 +362,12 @@ internal sealed class TriggerPass
                     refreshes--;
                     Refresh(collider, version);
                 }
+                else if (unchanged && CarryStaticPairs(collider))
+                {
+                    continue;
+                }
+
+                var first = found;
 
                 // A near trigger whose box the collider's misses cannot overlap it: most of those kept for a margin.
                 var near = collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
@@ -372,6 +381,8 @@ internal sealed class TriggerPass
                         AddIfOverlapping(trigger, collider);
                     }
                 }
+
+                KeepStaticPairs(collider, first);
             }
         }
 
@@ -398,6 +409,53 @@ internal sealed class TriggerPass
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Takes a moving collider's pairs with static triggers from the last pass, if it found them all: the collider,
+    /// its near triggers, its body and layer and the static triggers are as they were then, so each overlap and each
+    /// miss is too.
+    /// </summary>
+    private bool CarryStaticPairs(NativeCollider collider)
+    {
+        if (collider.StaticPairsPass == 0 || collider.StaticPairsPass != run - 1 || collider.StaticPairsBody != collider.Body
+            || collider.StaticPairsCategory != collider.Category)
+        {
+            return false;
+        }
+
+        var kept = collider.StaticPairs.AsSpan(0, collider.StaticPairCount);
+        if (next.Length < found + kept.Length)
+        {
+            Array.Resize(ref next, Math.Max(found + kept.Length, next.Length * 2));
+        }
+
+        for (var i = 0; i < kept.Length; i++)
+        {
+            ref readonly var p = ref kept[i];
+            sameAsLast = sameAsLast && found < lastFoundCount && lastFound[found].Lower == p.Lower && lastFound[found].Higher == p.Higher
+                && lastFound[found].LowerOrder == p.LowerOrder && lastFound[found].HigherOrder == p.HigherOrder;
+            next[found++] = p;
+        }
+
+        collider.StaticPairsPass = run;
+        return true;
+    }
+
+    /// <summary>Keeps the pairs this pass found for a moving collider from <paramref name="first"/> on: all it has with static triggers.</summary>
+    private void KeepStaticPairs(NativeCollider collider, int first)
+    {
+        var count = found - first;
+        if (collider.StaticPairs.Length < count)
+        {
+            collider.StaticPairs = new KnownPair[Math.Max(4, count * 2)];
+        }
+
+        next.AsSpan(first, count).CopyTo(collider.StaticPairs);
+        collider.StaticPairCount = count;
+        collider.StaticPairsPass = run;
+        collider.StaticPairsBody = collider.Body;
+        collider.StaticPairsCategory = collider.Category;
     }
 
     /// <summary>

@@ -226,6 +226,70 @@ public sealed class TriggerPassTests
         Assert.Empty(f.Capture.At(LogLevel.Warning));
     }
 
+    // A resting pair whose sides neither move nor change shape stops while their layers do not meet (without an exit,
+    // as a pair that no longer qualifies) and begins again when they meet.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_resting_pair_follows_a_layer_switch_of_either_side(bool switchTheArea)
+    {
+        using var f = new PhysicsFixture();
+        var settings = new PhysicsSettings();
+        settings.SetLayersMeet(0, 4, false);
+        f.World.Physics.Configure(settings);
+        var area = f.StaticBox("Area", new Vector2(0, 0), new Vector2(4, 4), trigger: true);
+        var box = f.Box("Box", new Vector2(0.5f, 0), gravity: false);
+        f.World.RunFrames(5);
+        f.Record(area);
+        var switched = switchTheArea ? area : box;
+
+        switched.Layer = 4;
+        f.World.RunFrames(2);
+        switched.Layer = 0;
+        f.World.RunFrames(2);
+
+        Assert.Equal(["Area enter Box", "Area stay Box", "Area stay Box"], f.Events);
+    }
+
+    // A collider that leaves drops its pairs without an exit or end; one switched off and on, and a new one that takes
+    // a gone one's place, begin anew.
+    [Fact]
+    public void Colliders_gone_or_back_between_steps_report_no_exit_and_begin_anew()
+    {
+        using var f = new PhysicsFixture();
+        var floor = f.Floor();
+        var area = f.StaticBox("Area", new Vector2(0, 1), new Vector2(12, 2), trigger: true);
+        var zone = f.Box("Zone", new Vector2(0, 1), BodyKind.Kinematic, trigger: true, gravity: false);
+        zone.Get<BoxShape>()!.size = new Vector2(10, 1);
+        var back = f.Box("Back", new Vector2(-3, 0.5f));
+        var gone = f.Box("Gone", new Vector2(0, 0.5f));
+        f.Box("Kept", new Vector2(3, 0.5f));
+        f.World.RunFrames(10);
+        f.Record(area);
+        f.Record(floor);
+        f.World.RunFrames(1);
+        Assert.Contains("Area stay Gone", f.Events);
+        Assert.Contains("Floor touch Gone", f.Events);
+        f.Events.Clear();
+
+        back.SetActive(false);
+        back.SetActive(true);
+        gone.DestroyImmediate();
+        f.Box("New", new Vector2(0, 0.5f));
+        zone.SetActive(false);
+        f.World.RunFrames(2);
+
+        Assert.Equal(
+            ["Area enter Back", "Area stay Back", "Area stay Kept", "Area enter New", "Area stay New", "Area stay Back", "Area stay Kept", "Area stay New"],
+            f.Events.Where(e => e.StartsWith("Area", System.StringComparison.Ordinal)));
+
+        // The new box lands from where it was put; the others rest.
+        Assert.Equal(
+            ["Floor begin Back", "Floor touch Back", "Floor touch Kept", "Floor touch Back", "Floor touch Kept"],
+            f.Events.Where(e => e.StartsWith("Floor", System.StringComparison.Ordinal) && !e.EndsWith("New", System.StringComparison.Ordinal)));
+        Assert.Empty(f.Capture.At(LogLevel.Warning));
+    }
+
     // Pairs of colliders that did not change are taken from the last pass untested; a change that moves nothing must
     // still be seen, on the trigger's side and on the other's.
     [Theory]
