@@ -50,6 +50,7 @@ public sealed class HomeLevelAllocationTests
     [InlineData("103Garden")]
     [InlineData("104Well")]
     [InlineData("105Keep")]
+    [InlineData("103GardenChallenge")]
     [InlineData(Brassholm.Triggers.EndKing.CreditsScene)]
     public void A_steady_minute_in_a_shipped_level_allocates_nothing(string scene)
     {

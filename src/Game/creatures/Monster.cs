@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -99,6 +98,9 @@ public partial class Monster : SceneBehaviour, IContactAware, ISceneSoundsHolder
     [NotSerialized]
     public bool complete;
 
+    private long walkDue = long.MaxValue;
+    private long unfoldDue = long.MaxValue;
+
     /// <summary>Facing left: the x scale is negative.</summary>
     public bool FacingLeft => Entity.LocalScale.X < 0;
 
@@ -196,7 +198,7 @@ public partial class Monster : SceneBehaviour, IContactAware, ISceneSoundsHolder
         state = CharacterState.Unfolding;
         OnUnfolding();
         Play(MonsterAnimations.unfold);
-        StartRoutine(FinishUnfolding(), nameof(FinishUnfolding));
+        unfoldDue = DueAfterStartDelay();
     }
 
     /// <summary>Whether the walker must turn round to go that way.</summary>
@@ -279,8 +281,60 @@ public partial class Monster : SceneBehaviour, IContactAware, ISceneSoundsHolder
         state = CharacterState.Idle;
         if (complete)
         {
-            StartRoutine(WalkAfterDelay(), nameof(WalkAfterDelay));
+            walkDue = DueAfterStartDelay();
         }
+    }
+
+    // As waits would: each delay ends in the first frame that reaches it, after the frame steps.
+    protected override void OnLateStep()
+    {
+        var now = World.Clock.GameTimeNanoseconds;
+        if (now >= walkDue)
+        {
+            walkDue = long.MaxValue;
+            StartWalking();
+        }
+
+        if (now >= unfoldDue)
+        {
+            unfoldDue = long.MaxValue;
+            FinishUnfolding();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        // Deactivation ends the delays, as it would routines.
+        if (!Entity.ActiveInHierarchy)
+        {
+            walkDue = long.MaxValue;
+            unfoldDue = long.MaxValue;
+        }
+    }
+
+    /// <summary>
+    /// Puts back what a life changes on the walker itself (its box, contacts, counters, a forced direction), so that an
+    /// object handed out again starts as a fresh copy would.
+    /// </summary>
+    protected void ResetWalk()
+    {
+        if (box is not null)
+        {
+            SetBoxHeight(originalHeight);
+        }
+
+        // Its contacts ended while it was away without a word from the physics.
+        if (contactAwareBody is not null)
+        {
+            contactAwareBody.LoseAllCollisions();
+            System.Array.Clear(contactAwareBody.latestGraceContact);
+            System.Array.Clear(contactAwareBody.graceContactTime);
+        }
+
+        restFrames = 0;
+        staleFrames = 0;
+        forcedToTurn = false;
+        previousPos = Entity.Position;
     }
 
     protected override void OnStart()
@@ -299,15 +353,11 @@ public partial class Monster : SceneBehaviour, IContactAware, ISceneSoundsHolder
         }
     }
 
-    private IEnumerator<Wait> WalkAfterDelay()
-    {
-        yield return Wait.Seconds(StartDelay);
-        StartWalking();
-    }
+    // The delays are due times rather than routines, so that a walker handed out again by a pool starts none.
+    private long DueAfterStartDelay() => World.Clock.GameTimeNanoseconds + (long)System.Math.Round(StartDelay * 1e9);
 
-    private IEnumerator<Wait> FinishUnfolding()
+    private void FinishUnfolding()
     {
-        yield return Wait.Seconds(StartDelay);
         if (state == CharacterState.Unfolding)
         {
             state = CharacterState.Idle;

@@ -1,4 +1,3 @@
-using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -16,6 +15,10 @@ public partial class VoltWalker : IVulnerable
     [NotSerialized]
     public bool dying;
 
+    // The end of the death clip, as a wait of its length would end it; a due time rather than a routine, so that a
+    // walker handed out again by a pool starts none.
+    private long deathDue = long.MaxValue;
+
     /// <inheritdoc/>
     public virtual bool Die(CauseOfDeath cause, bool force)
     {
@@ -23,7 +26,7 @@ public partial class VoltWalker : IVulnerable
         {
             dying = true;
             state = CharacterState.Dying;
-            StartRoutine(DeathRoutine(), nameof(DeathRoutine));
+            BeginDeath();
         }
 
         return true;
@@ -32,7 +35,7 @@ public partial class VoltWalker : IVulnerable
     /// <inheritdoc/>
     public virtual bool Die(CauseOfDeath cause) => Die(cause, false);
 
-    private IEnumerator<Wait> DeathRoutine()
+    private void BeginDeath()
     {
         Play(VoltWalkerAnimations.die);
         if (zapSprite.Exists())
@@ -45,12 +48,22 @@ public partial class VoltWalker : IVulnerable
             zap.Play(DieClip);
         }
 
-        yield return vAnimationController.Exists() ? vAnimationController!.WaitForDieAnimation() : Wait.NextFrame;
+        var now = World.Clock.GameTimeNanoseconds;
+        var seconds = vAnimationController.Exists() ? vAnimationController!.Length(VoltWalkerAnimations.die) : 0;
+        deathDue = seconds <= 0 ? (vAnimationController.Exists() ? now : now + 1) : now + (long)System.Math.Round(seconds * 1e9);
+    }
+
+    // A pooled walker goes back to its spawner instead of being destroyed.
+    private void EndDeath()
+    {
         if (Entity.Get<SpawnerChild>() is { } child)
         {
             child.DieImmediately();
         }
 
-        Entity.Destroy();
+        if (Entity.Get<PooledObject>() is not { } pooled || !pooled.ReturnInsteadOfDestroy())
+        {
+            Entity.Destroy();
+        }
     }
 }

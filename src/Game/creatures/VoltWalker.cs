@@ -63,6 +63,10 @@ public partial class VoltWalker : Monster, IBoxShaped
     public Attractor? deliveryTarget;
 
     private float cachedTargetDuration = -1;
+    private SoundSource? chargeSource;
+    private bool boxEnabledAtWake = true;
+    private bool zapShownAtWake;
+    private bool handedOutAgain;
     private ResourceSoundGroup? footstepsGroup;
     private ResourceSoundGroup? impactGroundGroup;
     private ResourceSoundGroup? foldGroup;
@@ -185,6 +189,8 @@ public partial class VoltWalker : Monster, IBoxShaped
     {
         base.OnWake();
         FindZap();
+        boxEnabledAtWake = box is null || box.Enabled;
+        zapShownAtWake = zapSprite.Exists() && zapSprite!.Enabled;
         localSoundConfig = SoundConfig.config?.voltWalker;
         audioSources = AudioSourcePool.On(Entity);
         vAnimationController = animationController as VoltWalkerAnimationController;
@@ -201,9 +207,39 @@ public partial class VoltWalker : Monster, IBoxShaped
         base.OnStart();
         if (maintainChargeGroup is not null && audioSources is { IsAlive: true } pool)
         {
-            var source = pool.GetUnshared();
-            source.Loop = true;
-            SoundConfig.play(source, maintainChargeGroup, deliverCharge, 1f, 1f, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
+            chargeSource = pool.GetUnshared();
+            PlayCharge();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        if (handedOutAgain)
+        {
+            handedOutAgain = false;
+            Renew();
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+
+        // A pooled walker that goes inactive is handed out again later (and may have died meanwhile).
+        if (!Entity.ActiveInHierarchy && Entity.Get<PooledObject>() is not null)
+        {
+            handedOutAgain = true;
+        }
+    }
+
+    protected override void OnLateStep()
+    {
+        base.OnLateStep();
+        if (World.Clock.GameTimeNanoseconds >= deathDue)
+        {
+            deathDue = long.MaxValue;
+            EndDeath();
         }
     }
 
@@ -244,6 +280,50 @@ public partial class VoltWalker : Monster, IBoxShaped
     }
 
     protected override void OnDestroy() => localSoundConfig?.Release();
+
+    // A walker handed out again starts as a fresh copy of it would: alive, idle, its box on, its zap as it was, the
+    // first frame of its walk shown, and its charge hum playing again (its sources were stopped when it went out).
+    private void Renew()
+    {
+        ResetWalk();
+        dying = false;
+        deathDue = long.MaxValue;
+        needTurnLeft = false;
+        needTurnRight = false;
+        deliveryTarget = null;
+        checkTargetCollisions = false;
+        lastOnTriggerStayTime = 0;
+        if (box is not null)
+        {
+            box.Enabled = boxEnabledAtWake;
+        }
+
+        if (zapSprite.Exists())
+        {
+            zapSprite!.Enabled = zapShownAtWake;
+        }
+
+        if (zap.Exists())
+        {
+            zap!.Stop();
+        }
+
+        if (animationController.Exists())
+        {
+            animationController!.ForceWalk();
+        }
+
+        if (chargeSource.Exists())
+        {
+            PlayCharge();
+        }
+    }
+
+    private void PlayCharge()
+    {
+        chargeSource!.Loop = true;
+        SoundConfig.play(chargeSource, maintainChargeGroup, deliverCharge, 1f, 1f, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
+    }
 
     private void FindZap()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
@@ -101,5 +102,39 @@ public sealed class VoltWalkerTests : System.IDisposable
         Assert.Equal(CharacterState.Dying, walker.state);
 
         arena.RunUntil(() => !walker.Entity.IsAlive, 20, "the walker goes");
+    }
+
+    [Fact]
+    public void A_pooled_walker_that_dies_goes_back_to_its_spawner_and_comes_out_again_alive_with_its_box_on_and_walks()
+    {
+        var hatch = arena.World.CreateEntity("Hatch");
+        hatch.SetActive(false);
+        hatch.Position = new Vector3(0, 0.5f, 0);
+        var walker = arena.Walker<VoltWalker>(0, parts: static e => e.Add<PooledObject>());
+        walker.Entity.SetActive(false);
+        walker.Entity.SetParent(hatch);
+        var spawner = hatch.Add<Spawner>();
+        spawner.useObjectPool = true;
+        spawner.objectPool = [walker.Entity.Get<PooledObject>()];
+        spawner.waitSeconds = 1;
+        spawner.liveSeconds = 0;
+        hatch.SetActive(true);
+        arena.RunUntil(() => walker.state == CharacterState.Walking, 100, "the walker is handed out and walks");
+
+        for (var life = 0; life < 2; life++)
+        {
+            // As the grinder does: the box goes off, then the walker dies.
+            walker.box!.Enabled = false;
+            walker.Die(CauseOfDeath.KillZone);
+            arena.RunUntil(() => !walker.Entity.ActiveSelf, 20, "the dead walker goes back to its spawner");
+            Assert.True(walker.Entity.IsAlive);
+            Assert.Same(hatch, walker.Entity.Parent);
+
+            arena.RunUntil(() => walker.Entity.ActiveSelf, 100, "the spawner hands the walker out again");
+            Assert.False(walker.dying);
+            Assert.True(walker.box.Enabled);
+            arena.RunUntil(() => walker.state == CharacterState.Airborne, 20, "the renewed walker falls from the hatch");
+            arena.RunUntil(() => walker.state == CharacterState.Walking, 100, "the renewed walker lands, unfolds and walks");
+        }
     }
 }

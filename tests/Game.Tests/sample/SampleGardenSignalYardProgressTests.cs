@@ -125,9 +125,10 @@ public sealed class SampleGardenSignalYardProgressTests
 
         // One walker at a time hatches on the shelf; each dies in the grinder and the next takes its place.
         var hatchery = garden.World.Find("/103GardenChallenge/WalkerTrap/Hatchery")!.Get<Spawner>()!;
-        VoltWalker? first = null;
-        garden.World.RunFramesUntil(() => (first = Dying(hatchery)) is not null, 60 * 20, "the first walker walks into the grinder");
-        garden.World.RunFramesUntil(() => Dying(hatchery) is { } next && next != first, 60 * 20, "the next walker walks into the grinder");
+        // The hatchery hands out the same walker again: the next one is the renewed walker dying once more.
+        garden.World.RunFramesUntil(() => Dying(hatchery) is not null, 60 * 20, "the first walker walks into the grinder");
+        garden.World.RunFramesUntil(() => Dying(hatchery) is null && Walking(hatchery), 60 * 20, "the next walker hatches and walks");
+        garden.World.RunFramesUntil(() => Dying(hatchery) is not null, 60 * 20, "the next walker walks into the grinder");
         Assert.True(Player.player!.Entity.Position.Y < 1f);
     }
 
@@ -142,6 +143,19 @@ public sealed class SampleGardenSignalYardProgressTests
         }
 
         return null;
+    }
+
+    private static bool Walking(Spawner hatchery)
+    {
+        foreach (var product in hatchery.targets)
+        {
+            if (product.Exists() && product.ActiveInHierarchy && product.Get<VoltWalker>() is { state: CharacterState.Walking })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void WalkPast(SampleGardenFixture garden, string marker)
