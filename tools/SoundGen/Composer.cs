@@ -25,6 +25,16 @@ public static class Composer
             t.Note(0, 0.6, Waveform.Saw, 420, 70, 0.5f, decay: 0.4, sustain: 0.5f, release: 0.15, vibrato: 0.04, lowPass: 2500);
             t.Drum(0, 55, 0.6f, 0.3f, 0.3);
         }),
+        Effect("respawn", 0.6, t =>
+        {
+            // A rising shimmer: the new player gathers out of the air.
+            t.Note(0, 0.35, Waveform.Sine, 260, 1040, 0.3f, attack: 0.05, decay: 0.2, sustain: 0.5f, release: 0.1);
+            double[] notes = [67, 72, 76];
+            for (var i = 0; i < notes.Length; i++)
+            {
+                t.Bell(0.1 + (i * 0.07), Hz(notes[i]), 0.35f, 0.3);
+            }
+        }),
         Effect("checkpoint", 0.9, t =>
         {
             t.Bell(0, Hz(76), 0.5f, 0.5);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
@@ -9,8 +10,8 @@ namespace Brassholm.Players;
 public static class PlayerModule
 {
     /// <summary>
-    /// Gives pickups and player animation initializers their clip lists, makes the new player of a respawn, and drops
-    /// the clip sets of an ending game, so that a next new game's player keeps its own clips.
+    /// Gives pickups and player animation initializers their clip lists, makes the new player of a respawn and sounds
+    /// its arrival, and drops the clip sets of an ending game, so that a next new game's player keeps its own clips.
     /// </summary>
     public static void Register()
     {
@@ -30,6 +31,7 @@ public static class PlayerModule
         });
 
         RespawnParticipants.All.Add(30, MakePlayer);
+        RespawnParticipants.All.Add(35, SoundArrival);
         GameExit.Releasers.Add(20, static () => Player.SetAnimations(null, null));
     }
 
@@ -60,6 +62,18 @@ public static class PlayerModule
             player.haveStaff = state.staff;
             player.RestartIdleAnimation();
         });
+        return true;
+    }
+
+    // The checkpoint plays it: the new player is no scene's child yet, so it has no clip store of its own to play from.
+    private static bool SoundArrival(Checkpoint checkpoint)
+    {
+        if (SoundConfig.config?.player is { } sounds)
+        {
+            var source = AudioSourcePool.On(checkpoint.Entity).GetIdle();
+            SoundConfig.play(source, sounds.teleportation, SoundPriority.PlayerPriority, checkpoint.Entity.Root.Get<SceneSounds>());
+        }
+
         return true;
     }
 }

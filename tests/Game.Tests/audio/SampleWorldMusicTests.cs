@@ -75,4 +75,28 @@ public sealed class SampleWorldMusicTests
         Assert.Contains("land.wav", heard);
         Assert.Empty(log.At(LogLevel.Warning));
     }
+
+    [Fact]
+    public void A_player_killed_in_the_home_scene_comes_back_at_the_checkpoint_with_the_respawn_sound_from_the_checkpoint()
+    {
+        using var world = GameWorld.WithContent(log);
+        world.Audio.UseOfflineOutput();
+        GameWorld.BootNewGame(world, pointer: true);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        world.RunFrames(70);
+        var first = Player.player!;
+        var checkpoint = first.checkpoint!;
+        var pool = checkpoint.Entity.Get<AudioSourcePool>()!.pool;
+        Assert.DoesNotContain(pool, source => IsRespawn(source.Clip));
+
+        Assert.True(first.Die(CauseOfDeath.Hit));
+        world.RunFramesUntil(() => Player.player is { } p && !ReferenceEquals(p, first), 600, "the new player");
+
+        // The sound starts in the respawn itself, from the checkpoint, not from the player that has just been made.
+        Assert.Contains(pool, source => IsRespawn(source.Clip) && source.IsPlaying);
+        Assert.DoesNotContain(Player.player!.Entity.Get<AudioSourcePool>()!.pool, source => IsRespawn(source.Clip));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    private static bool IsRespawn(SoundClip? clip) => clip is not null && clip.Name.EndsWith("/respawn.wav", StringComparison.Ordinal);
 }

@@ -42,20 +42,25 @@ public sealed class EndKing : Behavior
     [NotSerialized]
     public float specialEndStart;
 
-    /// <summary>The ordinary ending: fades, stops the music and loads the credits, 15.6 s after it starts.</summary>
+    /// <summary>
+    /// The ordinary ending, 7 s after it starts: the lit level holds the crown's moment, the end fades wash over it,
+    /// then a short fade to black, the music stops and the credits load.
+    /// </summary>
     public IEnumerator<Wait> LoadOrdinaryEnding()
     {
-        yield return Wait.Seconds(6.3);
+        yield return Wait.Seconds(3.5);
         EndFade.FadeInAll();
-        yield return Wait.Seconds(5);
-        CameraController.FadeIn(5, 1, true);
-        yield return Wait.Seconds(2.1);
+        yield return Wait.Seconds(2);
+
+        // Black in 1.25 s; the player stays held through the load.
+        CameraController.FadeIn(3, 0.8f, true);
+        yield return Wait.Seconds(1);
         if (ambienceStopper.Exists())
         {
             ambienceStopper!.TrigStop(false);
         }
 
-        yield return Wait.Seconds(2.2);
+        yield return Wait.Seconds(0.5);
         Scene.allScenes.Clear();
         World.Scenes.Load(CreditsScene);
     }

@@ -31,7 +31,7 @@ public sealed class EndKingTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Without_every_scroll_the_credits_load_fifteen_point_six_seconds_after_the_ending_starts()
+    public void Without_every_scroll_the_credits_load_seven_seconds_after_the_ending_starts()
     {
         Scrolls(35);
         var king = world.CreateEntity("King").Add<EndKing>();
@@ -40,7 +40,7 @@ public sealed class EndKingTests : IDisposable
 
         world.RunFramesUntil(() => world.Scenes.GetByName(EndKing.CreditsScene) is not null, 1000);
 
-        Assert.InRange(world.Clock.GameTime - started, 15.6 - 0.03, 15.6 + 0.03);
+        Assert.InRange(world.Clock.GameTime - started, 7 - 0.03, 7 + 0.03);
         Assert.False(king.specialEnding);
     }
 
