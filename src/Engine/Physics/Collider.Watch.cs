@@ -18,6 +18,13 @@ public abstract partial class Collider
     public IOverlapWatcher? OverlapWatcher => overlapWatcher;
 
     /// <summary>
+    /// How many colliders near this watched one are now its candidates (those within a small margin of its box), an
+    /// upper bound of what can overlap it before the next step; 0 when it is not watched. A watcher may size its own
+    /// buffers from it once instead of growing them a neighbour at a time.
+    /// </summary>
+    public int WatchCandidateCount => Native is { } native ? World.Physics.WatchCandidateCount(native) : 0;
+
+    /// <summary>
     /// Gives this collider a watcher of its overlaps, or none (null). A watched collider is seen by its watcher only:
     /// it takes no part in the simulation, forms no trigger pairs on either side and no query finds it; the watcher
     /// hears where overlaps begin. Candidates come from the physics index with a margin, so that what rests or moves

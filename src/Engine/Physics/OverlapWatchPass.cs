@@ -46,6 +46,9 @@ internal sealed class OverlapWatchPass
 
     public bool Watching(NativeCollider collider) => Find(collider) is not null;
 
+    /// <summary>The colliders the watch now keeps as candidates near the watched one; 0 when it is not watched.</summary>
+    public int CandidateCount(NativeCollider collider) => Find(collider)?.Count ?? 0;
+
     /// <summary>Starts watching the collider: it leaves the trigger pairs, and whatever overlaps it begins anew.</summary>
     public void Add(NativeCollider collider)
     {
@@ -243,6 +246,7 @@ internal sealed class OverlapWatchPass
         var mark = ++watch.Mark;
         var margin = new PlaneVector(QueryMargin, QueryMargin);
         var found = space.FindCandidates(self.BoundsMin - margin, self.BoundsMax + margin, uint.MaxValue, 0);
+        watch.Reserve(found.Length);
         var isStatic = self.Body.Kind == BodyKind.Static;
         for (var k = 0; k < found.Length; k++)
         {
@@ -602,6 +606,18 @@ internal sealed class OverlapWatchPass
 
             Count = 0;
             Collider = null!;
+        }
+
+        /// <summary>
+        /// Makes room for at least this many candidates, with as many again to spare: what the index gives back drifts
+        /// as a heap settles, and room sized to the most seen so far would go on growing by a few at a time.
+        /// </summary>
+        public void Reserve(int candidates)
+        {
+            if (Candidates.Length < candidates)
+            {
+                Array.Resize(ref Candidates, candidates * 2);
+            }
         }
 
         /// <summary>Makes the collider a candidate unless it is one, marking it found by the query of that mark.</summary>

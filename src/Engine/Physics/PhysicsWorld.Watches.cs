@@ -26,6 +26,9 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>The colliders the watch of this collider keeps as candidates; 0 when it is not watched.</summary>
+    internal int WatchCandidateCount(NativeCollider native) => watchPass?.CandidateCount(native) ?? 0;
+
     private void StopWatch(NativeCollider native) => watchPass?.Forget(native);
 
     /// <summary>Tells the watchers of the overlaps that began in this step, in pair order; a failing watcher is logged.</summary>

@@ -1,3 +1,5 @@
+using System;
+using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -66,5 +68,44 @@ public sealed class MagnetAllocationTests
 
         Assert.Equal(0, least);
         Assert.All(boxes, b => Assert.Equal(boxes.Length - 1, b.neighbours!.neighbours.Count));
+    }
+
+    // A heap on a floor, taller than a volume: as it settles under gravity each volume keeps meeting boxes it has not
+    // held at once before, so its lists meet counts they never held.
+    [Theory]
+    [InlineData(240, 12, 12f)]
+    public void A_settling_heap_of_charged_boxes_taller_than_their_volumes_allocates_nothing_per_step(int count, int rowLength, float volumeSize)
+    {
+        using var w = new MagnetWorld();
+        var floor = w.World.CreateEntity("Floor");
+        floor.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Add<BoxShape>().size = new Vector2(rowLength * 4f, 1f);
+        var boxes = new Attractor[count];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var charge = i % 2 == 0 ? Charge.Positive : Charge.Negative;
+            var x = (i % rowLength * 1.05f) - (rowLength * 0.525f);
+            boxes[i] = w.Box("Box" + i, x, 0.5f + (i / rowLength * 1.02f), charge, FieldShape.Square, volumeSize: volumeSize, strength: 0.02f,
+                setup: a => a.Entity.Get<PhysicsBody>()!.UseGravity = true);
+        }
+
+        // Its lists meet the most new counts in the first hundred frames, while the heap settles; no step after that
+        // grows them.
+        w.Run(50);
+        var top = boxes[^1].Entity.Position.Y;
+        Assert.InRange(top, volumeSize, count / rowLength * 1.02f);
+        Assert.All(boxes, b => Assert.InRange(b.neighbours!.neighbours.Count, 1, boxes.Length - 2));
+
+        var room = Array.ConvertAll(boxes, Room);
+
+        var least = Allocation.LeastOfThree(() => w.Run(10));
+        w.Run(50);
+
+        Assert.Equal(0, least);
+        Assert.Equal(room, Array.ConvertAll(boxes, Room));
+        Assert.All(boxes, b => Assert.InRange(b.neighbours!.neighbours.Count, 1, boxes.Length - 2));
+
+        // The lists' room, which a step that allocates nothing leaves as it was.
+        static (int, int, int) Room(Attractor box) => (box.neighbours!.neighbours.Capacity, box.proximity!.local.Capacity, box.proximity.deactivated.Capacity);
     }
 }

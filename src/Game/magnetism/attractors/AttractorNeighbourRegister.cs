@@ -45,6 +45,17 @@ public sealed class AttractorNeighbour
         Reset(attractor, glowing, attracted);
     }
 
+    // An entry made ahead for a register to hand out later, with its array of corners.
+    private AttractorNeighbour()
+    {
+        attractor = null!;
+        gameObjectCache = null!;
+        _verts = new Vector2[4];
+    }
+
+    /// <summary>An entry for no neighbour yet; <see cref="Reset"/> makes it one.</summary>
+    internal static AttractorNeighbour Blank() => new();
+
     /// <summary>Makes the entry as new for the neighbour, reusing its array of corners where it has one of its own.</summary>
     internal void Reset(Attractor neighbour, bool glows, bool attracts)
     {
@@ -218,6 +229,34 @@ public sealed class AttractorNeighbourRegister
         }
 
         neighbours.Clear();
+    }
+
+    /// <summary>
+    /// Makes room in both lists for at least this many neighbours, with as many again to spare, and a register that
+    /// reuses entries makes that many, so that a count that creeps up a few at a time (a settling heap taller than the
+    /// volume) finds room and entries already there.
+    /// </summary>
+    internal void Reserve(int count)
+    {
+        ReserveRoom(neighbours, count);
+        if (ReusesEntries)
+        {
+            // Entries too: every one made so far is in one of the lists, and up to that many are made at once.
+            ReserveRoom(spare, count);
+            for (var made = neighbours.Count + spare.Count; made < count; made++)
+            {
+                spare.Add(AttractorNeighbour.Blank());
+            }
+        }
+    }
+
+    /// <summary>Gives the list twice the room asked for when it holds less than that.</summary>
+    internal static void ReserveRoom<T>(List<T> list, int count)
+    {
+        if (list.Capacity < count)
+        {
+            list.Capacity = count * 2;
+        }
     }
 
     /// <summary>True when there are no entries.</summary>

@@ -217,6 +217,12 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
             return;
         }
 
+        // Whatever can be tracked or registered is among the watch's candidates: room for them all is made at once.
+        var room = watched.WatchCandidateCount;
+        neighbours?.Reserve(room);
+        AttractorNeighbourRegister.ReserveRoom(local, room);
+        AttractorNeighbourRegister.ReserveRoom(deactivated, room);
+
         if (local.Contains(attractor))
         {
             // Still tracked, but its entry may have been pruned while it was deactivated: entering again restores it.
