@@ -106,8 +106,13 @@ public sealed unsafe partial class Sdl2GraphicsBackend
             Far = vertices[d2].Color,
             Uniform = vertices[d1].Color == vertices[d2].Color && vertices[d1].Color == vertices[pu].Color && vertices[d1].Color == vertices[pv].Color,
         };
+        // A quad turned by a right angle would leave its cells upright half-rectangles with a turned texture, which
+        // the renderer copies wrongly (see Untwist). Nudging every other cut across by a hair tilts their edges, and
+        // as the nudge belongs to the cut, not to a triangle, neighbouring cells still meet exactly.
+        var turned = MathF.Abs(eu.X) < 1e-3f && MathF.Abs(ev.Y) < 1e-3f;
         Span<Sdl2.Vertex> cell = stackalloc Sdl2.Vertex[6];
-        for (var ua = low.X; ua < high.X;)
+        var cut = 0;
+        for (var ua = low.X; ua < high.X; cut++)
         {
             var ub = LastTexelApart(ua, MathF.Min(high.X, MathF.Floor(ua) + stepU), size.X);
             for (var va = low.Y; va < high.Y;)
@@ -128,7 +133,8 @@ public sealed unsafe partial class Sdl2GraphicsBackend
                     // cell is handed one texel more at its high end (the texture's own last texel has a cell alone).
                     var uvU = u == ub && ub < size.X ? ub + 1 : u;
                     var uvV = v == vb && vb < size.Y ? vb + 1 : v;
-                    cell[k] = map.At(new Vector2(u, v), new Vector2(uvU, uvV));
+                    var nudge = turned && ((u == ua ? cut : cut + 1) & 1) == 1 ? UntwistPixels : 0f;
+                    cell[k] = map.At(new Vector2(u, v), new Vector2(uvU, uvV), nudge);
                 }
 
                 AddTriangle(cell[0], cell[1], cell[2]);
@@ -229,9 +235,9 @@ public sealed unsafe partial class Sdl2GraphicsBackend
 
         public bool Uniform { get; init; }
 
-        public Sdl2.Vertex At(Vector2 texel, Vector2 uvTexel)
+        public Sdl2.Vertex At(Vector2 texel, Vector2 uvTexel, float nudgeX)
         {
-            var p = origin + ((texel.X - t1.X) * eu) + ((texel.Y - t1.Y) * ev);
+            var p = origin + ((texel.X - t1.X) * eu) + ((texel.Y - t1.Y) * ev) + new Vector2(nudgeX, 0);
             return new Sdl2.Vertex
             {
                 Position = new Sdl2.FPoint { X = p.X, Y = p.Y },

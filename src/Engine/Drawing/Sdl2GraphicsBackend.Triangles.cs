@@ -141,9 +141,15 @@ public sealed unsafe partial class Sdl2GraphicsBackend
                     b[output++] = p;
                 }
 
-                if ((dp >= 0) != (dq >= 0))
+                // Always from the inside end: two triangles clipping their shared edge get the very same point,
+                // so the renderer's fill rule sees one edge and leaves no pixel of it out, or draws it twice.
+                if (dp >= 0 && dq < 0)
                 {
                     b[output++] = ClipVertex.Lerp(p, q, dp / (dp - dq));
+                }
+                else if (dp < 0 && dq >= 0)
+                {
+                    b[output++] = ClipVertex.Lerp(q, p, dq / (dq - dp));
                 }
             }
 

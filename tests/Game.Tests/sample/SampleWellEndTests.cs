@@ -34,6 +34,8 @@ public sealed class SampleWellEndTests : IDisposable
         var rails = new List<string>();
         var depths = new List<float>();
         var splashed = false;
+        var walker = Player.player!;
+        var reachedKeep = false;
         world.Input.Feed.KeyDown('d');
         for (var tap = 0; tap < 200 && !ending.ActiveSelf; tap++)
         {
@@ -42,13 +44,18 @@ public sealed class SampleWellEndTests : IDisposable
             world.Input.Feed.KeyUp(KeyCodes.Space);
             for (var frame = 0; frame < 30; frame++)
             {
+                var was = walker.Entity.Position;
                 world.RunFrames(1);
+                Assert.True(ReferenceEquals(Player.player, walker) && walker.IsAlive && !walker.dying, "the player died at " + was);
 
-                // The way on leads through the keep below, which its own tests play: at the well's pipe down into it
-                // the player is set down where the keep's pipe comes back up.
-                if (Player.player.Exists() && Player.player!.Entity.Position is { X: > 345.5f and < 348f, Y: > -5f })
+                // The way on leads through the pipe down into the keep, which its own tests play: arrived there, the
+                // player is set down where the keep's pipe comes back up into the well.
+                if (walker.Entity.Position.Y < -20)
                 {
-                    Player.player.Entity.Position = world.Find("/105Keep/Markers/BackInTheWell")!.Position;
+                    world.RunFramesUntil(() => world.Find("/105Keep")!.Get<Scene>()!.turnedOn, 10, "the keep turned on under the player");
+                    Assert.True(walker.IsAlive && !walker.dying, "the player died on arrival in the keep");
+                    reachedKeep = true;
+                    walker.Entity.Position = world.Find("/105Keep/Markers/BackInTheWell")!.Position;
                     world.RunFrames(2);
                 }
             }
@@ -68,6 +75,7 @@ public sealed class SampleWellEndTests : IDisposable
         }
 
         Assert.True(ending.ActiveSelf, "the walk stopped at " + Player.player!.Entity.Position);
+        Assert.True(reachedKeep, "the walk never went down the pipe into the keep");
 
         // The end sequence holds the player however the keys are held.
         var held = Player.player!.Entity.Position.X;

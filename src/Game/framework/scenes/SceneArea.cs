@@ -24,6 +24,9 @@ public class SceneArea : BasicPlayerArea
 
     private readonly List<SceneArea> siblings = [];
 
+    // A turn-off put off until another scene's area hears of the player a tunnel set down in it.
+    private RoutineHandle pendingTurnOff;
+
     protected override void OnWake()
     {
         base.OnWake();
@@ -37,6 +40,13 @@ public class SceneArea : BasicPlayerArea
         handedOverAt = double.NegativeInfinity;
         if (handedOver || SiblingHoldingPlayer(byGeometry: false) is not null)
         {
+            return;
+        }
+
+        // Back before the turn-off it put off: the scene never went off, so it is not turned on again.
+        if (!pendingTurnOff.IsFinished)
+        {
+            StopRoutine(pendingTurnOff);
             return;
         }
 
@@ -57,6 +67,15 @@ public class SceneArea : BasicPlayerArea
             return;
         }
 
+        // A tunnel into another scene sets the player down in that scene's area a physics step before the area hears
+        // of it. Turned off in between, with no scene on, this scene would find the player gone from every scene and
+        // destroy it; turned off once the other scene is on, it is left as any scene walked out of.
+        if (UnheardAreaOfAnotherScene() is { } next)
+        {
+            pendingTurnOff = StartRoutine(TurnOffOnceHeard(next));
+            return;
+        }
+
         SceneStreaming.TurnOffWhenLeft(scene, died: false);
     }
 
@@ -69,6 +88,36 @@ public class SceneArea : BasicPlayerArea
     /// <summary>Turns the scene on and makes its neighbours ready.</summary>
     public IEnumerator<Wait> OnFirstPlayerEnterRoutine() =>
         SceneStreaming.FirstPlayerEnter(this, scene, scene is { IsAlive: true } && scene.skipUnloadUnusedAssets);
+
+    private IEnumerator<Wait> TurnOffOnceHeard(SceneArea next)
+    {
+        var until = World.Clock.GameTime + HandOverSeconds;
+        while (next.IsAlive && !next.holdsPlayer && World.Clock.GameTime < until)
+        {
+            yield return Wait.NextFrame;
+        }
+
+        SceneStreaming.TurnOffWhenLeft(scene, died: false);
+    }
+
+    // The area of another live scene the player stands in by its geometry that has not heard of it yet.
+    private SceneArea? UnheardAreaOfAnotherScene()
+    {
+        siblings.Clear();
+        World.FindAllOfType(siblings);
+        SceneArea? found = null;
+        foreach (var other in siblings)
+        {
+            if (other.scene is { IsAlive: true } && !ReferenceEquals(other.scene, scene) && !other.holdsPlayer && other.HoldsPlayerNow())
+            {
+                found = other;
+                break;
+            }
+        }
+
+        siblings.Clear();
+        return found;
+    }
 
     private SceneArea? SiblingHoldingPlayer(bool byGeometry)
     {

@@ -180,6 +180,39 @@ public sealed class SceneStreamingTests
         Assert.Empty(c.Log.At(LogLevel.Error));
     }
 
+    // A tunnel in A sets the player down deep in B in a physics step; B's area hears of it a step later, and A's check
+    // of its area runs every 0.1 s: each start frame puts the tunnel at another point of that check's round.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void A_tunnel_into_the_next_scene_hands_the_player_over_alive_and_turns_the_scene_left_off(int startFrame)
+    {
+        using var c = new Corridor();
+        c.Add("A", 0, ["B"], content: b =>
+        {
+            var exit = b.AddChild("Exit").At(13, 0).Entity;
+            b.Child("Tunnel", t => t.At(3, 0).Layer(11)
+                .Add<BoxShape>(box => (box.size, box.trigger) = (System.Numerics.Vector2.One, true))
+                .Add<MonoTunnel>(m => m.exit = exit));
+        });
+        c.Add("B", 1, ["A"]);
+        c.Start("A", 0);
+        c.World.RunFramesUntil(() => c.Loaded("B"), 250);
+        c.World.RunFrames(startFrame);
+        var player = c.Player!;
+
+        c.MoveTo(3f);
+        c.World.RunFramesUntil(() => player.Entity.Position.X > 10, 5, "the tunnel");
+        c.World.RunFramesUntil(() => !c.Scene("A")!.turnedOn, 50, "A turned off");
+        Assert.True(player.IsAlive, "the player was destroyed between the scenes");
+        Assert.True(c.Scene("B")!.turnedOn);
+        Assert.Same(player, Player.player);
+        Assert.Empty(c.Log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_scene_stays_on_while_the_player_moves_from_one_of_its_areas_into_another_and_goes_off_once_it_leaves_both()
     {
