@@ -284,7 +284,18 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// shape's walks every cached contact of the space, each body's searches the body array). A shape that leaves
     /// gets a filter no query or pair passes, so queries made meanwhile (say, from a destroy hook) never meet it.
     /// </summary>
-    public void Retire() => retiring = true;
+    public void Retire()
+    {
+        if (retiring)
+        {
+            return;
+        }
+
+        // Room for everything in the space now, so that the lists grow no more while it is taken apart.
+        retiring = true;
+        retiredShapes.Capacity = Math.Max(retiredShapes.Capacity, LiveShapes);
+        retiredBodies.Capacity = Math.Max(retiredBodies.Capacity, LiveBodies);
+    }
 
     private void RetireShape(nint shape)
     {
@@ -299,7 +310,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             return;
         }
 
-        retiring = true;
+        Retire();
         for (var i = 0; i < jointHigh; i++)
         {
             if (joints[i] is { } joint)
