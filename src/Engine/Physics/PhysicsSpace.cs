@@ -335,8 +335,8 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             }
         }
 
-        // The space first, while the bodies it still lists are alive (freeing it wakes each of them), then what
-        // stayed in it: freeing a shape or a body touches no space.
+        // The space first, while the bodies it still lists are alive (the library's free may read them), then what
+        // stayed in it: freeing a shape or a body does not reach its space.
         Chipmunk.cpSpaceFree(space);
         space = 0;
         foreach (var shape in retiredShapes)
