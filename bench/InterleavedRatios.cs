@@ -13,7 +13,9 @@ namespace Brassholm.Bench;
 /// Measures the rows of the ratio benchmarks side by side in this one process: every row gets its own instance (its
 /// own copy of the world), and the rows run in short blocks taken in turn, round after round, so that load from
 /// other work on the machine falls on all of them alike. Each round gives one ratio per row against the baseline
-/// row; the report shows the median of those ratios and the spread between the 10th and 90th percentiles.
+/// row (of the row's category, in a class whose rows have categories); the report shows the median of those ratios
+/// and the spread between the 10th and 90th percentiles, and for a row marked <see cref="BesideAttribute"/> the same
+/// of its ratio over the other row's, round by round.
 /// Run with <c>--interleaved</c>, optionally <c>--filter TEXT</c> (part of "Class.Method" or of "Class (Parameter=value).Method"), <c>--rounds N</c>
 /// (default 60) and <c>--block-ms N</c> (default 20); <c>--profile-seconds N</c> instead calls each row alone for N
 /// seconds without collecting in between, for a sampling profiler.
@@ -92,7 +94,6 @@ internal static class InterleavedRatios
             }
         }
 
-        var baseline = rows.FirstOrDefault(r => r.Method.GetCustomAttribute<BenchmarkAttribute>()!.Baseline);
         output.WriteLine("| row | median per call | p10-p90 per call | ratio (median) | ratio p10-p90 | allocated per call | calls per block |");
         output.WriteLine("|---|---|---|---|---|---|---|");
         foreach (var row in rows)
@@ -100,9 +101,9 @@ internal static class InterleavedRatios
             var times = row.Times.OrderBy(t => t).ToArray();
             var ratio = "-";
             var spread = "-";
-            if (baseline is not null && row != baseline)
+            if (Ratios(row, rows) is { } ratios)
             {
-                var ratios = row.Times.Zip(baseline.Times, (t, b) => t / b).OrderBy(r => r).ToArray();
+                Array.Sort(ratios);
                 ratio = FormattableString.Invariant($"{Percentile(ratios, 0.5):0.00}");
                 spread = FormattableString.Invariant($"{Percentile(ratios, 0.1):0.00}-{Percentile(ratios, 0.9):0.00}");
             }
@@ -110,7 +111,29 @@ internal static class InterleavedRatios
             output.WriteLine(FormattableString.Invariant(
                 $"| {row.Method.Name} | {Time(Percentile(times, 0.5))} | {Time(Percentile(times, 0.1))}-{Time(Percentile(times, 0.9))} | {ratio} | {spread} | {row.AllocatedPerCall:0} B | {row.CallsPerBlock} |"));
         }
+
+        foreach (var row in rows)
+        {
+            if (row.Method.GetCustomAttribute<BesideAttribute>() is not { } beside || rows.FirstOrDefault(r => r.Method.Name == beside.Other) is not { } other
+                || Ratios(row, rows) is not { } own || Ratios(other, rows) is not { } theirs)
+            {
+                continue;
+            }
+
+            var quotients = own.Zip(theirs, (a, b) => a / b).OrderBy(q => q).ToArray();
+            output.WriteLine(FormattableString.Invariant(
+                $"{row.Method.Name} / its floor against {other.Method.Name} / its floor, round by round: {Percentile(quotients, 0.5):0.00} (p10-p90 {Percentile(quotients, 0.1):0.00}-{Percentile(quotients, 0.9):0.00})"));
+        }
     }
+
+    /// <summary>The row's time over its floor's, one per round: the floor is the baseline row of its category (or of the class), none for the floor itself.</summary>
+    private static double[]? Ratios(Row row, List<Row> rows)
+    {
+        var baseline = rows.FirstOrDefault(r => r.Method.GetCustomAttribute<BenchmarkAttribute>()!.Baseline && Category(r.Method) == Category(row.Method));
+        return baseline is null || baseline == row ? null : row.Times.Zip(baseline.Times, (t, b) => t / b).ToArray();
+    }
+
+    private static string? Category(MethodInfo method) => method.GetCustomAttribute<BenchmarkCategoryAttribute>()?.Categories.FirstOrDefault();
 
     /// <summary>Calls each row in turn for the given time without collecting between calls, for a sampling profiler to watch.</summary>
     private static void Profile(Type type, List<MethodInfo> methods, Dictionary<PropertyInfo, object?> parameters, double seconds, StreamWriter output)

@@ -603,6 +603,7 @@ public sealed partial class World : IDisposable
         try
         {
             Lifecycle.ForEachActive(Hooks.Quit, c => Delivery.Call(c, Hooks.Quit));
+            Physics.BeginDisposal();
             for (var i = roots.Count - 1; i >= 0; i--)
             {
                 if (i < roots.Count)

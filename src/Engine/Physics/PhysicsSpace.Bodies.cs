@@ -26,6 +26,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         var id = Take(ref bodies, freeBodies, ref bodyHigh);
         var handle = kind == BodyKind.Dynamic ? Chipmunk.cpBodyNew(1, 1) : Chipmunk.cpBodyNewKinematic();
+        LiveBodies++;
         NativeBody body;
         if (reuse is { Handle: 0 } && reuse.Kind != BodyKind.Static)
         {
@@ -79,7 +80,13 @@ internal sealed unsafe partial class PhysicsSpace
             }
         }
 
-        Chipmunk.cpSpaceRemoveBody(space, body.Handle);
+        // While the space is retired the body stays in its native array (a linear search to take out) and is freed
+        // after the space; it is never added again, since only its removal comes here then.
+        if (!retiring)
+        {
+            Chipmunk.cpSpaceRemoveBody(space, body.Handle);
+        }
+
         body.InSpace = false;
         body.ClearSums();
         body.HasMove = false;
@@ -106,7 +113,16 @@ internal sealed unsafe partial class PhysicsSpace
             }
         }
 
-        Chipmunk.cpBodyFree(body.Handle);
+        if (retiring)
+        {
+            retiredBodies.Add(body.Handle);
+        }
+        else
+        {
+            Chipmunk.cpBodyFree(body.Handle);
+            LiveBodies--;
+        }
+
         bodies[body.Id] = null;
         freeBodies.Push(body.Id);
         body.Handle = 0;

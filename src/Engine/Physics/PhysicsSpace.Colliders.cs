@@ -96,8 +96,17 @@ internal sealed unsafe partial class PhysicsSpace
             var handle = collider.Handles[i];
             if (handle != 0)
             {
-                Chipmunk.cpSpaceRemoveShape(space, handle);
-                Chipmunk.cpShapeFree(handle);
+                if (retiring)
+                {
+                    RetireShape(handle);
+                }
+                else
+                {
+                    Chipmunk.cpSpaceRemoveShape(space, handle);
+                    Chipmunk.cpShapeFree(handle);
+                    LiveShapes--;
+                }
+
                 collider.Handles[i] = 0;
             }
         }
@@ -194,6 +203,7 @@ internal sealed unsafe partial class PhysicsSpace
             Chipmunk.cpShapeSetFriction(handle, collider.Friction);
             Chipmunk.cpShapeSetElasticity(handle, collider.Elasticity);
             Chipmunk.cpSpaceAddShape(space, handle);
+            LiveShapes++;
             collider.Handles[i] = handle;
             collider.NativeCount++;
         }

@@ -108,6 +108,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     private readonly Logger log;
     private PhysicsSettings settings;
     private nint space;
+    private bool retiring;
+    private readonly List<nint> retiredShapes = [];
+    private readonly List<nint> retiredBodies = [];
 
     private NativeBody?[] bodies = new NativeBody?[16];
     private readonly Stack<int> freeBodies = new();
@@ -266,6 +269,40 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     private static string Vector(System.Numerics.Vector2 v) => string.Create(CultureInfo.InvariantCulture, $"({v.X}, {v.Y})");
 
+    /// <summary>Native shapes made and not yet freed; read by tests.</summary>
+    internal int LiveShapes { get; private set; }
+
+    /// <summary>Native bodies made and not yet freed (the space's static body not counted); read by tests.</summary>
+    internal int LiveBodies { get; private set; }
+
+    /// <summary>True once the space only waits to be freed: it steps no more, and what leaves it is freed with it.</summary>
+    public bool Retired => retiring;
+
+    /// <summary>
+    /// Readies the space for freeing it whole, as a world's disposal does: from now on the shapes and bodies that
+    /// leave stay in the native space until it is freed, which spares the library's removal one at a time (each
+    /// shape's walks every cached contact of the space, each body's searches the body array). A shape that leaves
+    /// gets a filter no query or pair passes, so queries made meanwhile (say, from a destroy hook) never meet it.
+    /// </summary>
+    public void Retire()
+    {
+        if (retiring)
+        {
+            return;
+        }
+
+        // Room for everything in the space now, so that the lists grow no more while it is taken apart.
+        retiring = true;
+        retiredShapes.Capacity = Math.Max(retiredShapes.Capacity, LiveShapes);
+        retiredBodies.Capacity = Math.Max(retiredBodies.Capacity, LiveBodies);
+    }
+
+    private void RetireShape(nint shape)
+    {
+        Chipmunk.cpShapeSetFilter(shape, default);
+        retiredShapes.Add(shape);
+    }
+
     public void Dispose()
     {
         if (space == 0)
@@ -273,6 +310,7 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             return;
         }
 
+        Retire();
         for (var i = 0; i < jointHigh; i++)
         {
             if (joints[i] is { } joint)
@@ -297,8 +335,24 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
             }
         }
 
+        // The space first, while the bodies it still lists are alive (the library's free may read them), then what
+        // stayed in it: freeing a shape or a body does not reach its space.
         Chipmunk.cpSpaceFree(space);
         space = 0;
+        foreach (var shape in retiredShapes)
+        {
+            Chipmunk.cpShapeFree(shape);
+        }
+
+        foreach (var body in retiredBodies)
+        {
+            Chipmunk.cpBodyFree(body);
+        }
+
+        LiveShapes -= retiredShapes.Count;
+        LiveBodies -= retiredBodies.Count;
+        retiredShapes.Clear();
+        retiredBodies.Clear();
         lock (RegistryLock)
         {
             registry[registryIndex] = null;

@@ -8,7 +8,7 @@ public sealed partial class PhysicsWorld
     /// <summary>One simulation step with its reports, inside a fixed step.</summary>
     internal void Step()
     {
-        if (space is null && bodies.Live == 0 && colliders.Live == 0)
+        if ((space is null && bodies.Live == 0 && colliders.Live == 0) || space is { Retired: true })
         {
             return;
         }

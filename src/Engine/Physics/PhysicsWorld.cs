@@ -51,6 +51,12 @@ public sealed partial class PhysicsWorld : IDisposable
         syncAll = true;
     }
 
+    /// <summary>
+    /// The world is being torn down: what leaves the space from now on stays in it until it is freed whole, and no
+    /// step runs. Queries still answer from what is registered.
+    /// </summary>
+    internal void BeginDisposal() => space?.Retire();
+
     /// <summary>Frees the native space and everything in it.</summary>
     public void Dispose()
     {
