@@ -7,7 +7,8 @@ namespace Brassholm.ArtGen;
 /// The foundry's sheet, at 20 pixels per unit. The gunner is a 20 by 48 figure (1 by 2.4 units, like his body) in a
 /// leather apron and goggled helmet, carrying a coil gun whose charge glows red or blue; hurt, sparks run over him, and
 /// beaten he lies along the cell's foot. His hound is a 12 by 28 hunched brute (0.6 by 1.4 units), long-armed, with a
-/// bared jaw and glowing eyes, its two running steps apart.
+/// bared jaw and glowing eyes, its two running steps apart. The foundry's hands pacing its galleries are 14 by 30, in
+/// caps and canvas aprons with a hammer on the shoulder, unarmed and plain beside the two that hurt.
 /// </summary>
 internal static class FoundryArt
 {
@@ -19,9 +20,11 @@ internal static class FoundryArt
     private const uint Charge = 0xFFFF5A4A;
     private const uint ChargeCore = 0xFFFFE0D8;
     private const uint Spark = 0xFFFFF27A;
-    private const uint Hide = 0xFF5E4A5A;
-    private const uint HideLight = 0xFF86708A;
-    private const uint HideDark = 0xFF3A2C38;
+    private const uint Hide = 0xFF9A6A5A;
+    private const uint HideLight = 0xFFC8947E;
+    private const uint HideDark = 0xFF5E3A30;
+    private const uint Cap = 0xFF3E5A7A;
+    private const uint Canvas = 0xFFB8AE96;
     private const uint Eye = 0xFFFFD23A;
     private const uint Tooth = 0xFFF2EEE0;
 
@@ -34,6 +37,8 @@ internal static class FoundryArt
         packer.Add("gunner_down", 20, 48, Fallen, new FrameEntry("gunner_down", 0, 0, 20, 48));
         Hound(packer, "hound_a", stride: 0);
         Hound(packer, "hound_b", stride: 1);
+        Hand(packer, "hand_a", stride: 0);
+        Hand(packer, "hand_b", stride: 1);
         var (image, frames) = packer.Build();
         files.Add(new ArtFile("Sprites/Foundry.png", image.ToTexture("Sprites/Foundry"), null));
         files.Add(new ArtFile("Sprites/FoundrySheet.json", null, SheetDocument.Write("Sprites/Foundry", frames)));
@@ -154,6 +159,28 @@ internal static class FoundryArt
         var reach = stride == 0 ? 18 : 16;
         c.Fill(8, reach, 3, 4, HideDark);
         c.Fill(10, reach + 3, 2, 1, Tooth);
+        c.Rim(Ink);
+    }
+
+    private static void Hand(SheetPacker packer, string name, int stride) =>
+        packer.Add(name, 14, 30, c => PaintHand(c, stride), new FrameEntry(name, 0, 0, 14, 30));
+
+    // Upright and facing right, walking.
+    private static void PaintHand(Cell c, int stride)
+    {
+        var (back, front) = stride == 0 ? (3, 8) : (5, 6);
+        c.Fill(back, 20, 2, 8, LeatherDark);
+        c.Fill(front, 20, 2, 8, LeatherDark);
+        c.Fill(back - 1, 28, 3, 2, Ink);
+        c.Fill(front, 28, 3, 2, Ink);
+        c.Fill(3, 9, 8, 12, Shirt);
+        c.Fill(4, 11, 6, 10, Canvas);
+        c.Fill(4, 2, 6, 7, Skin);
+        c.Fill(3, 1, 8, 3, Cap);
+        c.Fill(8, 3, 4, 1, Cap);
+        c.Set(8, 5, Ink);
+        c.Line(3, 9, 1, 4, Wood);
+        c.Fill(0, 2, 3, 2, Metal);
         c.Rim(Ink);
     }
 }

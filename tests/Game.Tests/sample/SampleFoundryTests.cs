@@ -120,8 +120,14 @@ public sealed class SampleFoundryTests
         var hound = nico.activeChaseModeVereroz!;
         Assert.True(hound.Entity.Position.X < keep.X, "the hound comes from behind");
         var balcony = Find(world, "Balcony").Position;
-        SampleKeepTests.RunHopping(keep, () => keep.X > balcony.X && keep.Player.Entity.Position.Y > balcony.Y, "up onto the balcony");
+        var closest = float.MaxValue;
+        SampleKeepTests.RunHopping(keep, () =>
+        {
+            closest = System.Math.Min(closest, keep.X - hound.Entity.Position.X);
+            return keep.X > balcony.X && keep.Player.Entity.Position.Y > balcony.Y;
+        }, "up onto the balcony");
         Assert.False(keep.Player.dying, "the hound caught the player");
+        Assert.InRange(closest, 0.5f, 12f);
     }
 
     // An object of the foundry, inactive or not, by its path below the arena.
