@@ -31,8 +31,18 @@ public sealed class SampleFoundryTests
 
         var stages = new List<Nikolas.Stage>();
         var (livesAtHurt, fieldsLit) = (-1, false);
+        var heard = new HashSet<string>();
+        var pool = nico.Entity.Get<Audio.AudioSourcePool>()!;
         world.RunFramesUntil(() =>
         {
+            foreach (var source in pool.pool)
+            {
+                if (source.Clip is { } clip)
+                {
+                    heard.Add(System.IO.Path.GetFileNameWithoutExtension(clip.Name));
+                }
+            }
+
             if (nico.shootModeActive && (stages.Count == 0 || stages[^1] != nico.stageState))
             {
                 stages.Add(nico.stageState);
@@ -49,6 +59,7 @@ public sealed class SampleFoundryTests
         }, 60 * 60, "the gunner beaten");
 
         Assert.Equal([Nikolas.Stage.one, Nikolas.Stage.two], stages);
+        Assert.Superset(new HashSet<string> { "zap", "charge_hit", "thump", "death_low" }, heard);
         Assert.Equal(1, livesAtHurt);
         Assert.True(fieldsLit, "the kill fields of the second stage lit");
         Assert.Equal(Boss.Didurez, SavedGame.Current!.defeatedBosses & Boss.Didurez);
