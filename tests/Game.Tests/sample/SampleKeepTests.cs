@@ -185,6 +185,24 @@ public sealed class SampleKeepTests
         AssertQuiet(keep);
     }
 
+    [Theory]
+    [InlineData(1, "/301Furnace")]
+    [InlineData(2, "/601Foundry")]
+    public void Walking_back_from_an_arenas_door_to_its_west_wall_keeps_the_save_at_the_keeps_door(int door, string arena)
+    {
+        using var keep = new SampleKeepFixture(checkpoint: door);
+        var world = keep.World;
+        Assert.NotNull(world.Find(arena));
+        world.Input.Feed.KeyDown('a');
+        world.RunFramesUntil(() => keep.Player.byWall, 300, "the arena's west wall");
+        world.Input.Feed.KeyUp('a');
+        world.RunFrames(10);
+
+        // A save pointing at the arena alone would reload it without the keep, its camera and its way on.
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
+        AssertQuiet(keep);
+    }
+
     // Walks from the furnace door through the start trigger and back onto the ground, clear of the belt.
     internal static void WakeTheFurnace(SampleKeepFixture keep, Fernus fernus)
     {
