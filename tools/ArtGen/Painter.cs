@@ -18,6 +18,7 @@ public static class Painter
         ArenaArt.Paint(files);
         CreatureArt.Paint(files);
         FurnaceArt.Paint(files);
+        FoundryArt.Paint(files);
         return files;
     }
 }

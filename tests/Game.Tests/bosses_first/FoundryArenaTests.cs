@@ -26,23 +26,24 @@ public sealed class FoundryArenaTests : IDisposable
         world.RunFrames(2);
         world.Find("/601Foundry")!.Get<Scene>()!.TurnOn();
         var nico = world.FindOfType<Nikolas>()!;
-        var player = world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, new Vector3(2f, 1f, 0f), Quaternion.Identity)!;
+        var origin = world.Find("/601Foundry/Arena")!.Position;
+        var player = world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, origin + new Vector3(2f, 1f, 0f), Quaternion.Identity)!;
         world.RunFrames(20);
         Assert.False(nico.bossFightStarted);
 
-        player.Entity.Position = new Vector3(6f, 1f, 0f);
+        player.Entity.Position = origin + new Vector3(6f, 1f, 0f);
         world.RunFramesUntil(() => nico.activeChaseModeVereroz is not null, 100, "the companion's chase");
         var companion = nico.activeChaseModeVereroz!;
         Assert.Same(world.Find("/601Foundry"), companion.Entity.Root);
         var from = companion.Entity.Position.X;
-        world.RunFramesUntil(() => companion.Entity.Position.X < from - 1f, 300, "the companion running at the player");
+        world.RunFramesUntil(() => companion.Entity.Position.X > from + 1f, 300, "the companion running at the player");
 
-        // The player escapes to the chase end; the boss, facing the chase's way, shoots toward the left wall.
+        // The player escapes to the chase end on the balcony; the boss, facing the chase's way, shoots at the east wall.
         player.Entity.Position = world.Find("/601Foundry/Arena/ChaseEnder")!.Position;
         world.RunFramesUntil(() => nico.shots.Count > 0, 300, "the first shot");
 
-        // Up on the balcony, out of the line of fire once the boss turns.
-        player.Entity.Position = new Vector3(28f, 7f, 0f);
+        // Up on the balcony, out of the line of fire.
+        player.Entity.Position = origin + new Vector3(28f, 4f, 0f);
         var before = new Dictionary<TrollBullet, float>();
         TrollBullet? bounced = null;
         for (var frame = 0; frame < 600 && bounced is null; frame++)
@@ -78,7 +79,7 @@ public sealed class FoundryArenaTests : IDisposable
         world.Scenes.Load("601Foundry");
         world.RunFrames(2);
         world.Find("/601Foundry")!.Get<Scene>()!.TurnOn();
-        world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, new Vector3(2f, 1f, 0f), Quaternion.Identity);
+        world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, world.Find("/601Foundry/Arena")!.Position + new Vector3(2f, 1f, 0f), Quaternion.Identity);
 
         foreach (var name in new[] { "BalconyWalker", "TowerFootsteps" })
         {

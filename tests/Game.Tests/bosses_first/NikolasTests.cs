@@ -155,7 +155,7 @@ public sealed class NikolasTests : IDisposable
     }
 
     [Fact]
-    public void Leaving_mid_chase_resets_the_fight_to_its_start_and_a_defeated_scene_shows_its_beaten_state()
+    public void Leaving_mid_chase_resets_the_fight_to_its_start_and_a_defeated_scene_shows_its_beaten_state_deaf_to_the_chase_end()
     {
         var rig = Rig();
         var nico = rig.Nikolas;
@@ -192,6 +192,12 @@ public sealed class NikolasTests : IDisposable
         Assert.True(dead.ActiveSelf);
         Assert.False(nico.Entity.ActiveSelf);
         Assert.False(rig.Start.Exists());
+
+        // The chase-end trigger of the beaten scene signals nothing into the beaten boss.
+        nico.OnPushButton();
+        boss.Run(2);
+        Assert.False(nico.shootModeActive);
+        Assert.Empty(boss.Log.At(LogLevel.Warning));
         rig.Triggers[0].OnSceneExit();
         Assert.True(rig.Triggers[0].isActive);
     }

@@ -5,7 +5,7 @@ using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;
 
-/// <summary>The keep under the well and the furnace beside it, played as their sample tests play them.</summary>
+/// <summary>The keep under the well, the furnace and the foundry beside it, played as their sample tests play them.</summary>
 internal static partial class PlaythroughRoute
 {
     private const string KeepRoot = "/105Keep/";
@@ -42,8 +42,22 @@ internal static partial class PlaythroughRoute
         keys.Up(D);
         keys.Until(() => fernus.currentState == FernusState.dead, 60 * 150, "the furnace beaten");
         keys.Run(3 * Rest);
+        var foundryDoor = world.Find(KeepRoot + "Checkpoints/FoundryDoor")!.Get<Framework.Checkpoint>();
         keys.Down(D);
-        keys.Until(() => P.Entity.Position.Y > -5, 900, "the pipe past the furnace back into the well");
+        keys.Until(() => P.checkpoint == foundryDoor, 900, "the pipe past the furnace into the foundry");
+        StandStill(keys);
+
+        // The hound let out behind the player: run, hopping the steps, onto the balcony, and wait there while the
+        // gunner's own shots bounce back into him; his fall lifts the bars before the pipe back up into the well.
+        var nico = world.FindOfType<Nikolas>()!;
+        keys.Down(D);
+        keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
+        var balcony = world.Find("/601Foundry/Arena/Balcony")!.Position;
+        RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+        keys.Until(() => nico.isDefeated, 60 * 60, "the gunner beaten");
+        keys.Run(3 * Rest);
+        keys.Down(D);
+        keys.Until(() => P.Entity.Position.Y > -5, 900, "the pipe behind the bars back into the well");
         StandStill(keys);
     }
 

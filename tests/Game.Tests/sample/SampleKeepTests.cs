@@ -12,8 +12,8 @@ namespace Brassholm.Game.Tests;
 
 /// <summary>
 /// The keep under the well, played by keys from its checkpoint: the volt walker to jump over, the soldier let out of
-/// its den to outrun to the steps, the pipe to the furnace, whose fight opens the way back up into the well beyond its
-/// wall.
+/// its den to outrun to the steps, the pipe to the furnace, whose fight opens the pipe on to the gunner's foundry
+/// (<see cref="SampleFoundryTests"/>).
 /// </summary>
 public sealed class SampleKeepTests
 {
@@ -94,7 +94,7 @@ public sealed class SampleKeepTests
     }
 
     [Fact]
-    public void Standing_clear_of_the_belt_the_player_sees_the_furnace_eat_three_stages_of_coal_and_its_defeat_opens_the_way_back_to_the_well()
+    public void Standing_clear_of_the_belt_the_player_sees_the_furnace_eat_three_stages_of_coal_and_its_defeat_opens_the_pipe_on_to_the_foundry()
     {
         using var keep = new SampleKeepFixture(checkpoint: 1);
         var world = keep.World;
@@ -130,12 +130,13 @@ public sealed class SampleKeepTests
         world.RunFrames(60);
         Assert.True(gate.Position.Y > shut + 2, "the gate rose");
 
-        var wall = world.Find("/104Well/KeepWay/Wall")!;
+        var door = keep.Find("Checkpoints/FoundryDoor").Position;
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => keep.Player.Entity.Position.Y > -5, 600, "the pipe past the furnace back into the well");
+        world.RunFramesUntil(() => keep.X > door.X - 1, 600, "the pipe past the furnace into the foundry");
         world.Input.Feed.KeyUp('d');
-        world.RunFrames(30);
-        Assert.True(keep.X > wall.Position.X, "the player stands past the well's wall");
+        world.RunFramesUntil(() => keep.Player.Grounded, 120, "the player stands at the foundry");
+        Assert.InRange(keep.X, door.X - 1, door.X + 1);
+        Assert.Equal(2, SavedGame.Current!.checkpointIndex);
         Assert.False(keep.Player.dying);
         AssertQuiet(keep);
     }
@@ -181,6 +182,24 @@ public sealed class SampleKeepTests
         Assert.False(fernus.fernusEntrance!.Enabled);
         Assert.Empty(fernus.fieldProjections);
         Assert.False(keep.Player.dying);
+        AssertQuiet(keep);
+    }
+
+    [Theory]
+    [InlineData(1, "/301Furnace")]
+    [InlineData(2, "/601Foundry")]
+    public void Walking_back_from_an_arenas_door_to_its_west_wall_keeps_the_save_at_the_keeps_door(int door, string arena)
+    {
+        using var keep = new SampleKeepFixture(checkpoint: door);
+        var world = keep.World;
+        Assert.NotNull(world.Find(arena));
+        world.Input.Feed.KeyDown('a');
+        world.RunFramesUntil(() => keep.Player.byWall, 300, "the arena's west wall");
+        world.Input.Feed.KeyUp('a');
+        world.RunFrames(10);
+
+        // A save pointing at the arena alone would reload it without the keep, its camera and its way on.
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         AssertQuiet(keep);
     }
 

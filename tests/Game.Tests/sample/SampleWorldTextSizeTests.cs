@@ -23,6 +23,7 @@ public sealed class SampleWorldTextSizeTests
     [InlineData("103GardenChallenge")]
     [InlineData("104Well")]
     [InlineData("105Keep")]
+    [InlineData("601Foundry")]
     public void Every_text_of_a_route_level_is_at_least_12_px_tall_at_1280x720(string scene)
     {
         var log = new LogCapture();

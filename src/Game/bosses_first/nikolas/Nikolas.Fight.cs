@@ -45,8 +45,17 @@ public partial class Nikolas
     /// <summary>The staff protects the boss: the fight starts.</summary>
     public void OnProtected() => StartBossFight();
 
-    /// <summary>The chase-end signal.</summary>
-    public void OnPushButton() => ChaseStop();
+    /// <summary>
+    /// The chase-end signal. A beaten boss ignores it: its chase-end trigger still stands in a scene set up beaten, and
+    /// walking through it would otherwise wake the boss's inactive object into a shooting stage.
+    /// </summary>
+    public void OnPushButton()
+    {
+        if (!isDefeated)
+        {
+            ChaseStop();
+        }
+    }
 
     /// <summary>The companion pulls the lever, once per fight.</summary>
     public void StartLevelPulled(Entity? lever)
