@@ -89,8 +89,8 @@ public sealed class MagnetAllocationTests
                 setup: a => a.Entity.Get<PhysicsBody>()!.UseGravity = true);
         }
 
-        // Its lists meet the most new counts in the first hundred frames, while the heap settles; no step after that
-        // grows them.
+        // Its lists meet the most new counts in the first fifty frames, while the heap settles; none of the next sixty
+        // grows them. (From about frame 200 it spreads, and its lists and watches grow again until about frame 490.)
         w.Run(50);
         var top = boxes[^1].Entity.Position.Y;
         Assert.InRange(top, volumeSize, count / rowLength * 1.02f);
