@@ -138,6 +138,20 @@ public abstract partial class Component
         return entity.World.Routines.Start(this, routine, name);
     }
 
+    /// <summary>
+    /// Runs the next step of this component's routine that waits with <see cref="Wait.UntilWoken"/>, inside this call;
+    /// false (and nothing runs) when the routine is not this component's, has ended or waits for something else.
+    /// </summary>
+    public bool WakeRoutine(RoutineHandle handle)
+    {
+        if (entity is null || handle.Routine is not { } routine || routine.Owner != this)
+        {
+            return false;
+        }
+
+        return entity.World.Routines.Wake(routine);
+    }
+
     /// <summary>Stops a routine started by this component.</summary>
     public void StopRoutine(RoutineHandle handle)
     {

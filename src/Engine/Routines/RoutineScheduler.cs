@@ -39,6 +39,22 @@ internal sealed class RoutineScheduler
         return new RoutineHandle(routine);
     }
 
+    /// <summary>
+    /// Runs the next step of a routine waiting to be woken, at once, as its first step ran in the start call: a routine
+    /// kept waiting so and woken costs what a new one would, without making one. False for any other routine.
+    /// </summary>
+    public bool Wake(Routine routine)
+    {
+        world.CheckThread();
+        if (routine.Finished || routine.Running || routine.WaitKind != WaitKind.Woken)
+        {
+            return false;
+        }
+
+        Resume(routine);
+        return true;
+    }
+
     public void Stop(Routine routine)
     {
         if (routine.Finished)
@@ -399,6 +415,9 @@ internal sealed class RoutineScheduler
                     (other.Waiters ??= []).Add(r);
                 }
 
+                break;
+            case WaitKind.Woken:
+                // In no list: only Wake resumes it, and ending it needs no list either.
                 break;
             default:
                 AddFramePoint(r);

@@ -13,6 +13,7 @@ internal enum WaitKind : byte
     EndOfFrame,
     EndOfPhysicsStep,
     Routine,
+    Woken,
 }
 
 /// <summary>What a routine waits for before its next step. A struct, so yielding allocates nothing.</summary>
@@ -65,6 +66,12 @@ public readonly struct Wait
 
     /// <summary>Resume right after another routine ends.</summary>
     public static Wait For(RoutineHandle routine) => new(WaitKind.Routine, 0, routine.Routine);
+
+    /// <summary>
+    /// Resume only when the owner wakes the routine (<see cref="Component.WakeRoutine"/>), its step then running inside
+    /// that call as a first step runs inside the start call; meanwhile no phase looks at it.
+    /// </summary>
+    public static Wait UntilWoken => new(WaitKind.Woken, 0, null);
 }
 
 /// <summary>A handle to a started routine.</summary>

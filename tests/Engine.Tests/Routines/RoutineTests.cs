@@ -309,6 +309,74 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_routine_waiting_to_be_woken_steps_only_inside_its_owners_wake_calls()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var stranger = world.CreateEntity("Stranger").Add<Host>();
+        var handle = host.StartRoutine(Body());
+        world.RunFrames(3);
+        Assert.Equal(["first"], host.Journal);
+
+        Assert.False(stranger.WakeRoutine(handle));
+        Assert.True(host.WakeRoutine(handle));
+        Assert.Equal(["first", "woken"], host.Journal);
+
+        // Now it waits for the next frame, and a wake is refused until it waits to be woken again.
+        Assert.False(host.WakeRoutine(handle));
+        world.RunFrames(3);
+        Assert.Equal(["first", "woken", "next frame"], host.Journal);
+
+        Assert.True(host.WakeRoutine(handle));
+        Assert.Equal(["first", "woken", "next frame", "last"], host.Journal);
+        Assert.True(handle.IsFinished);
+        Assert.False(host.WakeRoutine(handle));
+
+        IEnumerator<Wait> Body()
+        {
+            host.Journal.Add("first");
+            yield return Wait.UntilWoken;
+            host.Journal.Add("woken");
+            yield return Wait.NextFrame;
+            host.Journal.Add("next frame");
+            yield return Wait.UntilWoken;
+            host.Journal.Add("last");
+        }
+    }
+
+    [Fact]
+    public void A_routine_waiting_to_be_woken_ends_with_deactivation_or_a_stop_and_waking_it_allocates_nothing()
+    {
+        var (world, host) = Setup();
+        using var _ = world;
+        var wakes = 0;
+        var calls = 0;
+        var kept = host.StartRoutine(Count());
+        var stopped = host.StartRoutine(Count());
+
+        Assert.Equal(0, AllocationCounter.Measure(() => calls += host.WakeRoutine(kept) ? 1 : 0));
+        Assert.Equal(2 + calls, wakes);
+        host.StopRoutine(stopped);
+        Assert.True(stopped.IsFinished);
+        Assert.False(host.WakeRoutine(stopped));
+
+        host.Entity.SetActive(false);
+        host.Entity.SetActive(true);
+        Assert.True(kept.IsFinished);
+        Assert.False(host.WakeRoutine(kept));
+        Assert.Equal(2 + calls, wakes);
+
+        IEnumerator<Wait> Count()
+        {
+            while (true)
+            {
+                wakes++;
+                yield return Wait.UntilWoken;
+            }
+        }
+    }
+
+    [Fact]
     public void Predicates_are_polled_from_the_next_frame_and_a_failing_routine_ends_with_an_error()
     {
         var capture = new LogCapture();

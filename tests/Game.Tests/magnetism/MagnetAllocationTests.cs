@@ -89,8 +89,8 @@ public sealed class MagnetAllocationTests
                 setup: a => a.Entity.Get<PhysicsBody>()!.UseGravity = true);
         }
 
-        // Its lists meet the most new counts in the first hundred frames, while the heap settles; no step after that
-        // grows them.
+        // Its lists meet the most new counts in the first fifty frames, while the heap settles; none of the next sixty
+        // grows them. (From about frame 200 it spreads, and its lists and watches grow again until about frame 490.)
         w.Run(50);
         var top = boxes[^1].Entity.Position.Y;
         Assert.InRange(top, volumeSize, count / rowLength * 1.02f);
@@ -107,5 +107,84 @@ public sealed class MagnetAllocationTests
 
         // The lists' room, which a step that allocates nothing leaves as it was.
         static (int, int, int) Room(Attractor box) => (box.neighbours!.neighbours.Capacity, box.proximity!.local.Capacity, box.proximity.deactivated.Capacity);
+    }
+
+    [Fact]
+    public void A_volume_that_empties_and_fills_again_restarts_its_recheck_without_allocating()
+    {
+        using var w = new MagnetWorld();
+        var a = w.Box("A", 0f, 0f, Charge.Positive, FieldShape.Circular, volumeSize: 4f);
+        var b = w.Box("B", 1.5f, 0f, Charge.Positive, FieldShape.Circular, volume: null);
+        a.localBody!.Drag = float.PositiveInfinity;
+        b.localBody!.Drag = float.PositiveInfinity;
+
+        // The first round starts the loop and makes the entry; later rounds end the loop and start it again.
+        Round();
+        var least = Allocation.LeastOfThree(() =>
+        {
+            for (var round = 0; round < 5; round++)
+            {
+                Round();
+            }
+        });
+
+        Assert.Equal(0, least);
+
+        void Round()
+        {
+            b.Entity.Position = new Vector3(1.5f, 0f, 0f);
+            w.Run(2);
+            Assert.NotNull(a.neighbours!.Search(b));
+            Assert.True(a.proximity!.runningNeighbourCheck);
+
+            b.Entity.Position = new Vector3(10f, 0f, 0f);
+            w.Run(6);
+            Assert.Null(a.neighbours.Search(b));
+            Assert.False(a.proximity.runningNeighbourCheck);
+        }
+    }
+
+    // A heap three times as tall as a volume, on a floor narrower than it spreads: boxes thrown off it fall past the
+    // floor's ends, and their volumes empty and fill again as they pass others. Its lists and the watches' candidates
+    // reach their most in about 450 frames; from then on no frame allocates, while re-check loops end and start again
+    // a few times in each 100 frames until about frame 900.
+    [Fact]
+    public void A_heap_whose_volumes_empty_and_fill_again_allocates_nothing_once_its_neighbourhoods_were_seen()
+    {
+        const int Count = 150;
+        const int RowLength = 6;
+        using var w = new MagnetWorld();
+        var floor = w.World.CreateEntity("Floor");
+        floor.Position = new Vector3(0f, -0.5f, 0f);
+        floor.Add<BoxShape>().size = new Vector2(RowLength * 4f, 1f);
+        var boxes = new Attractor[Count];
+        for (var i = 0; i < boxes.Length; i++)
+        {
+            var charge = i % 2 == 0 ? Charge.Positive : Charge.Negative;
+            var x = (i % RowLength * 1.05f) - (RowLength * 0.525f);
+            boxes[i] = w.Box("Box" + i, x, 0.5f + (i / RowLength * 1.02f), charge, FieldShape.Square, volumeSize: 8f, strength: 0.02f,
+                setup: a => a.Entity.Get<PhysicsBody>()!.UseGravity = true);
+        }
+
+        w.Run(500);
+        var running = Array.ConvertAll(boxes, b => b.proximity!.runningNeighbourCheck);
+        var restarts = 0;
+
+        var least = Allocation.LeastOfThree(() =>
+        {
+            for (var frame = 0; frame < 100; frame++)
+            {
+                w.World.RunFrame();
+                for (var i = 0; i < boxes.Length; i++)
+                {
+                    var now = boxes[i].proximity!.runningNeighbourCheck;
+                    restarts += now && !running[i] ? 1 : 0;
+                    running[i] = now;
+                }
+            }
+        });
+
+        Assert.Equal(0, least);
+        Assert.InRange(restarts, 5, Count);
     }
 }

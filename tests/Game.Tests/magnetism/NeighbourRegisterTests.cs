@@ -28,6 +28,40 @@ public sealed class NeighbourRegisterTests
         Assert.False(a.proximity.runningNeighbourCheck);
     }
 
+    // The loop that ended waits for the next partner; one whose volume was switched off meanwhile has ended for good.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_partner_entering_after_the_recheck_ended_is_checked_again_and_dropped_once_it_leaves(bool volumeSwitchedOff)
+    {
+        using var w = new MagnetWorld();
+        var a = w.Box("A", 0f, 0f, Charge.Positive, FieldShape.Circular, volumeSize: 4f);
+        var b = w.Box("B", 1.5f, 0f, Charge.Positive, FieldShape.Circular, volume: null);
+        a.localBody!.Drag = float.PositiveInfinity;
+        b.localBody!.Drag = float.PositiveInfinity;
+        var volume = a.proximity!;
+        for (var round = 0; round < 2; round++)
+        {
+            w.Run(2);
+            Assert.NotNull(a.neighbours!.Search(b));
+            Assert.True(volume.runningNeighbourCheck);
+
+            b.Entity.Position = new Vector3(10f, 0f, 0f);
+            w.Run(6);
+            Assert.Null(a.neighbours.Search(b));
+            Assert.False(volume.runningNeighbourCheck);
+
+            if (volumeSwitchedOff)
+            {
+                volume.Entity.SetActive(false);
+                w.Run(1);
+                volume.Entity.SetActive(true);
+            }
+
+            b.Entity.Position = new Vector3(1.5f, 0f, 0f);
+        }
+    }
+
     [Fact]
     public void A_deactivated_partner_goes_in_the_next_step_and_comes_back_when_reactivated_inside()
     {

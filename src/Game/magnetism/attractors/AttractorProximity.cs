@@ -58,6 +58,10 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
     [NotSerialized]
     public int currentNCKey;
 
+    // The loop that ended for want of neighbours and waits to run the next one; idle while it waits so.
+    private RoutineHandle check;
+    private bool idleCheck;
+
     /// <summary>Records that an attractor uses this volume; the volume stays all-kinematic only while each one is.</summary>
     public void AddParent(Attractor attractor)
     {
@@ -90,46 +94,33 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
     /// <summary>The re-check: drops tracked neighbours that are gone or no longer overlap, every four physics steps while any overlaps.</summary>
     public IEnumerator<Wait> CheckNeighbours(int key)
     {
-        runningNeighbourCheck = true;
-        while (runningNeighbourCheck && currentNCKey == key)
+        while (true)
         {
-            deactivated.Clear();
-            var active = 0;
-            var count = local.Count;
-            for (var i = 0; i < count; i++)
+            runningNeighbourCheck = true;
+            while (runningNeighbourCheck && currentNCKey == key)
             {
-                var attractor = local[i];
-                if (!attractor.Exists())
+                if (Recheck() > 0)
                 {
-                    deactivated.Add(attractor);
-                    continue;
-                }
-
-                OtherToLocal.Transformed4(attractor.Entity, Entity, attractor.verts, o_vertices);
-                if (MathOfPlanes.RectIntersectsRect(verts, o_vertices))
-                {
-                    active++;
+                    yield return Wait.Seconds(ReCheckSteps * World.Clock.FixedStepNanoseconds * 1e-9);
                 }
                 else
                 {
-                    deactivated.Add(attractor);
+                    runningNeighbourCheck = false;
                 }
             }
 
-            foreach (var attractor in deactivated)
+            // A loop that another took over ends. The volume's own loop, ended for want of neighbours, waits to be
+            // woken with the next loop's key instead, so that a volume that empties and fills again in a moving heap
+            // starts no new routine: waking it runs the next loop's first pass at once, where a start would.
+            if (currentNCKey != key)
             {
-                local.Remove(attractor);
-                RegisterNeighbour(attractor, false);
+                yield break;
             }
 
-            if (active > 0)
-            {
-                yield return Wait.Seconds(ReCheckSteps * World.Clock.FixedStepNanoseconds * 1e-9);
-            }
-            else
-            {
-                runningNeighbourCheck = false;
-            }
+            idleCheck = true;
+            yield return Wait.UntilWoken;
+            idleCheck = false;
+            key = currentNCKey;
         }
     }
 
@@ -137,7 +128,7 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
     public IEnumerator<Wait> CheckNeighboursSoon(int key)
     {
         yield return Wait.EndOfFrame;
-        StartRoutine(CheckNeighbours(key), nameof(CheckNeighbours));
+        StartCheck(key);
     }
 
     /// <summary>
@@ -240,8 +231,55 @@ public class AttractorProximity : SceneBehaviour, IOverlapWatcher
         if (!runningNeighbourCheck)
         {
             currentNCKey = World.Random.Range(0, int.MaxValue);
-            StartRoutine(CheckNeighbours(currentNCKey), nameof(CheckNeighbours));
+            StartCheck(currentNCKey);
         }
+    }
+
+    /// <summary>Starts the re-check loop with the key (already in <see cref="currentNCKey"/>): wakes the idle one, or starts one.</summary>
+    private void StartCheck(int key)
+    {
+        if (idleCheck && !check.IsFinished && currentNCKey == key && WakeRoutine(check))
+        {
+            return;
+        }
+
+        idleCheck = false;
+        check = StartRoutine(CheckNeighbours(key), nameof(CheckNeighbours));
+    }
+
+    /// <summary>One pass of the re-check over the tracked neighbours; the count that still overlap.</summary>
+    private int Recheck()
+    {
+        deactivated.Clear();
+        var active = 0;
+        var count = local.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var attractor = local[i];
+            if (!attractor.Exists())
+            {
+                deactivated.Add(attractor);
+                continue;
+            }
+
+            OtherToLocal.Transformed4(attractor.Entity, Entity, attractor.verts, o_vertices);
+            if (MathOfPlanes.RectIntersectsRect(verts, o_vertices))
+            {
+                active++;
+            }
+            else
+            {
+                deactivated.Add(attractor);
+            }
+        }
+
+        foreach (var attractor in deactivated)
+        {
+            local.Remove(attractor);
+            RegisterNeighbour(attractor, false);
+        }
+
+        return active;
     }
 
     private void ForEachSibling(ProximityType wanted, System.Action<AttractorProximity> action)
