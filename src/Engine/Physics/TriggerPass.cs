@@ -16,6 +16,11 @@ internal sealed class TriggerPass
     private readonly PhysicsSpace space;
     private NativeCollider[] triggers = new NativeCollider[16];
     private int triggerCount;
+
+    // The moving triggers in the space, in the order of the trigger list, as this pass found them: most triggers are
+    // static, and the moving pass walks only these.
+    private NativeCollider[] movingTriggers = new NativeCollider[4];
+    private int movingTriggerCount;
     private KnownPair[] pairs = new KnownPair[64];
     private int pairCount;
     private KnownPair[] next = new KnownPair[64];
@@ -96,7 +101,8 @@ internal sealed class TriggerPass
         found = 0;
         run++;
         sameAsLast = true;
-        int staticTriggers = 0, movingTriggers = 0;
+        var staticTriggers = 0;
+        var moving = 0;
         for (var t = 0; t < triggerCount; t++)
         {
             var trigger = triggers[t];
@@ -108,14 +114,26 @@ internal sealed class TriggerPass
                 }
                 else
                 {
-                    movingTriggers++;
+                    if (moving == movingTriggers.Length)
+                    {
+                        Array.Resize(ref movingTriggers, moving * 2);
+                    }
+
+                    movingTriggers[moving++] = trigger;
                 }
             }
         }
 
-        if (movingTriggers > 0)
+        // Entries past this pass's would keep colliders that left, and so their objects, reachable.
+        if (movingTriggerCount > moving)
         {
-            PairMovingTriggers(movingTriggers);
+            movingTriggers.AsSpan(moving, movingTriggerCount - moving).Clear();
+        }
+
+        movingTriggerCount = moving;
+        if (moving > 0)
+        {
+            PairMovingTriggers(moving);
         }
 
         if (staticTriggers > 0)
@@ -159,25 +177,25 @@ internal sealed class TriggerPass
     /// the index each; more are answered by a grid of the moving colliders' boxes built for the pass, so that a step
     /// grows with the moving colliders and what lies under the triggers, never with their product.
     /// </summary>
-    private void PairMovingTriggers(int movingTriggers)
+    private void PairMovingTriggers(int movingCount)
     {
         const int Budget = 4096;
         const int IndexShare = 16;
         var version = space.StaticVersion;
         CollectMovers();
-        var compare = (long)moverCount * movingTriggers <= Budget;
+        var compare = (long)moverCount * movingCount <= Budget;
 
         // Building the grid costs a pass over every moving collider; a few triggers among many ask the index instead.
-        var useGrid = !compare && movingTriggers * IndexShare >= moverCount;
+        var useGrid = !compare && movingCount * IndexShare >= moverCount;
         if (useGrid)
         {
             grid.Build(movers, moverCount);
         }
 
-        for (var t = 0; t < triggerCount; t++)
+        for (var t = 0; t < movingCount; t++)
         {
-            var trigger = triggers[t];
-            if (!trigger.Present || trigger.Body.Kind == BodyKind.Static || trigger.Mask == 0)
+            var trigger = movingTriggers[t];
+            if (trigger.Mask == 0)
             {
                 continue;
             }
