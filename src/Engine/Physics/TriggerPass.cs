@@ -46,6 +46,9 @@ internal sealed class TriggerPass
 
     public int EventCount { get; private set; }
 
+    /// <summary>True if the last pass left the events of the pass before untouched: the same pairs, all of them stays.</summary>
+    public bool EventsRepeated { get; private set; }
+
     /// <summary>Starts or stops looking for a collider's overlaps, as its trigger flag says.</summary>
     public void Track(NativeCollider collider)
     {
@@ -98,6 +101,7 @@ internal sealed class TriggerPass
     public void Run()
     {
         pairCount = forgotten.Sweep(pairs, pairCount);
+        EventsRepeated = false;
         found = 0;
         run++;
         sameAsLast = true;
@@ -147,6 +151,7 @@ internal sealed class TriggerPass
             // The same pairs as the last pass, which had as many events: all were stays of these pairs, and are again.
             if (EventCount == found)
             {
+                EventsRepeated = true;
                 return;
             }
 
