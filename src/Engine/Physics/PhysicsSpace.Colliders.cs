@@ -63,6 +63,7 @@ internal sealed unsafe partial class PhysicsSpace
         Leave(collider);
         UpdateMassProperties(collider.Body);
         collider.Body = body;
+        triggerPass.Changed(collider);
         ForgetFacts(collider.Id);
 
         // Only moving bodies list their colliders: the static body may hold thousands and never walks them.
@@ -104,6 +105,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         collider.NativeCount = 0;
         collider.WorldVersion++;
+        triggerPass.Changed(collider);
         if (!collider.Sensor)
         {
             UpdateMassProperties(collider.Body);
@@ -199,6 +201,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         collider.WorldVersion++;
+        triggerPass.Changed(collider);
 
         UpdateWorld(collider);
         if (!collider.Sensor)

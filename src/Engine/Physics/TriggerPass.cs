@@ -21,6 +21,12 @@ internal sealed class TriggerPass
     // static, and the moving pass walks only these.
     private NativeCollider[] movingTriggers = new NativeCollider[4];
     private int movingTriggerCount;
+    private int staticTriggerCount;
+
+    // Counts changes of the triggers' list, their bodies and their native shapes: the moving ones are listed again
+    // only after one.
+    private int triggersVersion;
+    private int listedVersion = -1;
     private KnownPair[] pairs = new KnownPair[64];
     private int pairCount;
     private KnownPair[] next = new KnownPair[64];
@@ -66,6 +72,7 @@ internal sealed class TriggerPass
 
             collider.TriggerSlot = triggerCount;
             triggers[triggerCount++] = collider;
+            triggersVersion++;
         }
         else
         {
@@ -87,7 +94,20 @@ internal sealed class TriggerPass
         last.TriggerSlot = slot;
         triggers[triggerCount] = null!;
         collider.TriggerSlot = -1;
+        triggersVersion++;
     }
+
+    /// <summary>The collider's body, kind or native shapes changed: if it is a trigger, the moving ones are listed again.</summary>
+    public void Changed(NativeCollider collider)
+    {
+        if (collider.TriggerSlot >= 0)
+        {
+            triggersVersion++;
+        }
+    }
+
+    /// <summary>A body changed kind: the moving triggers are listed again.</summary>
+    public void BodyKindChanged() => triggersVersion++;
 
     /// <summary>Drops every known pair of the collider, so that none reports an exit; the pairs go at the next pass.</summary>
     public void Forget(NativeCollider collider)
@@ -105,36 +125,13 @@ internal sealed class TriggerPass
         found = 0;
         run++;
         sameAsLast = true;
-        var staticTriggers = 0;
-        var moving = 0;
-        for (var t = 0; t < triggerCount; t++)
+        if (listedVersion != triggersVersion)
         {
-            var trigger = triggers[t];
-            if (trigger.Present)
-            {
-                if (trigger.Body.Kind == BodyKind.Static)
-                {
-                    staticTriggers++;
-                }
-                else
-                {
-                    if (moving == movingTriggers.Length)
-                    {
-                        Array.Resize(ref movingTriggers, moving * 2);
-                    }
-
-                    movingTriggers[moving++] = trigger;
-                }
-            }
+            ListTriggers();
         }
 
-        // Entries past this pass's would keep colliders that left, and so their objects, reachable.
-        if (movingTriggerCount > moving)
-        {
-            movingTriggers.AsSpan(moving, movingTriggerCount - moving).Clear();
-        }
-
-        movingTriggerCount = moving;
+        var staticTriggers = staticTriggerCount;
+        var moving = movingTriggerCount;
         if (moving > 0)
         {
             PairMovingTriggers(moving);
@@ -172,6 +169,43 @@ internal sealed class TriggerPass
         EventCount = space.Merge(pairs, pairCount, next, found, ref events, EventCount, contacts: false);
         (pairs, next) = (next, pairs);
         pairCount = found;
+    }
+
+    /// <summary>Counts the static triggers with shapes in the space and lists the moving ones, in the trigger list's order.</summary>
+    private void ListTriggers()
+    {
+        listedVersion = triggersVersion;
+        var statics = 0;
+        var moving = 0;
+        for (var t = 0; t < triggerCount; t++)
+        {
+            var trigger = triggers[t];
+            if (trigger.Present)
+            {
+                if (trigger.Body.Kind == BodyKind.Static)
+                {
+                    statics++;
+                }
+                else
+                {
+                    if (moving == movingTriggers.Length)
+                    {
+                        Array.Resize(ref movingTriggers, moving * 2);
+                    }
+
+                    movingTriggers[moving++] = trigger;
+                }
+            }
+        }
+
+        // Entries past the new list's would keep colliders that left, and so their objects, reachable.
+        if (movingTriggerCount > moving)
+        {
+            movingTriggers.AsSpan(moving, movingTriggerCount - moving).Clear();
+        }
+
+        movingTriggerCount = moving;
+        staticTriggerCount = statics;
     }
 
     /// <summary>

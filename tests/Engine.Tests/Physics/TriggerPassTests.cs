@@ -370,6 +370,26 @@ public sealed class TriggerPassTests
         Assert.Equal(["Second stay Box", "Second stay Box"], f.Events);
     }
 
+    [Fact]
+    public void A_trigger_that_gains_a_body_meets_the_static_ground_and_one_that_loses_it_no_longer_does()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("Ground", new Vector2(0, 0), new Vector2(4, 1));
+        var area = f.StaticBox("Area", new Vector2(0, 0), new Vector2(2, 2), trigger: true);
+        f.Record(area);
+        f.World.RunFrames(3);
+        Assert.Empty(f.Events);
+
+        var body = area.Add<PhysicsBody>();
+        body.UseGravity = false;
+        f.World.RunFrames(2);
+        Assert.Equal(["Area enter Ground", "Area stay Ground", "Area stay Ground"], f.Events);
+
+        body.DestroyImmediate();
+        f.World.RunFrames(3);
+        Assert.Equal(3, f.Events.Count);
+    }
+
     private sealed class ListenerAdder : Behavior
     {
         public Entity? Target;
