@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<Collider> BySlot = static (a, b) => Slot(a).CompareTo(Slot(b));
 
-    private static int Slot(Collider collider) => ((ISlotted)collider).Slot;
+    private static int Slot(Collider collider) => collider.RegistrySlot;
 
     private void SyncOne(PhysicsSpace s, Collider collider, bool layersChanged)
     {
