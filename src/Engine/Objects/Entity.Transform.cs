@@ -17,6 +17,9 @@ public sealed partial class Entity
     private bool worldDirty = true;
     private long poseStamp;
 
+    /// <summary>The largest pose stamp up the chain as of the last refresh of the world pose.</summary>
+    private long chainStamp;
+
     /// <summary>Set once something drawn sits on this entity: the graphics system then hears when its pose changes.</summary>
     internal bool ReportsMovesToGraphics;
 
@@ -186,6 +189,13 @@ public sealed partial class Entity
     {
         get
         {
+            // A clean live entity's ancestors are clean too, and none was touched since it was refreshed: the
+            // stamp taken then still holds.
+            if (!worldDirty && stage.IsAlive())
+            {
+                return chainStamp;
+            }
+
             var max = 0L;
             for (var e = this; e is not null; e = e.parent)
             {
@@ -378,12 +388,14 @@ public sealed partial class Entity
             localToWorld = local;
             worldRotation = localRotation;
             lossyScale = localScale;
+            chainStamp = poseStamp;
         }
         else
         {
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             lossyScale = parent.LossyScale * localScale;
+            chainStamp = System.Math.Max(poseStamp, parent.chainStamp);
         }
 
         worldDirty = false;

@@ -57,6 +57,9 @@ public abstract partial class Collider : Component, ISlotted
         set => registrySlot = value;
     }
 
+    /// <summary>The collider's slot in the physics world's list, read without the interface by the step's sync.</summary>
+    internal int RegistrySlot => registrySlot;
+
     /// <summary>True if the collider is a trigger: it never blocks and reports overlaps instead of contacts.</summary>
     public bool trigger
     {

@@ -137,6 +137,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         body.Kind = kind;
+        triggerPass.BodyKindChanged();
         Chipmunk.cpBodySetType(body.Handle, kind == BodyKind.Dynamic ? CpBodyType.Dynamic : CpBodyType.Kinematic);
         if (kind == BodyKind.Dynamic)
         {

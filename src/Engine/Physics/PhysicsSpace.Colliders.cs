@@ -63,6 +63,7 @@ internal sealed unsafe partial class PhysicsSpace
         Leave(collider);
         UpdateMassProperties(collider.Body);
         collider.Body = body;
+        triggerPass.Changed(collider);
         ForgetFacts(collider.Id);
 
         // Only moving bodies list their colliders: the static body may hold thousands and never walks them.
@@ -113,6 +114,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         collider.NativeCount = 0;
         collider.WorldVersion++;
+        triggerPass.Changed(collider);
         if (!collider.Sensor)
         {
             UpdateMassProperties(collider.Body);
@@ -209,6 +211,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         collider.WorldVersion++;
+        triggerPass.Changed(collider);
 
         UpdateWorld(collider);
         if (!collider.Sensor)

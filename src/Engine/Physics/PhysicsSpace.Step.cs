@@ -46,7 +46,7 @@ internal sealed unsafe partial class PhysicsSpace
             if (body.Kind == BodyKind.Dynamic)
             {
                 // Nothing below changes the velocities of a dynamic body: they are the ones the step begins with.
-                var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+                var w = AngularVelocityOf(body.Handle);
                 var managed = !nativeGravityUsable || !body.NativeLinearExact || !PrepareNativeAngularDrag(body, w, dt);
                 if (managed != body.ManagedIntegration)
                 {
@@ -54,7 +54,7 @@ internal sealed unsafe partial class PhysicsSpace
                     body.ManagedIntegration = managed;
                 }
 
-                motion.Velocity = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
+                motion.Velocity = VelocityOf(body.Handle);
                 motion.AngularVelocity = w;
                 continue;
             }
@@ -83,8 +83,8 @@ internal sealed unsafe partial class PhysicsSpace
                 }
             }
 
-            motion.Velocity = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
-            motion.AngularVelocity = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+            motion.Velocity = VelocityOf(body.Handle);
+            motion.AngularVelocity = AngularVelocityOf(body.Handle);
         }
 
         NativeStep(dt);
@@ -189,6 +189,73 @@ internal sealed unsafe partial class PhysicsSpace
         }
     }
 
+    // Every step reads each body's velocities before the native step, and its angle, rotation and velocities after
+    // it: read in place, where a probe body found the library keeps them, they spare a native call each (the
+    // position, which the getter works out from the transform, is still asked for). With any other layout the
+    // getters serve.
+    private const int VelocityOffset = 80;
+    private const int AngleFieldOffset = 112;
+    private const int AngularVelocityOffset = 120;
+    private const int TransformOffset = 136;
+    private static readonly bool ReadsInPlace = ProbeReadsInPlace();
+
+    private static PlaneVector VelocityOf(nint body) =>
+        ReadsInPlace ? new PlaneVector(*(double*)(body + VelocityOffset), *(double*)(body + VelocityOffset + sizeof(double))) : Plane(Chipmunk.cpBodyGetVelocity(body));
+
+    private static double AngularVelocityOf(nint body) => ReadsInPlace ? *(double*)(body + AngularVelocityOffset) : Chipmunk.cpBodyGetAngularVelocity(body);
+
+    private static double AngleOf(nint body) => ReadsInPlace ? *(double*)(body + AngleFieldOffset) : Chipmunk.cpBodyGetAngle(body);
+
+    private static CpVect RotationOf(nint body)
+    {
+        if (!ReadsInPlace)
+        {
+            return Chipmunk.cpBodyGetRotation(body);
+        }
+
+        var t = (double*)(body + TransformOffset);
+        return new CpVect(t[0], t[1]);
+    }
+
+    private static bool ProbeReadsInPlace()
+    {
+        if (TorqueOffset != AngleFieldOffset + (2 * sizeof(double)))
+        {
+            return false;
+        }
+
+        var probe = Chipmunk.cpBodyNew(2, 3);
+        try
+        {
+            ReadOnlySpan<(double X, double Y, double Angle)> poses = [(1.25, -2.5, 0.75), (-3.0, 0.5, -2.0)];
+            foreach (var (x, y, a) in poses)
+            {
+                Chipmunk.cpBodySetAngle(probe, a);
+                Chipmunk.cpBodySetPosition(probe, new CpVect(x, y));
+                Chipmunk.cpBodySetVelocity(probe, new CpVect(x + 0.5, y - 4));
+                Chipmunk.cpBodySetAngularVelocity(probe, a - 1.5);
+                var v = Chipmunk.cpBodyGetVelocity(probe);
+                var r = Chipmunk.cpBodyGetRotation(probe);
+                var rotation = (double*)(probe + TransformOffset);
+                if (!Same(*(double*)(probe + VelocityOffset), v.X) || !Same(*(double*)(probe + VelocityOffset + sizeof(double)), v.Y)
+                    || !Same(*(double*)(probe + AngleFieldOffset), Chipmunk.cpBodyGetAngle(probe))
+                    || !Same(*(double*)(probe + AngularVelocityOffset), Chipmunk.cpBodyGetAngularVelocity(probe))
+                    || !Same(rotation[0], r.X) || !Same(rotation[1], r.Y))
+                {
+                    return false;
+                }
+            }
+
+            return true;
+        }
+        finally
+        {
+            Chipmunk.cpBodyFree(probe);
+        }
+    }
+
+    private static bool Same(double a, double b) => BitConverter.DoubleToInt64Bits(a) == BitConverter.DoubleToInt64Bits(b);
+
     /// <summary>Wraps an angle difference into (−π, π].</summary>
     public static double WrapAngle(double angle)
     {
@@ -209,7 +276,7 @@ internal sealed unsafe partial class PhysicsSpace
 
             var handle = body.Handle;
             var position = body.HasMove ? body.MoveTarget : Plane(Chipmunk.cpBodyGetPosition(handle));
-            var angle = body.HasMove ? body.MoveAngle : Chipmunk.cpBodyGetAngle(handle);
+            var angle = body.HasMove ? body.MoveAngle : AngleOf(handle);
             if (!Sane(body, position, angle))
             {
                 Diverge(body);
@@ -232,7 +299,7 @@ internal sealed unsafe partial class PhysicsSpace
             body.Angle = angle;
 
             // The library keeps the angle's cosine and sine, the same doubles Math.SinCos gives: no need to work them out again.
-            var rotation = Chipmunk.cpBodyGetRotation(handle);
+            var rotation = RotationOf(handle);
             body.Cos = rotation.X;
             body.Sin = rotation.Y;
             var colliders = body.Colliders;
@@ -250,8 +317,8 @@ internal sealed unsafe partial class PhysicsSpace
     private static bool Sane(NativeBody body, PlaneVector position, double angle)
     {
         // Kinematic bodies count too: a NaN impulse times their zero inverse mass is still NaN.
-        var v = Plane(Chipmunk.cpBodyGetVelocity(body.Handle));
-        var w = Chipmunk.cpBodyGetAngularVelocity(body.Handle);
+        var v = VelocityOf(body.Handle);
+        var w = AngularVelocityOf(body.Handle);
         return InReach(position) && InReach(angle) && Math.Abs(v.X) <= MaxSpeed && Math.Abs(v.Y) <= MaxSpeed
             && Math.Abs(w) <= MaxSpeed;
     }

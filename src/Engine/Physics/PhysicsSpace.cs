@@ -180,6 +180,9 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
 
     public int TriggerEventCount => triggerPass.EventCount;
 
+    /// <summary>True if the last step's trigger events are those of the step before, untouched.</summary>
+    public bool TriggerEventsRepeated => triggerPass.EventsRepeated;
+
     public int BrokenJointCount { get; private set; }
 
     public ReadOnlySpan<PairEvent> ContactEvents => contactEvents.AsSpan(0, ContactEventCount);

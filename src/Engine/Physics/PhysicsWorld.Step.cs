@@ -190,27 +190,85 @@ public sealed partial class PhysicsWorld
 
     private void DispatchTriggers(PhysicsSpace s)
     {
-        foreach (var e in s.TriggerEvents)
+        var events = s.TriggerEvents;
+        var version = triggerListenerVersion;
+        var registrations = colliderRegistrations;
+        var from = 0;
+        if (s.TriggerEventsRepeated && heardTriggersKnown && heardTriggersVersion == version && heardTriggersRegistrations == registrations)
         {
+            // The last step's events again, with no listener and no collider come or gone since: the sides told then
+            // are the ones told now. Once a report changes that, the walk takes over after the side it was sent to.
+            var told = 0;
+            while (told < heardTriggerCount)
+            {
+                var side = heardTriggerSides[told++];
+                ref readonly var e = ref events[side >> 1];
+                var lower = (Collider)e.LowerOwner!;
+                var higher = (Collider)e.HigherOwner!;
+                if ((side & 1) == 0)
+                {
+                    FillTrigger(higher, lower);
+                    SendTrigger(lower, e.Kind);
+                }
+                else
+                {
+                    FillTrigger(lower, higher);
+                    SendTrigger(higher, e.Kind);
+                }
+
+                if (triggerListenerVersion != version || colliderRegistrations != registrations)
+                {
+                    from = side + 1;
+                    break;
+                }
+            }
+
+            if (from == 0)
+            {
+                return;
+            }
+
+            heardTriggerCount = told;
+        }
+        else
+        {
+            heardTriggerCount = 0;
+        }
+
+        // Each side of each event in turn, at 2 × event (lower side) and 2 × event + 1 (higher side).
+        for (var at = from; at < 2 * events.Length; at++)
+        {
+            ref readonly var e = ref events[at >> 1];
             if (e.LowerOwner is not Collider lower || e.HigherOwner is not Collider higher)
             {
+                at |= 1;
                 continue;
             }
 
             // Stays come every step of every overlap: only a side with a stay hook is told of them.
             var stay = e.Kind == PairEventKind.Stay;
-            if (Hears(lower, stay))
+            var (receiver, other) = (at & 1) == 0 ? (lower, higher) : (higher, lower);
+            if (Hears(receiver, stay))
             {
-                FillTrigger(higher, lower);
-                SendTrigger(lower, e.Kind);
-            }
-
-            if (Hears(higher, stay))
-            {
-                FillTrigger(lower, higher);
-                SendTrigger(higher, e.Kind);
+                NoteHeardTrigger(at);
+                FillTrigger(other, receiver);
+                SendTrigger(receiver, e.Kind);
             }
         }
+
+        heardTriggersKnown = triggerListenerVersion == version && colliderRegistrations == registrations;
+        heardTriggersVersion = version;
+        heardTriggersRegistrations = registrations;
+    }
+
+    private void NoteHeardTrigger(int side)
+    {
+        if (heardTriggerCount == heardTriggerSides.Length)
+        {
+            Array.Resize(ref heardTriggerSides, heardTriggerCount * 2);
+        }
+
+        heardTriggerSides[heardTriggerCount++] = side;
     }
 
     // Whether the collider's side is told of a report, as its object and body's object say; kept on the collider

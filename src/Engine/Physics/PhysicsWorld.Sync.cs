@@ -125,7 +125,7 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<Collider> BySlot = static (a, b) => Slot(a).CompareTo(Slot(b));
 
-    private static int Slot(Collider collider) => ((ISlotted)collider).Slot;
+    private static int Slot(Collider collider) => collider.RegistrySlot;
 
     private void SyncOne(PhysicsSpace s, Collider collider, bool layersChanged)
     {
@@ -212,9 +212,15 @@ public sealed partial class PhysicsWorld
             collider.Builds++;
         }
 
+        // Nothing on the chain moved since the last build or write-back, and the body is the same: what is kept of
+        // the chain below the body and of its scale still holds (reading the scale would work out a moved body's matrix).
+        if (rebuild || pose != collider.BuiltPose)
+        {
+            collider.BuiltPoseBelowBody = bodyEntity is null ? -1 : entity.PoseVersionBelow(bodyEntity);
+            collider.BuiltBodyScale = bodyEntity?.LossyScale ?? default;
+        }
+
         collider.BuiltPose = pose;
-        collider.BuiltPoseBelowBody = bodyEntity is null ? -1 : entity.PoseVersionBelow(bodyEntity);
-        collider.BuiltBodyScale = bodyEntity?.LossyScale ?? default;
     }
 
     private PhysicsBody? FirstRegisteredBody(Entity entity)

@@ -29,6 +29,19 @@ public sealed partial class PhysicsWorld : IDisposable
     private int surfaceVersion = -1;
     private int triggerListenerVersion;
 
+    /// <summary>Counts colliders registered and unregistered, which can change who hears a trigger report.</summary>
+    private int colliderRegistrations;
+
+    /// <summary>
+    /// The sides of the last trigger events that were told (2 × event, + 1 for the higher side), valid while
+    /// <see cref="heardTriggersKnown"/> and at that listener version and registration count.
+    /// </summary>
+    private int[] heardTriggerSides = new int[16];
+    private int heardTriggerCount;
+    private bool heardTriggersKnown;
+    private int heardTriggersVersion;
+    private int heardTriggersRegistrations;
+
     internal PhysicsWorld(World world) => this.world = world;
 
     internal World World => world;
@@ -201,6 +214,7 @@ public sealed partial class PhysicsWorld : IDisposable
             collider.Order = ++nextOrder;
         }
 
+        colliderRegistrations++;
         collider.Native = Space.CreateCollider(collider.Order, collider.Entity, collider, collider.Parked);
         collider.Parked = null;
         UpdateWatch(collider);
@@ -220,6 +234,8 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             return;
         }
+
+        colliderRegistrations++;
 
         if (collider.Native is { } native)
         {

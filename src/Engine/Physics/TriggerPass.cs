@@ -16,6 +16,17 @@ internal sealed class TriggerPass
     private readonly PhysicsSpace space;
     private NativeCollider[] triggers = new NativeCollider[16];
     private int triggerCount;
+
+    // The moving triggers in the space, in the order of the trigger list, as this pass found them: most triggers are
+    // static, and the moving pass walks only these.
+    private NativeCollider[] movingTriggers = new NativeCollider[4];
+    private int movingTriggerCount;
+    private int staticTriggerCount;
+
+    // Counts changes of the triggers' list, their bodies and their native shapes: the moving ones are listed again
+    // only after one.
+    private int triggersVersion;
+    private int listedVersion = -1;
     private KnownPair[] pairs = new KnownPair[64];
     private int pairCount;
     private KnownPair[] next = new KnownPair[64];
@@ -41,6 +52,9 @@ internal sealed class TriggerPass
 
     public int EventCount { get; private set; }
 
+    /// <summary>True if the last pass left the events of the pass before untouched: the same pairs, all of them stays.</summary>
+    public bool EventsRepeated { get; private set; }
+
     /// <summary>Starts or stops looking for a collider's overlaps, as its trigger flag says.</summary>
     public void Track(NativeCollider collider)
     {
@@ -58,6 +72,7 @@ internal sealed class TriggerPass
 
             collider.TriggerSlot = triggerCount;
             triggers[triggerCount++] = collider;
+            triggersVersion++;
         }
         else
         {
@@ -79,7 +94,20 @@ internal sealed class TriggerPass
         last.TriggerSlot = slot;
         triggers[triggerCount] = null!;
         collider.TriggerSlot = -1;
+        triggersVersion++;
     }
+
+    /// <summary>The collider's body, kind or native shapes changed: if it is a trigger, the moving ones are listed again.</summary>
+    public void Changed(NativeCollider collider)
+    {
+        if (collider.TriggerSlot >= 0)
+        {
+            triggersVersion++;
+        }
+    }
+
+    /// <summary>A body changed kind: the moving triggers are listed again.</summary>
+    public void BodyKindChanged() => triggersVersion++;
 
     /// <summary>Drops every known pair of the collider, so that none reports an exit; the pairs go at the next pass.</summary>
     public void Forget(NativeCollider collider)
@@ -93,29 +121,20 @@ internal sealed class TriggerPass
     public void Run()
     {
         pairCount = forgotten.Sweep(pairs, pairCount);
+        EventsRepeated = false;
         found = 0;
         run++;
         sameAsLast = true;
-        int staticTriggers = 0, movingTriggers = 0;
-        for (var t = 0; t < triggerCount; t++)
+        if (listedVersion != triggersVersion)
         {
-            var trigger = triggers[t];
-            if (trigger.Present)
-            {
-                if (trigger.Body.Kind == BodyKind.Static)
-                {
-                    staticTriggers++;
-                }
-                else
-                {
-                    movingTriggers++;
-                }
-            }
+            ListTriggers();
         }
 
-        if (movingTriggers > 0)
+        var staticTriggers = staticTriggerCount;
+        var moving = movingTriggerCount;
+        if (moving > 0)
         {
-            PairMovingTriggers(movingTriggers);
+            PairMovingTriggers(moving);
         }
 
         if (staticTriggers > 0)
@@ -129,6 +148,7 @@ internal sealed class TriggerPass
             // The same pairs as the last pass, which had as many events: all were stays of these pairs, and are again.
             if (EventCount == found)
             {
+                EventsRepeated = true;
                 return;
             }
 
@@ -151,6 +171,43 @@ internal sealed class TriggerPass
         pairCount = found;
     }
 
+    /// <summary>Counts the static triggers with shapes in the space and lists the moving ones, in the trigger list's order.</summary>
+    private void ListTriggers()
+    {
+        listedVersion = triggersVersion;
+        var statics = 0;
+        var moving = 0;
+        for (var t = 0; t < triggerCount; t++)
+        {
+            var trigger = triggers[t];
+            if (trigger.Present)
+            {
+                if (trigger.Body.Kind == BodyKind.Static)
+                {
+                    statics++;
+                }
+                else
+                {
+                    if (moving == movingTriggers.Length)
+                    {
+                        Array.Resize(ref movingTriggers, moving * 2);
+                    }
+
+                    movingTriggers[moving++] = trigger;
+                }
+            }
+        }
+
+        // Entries past the new list's would keep colliders that left, and so their objects, reachable.
+        if (movingTriggerCount > moving)
+        {
+            movingTriggers.AsSpan(moving, movingTriggerCount - moving).Clear();
+        }
+
+        movingTriggerCount = moving;
+        staticTriggerCount = statics;
+    }
+
     /// <summary>
     /// Moving triggers meet static solids, moving colliders and the moving triggers after them; static triggers are
     /// left to <see cref="PairStaticTriggers"/>. Each keeps the static solids the index gave for a widened box around
@@ -159,25 +216,25 @@ internal sealed class TriggerPass
     /// the index each; more are answered by a grid of the moving colliders' boxes built for the pass, so that a step
     /// grows with the moving colliders and what lies under the triggers, never with their product.
     /// </summary>
-    private void PairMovingTriggers(int movingTriggers)
+    private void PairMovingTriggers(int movingCount)
     {
         const int Budget = 4096;
         const int IndexShare = 16;
         var version = space.StaticVersion;
         CollectMovers();
-        var compare = (long)moverCount * movingTriggers <= Budget;
+        var compare = (long)moverCount * movingCount <= Budget;
 
         // Building the grid costs a pass over every moving collider; a few triggers among many ask the index instead.
-        var useGrid = !compare && movingTriggers * IndexShare >= moverCount;
+        var useGrid = !compare && movingCount * IndexShare >= moverCount;
         if (useGrid)
         {
             grid.Build(movers, moverCount);
         }
 
-        for (var t = 0; t < triggerCount; t++)
+        for (var t = 0; t < movingCount; t++)
         {
-            var trigger = triggers[t];
-            if (!trigger.Present || trigger.Body.Kind == BodyKind.Static || trigger.Mask == 0)
+            var trigger = movingTriggers[t];
+            if (trigger.Mask == 0)
             {
                 continue;
             }

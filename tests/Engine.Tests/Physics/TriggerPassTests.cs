@@ -347,4 +347,62 @@ public sealed class TriggerPassTests
 
         Assert.Equal(["Area stay Child", "Area stay Child", "Area stay Child", "Holder stay Area", "Area stay Child", "Holder stay Area", "Holder stay Area", "Holder stay Area"], f.Events);
     }
+
+    [Fact]
+    public void A_listener_added_by_a_stay_report_hears_the_later_stays_of_the_same_step_while_the_overlaps_rest()
+    {
+        using var f = new PhysicsFixture();
+        var first = f.StaticBox("First", new Vector2(0, 0), new Vector2(4, 4), trigger: true);
+        var second = f.StaticBox("Second", new Vector2(0, 0), new Vector2(4, 4), trigger: true);
+        f.Box("Box", new Vector2(0, 0), gravity: false);
+        var adder = first.Add<ListenerAdder>();
+        adder.Target = second;
+        adder.Sink = f.Events;
+        f.World.RunFrames(5);
+        Assert.Empty(f.Events);
+
+        // The pairs rest, so each step repeats the last one's stays; the first area's report adds a listener to the
+        // second, whose stay comes later in the same step.
+        adder.Armed = true;
+        f.World.RunFrame();
+        Assert.Equal(["Second stay Box"], f.Events);
+        f.World.RunFrame();
+        Assert.Equal(["Second stay Box", "Second stay Box"], f.Events);
+    }
+
+    [Fact]
+    public void A_trigger_that_gains_a_body_meets_the_static_ground_and_one_that_loses_it_no_longer_does()
+    {
+        using var f = new PhysicsFixture();
+        f.StaticBox("Ground", new Vector2(0, 0), new Vector2(4, 1));
+        var area = f.StaticBox("Area", new Vector2(0, 0), new Vector2(2, 2), trigger: true);
+        f.Record(area);
+        f.World.RunFrames(3);
+        Assert.Empty(f.Events);
+
+        var body = area.Add<PhysicsBody>();
+        body.UseGravity = false;
+        f.World.RunFrames(2);
+        Assert.Equal(["Area enter Ground", "Area stay Ground", "Area stay Ground"], f.Events);
+
+        body.DestroyImmediate();
+        f.World.RunFrames(3);
+        Assert.Equal(3, f.Events.Count);
+    }
+
+    private sealed class ListenerAdder : Behavior
+    {
+        public Entity? Target;
+        public List<string> Sink = [];
+        public bool Armed;
+
+        protected internal override void OnTriggerStay(TriggerReport report)
+        {
+            if (Armed)
+            {
+                Armed = false;
+                Target!.Add<Recorder>().Sink = Sink;
+            }
+        }
+    }
 }
