@@ -50,6 +50,15 @@ internal sealed class NativeBody
 
     public readonly List<NativeCollider> Colliders = [];
 
+    /// <summary>
+    /// The pose and the space's mover version at which an overlap watch pass last found every collider of the body
+    /// within a skin of its anchor (see <see cref="OverlapWatchPass"/>); while all three stay, they still are.
+    /// </summary>
+    public object? AnchoredBy;
+    public PlaneVector AnchoredPosition;
+    public double AnchoredAngle;
+    public int AnchoredVersion;
+
     public PlaneVector WorldCentreOfMass => Position + CentreOfMass.Rotate(Math.Cos(Angle), Math.Sin(Angle));
 
     /// <summary>True if any amount waits for the next step.</summary>
@@ -96,6 +105,7 @@ internal sealed class NativeBody
         MoveAngle = 0;
         MoveVelocitySet = false;
         Colliders.Clear();
+        AnchoredBy = null;
     }
 }
 

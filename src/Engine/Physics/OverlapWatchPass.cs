@@ -109,6 +109,7 @@ internal sealed class OverlapWatchPass
         {
             // The stamp stays, so that a later collider with this id never matches a test worked out for this one.
             anchors[collider.Id].Body = null;
+            space.NoteMoversChanged();
         }
     }
 
@@ -155,6 +156,7 @@ internal sealed class OverlapWatchPass
     /// <summary>Measures how far each moving collider may have moved since it last asked; those past a skin ask again.</summary>
     private void UpdateAnchors()
     {
+        var version = space.MoverVersion;
         for (var b = 1; b < space.BodySlots; b++)
         {
             if (space.BodyAt(b) is not { InSpace: true } body || body.Kind == BodyKind.Static)
@@ -162,6 +164,16 @@ internal sealed class OverlapWatchPass
                 continue;
             }
 
+            // A body back at the pose of the last walk, its colliders as they were, finds each within a skin again.
+            if (body.AnchoredBy == this && body.AnchoredVersion == version && body.Position == body.AnchoredPosition && body.Angle == body.AnchoredAngle)
+            {
+                continue;
+            }
+
+            body.AnchoredBy = this;
+            body.AnchoredVersion = version;
+            body.AnchoredPosition = body.Position;
+            body.AnchoredAngle = body.Angle;
             var list = body.Colliders;
             for (var c = 0; c < list.Count; c++)
             {

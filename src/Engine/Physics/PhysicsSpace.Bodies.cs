@@ -39,6 +39,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         bodies[id] = body;
+        NoteMoversChanged();
         Chipmunk.cpBodySetUserData(handle, id);
         Chipmunk.cpBodySetVelocityUpdateFunc(handle, &OnVelocityUpdate);
         Chipmunk.cpBodySetPosition(handle, Cp(position));
@@ -58,6 +59,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         Chipmunk.cpSpaceAddBody(space, body.Handle);
         body.InSpace = true;
+        NoteMoversChanged();
     }
 
     public void RemoveFromSpace(NativeBody body)
@@ -88,6 +90,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         body.InSpace = false;
+        NoteMoversChanged();
         body.ClearSums();
         body.HasMove = false;
     }
@@ -124,6 +127,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         bodies[body.Id] = null;
+        NoteMoversChanged();
         freeBodies.Push(body.Id);
         body.Handle = 0;
     }
@@ -138,6 +142,7 @@ internal sealed unsafe partial class PhysicsSpace
 
         body.Kind = kind;
         triggerPass.BodyKindChanged();
+        NoteMoversChanged();
         Chipmunk.cpBodySetType(body.Handle, kind == BodyKind.Dynamic ? CpBodyType.Dynamic : CpBodyType.Kinematic);
         if (kind == BodyKind.Dynamic)
         {

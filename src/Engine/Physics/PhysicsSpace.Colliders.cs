@@ -31,6 +31,7 @@ internal sealed unsafe partial class PhysicsSpace
         collider.Reset(id, order, context, owner, StaticBody, settings.Friction, settings.Bounciness);
         colliders[id] = collider;
         ForgetFacts(id);
+        NoteMoversChanged();
         return collider;
     }
 
@@ -44,6 +45,7 @@ internal sealed unsafe partial class PhysicsSpace
         RemoveShapes(collider);
         ForgetPairs(collider);
         triggerPass.Untrack(collider);
+        NoteMoversChanged();
         Leave(collider);
         UpdateMassProperties(collider.Body);
         ForgetFacts(collider.Id);
@@ -63,6 +65,7 @@ internal sealed unsafe partial class PhysicsSpace
         Leave(collider);
         UpdateMassProperties(collider.Body);
         collider.Body = body;
+        NoteMoversChanged();
         triggerPass.Changed(collider);
         ForgetFacts(collider.Id);
 
@@ -113,6 +116,7 @@ internal sealed unsafe partial class PhysicsSpace
         }
 
         collider.NativeCount = 0;
+        NoteMoversChanged();
         collider.WorldVersion++;
         triggerPass.Changed(collider);
         if (!collider.Sensor)
@@ -128,6 +132,8 @@ internal sealed unsafe partial class PhysicsSpace
     /// </summary>
     public bool Rebuild(NativeCollider collider)
     {
+        // New parts, shapes or a watch's area: the walks over the moving colliders list them again.
+        NoteMoversChanged();
         RemoveShapes(collider);
         collider.WatchHasArea = false;
         if (collider.Body.Kind != BodyKind.Static && !collider.Body.InSpace)

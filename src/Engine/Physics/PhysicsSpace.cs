@@ -209,6 +209,16 @@ internal sealed unsafe partial class PhysicsSpace : IDisposable
     /// <summary>The body in a slot of the body table, or null.</summary>
     public NativeBody? BodyAt(int slot) => bodies[slot];
 
+    /// <summary>
+    /// Counts changes of what the walks over the moving colliders see: bodies taken, freed, added to or taken out of
+    /// the space or changing kind, colliders made, removed, moved to another body, given parts or shapes or losing
+    /// them. While it stays, each moving body holds the same colliders with the same parts, present as they were.
+    /// </summary>
+    public int MoverVersion { get; private set; }
+
+    /// <summary>Notes a change the walks over the moving colliders must see.</summary>
+    public void NoteMoversChanged() => MoverVersion++;
+
     /// <summary>True while the native step runs; nothing may change the space then.</summary>
     public bool Locked => space != 0 && Chipmunk.cpSpaceIsLocked(space) != 0;
 

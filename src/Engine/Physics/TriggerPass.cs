@@ -39,6 +39,9 @@ internal sealed class TriggerPass
     private readonly MoverGrid grid = new();
     private NativeCollider[] movers = new NativeCollider[64];
     private int moverCount;
+
+    // The space's count of changes to its bodies and their colliders when the moving colliders were last listed.
+    private int listedMoversVersion = -1;
     private PairEvent[] events = new PairEvent[64];
     private int found;
     private int pass;
@@ -132,6 +135,11 @@ internal sealed class TriggerPass
 
         var staticTriggers = staticTriggerCount;
         var moving = movingTriggerCount;
+        if (moving > 0 || staticTriggers > 0)
+        {
+            CollectMovers();
+        }
+
         if (moving > 0)
         {
             PairMovingTriggers(moving);
@@ -221,7 +229,6 @@ internal sealed class TriggerPass
         const int Budget = 4096;
         const int IndexShare = 16;
         var version = space.StaticVersion;
-        CollectMovers();
         var compare = (long)moverCount * movingCount <= Budget;
 
         // Building the grid costs a pass over every moving collider; a few triggers among many ask the index instead.
@@ -297,9 +304,21 @@ internal sealed class TriggerPass
         }
     }
 
-    /// <summary>Lists the colliders in the space on moving bodies.</summary>
+    /// <summary>Lists the colliders in the space on moving bodies, in the order of the bodies' slots and lists.</summary>
     private void CollectMovers()
     {
+        if (listedMoversVersion == space.MoverVersion)
+        {
+            return;
+        }
+
+        listedMoversVersion = space.MoverVersion;
+        if (moverCount > 0)
+        {
+            // Entries past the new list's would keep colliders that left, and so their objects, reachable.
+            movers.AsSpan(0, moverCount).Clear();
+        }
+
         moverCount = 0;
         for (var b = 1; b < space.BodySlots; b++)
         {
@@ -387,60 +406,47 @@ internal sealed class TriggerPass
         var refreshes = staticTriggers;
         var left = 0;
         pass++;
-        for (var b = 1; b < space.BodySlots; b++)
+        for (var m = 0; m < moverCount; m++)
         {
-            if (space.BodyAt(b) is not { InSpace: true } body)
+            var collider = movers[m];
+
+            // Every collider notes its version, so that the next pass can tell whether it changed.
+            var unchanged = Unchanged(collider);
+            if (!NearTriggersHold(collider, version))
+            {
+                // The first colliders of the walk ask again, up to the budget; the rest wait for the triggers' own queries.
+                if (refreshes == 0)
+                {
+                    collider.LeftToTriggersPass = pass;
+                    collider.StaticPairsPass = 0;
+                    left++;
+                    continue;
+                }
+
+                refreshes--;
+                Refresh(collider, version);
+            }
+            else if (unchanged && CarryStaticPairs(collider))
             {
                 continue;
             }
 
-            var list = body.Colliders;
-            for (var c = 0; c < list.Count; c++)
+            var first = found;
+
+            // A near trigger whose box the collider's misses cannot overlap it: most of those kept for a margin.
+            var near = collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
+            var min = collider.BoundsMin;
+            var max = collider.BoundsMax;
+            for (var k = 0; k < near.Length; k++)
             {
-                var collider = list[c];
-                if (!collider.Present)
+                var trigger = space.Collider(near[k]);
+                if (BoxesMeet(min, max, trigger))
                 {
-                    continue;
+                    AddIfOverlapping(trigger, collider);
                 }
-
-                // Every collider notes its version, so that the next pass can tell whether it changed.
-                var unchanged = Unchanged(collider);
-                if (!NearTriggersHold(collider, version))
-                {
-                    // The first colliders of the walk ask again, up to the budget; the rest wait for the triggers' own queries.
-                    if (refreshes == 0)
-                    {
-                        collider.LeftToTriggersPass = pass;
-                        collider.StaticPairsPass = 0;
-                        left++;
-                        continue;
-                    }
-
-                    refreshes--;
-                    Refresh(collider, version);
-                }
-                else if (unchanged && CarryStaticPairs(collider))
-                {
-                    continue;
-                }
-
-                var first = found;
-
-                // A near trigger whose box the collider's misses cannot overlap it: most of those kept for a margin.
-                var near = collider.NearTriggers.AsSpan(0, collider.NearTriggerCount);
-                var min = collider.BoundsMin;
-                var max = collider.BoundsMax;
-                for (var k = 0; k < near.Length; k++)
-                {
-                    var trigger = space.Collider(near[k]);
-                    if (BoxesMeet(min, max, trigger))
-                    {
-                        AddIfOverlapping(trigger, collider);
-                    }
-                }
-
-                KeepStaticPairs(collider, first);
             }
+
+            KeepStaticPairs(collider, first);
         }
 
         if (left == 0)
