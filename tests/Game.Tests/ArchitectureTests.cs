@@ -26,22 +26,22 @@ public sealed class ArchitectureTests
     /// even when that lists more lines: every sound set derives from audio's sound groups, while audio names the sets
     /// mostly through the one sound configuration that lists them all.
     /// </summary>
-    public static readonly IReadOnlyList<(string Folder, string Namespace)> Layers =
+    public static readonly IReadOnlyList<(string Folder, string[] Namespaces)> Layers =
     [
-        ("framework", "Brassholm.Framework"),
-        ("autotile", "Brassholm.Autotiling"),
-        ("persistence", "Brassholm.Persistence"),
-        ("audio", "Brassholm.Audio"),
-        ("sound_sets", "Brassholm.SoundSets"),
-        ("magnetism", "Brassholm.Magnetism"),
-        ("player", "Brassholm.Players"),
-        ("triggers", "Brassholm.Triggers"),
-        ("presentation", "Brassholm.Presentation"),
-        ("creatures", "Brassholm.Creatures"),
-        ("menus", "Brassholm.Menus"),
-        ("bosses_first", "Brassholm.BossesFirst"),
-        ("bosses_final", "Brassholm.BossesFinal"),
-        ("bugtool", "Brassholm.BugTool"),
+        ("framework", ["Brassholm.Framework"]),
+        ("autotile", ["Brassholm.Autotiling"]),
+        ("persistence", ["Brassholm.Persistence"]),
+        ("audio, sound_sets", ["Brassholm.Audio", "Brassholm.SoundSets"]),
+        ("magnetism", ["Brassholm.Magnetism"]),
+        ("player", ["Brassholm.Players"]),
+        ("triggers", ["Brassholm.Triggers"]),
+        ("presentation", ["Brassholm.Presentation"]),
+        ("creatures", ["Brassholm.Creatures"]),
+        ("menus", ["Brassholm.Menus"]),
+        ("bosses_first", ["Brassholm.BossesFirst"]),
+        ("bosses_final", ["Brassholm.BossesFinal"]),
+        ("bugtool", ["Brassholm.BugTool"]),
+        ("composition", ["Brassholm.Composition"]),
     ];
 
     private static readonly Layering Game = new("Brassholm", Layers);

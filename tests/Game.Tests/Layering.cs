@@ -5,35 +5,37 @@ using System.Text;
 namespace Brassholm.Game.Tests;
 
 /// <summary>
-/// Folders in layers, lowest first, each with its namespace (and the namespaces below it): a type may name types of
-/// its own folder and of the folders before it. Types of the root namespace itself are the composition root, above
-/// every folder.
+/// Folders in layers, lowest first, each layer with the namespaces of its folders (and the namespaces below them): a
+/// type may name types of its own layer and of the layers before it. Types of the root namespace itself are the
+/// composition root, in the top layer.
 /// </summary>
-public sealed class Layering(string rootNamespace, IReadOnlyList<(string Folder, string Namespace)> layers)
+public sealed class Layering(string rootNamespace, IReadOnlyList<(string Folder, string[] Namespaces)> layers)
 {
-    /// <summary>The layer of <paramref name="fullName"/>'s folder (the composition root is above every folder), or -1 when no folder holds its namespace.</summary>
+    /// <summary>The layer of <paramref name="fullName"/>'s folder (the root namespace is in the top layer), or -1 when no folder holds its namespace.</summary>
     public int LayerOf(string fullName)
     {
         var ns = TypeReferenceReader.Namespace(fullName);
         if (ns == rootNamespace)
         {
-            return layers.Count;
+            return layers.Count - 1;
         }
 
         for (var i = 0; i < layers.Count; i++)
         {
-            var folder = layers[i].Namespace;
-            if (ns == folder || ns.StartsWith(folder + ".", StringComparison.Ordinal))
+            foreach (var folder in layers[i].Namespaces)
             {
-                return i;
+                if (ns == folder || ns.StartsWith(folder + ".", StringComparison.Ordinal))
+                {
+                    return i;
+                }
             }
         }
 
         return -1;
     }
 
-    /// <summary>The folder name of a layer.</summary>
-    public string FolderName(int layer) => layer == layers.Count ? "(composition root)" : layers[layer].Folder;
+    /// <summary>The folder names of a layer.</summary>
+    public string FolderName(int layer) => layers[layer].Folder;
 
     /// <summary>Each reference that names a type of a higher folder, as sorted lines; types no folder holds go to <paramref name="unplaced"/>.</summary>
     public SortedSet<string> BackReferences(IEnumerable<TypeReference> references, SortedSet<string> unplaced)

@@ -8,7 +8,7 @@ public sealed class LayeringTests
 {
     private const string Cases = "Brassholm.Game.Tests.ArchitectureCases";
 
-    private static readonly Layering CaseLayers = new(Cases, [("lower", Cases + ".Lower"), ("upper", Cases + ".Upper")]);
+    private static readonly Layering CaseLayers = new(Cases, [("lower", [Cases + ".Lower"]), ("upper", [Cases + ".Upper"])]);
 
     [Fact]
     public void A_lower_type_naming_an_upper_one_anywhere_is_a_back_reference_and_nothing_else_is()
