@@ -1,6 +1,6 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Players;
 
 namespace Brassholm.Audio;
 
@@ -12,7 +12,7 @@ public class AmbienceReviver : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is not null)
+        if (report.OtherEntity.Get<IPlayerPort>() is not null)
         {
             SavedGame.SetAmbienceBlocked(ambienceName, false);
         }

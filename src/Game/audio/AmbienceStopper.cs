@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Audio;
 
@@ -75,7 +75,7 @@ public class AmbienceStopper : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is null)
+        if (report.OtherEntity.Get<IPlayerPort>() is null)
         {
             return;
         }

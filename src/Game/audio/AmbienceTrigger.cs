@@ -1,5 +1,5 @@
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Audio;
 
@@ -80,7 +80,7 @@ public class AmbienceTrigger : Behavior
 
     /// <summary>The player inside, which has fired the trigger.</summary>
     [NotSerialized]
-    public Player? storedPlayer;
+    public IPlayerPort? storedPlayer;
 
     private AmbienceSet? cachedSet;
     private string? label;
@@ -158,8 +158,8 @@ public class AmbienceTrigger : Behavior
             return;
         }
 
-        var player = report.OtherEntity.Get<Player>();
-        if (player is not null && !storedPlayer.Exists())
+        var player = report.OtherEntity.Get<IPlayerPort>();
+        if (player is not null && storedPlayer is not { IsAlive: true })
         {
             Trig(false);
             storedPlayer = player;
@@ -168,7 +168,7 @@ public class AmbienceTrigger : Behavior
 
     protected override void OnTriggerExit(TriggerReport report)
     {
-        if (!disabled && report.OtherEntity.Get<Player>() is not null)
+        if (!disabled && report.OtherEntity.Get<IPlayerPort>() is not null)
         {
             storedPlayer = null;
         }

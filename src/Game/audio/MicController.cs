@@ -1,6 +1,5 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Audio;
 
@@ -16,7 +15,7 @@ public sealed partial class MicController : Behavior
 
     /// <summary>The player followed.</summary>
     [NotSerialized]
-    public Player? player;
+    public IPlayerPort? player;
 
     private SoundListener? listener;
 
@@ -76,7 +75,7 @@ public sealed partial class MicController : Behavior
     {
         SingleInstance<MicController>.Set(this);
         listener = Entity.Get<SoundListener>() ?? Entity.Add<SoundListener>();
-        player = Player.player;
+        player = Port<IPlayerPort>.Of(World);
         listener.ReverbEnabled = false;
         listener.Reverb = PauseRoom;
         UpdatePos();
@@ -107,9 +106,9 @@ public sealed partial class MicController : Behavior
     /// <summary>Takes the x and y of the followed player's tracking point, keeping the listener's depth; without a player it stays.</summary>
     public void UpdatePos()
     {
-        if (!player.Exists())
+        if (player is not { IsAlive: true })
         {
-            player = Player.player;
+            player = Port<IPlayerPort>.Of(World);
             return;
         }
 

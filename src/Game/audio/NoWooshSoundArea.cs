@@ -1,4 +1,4 @@
-using Brassholm.Players;
+using Brassholm.Framework;
 using Brassholm.Triggers;
 
 namespace Brassholm.Audio;
@@ -8,17 +8,17 @@ public sealed class NoWooshSoundArea : BasicPlayerArea
 {
     public override void OnFirstPlayerEnter()
     {
-        if (Player.player is { } player)
+        if (Port<IPlayerPort>.Of(World) is { } player)
         {
-            player.wooshSoundsMuted = true;
+            player.WooshSoundsMuted = true;
         }
     }
 
     public override void OnLastPlayerEscaped()
     {
-        if (Player.player is { } player)
+        if (Port<IPlayerPort>.Of(World) is { } player)
         {
-            player.wooshSoundsMuted = false;
+            player.WooshSoundsMuted = false;
         }
     }
 }

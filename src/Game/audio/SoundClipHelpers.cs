@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Audio;
 
@@ -20,21 +19,6 @@ public sealed class ClipLinkComponent : Behavior
     public AudioClipLink? clipLink;
 
     protected override void OnWake() => Entity.Destroy();
-}
-
-/// <summary>Makes the named player preload the persistent clips of its sound set when this object wakes.</summary>
-public sealed class PlayerSoundPreloader : Behavior
-{
-    /// <summary>The player whose sounds are preloaded.</summary>
-    public Player? target;
-
-    protected override void OnWake()
-    {
-        if (target.Exists())
-        {
-            target!.PrePreloadSounds();
-        }
-    }
 }
 
 /// <summary>The global part of the sound configuration.</summary>

@@ -1,5 +1,5 @@
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Audio;
 
@@ -17,7 +17,7 @@ public sealed class SoundGroupRetainer : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        var player = Player.player;
+        var player = Port<IPlayerPort>.Of(World);
         if (retaining || player is null || !ReferenceEquals(report.OtherEntity, player.Entity))
         {
             return;

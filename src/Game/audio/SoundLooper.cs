@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 using Brassholm.SoundSets;
 using Brassholm.Triggers;
 
@@ -90,7 +90,7 @@ public sealed class SoundLooper : Behavior, IPBListener
 
     /// <summary>True without a player or while the player is within 20 units (all three coordinates).</summary>
     public bool PlayerAtNearbyDistance =>
-        Player.player is not { } player || System.Numerics.Vector3.DistanceSquared(player.Entity.Position, Entity.Position) < NearbyDistanceSquared;
+        Port<IPlayerPort>.Of(World) is not { } player || System.Numerics.Vector3.DistanceSquared(player.Entity.Position, Entity.Position) < NearbyDistanceSquared;
 
     protected override void OnWake()
     {

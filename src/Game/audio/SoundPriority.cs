@@ -1,5 +1,6 @@
 using System.Numerics;
-using Brassholm.Players;
+using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Audio;
 
@@ -62,7 +63,7 @@ public static class SoundPriority
 
     private static bool TryDistanceSquared(Vector3 p, out float d2)
     {
-        var player = Player.player;
+        var player = World.Current is { } world ? Port<IPlayerPort>.Of(world) : null;
         if (player is null || !player.IsAlive)
         {
             d2 = 0f;

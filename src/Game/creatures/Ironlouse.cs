@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Brassholm.Players;
 using Brassholm.SoundSets;
 

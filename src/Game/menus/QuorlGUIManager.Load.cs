@@ -144,7 +144,7 @@ public partial class QuorlGUIManager
 
         // A checkpoint without its own player template places the shared one.
         if (index >= checkpoints.Length || checkpoints[index] is not { } checkpoint
-            || (checkpoint.target ?? GameConfig.config?.player?.Get<Player>()) is not { } template)
+            || (checkpoint.target ?? GameConfig.config?.player)?.Get<Player>() is not { } template)
         {
             World.Log.Error("The scene " + scene.Entity.Name + " has no checkpoint with a player template to start at", Entity);
             Checkpoint.ReleaseRecords();

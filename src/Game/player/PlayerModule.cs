@@ -39,7 +39,7 @@ public static class PlayerModule
     private static bool MakePlayer(Checkpoint checkpoint)
     {
         var world = checkpoint.World;
-        var template = checkpoint.target.Exists() ? checkpoint.target : GameConfig.config?.player?.Get<Player>();
+        var template = (checkpoint.target.Exists() ? checkpoint.target : GameConfig.config?.player)?.Get<Player>();
         if (template is null)
         {
             world.Log.Error("No respawn: checkpoint " + checkpoint.Entity.Path + " has no player template and the game configuration has none", checkpoint.Entity);

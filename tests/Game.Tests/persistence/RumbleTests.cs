@@ -3,6 +3,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -6,7 +6,6 @@ using Brassholm.Autotiling;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Persistence;
 using Brassholm.Players;
 
 namespace Brassholm.Game.Tests;

@@ -198,7 +198,7 @@ public sealed class PlayerDeathTests : IDisposable
         });
         world.Scenes.Load("Level", SceneLoadMode.Additive);
         world.RunFrame();
-        checkpoint!.target = template;
+        checkpoint!.target = template.Entity;
         return checkpoint;
     }
 }

@@ -209,12 +209,12 @@ public sealed class ChallengeTests : IDisposable
                 .At(0, 0)
                 .Layer(Scene.EtheralLayer)
                 .Add<BoxShape>(box => { box.trigger = true; box.size = new Vector2(2, 2); })
-                .Add<ChallengeCheckpoint>(c => { start = c; c.target = template; })));
+                .Add<ChallengeCheckpoint>(c => { start = c; c.target = template.Entity; })));
             scene.Root.Child("Middle", b => b
                 .At(6, 0)
                 .Layer(Scene.EtheralLayer)
                 .Add<BoxShape>(box => { box.trigger = true; box.size = new Vector2(2, 2); })
-                .Add<ChallengeCheckpoint>(c => { middle = c; c.target = template; }));
+                .Add<ChallengeCheckpoint>(c => { middle = c; c.target = template.Entity; }));
             scene.Root.Child("Story", b => b
                 .At(-6, 0)
                 .Layer(Scene.EtheralLayer)

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Framework;
 
@@ -11,8 +10,8 @@ public partial class Checkpoint
     /// <summary>Game seconds between the player's destruction and the new player.</summary>
     public const double RespawnDelay = 1.5;
 
-    /// <summary>The template a respawn copies; the game configuration's player when none is set.</summary>
-    public Player? target;
+    /// <summary>The player template a respawn copies; the game configuration's player when none is set.</summary>
+    public Entity? target;
 
     /// <summary>The checkpoint's box collider, taken when it wakes.</summary>
     public BoxShape? box;
@@ -57,7 +56,7 @@ public partial class Checkpoint
     public void SetReady(bool ready) => isReady = ready;
 
     /// <summary>The player was placed across this checkpoint without touching it (a blink, a scripted move).</summary>
-    public void OnPlayerForceEnter(Player player) => CheckCheckpoint(player);
+    public void OnPlayerForceEnter(IPlayerPort player) => CheckCheckpoint(player);
 
     /// <summary>
     /// Whether touching this checkpoint records progress; a player held by one that does not (a challenge level's)
@@ -66,9 +65,9 @@ public partial class Checkpoint
     public virtual bool recordsProgress => true;
 
     /// <summary>Records this checkpoint with the player, or logs that an orphan cannot be saved.</summary>
-    public virtual void CheckCheckpoint(Player? player)
+    public virtual void CheckCheckpoint(IPlayerPort? player)
     {
-        if (!player.Exists() || recordsHeld || player!.checkpoint is { recordsProgress: false })
+        if (player is not { IsAlive: true } || recordsHeld || player.Checkpoint is { recordsProgress: false })
         {
             return;
         }
@@ -100,7 +99,7 @@ public partial class Checkpoint
     {
         if (World.Platform.IsEditor && !World.Platform.IsPlaying)
         {
-            target = GameConfig.config?.player?.Get<Player>();
+            target = GameConfig.config?.player;
             return;
         }
 
@@ -127,7 +126,7 @@ public partial class Checkpoint
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        var player = report.OtherEntity.Get<Player>() ?? report.OtherBodyEntity?.Get<Player>();
+        var player = report.OtherEntity.Get<IPlayerPort>() ?? report.OtherBodyEntity?.Get<IPlayerPort>();
         if (player is not null)
         {
             CheckCheckpoint(player);
@@ -156,7 +155,7 @@ public partial class Checkpoint
     }
 
     /// <summary>Where a new player stands: on the box's floor, raised by half the template's box height.</summary>
-    public Vector3 SpawnPoint(Player template)
+    public Vector3 SpawnPoint(Component template)
     {
         var point = Entity.Position;
         if (box is null)

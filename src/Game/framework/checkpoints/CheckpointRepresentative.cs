@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Framework;
 
@@ -11,7 +10,7 @@ public sealed class CheckpointRepresentative : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        var player = report.OtherEntity.Get<Player>() ?? report.OtherBodyEntity?.Get<Player>();
+        var player = report.OtherEntity.Get<IPlayerPort>() ?? report.OtherBodyEntity?.Get<IPlayerPort>();
         if (player is not null && checkpoint.Exists())
         {
             checkpoint!.CheckCheckpoint(player);

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Framework;
 
@@ -12,7 +11,7 @@ public sealed class SceneDestroyer : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is null)
+        if (report.OtherEntity.Get<IPlayerPort>() is null)
         {
             return;
         }

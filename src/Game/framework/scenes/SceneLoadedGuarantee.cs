@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Framework;
 
@@ -60,7 +59,7 @@ public sealed class SceneLoadedGuarantee : Behavior
 
     private IEnumerator<Wait> TriggerEnterRoutine(Entity other, Entity? otherBody)
     {
-        if ((other.Get<Player>() ?? otherBody?.Get<Player>()) is null || !SceneLoader.CurrentlyLoading(sceneName))
+        if ((other.Get<IPlayerPort>() ?? otherBody?.Get<IPlayerPort>()) is null || !SceneLoader.CurrentlyLoading(sceneName))
         {
             yield break;
         }

@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Framework;
 
@@ -8,7 +7,7 @@ public sealed class UnloadUnusedAssetsBox : Behavior
 {
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is not null)
+        if (report.OtherEntity.Get<IPlayerPort>() is not null)
         {
             World.Resources.ReleaseUnused();
         }

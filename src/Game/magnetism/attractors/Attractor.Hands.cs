@@ -2,7 +2,6 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 
@@ -20,9 +19,7 @@ public partial class Attractor
             return;
         }
 
-        var hand = collider.Entity.Get<ChargeHand>();
-        var staffHand = hand is null ? collider.Entity.Get<StaffChargeHand>() : null;
-        if (hand is null && staffHand is null)
+        if (collider.Entity.Get<IChargeHand>() is not { } hand)
         {
             return;
         }
@@ -33,33 +30,25 @@ public partial class Attractor
             return;
         }
 
-        if (hand is not null)
+        OtherToLocal.Transformed4(hand.Frame, Entity, hand.Corners, o_vertices);
+        if (MathOfPlanes.RectIntersectsRect(verts, o_vertices))
         {
-            OtherToLocal.Transformed4(hand.localTransform ?? hand.Entity, Entity, hand.verts, o_vertices);
-            if (MathOfPlanes.RectIntersectsRect(verts, o_vertices))
+            var handCharge = hand.charge;
+            if (hand.IsStaffTip)
             {
-                if (hand.Delivering())
-                {
-                    var handCharge = hand.charge;
-                    ImpactJingle(hand.Entity.Position, handCharge);
-                    Player.player?.OnPunchHit(handCharge);
-                    SetCharge(MathOfMagnets.ChargeWith(charge, handCharge));
-                    ConsoleUtility.OnPlayerPunchChargeBlock(handCharge == Charge.Positive);
-                }
-                else
-                {
-                    World.Log.Info("Physics engine bug. OnTriggerEnter when collider is inactive", Entity);
-                }
-            }
-        }
-        else
-        {
-            OtherToLocal.Transformed4(staffHand!.localTransform ?? staffHand.Entity, Entity, staffHand.verts, o_vertices);
-            if (MathOfPlanes.RectIntersectsRect(verts, o_vertices))
-            {
-                var handCharge = staffHand.charge;
                 SetCharge(MathOfMagnets.ChargeWith(charge, handCharge));
                 ConsoleUtility.OnPlayerPunchChargeBlock(handCharge == Charge.Positive);
+            }
+            else if (hand.Delivering())
+            {
+                ImpactJingle(hand.Entity.Position, handCharge);
+                Port<IPlayerPort>.Of(World)?.OnPunchHit(handCharge);
+                SetCharge(MathOfMagnets.ChargeWith(charge, handCharge));
+                ConsoleUtility.OnPlayerPunchChargeBlock(handCharge == Charge.Positive);
+            }
+            else
+            {
+                World.Log.Info("Physics engine bug. OnTriggerEnter when collider is inactive", Entity);
             }
         }
 

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 
@@ -31,7 +30,7 @@ public sealed class AttractorNeighbour
     public Vector2[]? _verts;
 
     /// <summary>The player component on the neighbour's object, or none.</summary>
-    public Player? playerComponent;
+    public IPlayerPort? playerComponent;
 
     /// <summary>The attractor that last found this neighbour's force limit in its cache, and the limit's place there.</summary>
     internal Attractor? limitOwner;
@@ -67,7 +66,7 @@ public sealed class AttractorNeighbour
         gameObjectCache = neighbour.Entity;
         limitOwner = null;
         limitSlot = 0;
-        playerComponent = neighbour.Entity.Get<Player>();
+        playerComponent = neighbour.Entity.Get<IPlayerPort>();
         if (playerComponent is not null)
         {
             _verts = null;
@@ -90,7 +89,7 @@ public sealed class AttractorNeighbour
     }
 
     /// <summary>The neighbour's outline: the player's current pose outline, otherwise the corners taken with the entry.</summary>
-    public Vector2[] verts => playerComponent is { IsAlive: true } player ? player.verts : _verts ?? MathOfPlanes.StandardSquare;
+    public Vector2[] verts => playerComponent is { IsAlive: true } player ? player.Corners : _verts ?? MathOfPlanes.StandardSquare;
 
     /// <summary>
     /// True while the neighbour exists and its object is active in the hierarchy: a partner whose scene root was turned

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 
@@ -96,7 +95,7 @@ public class AttractorResetter : Behavior
     internal void Entered(Entity other)
     {
         // Every body that enters comes here: only the player meeting an armed resetter starts the routine.
-        if (dirty && other.Get<Player>() is not null)
+        if (dirty && other.Get<IPlayerPort>() is not null)
         {
             StartRoutine(Restore(), nameof(Restore));
         }
@@ -159,7 +158,7 @@ public class AttractorResetterActivator : Behavior
     /// <summary>A collider's object entered: the player arms the resetter.</summary>
     internal void Entered(Entity other)
     {
-        if (other.Get<Player>() is not null && target.Exists())
+        if (other.Get<IPlayerPort>() is not null && target.Exists())
         {
             target!.dirty = true;
         }

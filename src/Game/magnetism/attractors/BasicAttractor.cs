@@ -231,7 +231,7 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
         try
         {
             textureCharge = newCharge;
-            if (usesAudioSources && followers.Count > 0 && Player.player is { } player && !wavesRunning && !silentFollowers)
+            if (usesAudioSources && followers.Count > 0 && Port<IPlayerPort>.Of(World) is { } player && !wavesRunning && !silentFollowers)
             {
                 SoundConfig.play(audioSources?.GetIdle(), localSoundConfig?.radio, SoundPriority.NearbyObject(player.Entity.Position), sceneSounds);
             }
@@ -353,7 +353,7 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
         }
 
         var sounds = localSoundConfig;
-        var byPlayer = other.Get<Player>() is not null;
+        var byPlayer = other.Get<IPlayerPort>() is not null;
         var group = (byPlayer, _classification) switch
         {
             (true, SizeClassification.Small) => sounds?.impactPlayerSmall,

@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Magnetism;
 
@@ -89,7 +89,7 @@ public class BoxBaseButton : Behavior
     /// <summary>A collider's object touched the button: the player pushes it unless it is down.</summary>
     internal void Touch(Entity other)
     {
-        if (resting || other.Get<Player>() is null)
+        if (resting || other.Get<IPlayerPort>() is null)
         {
             return;
         }

@@ -1,7 +1,6 @@
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Magnetism;
@@ -85,9 +84,9 @@ public class Flower : SceneBehaviour
             return;
         }
 
-        var p = other.Get<Player>();
+        var p = other.Get<IPlayerPort>();
         var deliver = (a.chargeable && a.charge != deliverCharge)
-            || (p is not null && p.CanGetForceCharged && (p.forcedChargeGracePeriod == 0f || a.charge != deliverCharge));
+            || (p is not null && p.CanGetForceCharged && (p.ForcedChargeGracePeriod == 0f || a.charge != deliverCharge));
         if (!deliver)
         {
             return;
@@ -127,7 +126,7 @@ public class Flower : SceneBehaviour
             return;
         }
 
-        if (playerChargeDuration != 0f && deliveryTarget!.Entity.Get<Player>() is { } player)
+        if (playerChargeDuration != 0f && deliveryTarget!.Entity.Get<IPlayerPort>() is { } player)
         {
             player.SetForceCharge(deliverCharge, playerChargeDuration);
             return;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 
@@ -35,7 +34,7 @@ public class MagnetBall : Behavior
             return;
         }
 
-        if (playerChargeDuration != 0f && other.Get<Player>() is { } player)
+        if (playerChargeDuration != 0f && other.Get<IPlayerPort>() is { } player)
         {
             player.SetForceCharge(deliverCharge, playerChargeDuration);
         }

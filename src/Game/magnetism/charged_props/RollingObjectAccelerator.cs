@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Magnetism;
 
@@ -17,7 +17,7 @@ public sealed class RollingObjectAccelerator : Behavior
 
     /// <summary>The player last seen entering.</summary>
     [NotSerialized]
-    public Player? player;
+    public IPlayerPort? player;
 
     /// <summary>The player is inside.</summary>
     [NotSerialized]
@@ -25,7 +25,7 @@ public sealed class RollingObjectAccelerator : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is { } entering)
+        if (report.OtherEntity.Get<IPlayerPort>() is { } entering)
         {
             player = entering;
             isInsideTrigger = true;
@@ -34,7 +34,7 @@ public sealed class RollingObjectAccelerator : Behavior
 
     protected override void OnTriggerExit(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is { } leaving)
+        if (report.OtherEntity.Get<IPlayerPort>() is { } leaving)
         {
             player = leaving;
             isInsideTrigger = false;
@@ -43,7 +43,7 @@ public sealed class RollingObjectAccelerator : Behavior
 
     protected override void OnFixedStep()
     {
-        if (!isInsideTrigger || !player.Exists() || !targetObject.Exists())
+        if (!isInsideTrigger || player is not { IsAlive: true } || !targetObject.Exists())
         {
             return;
         }

@@ -1,5 +1,5 @@
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Magnetism;
 
@@ -17,7 +17,7 @@ public class CloseLid : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (!triggerEnabled || report.OtherEntity.Get<Player>() is null)
+        if (!triggerEnabled || report.OtherEntity.Get<IPlayerPort>() is null)
         {
             return;
         }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Persistence;
-using Brassholm.Players;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Magnetism;
@@ -101,7 +100,7 @@ public class DebrisBarrier : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (!hittable || report.OtherEntity.Get<StaffChargeHand>() is null)
+        if (!hittable || report.OtherEntity.Get<IChargeHand>() is not { IsStaffTip: true })
         {
             return;
         }

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 using Brassholm.Triggers;
 
 namespace Brassholm.Magnetism;
@@ -177,7 +177,7 @@ public class DrawbridgeResetter : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is null || !drawbridge.Exists())
+        if (report.OtherEntity.Get<IPlayerPort>() is null || !drawbridge.Exists())
         {
             return;
         }

@@ -52,15 +52,19 @@ public class KillZone : Lethal
     /// </summary>
     public Vector2[] localAreaVertices => _localAreaVertices ??= MathOfPlanes.GetVertsFromBox(this);
 
-    /// <summary>Whether the zone kills the player: a listed type is the player's class or one it derives from.</summary>
+    /// <summary>
+    /// Whether the zone kills the player: a listed type is the player's class or one the live player derives from
+    /// (without a live player, only the player's own classes count).
+    /// </summary>
     public bool KillsPlayer
     {
         get
         {
+            var live = Port<IPlayerPort>.Of(World);
             var types = _triggingTypes;
             for (var i = 0; i < types.Length; i++)
             {
-                if (types[i] is { } type && type.IsAssignableFrom(typeof(Player)))
+                if (types[i] is { } type && (typeof(IPlayerPort).IsAssignableFrom(type) || type.IsInstanceOfType(live)))
                 {
                     return true;
                 }
@@ -78,13 +82,13 @@ public class KillZone : Lethal
     {
         get
         {
-            if (Player.player is null)
+            if (Port<IPlayerPort>.Of(World) is not { } player)
             {
                 return Vector3.Zero;
             }
 
             var transform = localTransform ?? Entity;
-            var local = Vector3.Transform(Player.position, transform.WorldToLocal);
+            var local = Vector3.Transform(player.Position, transform.WorldToLocal);
             var box = localAreaVertices;
             var x = System.MathF.Max(System.MathF.Min(local.X, box[2].X), box[0].X);
             var y = System.MathF.Max(System.MathF.Min(local.Y, box[2].Y), box[0].Y);
@@ -93,17 +97,17 @@ public class KillZone : Lethal
     }
 
     /// <summary>The exact test after a blink: kills the player when its box overlaps the zone's (touching is not enough).</summary>
-    public void OnPlayerEnter(Player player)
+    public void OnPlayerEnter(IPlayerPort player)
     {
-        if (!player.Exists())
+        if (player is not Component { IsAlive: true } victim)
         {
             return;
         }
 
-        OtherToLocal.Transformed4(player.localTransform ?? player.Entity, localTransform ?? Entity, player.verts, o_vertices);
+        OtherToLocal.Transformed4(player.Frame, localTransform ?? Entity, player.Corners, o_vertices);
         if (MathOfIntersection.HasIntersection(localAreaVertices, o_vertices))
         {
-            Kill(player);
+            Kill(victim);
         }
     }
 
@@ -146,7 +150,7 @@ public class KillZone : Lethal
     /// <summary>Whether the player's object is within 20 units of the emitter.</summary>
     public bool PlayerAtNearbyDistance()
     {
-        if (Player.player is not { } player || !emitterSoundTransform.Exists())
+        if (Port<IPlayerPort>.Of(World) is not { } player || !emitterSoundTransform.Exists())
         {
             return false;
         }
@@ -171,7 +175,7 @@ public class KillZone : Lethal
 
         var emitter = World.CreateEntity(EmitterName, Entity);
         emitterSoundTransform = emitter;
-        if (Player.player is not null)
+        if (Port<IPlayerPort>.Of(World) is not null)
         {
             UpdateEmitterPosition();
         }
@@ -203,7 +207,7 @@ public class KillZone : Lethal
 
     protected override void OnStep()
     {
-        if (!usesAudioSources || Player.player is null)
+        if (!usesAudioSources || Port<IPlayerPort>.Of(World) is null)
         {
             return;
         }
@@ -232,7 +236,7 @@ public class KillZone : Lethal
     {
         // A blink that met this zone settles it once its flash is over, with the exact overlap test; the report of the
         // player's collider turning solid again at the destination must not decide before that.
-        if (report.OtherEntity.Get<Player>() is { } player && player.quantumKillZones.Contains(this))
+        if (report.OtherEntity.Get<IPlayerPort>() is { } player && player.SettlesAfterBlink(this))
         {
             return;
         }

@@ -1,5 +1,5 @@
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 using Brassholm.Presentation;
 
 namespace Brassholm.Magnetism;
@@ -33,7 +33,7 @@ public sealed class MonoTunnel : Behavior
     protected override void OnTriggerEnter(TriggerReport report)
     {
         var traveller = report.OtherEntity;
-        if (report.Receiver.Entity != Entity || !exit.Exists() || traveller.Get<Player>() is null)
+        if (report.Receiver.Entity != Entity || !exit.Exists() || traveller.Get<IPlayerPort>() is null)
         {
             return;
         }

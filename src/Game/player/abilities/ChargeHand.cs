@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 
 namespace Brassholm.Players;
 
@@ -9,7 +10,7 @@ namespace Brassholm.Players;
 /// One of the glove's punch hands: a trigger box on a child of the player that carries a charge and, while it is
 /// delivering, charges the magnetic bodies it touches.
 /// </summary>
-public class ChargeHand : Behavior
+public class ChargeHand : Behavior, IChargeHand
 {
     // Times are doubles, as waits take them: a float 0.1 lies just above 0.1 and would cost a frame.
 
@@ -78,6 +79,12 @@ public class ChargeHand : Behavior
 
     /// <summary>Whether the hand's collider is open.</summary>
     public bool Delivering() => delivering;
+
+    bool IChargeHand.IsStaffTip => false;
+
+    Vector2[] IChargeHand.Corners => verts;
+
+    Entity IChargeHand.Frame => localTransform ?? Entity;
 
     /// <summary>A punch of this hand begins: its charge is held until the hand closes or 0.4 s have passed.</summary>
     public void BeginPunch()

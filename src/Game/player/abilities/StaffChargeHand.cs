@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 
 namespace Brassholm.Players;
 
@@ -9,7 +10,7 @@ namespace Brassholm.Players;
 /// The charge volume at the end of the staff beam: attractors it touches take its charge. Its collider pulses on and
 /// off every 0.1 s, so a body that stays inside is charged again at every re-entry.
 /// </summary>
-public sealed class StaffChargeHand : Behavior
+public sealed class StaffChargeHand : Behavior, IChargeHand
 {
     /// <summary>Seconds the collider stays on, and then off, in each pulse.</summary>
     public const double PulseHalf = 0.1;
@@ -34,6 +35,12 @@ public sealed class StaffChargeHand : Behavior
         get => _charge;
         set => _charge = value;
     }
+
+    bool IChargeHand.IsStaffTip => true;
+
+    Vector2[] IChargeHand.Corners => verts;
+
+    Entity IChargeHand.Frame => localTransform ?? Entity;
 
     /// <summary>Switches the collider on for 0.1 s and off for 0.1 s, for as long as the hand exists.</summary>
     public IEnumerator<Wait> Pulse()
@@ -71,6 +78,8 @@ public sealed class StaffChargeHand : Behavior
         StopAllRoutines();
         StartRoutine(Pulse(), nameof(Pulse));
     }
+
+    bool IChargeHand.Delivering() => true;
 
     private void SetOpen(bool open)
     {

@@ -390,6 +390,7 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
         }
 
         _player = this;
+        Port<IPlayerPort>.Fill(World, this);
         canBlink = true;
         localTransform = Entity;
         position = Entity.Position;
@@ -463,6 +464,8 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
         {
             _player = null;
         }
+
+        Port<IPlayerPort>.Release(World, this);
 
         if (ReferenceEquals(Animation.player, this))
         {

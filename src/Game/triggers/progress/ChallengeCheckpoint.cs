@@ -3,7 +3,6 @@ using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
@@ -18,7 +17,7 @@ public sealed class ChallengeCheckpoint : Checkpoint
     public override bool recordsProgress => false;
 
     /// <summary>Touching it neither saves it nor hands it to the player.</summary>
-    public override void CheckCheckpoint(Player? player)
+    public override void CheckCheckpoint(IPlayerPort? player)
     {
     }
 

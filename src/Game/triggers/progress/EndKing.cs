@@ -80,7 +80,7 @@ public sealed class EndKing : Behavior
         if (ArrivalCheckpoint() is { } checkpoint)
         {
             var box = checkpoint.box ?? checkpoint.Entity.Get<BoxShape>();
-            var template = checkpoint.target;
+            var template = checkpoint.target?.Get<Player>();
             if (!template.Exists())
             {
                 World.Log.Error(SpecialScene + ": checkpoint 1 (" + checkpoint.Entity.Path + ") has no player template; the player stands on the box's floor", checkpoint.Entity);

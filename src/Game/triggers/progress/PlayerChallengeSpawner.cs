@@ -51,7 +51,7 @@ public sealed class PlayerChallengeSpawner : SceneBehaviour
     /// <summary>The checkpoint's player template, or the game configuration's player; logs when there is neither.</summary>
     public static Player? TemplateOf(Checkpoint checkpoint)
     {
-        var template = checkpoint.target.Exists() ? checkpoint.target : GameConfig.config?.player?.Get<Player>();
+        var template = (checkpoint.target.Exists() ? checkpoint.target : GameConfig.config?.player)?.Get<Player>();
         if (template is null)
         {
             checkpoint.World.Log.Error("Checkpoint " + checkpoint.Entity.Path + " has no player template and the game configuration has none", checkpoint.Entity);

@@ -218,7 +218,7 @@ public sealed class CheckpointTests : IDisposable
         world.RunFrame();
         foreach (var checkpoint in new[] { first!, second! })
         {
-            checkpoint.target = template;
+            checkpoint.target = template.Entity;
         }
 
         return (first!, second!);

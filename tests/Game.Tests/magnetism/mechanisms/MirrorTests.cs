@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 

@@ -135,7 +135,7 @@ public sealed class EndKingTests : IDisposable
                 .At(44, 0)
                 .Layer(Scene.EtheralLayer)
                 .Add<BoxShape>(box => { box.trigger = true; box.size = new Vector2(2, 2); })
-                .Add<Checkpoint>(c => { second = c; c.target = template; })));
+                .Add<Checkpoint>(c => { second = c; c.target = template.Entity; })));
             scene.Root.Add<Scene>(s => s.checkpoints = checkpoints == 2 ? [first!, second!] : [first!]);
         });
     }

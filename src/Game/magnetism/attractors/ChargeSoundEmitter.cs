@@ -1,10 +1,9 @@
 using System.Collections.Generic;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
-using Brassholm.Players;
 
-namespace Brassholm.Audio;
+namespace Brassholm.Magnetism;
 
 /// <summary>
 /// Sounds a body's charge from groups of three: a receive sound when a charge arrives, a loop held while it lasts and
@@ -300,7 +299,7 @@ public partial class ChargeSoundEmitter : Behavior, IAttractorListener
 
     protected override void OnStep()
     {
-        if (playingSources.Count == 0 || Player.player is not { } player)
+        if (playingSources.Count == 0 || Port<IPlayerPort>.Of(World) is not { } player)
         {
             return;
         }

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
-namespace Brassholm.Magnetism;
+namespace Brassholm.Players;
 
 /// <summary>
 /// Turns the staff beam: while the tip of a staff beam that touched it exists, it casts a beam of its own of the same
