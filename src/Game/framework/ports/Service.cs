@@ -9,9 +9,16 @@ namespace Brassholm.Framework;
 public static class Service<T>
     where T : class
 {
+    private static readonly Holder Provided = new();
+
     /// <summary>The implementation, or nothing before its module registered it.</summary>
-    public static T? Instance { get; private set; }
+    public static T? Instance => Provided.value;
 
     /// <summary>Makes <paramref name="implementation"/> the implementation for every world.</summary>
-    internal static void Provide(T implementation) => Instance = implementation;
+    internal static void Provide(T implementation) => Provided.value = implementation;
+
+    private sealed class Holder
+    {
+        public T? value;
+    }
 }
