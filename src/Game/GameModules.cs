@@ -39,6 +39,8 @@ namespace Brassholm;
 /// player's clip sets (player); 40 the in-game manager's menu, map and flags (menus).</para>
 /// <para>Loading screen (<see cref="LoadingScreen.Raisers"/>, <see cref="LoadingScreen.Lowerers"/>): 10 the camera's
 /// spinner (presentation).</para>
+/// <para>Ports served alike in every world (<see cref="Service{T}"/>): the menu screens (<see cref="IMenuScreens"/>),
+/// the texts (<see cref="ITranslations"/>) and the tutorial popups (<see cref="IPopups"/>) (menus).</para>
 /// <para>The bug report box the in-game manager opens (<see cref="MenuPrefabLoader.bugReportBoxes"/>): the bug tool's
 /// reporter.</para>
 /// </summary>

@@ -1,5 +1,5 @@
 using Brassholm.Engine;
-using Brassholm.Menus;
+using Brassholm.Framework;
 
 namespace Brassholm.Audio;
 
@@ -13,9 +13,9 @@ public sealed class AudioSourcePauser : Behavior, IPauseListener
     [NotSerialized]
     public bool paused;
 
-    protected override void OnStart() => StartRoutine(MenuPrefabLoader.RegisterWhenManagerExists(this), "AudioSourcePauser.Register");
+    protected override void OnStart() => StartRoutine(IGameSession.RegisterWhenSessionExists(World, this), "AudioSourcePauser.Register");
 
-    protected override void OnDestroy() => MenuPrefabLoader.UnregisterPauseListener(this);
+    protected override void OnDestroy() => Port<IGameSession>.Of(World)?.RemovePauseListener(this);
 
     /// <inheritdoc/>
     public void OnPause()

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Menus;
+using Brassholm.Framework;
 
 namespace Brassholm.Audio;
 
@@ -17,9 +17,9 @@ public sealed class AudioSourcePoolPauser : Behavior, IPauseListener
     [NotSerialized]
     public List<SoundSource>? currentlyPaused;
 
-    protected override void OnStart() => StartRoutine(MenuPrefabLoader.RegisterWhenManagerExists(this), "AudioSourcePoolPauser.Register");
+    protected override void OnStart() => StartRoutine(IGameSession.RegisterWhenSessionExists(World, this), "AudioSourcePoolPauser.Register");
 
-    protected override void OnDestroy() => MenuPrefabLoader.UnregisterPauseListener(this);
+    protected override void OnDestroy() => Port<IGameSession>.Of(World)?.RemovePauseListener(this);
 
     /// <inheritdoc/>
     public void OnPause()

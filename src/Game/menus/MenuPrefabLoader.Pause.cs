@@ -12,7 +12,7 @@ namespace Brassholm.Menus;
 public partial class MenuPrefabLoader
 {
     /// <summary>Seconds between two looks for the manager by a pause listener waiting to register.</summary>
-    public const double PauseListenerPollInterval = 0.1;
+    public const double PauseListenerPollInterval = IGameSession.PauseListenerPollInterval;
 
     /// <summary>The game is paused by this manager.</summary>
     [NotSerialized]

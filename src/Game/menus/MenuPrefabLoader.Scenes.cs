@@ -1,5 +1,5 @@
-using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Menus;
 
@@ -20,15 +20,6 @@ public partial class MenuPrefabLoader
             return;
         }
 
-        StartRoutine(AllowAfterThreeFrameEnds(operation));
-    }
-
-    /// <summary>Waits for the end of the frame three times, then allows the operation's activation.</summary>
-    internal static IEnumerator<Wait> AllowAfterThreeFrameEnds(BackgroundOperation operation)
-    {
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
-        yield return Wait.EndOfFrame;
-        operation.AllowActivation = true;
+        StartRoutine(SceneLoader.AllowAfterThreeFrameEnds(operation));
     }
 }

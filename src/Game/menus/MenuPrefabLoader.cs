@@ -13,7 +13,7 @@ namespace Brassholm.Menus;
 /// pressed on.
 /// </summary>
 [ExecutionOrder(-60)]
-public partial class MenuPrefabLoader : Behavior
+public partial class MenuPrefabLoader : Behavior, IGameSession
 {
     /// <summary>Real seconds after opening during which the pause menu or the map ignores its key.</summary>
     public const float ReopenGuard = 0.5f;
@@ -81,6 +81,20 @@ public partial class MenuPrefabLoader : Behavior
     /// <summary>Used only by second-screen paths, which do nothing in this edition.</summary>
     public static bool onGamePad => false;
 
+    bool IGameSession.MenuBlocked
+    {
+        get => menuBlocked;
+        set => menuBlocked = value;
+    }
+
+    bool IGameSession.InGame
+    {
+        get => inGame;
+        set => inGame = value;
+    }
+
+    bool IGameSession.MenuActive => menuActive;
+
     private float Now => (float)World.Clock.RealTime;
 
     /// <summary>Marks a game as running.</summary>
@@ -100,6 +114,8 @@ public partial class MenuPrefabLoader : Behavior
             Entity.Destroy();
             return;
         }
+
+        Port<IGameSession>.Fill(World, this);
 
         // A block requested while no manager existed still applies.
         menuBlocked = PauseCenter.MenuBlockCount > 0;
@@ -144,6 +160,7 @@ public partial class MenuPrefabLoader : Behavior
         {
             GameExit.Release();
             SingleInstance<MenuPrefabLoader>.Release(this);
+            Port<IGameSession>.Release(World, this);
         }
     }
 

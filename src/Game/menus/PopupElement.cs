@@ -74,7 +74,7 @@ public sealed class PlatformPopupElementCollection
 /// One popup picture that fades in and out on game time at <see cref="fadeSpeed"/>; a picture whose object carries a
 /// <see cref="Fade"/> fades through it instead. The picture is chosen for the hardware once, when it is made.
 /// </summary>
-public class PopupElement : Behavior
+public class PopupElement : Behavior, IPopupPicture
 {
     /// <summary>The picture per hardware.</summary>
     public PlatformCorrectTexture platTexture = new();

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Presentation;
 
 namespace Brassholm.Persistence;
@@ -87,10 +86,10 @@ public sealed class XboxLoginScreen : Behavior
         World.Log.Info("The user that signed out was signed in, handling signout (" + id + ")", Entity);
         StopAllRoutines();
         currentUserId = -1;
-        if (QuorlGUIManager.manager is { pausedGame: false } menu && MenuPrefabLoader.loader is not { inGame: true })
+        if (Service<IMenuScreens>.Instance is { MainMenuShown: true } menus && Port<IGameSession>.Of(World) is not { InGame: true })
         {
             World.Log.Info("Forcing change user", Entity);
-            menu.XboxForceChangeUser();
+            menus.ForceChangeUser();
         }
         else
         {
@@ -105,10 +104,10 @@ public sealed class XboxLoginScreen : Behavior
         EventSystem.ReportGameEnded();
         CameraController.FadeIn(1, 2, true);
         World.Clock.TimeScale = 1;
-        if (MenuPrefabLoader.loader is { } loader)
+        if (Port<IGameSession>.Of(World) is { } session)
         {
-            loader.inGame = false;
-            loader.DestroyMap();
+            session.InGame = false;
+            session.DestroyMap();
             Scene.allScenes.Clear();
             World.Scenes.Load(ConsoleFirstLoader.MenuScene);
         }
@@ -134,16 +133,16 @@ public sealed class XboxLoginScreen : Behavior
             return;
         }
 
-        if (MenuPrefabLoader.loader is not { inGame: true } loader)
+        if (Port<IGameSession>.Of(World) is not { InGame: true } session)
         {
             World.Log.Info("LOST CONTROLLER WHILE ON MENU SCREEN", Entity);
             World.Scenes.Load(ConsoleFirstLoader.MenuScene);
             return;
         }
 
-        if (loader.menuActive)
+        if (session.MenuActive)
         {
-            loader.DeactivateMenuNoUnpause();
+            session.DeactivateMenuNoUnpause();
         }
         else
         {
@@ -163,20 +162,20 @@ public sealed class XboxLoginScreen : Behavior
     /// <summary>Pauses through the in-game manager outside the main menu.</summary>
     public void PauseGame()
     {
-        if (MenuPrefabLoader.loader is { } loader && QuorlGUIManager.manager is not { pausedGame: false })
+        if (Port<IGameSession>.Of(World) is { } session && Service<IMenuScreens>.Instance is not { MainMenuShown: true })
         {
             World.Log.Info("PAUSE GAME CALLED!", Entity);
-            loader.PauseGame();
+            session.PauseGame();
         }
     }
 
     /// <summary>Resumes through the in-game manager.</summary>
     public void ResumeGame()
     {
-        if (MenuPrefabLoader.loader is { } loader)
+        if (Port<IGameSession>.Of(World) is { } session)
         {
             World.Log.Info("Normal resume", Entity);
-            loader.Unpause();
+            session.Unpause();
         }
     }
 

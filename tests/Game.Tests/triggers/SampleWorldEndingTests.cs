@@ -1,5 +1,6 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
@@ -31,8 +32,9 @@ public sealed class SampleWorldEndingTests
         var popup = OrbPopup.popup!;
         Assert.Equal(OrbPopup.ObjectName, popup.Entity.Name);
         Assert.Same(CameraController.controller!.Entity, popup.Entity.Parent);
-        Assert.True(popup.element!.visible);
-        Assert.Equal("ScrollBarbariansRaiding", Assert.IsType<Material>(popup.element.texture).Name);
+        var picture = Assert.IsType<PopupElement>(popup.element);
+        Assert.True(picture.visible);
+        Assert.Equal("ScrollBarbariansRaiding", Assert.IsType<Material>(picture.texture).Name);
         Assert.Equal("SECRETS:             0/9", world.Find("/101Home/Progress/SecretCounter")!.Get<TextDrawable>()!.Text);
 
         var moat = world.Scenes.LoadAsync(EndKing.SpecialScene, SceneLoadMode.Additive);

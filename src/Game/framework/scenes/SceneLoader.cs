@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Menus;
 
 namespace Brassholm.Framework;
 
@@ -243,16 +242,16 @@ public sealed class SceneLoader : Behavior
         }
 
         operation.AllowActivation = false;
-        if (MenuPrefabLoader.loader is { } loader)
+        if (Port<IGameSession>.Of(world) is { } session)
         {
-            loader.ActivateSceneWhenReady(operation);
+            session.ActivateSceneWhenReady(operation);
         }
         else
         {
             world.Log.WarningOnce("SceneLoader.NoManager", "Scene loads without an in-game manager are activated by their loader");
             if (host is not null)
             {
-                host.StartRoutine(MenuPrefabLoader.AllowAfterThreeFrameEnds(operation));
+                host.StartRoutine(AllowAfterThreeFrameEnds(operation));
             }
             else
             {
@@ -261,6 +260,15 @@ public sealed class SceneLoader : Behavior
         }
 
         return operation;
+    }
+
+    /// <summary>Waits for the end of the frame three times, then allows the operation's activation.</summary>
+    internal static IEnumerator<Wait> AllowAfterThreeFrameEnds(BackgroundOperation operation)
+    {
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        yield return Wait.EndOfFrame;
+        operation.AllowActivation = true;
     }
 
     private static void TakeStandardPriority()

@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Menus;
 
 namespace Brassholm.Framework;
 
@@ -102,9 +101,9 @@ public static class PauseCenter
 
     private static void SetMenuBlocked(World world, bool blocked)
     {
-        if (MenuPrefabLoader.loader is { } loader)
+        if (Port<IGameSession>.Of(world) is { } session)
         {
-            loader.menuBlocked = blocked;
+            session.MenuBlocked = blocked;
         }
         else
         {

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Menus;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 
 namespace Brassholm.Players;
@@ -100,16 +100,16 @@ public sealed class Pickup : Behavior
         switch (thing)
         {
             case PickupThings.Glove:
-                Popup.FlashGlove(PopupTest.Time);
+                Service<IPopups>.Instance?.FlashGlove();
                 break;
             case PickupThings.Blink:
-                Popup.FlashBlink(PopupTest.Time);
+                Service<IPopups>.Instance?.FlashBlink();
                 break;
             case PickupThings.Suit:
-                Popup.FlashSuit(PopupTest.Time);
+                Service<IPopups>.Instance?.FlashSuit();
                 break;
             case PickupThings.Staff:
-                Popup.FlashStaff(PopupTest.Time);
+                Service<IPopups>.Instance?.FlashStaff();
                 break;
         }
     }

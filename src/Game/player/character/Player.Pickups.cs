@@ -2,8 +2,8 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 
 namespace Brassholm.Players;
@@ -159,9 +159,9 @@ public partial class Player
     /// </summary>
     public void EndSequence()
     {
-        if (MenuPrefabLoader.loader is { } menu)
+        if (Port<IGameSession>.Of(World) is { } session)
         {
-            menu.menuBlocked = true;
+            session.MenuBlocked = true;
         }
 
         BlockMovement();

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Menus;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 
@@ -98,8 +98,8 @@ public sealed class SimpleTouch : Behavior
 
     protected override void OnStep()
     {
-        var loader = MenuPrefabLoader.loader;
-        if (loader is null || loader.menuActive || !loader.inGame)
+        var session = Port<IGameSession>.Of(World);
+        if (session is null || session.MenuActive || !session.InGame)
         {
             if (!inactiveLogged)
             {

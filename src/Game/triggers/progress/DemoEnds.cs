@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
@@ -48,10 +47,10 @@ public sealed class DemoMainMenuLoader : SceneBehaviour
         EventSystem.ReportGameEnded();
         CameraController.FadeIn(1, 2, true);
         World.Clock.TimeScale = 1;
-        if (MenuPrefabLoader.loader is { } loader)
+        if (Port<IGameSession>.Of(World) is { } session)
         {
-            loader.inGame = false;
-            loader.DestroyMap();
+            session.InGame = false;
+            session.DestroyMap();
         }
 
         yield return Wait.Seconds(0.5f);

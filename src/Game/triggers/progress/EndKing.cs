@@ -3,7 +3,6 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
@@ -118,9 +117,9 @@ public sealed class EndKing : Behavior
         }
 
         CameraController.FadeOut();
-        if (MenuPrefabLoader.loader is { } loader)
+        if (Port<IGameSession>.Of(World) is { } session)
         {
-            loader.menuBlocked = false;
+            session.MenuBlocked = false;
         }
 
         Entity.Destroy();

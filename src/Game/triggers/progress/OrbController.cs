@@ -1,6 +1,6 @@
 using Brassholm.Audio;
 using Brassholm.Engine;
-using Brassholm.Menus;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.SoundSets;
@@ -89,7 +89,7 @@ public class OrbController : PBTrigger
         SavedGame.Load(state => count = state.orbsFound.NumTrue);
         if (count <= 3)
         {
-            Popup.FlashMap(PopupTest.Time);
+            Service<IPopups>.Instance?.FlashMap();
         }
 
         OrbPopup.Show(orbTexture);

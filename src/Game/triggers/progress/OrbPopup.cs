@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
@@ -19,7 +18,7 @@ public partial class OrbPopup : Behavior
     public float duration = 4;
 
     /// <summary>The picture that fades in and out.</summary>
-    public PopupElement? element;
+    public IPopupPicture? element;
 
     /// <summary>The pictures shown so far, in order.</summary>
     [NotSerialized]

@@ -1,6 +1,5 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
@@ -121,7 +120,7 @@ public sealed class PlayerChallengeGoal : Behavior
     public void Reach()
     {
         reached = true;
-        QuorlGUIManager.SetSpecialOpenTarget(MenuSet.ChallengeLevels, challengeButtonX, challengeButtonY);
+        Service<IMenuScreens>.Instance?.OpenOnChallengeLevel(challengeButtonX, challengeButtonY);
         var levelTime = playerSpawner.Exists() ? playerSpawner!.timer : 0f;
         if (!playerSpawner.Exists())
         {

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
@@ -120,8 +119,11 @@ public sealed class PlayerChallengeSpawner : SceneBehaviour
             fadeScreen.FadeOutAndDestroy();
         }
 
-        MenuPrefabLoader.loader?.InGameActive();
-        EventSystem.ReportEnterRoom(T.ByRef(T.TRef.Challenge));
+        Port<IGameSession>.Of(World)?.InGameActive();
+        if (Service<ITranslations>.Instance is { } texts)
+        {
+            EventSystem.ReportEnterRoom(texts.Challenge);
+        }
     }
 
     protected override void OnStep() => timer += (float)World.Clock.DeltaTime;

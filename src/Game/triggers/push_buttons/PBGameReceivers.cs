@@ -2,7 +2,6 @@ using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
@@ -24,18 +23,18 @@ public class PBInputBlocker : Behavior, IPBListener
     public void OnPushButton()
     {
         PlayerInputController.controller?.BlockNone();
-        if (MenuPrefabLoader.loader is not { } loader)
+        if (Port<IGameSession>.Of(World) is not { } session)
         {
             return;
         }
 
         if (blockMenuLoader)
         {
-            loader.menuBlocked = true;
+            session.MenuBlocked = true;
         }
         else if (unblockMenuLoader)
         {
-            loader.menuBlocked = false;
+            session.MenuBlocked = false;
         }
     }
 }

@@ -93,14 +93,15 @@ public sealed class OrbControllerTests
     {
         using var w = new PushWorld();
         var first = OrbPopup.popup!;
-        first.element = first.Entity.Add<PopupElement>();
+        var picture = first.Entity.Add<PopupElement>();
+        first.element = picture;
         OrbPopup.Show("a");
         w.World.RunFramesUntil(2);
         OrbPopup.Show("b");
         w.World.RunFramesUntil(4.1);
 
-        Assert.Equal("b", first.element.texture);
-        Assert.False(first.element.visible);
+        Assert.Equal("b", picture.texture);
+        Assert.False(picture.visible);
         Assert.Equal(OrbPopup.ObjectName, first.Entity.Name);
 
         first.Entity.Destroy();
