@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Audio;
 

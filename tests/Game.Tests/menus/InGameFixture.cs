@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 

@@ -1,9 +1,8 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
 using Brassholm.Players;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>An area made of the player areas below its object, reporting for their union.</summary>
 public abstract class PlayerAreaCompound : PlayerArea

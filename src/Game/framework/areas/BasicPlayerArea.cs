@@ -1,10 +1,9 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
 using Brassholm.Players;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// A player area over the box collider of its object, tracking the player and travellers in two lists. Entry comes

@@ -1,4 +1,4 @@
-namespace Brassholm.Menus;
+namespace Brassholm.Framework;
 
 /// <summary>Told by the in-game manager when the game pauses and when it resumes.</summary>
 public interface IPauseListener

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Players;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>What every trigger-area record holds: the tracked component and the object whose pose is followed.</summary>
 public abstract class SuspectRecord<T>

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Framework;
 
-namespace Brassholm.Magnetism;
+namespace Brassholm.Framework;
 
 /// <summary>Marks a moving object that travels between scenes, so that player and scene areas notice it.</summary>
 public partial class Traveler : Behavior
