@@ -5,7 +5,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Players;
 
@@ -14,7 +13,7 @@ namespace Brassholm.Players;
 /// momentum targets, its contact tracker, its button state, its magnetic body and its sounds. Movement, animation,
 /// abilities and death are further parts of this class, one file per concern.
 /// </summary>
-public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInstance
+public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInstance, ITrackedPlayer
 {
     /// <summary>Touched on the right.</summary>
     public const long Right = ContactAwareBody.Right;
@@ -66,6 +65,10 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
     [NotSerialized]
     public Entity? localTransform;
 
+    Vector2[] ITrackedSubject.Corners => verts;
+
+    Entity ITrackedSubject.Frame => localTransform ?? Entity;
+
     /// <summary>The player's sound set.</summary>
     [NotSerialized]
     public PlayerSounds? localSoundConfig;
@@ -112,7 +115,7 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
 
     /// <summary>A puppet-show area to play when watching starts.</summary>
     [NotSerialized]
-    public TheaterArea? theaterArea;
+    public IWatchShow? theaterArea;
 
     /// <summary>Set by fly areas while the player is inside.</summary>
     [NotSerialized]
@@ -389,6 +392,7 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
         }
 
         _player = this;
+        Port<ITrackedPlayer>.Fill(World, this);
         canBlink = true;
         localTransform = Entity;
         position = Entity.Position;
@@ -462,6 +466,8 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
         {
             _player = null;
         }
+
+        Port<ITrackedPlayer>.Release(World, this);
 
         if (ReferenceEquals(Animation.player, this))
         {
