@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Triggers;
 
 namespace Brassholm.Bench;

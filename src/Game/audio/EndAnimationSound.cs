@@ -1,6 +1,6 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Audio;
 

@@ -1,5 +1,4 @@
 using Brassholm.Framework;
-using Brassholm.Triggers;
 
 namespace Brassholm.Audio;
 

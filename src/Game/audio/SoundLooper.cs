@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Audio;
 

@@ -1,5 +1,5 @@
+using Brassholm.Framework;
 using Brassholm.Players;
-using Brassholm.Triggers;
 
 namespace Brassholm.Creatures;
 

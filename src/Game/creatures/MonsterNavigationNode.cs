@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
 using Brassholm.Players;
 
 namespace Brassholm.Creatures;

@@ -5,7 +5,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
-using Brassholm.Presentation;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Creatures;

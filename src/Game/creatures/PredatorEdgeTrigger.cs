@@ -1,4 +1,4 @@
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Creatures;
 

@@ -4,7 +4,6 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Creatures;
 

@@ -1,6 +1,6 @@
 using Brassholm.Autotiling;
 using Brassholm.Engine;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Creatures;
 

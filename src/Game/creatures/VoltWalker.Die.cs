@@ -1,7 +1,6 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Players;
 
 namespace Brassholm.Creatures;
 

@@ -1,7 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Presentation;
 

@@ -1,5 +1,5 @@
 using Brassholm.Engine;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Presentation;
 

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
-using Brassholm.Triggers;
 
 namespace Brassholm.Presentation;
 

@@ -3,9 +3,9 @@ using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

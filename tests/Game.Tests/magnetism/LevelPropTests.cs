@@ -1,9 +1,9 @@
 using System;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

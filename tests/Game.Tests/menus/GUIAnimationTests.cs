@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,7 +1,6 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 

@@ -1,9 +1,9 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.Presentation;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -3,9 +3,8 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
+using Brassholm.Framework;
 using Brassholm.Players;
-using Brassholm.Triggers;
 
 namespace Brassholm.Game.Tests;
 

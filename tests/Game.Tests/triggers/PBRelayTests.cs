@@ -1,3 +1,4 @@
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Game.Tests;
 

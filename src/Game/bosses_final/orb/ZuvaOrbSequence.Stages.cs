@@ -7,7 +7,6 @@ using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
-using Brassholm.Triggers;
 
 namespace Brassholm.BossesFinal;
 

@@ -5,7 +5,6 @@ using Brassholm.Autotiling;
 using Brassholm.Engine;
 using Brassholm.Magnetism;
 using Brassholm.Persistence;
-using Brassholm.Players;
 using Brassholm.Presentation;
 using Brassholm.SoundSets;
 

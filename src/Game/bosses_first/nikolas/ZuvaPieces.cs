@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Triggers;
 
 namespace Brassholm.BossesFirst;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Players;
 
 namespace Brassholm.BossesFirst;
 

@@ -9,6 +9,9 @@ public interface ITrackedSubject
     /// <summary>The subject's object.</summary>
     Entity Entity { get; }
 
+    /// <summary>The subject still exists.</summary>
+    bool IsAlive { get; }
+
     /// <summary>The corners of its collision box in <see cref="Frame"/>'s local space, lower left first, clockwise.</summary>
     Vector2[] Corners { get; }
 

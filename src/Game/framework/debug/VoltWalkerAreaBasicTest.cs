@@ -1,5 +1,4 @@
 using Brassholm.Creatures;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 

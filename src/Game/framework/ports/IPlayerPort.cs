@@ -10,9 +10,6 @@ namespace Brassholm.Framework;
 /// </summary>
 public interface IPlayerPort : ITrackedSubject
 {
-    /// <summary>The player component exists.</summary>
-    bool IsAlive { get; }
-
     /// <summary>The player's position, recorded every physics step.</summary>
     Vector3 Position { get; }
 

@@ -1,7 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 

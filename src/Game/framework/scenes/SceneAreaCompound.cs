@@ -1,6 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 

@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 

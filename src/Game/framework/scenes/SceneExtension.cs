@@ -1,6 +1,5 @@
 using Brassholm.Engine;
 using Brassholm.Persistence;
-using Brassholm.Triggers;
 
 namespace Brassholm.Framework;
 

@@ -1,5 +1,3 @@
-using Brassholm.Triggers;
-
 namespace Brassholm.Framework;
 
 /// <summary>A player area that drops every held lever set when the first player enters it.</summary>

@@ -1,6 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
 
 namespace Brassholm.Framework;
 

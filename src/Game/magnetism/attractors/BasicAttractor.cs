@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Magnetism;

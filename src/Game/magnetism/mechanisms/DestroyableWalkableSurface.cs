@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 
@@ -13,7 +12,7 @@ public sealed class DestroyableWalkableSurface : SceneBehaviour
 {
     /// <summary>The contact-aware bodies touching the surface, one entry per begun contact.</summary>
     [NotSerialized]
-    public List<ContactAwareBody> neighbours = [];
+    public List<IContactTracker> neighbours = [];
 
     public override void OnSceneEnter()
     {
@@ -42,14 +41,14 @@ public sealed class DestroyableWalkableSurface : SceneBehaviour
     // A surface destroyed while switched off was not told by its disable step.
     protected override void OnDestroy() => TellNeighbours();
 
-    private static ContactAwareBody? Toucher(ContactReport report) => report.OtherEntity.Get<ContactAwareBody>();
+    private static IContactTracker? Toucher(ContactReport report) => report.OtherEntity.Get<IContactTracker>();
 
     private void TellNeighbours()
     {
         for (var i = 0; i < neighbours.Count; i++)
         {
             var body = neighbours[i];
-            if (body.Exists() && body.Entity.ActiveInHierarchy)
+            if (body.IsAlive && body.Entity.ActiveInHierarchy)
             {
                 body.OnCollisionDisable(Entity);
             }

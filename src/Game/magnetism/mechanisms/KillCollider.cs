@@ -1,6 +1,5 @@
 using Brassholm.Audio;
 using Brassholm.Engine;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Magnetism;
 

@@ -52,9 +52,9 @@ public partial class SpringButton
     // The colliders turn solid only once the player has left the sensitive area, so it is never pushed out of them.
     private IEnumerator<Wait> UnghostRoutine()
     {
-        if (playerSensitiveArea.Exists())
+        if (playerSensitiveArea is { IsAlive: true } area)
         {
-            while (playerSensitiveArea!.player is not null)
+            while (area.HoldsPlayer)
             {
                 yield return Wait.NextFrame;
             }

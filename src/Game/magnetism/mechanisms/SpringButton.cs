@@ -5,7 +5,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Magnetism;
 
@@ -55,7 +54,7 @@ public partial class SpringButton : PBTrigger, ISceneBehaviour
 
     /// <summary>The first player-sensitive area among the button's children, if any.</summary>
     [NotSerialized]
-    public PlayerSensitiveArea? playerSensitiveArea;
+    public IPlayerSensitive? playerSensitiveArea;
 
     /// <summary>The boxes of the button's hierarchy that were solid when it woke.</summary>
     [NotSerialized]
@@ -288,7 +287,7 @@ public partial class SpringButton : PBTrigger, ISceneBehaviour
         localSoundConfig = SoundConfig.config?.springButton;
         localSoundConfig?.Retain();
         audioSources = AudioSourcePool.On(Entity);
-        playerSensitiveArea = Entity.GetInChildren<PlayerSensitiveArea>();
+        playerSensitiveArea = Entity.GetInChildren<IPlayerSensitive>();
         var boxes = new List<BoxShape>();
         Entity.GetAllInChildren(boxes);
         for (var i = 0; i < boxes.Count; i++)

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Magnetism;
 
@@ -27,7 +27,7 @@ public class SpringButtonKey : Behavior
 
     /// <summary>The contact-aware body touching the key now, if any.</summary>
     [NotSerialized]
-    public ContactAwareBody? visitingContactAwareBody;
+    public IContactTracker? visitingContactAwareBody;
 
     private PhysicsBody? body;
 
@@ -107,8 +107,8 @@ public class SpringButtonKey : Behavior
         }
     }
 
-    private static ContactAwareBody? Visitor(ContactReport report) =>
-        report.OtherEntity.Get<ContactAwareBody>() ?? report.OtherBodyEntity?.Get<ContactAwareBody>();
+    private static IContactTracker? Visitor(ContactReport report) =>
+        report.OtherEntity.Get<IContactTracker>() ?? report.OtherBodyEntity?.Get<IContactTracker>();
 
     // A held key is joined to nothing dynamic, which the solver cannot take: its joints rest until it moves again.
     private void SetJoints(bool enabled)
@@ -127,7 +127,7 @@ public class SpringButtonKey : Behavior
     private IEnumerator<Wait> ContactRelease()
     {
         yield return Wait.EndOfPhysicsStep;
-        if (body.Exists() && body!.Kind == BodyKind.Kinematic && visitingContactAwareBody.Exists())
+        if (body.Exists() && body!.Kind == BodyKind.Kinematic && visitingContactAwareBody is { IsAlive: true })
         {
             visitingContactAwareBody!.OnCollisionDisable(Entity);
             visitingContactAwareBody = null;

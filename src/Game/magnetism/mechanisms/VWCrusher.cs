@@ -2,7 +2,6 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Magnetism;
 

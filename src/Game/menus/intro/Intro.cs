@@ -3,7 +3,6 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Triggers;
 
 namespace Brassholm.Menus;
 

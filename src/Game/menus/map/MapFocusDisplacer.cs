@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Triggers;
 
 namespace Brassholm.Menus;
 

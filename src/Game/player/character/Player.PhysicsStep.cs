@@ -404,9 +404,9 @@ public partial class Player
             {
                 camera.FixToPosition(watchZoneTarget, watchZoneDuration);
                 holdsWatchFix = true;
-                if (theaterArea.Exists())
+                if (theaterArea is { IsAlive: true } show)
                 {
-                    theaterArea!.Play();
+                    show.Play();
                 }
             }
 

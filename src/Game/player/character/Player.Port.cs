@@ -6,7 +6,7 @@ using Brassholm.Magnetism;
 namespace Brassholm.Players;
 
 /// <summary>The player as the folders below it see it: the port filled while it is the live player, and its tracked box.</summary>
-public partial class Player : IPlayerPort, ITrackedSubject
+public partial class Player : IPlayerPort
 {
     Vector2[] ITrackedSubject.Corners => verts;
 

@@ -4,9 +4,7 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Presentation;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Players;
 
@@ -113,7 +111,7 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
 
     /// <summary>A puppet-show area to play when watching starts.</summary>
     [NotSerialized]
-    public TheaterArea? theaterArea;
+    public IWatchShow? theaterArea;
 
     /// <summary>Set by fly areas while the player is inside.</summary>
     [NotSerialized]

@@ -1,6 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 

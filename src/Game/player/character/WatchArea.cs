@@ -1,5 +1,5 @@
 using System.Numerics;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 

@@ -15,7 +15,7 @@ namespace Brassholm.Players;
 /// </summary>
 // After the input controller and before the player's physics step, so the re-sort flag is set for the step it serves.
 [ExecutionOrder(-50)]
-public class ContactAwareBody : SceneBehaviour
+public class ContactAwareBody : SceneBehaviour, IContactTracker
 {
     /// <summary>Touched on the right.</summary>
     public const long Right = 0;

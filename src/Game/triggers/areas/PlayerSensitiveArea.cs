@@ -1,10 +1,11 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 
 namespace Brassholm.Triggers;
 
 /// <summary>A generic area on the player that knows whether the player is inside.</summary>
-public class PlayerSensitiveArea : BasicGenericTriggerArea<Player>
+public class PlayerSensitiveArea : BasicGenericTriggerArea<Player>, IPlayerSensitive
 {
     private Player? inside;
 
@@ -15,6 +16,8 @@ public class PlayerSensitiveArea : BasicGenericTriggerArea<Player>
         get => inside.Exists() ? inside : null;
         set => inside = value;
     }
+
+    bool IPlayerSensitive.HoldsPlayer => player is not null;
 
     /// <inheritdoc />
     public override void OnEnter(Player component) => player = component;

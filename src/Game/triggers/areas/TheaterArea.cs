@@ -11,7 +11,7 @@ namespace Brassholm.Triggers;
 /// watch, at most once per show length plus pause. The show pushes its listeners on a timetable and releases the
 /// player from watching when it is over. Each time its scene turns on or off the area is ready again.
 /// </summary>
-public class TheaterArea : WatchArea, ISceneBehaviour
+public class TheaterArea : WatchArea, ISceneBehaviour, IWatchShow
 {
     /// <summary>Seconds the show lasts beyond its main clip.</summary>
     public const float Tail = 0.5f;

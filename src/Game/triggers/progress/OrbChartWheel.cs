@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.SoundSets;
 

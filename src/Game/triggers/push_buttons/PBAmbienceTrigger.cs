@@ -1,4 +1,5 @@
 using Brassholm.Audio;
+using Brassholm.Framework;
 
 namespace Brassholm.Triggers;
 

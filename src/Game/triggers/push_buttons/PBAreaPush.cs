@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Triggers;
 

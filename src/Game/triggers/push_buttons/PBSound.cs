@@ -1,5 +1,6 @@
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Triggers;

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Triggers;
 

@@ -1,3 +1,5 @@
+using Brassholm.Framework;
+
 namespace Brassholm.Triggers;
 
 /// <summary>Pushes once, at its start: after every object of its batch has woken, before the first frame step.</summary>

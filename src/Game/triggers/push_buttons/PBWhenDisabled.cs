@@ -1,3 +1,5 @@
+using Brassholm.Framework;
+
 namespace Brassholm.Triggers;
 
 /// <summary>Pushes every time it is disabled, also when its object is deactivated or destroyed.</summary>

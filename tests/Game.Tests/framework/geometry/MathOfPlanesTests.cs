@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -3,7 +3,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -5,7 +5,6 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 using Brassholm.SoundSets;

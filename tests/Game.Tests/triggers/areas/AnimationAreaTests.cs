@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Globalization;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;

@@ -1,6 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;

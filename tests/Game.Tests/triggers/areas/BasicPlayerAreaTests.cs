@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
@@ -162,5 +162,25 @@ public sealed class BasicPlayerAreaTests
 
         Assert.Empty(area.players);
         Assert.Empty(fixture.Log);
+    }
+
+    // The geometric test finds the live player of the area's own world by its box, before any trigger report lists it.
+    [Fact]
+    public void The_geometric_test_follows_the_live_player_until_it_is_destroyed_and_then_the_next_one()
+    {
+        using var fixture = new AreaFixture();
+        var area = fixture.Area<RecordingPlayerArea>("Area");
+        Assert.False(area.HoldsPlayerNow());
+
+        fixture.Body<Player>("P", 0);
+        var listed = area.players.Count;
+        var held = area.HoldsPlayerNow();
+        fixture.Play("move P 10 0");
+        var heldAway = area.HoldsPlayerNow();
+        fixture.Play("move P 0 0; destroy P; frames 2");
+        var heldDestroyed = area.HoldsPlayerNow();
+        fixture.Body<Player>("Q", 0);
+
+        Assert.Equal((0, true, false, false, true), (listed, held, heldAway, heldDestroyed, area.HoldsPlayerNow()));
     }
 }

@@ -1,7 +1,7 @@
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Triggers;
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

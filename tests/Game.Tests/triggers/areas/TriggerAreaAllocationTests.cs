@@ -1,4 +1,4 @@
-using Brassholm.Magnetism;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;

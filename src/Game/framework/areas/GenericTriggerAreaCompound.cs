@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// The union of its child <see cref="BasicGenericTriggerArea{T}"/>s of the same type: a component is inside while any

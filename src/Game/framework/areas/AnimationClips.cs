@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>How the animation areas run the default clip of a clip player forward and back.</summary>
 public static class AnimationClips

@@ -1,9 +1,8 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Framework;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>The tracked types of a trigger area, from the class names of its scene data.</summary>
 internal static class AreaTypeNames

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// The union of its child <see cref="BasicTriggerArea"/>s: a component is inside while any child contains it. The

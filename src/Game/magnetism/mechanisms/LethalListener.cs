@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm.Players;
+namespace Brassholm.Magnetism;
 
 /// <summary>Told by a lethal component after each kill; the routine it returns runs on the listener itself.</summary>
 public abstract class LethalListener : Behavior

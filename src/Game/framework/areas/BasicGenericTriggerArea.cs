@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// A trigger volume over a box that tracks the <typeparamref name="T"/> components whose objects enter it. Leaving

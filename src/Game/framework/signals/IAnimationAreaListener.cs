@@ -1,4 +1,4 @@
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>Told by an animation area about the phases of its animation.</summary>
 public interface IAnimationAreaListener

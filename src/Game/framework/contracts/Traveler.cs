@@ -1,11 +1,10 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Framework;
 
-namespace Brassholm.Magnetism;
+namespace Brassholm.Framework;
 
 /// <summary>Marks a moving object that travels between scenes, so that player and scene areas notice it.</summary>
-public partial class Traveler : Behavior
+public partial class Traveler : Behavior, ITrackedSubject
 {
     /// <summary>The corners of its collision box in its local space, taken when it wakes (lower left first, clockwise).</summary>
     public Vector2[] verts = [.. MathOfPlanes.StandardSquare];
@@ -13,6 +12,10 @@ public partial class Traveler : Behavior
     /// <summary>Its own transform.</summary>
     [NotSerialized]
     public Entity? localTransform;
+
+    Vector2[] ITrackedSubject.Corners => verts;
+
+    Entity ITrackedSubject.Frame => localTransform ?? Entity;
 
     protected override void OnWake()
     {

@@ -1,7 +1,6 @@
 using Brassholm.Engine;
-using Brassholm.Magnetism;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>The notifications of an area that tracks the player and travellers.</summary>
 public abstract class PlayerArea : Behavior

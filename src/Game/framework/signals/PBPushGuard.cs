@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// The one road every push takes to its receivers: collecting them from an object, and forwarding a push under a

@@ -1,6 +1,6 @@
-namespace Brassholm.Players;
+namespace Brassholm.Framework;
 
-/// <summary>Told by a <see cref="ContactAwareBody"/> when a sector that was empty becomes touched, and when the body stops being grounded.</summary>
+/// <summary>Told by the contact-aware body it listens to when a sector that was empty becomes touched, and when the body stops being grounded.</summary>
 public interface IContactAware
 {
     /// <summary>Something touches the body from above.</summary>

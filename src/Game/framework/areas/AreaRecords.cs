@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>What the records ask of a working trigger area beyond its notifications.</summary>
 internal interface ITrackingArea<T>

@@ -1,10 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Players;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// A player area over the box collider of its object, tracking the player and travellers in two lists. Entry comes
@@ -18,7 +16,7 @@ public class BasicPlayerArea : PlayerArea
     public const double CheckInterval = 0.1;
 
     /// <summary>The players inside, in entry order.</summary>
-    public readonly List<Player> players = [];
+    public readonly List<ITrackedSubject> players = [];
 
     /// <summary>A player is inside.</summary>
     public bool holdsPlayer => players.Count > 0;
@@ -71,7 +69,7 @@ public class BasicPlayerArea : PlayerArea
     protected override void OnTriggerEnter(TriggerReport report)
     {
         var other = report.OtherEntity;
-        var player = other.Get<Player>();
+        var player = other.Get<IPlayerPort>();
         if (player is not null && !players.Contains(player))
         {
             var count = players.Count;
@@ -128,8 +126,8 @@ public class BasicPlayerArea : PlayerArea
             while (i < players.Count)
             {
                 var player = players[i];
-                var dead = !player.Exists();
-                if (!dead && Overlaps(player.localTransform ?? player.Entity, player.verts))
+                var dead = !player.IsAlive;
+                if (!dead && Overlaps(player))
                 {
                     i++;
                     continue;
@@ -178,7 +176,7 @@ public class BasicPlayerArea : PlayerArea
             while (i < travelers.Count)
             {
                 var traveler = travelers[i];
-                if (traveler.Exists() && Overlaps(traveler.localTransform ?? traveler.Entity, traveler.verts))
+                if (traveler.Exists() && Overlaps(traveler))
                 {
                     i++;
                     continue;
@@ -204,9 +202,13 @@ public class BasicPlayerArea : PlayerArea
     }
 
     /// <summary>Whether the live player's box overlaps this area now, by its geometry rather than the entry lists.</summary>
-    public bool HoldsPlayerNow() => Player.player is { } player && player.Exists() && Overlaps(player.localTransform ?? player.Entity, player.verts);
+    public bool HoldsPlayerNow() => Port<IPlayerPort>.Of(World) is { IsAlive: true } player && Overlaps(player);
 
     // Corners that are not four (a subclass that broke them) count as gone rather than failing every pass.
-    private bool Overlaps(Entity other, Vector2[] verts) =>
-        other.IsAlive && verts.Length >= 4 && AreaGeometry.Overlaps(localTransform, localAreaVertices, other, verts, scratch);
+    private bool Overlaps(ITrackedSubject subject)
+    {
+        var frame = subject.Frame;
+        var corners = subject.Corners;
+        return frame.IsAlive && corners.Length >= 4 && AreaGeometry.Overlaps(localTransform, localAreaVertices, frame, corners, scratch);
+    }
 }

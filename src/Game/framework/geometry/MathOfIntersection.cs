@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Brassholm.Engine;
 
-namespace Brassholm.Magnetism;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// Clips a polygon against a convex four-corner outline (Sutherland–Hodgman) and tests outlines for overlap.

@@ -1,9 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Players;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>An area made of the player areas below its object, reporting for their union.</summary>
 public abstract class PlayerAreaCompound : PlayerArea
@@ -62,7 +60,7 @@ public abstract class PlayerAreaCompound : PlayerArea
     }
 
     /// <summary>A child area got a player.</summary>
-    public void OnChildPlayerEnter(Player player)
+    public void OnChildPlayerEnter(ITrackedSubject player)
     {
         if (!hasPlayers)
         {
@@ -72,7 +70,7 @@ public abstract class PlayerAreaCompound : PlayerArea
     }
 
     /// <summary>A child area lost a player that left it.</summary>
-    public void OnChildPlayerEscaped(Player player)
+    public void OnChildPlayerEscaped(ITrackedSubject player)
     {
         if (NoPlayers())
         {
@@ -82,7 +80,7 @@ public abstract class PlayerAreaCompound : PlayerArea
     }
 
     /// <summary>A child area lost a player that no longer exists.</summary>
-    public void OnChildPlayerDead(Player player)
+    public void OnChildPlayerDead(ITrackedSubject player)
     {
         if (NoPlayers())
         {

@@ -1,6 +1,5 @@
-using Brassholm.Framework;
 
-namespace Brassholm.Players;
+namespace Brassholm.Framework;
 
 /// <summary>Anything that can be killed: it is asked to die with a cause, and may refuse.</summary>
 public interface IVulnerable

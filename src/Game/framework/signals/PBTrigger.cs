@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// Base of push-button sources: collects the receivers on its own object once when it wakes and pushes them in that

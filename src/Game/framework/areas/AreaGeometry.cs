@@ -1,10 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Framework;
-using Brassholm.Magnetism;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>What every kind of trigger area shares: its cached corners, record corners and child lists.</summary>
 internal static class AreaGeometry

@@ -1,8 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Players;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>What every trigger-area record holds: the tracked component and the object whose pose is followed.</summary>
 public abstract class SuspectRecord<T>
@@ -55,17 +54,17 @@ public sealed class Suspect<T> : SuspectRecord<T>
     public readonly Vector2[] boxVerts = new Vector2[4];
 
     /// <summary>The tracked component when it is the player character.</summary>
-    public Player? player;
+    public IPlayerPort? player;
 
     /// <summary>The corners tested: the player's current ones while that player exists, else those taken at entry.</summary>
-    public Vector2[] verts => player.Exists() && player!.verts.Length >= 4 ? player.verts : boxVerts;
+    public Vector2[] verts => player is { IsAlive: true } tracked && tracked.Corners.Length >= 4 ? tracked.Corners : boxVerts;
 
     internal override Vector2[] TestedVerts => verts;
 
     internal override void Track(T component)
     {
         base.Track(component);
-        player = component as Player;
+        player = component as IPlayerPort;
         AreaGeometry.CopyBoxVerts(component.Entity, boxVerts);
     }
 

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>The notifications of an area that tracks the <typeparamref name="T"/> components inside its box.</summary>
 public abstract class GenericTriggerArea<T> : TriggerAreaNotifications<T>

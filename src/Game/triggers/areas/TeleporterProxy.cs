@@ -1,8 +1,8 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Triggers;
+using Brassholm.Magnetism;
 
-namespace Brassholm.Magnetism;
+namespace Brassholm.Triggers;
 
 /// <summary>Forwards the events of a teleporter's animation clip to its tunnel, its animation area and its load guarantee.</summary>
 public sealed class TeleporterProxy : Behavior

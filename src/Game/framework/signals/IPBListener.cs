@@ -1,4 +1,4 @@
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>A receiver of push-button signals; any component may be one.</summary>
 public interface IPBListener

@@ -1,4 +1,4 @@
-namespace Brassholm.Presentation;
+namespace Brassholm.Framework;
 
 /// <summary>Something that reacts to rain areas.</summary>
 public interface IRainAware

@@ -1,4 +1,4 @@
-namespace Brassholm.Players;
+namespace Brassholm.Magnetism;
 
 /// <summary>Which death sound, and for kill zones which loop, a lethal component plays.</summary>
 public enum LethalSound

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// A trigger volume over a box that tracks the components of its <see cref="triggingTypes"/> whose objects enter it.

@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>What a compound asks of its child areas.</summary>
 internal interface IAreaContents

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Framework;
 
 /// <summary>The notifications of an area that tracks components of chosen types inside its box.</summary>
 public abstract class TriggerArea : TriggerAreaNotifications<Component>

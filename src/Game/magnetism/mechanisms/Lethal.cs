@@ -3,10 +3,9 @@ using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Players;
+namespace Brassholm.Magnetism;
 
 /// <summary>
 /// Kills what touches it: a killable victim is asked to die with <see cref="customCauseOfDeath"/>, a pooled one goes back
