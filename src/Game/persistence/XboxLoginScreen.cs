@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
-using Brassholm.Presentation;
 
 namespace Brassholm.Persistence;
 
@@ -103,7 +102,7 @@ public sealed class XboxLoginScreen : Behavior
     public void GoToMainMenu()
     {
         EventSystem.ReportGameEnded();
-        CameraController.FadeIn(1, 2, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(1, 2, true);
         World.Clock.TimeScale = 1;
         if (MenuPrefabLoader.loader is { } loader)
         {

@@ -4,7 +4,6 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -46,7 +45,7 @@ public sealed class DemoMainMenuLoader : SceneBehaviour
     {
         yield return Wait.Seconds(10);
         EventSystem.ReportGameEnded();
-        CameraController.FadeIn(1, 2, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(1, 2, true);
         World.Clock.TimeScale = 1;
         if (MenuPrefabLoader.loader is { } loader)
         {

@@ -6,7 +6,6 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -53,7 +52,7 @@ public sealed class EndKing : Behavior
         yield return Wait.Seconds(2);
 
         // Black in 1.25 s; the player stays held through the load.
-        CameraController.FadeIn(3, 0.8f, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(3, 0.8f, true);
         yield return Wait.Seconds(1);
         if (ambienceStopper.Exists())
         {
@@ -71,12 +70,12 @@ public sealed class EndKing : Behavior
     /// </summary>
     public IEnumerator<Wait> LoadSpecialEnding()
     {
-        CameraController.FadeIn(2, 2, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(2, 2, true);
         yield return Wait.Seconds(2.3);
         var load = World.Scenes.LoadAsync(SpecialScene, SceneLoadMode.Additive);
         yield return Wait.For(load);
         World.Resources.ReleaseUnused();
-        CameraController.controller?.WarpAfterNextCameraRailChange();
+        Port<ICameraRig>.Of(World)?.WarpAfterNextCameraRailChange();
         if (ArrivalCheckpoint() is { } checkpoint)
         {
             var box = checkpoint.box ?? checkpoint.Entity.Get<BoxShape>();
@@ -88,7 +87,7 @@ public sealed class EndKing : Behavior
             }
 
             var spawn = PlayerChallengeSpawner.SpawnPosition(checkpoint, box, checkpoint.Entity.LossyScale, template);
-            CameraController.controller?.WarpAfterNextCameraRailChange();
+            Port<ICameraRig>.Of(World)?.WarpAfterNextCameraRailChange();
             if (Player.player is { } player)
             {
                 var scale = player.Entity.LocalScale;
@@ -117,7 +116,7 @@ public sealed class EndKing : Behavior
             yield return Wait.NextFrame;
         }
 
-        CameraController.FadeOut();
+        Port<ICameraRig>.Of(World)?.FadeOut();
         if (MenuPrefabLoader.loader is { } loader)
         {
             loader.menuBlocked = false;

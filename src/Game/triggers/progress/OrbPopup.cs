@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -79,7 +78,7 @@ public partial class OrbPopup : Behavior
         }
 
         // The popup rides in front of the camera when there is one, so it shows wherever the player is.
-        var camera = CameraController.controller?.Entity;
+        var camera = Port<ICameraRig>.Of(world)?.Entity;
         if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template, camera) is { } made)
         {
             made.Name = ObjectName;

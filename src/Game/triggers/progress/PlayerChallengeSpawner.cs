@@ -4,7 +4,6 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
