@@ -33,7 +33,7 @@ namespace Brassholm;
 /// (audio); 30 spawners (magnetism); 40 ambience triggers, 50 volume changers, 60 scene ambiences (audio).</para>
 /// <para>Pickups (<see cref="SceneRefreshSteps.Pickups"/>): 10 pickups, 20 player animation initializers (player).</para>
 /// <para>Respawn (<see cref="RespawnParticipants.All"/>): 10 navigation nodes are freed (creatures); 20 game events
-/// reset (triggers); 30 the new player is made, or the respawn ends, 35 the checkpoint sounds its arrival (player); 40 game time counts again (menus);
+/// reset (triggers); 30 the new player is made, or the respawn ends (a challenge checkpoint runs only the places before it, then makes its own player), 35 the checkpoint sounds its arrival (player); 40 game time counts again (menus);
 /// 50 the camera moves to the player (presentation).</para>
 /// <para>Game exit (<see cref="GameExit.Releasers"/>): 10 open pauses and held checkpoint records (framework); 20 the
 /// player's clip sets (player); 40 the in-game manager's menu, map and flags (menus).</para>

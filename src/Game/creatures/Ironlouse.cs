@@ -11,7 +11,7 @@ namespace Brassholm.Creatures;
 /// The iron louse: a magnetic walker whose look follows its charge. Only the two lice nearest to the player make
 /// their movement sounds; the ranking is collected anew in every physics step and read in the next.
 /// </summary>
-public partial class Ironlouse : Monster
+public partial class Ironlouse : Monster, ISuperJumpSurface
 {
     /// <summary>Lice that make their movement sounds.</summary>
     public const int AudibleLice = 2;

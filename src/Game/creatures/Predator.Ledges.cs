@@ -3,7 +3,6 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Creatures;
 

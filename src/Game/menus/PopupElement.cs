@@ -1,6 +1,5 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Menus;
 

@@ -5,7 +5,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 using Brassholm.SoundSets;
 using Brassholm.Triggers;
 

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Persistence;
 
@@ -102,7 +101,7 @@ public sealed class XboxLoginScreen : Behavior
     public void GoToMainMenu()
     {
         EventSystem.ReportGameEnded();
-        CameraController.FadeIn(1, 2, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(1, 2, true);
         World.Clock.TimeScale = 1;
         if (Port<IGameSession>.Of(World) is { } session)
         {

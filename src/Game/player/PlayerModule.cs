@@ -30,7 +30,7 @@ public static class PlayerModule
             }
         });
 
-        RespawnParticipants.All.Add(30, MakePlayer);
+        RespawnParticipants.All.Add(RespawnParticipants.MakesPlayer, MakePlayer);
         RespawnParticipants.All.Add(35, SoundArrival);
         GameExit.Releasers.Add(20, static () => Player.SetAnimations(null, null));
     }

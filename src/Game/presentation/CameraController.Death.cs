@@ -13,17 +13,17 @@ public partial class CameraController
     public readonly List<CameraScreen> deathScreens = [];
 
     /// <summary>The player died: the springs tighten and a death screen plays in front of the camera.</summary>
-    public static void Death()
-    {
-        if (controller is not { } camera)
-        {
-            return;
-        }
+    public static void Death() => controller?.PlayDeathScreen();
 
-        camera.springForceForward = camera.springForceForwardTight;
-        camera.springForceBackward = camera.springForceBackwardTight;
+    /// <inheritdoc/>
+    void ICameraRig.Death() => PlayDeathScreen();
+
+    private void PlayDeathScreen()
+    {
+        springForceForward = springForceForwardTight;
+        springForceBackward = springForceBackwardTight;
         if (GameConfig.config?.deathScreen is not { IsAlive: true } template
-            || camera.World.Instantiate(template, camera.Entity) is not { } made)
+            || World.Instantiate(template, Entity) is not { } made)
         {
             return;
         }
@@ -31,12 +31,12 @@ public partial class CameraController
         made.LocalPosition = new Vector3(0, 0, 1.01f);
         if (made.Get<CameraScreen>() is not { } screen)
         {
-            camera.World.Log.Error(made.Path + ": the death screen has no CameraScreen", made);
+            World.Log.Error(made.Path + ": the death screen has no CameraScreen", made);
             made.Destroy();
             return;
         }
 
         screen.Play();
-        camera.deathScreens.Add(screen);
+        deathScreens.Add(screen);
     }
 }

@@ -24,47 +24,49 @@ public partial class CameraController
     /// <paramref name="blockPlayerMovement"/> the player's movement is blocked for what is left of
     /// <paramref name="seconds"/>, counted from this call, at the next follow step.
     /// </summary>
-    public static void FadeIn(float seconds, float fadeInnSpeed, bool blockPlayerMovement)
-    {
-        if (controller is not { } camera)
-        {
-            return;
-        }
+    public static void FadeIn(float seconds, float fadeInnSpeed, bool blockPlayerMovement) =>
+        controller?.RaiseFadeScreen(seconds, fadeInnSpeed, blockPlayerMovement);
 
+    /// <summary>Clears every fade screen still shown at the speed it rose, and removes it.</summary>
+    public static void FadeOut() => controller?.ClearFadeScreens();
+
+    /// <inheritdoc/>
+    void ICameraRig.FadeIn(float seconds, float fadeInnSpeed, bool blockPlayerMovement) =>
+        RaiseFadeScreen(seconds, fadeInnSpeed, blockPlayerMovement);
+
+    /// <inheritdoc/>
+    void ICameraRig.FadeOut() => ClearFadeScreens();
+
+    private void RaiseFadeScreen(float seconds, float fadeInnSpeed, bool blockPlayerMovement)
+    {
         if (blockPlayerMovement)
         {
-            camera.timeOfMovementBlock = (float)camera.World.Clock.GameTime;
-            camera.secondsToBlock = seconds;
-            camera.waitingForPlayerToBlock = true;
+            timeOfMovementBlock = (float)World.Clock.GameTime;
+            secondsToBlock = seconds;
+            waitingForPlayerToBlock = true;
         }
 
         if (GameConfig.config?.fadeScreen is not { IsAlive: true } template
-            || camera.World.Instantiate(template, camera.Entity) is not { } screen)
+            || World.Instantiate(template, Entity) is not { } screen)
         {
             return;
         }
 
         screen.LocalPosition = new Vector3(0, 0, 1);
-        camera.fadeScreens.Add(screen);
-        camera.fadeScreen = screen.Get<Fade>();
-        if (camera.fadeScreen is null)
+        fadeScreens.Add(screen);
+        fadeScreen = screen.Get<Fade>();
+        if (fadeScreen is null)
         {
-            camera.World.Log.Error(screen.Path + ": the fade screen has no Fade; it is removed at the next fade-out", screen);
+            World.Log.Error(screen.Path + ": the fade screen has no Fade; it is removed at the next fade-out", screen);
             return;
         }
 
-        camera.fadeScreen.FadeInn(fadeInnSpeed);
+        fadeScreen.FadeInn(fadeInnSpeed);
     }
 
-    /// <summary>Clears every fade screen still shown at the speed it rose, and removes it.</summary>
-    public static void FadeOut()
+    private void ClearFadeScreens()
     {
-        if (controller is not { } camera)
-        {
-            return;
-        }
-
-        foreach (var screen in camera.fadeScreens)
+        foreach (var screen in fadeScreens)
         {
             if (!screen.IsAlive)
             {
@@ -81,7 +83,7 @@ public partial class CameraController
             }
         }
 
-        camera.fadeScreens.Clear();
-        camera.fadeScreen = null;
+        fadeScreens.Clear();
+        fadeScreen = null;
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Presentation;
 
@@ -7,13 +8,12 @@ namespace Brassholm.Presentation;
 public partial class CameraController
 {
     /// <summary>Ends the quakes now and, after <paramref name="delay"/> game seconds, restores the springs and fades the death screens away.</summary>
-    public static void Spawn(float delay)
-    {
-        if (controller is { } camera)
-        {
-            camera.StartRoutine(camera._spawn(delay), nameof(_spawn));
-        }
-    }
+    public static void Spawn(float delay) => controller?.StartSpawn(delay);
+
+    /// <inheritdoc/>
+    void ICameraRig.Spawn(float delay) => StartSpawn(delay);
+
+    private void StartSpawn(float delay) => StartRoutine(_spawn(delay), nameof(_spawn));
 
     private IEnumerator<Wait> _spawn(float delay)
     {

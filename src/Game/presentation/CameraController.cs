@@ -12,7 +12,7 @@ namespace Brassholm.Presentation;
 /// it moved this frame.
 /// </summary>
 [ExecutionOrder(-1000)]
-public partial class CameraController : Behavior, IOneLiveInstance
+public partial class CameraController : Behavior, IOneLiveInstance, ICameraRig
 {
     /// <summary>The player followed.</summary>
     [NotSerialized]
@@ -61,6 +61,7 @@ public partial class CameraController : Behavior, IOneLiveInstance
         if (controller is null && World.Current?.FindOfType<CameraController>() is { } found)
         {
             SingleInstance<CameraController>.Set(found);
+            Port<ICameraRig>.Fill(found.World, found);
         }
 
         return controller;
@@ -114,8 +115,12 @@ public partial class CameraController : Behavior, IOneLiveInstance
 
     protected override void OnWake()
     {
-        // A second rig stays, without taking the slot.
-        _ = SingleInstance<CameraController>.Claim(this);
+        // A second rig stays, without taking the slot or the port.
+        if (SingleInstance<CameraController>.Claim(this))
+        {
+            Port<ICameraRig>.Fill(World, this);
+        }
+
         originalZPos = Entity.Position.Z;
         GlobalLight.Unblock();
     }
@@ -138,5 +143,9 @@ public partial class CameraController : Behavior, IOneLiveInstance
         }
     }
 
-    protected override void OnDestroy() => SingleInstance<CameraController>.Release(this);
+    protected override void OnDestroy()
+    {
+        SingleInstance<CameraController>.Release(this);
+        Port<ICameraRig>.Release(World, this);
+    }
 }

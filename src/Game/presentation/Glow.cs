@@ -8,7 +8,7 @@ namespace Brassholm.Presentation;
 /// The coloured glow sprite of a magnetic body: shows its attractor's charge in the colour configuration's colour,
 /// with a brightness the attractor sets from its magnetic buffer every physics step.
 /// </summary>
-public class Glow : Behavior, IAttractorListener
+public class Glow : Behavior, IChargeGlow
 {
     /// <summary>The glow sprite's renderer, cached at wake.</summary>
     [NotSerialized]

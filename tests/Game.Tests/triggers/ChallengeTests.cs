@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
@@ -101,6 +102,23 @@ public sealed class ChallengeTests : IDisposable
         Assert.Equal((true, true, true, true), (player.haveGlove, player.haveBlink, player.haveSuit, player.haveStaff));
         Assert.Same(start, player.checkpoint);
         Assert.Null(SavedGame.Current);
+    }
+
+    [Fact]
+    public void A_death_runs_the_world_resets_of_every_respawn_and_makes_only_its_own_player()
+    {
+        Level();
+        var leftover = world.CreateEntity("Leftover");
+        leftover.Add<GameEventResponder>().connections.Add(new GameEventConnection { gameEvent = GameEventEventType.PlayerReset, response = GameEventRespondType.Destroy });
+
+        Player.player!.Entity.Destroy();
+        world.RunFramesUntil(() => Player.player is not null, 80);
+        world.RunFrame();
+
+        Assert.False(leftover.IsAlive);
+        var players = new List<Player>();
+        world.FindAllOfType(players, includeInactive: true);
+        Assert.Same(start, Assert.Single(players).checkpoint);
     }
 
     [Theory]

@@ -3,6 +3,7 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Persistence;
 using Brassholm.Presentation;

@@ -75,9 +75,9 @@ public partial class Attractor
 
     protected override void OnFixedStep()
     {
-        if (glow.Exists() && magneticBuffer is not null)
+        if (LiveGlow is { } shown && magneticBuffer is not null)
         {
-            glow!.alpha = magneticBuffer.Strength;
+            shown.alpha = magneticBuffer.Strength;
         }
 
         if (neighbours is null)

@@ -2,7 +2,6 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Magnetism;
 
@@ -70,7 +69,7 @@ public partial class Attractor : SceneBehaviour
     public MagneticBuffer? magneticBuffer;
 
     /// <summary>The attached glow, or none.</summary>
-    public Glow? glow;
+    public IChargeGlow? glow;
 
     /// <summary>Registered listeners in registration order, without duplicates.</summary>
     [NotSerialized]
@@ -174,7 +173,7 @@ public partial class Attractor : SceneBehaviour
     }
 
     /// <summary>Attaches the glow: tells it the current charge, makes sure a buffer exists on this object and registers it as a listener.</summary>
-    public void SetGlow(Glow newGlow)
+    public void SetGlow(IChargeGlow newGlow)
     {
         if (newGlow is null)
         {
@@ -188,7 +187,10 @@ public partial class Attractor : SceneBehaviour
     }
 
     /// <summary>True when a glow is attached.</summary>
-    public bool HasGlow() => glow.Exists();
+    public bool HasGlow() => LiveGlow is not null;
+
+    // A glow destroyed since it was attached counts as none.
+    private IChargeGlow? LiveGlow => glow is Component { IsAlive: false } ? null : glow;
 
     /// <summary>Rebuilds the listener list without destroyed or empty entries; true when it became shorter.</summary>
     public bool CleanListeners()
@@ -279,12 +281,12 @@ public partial class Attractor : SceneBehaviour
 
     private void AttachGlow()
     {
-        if (glow.Exists() && listeners.Contains(glow!))
+        if (LiveGlow is { } attached && listeners.Contains(attached))
         {
             return;
         }
 
-        var found = glow.Exists() ? glow : Entity.GetInChildren<Glow>();
+        var found = LiveGlow ?? Entity.GetInChildren<IChargeGlow>();
         if (found is not null)
         {
             SetGlow(found);

@@ -1,6 +1,5 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Magnetism;
 
@@ -38,7 +37,7 @@ public sealed class MonoTunnel : Behavior
             return;
         }
 
-        if (warpCamera && CameraController.controller is { } camera)
+        if (warpCamera && Port<ICameraRig>.Of(World) is { } camera)
         {
             camera.WarpAfterNextCameraRailChange();
         }

@@ -2,7 +2,6 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Presentation;
 
 namespace Brassholm.Players;
 
@@ -76,7 +75,7 @@ public partial class Player : IVulnerable
             case CauseOfDeath.Eaten:
                 EventSystem.ReportPlayerDeath(2);
                 Entity.Destroy();
-                CameraController.Death();
+                Port<ICameraRig>.Of(World)?.Death();
                 AmbienceController.FadeOutAll();
                 return true;
             default:
@@ -93,7 +92,7 @@ public partial class Player : IVulnerable
         }
 
         playExclusiveAnimationAndThen(clip, Entity.Destroy);
-        CameraController.Death();
+        Port<ICameraRig>.Of(World)?.Death();
         AmbienceController.FadeOutAll();
         return true;
     }

@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
-using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Persistence;
 
@@ -163,7 +162,7 @@ public partial class Player
         jumpTimer = GameTime;
         launching = true;
         launchingFrom = stepGround?.rigidbody is { IsAlive: true } from ? from : null;
-        if (launchingFrom is not null && launchingFrom.Entity.Get<Ironlouse>() is not null)
+        if (launchingFrom is not null && launchingFrom.Entity.Get<ISuperJumpSurface>() is not null)
         {
             ConsoleUtility.ExtremelySmallGenericRumble();
             superJump = true;

@@ -1,8 +1,8 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
-using Brassholm.Presentation;
 
 namespace Brassholm.Players;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Presentation;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Presentation;
 
 namespace Brassholm.Players;
 
@@ -109,7 +109,7 @@ public partial class Player
             if (holdsWatchFix)
             {
                 holdsWatchFix = false;
-                CameraController.controller?.Release();
+                Port<ICameraRig>.Of(World)?.Release();
             }
         }
 
@@ -400,7 +400,7 @@ public partial class Player
                 playNextAnimation(Animations.watch);
             }
 
-            if (!watching && CameraController.controller is { } camera)
+            if (!watching && Port<ICameraRig>.Of(World) is { } camera)
             {
                 camera.FixToPosition(watchZoneTarget, watchZoneDuration);
                 holdsWatchFix = true;

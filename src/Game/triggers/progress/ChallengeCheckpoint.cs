@@ -1,9 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
-using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -36,9 +34,7 @@ public sealed class ChallengeCheckpoint : Checkpoint
     private IEnumerator<Wait> ChallengeRespawn()
     {
         yield return Wait.Seconds(RespawnDelay);
-        MonsterNavigationNode.Reset();
-        GameEventResponder.PlayerReset();
-        if (PlayerChallengeSpawner.TemplateOf(this) is not { } template)
+        if (!RespawnParticipants.ResetWorld(this) || PlayerChallengeSpawner.TemplateOf(this) is not { } template)
         {
             yield break;
         }
@@ -56,6 +52,6 @@ public sealed class ChallengeCheckpoint : Checkpoint
         player.haveStaff = true;
         player.RestartIdleAnimation();
         player.checkpoint = this;
-        CameraController.Spawn(0.5f);
+        Port<ICameraRig>.Of(World)?.Spawn(0.5f);
     }
 }

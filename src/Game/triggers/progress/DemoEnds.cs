@@ -3,7 +3,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -45,7 +44,7 @@ public sealed class DemoMainMenuLoader : SceneBehaviour
     {
         yield return Wait.Seconds(10);
         EventSystem.ReportGameEnded();
-        CameraController.FadeIn(1, 2, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(1, 2, true);
         World.Clock.TimeScale = 1;
         if (Port<IGameSession>.Of(World) is { } session)
         {

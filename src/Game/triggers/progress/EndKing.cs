@@ -5,7 +5,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -52,7 +51,7 @@ public sealed class EndKing : Behavior
         yield return Wait.Seconds(2);
 
         // Black in 1.25 s; the player stays held through the load.
-        CameraController.FadeIn(3, 0.8f, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(3, 0.8f, true);
         yield return Wait.Seconds(1);
         if (ambienceStopper.Exists())
         {
@@ -70,12 +69,12 @@ public sealed class EndKing : Behavior
     /// </summary>
     public IEnumerator<Wait> LoadSpecialEnding()
     {
-        CameraController.FadeIn(2, 2, true);
+        Port<ICameraRig>.Of(World)?.FadeIn(2, 2, true);
         yield return Wait.Seconds(2.3);
         var load = World.Scenes.LoadAsync(SpecialScene, SceneLoadMode.Additive);
         yield return Wait.For(load);
         World.Resources.ReleaseUnused();
-        CameraController.controller?.WarpAfterNextCameraRailChange();
+        Port<ICameraRig>.Of(World)?.WarpAfterNextCameraRailChange();
         if (ArrivalCheckpoint() is { } checkpoint)
         {
             var box = checkpoint.box ?? checkpoint.Entity.Get<BoxShape>();
@@ -87,7 +86,7 @@ public sealed class EndKing : Behavior
             }
 
             var spawn = PlayerChallengeSpawner.SpawnPosition(checkpoint, box, checkpoint.Entity.LossyScale, template);
-            CameraController.controller?.WarpAfterNextCameraRailChange();
+            Port<ICameraRig>.Of(World)?.WarpAfterNextCameraRailChange();
             if (Player.player is { } player)
             {
                 var scale = player.Entity.LocalScale;
@@ -116,7 +115,7 @@ public sealed class EndKing : Behavior
             yield return Wait.NextFrame;
         }
 
-        CameraController.FadeOut();
+        Port<ICameraRig>.Of(World)?.FadeOut();
         if (Port<IGameSession>.Of(World) is { } session)
         {
             session.MenuBlocked = false;

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -78,7 +77,7 @@ public partial class OrbPopup : Behavior
         }
 
         // The popup rides in front of the camera when there is one, so it shows wherever the player is.
-        var camera = CameraController.controller?.Entity;
+        var camera = Port<ICameraRig>.Of(world)?.Entity;
         if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template, camera) is { } made)
         {
             made.Name = ObjectName;

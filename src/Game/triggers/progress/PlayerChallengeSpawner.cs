@@ -3,7 +3,6 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 

@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -40,7 +39,7 @@ public class PBAnimationTrigger : PBTrigger
 
     protected override void OnStart()
     {
-        var camera = CameraController.controller?.cam;
+        var camera = Port<ICameraRig>.Of(World)?.Camera;
         animationDisabled = dontFireIfVertexLit && camera is not null && camera.RenderingPath == CameraRenderingPath.VertexLit;
         StartFiring();
     }

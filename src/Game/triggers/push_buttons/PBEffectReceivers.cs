@@ -1,6 +1,5 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Presentation;
 
 namespace Brassholm.Triggers;
 
@@ -40,30 +39,14 @@ public class PBSepiaFader : Behavior, IPBListener
     /// <inheritdoc/>
     public void OnPushButton()
     {
-        var camera = CameraController.controller?.cam;
-        if (camera is null)
+        var rig = Port<ICameraRig>.Of(World);
+        if (rig?.Camera is null)
         {
             Receivers.WarnMissing(this, "follow camera");
-            return;
         }
-
-        var fade = camera.Entity.Get<SepiaFade>();
-        var effect = fade?.target ?? camera.Entity.Get<SepiaEffect>();
-        if (fade is null || !effect.Exists())
+        else if (!rig.FadeSepia(fadeInn))
         {
             Receivers.WarnMissing(this, "sepia fade on the camera");
-            return;
-        }
-
-        effect!.Enabled = true;
-        fade.Enabled = true;
-        if (fadeInn)
-        {
-            fade.FadeInn();
-        }
-        else
-        {
-            fade.FadeOut();
         }
     }
 }
@@ -87,13 +70,14 @@ public class PBSpecialEffect : Behavior, IPBListener
     /// <inheritdoc/>
     public void OnPushButton()
     {
+        var rig = Port<ICameraRig>.Of(World);
         if (effect == effectType.CameraBarrierShake)
         {
-            CameraController.StartShakeScreenBarrier();
+            rig?.StartShakeScreenBarrier();
         }
         else
         {
-            CameraController.StartShakeScreen();
+            rig?.StartShakeScreen();
         }
     }
 }

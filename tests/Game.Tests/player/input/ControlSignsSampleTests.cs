@@ -1,7 +1,7 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
-using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 

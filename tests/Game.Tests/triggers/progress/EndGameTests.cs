@@ -4,7 +4,6 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 

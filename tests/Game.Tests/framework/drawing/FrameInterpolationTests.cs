@@ -2,7 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
-using Brassholm.Presentation;
+using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

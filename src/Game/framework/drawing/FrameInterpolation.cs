@@ -2,7 +2,7 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm.Presentation;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// The frame rectangles of a sprite clip resampled at a fixed sample time: the centre and size of each frame's

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Presentation;
+namespace Brassholm.Framework;
 
 /// <summary>Which colour of a material a fade changes.</summary>
 public enum FadeMode
