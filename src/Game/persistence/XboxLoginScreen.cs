@@ -110,7 +110,7 @@ public sealed class XboxLoginScreen : Behavior
             loader.inGame = false;
             loader.DestroyMap();
             Scene.allScenes.Clear();
-            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Scenes.Load(StartupScenes.MenuScene);
         }
     }
 
@@ -137,7 +137,7 @@ public sealed class XboxLoginScreen : Behavior
         if (MenuPrefabLoader.loader is not { inGame: true } loader)
         {
             World.Log.Info("LOST CONTROLLER WHILE ON MENU SCREEN", Entity);
-            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Scenes.Load(StartupScenes.MenuScene);
             return;
         }
 

@@ -1,7 +1,7 @@
 using System;
 using System.Linq;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;

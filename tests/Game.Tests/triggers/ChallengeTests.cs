@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
