@@ -7,7 +7,6 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Menus;
 

@@ -3,6 +3,7 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.Composition;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;

@@ -3,7 +3,6 @@ using System.Linq;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Persistence;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

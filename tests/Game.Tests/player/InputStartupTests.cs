@@ -1,5 +1,6 @@
 using Brassholm.Composition;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 

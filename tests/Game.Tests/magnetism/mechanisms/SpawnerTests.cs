@@ -4,6 +4,7 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Triggers;
 using Xunit;

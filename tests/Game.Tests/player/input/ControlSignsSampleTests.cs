@@ -1,5 +1,6 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Brassholm.Triggers;

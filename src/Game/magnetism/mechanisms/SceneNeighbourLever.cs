@@ -1,17 +1,18 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Magnetism;
 
 /// <summary>
 /// A lift or door whose far side is a set of scenes outside the ordinary streaming: touching it brings the set in
 /// while the engine sound runs and the wait animation plays, and the ready animations play once every scene of the
 /// set is present. Rewinds by itself once the set is gone or off.
 /// </summary>
-public sealed class SceneNeighbourLever : Behavior
+public sealed class SceneNeighbourLever : Behavior, ISceneNeighbourLever
 {
     private const double RewindSpeed = -1.5;
     private const double AutoCloseInterval = 0.5;
@@ -62,6 +63,11 @@ public sealed class SceneNeighbourLever : Behavior
     [NotSerialized]
     public bool open;
 
+    /// <summary>Whether what touched a lever is the player; registered by the player.</summary>
+    public static Provider<Func<Entity, bool>> IsPlayer { get; } = new();
+
+    string[]? ISceneNeighbourLever.Scenes => scenes;
+
     protected override void OnWake()
     {
         localTransform = Entity;
@@ -86,7 +92,7 @@ public sealed class SceneNeighbourLever : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is not null)
+        if (IsPlayer.Service?.Invoke(report.OtherEntity) == true)
         {
             SceneNeighbourController.Load(this);
         }
@@ -288,6 +294,8 @@ public sealed class SceneNeighbourLever : Behavior
         yield return Wait.NextFrame;
         Play(localSoundConfig?.liftEnd);
     }
+
+    void ISceneNeighbourLever.StartRewind() => StartRoutine(Rewind(), nameof(Rewind));
 
     /// <summary>Runs the ready animations back from where they are, stops the engine and closes the lever.</summary>
     public IEnumerator<Wait> Rewind()
