@@ -1,7 +1,7 @@
 using System;
 using BenchmarkDotNet.Attributes;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Testing;

@@ -1,8 +1,8 @@
 using System;
 using System.IO;
 using BenchmarkDotNet.Attributes;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;

@@ -2,8 +2,8 @@ using System;
 using System.Globalization;
 using System.IO;
 using System.Text;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 
 namespace Brassholm.Desktop;
 

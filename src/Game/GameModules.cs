@@ -7,6 +7,7 @@ using Brassholm.Creatures;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Menus;
+using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Brassholm.Triggers;
@@ -17,8 +18,8 @@ namespace Brassholm;
 /// The composition root: the one place that knows every subsystem. When the game's assembly loads (before any of its
 /// code runs, so every host and every test world sees the same tables) it calls each subsystem's <c>Register</c>,
 /// lowest subsystem first, and each adds what it contributes to framework's shared passes at a fixed place. A pass
-/// runs its entries by place, so the run order below holds whatever the call order; persistence, the sound sets and
-/// the final bosses add nothing.
+/// runs its entries by place, so the run order below holds whatever the call order; the sound sets and the final
+/// bosses add nothing. A service a lower subsystem asks of a higher one is a <see cref="Provider{T}"/>, registered once.
 /// <para>Scene refresh, after the scene behaviours are listed (<see cref="SceneRefreshSteps.Components"/>):
 /// 10 glows refresh, 20 the scene's own lights are listed (presentation); 30 charged boxes refresh (magnetism).</para>
 /// <para>Trigger classes put on the trigger layer (<see cref="SceneRefreshSteps.TriggerLayers"/>): 10 BasicPlayerArea,
@@ -41,6 +42,23 @@ namespace Brassholm;
 /// spinner (presentation).</para>
 /// <para>Ports served alike in every world (<see cref="Service{T}"/>): the menu screens (<see cref="IMenuScreens"/>),
 /// the texts (<see cref="ITranslations"/>) and the tutorial popups (<see cref="IPopups"/>) (menus).</para>
+/// <para>Scene turn-on (<see cref="SceneTurnSteps.TurnOn"/>), after the objects to reset take their recorded state: 10 the
+/// scene's own lights turn on (presentation); 20 its behaviours hear the entry (framework); 30 the room is reported by
+/// its translated name (menus); 40 the map discovers the scene (persistence).</para>
+/// <para>Exit sequence: dimming (<see cref="SceneTurnSteps.Dimming"/>): 10 the scene's own lights turn off
+/// (presentation); each object put back (<see cref="SceneTurnSteps.ObjectPutBack"/>): 10 its fixed joints reconnect
+/// (magnetism).</para>
+/// <para>Every scene left (<see cref="SceneTurnSteps.EverySceneLeft"/>): 10 the player is destroyed, which starts the
+/// respawn (player).</para>
+/// <para>Secret extension entered (<see cref="SceneExtension.Discoverers"/>): 10 the map discovers it (persistence).</para>
+/// <para>Settings (<see cref="SettingsSteps"/>): the light level's render path (<see cref="SettingsSteps.RenderPath"/>):
+/// 10 the camera takes it (presentation); the other settings (<see cref="SettingsSteps.Others"/>): 10 the listener's,
+/// the ambience and the music volumes (audio), 20 the controller set (player).</para>
+/// <para>Saved game, the home's first checkpoint recorded (<see cref="SaveSteps.HomeCheckpointSaved"/>): 10 the touch
+/// controls show (player).</para>
+/// <para>Providers: the standard key tables new and upgraded settings take (<see cref="SettingsSteps.StandardControls"/>):
+/// the player;
+/// the renderer pre-warm's cameras (<see cref="Scene.PrewarmCameras"/>): the in-game manager (menus).</para>
 /// <para>The bug report box the in-game manager opens (<see cref="MenuPrefabLoader.bugReportBoxes"/>): the bug tool's
 /// reporter.</para>
 /// </summary>
@@ -52,6 +70,7 @@ internal static class GameModules
     {
         FrameworkModule.Register();
         AutotileModule.Register();
+        PersistenceModule.Register();
         AudioModule.Register();
         MagnetismModule.Register();
         PlayerModule.Register();

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;

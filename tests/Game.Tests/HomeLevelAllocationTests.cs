@@ -1,6 +1,6 @@
 using System.Linq;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Players;

@@ -4,6 +4,7 @@ using System.IO;
 using System.Numerics;
 using System.Threading;
 using Brassholm.Audio;
+using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;

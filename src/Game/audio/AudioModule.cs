@@ -1,13 +1,24 @@
 using Brassholm.Framework;
+using Brassholm.Persistence;
 
 namespace Brassholm.Audio;
 
 /// <summary>What the sound subsystem adds to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class AudioModule
 {
-    /// <summary>Lists the ambience triggers among the trigger classes and lets the sound stores and ambiences resolve their clips.</summary>
+    /// <summary>
+    /// Lists the ambience triggers among the trigger classes, lets the sound stores and ambiences resolve their clips and
+    /// gives the listener and the ambience and music channels the settings' volumes.
+    /// </summary>
     public static void Register()
     {
+        SettingsSteps.Others.Add(10, static state =>
+        {
+            MicController.SetVolume(SettingsConfig.VolumeProduct(state.volume, state.fxVolume));
+            AmbienceController.ambienceVolume = SettingsConfig.VolumeProduct(state.volume, state.ambienceVolume);
+            AmbienceController.musicVolume = SettingsConfig.VolumeProduct(state.volume, state.musicVolume);
+        });
+
         SceneRefreshSteps.AddTriggerLayer<AmbienceTrigger>(120);
         SceneRefreshSteps.AddTriggerLayer<AmbienceStopper>(130);
         SceneRefreshSteps.AddTriggerLayer<AmbienceVolumeChanger>(140);

@@ -3,9 +3,13 @@ namespace Brassholm.Framework;
 /// <summary>Framework's own entries in its shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class FrameworkModule
 {
-    /// <summary>Lists the scene areas and checkpoints among the trigger classes; an ending game drops its pauses.</summary>
+    /// <summary>
+    /// Lists the scene areas and checkpoints among the trigger classes, tells a scene's behaviours that it turned on; an
+    /// ending game drops its pauses.
+    /// </summary>
     public static void Register()
     {
+        SceneTurnSteps.TurnOn.Add(20, static scene => scene.TellEntry());
         SceneRefreshSteps.AddTriggerLayer<SceneArea>(30);
         SceneRefreshSteps.AddTriggerLayer<Checkpoint>(40);
         GameExit.Releasers.Add(10, PauseCenter.ReleaseAll);

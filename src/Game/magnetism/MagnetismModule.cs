@@ -5,9 +5,13 @@ namespace Brassholm.Magnetism;
 /// <summary>What magnetism adds to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class MagnetismModule
 {
-    /// <summary>Refreshes charged boxes, puts spawner-changing kill zones on the trigger layer and lets spawners resolve their clips.</summary>
+    /// <summary>
+    /// Refreshes charged boxes, puts spawner-changing kill zones on the trigger layer, lets spawners resolve their clips
+    /// and reconnects the fixed joints of an object its scene puts back.
+    /// </summary>
     public static void Register()
     {
+        SceneTurnSteps.ObjectPutBack.Add(10, static target => target.Get<FixedJointReplacer>()?.Reconnect());
         SceneRefreshSteps.Components.Add(30, static scene =>
         {
             foreach (var box in scene.UnderRoot<BasicAttractor>())

@@ -98,7 +98,7 @@ public partial class QuorlGUIManager
         TimeDelayFramework.AddWithId(ReturnDelay, timeDelayIdentifier, static () =>
         {
             Scene.allScenes.Clear();
-            World.Current?.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Current?.Scenes.Load(StartupScenes.MenuScene);
         });
     }
 

@@ -6,7 +6,6 @@ using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.SoundSets;
-using Brassholm.Triggers;
 
 namespace Brassholm.Menus;
 

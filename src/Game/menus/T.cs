@@ -2,7 +2,6 @@ using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Menus;
 

@@ -4,7 +4,6 @@ using System.Globalization;
 using System.Text;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Persistence;
 

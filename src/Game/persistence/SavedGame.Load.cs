@@ -1,6 +1,5 @@
 using System;
 using System.Collections.Generic;
-using Brassholm.Triggers;
 
 namespace Brassholm.Persistence;
 

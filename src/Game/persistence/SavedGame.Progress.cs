@@ -1,7 +1,6 @@
 using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Persistence;
 
@@ -42,10 +41,9 @@ public partial class SavedGame
         game.sceneIndex = SceneIndexRegister.GetIndex(sceneName);
         game.checkpointIndex = checkpoint;
         SaveToNonEditorFile();
-        if (checkpoint == 0 && game.sceneIndex == 0 && TouchMobileController.Instance is { } touch)
+        if (checkpoint == 0 && game.sceneIndex == 0)
         {
-            touch.EnableTouchOverlay(true);
-            touch.SetMobileButtonOverlay(true);
+            SaveSteps.Run(SaveSteps.HomeCheckpointSaved);
         }
 
         GameLog.Debug("SaveCheckpoint scene index = " + game.sceneIndex.ToString(CultureInfo.InvariantCulture) + " checkpoint index = " + checkpoint.ToString(CultureInfo.InvariantCulture));
@@ -85,7 +83,7 @@ public partial class SavedGame
     }
 
     /// <summary>Takes the player's four abilities and writes the save.</summary>
-    public static void SaveGear(Player player)
+    public static void SaveGear(ISavedGear player)
     {
         if (player is null || !Change(out var game))
         {

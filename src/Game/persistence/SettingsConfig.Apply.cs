@@ -1,7 +1,4 @@
-using Brassholm.Audio;
 using Brassholm.Engine;
-using Brassholm.Players;
-using Brassholm.Presentation;
 
 namespace Brassholm.Persistence;
 
@@ -27,7 +24,8 @@ public partial class SettingsConfig
 
     /// <summary>
     /// Level 0: forward rendering with 8 pixel lights; 1: forward with none; 2: vertex-lit with none; any other level
-    /// changes nothing. The camera takes the render path at once; the settings are written in every case.
+    /// changes nothing. The render path goes to <see cref="SettingsSteps.RenderPath"/> (the camera takes it at once);
+    /// the settings are written in every case.
     /// </summary>
     public static void ApplyLightLevel(int level)
     {
@@ -46,20 +44,27 @@ public partial class SettingsConfig
                 world.Graphics.PixelLightCount = chosen.PixelLights;
             }
 
-            CameraController.currentRenderPath = chosen.Path;
-            CameraController.controller?.RefreshRenderPath();
+            var steps = SettingsSteps.RenderPath;
+            for (var i = 0; i < steps.Count; i++)
+            {
+                steps[i](chosen.Path);
+            }
         }
 
         SaveToNonEditorFile();
     }
 
-    /// <summary>Applies the three volume products to the listener and the ambience and music channels, and the controller set.</summary>
-    public static void ApplyOtherSettings() => Load(state =>
+    /// <summary>
+    /// Runs <see cref="SettingsSteps.Others"/> on a snapshot: the three volume products go to the listener and the
+    /// ambience and music channels, and the controller set to the input.
+    /// </summary>
+    public static void ApplyOtherSettings() => Load(static state =>
     {
-        MicController.SetVolume(VolumeProduct(state.volume, state.fxVolume));
-        AmbienceController.ambienceVolume = VolumeProduct(state.volume, state.ambienceVolume);
-        AmbienceController.musicVolume = VolumeProduct(state.volume, state.musicVolume);
-        BrassholmInput.ApplyControllerSet(state.controllerChoice);
+        var steps = SettingsSteps.Others;
+        for (var i = 0; i < steps.Count; i++)
+        {
+            steps[i](state);
+        }
     });
 
     /// <summary>The index of the last screen resolution of that size, else the last index; −1 without resolutions.</summary>
@@ -89,5 +94,6 @@ public partial class SettingsConfig
         return index < 0 ? null : World.Current!.Platform.Display.Modes[index];
     }
 
-    private static float VolumeProduct(int master, int part) => System.Math.Max(0.001f, master / 100f * (part / 100f));
+    /// <summary>The share of a part's volume under the master volume, both 0 to 100; never below 0.001.</summary>
+    public static float VolumeProduct(int master, int part) => System.Math.Max(0.001f, master / 100f * (part / 100f));
 }

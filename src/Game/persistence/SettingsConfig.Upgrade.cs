@@ -1,7 +1,7 @@
 using System;
 using System.Globalization;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
 
@@ -18,8 +18,7 @@ public partial class SettingsConfig
 
         if (SavedGameMigrations.AtOrBelow(major, minor, 1, 3) && customControls.Length > (int)InputType.SuitNegative)
         {
-            var table = controllerChoice == (int)ControllerSet.StandardAlt ? BrassholmInput.standardAltKeyBindings : BrassholmInput.standardKeyBindings;
-            var codes = table.ToIntArray();
+            var codes = SettingsSteps.StandardCodes(controllerChoice == (int)ControllerSet.StandardAlt ? ControllerSet.StandardAlt : ControllerSet.Standard);
             customControls[(int)InputType.SuitPositive] = codes[(int)InputType.SuitPositive];
             customControls[(int)InputType.SuitNegative] = codes[(int)InputType.SuitNegative];
         }

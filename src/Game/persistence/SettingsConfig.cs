@@ -2,7 +2,6 @@ using System;
 using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Persistence;
 
@@ -99,7 +98,7 @@ public partial class SettingsConfig
     public bool floatingPad = defaultFloatingPad;
 
     /// <summary>The custom key codes, indexed by <see cref="InputType"/>.</summary>
-    public int[] customControls = BrassholmInput.standardKeyBindings.ToIntArray();
+    public int[] customControls = SettingsSteps.StandardCodes(ControllerSet.Standard);
 
     /// <summary>Resolution index of a new settings object.</summary>
     public static int defaultResolution => 0;
@@ -127,7 +126,7 @@ public partial class SettingsConfig
         isFullScreen = defaultIsFullScreen;
         vSync = defaultVSync;
         floatingPad = defaultFloatingPad;
-        customControls = BrassholmInput.standardKeyBindings.ToIntArray();
+        customControls = SettingsSteps.StandardCodes(ControllerSet.Standard);
     }
 
     /// <summary>Hands a snapshot of the settings to the callback before returning, reading the stores the first time.</summary>

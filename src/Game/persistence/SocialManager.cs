@@ -1,7 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Players;
 
 namespace Brassholm.Persistence;
 

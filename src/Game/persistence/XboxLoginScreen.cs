@@ -108,7 +108,7 @@ public sealed class XboxLoginScreen : Behavior
             session.InGame = false;
             session.DestroyMap();
             Scene.allScenes.Clear();
-            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Scenes.Load(StartupScenes.MenuScene);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class XboxLoginScreen : Behavior
         if (Port<IGameSession>.Of(World) is not { InGame: true } session)
         {
             World.Log.Info("LOST CONTROLLER WHILE ON MENU SCREEN", Entity);
-            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Scenes.Load(StartupScenes.MenuScene);
             return;
         }
 

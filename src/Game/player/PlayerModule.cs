@@ -10,8 +10,11 @@ namespace Brassholm.Players;
 public static class PlayerModule
 {
     /// <summary>
-    /// Gives pickups and player animation initializers their clip lists, makes the new player of a respawn and sounds
-    /// its arrival, and drops the clip sets of an ending game, so that a next new game's player keeps its own clips.
+    /// Gives pickups and player animation initializers their clip lists, destroys the player once it has left every
+    /// scene, applies the settings' controller set and lends
+    /// them the standard key tables, shows the touch controls once a game sets out from home, makes the new player of a
+    /// respawn and sounds its arrival, and drops the clip sets of an ending game, so that a next new game's player keeps
+    /// its own clips.
     /// </summary>
     public static void Register()
     {
@@ -30,9 +33,30 @@ public static class PlayerModule
             }
         });
 
+        SettingsSteps.Others.Add(20, static state => BrassholmInput.ApplyControllerSet(state.controllerChoice));
+        SettingsSteps.StandardControls.Register(static set =>
+            (set == ControllerSet.StandardAlt ? BrassholmInput.standardAltKeyBindings : BrassholmInput.standardKeyBindings).ToIntArray());
+        SaveSteps.HomeCheckpointSaved.Add(10, ShowTouchOverlay);
+
+        SceneTurnSteps.EverySceneLeft.Add(10, static scene =>
+        {
+            // Its destruction starts the respawn at the last checkpoint.
+            var player = Player.player ?? scene.World.FindOfType<Player>();
+            player?.Entity.Destroy();
+        });
+
         RespawnParticipants.All.Add(RespawnParticipants.MakesPlayer, MakePlayer);
         RespawnParticipants.All.Add(35, SoundArrival);
         GameExit.Releasers.Add(20, static () => Player.SetAnimations(null, null));
+    }
+
+    private static void ShowTouchOverlay()
+    {
+        if (TouchMobileController.Instance is { } touch)
+        {
+            touch.EnableTouchOverlay(true);
+            touch.SetMobileButtonOverlay(true);
+        }
     }
 
     // The checkpoint's template, else the game configuration's player, with the abilities of the saved game.

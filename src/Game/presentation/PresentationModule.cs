@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Framework;
+using Brassholm.Persistence;
 
 namespace Brassholm.Presentation;
 
@@ -7,11 +8,18 @@ namespace Brassholm.Presentation;
 public static class PresentationModule
 {
     /// <summary>
-    /// Refreshes glows and lists the scene's own lights, lists the camera areas among the trigger classes, and moves the
-    /// camera to a respawned player; the loading screen is the camera's spinner.
+    /// Refreshes glows and lists the scene's own lights, turns them on and off with the scene, lists the camera areas among the trigger classes, and moves the
+    /// camera to a respawned player; the loading screen is the camera's spinner, and the camera takes the render path
+    /// of the settings' light level.
     /// </summary>
     public static void Register()
     {
+        SettingsSteps.RenderPath.Add(10, static path =>
+        {
+            CameraController.currentRenderPath = path;
+            CameraController.controller?.RefreshRenderPath();
+        });
+
         SceneRefreshSteps.Components.Add(10, static scene =>
         {
             foreach (var glow in scene.UnderRoot<Glow>())
@@ -20,6 +28,8 @@ public static class PresentationModule
             }
         });
         SceneRefreshSteps.Components.Add(20, ListOwnLights);
+        SceneTurnSteps.TurnOn.Add(10, static scene => TurnOwnLights(scene, on: true));
+        SceneTurnSteps.Dimming.Add(10, static scene => TurnOwnLights(scene, on: false));
 
         SceneRefreshSteps.AddTriggerLayer<CameraLimits>(50);
         SceneRefreshSteps.AddTriggerLayer<CameraPlayerArea>(60);
@@ -45,6 +55,28 @@ public static class PresentationModule
             if (!DrivenByManager(light, managers))
             {
                 scene.lights.Add(light);
+            }
+        }
+    }
+
+    private static void TurnOwnLights(Scene scene, bool on)
+    {
+        foreach (var light in scene.lights)
+        {
+            if (light is DimmableLight { IsAlive: true } dimmable)
+            {
+                if (on)
+                {
+                    dimmable.TurnOn();
+                }
+                else
+                {
+                    dimmable.TurnOff();
+                }
+            }
+            else
+            {
+                scene.World.Log.Warning(scene.Entity.Name + " has not been refreshed. A dimmable light could not be found.", scene.Entity);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Linq;
 using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;

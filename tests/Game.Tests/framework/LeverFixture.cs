@@ -4,6 +4,7 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 
 namespace Brassholm.Game.Tests;

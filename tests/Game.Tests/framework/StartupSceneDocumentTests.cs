@@ -1,4 +1,4 @@
-using Brassholm.Framework;
+using Brassholm.Composition;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,8 +1,8 @@
 using System.Linq;
 using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 

@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;

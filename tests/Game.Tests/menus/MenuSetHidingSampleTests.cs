@@ -1,7 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Menus;
 using Xunit;
 

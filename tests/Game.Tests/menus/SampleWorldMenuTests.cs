@@ -1,5 +1,6 @@
 using System.Linq;
 using Brassholm.Audio;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;

@@ -1,9 +1,8 @@
 using System;
 using System.Linq;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,6 +1,6 @@
 using System;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Xunit;

@@ -1,5 +1,6 @@
 using System.IO;
 using System.Linq;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;

@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
@@ -88,6 +89,17 @@ public sealed class SettingsConfigTests : IDisposable
 
         Assert.Equal(listener, saves.World.Audio.ListenerVolume, 1e-6f);
         Assert.Equal(ambience, AmbienceController.ambienceVolume, 1e-6f);
+    }
+
+    [Fact]
+    public void Other_settings_put_the_music_volume_and_the_stored_controller_set_in_force()
+    {
+        SettingsConfig.SaveMusicVolume(40);
+        SettingsConfig.SaveControlChoice(ControllerSet.StandardAlt);
+        SettingsConfig.ApplyOtherSettings();
+
+        Assert.Equal(0.4f, AmbienceController.musicVolume, 1e-6f);
+        Assert.Equal(BrassholmInput.standardAltKeyBindings.ToIntArray(), BrassholmInput.activeKeyBindings.ToIntArray());
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.IO;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;

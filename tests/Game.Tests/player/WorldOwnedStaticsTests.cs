@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 using Brassholm.Presentation;

@@ -1,6 +1,7 @@
 using System;
 using System.Numerics;
 using Brassholm.Audio;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;

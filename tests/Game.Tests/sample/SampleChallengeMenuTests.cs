@@ -2,6 +2,7 @@ using System;
 using System.Linq;
 using Brassholm.BossesFinal;
 using Brassholm.BossesFirst;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;

@@ -1,4 +1,5 @@
 using System;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;

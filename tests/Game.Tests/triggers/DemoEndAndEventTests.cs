@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;

@@ -9,16 +9,11 @@ namespace Brassholm.Framework;
 public static class Service<T>
     where T : class
 {
-    private static readonly Holder Provided = new();
+    private static readonly Provider<T> Provided = new();
 
     /// <summary>The implementation, or nothing before its module registered it.</summary>
-    public static T? Instance => Provided.value;
+    public static T? Instance => Provided.Service;
 
     /// <summary>Makes <paramref name="implementation"/> the implementation for every world.</summary>
-    internal static void Provide(T implementation) => Provided.value = implementation;
-
-    private sealed class Holder
-    {
-        public T? value;
-    }
+    internal static void Provide(T implementation) => Provided.Register(implementation);
 }

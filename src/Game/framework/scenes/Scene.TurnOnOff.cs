@@ -1,9 +1,5 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
-using Brassholm.Magnetism;
-using Brassholm.Menus;
-using Brassholm.Persistence;
-using Brassholm.Players;
 
 namespace Brassholm.Framework;
 
@@ -12,7 +8,10 @@ public sealed partial class Scene
 {
     private const string ExitSequenceName = "stopAndMoveObjects";
 
-    /// <summary>Turns the scene on: restores its bodies and lights, tells its behaviours, reports the room and marks the map.</summary>
+    /// <summary>
+    /// Turns the scene on: restores its bodies, then runs <see cref="SceneTurnSteps.TurnOn"/> (its lights, its
+    /// behaviours, the room's report, the map).
+    /// </summary>
     public void TurnOn()
     {
         turnedOn = true;
@@ -33,33 +32,16 @@ public sealed partial class Scene
             }
         }
 
-        foreach (var light in lights)
-        {
-            if (light is { IsAlive: true })
-            {
-                light.TurnOn();
-            }
-            else
-            {
-                World.Log.Warning(Entity.Name + " has not been refreshed. A dimmable light could not be found.", Entity);
-            }
-        }
+        SceneTurnSteps.Run(SceneTurnSteps.TurnOn, this);
+    }
 
+    /// <summary>Tells the scene behaviours that the scene was entered, unless they still wait to hear it was left.</summary>
+    internal void TellEntry()
+    {
         // A stopped exit sequence never told the behaviours that the scene was left, so they are not told the entry.
         if (!waitingToExitBehaviours)
         {
             TellBehaviours(Hook.Enter);
-        }
-
-        var index = SceneIndexRegister.GetIndex(Entity.Name);
-        if (index != 0)
-        {
-            EventSystem.ReportEnterRoom(T.SceneName(index));
-        }
-
-        if (sceneIsOnMap)
-        {
-            SavedGame.SetSceneDetected(Entity.Name, true);
         }
     }
 
@@ -74,12 +56,7 @@ public sealed partial class Scene
         turningOffWithPlayerPresent = playerPresent;
         if (!metaScene && !RemoveDistantScenes(playerPresent))
         {
-            // The player has left every scene: its destruction starts the respawn at the last checkpoint.
-            var player = Player.player ?? World.FindOfType<Player>();
-            if (player is not null)
-            {
-                player.Entity.Destroy();
-            }
+            SceneTurnSteps.Run(SceneTurnSteps.EverySceneLeft, this);
         }
 
         StartRoutine(stopAndMoveObjects(), ExitSequenceName);
@@ -184,17 +161,7 @@ public sealed partial class Scene
             }
         }
 
-        foreach (var light in lights)
-        {
-            if (light is { IsAlive: true })
-            {
-                light.TurnOff();
-            }
-            else
-            {
-                World.Log.Warning(Entity.Name + " has not been refreshed. A dimmable light could not be found.", Entity);
-            }
-        }
+        SceneTurnSteps.Run(SceneTurnSteps.Dimming, this);
 
         // Five physics steps of game time, as one wait.
         yield return Wait.Seconds(5 * World.Clock.FixedStep);
@@ -214,7 +181,11 @@ public sealed partial class Scene
             target.LocalRotation = info.rotation;
             target.LocalScale = info.scale;
             target.SetActive(info.active);
-            target.Get<FixedJointReplacer>()?.Reconnect();
+            var putBack = SceneTurnSteps.ObjectPutBack;
+            for (var i = 0; i < putBack.Count; i++)
+            {
+                putBack[i](target);
+            }
         }
     }
 

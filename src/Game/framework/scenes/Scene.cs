@@ -1,10 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Numerics;
-using Brassholm.Audio;
 using Brassholm.Engine;
-using Brassholm.Menus;
-using Brassholm.Presentation;
 
 namespace Brassholm.Framework;
 
@@ -39,6 +36,9 @@ public sealed partial class Scene : Behavior
     }
 
     private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    /// <summary>Where the renderer pre-warm finds its cameras (the in-game manager's); registered by the menus.</summary>
+    public static Provider<Func<Entity[]?>> PrewarmCameras { get; } = new();
 
     /// <summary>Names of the classes whose non-kinematic bodies are reset with their scene, in this order.</summary>
     public static readonly string[] ClassNamesUsed =
@@ -83,8 +83,8 @@ public sealed partial class Scene : Behavior
     /// <summary>Objects drawn once by the renderer pre-warm.</summary>
     public List<Entity> renderableObjects = [];
 
-    /// <summary>The scene's own dimmable lights.</summary>
-    public List<DimmableLight> lights = [];
+    /// <summary>The scene's own dimmable lights, listed by the refresh and turned on and off with the scene.</summary>
+    public List<Component> lights = [];
 
     /// <summary>Every scene behaviour under the root.</summary>
     public List<SceneBehaviour> sceneBehaviours = [];
@@ -294,7 +294,7 @@ public sealed partial class Scene : Behavior
         }
     }
 
-    /// <summary>Draws each renderable object once through the in-game manager's cameras; runs once per scene.</summary>
+    /// <summary>Draws each renderable object once through the <see cref="PrewarmCameras"/>; runs once per scene.</summary>
     public void LoadRenderersIntoMemory(bool batchMode)
     {
         if (renderersInMemory)
@@ -303,12 +303,10 @@ public sealed partial class Scene : Behavior
         }
 
         renderersInMemory = true;
-        if (MenuPrefabLoader.loader is not { } loader)
+        if (PrewarmCameras.Service?.Invoke() is not { } cameras)
         {
             return;
         }
-
-        var cameras = loader.GetCameras();
 
         // Without a camera the walk could never advance.
         if (cameras.Length == 0)

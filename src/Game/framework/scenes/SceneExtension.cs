@@ -1,5 +1,5 @@
+using System;
 using Brassholm.Engine;
-using Brassholm.Persistence;
 
 namespace Brassholm.Framework;
 
@@ -17,6 +17,9 @@ public sealed class SceneExtension : BasicPlayerArea
     }
 
     private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
+
+    /// <summary>What is told the name of an extension's scene when the player enters it (the map discovers it).</summary>
+    public static PassTable<Action<string>> Discoverers { get; } = new();
 
     /// <summary>Scene index of the area's scene.</summary>
     public int index;
@@ -36,7 +39,10 @@ public sealed class SceneExtension : BasicPlayerArea
     internal static void Enter(int index, string sceneName)
     {
         activeExtension = index;
-        SavedGame.SetSceneExtensionDetected(sceneName, true);
+        for (var i = 0; i < Discoverers.Count; i++)
+        {
+            Discoverers[i](sceneName);
+        }
     }
 
     internal static void FindScene(Entity area, ref int index, ref string sceneName)

@@ -18,7 +18,7 @@ public sealed class SceneNeighbourController : Behavior
     private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
     /// <summary>The levers whose sets are held; in practice zero or one.</summary>
-    public List<SceneNeighbourLever> loadedScenes = [];
+    public List<ISceneNeighbourLever> loadedScenes = [];
 
     /// <summary>The controller; creates it when there is no live one and a world runs on this thread.</summary>
     public static SceneNeighbourController? controller
@@ -43,19 +43,19 @@ public sealed class SceneNeighbourController : Behavior
     }
 
     /// <summary>Brings in the lever's set, first dropping the held sets it does not cover; with nothing, drops every held set.</summary>
-    public static void Load(SceneNeighbourLever? lever)
+    public static void Load(ISceneNeighbourLever? lever)
     {
         var owner = controller;
         owner?.StartRoutine(owner.LoadRoutine(lever), nameof(LoadRoutine));
     }
 
     /// <summary>Destroys every live scene of the lever's set at once and rewinds the lever when one was destroyed.</summary>
-    public static void Unload(SceneNeighbourLever lever)
+    public static void Unload(ISceneNeighbourLever lever)
     {
         noted.Clear();
         foreach (var scene in Scene.allScenes)
         {
-            if (scene.Exists() && Contains(lever.scenes, scene.Entity.Name))
+            if (scene.Exists() && Contains(lever.Scenes, scene.Entity.Name))
             {
                 noted.Add(scene);
                 scene.Entity.Destroy();
@@ -63,9 +63,9 @@ public sealed class SceneNeighbourController : Behavior
         }
 
         // A lever whose own scene is off cannot run routines; it rewinds through its close check once it is back.
-        if (noted.Count > 0 && lever.Exists() && lever.Entity.ActiveInHierarchy)
+        if (noted.Count > 0 && lever.IsAlive && lever.Entity.ActiveInHierarchy)
         {
-            lever.StartRoutine(lever.Rewind(), nameof(SceneNeighbourLever.Rewind));
+            lever.StartRewind();
         }
 
         foreach (var scene in noted)
@@ -101,18 +101,18 @@ public sealed class SceneNeighbourController : Behavior
     }
 
     /// <summary>The load of one lever's set; runs side by side with the loads of other touches.</summary>
-    public IEnumerator<Wait> LoadRoutine(SceneNeighbourLever? lever)
+    public IEnumerator<Wait> LoadRoutine(ISceneNeighbourLever? lever)
     {
         foreach (var held in loadedScenes.ToArray())
         {
-            if (held.Exists() && NeedsUnloading(held, lever))
+            if (held.IsAlive && NeedsUnloading(held, lever))
             {
                 Unload(held);
             }
         }
 
         loadedScenes.Clear();
-        if (lever is null || !lever.Exists())
+        if (lever is not { IsAlive: true })
         {
             yield break;
         }
@@ -120,7 +120,7 @@ public sealed class SceneNeighbourController : Behavior
         loadedScenes.Add(lever);
         lever.Loading();
 
-        foreach (var name in lever.scenes ?? [])
+        foreach (var name in lever.Scenes ?? [])
         {
             // A root destroyed by the unload above is still found until the end of this frame; wait for its
             // destruction to take effect so that a fresh copy is loaded instead of counting the dying one.
@@ -145,12 +145,12 @@ public sealed class SceneNeighbourController : Behavior
             yield return Wait.For(StartRoutine(SceneLoader.LoadManually(name), nameof(SceneLoader.LoadManually)));
         }
 
-        if (!lever.Exists())
+        if (!lever.IsAlive)
         {
             yield break;
         }
 
-        foreach (var name in lever.scenes ?? [])
+        foreach (var name in lever.Scenes ?? [])
         {
             if (!IsPresent(name))
             {
@@ -162,11 +162,11 @@ public sealed class SceneNeighbourController : Behavior
         lever.Ready();
     }
 
-    private static bool NeedsUnloading(SceneNeighbourLever held, SceneNeighbourLever? lever)
+    private static bool NeedsUnloading(ISceneNeighbourLever held, ISceneNeighbourLever? lever)
     {
-        foreach (var name in held.scenes ?? [])
+        foreach (var name in held.Scenes ?? [])
         {
-            if (lever is null || !Contains(lever.scenes, name))
+            if (lever is null || !Contains(lever.Scenes, name))
             {
                 return true;
             }

@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 
 namespace Brassholm.Menus;

@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Menus;
 
@@ -35,7 +36,7 @@ public sealed class GUIScene : Behavior
 public sealed class ControlBindButton : Behavior
 {
     /// <summary>The control the button shows.</summary>
-    public Players.InputType function;
+    public InputType function;
 
     /// <summary>The label.</summary>
     public TextDrawable? textM;

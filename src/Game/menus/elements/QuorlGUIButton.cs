@@ -1,7 +1,7 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
-using Brassholm.Players;
 
 namespace Brassholm.Menus;
 

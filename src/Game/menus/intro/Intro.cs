@@ -83,7 +83,7 @@ public sealed class Intro : Behavior
 /// <summary>Loads the menu scene in place of every scene in its first frame.</summary>
 public sealed class Outro : Behavior
 {
-    protected override void OnStart() => World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+    protected override void OnStart() => World.Scenes.Load(StartupScenes.MenuScene);
 }
 
 /// <summary>Skips the end credits on a pad button or a lifted finger, once the first second has passed.</summary>

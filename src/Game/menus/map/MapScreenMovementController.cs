@@ -400,10 +400,10 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
 
     private void Navigate(float dt)
     {
-        var right = BrassholmInput.GetKey(InputType.MoveRight);
-        var left = BrassholmInput.GetKey(InputType.MoveLeft);
-        var up = BrassholmInput.GetKey(InputType.MoveUp);
-        var down = BrassholmInput.GetKey(InputType.MoveDown);
+        var right = BrassholmInput.GetKey(Framework.InputType.MoveRight);
+        var left = BrassholmInput.GetKey(Framework.InputType.MoveLeft);
+        var up = BrassholmInput.GetKey(Framework.InputType.MoveUp);
+        var down = BrassholmInput.GetKey(Framework.InputType.MoveDown);
         if (currentScreen is ScreenType.Map or ScreenType.MapFocused)
         {
             var pan = Vector2.Zero;
@@ -412,7 +412,7 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
             OnFreeSwipe(pan * dt * 150);
         }
 
-        if (BrassholmInput.GetKey(InputType.Jump) || BrassholmInput.GetKey(InputType.Blink))
+        if (BrassholmInput.GetKey(Framework.InputType.Jump) || BrassholmInput.GetKey(Framework.InputType.Blink))
         {
             FocusKeyDown();
         }

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Text;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 
 namespace Brassholm.Menus;

@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
 

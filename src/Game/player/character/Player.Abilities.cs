@@ -1,7 +1,9 @@
+using Brassholm.Persistence;
+
 namespace Brassholm.Players;
 
 /// <summary>The player's four ability flags, and the parts of the abilities found when the player wakes.</summary>
-public partial class Player
+public partial class Player : ISavedGear
 {
     /// <summary>The glove punch.</summary>
     public bool haveGlove;
@@ -14,6 +16,14 @@ public partial class Player
 
     /// <summary>The staff beam.</summary>
     public bool haveStaff;
+
+    bool ISavedGear.haveGlove => haveGlove;
+
+    bool ISavedGear.haveBlink => haveBlink;
+
+    bool ISavedGear.haveSuit => haveSuit;
+
+    bool ISavedGear.haveStaff => haveStaff;
 
     partial void OnPlayerWake()
     {

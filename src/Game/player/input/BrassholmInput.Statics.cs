@@ -1,4 +1,5 @@
 using Brassholm.Engine;
+using Brassholm.Framework;
 
 namespace Brassholm.Players;
 

@@ -440,7 +440,7 @@ public sealed class PlayerInputController : Behavior
         {
             returnToMenuRequested = true;
             Scene.allScenes.Clear();
-            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Scenes.Load(StartupScenes.MenuScene);
         }
     }
 

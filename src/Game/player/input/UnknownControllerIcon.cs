@@ -1,5 +1,6 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 
 namespace Brassholm.Players;

@@ -15,16 +15,6 @@ public sealed class TouchEvent
     public void Invoke(float x, float y) => listeners.Raise(x, y);
 }
 
-/// <summary>An event without arguments whose listeners scene data sets.</summary>
-public sealed class TouchMobileButtonEvent
-{
-    /// <summary>The listeners.</summary>
-    public EventList listeners = new();
-
-    /// <summary>Calls every listener.</summary>
-    public void Invoke() => listeners.Raise();
-}
-
 /// <summary>An event without arguments of an on-screen control or its manager, whose listeners template data sets.</summary>
 public sealed class MobileControlEvent
 {

@@ -53,7 +53,7 @@ public sealed class DemoMainMenuLoader : SceneBehaviour
         }
 
         yield return Wait.Seconds(0.5f);
-        DemoEnd.LoadInPlace(World, ConsoleFirstLoader.MenuScene);
+        DemoEnd.LoadInPlace(World, StartupScenes.MenuScene);
     }
 }
 
@@ -125,7 +125,7 @@ public sealed class EndDemo : Behavior
             yield return Wait.Seconds(60);
         }
 
-        DemoEnd.LoadInPlace(World, ConsoleFirstLoader.MenuScene);
+        DemoEnd.LoadInPlace(World, StartupScenes.MenuScene);
     }
 }
 
@@ -136,7 +136,7 @@ public sealed class EndDemoGreenlightPS3 : Behavior
     {
         if (DemoEnd.LeaveAsked(World))
         {
-            DemoEnd.LoadInPlace(World, ConsoleFirstLoader.MenuScene);
+            DemoEnd.LoadInPlace(World, StartupScenes.MenuScene);
         }
     }
 }
@@ -148,7 +148,7 @@ public sealed class EndDemoWiiU : Behavior
     {
         if (BrassholmInput.GetKey(InputType.Menu))
         {
-            DemoEnd.LoadInPlace(World, GameStartup.FirstScreen);
+            DemoEnd.LoadInPlace(World, StartupScenes.FirstScreen);
         }
     }
 }

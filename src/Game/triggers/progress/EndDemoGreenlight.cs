@@ -73,7 +73,7 @@ public sealed class EndDemoGreenlight : Behavior
 
         if (DemoEnd.LeaveAsked(World))
         {
-            DemoEnd.LoadInPlace(World, ConsoleFirstLoader.MenuScene);
+            DemoEnd.LoadInPlace(World, StartupScenes.MenuScene);
         }
 
         if (mainScreenPlane.Exists() && input.ScreenHeight > 0)

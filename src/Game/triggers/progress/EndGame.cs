@@ -103,7 +103,7 @@ public partial class EndGame : Behavior
         SavedGame.SaveEndGame();
         SaveOperation();
         Scene.allScenes.Clear();
-        World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+        World.Scenes.Load(StartupScenes.MenuScene);
     }
 
     // Whatever destroys a music object, it no longer holds the menu's wait.

@@ -73,7 +73,7 @@ public sealed class PlayerChallengeGoal : Behavior
         }
 
         Scene.allScenes.Clear();
-        World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+        World.Scenes.Load(StartupScenes.MenuScene);
     }
 
     protected override void OnTriggerEnter(TriggerReport report)
@@ -138,7 +138,7 @@ public sealed class PlayerChallengeGoal : Behavior
         if (!answered)
         {
             Scene.allScenes.Clear();
-            World.Scenes.Load(ConsoleFirstLoader.MenuScene);
+            World.Scenes.Load(StartupScenes.MenuScene);
         }
     }
 

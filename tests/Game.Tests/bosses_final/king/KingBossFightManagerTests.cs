@@ -1,6 +1,5 @@
 using System.Numerics;
 using Brassholm.BossesFinal;
-using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -2,6 +2,7 @@ using System;
 using System.IO;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,8 +1,8 @@
 using System;
 using System.Linq;
 using Brassholm.Audio;
+using Brassholm.Composition;
 using Brassholm.Engine;
-using Brassholm.Framework;
 using Brassholm.SoundSets;
 using Xunit;
 

@@ -2,6 +2,7 @@ using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -178,6 +178,27 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void Turning_on_lights_the_lamps_before_the_behaviours_hear_the_entry_and_reports_and_maps_the_room_after()
+    {
+        using var c = new Corridor();
+        c.Add("101Home", 0, ["911Tower"]);
+        c.Add("911Tower", 1, ["101Home"], s => s.sceneIsOnMap = true, root => root
+            .Child("Lamp", e => e.Add<DimmableLight>(d => d.halfMaxIntensity = 1))
+            .Child("Witness", e => e.Add<TurnOnWitness>()));
+        c.Start("101Home", 0);
+        c.World.RunFramesUntil(() => c.Loaded("911Tower"), 250);
+        var tower = SceneIndexRegister.GetIndex("911Tower");
+
+        c.MoveTo(1);
+        c.World.RunFramesUntil(() => c.Scene("911Tower")!.turnedOn, 10);
+
+        var witness = c.Root("911Tower")!.FindChild("Witness")!.Get<TurnOnWitness>()!;
+        Assert.Equal((DimmableLight.DimMode.Up, false, false), witness.Seen);
+        Assert.Equal(T.SceneName(tower), EventSystem.LastRoom);
+        Assert.True(SavedGame.Current!.scenesOnMap.Get(tower));
+    }
+
+    [Fact]
     public void A_scene_named_in_scenes_to_not_unload_stays_active_far_from_every_scene_that_is_on()
     {
         using var c = Corridor.ThreeScenes(setup: (name, s) =>
@@ -276,7 +297,7 @@ public sealed class SceneTests
                 .Child("Kinematic", e => e.Add<PhysicsBody>(b => b.Kind = BodyKind.Kinematic).Add<ResettableObject>())
                 .Child("Kept", e => e.Add<PhysicsBody>(b => b.UseGravity = false).Add<ResettableObject>())
                 .Child("Listed", e => e.Add<Probe>())
-                .Child("Lamp", e => e.Add<DimmableLight>())
+                .Child("Lamp", e => e.Add<DimmableLight>(d => d.halfMaxIntensity = 1))
                 .Child("Managed", e => e.Add<DimmableLight>())
                 .Child("Manager", e => e.Add<LightManager>());
         });
@@ -485,6 +506,27 @@ public sealed class SceneTests
         {
             Calls.Add("exit " + Entity.Name);
             base.OnSceneExit();
+        }
+    }
+
+    // What the entry finds done: the lamp's dim, the room's report and the map's mark of its scene.
+    public sealed class TurnOnWitness : Behavior, ISceneBehaviour
+    {
+        public (DimmableLight.DimMode Lamp, bool RoomReported, bool Mapped)? Seen;
+
+        public void OnSceneInit()
+        {
+        }
+
+        public void OnSceneEnter()
+        {
+            var index = SceneIndexRegister.GetIndex(Entity.Root.Name);
+            var lamp = Entity.Root.FindChild("Lamp")!.Get<DimmableLight>()!;
+            Seen = (lamp.currentDimMode, EventSystem.LastRoom == T.SceneName(index), SavedGame.Current!.scenesOnMap.Get(index));
+        }
+
+        public void OnSceneExit()
+        {
         }
     }
 

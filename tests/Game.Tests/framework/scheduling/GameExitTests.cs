@@ -3,6 +3,7 @@ using System.Collections.Generic;
 using System.Globalization;
 using System.Linq;
 using System.Reflection;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Menus;
 using Brassholm.Persistence;
@@ -261,7 +262,7 @@ public sealed class GameExitTests
             test.Expect("START WAS CALLED!");
             test.Expect("OPEN MENU ON ITS WAY");
             test.Expect("WILL SHOW BUTTON SET");
-            Framework.GameStartup.Boot(World);
+            GameStartup.Boot(World);
         }
 
         public World World { get; }

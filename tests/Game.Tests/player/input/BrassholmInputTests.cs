@@ -1,6 +1,7 @@
 using System.Collections.Generic;
 using System.Linq;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;

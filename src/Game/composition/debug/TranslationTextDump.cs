@@ -4,7 +4,7 @@ using System.Text;
 using Brassholm.Engine;
 using Brassholm.Menus;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>Writes the English and then the Japanese scene display names to text files in the data folder.</summary>
 public sealed class TranslationTextDump : Behavior

@@ -1,7 +1,6 @@
 using Brassholm.Engine;
-using Brassholm.Persistence;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.Persistence;
 
 /// <summary>One scroll's achievement name and its number in telemetry.</summary>
 public sealed class OrbRegisterEntry

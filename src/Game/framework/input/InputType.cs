@@ -1,4 +1,4 @@
-namespace Brassholm.Players;
+namespace Brassholm.Framework;
 
 /// <summary>The controls; the value is the slot in a binding table, the alternative slot of a control is its value plus 14.</summary>
 public enum InputType

@@ -1,7 +1,7 @@
 using Brassholm.Engine;
-using Brassholm.Magnetism;
+using Brassholm.Framework;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Magnetism;
 
 /// <summary>The box texture database, keyed by a box's whole-unit width and height joined by "x" (such as 3x1).</summary>
 public sealed class TextureConfig : DataAsset

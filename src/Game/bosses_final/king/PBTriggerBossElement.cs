@@ -1,9 +1,8 @@
 using System.Collections.Generic;
-using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
-namespace Brassholm.Triggers;
+namespace Brassholm.BossesFinal;
 
 /// <summary>The fight events a <see cref="PBTriggerBossElement"/> can push on.</summary>
 public enum TriggerCondition

@@ -2,7 +2,7 @@ using Brassholm.Engine;
 using Brassholm.Menus;
 using Brassholm.Triggers;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>Flashes tutorial popups on the number-row keys 1 to 5.</summary>
 public sealed class PopupTester : Behavior

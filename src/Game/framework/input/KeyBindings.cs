@@ -1,8 +1,7 @@
 using System;
 using System.Globalization;
-using Brassholm.Framework;
 
-namespace Brassholm.Players;
+namespace Brassholm.Framework;
 
 /// <summary>
 /// A binding table: one key or button code per <see cref="InputType"/>, as stored in the settings and in gamepad

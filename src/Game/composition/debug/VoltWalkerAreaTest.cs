@@ -1,9 +1,10 @@
 using Brassholm.Creatures;
+using Brassholm.Framework;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
-/// <summary>A compound of walker trigger areas whose notifications write to the log.</summary>
-public sealed class VoltWalkerAreaCompoundTest : GenericTriggerAreaCompound<VoltWalker>
+/// <summary>A walker trigger area whose notifications write to the log.</summary>
+public sealed class VoltWalkerAreaTest : BasicGenericTriggerArea<VoltWalker>
 {
     public override void OnFirstEnter() => World.Log.Info("first voltwalker enter");
 

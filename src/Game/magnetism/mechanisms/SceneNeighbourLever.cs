@@ -1,17 +1,17 @@
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
-using Brassholm.Players;
+using Brassholm.Framework;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Magnetism;
 
 /// <summary>
 /// A lift or door whose far side is a set of scenes outside the ordinary streaming: touching it brings the set in
 /// while the engine sound runs and the wait animation plays, and the ready animations play once every scene of the
 /// set is present. Rewinds by itself once the set is gone or off.
 /// </summary>
-public sealed class SceneNeighbourLever : Behavior
+public sealed class SceneNeighbourLever : Behavior, ISceneNeighbourLever
 {
     private const double RewindSpeed = -1.5;
     private const double AutoCloseInterval = 0.5;
@@ -62,6 +62,9 @@ public sealed class SceneNeighbourLever : Behavior
     [NotSerialized]
     public bool open;
 
+
+    string[]? ISceneNeighbourLever.Scenes => scenes;
+
     protected override void OnWake()
     {
         localTransform = Entity;
@@ -86,7 +89,7 @@ public sealed class SceneNeighbourLever : Behavior
 
     protected override void OnTriggerEnter(TriggerReport report)
     {
-        if (report.OtherEntity.Get<Player>() is not null)
+        if (report.OtherEntity.Get<IPlayerPort>() is not null)
         {
             SceneNeighbourController.Load(this);
         }
@@ -288,6 +291,8 @@ public sealed class SceneNeighbourLever : Behavior
         yield return Wait.NextFrame;
         Play(localSoundConfig?.liftEnd);
     }
+
+    void ISceneNeighbourLever.StartRewind() => StartRoutine(Rewind(), nameof(Rewind));
 
     /// <summary>Runs the ready animations back from where they are, stops the engine and closes the lever.</summary>
     public IEnumerator<Wait> Rewind()

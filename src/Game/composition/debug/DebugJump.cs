@@ -1,7 +1,7 @@
 using Brassholm.Engine;
 using Brassholm.Players;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>Jump probe: once a player has entered its trigger volume, writes a line to the log every frame.</summary>
 public sealed class DebugJump : Behavior

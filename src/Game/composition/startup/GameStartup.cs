@@ -1,11 +1,12 @@
 using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>
 /// The game's entry point for a host: loads the first screen, which leads through the loading scene to the menu
@@ -15,7 +16,7 @@ namespace Brassholm.Framework;
 public static class GameStartup
 {
     /// <summary>The first screen's scene.</summary>
-    public const string FirstScreen = "FirstScreen";
+    public const string FirstScreen = StartupScenes.FirstScreen;
 
     /// <summary>Name of the built-in touch overlay template used when the game configuration has none.</summary>
     public const string FallbackOverlayName = "MobileTouchOverlay";

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>Which of the refusal popup's three font and material pairs a language uses.</summary>
 public enum PopupFontSet

@@ -1,9 +1,10 @@
 using System.Collections.Generic;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>
 /// The first object of the loading scene: keeps the screen awake, preloads what every game needs, makes the touch
@@ -12,7 +13,7 @@ namespace Brassholm.Framework;
 public sealed class ConsoleFirstLoader : Behavior
 {
     /// <summary>The menu scene the loader leads to.</summary>
-    public const string MenuScene = "100 Menu Cutscene";
+    public const string MenuScene = StartupScenes.MenuScene;
 
     /// <summary>Screen sleep timeout meaning never sleep.</summary>
     public const int NeverSleep = -1;

@@ -4,7 +4,7 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>
 /// Sound-priority test: holding the number-row key 0, 1 or 2 plays the test sound 32 times, one second apart, each on

@@ -1,7 +1,7 @@
 using System;
 using Brassholm.Engine;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>Asks the platform whether a named permission is granted to the app.</summary>
 public static class AndroidPermissionsManager

@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>
 /// The first screen: sends the game on to the loading scene as soon as it starts. It also owns the localised storage
