@@ -6,15 +6,15 @@ namespace Brassholm.Composition;
 /// <summary>A compound of walker trigger areas whose notifications write to the log.</summary>
 public sealed class VoltWalkerAreaCompoundTest : GenericTriggerAreaCompound<VoltWalker>
 {
-    public override void OnFirstEnter() => World.Log.Info("first voltwalker enter");
+    public override void OnFirstEnter() => WalkerAreaLog.FirstEnter(this);
 
-    public override void OnEnter(VoltWalker component) => World.Log.Info("standard voltwalker enter " + component, component.Entity);
+    public override void OnEnter(VoltWalker component) => WalkerAreaLog.Enter(this, component);
 
-    public override void OnEscape(VoltWalker component) => World.Log.Info("standard voltwalker escaped " + component, component.Entity);
+    public override void OnEscape(VoltWalker component) => WalkerAreaLog.Escape(this, component);
 
-    public override void OnDead() => World.Log.Info("standard voltwalker dead");
+    public override void OnDead() => WalkerAreaLog.Dead(this);
 
-    public override void OnLastEscape() => World.Log.Info("last voltwalker escaped");
+    public override void OnLastEscape() => WalkerAreaLog.LastEscape(this);
 
-    public override void OnLastDead() => World.Log.Info("last voltwalker dead");
+    public override void OnLastDead() => WalkerAreaLog.LastDead(this);
 }

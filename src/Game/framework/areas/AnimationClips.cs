@@ -47,4 +47,36 @@ public static class AnimationClips
         state.Speed = -1;
         return t;
     }
+
+    /// <summary>
+    /// Runs every player's default clip <see cref="Forward"/>, in order; gives the furthest time a clip stands at and,
+    /// in <paramref name="longestLeft"/>, the longest time a clip has left to run.
+    /// </summary>
+    public static double ForwardAll(PropertyClipPlayer[] players, out double longestLeft)
+    {
+        double furthest = 0;
+        longestLeft = 0;
+        for (var i = 0; i < players.Length; i++)
+        {
+            if (Forward(players[i]) is { } state)
+            {
+                furthest = System.Math.Max(furthest, state.Time);
+                longestLeft = System.Math.Max(longestLeft, state.Length - state.Time);
+            }
+        }
+
+        return furthest;
+    }
+
+    /// <summary>Runs every player's default clip <see cref="Backward"/>, in order; gives the latest time one starts back from.</summary>
+    public static double BackwardAll(PropertyClipPlayer[] players)
+    {
+        double latest = 0;
+        for (var i = 0; i < players.Length; i++)
+        {
+            latest = System.Math.Max(latest, Backward(players[i]));
+        }
+
+        return latest;
+    }
 }

@@ -85,14 +85,7 @@ internal sealed class AreaRecords<T, TRecord>(List<TRecord> suspects)
 
             reporting = suspect;
             reportingDead = dead;
-            if (dead)
-            {
-                area.OnDead();
-            }
-            else
-            {
-                area.OnEscape(component);
-            }
+            area.TellGone(component, dead);
 
             reporting = null;
             if (Remove(i, suspect))
@@ -144,15 +137,7 @@ internal sealed class AreaRecords<T, TRecord>(List<TRecord> suspects)
     {
         if (suspects.Count == 0)
         {
-            if (dead)
-            {
-                area.OnLastDead();
-            }
-            else
-            {
-                area.OnLastEscape();
-            }
-
+            area.TellLastGone(dead);
             running = false;
         }
 

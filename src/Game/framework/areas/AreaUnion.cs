@@ -93,26 +93,10 @@ internal static class AreaUnion
         }
 
         suspects.Remove(component);
-        if (dead)
-        {
-            compound.OnDead();
-        }
-        else
-        {
-            compound.OnEscape(component);
-        }
-
+        compound.TellGone(component, dead);
         if (NoSuspects(childAreas))
         {
-            if (dead)
-            {
-                compound.OnLastDead();
-            }
-            else
-            {
-                compound.OnLastEscape();
-            }
-
+            compound.TellLastGone(dead);
             hasSuspects = false;
         }
     }

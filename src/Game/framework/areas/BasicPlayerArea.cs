@@ -91,10 +91,8 @@ public class BasicPlayerArea : PlayerArea
         }
 
         var traveler = other.Get<Traveler>();
-        if (traveler is not null && !travelers.Contains(traveler))
+        if (traveler is not null && AdmitTraveler(travelers, traveler))
         {
-            travelers.Add(traveler);
-            OnTravelerEnter(traveler);
             if (areaCompound.Exists())
             {
                 areaCompound!.OnChildTravelerEnter(traveler);
@@ -137,14 +135,7 @@ public class BasicPlayerArea : PlayerArea
                 if (players.Count == 0)
                 {
                     runningPlayerCheck = false;
-                    if (dead)
-                    {
-                        OnLastPlayerDead();
-                    }
-                    else
-                    {
-                        OnLastPlayerEscaped();
-                    }
+                    TellLastPlayerGone(dead);
                 }
 
                 if (areaCompound.Exists())

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 
 namespace Brassholm.Framework;
@@ -23,5 +24,31 @@ public abstract class PlayerArea : Behavior
     /// <summary>A traveller entered.</summary>
     public virtual void OnTravelerEnter(Traveler traveler)
     {
+    }
+
+    /// <summary>The last player inside is gone: it no longer exists when <paramref name="dead"/>, else it left.</summary>
+    internal void TellLastPlayerGone(bool dead)
+    {
+        if (dead)
+        {
+            OnLastPlayerDead();
+        }
+        else
+        {
+            OnLastPlayerEscaped();
+        }
+    }
+
+    /// <summary>Adds a traveller not yet in <paramref name="travelers"/> and tells its entry; false when it was there.</summary>
+    internal bool AdmitTraveler(List<Traveler> travelers, Traveler traveler)
+    {
+        if (travelers.Contains(traveler))
+        {
+            return false;
+        }
+
+        travelers.Add(traveler);
+        OnTravelerEnter(traveler);
+        return true;
     }
 }

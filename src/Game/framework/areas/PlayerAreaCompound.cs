@@ -70,34 +70,13 @@ public abstract class PlayerAreaCompound : PlayerArea
     }
 
     /// <summary>A child area lost a player that left it.</summary>
-    public void OnChildPlayerEscaped(ITrackedSubject player)
-    {
-        if (NoPlayers())
-        {
-            OnLastPlayerEscaped();
-            hasPlayers = false;
-        }
-    }
+    public void OnChildPlayerEscaped(ITrackedSubject player) => ChildPlayerGone(dead: false);
 
     /// <summary>A child area lost a player that no longer exists.</summary>
-    public void OnChildPlayerDead(ITrackedSubject player)
-    {
-        if (NoPlayers())
-        {
-            OnLastPlayerDead();
-            hasPlayers = false;
-        }
-    }
+    public void OnChildPlayerDead(ITrackedSubject player) => ChildPlayerGone(dead: true);
 
     /// <summary>A traveller entered a child area.</summary>
-    public void OnChildTravelerEnter(Traveler traveler)
-    {
-        if (!travelers.Contains(traveler))
-        {
-            travelers.Add(traveler);
-            OnTravelerEnter(traveler);
-        }
-    }
+    public void OnChildTravelerEnter(Traveler traveler) => AdmitTraveler(travelers, traveler);
 
     /// <summary>A traveller left a child area.</summary>
     public void OnChildTravelerExit(Traveler traveler)
@@ -105,6 +84,15 @@ public abstract class PlayerAreaCompound : PlayerArea
         if (TravelerNotInChildAreas(traveler))
         {
             travelers.Remove(traveler);
+        }
+    }
+
+    private void ChildPlayerGone(bool dead)
+    {
+        if (NoPlayers())
+        {
+            TellLastPlayerGone(dead);
+            hasPlayers = false;
         }
     }
 }

@@ -38,4 +38,30 @@ public abstract class TriggerAreaNotifications<T> : Behavior
     public virtual void OnLastDead()
     {
     }
+
+    /// <summary>A tracked component is gone: it stopped existing when <paramref name="dead"/>, else it left.</summary>
+    internal void TellGone(T component, bool dead)
+    {
+        if (dead)
+        {
+            OnDead();
+        }
+        else
+        {
+            OnEscape(component);
+        }
+    }
+
+    /// <summary>The last tracked component is gone: it stopped existing when <paramref name="dead"/>, else it left.</summary>
+    internal void TellLastGone(bool dead)
+    {
+        if (dead)
+        {
+            OnLastDead();
+        }
+        else
+        {
+            OnLastEscape();
+        }
+    }
 }

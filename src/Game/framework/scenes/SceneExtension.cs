@@ -31,11 +31,12 @@ public sealed class SceneExtension : BasicPlayerArea
     public override void OnFirstPlayerEnter() => Enter(index, sceneName);
 
     /// <summary>No extension is active.</summary>
-    public override void OnLastPlayerDead() => activeExtension = None;
+    public override void OnLastPlayerDead() => Leave();
 
     /// <summary>No extension is active.</summary>
-    public override void OnLastPlayerEscaped() => activeExtension = None;
+    public override void OnLastPlayerEscaped() => Leave();
 
+    // What a lone extension and a compound one do when the player enters and leaves, in one place.
     internal static void Enter(int index, string sceneName)
     {
         activeExtension = index;
@@ -44,6 +45,8 @@ public sealed class SceneExtension : BasicPlayerArea
             Discoverers[i](sceneName);
         }
     }
+
+    internal static void Leave() => activeExtension = None;
 
     internal static void FindScene(Entity area, ref int index, ref string sceneName)
     {
@@ -80,10 +83,10 @@ public sealed class SceneExtensionCompound : PlayerAreaCompound
     public override void OnFirstPlayerEnter() => SceneExtension.Enter(index, sceneName);
 
     /// <summary>No extension is active.</summary>
-    public override void OnLastPlayerDead() => SceneExtension.activeExtension = SceneExtension.None;
+    public override void OnLastPlayerDead() => SceneExtension.Leave();
 
     /// <summary>No extension is active.</summary>
-    public override void OnLastPlayerEscaped() => SceneExtension.activeExtension = SceneExtension.None;
+    public override void OnLastPlayerEscaped() => SceneExtension.Leave();
 
     protected override void OnWake()
     {

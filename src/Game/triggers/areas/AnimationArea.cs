@@ -72,17 +72,7 @@ public class AnimationArea : BasicPlayerArea
 
         animationAreaRoutines++;
         ended = false;
-        double c = 0;
-        double b = 0;
-        for (var i = 0; i < targets.Length; i++)
-        {
-            if (AnimationClips.Forward(targets[i]) is { } state)
-            {
-                c = System.Math.Max(c, state.Time);
-                b = System.Math.Max(b, state.Length - state.Time);
-            }
-        }
-
+        var c = AnimationClips.ForwardAll(targets, out var b);
         for (var i = 0; i < eventTargets.Length; i++)
         {
             var target = eventTargets[i];
@@ -167,12 +157,7 @@ public class AnimationArea : BasicPlayerArea
         animationAreaRoutines++;
         ended = false;
         endStopped = false;
-        double a = 0;
-        for (var i = 0; i < targets.Length; i++)
-        {
-            a = System.Math.Max(a, AnimationClips.Backward(targets[i]));
-        }
-
+        var a = AnimationClips.BackwardAll(targets);
         for (var i = 0; i < eventTargets.Length; i++)
         {
             if (eventTargets[i].Exists())

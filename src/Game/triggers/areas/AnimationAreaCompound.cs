@@ -10,25 +10,11 @@ public class AnimationAreaCompound : PlayerAreaCompound
     public PropertyClipPlayer[] targets = [];
 
     /// <inheritdoc/>
-    public override void OnFirstPlayerEnter()
-    {
-        for (var i = 0; i < targets.Length; i++)
-        {
-            AnimationClips.Forward(targets[i]);
-        }
-    }
+    public override void OnFirstPlayerEnter() => AnimationClips.ForwardAll(targets, out _);
 
     /// <inheritdoc/>
-    public override void OnLastPlayerEscaped() => Reverse();
+    public override void OnLastPlayerEscaped() => AnimationClips.BackwardAll(targets);
 
     /// <inheritdoc/>
-    public override void OnLastPlayerDead() => Reverse();
-
-    private void Reverse()
-    {
-        for (var i = 0; i < targets.Length; i++)
-        {
-            AnimationClips.Backward(targets[i]);
-        }
-    }
+    public override void OnLastPlayerDead() => AnimationClips.BackwardAll(targets);
 }

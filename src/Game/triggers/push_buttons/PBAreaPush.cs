@@ -4,6 +4,26 @@ using Brassholm.Framework;
 
 namespace Brassholm.Triggers;
 
+/// <summary>
+/// The scene hooks both push-button trigger areas share: a spent area is armed again each time its scene turns on, and
+/// loading or turning off does nothing.
+/// </summary>
+internal interface IPBTriggerArea : ISceneBehaviour
+{
+    /// <summary>The area's own spent flag.</summary>
+    ref bool Spent { get; }
+
+    void ISceneBehaviour.OnSceneInit()
+    {
+    }
+
+    void ISceneBehaviour.OnSceneEnter() => Spent = false;
+
+    void ISceneBehaviour.OnSceneExit()
+    {
+    }
+}
+
 /// <summary>The push rule both push-button trigger areas share, told at each component newly inside.</summary>
 internal static class PBAreaPush
 {

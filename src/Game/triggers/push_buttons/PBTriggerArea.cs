@@ -9,7 +9,7 @@ namespace Brassholm.Triggers;
 /// one in <see cref="PBTriggerAreaMode.Always"/> mode, only for the first until its scene turns on again in
 /// <see cref="PBTriggerAreaMode.Once"/> mode.
 /// </summary>
-public class PBTriggerArea : BasicTriggerArea, ISceneBehaviour
+public class PBTriggerArea : BasicTriggerArea, IPBTriggerArea
 {
     /// <summary>When the area pushes.</summary>
     public PBTriggerAreaMode mode;
@@ -31,18 +31,7 @@ public class PBTriggerArea : BasicTriggerArea, ISceneBehaviour
     /// <inheritdoc />
     public override void OnEnter(Component component) => PBAreaPush.Enter(this, mode, ref spent, listeners);
 
-    /// <inheritdoc />
-    public void OnSceneInit()
-    {
-    }
-
-    /// <inheritdoc />
-    public void OnSceneEnter() => spent = false;
-
-    /// <inheritdoc />
-    public void OnSceneExit()
-    {
-    }
+    ref bool IPBTriggerArea.Spent => ref spent;
 
     /// <summary>
     /// The wake-up step: the receivers, the tracked types from their names, and the compound when scene data leave it

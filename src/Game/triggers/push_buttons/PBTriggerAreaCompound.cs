@@ -9,7 +9,7 @@ namespace Brassholm.Triggers;
 /// children; an object crossing from one child into another without leaving the union does not push again. It gives
 /// its children its tracked types when it wakes.
 /// </summary>
-public class PBTriggerAreaCompound : TriggerAreaCompound, ISceneBehaviour
+public class PBTriggerAreaCompound : TriggerAreaCompound, IPBTriggerArea
 {
     /// <summary>When the compound pushes.</summary>
     public PBTriggerAreaMode mode;
@@ -31,18 +31,7 @@ public class PBTriggerAreaCompound : TriggerAreaCompound, ISceneBehaviour
     /// <inheritdoc />
     public override void OnEnter(Component component) => PBAreaPush.Enter(this, mode, ref spent, listeners);
 
-    /// <inheritdoc />
-    public void OnSceneInit()
-    {
-    }
-
-    /// <inheritdoc />
-    public void OnSceneEnter() => spent = false;
-
-    /// <inheritdoc />
-    public void OnSceneExit()
-    {
-    }
+    ref bool IPBTriggerArea.Spent => ref spent;
 
     /// <summary>The wake-up step: the child areas, the receivers, then each child's tracked types (a fresh array each).</summary>
     protected override void OnWake()
