@@ -25,13 +25,13 @@ namespace Brassholm;
 /// <para>Trigger classes put on the trigger layer (<see cref="SceneRefreshSteps.TriggerLayers"/>): 10 BasicPlayerArea,
 /// 20 PlayerArea (triggers); 30 SceneArea, 40 Checkpoint (framework); 50 CameraLimits, 60 CameraPlayerArea,
 /// 70 CameraArea (presentation); 80 BasicTriggerArea, 90 TriggerArea, 100 PBTriggerArea, 110 PushButtonTrigger
-/// (triggers); 120 AmbienceTrigger, 130 AmbienceStopper, 140 AmbienceVolumeChanger (audio); 150 PBAmbienceTrigger
+/// (triggers); 120 AmbienceTrigger, 130 AmbienceStopper (audio); 140 AmbienceVolumeChanger, 150 PBAmbienceTrigger
 /// (triggers); 160 PredatorEdgeTrigger (creatures).</para>
 /// <para>Rest of the error check (<see cref="SceneRefreshSteps.SceneErrors"/>): 10 animated tile pieces are laid out
 /// (autotile); 20 spawner-changing kill zones go to the trigger layer (magnetism).</para>
 /// <para>Scroll controllers (<see cref="SceneRefreshSteps.OrbControllers"/>): 10 orb controllers (triggers).</para>
 /// <para>Scene sounds (<see cref="SceneRefreshSteps.SceneSounds"/>): 10 the clip store, 20 the persistent bank
-/// (audio); 30 spawners (magnetism); 40 ambience triggers, 50 volume changers, 60 scene ambiences (audio).</para>
+/// (audio); 30 spawners (magnetism); 40 ambience triggers (audio), 50 volume changers (triggers), 60 scene ambiences (audio).</para>
 /// <para>Pickups (<see cref="SceneRefreshSteps.Pickups"/>): 10 pickups, 20 player animation initializers (player).</para>
 /// <para>Respawn (<see cref="RespawnParticipants.All"/>): 10 navigation nodes are freed (creatures); 20 game events
 /// reset (triggers); 30 the new player is made, or the respawn ends (a challenge checkpoint runs only the places before it, then makes its own player), 35 the checkpoint sounds its arrival (player); 40 game time counts again (menus);

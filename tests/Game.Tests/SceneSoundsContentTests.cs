@@ -1,10 +1,11 @@
-using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
+using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -21,7 +21,6 @@ public static class AudioModule
 
         SceneRefreshSteps.AddTriggerLayer<AmbienceTrigger>(120);
         SceneRefreshSteps.AddTriggerLayer<AmbienceStopper>(130);
-        SceneRefreshSteps.AddTriggerLayer<AmbienceVolumeChanger>(140);
 
         var sounds = SceneRefreshSteps.SceneSounds;
         sounds.Add(10, static scene =>
@@ -41,13 +40,6 @@ public static class AudioModule
             foreach (var trigger in scene.UnderRoot<AmbienceTrigger>())
             {
                 trigger.UpdateAudioClip();
-            }
-        });
-        sounds.Add(50, static scene =>
-        {
-            foreach (var area in scene.UnderRoot<AmbienceVolumeChanger>())
-            {
-                area.UpdateAudioClip();
             }
         });
         sounds.Add(60, static scene =>

@@ -5,7 +5,7 @@ namespace Brassholm.Triggers;
 /// <summary>What the trigger areas add to framework's shared passes, at the places <c>GameModules</c> documents.</summary>
 public static class TriggersModule
 {
-    /// <summary>Lists the trigger areas and push-button triggers among the trigger classes, refreshes scroll controllers and resets game events before a respawn.</summary>
+    /// <summary>Lists the trigger areas and push-button triggers among the trigger classes, lets the ambience volume changers resolve their clips, refreshes scroll controllers and resets game events before a respawn.</summary>
     public static void Register()
     {
         SceneRefreshSteps.AddTriggerLayer<BasicPlayerArea>(10);
@@ -14,7 +14,15 @@ public static class TriggersModule
         SceneRefreshSteps.AddTriggerLayer<TriggerArea>(90);
         SceneRefreshSteps.AddTriggerLayer<PBTriggerArea>(100);
         SceneRefreshSteps.AddTriggerLayer<PushButtonTrigger>(110);
+        SceneRefreshSteps.AddTriggerLayer<AmbienceVolumeChanger>(140);
         SceneRefreshSteps.AddTriggerLayer<PBAmbienceTrigger>(150);
+        SceneRefreshSteps.SceneSounds.Add(50, static scene =>
+        {
+            foreach (var area in scene.UnderRoot<AmbienceVolumeChanger>())
+            {
+                area.UpdateAudioClip();
+            }
+        });
 
         SceneRefreshSteps.OrbControllers.Add(10, static scene =>
         {

@@ -1,7 +1,8 @@
-using System;
 using System.Linq;
+using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,9 +1,10 @@
-using System;
 using System.Linq;
+using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

@@ -1,9 +1,10 @@
-using System;
 using System.Collections.Generic;
+using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Persistence;
 using Brassholm.Players;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

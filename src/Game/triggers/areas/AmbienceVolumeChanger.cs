@@ -1,10 +1,11 @@
 using System.Collections.Generic;
 using System.Numerics;
+using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
-namespace Brassholm.Audio;
+namespace Brassholm.Triggers;
 
 /// <summary>Where a volume area's side takes its level from.</summary>
 public enum AmbienceVolumeChangerVolumeType
