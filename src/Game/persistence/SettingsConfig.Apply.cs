@@ -19,10 +19,7 @@ public partial class SettingsConfig
     public static void ApplyGraphicsSettings() => Load(state =>
     {
         ApplyLightLevel(state.lightLevel);
-        if (World.Current is { } world)
-        {
-            world.Platform.Display.VSyncCount = state.vSync ? 1 : 0;
-        }
+        World.RequireCurrent().Platform.Display.VSyncCount = state.vSync ? 1 : 0;
     });
 
     /// <summary>
@@ -41,10 +38,7 @@ public partial class SettingsConfig
 
         if (choice is { } chosen)
         {
-            if (World.Current is { } world)
-            {
-                world.Graphics.PixelLightCount = chosen.PixelLights;
-            }
+            World.RequireCurrent().Graphics.PixelLightCount = chosen.PixelLights;
 
             CameraController.currentRenderPath = chosen.Path;
             CameraController.controller?.RefreshRenderPath();
@@ -65,8 +59,8 @@ public partial class SettingsConfig
     /// <summary>The index of the last screen resolution of that size, else the last index; −1 without resolutions.</summary>
     public static int BestMatchingResolutionIndex(int width, int height)
     {
-        var modes = World.Current?.Platform.Display.Modes;
-        if (modes is null || modes.Count == 0)
+        var modes = World.RequireCurrent().Platform.Display.Modes;
+        if (modes.Count == 0)
         {
             return -1;
         }
@@ -86,7 +80,7 @@ public partial class SettingsConfig
     public static DisplayMode? BestMatchingResolution(int width, int height)
     {
         var index = BestMatchingResolutionIndex(width, height);
-        return index < 0 ? null : World.Current!.Platform.Display.Modes[index];
+        return index < 0 ? null : World.RequireCurrent().Platform.Display.Modes[index];
     }
 
     private static float VolumeProduct(int master, int part) => System.Math.Max(0.001f, master / 100f * (part / 100f));

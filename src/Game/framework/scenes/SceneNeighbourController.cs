@@ -20,16 +20,12 @@ public sealed class SceneNeighbourController : Behavior
     /// <summary>The levers whose sets are held; in practice zero or one.</summary>
     public List<SceneNeighbourLever> loadedScenes = [];
 
-    /// <summary>The controller; creates it when there is no live one and a world runs on this thread.</summary>
+    /// <summary>The controller; creates it when there is no live one.</summary>
     public static SceneNeighbourController? controller
     {
         get
         {
-            var world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
+            var world = World.RequireCurrent();
 
             if (SingleInstance<SceneNeighbourController>.Instance is { } live)
             {
@@ -80,7 +76,7 @@ public sealed class SceneNeighbourController : Behavior
     public static bool IsPresent(string scene) => FindRoot(scene) is not null;
 
     internal static Entity? FindRoot(string scene) =>
-        string.IsNullOrEmpty(scene) ? null : World.Current?.Find("/" + scene);
+        string.IsNullOrEmpty(scene) ? null : World.RequireCurrent().Find("/" + scene);
 
     internal static bool Contains(string[]? names, string name)
     {

@@ -94,11 +94,7 @@ public sealed class GamepadMapping
     /// <summary>The name of the first connected gamepad, or nothing.</summary>
     internal static string? FirstGamepadName()
     {
-        if (World.Current is not { } world)
-        {
-            return null;
-        }
-
+        var world = World.RequireCurrent();
         for (var slot = 1; slot <= KeyCodes.PadSlots; slot++)
         {
             if (world.Input.IsPadConnected(slot))

@@ -30,11 +30,6 @@ public partial class OrbPopup : Behavior
     {
         get
         {
-            if (World.Current is null)
-            {
-                return null;
-            }
-
             if (SingleInstance<OrbPopup>.Instance is { } live)
             {
                 return live;
@@ -73,11 +68,7 @@ public partial class OrbPopup : Behavior
 
     private static OrbPopup? Make()
     {
-        if (World.Current is not { } world)
-        {
-            return null;
-        }
-
+        var world = World.RequireCurrent();
         // The popup rides in front of the camera when there is one, so it shows wherever the player is.
         var camera = CameraController.controller?.Entity;
         if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template, camera) is { } made)
