@@ -20,11 +20,13 @@ namespace Brassholm.Bench;
 public class HomeLevelBenchmark
 {
     private World world = null!;
+    private WorldScope entered;
 
     /// <summary>A headless world of the shipped content, booted and settled in 101Home, then drawn where backends are given.</summary>
     public static World SettledHome(Func<World, PresentationBackends>? presentation = null)
     {
         var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1 });
+        using var entered = world.Enter();
         GameStartup.Boot(world);
 
         // A new game in slot 1 from the main menu, as a player starts one: Return on "NewGame", then on "Slot1".
@@ -67,10 +69,20 @@ public class HomeLevelBenchmark
     }
 
     [GlobalSetup]
-    public void Setup() => world = SettledHome();
+    public void Setup()
+    {
+        world = SettledHome();
+
+        // The physics steps run outside a frame, so the world is current for the benchmark's whole run.
+        entered = world.Enter();
+    }
 
     [GlobalCleanup]
-    public void Cleanup() => world?.Dispose();
+    public void Cleanup()
+    {
+        entered.Dispose();
+        world?.Dispose();
+    }
 
     /// <summary>The floor: the native step of the level's space with the layer's callbacks, nothing else.</summary>
     [Benchmark(Baseline = true)]

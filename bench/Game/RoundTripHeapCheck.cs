@@ -26,6 +26,7 @@ internal static class RoundTripHeapCheck
         try
         {
             using var world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), DataFolder = data.FullName, Seed = 1 });
+            using var entered = world.Enter();
             GameStartup.Boot(world);
             Press(world, MenuSet.MainSet, KeyCodes.Return);
             Press(world, MenuSet.SlotSet, KeyCodes.Return);

@@ -20,6 +20,7 @@ namespace Brassholm.Bench;
 public class SmallLevelBenchmark
 {
     private World world = null!;
+    private WorldScope entered;
     private string data = null!;
 
     [Params("103Garden", "104Well")]
@@ -30,6 +31,9 @@ public class SmallLevelBenchmark
     {
         data = Directory.CreateTempSubdirectory("brassholm-bench-").FullName;
         world = new World(new WorldOptions { ContentRoot = TestWorld.FindRepositoryContent(), Seed = 1, DataFolder = data });
+
+        // The setup reads the game's statics and the physics steps run outside a frame: the world is current throughout.
+        entered = world.Enter();
         SavedGame.NewGame(1);
         SavedGame.SaveCheckpoint(Level, 0);
         GameStartup.Boot(world);
@@ -51,6 +55,7 @@ public class SmallLevelBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
+        entered.Dispose();
         world?.Dispose();
         Directory.Delete(data, recursive: true);
     }

@@ -13,6 +13,7 @@ namespace Brassholm.Bench;
 public class PushChainBenchmark
 {
     private World world = null!;
+    private WorldScope entered;
     private PBTrigger source = null!;
 
     [Params(1, 10, 40)]
@@ -22,6 +23,9 @@ public class PushChainBenchmark
     public void Setup()
     {
         world = new World(new WorldOptions { FrameLengthNanoseconds = 20_000_000 });
+
+        // The pushes run outside a frame, so the world is current for the benchmark's whole run.
+        entered = world.Enter();
         Entity? next = null;
         for (var i = Depth; i >= 0; i--)
         {
@@ -50,7 +54,11 @@ public class PushChainBenchmark
     }
 
     [GlobalCleanup]
-    public void Cleanup() => world.Dispose();
+    public void Cleanup()
+    {
+        entered.Dispose();
+        world.Dispose();
+    }
 
     [Benchmark]
     public void PushDownTheChain() => source.PushButton();

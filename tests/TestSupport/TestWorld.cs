@@ -13,7 +13,9 @@ namespace Brassholm.Testing;
 /// The one way tests build a headless world: a world with a log capture that, when disposed, fails the test on any
 /// warning or error the test neither read (through the capture) nor said it expected. Built fresh with temporary
 /// data and content folders, or around a world a fixture configured itself. The other test projects may not construct
-/// worlds (tests/BannedSymbols.txt), so every fixture's world is checked.
+/// worlds (tests/BannedSymbols.txt), so every fixture's world is checked. The world is current on the building thread
+/// from its construction to its disposal (a scope of <see cref="World.Enter"/>), so a test reads the game's statics
+/// between frames; a world built later is current until it is disposed, then the earlier one again.
 /// <code>
 /// using var t = new TestWorld();
 /// t.Scenes.Register("A", s => s.Root.Child("Lever", e => e.Add&lt;Probe&gt;()));
@@ -28,6 +30,7 @@ public sealed class TestWorld : IDisposable
 
     private readonly List<string> expected = [];
     private readonly string? tempRoot;
+    private readonly WorldScope entered;
     private bool disposed;
 
     /// <summary>Builds a headless world with the given frame and step lengths, load latency and seed.</summary>
@@ -62,6 +65,7 @@ public sealed class TestWorld : IDisposable
         });
         World.Disposed += OnWorldDisposed;
         Worlds.Add(World, this);
+        entered = World.Enter();
     }
 
     /// <summary>
@@ -90,6 +94,7 @@ public sealed class TestWorld : IDisposable
         World.Log.DebugEnabled = true;
         World.Disposed += OnWorldDisposed;
         Worlds.Add(World, this);
+        entered = World.Enter();
         DataFolder = options.DataFolder;
         ContentRoot = World.Resources.ContentRoot;
     }
@@ -211,6 +216,7 @@ public sealed class TestWorld : IDisposable
         }
 
         disposed = true;
+        entered.Dispose();
         if (tempRoot is not null)
         {
             try

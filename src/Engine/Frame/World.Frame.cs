@@ -27,9 +27,9 @@ public sealed partial class World
         finally
         {
             CurrentPhase = FramePhase.Idle;
-            if (current != (previous ?? this))
+            if (current != previous)
             {
-                MakeCurrent(previous ?? this);
+                MakeCurrent(previous);
             }
         }
     }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Threading;
 
 namespace Brassholm.Engine;
 
@@ -10,19 +11,24 @@ namespace Brassholm.Engine;
 /// </summary>
 public sealed partial class World : IDisposable
 {
-    // Set by the frame and by hook delivery, so that code a hook runs finds its world.
+    // Set for the span of the world's construction, frame, hooks, disposal, workers and entered scopes, so that code
+    // they run finds its world; outside them a thread has no current world, so a static never reads a world by accident.
     [ThreadStatic]
     internal static World? current;
 
     // Counts every change of the current world, on any thread: the frame's step passes compare it after each hook
-    // instead of reading the thread's own slot, to find a hook that made another world current.
-    internal static int CurrentChanges;
+    // instead of reading the thread's own slot, to find a hook that made another world current. Worlds on other
+    // threads count too, so the increment is atomic: a lost one could hide a change made on this thread.
+    private static int currentChanges;
+
+    /// <summary>The number of changes of the current world so far, on all threads.</summary>
+    internal static int CurrentChanges => Volatile.Read(ref currentChanges);
 
     /// <summary>Makes the world current on this thread, counting the change.</summary>
     internal static void MakeCurrent(World? world)
     {
         current = world;
-        CurrentChanges++;
+        Interlocked.Increment(ref currentChanges);
     }
 
     private readonly int ownerThread;
@@ -81,29 +87,38 @@ public sealed partial class World : IDisposable
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Invokes = new InvokeScheduler(this);
-        MakeCurrent(this);
-
         Random = new RandomSource(Options.Seed);
-        Storage = new DataStorage(this, readOnly: folderHeld);
-        if (folderHeld)
-        {
-            Log.Warning($"Storage: the data folder {Storage.Folder} cannot be locked: {heldBecause}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
-        }
 
-        // A minute old at least: another world on this folder may be writing right now.
-        Storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1));
-        Preferences = new PreferenceStore(this);
-        Platform = new PlatformServices(this);
-        Input = new InputState(this);
-        Resources = new ResourceCache(this);
-        RegisterLoaders(Resources);
-        Scenes = new SceneSystem(this);
-        Physics = new PhysicsWorld(this);
-        Animation = new AnimationSystem(this);
-        Audio = new AudioSystem(this);
-        Graphics = new GraphicsSystem(this);
-        Gui = new GuiSystem(this);
-        ApplyProjectSettings();
+        // Current while it builds, for the content its settings load; the thread's world before it is current again after.
+        var previous = current;
+        MakeCurrent(this);
+        try
+        {
+            Storage = new DataStorage(this, readOnly: folderHeld);
+            if (folderHeld)
+            {
+                Log.Warning($"Storage: the data folder {Storage.Folder} cannot be locked: {heldBecause}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
+            }
+
+            // A minute old at least: another world on this folder may be writing right now.
+            Storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1));
+            Preferences = new PreferenceStore(this);
+            Platform = new PlatformServices(this);
+            Input = new InputState(this);
+            Resources = new ResourceCache(this);
+            RegisterLoaders(Resources);
+            Scenes = new SceneSystem(this);
+            Physics = new PhysicsWorld(this);
+            Animation = new AnimationSystem(this);
+            Audio = new AudioSystem(this);
+            Graphics = new GraphicsSystem(this);
+            Gui = new GuiSystem(this);
+            ApplyProjectSettings();
+        }
+        finally
+        {
+            MakeCurrent(previous);
+        }
     }
 
     /// <summary>Resource path of the optional physics settings.</summary>
@@ -112,8 +127,15 @@ public sealed partial class World : IDisposable
     /// <summary>Resource path of the optional input settings.</summary>
     public const string InputSettingsPath = "Settings/Input";
 
-    /// <summary>The world whose frame runs on this thread (or that was created last on it).</summary>
+    /// <summary>The world whose frame, hook or worker runs on this thread, or that the thread entered; null outside them.</summary>
     public static World? Current => current;
+
+    /// <summary>The current world, for static code that needs one: without it the call is a programming error and throws.</summary>
+    public static World RequireCurrent() => current ?? throw NoCurrent("world");
+
+    /// <summary>The exception for reaching <paramref name="what"/> on a thread with no current world.</summary>
+    internal static InvalidOperationException NoCurrent(string what) =>
+        new($"No world is current on thread {Environment.CurrentManagedThreadId}, so there is no {what} to reach; run the code from a world's frame, a thread started with World.StartWorker, or a scope of World.Enter.");
 
     /// <summary>The game state this world owns, reached through <see cref="WorldSlot{T}"/>.</summary>
     public WorldState State { get; }
@@ -345,6 +367,45 @@ public sealed partial class World : IDisposable
         {
             current = null;
         }
+    }
+
+    /// <summary>Makes this world current on this thread until the returned scope is disposed, which restores the one before.</summary>
+    public WorldScope Enter()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var previous = current;
+        if (previous != this)
+        {
+            MakeCurrent(this);
+        }
+
+        return new WorldScope(this, previous);
+    }
+
+    /// <summary>Ends a scope of <see cref="Enter"/>: the world before it is current again, unless the scope was left out of turn.</summary>
+    internal void Leave(World? previous, int thread)
+    {
+        if (Environment.CurrentManagedThreadId != thread)
+        {
+            throw new InvalidOperationException("A world scope was entered on another thread; leave it on the thread that entered it.");
+        }
+
+        if (current != this)
+        {
+            // Disposal ends every scope of the world: the one it cleared gets the world before it back, others stay.
+            if (!disposed)
+            {
+                Log.Warning("Refused to leave a world scope while another world is current on the thread: scopes end in the reverse order they began");
+            }
+            else if (current is null && previous is { disposed: false })
+            {
+                MakeCurrent(previous);
+            }
+
+            return;
+        }
+
+        MakeCurrent(previous is { disposed: false } ? previous : null);
     }
 
     /// <summary>Ends the run after the current frame.</summary>

@@ -82,8 +82,8 @@ internal sealed class HookDelivery
     public void Call(Component c, Hooks hook) => Invoke(c, KindOf(hook), null, 0);
 
     /// <summary>
-    /// Called by a step pass once a hook changed the current world (by creating or disposing one): makes this one
-    /// current again if needed, and returns the change count to compare against from then on.
+    /// Called by a step pass once the current world changed during a hook (a world built, disposed or entered there):
+    /// makes this one current again if needed, and returns the change count to compare against from then on.
     /// </summary>
     public int KeepCurrent()
     {

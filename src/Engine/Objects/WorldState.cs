@@ -91,7 +91,5 @@ public static class WorldSlot<T>
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static World NoWorld() =>
-        throw new InvalidOperationException(
-            $"No world is current on thread {Environment.CurrentManagedThreadId}, so there is no {typeof(T).Name} state to reach; run the code from a world's frame, or from a thread started with World.StartWorker.");
+    private static World NoWorld() => throw World.NoCurrent(typeof(T).Name + " state");
 }

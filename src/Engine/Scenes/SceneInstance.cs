@@ -3,8 +3,11 @@ namespace Brassholm.Engine;
 /// <summary>A loaded scene: a name and the roots that belong to it.</summary>
 public sealed class SceneInstance
 {
-    internal SceneInstance(string name, long handle)
+    private readonly World world;
+
+    internal SceneInstance(World world, string name, long handle)
     {
+        this.world = world;
         Name = name;
         Handle = handle;
     }
@@ -32,12 +35,6 @@ public sealed class SceneInstance
     {
         System.ArgumentNullException.ThrowIfNull(results);
         if (Root is null && RootCount == 0)
-        {
-            return;
-        }
-
-        var world = Root?.World ?? World.Current;
-        if (world is null)
         {
             return;
         }

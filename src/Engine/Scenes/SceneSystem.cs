@@ -28,7 +28,7 @@ public sealed class SceneSystem : IDisposable
     internal SceneSystem(World world)
     {
         this.world = world;
-        ActiveScene = new SceneInstance("", ++handles);
+        ActiveScene = new SceneInstance(world, "", ++handles);
         scenes.Add(ActiveScene);
         latency = world.Options.LoadLatencyFrames;
         if (latency < 1)
@@ -286,7 +286,7 @@ public sealed class SceneSystem : IDisposable
     {
         var source = op.Source!;
         op.Source = null;
-        var scene = new SceneInstance(op.SceneName, ++handles);
+        var scene = new SceneInstance(world, op.SceneName, ++handles);
         scenes.Add(scene);
         if (op.Mode == SceneLoadMode.Single)
         {
@@ -362,7 +362,7 @@ public sealed class SceneSystem : IDisposable
 
     private void MoveToKept(Entity root)
     {
-        kept ??= new SceneInstance(KeptSceneName, ++handles);
+        kept ??= new SceneInstance(world, KeptSceneName, ++handles);
         if (root.scene == kept)
         {
             return;

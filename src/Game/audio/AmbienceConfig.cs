@@ -262,7 +262,7 @@ public sealed class AmbienceSet
 
             if (cachedLink is null && clipLinkPath.Length > 0)
             {
-                cachedLink = World.Current?.Resources.Load<AudioClipLink>(clipLinkPath);
+                cachedLink = World.RequireCurrent().Resources.Load<AudioClipLink>(clipLinkPath);
             }
 
             return cachedLink;

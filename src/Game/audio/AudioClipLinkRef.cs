@@ -64,7 +64,7 @@ public sealed class AudioClipLinkRef
             {
                 if (!editing)
                 {
-                    World.Current?.Log.Error("Something attempting to access persistent throught weird means, " + clipLinkPath);
+                    GameLog.Error("Something attempting to access persistent throught weird means, " + clipLinkPath);
                 }
 
                 return persistentClip;
@@ -72,7 +72,7 @@ public sealed class AudioClipLinkRef
 
             if (!editing)
             {
-                World.Current?.Log.Error("Something trying to retrieve sound by old method! " + clipLinkPath);
+                GameLog.Error("Something trying to retrieve sound by old method! " + clipLinkPath);
                 return null;
             }
 
@@ -81,7 +81,7 @@ public sealed class AudioClipLinkRef
             {
                 if (clipLinkPath.Length > 0)
                 {
-                    World.Current?.Log.Error("Had path and not clip. Path " + clipLinkPath);
+                    GameLog.Error("Had path and not clip. Path " + clipLinkPath);
                 }
 
                 return null;
@@ -110,14 +110,14 @@ public sealed class AudioClipLinkRef
     {
         if (clipLink is null && clipLinkPath.Length > 0)
         {
-            clipLink = World.Current?.Resources.Load<AudioClipLink>(clipLinkPath);
+            clipLink = World.RequireCurrent().Resources.Load<AudioClipLink>(clipLinkPath);
         }
 
         return clipLink;
     }
 
     /// <summary>References never unload; an attempt is logged.</summary>
-    public void Unload() => World.Current?.Log.Error("UNLOAD ATTEMPT DETECTED! " + clipLinkPath);
+    public void Unload() => GameLog.Error("UNLOAD ATTEMPT DETECTED! " + clipLinkPath);
 
     private static int ParseId(string? path)
     {
@@ -132,7 +132,7 @@ public sealed class AudioClipLinkRef
             return id;
         }
 
-        World.Current?.Log.Error("Clip link path '" + path + "' does not end in a clip id; it plays nothing");
+        GameLog.Error("Clip link path '" + path + "' does not end in a clip id; it plays nothing");
         return 0;
     }
 }

@@ -24,11 +24,7 @@ public sealed partial class MicController : Behavior
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<MicController>.Instance is { } live)
             {
                 return live;
@@ -65,9 +61,9 @@ public sealed partial class MicController : Behavior
     /// <summary>Sets the listener's global volume, kept within 0 to 1.</summary>
     public static void SetVolume(float volume)
     {
-        if (World.Current is { } world && float.IsFinite(volume))
+        if (float.IsFinite(volume))
         {
-            world.Audio.ListenerVolume = System.Math.Clamp(volume, 0f, 1f);
+            World.RequireCurrent().Audio.ListenerVolume = System.Math.Clamp(volume, 0f, 1f);
         }
     }
 

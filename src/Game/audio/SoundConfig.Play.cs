@@ -157,7 +157,7 @@ public sealed partial class SoundConfig
 
         if (PersistentSoundBank.instance is not { } bank)
         {
-            World.Current?.Log.Info("No PersistentSoundBank detected! Ignore if in editor");
+            GameLog.Info("No PersistentSoundBank detected! Ignore if in editor");
             return null;
         }
 
@@ -218,7 +218,7 @@ public sealed partial class SoundConfig
 
     private static float Spread(float value, float range)
     {
-        var r = World.Current?.Random.Value() ?? 0.5f;
+        var r = World.RequireCurrent().Random.Value();
         return value + (range * 2f * (r - 0.5f));
     }
 

@@ -63,7 +63,7 @@ public static class SoundPriority
 
     private static bool TryDistanceSquared(Vector3 p, out float d2)
     {
-        var player = World.Current is { } world ? Port<IPlayerPort>.Of(world) : null;
+        var player = Port<IPlayerPort>.Of(World.RequireCurrent());
         if (player is null || !player.IsAlive)
         {
             d2 = 0f;

@@ -77,7 +77,7 @@ public sealed partial class BugReporter : Behavior, IBugReportBox
                 return live;
             }
 
-            var world = World.Current ?? throw new InvalidOperationException("The bug reporter needs a world running on this thread.");
+            var world = World.RequireCurrent();
             var created = world.CreateEntity(ObjectName).Add<BugReporter>();
             SingleInstance<BugReporter>.Set(created);
             return created;

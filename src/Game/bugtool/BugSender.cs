@@ -18,12 +18,7 @@ public static class BugSender
     /// </summary>
     public static void PhoneHome(string imagePath, string priority, string description, string email, string sceneName, string[] attachments)
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
-
+        var world = World.RequireCurrent();
         var bytes = world.Storage.ReadBytes(imagePath + ".png");
         var screenshot = bytes is null ? null : Texture.Decode(bytes, imagePath + ".png", world.Log);
         if (screenshot is null)

@@ -55,16 +55,12 @@ public partial class Popup : Behavior
     /// <summary>The flashes started so far, in order: picture name and test.</summary>
     public readonly List<(string element, PopupTest test)> flashes = [];
 
-    /// <summary>The popup object, made from the template of the game configuration when there is none; none without a world.</summary>
+    /// <summary>The popup object, made from the template of the game configuration when there is none.</summary>
     public static Popup? popup
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<Popup>.Instance is { } live)
             {
                 return live;

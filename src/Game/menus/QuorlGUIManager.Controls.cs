@@ -43,7 +43,7 @@ public partial class QuorlGUIManager
         LoadControllerChoice();
         SettingsConfig.GetKeyBindings(codes => temporaryCustomKeybind = new KeyBindings(codes, "Settings: the stored custom controls"));
         if (BrassholmInput.currentControllerSet is ControllerSet.Standard or ControllerSet.StandardAlt or ControllerSet.CustomFirst
-            && GamepadMapping.FirstGamepadName() is { } name)
+            && GamepadMapping.FirstGamepadName(World) is { } name)
         {
             var working = temporaryCustomKeybind;
             GamepadMapping.LoadByGamepadName(name, codes => working.secondOption = new KeyBindings(codes));
@@ -232,7 +232,7 @@ public partial class QuorlGUIManager
 
         SettingsConfig.SaveCustomControls(temporaryCustomKeybind.ToIntArray());
         BrassholmInput.ApplyControllerSet(BrassholmInput.currentControllerSet);
-        if (GamepadMapping.FirstGamepadName() is { } name)
+        if (GamepadMapping.FirstGamepadName(World) is { } name)
         {
             GamepadMapping.SaveCustomMapping(name, temporaryCustomKeybind.ToIntArray());
         }

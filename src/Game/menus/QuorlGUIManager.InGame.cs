@@ -95,10 +95,11 @@ public partial class QuorlGUIManager
             touch.SetMobileButtonOverlay(false);
         }
 
-        TimeDelayFramework.AddWithId(ReturnDelay, timeDelayIdentifier, static () =>
+        var world = World;
+        TimeDelayFramework.AddWithId(ReturnDelay, timeDelayIdentifier, () =>
         {
             Scene.allScenes.Clear();
-            World.Current?.Scenes.Load(StartupScenes.MenuScene);
+            world.Scenes.Load(StartupScenes.MenuScene);
         });
     }
 

@@ -19,7 +19,7 @@ public partial class QuorlGUIManager
 
     /// <summary>Custom resolutions are offered everywhere but in the authoring editor and on the consoles and the web.</summary>
     public static bool customResolutionsFeatured =>
-        World.Current?.Platform.IsEditor != true
+        !World.RequireCurrent().Platform.IsEditor
         && BuildConfig.hardwareMode is not (HardwareMode.WiiU or HardwareMode.Vita or HardwareMode.PS3 or HardwareMode.PS4
             or HardwareMode.XboxOne or HardwareMode.WebGL or HardwareMode.Switch);
 

@@ -264,10 +264,10 @@ public sealed partial class T : DataAsset
             return added;
         }
 
-        return World.Current?.Resources.LoadOptional<T>(AssetFolder + name);
+        return World.RequireCurrent().Resources.LoadOptional<T>(AssetFolder + name);
     }
 
-    private static string SystemLanguage() => World.Current?.Platform.Language.ToString() ?? English;
+    private static string SystemLanguage() => World.RequireCurrent().Platform.Language.ToString();
 
     private sealed class WorldStatics
     {

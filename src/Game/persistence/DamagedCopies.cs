@@ -16,7 +16,7 @@ internal static class DamagedCopies
 
     public static void KeepAside(string name, ReadOnlySpan<byte> bytes)
     {
-        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
+        if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
             return;
         }
@@ -50,7 +50,7 @@ internal static class DamagedCopies
     /// <summary>Moves a stored file that is not read at all (too large, not a regular file) aside under the first free name.</summary>
     public static void MoveAside(string name)
     {
-        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
+        if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
             return;
         }

@@ -331,11 +331,7 @@ public sealed class HapticPattern : Behavior
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<HapticPattern>.Instance is { } live)
             {
                 return live;
@@ -411,7 +407,11 @@ public static class HapticAndroid
     /// <summary>The device the bridge calls; the platform's vibration service unless a test installs another.</summary>
     public static IHapticDevice? Device
     {
-        get => World.Current is { } world ? WorldSlot<WorldStatics>.Of(world).device ?? new PlatformVibration(world.Platform.Vibration) : null;
+        get
+        {
+            var world = World.RequireCurrent();
+            return WorldSlot<WorldStatics>.Of(world).device ?? new PlatformVibration(world.Platform.Vibration);
+        }
         set => device = value;
     }
 

@@ -31,8 +31,11 @@ public sealed partial class OrbRegister : DataAsset
     public static OrbRegister? instance => Load();
 
     /// <summary>Loads the register unless it is loaded.</summary>
-    public static OrbRegister? Load() =>
-        World.Current is { } world ? WorldSlot<Cache>.Value.asset ??= world.Resources.LoadOptional<OrbRegister>(AssetPath) : null;
+    public static OrbRegister? Load()
+    {
+        var world = World.RequireCurrent();
+        return WorldSlot<Cache>.Of(world).asset ??= world.Resources.LoadOptional<OrbRegister>(AssetPath);
+    }
 
     /// <summary>The achievement of the scroll.</summary>
     public static string GetAchievement(Orb orb) => GetAchievement((int)orb);

@@ -52,7 +52,7 @@ public record struct RumbleData
     /// <summary>The length minus the elapsed real time; negative once over.</summary>
     public readonly float GetTimeLeft() => _rumbleTime - (Now() - _startTime);
 
-    private static float Now() => (float)(World.Current?.Clock.RealTime ?? 0);
+    private static float Now() => (float)World.RequireCurrent().Clock.RealTime;
 }
 
 /// <summary>
@@ -89,11 +89,7 @@ public sealed class ConsoleRumbleHelper : Behavior
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<ConsoleRumbleHelper>.Instance is { } live)
             {
                 return live;

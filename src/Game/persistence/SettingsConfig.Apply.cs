@@ -16,10 +16,7 @@ public partial class SettingsConfig
     public static void ApplyGraphicsSettings() => Load(state =>
     {
         ApplyLightLevel(state.lightLevel);
-        if (World.Current is { } world)
-        {
-            world.Platform.Display.VSyncCount = state.vSync ? 1 : 0;
-        }
+        World.RequireCurrent().Platform.Display.VSyncCount = state.vSync ? 1 : 0;
     });
 
     /// <summary>
@@ -39,10 +36,7 @@ public partial class SettingsConfig
 
         if (choice is { } chosen)
         {
-            if (World.Current is { } world)
-            {
-                world.Graphics.PixelLightCount = chosen.PixelLights;
-            }
+            World.RequireCurrent().Graphics.PixelLightCount = chosen.PixelLights;
 
             var steps = SettingsSteps.RenderPath;
             for (var i = 0; i < steps.Count; i++)
@@ -70,8 +64,8 @@ public partial class SettingsConfig
     /// <summary>The index of the last screen resolution of that size, else the last index; −1 without resolutions.</summary>
     public static int BestMatchingResolutionIndex(int width, int height)
     {
-        var modes = World.Current?.Platform.Display.Modes;
-        if (modes is null || modes.Count == 0)
+        var modes = World.RequireCurrent().Platform.Display.Modes;
+        if (modes.Count == 0)
         {
             return -1;
         }
@@ -91,7 +85,7 @@ public partial class SettingsConfig
     public static DisplayMode? BestMatchingResolution(int width, int height)
     {
         var index = BestMatchingResolutionIndex(width, height);
-        return index < 0 ? null : World.Current!.Platform.Display.Modes[index];
+        return index < 0 ? null : World.RequireCurrent().Platform.Display.Modes[index];
     }
 
     /// <summary>The share of a part's volume under the master volume, both 0 to 100; never below 0.001.</summary>

@@ -23,7 +23,7 @@ public partial class SettingsConfig
             customControls[(int)InputType.SuitNegative] = codes[(int)InputType.SuitNegative];
         }
 
-        if (SavedGameMigrations.AtOrBelow(major, minor, 1, 6) && World.Current?.Platform.Display.Modes is { Count: > 0 } modes)
+        if (SavedGameMigrations.AtOrBelow(major, minor, 1, 6) && World.RequireCurrent().Platform.Display.Modes is { Count: > 0 } modes)
         {
             var mode = modes[System.Math.Clamp(resolution, 0, modes.Count - 1)];
             (resolutionWidth, resolutionHeight) = (mode.Width, mode.Height);

@@ -31,7 +31,7 @@ internal static class StoreWriting
     public static string? ReadFile(string name, long maxBytes, out bool unusable)
     {
         unusable = false;
-        if (World.Current?.Storage is not { Folder: not null } storage)
+        if (World.RequireCurrent().Storage is not { Folder: not null } storage)
         {
             return null;
         }
@@ -62,7 +62,7 @@ internal static class StoreWriting
     public static bool WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
         // A world without a data folder (a test, a tool) keeps nothing on disk, nor one whose folder another instance holds.
-        if (World.Current?.Storage is not { Folder: not null, ReadOnly: false } storage)
+        if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
             return false;
         }
@@ -95,11 +95,11 @@ internal static class StoreWriting
 
     /// <summary>The preference store, or nothing in a world without a data folder, where nothing is kept.</summary>
     public static PreferenceStore? Preferences =>
-        World.Current is { Storage.Folder: not null } world ? world.Preferences : null;
+        World.RequireCurrent() is { Storage.Folder: not null } world ? world.Preferences : null;
 
     /// <summary>The preference store when this world may write its data folder; nothing otherwise.</summary>
     public static PreferenceStore? WritablePreferences =>
-        World.Current is { Storage: { Folder: not null, ReadOnly: false } } world ? world.Preferences : null;
+        World.RequireCurrent() is { Storage: { Folder: not null, ReadOnly: false } } world ? world.Preferences : null;
 
     /// <summary>Writes the text to the preference; true when written.</summary>
     public static bool WritePreference(string key, string text, Func<string, bool> readsCleanly, string what)

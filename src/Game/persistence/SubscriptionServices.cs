@@ -86,7 +86,7 @@ public sealed class VeskPlugin : Behavior
     public static VeskPlugin? Instance => SingleInstance<VeskPlugin>.Instance;
 
     /// <summary>Calls the hosting page's exit.</summary>
-    public static void Exit() => World.Current?.Platform.CallHostingPage("vesk.exit");
+    public static void Exit() => World.RequireCurrent().Platform.CallHostingPage("vesk.exit");
 
     /// <summary>Takes the user id from the hosting page.</summary>
     public void Init(string message)

@@ -79,7 +79,7 @@ public static class WiiUThreadSave
         var statics = Statics;
         statics.threadRunning = true;
         statics.wake.Reset();
-        statics.runningThread = World.Current?.StartWorker("Save writer", SaveLoop);
+        statics.runningThread = World.RequireCurrent().StartWorker("Save writer", SaveLoop);
     }
 
     /// <summary>Stops the loop; its wait ends at once.</summary>
@@ -164,11 +164,7 @@ public static class WiiUThreadSave
     // The storage and log of the world that hands a text over, taken on its thread.
     private static bool TakeStorage(string targetPath)
     {
-        if (World.Current is not { } world)
-        {
-            return false;
-        }
-
+        var world = World.RequireCurrent();
         var statics = WorldSlot<WorldStatics>.Of(world);
         (statics.storage, statics.log) = (world.Storage, world.Log);
         if (world.Storage.Folder is null || world.Storage.FullPath(targetPath) is null)

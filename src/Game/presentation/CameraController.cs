@@ -58,7 +58,7 @@ public partial class CameraController : Behavior, IOneLiveInstance, ICameraRig
     /// <summary>The controller; when none is known yet, the first one found among the loaded objects.</summary>
     public static CameraController? SearchAndCacheController()
     {
-        if (controller is null && World.Current?.FindOfType<CameraController>() is { } found)
+        if (controller is null && World.RequireCurrent().FindOfType<CameraController>() is { } found)
         {
             SingleInstance<CameraController>.Set(found);
             Port<ICameraRig>.Fill(found.World, found);

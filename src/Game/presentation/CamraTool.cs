@@ -11,11 +11,7 @@ public static class CamraTool
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             var cache = WorldSlot<Cache>.Value;
             if (!cache.camera.Exists())
             {

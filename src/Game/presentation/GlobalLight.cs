@@ -73,9 +73,9 @@ public class GlobalLight : Behavior
     /// <summary>Sets the blend's targets, creating the global light first unless it is being torn down.</summary>
     public static void SetValue(ColorRgba c, float i, bool useTargetColor, float fadeTime, bool useFadeTime, bool blackAmbientLight_)
     {
-        if (!destructing && instance is null && World.Current is { } world)
+        if (!destructing && instance is null)
         {
-            var created = world.CreateEntity(ObjectName).Add<GlobalLight>();
+            var created = World.RequireCurrent().CreateEntity(ObjectName).Add<GlobalLight>();
             var made = created.Light;
             made.Kind = LightKind.Directional;
             made.LitLayers &= ~(1 << UnlitLayer);

@@ -90,6 +90,76 @@ public sealed class WorldStateTests
         Assert.Contains("Counter", error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Disposing_a_world_built_later_makes_the_earlier_one_current_again_and_disposing_the_earlier_leaves_the_later()
+    {
+        using var first = new TestWorld();
+        WorldSlot<Counter>.Value.count = 4;
+        using (new TestWorld())
+        {
+            Assert.Equal(0, WorldSlot<Counter>.Value.count);
+        }
+
+        Assert.Same(first.World, World.Current);
+        Assert.Equal(4, WorldSlot<Counter>.Value.count);
+
+        using var later = new TestWorld();
+        first.Dispose();
+        Assert.Same(later.World, World.Current);
+    }
+
+    [Fact]
+    public void A_scope_of_enter_makes_its_world_current_until_it_ends_whatever_frames_run_inside()
+    {
+        using var a = new TestWorld();
+        using var b = new TestWorld();
+        using (a.World.Enter())
+        {
+            Assert.Same(a.World, World.Current);
+            b.RunFrames(1);
+            using (a.World.Enter())
+            {
+                a.RunFrames(1);
+            }
+
+            Assert.Same(a.World, World.Current);
+        }
+
+        Assert.Same(b.World, World.Current);
+    }
+
+    [Fact]
+    public void A_scope_left_out_of_turn_is_refused_with_a_warning_and_one_left_on_another_thread_throws()
+    {
+        using var a = new TestWorld();
+        using var b = new TestWorld();
+        var outer = a.World.Enter();
+        var inner = b.World.Enter();
+        outer.Dispose();
+        Assert.Same(b.World, World.Current);
+        Assert.Contains("reverse order", Assert.Single(a.Messages(LogLevel.Warning)), StringComparison.Ordinal);
+        inner.Dispose();
+        Assert.Same(a.World, World.Current);
+
+        var scope = b.World.Enter();
+        Exception? caught = null;
+        var thread = new Thread(() => caught = Record.Exception(scope.Dispose));
+        thread.Start();
+        thread.Join();
+        Assert.IsType<InvalidOperationException>(caught);
+        Assert.Same(b.World, World.Current);
+        scope.Dispose();
+        Assert.Same(a.World, World.Current);
+    }
+
+    [Fact]
+    public void Entering_a_disposed_world_is_a_programming_error()
+    {
+        var test = new TestWorld();
+        test.Dispose();
+        Assert.Throws<ObjectDisposedException>(() => test.World.Enter());
+    }
+
     private sealed class Counter
     {
         public int count;

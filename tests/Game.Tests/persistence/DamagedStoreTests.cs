@@ -327,6 +327,8 @@ public sealed class DamagedStoreTests : IDisposable
 
     private static string Text(Action<SavedGame> change)
     {
+        // A new game's defaults read the current world's build configuration.
+        using var world = GameWorld.Create(new LogCapture());
         var game = new SavedGame();
         game.SetDefaults();
         change(game);

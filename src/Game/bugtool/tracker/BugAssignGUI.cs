@@ -100,8 +100,8 @@ public sealed class BugAssignGUI : BugTrackerScreen
 
     public void Draw()
     {
-        var gui = World.Current?.Gui;
-        if (bug is null || gui is null || parentOverview is null)
+        var gui = World.RequireCurrent().Gui;
+        if (bug is null || parentOverview is null)
         {
             return;
         }

@@ -19,8 +19,8 @@ public sealed class BugAttachmentsGUI : BugTrackerScreen
 
     public void Draw()
     {
-        var gui = World.Current?.Gui;
-        if (gui is null || parentOverview is null)
+        var gui = World.RequireCurrent().Gui;
+        if (parentOverview is null)
         {
             return;
         }

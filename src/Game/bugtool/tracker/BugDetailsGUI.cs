@@ -47,8 +47,8 @@ public sealed class BugDetailsGUI : BugTrackerScreen
 
     public void Draw()
     {
-        var gui = World.Current?.Gui;
-        if (bug is null || gui is null || parentOverview is null)
+        var gui = World.RequireCurrent().Gui;
+        if (bug is null || parentOverview is null)
         {
             return;
         }

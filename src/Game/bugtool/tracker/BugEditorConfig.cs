@@ -24,7 +24,7 @@ public sealed class BugEditorConfig
         get
         {
             var state = WorldSlot<State>.Value;
-            return state.config ??= new BugEditorConfig(World.Current?.Platform.UserName ?? "");
+            return state.config ??= new BugEditorConfig(World.RequireCurrent().Platform.UserName);
         }
     }
 
@@ -33,10 +33,8 @@ public sealed class BugEditorConfig
     {
         get
         {
-            var world = World.Current;
-            return world is null
-                ? ""
-                : world.Platform.MachineName + " " + world.LocalTime.ToString(Bug.TimeFormat, CultureInfo.InvariantCulture);
+            var world = World.RequireCurrent();
+            return world.Platform.MachineName + " " + world.LocalTime.ToString(Bug.TimeFormat, CultureInfo.InvariantCulture);
         }
     }
 

@@ -29,12 +29,7 @@ public sealed partial class BugOverviewGUI
     /// <summary>Draws the overview; records taken out during the draw leave <see cref="bugs"/> at its end.</summary>
     public void Draw()
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
-
+        var world = World.RequireCurrent();
         var gui = world.Gui;
         var screen = gui.ScreenSize;
         var chosen = BugPopupList.Window(gui, 0, DeveloperPopupTitle, BugPopupList.DeveloperNames, ref modular, ref modular_rect, ref modular_rect_ok);
@@ -233,7 +228,7 @@ public sealed partial class BugOverviewGUI
         }
 
         priorityIcons ??= new Texture?[priorityIconPaths.Length];
-        if (priorityIcons[index] is null && World.Current is { } world && world.Resources.Load<ImageData>(priorityIconPaths[index]) is { } image)
+        if (priorityIcons[index] is null && World.RequireCurrent().Resources.Load<ImageData>(priorityIconPaths[index]) is { } image)
         {
             priorityIcons[index] = Texture.FromImage(image);
         }

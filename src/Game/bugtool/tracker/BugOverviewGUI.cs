@@ -113,7 +113,7 @@ public sealed partial class BugOverviewGUI
     /// <summary>Marks the press for the tab: a refresh is due after "Refresh", before the first tab and after a tab change.</summary>
     public bool RequestRefreshTab(int tab)
     {
-        var gui = World.Current!.Gui;
+        var gui = World.RequireCurrent().Gui;
         if (gui.Button("Refresh", RefreshStyle) || !initialized || tab != currentTab)
         {
             tabNeedRefresh = true;

@@ -27,12 +27,7 @@ public sealed class BugScreenshotGUI : BugTrackerScreen
 
     public void Draw(int width, int height)
     {
-        var gui = World.Current?.Gui;
-        if (gui is null)
-        {
-            return;
-        }
-
+        var gui = World.RequireCurrent().Gui;
         if (window is not null && !initializedSize)
         {
             window.SetWindowDimension(width, height);

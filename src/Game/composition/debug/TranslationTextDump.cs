@@ -21,11 +21,7 @@ public sealed class TranslationTextDump : Behavior
     /// </summary>
     public static void DumpTranslationText(string language)
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
+        var world = World.RequireCurrent();
 
         T.customLanguage = language;
         var names = T.currentLanguage.sceneNames ?? [];

@@ -13,14 +13,10 @@ public static class AndroidPermissionsManager
         set => WorldSlot<WorldStatics>.Value.queryOverride = value;
     }
 
-    /// <summary>True when the platform grants the permission; false when no world runs.</summary>
+    /// <summary>True when the platform grants the permission.</summary>
     public static bool IsPermissionGranted(string permission)
     {
-        if (World.Current is not { } world)
-        {
-            return false;
-        }
-
+        var world = World.RequireCurrent();
         if (WorldSlot<WorldStatics>.Of(world).queryOverride is { } query)
         {
             return query(permission);

@@ -25,6 +25,7 @@ public static class GameStartup
     public static void Boot(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        using var entered = world.Enter();
         if (!world.Scenes.Exists(FirstScreen))
         {
             world.Scenes.Register(FirstScreen, static scene => scene.Root.Add<DownloadObbExample>());

@@ -61,8 +61,8 @@ public sealed class BuildConfig : DataAsset
     /// <summary>True for alpha builds, debug builds and runs inside the editor.</summary>
     public static bool testing => contentMode == ContentMode.Alpha || GamePlatform.IsDevelopmentBuild || GamePlatform.IsEditor;
 
-    /// <summary>The app's persistent data folder; nothing when the world has none (or no world runs).</summary>
-    public static string? savePath => World.Current?.Storage.Folder;
+    /// <summary>The app's persistent data folder; nothing when the world has none.</summary>
+    public static string? savePath => World.RequireCurrent().Storage.Folder;
 
     /// <summary>Loads the asset if it is not loaded.</summary>
     public static void LoadConfig() => _ = config;

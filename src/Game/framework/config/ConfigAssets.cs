@@ -8,16 +8,11 @@ internal static class ConfigAssets
     /// <summary>
     /// Returns the current world's cached asset of the type (each type has one path); otherwise loads it by path and
     /// caches the result, also when nothing was found, so an absent resource is tried again on the next access.
-    /// Nothing without a world.
     /// </summary>
     public static T? Load<T>(string path)
         where T : DataAsset
     {
-        if (World.Current is not { } world)
-        {
-            return null;
-        }
-
+        var world = World.RequireCurrent();
         var cache = WorldSlot<Cache<T>>.Of(world);
         return cache.asset ??= world.Resources.Load<T>(path);
     }

@@ -11,8 +11,8 @@ internal static class GamePlatform
     public static bool IsDevelopmentBuild => false;
 #endif
 
-    // The current world's authoring option; with no world the game is playing.
-    public static bool IsEditor => World.Current?.Platform.IsEditor ?? false;
+    // The current world's authoring option.
+    public static bool IsEditor => World.RequireCurrent().Platform.IsEditor;
 
-    public static bool IsPlaying => World.Current?.Platform.IsPlaying ?? true;
+    public static bool IsPlaying => World.RequireCurrent().Platform.IsPlaying;
 }

@@ -31,16 +31,12 @@ public sealed class Fps : Behavior
         set => WorldSlot<WorldStatics>.Value.frameSize = value;
     }
 
-    /// <summary>The reader, created on first use; none without a world on this thread.</summary>
+    /// <summary>The reader, created on first use.</summary>
     public static Fps? reader
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<Fps>.Instance is { } live)
             {
                 return live;

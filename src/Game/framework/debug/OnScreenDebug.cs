@@ -23,11 +23,7 @@ public sealed class OnScreenDebug : Behavior
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<OnScreenDebug>.Instance is { } live)
             {
                 return live;

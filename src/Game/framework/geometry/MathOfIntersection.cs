@@ -2,21 +2,25 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Brassholm.Engine;
 
 namespace Brassholm.Framework;
 
 /// <summary>
 /// Clips a polygon against a convex four-corner outline (Sutherland–Hodgman) and tests outlines for overlap.
-/// Works in lists of the current world, so it allocates nothing once they have grown and is for the world's own
-/// thread; copy <see cref="result"/> before the next clip.
+/// Pure maths: it works in lists of the calling thread, so it runs on any thread with or without a world and
+/// allocates nothing once they have grown; copy <see cref="result"/> before the next clip on the same thread.
 /// </summary>
 public static class MathOfIntersection
 {
-    /// <summary>The clipped polygon of the last clip, in the subject's orientation.</summary>
-    public static List<Vector2> result => WorldSlot<Scratch>.Value.result;
+    [ThreadStatic]
+    private static Scratch? scratch;
 
-    internal static List<Vector2> current => WorldSlot<Scratch>.Value.current;
+    /// <summary>The clipped polygon of this thread's last clip, in the subject's orientation.</summary>
+    public static List<Vector2> result => Buffers.result;
+
+    internal static List<Vector2> current => Buffers.current;
+
+    private static Scratch Buffers => scratch ??= new Scratch();
 
     /// <summary>u.x · w.y − u.y · w.x.</summary>
     public static float Cross2D(Vector2 u, Vector2 w) => (u.X * w.Y) - (u.Y * w.X);
@@ -36,9 +40,9 @@ public static class MathOfIntersection
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
     {
         // The subject goes to the scratch list first, so a subject that is the result list itself is safe.
-        var scratch = WorldSlot<Scratch>.Value;
-        var current = scratch.current;
-        var result = scratch.result;
+        var buffers = Buffers;
+        var current = buffers.current;
+        var result = buffers.result;
         current.Clear();
         current.AddRange(remote);
         result.Clear();
@@ -74,13 +78,13 @@ public static class MathOfIntersection
     /// <summary>Clips by the x and y of four 3D corners; their z is ignored.</summary>
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote)
     {
-        var scratch = WorldSlot<Scratch>.Value;
-        if (scratch.flatLocal.Length < local.Length)
+        var buffers = Buffers;
+        if (buffers.flatLocal.Length < local.Length)
         {
-            scratch.flatLocal = new Vector2[local.Length];
+            buffers.flatLocal = new Vector2[local.Length];
         }
 
-        var flatLocal = scratch.flatLocal;
+        var flatLocal = buffers.flatLocal;
 
         for (var i = 0; i < local.Length; i++)
         {
@@ -118,7 +122,7 @@ public static class MathOfIntersection
     // Asked to copy into the result list itself, the polygon is already there: clearing first would lose it.
     private static void CopyResult(List<Vector2> output)
     {
-        var result = WorldSlot<Scratch>.Value.result;
+        var result = Buffers.result;
         if (ReferenceEquals(output, result))
         {
             return;

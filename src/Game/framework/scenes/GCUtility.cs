@@ -38,7 +38,7 @@ public static class GCUtility
             return;
         }
 
-        World.Current?.Resources.ReleaseUnused();
+        World.RequireCurrent().Resources.ReleaseUnused();
     }
 
     private sealed class WorldStatics

@@ -89,8 +89,8 @@ public sealed class SceneLoader : Behavior
     /// <summary>Creates a loader object "[SceneLoader (scene)]" that loads the scene when it starts.</summary>
     public static SceneLoader? Load(string scene, bool batchLoading, bool skipGC, string comment)
     {
-        var world = World.Current;
-        if (world is null || scene is null)
+        var world = World.RequireCurrent();
+        if (scene is null)
         {
             return null;
         }
@@ -234,7 +234,7 @@ public sealed class SceneLoader : Behavior
     // Null when the load failed at once (the engine has logged why); the caller then gives its count back.
     private static SceneLoadOperation? StartHeldLoad(string scene, Component? host)
     {
-        var world = World.Current!;
+        var world = host?.World ?? World.RequireCurrent();
         var operation = world.Scenes.LoadAsync(scene, SceneLoadMode.Additive);
         if (operation.IsDone)
         {

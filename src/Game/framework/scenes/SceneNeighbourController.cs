@@ -20,16 +20,12 @@ public sealed class SceneNeighbourController : Behavior
     /// <summary>The levers whose sets are held; in practice zero or one.</summary>
     public List<ISceneNeighbourLever> loadedScenes = [];
 
-    /// <summary>The controller; creates it when there is no live one and a world runs on this thread.</summary>
+    /// <summary>The controller; creates it when there is no live one.</summary>
     public static SceneNeighbourController? controller
     {
         get
         {
-            var world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
+            var world = World.RequireCurrent();
 
             if (SingleInstance<SceneNeighbourController>.Instance is { } live)
             {
@@ -77,10 +73,10 @@ public sealed class SceneNeighbourController : Behavior
     }
 
     /// <summary>True when a root of exactly that name exists and is active.</summary>
-    public static bool IsPresent(string scene) => FindRoot(scene) is not null;
+    public static bool IsPresent(string scene) => FindRoot(World.RequireCurrent(), scene) is not null;
 
-    internal static Entity? FindRoot(string scene) =>
-        string.IsNullOrEmpty(scene) ? null : World.Current?.Find("/" + scene);
+    internal static Entity? FindRoot(World world, string scene) =>
+        string.IsNullOrEmpty(scene) ? null : world.Find("/" + scene);
 
     internal static bool Contains(string[]? names, string name)
     {
@@ -124,7 +120,7 @@ public sealed class SceneNeighbourController : Behavior
         {
             // A root destroyed by the unload above is still found until the end of this frame; wait for its
             // destruction to take effect so that a fresh copy is loaded instead of counting the dying one.
-            var root = FindRoot(name);
+            var root = FindRoot(World, name);
             if (root is not null && root.IsPendingDestruction)
             {
                 // Destruction takes effect in the closing phase of a frame, so this ends within two frames.
@@ -133,7 +129,7 @@ public sealed class SceneNeighbourController : Behavior
                     yield return Wait.NextFrame;
                 }
 
-                root = FindRoot(name);
+                root = FindRoot(World, name);
             }
 
             if (root is not null)

@@ -113,11 +113,9 @@ internal static class SceneStreaming
             yield return Wait.NextFrame;
         }
 
-        if (World.Current is { } world)
-        {
-            world.Resources.ReleaseUnused();
-            world.Resources.RequestCollection();
-        }
+        var world = World.RequireCurrent();
+        world.Resources.ReleaseUnused();
+        world.Resources.RequestCollection();
 
         SceneLoader.SetStandardPriority();
         LoadingScreen.Lower();

@@ -19,11 +19,7 @@ public static class PauseCenter
     /// <summary>Opens a pause request; with <paramref name="blockMenu"/> the pause menu stays shut until its release.</summary>
     public static void Pause(bool blockMenu)
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
+        var world = World.RequireCurrent();
 
         var statics = WorldSlot<WorldStatics>.Of(world);
         if (statics.pauseCount == 0)
@@ -48,11 +44,7 @@ public static class PauseCenter
     /// <summary>Releases a request opened by <see cref="Pause"/> with the same <paramref name="blockMenu"/>; an unmatched release is refused.</summary>
     public static void Unpause(bool blockMenu)
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
+        var world = World.RequireCurrent();
 
         var statics = WorldSlot<WorldStatics>.Of(world);
         var matching = blockMenu ? statics.blockMenuCount : statics.pauseCount - statics.blockMenuCount;
@@ -86,11 +78,7 @@ public static class PauseCenter
     /// </summary>
     public static void ReleaseAll()
     {
-        var world = World.Current;
-        if (world is null)
-        {
-            return;
-        }
+        var world = World.RequireCurrent();
 
         var statics = WorldSlot<WorldStatics>.Of(world);
         statics.pauseCount = 0;

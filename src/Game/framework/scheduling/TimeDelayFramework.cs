@@ -32,16 +32,12 @@ public sealed class TimeDelayFramework : Behavior
 
     private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;
 
-    /// <summary>The scheduler; creates it when there is no live one and a world runs on this thread.</summary>
+    /// <summary>The scheduler; creates it when there is no live one.</summary>
     public static TimeDelayFramework? instance
     {
         get
         {
-            var world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
+            var world = World.RequireCurrent();
 
             if (SingleInstance<TimeDelayFramework>.Instance is { } live)
             {
@@ -125,8 +121,11 @@ public sealed class TimeDelayFramework : Behavior
         scheduler.calls.Add(new TimedCallable(Now(), seconds, id, task));
     }
 
-    private static double Now() =>
-        World.Current is { } world ? WorldSlot<WorldStatics>.Of(world).realTimeSource?.Invoke() ?? world.Clock.RealTime : 0;
+    private static double Now()
+    {
+        var world = World.RequireCurrent();
+        return WorldSlot<WorldStatics>.Of(world).realTimeSource?.Invoke() ?? world.Clock.RealTime;
+    }
 
     private sealed class WorldStatics
     {

@@ -79,8 +79,7 @@ public static class PBPushGuard
         var name = source.IsAlive ? source.ToString() : source.GetType().Name;
         var key = "push nesting " + name + "#" + source.GetHashCode().ToString(CultureInfo.InvariantCulture);
         var context = source.IsAlive ? source.Entity : null;
-        var log = World.Current?.Log;
-        log?.ErrorOnce(key, "Push dropped: more than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " nested pushes reached " + name + "; its receivers push it back in a loop", context);
+        source.World.Log.ErrorOnce(key, "Push dropped: more than " + MaxDepth.ToString(CultureInfo.InvariantCulture) + " nested pushes reached " + name + "; its receivers push it back in a loop", context);
     }
 
     private sealed class Nesting

@@ -6,19 +6,13 @@ namespace Brassholm.Framework;
 public static class ThreadEngine
 {
     /// <summary>
-    /// The engine object, created as "[ThreadEngine]" in the active scene when there is none (or it was destroyed);
-    /// none when no world runs on the calling thread.
+    /// The engine object, created as "[ThreadEngine]" in the active scene when there is none (or it was destroyed).
     /// </summary>
     public static ThreadEngineObject? instance
     {
         get
         {
-            var world = World.Current;
-            if (world is null)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             if (SingleInstance<ThreadEngineObject>.Instance is { } live)
             {
                 return live;
@@ -40,7 +34,7 @@ public static class ThreadEngine
     public static void DecreaseRequestBuffer(int delta)
     {
         // Lowering a limit never needs a new engine: callers do it while being destroyed, also during shutdown.
-        if (World.Current is not null && SingleInstance<ThreadEngineObject>.Instance is { } engine)
+        if (SingleInstance<ThreadEngineObject>.Instance is { } engine)
         {
             engine.DecreaseRequestBuffer(delta);
         }

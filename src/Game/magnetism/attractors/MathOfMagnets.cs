@@ -10,7 +10,8 @@ namespace Brassholm.Magnetism;
 
 /// <summary>
 /// The magnetic maths: charge factors, the field of a uniformly charged rectangle and of a point, force limits and the
-/// centroid and area of overlaps. The overlap functions work in scratch lists of the current world.
+/// centroid and area of overlaps. Pure maths: the overlap functions work in scratch lists of the calling thread, so
+/// every function runs on any thread, with or without a world.
 /// </summary>
 [InlineEnum("direction", "Top", "Left", "Right", "Bottom")]
 public static partial class MathOfMagnets
@@ -19,15 +20,18 @@ public static partial class MathOfMagnets
     // is continuous there, so that distance is taken as this small value instead.
     private const float OnSideLineDistance = 0.0001f;
 
-    /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call.</summary>
+    [ThreadStatic]
+    private static List<Vector2>? iRes;
+
+    /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call in the current world.</summary>
     public static float sqrtLowMargin
     {
         get => WorldSlot<WorldStatics>.Value.sqrtLowMargin;
         set => WorldSlot<WorldStatics>.Value.sqrtLowMargin = value;
     }
 
-    /// <summary>Receives the clipped overlap polygon.</summary>
-    public static List<Vector2> _iRes => WorldSlot<WorldStatics>.Value._iRes;
+    /// <summary>Receives this thread's clipped overlap polygon.</summary>
+    public static List<Vector2> _iRes => iRes ??= new List<Vector2>(16);
 
     /// <summary>0 when either charge is neutral, −1 when they are equal (repulsion), +1 otherwise (attraction).</summary>
     public static float ChargeFactor(Charge a, Charge b)
@@ -55,7 +59,13 @@ public static partial class MathOfMagnets
     public static float APlusABMagnitude(in float a, in float b, in float abRoot)
     {
         var margin = a / -10f;
-        sqrtLowMargin = margin;
+
+        // The margin is the world's record of its last call; a call on a thread without a world leaves none.
+        if (World.Current is { } world)
+        {
+            WorldSlot<WorldStatics>.Of(world).sqrtLowMargin = margin;
+        }
+
         if (!(a >= 0f) && b > -margin && b < margin)
         {
             return b * b / (-2f * a);
@@ -233,6 +243,5 @@ public static partial class MathOfMagnets
     private sealed class WorldStatics
     {
         public float sqrtLowMargin;
-        public readonly List<Vector2> _iRes = new(16);
     }
 }

@@ -126,7 +126,7 @@ public sealed class SceneNeighbourLever : Behavior, ISceneNeighbourLever
         loadedNeighbours = new Entity?[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
-            loadedNeighbours[i] = SceneNeighbourController.FindRoot(names[i]);
+            loadedNeighbours[i] = SceneNeighbourController.FindRoot(World, names[i]);
         }
 
         open = true;

@@ -15,8 +15,14 @@ public sealed class LanguageConfig : DataAsset
     public FontResource defaultFont = new();
 
     /// <summary>The configuration, loaded on first use; nothing while the resource is absent.</summary>
-    public static LanguageConfig? config =>
-        World.Current is { } world ? WorldSlot<Cache>.Of(world).languageConfig ??= world.Resources.LoadOptional<LanguageConfig>(AssetPath) : null;
+    public static LanguageConfig? config
+    {
+        get
+        {
+            var world = World.RequireCurrent();
+            return WorldSlot<Cache>.Of(world).languageConfig ??= world.Resources.LoadOptional<LanguageConfig>(AssetPath);
+        }
+    }
 
     private sealed class Cache
     {

@@ -177,12 +177,12 @@ public sealed partial class BrassholmInput
     public static bool DigitalInput(int code)
     {
         var name = GetAxisName(code);
-        if (name.Length == 0 || World.Current is not { } world)
+        if (name.Length == 0)
         {
             return false;
         }
 
-        var value = world.Input.AxisRaw(name);
+        var value = World.RequireCurrent().Input.AxisRaw(name);
         return (code - FirstAxisCode) % 2 == 0 ? value > AxisThreshold : value < -AxisThreshold;
     }
 
@@ -192,16 +192,12 @@ public sealed partial class BrassholmInput
 
     /// <summary>Whether the engine reports the key or button held, or the simple touch scheme reports its region.</summary>
     public static bool GetHardwareKey(int code) =>
-        (World.Current is { } world && world.Input.Held(code)) || SimpleTouch.GetKey(code);
+        World.RequireCurrent().Input.Held(code) || SimpleTouch.GetKey(code);
 
     /// <summary>The phone gamepad test for a primary control: sticks, d-pad and triggers by axis, the rest by button.</summary>
     public static bool GetAndroidKey(InputType type)
     {
-        if (World.Current is not { } world)
-        {
-            return false;
-        }
-
+        var world = World.RequireCurrent();
         var input = world.Input;
         switch (type)
         {

@@ -38,7 +38,7 @@ public sealed class GamepadMapping
     public static bool Load(Action<int[]> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
-        if (FirstGamepadName() is not { } name)
+        if (FirstGamepadName(World.RequireCurrent()) is not { } name)
         {
             return false;
         }
@@ -92,13 +92,8 @@ public sealed class GamepadMapping
     public string? ReadYaml() => null;
 
     /// <summary>The name of the first connected gamepad, or nothing.</summary>
-    internal static string? FirstGamepadName()
+    internal static string? FirstGamepadName(World world)
     {
-        if (World.Current is not { } world)
-        {
-            return null;
-        }
-
         for (var slot = 1; slot <= KeyCodes.PadSlots; slot++)
         {
             if (world.Input.IsPadConnected(slot))

@@ -28,7 +28,7 @@ public sealed class UnknownControllerIcon : Behavior
     /// <summary>One check; true when the picture was hidden and checking ends.</summary>
     public bool Check()
     {
-        var stop = GamepadMapping.FirstGamepadName() is not { } name || GamepadMapping.KnownName(name);
+        var stop = GamepadMapping.FirstGamepadName(World) is not { } name || GamepadMapping.KnownName(name);
         SettingsConfig.Load(state => stop |= state.controllerChoice is ControllerSet.Custom or ControllerSet.CustomSecond);
         if (stop && Entity.Get<Drawable>() is { } picture)
         {

@@ -28,11 +28,6 @@ public partial class OrbPopup : Behavior
     {
         get
         {
-            if (World.Current is null)
-            {
-                return null;
-            }
-
             if (SingleInstance<OrbPopup>.Instance is { } live)
             {
                 return live;
@@ -71,11 +66,7 @@ public partial class OrbPopup : Behavior
 
     private static OrbPopup? Make()
     {
-        if (World.Current is not { } world)
-        {
-            return null;
-        }
-
+        var world = World.RequireCurrent();
         // The popup rides in front of the camera when there is one, so it shows wherever the player is.
         var camera = Port<ICameraRig>.Of(world)?.Entity;
         if (GameConfig.config?.orbPopup is { IsAlive: true } template && world.Instantiate(template, camera) is { } made)

@@ -55,11 +55,7 @@ public sealed class SpeedrunCounter : Behavior
     {
         get
         {
-            if (World.Current is not { } world)
-            {
-                return null;
-            }
-
+            var world = World.RequireCurrent();
             var statics = Statics;
             if (!statics.instance.Exists())
             {

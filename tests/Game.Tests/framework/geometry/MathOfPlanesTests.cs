@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
@@ -69,9 +70,11 @@ public class MathOfPlanesTests
     [Fact]
     public void Transformed4_refuses_to_write_into_the_shared_square()
     {
+        using var test = new TestWorld();
         OtherToLocal.Transformed4(Matrix4x4.CreateTranslation(5f, 5f, 0f), Matrix4x4.Identity, UnitBox, MathOfPlanes.StandardSquare);
 
         Assert.True(MathOfPlanes.StandardSquareIntact);
+        Assert.Contains("refused", Assert.Single(test.Messages(LogLevel.Error)), System.StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
@@ -54,7 +55,9 @@ public class MathUtilTests
     [Fact]
     public void LCM_that_does_not_fit_is_zero_instead_of_a_crash()
     {
+        using var test = new TestWorld();
         Assert.Equal(0, MathUtil.LCM(65537, 65539));
+        Assert.Contains("does not fit", Assert.Single(test.Messages(LogLevel.Error)), System.StringComparison.Ordinal);
     }
 }
 

@@ -1,3 +1,4 @@
+using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
@@ -33,8 +34,10 @@ public class SceneIndexRegisterTests
     [InlineData(int.MinValue, "Unknown", "Unknown")]
     public void Indices_outside_the_register_name_no_scene(int index, string internalName, string displayName)
     {
+        using var test = new TestWorld();
         var register = Register();
         Assert.Equal(internalName, register.InternalNameAt(index));
         Assert.Equal(displayName, register.DisplayNameAt(index));
+        Assert.Equal(internalName == "Unknown" ? 2 : 0, test.Messages(LogLevel.Error).Count);
     }
 }

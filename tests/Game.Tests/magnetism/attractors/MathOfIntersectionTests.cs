@@ -1,15 +1,17 @@
-using System;
 using System.Collections.Generic;
 using System.Numerics;
+using System.Threading;
+using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Magnetism;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
 
 public sealed class MathOfIntersectionTests : IDisposable
 {
-    // The clipping works in scratch lists of the current world.
+    // A world as the game's callers have; the clipping itself needs none (see the test on two bare threads).
     private readonly World world = GameWorld.Create(new LogCapture());
 
     private static readonly Vector2[] Clip = MathOfPlanesTests.Quad((0f, 0f), (0f, 2f), (2f, 2f), (2f, 0f));
@@ -169,6 +171,83 @@ public sealed class MathOfIntersectionTests : IDisposable
         var point = MathOfIntersection.ComputeIntersection(new Vector2(0f, 0f), new Vector2(2f, 2f), new Vector2(0f, 2f), new Vector2(2f, 0f));
         Assert.Equal(new Vector2(1f, 1f), point);
         Assert.Equal(-2f, MathOfIntersection.Cross2D(new Vector2(1f, 0f), new Vector2(1f, -2f)));
+    }
+
+    [Fact]
+    public void Clipping_and_the_overlap_of_magnets_run_on_two_threads_at_once_without_a_world_and_agree_with_this_thread()
+    {
+        Vector2[][] subjects =
+        [
+            MathOfPlanesTests.Quad((1f, 1f), (1f, 3f), (3f, 3f), (3f, 1f)),
+            MathOfPlanesTests.Quad((1f, 2f), (2f, 3f), (3f, 2f), (2f, 1f)),
+            MathOfPlanesTests.Quad((0.5f, 0.5f), (0.5f, 1.5f), (1.5f, 1.5f), (1.5f, 0.5f)),
+            MathOfPlanesTests.Quad((1f, 0.5f), (1f, 1.5f), (3f, 1.5f), (3f, 0.5f)),
+            MathOfPlanesTests.Quad((-0.7f, 0.3f), (0.9f, 2.6f), (2.4f, 1.1f), (0.4f, -0.8f)),
+            Shift(Clip, 5f, 5f),
+        ];
+        var expected = Overlaps(subjects);
+        var runs = new float[2][][];
+        var failures = new Exception?[2];
+        var worlds = new World?[2];
+        using var start = new Barrier(2);
+        var threads = new Thread[2];
+        for (var t = 0; t < threads.Length; t++)
+        {
+            var index = t;
+            threads[t] = new Thread(() =>
+            {
+                try
+                {
+                    worlds[index] = World.Current;
+                    start.SignalAndWait();
+
+                    // Many rounds, so that lists shared between the threads would mix their polygons in some of them.
+                    var rounds = new float[500][];
+                    for (var round = 0; round < rounds.Length; round++)
+                    {
+                        rounds[round] = Overlaps(subjects);
+                    }
+
+                    runs[index] = rounds;
+                }
+                catch (Exception ex)
+                {
+                    failures[index] = ex;
+                }
+            });
+            threads[t].Start();
+        }
+
+        foreach (var thread in threads)
+        {
+            thread.Join();
+        }
+
+        Assert.Equal([null, null], failures);
+        Assert.Equal([null, null], worlds);
+        Assert.All(runs, rounds => Assert.All(rounds, round => Assert.Equal(expected, round)));
+    }
+
+    // For each subject: the corners of its polygon clipped by the clip outline, then the centroid and area the
+    // magnets take from the overlap.
+    private static float[] Overlaps(Vector2[][] subjects)
+    {
+        var output = new List<Vector2>();
+        var values = new List<float>();
+        foreach (var subject in subjects)
+        {
+            MathOfIntersection.SutherlandHodgmanEdges(Clip, subject, output);
+            foreach (var corner in output)
+            {
+                values.Add(corner.X);
+                values.Add(corner.Y);
+            }
+
+            var overlap = MathOfMagnets.AttractionOfIntersection(Clip, subject);
+            values.AddRange([output.Count, overlap.X, overlap.Y, overlap.Z]);
+        }
+
+        return [.. values];
     }
 
     private static Vector2[] Shift(Vector2[] quad, float dx, float dy)
