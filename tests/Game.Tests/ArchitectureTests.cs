@@ -1,30 +1,23 @@
 using System;
 using System.Collections.Generic;
-using System.IO;
-using System.Runtime.CompilerServices;
 using Brassholm.Framework;
 using Xunit;
 
 namespace Brassholm.Game.Tests;
 
 /// <summary>
-/// The game's folders reference only the folders below them, apart from the back-references listed, one line each, in
-/// ArchitectureBackReferences.txt. That list may only shrink: a new back-reference fails, and so does a listed one that
-/// is gone. Run the tests with BRASSHOLM_UPDATE_ARCHITECTURE=1 to rewrite the list from the game as built.
+/// A game folder names only the folders of its own layer and of the layers below it. A lower folder that needs a
+/// service of a higher one reads a port declared in framework; there is no list of exceptions.
 /// </summary>
 public sealed class ArchitectureTests
 {
-    private const string UpdateVariable = "BRASSHOLM_UPDATE_ARCHITECTURE";
-    private const string ListName = "ArchitectureBackReferences.txt";
-
     /// <summary>
-    /// Lowest first. Framework is the base every subsystem builds on. The tiles, the saves, the sound and the sound sets
-    /// name nothing of the gameplay; magnetism builds on the sound sets and the player on magnetism (the staff, the
-    /// glove); the trigger areas react to the player; presentation follows the player and the triggers (camera areas
-    /// are player areas); creatures hunt the player; the menus sit over all the play; the bosses and the bug tool on top
-    /// (placed before their folders exist). Where two folders name each other, the lower is the one the other builds on,
-    /// even when that lists more lines: every sound set derives from audio's sound groups, while audio names the sets
-    /// mostly through the one sound configuration that lists them all.
+    /// Lowest first. Framework is the base every subsystem builds on, with the shared vocabulary (areas, signals,
+    /// contracts) and the ports. The tiles, the saves and the sound name nothing of the gameplay; the sound sets share
+    /// audio's layer, since the one sound configuration lists the sets whose bases live in audio. Magnetism builds on
+    /// the sound, the player on magnetism (the staff, the glove); the trigger areas react to the player; presentation
+    /// follows the player and the triggers; creatures hunt the player; the menus sit over all the play; the bosses and
+    /// the bug tool come next, and the composition (start-up, debug tools, the module registration) tops them all.
     /// </summary>
     public static readonly IReadOnlyList<(string Folder, string[] Namespaces)> Layers =
     [
@@ -65,25 +58,36 @@ public sealed class ArchitectureTests
     }
 
     [Fact]
-    public void Game_folders_reference_only_the_folders_below_them_apart_from_the_listed_back_references()
+    public void Game_folders_reference_only_the_folders_below_them()
     {
-        var found = Game.BackReferences(GameReferences.Value, new SortedSet<string>(StringComparer.Ordinal));
-        var path = Path.Combine(SourceFolder(), ListName);
-        if (Environment.GetEnvironmentVariable(UpdateVariable) == "1")
-        {
-            File.WriteAllLines(path, found);
-            return;
-        }
+        var unplaced = new SortedSet<string>(StringComparer.Ordinal);
+        var back = Game.BackReferences(GameReferences.Value, unplaced);
 
-        var listed = File.Exists(path) ? File.ReadAllLines(path) : [];
-        var difference = Layering.Difference(listed, found);
-        Assert.True(
-            difference is null,
-            ListName + " differs from the game's back-references (run the tests with " + UpdateVariable + "=1 to rewrite it):\n" + difference);
-        Assert.Equal(found, listed); // sorted, each line once
+        Assert.True(back.Count == 0, "References from a game folder to one above it (read a port instead):\n" + string.Join("\n", back));
+        Assert.Empty(unplaced);
+    }
+
+    [Theory]
+    [InlineData("Brassholm.Framework.Scene", "Brassholm.Players.Player")]
+    [InlineData("Brassholm.Audio.SoundConfig", "Brassholm.Menus.MenuPrefabLoader")]
+    [InlineData("Brassholm.Magnetism.Attractor", "Brassholm.Players.Player")]
+    [InlineData("Brassholm.BugTool.BugReporter", "Brassholm.Composition.GameStartup")]
+    public void An_upward_reference_is_refused(string from, string to)
+    {
+        var back = Game.BackReferences([new TypeReference(from, to)], new SortedSet<string>(StringComparer.Ordinal));
+
+        Assert.Equal([from + " -> " + to], back);
+    }
+
+    [Theory]
+    [InlineData("Brassholm.Players.Player", "Brassholm.Framework.Scene")]
+    [InlineData("Brassholm.Audio.SoundConfig", "Brassholm.SoundSets.DebugSounds")]
+    [InlineData("Brassholm.SoundSets.DebugSounds", "Brassholm.Audio.SoundGroup")]
+    [InlineData("Brassholm.GameModules", "Brassholm.BugTool.BugReporter")]
+    public void A_reference_down_or_within_a_layer_is_allowed(string from, string to)
+    {
+        Assert.Empty(Game.BackReferences([new TypeReference(from, to)], new SortedSet<string>(StringComparer.Ordinal)));
     }
 
     private static bool IsGame(string ns) => ns == "Brassholm" || ns.StartsWith("Brassholm.", StringComparison.Ordinal);
-
-    private static string SourceFolder([CallerFilePath] string path = "") => Path.GetDirectoryName(path)!;
 }
