@@ -152,7 +152,7 @@ internal static class InterleavedRatios
         _ => FormattableString.Invariant($"{seconds * 1e3:0.000} ms"),
     };
 
-    private static double Percentile(double[] sorted, double p) => sorted[(int)System.Math.Round(p * (sorted.Length - 1))];
+    private static double Percentile(double[] sorted, double p) => sorted[(int)Math.Round(p * (sorted.Length - 1))];
 
     private static string? Option(string[] args, string name)
     {
@@ -225,7 +225,7 @@ internal static class InterleavedRatios
             var started = TimeProvider.System.GetTimestamp();
             var count = 0;
             var timed = new List<double>();
-            while (count < 100 || TimeProvider.System.GetElapsedTime(started).TotalSeconds < System.Math.Max(2, blockSeconds * 20))
+            while (count < 100 || TimeProvider.System.GetElapsedTime(started).TotalSeconds < Math.Max(2, blockSeconds * 20))
             {
                 timed.Add(Block(1));
                 count++;
@@ -235,7 +235,7 @@ internal static class InterleavedRatios
             // collect would otherwise get one call per block, each measured on caches the collection just emptied.
             // The later half of the warm-up, on the code the optimising compiler made, gives the time per call.
             var perCall = timed.Skip(count / 2).Sum() / (count - (count / 2));
-            callsPerBlock = iterationSetup is null ? System.Math.Max(1, (int)(blockSeconds / perCall)) : 1;
+            callsPerBlock = iterationSetup is null ? Math.Max(1, (int)(blockSeconds / perCall)) : 1;
         }
 
         public void RunBlock()

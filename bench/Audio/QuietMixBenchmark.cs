@@ -1,3 +1,4 @@
+using System;
 using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
 
@@ -21,7 +22,7 @@ public class QuietMixBenchmark
         var samples = new float[Mixer.SampleRate];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = System.MathF.Sin(i * 0.0236f) * 0.3f;
+            samples[i] = MathF.Sin(i * 0.0236f) * 0.3f;
         }
 
         var hum = SoundClip.Create("hum", samples, 1, Mixer.SampleRate);

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Brassholm.Engine;
@@ -69,7 +70,7 @@ public class ChargedBoxClusterBenchmark
 
                 var raw = MathOfMagnets.AttractionOfBody(centres[i], centres[j], size);
                 var length = raw.Length();
-                sum += length > 0f ? raw * (System.MathF.Min(length, limit) / length) : Vector2.Zero;
+                sum += length > 0f ? raw * (MathF.Min(length, limit) / length) : Vector2.Zero;
             }
 
             forces[i] = sum;

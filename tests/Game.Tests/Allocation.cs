@@ -16,7 +16,7 @@ internal static class Allocation
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             run();
-            least = System.Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
         }
 
         return least;

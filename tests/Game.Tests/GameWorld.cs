@@ -61,7 +61,7 @@ public static class GameWorld
         test.Expect("OPEN MENU ON ITS WAY");
         test.Expect("WILL SHOW BUTTON SET");
         BootNewGame(world);
-        world.RunFramesUntil(() => Players.Player.player is not null && Scene.allScenes.Exists(static s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
+        world.RunFramesUntil(() => Brassholm.Players.Player.player is not null && Scene.allScenes.Exists(static s => s.Entity.Name == "101Home" && s.turnedOn), 900, "the player at home");
     }
 
     /// <summary>Starts a new game in slot 1 from the shipped main menu, once it shows.</summary>

@@ -6,6 +6,7 @@ using System.Numerics;
 using System.Text;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Autotiling;
 using Xunit;
 
 namespace Brassholm.Game.Tests;

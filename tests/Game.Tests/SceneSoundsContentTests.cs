@@ -1,7 +1,7 @@
+using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Text;
-using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 
@@ -66,7 +67,7 @@ public static class BenchmarkScenes
         var samples = new float[4_800];
         for (var i = 0; i < samples.Length; i++)
         {
-            samples[i] = System.MathF.Sin(i * 0.05f) * 0.1f;
+            samples[i] = MathF.Sin(i * 0.05f) * 0.1f;
         }
 
         var sound = SoundClip.Create("tone", samples, 1, 48_000);

@@ -234,7 +234,7 @@ internal static class ValueReader
         if (!el.TryGetInt64(out var n))
         {
             var d = el.GetDouble();
-            if (d != System.Math.Floor(d) || d < long.MinValue || d > long.MaxValue)
+            if (d != Math.Floor(d) || d < long.MinValue || d > long.MaxValue)
             {
                 return Mismatch(ctx, path, $"a whole number ({type.Name})", el, out value);
             }

@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using System.Numerics;
 
@@ -135,7 +136,7 @@ public sealed class Camera : Component
     public int PixelHeight => World.Graphics.ScreenHeight;
 
     /// <summary>Width over height.</summary>
-    public float Aspect => PixelWidth / (float)System.Math.Max(1, PixelHeight);
+    public float Aspect => PixelWidth / (float)Math.Max(1, PixelHeight);
 
     /// <summary>The camera frozen at its current pose and settings.</summary>
     public CameraView View => new(

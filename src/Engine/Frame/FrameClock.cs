@@ -1,3 +1,5 @@
+using System;
+
 namespace Brassholm.Engine;
 
 /// <summary>The world's clocks, kept as 64-bit integer nanoseconds and read as seconds.</summary>
@@ -102,8 +104,8 @@ public sealed class FrameClock
         timeScale = pendingTimeScale;
         UnscaledDeltaNanoseconds = unscaledDelta < 0 ? 0 : unscaledDelta;
         RealTimeNanoseconds += UnscaledDeltaNanoseconds;
-        var scaled = (long)System.Math.Round(UnscaledDeltaNanoseconds * timeScale);
-        FrameDeltaNanoseconds = System.Math.Min(scaled, MaxGameDeltaNanoseconds);
+        var scaled = (long)Math.Round(UnscaledDeltaNanoseconds * timeScale);
+        FrameDeltaNanoseconds = Math.Min(scaled, MaxGameDeltaNanoseconds);
         FrameGameTimeNanoseconds += FrameDeltaNanoseconds;
         if (FrameDeltaNanoseconds == 0)
         {
@@ -117,7 +119,7 @@ public sealed class FrameClock
         }
         else
         {
-            smoothedDelta += (long)System.Math.Round(0.2 * (FrameDeltaNanoseconds - smoothedDelta));
+            smoothedDelta += (long)Math.Round(0.2 * (FrameDeltaNanoseconds - smoothedDelta));
         }
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 
@@ -92,7 +93,7 @@ public sealed partial class GuiSystem
         }
 
         var group = groups[^1];
-        return System.Math.Max(0, group.Width - (group.Cursor.X - group.Origin.X));
+        return Math.Max(0, group.Width - (group.Cursor.X - group.Origin.X));
     }
 
     // The rectangle of the next laid-out control of this size, which the layout then moves past.

@@ -199,7 +199,7 @@ public sealed partial class Entity
             var max = 0L;
             for (var e = this; e is not null; e = e.parent)
             {
-                max = System.Math.Max(max, e.poseStamp);
+                max = Math.Max(max, e.poseStamp);
             }
 
             return max;
@@ -215,7 +215,7 @@ public sealed partial class Entity
         var max = 0L;
         for (var e = this; e is not null && e != ancestor; e = e.parent)
         {
-            max = System.Math.Max(max, e.poseStamp);
+            max = Math.Max(max, e.poseStamp);
         }
 
         return max;
@@ -395,7 +395,7 @@ public sealed partial class Entity
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.Rotation * localRotation);
             lossyScale = parent.LossyScale * localScale;
-            chainStamp = System.Math.Max(poseStamp, parent.chainStamp);
+            chainStamp = Math.Max(poseStamp, parent.chainStamp);
         }
 
         worldDirty = false;
@@ -432,7 +432,7 @@ public sealed partial class Entity
             return Quaternion.Identity;
         }
 
-        return System.Math.Abs(lengthSquared - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
+        return Math.Abs(lengthSquared - 1f) < 1e-6f ? q : Quaternion.Normalize(q);
     }
 
     internal static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -441,7 +441,7 @@ public sealed partial class Entity
 /// <summary>Euler angle conversions: R = Ry·Rx·Rz (z first), read back in [0, 360).</summary>
 public static class EulerMath
 {
-    private const double DegreesPerRadian = 180.0 / System.Math.PI;
+    private const double DegreesPerRadian = 180.0 / Math.PI;
 
     /// <summary>The rotation for Euler degrees.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
@@ -460,18 +460,18 @@ public static class EulerMath
         var m20 = 2 * ((x * z) - (w * y));
         var m22 = 1 - (2 * ((x * x) + (y * y)));
         // atan2 against the cosine keeps x accurate near ±90°, where asin loses half the digits.
-        var cosX = System.Math.Sqrt((m10 * m10) + (m11 * m11));
-        var ax = System.Math.Atan2(-m12, cosX);
+        var cosX = Math.Sqrt((m10 * m10) + (m11 * m11));
+        var ax = Math.Atan2(-m12, cosX);
         double ay, az;
         if (cosX < 1e-5)
         {
             az = 0;
-            ay = System.Math.Atan2(-m20, m00);
+            ay = Math.Atan2(-m20, m00);
         }
         else
         {
-            az = System.Math.Atan2(m10, m11);
-            ay = System.Math.Atan2(m02, m22);
+            az = Math.Atan2(m10, m11);
+            ay = Math.Atan2(m02, m22);
         }
 
         return new Vector3(Wrap(ax * DegreesPerRadian), Wrap(ay * DegreesPerRadian), Wrap(az * DegreesPerRadian));

@@ -302,7 +302,7 @@ public sealed partial class Entity
         }
 
         list.Remove(this);
-        list.Insert(System.Math.Clamp(index, 0, list.Count), this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
         World.Lifecycle.HierarchyChanged();
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 
@@ -30,7 +31,7 @@ internal sealed class InvokeScheduler
         {
             Owner = owner,
             Operation = operation,
-            DueNanoseconds = world.Clock.GameTimeNanoseconds + RoutineScheduler.ToNanoseconds(System.Math.Max(0, delay)),
+            DueNanoseconds = world.Clock.GameTimeNanoseconds + RoutineScheduler.ToNanoseconds(Math.Max(0, delay)),
             IntervalNanoseconds = repeating ? RoutineScheduler.ToNanoseconds(interval) : 0,
         });
     }

@@ -469,7 +469,7 @@ internal sealed class RoutineScheduler
         }
 
         var ns = seconds * 1e9;
-        return ns >= long.MaxValue / 2 ? long.MaxValue / 2 : ns <= long.MinValue / 2 ? long.MinValue / 2 : (long)System.Math.Round(ns);
+        return ns >= long.MaxValue / 2 ? long.MaxValue / 2 : ns <= long.MinValue / 2 ? long.MinValue / 2 : (long)Math.Round(ns);
     }
 
     /// <summary>A growing list of routines in an array of their own type, so that stores skip the covariance check.</summary>

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -371,5 +372,5 @@ public partial class Autotile
         return false;
     }
 
-    private static float MathAbs(float x) => System.MathF.Abs(x);
+    private static float MathAbs(float x) => MathF.Abs(x);
 }

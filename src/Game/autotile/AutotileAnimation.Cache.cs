@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -271,7 +272,7 @@ public partial class AutotileAnimation
             long cycle = 1;
             foreach (var source in _animationSources)
             {
-                cycle *= System.Math.Max(1, source.totalLength);
+                cycle *= Math.Max(1, source.totalLength);
                 if (cycle > LargestTable)
                 {
                     break;
@@ -287,7 +288,7 @@ public partial class AutotileAnimation
             totals.Clear();
             foreach (var source in _animationSources)
             {
-                totals.Add(System.Math.Max(1, source.totalLength));
+                totals.Add(Math.Max(1, source.totalLength));
             }
 
             _lcm = MathUtil.LCM(totals);

@@ -124,7 +124,7 @@ public static class TextureScale
             ratioX = 1f / (newWidth / (float)(width - 1));
             ratioY = 1f / (newHeight / (float)(texture.Height - 1));
             finishedCount = 0;
-            var slices = System.Math.Min(processors, newHeight);
+            var slices = Math.Min(processors, newHeight);
             if (slices < 2 || outOfMemory)
             {
                 Run(new ThreadData(0, newHeight), destination);
@@ -186,15 +186,15 @@ public static class TextureScale
                 var ty = (y * ratioY) - yf;
 
                 // A source one pixel wide or high has no next column or row: its edge pixel stands in.
-                var row0 = System.Math.Min(yf, height - 1) * width;
-                var row1 = System.Math.Min(yf + 1, height - 1) * width;
+                var row0 = Math.Min(yf, height - 1) * width;
+                var row1 = Math.Min(yf + 1, height - 1) * width;
                 var at = y * newWidth;
                 for (var x = 0; x < newWidth; x++)
                 {
                     var xf = (int)(x * ratioX);
                     var tx = (x * ratioX) - xf;
-                    var x0 = System.Math.Min(xf, width - 1);
-                    var x1 = System.Math.Min(xf + 1, width - 1);
+                    var x0 = Math.Min(xf, width - 1);
+                    var x1 = Math.Min(xf + 1, width - 1);
                     var top = Lerp(source[row0 + x0], source[row0 + x1], tx);
                     var bottom = Lerp(source[row1 + x0], source[row1 + x1], tx);
                     target[at + x] = Lerp(top, bottom, ty);

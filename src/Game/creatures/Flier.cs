@@ -1,9 +1,11 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
+using Math = Brassholm.Framework.FastMath.Math;
 
 namespace Brassholm.Creatures;
 
@@ -96,7 +98,7 @@ public class Flier : SceneBehaviour
                 return reducedSpeed;
             }
 
-            var t = System.Math.Clamp((12f - deltaBias) / 9f, 0f, 1f);
+            var t = float.Clamp((12f - deltaBias) / 9f, 0f, 1f);
             return reducedSpeed + ((speed - reducedSpeed) * t);
         }
     }
@@ -152,14 +154,14 @@ public class Flier : SceneBehaviour
     {
         var delta = target - Entity.Position;
         delta.Z = 0;
-        deltaBias = Framework.Math.Frsqrte(delta.LengthSquared());
+        deltaBias = Math.Frsqrte(delta.LengthSquared());
         var e = Entity.EulerAngles;
         Entity.EulerAngles = new Vector3(e.X, e.Y, e.Z + World.Random.Range(-Wobble, Wobble));
         var aim = Rotations.Between(Vector3.UnitX, delta);
         var aimAngles = EulerMath.ToEuler(aim);
         if (OffZero(aimAngles.X) > PureTurnTolerance || OffZero(aimAngles.Y) > PureTurnTolerance)
         {
-            aim = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, System.MathF.PI);
+            aim = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI);
         }
 
         Entity.Rotation = Rotations.TurnTowards(Entity.Rotation, aim, deltaBias * TurnPerUnit);
@@ -178,7 +180,7 @@ public class Flier : SceneBehaviour
     {
         var d = degrees % 360f;
         d = d < 0 ? d + 360f : d;
-        return System.MathF.Min(d, 360f - d);
+        return MathF.Min(d, 360f - d);
     }
 
     protected override void OnWake() => home = Entity.Position;

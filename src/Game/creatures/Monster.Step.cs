@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Persistence;
@@ -53,7 +54,7 @@ public partial class Monster
                 restFrames = 0;
                 Unfold();
             }
-            else if (System.MathF.Abs(body!.AngularVelocity) < 1f)
+            else if (MathF.Abs(body!.AngularVelocity) < 1f)
             {
                 restFrames++;
             }
@@ -81,8 +82,8 @@ public partial class Monster
         var momentum = b.Mass * (b.Velocity.X - groundSpeedX);
         var step = (float)World.Clock.FixedStep;
         var force = FacingLeft
-            ? System.MathF.Max(-maxForce, (-maxMomentum - momentum) / step)
-            : System.MathF.Min((maxMomentum - momentum) / step, maxForce);
+            ? MathF.Max(-maxForce, (-maxMomentum - momentum) / step)
+            : MathF.Min((maxMomentum - momentum) / step, maxForce);
         b.AddForce(new Vector2(force, 0));
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -354,7 +355,7 @@ public partial class Monster : SceneBehaviour, IContactAware, ISceneSoundsHolder
     }
 
     // The delays are due times rather than routines, so that a walker handed out again by a pool starts none.
-    private long DueAfterStartDelay() => World.Clock.GameTimeNanoseconds + (long)System.Math.Round(StartDelay * 1e9);
+    private long DueAfterStartDelay() => World.Clock.GameTimeNanoseconds + (long)Math.Round(StartDelay * 1e9);
 
     private void FinishUnfolding()
     {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -73,8 +74,8 @@ public partial class Predator
     /// <summary>Moves the tracking point one equal share of the way left to the tracker's end.</summary>
     public void moveTowards(AnimationTracker tracker)
     {
-        var k = (int)System.Math.Round((tracker.endTime - Now) / Step, System.MidpointRounding.ToEven);
-        var m = System.Math.Max(1, k);
+        var k = (int)Math.Round((tracker.endTime - Now) / Step, System.MidpointRounding.ToEven);
+        var m = Math.Max(1, k);
         trackingPosition = (((m - 1) * trackingPosition) + tracker.endPos) / m;
     }
 
@@ -151,7 +152,7 @@ public partial class Predator
     {
         var toLocal = Entity.WorldToLocal;
         var toWorld = Entity.LocalToWorld;
-        var n = (int)System.MathF.Ceiling((SnapTime / Step) - 1e-4f);
+        var n = (int)MathF.Ceiling((SnapTime / Step) - 1e-4f);
         var o = SpriteOffset();
         var ledge = Vector3.Transform(ledgeWorld, toLocal);
         var l = new Vector2(ledge.X, ledge.Y);
@@ -179,7 +180,7 @@ public partial class Predator
 
     private Vector2 SpritePosition()
     {
-        if (animations.Exists() && animations!.State is { } state && FrameInterpolation.TryElement(state.Clip, System.Math.Max(0, state.Frame), out var frame))
+        if (animations.Exists() && animations!.State is { } state && FrameInterpolation.TryElement(state.Clip, Math.Max(0, state.Frame), out var frame))
         {
             return FramePosition(frame);
         }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -56,8 +57,8 @@ public partial class Predator
         var relative = body.Velocity.X - (ground.contact ? ground.speed.X : 0f);
         var forward = Entity.LocalScale.X == fullScale.X;
         var force = forward
-            ? System.MathF.Min(engine.maxForce, (engine.maxMomentum - (body.Mass * relative)) / Step)
-            : System.MathF.Max(-engine.maxForce, (-engine.maxMomentum - (body.Mass * relative)) / Step);
+            ? MathF.Min(engine.maxForce, (engine.maxMomentum - (body.Mass * relative)) / Step)
+            : MathF.Max(-engine.maxForce, (-engine.maxMomentum - (body.Mass * relative)) / Step);
         if (forward ? force <= 0 : force >= 0)
         {
             if (ground.contact)
@@ -96,7 +97,7 @@ public partial class Predator
     public virtual void OnGroundContact()
     {
         if (localbody is not { Kind: BodyKind.Dynamic } || !liftOff || eatingPlayer
-            || System.MathF.Abs(Entity.Position.Y - liftOffPosition.Y) <= liftOffDistance)
+            || MathF.Abs(Entity.Position.Y - liftOffPosition.Y) <= liftOffDistance)
         {
             return;
         }
@@ -129,7 +130,7 @@ public partial class Predator
         if (!dying)
         {
             var speedSquared = body.Velocity.LengthSquared();
-            currentDrag = speedSquared > maxSpeed * maxSpeed ? System.MathF.Sqrt(speedSquared) - maxSpeed : 0f;
+            currentDrag = speedSquared > maxSpeed * maxSpeed ? MathF.Sqrt(speedSquared) - maxSpeed : 0f;
             body.Drag = currentDrag;
         }
 
@@ -302,7 +303,7 @@ public partial class Predator
             return;
         }
 
-        if (System.MathF.Abs(position.Y - liftOffPosition.Y) > liftOffDistance)
+        if (MathF.Abs(position.Y - liftOffPosition.Y) > liftOffDistance)
         {
             if (body.Velocity.Y > 0.01f)
             {
@@ -362,14 +363,14 @@ public partial class Predator
         var target = 0f;
         if (World.Physics.CastRay(new Vector2(origin.X, origin.Y), -Vector2.UnitY, 3f, out var hit, 1))
         {
-            var angle = System.MathF.Acos(System.Math.Clamp(Vector2.Dot(Vector2.Normalize(hit.Normal), Vector2.UnitY), -1f, 1f)) * (180f / System.MathF.PI);
+            var angle = MathF.Acos(Math.Clamp(Vector2.Dot(Vector2.Normalize(hit.Normal), Vector2.UnitY), -1f, 1f)) * (180f / MathF.PI);
             target = -(hit.Normal.X >= 0 ? 1 : -1) * angle;
         }
 
         var e = Entity.EulerAngles;
         var z = e.Z > 180 ? e.Z - 360 : e.Z;
-        var limit = SlopeTurnRate * System.MathF.Abs(body.Velocity.X);
-        z += System.Math.Clamp(target - z, -limit, limit);
+        var limit = SlopeTurnRate * MathF.Abs(body.Velocity.X);
+        z += Math.Clamp(target - z, -limit, limit);
         Entity.EulerAngles = new Vector3(e.X, e.Y, z);
     }
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -275,7 +276,7 @@ public class Robot : SceneBehaviour, IPBListener
             }
         }
 
-        return System.Math.Min(low, count - 1);
+        return Math.Min(low, count - 1);
     }
 
     private static double Wrapped(double t, SpriteClip clip)
@@ -292,7 +293,7 @@ public class Robot : SceneBehaviour, IPBListener
                 t %= length;
                 return t < 0 ? t + length : t;
             case SpriteWrap.Once:
-                return System.Math.Clamp(t, 0, length);
+                return Math.Clamp(t, 0, length);
             default:
                 var period = 2 * length;
                 t %= period;

@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -49,7 +50,7 @@ public partial class VoltWalker : IVulnerable
 
         var now = World.Clock.GameTimeNanoseconds;
         var seconds = vAnimationController.Exists() ? vAnimationController!.Length(VoltWalkerAnimations.die) : 0;
-        deathDue = seconds <= 0 ? (vAnimationController.Exists() ? now : now + 1) : now + (long)System.Math.Round(seconds * 1e9);
+        deathDue = seconds <= 0 ? (vAnimationController.Exists() ? now : now + 1) : now + (long)Math.Round(seconds * 1e9);
     }
 
     // A pooled walker goes back to its spawner instead of being destroyed.

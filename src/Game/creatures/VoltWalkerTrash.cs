@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.SoundSets;
@@ -67,7 +68,7 @@ public class VoltWalkerTrash : Behavior
     {
         if (rollSound.Exists() && localBody.Exists() && linearVolumeForAngleSpeed is { } curve)
         {
-            rollSound!.Volume = curve.Evaluate(System.MathF.Abs(localBody!.AngularVelocity));
+            rollSound!.Volume = curve.Evaluate(MathF.Abs(localBody!.AngularVelocity));
         }
     }
 }

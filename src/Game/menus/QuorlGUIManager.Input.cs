@@ -52,7 +52,7 @@ public partial class QuorlGUIManager
     {
         var input = World.Input;
         var now = new Vector3(input.MousePosition, 0);
-        var delta = Vector3.Distance(now, mouseOldPos) / System.Math.Max(1, input.ScreenWidth) * 1000;
+        var delta = Vector3.Distance(now, mouseOldPos) / Math.Max(1, input.ScreenWidth) * 1000;
         mouseOldPos = now;
         return delta;
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Globalization;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -43,7 +44,7 @@ public partial class QuorlGUIManager
         SettingsConfig.Load(state =>
         {
             currentResolution = BuildConfig.hardwareMode == HardwareMode.PC
-                ? System.Math.Max(0, SettingsConfig.BestMatchingResolutionIndex(state.resolutionWidth, state.resolutionHeight))
+                ? Math.Max(0, SettingsConfig.BestMatchingResolutionIndex(state.resolutionWidth, state.resolutionHeight))
                 : 0;
             currentLightLevel = state.lightLevel;
             isFullScreen = state.isFullScreen;
@@ -187,7 +188,7 @@ public partial class QuorlGUIManager
         int width = 0, height = 0;
         if (modes.Count > 0)
         {
-            var mode = modes[System.Math.Clamp(currentResolution, 0, modes.Count - 1)];
+            var mode = modes[Math.Clamp(currentResolution, 0, modes.Count - 1)];
             (width, height) = (mode.Width, mode.Height);
         }
         else

@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
@@ -231,7 +232,7 @@ public partial class QuorlGUIManager
 
     private void SetVolume(ButtonFunction function, int value)
     {
-        value = System.Math.Clamp(value, 0, 100);
+        value = Math.Clamp(value, 0, 100);
         switch (function)
         {
             case ButtonFunction.TotalVolume:

@@ -292,7 +292,7 @@ public sealed class HapticsManager : Behavior
         for (var i = 0; i < milliseconds; i++)
         {
             timings[i] = 1;
-            amplitudes[i] = System.Math.Clamp((int)(curve.Evaluate((double)i / milliseconds) * 255), 0, 255);
+            amplitudes[i] = Math.Clamp((int)(curve.Evaluate((double)i / milliseconds) * 255), 0, 255);
         }
 
         HapticAndroid.Vibrate(timings, amplitudes, -1);

@@ -311,7 +311,7 @@ public static class Ovec
                 if (game.gameTime is < 0 or > float.MaxValue)
                 {
                     reading.Repair("has play time " + LogText.Quote(value) + ", outside 0 to " + float.MaxValue.ToString(CultureInfo.InvariantCulture) + " seconds; it is kept within that range");
-                    game.gameTime = System.Math.Clamp(game.gameTime, 0, float.MaxValue);
+                    game.gameTime = Math.Clamp(game.gameTime, 0, float.MaxValue);
                 }
 
                 return true;
@@ -406,7 +406,7 @@ public static class Ovec
         reading.Repair("has a " + key + " of " + Int(value.Length) + " characters, longer than its " + Int(flags)
             + " flags can need; the flags beyond them are dropped");
         var kept = new BoolArray();
-        if (!kept.TryAssign(value[..System.Math.Min(value.Length, longest)]))
+        if (!kept.TryAssign(value[..Math.Min(value.Length, longest)]))
         {
             kept.Clear();
         }

@@ -208,15 +208,15 @@ public static class OvecForSettings
             }
         }
 
-        settings.volume = System.Math.Clamp(settings.volume, 0, 100);
-        settings.fxVolume = System.Math.Clamp(settings.fxVolume, 0, 100);
-        settings.ambienceVolume = System.Math.Clamp(settings.ambienceVolume, 0, 100);
-        settings.musicVolume = System.Math.Clamp(settings.musicVolume, 0, 100);
+        settings.volume = Math.Clamp(settings.volume, 0, 100);
+        settings.fxVolume = Math.Clamp(settings.fxVolume, 0, 100);
+        settings.ambienceVolume = Math.Clamp(settings.ambienceVolume, 0, 100);
+        settings.musicVolume = Math.Clamp(settings.musicVolume, 0, 100);
         if (settings.customControls.Length != KeyBindings.SlotCount)
         {
             Repair(string.Create(CultureInfo.InvariantCulture, $"have {settings.customControls.Length} custom control codes where {KeyBindings.SlotCount} are expected; extra codes are dropped, missing ones unbound"));
             var codes = new int[KeyBindings.SlotCount];
-            Array.Copy(settings.customControls, codes, System.Math.Min(codes.Length, settings.customControls.Length));
+            Array.Copy(settings.customControls, codes, Math.Min(codes.Length, settings.customControls.Length));
             settings.customControls = codes;
         }
 

@@ -36,7 +36,7 @@ public static class OvecTools
     public static List<string> GetValueStringList(string entry)
     {
         var parts = SplitContents(entry, EQUALSCHAR);
-        var values = new List<string>(System.Math.Max(0, parts.Length - 1));
+        var values = new List<string>(Math.Max(0, parts.Length - 1));
         for (var i = 1; i < parts.Length; i++)
         {
             values.Add(parts[i]);

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -45,7 +46,7 @@ public record struct RumbleData
     /// <summary>The pan now, moved linearly from start to end over the length.</summary>
     public readonly float GetCurrentRumblePan()
     {
-        var fraction = _rumbleTime <= 0 ? 1f : System.Math.Clamp((Now() - _startTime) / _rumbleTime, 0f, 1f);
+        var fraction = _rumbleTime <= 0 ? 1f : Math.Clamp((Now() - _startTime) / _rumbleTime, 0f, 1f);
         return _rightPanStart + ((_rightPanEnd - _rightPanStart) * fraction);
     }
 
@@ -170,7 +171,7 @@ public sealed class ConsoleRumbleHelper : Behavior
         {
             foreach (var rumble in helper.currentRumbles)
             {
-                highest = System.Math.Max(highest, rumble.GetSpecialID());
+                highest = Math.Max(highest, rumble.GetSpecialID());
             }
         }
 
@@ -199,10 +200,10 @@ public sealed class ConsoleRumbleHelper : Behavior
         {
             var pan = rumble.GetCurrentRumblePan();
             var strength = rumble.GetRumbleStrength();
-            right = System.Math.Max(right, pan * strength);
-            left = System.Math.Max(left, (1 - pan) * strength);
-            rightPan = System.Math.Max(rightPan, pan);
-            leftPan = System.Math.Max(leftPan, 1 - pan);
+            right = Math.Max(right, pan * strength);
+            left = Math.Max(left, (1 - pan) * strength);
+            rightPan = Math.Max(rightPan, pan);
+            leftPan = Math.Max(leftPan, 1 - pan);
         }
 
         (RightStrength, LeftStrength, RightPan, LeftPan) = (right, left, rightPan, leftPan);
@@ -251,7 +252,7 @@ public sealed class RumbleWhenMoving : Behavior
     protected override void OnStep()
     {
         var velocity = localRigidbody.Exists() ? localRigidbody!.Velocity : default;
-        var speed = System.Math.Abs(velocity.X) + System.Math.Abs(velocity.Y);
+        var speed = Math.Abs(velocity.X) + Math.Abs(velocity.Y);
         if (speed > 0.05f)
         {
             if (!isRumbling)
@@ -260,7 +261,7 @@ public sealed class RumbleWhenMoving : Behavior
                 isRumbling = true;
             }
 
-            var strength = System.Math.Clamp(speed / maxRumbleAtSpeed, 0f, 1f) * maxRumble;
+            var strength = Math.Clamp(speed / maxRumbleAtSpeed, 0f, 1f) * maxRumble;
             ConsoleRumbleHelper.RumbleForSecondsWithSpecialID(2, strength, 0.5f, 0.5f, currentSpecialID);
         }
         else if (isRumbling)
@@ -338,7 +339,7 @@ public sealed class RumbleOnCollide : Behavior
         var v = report.RelativeVelocity.Length();
         if (v > relativeVelocityForMinRumble)
         {
-            var t = System.Math.Clamp((v - relativeVelocityForMinRumble) / (relativeVelocityForMaxRumble - relativeVelocityForMinRumble), 0f, 1f);
+            var t = Math.Clamp((v - relativeVelocityForMinRumble) / (relativeVelocityForMaxRumble - relativeVelocityForMinRumble), 0f, 1f);
             LastStrength = minRumble + ((maxRumble - minRumble) * t);
             ConsoleUtility.CustomRumble(0.1f, LastStrength, 0.5f);
         }

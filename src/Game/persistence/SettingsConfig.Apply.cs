@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Persistence;
@@ -89,5 +90,5 @@ public partial class SettingsConfig
     }
 
     /// <summary>The share of a part's volume under the master volume, both 0 to 100; never below 0.001.</summary>
-    public static float VolumeProduct(int master, int part) => System.Math.Max(0.001f, master / 100f * (part / 100f));
+    public static float VolumeProduct(int master, int part) => Math.Max(0.001f, master / 100f * (part / 100f));
 }

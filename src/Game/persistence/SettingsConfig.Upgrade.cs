@@ -25,7 +25,7 @@ public partial class SettingsConfig
 
         if (SavedGameMigrations.AtOrBelow(major, minor, 1, 6) && World.RequireCurrent().Platform.Display.Modes is { Count: > 0 } modes)
         {
-            var mode = modes[System.Math.Clamp(resolution, 0, modes.Count - 1)];
+            var mode = modes[Math.Clamp(resolution, 0, modes.Count - 1)];
             (resolutionWidth, resolutionHeight) = (mode.Width, mode.Height);
         }
 

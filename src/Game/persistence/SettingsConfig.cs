@@ -191,7 +191,7 @@ public partial class SettingsConfig
             GameLog.Warning(string.Create(CultureInfo.InvariantCulture, $"Settings: custom controls of {codes.Length} codes where {stored.Length} are expected; extra codes are dropped, missing ones unbound"));
         }
 
-        Array.Copy(codes, stored, System.Math.Min(codes.Length, stored.Length));
+        Array.Copy(codes, stored, Math.Min(codes.Length, stored.Length));
         Cached().customControls = stored;
         SaveToNonEditorFile();
     }

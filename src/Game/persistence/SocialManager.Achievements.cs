@@ -42,7 +42,7 @@ public partial class SocialManager
         {
             if (entry.key == key)
             {
-                entry.progress = System.Math.Max(entry.progress, progress);
+                entry.progress = Math.Max(entry.progress, progress);
                 found = true;
             }
         }

@@ -1,3 +1,4 @@
+using System;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -89,13 +90,13 @@ public sealed class MixerTests
 
         var output = mixer.Render(2000);
 
-        var played = (int)System.Math.Ceiling(Frames / System.Math.Abs(pitch));
+        var played = (int)Math.Ceiling(Frames / Math.Abs(pitch));
         for (var frame = 0; frame < 2000; frame++)
         {
             var position = pitch > 0 ? frame * pitch : Frames - 1 + (frame * pitch);
             var expected = frame < played ? Interpolate(position, Frames) : 0f;
             Assert.True(
-                System.Math.Abs(expected - TestClips.Left(output, frame)) < 1e-6f,
+                Math.Abs(expected - TestClips.Left(output, frame)) < 1e-6f,
                 $"frame {frame}: {TestClips.Left(output, frame)} instead of {expected}");
         }
 
@@ -226,7 +227,7 @@ public sealed class MixerTests
         var tail = 0f;
         for (var frame = 3000; frame < 4000; frame++)
         {
-            tail = System.Math.Max(tail, System.Math.Abs(TestClips.Left(output, frame)));
+            tail = Math.Max(tail, Math.Abs(TestClips.Left(output, frame)));
         }
 
         Assert.True(tail > 0f, "the reverb tail goes on through silent buffers");
@@ -260,7 +261,7 @@ public sealed class MixerTests
                 var samples = new float[(997 + (v * 131)) * channels];
                 for (var i = 0; i < samples.Length; i++)
                 {
-                    samples[i] = System.MathF.Sin((i * 0.37f) + v) * 0.3f;
+                    samples[i] = MathF.Sin((i * 0.37f) + v) * 0.3f;
                 }
 
                 var voice = TestClips.Voice(mixer, SoundClip.Create("wave", samples, channels, v == 1 ? 44_100 : Mixer.SampleRate));
@@ -287,10 +288,10 @@ public sealed class MixerTests
 
     private static float Interpolate(double position, int frames)
     {
-        var index = (int)System.Math.Floor(position);
+        var index = (int)Math.Floor(position);
         var fraction = (float)(position - index);
         var a = TestClips.RampValue(index, frames);
-        var b = TestClips.RampValue(System.Math.Min(index + 1, frames - 1), frames);
+        var b = TestClips.RampValue(Math.Min(index + 1, frames - 1), frames);
         return a + ((b - a) * fraction);
     }
 }

@@ -154,7 +154,7 @@ public sealed class DocumentTests
 
         var errors = t.Messages(LogLevel.Error);
         Assert.Equal(2, errors.Count);
-        Assert.All(errors, e => Assert.True(e.Length < 1000, e[..System.Math.Min(e.Length, 300)]));
+        Assert.All(errors, e => Assert.True(e.Length < 1000, e[..Math.Min(e.Length, 300)]));
         Assert.Contains("(5000000 characters in all)", errors[0], StringComparison.Ordinal);
         Assert.Contains("\"x\\n0 error forged\"", errors[1], StringComparison.Ordinal);
         Assert.DoesNotContain('\n', errors[1]);

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Xunit;
 
@@ -51,7 +52,7 @@ public sealed class RotationsTests
     public void A_limited_turn_stops_at_the_limit_and_reaches_a_near_target()
     {
         var from = Quaternion.Identity;
-        var to = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, System.MathF.PI / 2);
+        var to = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
 
         var part = Rotations.TurnTowards(from, to, 30);
         Assert.Equal(30f, Rotations.AngleBetween(from, part), 2);

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Xunit;
@@ -215,7 +216,7 @@ public sealed class ForceAndBodyStateTests
         f.World.RunFrames(60);
 
         Assert.Contains("diverged", Assert.Single(f.Capture.At(LogLevel.Warning)).Message, System.StringComparison.Ordinal);
-        Assert.True(float.IsFinite(box.Position.Y) && System.MathF.Abs(box.Position.Y) < 1e9f, $"at {box.Position}");
+        Assert.True(float.IsFinite(box.Position.Y) && MathF.Abs(box.Position.Y) < 1e9f, $"at {box.Position}");
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Xunit;
@@ -482,7 +483,7 @@ public sealed class ContactPileTests
         for (var frame = 0; frame < 10; frame++)
         {
             f.World.RunFrame();
-            most = System.Math.Max(most, f.World.Physics.Space.ReportedPairs);
+            most = Math.Max(most, f.World.Physics.Space.ReportedPairs);
         }
 
         Assert.Equal(500, most);

@@ -1,11 +1,11 @@
-using System.Linq;
 using System;
+using System.Linq;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Audio;
 
 /// <summary>What the authoring tools do with the audio objects: clip resolution, database edits, previews.</summary>
 public sealed class AuthoringAudioTests : IDisposable

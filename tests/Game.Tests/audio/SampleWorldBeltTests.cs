@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Audio;
 
 public sealed class SampleWorldBeltTests : IDisposable
 {

@@ -8,7 +8,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Audio;
 
 public sealed class SampleWorldMusicTests
 {

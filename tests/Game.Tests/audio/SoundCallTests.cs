@@ -3,11 +3,14 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Framework;
+using Brassholm.Game.Tests.Magnetism;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Audio;
 
 /// <summary>The sound calls of the game's looping, charge and punch sounds, seen on the sources they play on.</summary>
 public sealed class SoundCallTests

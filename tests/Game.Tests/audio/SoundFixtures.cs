@@ -3,7 +3,7 @@ using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Audio;
 
 /// <summary>The clips of a scene's clip store, collected before the store exists (a store builds its table when it wakes).</summary>
 internal sealed class ClipTable

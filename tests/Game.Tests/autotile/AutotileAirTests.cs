@@ -3,7 +3,7 @@ using Xunit;
 using AirInfo = Brassholm.Autotiling.Autotile.AirInfo;
 using AirInfoState = Brassholm.Autotiling.Autotile.AirInfoState;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class AutotileAirTests : System.IDisposable
 {

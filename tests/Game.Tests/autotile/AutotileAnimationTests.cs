@@ -5,7 +5,7 @@ using Brassholm.Autotiling;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class AutotileAnimationTests
 {

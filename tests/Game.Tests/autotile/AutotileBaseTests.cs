@@ -1,10 +1,11 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Autotiling;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class AutotileBaseTests
 {
@@ -37,8 +38,8 @@ public sealed class AutotileBaseTests
         var flat = new List<float>();
         foreach (var uv in uvs)
         {
-            flat.Add(System.MathF.Round(uv.X, 4));
-            flat.Add(System.MathF.Round(uv.Y, 4));
+            flat.Add(MathF.Round(uv.X, 4));
+            flat.Add(MathF.Round(uv.Y, 4));
         }
 
         Assert.True(expected.SequenceEqual(flat), what + ": " + string.Join(", ", flat));
@@ -80,7 +81,7 @@ public sealed class AutotileBaseTests
             xs.Add(piece.Entity.TransformPoint(v).X);
         }
 
-        Assert.Equal((8f, 12f), (System.MathF.Round(xs.Min(), 4), System.MathF.Round(xs.Max(), 4)));
+        Assert.Equal((8f, 12f), (MathF.Round(xs.Min(), 4), MathF.Round(xs.Max(), 4)));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Brassholm.Autotiling;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class AutotileConnectionDirectionTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassholm.Autotiling;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class AutotileConnectionTests : System.IDisposable
 {

@@ -6,7 +6,7 @@ using Brassholm.Engine;
 using Xunit;
 using AirInfoState = Brassholm.Autotiling.Autotile.AirInfoState;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class AutotileLayoutTests
 {

@@ -4,7 +4,7 @@ using System.Numerics;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 /// <summary>
 /// A world with a tile-set configuration of its own: the animation set "set", whose every tile has a rectangle of its

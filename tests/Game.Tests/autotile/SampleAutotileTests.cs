@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class SampleAutotileTests
 {
@@ -63,9 +63,9 @@ public sealed class SampleAutotileTests
         // the post hangs below it.
         var hits = new System.Collections.Generic.List<RayHit>();
         world.Physics.CastRayAll(new System.Numerics.Vector2(52, 2), -System.Numerics.Vector2.UnitY, 10, hits, includeTriggers: false);
-        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && System.MathF.Abs(h.Point.Y + 1.5f) < 0.01f);
+        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && MathF.Abs(h.Point.Y + 1.5f) < 0.01f);
         Assert.True(world.Physics.CastRay(new System.Numerics.Vector2(51, -8), System.Numerics.Vector2.UnitY, 10, out var below, includeTriggers: false));
-        Assert.Equal(("Post", -4.5f), (below.Collider.Entity.Name, System.MathF.Round(below.Point.Y, 2)));
+        Assert.Equal(("Post", -4.5f), (below.Collider.Entity.Name, MathF.Round(below.Point.Y, 2)));
     }
 
     // The piece's texture coordinates change twice, each time to coordinates of the same count.

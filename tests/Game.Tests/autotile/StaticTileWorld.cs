@@ -4,7 +4,7 @@ using System.Numerics;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 /// <summary>
 /// An authoring world with the static set "s", whose every tile has a rectangle of its own: corner k of the table

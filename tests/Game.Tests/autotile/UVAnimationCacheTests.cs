@@ -5,7 +5,7 @@ using UVAnimation = Brassholm.Autotiling.AutotileAnimation.UVAnimation;
 using UVAnimationCache = Brassholm.Autotiling.AutotileAnimation.UVAnimationCache;
 using UVFrame = Brassholm.Autotiling.AutotileAnimation.UVFrame;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Autotiling;
 
 public sealed class UVAnimationCacheTests
 {

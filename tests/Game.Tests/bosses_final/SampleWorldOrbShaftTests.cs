@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
@@ -6,7 +7,7 @@ using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class SampleWorldOrbShaftTests
 {
@@ -65,7 +66,7 @@ public sealed class SampleWorldOrbShaftTests
         world.RunFramesUntil(
             () =>
             {
-                drift = System.MathF.Max(drift, System.MathF.Abs(orb.Entity.Position.Y - (player.Entity.Position.Y - 10)));
+                drift = MathF.Max(drift, MathF.Abs(orb.Entity.Position.Y - (player.Entity.Position.Y - 10)));
                 return !pieces.IsAlive;
             },
             600,

@@ -4,12 +4,13 @@ using System.Globalization;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 /// <summary>
 /// A headless world on the shipped content with 0.02 s frames (one physics step each) and a timeline: an ordered log
@@ -166,7 +167,7 @@ internal sealed class BossWorld : IDisposable
 
             Assert.True(index >= 0, "Never saw \"" + what + "\" after " + from.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Describe());
             var at = Timeline[index].At;
-            Assert.True(System.Math.Abs(at - origin - after) <= 0.031, "\"" + what + "\" came " + (at - origin).ToString("0.00", CultureInfo.InvariantCulture) + " s after the start, not " + after.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Describe());
+            Assert.True(Math.Abs(at - origin - after) <= 0.031, "\"" + what + "\" came " + (at - origin).ToString("0.00", CultureInfo.InvariantCulture) + " s after the start, not " + after.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Describe());
             used.Add(index);
             from = at;
         }

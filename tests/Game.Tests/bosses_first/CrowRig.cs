@@ -5,7 +5,7 @@ using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 /// <summary>
 /// A crow at (0, 5) facing right with clips of round lengths and their events, its rear zone a unit left of it, a

@@ -3,10 +3,11 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class CrowTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class FernusFightTests : IDisposable
 {

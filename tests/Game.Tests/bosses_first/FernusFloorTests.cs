@@ -5,7 +5,7 @@ using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class FernusFloorTests : IDisposable
 {

@@ -8,7 +8,7 @@ using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class FoundryArenaTests : IDisposable
 {
@@ -67,7 +67,7 @@ public sealed class FoundryArenaTests : IDisposable
         Assert.True(bounced.Entity.LocalScale.X > 1f);
         world.RunFrames(3);
         var after = bounced.Entity.Get<PhysicsBody>()!.Velocity.X;
-        Assert.True(System.Math.Sign(after) == -System.Math.Sign(before[bounced]), "from " + before[bounced] + " to " + after);
+        Assert.True(Math.Sign(after) == -Math.Sign(before[bounced]), "from " + before[bounced] + " to " + after);
 
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));

@@ -3,7 +3,7 @@ using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Magnetism;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 /// <summary>
 /// A furnace built in a few lines: clips of round lengths, a 40-unit conveyor floor, a box spawner, a kill zone that

@@ -4,11 +4,12 @@ using Brassholm.Audio;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Persistence;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class NikolasPiecesTests : IDisposable
 {

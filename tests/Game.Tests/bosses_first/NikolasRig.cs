@@ -4,10 +4,11 @@ using Brassholm.Audio;
 using Brassholm.BossesFirst;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 /// <summary>
 /// A gun-fight arena: the boss at the origin facing right with synthetic sprite clips (attack clips of 0.5 s that fire

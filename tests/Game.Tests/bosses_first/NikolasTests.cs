@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class NikolasTests : IDisposable
 {
@@ -129,7 +129,7 @@ public sealed class NikolasTests : IDisposable
         var third = turn - NikolasRig.Attack;
         boss.Run(3);
         var after = AttackTimes(third);
-        Assert.True(System.Math.Abs(2 + (NikolasRig.Turn / 2) - (after[1] - after[0])) < 0.03, boss.Describe());
+        Assert.True(Math.Abs(2 + (NikolasRig.Turn / 2) - (after[1] - after[0])) < 0.03, boss.Describe());
         Assert.Equal(2.0, after[2] - after[1], 2);
     }
 

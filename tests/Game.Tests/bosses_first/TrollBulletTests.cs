@@ -4,10 +4,11 @@ using Brassholm.Autotiling;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class TrollBulletTests : IDisposable
 {

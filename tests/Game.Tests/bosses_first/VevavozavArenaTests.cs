@@ -2,9 +2,10 @@ using System;
 using System.Numerics;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class VevavozavArenaTests : IDisposable
 {

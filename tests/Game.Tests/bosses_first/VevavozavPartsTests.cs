@@ -2,11 +2,12 @@ using System;
 using System.Numerics;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class VevavozavPartsTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Players;
 using Brassholm.Presentation;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 /// <summary>
 /// The winged boss at (10, 5) built in a few lines: body clips of round lengths ("lay egg" calls SpawnEgg, "laserbeam"

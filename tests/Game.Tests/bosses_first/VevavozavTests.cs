@@ -1,11 +1,12 @@
 using System;
 using System.Numerics;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFirst;
 
 public sealed class VevavozavTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.IO;
 using Brassholm.BugTool;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BugTool;
 
 public sealed class ProjectDeveloperTests
 {

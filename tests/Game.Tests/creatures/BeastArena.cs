@@ -4,9 +4,10 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 /// <summary>
 /// A beast arena of one physics step per frame: a floor 40 wide with its top at y = 0 and beasts of 0.6 × 1.4 built

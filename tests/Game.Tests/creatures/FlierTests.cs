@@ -6,7 +6,7 @@ using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class FlierTests : System.IDisposable
 {

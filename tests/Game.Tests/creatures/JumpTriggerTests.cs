@@ -1,9 +1,10 @@
+using System;
 using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class JumpTriggerTests
 {
@@ -28,7 +29,7 @@ public sealed class JumpTriggerTests
             () =>
             {
                 launched |= beast.launching;
-                return System.MathF.Abs(beast.Entity.Position.X) > 2 && System.MathF.Sign(beast.Entity.Position.X) != System.MathF.Sign(x);
+                return MathF.Abs(beast.Entity.Position.X) > 2 && MathF.Sign(beast.Entity.Position.X) != MathF.Sign(x);
             },
             300,
             "the beast crosses the trigger");

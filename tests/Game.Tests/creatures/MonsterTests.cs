@@ -1,9 +1,11 @@
+using System;
 using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class MonsterTests : System.IDisposable
 {
@@ -76,7 +78,7 @@ public sealed class MonsterTests : System.IDisposable
             for (var i = 0; i < 10; i++)
             {
                 arena.Run(1);
-                lowest = System.MathF.Min(lowest, walker.box!.size.Y);
+                lowest = MathF.Min(lowest, walker.box!.size.Y);
                 Assert.Equal(-0.3f, walker.box.center.Y - (walker.box.size.Y / 2), 3);
             }
 

@@ -1,9 +1,10 @@
 using System.Collections.Generic;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 /// <summary>Records the hints its navigator sends.</summary>
 internal sealed class HintRecorder : Behavior, IMonsterNavigatorListener

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class PalaceTests
 {

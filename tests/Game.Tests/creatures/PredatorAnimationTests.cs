@@ -2,11 +2,12 @@ using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Players;
 using Xunit;
 using A = Brassholm.Creatures.Predator.Animations;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class PredatorAnimationTests
 {

@@ -2,9 +2,10 @@ using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class PredatorTests : System.IDisposable
 {
@@ -141,7 +142,7 @@ public sealed class PredatorTests : System.IDisposable
         var shape = hand.Add<BoxShape>();
         shape.trigger = true;
         shape.size = new Vector2(0.3f, 0.3f);
-        hand.Add<Players.StaffChargeHand>();
+        hand.Add<Brassholm.Players.StaffChargeHand>();
         arena.Run(1);
         hand.Position = beast.Entity.Position;
         arena.Run(2);

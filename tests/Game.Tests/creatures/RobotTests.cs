@@ -4,7 +4,7 @@ using Brassholm.Creatures;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class RobotTests : System.IDisposable
 {
@@ -97,6 +97,6 @@ public sealed class RobotTests : System.IDisposable
     public void The_body_rotation_shows_the_frame_starting_at_the_walk_time_or_the_next_one_and_never_past_the_last(double t, int frame)
     {
         var clip = new SpriteClip("Body Rotation", null, [new SpriteClipFrame(0, 0.1), new SpriteClipFrame(0, 0.1), new SpriteClipFrame(0, 0.1)]);
-        Assert.Equal(frame, Creatures.Robot.FrameByStartTimes(clip, t));
+        Assert.Equal(frame, Brassholm.Creatures.Robot.FrameByStartTimes(clip, t));
     }
 }

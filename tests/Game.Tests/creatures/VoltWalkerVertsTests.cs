@@ -4,7 +4,7 @@ using Brassholm.Creatures;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 public sealed class VoltWalkerVertsTests : IDisposable
 {

@@ -5,10 +5,11 @@ using Brassholm.Audio;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Creatures;
 
 /// <summary>
 /// A walker arena of 0.02 s frames (one physics step each): a floor 12 × 1 with its top at y = 0, walls with inner

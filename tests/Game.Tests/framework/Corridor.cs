@@ -6,7 +6,7 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>
 /// Scenes in a row along x, each a root with a <see cref="Scene"/> and a 10 × 10 scene area, 10 units apart; the
@@ -101,7 +101,7 @@ internal sealed class Corridor : IDisposable
 
     public bool Loaded(string name) => Scene(name) is not null;
 
-    public void Run(double seconds) => World.RunFrames((int)System.Math.Round(seconds / 0.02));
+    public void Run(double seconds) => World.RunFrames((int)Math.Round(seconds / 0.02));
 
     public IEnumerable<string> Lines()
     {

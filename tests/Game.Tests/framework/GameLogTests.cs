@@ -9,7 +9,7 @@ using Brassholm.Menus;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class GameLogTests
 {

@@ -4,10 +4,11 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>
 /// A corridor whose first scene "Home" holds levers (each a 1 × 1 trigger with a wait animation and one ready

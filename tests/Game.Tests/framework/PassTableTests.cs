@@ -1,7 +1,7 @@
 using Brassholm.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class PassTableTests
 {

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class RoutineExtensionsTests
 {

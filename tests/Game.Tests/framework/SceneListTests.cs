@@ -7,7 +7,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>Scenes whose lists were never stored: the lists are complete before anything under the root reads them.</summary>
 public sealed class SceneListTests : IDisposable

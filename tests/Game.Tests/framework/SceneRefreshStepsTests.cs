@@ -6,13 +6,14 @@ using Brassholm.Autotiling;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Magnetism;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class SceneRefreshStepsTests : IDisposable
 {

@@ -1,13 +1,14 @@
-using System.Linq;
 using System;
+using System.Linq;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Magnetism;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>The sound part of the scene refresh, over the shipped sound data: in the authoring tool and in play.</summary>
 public sealed class SceneSoundsRefreshTests

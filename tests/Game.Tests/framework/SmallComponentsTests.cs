@@ -6,7 +6,7 @@ using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class SmallComponentsTests : IDisposable
 {

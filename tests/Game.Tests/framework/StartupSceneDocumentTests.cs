@@ -1,7 +1,7 @@
 using Brassholm.Composition;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class StartupSceneDocumentTests
 {

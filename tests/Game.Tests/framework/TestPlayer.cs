@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>The player as the sound code sees it: a player object at a place.</summary>
 internal static class TestPlayer

@@ -2,7 +2,7 @@ using System;
 using System.Threading;
 using Brassholm.Engine;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>Small headless worlds and bounded waits for the framework tool tests.</summary>
 internal static class ToolWorlds

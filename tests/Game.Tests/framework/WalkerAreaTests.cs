@@ -6,7 +6,7 @@ using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class WalkerAreaTests
 {

@@ -5,10 +5,11 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 /// <summary>
 /// A magnet world whose sound configuration gives every box group a clip named after it, with spark templates in the

@@ -4,7 +4,7 @@ using Brassholm.Magnetism;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class ChargeVisualsTests
 {

@@ -5,10 +5,11 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class ChargedBoxTests : IDisposable
 {
@@ -265,7 +266,7 @@ public sealed class ChargedBoxTests : IDisposable
         rig.World.RunFrames(50);
 
         Assert.Equal(3f, spark.transform.Position.Y, 1);
-        Assert.Equal(System.MathF.Pow(2.1f, 1f), spark.transform.LocalScale.X, 1);
+        Assert.Equal(MathF.Pow(2.1f, 1f), spark.transform.LocalScale.X, 1);
     }
 
     [Fact]
@@ -454,7 +455,7 @@ public sealed class ChargedBoxTests : IDisposable
             if (box.on != last)
             {
                 last = box.on;
-                switches.Add(System.Math.Round(rig.World.Clock.GameTime - start, 2));
+                switches.Add(Math.Round(rig.World.Clock.GameTime - start, 2));
             }
         }
 

@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class KillAndButtonAllocationTests
 {

@@ -6,7 +6,7 @@ using Brassholm.Magnetism;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class MagnetAllocationTests
 {

@@ -1,9 +1,10 @@
+using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class MagnetCornerTests
 {
@@ -42,7 +43,7 @@ public sealed class MagnetCornerTests
 
         var gap = box.Entity.Position.Y - magnet.Position.Y - 1f;
         Assert.True(gap > 0.5f, "the box floats " + gap + " above the magnet");
-        Assert.True(System.MathF.Abs(box.localBody!.Velocity.Y) < 0.05f, "the box settled: " + box.localBody.Velocity);
+        Assert.True(MathF.Abs(box.localBody!.Velocity.Y) < 0.05f, "the box settled: " + box.localBody.Velocity);
         Assert.True(box.glow!.alpha > 0.55f, "repulsion brightens the glow: " + box.glow.alpha);
     }
 }

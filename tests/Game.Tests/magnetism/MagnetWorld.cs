@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 /// <summary>
 /// A headless world of 0.02 s frames (one physics step each) in which charged 1 × 1 boxes with proximity volumes are

@@ -2,7 +2,7 @@ using System;
 using System.Numerics;
 using Brassholm.Engine;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 /// <summary>
 /// A headless world of 0.02 s frames (one physics step each) with boxes, floors, trigger volumes and mechanisms built

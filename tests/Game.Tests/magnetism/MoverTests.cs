@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class MoverTests : IDisposable
 {

@@ -1,10 +1,11 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class PairForceTests
 {
@@ -108,7 +109,7 @@ public sealed class PairForceTests
         w.FramesUntilMoving(box.localBody!);
 
         var limit = MathOfMagnets.StrongestAttractionStrengthNearBody(Vector2.One, Vector2.One);
-        Assert.Equal(limit * 75f * 3f * 0.02f, System.MathF.Abs(box.localBody!.Velocity.X), 1e-4f);
+        Assert.Equal(limit * 75f * 3f * 0.02f, MathF.Abs(box.localBody!.Velocity.X), 1e-4f);
 
         // Hold both still so that every later step sees the same capped pair.
         box.localBody.Drag = float.PositiveInfinity;

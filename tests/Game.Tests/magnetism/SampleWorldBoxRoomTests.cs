@@ -5,7 +5,7 @@ using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class SampleWorldBoxRoomTests : IDisposable
 {
@@ -78,7 +78,7 @@ public sealed class SampleWorldBoxRoomTests : IDisposable
         {
             world.RunFrame();
             var y = dangler.Position.Y;
-            highest = System.MathF.Max(highest, y);
+            highest = MathF.Max(highest, y);
             fellWhileOff |= !magnet.on && y < previous - 0.01f;
             previous = y;
         }

@@ -6,7 +6,7 @@ using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class SampleWorldPropTests : IDisposable
 {
@@ -42,7 +42,7 @@ public sealed class SampleWorldPropTests : IDisposable
                 times.Add(last - entered);
             }
 
-            sent ??= spawner.targets.FirstOrDefault(t => t.IsAlive && System.MathF.Abs(t.Position.X - exit.Position.X) < 0.6f && t.Get<PhysicsBody>()!.Velocity.X > 1f);
+            sent ??= spawner.targets.FirstOrDefault(t => t.IsAlive && MathF.Abs(t.Position.X - exit.Position.X) < 0.6f && t.Get<PhysicsBody>()!.Velocity.X > 1f);
         }
 
         Assert.Equal(3, times.Count);

@@ -5,7 +5,7 @@ using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class SampleWorldSetPieceTests : IDisposable
 {

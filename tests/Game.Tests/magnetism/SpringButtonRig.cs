@@ -2,11 +2,13 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
+using Brassholm.Game.Tests.Triggers;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 using Brassholm.Triggers;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 /// <summary>
 /// A physical spring button in a world of 0.02 s frames: a key on a vertical slider, sprung against a recharge lip at
@@ -106,7 +108,7 @@ internal sealed class SpringButtonRig : IDisposable
         return box;
     }
 
-    public void Run(double seconds) => World.RunFrames((int)System.Math.Round(seconds / 0.02));
+    public void Run(double seconds) => World.RunFrames((int)Math.Round(seconds / 0.02));
 
     public void Dispose()
     {

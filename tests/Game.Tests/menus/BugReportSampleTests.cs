@@ -5,7 +5,7 @@ using Brassholm.Menus;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class BugReportSampleTests
 {

@@ -4,11 +4,12 @@ using System.Linq;
 using System.Text.RegularExpressions;
 using Brassholm.Composition;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class ContinueCheckpointTests
 {

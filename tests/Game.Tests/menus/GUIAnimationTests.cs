@@ -1,10 +1,11 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class GUIAnimationTests
 {
@@ -59,7 +60,7 @@ public sealed class GUIAnimationTests
         test.World.RunFramesUntil(() => test.World.Clock.RealTime - start >= 0.999, 200, "one real second");
 
         var seconds = test.World.Clock.RealTime - start;
-        Assert.Equal(100 - (100 * System.Math.Pow(0.0008, seconds)), mover.Entity.Position.X, 2);
+        Assert.Equal(100 - (100 * Math.Pow(0.0008, seconds)), mover.Entity.Position.X, 2);
     }
 
     [Fact]

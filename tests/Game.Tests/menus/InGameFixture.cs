@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 /// <summary>
 /// An in-game manager on a headless world with the shipped pause-menu and map templates, a game marked running and

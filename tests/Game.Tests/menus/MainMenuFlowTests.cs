@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
@@ -7,7 +8,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class MainMenuFlowTests
 {
@@ -116,7 +117,7 @@ public sealed class MainMenuFlowTests
         var checkpoint = home.checkpoints[placed];
         var players = new System.Collections.Generic.List<Player>();
         menu.World.FindAllOfType(players);
-        Assert.Contains(players, p => System.MathF.Abs(p.Entity.Position.X - checkpoint.Entity.Position.X) < 0.01f);
+        Assert.Contains(players, p => MathF.Abs(p.Entity.Position.X - checkpoint.Entity.Position.X) < 0.01f);
 
         // The shipped home brings its own player; the load keeps that one rather than making a second.
         Assert.Single(players);

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 /// <summary>
 /// A small menu on a headless world: a manager, a perspective camera ten units in front of the elements' plane, and

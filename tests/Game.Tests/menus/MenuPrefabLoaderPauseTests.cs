@@ -7,7 +7,7 @@ using Brassholm.Menus;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class MenuPrefabLoaderPauseTests : IDisposable
 {

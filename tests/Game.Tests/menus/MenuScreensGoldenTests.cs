@@ -9,7 +9,7 @@ using Brassholm.Menus;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 /// <summary>
 /// Every screen of the shipped main menu, reached by keys as a player would and drawn by the software renderer at
@@ -132,7 +132,7 @@ public sealed class MenuScreensGoldenTests
             world.Graphics.UseBackend(headless, takeOwnership: false);
             GameWorld.NewGameAtHome(world);
             var loader = MenuPrefabLoader.loader!;
-            world.RunFramesUntil(() => loader.inGame && !Players.Player.player!.buttons!.blocked, 600, "the game running");
+            world.RunFramesUntil(() => loader.inGame && !Brassholm.Players.Player.player!.buttons!.blocked, 600, "the game running");
             world.RunFrames(60);
 
             QuorlGUIManager Menu() => loader.activeMenu!;
@@ -210,7 +210,7 @@ public sealed class MenuScreensGoldenTests
             world.Graphics.UseBackend(offscreen!, takeOwnership: false);
             world.RunFrame();
             GameWorld.Press(world, KeyCodes.Return);
-            world.RunFramesUntil(() => BugTool.BugReporter.instance.showBugBox, 60, "the report box");
+            world.RunFramesUntil(() => Brassholm.BugTool.BugReporter.instance.showBugBox, 60, "the report box");
             world.RunFrames(Settle);
             Shot("bug-report");
             GameWorld.Press(world, KeyCodes.Escape);

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 /// <summary>Every set of the shipped menus leaves nothing drawn behind it when it hides.</summary>
 public sealed class MenuSetHidingSampleTests

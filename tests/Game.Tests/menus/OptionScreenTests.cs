@@ -1,3 +1,4 @@
+using System;
 using System.IO;
 using System.Linq;
 using System.Numerics;
@@ -10,7 +11,7 @@ using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class OptionScreenTests
 {
@@ -162,7 +163,7 @@ public sealed class OptionScreenTests
 
         Assert.Equal(expected, Stored(menu).volume);
         Assert.Equal("Master: " + expected, Label(menu, "Master"));
-        Assert.Equal(System.Math.Max(0.001f, expected / 100f), AmbienceController.ambienceVolume, 4);
+        Assert.Equal(Math.Max(0.001f, expected / 100f), AmbienceController.ambienceVolume, 4);
     }
 
     [Fact]

@@ -1,9 +1,10 @@
+using System;
 using System.IO;
 using Brassholm.Engine;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class PopupSampleTests
 {
@@ -76,8 +77,8 @@ public sealed class PopupSampleTests
             for (var x = 1258 - 358; x < 1258; x++)
             {
                 var p = shot.Pixels[(y * shot.Width) + x];
-                found += System.Math.Abs((int)((p >> 16) & 0xFF) - 0xF0) < 12 && System.Math.Abs((int)((p >> 8) & 0xFF) - 0xC0) < 12
-                    && System.Math.Abs((int)(p & 0xFF) - 0x40) < 12 ? 1 : 0;
+                found += Math.Abs((int)((p >> 16) & 0xFF) - 0xF0) < 12 && Math.Abs((int)((p >> 8) & 0xFF) - 0xC0) < 12
+                    && Math.Abs((int)(p & 0xFF) - 0x40) < 12 ? 1 : 0;
             }
         }
 

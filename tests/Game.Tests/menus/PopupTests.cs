@@ -3,7 +3,7 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class PopupTests
 {
@@ -23,7 +23,7 @@ public sealed class PopupTests
         var sprite = picture.Add<SpriteDrawable>();
         sprite.Color = new ColorRgba(1, 1, 1, 0.8f);
         var element = picture.AddDetached(keysPicture, gamepadPicture);
-        var popup = Menus.Popup.popup!;
+        var popup = Brassholm.Menus.Popup.popup!;
         popup.glovePopup = element;
         popup.wasdPopup = element;
         popup.gloveKeysPopup = element;
@@ -35,7 +35,7 @@ public sealed class PopupTests
     {
         var (test, popup, picture) = Popup();
         using var world = test;
-        Menus.Popup.FlashGlove(PopupTest.Time);
+        Brassholm.Menus.Popup.FlashGlove(PopupTest.Time);
         test.RunFrames(60);
         Assert.Equal(0.5f, picture.currentAlpha, 1);
 
@@ -57,7 +57,7 @@ public sealed class PopupTests
     {
         var (test, _, picture) = Popup();
         using var world = test;
-        Menus.Popup.FlashGloveKeys(PopupTest.ChargeKeys);
+        Brassholm.Menus.Popup.FlashGloveKeys(PopupTest.ChargeKeys);
         test.World.Input.Feed.KeyDown(KeyCodes.RightArrow);
         test.RunFrames(30);
         Assert.False(picture.fadeOut);
@@ -68,7 +68,7 @@ public sealed class PopupTests
 
         test.World.Input.Feed.KeyDown('d');
         test.RunFrames(1);
-        Menus.Popup.FlashWasd(PopupTest.MoveKeys);
+        Brassholm.Menus.Popup.FlashWasd(PopupTest.MoveKeys);
         picture.fadeOut = false;
         test.RunFrames(2);
         Assert.True(picture.fadeOut);
@@ -93,7 +93,7 @@ public sealed class PopupTests
         camera.Tag = MainCamera.Tag;
         camera.Position = new System.Numerics.Vector3(3, 1, -10);
         camera.Add<Camera>();
-        var popup = Menus.Popup.popup!;
+        var popup = Brassholm.Menus.Popup.popup!;
         PopupElement?[] pictures =
         [
             popup.glovePopup, popup.blinkPopup, popup.suitPopup, popup.staffPopup, popup.mapPopup, popup.wasdPopup,
@@ -102,7 +102,7 @@ public sealed class PopupTests
         Assert.All(pictures, p => Assert.NotNull(p));
         Assert.Equal(11, new System.Collections.Generic.HashSet<PopupElement?>(pictures).Count);
 
-        Menus.Popup.FlashMap(PopupTest.Time);
+        Brassholm.Menus.Popup.FlashMap(PopupTest.Time);
         test.RunFrames(30);
         var shown = popup.mapPopup!;
         var viewport = camera.Get<Camera>()!.WorldToViewport(shown.Entity.Position);
@@ -133,8 +133,8 @@ public sealed class PopupTests
 
         var (test, popup, _) = Popup();
         using var world = test;
-        Menus.Popup.FlashWasd(PopupTest.Time);
-        Menus.Popup.FlashBlinkKeys(PopupTest.Time);
+        Brassholm.Menus.Popup.FlashWasd(PopupTest.Time);
+        Brassholm.Menus.Popup.FlashBlinkKeys(PopupTest.Time);
         Assert.Equal([("wasd", PopupTest.Time), ("blinkKeys", PopupTest.Time)], popup.flashes);
     }
 }

@@ -5,7 +5,7 @@ using Brassholm.Menus;
 using Xunit;
 using Dir = Brassholm.Menus.QuorlGUIManager.SelectDirection;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class QuorlGUIManagerTests
 {

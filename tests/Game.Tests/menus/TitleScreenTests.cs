@@ -4,7 +4,7 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class TitleScreenTests
 {

@@ -2,7 +2,7 @@ using Brassholm.Engine;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Menus;
 
 public sealed class TouchMenuComponentTests
 {

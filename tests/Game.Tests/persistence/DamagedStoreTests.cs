@@ -8,7 +8,7 @@ using Brassholm.Framework;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 /// <summary>Damaged stores in a decimal-comma culture: what is delivered and logged, and what one write leaves behind.</summary>
 public sealed class DamagedStoreTests : IDisposable

@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 /// <summary>A vibrator that keeps what it is asked to play.</summary>
 internal sealed class FakeHapticDevice(bool vibrator = true, bool amplitude = true) : IHapticDevice

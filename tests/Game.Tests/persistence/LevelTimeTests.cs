@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 public sealed class LevelTimeTests : IDisposable
 {

@@ -5,7 +5,7 @@ using Brassholm.Menus;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 public sealed class PlatformShellTests : IDisposable
 {

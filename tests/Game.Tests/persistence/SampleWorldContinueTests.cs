@@ -3,11 +3,12 @@ using System.Linq;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 public sealed class SampleWorldContinueTests
 {

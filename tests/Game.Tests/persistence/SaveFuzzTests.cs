@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 /// <summary>Mutated stored texts beside an intact copy: never an exception, never a number out of range, nothing lost.</summary>
 public sealed class SaveFuzzTests : IDisposable

@@ -3,7 +3,7 @@ using System.IO;
 using Brassholm.Engine;
 using Brassholm.Persistence;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 /// <summary>A headless world on the shipped content with a data folder of its own that survives a restart.</summary>
 internal sealed class SaveWorld : IDisposable

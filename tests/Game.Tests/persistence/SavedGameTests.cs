@@ -1,10 +1,11 @@
 using System;
 using System.Linq;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Framework;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 public sealed class SavedGameTests : IDisposable
 {

@@ -8,7 +8,7 @@ using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Persistence;
 
 public sealed class SettingsConfigTests : IDisposable
 {
@@ -123,7 +123,7 @@ public sealed class SettingsConfigTests : IDisposable
         saves.Write(OvecForSettings.FileName, text);
         saves.Restart();
 
-        Assert.Equal([.. Enumerable.Range(1, System.Math.Min(length, 28)), .. new int[System.Math.Max(0, 28 - length)]], Load().customControls);
+        Assert.Equal([.. Enumerable.Range(1, Math.Min(length, 28)), .. new int[Math.Max(0, 28 - length)]], Load().customControls);
         Assert.Equal(30, Load().volume);
         var warnings = saves.Log.At(LogLevel.Warning).Select(e => e.Message).ToList();
         Assert.Contains($"Settings in BrassholmSettings.bin have {length} custom control codes where 28 are expected; extra codes are dropped, missing ones unbound", warnings);

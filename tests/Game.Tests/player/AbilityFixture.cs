@@ -5,10 +5,11 @@ using System.Numerics;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Magnetism;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>
 /// A player with its ability parts (the three punch hands, the glove overlay, the suit rim and the zap) standing on a

@@ -3,7 +3,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>Small input worlds: keys and pads fed straight into the next frame.</summary>
 internal static class InputFixtures

@@ -5,7 +5,7 @@ using Brassholm.Players;
 using Xunit;
 using A = Brassholm.Players.Player.Animations;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class KinematicMoveTests : IDisposable
 {

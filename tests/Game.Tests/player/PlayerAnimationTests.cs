@@ -4,7 +4,7 @@ using Brassholm.Players;
 using Xunit;
 using A = Brassholm.Players.Player.Animations;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class PlayerAnimationTests : System.IDisposable
 {

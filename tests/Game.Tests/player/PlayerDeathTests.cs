@@ -8,7 +8,7 @@ using Brassholm.Presentation;
 using Xunit;
 using A = Brassholm.Players.Player.Animations;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class PlayerDeathTests : IDisposable
 {

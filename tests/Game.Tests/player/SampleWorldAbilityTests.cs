@@ -1,10 +1,11 @@
+using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class SampleWorldAbilityTests
 {
@@ -69,7 +70,7 @@ public sealed class SampleWorldAbilityTests
     private static void Stand(World world, Player player, string marker)
     {
         player.Entity.Position = GameWorld.Marker(world, "101Home", marker);
-        player.Entity.LocalScale = player.Entity.LocalScale with { X = System.MathF.Abs(player.Entity.LocalScale.X) };
+        player.Entity.LocalScale = player.Entity.LocalScale with { X = MathF.Abs(player.Entity.LocalScale.X) };
         world.RunFrames(30);
         Assert.True(player.Grounded);
         Assert.False(player.buttons!.blocked);

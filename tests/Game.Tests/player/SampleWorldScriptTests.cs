@@ -8,7 +8,7 @@ using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>The shipped input scripts played on a fresh start, as <c>scripts/play.sh --input</c> plays them.</summary>
 public sealed class SampleWorldScriptTests

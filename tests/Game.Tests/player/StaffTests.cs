@@ -1,10 +1,11 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class StaffTests
 {
@@ -162,7 +163,7 @@ public sealed class StaffTests
         for (var frame = 0; frame < 20; frame++)
         {
             f.World.RunFrame();
-            brightest = System.MathF.Max(brightest, zone.Get<SpriteDrawable>()!.Material.GetColor(Material.TintColorProperty).A);
+            brightest = MathF.Max(brightest, zone.Get<SpriteDrawable>()!.Material.GetColor(Material.TintColorProperty).A);
         }
 
         Assert.Equal(glows ? 1f : 0.2f, brightest, 2);

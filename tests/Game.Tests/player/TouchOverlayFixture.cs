@@ -4,7 +4,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>Notes what the events bound to it say, with the positions they pass.</summary>
 public sealed class TouchEventRecorder : Behavior

@@ -8,7 +8,7 @@ using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>Static names of the game read the current world's values: a new world starts clean and leaves the others alone.</summary>
 public sealed class WorldOwnedStaticsTests

@@ -3,7 +3,7 @@ using Brassholm.Framework;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Presentation;
 
 public sealed class PresentationAllocationTests
 {

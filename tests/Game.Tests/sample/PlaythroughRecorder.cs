@@ -7,7 +7,7 @@ using System.Text;
 using System.Text.Json;
 using Brassholm.Engine;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// Feeds keys into a world between frames and keeps each press and release with the frame that reads it, so that the

@@ -3,7 +3,7 @@ using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The keep under the well, the furnace and the foundry beside it, played as their sample tests play them.</summary>
 internal static partial class PlaythroughRoute
@@ -16,7 +16,7 @@ internal static partial class PlaythroughRoute
 
         // The pipe at the well's wall leads down to the keep.
         keys.Down(D);
-        keys.Until(() => world.Find(KeepRoot + "Checkpoints/KeepStart") is { } start && P.Entity.Position.Y < -20 && P.checkpoint == start.Get<Framework.Checkpoint>(), 600, "the keep's checkpoint");
+        keys.Until(() => world.Find(KeepRoot + "Checkpoints/KeepStart") is { } start && P.Entity.Position.Y < -20 && P.checkpoint == start.Get<Brassholm.Framework.Checkpoint>(), 600, "the keep's checkpoint");
         StandStill(keys);
 
         // The volt walker: once it turns at the far curb, run at it and jump it when it is close.
@@ -32,7 +32,7 @@ internal static partial class PlaythroughRoute
 
         // The soldier let out behind the player: run, hopping the steps, to the pipe at their end.
         var door = world.Find(KeepRoot + "Checkpoints/FurnaceDoor")!;
-        RunHopping(keys, () => P.checkpoint == door.Get<Framework.Checkpoint>(), "the pipe to the furnace after the chase");
+        RunHopping(keys, () => P.checkpoint == door.Get<Brassholm.Framework.Checkpoint>(), "the pipe to the furnace after the chase");
         StandStill(keys);
 
         // The furnace eats three stages of coal while the player stands clear of its belt; its defeat opens the gate.
@@ -42,7 +42,7 @@ internal static partial class PlaythroughRoute
         keys.Up(D);
         keys.Until(() => fernus.currentState == FernusState.dead, 60 * 150, "the furnace beaten");
         keys.Run(3 * Rest);
-        var foundryDoor = world.Find(KeepRoot + "Checkpoints/FoundryDoor")!.Get<Framework.Checkpoint>();
+        var foundryDoor = world.Find(KeepRoot + "Checkpoints/FoundryDoor")!.Get<Brassholm.Framework.Checkpoint>();
         keys.Down(D);
         keys.Until(() => P.checkpoint == foundryDoor, 900, "the pipe past the furnace into the foundry");
         StandStill(keys);

@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Magnetism;
@@ -5,7 +6,7 @@ using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Triggers;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
@@ -237,7 +238,7 @@ internal static partial class PlaythroughRoute
         keys.Down(D);
         keys.Down(KeyCodes.Space);
         var held = keys.Until(reached, 120, what);
-        keys.Run(System.Math.Max(0, FullJump - held));
+        keys.Run(Math.Max(0, FullJump - held));
         keys.UpAll();
     }
 

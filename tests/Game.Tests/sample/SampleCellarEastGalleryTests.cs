@@ -4,12 +4,13 @@ using Brassholm.Audio;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Menus;
 using Brassholm.Magnetism;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 public sealed class SampleCellarEastGalleryTests
 {

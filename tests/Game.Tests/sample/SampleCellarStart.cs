@@ -2,7 +2,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>A new game brought to the cellar: the player stands at the home trail's end until the cellar streams in.</summary>
 internal static class SampleCellarStart

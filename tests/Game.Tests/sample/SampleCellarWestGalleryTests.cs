@@ -7,7 +7,7 @@ using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The gallery under the cellar's west half: its way in and out and its set pieces, played from its markers.</summary>
 public sealed class SampleCellarWestGalleryTests

@@ -10,7 +10,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// Every entry of the shipped challenge screen played by keys from the main menu: the level starts with its camera

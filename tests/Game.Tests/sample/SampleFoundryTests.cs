@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
@@ -6,7 +7,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The gunner's foundry beyond the furnace, played by keys from its door: the hound let out behind the player, the
@@ -32,7 +33,7 @@ public sealed class SampleFoundryTests
         var stages = new List<Nikolas.Stage>();
         var (livesAtHurt, fieldsLit) = (-1, false);
         var heard = new HashSet<string>();
-        var pool = nico.Entity.Get<Audio.AudioSourcePool>()!;
+        var pool = nico.Entity.Get<Brassholm.Audio.AudioSourcePool>()!;
         world.RunFramesUntil(() =>
         {
             foreach (var source in pool.pool)
@@ -134,7 +135,7 @@ public sealed class SampleFoundryTests
         var closest = float.MaxValue;
         SampleKeepTests.RunHopping(keep, () =>
         {
-            closest = System.Math.Min(closest, keep.X - hound.Entity.Position.X);
+            closest = Math.Min(closest, keep.X - hound.Entity.Position.X);
             return keep.X > balcony.X && keep.Player.Entity.Position.Y > balcony.Y;
         }, "up onto the balcony");
         Assert.False(keep.Player.dying, "the hound caught the player");

@@ -4,7 +4,7 @@ using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 public sealed class SampleGardenChallengeTests
 {

@@ -2,10 +2,11 @@ using System;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The sample game resumed from slot 1 at the garden's entrance checkpoint, with the player standing there.

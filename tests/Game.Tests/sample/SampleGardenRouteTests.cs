@@ -3,7 +3,7 @@ using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 public sealed class SampleGardenRouteTests
 {

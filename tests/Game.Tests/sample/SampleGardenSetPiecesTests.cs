@@ -4,7 +4,7 @@ using Brassholm.Persistence;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The small set pieces on the garden's high ledge, each shown working in the shipped scene.</summary>
 public sealed class SampleGardenSetPiecesTests

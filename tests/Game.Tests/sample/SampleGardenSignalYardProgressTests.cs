@@ -8,7 +8,7 @@ using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The signal yard's pieces that read the saved progress, and the demo's way back to the menu.</summary>
 public sealed class SampleGardenSignalYardProgressTests

@@ -6,7 +6,7 @@ using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The signal yard on the garden's upper walk, reached by a jump into a pipe over the route: its areas, relays and receivers played in the shipped scene.</summary>
 public sealed class SampleGardenSignalYardTests

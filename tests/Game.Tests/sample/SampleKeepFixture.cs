@@ -1,10 +1,11 @@
 using System;
 using Brassholm.Composition;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Persistence;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The sample game resumed from slot 1 at the keep's checkpoint with every ability, the player standing there.</summary>
 internal sealed class SampleKeepFixture : IDisposable

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.BossesFirst;
 using Brassholm.Creatures;
@@ -7,7 +8,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The keep under the well, played by keys from its checkpoint: the volt walker to jump over, the soldier let out of
@@ -67,7 +68,7 @@ public sealed class SampleKeepTests
         var closest = float.MaxValue;
         RunHopping(keep, () =>
         {
-            closest = System.Math.Min(closest, keep.X - soldier.Entity.Position.X);
+            closest = Math.Min(closest, keep.X - soldier.Entity.Position.X);
             return keep.X > stepsX + 2;
         }, "the player up the steps");
         Assert.False(keep.Player.dying, "the soldier caught the player");
@@ -117,7 +118,7 @@ public sealed class SampleKeepTests
                 lit += light.Get<Fade>()!.currentAlpha > 0.5f ? 1 : 0;
             }
 
-            mostLit = System.Math.Max(mostLit, lit);
+            mostLit = Math.Max(mostLit, lit);
 
             Assert.False(Player.player is null || keep.Player.dying, "died at " + Player.player?.Entity.Position + " in " + fernus.currentState);
             return fernus.currentState == FernusState.dead;

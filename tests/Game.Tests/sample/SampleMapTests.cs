@@ -4,7 +4,7 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The shipped map opened from the pause menu by keys: a room for each scene of the route, legible, panned by the move keys.</summary>
 public sealed class SampleMapTests

@@ -5,13 +5,14 @@ using System.Runtime.CompilerServices;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Menus;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// <c>scripts/input/playthrough.json</c> played from a fresh start, drawn by the software renderer: the checkpoints it

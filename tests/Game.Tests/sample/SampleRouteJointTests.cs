@@ -2,12 +2,13 @@ using System;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The player walks by keys over each boundary between the sample world's streamed scenes.</summary>
 public sealed class SampleRouteJointTests

@@ -6,7 +6,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The level scenes read on a 1280x720 screen: no text runs into another text or into a sprite drawn beside it, and

@@ -12,7 +12,7 @@ using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 public sealed class SampleWellEndTests : IDisposable
 {

@@ -3,11 +3,12 @@ using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 public sealed class SampleWellGalleryTests
 {

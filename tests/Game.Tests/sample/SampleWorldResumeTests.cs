@@ -2,12 +2,13 @@ using System.Collections.Generic;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// A saved game continued from the main menu away from home: the neighbouring scenes that stream in beside it bring

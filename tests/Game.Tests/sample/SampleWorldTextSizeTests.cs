@@ -4,7 +4,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>The words placed in the route's levels read at 1280x720: every line is at least 12 px tall from the camera.</summary>
 public sealed class SampleWorldTextSizeTests

@@ -3,10 +3,12 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Audio;
+using Brassholm.Game.Tests.Framework;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.SoundSets;
 
 public sealed class BeltSoundsTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>
 /// A headless world for trigger areas: areas of scale 4 × 4 over a unit box trigger (so they cover −2..2 around their

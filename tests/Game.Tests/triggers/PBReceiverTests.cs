@@ -9,7 +9,7 @@ using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>The push-button receivers, each pushed directly as a source would.</summary>
 public sealed class PBReceiverTests : IDisposable

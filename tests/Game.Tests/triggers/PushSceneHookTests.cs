@@ -1,8 +1,9 @@
 using System.Collections.Generic;
+using Brassholm.Game.Tests.Framework;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class PushSceneHookTests
 {

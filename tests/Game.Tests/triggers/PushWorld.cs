@@ -5,7 +5,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>
 /// A headless world for the push-button network: objects built in a line each, probes that write "time label" to

@@ -3,7 +3,7 @@ using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class SampleWorldButtonTests
 {

@@ -268,7 +268,7 @@ public partial class King
         SetActive(kingRunningBlinkBlocker, false);
         KingBossFightManager.manager?.ChargeAttackFinnish();
         SetTrail(false);
-        var stuck = StuckClips[System.Math.Clamp(livesLeft, 1, 3) - 1];
+        var stuck = StuckClips[Math.Clamp(livesLeft, 1, 3) - 1];
         PlayWithElec(stuck);
         Delay(SpriteLength(stuck), stuckDone ??= StuckDone);
     }

@@ -395,7 +395,7 @@ public partial class King : KingBossElement
     public RoutineHandle Delay(double seconds, Action action) => Waiter.Start(this, seconds, action);
 
     /// <summary>The frame of "DeflectHoldPush" for a beam angle: 0 at −35 degrees, 9 from about −6.7 on.</summary>
-    public static int DeflectFrame(float angle) => System.Math.Clamp(10 - (int)(angle / 30f / (-1f / 9f)), 0, 9);
+    public static int DeflectFrame(float angle) => Math.Clamp(10 - (int)(angle / 30f / (-1f / 9f)), 0, 9);
 
     /// <summary>True when his generator draws 0 of {0, 1}.</summary>
     public bool GetRandomBoolean() => (rand ??= new RandomSource(0)).Range(0, 2) == 0;

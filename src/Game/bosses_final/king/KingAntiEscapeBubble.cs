@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -256,7 +257,7 @@ public class KingAntiEscapeBubble : Behavior
             return;
         }
 
-        if (System.MathF.Abs(Entity.Position.X - home.X) < 1e-4f)
+        if (MathF.Abs(Entity.Position.X - home.X) < 1e-4f)
         {
             atKing = true;
             ArriveAtKing();
@@ -268,7 +269,7 @@ public class KingAntiEscapeBubble : Behavior
         var local = collider.Entity.InverseTransformPoint(point);
         return collider switch
         {
-            BoxShape box => System.MathF.Abs(local.X - box.center.X) <= box.size.X / 2 && System.MathF.Abs(local.Y - box.center.Y) <= box.size.Y / 2,
+            BoxShape box => MathF.Abs(local.X - box.center.X) <= box.size.X / 2 && MathF.Abs(local.Y - box.center.Y) <= box.size.Y / 2,
             CircleShape circle => Vector2.Distance(new Vector2(local.X, local.Y), circle.center) <= circle.radius,
             _ => false,
         };

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Autotiling;
 using Brassholm.Engine;
@@ -87,7 +88,7 @@ public class OrbBeam : Behavior
         var piece = beamInstance!.Entity;
         var span = target - origin;
         piece.Position = (origin + target) / 2;
-        piece.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, System.MathF.Atan2(span.Y, span.X));
+        piece.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(span.Y, span.X));
         piece.LocalScale = piece.LocalScale with { X = span.Length() };
         beamInstance.Refresh();
     }

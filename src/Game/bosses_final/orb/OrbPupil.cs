@@ -237,7 +237,7 @@ public class OrbPupil : SceneBehaviour
         }
 
         v = Vector2.Normalize(v);
-        var a = MathF.Acos(System.Math.Clamp(v.X, -1, 1)) * 57.29578f;
+        var a = MathF.Acos(Math.Clamp(v.X, -1, 1)) * 57.29578f;
         return target.Y - own.Y >= 0 ? a : 360 - a;
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -156,7 +157,7 @@ public class OrbStaffReciever : SceneBehaviour
         if (chargeRenderer.Exists())
         {
             var material = chargeRenderer!.Material;
-            material.SetColor(Material.TintColorProperty, material.GetColor(Material.TintColorProperty) with { A = System.Math.Clamp(alpha, 0, 1) });
+            material.SetColor(Material.TintColorProperty, material.GetColor(Material.TintColorProperty) with { A = Math.Clamp(alpha, 0, 1) });
         }
     }
 
@@ -260,7 +261,7 @@ public class OrbStaffReciever : SceneBehaviour
 
         if (!addCharge && currentCharge > 0)
         {
-            currentCharge = System.MathF.Max(0, currentCharge - (rateOfChargeDecay * dt / 8));
+            currentCharge = MathF.Max(0, currentCharge - (rateOfChargeDecay * dt / 8));
             SetChargeAlpha(currentCharge / 10);
         }
 

@@ -174,7 +174,7 @@ public partial class Fernus
     }
 
     // A float delay widened to double lies a hair above its decimal value, which would cost a whole frame per wait.
-    private static Wait Seconds(float delay) => Wait.Seconds(System.Math.Round(delay, 6));
+    private static Wait Seconds(float delay) => Wait.Seconds(Math.Round(delay, 6));
 
     /// <summary>Every chew smoke emits and plays.</summary>
     public void PlayChewSmoke()

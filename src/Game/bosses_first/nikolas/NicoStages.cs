@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -50,7 +51,7 @@ public class NicoStageTwo : SceneBehaviour
                 SoundConfig.play(source, localSoundConfig?.killfieldOff, SoundPriority.Default, sceneSounds);
             }
 
-            yield return Wait.Seconds(System.Math.Round(delayPerField, 6));
+            yield return Wait.Seconds(Math.Round(delayPerField, 6));
         }
     }
 

@@ -177,7 +177,7 @@ public partial class Nikolas
             StartRoutine(EndOfAttack(LengthOf(clip)), nameof(EndOfAttack));
         }
 
-        StartRoutine(NextDecision(System.Math.Round(waitTimeBetweenShots + aditionalWaitTime, 6)), nameof(NextDecision));
+        StartRoutine(NextDecision(Math.Round(waitTimeBetweenShots + aditionalWaitTime, 6)), nameof(NextDecision));
     }
 
     /// <summary>Ends a chase: the boss takes up the gun and shoots in the next stage.</summary>

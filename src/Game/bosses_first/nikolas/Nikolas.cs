@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -297,7 +298,7 @@ public partial class Nikolas : SceneBehaviour, IPBListener, IStaffProtected
         {
             zuvaStartAnimator!.Play("idle_JuryRigging");
             var scale = zuvaStartAnimator.Entity.LocalScale;
-            zuvaStartAnimator.Entity.LocalScale = scale with { X = System.Math.Abs(scale.X) };
+            zuvaStartAnimator.Entity.LocalScale = scale with { X = Math.Abs(scale.X) };
         }
 
         sparkLoop?.StartSparks();

@@ -190,8 +190,8 @@ internal static class TrollBulletMotion
         }
 
         var n = Vector2.Normalize(normal);
-        var angle = MathF.Acos(System.Math.Clamp(n.Y, -1f, 1f)) * (180f / MathF.PI);
-        var fromRight = MathF.Acos(System.Math.Clamp(n.X, -1f, 1f)) * (180f / MathF.PI);
+        var angle = MathF.Acos(Math.Clamp(n.Y, -1f, 1f)) * (180f / MathF.PI);
+        var fromRight = MathF.Acos(Math.Clamp(n.X, -1f, 1f)) * (180f / MathF.PI);
         return fromRight < 90f ? -angle : angle;
     }
 }

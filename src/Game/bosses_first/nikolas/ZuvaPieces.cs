@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -175,7 +176,7 @@ public class ZuvaSparkLoop : Behavior
         while (true)
         {
             particles?.Play();
-            yield return Wait.Seconds(System.Math.Round(delayToLightStart, 6));
+            yield return Wait.Seconds(Math.Round(delayToLightStart, 6));
             if (sparkLight.Exists() && sparkLight!.DefaultClip is { } clip)
             {
                 sparkLight.Play(clip);
@@ -183,7 +184,7 @@ public class ZuvaSparkLoop : Behavior
 
             // A delay longer than the emitter's cycle leaves nothing to wait: the next frame starts the next cycle.
             var rest = (particles?.Duration ?? 0f) - delayToLightStart;
-            yield return rest > 0f ? Wait.Seconds(System.Math.Round(rest, 6)) : Wait.NextFrame;
+            yield return rest > 0f ? Wait.Seconds(Math.Round(rest, 6)) : Wait.NextFrame;
         }
     }
 }
@@ -220,7 +221,7 @@ public class ZuvaRandomSparkRotation : Behavior
         while (true)
         {
             Entity.EulerAngles = new System.Numerics.Vector3(180f + (180f * World.Random.Value()), 90f, 0f);
-            yield return Wait.Seconds(System.Math.Round(changeDelay, 6));
+            yield return Wait.Seconds(Math.Round(changeDelay, 6));
         }
     }
 }

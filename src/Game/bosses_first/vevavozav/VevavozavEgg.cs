@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -306,7 +307,7 @@ public class VevavozavEgg : Behavior, ISceneSoundsHolder
 
     private void CheckDistance()
     {
-        if (Player.player.Exists() && System.MathF.Abs(Player.player!.Entity.Position.X - Entity.Position.X) < triggerDistance)
+        if (Player.player.Exists() && MathF.Abs(Player.player!.Entity.Position.X - Entity.Position.X) < triggerDistance)
         {
             StartRoutine(SelfDestruct(2f), nameof(SelfDestruct));
         }

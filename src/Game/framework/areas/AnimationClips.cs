@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Framework;
@@ -60,8 +61,8 @@ public static class AnimationClips
         {
             if (Forward(players[i]) is { } state)
             {
-                furthest = System.Math.Max(furthest, state.Time);
-                longestLeft = System.Math.Max(longestLeft, state.Length - state.Time);
+                furthest = Math.Max(furthest, state.Time);
+                longestLeft = Math.Max(longestLeft, state.Length - state.Time);
             }
         }
 
@@ -74,7 +75,7 @@ public static class AnimationClips
         double latest = 0;
         for (var i = 0; i < players.Length; i++)
         {
-            latest = System.Math.Max(latest, Backward(players[i]));
+            latest = Math.Max(latest, Backward(players[i]));
         }
 
         return latest;

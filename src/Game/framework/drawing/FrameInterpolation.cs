@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -123,7 +124,7 @@ public sealed class FrameInterpolation
                 continue;
             }
 
-            var kMax = (int)System.Math.Ceiling((float)(length / longFrame)) - 1;
+            var kMax = (int)Math.Ceiling((float)(length / longFrame)) - 1;
             for (var k = 1; k <= kMax; k++)
             {
                 nodes.Add(new Node(values[i], (float)(end - length + (length * k / (kMax + 1)))));
@@ -189,7 +190,7 @@ public sealed class FrameInterpolation
 
     // Before the first MoveNext the cursor reads the first sample; an empty list reads zero.
     private static Vector2 At(List<Vector2> list, int index) =>
-        list.Count == 0 ? Vector2.Zero : list[System.Math.Clamp(index, 0, list.Count - 1)];
+        list.Count == 0 ? Vector2.Zero : list[Math.Clamp(index, 0, list.Count - 1)];
 
     /// <summary>A value at a time from the clip's start.</summary>
     public readonly record struct Node(Vector2 value, float time);

@@ -61,7 +61,7 @@ public struct KeyBindings
 
         if (b is not null)
         {
-            Array.Copy(b, _bindings, System.Math.Min(length, SlotCount));
+            Array.Copy(b, _bindings, Math.Min(length, SlotCount));
         }
     }
 

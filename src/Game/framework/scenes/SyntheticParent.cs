@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Framework;
@@ -22,6 +23,6 @@ public sealed class SyntheticParent : Behavior
 
         var position = parent!.Position;
         localBody.MovePosition(new System.Numerics.Vector2(position.X, position.Y));
-        localBody.MoveAngle(parent.EulerAngles.Z * (System.MathF.PI / 180f));
+        localBody.MoveAngle(parent.EulerAngles.Z * (MathF.PI / 180f));
     }
 }

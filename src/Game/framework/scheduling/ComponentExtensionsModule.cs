@@ -80,6 +80,6 @@ public static class ComponentExtensionsModule
         }
 
         var ns = seconds * 1e9;
-        return ns >= long.MaxValue / 2 ? long.MaxValue / 2 : (long)System.Math.Round(ns);
+        return ns >= long.MaxValue / 2 ? long.MaxValue / 2 : (long)Math.Round(ns);
     }
 }

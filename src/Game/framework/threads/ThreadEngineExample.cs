@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using System.Threading;
 using Brassholm.Engine;
@@ -25,7 +26,7 @@ public sealed class ThreadEngineExample : Behavior, IThreadWorker
         // Seconds within the minute, to the millisecond; 60 s holds whole periods, so the wrap is smooth.
         var milliseconds = Volatile.Read(ref realTimeNanoseconds) / 1_000_000 % 60_000;
         var s = milliseconds * 0.001;
-        var y = (float)System.Math.Sin(s * 0.5 * System.Math.PI);
+        var y = (float)Math.Sin(s * 0.5 * Math.PI);
         inputs.Dequeue(out var input);
         outputs.Enqueue(new Vector3(0, y, 0) + input);
     }

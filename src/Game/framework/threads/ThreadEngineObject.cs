@@ -66,7 +66,7 @@ public sealed class ThreadEngineObject : Behavior
     protected override void OnWake()
     {
         log = World.Log;
-        threads = new Thread[System.Math.Max(1, workerCount)];
+        threads = new Thread[Math.Max(1, workerCount)];
         for (var i = 0; i < threads.Length; i++)
         {
             threads[i] = World.CreateWorker("Thread engine worker " + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), Worker);

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -146,7 +147,7 @@ public partial class Attractor
             }
 
             raw = 0.5f * MathOfMagnets.AttractionOfPoint(new Vector2(p1.X, p1.Y), new Vector2(p2.X, p2.Y));
-            limit = MathOfMagnets.StrongestAttractionStrengthNearPoint(System.MathF.Min(s1.X + s2.X, s1.Y + s2.Y) * 0.5f);
+            limit = MathOfMagnets.StrongestAttractionStrengthNearPoint(MathF.Min(s1.X + s2.X, s1.Y + s2.Y) * 0.5f);
         }
         else
         {
@@ -171,7 +172,7 @@ public partial class Attractor
         var rawLength = raw.Length();
         if (float.IsFinite(rawLength))
         {
-            magnitude = System.MathF.Min(rawLength, limit);
+            magnitude = MathF.Min(rawLength, limit);
             direction = rawLength > 0f ? raw / rawLength : Vector2.Zero;
         }
         else

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -217,12 +218,12 @@ public partial class Attractor : SceneBehaviour
             _verts[1] = new Vector2(b.center.X - half.X, b.center.Y + half.Y);
             _verts[2] = new Vector2(b.center.X + half.X, b.center.Y + half.Y);
             _verts[3] = new Vector2(b.center.X + half.X, b.center.Y - half.Y);
-            _size = new Vector2(System.MathF.Abs(scale.X * b.size.X), System.MathF.Abs(scale.Y * b.size.Y));
+            _size = new Vector2(MathF.Abs(scale.X * b.size.X), MathF.Abs(scale.Y * b.size.Y));
         }
         else
         {
             _verts = MathOfPlanes.StandardSquare;
-            _size = new Vector2(System.MathF.Abs(scale.X), System.MathF.Abs(scale.Y));
+            _size = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         }
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -150,8 +151,8 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
     public void Refresh()
     {
         var scale = Entity.LocalScale;
-        var x = (int)System.MathF.Round(System.MathF.Abs(scale.X), System.MidpointRounding.ToEven);
-        var y = System.Math.Abs((int)System.MathF.Round(scale.Y, System.MidpointRounding.ToEven));
+        var x = (int)MathF.Round(MathF.Abs(scale.X), System.MidpointRounding.ToEven);
+        var y = Math.Abs((int)MathF.Round(scale.Y, System.MidpointRounding.ToEven));
         TryTexture(x, y);
     }
 
@@ -379,8 +380,8 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
         }
 
         var scale = Entity.LocalScale;
-        var w = System.MathF.Abs(scale.X * box.size.X);
-        var h = System.MathF.Abs(scale.Y * box.size.Y);
+        var w = MathF.Abs(scale.X * box.size.X);
+        var h = MathF.Abs(scale.Y * box.size.Y);
         var area = w * h;
         _classification = w / h > 4f || h / w > 4f ? SizeClassification.Long
             : area < 2.25f ? SizeClassification.Small
@@ -412,7 +413,7 @@ public class BasicAttractor : SceneBehaviour, IAttractorListener, IVulnerable
             smoke!.Play(SmokeClip);
         }
 
-        yield return Wait.Seconds(System.Math.Max(destruction.LengthOf(DestructClip), smoke!.LengthOf(SmokeClip)));
+        yield return Wait.Seconds(Math.Max(destruction.LengthOf(DestructClip), smoke!.LengthOf(SmokeClip)));
         Entity.Destroy();
     }
 

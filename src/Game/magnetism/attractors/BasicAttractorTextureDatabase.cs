@@ -126,7 +126,7 @@ public sealed class BasicAttractorTextureDatabase : IEnumerable<KeyValuePair<str
             {
                 // The first of two equal keys wins, as a later write replaces the first one in the lists too.
                 _backingDictionary = new Dictionary<string, BasicAttractorTextureSet>(keys.Count);
-                var count = System.Math.Min(keys.Count, values.Count);
+                var count = Math.Min(keys.Count, values.Count);
                 for (var i = 0; i < count; i++)
                 {
                     if (keys[i] is { } key && !_backingDictionary.ContainsKey(key))

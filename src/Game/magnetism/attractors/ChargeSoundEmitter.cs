@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -224,8 +225,8 @@ public partial class ChargeSoundEmitter : Behavior, IAttractorListener
         }
 
         var s = Strength();
-        g.volume = 0.66f + (0.33f * System.Math.Clamp(s, 0f, 1f));
-        g.pitch = (float)System.Math.Clamp(System.Math.Pow(2.0, 1.0 - (2.0 * s)), 0.00000001, 9999.0);
+        g.volume = 0.66f + (0.33f * Math.Clamp(s, 0f, 1f));
+        g.pitch = (float)Math.Clamp(Math.Pow(2.0, 1.0 - (2.0 * s)), 0.00000001, 9999.0);
     }
 
     /// <summary>Applies every loop's own last volume scale again, with the mute as it stands.</summary>

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -105,7 +106,7 @@ public partial class ChargeWave : Behavior
         }
 
         var direction = destination - source;
-        var angle = direction.X == 0f && direction.Y == 0f ? 0f : System.MathF.Atan2(direction.Y, direction.X) - (System.MathF.PI / 2f);
+        var angle = direction.X == 0f && direction.Y == 0f ? 0f : MathF.Atan2(direction.Y, direction.X) - (MathF.PI / 2f);
         var spark = parent.World.Instantiate(template, source, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle), parent);
         wave.gameObject = spark;
         wave.transform = spark;
@@ -119,7 +120,7 @@ public partial class ChargeWave : Behavior
     protected override void OnStep()
     {
         var delta = (float)World.Clock.DeltaTime;
-        var grow = System.MathF.Pow(1f + growSpeed, delta);
+        var grow = MathF.Pow(1f + growSpeed, delta);
         var reach = delta * moveSpeed;
         // Sparks whose object is gone drop out; the live ones keep their order.
         var kept = 0;

@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Magnetism;
@@ -21,7 +22,7 @@ public class Dynamo : Behavior
         var z = Entity.LocalEulerAngles.Z;
         if (lightToChange.Exists())
         {
-            lightToChange!.Intensity = System.MathF.Abs(z - lastZRot) * 100f * (float)World.Clock.DeltaTime * multiplier;
+            lightToChange!.Intensity = MathF.Abs(z - lastZRot) * 100f * (float)World.Clock.DeltaTime * multiplier;
         }
 
         lastZRot = z;

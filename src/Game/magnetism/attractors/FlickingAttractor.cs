@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 
@@ -94,11 +95,11 @@ public class FlickingAttractor : BasicAttractor
         var ramp = turningTime > 0f ? (float)World.Clock.DeltaTime / turningTime : float.PositiveInfinity;
         if (effect < 1f && on)
         {
-            SetEffect(System.MathF.Min(1f, effect + ramp));
+            SetEffect(MathF.Min(1f, effect + ramp));
         }
         else if (effect > 0f && !on)
         {
-            SetEffect(System.MathF.Max(0f, effect - ramp));
+            SetEffect(MathF.Max(0f, effect - ramp));
         }
     }
 

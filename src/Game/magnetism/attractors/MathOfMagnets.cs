@@ -4,7 +4,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Math = Brassholm.Framework.Math;
+using Math = Brassholm.Framework.FastMath.Math;
 
 namespace Brassholm.Magnetism;
 
@@ -127,7 +127,7 @@ public static partial class MathOfMagnets
     {
         var d = b - a;
         var lengthSquared = ((double)d.X * d.X) + ((double)d.Y * d.Y);
-        var cube = (float)(lengthSquared * System.Math.Sqrt(lengthSquared));
+        var cube = (float)(lengthSquared * double.Sqrt(lengthSquared));
         return d / cube;
     }
 

@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Magnetism;
@@ -36,7 +37,7 @@ public class Zap : Behavior
     public void ColorUpdate()
     {
         var strength = magneticBuffer is { IsAlive: true } buffer ? buffer.Strength : 0f;
-        var a = System.MathF.Max(0.1f, System.MathF.Pow(System.MathF.Max(strength, 0f), 2.5f));
+        var a = MathF.Max(0.1f, MathF.Pow(MathF.Max(strength, 0f), 2.5f));
         var k = isForced ? 0.8f : 0.6f;
         var tint = a * k;
         localRenderer?.Material.SetColor(Material.TintColorProperty, new ColorRgba(1f, 1f, 1f, tint));

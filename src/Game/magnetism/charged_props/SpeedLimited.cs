@@ -1,3 +1,4 @@
+using System;
 using Brassholm.Engine;
 
 namespace Brassholm.Magnetism;
@@ -41,6 +42,6 @@ public sealed class SpeedLimited : Behavior
         }
 
         var squared = body.Velocity.LengthSquared();
-        body.Drag = squared <= maxSpeedSqr ? defaultDrag : System.MathF.Sqrt(squared) - maxSpeed;
+        body.Drag = squared <= maxSpeedSqr ? defaultDrag : MathF.Sqrt(squared) - maxSpeed;
     }
 }

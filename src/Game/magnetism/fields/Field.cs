@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -186,18 +187,18 @@ public class Field : SceneBehaviour
 
         sceneSounds = Entity.Root.Get<SceneSounds>();
         var scale = Entity.LocalScale;
-        var s = System.MathF.Max(scale.X, scale.Y);
+        var s = MathF.Max(scale.X, scale.Y);
         var priority = SoundPriority.Loop(Entity.Position);
 
         // Small fields hum small, large ones large, and between 3 and 12 units both, cross-faded on the 0-96 level scale.
         if (s < 12f)
         {
-            Hum(pool.GetIdle(), localSoundConfig?.fieldSmall, System.Math.Clamp(1f - ((s - 3f) / 9f), 0f, 1f) * 96f, priority);
+            Hum(pool.GetIdle(), localSoundConfig?.fieldSmall, Math.Clamp(1f - ((s - 3f) / 9f), 0f, 1f) * 96f, priority);
         }
 
         if (s > 3f)
         {
-            Hum(pool.GetIdle(), localSoundConfig?.fieldLarge, System.Math.Clamp((s - 3f) / 9f, 0f, 1f) * 96f, priority);
+            Hum(pool.GetIdle(), localSoundConfig?.fieldLarge, Math.Clamp((s - 3f) / 9f, 0f, 1f) * 96f, priority);
         }
     }
 
@@ -283,8 +284,8 @@ public class Field : SceneBehaviour
                 return;
             }
 
-            f = System.MathF.Abs(w / bodyArea);
-            d = rotatedDirection * ((areaDependentStrength ? System.MathF.Abs(w) : f) * k);
+            f = MathF.Abs(w / bodyArea);
+            d = rotatedDirection * ((areaDependentStrength ? MathF.Abs(w) : f) * k);
         }
 
         var push = -(d * PushScale) * (_strength * body.strength);

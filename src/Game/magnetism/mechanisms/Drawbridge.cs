@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -131,7 +132,7 @@ public class Drawbridge : Behavior
             var degrees = -LiftDegrees * fraction;
             if (localRigidbody.Exists())
             {
-                localRigidbody!.MoveAngle(degrees * (System.MathF.PI / 180f));
+                localRigidbody!.MoveAngle(degrees * (MathF.PI / 180f));
             }
             else
             {
@@ -155,7 +156,7 @@ public class Drawbridge : Behavior
 
         var pivot = chainConnectionPoint!.Position;
         var degrees = chainRotationSpeed * (float)World.Clock.DeltaTime;
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (System.MathF.PI / 180f));
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
         var chain = chainTransform!;
         chain.Position = pivot + Vector3.Transform(offset, turn);
         chain.RotateAroundWorldZ(degrees);

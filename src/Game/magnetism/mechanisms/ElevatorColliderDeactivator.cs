@@ -33,7 +33,7 @@ public class ElevatorColliderDeactivator : BasicGenericTriggerArea<Tag>
             job.target!.SetActive(false);
         }
 
-        job.due = job.duration <= 0 ? long.MinValue : World.Clock.GameTimeNanoseconds + (long)System.Math.Round(job.duration * 1e9);
+        job.due = job.duration <= 0 ? long.MinValue : World.Clock.GameTimeNanoseconds + (long)Math.Round(job.duration * 1e9);
         if (ending.IsFinished)
         {
             ending = StartRoutine(RunJobs(), nameof(RunJobs));

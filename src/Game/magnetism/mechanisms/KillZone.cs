@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -89,8 +90,8 @@ public class KillZone : Lethal
             var transform = localTransform ?? Entity;
             var local = Vector3.Transform(player.Position, transform.WorldToLocal);
             var box = localAreaVertices;
-            var x = System.MathF.Max(System.MathF.Min(local.X, box[2].X), box[0].X);
-            var y = System.MathF.Max(System.MathF.Min(local.Y, box[2].Y), box[0].Y);
+            var x = MathF.Max(MathF.Min(local.X, box[2].X), box[0].X);
+            var y = MathF.Max(MathF.Min(local.Y, box[2].Y), box[0].Y);
             return new Vector3(x, y, transform.Position.Z);
         }
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -75,7 +76,7 @@ public sealed class SceneNeighbourLever : Behavior, ISceneNeighbourLever
         {
             // A clip never passes its end, so a limit above 1 would never be reached and the lift would never report its arrival.
             World.Log.Warning("Ready animation limit " + readyAnimationsLimit.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is outside 0 to 1 and is kept within it", Entity);
-            readyAnimationsLimit = float.IsNaN(readyAnimationsLimit) ? 1f : System.Math.Clamp(readyAnimationsLimit, 0f, 1f);
+            readyAnimationsLimit = float.IsNaN(readyAnimationsLimit) ? 1f : Math.Clamp(readyAnimationsLimit, 0f, 1f);
         }
     }
 

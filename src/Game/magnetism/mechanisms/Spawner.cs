@@ -435,7 +435,7 @@ public class Spawner : SceneBehaviour
         }
 
         var seconds = Seconds(liveSeconds);
-        var due = seconds <= 0 ? long.MinValue : World.Clock.GameTimeNanoseconds + (long)System.Math.Round(seconds * 1e9);
+        var due = seconds <= 0 ? long.MinValue : World.Clock.GameTimeNanoseconds + (long)Math.Round(seconds * 1e9);
         outings.Enqueue(new Outing(due, product, handOut));
     }
 
@@ -475,7 +475,7 @@ public class Spawner : SceneBehaviour
     }
 
     // Scene data holds seconds as floats: 0.1f is a little over 0.1 s and would miss the frame that reaches 0.1 s.
-    private static double Seconds(float seconds) => System.Math.Round(seconds, 6);
+    private static double Seconds(float seconds) => Math.Round(seconds, 6);
 
     private void Scale(Entity product, PooledObject? pooled)
     {

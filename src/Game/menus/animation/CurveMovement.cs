@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -83,7 +84,7 @@ public sealed class CurveMovement : Behavior
             return;
         }
 
-        var p = System.Math.Clamp(movementCurve?.Evaluate(now - startTime) ?? 1, 0, 1);
+        var p = Math.Clamp(movementCurve?.Evaluate(now - startTime) ?? 1, 0, 1);
         Entity.Position = goal.Position - (curTravelVector * (1 - p));
     }
 

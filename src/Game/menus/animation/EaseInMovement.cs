@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -84,7 +85,7 @@ public sealed class EaseInMovement : Behavior
         if (curTarget?.target is { IsAlive: true } target)
         {
             var goal = target.Position + offset;
-            var keep = (float)System.Math.Pow(RemainingPerSecond, now - updateTime);
+            var keep = (float)Math.Pow(RemainingPerSecond, now - updateTime);
             Entity.Position = goal + ((Entity.Position - goal) * keep);
         }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -210,7 +211,7 @@ public class QuorlGUIButton : QuorlGUIElement
     /// <summary>The screen x of a column for a screen of that pixel size, or nothing for a value outside the columns.</summary>
     public static float? LayoutX(Position position, int w, int h)
     {
-        var wide = w / (float)System.Math.Max(1, h) > WideAspect;
+        var wide = w / (float)Math.Max(1, h) > WideAspect;
         return position switch
         {
             Position.Left => w - (w / 3),
@@ -240,7 +241,7 @@ public class QuorlGUIButton : QuorlGUIElement
         {
             width = w;
             height = h;
-            res = w / (float)System.Math.Max(1, h);
+            res = w / (float)Math.Max(1, h);
         }
 
         var point = camera.ScreenToWorld(new Vector3(x, h / 2, LayoutDepth));

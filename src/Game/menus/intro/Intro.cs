@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -245,7 +246,7 @@ public sealed class CreditsCloseButton : Behavior
         var camera = linkedCamera!;
         width = camera.PixelWidth;
         height = camera.PixelHeight;
-        res = width / System.Math.Max(1, height);
+        res = width / Math.Max(1, height);
         var (px, py, s) = PlacementFor(res);
         Entity.LocalScale = new System.Numerics.Vector3(s, s, Entity.LocalScale.Z);
         var point = camera.ScreenToWorld(new System.Numerics.Vector3(width / (px + 27.83f), height / (py + 1.08f), QuorlGUIButton.LayoutDepth));

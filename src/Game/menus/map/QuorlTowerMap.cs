@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Numerics;
@@ -158,7 +159,7 @@ public sealed class QuorlTowerMap : Behavior
         {
             var position = Entity.LocalPosition;
             var distance = Vector3.Distance(position, targetLocalPosition);
-            var factor = System.Math.Clamp(dt * (11 - System.Math.Min(distance, 10)), 0, 1);
+            var factor = Math.Clamp(dt * (11 - Math.Min(distance, 10)), 0, 1);
             Entity.LocalPosition = Vector3.Lerp(position, targetLocalPosition, factor);
         }
 

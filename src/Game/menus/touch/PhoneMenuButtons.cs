@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -119,7 +120,7 @@ public abstract class PhoneMenuButton : Behavior
             var camera = linkedCamera!;
             width = camera.PixelWidth;
             height = camera.PixelHeight;
-            res = width / System.Math.Max(1, height);
+            res = width / Math.Max(1, height);
             var (x, y, offset) = PlacementFor(res);
             var screen = new Vector3((float)(width / (x + offset)), (float)(height / (y + 1.08)), QuorlGUIButton.LayoutDepth);
             var point = camera.ScreenToWorld(screen);

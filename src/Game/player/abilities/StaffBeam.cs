@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Autotiling;
@@ -396,14 +397,14 @@ public sealed class StaffBeam : Behavior
 
     private static float UnsignedAngle(Vector2 from, Vector2 to)
     {
-        var denominator = System.MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        var denominator = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
         if (denominator < 1e-15f)
         {
             return 0;
         }
 
-        var cos = System.Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
-        return System.MathF.Acos(cos);
+        var cos = Math.Clamp(Vector2.Dot(from, to) / denominator, -1f, 1f);
+        return MathF.Acos(cos);
     }
 
     private static WorldStatics Statics => WorldSlot<WorldStatics>.Value;

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -135,7 +136,7 @@ public sealed class StaffProtection : Behavior
             }
         }
 
-        currentCharge = bottomAlpha + ((currentCharge - bottomAlpha) * System.MathF.Pow(FadePerSecond, (float)World.Clock.FixedStep));
+        currentCharge = bottomAlpha + ((currentCharge - bottomAlpha) * MathF.Pow(FadePerSecond, (float)World.Clock.FixedStep));
         var random = World.Random;
         var scale = Entity.LocalScale;
         Entity.LocalScale = scale with { X = random.Range(0.99f, 1.01f), Y = random.Range(0.99f, 1.01f) };
@@ -143,7 +144,7 @@ public sealed class StaffProtection : Behavior
 
     protected override void OnStep()
     {
-        if (System.MathF.Abs(currentCharge - prev_charge) > 1e-6f && localMat is not null)
+        if (MathF.Abs(currentCharge - prev_charge) > 1e-6f && localMat is not null)
         {
             localMat.SetColor(Material.TintColorProperty, localColor with { A = currentCharge });
         }

@@ -172,7 +172,7 @@ public partial class Player
     public void reduceExclusiveSpace(AnimationSpace space)
     {
         ref var count = ref exclusiveAnimations[(int)space];
-        count = System.Math.Max(0, count - 1);
+        count = Math.Max(0, count - 1);
     }
 
     /// <summary>Clears the exclusive count of the entry's space and plays it as an ordinary change.</summary>

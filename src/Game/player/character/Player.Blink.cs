@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -110,7 +111,7 @@ public partial class Player
         {
             var back = Entity.InverseTransformPoint(from);
             shape.center = new Vector2(back.X / 2, back.Y / 2);
-            shape.size = new Vector2(System.MathF.Max(System.MathF.Abs(back.X), MinimumSweepWidth), size.Y / 2);
+            shape.size = new Vector2(MathF.Max(MathF.Abs(back.X), MinimumSweepWidth), size.Y / 2);
             _buildVertsFromBox();
         }
 
@@ -276,7 +277,7 @@ public partial class Player
                     // A ray leaving the face the player hangs from touches it where it starts; only what lies ahead stops it.
                     if (blinkRayHits[j].Distance > RayStartTolerance)
                     {
-                        reach = System.MathF.Min(reach, blinkRayHits[j].Distance);
+                        reach = MathF.Min(reach, blinkRayHits[j].Distance);
                         break;
                     }
                 }
@@ -345,7 +346,7 @@ public partial class Player
             }
 
             var at = target.Entity.Position;
-            if (System.MathF.Abs(at.Y - here.Y) > BlinkTargetHeight || (facing > 0 && at.X < here.X) || (facing < 0 && at.X > here.X))
+            if (MathF.Abs(at.Y - here.Y) > BlinkTargetHeight || (facing > 0 && at.X < here.X) || (facing < 0 && at.X > here.X))
             {
                 continue;
             }

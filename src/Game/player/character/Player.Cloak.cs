@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -48,14 +49,14 @@ public partial class Player
     /// <summary>Seconds of forced charge left; a write starts a forced time of that length from now.</summary>
     public float forcedCharge
     {
-        get => System.MathF.Max(0, forcedChargeEndTime - GameNow);
+        get => MathF.Max(0, forcedChargeEndTime - GameNow);
         set => forcedChargeEndTime = GameNow + value;
     }
 
     /// <summary>Seconds of the forced-charge grace period left; a write starts one of that length from now.</summary>
     public float forcedChargeGracePeriod
     {
-        get => System.MathF.Max(0, forcedChargeGracePeriodEndTime - GameNow);
+        get => MathF.Max(0, forcedChargeGracePeriodEndTime - GameNow);
         set => forcedChargeGracePeriodEndTime = GameNow + value;
     }
 

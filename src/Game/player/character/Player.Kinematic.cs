@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -49,8 +50,8 @@ public partial class Player
     /// <summary>The point <paramref name="c"/> moved 1/n of the way to <paramref name="e"/>, n being the physics steps left until <paramref name="endTime"/>.</summary>
     public Vector3 _moveTowards(Vector3 c, Vector3 e, float endTime)
     {
-        var n = System.MathF.Round((endTime - (float)World.Clock.GameTime) / FixedStep, System.MidpointRounding.ToEven);
-        n = System.MathF.Max(1, n);
+        var n = MathF.Round((endTime - (float)World.Clock.GameTime) / FixedStep, System.MidpointRounding.ToEven);
+        n = MathF.Max(1, n);
         return (((n - 1) * c) + e) / n;
     }
 

@@ -20,7 +20,7 @@ public partial class Player
             return;
         }
 
-        if (System.MathF.Abs(Entity.Position.Y - liftOffPosition.Y) <= 0.1f)
+        if (MathF.Abs(Entity.Position.Y - liftOffPosition.Y) <= 0.1f)
         {
             return;
         }

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -62,7 +63,7 @@ public partial class Player
         if (!dying)
         {
             var speed = v.Length();
-            currentDrag = v.LengthSquared() <= maxSpeed * maxSpeed ? 0 : System.MathF.Max(0, speed - maxSpeed);
+            currentDrag = v.LengthSquared() <= maxSpeed * maxSpeed ? 0 : MathF.Max(0, speed - maxSpeed);
             body.Drag = currentDrag;
         }
 
@@ -193,7 +194,7 @@ public partial class Player
             liftOffPosition = Entity.Position;
             liftOff = true;
         }
-        else if (System.MathF.Abs(Entity.Position.Y - liftOffPosition.Y) > 0.1f)
+        else if (MathF.Abs(Entity.Position.Y - liftOffPosition.Y) > 0.1f)
         {
             if (v.Y > 0.01f)
             {
@@ -220,7 +221,7 @@ public partial class Player
 
         if (stepGroundContact)
         {
-            if (byWall && System.MathF.Abs(v.X - stepGround!.speed.X) < 1)
+            if (byWall && MathF.Abs(v.X - stepGround!.speed.X) < 1)
             {
                 if (pushingVotes < 10)
                 {
@@ -266,7 +267,7 @@ public partial class Player
         var dt = FixedStep;
         if (moveLeft)
         {
-            var force = System.MathF.Max(-f, (-m - p) / dt);
+            var force = MathF.Max(-f, (-m - p) / dt);
             if (force < f)
             {
                 NewAddForce(new Vector3(force, 0, 0));
@@ -278,7 +279,7 @@ public partial class Player
         }
         else
         {
-            var force = System.MathF.Min(f, (m - p) / dt);
+            var force = MathF.Min(f, (m - p) / dt);
             if (force > -f)
             {
                 NewAddForce(new Vector3(force, 0, 0));

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Audio;
 
@@ -112,5 +113,5 @@ public partial class Player
         woosh.Volume = WooshVolume(speedSquared);
     }
 
-    private float WooshVolume(float speedSquared) => wooshCurveCurrent is { } curve ? curve.Evaluate(System.MathF.Sqrt(speedSquared)) : 0;
+    private float WooshVolume(float speedSquared) => wooshCurveCurrent is { } curve ? curve.Evaluate(MathF.Sqrt(speedSquared)) : 0;
 }

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -490,7 +491,7 @@ public partial class Player : Behavior, IContactAware, IRainAware, IOneLiveInsta
         var dt = FixedStep;
         climbDrag = dt * 6750f;
         maxClimbForce = dt * 28500f;
-        var t = System.Math.Clamp((dt - 0.008333333f) / (0.03333333f - 0.008333333f), 0f, 1f);
+        var t = Math.Clamp((dt - 0.008333333f) / (0.03333333f - 0.008333333f), 0f, 1f);
         jumpMomentum *= 1f + (t * 0.0316666f);
         climbDrag = dt switch
         {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -106,7 +107,7 @@ public sealed class SuitRim : Behavior, IAttractorListener
         var a0 = alpha;
         while (toward > 0 ? alpha < 0.995f : alpha > 0.005f)
         {
-            var k = System.MathF.Pow(FadeBase, (Now - startTime) * FadeRate);
+            var k = MathF.Pow(FadeBase, (Now - startTime) * FadeRate);
             alpha = toward > 0 ? a0 + ((1 - a0) * (1 - k)) : a0 * k;
             Tint();
             yield return Wait.NextFrame;

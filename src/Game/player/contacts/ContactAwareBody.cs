@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Autotiling;
@@ -115,8 +116,8 @@ public class ContactAwareBody : SceneBehaviour, IContactTracker
     public static long SectorOf(Vector2 normal)
     {
         var length = normal.Length();
-        var cosine = length > 0 ? System.Math.Clamp(-normal.X / length, -1f, 1f) : 1f;
-        var theta = System.MathF.Acos(cosine) * (180f / System.MathF.PI);
+        var cosine = length > 0 ? Math.Clamp(-normal.X / length, -1f, 1f) : 1f;
+        var theta = MathF.Acos(cosine) * (180f / MathF.PI);
         return SectorOfAngle(theta, normal.Y >= 0);
     }
 
@@ -127,7 +128,7 @@ public class ContactAwareBody : SceneBehaviour, IContactTracker
     public static long SectorOfAngle(float theta, bool upward)
     {
         var k = (int)((theta + 22.5f) / 45f);
-        k = System.Math.Clamp(k, 0, 4);
+        k = Math.Clamp(k, 0, 4);
         return upward ? (8 - k) % 8 : k;
     }
 
@@ -461,7 +462,7 @@ public class ContactAwareBody : SceneBehaviour, IContactTracker
             into.contact = true;
             into.speed = (mergeUp.speed + mergeDown.speed) * 0.5f;
             into.friction = (mergeUp.friction + mergeDown.friction) * 0.5f;
-            into.graceTime = System.MathF.Max(mergeUp.graceTime, mergeDown.graceTime);
+            into.graceTime = MathF.Max(mergeUp.graceTime, mergeDown.graceTime);
             into.rigidbody = mergeUp.rigidbody ?? (latestGraceContact[u] is { IsAlive: true } left ? left.AttachedBody : null);
             return;
         }

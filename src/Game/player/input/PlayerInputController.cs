@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -293,7 +294,7 @@ public sealed class PlayerInputController : Behavior
         }
         else if (canWatch)
         {
-            watchStart = System.MathF.Min(now + LookDelay, watchStart);
+            watchStart = MathF.Min(now + LookDelay, watchStart);
         }
         else
         {
@@ -341,7 +342,7 @@ public sealed class PlayerInputController : Behavior
             if (cameraCanMod)
             {
                 cameraCanMod = false;
-                cameraModStart = System.MathF.Min(now + LookDelay, cameraModStart);
+                cameraModStart = MathF.Min(now + LookDelay, cameraModStart);
             }
         }
         else

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -141,7 +142,7 @@ public sealed class TouchController : TouchListenerHost
 
         var dx = touchPosition.X - previousTouch.X;
         var dy = touchPosition.Y - previousTouch.Y;
-        if (System.Math.Abs(dy) > 0.01f || System.Math.Abs(dx) > 0.01f)
+        if (Math.Abs(dy) > 0.01f || Math.Abs(dx) > 0.01f)
         {
             OnFreeSwipe(dx, dy);
         }
@@ -179,7 +180,7 @@ public sealed class TouchController : TouchListenerHost
             couldBeClick = false;
         }
 
-        if (System.Math.Abs(dx) > xDeltaLimit && !isSwipingY)
+        if (Math.Abs(dx) > xDeltaLimit && !isSwipingY)
         {
             if (canTouchListeners)
             {
@@ -190,7 +191,7 @@ public sealed class TouchController : TouchListenerHost
             couldBeClick = false;
             touchIsSpent = true;
         }
-        else if (System.Math.Abs(dy) > yDeltaLimit && !isSwipingX)
+        else if (Math.Abs(dy) > yDeltaLimit && !isSwipingX)
         {
             if (canTouchListeners)
             {
@@ -202,7 +203,7 @@ public sealed class TouchController : TouchListenerHost
             touchIsSpent = true;
         }
 
-        if (System.Math.Abs(dx) + System.Math.Abs(dy) > TapTravel)
+        if (Math.Abs(dx) + Math.Abs(dy) > TapTravel)
         {
             couldBeClick = false;
         }

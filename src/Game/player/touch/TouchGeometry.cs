@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 
@@ -12,7 +13,7 @@ public static class TouchGeometry
     /// </summary>
     public static Vector2 ToWorld(Camera camera, Entity control, Vector2 pixel)
     {
-        var depth = System.Math.Abs(camera.Entity.Position.Z - control.Position.Z);
+        var depth = Math.Abs(camera.Entity.Position.Z - control.Position.Z);
         var world = camera.ScreenToWorld(new Vector3(pixel, depth));
         return new Vector2(world.X, world.Y);
     }

@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 
@@ -137,7 +138,7 @@ public class TouchMobileAnalog : TouchMobileControl
                 if (picture is not null)
                 {
                     var toward = lastPos - new Vector2(picture.Position.X, picture.Position.Y);
-                    angle = float.RadiansToDegrees(System.MathF.Atan2(-toward.X, toward.Y));
+                    angle = float.RadiansToDegrees(MathF.Atan2(-toward.X, toward.Y));
                     Turn(picture, angle);
                 }
 

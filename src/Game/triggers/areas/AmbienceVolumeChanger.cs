@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Audio;
@@ -227,8 +228,8 @@ public class AmbienceVolumeChanger : BasicGenericTriggerArea<Player>
         var along = direction == AmbienceVolumeChangerDirection.BottomToTop ? p.Y : p.X;
         var min = direction == AmbienceVolumeChangerDirection.BottomToTop ? center.Y - half.Y : center.X - half.X;
         var max = direction == AmbienceVolumeChangerDirection.BottomToTop ? center.Y + half.Y : center.X + half.X;
-        var e = System.Math.Clamp(along - min, 0f, 1f);
-        var s = System.Math.Clamp(max - along, 0f, 1f);
+        var e = Math.Clamp(along - min, 0f, 1f);
+        var s = Math.Clamp(max - along, 0f, 1f);
         var start = activeStartVolume;
         var end = activeEndVolume;
         var level = interpolation == AmbienceVolumeChangerInterpolation.Logarithmic

@@ -58,7 +58,7 @@ public class AnimationArea : BasicPlayerArea
     public void WaitAnd(double t, Action action)
     {
         // In whole nanoseconds, so that a clip time summed frame by frame ends on the frame it should.
-        var end = World.Clock.GameTimeNanoseconds + (long)System.Math.Round(System.Math.Max(t, 0) * 1e9);
+        var end = World.Clock.GameTimeNanoseconds + (long)Math.Round(Math.Max(t, 0) * 1e9);
         StartRoutine(Deferred(end, animationAreaRoutines, action));
     }
 

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -152,7 +153,7 @@ public sealed class OrbChartWheel : Behavior, IPBListener
         var found = 0;
         SavedGame.Load(state => found = state.orbsFound.NumTrue);
         var success = found > orbsInChart - 1;
-        var n = System.Math.Min(found, orbsInChart);
+        var n = Math.Min(found, orbsInChart);
         Play(localSoundConfig?.count_start, SoundPriority.Default);
         for (var i = 0; i < n; i++)
         {

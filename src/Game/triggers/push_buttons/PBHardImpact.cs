@@ -1,5 +1,6 @@
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Math = Brassholm.Framework.FastMath.Math;
 
 namespace Brassholm.Triggers;
 

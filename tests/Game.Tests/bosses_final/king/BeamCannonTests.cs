@@ -5,7 +5,7 @@ using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class BeamCannonTests
 {

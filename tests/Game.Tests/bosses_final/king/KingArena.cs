@@ -4,9 +4,10 @@ using System.Globalization;
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Players;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 /// <summary>
 /// A small King arena: a headless world of 0.02 s frames and steps, clips made in code with chosen lengths (each

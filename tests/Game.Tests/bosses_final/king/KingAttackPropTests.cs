@@ -1,9 +1,10 @@
+using System;
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class KingAttackPropTests
 {
@@ -35,7 +36,7 @@ public sealed class KingAttackPropTests
         a.World.RunFrames(2);
 
         wave.DestroySelfAfterEnd();
-        a.World.RunFramesUntil(() => { furthest = System.MathF.Max(furthest, wave.Entity.Position.X); return !wave.move; }, 100, "the stop");
+        a.World.RunFramesUntil(() => { furthest = MathF.Max(furthest, wave.Entity.Position.X); return !wave.move; }, 100, "the stop");
 
         Assert.True(furthest <= 3.05f);
         Assert.InRange(3.05f - wave.Entity.Position.X, 0, 0.1f);

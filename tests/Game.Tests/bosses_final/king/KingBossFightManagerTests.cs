@@ -1,8 +1,9 @@
 using System.Numerics;
 using Brassholm.BossesFinal;
+using Brassholm.Game.Tests.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class KingBossFightManagerTests
 {

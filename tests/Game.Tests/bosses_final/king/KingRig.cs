@@ -3,7 +3,7 @@ using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 /// <summary>A King in a small arena: his clips (with their "-Elec" twins) of chosen lengths, his points, detectors and zones.</summary>
 internal static class KingRig

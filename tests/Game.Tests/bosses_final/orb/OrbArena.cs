@@ -3,12 +3,13 @@ using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.BossesFirst;
 using Brassholm.Magnetism;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 /// <summary>
 /// A small orb arena on a <see cref="BossWorld"/> timeline: the guardian with its eye shield, four shield pieces, a
@@ -29,7 +30,7 @@ internal sealed class OrbArena : IDisposable
         World = Boss.World;
         if (defeated)
         {
-            SavedGame.SaveBossDefeat(Persistence.Boss.KelmeriksOrb);
+            SavedGame.SaveBossDefeat(Brassholm.Persistence.Boss.KelmeriksOrb);
         }
 
         BuildGuardian(configure);

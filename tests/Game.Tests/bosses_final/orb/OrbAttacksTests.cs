@@ -3,7 +3,7 @@ using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class OrbAttacksTests
 {

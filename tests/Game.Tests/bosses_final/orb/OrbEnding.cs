@@ -4,13 +4,14 @@ using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.BossesFirst;
 using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 /// <summary>
 /// The orb ending on a <see cref="BossWorld"/> timeline: a guardian scene root holding the sequence (fade screen,
@@ -106,7 +107,7 @@ internal sealed class OrbEnding : IDisposable
         {
             var at = Boss.TimeOf(what, from);
             Assert.False(double.IsNaN(at), "Never saw \"" + what + "\" after " + from.ToString("0.00", CultureInfo.InvariantCulture) + "\n" + Boss.Describe());
-            Assert.True(System.Math.Abs(at - from - after) <= tolerance, "\"" + what + "\" came " + (at - from).ToString("0.000", CultureInfo.InvariantCulture) + " s after the event before it, not " + after.ToString("0.000", CultureInfo.InvariantCulture) + "\n" + Boss.Describe());
+            Assert.True(Math.Abs(at - from - after) <= tolerance, "\"" + what + "\" came " + (at - from).ToString("0.000", CultureInfo.InvariantCulture) + " s after the event before it, not " + after.ToString("0.000", CultureInfo.InvariantCulture) + "\n" + Boss.Describe());
             from = at;
         }
     }
@@ -120,7 +121,7 @@ internal sealed class OrbEnding : IDisposable
             scene.Root.Child("Checkpoint", c => c.At(CheckpointX, FloorTop + 1.5f).Layer(11).Add<BoxShape>(b => (b.size, b.trigger) = (new Vector2(2, 3), true)).Add<Checkpoint>());
             if (withRubble)
             {
-                scene.Root.Child(ZuvaOrbSequence.PersistentRubble, r => r.Add<BossBarrier>(b => (b.boss, b.defeadedMode) = (Persistence.Boss.KelmeriksOrb, true)));
+                scene.Root.Child(ZuvaOrbSequence.PersistentRubble, r => r.Add<BossBarrier>(b => (b.boss, b.defeadedMode) = (Brassholm.Persistence.Boss.KelmeriksOrb, true)));
             }
         });
 
@@ -130,7 +131,7 @@ internal sealed class OrbEnding : IDisposable
             var barrier = scene.Root.AddChild("OrbBarrier").Add<PBDeactivator>().Entity;
             scene.Root.Child(ZuvaOrbSequence.BossBarrierActivator, a => a
                 .Add<PBTrigger>()
-                .Add<PBRequiresBoss>(r => (r.boss, r.mode, r.target) = (Persistence.Boss.KelmeriksOrb, BossRequirementMode.RequireDefeated, barrier)));
+                .Add<PBRequiresBoss>(r => (r.boss, r.mode, r.target) = (Brassholm.Persistence.Boss.KelmeriksOrb, BossRequirementMode.RequireDefeated, barrier)));
         });
     }
 

@@ -2,11 +2,12 @@ using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.BossesFirst;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class OrbFallTests
 {
@@ -161,7 +162,7 @@ public sealed class OrbFallTests
         Enter();
         Assert.Equal(2, a.Boss.Since(0, "haptic fall 1000").Count);
 
-        player.Die(Framework.CauseOfDeath.Hit);
+        player.Die(Brassholm.Framework.CauseOfDeath.Hit);
         Assert.True(player.IsDying());
         player.Entity.Position = new Vector3(0, -100, 0);
         a.Boss.Run(0.1);

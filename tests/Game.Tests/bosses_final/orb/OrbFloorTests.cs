@@ -1,10 +1,12 @@
+using System;
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.BossesFirst;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class OrbFloorTests
 {
@@ -40,8 +42,8 @@ public sealed class OrbFloorTests
         {
             Assert.Equal(BodyKind.Dynamic, piece.Kind);
             Assert.True(piece.Velocity.Y > 0, "thrown up and away from the blast");
-            Assert.Equal(System.MathF.Sign(piece.Entity.Position.X), System.MathF.Sign(piece.Velocity.X));
-            Assert.True(System.MathF.Abs(piece.AngularVelocity) > 0);
+            Assert.Equal(MathF.Sign(piece.Entity.Position.X), MathF.Sign(piece.Velocity.X));
+            Assert.True(MathF.Abs(piece.AngularVelocity) > 0);
         }
 
         a.Orb.OnSceneExit();

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class OrbStaffRecieverTests
 {

@@ -1,10 +1,11 @@
+using System;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BossesFinal;
 
 public sealed class ZuvaOrbSequenceTests
 {
@@ -31,7 +32,7 @@ public sealed class ZuvaOrbSequenceTests
         var frame = e.Boss.World.Clock.DeltaTime;
         var tolerance = (2 * frame) + 0.001;
         var firstBlack = 1 + (1 / fadeSpeed);
-        var swap = System.Math.Max(1.5, firstBlack);
+        var swap = Math.Max(1.5, firstBlack);
         e.AssertStages(
             start,
             tolerance,

@@ -5,7 +5,7 @@ using Brassholm.BugTool;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BugTool;
 
 public sealed class BugOverviewGUITests : IDisposable
 {

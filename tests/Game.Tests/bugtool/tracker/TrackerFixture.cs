@@ -6,7 +6,7 @@ using Brassholm.BugTool;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.BugTool;
 
 /// <summary>A headless world with the shipped content, a tracker host on a 1052 × 800 screen and a fixed calendar clock.</summary>
 public sealed class TrackerFixture : IDisposable

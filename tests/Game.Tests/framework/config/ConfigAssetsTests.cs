@@ -5,7 +5,7 @@ using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class ConfigAssetsTests
 {
@@ -124,7 +124,7 @@ public sealed class ConfigAssetsTests
     public void The_version_probe_logs_the_runtime_version_once_when_it_starts()
     {
         using var world = GameWorld.Create(log);
-        world.CreateEntity("Version").Add<Framework.Version>();
+        world.CreateEntity("Version").Add<Brassholm.Framework.Version>();
         Assert.Empty(log.At(LogLevel.Info));
 
         world.RunFrames(3);

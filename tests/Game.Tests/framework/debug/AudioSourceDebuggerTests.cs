@@ -3,10 +3,11 @@ using System.Linq;
 using Brassholm.Audio;
 using Brassholm.Composition;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class AudioSourceDebuggerTests : IDisposable
 {

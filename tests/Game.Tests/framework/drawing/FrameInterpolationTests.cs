@@ -5,7 +5,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class FrameInterpolationTests : IDisposable
 {
@@ -71,7 +71,7 @@ public sealed class FrameInterpolationTests : IDisposable
 
     private sealed class Near(double tolerance) : IEqualityComparer<double>
     {
-        public bool Equals(double x, double y) => System.Math.Abs(x - y) <= tolerance;
+        public bool Equals(double x, double y) => Math.Abs(x - y) <= tolerance;
 
         public int GetHashCode(double obj) => 0;
     }

@@ -1,10 +1,11 @@
 using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Presentation;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class CameraRigPortTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassholm.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class PlayerPortTests
 {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
@@ -5,7 +6,7 @@ using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class SceneNeighbourLeverEngineTests
 {
@@ -47,7 +48,7 @@ public sealed class SceneNeighbourLeverEngineTests
         var rising = Volumes(f, source, () => source.Volume == target);
         Assert.Equal(57 + 1, rising.Count);
         Assert.Equal(0.15f * target, rising[0], 1e-7f);
-        Assert.Equal((float)(target * (1 - System.Math.Pow(0.85, 57))), rising[56], 1e-7f);
+        Assert.Equal((float)(target * (1 - Math.Pow(0.85, 57))), rising[56], 1e-7f);
         Assert.InRange(f.World.Clock.GameTime - started, (56 * 0.06) - 1e-9, (57 * 0.06) + 1e-9);
         Assert.Equal(SoundPriority.NearbyObject(lever.Entity.Position), source.Priority);
 

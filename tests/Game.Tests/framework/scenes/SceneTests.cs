@@ -9,7 +9,7 @@ using Brassholm.Persistence;
 using Brassholm.Presentation;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class SceneTests
 {

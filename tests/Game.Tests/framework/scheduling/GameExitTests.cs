@@ -10,7 +10,7 @@ using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 /// <summary>
 /// Many games in one run of the sample world: each way back to the main menu leaves nothing of the game behind,
@@ -58,12 +58,12 @@ public sealed class GameExitTests
         }
 
         // Something of the game holds a pause that blocks the menu when the game ends.
-        Framework.PauseCenter.Pause(blockMenu: true);
+        Brassholm.Framework.PauseCenter.Pause(blockMenu: true);
         switch (way)
         {
             case "credits":
-                InPlace(world, Triggers.EndKing.CreditsScene);
-                world.RunFramesUntil(() => world.Find("/" + Triggers.EndKing.CreditsScene + "/Credits") is not null, 120, "the credits");
+                InPlace(world, Brassholm.Triggers.EndKing.CreditsScene);
+                world.RunFramesUntil(() => world.Find("/" + Brassholm.Triggers.EndKing.CreditsScene + "/Credits") is not null, 120, "the credits");
                 world.RunFrames(30);
                 GameWorld.Press(world, KeyCodes.Space);
                 break;
@@ -76,27 +76,27 @@ public sealed class GameExitTests
                 world.RunFramesUntil(() => world.Find(GameWorld.MainMenuManager) is not null, 60 * 45, "the main menu after the demo end");
                 break;
             case "challenge goal":
-                world.FindOfType<Triggers.PlayerChallengeGoal>()!.Reach();
+                world.FindOfType<Brassholm.Triggers.PlayerChallengeGoal>()!.Reach();
                 GameWorld.Shown(world, MenuSet.ChallengeLevels);
                 GameWorld.Press(world, KeyCodes.Escape);
                 break;
             default:
                 // A pause menu return first, then a load whose scene is gone.
-                Framework.PauseCenter.Unpause(blockMenu: true);
+                Brassholm.Framework.PauseCenter.Unpause(blockMenu: true);
                 s.ToMainMenu(null);
-                Framework.PauseCenter.Pause(blockMenu: true);
-                Framework.SceneIndexRegister.instance!.scenes[0].internalName = "Missing";
+                Brassholm.Framework.PauseCenter.Pause(blockMenu: true);
+                Brassholm.Framework.SceneIndexRegister.instance!.scenes[0].internalName = "Missing";
                 TestWorld.Of(world).Expect("Could not load slot 1");
                 GameWorld.ContinueGame(world);
                 GameWorld.Shown(world, MenuSet.SlotSet);
-                Framework.SceneIndexRegister.instance.scenes[0].internalName = "101Home";
+                Brassholm.Framework.SceneIndexRegister.instance.scenes[0].internalName = "101Home";
                 GameWorld.Press(world, KeyCodes.Escape);
                 break;
         }
 
         GameWorld.Shown(world, MenuSet.MainSet);
         var loader = MenuPrefabLoader.loader;
-        Assert.Equal((0, 0, 1.0, false), (Framework.PauseCenter.PauseCount, Framework.PauseCenter.MenuBlockCount, world.Clock.TimeScale, loader?.inGame ?? false));
+        Assert.Equal((0, 0, 1.0, false), (Brassholm.Framework.PauseCenter.PauseCount, Brassholm.Framework.PauseCenter.MenuBlockCount, world.Clock.TimeScale, loader?.inGame ?? false));
         Assert.False(loader is { menuBlocked: true } or { paused: true } or { menuActive: true } or { mapActive: true } or { countGameTime: true }, "the in-game manager keeps a flag of the game");
 
         s.NewGameInSlot3();
@@ -113,7 +113,7 @@ public sealed class GameExitTests
     // Forgets the live scenes and loads one in place of all, as the endings do.
     private static void InPlace(World world, string scene)
     {
-        Framework.Scene.allScenes.Clear();
+        Brassholm.Framework.Scene.allScenes.Clear();
         world.Scenes.Load(scene);
     }
 
@@ -126,7 +126,7 @@ public sealed class GameExitTests
         world.RunFrames(40);
         GameWorld.Press(world, KeyCodes.Escape);
         world.RunFrames(30);
-        Assert.Equal((false, 1.0, 0), (MenuPrefabLoader.loader!.menuActive, world.Clock.TimeScale, Framework.PauseCenter.PauseCount));
+        Assert.Equal((false, 1.0, 0), (MenuPrefabLoader.loader!.menuActive, world.Clock.TimeScale, Brassholm.Framework.PauseCenter.PauseCount));
         var x = Player.player!.Entity.Position.X;
         world.Input.Feed.KeyDown('d');
         world.RunFrames(30);
@@ -204,8 +204,8 @@ public sealed class GameExitTests
         var state = new Dictionary<string, string>
         {
             ["time scale"] = world.Clock.TimeScale.ToString(CultureInfo.InvariantCulture),
-            ["pause count"] = Framework.PauseCenter.PauseCount.ToString(CultureInfo.InvariantCulture),
-            ["menu block count"] = Framework.PauseCenter.MenuBlockCount.ToString(CultureInfo.InvariantCulture),
+            ["pause count"] = Brassholm.Framework.PauseCenter.PauseCount.ToString(CultureInfo.InvariantCulture),
+            ["menu block count"] = Brassholm.Framework.PauseCenter.MenuBlockCount.ToString(CultureInfo.InvariantCulture),
         };
         var loader = MenuPrefabLoader.loader!;
         foreach (var (name, value) in new[] { ("menuBlocked", loader.menuBlocked), ("menuActive", loader.menuActive), ("inGame", loader.inGame), ("paused", loader.paused), ("mapActive", loader.mapActive), ("countGameTime", loader.countGameTime) })

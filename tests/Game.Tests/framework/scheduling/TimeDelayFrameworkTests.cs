@@ -4,7 +4,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class TimeDelayFrameworkTests : IDisposable
 {

@@ -3,7 +3,7 @@ using System.Collections.Generic;
 using Brassholm.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Framework;
 
 public class TimedCallListTests
 {

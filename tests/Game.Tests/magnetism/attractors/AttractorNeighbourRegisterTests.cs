@@ -4,7 +4,7 @@ using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 /// <summary>The walk over a register's entries, built directly rather than through proximity volumes.</summary>
 public sealed class AttractorNeighbourRegisterTests : System.IDisposable

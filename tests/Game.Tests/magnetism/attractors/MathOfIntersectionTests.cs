@@ -1,13 +1,14 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Threading;
-using System;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class MathOfIntersectionTests : IDisposable
 {

@@ -4,11 +4,12 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class FieldTests : IDisposable
 {

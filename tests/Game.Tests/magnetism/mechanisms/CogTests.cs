@@ -1,11 +1,12 @@
 using System;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class CogTests : IDisposable
 {

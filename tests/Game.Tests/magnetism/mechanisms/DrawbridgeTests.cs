@@ -2,11 +2,13 @@ using System;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Players;
+using Brassholm.Game.Tests.Triggers;
 using Brassholm.Magnetism;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class DrawbridgeTests : IDisposable
 {

@@ -6,7 +6,7 @@ using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class ElevatorColliderDeactivatorTests : IDisposable
 {

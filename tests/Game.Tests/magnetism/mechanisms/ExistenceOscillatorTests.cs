@@ -3,7 +3,7 @@ using Brassholm.Engine;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class ExistenceOscillatorTests : IDisposable
 {

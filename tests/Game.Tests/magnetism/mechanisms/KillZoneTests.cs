@@ -4,10 +4,12 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class KillZoneTests : IDisposable
 {

@@ -9,7 +9,7 @@ using Brassholm.Magnetism;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class SpawnerTests : IDisposable
 {
@@ -42,7 +42,7 @@ public sealed class SpawnerTests : IDisposable
 
         var times = RecordSpawns(spawner, until: 25);
 
-        Assert.Equal([2.0, 8.0, 14.0], times.Select(t => System.Math.Round(t, 2)));
+        Assert.Equal([2.0, 8.0, 14.0], times.Select(t => Math.Round(t, 2)));
         Assert.Equal(0, spawner.unitsLeft);
         Assert.Equal(3, Alive(spawner));
         Assert.All(spawner.targets, t => Assert.Same(spawner.Entity, t.Parent));
@@ -64,7 +64,7 @@ public sealed class SpawnerTests : IDisposable
         var times = RecordSpawns(spawner, until: start + 30);
 
         // A first wait of 0 is one frame.
-        Assert.Equal([6.02, 12.02], times.Select(t => System.Math.Round(t - start, 2)));
+        Assert.Equal([6.02, 12.02], times.Select(t => Math.Round(t - start, 2)));
         Assert.Equal(2, Alive(spawner));
     }
 
@@ -97,7 +97,7 @@ public sealed class SpawnerTests : IDisposable
 
         var times = RecordSpawns(spawner, until: start + 1);
 
-        Assert.Equal([0.02, 0.12, 0.22], times.Select(t => System.Math.Round(t - start, 2)));
+        Assert.Equal([0.02, 0.12, 0.22], times.Select(t => Math.Round(t - start, 2)));
         Assert.Equal(3, Alive(spawner));
     }
 

@@ -1,11 +1,13 @@
 using System;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class SpringButtonTests
 {

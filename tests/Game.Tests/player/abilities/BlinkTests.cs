@@ -1,3 +1,4 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -5,7 +6,7 @@ using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class BlinkTests
 {
@@ -80,7 +81,7 @@ public sealed class BlinkTests
         var start = f.Player.Entity.Position;
         Press(f);
         Assert.False(f.Player.CanBlinkCooldown);
-        f.World.RunFrames((int)System.Math.Round(apart / 0.02) - 2);
+        f.World.RunFrames((int)Math.Round(apart / 0.02) - 2);
         Press(f);
 
         Assert.Equal(start.X + (blinks * FreeReach), f.Player.Entity.Position.X, 1);

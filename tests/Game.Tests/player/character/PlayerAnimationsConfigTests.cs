@@ -6,7 +6,7 @@ using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>
 /// The shipped clip sets: a pickup installs a whole set at once, so an entry missing from one shows nothing once that

@@ -8,7 +8,7 @@ using Brassholm.Magnetism;
 using Brassholm.Players;
 using Brassholm.SoundSets;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 /// <summary>Small worlds for the player: a floor, bodies and a player built with its template's parts.</summary>
 internal static class PlayerFixture

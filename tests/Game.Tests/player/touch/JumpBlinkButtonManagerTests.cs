@@ -3,7 +3,7 @@ using Brassholm.Engine;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class JumpBlinkButtonManagerTests
 {

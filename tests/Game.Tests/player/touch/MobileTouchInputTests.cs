@@ -1,7 +1,7 @@
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class MobileTouchInputTests
 {

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Linq;
 using Brassholm.Engine;
@@ -6,7 +7,7 @@ using Brassholm.Menus;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class SimpleTouchTests
 {
@@ -104,7 +105,7 @@ public sealed class SimpleTouchTests
 
         Assert.InRange(jumpTimes[0], 0.05, 0.05 + (2.0 / 60));
         Assert.InRange(jumpTimes[^1] - jumpTimes[0], 0.2 - (1.5 / 60), 0.2 + (1.5 / 60));
-        Assert.Equal(jumpTimes.Count, (int)System.Math.Round((jumpTimes[^1] - jumpTimes[0]) * 60) + 1);
+        Assert.Equal(jumpTimes.Count, (int)Math.Round((jumpTimes[^1] - jumpTimes[0]) * 60) + 1);
 
         Touch(world, 1, TouchPhase.Ended, 640, 200);
         world.RunFrame();

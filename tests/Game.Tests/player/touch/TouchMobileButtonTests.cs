@@ -1,8 +1,9 @@
+using System;
 using System.Numerics;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class TouchMobileButtonTests
 {
@@ -19,7 +20,7 @@ public sealed class TouchMobileButtonTests
     }
 
     private static (float, float, float, float) Rounded(Vector2 min, Vector2 max) =>
-        (System.MathF.Round(min.X, 3), System.MathF.Round(min.Y, 3), System.MathF.Round(max.X, 3), System.MathF.Round(max.Y, 3));
+        (MathF.Round(min.X, 3), MathF.Round(min.Y, 3), MathF.Round(max.X, 3), MathF.Round(max.Y, 3));
 
     public static TheoryData<int, int, float, float> Screens => new()
     {

@@ -4,7 +4,7 @@ using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class ActivationAreaTests : IDisposable
 {

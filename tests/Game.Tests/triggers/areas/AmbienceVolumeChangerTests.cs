@@ -1,13 +1,14 @@
-using System.Collections.Generic;
 using System;
+using System.Collections.Generic;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>
 /// Volume areas over a unit box scaled to 4 × 4 (−2..2 around 0), crossed by a 1 × 1 player body; what they send is

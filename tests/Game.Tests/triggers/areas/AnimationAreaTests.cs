@@ -7,7 +7,7 @@ using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>An animation area over a 4 s door clip, its notifications called at chosen times.</summary>
 public sealed class AnimationAreaTests : IDisposable

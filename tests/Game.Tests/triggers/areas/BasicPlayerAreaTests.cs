@@ -4,7 +4,7 @@ using Brassholm.Framework;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class BasicPlayerAreaTests
 {

@@ -4,7 +4,7 @@ using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>A theatre area with a 6 s show and a 2 s pause, two receivers (one 1 s late) and a bare player.</summary>
 public sealed class TheaterAreaTests : IDisposable

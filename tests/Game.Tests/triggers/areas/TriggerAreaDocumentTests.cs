@@ -2,7 +2,7 @@ using System.IO;
 using Brassholm.Engine;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class TriggerAreaDocumentTests
 {

@@ -4,11 +4,12 @@ using Brassholm.Audio;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class EndGameTests
 {

@@ -1,10 +1,11 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Persistence;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class OrbChartWheelTests
 {
@@ -84,7 +85,7 @@ public sealed class OrbChartWheelTests
             for (var i = 0; i < last.Length; i++)
             {
                 var state = wheel.representations[i]!["mark"]!;
-                var way = state.Enabled ? System.Math.Sign(state.Speed) : 0;
+                var way = state.Enabled ? Math.Sign(state.Speed) : 0;
                 if (way != 0 && way != last[i])
                 {
                     seen.Add((way > 0 ? "+" : "-") + i.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -4,7 +4,7 @@ using Brassholm.Magnetism;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>A magnet fader over a magnet of strength 2 with a buffer (idle 0.5, max 1), on 0.01 s frames.</summary>
 public sealed class PBMagnetFaderTests : IDisposable
@@ -67,7 +67,7 @@ public sealed class PBMagnetFaderTests : IDisposable
         Assert.Equal(count, factors.Count);
         Assert.Equal(first, factors[0], 5);
         Assert.Equal(last, factors[^1], 5);
-        Assert.Equal(speed * 0.05f, System.Math.Abs(factors[1] - factors[0]), 5);
+        Assert.Equal(speed * 0.05f, Math.Abs(factors[1] - factors[0]), 5);
     }
 
     [Fact]

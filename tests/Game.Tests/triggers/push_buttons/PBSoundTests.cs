@@ -2,11 +2,12 @@ using System;
 using System.Linq;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.SoundSets;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 /// <summary>Sound receivers under a clip store, the machines' set holding a one-clip and a many-clip group.</summary>
 public sealed class PBSoundTests : IDisposable

@@ -3,7 +3,7 @@ using Brassholm.Framework;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests;
+namespace Brassholm.Game.Tests.Triggers;
 
 public sealed class PBTriggerAreaTests
 {
@@ -83,7 +83,7 @@ public sealed class PBTriggerAreaTests
         compound.triggingTypes = ["TrackedGem"];
         Probe(f, holder);
         var child = f.Area<PBTriggerArea>("Child", holder);
-        child._triggingTypes = ["NoSuchComponent", "Brassholm.Game.Tests.TrackedCrate"];
+        child._triggingTypes = ["NoSuchComponent", typeof(TrackedCrate).FullName!];
         holder.SetActive(true);
         f.Body<TrackedCrate>("R", 0);
 
