@@ -2,6 +2,7 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Xunit;
 

@@ -2,11 +2,12 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Triggers;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Triggers;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class BasicGenericTriggerAreaTests
 {

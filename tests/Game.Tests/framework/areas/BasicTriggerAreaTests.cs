@@ -2,9 +2,10 @@ using System.Linq;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Triggers;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class BasicTriggerAreaTests
 {

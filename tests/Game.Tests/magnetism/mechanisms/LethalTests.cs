@@ -4,11 +4,12 @@ using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Players;
 using Brassholm.Magnetism;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Players;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class LethalTests : IDisposable
 {

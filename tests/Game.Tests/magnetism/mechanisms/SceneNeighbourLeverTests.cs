@@ -1,9 +1,10 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Framework;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Framework;
+namespace Brassholm.Game.Tests.Magnetism;
 
 public sealed class SceneNeighbourLeverTests
 {

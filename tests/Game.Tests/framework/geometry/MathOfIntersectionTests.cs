@@ -4,11 +4,10 @@ using System.Numerics;
 using System.Threading;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Game.Tests.Framework;
 using Brassholm.Magnetism;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Magnetism;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class MathOfIntersectionTests : IDisposable
 {

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Game.Tests.Players;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Magnetism;
+namespace Brassholm.Game.Tests.Players;
 
 public sealed class MirrorTests
 {

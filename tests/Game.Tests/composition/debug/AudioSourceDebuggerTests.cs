@@ -7,7 +7,7 @@ using Brassholm.Game.Tests.Audio;
 using Brassholm.SoundSets;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Framework;
+namespace Brassholm.Game.Tests.Composition;
 
 public sealed class AudioSourceDebuggerTests : IDisposable
 {

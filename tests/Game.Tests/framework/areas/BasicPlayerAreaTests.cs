@@ -1,10 +1,11 @@
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Triggers;
 using Brassholm.Players;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Triggers;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class BasicPlayerAreaTests
 {

@@ -3,11 +3,12 @@ using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Triggers;
 using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
-namespace Brassholm.Game.Tests.Triggers;
+namespace Brassholm.Game.Tests.Framework;
 
 public sealed class PBTriggerTests
 {
