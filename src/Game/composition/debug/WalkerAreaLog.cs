@@ -1,6 +1,6 @@
 using Brassholm.Engine;
 
-namespace Brassholm.Framework;
+namespace Brassholm.Composition;
 
 /// <summary>The log lines of the walker test areas, so that a lone area and a compound write the very same.</summary>
 internal static class WalkerAreaLog
