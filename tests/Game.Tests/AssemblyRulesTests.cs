@@ -29,8 +29,7 @@ public sealed class AssemblyRulesTests
 
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                // The private per-thread scratch of pure maths, which runs on any thread with or without a world.
-                if (field.IsLiteral || (field.IsPrivate && field.IsDefined(typeof(ThreadStaticAttribute), false)))
+                if (field.IsLiteral)
                 {
                     continue;
                 }

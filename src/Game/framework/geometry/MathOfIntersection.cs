@@ -2,25 +2,22 @@ using System;
 using System.Collections.Generic;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Brassholm.Engine;
 
 namespace Brassholm.Framework;
 
 /// <summary>
 /// Clips a polygon against a convex four-corner outline (Sutherland–Hodgman) and tests outlines for overlap.
-/// Pure maths: it works in lists of the calling thread, so it runs on any thread with or without a world and
-/// allocates nothing once they have grown; copy <see cref="result"/> before the next clip on the same thread.
+/// Pure maths: every operation works in the lists of a <see cref="ClipScratch"/>, so it allocates nothing once they
+/// have grown. The forms without one use the current world's, for its own thread (copy <see cref="result"/> before
+/// the next clip); a caller on another thread, with or without a world, passes a scratch of its own.
 /// </summary>
 public static class MathOfIntersection
 {
-    [ThreadStatic]
-    private static Scratch? scratch;
+    /// <summary>The clipped polygon of the current world's last clip, in the subject's orientation.</summary>
+    public static List<Vector2> result => WorldSlot<ClipScratch>.Value.result;
 
-    /// <summary>The clipped polygon of this thread's last clip, in the subject's orientation.</summary>
-    public static List<Vector2> result => Buffers.result;
-
-    internal static List<Vector2> current => Buffers.current;
-
-    private static Scratch Buffers => scratch ??= new Scratch();
+    internal static List<Vector2> current => WorldSlot<ClipScratch>.Value.current;
 
     /// <summary>u.x · w.y − u.y · w.x.</summary>
     public static float Cross2D(Vector2 u, Vector2 w) => (u.X * w.Y) - (u.Y * w.X);
@@ -37,10 +34,13 @@ public static class MathOfIntersection
     }
 
     /// <summary>Clips <paramref name="remote"/> by the convex outline <paramref name="local"/> into <see cref="result"/>.</summary>
-    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
+    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote) =>
+        SutherlandHodgmanEdgesToResult(local, remote, WorldSlot<ClipScratch>.Value);
+
+    /// <summary>Clips <paramref name="remote"/> by the convex outline <paramref name="local"/> into <paramref name="buffers"/>' result.</summary>
+    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch buffers)
     {
         // The subject goes to the scratch list first, so a subject that is the result list itself is safe.
-        var buffers = Buffers;
         var current = buffers.current;
         var result = buffers.result;
         current.Clear();
@@ -76,9 +76,12 @@ public static class MathOfIntersection
     }
 
     /// <summary>Clips by the x and y of four 3D corners; their z is ignored.</summary>
-    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote)
+    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote) =>
+        SutherlandHodgmanEdgesToResult(local, remote, WorldSlot<ClipScratch>.Value);
+
+    /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdgesToResult(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, ClipScratch)"/>.</summary>
+    public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, ClipScratch buffers)
     {
-        var buffers = Buffers;
         if (buffers.flatLocal.Length < local.Length)
         {
             buffers.flatLocal = new Vector2[local.Length];
@@ -91,28 +94,40 @@ public static class MathOfIntersection
             flatLocal[i] = new Vector2(local[i].X, local[i].Y);
         }
 
-        SutherlandHodgmanEdgesToResult(flatLocal.AsSpan(0, local.Length), remote);
+        SutherlandHodgmanEdgesToResult(flatLocal.AsSpan(0, local.Length), remote, buffers);
     }
 
     /// <summary>Clips <paramref name="remote"/> by <paramref name="local"/> and copies the polygon into <paramref name="output"/> (cleared first).</summary>
-    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output)
+    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output) =>
+        SutherlandHodgmanEdges(local, remote, output, WorldSlot<ClipScratch>.Value);
+
+    /// <summary>The form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2})"/> that clips in <paramref name="buffers"/>.</summary>
+    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output, ClipScratch buffers)
     {
-        SutherlandHodgmanEdgesToResult(local, remote);
-        CopyResult(output);
+        SutherlandHodgmanEdgesToResult(local, remote, buffers);
+        CopyResult(buffers, output);
     }
 
     /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2})"/>.</summary>
-    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output)
+    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output) =>
+        SutherlandHodgmanEdges(local, remote, output, WorldSlot<ClipScratch>.Value);
+
+    /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2}, ClipScratch)"/>.</summary>
+    public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output, ClipScratch buffers)
     {
-        SutherlandHodgmanEdgesToResult(local, remote);
-        CopyResult(output);
+        SutherlandHodgmanEdgesToResult(local, remote, buffers);
+        CopyResult(buffers, output);
     }
 
     /// <summary>Whether the outlines share interior area; outlines that only touch along an edge do not.</summary>
-    public static bool HasIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
+    public static bool HasIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote) =>
+        HasIntersection(local, remote, WorldSlot<ClipScratch>.Value);
+
+    /// <summary>The form of <see cref="HasIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/> that clips in <paramref name="buffers"/>.</summary>
+    public static bool HasIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch buffers)
     {
-        SutherlandHodgmanEdgesToResult(local, remote);
-        return result.Count > 0;
+        SutherlandHodgmanEdgesToResult(local, remote, buffers);
+        return buffers.result.Count > 0;
     }
 
     /// <summary>The list form of <see cref="HasIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/>.</summary>
@@ -120,9 +135,9 @@ public static class MathOfIntersection
         HasIntersection(local, CollectionsMarshal.AsSpan(remote));
 
     // Asked to copy into the result list itself, the polygon is already there: clearing first would lose it.
-    private static void CopyResult(List<Vector2> output)
+    private static void CopyResult(ClipScratch buffers, List<Vector2> output)
     {
-        var result = Buffers.result;
+        var result = buffers.result;
         if (ReferenceEquals(output, result))
         {
             return;
@@ -172,12 +187,5 @@ public static class MathOfIntersection
         }
 
         return sum;
-    }
-
-    private sealed class Scratch
-    {
-        public readonly List<Vector2> result = new(16);
-        public readonly List<Vector2> current = new(16);
-        public Vector2[] flatLocal = new Vector2[4];
     }
 }

@@ -10,8 +10,8 @@ namespace Brassholm.Magnetism;
 
 /// <summary>
 /// The magnetic maths: charge factors, the field of a uniformly charged rectangle and of a point, force limits and the
-/// centroid and area of overlaps. Pure maths: the overlap functions work in scratch lists of the calling thread, so
-/// every function runs on any thread, with or without a world.
+/// centroid and area of overlaps. Pure maths: the overlap functions without a scratch of their caller's work in the
+/// current world's lists; given a <see cref="ClipScratch"/> they run on any thread, with or without a world.
 /// </summary>
 [InlineEnum("direction", "Top", "Left", "Right", "Bottom")]
 public static partial class MathOfMagnets
@@ -20,9 +20,6 @@ public static partial class MathOfMagnets
     // is continuous there, so that distance is taken as this small value instead.
     private const float OnSideLineDistance = 0.0001f;
 
-    [ThreadStatic]
-    private static List<Vector2>? iRes;
-
     /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call in the current world.</summary>
     public static float sqrtLowMargin
     {
@@ -30,8 +27,8 @@ public static partial class MathOfMagnets
         set => WorldSlot<WorldStatics>.Value.sqrtLowMargin = value;
     }
 
-    /// <summary>Receives this thread's clipped overlap polygon.</summary>
-    public static List<Vector2> _iRes => iRes ??= new List<Vector2>(16);
+    /// <summary>Receives the current world's clipped overlap polygon.</summary>
+    public static List<Vector2> _iRes => WorldSlot<WorldStatics>.Value.iRes;
 
     /// <summary>0 when either charge is neutral, −1 when they are equal (repulsion), +1 otherwise (attraction).</summary>
     public static float ChargeFactor(Charge a, Charge b)
@@ -195,6 +192,13 @@ public static partial class MathOfMagnets
         return CentroidAndArea(polygon);
     }
 
+    /// <summary>The form of <see cref="AttractionOfIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/> that clips in <paramref name="scratch"/>.</summary>
+    public static Vector3 AttractionOfIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch scratch)
+    {
+        MathOfIntersection.SutherlandHodgmanEdgesToResult(local, remote, scratch);
+        return CentroidAndArea(scratch.result);
+    }
+
     /// <summary>The form of <see cref="AttractionOfIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/> whose outline is given as 3D corners; their z is ignored.</summary>
     public static Vector3 AttractionOfIntersection(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote)
     {
@@ -242,6 +246,7 @@ public static partial class MathOfMagnets
 
     private sealed class WorldStatics
     {
+        public readonly List<Vector2> iRes = new(16);
         public float sqrtLowMargin;
     }
 }

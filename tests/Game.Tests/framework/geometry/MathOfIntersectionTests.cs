@@ -185,7 +185,7 @@ public sealed class MathOfIntersectionTests : IDisposable
             MathOfPlanesTests.Quad((-0.7f, 0.3f), (0.9f, 2.6f), (2.4f, 1.1f), (0.4f, -0.8f)),
             Shift(Clip, 5f, 5f),
         ];
-        var expected = Overlaps(subjects);
+        var expected = Overlaps(subjects, scratch: null);
         var runs = new float[2][][];
         var failures = new Exception?[2];
         var worlds = new World?[2];
@@ -199,13 +199,14 @@ public sealed class MathOfIntersectionTests : IDisposable
                 try
                 {
                     worlds[index] = World.Current;
+                    var scratch = new ClipScratch();
                     start.SignalAndWait();
 
                     // Many rounds, so that lists shared between the threads would mix their polygons in some of them.
                     var rounds = new float[500][];
                     for (var round = 0; round < rounds.Length; round++)
                     {
-                        rounds[round] = Overlaps(subjects);
+                        rounds[round] = Overlaps(subjects, scratch);
                     }
 
                     runs[index] = rounds;
@@ -229,21 +230,29 @@ public sealed class MathOfIntersectionTests : IDisposable
     }
 
     // For each subject: the corners of its polygon clipped by the clip outline, then the centroid and area the
-    // magnets take from the overlap.
-    private static float[] Overlaps(Vector2[][] subjects)
+    // magnets take from the overlap; in the given scratch, or in the current world's lists without one.
+    private static float[] Overlaps(Vector2[][] subjects, ClipScratch? scratch)
     {
         var output = new List<Vector2>();
         var values = new List<float>();
         foreach (var subject in subjects)
         {
-            MathOfIntersection.SutherlandHodgmanEdges(Clip, subject, output);
+            if (scratch is null)
+            {
+                MathOfIntersection.SutherlandHodgmanEdges(Clip, subject, output);
+            }
+            else
+            {
+                MathOfIntersection.SutherlandHodgmanEdges(Clip, subject, output, scratch);
+            }
+
             foreach (var corner in output)
             {
                 values.Add(corner.X);
                 values.Add(corner.Y);
             }
 
-            var overlap = MathOfMagnets.AttractionOfIntersection(Clip, subject);
+            var overlap = scratch is null ? MathOfMagnets.AttractionOfIntersection(Clip, subject) : MathOfMagnets.AttractionOfIntersection(Clip, subject, scratch);
             values.AddRange([output.Count, overlap.X, overlap.Y, overlap.Z]);
         }
 
