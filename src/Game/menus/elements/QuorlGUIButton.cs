@@ -52,12 +52,18 @@ public class QuorlGUIButton : QuorlGUIElement
     /// <summary>The sprite of a slot's plate, the child named "Plate", whose frame follows the slot's state.</summary>
     public SpriteDrawable? SlotPlate => Entity.FindChild("AnimationContainer/SelectionAnimationContainer/Plate")?.Get<SpriteDrawable>();
 
+    // The slot label's authored height, above the icon row; an empty slot has no icons and centres its label.
+    private float? slotLabelHeight;
+
     /// <summary>Colours a slot's label and picks its plate for a slot holding a game or an empty one.</summary>
     public void ShowSlotState(bool saved)
     {
         if (textContainer.Exists())
         {
-            textContainer!.Color = saved ? NormalColor : EmptySlotColor;
+            var label = textContainer!;
+            label.Color = saved ? NormalColor : EmptySlotColor;
+            slotLabelHeight ??= label.Entity.LocalPosition.Y;
+            label.Entity.LocalPosition = label.Entity.LocalPosition with { Y = saved ? slotLabelHeight.Value : 0 };
         }
 
         if (SlotPlate is { } plate && plate.Sheet is { } sheet && sheet.IndexOf(saved ? SavedSlotPlate : EmptySlotPlate) >= 0)
