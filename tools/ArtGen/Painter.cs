@@ -13,6 +13,7 @@ public static class Painter
         PlayerSheet.Paint(files);
         ScrollArt.Paint(files);
         SlotIconArt.Paint(files);
+        SlotPlateArt.Paint(files);
         PopupArt.Paint(files);
         PropArt.Paint(files);
         ArenaArt.Paint(files);

@@ -209,7 +209,7 @@ public sealed partial class GuiSystem
         if (Color != Vector4.One)
         {
             var style = call.Style;
-            call = call with { Style = style with { Color = style.Color * Color, Background = style.Background * Color } };
+            call = call with { Style = style with { Color = style.Color * Color, Background = style.Background * Color, Edge = style.Edge * Color } };
         }
 
         if (!Enabled)

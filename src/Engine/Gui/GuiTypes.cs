@@ -78,6 +78,12 @@ public readonly record struct GuiStyle
     /// <summary>Background colour; alpha 0 draws none.</summary>
     public Vector4 Background { get; init; }
 
+    /// <summary>
+    /// The colour of a two-pixel edge drawn inside a background; alpha 0 draws none. A focused control's edge shows in
+    /// the focus colour instead, so a styled text field still shows where the typing goes.
+    /// </summary>
+    public Vector4 Edge { get; init; }
+
     /// <summary>Fixed width in pixels, 0 = content plus padding.</summary>
     public float FixedWidth { get; init; }
 

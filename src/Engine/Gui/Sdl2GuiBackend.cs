@@ -28,6 +28,9 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
     /// <summary>The edge of a text field that has the keyboard focus.</summary>
     public static readonly ColorRgba FocusEdge = new(0.95f, 0.85f, 0.4f, 1f);
 
+    // Pixels of the edge a style asks for.
+    private const float StyledEdgeWidth = 2;
+
     private static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
     private readonly Dictionary<TextKey, CachedText> texts = [];
     private readonly Sdl2GraphicsBackend target;
@@ -104,7 +107,12 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         }
 
         var textControl = call.Kind is GuiControlKind.TextField or GuiControlKind.TextArea;
-        if (style.Background.W > 0)
+        if (style.Background.W > 0 && style.Edge.W > 0)
+        {
+            Fill(x0, y0, x1, y1, call.Focused ? FocusEdge : ToColor(style.Edge));
+            Fill(x0 + StyledEdgeWidth, y0 + StyledEdgeWidth, x1 - StyledEdgeWidth, y1 - StyledEdgeWidth, ToColor(style.Background));
+        }
+        else if (style.Background.W > 0)
         {
             Fill(x0, y0, x1, y1, ToColor(style.Background));
         }
@@ -146,6 +154,7 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
     {
         Color = style.Color with { W = style.Color.W * 0.5f },
         Background = style.Background with { W = style.Background.W * 0.5f },
+        Edge = style.Edge with { W = style.Edge.W * 0.5f },
     };
 
     // Rectangles are cut to the target first, so a control far off screen costs the rasteriser nothing.

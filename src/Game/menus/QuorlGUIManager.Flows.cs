@@ -220,8 +220,9 @@ public partial class QuorlGUIManager
         {
             slot.textContainer!.Text = state.existsOnDisk ? T.SceneName(state.sceneIndex) : T.Empty;
             slot.UpdateFont();
-            slot.textContainer.Color = state.existsOnDisk ? QuorlGUIButton.NormalColor : QuorlGUIButton.EmptySlotColor;
         }
+
+        slot.ShowSlotState(state.existsOnDisk);
 
         if (!state.existsOnDisk)
         {

@@ -91,6 +91,6 @@ public partial class QuorlGUIManager
         }
 
         label.Style = font.StyleFor(slot.originalFontStyle);
-        label.Color = saved ? QuorlGUIButton.NormalColor : QuorlGUIButton.EmptySlotColor;
+        slot.ShowSlotState(saved);
     }
 }

@@ -90,7 +90,10 @@ public partial class QuorlGUIManager
         ShowButtonSet(MenuSet.GraphicSet);
     }
 
-    /// <summary>Labels the music, effects and floating-pad buttons of the options screen.</summary>
+    /// <summary>
+    /// Labels the music, effects and floating-pad buttons of the options screen, and the language picker, which says
+    /// so when its language is the only one.
+    /// </summary>
     public void PopulateOptionButtons() => SettingsConfig.Load(state =>
     {
         foreach (var element in optionElements)
@@ -99,8 +102,15 @@ public partial class QuorlGUIManager
             {
                 SetValueLabel(button, state);
             }
+            else if (element is QuorlGUIButton { function: ButtonFunction.CustomLanguage } picker)
+            {
+                SetLabel(picker, LanguagePickerLabel(T.MetaCurrentLanguage, T.OfferedLanguageCount));
+            }
         }
     });
+
+    /// <summary>The language picker's label: the language's own name, followed by "only" when no other is offered.</summary>
+    public static string LanguagePickerLabel(string language, int offered) => offered > 1 ? language : language + " only";
 
     /// <summary>Labels the four volume buttons of the audio screen.</summary>
     public void PopulateAudioButtons() => SettingsConfig.Load(state =>
@@ -139,7 +149,7 @@ public partial class QuorlGUIManager
                     SetLabel(button, isFullScreen ? T.Fullscreen : T.Windowed);
                     break;
                 case ButtonFunction.ChangeLightQuality:
-                    SetLabel(button, Labelled(T.Lights, lightLevelsText(currentLightLevel)));
+                    SetLabel(button, lightLevelsText(currentLightLevel));
                     break;
                 case ButtonFunction.ToggleVSync:
                     SetLabel(button, vSync ? T.VSyncOn : T.VSyncOff);
@@ -174,7 +184,7 @@ public partial class QuorlGUIManager
             1 => 2,
             _ => 0,
         };
-        SetLabel(button, Labelled(T.Lights, lightLevelsText(currentLightLevel)));
+        SetLabel(button, lightLevelsText(currentLightLevel));
     }
 
     /// <summary>
@@ -202,18 +212,15 @@ public partial class QuorlGUIManager
         button.OnChange();
     }
 
-    /// <summary>A value label: the translated name, a colon, a space and the value (Music: 75).</summary>
-    public static string Labelled(string name, string value) => name + ": " + value;
+    /// <summary>A value label: the translated name, a colon and the value with no space (Music:75).</summary>
+    public static string Labelled(string name, string value) => name + ":" + value;
 
-    // The resolution box's label: the chosen mode's size (1920 x 1080) after its name; the bare index where the
-    // platform offers no sizes or custom resolutions are not featured.
-    private string ResolutionLabel(System.Collections.Generic.IReadOnlyList<DisplayMode> modes, bool featured)
-    {
-        var value = featured && currentResolution >= 0 && currentResolution < modes.Count
+    // The resolution box's label: the chosen mode's size (1920 x 1080); the bare index where the platform offers no
+    // sizes or custom resolutions are not featured.
+    private string ResolutionLabel(System.Collections.Generic.IReadOnlyList<DisplayMode> modes, bool featured) =>
+        featured && currentResolution >= 0 && currentResolution < modes.Count
             ? Number(modes[currentResolution].Width) + " x " + Number(modes[currentResolution].Height)
             : Number(currentResolution);
-        return Labelled(T.Resolution_, value);
-    }
 
     // The label of a volume or pad button: its translated name, a colon and the value.
     private static void SetValueLabel(QuorlGUIButton button, SettingsConfigState state)

@@ -135,6 +135,16 @@ public partial class QuorlGUIManager
 
         World.Log.Debug("REBINDING " + KeyCodeName(key) + " IT IS NUMBER " + key.ToString(CultureInfo.InvariantCulture), Entity);
         EndEnterNewKeyBinding();
+
+        // The blink would stop on whichever phase it reached; a key left tinted would look as if it still waited.
+        foreach (var entity in button.objectsToActivateFromScript)
+        {
+            if (entity.Exists())
+            {
+                entity.SetActive(false);
+            }
+        }
+
         SetBindButtonName(button, axisText ?? KeyCodeName(key));
         var slots = temporaryCustomKeybind.bindings;
         slots[button.inputFunc] = axisCode ?? key;

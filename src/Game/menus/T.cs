@@ -184,6 +184,9 @@ public sealed partial class T : DataAsset
         return text;
     }
 
+    /// <summary>How many languages the language picker offers: those configured whose translation is complete.</summary>
+    public static int OfferedLanguageCount => ActiveLanguages().Count;
+
     private static List<string> ActiveLanguages()
     {
         var statics = Statics;

@@ -97,6 +97,36 @@ public sealed class Sdl2GuiBackendTests
     }
 
     [Fact]
+    public void A_style_with_an_edge_draws_it_two_pixels_wide_inside_its_background_and_in_the_focus_colour_while_focused()
+    {
+        var capture = new LogCapture();
+        var (world, probe) = Build(capture, 64, 64);
+        using (world)
+        {
+            DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10)).ClearColor = ColorRgba.Black;
+            var style = new GuiStyle { Background = new Vector4(0, 0, 1, 1), Edge = new Vector4(1, 0, 0, 1) };
+            probe.Draw = gui =>
+            {
+                gui.TextField(new GuiRect(0, 0, 64, 20), "", style);
+                gui.TextField(new GuiRect(0, 40, 64, 20), "", style);
+            };
+            world.Gui.ManualPointer.Press(new Vector2(10, 14)); // GUI y 50: inside the second field
+            world.RunFrame();
+
+            var image = Shoot(world, capture, "edge.png", out var path);
+            File.Delete(path);
+            Assert.Equal((255, 0, 0), image.Rgb(0, 0));
+            Assert.Equal((255, 0, 0), image.Rgb(1, 1));
+            Assert.Equal((0, 0, 255), image.Rgb(2, 2));
+            Assert.Equal((0, 0, 255), image.Rgb(30, 10));
+            var edge = Sdl2GuiBackend.FocusEdge;
+            Assert.Equal(((int)MathF.Round(edge.R * 255), (int)MathF.Round(edge.G * 255), (int)MathF.Round(edge.B * 255)), image.Rgb(1, 41));
+            Assert.Equal((0, 0, 255), image.Rgb(30, 50));
+            AssertQuiet(capture);
+        }
+    }
+
+    [Fact]
     public void The_gui_draws_after_the_scene_so_a_label_over_a_sprite_shows_its_own_pixels()
     {
         var capture = new LogCapture();

@@ -103,4 +103,69 @@ public sealed class ControlScreenSampleTests
         SettingsConfig.Load(state => Assert.Equal(ControllerSet.CustomFirst, state.controllerChoice));
         Assert.Equal('k', BrassholmInput.activeKeyBindings.bindings[InputType.Jump]);
     }
+
+    public static TheoryData<int, int> UpDownKeys => new()
+    {
+        { KeyCodes.UpArrow, KeyCodes.DownArrow },
+        { 'w', 's' },
+    };
+
+    [Theory]
+    [MemberData(nameof(UpDownKeys))]
+    public void Back_and_the_grid_reach_each_other_by_the_arrows_and_by_w_and_s(int up, int down)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var menu = OpenShippedControls(world);
+        string Selected() => menu.currentlySelectedButton!.Entity.Name;
+        void Key(int code)
+        {
+            world.RunFramesUntil(() => !menu.allInputLocked, 120, "the controls screen taking input");
+            GameWorld.Press(world, code);
+        }
+
+        Assert.Equal("ControlBack", Selected());
+        Key(up);
+        Assert.Equal("CloakMode", Selected());
+        Key(up);
+        Assert.Equal("SwitchScreens", Selected());
+        Key(down);
+        Key(down);
+        Assert.Equal("Reset", Selected());
+        Key(down);
+        Assert.Equal("ControlBack", Selected());
+        Key(KeyCodes.RightArrow);
+        Assert.Equal("ResetAlt", Selected());
+        Key(down);
+        Assert.Equal("ControlBack", Selected());
+    }
+
+    [Fact]
+    public void The_key_waiting_for_its_binding_blinks_its_tint_on_screen_until_a_key_is_taken()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var menu = OpenShippedControls(world);
+        var jump = world.Find("/MainMenu/Elements/ControlSet/Jump")!.Get<QuorlGUIButton>()!;
+        var tint = jump.objectsToActivateFromScript.Single().Get<SpriteDrawable>()!;
+        bool Shown() => tint.Entity.ActiveInHierarchy && tint.Enabled && tint.Color.A > 0.5f;
+        Assert.False(Shown(), $"{tint.Entity.ActiveSelf} {tint.Entity.ActiveInHierarchy} {tint.Enabled} {tint.Color}");
+
+        menu.ChangeKeyBinding(jump);
+        var seen = new List<bool>();
+        for (var frame = 0; frame < 90; frame++)
+        {
+            world.RunFrame();
+            seen.Add(Shown());
+        }
+
+        var changes = seen.Zip(seen.Skip(1), (a, b) => a != b).Count(c => c);
+        Assert.True(changes >= 4, "the tint blinked " + changes + " times in 1.5 s: " + string.Join("", seen.Select(s => s ? '#' : '.')));
+
+        world.Input.Feed.KeyDown('k');
+        world.RunFramesUntil(() => !menu.allInputLocked, 30, "the rebinding taken");
+        world.Input.Feed.KeyUp('k');
+        world.RunFrames(40);
+        Assert.False(Shown());
+    }
 }

@@ -30,7 +30,8 @@ public sealed class OptionScreenSampleTests
             GameWorld.Press(world, KeyCodes.Return);
         }
 
-        Assert.Equal("Floating pad: Yes", Label(world, "OptionsPad"));
+        Assert.Equal("Floating pad:Yes", Label(world, "OptionsPad"));
+        Assert.Equal("English only", Label(world, "OptionsLanguage"));
         GameWorld.Shown(world, MenuSet.OptionSet);
         if (pointer)
         {
@@ -54,13 +55,13 @@ public sealed class OptionScreenSampleTests
         {
             GameStartup.Boot(world);
             var menu = OpenAudio(world, pointer: false);
-            Assert.Equal("Master: 100", Label(world, "AudioMaster"));
+            Assert.Equal("Master:100", Label(world, "AudioMaster"));
             GameWorld.Press(world, KeyCodes.Return);
             world.RunFramesUntil(() => menu.inSelectionBox, 60, "the master volume box open");
             world.RunFrame();
 
             GameWorld.Press(world, KeyCodes.LeftArrow);
-            Assert.Equal("Master: 95", Label(world, "AudioMaster"));
+            Assert.Equal("Master:95", Label(world, "AudioMaster"));
             GameWorld.Press(world, KeyCodes.Return);
             GameWorld.Shown(world, MenuSet.AudioSet);
             GameWorld.Press(world, KeyCodes.Escape);
@@ -76,7 +77,7 @@ public sealed class OptionScreenSampleTests
         GameStartup.Boot(again);
         var reopened = OpenAudio(again, pointer: true);
 
-        Assert.Equal("Master: 95", Label(again, "AudioMaster"));
+        Assert.Equal("Master:95", Label(again, "AudioMaster"));
         SettingsConfig.Load(state => Assert.Equal(95, state.volume));
         GameWorld.Click(again, "AudioBack");
         GameWorld.Shown(again, MenuSet.OptionSet);

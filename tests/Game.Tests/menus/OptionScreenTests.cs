@@ -152,7 +152,7 @@ public sealed class OptionScreenTests
         using var menu = Menu();
         SettingsConfig.SaveVolume(start);
         OpenFirstBox(menu, menu.Manager.AudioMenu);
-        Assert.Equal("Master: " + start, Label(menu, "Master"));
+        Assert.Equal("Master:" + start, Label(menu, "Master"));
 
         Keys(menu, keys switch
         {
@@ -162,7 +162,7 @@ public sealed class OptionScreenTests
         });
 
         Assert.Equal(expected, Stored(menu).volume);
-        Assert.Equal("Master: " + expected, Label(menu, "Master"));
+        Assert.Equal("Master:" + expected, Label(menu, "Master"));
         Assert.Equal(Math.Max(0.001f, expected / 100f), AmbienceController.ambienceVolume, 4);
     }
 
@@ -186,7 +186,7 @@ public sealed class OptionScreenTests
         menu.Press(KeyCodes.LeftArrow);
 
         Assert.Equal(stored, StoredText(menu));
-        Assert.Equal("Master: 55", Label(menu, "Master"));
+        Assert.Equal("Master:55", Label(menu, "Master"));
     }
 
     [Fact]
@@ -209,9 +209,9 @@ public sealed class OptionScreenTests
     }
 
     [Theory]
-    [InlineData(0, KeyCodes.LeftArrow, 1, "Resolution: 1920 x 1080")]
-    [InlineData(1, KeyCodes.RightArrow, 0, "Resolution: 1280 x 720")]
-    [InlineData(0, KeyCodes.RightArrow, 1, "Resolution: 1920 x 1080")]
+    [InlineData(0, KeyCodes.LeftArrow, 1, "1920 x 1080")]
+    [InlineData(1, KeyCodes.RightArrow, 0, "1280 x 720")]
+    [InlineData(0, KeyCodes.RightArrow, 1, "1920 x 1080")]
     public void A_resolution_step_wraps_round_the_display_modes_and_stores_nothing(int start, int key, int index, string label)
     {
         using var menu = Menu();
@@ -232,7 +232,7 @@ public sealed class OptionScreenTests
         using var menu = Menu();
         menu.World.Platform.Display.SetAvailableModes([], new DisplayMode(1280, 720, 60));
         OpenFirstBox(menu, menu.Manager.GraphicsMenu);
-        Assert.Equal("Resolution: 0", Label(menu, "Resolution"));
+        Assert.Equal("0", Label(menu, "Resolution"));
 
         menu.Press(KeyCodes.LeftArrow);
         menu.Press(KeyCodes.Return);
@@ -240,7 +240,7 @@ public sealed class OptionScreenTests
         menu.Manager.ApplyGraphicsSettings(Get<QuorlGUIButton>(menu, "Apply"));
 
         Assert.Equal(0, menu.Manager.currentResolution);
-        Assert.Equal("Resolution: 0", Label(menu, "Resolution"));
+        Assert.Equal("0", Label(menu, "Resolution"));
         Assert.False(menu.Manager.allInputLocked);
         Assert.Equal(["The display offers no resolutions; the resolution choice is left as stored"], menu.Test.Messages(LogLevel.Warning));
     }
@@ -253,13 +253,13 @@ public sealed class OptionScreenTests
 
         Assert.Equal(CameraRenderingPath.VertexLit, CameraController.currentRenderPath);
         SettingsConfig.Load(state => Assert.Equal(0, state.lightLevel));
-        Assert.Equal(["Lights: Awesome", "Fullscreen", "VSync Off"], new[] { Label(menu, "Light"), Label(menu, "Full"), Label(menu, "VSync") });
+        Assert.Equal(["Awesome", "Fullscreen", "VSync Off"], new[] { Label(menu, "Light"), Label(menu, "Full"), Label(menu, "VSync") });
 
         menu.Manager.ChangeLightQuality(Get<QuorlGUIButton>(menu, "Light"));
         menu.Manager.ToggleFullScreen(Get<QuorlGUIButton>(menu, "Full"));
         menu.Manager.ToggleVSync(Get<QuorlGUIButton>(menu, "VSync"));
 
-        Assert.Equal(["Lights: Good", "Windowed", "VSync On"], new[] { Label(menu, "Light"), Label(menu, "Full"), Label(menu, "VSync") });
+        Assert.Equal(["Good", "Windowed", "VSync On"], new[] { Label(menu, "Light"), Label(menu, "Full"), Label(menu, "VSync") });
         Assert.Equal((1, false, true), (menu.Manager.currentLightLevel, menu.Manager.isFullScreen, menu.Manager.vSync));
     }
 
@@ -301,7 +301,7 @@ public sealed class OptionScreenTests
         menu.Press(KeyCodes.RightArrow);
         Assert.Equal("Testish", Stored(menu).customLanguage);
         Assert.Equal(
-            ["Ton", "Testisch", "Musik: 100", "Leer", "Heim", "Optionen"],
+            ["Ton", "Testisch", "Musik:100", "Leer", "Heim", "Optionen"],
             new[] { Label(menu, "Audio"), Label(menu, "Language"), Label(menu, "OptionMusic"), Label(menu, "Slot1"), Label(menu, "Slot2"), Get<TextDrawable>(menu, "Caption").Text });
         Assert.Equal("TestSerif", Get<QuorlGUIButton>(menu, "Audio").textContainer!.FontName);
         Assert.Equal("TestSerif", Get<QuorlGUIButton>(menu, "Slot2").textContainer!.FontName);
@@ -315,7 +315,7 @@ public sealed class OptionScreenTests
         using var menu = Menu();
         var overlay = menu.World.CreateEntity("Overlay").Add<TouchMobileController>();
         Show(menu, menu.Manager.Options);
-        Assert.Equal("Floating pad: Yes", Label(menu, "Pad"));
+        Assert.Equal("Floating pad:Yes", Label(menu, "Pad"));
         Keys(menu, KeyCodes.DownArrow);
         Keys(menu, KeyCodes.DownArrow);
         menu.Press(KeyCodes.Return);
@@ -323,12 +323,12 @@ public sealed class OptionScreenTests
 
         menu.Press(KeyCodes.RightArrow);
         Assert.False(overlay.floatingPad);
-        Assert.Equal("Floating pad: No", Label(menu, "Pad"));
+        Assert.Equal("Floating pad:No", Label(menu, "Pad"));
         Assert.Equal(0, menu.World.Preferences.GetInt(OvecForSettings.FloatingPadKey, 1));
         Get<QuorlGUIButton>(menu, "Pad").textContainer!.Text = "stale";
 
         menu.Press(KeyCodes.RightArrow);
-        Assert.Equal("Floating pad: No", Label(menu, "Pad"));
+        Assert.Equal("Floating pad:No", Label(menu, "Pad"));
 
         menu.Press(KeyCodes.LeftArrow);
         Assert.True(overlay.floatingPad);

@@ -26,7 +26,7 @@ public sealed class SampleWorldMenuTests
         var menu = loader.activeMenu!;
         world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
         Assert.Equal(["Options", "BugReport", "Resume", "Map", "Reset", "MainMenu"], menu.activeSelectionElements.Select(e => e.Entity.Name));
-        Assert.Equal(["Options", "Report a bug", "Resume", "Map", "Restart to \n checkpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
+        Assert.Equal(["Options", "Report a bug", "Resume", "Map", "Restart to\ncheckpoint", "Main Menu"], menu.activeSelectionElements.Select(e => ((QuorlGUIButton)e).textContainer!.Text));
 
         // The options open from the last entry and Back returns to the entries.
         foreach (var key in new[] { KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return })
@@ -38,7 +38,7 @@ public sealed class SampleWorldMenuTests
         }
 
         world.RunFramesUntil(() => !menu.allInputLocked && menu.activeButtonSet == MenuSet.OptionSet, 120, "the pause menu's options");
-        Assert.Equal("Floating pad: Yes", ((QuorlGUIButton)menu.activeSelectionElements.Find(e => e.Entity.Name == "OptionsPad")!).textContainer!.Text);
+        Assert.Equal("Floating pad:Yes", ((QuorlGUIButton)menu.activeSelectionElements.Find(e => e.Entity.Name == "OptionsPad")!).textContainer!.Text);
         world.RunFrame();
         world.Input.Feed.KeyDown(KeyCodes.Escape);
         world.RunFrame();
@@ -151,6 +151,50 @@ public sealed class SampleWorldMenuTests
         Assert.Null(streamed.clipLink);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void An_empty_slot_is_labelled_in_the_dark_pressed_colour_on_a_light_plate_and_a_saved_slot_in_the_normal_colour_on_a_dark_one()
+    {
+        var log = new LogCapture();
+        var data = System.IO.Directory.CreateTempSubdirectory("brassholm-slots-");
+        using var cleanup = new TempFolder(data);
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        Brassholm.Persistence.SavedGame.NewGame(1);
+        Brassholm.Persistence.SavedGame.SaveCheckpoint("103Garden", 0);
+        GameStartup.Boot(world);
+        GameWorld.Shown(world, MenuSet.MainSet);
+        GameWorld.Click(world, "NewGame");
+        GameWorld.Shown(world, MenuSet.SlotSet);
+        world.RunFrames(30);
+
+        var saved = world.Find("/MainMenu/Elements/Slot1")!.Get<QuorlGUIButton>()!;
+        var empty = world.Find("/MainMenu/Elements/Slot2")!.Get<QuorlGUIButton>()!;
+        Assert.Equal(new ColorRgba(0.21875f, 0.1015625f, 0, 1), empty.textContainer!.Color);
+        Assert.Equal(new ColorRgba(0.93f, 0.86f, 0.81f, 1), saved.textContainer!.Color);
+        foreach (var slot in new[] { saved, empty })
+        {
+            var plate = slot.SlotPlate!;
+            Assert.True(plate.Enabled && plate.Entity.ActiveInHierarchy, slot.Entity.Name + "'s plate is not shown");
+            var frame = plate.Frame!;
+            var texel = frame.Texture.GetPixel((int)(frame.Source.X + (frame.Source.Width / 2)), (int)(frame.Source.Y + (frame.Source.Height / 2)));
+            var face = new ColorRgba(texel.R * plate.Color.R, texel.G * plate.Color.G, texel.B * plate.Color.B, texel.A * plate.Color.A);
+            Assert.Equal(1, face.A, 3);
+            var contrast = Contrast(slot.textContainer!.Color, face);
+            Assert.True(contrast >= 4.5, $"{slot.Entity.Name}'s label {slot.textContainer.Color} on its plate {face}: contrast {contrast:0.0}");
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // The contrast ratio of two colours by their relative luminance in sRGB: 1 for equal, 21 for black on white.
+    private static double Contrast(ColorRgba a, ColorRgba b)
+    {
+        static double Channel(float c) => c <= 0.04045 ? c / 12.92 : System.Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(ColorRgba c) => (0.2126 * Channel(c.R)) + (0.7152 * Channel(c.G)) + (0.0722 * Channel(c.B));
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (System.Math.Max(la, lb) + 0.05) / (System.Math.Min(la, lb) + 0.05);
     }
 }
 

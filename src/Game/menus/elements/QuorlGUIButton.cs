@@ -40,11 +40,37 @@ public class QuorlGUIButton : QuorlGUIElement
     /// <summary>The label's colour when pressed.</summary>
     public static readonly ColorRgba PressedColor = new(0.21875f, 0.1015625f, 0, 1);
 
-    /// <summary>
-    /// The label colour of an empty slot: the normal colour dimmed, so that "Empty" reads on the slot's dark plate yet
-    /// stands back from the slots holding a game.
-    /// </summary>
-    public static readonly ColorRgba EmptySlotColor = new(0.64f, 0.58f, 0.53f, 1);
+    /// <summary>The label colour of an empty slot, the pressed colour; it reads on the empty slot's light plate.</summary>
+    public static readonly ColorRgba EmptySlotColor = PressedColor;
+
+    /// <summary>The frame of a slot's plate while the slot holds a game: dark, under the normal light label.</summary>
+    public const string SavedSlotPlate = "saved";
+
+    /// <summary>The frame of a slot's plate while the slot is empty: light, under the dark empty-slot label.</summary>
+    public const string EmptySlotPlate = "empty";
+
+    /// <summary>The sprite of a slot's plate, the child named "Plate", whose frame follows the slot's state.</summary>
+    public SpriteDrawable? SlotPlate => Entity.FindChild("AnimationContainer/SelectionAnimationContainer/Plate")?.Get<SpriteDrawable>();
+
+    // The slot label's authored height, above the icon row; an empty slot has no icons and centres its label.
+    private float? slotLabelHeight;
+
+    /// <summary>Colours a slot's label and picks its plate for a slot holding a game or an empty one.</summary>
+    public void ShowSlotState(bool saved)
+    {
+        if (textContainer.Exists())
+        {
+            var label = textContainer!;
+            label.Color = saved ? NormalColor : EmptySlotColor;
+            slotLabelHeight ??= label.Entity.LocalPosition.Y;
+            label.Entity.LocalPosition = label.Entity.LocalPosition with { Y = saved ? slotLabelHeight.Value : 0 };
+        }
+
+        if (SlotPlate is { } plate && plate.Sheet is { } sheet && sheet.IndexOf(saved ? SavedSlotPlate : EmptySlotPlate) >= 0)
+        {
+            plate.FrameName = saved ? SavedSlotPlate : EmptySlotPlate;
+        }
+    }
 
     /// <summary>The manager operation a press calls.</summary>
     public ButtonFunction function = ButtonFunction.NewGame;
@@ -143,9 +169,30 @@ public class QuorlGUIButton : QuorlGUIElement
     {
         if (textContainer.Exists() && !doNotTranslate)
         {
-            textContainer!.Text = T.ByRef(defaultText);
+            var text = T.ByRef(defaultText);
+            textContainer!.Text = textContainer.Alignment == TextAlignment.Center ? CentredLines(text) : text;
             UpdateFont();
         }
+    }
+
+    /// <summary>
+    /// The text with the spaces beside its line breaks dropped: a centred line is centred with its spaces, so a
+    /// translation written "Restart to \n checkpoint" would set its second line off to the right.
+    /// </summary>
+    public static string CentredLines(string text)
+    {
+        if (text is null || !text.Contains('\n', StringComparison.Ordinal))
+        {
+            return text ?? string.Empty;
+        }
+
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            lines[i] = lines[i].Trim(' ');
+        }
+
+        return string.Join('\n', lines);
     }
 
     /// <summary>Sets the label again after a change of language.</summary>
