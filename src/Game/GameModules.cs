@@ -18,8 +18,9 @@ namespace Brassholm;
 /// The composition root: the one place that knows every subsystem. When the game's assembly loads (before any of its
 /// code runs, so every host and every test world sees the same tables) it calls each subsystem's <c>Register</c>,
 /// lowest subsystem first, and each adds what it contributes to framework's shared passes at a fixed place. A pass
-/// runs its entries by place, so the run order below holds whatever the call order; the sound sets and the final
-/// bosses add nothing. A service a lower subsystem asks of a higher one is a <see cref="Provider{T}"/>, registered once.
+/// runs its entries by place, so the run order below holds whatever the call order. Four folders add nothing and have
+/// no <c>Register</c>: the sound sets, the first bosses, the final bosses and the composition. A service a lower
+/// subsystem asks of a higher one is a <see cref="Provider{T}"/>, registered once.
 /// <para>Scene refresh, after the scene behaviours are listed (<see cref="SceneRefreshSteps.Components"/>):
 /// 10 glows refresh, 20 the scene's own lights are listed (presentation); 30 charged boxes refresh (magnetism).</para>
 /// <para>Trigger classes put on the trigger layer (<see cref="SceneRefreshSteps.TriggerLayers"/>): 10 BasicPlayerArea,
@@ -27,6 +28,9 @@ namespace Brassholm;
 /// 70 CameraArea (presentation); 80 BasicTriggerArea, 90 TriggerArea, 100 PBTriggerArea, 110 PushButtonTrigger
 /// (triggers); 120 AmbienceTrigger, 130 AmbienceStopper (audio); 140 AmbienceVolumeChanger, 150 PBAmbienceTrigger
 /// (triggers); 160 PredatorEdgeTrigger (creatures).</para>
+/// <para>Classes whose loose bodies are reset with their scene (<see cref="Scene.ClassesUsed"/>): 10 Ironlouse
+/// (creatures); 20 BasicAttractor, 30 FlickingAttractor (magnetism); 40 VoltWalker (creatures); 50 FixedJointReplacer
+/// (magnetism); 60 ResettableObject (framework).</para>
 /// <para>Rest of the error check (<see cref="SceneRefreshSteps.SceneErrors"/>): 10 animated tile pieces are laid out
 /// (autotile); 20 spawner-changing kill zones go to the trigger layer (magnetism).</para>
 /// <para>Scroll controllers (<see cref="SceneRefreshSteps.OrbControllers"/>): 10 orb controllers (triggers).</para>

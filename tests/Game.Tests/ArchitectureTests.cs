@@ -1,5 +1,6 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
 using Brassholm.Framework;
 using Xunit;
 
@@ -37,6 +38,30 @@ public sealed class ArchitectureTests
         ("composition", ["Brassholm.Composition"]),
     ];
 
+    /// <summary>
+    /// The namespace of each game folder's files, as the architecture map's table gives it: subfolders share their
+    /// folder's namespace, but for the one documented sub-namespace; files at the root are in the root namespace.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, string> FolderNamespaces = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["framework"] = "Brassholm.Framework",
+        ["autotile"] = "Brassholm.Autotiling",
+        ["persistence"] = "Brassholm.Persistence",
+        ["audio"] = "Brassholm.Audio",
+        ["sound_sets"] = "Brassholm.SoundSets",
+        ["magnetism"] = "Brassholm.Magnetism",
+        ["player"] = "Brassholm.Players",
+        ["triggers"] = "Brassholm.Triggers",
+        ["presentation"] = "Brassholm.Presentation",
+        ["creatures"] = "Brassholm.Creatures",
+        ["menus"] = "Brassholm.Menus",
+        ["bosses_first"] = "Brassholm.BossesFirst",
+        ["bosses_final"] = "Brassholm.BossesFinal",
+        ["bugtool"] = "Brassholm.BugTool",
+        ["composition"] = "Brassholm.Composition",
+        ["framework/fast_math"] = "Brassholm.Framework.FastMath",
+    };
+
     private static readonly Layering Game = new("Brassholm", Layers);
 
     private static readonly Lazy<HashSet<TypeReference>> GameReferences =
@@ -55,6 +80,58 @@ public sealed class ArchitectureTests
         }
 
         Assert.True(unplaced.Count == 0, "Namespaces no folder of the layering holds:\n" + string.Join("\n", unplaced));
+    }
+
+    [Fact]
+    public void Every_game_source_file_declares_the_namespace_of_its_folder()
+    {
+        var root = Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "src", "Game");
+        var wrong = new SortedSet<string>(StringComparer.Ordinal);
+        var files = 0;
+        foreach (var path in Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(root, path).Replace('\\', '/');
+            if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            files++;
+            if (Misplaced(relative, DeclaredNamespace(File.ReadLines(path))) is { } problem)
+            {
+                wrong.Add(problem);
+            }
+        }
+
+        Assert.True(files > 100, "no game sources found under " + root);
+        Assert.True(wrong.Count == 0, "Files whose namespace is not their folder's:\n" + string.Join("\n", wrong));
+    }
+
+    [Theory]
+    [InlineData("framework/scenes/Scene.cs", "Brassholm.Framework", true)]
+    [InlineData("framework/Extra.cs", "Brassholm.Players", false)]
+    [InlineData("framework/scenes/Extra.cs", "Brassholm.Framework.Scenes", false)]
+    [InlineData("framework/fast_math/Math.cs", "Brassholm.Framework.FastMath", true)]
+    [InlineData("framework/fast_math/Math.cs", "Brassholm.Framework", false)]
+    [InlineData("audio/groups/SoundGroup.cs", "Brassholm.Audio", true)]
+    [InlineData("audio/groups/SoundGroup.cs", "Brassholm.SoundSets", false)]
+    [InlineData("GameModules.cs", "Brassholm", true)]
+    [InlineData("GameInfo.cs", "Brassholm.Composition", false)]
+    [InlineData("composition/startup/GameStartup.cs", "Brassholm", false)]
+    [InlineData("elsewhere/Thing.cs", "Brassholm.Elsewhere", false)]
+    [InlineData("menus/Popup.cs", null, false)]
+    public void A_file_is_in_place_only_with_the_namespace_of_its_folder(string relative, string? declared, bool inPlace)
+    {
+        Assert.Equal(inPlace, Misplaced(relative, declared) is null);
+    }
+
+    [Theory]
+    [InlineData("using System;\n\nnamespace Brassholm.Players;\n\npublic class A;", "Brassholm.Players")]
+    [InlineData("// namespace Brassholm.Menus; in a comment\nnamespace Brassholm.Triggers\n{\n}", "Brassholm.Triggers")]
+    [InlineData("public class A;", null)]
+    public void The_namespace_read_from_a_file_is_its_namespace_declaration(string text, string? expected)
+    {
+        Assert.Equal(expected, DeclaredNamespace(text.Split('\n')));
     }
 
     [Fact]
@@ -87,6 +164,45 @@ public sealed class ArchitectureTests
     public void A_reference_down_or_within_a_layer_is_allowed(string from, string to)
     {
         Assert.Empty(Game.BackReferences([new TypeReference(from, to)], new SortedSet<string>(StringComparer.Ordinal)));
+    }
+
+    // What is wrong with a file at this path under src/Game declaring this namespace, or nothing.
+    private static string? Misplaced(string relative, string? declared)
+    {
+        var folder = Path.GetDirectoryName(relative)!.Replace('\\', '/');
+        var expected = folder.Length == 0 ? "Brassholm" : null;
+        var matched = 0;
+        foreach (var (prefix, ns) in FolderNamespaces)
+        {
+            // The longest folder that holds the file decides, so a documented sub-namespace wins over its parent's.
+            if (prefix.Length > matched && (folder == prefix || folder.StartsWith(prefix + "/", StringComparison.Ordinal)))
+            {
+                expected = ns;
+                matched = prefix.Length;
+            }
+        }
+
+        if (expected is null)
+        {
+            return relative + ": no folder of the map holds it";
+        }
+
+        return declared == expected ? null : relative + ": declares " + (declared ?? "no namespace") + ", its folder's is " + expected;
+    }
+
+    // The name of the first namespace declaration, file-scoped or block.
+    private static string? DeclaredNamespace(IEnumerable<string> lines)
+    {
+        foreach (var line in lines)
+        {
+            var text = line.Trim();
+            if (text.StartsWith("namespace ", StringComparison.Ordinal))
+            {
+                return text["namespace ".Length..].TrimEnd(';', '{', ' ');
+            }
+        }
+
+        return null;
     }
 
     private static bool IsGame(string ns) => ns == "Brassholm" || ns.StartsWith("Brassholm.", StringComparison.Ordinal);

@@ -16,6 +16,13 @@ public sealed class AssemblyRulesTests
         typeof(List<>), typeof(Dictionary<,>), typeof(HashSet<>), typeof(Queue<>), typeof(Stack<>), typeof(SortedDictionary<,>),
     ];
 
+    // The per-thread scratch of pure maths, which runs on a thread with no world: not game state, and private.
+    private static readonly string[] ThreadScratch =
+    [
+        "Brassholm.Framework.MathOfIntersection.threadScratch",
+        "Brassholm.Magnetism.MathOfMagnets.threadScratch",
+    ];
+
     [Fact]
     public void No_game_type_keeps_a_writable_static_field_or_a_static_collection_it_could_fill()
     {
@@ -30,6 +37,12 @@ public sealed class AssemblyRulesTests
             foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (field.IsLiteral)
+                {
+                    continue;
+                }
+
+                if (field.IsPrivate && field.IsDefined(typeof(ThreadStaticAttribute), false)
+                    && Array.IndexOf(ThreadScratch, type.FullName + "." + field.Name) >= 0)
                 {
                     continue;
                 }

@@ -4,11 +4,12 @@ namespace Brassholm.Framework;
 public static class FrameworkModule
 {
     /// <summary>
-    /// Lists the scene areas and checkpoints among the trigger classes, tells a scene's behaviours that it turned on; an
-    /// ending game drops its pauses.
+    /// Lists the scene areas and checkpoints among the trigger classes and the reset marker among the classes whose
+    /// loose bodies are reset, tells a scene's behaviours that it turned on; an ending game drops its pauses.
     /// </summary>
     public static void Register()
     {
+        Scene.AddClassUsed<ResettableObject>(60);
         SceneTurnSteps.TurnOn.Add(20, static scene => scene.TellEntry());
         SceneRefreshSteps.AddTriggerLayer<SceneArea>(30);
         SceneRefreshSteps.AddTriggerLayer<Checkpoint>(40);

@@ -6,11 +6,15 @@ namespace Brassholm.Magnetism;
 public static class MagnetismModule
 {
     /// <summary>
-    /// Refreshes charged boxes, puts spawner-changing kill zones on the trigger layer, lets spawners resolve their clips
+    /// Lists the charged boxes and the joint replacers among the classes whose loose bodies are reset with their scene,
+    /// refreshes charged boxes, puts spawner-changing kill zones on the trigger layer, lets spawners resolve their clips
     /// and reconnects the fixed joints of an object its scene puts back.
     /// </summary>
     public static void Register()
     {
+        Scene.AddClassUsed<BasicAttractor>(20);
+        Scene.AddClassUsed<FlickingAttractor>(30);
+        Scene.AddClassUsed<FixedJointReplacer>(50);
         SceneTurnSteps.ObjectPutBack.Add(10, static target => target.Get<FixedJointReplacer>()?.Reconnect());
         SceneRefreshSteps.Components.Add(30, static scene =>
         {

@@ -68,6 +68,27 @@ public sealed class NikolasPiecesTests : IDisposable
     }
 
     [Fact]
+    public void The_third_stage_logs_its_activation_at_information_level_and_switches_its_pairs_on_a_second_apart()
+    {
+        var stage = boss.World.CreateEntity("StageThree").Add<NicoStageThree>();
+        stage.killFieldOneRight = boss.World.CreateEntity("One");
+        stage.killFieldTwoRight = boss.World.CreateEntity("Two");
+        stage.killFieldOneRight.SetActive(false);
+        stage.killFieldTwoRight.SetActive(false);
+        boss.RunFrame();
+
+        stage.StageActivator();
+        boss.RunFrame();
+        Assert.True(stage.killFieldOneRight.ActiveSelf);
+        Assert.False(stage.killFieldTwoRight.ActiveSelf);
+        boss.Run(1.0);
+
+        Assert.True(stage.killFieldTwoRight.ActiveSelf);
+        var line = Assert.Single(boss.Log.Entries, e => e.Message == "Activating");
+        Assert.Equal(LogLevel.Info, line.Level);
+    }
+
+    [Fact]
     public void The_quick_switch_off_of_five_pairs_takes_one_every_fifth_of_a_second_with_five_off_sounds()
     {
         var stage = Fields(5);

@@ -232,6 +232,6 @@ public sealed class MenuPrefabLoaderTests
 
         Assert.False(g.Loader.mapActive);
         Assert.False(touch.touch);
-        Assert.Contains("Close", g.Test.Messages(LogLevel.Debug));
+        Assert.Contains("Close", g.Test.Messages(LogLevel.Info));
     }
 }

@@ -183,7 +183,7 @@ public sealed class SampleGardenSignalYardTests
     }
 
     private static int Pushes(SampleGardenFixture garden) =>
-        garden.Log.At(LogLevel.Debug).Count(e => e.Message.StartsWith("PushButton at ", System.StringComparison.Ordinal));
+        garden.Log.At(LogLevel.Info).Count(e => e.Message.StartsWith("PushButton at ", System.StringComparison.Ordinal));
 
     private static void WalkPast(SampleGardenFixture garden, string marker, bool right)
     {

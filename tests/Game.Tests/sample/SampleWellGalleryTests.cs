@@ -67,7 +67,7 @@ public sealed class SampleWellGalleryTests
         // Over the booth's plate: the flash renders the booth's camera while it lasts and goes two seconds later.
         well.Hold('d', () => well.Gallery("Booth/Flash").ActiveSelf, 300, "the flash");
         world.RunFramesUntil(() => well.Find("Gallery/Booth").FindChild("Flash") is null, 60 * 3, "the flash going");
-        Assert.True(well.Log.At(LogLevel.Debug).Count(static e => e.Message == "Rendering") >= 3, "the booth's camera was not rendered while the flash lasted");
+        Assert.True(well.Log.At(LogLevel.Info).Count(static e => e.Message == "Rendering") >= 3, "the booth's camera was not rendered while the flash lasted");
         Assert.True(world.Find("/" + SampleWellGalleryFixture.Scene + "/Gallery/Booth/Lens")!.Get<Camera>()!.TransparencySortMode == TransparencySortMode.Orthographic);
         world.RunFramesUntil(() => !lamps.Any(static l => l.currentIntensity > 0), 120, "the lamps going out behind the player");
 
@@ -127,7 +127,7 @@ public sealed class SampleWellGalleryTests
         var streak = gallery.FindChild("Rain/Sheet/Streak0")!.Get<SpriteDrawable>()!;
         Assert.Equal(underMenu ? 0f : 1f, streak.Material.Color.A);
         Assert.Equal(!underMenu, gallery.FindChild("Rain/Lightning")!.ActiveSelf);
-        Assert.Equal(underMenu ? 13 : 0, saves.Log.At(LogLevel.Debug).Count(static e => e.Message == "Disabled Rain!"));
+        Assert.Equal(underMenu ? 13 : 0, saves.Log.At(LogLevel.Info).Count(static e => e.Message == "Disabled Rain!"));
     }
 
     private static float NormalisedY(float degrees, float near)

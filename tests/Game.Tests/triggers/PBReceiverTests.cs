@@ -325,7 +325,7 @@ public sealed class PBReceiverTests : IDisposable
     }
 
     [Fact]
-    public void The_debugger_logs_the_game_time_of_each_push()
+    public void The_debugger_logs_the_game_time_of_each_push_at_information_level()
     {
         var debugger = Receiver<PBDebugger>();
         fixture.World.RunFramesUntil(1.5);
@@ -334,6 +334,7 @@ public sealed class PBReceiverTests : IDisposable
 
         var line = Assert.Single(fixture.Capture.Entries, e => e.Message.StartsWith("PushButton", StringComparison.Ordinal));
         Assert.Equal("PushButton at 1.5 seconds!", line.Message);
+        Assert.Equal(LogLevel.Info, line.Level);
         Assert.Equal(debugger.Entity.Path, line.ContextPath);
     }
 }

@@ -22,7 +22,7 @@ public partial class Crow
     /// <summary>Chooses a fly or wind attack at random; a third of one kind in a row ends the chain.</summary>
     public void DoSomething()
     {
-        World.Log.Debug("Doing something", Entity);
+        World.Log.Info("Doing something", Entity);
         player = Player.player;
         if (!player.Exists() || attacking)
         {
@@ -78,7 +78,7 @@ public partial class Crow
         }
 
         onHitParticle?.Play();
-        World.Log.Debug("Got hit", Entity);
+        World.Log.Info("Got hit", Entity);
         deathCounter++;
         if (deathCounter >= 3)
         {

@@ -145,7 +145,7 @@ public class NicoStageThree : SceneBehaviour
 
     private IEnumerator<Wait> StageActivate()
     {
-        World.Log.Debug("Activating", Entity);
+        World.Log.Info("Activating", Entity);
         Pair(killFieldOneRight, killFieldOneLeft, true);
         yield return Wait.Seconds(1);
         Pair(killFieldTwoRight, killFieldTwoLeft, true);

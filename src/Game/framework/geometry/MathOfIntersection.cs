@@ -8,16 +8,23 @@ namespace Brassholm.Framework;
 
 /// <summary>
 /// Clips a polygon against a convex four-corner outline (Sutherland–Hodgman) and tests outlines for overlap.
-/// Pure maths: every operation works in the lists of a <see cref="ClipScratch"/>, so it allocates nothing once they
-/// have grown. The forms without one use the current world's, for its own thread (copy <see cref="result"/> before
-/// the next clip); a caller on another thread, with or without a world, passes a scratch of its own.
+/// Pure maths that runs on any thread: every operation works in the lists of a <see cref="ClipScratch"/>, so it
+/// allocates nothing once they have grown. The forms without one use the current world's, or on a thread with no
+/// world the thread's own (copy <see cref="result"/> before the next clip on the same thread).
 /// </summary>
 public static class MathOfIntersection
 {
-    /// <summary>The clipped polygon of the current world's last clip, in the subject's orientation.</summary>
-    public static List<Vector2> result => WorldSlot<ClipScratch>.Value.result;
+    // Not game state: the lists of clips on a thread with no world, which no other thread can reach.
+    [ThreadStatic]
+    private static ClipScratch? threadScratch;
 
-    internal static List<Vector2> current => WorldSlot<ClipScratch>.Value.current;
+    /// <summary>The clipped polygon of the last clip in the current world, or on this thread when no world is current.</summary>
+    public static List<Vector2> result => Scratch.result;
+
+    internal static List<Vector2> current => Scratch.current;
+
+    /// <summary>The scratch the forms without one clip in: the current world's, or this thread's when no world is current.</summary>
+    internal static ClipScratch Scratch => World.Current is { } world ? WorldSlot<ClipScratch>.Of(world) : threadScratch ??= new ClipScratch();
 
     /// <summary>u.x · w.y − u.y · w.x.</summary>
     public static float Cross2D(Vector2 u, Vector2 w) => (u.X * w.Y) - (u.Y * w.X);
@@ -35,7 +42,7 @@ public static class MathOfIntersection
 
     /// <summary>Clips <paramref name="remote"/> by the convex outline <paramref name="local"/> into <see cref="result"/>.</summary>
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote) =>
-        SutherlandHodgmanEdgesToResult(local, remote, WorldSlot<ClipScratch>.Value);
+        SutherlandHodgmanEdgesToResult(local, remote, Scratch);
 
     /// <summary>Clips <paramref name="remote"/> by the convex outline <paramref name="local"/> into <paramref name="buffers"/>' result.</summary>
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch buffers)
@@ -77,7 +84,7 @@ public static class MathOfIntersection
 
     /// <summary>Clips by the x and y of four 3D corners; their z is ignored.</summary>
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote) =>
-        SutherlandHodgmanEdgesToResult(local, remote, WorldSlot<ClipScratch>.Value);
+        SutherlandHodgmanEdgesToResult(local, remote, Scratch);
 
     /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdgesToResult(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, ClipScratch)"/>.</summary>
     public static void SutherlandHodgmanEdgesToResult(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, ClipScratch buffers)
@@ -99,7 +106,7 @@ public static class MathOfIntersection
 
     /// <summary>Clips <paramref name="remote"/> by <paramref name="local"/> and copies the polygon into <paramref name="output"/> (cleared first).</summary>
     public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output) =>
-        SutherlandHodgmanEdges(local, remote, output, WorldSlot<ClipScratch>.Value);
+        SutherlandHodgmanEdges(local, remote, output, Scratch);
 
     /// <summary>The form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2})"/> that clips in <paramref name="buffers"/>.</summary>
     public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, List<Vector2> output, ClipScratch buffers)
@@ -110,7 +117,7 @@ public static class MathOfIntersection
 
     /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2})"/>.</summary>
     public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output) =>
-        SutherlandHodgmanEdges(local, remote, output, WorldSlot<ClipScratch>.Value);
+        SutherlandHodgmanEdges(local, remote, output, Scratch);
 
     /// <summary>The 3D-corner form of <see cref="SutherlandHodgmanEdges(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2}, List{Vector2}, ClipScratch)"/>.</summary>
     public static void SutherlandHodgmanEdges(ReadOnlySpan<Vector3> local, ReadOnlySpan<Vector2> remote, List<Vector2> output, ClipScratch buffers)
@@ -121,7 +128,7 @@ public static class MathOfIntersection
 
     /// <summary>Whether the outlines share interior area; outlines that only touch along an edge do not.</summary>
     public static bool HasIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote) =>
-        HasIntersection(local, remote, WorldSlot<ClipScratch>.Value);
+        HasIntersection(local, remote, Scratch);
 
     /// <summary>The form of <see cref="HasIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/> that clips in <paramref name="buffers"/>.</summary>
     public static bool HasIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch buffers)

@@ -137,9 +137,9 @@ public sealed partial class Scene
         foreach (var component in owner.Components)
         {
             var type = component.GetType();
-            foreach (var used in classes)
+            for (var i = 0; i < classes.Count; i++)
             {
-                if (used is not null && type == used)
+                if (type == classes[i])
                 {
                     return true;
                 }

@@ -40,13 +40,6 @@ public sealed partial class Scene : Behavior
     /// <summary>Where the renderer pre-warm finds its cameras (the in-game manager's); registered by the menus.</summary>
     public static Provider<Func<Entity[]?>> PrewarmCameras { get; } = new();
 
-    /// <summary>Names of the classes whose non-kinematic bodies are reset with their scene, in this order.</summary>
-    public static readonly string[] ClassNamesUsed =
-        ["Ironlouse", "BasicAttractor", "FlickingAttractor", "VoltWalker", "FixedJointReplacer", "ResettableObject"];
-
-    // Type metadata only, the same for every world.
-    private static readonly Lazy<Type?[]> classesUsed = new(FindClassesUsed);
-
     /// <summary>The authoring companion pointing back to this scene.</summary>
     public SceneAutoRefresh? autoRefresh;
 
@@ -139,8 +132,11 @@ public sealed partial class Scene : Behavior
     [NotSerialized]
     public bool renderersInMemory;
 
-    /// <summary>The classes of <see cref="ClassNamesUsed"/> that exist in this build (null for the others).</summary>
-    public static Type?[] ClassesUsed => classesUsed.Value;
+    /// <summary>
+    /// The component classes whose non-kinematic bodies the refresh adds to the objects to reset, in run order; the
+    /// subsystems that own them add them at start-up.
+    /// </summary>
+    public static PassTable<Type> ClassesUsed { get; } = new();
 
     /// <summary>The nearby neighbours: none for a meta scene, otherwise <see cref="neighbouringScenes"/> itself.</summary>
     public List<string> neighbouringNearbyScenes => metaScene ? [] : neighbouringScenes;
@@ -534,16 +530,10 @@ public sealed partial class Scene : Behavior
         public bool other;
     }
 
-    private static Type?[] FindClassesUsed()
-    {
-        var types = new Type?[ClassNamesUsed.Length];
-        for (var i = 0; i < types.Length; i++)
-        {
-            types[i] = ContentTypes.Current.FindComponent(ClassNamesUsed[i], out _);
-        }
-
-        return types;
-    }
+    /// <summary>Lists <typeparamref name="T"/> among <see cref="ClassesUsed"/> at <paramref name="place"/>.</summary>
+    internal static void AddClassUsed<T>(int place)
+        where T : Component
+        => ClassesUsed.Add(place, typeof(T));
 
     private sealed class WorldStatics
     {

@@ -10,8 +10,9 @@ namespace Brassholm.Magnetism;
 
 /// <summary>
 /// The magnetic maths: charge factors, the field of a uniformly charged rectangle and of a point, force limits and the
-/// centroid and area of overlaps. Pure maths: the overlap functions without a scratch of their caller's work in the
-/// current world's lists; given a <see cref="ClipScratch"/> they run on any thread, with or without a world.
+/// centroid and area of overlaps. Pure maths that runs on any thread: the overlap functions and the last margin use the
+/// current world's scratch, or on a thread with no world the thread's own; given a <see cref="ClipScratch"/> the
+/// overlaps work in that.
 /// </summary>
 [InlineEnum("direction", "Top", "Left", "Right", "Bottom")]
 public static partial class MathOfMagnets
@@ -20,15 +21,21 @@ public static partial class MathOfMagnets
     // is continuous there, so that distance is taken as this small value instead.
     private const float OnSideLineDistance = 0.0001f;
 
-    /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call in the current world.</summary>
+    // Not game state: the scratch of maths on a thread with no world, which no other thread can reach.
+    [ThreadStatic]
+    private static Scratch? threadScratch;
+
+    /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call in the current world, or on this thread when no world is current.</summary>
     public static float sqrtLowMargin
     {
-        get => WorldSlot<WorldStatics>.Value.sqrtLowMargin;
-        set => WorldSlot<WorldStatics>.Value.sqrtLowMargin = value;
+        get => Statics.sqrtLowMargin;
+        set => Statics.sqrtLowMargin = value;
     }
 
-    /// <summary>Receives the current world's clipped overlap polygon.</summary>
-    public static List<Vector2> _iRes => WorldSlot<WorldStatics>.Value.iRes;
+    /// <summary>Receives the clipped overlap polygon of the current world, or of this thread when no world is current.</summary>
+    public static List<Vector2> _iRes => Statics.iRes;
+
+    private static Scratch Statics => World.Current is { } world ? WorldSlot<Scratch>.Of(world) : threadScratch ??= new Scratch();
 
     /// <summary>0 when either charge is neutral, −1 when they are equal (repulsion), +1 otherwise (attraction).</summary>
     public static float ChargeFactor(Charge a, Charge b)
@@ -55,20 +62,8 @@ public static partial class MathOfMagnets
     /// <summary>a + √(a² + b²) (<paramref name="abRoot"/> being that root), without cancellation when a is negative and b small.</summary>
     public static float APlusABMagnitude(in float a, in float b, in float abRoot)
     {
-        var margin = a / -10f;
-
-        // The margin is the world's record of its last call; a call on a thread without a world leaves none.
-        if (World.Current is { } world)
-        {
-            WorldSlot<WorldStatics>.Of(world).sqrtLowMargin = margin;
-        }
-
-        if (!(a >= 0f) && b > -margin && b < margin)
-        {
-            return b * b / (-2f * a);
-        }
-
-        return a + abRoot;
+        sqrtLowMargin = a / -10f;
+        return APlusAB(a, b, abRoot);
     }
 
     /// <summary>The field at <paramref name="point"/> of the uniformly charged rectangle of size <paramref name="dimensions"/> centred on <paramref name="center"/>; it points towards the rectangle.</summary>
@@ -94,15 +89,17 @@ public static partial class MathOfMagnets
         var rBR = Math.Frsqrte2((x2 * x2) + (y1 * y1));
         var rTR = Math.Frsqrte2((x2 * x2) + (y2 * y2));
 
-        var e = APlusABMagnitude(y2, x1, rTL);
-        var f = APlusABMagnitude(y1, x2, rBR);
-        var g = APlusABMagnitude(y1, x1, rBL);
-        var h = APlusABMagnitude(y2, x2, rTR);
-        var l = APlusABMagnitude(x2, y1, rBR);
-        var m = APlusABMagnitude(x1, y2, rTL);
-        var o = APlusABMagnitude(x1, y1, rBL);
-        var t = APlusABMagnitude(x2, y2, rTR);
+        var e = APlusAB(y2, x1, rTL);
+        var f = APlusAB(y1, x2, rBR);
+        var g = APlusAB(y1, x1, rBL);
+        var h = APlusAB(y2, x2, rTR);
+        var l = APlusAB(x2, y1, rBR);
+        var m = APlusAB(x1, y2, rTL);
+        var o = APlusAB(x1, y1, rBL);
+        var t = APlusAB(x2, y2, rTR);
 
+        // The eight sums record one margin, that of the last, instead of reaching the scratch eight times.
+        sqrtLowMargin = x2 / -10f;
         return new Vector2(MathF.Log10(e * f / (g * h)), MathF.Log10(l * m / (o * t)));
     }
 
@@ -136,11 +133,23 @@ public static partial class MathOfMagnets
     /// rectangle <paramref name="local"/> (point 0 its minimum, point 2 its maximum corner); clips only when the quad
     /// straddles a side. A mirrored quad gives a negative area.
     /// </summary>
-    public static Vector3 AttractionOfRectilinearIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote)
+    public static Vector3 AttractionOfRectilinearIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote) =>
+        RectilinearIntersection(local, remote, null);
+
+    /// <summary>The form of <see cref="AttractionOfRectilinearIntersection(ReadOnlySpan{Vector2}, ReadOnlySpan{Vector2})"/> that clips in <paramref name="scratch"/>.</summary>
+    public static Vector3 AttractionOfRectilinearIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch scratch) =>
+        RectilinearIntersection(local, remote, scratch);
+
+    private static Vector3 RectilinearIntersection(ReadOnlySpan<Vector2> local, ReadOnlySpan<Vector2> remote, ClipScratch? scratch)
     {
         if (local.Length < 3 || remote.Length < 4)
         {
-            GameLog.Error("AttractionOfRectilinearIntersection needs a rectangle and a quad of four corners");
+            // A thread with no world has no log to write to; the answer is no overlap all the same.
+            if (World.Current is not null)
+            {
+                GameLog.Error("AttractionOfRectilinearIntersection needs a rectangle and a quad of four corners");
+            }
+
             return Vector3.Zero;
         }
 
@@ -175,7 +184,7 @@ public static partial class MathOfMagnets
         {
             if (!within[side])
             {
-                return AttractionOfIntersection(local, remote);
+                return scratch is null ? AttractionOfIntersection(local, remote) : AttractionOfIntersection(local, remote, scratch);
             }
         }
 
@@ -244,7 +253,18 @@ public static partial class MathOfMagnets
 
     private static float OffSideLine(float distance) => distance == 0f ? OnSideLineDistance : distance;
 
-    private sealed class WorldStatics
+    private static float APlusAB(float a, float b, float abRoot)
+    {
+        var margin = a / -10f;
+        if (!(a >= 0f) && b > -margin && b < margin)
+        {
+            return b * b / (-2f * a);
+        }
+
+        return a + abRoot;
+    }
+
+    private sealed class Scratch
     {
         public readonly List<Vector2> iRes = new(16);
         public float sqrtLowMargin;

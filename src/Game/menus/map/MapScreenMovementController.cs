@@ -479,7 +479,7 @@ public sealed class MapControllerCloseButton : TouchButton
     /// <inheritdoc />
     public override void OnTouched()
     {
-        World.Log.Debug("Close", Entity);
+        World.Log.Info("Close", Entity);
         MobileTouchInput.Instance?.OnTouch(0, 0);
     }
 }

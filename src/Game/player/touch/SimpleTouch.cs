@@ -104,7 +104,7 @@ public sealed class SimpleTouch : Behavior
             if (!inactiveLogged)
             {
                 inactiveLogged = true;
-                World.Log.Debug("Not active!", Entity);
+                World.Log.Info("Not active!", Entity);
             }
 
             return;

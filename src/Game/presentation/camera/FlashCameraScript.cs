@@ -18,7 +18,7 @@ public class FlashCameraScript : Behavior
         if (activeCamera.Exists())
         {
             activeCamera!.Render();
-            World.Log.Debug("Rendering", Entity);
+            World.Log.Info("Rendering", Entity);
         }
     }
 

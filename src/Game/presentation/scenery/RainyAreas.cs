@@ -188,7 +188,7 @@ public class RainAutoStop : Behavior
                 material.Color = material.Color with { A = 0 };
             }
 
-            World.Log.Debug("Disabled Rain!", Entity);
+            World.Log.Info("Disabled Rain!", Entity);
         }
     }
 
@@ -203,7 +203,7 @@ public class RainAutoStop : Behavior
             PBPushGuard.Collect(o, receivers);
             foreach (var receiver in receivers)
             {
-                World.Log.Debug("Disabled Lightning!", Entity);
+                World.Log.Info("Disabled Lightning!", Entity);
                 one.Clear();
                 one.Add(receiver);
                 PBPushGuard.Forward(this, one);

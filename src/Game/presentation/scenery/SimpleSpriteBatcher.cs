@@ -152,7 +152,7 @@ public sealed class SimpleSpriteBatcher : Behavior
     /// <summary>True when the object could go into the main mesh, whatever its shader; every call is logged.</summary>
     public static bool HasValidMaterial(Entity obj, bool allowAutotiles)
     {
-        obj.World.Log.Debug("HasValidMaterial", obj);
+        obj.World.Log.Info("HasValidMaterial", obj);
         return SimpleSpriteBatcherObjectChecker.GetChildBatchType(SimpleSpriteBatcherObjectChecker.MainShader, obj, false, allowAutotiles) == SimpleChildBatchType.Main;
     }
 

@@ -41,24 +41,22 @@ public sealed class EndKing : Behavior
     public float specialEndStart;
 
     /// <summary>
-    /// The ordinary ending, 7 s after it starts: the lit level holds the crown's moment, the end fades wash over it,
-    /// then a short fade to black, the music stops and the credits load.
+    /// The ordinary ending, 15.6 s from its start to the credits: the lit level holds the crown's moment, the end fades
+    /// wash over it, the view fades to black with the player held, the music stops and the credits load.
     /// </summary>
     public IEnumerator<Wait> LoadOrdinaryEnding()
     {
-        yield return Wait.Seconds(3.5);
+        yield return Wait.Seconds(6.3);
         EndFade.FadeInAll();
-        yield return Wait.Seconds(2);
-
-        // Black in 1.25 s; the player stays held through the load.
-        Port<ICameraRig>.Of(World)?.FadeIn(3, 0.8f, true);
-        yield return Wait.Seconds(1);
+        yield return Wait.Seconds(5);
+        Port<ICameraRig>.Of(World)?.FadeIn(5, 1, true);
+        yield return Wait.Seconds(2.1);
         if (ambienceStopper.Exists())
         {
             ambienceStopper!.TrigStop(false);
         }
 
-        yield return Wait.Seconds(0.5);
+        yield return Wait.Seconds(2.2);
         Scene.allScenes.Clear();
         World.Scenes.Load(CreditsScene);
     }

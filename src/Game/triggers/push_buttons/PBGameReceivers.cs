@@ -107,5 +107,5 @@ public class PBDebugger : Behavior, IPBListener
 {
     /// <inheritdoc/>
     public void OnPushButton() =>
-        World.Log.Debug("PushButton at " + ((float)World.Clock.GameTime).ToString(CultureInfo.InvariantCulture) + " seconds!", Entity);
+        World.Log.Info("PushButton at " + ((float)World.Clock.GameTime).ToString(CultureInfo.InvariantCulture) + " seconds!", Entity);
 }

@@ -39,7 +39,7 @@ public sealed class CrowTests : IDisposable
         Player!.Entity.Position = new Vector3(-4f, 0f, 0f);
         boss.Run(1.1);
         Assert.False(rig.FacesRight);
-        Assert.Equal(3, boss.Log.At(LogLevel.Debug).Count(e => e.Message == "Doing something"));
+        Assert.Equal(3, boss.Log.At(LogLevel.Info).Count(e => e.Message == "Doing something"));
     }
 
     [Fact]

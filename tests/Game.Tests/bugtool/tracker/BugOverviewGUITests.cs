@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Linq;
 using System.Numerics;
 using Brassholm.BugTool;
@@ -124,6 +125,25 @@ public sealed class BugOverviewGUITests : IDisposable
         t.Overview.filter = filter;
         t.Overview.bugs = TrackerFixture.Records();
         Assert.Equal(ids, t.Overview.filtered_bugs.Select(b => b.id));
+    }
+
+    [Theory]
+    [InlineData("03/04/2026 05:06", true)]
+    [InlineData("04\\.03\\.2026", false)]
+    public void The_search_reads_a_record_time_in_the_invariant_form_whatever_the_thread_culture(string filter, bool found)
+    {
+        var before = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
+            t.Overview.bugs = [new(7, BugState.New, new DateTime(2026, 3, 4, 5, 6, 7), "", "", "", "", "", "", "", "")];
+            t.Overview.filter = filter;
+            Assert.Equal(found ? [7] : [], t.Overview.filtered_bugs.Select(b => b.id).ToArray());
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = before;
+        }
     }
 
     [Fact]

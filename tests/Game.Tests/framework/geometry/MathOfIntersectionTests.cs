@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Threading;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Magnetism;
 using Brassholm.Magnetism;
 using Xunit;
 
@@ -174,7 +175,7 @@ public sealed class MathOfIntersectionTests : IDisposable
     }
 
     [Fact]
-    public void Clipping_and_the_overlap_of_magnets_run_on_two_threads_at_once_without_a_world_and_agree_with_this_thread()
+    public void Clipping_and_the_overlap_of_magnets_run_on_two_bare_threads_at_once_and_agree_with_this_thread()
     {
         Vector2[][] subjects =
         [
@@ -199,14 +200,13 @@ public sealed class MathOfIntersectionTests : IDisposable
                 try
                 {
                     worlds[index] = World.Current;
-                    var scratch = new ClipScratch();
                     start.SignalAndWait();
 
                     // Many rounds, so that lists shared between the threads would mix their polygons in some of them.
                     var rounds = new float[500][];
                     for (var round = 0; round < rounds.Length; round++)
                     {
-                        rounds[round] = Overlaps(subjects, scratch);
+                        rounds[round] = Overlaps(subjects, scratch: null);
                     }
 
                     runs[index] = rounds;
@@ -227,10 +227,89 @@ public sealed class MathOfIntersectionTests : IDisposable
         Assert.Equal([null, null], failures);
         Assert.Equal([null, null], worlds);
         Assert.All(runs, rounds => Assert.All(rounds, round => Assert.Equal(expected, round)));
+        Assert.Equal(expected, Overlaps(subjects, new ClipScratch()));
     }
 
-    // For each subject: the corners of its polygon clipped by the clip outline, then the centroid and area the
-    // magnets take from the overlap; in the given scratch, or in the current world's lists without one.
+    [Fact]
+    public void Named_forms_give_their_values_on_a_thread_with_no_world()
+    {
+        var corner = MathOfPlanesTests.Quad((1f, 1f), (1f, 3f), (3f, 3f), (3f, 1f));
+        var deepClip = new[] { new Vector3(0f, 0f, 5f), new Vector3(0f, 2f, -1f), new Vector3(2f, 2f, 40f), new Vector3(2f, 0f, 0f) };
+        var clipped = MathOfPlanesTests.Quad((2f, 1f), (1f, 1f), (1f, 2f), (2f, 2f));
+
+        var values = OnBareThread(() =>
+        {
+            var output = new List<Vector2>();
+            MathOfIntersection.SutherlandHodgmanEdgesToResult(Clip, corner);
+            var toResult = MathOfIntersection.result.ToArray();
+            MathOfIntersection.SutherlandHodgmanEdgesToResult(deepClip, corner);
+            var deepToResult = MathOfIntersection.result.ToArray();
+            MathOfIntersection.SutherlandHodgmanEdges(deepClip, corner, output);
+            var deepEdges = output.ToArray();
+            MathOfIntersection.SutherlandHodgmanEdges(Clip, corner, output);
+            return new
+            {
+                Has = MathOfIntersection.HasIntersection(Clip, corner),
+                Apart = MathOfIntersection.HasIntersection(Clip, Shift(Clip, 2f, 0f)),
+                ToResult = toResult,
+                DeepToResult = deepToResult,
+                Edges = output.ToArray(),
+                DeepEdges = deepEdges,
+                Overlap = MathOfMagnets.AttractionOfIntersection(Clip, corner),
+                Polygon = MathOfMagnets._iRes.ToArray(),
+                DeepOverlap = MathOfMagnets.AttractionOfIntersection(deepClip, corner),
+                Inside = MathOfMagnets.AttractionOfRectilinearIntersection(Clip, MathOfMagnetsTests.Square(0.5f, 0.5f, 1.5f, 1.5f)),
+                Straddling = MathOfMagnets.AttractionOfRectilinearIntersection(Clip, MathOfMagnetsTests.Square(1f, 0.5f, 3f, 1.5f)),
+                Above = MathOfMagnets.AttractionOfRectilinearIntersection(Clip, MathOfMagnetsTests.Square(0.5f, 2.5f, 1.5f, 3.5f)),
+                Sum = MathOfMagnets.APlusABMagnitude(-5f, 0.1f, 5.001f),
+                Margin = MathOfMagnets.sqrtLowMargin,
+            };
+        });
+
+        Assert.True(values.Has);
+        Assert.False(values.Apart);
+        Assert.Equal(clipped, values.ToResult);
+        Assert.Equal(clipped, values.DeepToResult);
+        Assert.Equal(clipped, values.Edges);
+        Assert.Equal(clipped, values.DeepEdges);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), values.Overlap);
+        Assert.Equal(clipped, values.Polygon);
+        Assert.Equal(new Vector3(1.5f, 1.5f, 1f), values.DeepOverlap);
+        Assert.Equal(new Vector3(1f, 1f, 1f), values.Inside);
+        Assert.Equal(1.5f, values.Straddling.X, 5);
+        Assert.Equal(1f, values.Straddling.Y, 5);
+        Assert.Equal(1f, values.Straddling.Z, 5);
+        Assert.Equal(Vector3.Zero, values.Above);
+        Assert.Equal(0.001f, values.Sum, 6);
+        Assert.Equal(0.5f, values.Margin);
+    }
+
+    // Runs the function on a new thread with no world current and returns its value, or rethrows its failure.
+    private static T OnBareThread<T>(Func<T> function)
+    {
+        T value = default!;
+        Exception? failure = null;
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                Assert.Null(World.Current);
+                value = function();
+            }
+            catch (Exception ex)
+            {
+                failure = ex;
+            }
+        });
+        thread.Start();
+        thread.Join();
+        Assert.Null(failure);
+        return value;
+    }
+
+    // For each subject: the corners of its polygon clipped by the clip outline, whether the outlines overlap, the
+    // centroid and area the magnets take from the overlap (full and rectilinear) and the polygon they read it from;
+    // in the given scratch, or through the named forms without one.
     private static float[] Overlaps(Vector2[][] subjects, ClipScratch? scratch)
     {
         var output = new List<Vector2>();
@@ -252,8 +331,11 @@ public sealed class MathOfIntersectionTests : IDisposable
                 values.Add(corner.Y);
             }
 
+            var overlaps = scratch is null ? MathOfIntersection.HasIntersection(Clip, subject) : MathOfIntersection.HasIntersection(Clip, subject, scratch);
             var overlap = scratch is null ? MathOfMagnets.AttractionOfIntersection(Clip, subject) : MathOfMagnets.AttractionOfIntersection(Clip, subject, scratch);
-            values.AddRange([output.Count, overlap.X, overlap.Y, overlap.Z]);
+            var polygonCount = (scratch is null ? MathOfMagnets._iRes : scratch.result).Count;
+            var rectilinear = scratch is null ? MathOfMagnets.AttractionOfRectilinearIntersection(Clip, subject) : MathOfMagnets.AttractionOfRectilinearIntersection(Clip, subject, scratch);
+            values.AddRange([output.Count, overlaps ? 1f : 0f, overlap.X, overlap.Y, overlap.Z, polygonCount, rectilinear.X, rectilinear.Y, rectilinear.Z]);
         }
 
         return [.. values];

@@ -55,6 +55,32 @@ public sealed class SceneRefreshStepsTests : IDisposable
     }
 
     [Fact]
+    public void The_classes_whose_loose_bodies_are_reset_are_the_six_in_their_order_and_only_their_loose_bodies_are_listed()
+    {
+        var classes = new Type[Scene.ClassesUsed.Count];
+        for (var i = 0; i < classes.Length; i++)
+        {
+            classes[i] = Scene.ClassesUsed[i];
+        }
+
+        Type[] expected = [typeof(Ironlouse), typeof(BasicAttractor), typeof(FlickingAttractor), typeof(VoltWalker), typeof(FixedJointReplacer), typeof(ResettableObject)];
+        Assert.Equal(expected, classes);
+
+        var charged = Child("Charged", typeof(BasicAttractor), layer: 0);
+        charged.Add<PhysicsBody>();
+        var plain = Child("Plain", typeof(PhysicsBody), layer: 0);
+        var pinned = Child("Pinned", typeof(FixedJointReplacer), layer: 0);
+        pinned.Add<PhysicsBody>().Kind = BodyKind.Kinematic;
+
+        scene.Refresh();
+
+        Assert.Contains(charged, scene.objectsToReset);
+        Assert.DoesNotContain(plain, scene.objectsToReset);
+        Assert.DoesNotContain(pinned, scene.objectsToReset);
+        Assert.Empty(Moves());
+    }
+
+    [Fact]
     public void Only_the_spawner_changing_kill_zone_moves_and_an_object_with_two_triggers_is_warned_once()
     {
         var changer = Child("SpawnerChanger", typeof(KillZone), layer: 0);

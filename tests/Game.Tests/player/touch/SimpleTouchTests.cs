@@ -158,7 +158,7 @@ public sealed class SimpleTouchTests
         Touch(world, 1, TouchPhase.Ended, 50, 50);
         world.RunFrames(5);
         Assert.True(SimpleTouch.GetKey('a'));
-        Assert.Single(log.Entries, e => e.Message == "Not active!");
+        Assert.Single(log.At(LogLevel.Info), e => e.Message == "Not active!");
 
         loader.menuActive = false;
         world.RunFrame();

@@ -82,6 +82,6 @@ public sealed class CameraScreenTests
         c.World.RunFrames(76);
 
         Assert.Equal(4, backend.RendersOf(camera));
-        Assert.Equal(4, c.Log.At(LogLevel.Debug).Count(e => e.Message == "Rendering"));
+        Assert.Equal(4, c.Log.At(LogLevel.Info).Count(e => e.Message == "Rendering"));
     }
 }

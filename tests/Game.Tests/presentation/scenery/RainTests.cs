@@ -118,7 +118,7 @@ public sealed class RainTests : System.IDisposable
 
         Assert.Equal(0f, material.Color.A);
         Assert.Equal((1, 1), (first.Pushes, second.Pushes));
-        var lines = log.At(LogLevel.Debug).Select(e => e.Message).ToList();
+        var lines = log.At(LogLevel.Info).Select(e => e.Message).ToList();
         Assert.Single(lines, m => m == "Disabled Rain!");
         Assert.Equal(2, lines.Count(m => m == "Disabled Lightning!"));
     }

@@ -133,14 +133,14 @@ public sealed class SpriteBatchTests : System.IDisposable
     {
         var own = Sprite("Batch");
         Assert.Null(SimpleSpriteBatcher.FirstValidShader(own, allowAutotiles: false));
-        Assert.DoesNotContain("HasValidMaterial", t.Messages(LogLevel.Debug));
+        Assert.DoesNotContain("HasValidMaterial", t.Messages(LogLevel.Info));
 
         var invalid = Sprite("Particles", own);
         invalid.Add<ParticleSpawner>();
         Sprite("Valid", own, shader: "Sprites/Lit");
 
         Assert.Equal("Sprites/Lit", SimpleSpriteBatcher.FirstValidShader(own, allowAutotiles: false));
-        Assert.Equal(2, t.Messages(LogLevel.Debug).Count(m => m == "HasValidMaterial"));
+        Assert.Equal(2, t.Messages(LogLevel.Info).Count(m => m == "HasValidMaterial"));
     }
 
     [Fact]

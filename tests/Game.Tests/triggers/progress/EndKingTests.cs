@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -31,17 +32,22 @@ public sealed class EndKingTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Without_every_scroll_the_credits_load_seven_seconds_after_the_ending_starts()
+    public void Without_every_scroll_the_view_fades_for_five_seconds_at_one_alpha_a_second_and_the_credits_load_fifteen_point_six_seconds_after_the_ending_starts()
     {
         Scrolls(35);
+        var rig = new FadeRecorder(world);
+        Port<ICameraRig>.Fill(world, rig);
         var king = world.CreateEntity("King").Add<EndKing>();
         world.RunFramesUntil(() => king.spent, 100);
         var started = world.Clock.GameTime;
 
         world.RunFramesUntil(() => world.Scenes.GetByName(EndKing.CreditsScene) is not null, 1000);
 
-        Assert.InRange(world.Clock.GameTime - started, 7 - 0.03, 7 + 0.03);
+        Assert.InRange(world.Clock.GameTime - started, 15.6 - 0.03, 15.6 + 0.03);
         Assert.False(king.specialEnding);
+        var (seconds, speed, blocking, at) = Assert.Single(rig.Fades);
+        Assert.Equal((5f, 1f, true), (seconds, speed, blocking));
+        Assert.InRange(at - started, 11.3 - 0.03, 11.3 + 0.03);
     }
 
     [Fact]
@@ -138,5 +144,51 @@ public sealed class EndKingTests : IDisposable
                 .Add<Checkpoint>(c => { second = c; c.target = template.Entity; })));
             scene.Root.Add<Scene>(s => s.checkpoints = checkpoints == 2 ? [first!, second!] : [first!]);
         });
+    }
+
+    // A camera rig that records its fades with the game time of each call.
+    private sealed class FadeRecorder(World world) : ICameraRig
+    {
+        public readonly List<(float Seconds, float Speed, bool Blocking, double At)> Fades = [];
+
+        public Entity Entity => throw new NotSupportedException();
+
+        public Camera? Camera => null;
+
+        public void FadeIn(float seconds, float fadeInnSpeed, bool blockPlayerMovement) => Fades.Add((seconds, fadeInnSpeed, blockPlayerMovement, world.Clock.GameTime));
+
+        public void StartShakeScreen()
+        {
+        }
+
+        public void StartShakeScreenBarrier()
+        {
+        }
+
+        public void FadeOut()
+        {
+        }
+
+        public bool FadeSepia(bool fadeIn) => false;
+
+        public void Death()
+        {
+        }
+
+        public void Spawn(float delay)
+        {
+        }
+
+        public void FixToPosition(Vector3 p, float duration)
+        {
+        }
+
+        public void Release()
+        {
+        }
+
+        public void WarpAfterNextCameraRailChange()
+        {
+        }
     }
 }
