@@ -21,6 +21,7 @@ public sealed class AssemblyRulesTests
     [
         "Brassholm.Framework.MathOfIntersection.threadScratch",
         "Brassholm.Magnetism.MathOfMagnets.threadScratch",
+        "Brassholm.Magnetism.MathOfMagnets.threadMargin",
     ];
 
     [Fact]

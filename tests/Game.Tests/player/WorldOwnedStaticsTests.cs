@@ -48,10 +48,6 @@ public sealed class WorldOwnedStaticsTests
             world => Player.Animation.player = Dormant(world).Add<Player>(),
             () => Player.Animation.player is not null,
             false),
-        ["MathOfMagnets.sqrtLowMargin"] = new(
-            _ => MathOfMagnets.APlusABMagnitude(-5f, 0f, 5f),
-            () => MathOfMagnets.sqrtLowMargin,
-            0f),
     };
 
     public static TheoryData<string> Names => [.. Cases.Keys];

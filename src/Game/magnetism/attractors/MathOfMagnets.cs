@@ -25,11 +25,15 @@ public static partial class MathOfMagnets
     [ThreadStatic]
     private static Scratch? threadScratch;
 
-    /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call in the current world, or on this thread when no world is current.</summary>
+    // Not game state either: the last margin is a by-product of the maths, kept per thread so that a call reaches no world.
+    [ThreadStatic]
+    private static float threadMargin;
+
+    /// <summary>The margin used by the last <see cref="APlusABMagnitude"/> call on this thread.</summary>
     public static float sqrtLowMargin
     {
-        get => Statics.sqrtLowMargin;
-        set => Statics.sqrtLowMargin = value;
+        get => threadMargin;
+        set => threadMargin = value;
     }
 
     /// <summary>Receives the clipped overlap polygon of the current world, or of this thread when no world is current.</summary>
@@ -267,6 +271,5 @@ public static partial class MathOfMagnets
     private sealed class Scratch
     {
         public readonly List<Vector2> iRes = new(16);
-        public float sqrtLowMargin;
     }
 }
