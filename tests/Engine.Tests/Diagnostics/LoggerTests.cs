@@ -91,4 +91,25 @@ public sealed class LoggerTests
 
         public void Flush() => Calls++;
     }
+
+    [Fact]
+    public void Standard_error_closed_by_its_reader_stops_its_sink_with_one_error_as_a_full_one_does()
+    {
+        using var pipe = new System.IO.Pipes.AnonymousPipeServerStream(System.IO.Pipes.PipeDirection.Out);
+        pipe.DisposeLocalCopyOfClientHandle();
+        using var writeEnd = new System.IO.FileStream(
+            new Microsoft.Win32.SafeHandles.SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false), System.IO.FileAccess.Write, bufferSize: 0);
+        var log = new Logger();
+        var capture = new LogCapture();
+        log.AddSink(new StandardErrorSink(writeEnd));
+        log.AddSink(capture);
+
+        log.Info("nobody reads this");
+        log.Info("nor this");
+
+        var lines = capture.Entries;
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("The log to standard error failed (IOException", lines[1].Message, StringComparison.Ordinal);
+        Assert.Equal(1, log.ErrorCount);
+    }
 }
