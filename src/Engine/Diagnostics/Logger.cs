@@ -230,7 +230,9 @@ public sealed class Logger
             var line = new LogEntry(
                 frameSource(),
                 LogLevel.Error,
-                $"The log to {sink.Description} failed ({failure.GetType().Name}: {failure.Message}); it stopped, the run goes on",
+                failure is ArgumentOutOfRangeException { ParamName: "value" }
+                    ? $"The log to {sink.Description} failed ({LogText.FileFailure(failure)}); it stopped, the run goes on"
+                    : $"The log to {sink.Description} failed ({failure.GetType().Name}: {failure.Message}); it stopped, the run goes on",
                 null);
             for (var i = 0; i < sinks.Count; i++)
             {

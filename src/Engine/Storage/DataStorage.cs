@@ -149,7 +149,7 @@ public sealed class DataStorage
         catch (Exception e)
         {
             TryDelete(temporary);
-            log.Error($"Storage: writing {path} failed, the previous file is kept: {Reason(e)}");
+            log.Error($"Storage: writing {path} failed, the previous file is kept: {LogText.FileFailure(e)}");
             return false;
         }
 
@@ -179,11 +179,6 @@ public sealed class DataStorage
             throw new IOException($"{what} ({Libc.Describe(error)})");
         }
     }
-
-    // The runtime reports a file too large for the file system (EFBIG) as an out-of-range argument.
-    private static string Reason(Exception e) => e is ArgumentOutOfRangeException
-        ? "the file is too large for the file system"
-        : e.Message;
 
     /// <summary>
     /// Deletes temporary files that writes interrupted by a crash left behind (<c>.name.*.tmp</c>, older than

@@ -28,7 +28,7 @@ public sealed class LoggerTests
             Assert.Equal("one", lines[0].Message);
             Assert.Equal(LogLevel.Error, lines[1].Level);
             Assert.Equal(
-                "The log to the failing sink failed (ArgumentOutOfRangeException: Specified file length was too large for the file system. (Parameter 'entry')); it stopped, the run goes on",
+                "The log to the failing sink failed (the file is too large for the file system); it stopped, the run goes on",
                 lines[1].Message);
             Assert.Equal("two", lines[2].Message);
         }
@@ -86,7 +86,9 @@ public sealed class LoggerTests
         public void Write(in LogEntry entry)
         {
             Calls++;
-            throw new ArgumentOutOfRangeException(nameof(entry), "Specified file length was too large for the file system.");
+            // The runtime's form of EFBIG, a file grown beyond what its file system holds.
+            var parameter = "value";
+            throw new ArgumentOutOfRangeException(parameter, "Specified file length was too large for the file system.");
         }
 
         public void Flush() => Calls++;

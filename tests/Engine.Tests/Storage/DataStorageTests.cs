@@ -224,6 +224,17 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_file_too_large_for_the_file_system_is_said_in_words()
+    {
+        // The runtime's form of EFBIG.
+        storage.FlushFile = _ => throw new ArgumentOutOfRangeException("value", "Specified file length was too large for the file system.");
+
+        Assert.False(storage.WriteText("big.bin", "x"));
+
+        Assert.Equal("Storage: writing big.bin failed, the previous file is kept: the file is too large for the file system", Assert.Single(capture.At(LogLevel.Error)).Message);
+    }
+
+    [Fact]
     public void A_failed_folder_sync_after_the_rename_keeps_the_new_file_and_warns_naming_the_folder()
     {
         storage.SyncFolder = _ => 5;
