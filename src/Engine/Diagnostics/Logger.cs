@@ -394,7 +394,8 @@ public sealed class StandardErrorSink : ILogSink
         writer = System.IO.TextWriter.Synchronized(new System.IO.StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
 
     // The console's own stream drops a write to a pipe whose reader has gone (EPIPE) without a word; a plain stream on
-    // the descriptor reports it, as it reports a full device.
+    // the descriptor reports it, as it reports a full device. A file keeps the console's stream, which writes at the
+    // offset it shares with standard output, where a file stream would write at a position of its own.
     private static System.IO.Stream OpenStandardError()
     {
         if (OperatingSystem.IsWindows())
@@ -404,8 +405,15 @@ public sealed class StandardErrorSink : ILogSink
 
         try
         {
-            return new System.IO.FileStream(
+            var stream = new System.IO.FileStream(
                 new Microsoft.Win32.SafeHandles.SafeFileHandle(StandardErrorDescriptor, ownsHandle: false), System.IO.FileAccess.Write, bufferSize: 0);
+            if (!stream.CanSeek)
+            {
+                return stream;
+            }
+
+            stream.Dispose();
+            return System.Console.OpenStandardError();
         }
         catch (Exception e) when (e is System.IO.IOException or ArgumentException or UnauthorizedAccessException)
         {
