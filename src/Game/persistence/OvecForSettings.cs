@@ -187,7 +187,8 @@ public static class OvecForSettings
                 Repair("repeat the entry " + key);
             }
 
-            // An unreadable value costs only its own field, which keeps its default.
+            // An unreadable value costs only its own field, which keeps what it held: its default, unless an earlier
+            // entry of the same key set it.
             if (ReadEntry(key, parts[i], settings) is { } unreadable)
             {
                 Repair("have an unreadable " + key + " " + LogText.Quote(unreadable) + "; its default is used");
