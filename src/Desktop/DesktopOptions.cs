@@ -19,10 +19,16 @@ internal sealed class DesktopOptions
 
     public string? DataDir { get; private set; }
 
+    /// <summary>The seed of the world's random source, when given.</summary>
+    public ulong? Seed { get; private set; }
+
     public bool Help { get; private set; }
 
+    /// <summary>The seed of a run that replays an input script without <c>--seed</c>, so that the script replays exactly.</summary>
+    public const ulong ScriptSeed = 1;
+
     public const string Usage =
-        "usage: brassholm-desktop [--headless] [--frames N] [--screenshot FILE.png] [--input SCRIPT.json] [--data-dir DIR] [--help]";
+        "usage: brassholm-desktop [--headless] [--frames N] [--screenshot FILE.png] [--input SCRIPT.json] [--seed N] [--data-dir DIR] [--help]";
 
     /// <summary>What <c>--help</c> prints: every option, the exit codes and where the data and the log are kept.</summary>
     public const string HelpText =
@@ -36,6 +42,9 @@ internal sealed class DesktopOptions
           --frames N             stop after N frames (headless: 600 unless given; in a window: until closed)
           --screenshot FILE.png  write a PNG of the last frame to FILE.png when the run ends
           --input SCRIPT.json    replay the scripted input timeline SCRIPT.json (keys, mouse, pads, touches by frame)
+          --seed N               seed the game's random numbers with N (0 to 18446744073709551615), so that a run
+                                 repeats; with --input and no --seed the seed is 1, else it comes from the clock.
+                                 The log's first lines say which seed a run used
           --data-dir DIR         keep settings, saves, preferences, screenshots and the log in DIR
           -h, --help             print this text and exit
 
@@ -75,7 +84,7 @@ internal sealed class DesktopOptions
                 case "--help" or "-h":
                     options.Help = true;
                     break;
-                case "--frames" or "--screenshot" or "--input" or "--data-dir":
+                case "--frames" or "--screenshot" or "--input" or "--seed" or "--data-dir":
                     if (i + 1 >= args.Length)
                     {
                         error = $"{arg} needs a value";
@@ -98,6 +107,16 @@ internal sealed class DesktopOptions
                         }
 
                         options.Frames = frames;
+                    }
+                    else if (arg == "--seed")
+                    {
+                        if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
+                        {
+                            error = $"--seed needs a whole number from 0 to {ulong.MaxValue.ToString(CultureInfo.InvariantCulture)}, not {LogText.Quote(value)}";
+                            return null;
+                        }
+
+                        options.Seed = seed;
                     }
                     else if (arg == "--screenshot")
                     {

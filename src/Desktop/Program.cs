@@ -39,15 +39,17 @@ internal static class Program
         }
 
         using var interrupt = new InterruptWatch();
+        var seed = options.Seed ?? (options.InputScriptPath is null ? (ulong)Environment.TickCount64 : DesktopOptions.ScriptSeed);
         using var world = new World(new WorldOptions
         {
             LogToStandardError = true,
             LogToFile = dataFolder is not null,
             DataFolder = dataFolder,
-            Seed = (ulong)Environment.TickCount64,
+            Seed = seed,
         });
         bootCrashes.Dispose();
         using var crashes = UnhandledExceptionLog.Attach(world.Log);
+        world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Random seed {seed} (--seed {seed} repeats this run)"));
 
         if (options.InputScriptPath is { } scriptPath)
         {

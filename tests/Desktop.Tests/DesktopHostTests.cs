@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Threading.Tasks;
 using StbImageSharp;
 using Xunit;
 
@@ -76,6 +77,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
             (new[] { "--headless", "--data-dir", "" }, "--data-dir needs a value, not an empty one"),
             (["--headless", "--frames", "1", "--frames", "2"], "--frames is given more than once"),
             (["--headless", "--headless"], "--headless is given more than once"),
+            (["--headless", "--seed", "-1"], "--seed needs a whole number from 0 to 18446744073709551615, not \"-1\""),
         })
         {
             var (code, text) = RunHost([], args);
@@ -97,7 +99,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var text in new[] { "--headless", "--frames N", "--screenshot FILE.png", "--input SCRIPT.json", "--data-dir DIR", "--help", "exit codes:", "BRASSHOLM_DATA_DIR", "brassholm.log" })
+        foreach (var text in new[] { "--headless", "--frames N", "--screenshot FILE.png", "--input SCRIPT.json", "--seed N", "--data-dir DIR", "--help", "exit codes:", "BRASSHOLM_DATA_DIR", "brassholm.log" })
         {
             Assert.Contains(text, stdout, StringComparison.Ordinal);
         }
@@ -130,6 +132,47 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Assert.Contains("--headless", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Window open", output, StringComparison.Ordinal);
         Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public async Task Two_runs_of_one_input_script_store_the_same_saves_and_challenge_times_and_log_their_seed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        var script = Path.Combine(RepositoryRoot(), "scripts", "input", "playthrough.json");
+
+        // The two run side by side, each the other's busy neighbour.
+        var runs = new Task<(int ExitCode, string Output)>[2];
+        for (var i = 0; i < runs.Length; i++)
+        {
+            var data = Path.Combine(folder, "run" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            runs[i] = Task.Run(() => RunHost([], "--headless", "--frames", "17300", "--input", script, "--data-dir", data));
+        }
+
+        foreach (var (code, output) in await Task.WhenAll(runs))
+        {
+            Assert.True(code == 0, output);
+            Assert.Contains("info Random seed 1 (--seed 1 repeats this run)", output, StringComparison.Ordinal);
+        }
+
+        var stored = new[] { "BrassholmLevelTimes.bin", "BrassholmSavesSave1.bin", "BrassholmSettings.bin", "prefs.json" };
+        foreach (var name in stored)
+        {
+            Assert.Equal(File.ReadAllText(Path.Combine(folder, "run0", name)), File.ReadAllText(Path.Combine(folder, "run1", name)));
+        }
+
+        Assert.Matches(@"levelTimes \{ -1\{ -1\{ -1\{ -1\{ -1\{ [0-9.]+\{", File.ReadAllText(Path.Combine(folder, "run0", stored[0])));
+        Directory.Delete(folder, recursive: true);
+    }
+
+    private static string RepositoryRoot()
+    {
+        var folder = new DirectoryInfo(AppContext.BaseDirectory);
+        while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brassholm.slnx")))
+        {
+            folder = folder.Parent;
+        }
+
+        return folder?.FullName ?? throw new InvalidOperationException("the repository root was not found above " + AppContext.BaseDirectory);
     }
 
     private static void AssertNotBlank(string path)

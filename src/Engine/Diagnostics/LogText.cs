@@ -7,6 +7,18 @@ namespace Brassholm.Engine;
 /// <summary>Text from outside (stored files, content) made safe for one log line.</summary>
 public static class LogText
 {
+    /// <summary>
+    /// Why a file operation failed, in words: the exception's message, but for a file grown too large for its file
+    /// system (EFBIG), which the runtime reports as an out-of-range argument, that is said in plain words.
+    /// </summary>
+    public static string FileFailure(Exception failure)
+    {
+        ArgumentNullException.ThrowIfNull(failure);
+        return failure is ArgumentOutOfRangeException { ParamName: "value" }
+            ? "the file is too large for the file system"
+            : failure.Message;
+    }
+
     /// <summary>The most characters of a text a log line quotes.</summary>
     public const int ExcerptLength = 200;
 

@@ -230,7 +230,9 @@ public sealed class Logger
             var line = new LogEntry(
                 frameSource(),
                 LogLevel.Error,
-                $"The log to {sink.Description} failed ({failure.GetType().Name}: {failure.Message}); it stopped, the run goes on",
+                failure is ArgumentOutOfRangeException { ParamName: "value" }
+                    ? $"The log to {sink.Description} failed ({LogText.FileFailure(failure)}); it stopped, the run goes on"
+                    : $"The log to {sink.Description} failed ({failure.GetType().Name}: {failure.Message}); it stopped, the run goes on",
                 null);
             for (var i = 0; i < sinks.Count; i++)
             {
@@ -373,12 +375,52 @@ public sealed class LogCapture : ILogSink
 
 /// <summary>
 /// Writes lines to standard error as they come, so that a crash loses none. A write that fails throws to the logger,
-/// which stops this sink and tells the others.
+/// which stops this sink and tells the others: a full device as much as a reader that closed its end of a pipe.
 /// </summary>
 public sealed class StandardErrorSink : ILogSink
 {
-    private readonly System.IO.TextWriter writer = System.IO.TextWriter.Synchronized(
-        new System.IO.StreamWriter(System.Console.OpenStandardError(), new UTF8Encoding(false)) { AutoFlush = true });
+    private const int StandardErrorDescriptor = 2;
+
+    private readonly System.IO.TextWriter writer;
+
+    /// <summary>A sink on the process's standard error.</summary>
+    public StandardErrorSink()
+        : this(OpenStandardError())
+    {
+    }
+
+    /// <summary>A sink on the given stream, standing for standard error (tests pass a pipe).</summary>
+    internal StandardErrorSink(System.IO.Stream stream) =>
+        writer = System.IO.TextWriter.Synchronized(new System.IO.StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true });
+
+    // The console's own stream drops a write to a pipe whose reader has gone (EPIPE) without a word; a plain stream on
+    // the descriptor reports it, as it reports a full device. A file keeps the console's stream, which writes at the
+    // offset it shares with standard output, where a file stream would write at a position of its own.
+    private static System.IO.Stream OpenStandardError()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return System.Console.OpenStandardError();
+        }
+
+        try
+        {
+            var stream = new System.IO.FileStream(
+                new Microsoft.Win32.SafeHandles.SafeFileHandle(StandardErrorDescriptor, ownsHandle: false), System.IO.FileAccess.Write, bufferSize: 0);
+            if (!stream.CanSeek)
+            {
+                return stream;
+            }
+
+            stream.Dispose();
+            return System.Console.OpenStandardError();
+        }
+        catch (Exception e) when (e is System.IO.IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            // A closed or unusual descriptor: the console's stream copes with it.
+            return System.Console.OpenStandardError();
+        }
+    }
 
     /// <inheritdoc />
     public string Description => "standard error";

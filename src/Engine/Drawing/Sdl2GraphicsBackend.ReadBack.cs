@@ -135,7 +135,7 @@ public sealed unsafe partial class Sdl2GraphicsBackend
                 }
             }
 
-            log.Warning($"Screenshot {path} not written: {ex.Message}");
+            log.Warning($"Screenshot {path} not written: {LogText.FileFailure(ex)}");
             return false;
         }
     }

@@ -169,7 +169,22 @@ public sealed class WindowHost : IDisposable
             return false;
         }
 
-        world.Log.Info($"Screenshot written to {path}");
+        world.Log.Info($"Screenshot written to {WhereWritten(folder, path)}");
         return true;
+    }
+
+    // A folder that is a link puts the picture in its target, which the log names.
+    private static string WhereWritten(string folder, string path)
+    {
+        try
+        {
+            return Directory.ResolveLinkTarget(folder, returnFinalTarget: true) is { } target
+                ? $"{Path.Combine(target.FullName, Path.GetFileName(path))} (through the link {folder})"
+                : path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return path;
+        }
     }
 }

@@ -14,6 +14,9 @@ namespace Brassholm.Engine;
 /// </summary>
 public sealed class InputScript
 {
+    // Bad events named one by one before the rest are only counted.
+    private const int ReportedEvents = 20;
+
     private readonly List<(long Frame, InputEvent Event)> entries = [];
     private bool appending;
     private int next;
@@ -175,6 +178,7 @@ public sealed class InputScript
 
             var script = new InputScript { appending = true };
             var index = 0;
+            var unused = 0;
             foreach (var item in events.EnumerateArray())
             {
                 try
@@ -183,10 +187,19 @@ public sealed class InputScript
                 }
                 catch (FormatException e)
                 {
-                    log.Error(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]{e.Message}"));
+                    // A script of many bad events names the first few; one line counts the rest.
+                    if (++unused <= ReportedEvents)
+                    {
+                        log.Error(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]{e.Message}"));
+                    }
                 }
 
                 index++;
+            }
+
+            if (unused > ReportedEvents)
+            {
+                log.Error(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: {unused - ReportedEvents} more events cannot be used, {unused} of {index} in all"));
             }
 
             script.SortAppended();
@@ -298,7 +311,7 @@ public sealed class InputScript
             return code;
         }
 
-        throw new FormatException($".code: unknown key {LogText.Quote(value.GetRawText())}");
+        throw new FormatException($".code: unknown key {LogText.Quote(value.ValueKind == JsonValueKind.String ? value.GetString() : value.GetRawText())}");
     }
 
     private static byte[] WithoutByteOrderMark(byte[] json) =>

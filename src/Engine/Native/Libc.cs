@@ -1,11 +1,13 @@
 using System;
+using System.Globalization;
+using System.IO;
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
 namespace Brassholm.Engine.Native;
 
-/// <summary>The few C library calls .NET does not offer: syncing a folder after a rename, opening a file only when it
-/// is a regular one.</summary>
+/// <summary>The few C library calls .NET does not offer or does not check: flushing and closing a written file with
+/// their errors, syncing a folder after a rename, opening a file only when it is a regular one.</summary>
 internal static unsafe partial class Libc
 {
     private const string Library = "libc.so.6";
@@ -65,12 +67,76 @@ internal static unsafe partial class Libc
         }
     }
 
-    /// <summary>Flushes a folder's entries to disk; false if the folder cannot be opened or synced.</summary>
-    public static bool SyncFolder(string path)
+    /// <summary>
+    /// Flushes a written file's bytes to the disk: 0, or the error number of the failed call. The runtime's own flush
+    /// ignores an error of fsync on Linux (a failing device's EIO among them), so it is called here and checked.
+    /// </summary>
+    public static int FlushFile(SafeFileHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (!OperatingSystem.IsLinux())
+        {
+            // Elsewhere the runtime's flush reports its failure itself.
+            RandomAccess.FlushToDisk(handle);
+            return 0;
+        }
+
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            return Fsync((int)handle.DangerousGetHandle()) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            RandomAccess.FlushToDisk(handle);
+            return 0;
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Closes a file and tells whether the close succeeded: 0, or its error number (a network file system reports a
+    /// failed write only here). The handle is invalid afterwards, whatever the outcome; the runtime's own close ignores
+    /// the error.
+    /// </summary>
+    public static int CloseFile(SafeFileHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (!OperatingSystem.IsLinux() || handle.IsInvalid || handle.IsClosed)
+        {
+            handle.Dispose();
+            return 0;
+        }
+
+        var fd = handle.DangerousGetHandle();
+        handle.SetHandleAsInvalid();
+        try
+        {
+            return Close((int)fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            new SafeFileHandle(fd, ownsHandle: true).Dispose();
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Flushes a folder's entries to disk: 0, the error number of the failed open or sync, or -1 when this is not
+    /// Linux and folders are not synced.
+    /// </summary>
+    public static int SyncFolder(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
-            return false;
+            return -1;
         }
 
         try
@@ -78,16 +144,16 @@ internal static unsafe partial class Libc
             var fd = Open(path, ReadOnly | Directory | CloseOnExec);
             if (fd < 0)
             {
-                return false;
+                return Marshal.GetLastPInvokeError();
             }
 
-            var ok = Fsync(fd) == 0;
+            var error = Fsync(fd) == 0 ? 0 : Marshal.GetLastPInvokeError();
             _ = Close(fd);
-            return ok;
+            return error;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return false;
+            return -1;
         }
     }
 
@@ -137,16 +203,20 @@ internal static unsafe partial class Libc
         }
     }
 
+    /// <summary>An error number in words, with its number: "Input/output error (error 5)".</summary>
+    public static string Describe(int error) =>
+        string.Create(CultureInfo.InvariantCulture, $"{Marshal.GetPInvokeErrorMessage(error)} (error {error})");
+
     [LibraryImport(Library, EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
 
     [LibraryImport(Library, EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
-    [LibraryImport(Library, EntryPoint = "fsync")]
+    [LibraryImport(Library, EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);
 
-    [LibraryImport(Library, EntryPoint = "close")]
+    [LibraryImport(Library, EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
 }
 

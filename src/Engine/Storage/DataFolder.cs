@@ -48,6 +48,14 @@ public static class DataFolder
     public static string? ResolveAndCreate(string? commandLineOption, Logger log, Func<string, string?>? environment = null)
     {
         var folder = Resolve(commandLineOption, environment);
+
+        // Creating over a name that holds something else only says "already exists": the error says what is there.
+        if (FolderCheck.Obstacle(folder) is { } obstacle)
+        {
+            log.Error($"Data folder {folder} cannot be created: it is {obstacle}, not a folder");
+            return null;
+        }
+
         try
         {
             Directory.CreateDirectory(folder);

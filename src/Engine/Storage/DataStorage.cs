@@ -3,6 +3,7 @@ using System.Globalization;
 using System.IO;
 using System.Text;
 using Brassholm.Engine.Native;
+using Microsoft.Win32.SafeHandles;
 
 namespace Brassholm.Engine;
 
@@ -117,8 +118,10 @@ public sealed class DataStorage
     /// <summary>Replaces the file with the text in UTF-8; false (with an error logged, the old file kept) on failure.</summary>
     public bool WriteText(string path, string text) => WriteBytes(path, Utf8.GetBytes(text ?? ""));
 
-    /// <summary>Replaces the file with the bytes: a temporary file in the same folder is written, flushed to disk and
-    /// renamed over the target, then the folder is synced. False (with an error logged, the old file kept) on failure.</summary>
+    /// <summary>Replaces the file with the bytes: a temporary file in the same folder is written, flushed to disk, closed
+    /// and renamed over the target, then the folder is synced. False (with an error logged, the temporary file removed
+    /// and the old file kept) when any of the first steps fails, a failed flush or close included; a failed folder sync
+    /// is a warning, the new file being in place.</summary>
     public bool WriteBytes(string path, ReadOnlySpan<byte> data)
     {
         if (ReadOnly || FullPath(path) is not { } full)
@@ -133,10 +136,11 @@ public sealed class DataStorage
         try
         {
             Directory.CreateDirectory(folder);
-            using (var stream = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            using (var handle = File.OpenHandle(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                stream.Write(data);
-                stream.Flush(flushToDisk: true);
+                RandomAccess.Write(handle, data, 0);
+                Fail(FlushFile(handle), "flushing it to disk failed");
+                Fail(CloseFile(handle), "closing it failed");
             }
 
             BeforeRename?.Invoke(temporary);
@@ -145,13 +149,35 @@ public sealed class DataStorage
         catch (Exception e)
         {
             TryDelete(temporary);
-            log.Error($"Storage: writing {path} failed, the previous file is kept: {e.Message}");
+            log.Error($"Storage: writing {path} failed, the previous file is kept: {LogText.FileFailure(e)}");
             return false;
         }
 
         // Without the folder sync a power cut could lose the rename; the data itself is already safe.
-        Libc.SyncFolder(folder);
+        var synced = SyncFolder(folder);
+        if (synced > 0)
+        {
+            log.Warning($"Storage: {path} was written, but syncing its folder {folder} to disk failed ({Libc.Describe(synced)}); a power cut may still undo the change");
+        }
+
         return true;
+    }
+
+    /// <summary>Flushes the temporary file of a write to disk: 0, or the error number that fails the write.</summary>
+    internal Func<SafeFileHandle, int> FlushFile { get; set; } = Libc.FlushFile;
+
+    /// <summary>Closes the temporary file of a write: 0, or the error number that fails the write.</summary>
+    internal Func<SafeFileHandle, int> CloseFile { get; set; } = Libc.CloseFile;
+
+    /// <summary>Syncs a folder after a rename into it: 0, an error number (a warning), or -1 where folders are not synced.</summary>
+    internal Func<string, int> SyncFolder { get; set; } = Libc.SyncFolder;
+
+    private static void Fail(int error, string what)
+    {
+        if (error != 0)
+        {
+            throw new IOException($"{what} ({Libc.Describe(error)})");
+        }
     }
 
     /// <summary>

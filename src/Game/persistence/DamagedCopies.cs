@@ -28,7 +28,8 @@ internal static class DamagedCopies
             {
                 if (storage.WriteBytes(path, bytes))
                 {
-                    GameLog.Warning("Stored text of " + name + " did not read cleanly; kept aside as " + path + " before it is replaced");
+                    // The damage itself was reported when the text was read.
+                    GameLog.Info("Stored text of " + name + " did not read cleanly; kept aside as " + path + " before it is replaced");
                 }
                 else
                 {

@@ -92,7 +92,7 @@ public static class Ovec
 
         var stored = StoreWriting.WriteFile(FileName(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture), StoreWriting.SlotFileMaxBytes);
         SocialManager.Instance?.WriteCloudSavedGame(text, slot);
-        stored |= StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture));
+        stored |= StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture), StoreWriting.SlotFileMaxBytes);
         return stored;
     }
 
@@ -115,9 +115,9 @@ public static class Ovec
         var cloudText = SocialManager.Instance?.ReadCloudSavedGame(slot) ?? string.Empty;
         var cloud = cloudText.Length == 0 ? default : Read(cloudText, "the cloud copy of slot " + slotName);
         var file = fileText is null ? default : Read(fileText, FileName(slot));
-        var prefs = StoreWriting.Preferences;
         var key = PreferenceKey(slot);
-        var preference = prefs is not null && prefs.Has(key) ? Read(prefs.GetString(key), "preference " + key) : default;
+        var preference = StoreWriting.ReadPreference(key, StoreWriting.SlotFileMaxBytes, out _) is { } preferenceText
+            ? Read(preferenceText, "preference " + key) : default;
 
         if (Better(file, cloud, StoredTextQuality.Clean) is { } clean)
         {
@@ -139,7 +139,8 @@ public static class Ovec
         var repaired = Better(file, cloud, StoredTextQuality.Lenient) ?? (preference.Quality == StoredTextQuality.Lenient ? preference.Game : null);
         if (repaired is not null && ReportedTexts.First("the repaired copy of slot " + slotName, Ovec.ToText(repaired)))
         {
-            GameLog.Warning("Saved game of slot " + slotName + " was read from a repaired copy; the next save writes it cleanly");
+            // Each damaged copy was reported as it was read.
+            GameLog.Info("Saved game of slot " + slotName + " was read from a repaired copy; the next save writes it cleanly");
         }
 
         callback(repaired);

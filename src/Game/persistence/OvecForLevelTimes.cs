@@ -57,7 +57,7 @@ public static class OvecForLevelTimes
     {
         var text = ToText(Table());
         StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
-        StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times");
+        StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
     }
 
     /// <summary>Reads a text's level times into the table in order, stopping at the first value that is not a number.</summary>
@@ -171,10 +171,11 @@ public static class OvecForLevelTimes
             GameLog.Warning("Challenge level times in " + FileName + " could not be read; the preference copy decides, and the mended times are written back");
         }
 
-        var prefs = StoreWriting.Preferences;
-        if (prefs is not null && prefs.Has(PreferenceKey))
+        var preference = StoreWriting.ReadPreference(PreferenceKey, StoreWriting.SmallFileMaxBytes, out var oversized);
+        damaged |= oversized;
+        if (preference is not null)
         {
-            if (ReadClean(prefs.GetString(PreferenceKey)) is { } fromPreference)
+            if (ReadClean(preference) is { } fromPreference)
             {
                 return fromPreference;
             }

@@ -64,7 +64,7 @@ public static class OvecForSettings
         }
 
         StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
-        StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings");
+        StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
         if (StoreWriting.WritablePreferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
             GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);
@@ -80,9 +80,9 @@ public static class OvecForSettings
     {
         ArgumentNullException.ThrowIfNull(callback);
         var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes, out var unusable);
-        var prefs = StoreWriting.Preferences;
-        var damaged = unusable || (fileText is not null && !IsClean(fileText))
-            || (prefs is not null && prefs.Has(SettingsKey) && !IsClean(prefs.GetString(SettingsKey)));
+        var preferenceText = StoreWriting.ReadPreference(SettingsKey, StoreWriting.SmallFileMaxBytes, out var oversized);
+        var damaged = unusable || oversized || (fileText is not null && !IsClean(fileText))
+            || (preferenceText is not null && !IsClean(preferenceText));
         SettingsConfig? delivered = null;
         MobileSaveSystem(fileText, settings => delivered = settings);
         if (damaged && delivered is not null)
@@ -94,16 +94,17 @@ public static class OvecForSettings
     }
 
     /// <summary>
-    /// The file when it reads cleanly, else the preference when it does, else a repaired copy, else the defaults;
-    /// "FLOATINGPAD" decides the floating pad on every path. A null file text is a missing file, an empty one an empty
-    /// file.
+    /// The file when it reads cleanly, else the preference when it does, else a repaired copy (the fields that read,
+    /// the others at their defaults), else the defaults; "FLOATINGPAD" decides the floating pad on every path. A null
+    /// file text is a missing file, an empty one an empty file; a preference above the file's size limit is not read.
     /// </summary>
     public static void MobileSaveSystem(string? fileText, Action<SettingsConfig> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var prefs = StoreWriting.Preferences;
         var file = fileText is null ? default : Read(fileText, FileName);
-        var preference = prefs is not null && prefs.Has(SettingsKey) ? Read(prefs.GetString(SettingsKey), "preference " + SettingsKey) : default;
+        var preference = StoreWriting.ReadPreference(SettingsKey, StoreWriting.SmallFileMaxBytes, out _) is { } preferenceText
+            ? Read(preferenceText, "preference " + SettingsKey) : default;
         var settings = file.Quality == StoredTextQuality.Clean ? file.Settings
             : preference.Quality == StoredTextQuality.Clean ? preference.Settings
             : file.Settings ?? preference.Settings;
@@ -114,7 +115,8 @@ public static class OvecForSettings
         else if (file.Quality != StoredTextQuality.Clean && preference.Quality != StoredTextQuality.Clean
             && ReportedTexts.First("the repaired settings", ToText(settings)))
         {
-            GameLog.Warning("Settings were read from a repaired copy; it is written back cleanly");
+            // Each damaged copy was reported as it was read.
+            GameLog.Info("Settings were read from a repaired copy; it is written back cleanly");
         }
 
         if (prefs is not null && prefs.Has(FloatingPadKey))
@@ -185,10 +187,11 @@ public static class OvecForSettings
                 Repair("repeat the entry " + key);
             }
 
-            if (!ReadEntry(key, parts[i], settings))
+            // An unreadable value costs only its own field, which keeps what it held: its default, unless an earlier
+            // entry of the same key set it.
+            if (ReadEntry(key, parts[i], settings) is { } unreadable)
             {
-                Corrupt(text, source);
-                return (null, StoredTextQuality.Corrupt);
+                Repair("have an unreadable " + key + " " + LogText.Quote(unreadable) + "; its default is used");
             }
         }
 
@@ -212,14 +215,7 @@ public static class OvecForSettings
         settings.fxVolume = Math.Clamp(settings.fxVolume, 0, 100);
         settings.ambienceVolume = Math.Clamp(settings.ambienceVolume, 0, 100);
         settings.musicVolume = Math.Clamp(settings.musicVolume, 0, 100);
-        if (settings.customControls.Length != KeyBindings.SlotCount)
-        {
-            Repair(string.Create(CultureInfo.InvariantCulture, $"have {settings.customControls.Length} custom control codes where {KeyBindings.SlotCount} are expected; extra codes are dropped, missing ones unbound"));
-            var codes = new int[KeyBindings.SlotCount];
-            Array.Copy(settings.customControls, codes, Math.Min(codes.Length, settings.customControls.Length));
-            settings.customControls = codes;
-        }
-
+        // A list of key codes of another length is kept as stored; the key table that reads it warns and copes.
         if (!Enum.IsDefined((ControllerSet)settings.controllerChoice))
         {
             Repair("have an unknown controller choice " + Int(settings.controllerChoice) + "; the standard set is used");
@@ -229,38 +225,63 @@ public static class OvecForSettings
         return (settings, lenient ? StoredTextQuality.Lenient : StoredTextQuality.Clean);
     }
 
-    private static bool ReadEntry(string key, string part, SettingsConfig settings)
+    // Sets the entry's field from the part; on failure the field is left as it was and the value that did not read is
+    // returned (empty when the part has no value).
+    private static string? ReadEntry(string key, string part, SettingsConfig settings)
     {
+        if (key == "customControls")
+        {
+            var values = OvecTools.GetValueStringList(part);
+            var codes = new int[values.Count];
+            for (var i = 0; i < codes.Length; i++)
+            {
+                if (!TryInt(values[i], out codes[i]))
+                {
+                    return values[i];
+                }
+            }
+
+            settings.customControls = codes;
+            return null;
+        }
+
+        var value = OvecTools.GetValueString(part);
+        if (key == "customLanguage")
+        {
+            if (value is null)
+            {
+                return string.Empty;
+            }
+
+            settings.customLanguage = value;
+            return null;
+        }
+
+        if (!TryInt(value, out var number))
+        {
+            return value ?? string.Empty;
+        }
+
         switch (key)
         {
             case "volume":
-                return TryInt(OvecTools.GetValueString(part), out settings.volume);
+                settings.volume = number;
+                break;
             case "fxVolume":
-                return TryInt(OvecTools.GetValueString(part), out settings.fxVolume);
+                settings.fxVolume = number;
+                break;
             case "ambienceVolume":
-                return TryInt(OvecTools.GetValueString(part), out settings.ambienceVolume);
+                settings.ambienceVolume = number;
+                break;
             case "musicVolume":
-                return TryInt(OvecTools.GetValueString(part), out settings.musicVolume);
-            case "controllerChoice":
-                return TryInt(OvecTools.GetValueString(part), out settings.controllerChoice);
-            case "customLanguage":
-                var language = OvecTools.GetValueString(part);
-                settings.customLanguage = language ?? string.Empty;
-                return language is not null;
+                settings.musicVolume = number;
+                break;
             default:
-                var values = OvecTools.GetValueStringList(part);
-                var codes = new int[values.Count];
-                for (var i = 0; i < codes.Length; i++)
-                {
-                    if (!TryInt(values[i], out codes[i]))
-                    {
-                        return false;
-                    }
-                }
-
-                settings.customControls = codes;
-                return true;
+                settings.controllerChoice = number;
+                break;
         }
+
+        return null;
     }
 
     private static void Corrupt(string text, string? source)

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.Text;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -68,6 +69,11 @@ internal static class StoreWriting
         }
 
         var content = text + "\r\n";
+        if (!WithinLimit(content, maxBytes, "The " + what + " could not be written to the file " + name))
+        {
+            return false;
+        }
+
         if (storage.Exists(name) || storage.FolderExists(name))
         {
             var oldBytes = storage.ReadBytes(name, maxBytes, out var refusal);
@@ -101,10 +107,40 @@ internal static class StoreWriting
     public static PreferenceStore? WritablePreferences =>
         World.RequireCurrent() is { Storage: { Folder: not null, ReadOnly: false } } world ? world.Preferences : null;
 
-    /// <summary>Writes the text to the preference; true when written.</summary>
-    public static bool WritePreference(string key, string text, Func<string, bool> readsCleanly, string what)
+    /// <summary>
+    /// The preference's text, held to the limit of the file it copies: null when it is not set or there is no
+    /// preference store, and null with <paramref name="unusable"/> set (and one warning naming it) when it is larger.
+    /// </summary>
+    public static string? ReadPreference(string key, long maxBytes, out bool unusable)
     {
-        if (WritablePreferences is not { } prefs)
+        unusable = false;
+        if (Preferences is not { } prefs || !prefs.Has(key))
+        {
+            return null;
+        }
+
+        var text = prefs.GetString(key);
+        if (!Fits(text, maxBytes))
+        {
+            unusable = true;
+            if (ReportedTexts.First("preference " + key, text))
+            {
+                GameLog.Warning(string.Create(
+                    CultureInfo.InvariantCulture,
+                    $"Stored text of preference {key} holds {Utf8.GetByteCount(text)} bytes, above the limit of {maxBytes} for it, and is not used"));
+            }
+
+            return null;
+        }
+
+        return text;
+    }
+
+    /// <summary>Writes the text to the preference, held to the limit of the file it copies; true when written.</summary>
+    public static bool WritePreference(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    {
+        if (WritablePreferences is not { } prefs
+            || !WithinLimit(text, maxBytes, "The " + what + " could not be written to the preference " + key))
         {
             return false;
         }
@@ -112,7 +148,7 @@ internal static class StoreWriting
         if (prefs.Has(key))
         {
             var old = prefs.GetString(key);
-            if (!string.IsNullOrWhiteSpace(old) && old != text && !readsCleanly(old))
+            if (!string.IsNullOrWhiteSpace(old) && old != text && (!Fits(old, maxBytes) || !readsCleanly(old)))
             {
                 DamagedCopies.KeepAside(key, Utf8.GetBytes(old));
             }
@@ -126,6 +162,24 @@ internal static class StoreWriting
 
         return true;
     }
+
+    // A text that a later read would refuse as too large is not stored.
+    private static bool WithinLimit(string text, long maxBytes, string refusal)
+    {
+        if (Fits(text, maxBytes))
+        {
+            return true;
+        }
+
+        GameLog.Error(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{refusal}: its text of {Utf8.GetByteCount(text)} bytes is above the limit of {maxBytes} for it"));
+        return false;
+    }
+
+    // True when the text's UTF-8 form is within the limit; a text short enough in any encoding is not counted.
+    private static bool Fits(string text, long maxBytes) =>
+        (long)text.Length * 3 <= maxBytes || (text.Length <= maxBytes && Utf8.GetByteCount(text) <= maxBytes);
 
     private static string? Decode(byte[] bytes)
     {

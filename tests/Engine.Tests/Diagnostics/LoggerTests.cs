@@ -28,7 +28,7 @@ public sealed class LoggerTests
             Assert.Equal("one", lines[0].Message);
             Assert.Equal(LogLevel.Error, lines[1].Level);
             Assert.Equal(
-                "The log to the failing sink failed (ArgumentOutOfRangeException: Specified file length was too large for the file system. (Parameter 'entry')); it stopped, the run goes on",
+                "The log to the failing sink failed (the file is too large for the file system); it stopped, the run goes on",
                 lines[1].Message);
             Assert.Equal("two", lines[2].Message);
         }
@@ -86,9 +86,32 @@ public sealed class LoggerTests
         public void Write(in LogEntry entry)
         {
             Calls++;
-            throw new ArgumentOutOfRangeException(nameof(entry), "Specified file length was too large for the file system.");
+            // The runtime's form of EFBIG, a file grown beyond what its file system holds.
+            var parameter = "value";
+            throw new ArgumentOutOfRangeException(parameter, "Specified file length was too large for the file system.");
         }
 
         public void Flush() => Calls++;
+    }
+
+    [Fact]
+    public void Standard_error_closed_by_its_reader_stops_its_sink_with_one_error_as_a_full_one_does()
+    {
+        using var pipe = new System.IO.Pipes.AnonymousPipeServerStream(System.IO.Pipes.PipeDirection.Out);
+        pipe.DisposeLocalCopyOfClientHandle();
+        using var writeEnd = new System.IO.FileStream(
+            new Microsoft.Win32.SafeHandles.SafeFileHandle(pipe.SafePipeHandle.DangerousGetHandle(), ownsHandle: false), System.IO.FileAccess.Write, bufferSize: 0);
+        var log = new Logger();
+        var capture = new LogCapture();
+        log.AddSink(new StandardErrorSink(writeEnd));
+        log.AddSink(capture);
+
+        log.Info("nobody reads this");
+        log.Info("nor this");
+
+        var lines = capture.Entries;
+        Assert.Equal(3, lines.Count);
+        Assert.Contains("The log to standard error failed (IOException", lines[1].Message, StringComparison.Ordinal);
+        Assert.Equal(1, log.ErrorCount);
     }
 }

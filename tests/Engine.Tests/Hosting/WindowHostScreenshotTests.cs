@@ -38,6 +38,20 @@ public sealed class WindowHostScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void A_screenshot_folder_that_links_elsewhere_is_named_by_its_target_in_the_log()
+    {
+        var elsewhere = data.File("pictures");
+        Directory.CreateDirectory(elsewhere);
+        var folder = data.File("Screenshots");
+        Directory.CreateSymbolicLink(folder, elsewhere);
+
+        Assert.True(WindowHost.WriteKeyScreenshot(world, folder));
+
+        var shot = Assert.Single(Directory.GetFiles(elsewhere));
+        Assert.Equal($"Screenshot written to {shot} (through the link {folder})", capture.At(LogLevel.Info)[^1].Message);
+    }
+
+    [Fact]
     public void A_window_that_keeps_no_frames_writes_the_next_frame_before_it_shows_it()
     {
         var set = SdlPlatform.OpenWindow("shot", 32, 18, vsync: false, world.Log);

@@ -100,6 +100,19 @@ public sealed class InputScriptTests
     }
 
     [Fact]
+    public void Many_bad_events_name_the_first_twenty_and_one_line_counts_the_rest()
+    {
+        var events = string.Join(", ", System.Linq.Enumerable.Repeat("""{"frame": 1, "type": "key", "code": "NoSuchKey", "down": true}""", 10_000));
+        var script = InputScript.FromJson("{\"events\": [" + events + """, {"frame": 2, "type": "mouseMove", "x": 1, "y": 2}]}""", "many.json", log);
+
+        Assert.Equal(1, script?.Count);
+        var errors = capture.At(LogLevel.Error);
+        Assert.Equal(21, errors.Count);
+        Assert.Equal("Input script many.json: $.events[19].code: unknown key \"NoSuchKey\"", errors[19].Message);
+        Assert.Equal("Input script many.json: 9980 more events cannot be used, 10000 of 10001 in all", errors[20].Message);
+    }
+
+    [Fact]
     public void A_script_with_a_byte_order_mark_is_read()
     {
         byte[] json = [0xEF, 0xBB, 0xBF, .. """{"events": [{"frame": 1, "type": "mouseMove", "x": 1, "y": 2}]}"""u8];

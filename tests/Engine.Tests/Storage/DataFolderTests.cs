@@ -35,4 +35,28 @@ public sealed class DataFolderTests
         Assert.Equal(target, DataFolder.ResolveAndCreate(target, log, _ => null));
         Assert.True(Directory.Exists(target));
     }
+
+    [Theory]
+    [InlineData("dangling link", "a link to a missing target")]
+    [InlineData("file", "a file")]
+    public void A_name_that_holds_no_folder_is_refused_saying_what_is_there(string kind, string described)
+    {
+        using var temp = new TempFolder();
+        var target = temp.File("data");
+        if (kind == "file")
+        {
+            File.WriteAllText(target, "");
+        }
+        else
+        {
+            File.CreateSymbolicLink(target, temp.File("gone"));
+        }
+
+        var log = new Logger();
+        var capture = new LogCapture();
+        log.AddSink(capture);
+
+        Assert.Null(DataFolder.ResolveAndCreate(target, log, _ => null));
+        Assert.Equal($"Data folder {target} cannot be created: it is {described}, not a folder", Assert.Single(capture.At(LogLevel.Error)).Message);
+    }
 }

@@ -10,11 +10,11 @@ public sealed class DataStorageTests : IDisposable
 {
     private readonly TempFolder folder = new();
     private readonly LogCapture capture = new();
+    private readonly Logger log = new();
     private readonly DataStorage storage;
 
     public DataStorageTests()
     {
-        var log = new Logger();
         log.AddSink(capture);
         storage = new DataStorage(Path.Combine(folder.Path, "data"), log);
     }
@@ -178,19 +178,82 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void The_folder_sync_reaches_the_system_call()
+    public void The_file_flush_close_and_folder_sync_reach_the_system_calls_and_report_their_errors()
     {
-        Assert.True(Native.Libc.SyncFolder(folder.Path));
-        Assert.False(Native.Libc.SyncFolder(folder.File("missing")));
+        const int NoSuchFile = 2;
+        var handle = File.OpenHandle(folder.File("f"), FileMode.CreateNew, FileAccess.Write);
+        Assert.Equal(0, Native.Libc.FlushFile(handle));
+        Assert.Equal(0, Native.Libc.CloseFile(handle));
+        Assert.True(handle.IsClosed);
+
+        Assert.Equal(0, Native.Libc.SyncFolder(folder.Path));
+        Assert.Equal(NoSuchFile, Native.Libc.SyncFolder(folder.File("missing")));
+        Assert.Equal("Input/output error (error 5)", Native.Libc.Describe(5));
+    }
+
+    [Theory]
+    [InlineData("flush")]
+    [InlineData("close")]
+    public void A_write_whose_flush_or_close_fails_removes_its_temporary_file_keeps_the_previous_file_and_returns_false(string step)
+    {
+        const int InputOutputError = 5;
+        Assert.True(storage.WriteText("saves/slot1.bin", "old"));
+        if (step == "flush")
+        {
+            storage.FlushFile = _ => InputOutputError;
+        }
+        else
+        {
+            storage.CloseFile = handle =>
+            {
+                handle.Dispose();
+                return InputOutputError;
+            };
+        }
+
+        Assert.False(storage.WriteText("saves/slot1.bin", "new"));
+
+        Assert.Equal("old", storage.ReadText("saves/slot1.bin"));
+        Assert.Single(Directory.GetFiles(Path.Combine(storage.Folder!, "saves")));
+        var error = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Equal($"Storage: writing saves/slot1.bin failed, the previous file is kept: {(step == "flush" ? "flushing it to disk" : "closing it")} failed (Input/output error (error 5))", error.Message);
+
+        // The host's exit code counts the log's errors.
+        Assert.Equal(1, log.ErrorCount);
+    }
+
+    [Fact]
+    public void A_file_too_large_for_the_file_system_is_said_in_words()
+    {
+        // The runtime's form of EFBIG.
+        storage.FlushFile = _ => throw new ArgumentOutOfRangeException("value", "Specified file length was too large for the file system.");
+
+        Assert.False(storage.WriteText("big.bin", "x"));
+
+        Assert.Equal("Storage: writing big.bin failed, the previous file is kept: the file is too large for the file system", Assert.Single(capture.At(LogLevel.Error)).Message);
+    }
+
+    [Fact]
+    public void A_failed_folder_sync_after_the_rename_keeps_the_new_file_and_warns_naming_the_folder()
+    {
+        storage.SyncFolder = _ => 5;
+
+        Assert.True(storage.WriteText("saves/slot1.bin", "new"));
+
+        Assert.Equal("new", storage.ReadText("saves/slot1.bin"));
+        var warning = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.Contains($"saves/slot1.bin was written, but syncing its folder {Path.Combine(storage.Folder!, "saves")} to disk failed (Input/output error (error 5))", warning.Message, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_storage_without_a_data_folder_refuses_everything_with_one_warning()
     {
-        var log = new Logger();
+        var ownLog = new Logger();
         var own = new LogCapture();
-        log.AddSink(own);
-        var none = new DataStorage(null, log);
+        ownLog.AddSink(own);
+        var none = new DataStorage(null, ownLog);
 
         Assert.False(none.WriteText("a", "b"));
         Assert.Null(none.ReadText("a"));

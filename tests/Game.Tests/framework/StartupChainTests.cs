@@ -66,10 +66,32 @@ public sealed class StartupChainTests
         test.World.RunFrame();
 
         var errors = test.Capture.At(LogLevel.Error);
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(4, errors.Count);
         Assert.Contains("\"" + DownloadObbExample.LoadingScene + "\"", errors[0].Message, System.StringComparison.Ordinal);
         Assert.Contains("\"" + ConsoleFirstLoader.MenuScene + "\"", errors[1].Message, System.StringComparison.Ordinal);
         Assert.Equal("", ActiveScene(test.World));
+    }
+
+    [Theory]
+    [InlineData("Physics")]
+    [InlineData("Input")]
+    public void Booting_from_content_without_a_settings_file_is_an_error_naming_it_and_runs_on_the_defaults(string missing)
+    {
+        using var test = new TestWorld();
+        foreach (var scene in new[] { GameStartup.FirstScreen, DownloadObbExample.LoadingScene, ConsoleFirstLoader.MenuScene })
+        {
+            test.WriteScene(scene, """{"objects": []}""");
+        }
+
+        var settings = System.IO.Path.Combine(test.ContentRoot, "resources", "Settings");
+        System.IO.Directory.CreateDirectory(settings);
+        System.IO.File.WriteAllText(System.IO.Path.Combine(settings, (missing == "Physics" ? "Input" : "Physics") + ".json"), "{}");
+        test.Expect("the built-in defaults are used");
+
+        Assert.True(GameStartup.BootFromContent(test.World));
+
+        var error = Assert.Single(test.Capture.At(LogLevel.Error));
+        Assert.EndsWith("has no resources/Settings/" + missing + ".json; the built-in defaults are used", error.Message, System.StringComparison.Ordinal);
     }
 
     [Fact]

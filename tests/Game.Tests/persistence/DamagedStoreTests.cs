@@ -91,7 +91,8 @@ public sealed class DamagedStoreTests : IDisposable
         SavedGame.Load(1, loaded => state = loaded);
 
         Assert.Equal((scene, checkpoint, multiplier, true), (state!.sceneIndex, state.checkpointIndex, state.timeMultiplier, state.staff));
-        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("repaired copy", StringComparison.Ordinal));
+        Assert.Single(saves.Log.At(LogLevel.Warning));
+        Assert.Contains(saves.Log.At(LogLevel.Info), entry => entry.Message.Contains("repaired copy", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -175,11 +176,12 @@ public sealed class DamagedStoreTests : IDisposable
         SavedGame.ClearCachedSaveGame();
         SavedGame.Load(1, _ => { });
 
+        // One warning for each damaged copy; that the repaired one was used is told once, as information.
         var warnings = saves.Log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
-        Assert.Equal(3, warnings.Count);
+        Assert.Equal(2, warnings.Count);
         Assert.Single(warnings, message => message.Contains("has no entry checkpointIndex", StringComparison.Ordinal));
         Assert.Single(warnings, message => message.Contains("preference " + Ovec.PreferenceKey(1) + ", data was corrupted", StringComparison.Ordinal));
-        Assert.Single(warnings, message => message.Contains("read from a repaired copy", StringComparison.Ordinal));
+        Assert.Single(saves.Log.At(LogLevel.Info), entry => entry.Message.Contains("read from a repaired copy", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -262,7 +264,7 @@ public sealed class DamagedStoreTests : IDisposable
     public static TheoryData<string, string, int, bool, string> SettingsRows => new()
     {
         { "cut inside the key codes", StoredSettings[..(StoredSettings.IndexOf("customControls", StringComparison.Ordinal) + 20)], 70, true, "could not be read" },
-        { "volume not a number", StoredSettings.Replace("volume { 40", "volume { abc", StringComparison.Ordinal), 70, true, "could not be read" },
+        { "volume not a number", StoredSettings.Replace("volume { 40", "volume { abc", StringComparison.Ordinal), 70, true, "unreadable volume \"abc\"" },
         { "volume out of range", StoredSettings.Replace("volume { 40", "volume { 250", StringComparison.Ordinal), 70, true, "volume 250" },
         { "unreadable with the floating pad off", "\u0001\u0002garbage", 70, false, "could not be read" },
         { "both copies bad", "volume { 40", 100, true, "could not be read" },
@@ -293,6 +295,85 @@ public sealed class DamagedStoreTests : IDisposable
         AssertCleanAfterWrite(OvecForSettings.FileName, file, text => OvecForSettings.Read(text, null).Quality);
         Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(prefs.GetString(OvecForSettings.SettingsKey), null).Quality);
         Assert.Equal(floatingPad ? 1 : 0, prefs.GetInt(OvecForSettings.FloatingPadKey, 1));
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("1e39")]
+    [InlineData("abc")]
+    [InlineData("")]
+    public void An_unreadable_volume_in_both_copies_costs_only_that_field_with_one_warning_per_copy(string value)
+    {
+        var stored = SettingsText(40, settings =>
+        {
+            (settings.fxVolume, settings.musicVolume, settings.customLanguage) = (30, 20, "Swedish");
+            (settings.controllerChoice, settings.customControls[0]) = ((int)ControllerSet.StandardAlt, 77);
+        });
+        var damaged = "volume { " + value + stored[stored.IndexOf('@', StringComparison.Ordinal)..];
+        saves.Write(OvecForSettings.FileName, damaged);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, damaged);
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+
+        Assert.Equal((100, 30, 20, "Swedish"), (state!.volume, state.fxVolume, state.musicVolume, state.customLanguage));
+        Assert.Equal((ControllerSet.StandardAlt, 77), (state.controllerChoice, state.customControls[0]));
+        var warnings = saves.Log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
+        Assert.Equal(
+            [
+                "Settings in " + OvecForSettings.FileName + " have an unreadable volume " + LogText.Quote(value) + "; its default is used",
+                "Settings in preference " + OvecForSettings.SettingsKey + " have an unreadable volume " + LogText.Quote(value) + "; its default is used",
+            ],
+            warnings);
+        Assert.Equal(damaged, saves.Read(OvecForSettings.FileName + ".damaged-0"));
+        Assert.Equal(damaged, saves.Read(OvecForSettings.SettingsKey + ".damaged-0"));
+
+        var files = Directory.GetFiles(saves.Folder).Length;
+        saves.Restart();
+        SettingsConfig.Load(loaded => state = loaded);
+        Assert.Equal((100, 30, "Swedish"), (state!.volume, state.fxVolume, state.customLanguage));
+        Assert.Empty(saves.Log.At(LogLevel.Warning));
+        Assert.Equal(files, Directory.GetFiles(saves.Folder).Length);
+    }
+
+    [Fact]
+    public void A_preference_copy_above_the_file_limit_is_not_read_and_the_next_start_is_quiet_and_adds_no_file()
+    {
+        var huge = SettingsText(40, settings => settings.customLanguage = new string('x', 5 << 20));
+        saves.Write(OvecForSettings.FileName, huge);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, huge);
+        saves.Expect("is not read");
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+
+        Assert.Equal((100, "Unknown"), (state!.volume, state.customLanguage));
+        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains(
+            "preference " + OvecForSettings.SettingsKey + " holds 524", StringComparison.Ordinal));
+        Assert.Equal(huge, saves.Read(OvecForSettings.SettingsKey + ".damaged-0"));
+        Assert.True(saves.World.Preferences.GetString(OvecForSettings.SettingsKey).Length < 1000);
+
+        var files = Directory.GetFiles(saves.Folder).Length;
+        var bytes = Directory.GetFiles(saves.Folder).Sum(file => new FileInfo(file).Length);
+        saves.Restart();
+        SettingsConfig.Load(loaded => state = loaded);
+        Assert.Equal(100, state!.volume);
+        Assert.DoesNotContain(saves.Log.Entries, entry => entry.Level >= LogLevel.Warning);
+        Assert.Equal(files, Directory.GetFiles(saves.Folder).Length);
+        Assert.True(Directory.GetFiles(saves.Folder).Sum(file => new FileInfo(file).Length) <= bytes);
+    }
+
+    [Fact]
+    public void Settings_whose_text_would_exceed_the_read_limit_are_not_written_to_either_copy()
+    {
+        SettingsConfig.SaveCustomLanguage("Swedish");
+        saves.Expect("is above the limit");
+
+        SettingsConfig.SaveCustomLanguage(new string('x', 2 << 20));
+
+        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        Assert.Contains("customLanguage { Swedish@", saves.Read(OvecForSettings.FileName), StringComparison.Ordinal);
+        Assert.Contains("customLanguage { Swedish@", saves.World.Preferences.GetString(OvecForSettings.SettingsKey), StringComparison.Ordinal);
     }
 
     private void AssertLogged(string logged)
@@ -335,11 +416,12 @@ public sealed class DamagedStoreTests : IDisposable
         return Ovec.ToText(game);
     }
 
-    private static string SettingsText(int volume)
+    private static string SettingsText(int volume, Action<SettingsConfig>? change = null)
     {
         // New settings take their key codes from the current world's input tables.
         using var world = GameWorld.Create(new LogCapture());
         var settings = new SettingsConfig { volume = volume };
+        change?.Invoke(settings);
         return OvecForSettings.ToText(settings);
     }
 }

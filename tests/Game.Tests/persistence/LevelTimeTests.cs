@@ -59,9 +59,9 @@ public sealed class LevelTimeTests : IDisposable
         float[]? times = null;
         OvecForLevelTimes.GetLevelTimes(table => times = table);
         Assert.Equal(preference ? [5f, 6f, 7f] : [1f, 2f, -1f], times!.Take(3));
-        var warnings = saves.Log.At(LogLevel.Warning);
-        Assert.Contains(OvecForLevelTimes.FileName + " could not be read", warnings[0].Message, StringComparison.Ordinal);
-        Assert.Contains("kept aside as " + OvecForLevelTimes.FileName + ".damaged-0", warnings[1].Message, StringComparison.Ordinal);
+        var warning = Assert.Single(saves.Log.At(LogLevel.Warning));
+        Assert.Contains(OvecForLevelTimes.FileName + " could not be read", warning.Message, StringComparison.Ordinal);
+        Assert.Contains(saves.Log.At(LogLevel.Info), entry => entry.Message.Contains("kept aside as " + OvecForLevelTimes.FileName + ".damaged-0", StringComparison.Ordinal));
         Assert.Equal(damaged, saves.Read(OvecForLevelTimes.FileName + ".damaged-0"));
         Assert.Equal(times, OvecForLevelTimes.ReadClean(saves.Read(OvecForLevelTimes.FileName)!));
 

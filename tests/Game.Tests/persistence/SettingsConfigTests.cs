@@ -115,24 +115,26 @@ public sealed class SettingsConfigTests : IDisposable
     }
 
     [Theory]
-    [InlineData(23)]
+    [InlineData(20)]
     [InlineData(40)]
-    public void A_stored_table_of_another_length_is_reported_once_naming_the_file_and_written_back_mended(int length)
+    public void A_stored_table_of_another_length_reads_back_as_stored_and_is_not_rewritten(int length)
     {
         var text = OvecForSettings.ToText(new SettingsConfig { volume = 30, customControls = Enumerable.Range(1, length).ToArray() });
         saves.Write(OvecForSettings.FileName, text);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, text);
         saves.Restart();
 
-        Assert.Equal([.. Enumerable.Range(1, Math.Min(length, 28)), .. new int[Math.Max(0, 28 - length)]], Load().customControls);
+        Assert.Equal(Enumerable.Range(1, length), Load().customControls);
         Assert.Equal(30, Load().volume);
-        var warnings = saves.Log.At(LogLevel.Warning).Select(e => e.Message).ToList();
-        Assert.Contains($"Settings in BrassholmSettings.bin have {length} custom control codes where 28 are expected; extra codes are dropped, missing ones unbound", warnings);
-        Assert.Equal(text, saves.Read(OvecForSettings.FileName + ".damaged-0"));
-        Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
+        Assert.Equal(text, saves.Read(OvecForSettings.FileName));
+        Assert.Null(saves.Read(OvecForSettings.FileName + ".damaged-0"));
 
-        saves.Restart();
-        Assert.Equal(30, Load().volume);
-        Assert.Empty(saves.Log.At(LogLevel.Warning));
+        // The key table that reads the codes copes with the length and says so, naming the file.
+        SettingsConfig.SaveControlChoice(ControllerSet.Custom);
+        SettingsConfig.ApplyOtherSettings();
+        var warning = Assert.Single(saves.Log.At(LogLevel.Warning));
+        Assert.Equal($"Settings in BrassholmSettings.bin: the custom controls: {length} codes where 28 are expected; extra codes are dropped, missing ones unbound", warning.Message);
+        Assert.Equal(Enumerable.Range(1, Math.Min(length, 28)), BrassholmInput.activeKeyBindings.ToIntArray().Take(Math.Min(length, 28)));
     }
 
     [Theory]
@@ -148,8 +150,7 @@ public sealed class SettingsConfigTests : IDisposable
 
         saves.World.Preferences.SetInt(OvecForSettings.FloatingPadKey, 0);
         saves.Restart();
-        saves.Expect("could not be read and are not used");
-        saves.Expect("kept aside");
+        saves.Expect("unreadable volume");
 
         Assert.False(Load().floatingPad);
     }

@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using Brassholm.Audio;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -51,7 +52,8 @@ public static class GameStartup
 
     /// <summary>
     /// Boots from the content's own start-up scenes: false, with an error naming each scene whose document is missing,
-    /// and nothing loaded, when the content lacks one, since the stand-ins would give a run that shows nothing.
+    /// and nothing loaded, when the content lacks one, since the stand-ins would give a run that shows nothing. A
+    /// missing physics or input settings file is an error too, and the run goes on with the engine's defaults.
     /// </summary>
     public static bool BootFromContent(World world)
     {
@@ -63,6 +65,16 @@ public static class GameStartup
             {
                 world.Log.Error("Start-up: the content in " + world.Resources.ContentRoot + " has no scene \"" + name + "\" (scenes/" + name + ".json); the game cannot start");
                 complete = false;
+            }
+        }
+
+        // The engine runs on built-in defaults without them, but the game's tuning lives there: their absence is an
+        // error as that of any other resource is.
+        foreach (var path in (ReadOnlySpan<string>)[World.PhysicsSettingsPath, World.InputSettingsPath])
+        {
+            if (!File.Exists(Path.Combine(world.Resources.ContentRoot, "resources", path + ".json")))
+            {
+                world.Log.Error("Start-up: the content in " + world.Resources.ContentRoot + " has no resources/" + path + ".json; the built-in defaults are used");
             }
         }
 

@@ -168,7 +168,7 @@ public sealed partial class BrassholmInput
     {
         int[]? codes = null;
         SettingsConfig.Load(state => codes = state.customControls);
-        return new KeyBindings(codes, "Settings: the stored custom controls");
+        return new KeyBindings(codes, "Settings in " + OvecForSettings.FileName + ": the custom controls");
     }
 
     private static int[] BuildMapableCodes()
