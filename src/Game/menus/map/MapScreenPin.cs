@@ -1,0 +1,43 @@
+using System.Numerics;
+using Brassholm.Engine;
+
+namespace Brassholm.Menus;
+
+/// <summary>
+/// Keeps an object of the map screen (its title, its key hint, its close button) at the same place and size on
+/// screen while the map camera zooms, so that it stays in view and legible when the map is zoomed in.
+/// </summary>
+public sealed class MapScreenPin : Behavior
+{
+    /// <summary>The camera the object is pinned to.</summary>
+    public Camera? pinCamera;
+
+    private Vector3 offset;
+    private Vector3 scale;
+    private float size;
+
+    protected override void OnStart()
+    {
+        if (pinCamera is not { IsAlive: true } camera)
+        {
+            return;
+        }
+
+        offset = Entity.Position - camera.Entity.Position;
+        scale = Entity.LocalScale;
+        size = camera.OrthographicHalfHeight;
+    }
+
+    // After the camera's zoom of this frame.
+    protected override void OnLateStep()
+    {
+        if (pinCamera is not { IsAlive: true } camera || size <= 0)
+        {
+            return;
+        }
+
+        var zoom = camera.OrthographicHalfHeight / size;
+        Entity.Position = camera.Entity.Position + new Vector3(offset.X * zoom, offset.Y * zoom, offset.Z);
+        Entity.LocalScale = scale * zoom;
+    }
+}
