@@ -284,22 +284,27 @@ public sealed class QuorlTowerMap : Behavior
     /// </summary>
     public void ClipToWindow()
     {
-        var panelMin = new Vector2(MathF.Min(backdropVerts[0].X, backdropVerts[2].X), MathF.Min(backdropVerts[0].Y, backdropVerts[2].Y));
-        var panelMax = new Vector2(MathF.Max(backdropVerts[0].X, backdropVerts[2].X), MathF.Max(backdropVerts[0].Y, backdropVerts[2].Y));
-        if (viewCamera is { IsAlive: true } camera)
-        {
-            var a = camera.ViewportToWorld(Vector3.Zero);
-            var b = camera.ViewportToWorld(Vector3.One);
-            panelMin = Vector2.Max(panelMin, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
-            panelMax = Vector2.Min(panelMax, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
-        }
-
+        Panel(viewCamera, out var panelMin, out var panelMax);
         var size = Vector2.Max(panelMax - panelMin, Vector2.Zero);
         windowMin = panelMin + new Vector2(size.X * paddings.Y, size.Y * paddings.X);
         windowMax = panelMax - new Vector2(size.X * paddings.Z, size.Y * paddings.X);
         foreach (var clip in clips)
         {
             clip.Apply(windowMin, windowMax);
+        }
+    }
+
+    /// <summary>The panel: the backdrop's rectangle in world coordinates, as far as the camera sees it (all of it without one).</summary>
+    public void Panel(Camera? camera, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(MathF.Min(backdropVerts[0].X, backdropVerts[2].X), MathF.Min(backdropVerts[0].Y, backdropVerts[2].Y));
+        max = new Vector2(MathF.Max(backdropVerts[0].X, backdropVerts[2].X), MathF.Max(backdropVerts[0].Y, backdropVerts[2].Y));
+        if (camera is { IsAlive: true })
+        {
+            var a = camera.ViewportToWorld(Vector3.Zero);
+            var b = camera.ViewportToWorld(Vector3.One);
+            min = Vector2.Max(min, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+            max = Vector2.Min(max, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
         }
     }
 
