@@ -79,7 +79,21 @@ public sealed class QuorlTowerMap : Behavior
     [NotSerialized]
     public float previousFrameTime;
 
+    /// <summary>The edge paddings set last, as fractions of the panel's size: vertical (top and bottom), left, right.</summary>
+    [NotSerialized]
+    public Vector3 paddings;
+
+    /// <summary>The lower-left corner, in world coordinates, of the window the map's pictures are drawn in.</summary>
+    [NotSerialized]
+    public Vector2 windowMin;
+
+    /// <summary>The upper-right corner, in world coordinates, of the window the map's pictures are drawn in.</summary>
+    [NotSerialized]
+    public Vector2 windowMax;
+
     private readonly List<int> turnedOn = [];
+    private readonly List<MapWindowClip> clips = [];
+    private Camera? viewCamera;
     private bool focusedThisReload;
 
     /// <summary>The map made last, or nothing.</summary>
@@ -140,7 +154,12 @@ public sealed class QuorlTowerMap : Behavior
         Reload();
         CheckValidityAllRooms();
         SnapToFocus();
+        CollectClips();
+        ClipToWindow();
     }
+
+    // After the map has moved and the map camera has zoomed in this frame, so that nothing is drawn beyond the window.
+    protected override void OnLateStep() => ClipToWindow();
 
     protected override void OnStep()
     {
@@ -240,9 +259,14 @@ public sealed class QuorlTowerMap : Behavior
         CheckValidityAllRooms();
     }
 
-    /// <summary>Sets the edge paddings on every element of both sets.</summary>
+    /// <summary>
+    /// Sets the edge paddings on every element of both sets. They are fractions of the panel (the backdrop as far as
+    /// the map camera sees it) that stay free of the map's pictures: vertical at the top and at the bottom, left and
+    /// right at those sides.
+    /// </summary>
     public void SetShaderValues(float vertical, float left, float right)
     {
+        paddings = new Vector3(vertical, left, right);
         foreach (var element in dynamicRoomsArray)
         {
             element.SetShaderValues(vertical, left, right);
@@ -251,6 +275,36 @@ public sealed class QuorlTowerMap : Behavior
         foreach (var element in staticRoomsArray)
         {
             element.SetShaderValues(vertical, left, right);
+        }
+    }
+
+    /// <summary>
+    /// Measures the window, the panel less the edge paddings, and cuts every picture of the map to it. The panel is
+    /// the backdrop's rectangle as far as the map camera sees it (all of it without a camera).
+    /// </summary>
+    public void ClipToWindow()
+    {
+        Panel(viewCamera, out var panelMin, out var panelMax);
+        var size = Vector2.Max(panelMax - panelMin, Vector2.Zero);
+        windowMin = panelMin + new Vector2(size.X * paddings.Y, size.Y * paddings.X);
+        windowMax = panelMax - new Vector2(size.X * paddings.Z, size.Y * paddings.X);
+        foreach (var clip in clips)
+        {
+            clip.Apply(windowMin, windowMax);
+        }
+    }
+
+    /// <summary>The panel: the backdrop's rectangle in world coordinates, as far as the camera sees it (all of it without one).</summary>
+    public void Panel(Camera? camera, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(MathF.Min(backdropVerts[0].X, backdropVerts[2].X), MathF.Min(backdropVerts[0].Y, backdropVerts[2].Y));
+        max = new Vector2(MathF.Max(backdropVerts[0].X, backdropVerts[2].X), MathF.Max(backdropVerts[0].Y, backdropVerts[2].Y));
+        if (camera is { IsAlive: true })
+        {
+            var a = camera.ViewportToWorld(Vector3.Zero);
+            var b = camera.ViewportToWorld(Vector3.One);
+            min = Vector2.Max(min, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+            max = Vector2.Min(max, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
         }
     }
 
@@ -362,6 +416,29 @@ public sealed class QuorlTowerMap : Behavior
             {
                 (extension ? roomExtensions : rooms)[index] = element;
             }
+        }
+    }
+
+    // Every quad and text below the map: rooms of both sets, passages, labels.
+    private void CollectClips()
+    {
+        clips.Clear();
+        viewCamera = Entity.Root.GetInChildren<Camera>(includeInactive: true);
+        var quads = new List<MeshDrawable>();
+        Entity.GetAllInChildren(quads, includeInactive: true);
+        foreach (var quad in quads)
+        {
+            if (MapWindowClip.ForQuad(quad) is { } clip)
+            {
+                clips.Add(clip);
+            }
+        }
+
+        var texts = new List<TextDrawable>();
+        Entity.GetAllInChildren(texts, includeInactive: true);
+        foreach (var text in texts)
+        {
+            clips.Add(MapWindowClip.ForText(text));
         }
     }
 

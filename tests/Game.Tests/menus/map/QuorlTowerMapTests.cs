@@ -19,17 +19,18 @@ public sealed class QuorlTowerMapTests
                 backdrop = b.Entity;
                 b.Add<MeshDrawable>(m => m.SharedMesh = Quad(4));
             });
-            scene.Root.Child("Dynamic", d =>
-            {
-                dynamicRooms = d.Entity;
-                rooms(d);
-            });
-            scene.Root.Child("Map", m => m.Add<QuorlTowerMap>(q =>
-            {
-                q.dynamic = true;
-                q.dynamicRoomsParent = dynamicRooms;
-                q.backdropTransform = backdrop;
-            }));
+            scene.Root.Child("Map", m => m
+                .Child("Dynamic", d =>
+                {
+                    dynamicRooms = d.Entity;
+                    rooms(d);
+                })
+                .Add<QuorlTowerMap>(q =>
+                {
+                    q.dynamic = true;
+                    q.dynamicRoomsParent = dynamicRooms;
+                    q.backdropTransform = backdrop;
+                }));
         });
         test.Scenes.Load("MapScene");
         test.RunFrames(2);
@@ -40,6 +41,7 @@ public sealed class QuorlTowerMapTests
     {
         var mesh = new Mesh("Quad");
         mesh.SetVertices([new(-half, -half, 0), new(half, -half, 0), new(half, half, 0), new(-half, half, 0)]);
+        mesh.SetUvs([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
         return mesh;
     }
 
@@ -129,4 +131,41 @@ public sealed class QuorlTowerMapTests
 
         Assert.Equal(map.originalLocalPosition - new Vector3(3, 0, 0), map.targetLocalPosition);
     }
+
+    [Fact]
+    public void The_paddings_cut_quads_and_their_texture_at_the_windows_edge_and_hide_labels_that_do_not_fit()
+    {
+        // The backdrop runs from -4 to 4; the paddings leave the window from -3 to 2 across and -2 to 2 up.
+        var (test, map) = Map(d =>
+        {
+            Room(d, "1", 0);
+            Room(d, "2", 1.75f);
+            Room(d, "3", 10);
+            d.Child("Fits", t => t.At(-1, 0).Add<TextDrawable>(x => x.Text = "Cellar"));
+            d.Child("Crosses", t => t.At(2, 0).Add<TextDrawable>(x => x.Text = "Garden"));
+        });
+        using var world = test;
+        map.SetShaderValues(0.25f, 0.125f, 0.25f);
+        test.RunFrames(1);
+
+        Assert.Equal(new Vector2(-3, -2), map.windowMin);
+        Assert.Equal(new Vector2(2, 2), map.windowMax);
+        Assert.Equal(Quad(0.5f).Vertices, Drawn(map.rooms[1]).Vertices);
+        var cut = Drawn(map.rooms[2]);
+        Assert.Equal(new Vector3(0.25f, 0.5f, 0), cut.Vertices[2]);
+        Assert.Equal(new Vector2(0.75f, 1), cut.Uvs[2]);
+        Assert.Equal(new Vector2(0, 0), cut.Uvs[0]);
+        var gone = Drawn(map.rooms[3]).Vertices;
+        Assert.All(gone, v => Assert.Equal(gone[0], v));
+        Assert.True(test.World.Find("/MapScene/Map/Dynamic/Fits")!.Get<TextDrawable>()!.Enabled);
+        Assert.False(test.World.Find("/MapScene/Map/Dynamic/Crosses")!.Get<TextDrawable>()!.Enabled);
+
+        // Moved back inside by hand, the room is whole again.
+        map.ManualModeOn();
+        map.ManualModeSet(new Vector3(-0.25f, 0, 0));
+        test.RunFrames(1);
+        Assert.Equal(new Vector3(0.5f, 0.5f, 0), Drawn(map.rooms[2]).Vertices[2]);
+    }
+
+    private static Mesh Drawn(MapElement room) => room.Entity.Get<MeshDrawable>()!.Mesh;
 }

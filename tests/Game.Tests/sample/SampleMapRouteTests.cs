@@ -1,0 +1,85 @@
+using System.Linq;
+using Brassholm.Composition;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
+using Brassholm.Menus;
+using Brassholm.Persistence;
+using Brassholm.Players;
+using Xunit;
+
+namespace Brassholm.Game.Tests.Sample;
+
+/// <summary>The shipped map opened by its key wherever the route takes the player, the rest of the route visited.</summary>
+public sealed class SampleMapRouteTests
+{
+    private static readonly string[] Route = ["101Home", "102Cellar", "103Garden", "104Well", "105Keep", "301Furnace", "601Foundry"];
+
+    /// <summary>The scene the player is resumed in, its checkpoint, the object the player is put at, and the scene whose room is marked.</summary>
+    public static TheoryData<string, int, string?, string> Places => new()
+    {
+        { "101Home", 0, null, "101Home" },
+        { "101Home", 2, "/101Home/Markers/BeyondTrailFence", "101Home" },
+        { "101Home", 0, "/101Home/Gallery/ArrivalPipe", "101Home" },
+        { "102Cellar", 0, null, "102Cellar" },
+        { "102Cellar", 0, "/102Cellar/WestGallery/Markers/BeforeTrap", "102Cellar" },
+        { "102Cellar", 0, "/102Cellar/EastGallery/Markers/BeforeRock", "102Cellar" },
+        { "103Garden", 0, null, "103Garden" },
+        { "104Well", 0, null, "104Well" },
+        { "104Well", 0, "/104Well/Gallery/Markers/LampRoom", "104Well" },
+        { "104Well", 0, "/104Well/Markers/BeforeCrown", "104Well" },
+        { "105Keep", 0, null, "105Keep" },
+        { "105Keep", 1, "/301Furnace/Areas/Arena", "301Furnace" },
+        { "105Keep", 2, "/601Foundry/Areas/Arena", "601Foundry" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_players_room_pulses_and_stays_well_above_every_visited_room_wherever_the_route_goes(string scene, int checkpoint, string? place, string marked)
+    {
+        using var saves = new SaveWorld();
+        var world = saves.World;
+        SavedGame.NewGame(1);
+        var gear = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
+        (gear.haveGlove, gear.haveBlink, gear.haveSuit, gear.haveStaff) = (true, true, true, true);
+        SavedGame.SaveGear(gear);
+        foreach (var visited in Route)
+        {
+            SavedGame.SetSceneDetected(visited, true);
+        }
+
+        SavedGame.SaveCheckpoint(scene, checkpoint);
+        GameStartup.Boot(world);
+        GameWorld.LoadGameByPointer(world, scene);
+        if (place is not null)
+        {
+            world.RunFramesUntil(() => world.Find(place) is not null, 300, place);
+            Player.player!.Entity.Position = world.Find(place)!.Position;
+            world.RunFramesUntil(() => Scene.allScenes.Exists(s => s.Entity.Name == marked && s.turnedOn), 60, marked + " turned on");
+        }
+
+        GameWorld.Press(world, KeyCodes.Tab);
+        var loader = MenuPrefabLoader.loader!;
+        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        world.RunFrames(30);
+        var map = loader.activeMap!;
+        var room = map.rooms[SceneIndexRegister.GetIndex(marked)];
+        Assert.Equal(MapElementState.Pulse, room.state);
+        var visitedRooms = map.rooms.Values.Where(r => r.state == MapElementState.High).ToList();
+        Assert.NotEmpty(visitedRooms);
+
+        // Over a whole cycle of the pulse the room is never near a visited room's brightness, and it visibly beats.
+        float low = 1, high = 0, visitedMost = 0;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            world.RunFrame();
+            low = System.Math.Min(low, room.Alpha);
+            high = System.Math.Max(high, room.Alpha);
+            visitedMost = System.Math.Max(visitedMost, visitedRooms.Max(r => r.Alpha));
+        }
+
+        Assert.True(low - visitedMost >= 0.25f, $"{marked} dims to {low}, visited rooms show {visitedMost}");
+        Assert.True(high - low >= 0.15f, $"{marked} pulses only between {low} and {high}");
+        Assert.True(SampleMapTests.DrawnArea(room.Entity.Get<MeshDrawable>()!) > 1, marked + "'s room is cut away");
+    }
+}
