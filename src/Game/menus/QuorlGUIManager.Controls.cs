@@ -41,7 +41,7 @@ public partial class QuorlGUIManager
     public void LoadStoredKeybindings()
     {
         LoadControllerChoice();
-        SettingsConfig.GetKeyBindings(codes => temporaryCustomKeybind = new KeyBindings(codes, "Settings: the stored custom controls"));
+        SettingsConfig.GetKeyBindings(codes => temporaryCustomKeybind = new KeyBindings(codes, "Settings in " + OvecForSettings.FileName + ": the stored custom controls"));
         if (BrassholmInput.currentControllerSet is ControllerSet.Standard or ControllerSet.StandardAlt or ControllerSet.CustomFirst
             && GamepadMapping.FirstGamepadName(World) is { } name)
         {
