@@ -7,7 +7,7 @@ namespace Brassholm.ArtGen;
 /// <summary>
 /// The last rooms' sheet, at 16 pixels per unit unless a frame says otherwise: the crown on its plinth and the lantern
 /// round the well's glow; the King (16 by 32, one by two units, facing left as his object's mirror expects) in two
-/// steps with the pale outline his charge draws over him, and his throne (48 by 48) dark or with its gems lit; the
+/// steps with the outline his charge draws over him, and his throne (48 by 48) empty or with him seated on it, its gems dark or lit; a clear frame for what is hidden and the sparkle he appears in; the
 /// orb's eyeball (32 by 32, shown at 32 pixels per unit), the riveted shield plates round it, the shaft's
 /// electromagnets, and the throne room's narrow iron door.
 /// </summary>
@@ -44,7 +44,10 @@ internal static class FinaleArt
         packer.Add("king_b", 16, 32, c => King(c, 1), new FrameEntry("king_b", 0, 0, 16, 32));
         packer.Add("king_glow", 16, 32, KingGlow, new FrameEntry("king_glow", 0, 0, 16, 32));
         packer.Add("throne", 48, 48, c => Throne(c, lit: false), new FrameEntry("throne", 0, 0, 48, 48));
-        packer.Add("throne_lit", 48, 48, c => Throne(c, lit: true), new FrameEntry("throne_lit", 0, 0, 48, 48));
+        packer.Add("throne_king", 48, 48, c => SeatedKing(c, lit: false), new FrameEntry("throne_king", 0, 0, 48, 48));
+        packer.Add("throne_king_lit", 48, 48, c => SeatedKing(c, lit: true), new FrameEntry("throne_king_lit", 0, 0, 48, 48));
+        packer.Add("blank", 16, 16, _ => { }, new FrameEntry("blank", 0, 0, 16, 16));
+        packer.Add("sparkle", 16, 16, Sparkle, new FrameEntry("sparkle", 0, 0, 16, 16));
         packer.Add("orb", 32, 32, Orb, new FrameEntry("orb", 0, 0, 32, 32));
         packer.Add("shield", 16, 16, Shield, new FrameEntry("shield", 0, 0, 16, 16));
         packer.Add("magnet", 16, 16, Magnet, new FrameEntry("magnet", 0, 0, 16, 16));
@@ -154,7 +157,8 @@ internal static class FinaleArt
         c.Rim(Ink);
     }
 
-    // The king's outline, filled: drawn tinted and faint over him while he is charged.
+    // The king's outline: drawn tinted and faint over him while he is charged, so the charge edges him and his
+    // colours still show.
     private static void KingGlow(Cell c)
     {
         var figure = new Canvas(16, 32);
@@ -163,7 +167,7 @@ internal static class FinaleArt
         {
             for (var x = 0; x < 16; x++)
             {
-                if (figure.Get(x, y) != Clear)
+                if (figure.Get(x, y) == Ink)
                 {
                     c.Set(x, y, White);
                 }
@@ -211,6 +215,42 @@ internal static class FinaleArt
         }
 
         c.Rim(Ink);
+    }
+
+    // The King on his throne, seen from the front: his robe over the seat, his feet hidden by it; lit, the gems glow
+    // and so do his eyes.
+    private static void SeatedKing(Cell c, bool lit)
+    {
+        Throne(c, lit);
+        var figure = new Canvas(16, 32);
+        King(figure.At(0, 0, 16, 32), 0);
+        for (var y = 0; y < 27; y++)
+        {
+            for (var x = 0; x < 16; x++)
+            {
+                if (figure.Get(x, y) is var color and not Clear)
+                {
+                    c.Set(16 + x, 9 + y, color);
+                }
+            }
+        }
+
+        if (lit)
+        {
+            c.Set(21, 16, 0xFF9FE8FF);
+        }
+    }
+
+    // A four-pointed white star, where the King appears.
+    private static void Sparkle(Cell c)
+    {
+        c.Fill(7, 1, 2, 14, White);
+        c.Fill(1, 7, 14, 2, White);
+        c.Fill(6, 5, 4, 6, White);
+        c.Fill(5, 6, 6, 4, White);
+        c.Line(3, 3, 12, 12, 0xFFCFE8FF);
+        c.Line(12, 3, 3, 12, 0xFFCFE8FF);
+        c.Fill(7, 7, 2, 2, 0xFFFFF6C8);
     }
 
     // A pale eyeball, lit from above left and shaded to its rim, so its tints read as a sphere.
