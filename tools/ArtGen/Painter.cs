@@ -20,6 +20,7 @@ public static class Painter
         CreatureArt.Paint(files);
         FurnaceArt.Paint(files);
         FoundryArt.Paint(files);
+        FinaleArt.Paint(files);
         return files;
     }
 }
