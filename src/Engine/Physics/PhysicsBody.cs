@@ -158,6 +158,24 @@ public sealed class PhysicsBody : Component, ISlotted
         }
     }
 
+    /// <summary>
+    /// The object's world position as the last step left it (or as code last placed it): what its position reads in
+    /// fixed steps, while frames may show it between steps.
+    /// </summary>
+    public Vector3 StepPosition
+    {
+        get
+        {
+            var entity = Entity;
+            if (!Poses.Showing || !Poses.Holds(entity))
+            {
+                return entity.Position;
+            }
+
+            return entity.Parent is { } parent ? parent.TransformPoint(Poses.Position) : Poses.Position;
+        }
+    }
+
     /// <summary>True while the body takes part in the simulation.</summary>
     public bool IsSimulated => Native is { InSpace: true };
 

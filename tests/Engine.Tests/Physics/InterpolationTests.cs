@@ -64,12 +64,14 @@ public sealed class InterpolationTests
     {
         var (f, e) = Drifter(frameNanoseconds);
         using var _ = f;
+        var body = e.Get<PhysicsBody>()!;
         f.World.RunFrames(8);
         for (var i = 0; i < 20; i++)
         {
             f.World.RunFrame();
             var behind = f.World.Clock.GameTime - f.World.Clock.FixedStep;
             Assert.Equal(Speed * behind, e.Position.X, 4);
+            Assert.Equal(Speed * f.World.Clock.StepTimeNanoseconds * 1e-9, body.StepPosition.X, 4);
         }
     }
 
