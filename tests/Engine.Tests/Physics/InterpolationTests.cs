@@ -186,6 +186,25 @@ public sealed class InterpolationTests
         Assert.Equal(Run(interpolate: false), on);
     }
 
+    [Fact]
+    public void Documents_interpolate_moving_bodies_unless_a_body_says_otherwise()
+    {
+        using var t = new TestWorld();
+        t.WriteScene("S", """
+            { "name": "S", "children": [
+              { "name": "Box", "components": [ { "type": "PhysicsBody" }, { "type": "BoxShape" } ] },
+              { "name": "Lift", "components": [ { "type": "PhysicsBody", "fields": { "Kind": "Kinematic" } }, { "type": "BoxShape" } ] },
+              { "name": "Piece", "components": [ { "type": "PhysicsBody", "fields": { "Kind": "Kinematic", "Interpolate": false } }, { "type": "BoxShape" } ] } ] }
+            """);
+        t.Scenes.Load("S");
+        t.RunFrames(1);
+
+        Assert.True(t.World.Find("/S/Box")!.Get<PhysicsBody>()!.Interpolate);
+        Assert.True(t.World.Find("/S/Lift")!.Get<PhysicsBody>()!.Interpolate);
+        Assert.False(t.World.Find("/S/Piece")!.Get<PhysicsBody>()!.Interpolate);
+        Assert.Equal(2, t.World.Physics.InterpolatedCount);
+    }
+
     public enum Phase
     {
         FixedStep,
