@@ -171,6 +171,7 @@ public sealed class InterpolationTests
             var probe = f.World.CreateEntity("Probe").Add<PoseProbe>();
             probe.Bodies = bodies;
             probe.Log = log;
+            probe.Arm = bodies[1].Entity.FindChild("TumblerArm")!.Get<CircleShape>();
             bodies[1].AngularVelocity = 4;
             for (var i = 0; i < 180; i++)
             {
@@ -251,7 +252,23 @@ public sealed class InterpolationTests
             Log.Add(line);
         }
 
-        protected internal override void OnStep() => World.Physics.CastRay(new Vector2(-10, 1), Vector2.UnitX, 20, out _);
+        public CircleShape? Arm;
+
+        // A shape changed and a joint made between frame phases, with a query that syncs them there.
+        protected internal override void OnStep()
+        {
+            if (World.Clock.FrameCount == 60)
+            {
+                Arm!.radius = 0.35f;
+            }
+
+            if (World.Clock.FrameCount == 90)
+            {
+                Bodies[0].Entity.Add<FixedJoint>().ConnectedBody = Bodies[2];
+            }
+
+            World.Physics.CastRay(new Vector2(-10, 1), Vector2.UnitX, 20, out _);
+        }
 
         protected internal override void OnLateStep() => World.Physics.CastRay(new Vector2(-10, 2.2f), Vector2.UnitX, 20, out _);
     }
