@@ -168,11 +168,24 @@ public sealed class InterpolationTests
                 bodies.Add(body);
             }
 
+            // A body below an object that frame code moves.
+            var carrier = f.World.CreateEntity("Carrier");
+            carrier.Position = new Vector3(0, 6, 0);
+            var rider = f.World.CreateEntity("Rider", carrier);
+            rider.LocalPosition = new Vector3(1, 0, 0);
+            var riding = rider.Add<PhysicsBody>();
+            riding.UseGravity = false;
+            riding.Interpolate = interpolate;
+            rider.Add<BoxShape>();
+            bodies.Add(riding);
+
             var probe = f.World.CreateEntity("Probe").Add<PoseProbe>();
+            probe.Carrier = carrier;
             probe.Bodies = bodies;
             probe.Log = log;
             probe.Arm = bodies[1].Entity.FindChild("TumblerArm")!.Get<CircleShape>();
             bodies[1].AngularVelocity = 4;
+            riding.Velocity = new Vector2(2, 0);
             for (var i = 0; i < 180; i++)
             {
                 bodies[2].MovePosition(new Vector2(-3, 2 + MathF.Sin(i * 0.05f)));
@@ -253,6 +266,7 @@ public sealed class InterpolationTests
         }
 
         public CircleShape? Arm;
+        public Entity? Carrier;
 
         // A shape changed and a joint made between frame phases, with a query that syncs them there.
         protected internal override void OnStep()
@@ -260,6 +274,11 @@ public sealed class InterpolationTests
             if (World.Clock.FrameCount == 60)
             {
                 Arm!.radius = 0.35f;
+            }
+
+            if (World.Clock.FrameCount is 40 or 41 or 120)
+            {
+                Carrier!.Position += new Vector3(0.5f, 0, 0);
             }
 
             if (World.Clock.FrameCount == 90)
