@@ -73,6 +73,11 @@ public sealed partial class World
 
         // 2: the fixed steps that game time allows.
         CurrentPhase = FramePhase.FixedSteps;
+        if (Clock.NextStepDue())
+        {
+            Physics.PutBackStepPoses();
+        }
+
         for (var steps = 0; steps < FrameClock.MaxStepsPerFrame && Clock.NextStepDue(); steps++)
         {
             Clock.EnterStep();
@@ -88,6 +93,9 @@ public sealed partial class World
                 Clock.LeaveStep();
             }
         }
+
+        // Interpolated bodies show their pose between the last two steps from here to the next step.
+        Physics.ShowPosesBetweenSteps();
 
         // 3: start point.
         CurrentPhase = FramePhase.Start;

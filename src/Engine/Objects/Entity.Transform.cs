@@ -313,6 +313,17 @@ public sealed partial class Entity
         TouchTransform();
     }
 
+    /// <summary>
+    /// Sets the local position and rotation at once from a pose this entity held or one between two it held, so
+    /// they need no checks: the physics shows a body between its steps and puts its step pose back this way.
+    /// </summary>
+    internal void SetLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        TouchTransform();
+    }
+
     // Moving is state-changing: only the world's thread may do it, and a dead entity keeps its last pose.
     // A move of a live entity on its own thread with finite values; anything else is refused with a warning.
     private bool CanMove(Vector3 value, string what)

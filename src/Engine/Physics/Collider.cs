@@ -47,6 +47,9 @@ public abstract partial class Collider : Component, ISlotted
 
     /// <summary>True while the collider moves with a dynamic or kinematic body, which syncs it every step.</summary>
     internal bool FollowsBody;
+
+    /// <summary>Scratch of a pass that moves bodies' objects: the collider was in sync with its pose before it.</summary>
+    internal bool BuiltPoseHeld;
     private int registrySlot = -1;
     private int geometryVersion;
     private int builtGeometryVersion = -1;

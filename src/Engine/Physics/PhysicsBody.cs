@@ -15,6 +15,7 @@ public sealed class PhysicsBody : Component, ISlotted
     private float angularDrag = 0.05f;
     private bool useGravity = true;
     private bool freezeRotation;
+    private bool interpolate = true;
 
     internal NativeBody? Native;
 
@@ -36,6 +37,12 @@ public sealed class PhysicsBody : Component, ISlotted
 
     /// <summary>True once a diverged step of this body was reported.</summary>
     internal bool DivergenceReported;
+
+    /// <summary>The step poses the frames show this body between; see <see cref="PhysicsWorld"/>'s interpolation.</summary>
+    internal StepPoses Poses;
+
+    /// <summary>The body's place in the physics world's list of interpolated bodies, or −1.</summary>
+    internal int InterpolationSlot = -1;
 
     /// <summary>Dynamic, kinematic or static; a dynamic–kinematic switch applies at the next sync.</summary>
     public BodyKind Kind
@@ -129,6 +136,43 @@ public sealed class PhysicsBody : Component, ISlotted
             {
                 World.Physics.Space.SetFrozenRotation(body, value);
             }
+        }
+    }
+
+    /// <summary>
+    /// Whether frames show the body between its two last step poses rather than at the last (on by default; a static
+    /// body never moves, so it has nothing to show). Fixed steps always see the step pose.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set
+        {
+            if (value == interpolate)
+            {
+                return;
+            }
+
+            interpolate = value;
+            World.Physics.InterpolationChanged(this);
+        }
+    }
+
+    /// <summary>
+    /// The object's world position as the last step left it (or as code last placed it): what its position reads in
+    /// fixed steps, while frames may show it between steps.
+    /// </summary>
+    public Vector3 StepPosition
+    {
+        get
+        {
+            var entity = Entity;
+            if (!Poses.Showing || !Poses.Holds(entity))
+            {
+                return entity.Position;
+            }
+
+            return entity.Parent is { } parent ? parent.TransformPoint(Poses.Position) : Poses.Position;
         }
     }
 

@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         s.Step(world.Clock.FixedStep);
         RebuildDiverged(s);
         WriteBack();
+        NoteStepPoses();
         DispatchJointBreaks(s);
         DispatchContacts(s);
         DispatchTriggers(s);

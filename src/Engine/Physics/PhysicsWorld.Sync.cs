@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld
                 s.Teleport(native, position, angle, body.Entity);
                 body.SyncedPose = pose;
                 body.SyncedAngle = angle;
+                NotePlaced(body);
             }
         }
 
@@ -198,7 +199,14 @@ public sealed partial class PhysicsWorld
         {
             var origin = PlaneVector.Zero;
             var angle = 0.0;
-            if (bodyEntity is not null)
+            var shown = bodyEntity is not null && body!.Poses.Showing;
+            if (shown)
+            {
+                // A sync between frame phases (a query's) sees the body's object at its shown pose: the shapes are
+                // placed on the body from that pose, and built again from the step pose at the next step's sync.
+                (origin, angle) = PoseOf(bodyEntity!);
+            }
+            else if (bodyEntity is not null)
             {
                 origin = native.Body.Position;
                 angle = native.Body.Angle;
@@ -207,7 +215,7 @@ public sealed partial class PhysicsWorld
             native.ClearParts();
             collider.BuildParts(native, new PlaneProjection(entity.LocalToWorld, origin, angle, entity.LossyScale));
             s.Rebuild(native);
-            collider.GeometryDirty = false;
+            collider.GeometryDirty = shown;
             collider.MarkGeometryBuilt();
             collider.Builds++;
         }
@@ -249,6 +257,13 @@ public sealed partial class PhysicsWorld
 
         var own = joint.Entity.Get<PhysicsBody>();
         if (own?.Native is not { Kind: not BodyKind.Static } a)
+        {
+            return;
+        }
+
+        // The anchors are read from the objects' poses: a joint made between frame phases waits for the step's
+        // sync, where they hold step poses again.
+        if (own.Poses.Showing || joint.ConnectedBody is { Poses.Showing: true })
         {
             return;
         }

@@ -99,6 +99,10 @@ public sealed partial class PhysicsWorld : IDisposable
         bodies.Add(body);
         CreateNative(body);
         BodiesChangedUnder(entity);
+        if (body.Interpolate)
+        {
+            StartInterpolating(body);
+        }
     }
 
     private void CreateNative(PhysicsBody body)
@@ -130,6 +134,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Native = native;
         body.SyncedPose = entity.PoseVersion;
         body.SyncedAngle = angle;
+        NotePlaced(body);
     }
 
     internal void Unregister(PhysicsBody body)
@@ -139,6 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
 
+        StopInterpolating(body);
         bodyOf.Remove(body.Entity);
         DestroyNative(body);
         BodiesChangedUnder(body.Entity);

@@ -188,6 +188,7 @@ public sealed class ForceAndBodyStateTests
         using var f = new PhysicsFixture();
         var holder = f.Box("Holder", new Vector2(0, 5), BodyKind.Kinematic);
         var hanging = f.Box("Hanging", new Vector2(0, 3.9f));
+        hanging.Get<PhysicsBody>()!.Interpolate = false;
         var joint = hanging.Add<FixedJoint>();
         joint.ConnectedBody = holder.Get<PhysicsBody>();
         f.World.RunFrames(10);
@@ -320,8 +321,9 @@ public sealed class ForceAndBodyStateTests
         f.World.RunFrames(5);
         Assert.Equal(pose, e.PoseVersion);
 
+        // Frames of one step show the pose a step behind the simulation.
         body.AddForce(new Vector2(0, 5), ForceMode.Impulse);
-        f.World.RunFrames(2);
+        f.World.RunFrames(3);
         Assert.NotEqual(pose, e.PoseVersion);
         Assert.True(e.Position.Y > at.Y + 0.05f, $"y {e.Position.Y}");
     }

@@ -38,6 +38,32 @@ public sealed class PhysicsAllocationTests
         Assert.Equal(0, allocated);
     }
 
+    /// <summary>Queries the space between frame phases, while interpolated bodies show poses between steps.</summary>
+    private sealed class FrameQuery : Behavior
+    {
+        protected internal override void OnStep() => World.Physics.CastRay(new Vector2(-30, 0.2f), Vector2.UnitX, 60, out _);
+    }
+
+    [Fact]
+    public void Interpolated_bodies_moving_and_turning_between_steps_allocate_nothing_per_frame()
+    {
+        using var f = new PhysicsFixture(16_666_667);
+        f.Floor();
+        for (var i = 0; i < 60; i++)
+        {
+            var body = f.Box("B", new Vector2((i % 20 * 1.5f) - 15, 3 + (i / 20 * 2f)), i % 3 == 0 ? BodyKind.Kinematic : BodyKind.Dynamic, gravity: false).Get<PhysicsBody>()!;
+            body.Velocity = new Vector2(0.5f, 0);
+            body.AngularVelocity = 1;
+        }
+
+        f.World.CreateEntity("Query").Add<FrameQuery>();
+        f.World.RunFrames(120);
+        var allocated = AllocationCounter.Measure(() => f.World.RunFrames(600));
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(60, f.World.Physics.InterpolatedCount);
+    }
+
     /// <summary>Each fixed step: forces of every kind, a kind switch, and every query into reused buffers.</summary>
     private sealed class Busy : Behavior
     {

@@ -130,6 +130,7 @@ public sealed class PhysicsBodyTests
         using var f = new PhysicsFixture();
         var e = f.Box("Mover", Vector2.Zero, BodyKind.Kinematic);
         var body = e.Get<PhysicsBody>()!;
+        body.Interpolate = false;
         f.World.RunFrame();
         body.MovePosition(new Vector2(0.123f, 0.456f));
         f.World.RunFrame();
@@ -149,6 +150,7 @@ public sealed class PhysicsBodyTests
         using var f = new PhysicsFixture();
         var e = f.Box("Box", Vector2.Zero, gravity: false);
         var body = e.Get<PhysicsBody>()!;
+        body.Interpolate = false;
         body.Velocity = new Vector2(1, 0);
         f.World.RunFrame();
         e.Position = new Vector3(10, 5, 3);

@@ -61,10 +61,11 @@ public sealed class RobotTests : System.IDisposable
         var robot = Robot(3);
         robot.OnWakeupTrigger();
         arena.RunUntil(() => robot.sinking, 60, "the robot leaves the tiles");
-        var from = robot.Entity.Position;
+        var body = robot.Entity.Get<PhysicsBody>()!;
+        var from = body.StepPosition;
         arena.Run(50);
 
-        var moved = robot.Entity.Position - from;
+        var moved = body.StepPosition - from;
         Assert.Equal(1f, moved.X, 2);
         Assert.Equal(-3f, moved.Y, 2);
     }

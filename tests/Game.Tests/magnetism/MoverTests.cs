@@ -114,9 +114,10 @@ public sealed class MoverTests : IDisposable
         }
 
         w.World.RunFrame();
+        var at = slider.Entity.Get<PhysicsBody>()!.StepPosition;
         Assert.Equal(counted, slider.revolutions);
-        Assert.Equal(x, slider.Entity.Position.X, 3);
-        Assert.Equal(2f, slider.Entity.Position.Y, 4);
+        Assert.Equal(x, at.X, 3);
+        Assert.Equal(2f, at.Y, 4);
 
         slider.OnSceneExit();
         Assert.Equal(0, slider.revolutions);

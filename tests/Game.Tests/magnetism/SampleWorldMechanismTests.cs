@@ -32,7 +32,7 @@ public sealed class SampleWorldMechanismTests : IDisposable
         for (var i = 0; i < 4; i++)
         {
             var slot = elevator.Entity.TransformPoint(elevator.Coord(i / 4f, 0f));
-            var car = elevator.karts[i].Entity.Position;
+            var car = elevator.karts[i].Entity.Get<PhysicsBody>()!.StepPosition;
             Assert.Equal(slot.X, car.X, 2);
             Assert.Equal(slot.Y, car.Y, 2);
         }

@@ -56,9 +56,10 @@ public sealed class WallClimbTests : IDisposable
 
         world.RunFramesUntil(() => player.wallResting, 30, "resting");
         world.RunFramesUntil(() => ReferenceEquals(player.currentAnimation, A.climb_idle), 20, "the resting pose");
-        var held = player.Entity.Position.Y;
+        var body = player.Entity.Get<PhysicsBody>()!;
+        var held = body.StepPosition.Y;
         world.RunFrames(30);
-        Assert.Equal(held, player.Entity.Position.Y, 2);
+        Assert.Equal(held, body.StepPosition.Y, 2);
     }
 
     [Fact]

@@ -69,7 +69,7 @@ public sealed class SampleCellarEastGalleryTests
         world.RunFrames(20);
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.Entity.Position.X > button.Position.X - 0.65f, 60, "on the way to the button");
+        world.RunFramesUntil(() => At(player).X > button.Position.X - 0.65f, 60, "on the way to the button");
         world.Input.Feed.KeyUp('d');
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.RunFramesUntil(() => respawner.wheel.Exists(), 120, "a wheel");
@@ -216,14 +216,17 @@ public sealed class SampleCellarEastGalleryTests
     private static void WalkPast(World world, Player player, char key, float x)
     {
         world.Input.Feed.KeyDown(key);
-        for (var i = 0; i < 900 && !(key == 'd' ? player.Entity.Position.X > x : player.Entity.Position.X < x); i++)
+        for (var i = 0; i < 900 && !(key == 'd' ? At(player).X > x : At(player).X < x); i++)
         {
             world.RunFrame();
         }
 
-        Assert.True(key == 'd' ? player.Entity.Position.X > x : player.Entity.Position.X < x, "walking past " + x + ", stopped at " + player.Entity.Position);
+        Assert.True(key == 'd' ? At(player).X > x : At(player).X < x, "walking past " + x + ", stopped at " + At(player));
         world.Input.Feed.KeyUp(key);
     }
+
+    // Where the last step left the player: the route's keys go by it, whatever pose the frame shows.
+    private static Vector3 At(Player player) => player.Entity.Get<PhysicsBody>()!.StepPosition;
 
     private static bool Is(SoundClip? clip, string name) => clip is not null && clip.Name.EndsWith("/" + name + ".wav", StringComparison.Ordinal);
 

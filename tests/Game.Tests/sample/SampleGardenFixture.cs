@@ -1,4 +1,5 @@
 using System;
+using System.Numerics;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -66,17 +67,20 @@ internal sealed class SampleGardenFixture : IDisposable
     {
         var x = Find("Markers/" + marker).Position.X;
         World.Input.Feed.KeyDown('d');
-        World.RunFramesUntil(() => Player.Entity.Position.X > x, maxFrames, "the player walks past " + marker);
+        World.RunFramesUntil(() => StepPosition.X > x, maxFrames, "the player walks past " + marker);
         World.Input.Feed.KeyUp('d');
         World.RunFrame();
     }
+
+    /// <summary>Where the last step left the player: the route's keys go by it, whatever pose the frame shows.</summary>
+    public Vector3 StepPosition => Player.Entity.Get<PhysicsBody>()!.StepPosition;
 
     /// <summary>Holds the right key and presses jump every half second until the player has passed the marker.</summary>
     public void JumpRightPast(string marker, int maxFrames = 300)
     {
         var x = Find("Markers/" + marker).Position.X;
         World.Input.Feed.KeyDown('d');
-        for (var frame = 0; Player.Entity.Position.X <= x; frame++)
+        for (var frame = 0; StepPosition.X <= x; frame++)
         {
             if (frame >= maxFrames)
             {

@@ -149,6 +149,10 @@ public class Autowalk : Behavior
         var body = piece.Add<PhysicsBody>();
         body.Kind = BodyKind.Kinematic;
         body.UseGravity = false;
+
+        // The pieces are undrawn and tile the belt exactly at each step, as their widths change with them.
+        body.Interpolate = false;
+
         // A piece without width starts with its collider off, as the physics step keeps it.
         piece.Add<BoxShape>().Enabled = scale.X > 0f;
     }

@@ -20,6 +20,9 @@ public sealed class ArenaElementTests
         var platform = a.Object("Platform", new Vector3(5, 0, 0), conveyor);
         var body = platform.Add<PhysicsBody>();
         body.Kind = BodyKind.Kinematic;
+
+        // The test follows the platform's local pose step by step.
+        body.Interpolate = false;
         platform.Add<BoxShape>();
         var charge = platform.Add<Attractor>();
         charge.ignoreSceneState = true;

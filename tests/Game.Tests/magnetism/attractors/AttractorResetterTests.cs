@@ -72,10 +72,10 @@ public sealed class AttractorResetterTests : IDisposable
             // The physics library moves a body by its old velocity before the drag slows it, so the first held
             // step still carries it a little way; after that it stays put.
             w.Run(1);
-            var held = box.Entity.Position;
+            var held = body.StepPosition;
             Assert.True(Vector3.Distance(held, new Vector3(1, 0, 0)) < 0.1f);
             w.Run(3);
-            Assert.True(Vector3.Distance(held, box.Entity.Position) < 0.005f, "held in place");
+            Assert.True(Vector3.Distance(held, body.StepPosition) < 0.005f, "held in place");
             Assert.Equal(AttractorResetter.HoldDrag, body.Drag);
 
             w.Run(2);

@@ -94,8 +94,9 @@ public sealed class ElevatorTests : IDisposable
         w.World.RunFrames(2);
 
         var slot = elevator.Entity.TransformPoint(elevator.Coord(0.25f, 0f));
-        Assert.Equal(slot.X, car.Entity.Position.X, 2);
-        Assert.Equal(slot.Y, car.Entity.Position.Y, 1);
+        var at = car.Entity.Get<PhysicsBody>()!.StepPosition;
+        Assert.Equal(slot.X, at.X, 2);
+        Assert.Equal(slot.Y, at.Y, 1);
     }
 
     [Fact]

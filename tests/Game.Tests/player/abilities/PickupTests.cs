@@ -167,7 +167,7 @@ public sealed class PickupTests
         if (!owned)
         {
             f.World.RunFramesUntil(() => f.Player.haveSuit, 100, "the player walks into the pickup");
-            Assert.True(f.Player.Entity.Position.X > start + 1);
+            Assert.True(f.Player.Entity.Get<PhysicsBody>()!.StepPosition.X > start + 1);
             Assert.False(f.Player.buttons!.moveRight);
             f.World.RunFramesUntil(() => !f.Player.buttons.blocked, 40, "the grab ends the walk");
         }
