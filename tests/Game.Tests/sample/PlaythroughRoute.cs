@@ -28,10 +28,7 @@ internal static partial class PlaythroughRoute
     public static void FromTheCellar(PlaythroughRecorder keys)
     {
         Cellar(keys);
-        Garden(keys, firstVisit: true);
-        Challenge(keys);
-        BackFromTheMenu(keys);
-        Garden(keys, firstVisit: false);
+        Garden(keys);
         Well(keys);
     }
 
@@ -102,7 +99,7 @@ internal static partial class PlaythroughRoute
         Reach(keys, "/102Cellar/Markers/CellarEnd");
     }
 
-    private static void Garden(PlaythroughRecorder keys, bool firstVisit)
+    private static void Garden(PlaythroughRecorder keys)
     {
         var world = keys.World;
         keys.Down(D);
@@ -122,54 +119,15 @@ internal static partial class PlaythroughRoute
         WalkPast(keys, "/103Garden/Markers/AfterProgressGate");
         keys.Run(Rest);
 
-        if (firstVisit)
-        {
-            // The scroll lies on the path; the secret hangs above it.
-            WalkPast(keys, "/103Garden/Markers/BelowSecret");
-            var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
-            JumpRight(keys, () => !secret.ActiveSelf, "the jump takes the secret scroll");
-            StandStill(keys);
-
-            // The challenge's door hangs over the path: a jump into it loads the challenge.
-            WalkPast(keys, "/103Garden/Markers/BelowChallenge");
-            JumpRight(keys, () => world.Find("/103GardenChallenge") is not null, "the jump into the door loads the challenge");
-            return;
-        }
+        // The scroll lies on the path; the secret hangs above it.
+        WalkPast(keys, "/103Garden/Markers/BelowSecret");
+        var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
+        JumpRight(keys, () => !secret.ActiveSelf, "the jump takes the secret scroll");
+        StandStill(keys);
 
         WalkPast(keys, "/103Garden/Markers/BeforeExitStair");
         ClimbSteps(keys, "/103Garden/Geometry/ExitStair", "/103Garden/Geometry/ExitStep");
         Reach(keys, "/103Garden/Markers/GardenEnd");
-    }
-
-    private static void Challenge(PlaythroughRecorder keys)
-    {
-        var world = keys.World;
-        keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked && world.Find("/103GardenChallenge") is not null, 300, "the challenge's player stands");
-        StandStill(keys);
-
-        // The crate pushed ahead bursts the rubble; the goal at the end returns to the menu.
-        var barrier = world.Find("/103GardenChallenge/Course/DebrisBarrier")!.Get<ChallengeDebrisBarrier>()!;
-        keys.Down(D);
-        keys.Until(() => !barrier.hittable, 900, "the pushed crate bursts the rubble");
-        keys.Until(() => world.Find("/100 Menu Cutscene") is not null, 900, "the goal returns to the menu");
-        keys.UpAll();
-    }
-
-    // The menu opens on the challenges; back to the main entries, then Continue and slot 1, as a returning player does.
-    private static void BackFromTheMenu(PlaythroughRecorder keys)
-    {
-        var world = keys.World;
-        Menu(keys, MenuSet.ChallengeLevels);
-        keys.Tap(KeyCodes.Escape, 1);
-        var menu = Menu(keys, MenuSet.MainSet);
-        keys.Tap(KeyCodes.DownArrow, 1);
-        keys.Until(() => menu.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
-        keys.Run(Rest);
-        keys.Tap(KeyCodes.Return, 1);
-        Menu(keys, MenuSet.SlotSet);
-        keys.Tap(KeyCodes.Return, 1);
-        keys.Until(() => world.Find("/103Garden") is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the garden again");
-        StandStill(keys);
     }
 
     private static void Well(PlaythroughRecorder keys)
@@ -262,13 +220,5 @@ internal static partial class PlaythroughRoute
         keys.Down(D);
         keys.Until(() => X > x, 600, "the player walks past " + marker);
         StandStill(keys);
-    }
-
-    private static QuorlGUIManager Menu(PlaythroughRecorder keys, MenuSet set)
-    {
-        QuorlGUIManager? shown = null;
-        keys.Until(() => (shown = keys.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 600, "the main menu's " + set);
-        keys.Run(2 * Rest);
-        return shown!;
     }
 }

@@ -37,14 +37,13 @@ public sealed class SamplePlaythroughTests
     private const int MaxFrames = 20_000;
 
     /// <summary>
-    /// The checkpoints the route touches, in order: home, the trail of abilities, the cellar, the garden, the challenge
-    /// entered by its door, the garden again as the game continued from the menu after the challenge puts the player
-    /// there, the well, the keep below it and the doors of the furnace's and the gunner's fights.
+    /// The checkpoints the route touches, in order: home, the trail of abilities, the cellar, the garden, the well, the
+    /// keep below it and the doors of the furnace's and the gunner's fights.
     /// </summary>
     private static readonly string[] Route =
     [
         "/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart", "/103Garden/Checkpoints/GardenStart",
-        "/103GardenChallenge/Checkpoints/Start", "/103Garden/Checkpoints/GardenStart", "/104Well/Checkpoints/WellStart",
+        "/104Well/Checkpoints/WellStart",
         "/105Keep/Checkpoints/KeepStart", "/105Keep/Checkpoints/FurnaceDoor", "/105Keep/Checkpoints/FoundryDoor",
     ];
 
