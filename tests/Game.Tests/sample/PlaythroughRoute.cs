@@ -10,7 +10,7 @@ namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
-/// cellar's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
+/// trail's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
 /// that a replay a few frames off starts each stretch from rest as well; jumps start from against what they clear, and
 /// walks whose length matters start from against a wall.
 /// </summary>
@@ -25,11 +25,67 @@ internal static partial class PlaythroughRoute
     // Frames of a held jump, well past the reach of any short one.
     private const int FullJump = 24;
 
-    public static void FromTheCellar(PlaythroughRecorder keys)
+    public static void FromTheTrail(PlaythroughRecorder keys)
     {
+        Trail(keys);
+        IntoTheCellar(keys);
         Cellar(keys);
         Garden(keys);
         Well(keys);
+    }
+
+    /// <summary>
+    /// The ability trail from its checkpoint: the glove, the boots, a blink through the pale wall and one from the pit's
+    /// edge onto the target, the hood and the staff, its beam tried out, and a wait until the staff's popup has faded,
+    /// so that each popup is read alone.
+    /// </summary>
+    public static void Trail(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        StandStill(keys);
+        var wall = world.Find("/101Home/AbilityTrail/ThinWall")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => P.haveBlink && !P.buttons!.blocked && P.byWall && X > wall - 1, 900, "at the pale wall with the boots");
+        keys.Up(D);
+        keys.Run(Rest);
+        keys.Tap(KeyCodes.UpArrow, 2);
+        StandStill(keys);
+
+        var pitEdge = world.Find("/101Home/Markers/PitEdge")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => X > pitEdge, 300, "at the pit's edge");
+        keys.Up(D);
+        StandStill(keys);
+        keys.Until(() => P.CanBlinkCooldown, 120, "the blink ready");
+        keys.Tap(KeyCodes.UpArrow, 2);
+        StandStill(keys);
+        if (X < world.Find("/101Home/AbilityTrail/BlinkTarget")!.Position.X - 0.5f)
+        {
+            throw new Xunit.Sdk.XunitException("the blink fell short of the target at " + X);
+        }
+
+        keys.Down(D);
+        keys.Until(() => P.haveStaff, 1200, "the hood and the staff");
+        keys.Up(D);
+        keys.Until(() => !P.buttons!.blocked, 300, "the staff grab ends");
+        StandStill(keys);
+
+        // The staff's beam, as its sign says, while the staff's popup fades.
+        keys.Tap(KeyCodes.RightArrow, 30);
+        keys.Run(405);
+    }
+
+    // From the trail's end, a jump over the pipe back home into the pipe to the cellar, and on to the cellar's checkpoint.
+    private static void IntoTheCellar(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => X > pipe - 2.0f, 600, "before the pipe home");
+        keys.Down(KeyCodes.Space);
+        keys.Until(() => P.Entity.Position.Y < 10, 300, "the pipe to the cellar");
+        keys.Up(KeyCodes.Space);
+        keys.Until(() => P.checkpoint?.Entity.Path == "/102Cellar/Checkpoints/CellarStart", 600, "the cellar's checkpoint");
     }
 
     private static void Cellar(PlaythroughRecorder keys)

@@ -19,7 +19,7 @@ namespace Brassholm.Game.Tests.Sample;
 /// touches in order, a golden screenshot of each, the saved game it writes, the credits and the main menu at its end.
 /// The software renderer draws the same pixels on every run, so the screenshots compare exactly; run with
 /// BRASSHOLM_UPDATE_GOLDEN=1 to rewrite them under golden/playthrough/ after a deliberate change of the looks, and with
-/// BRASSHOLM_UPDATE_PLAYTHROUGH=1 to record the script's keys after the cellar's checkpoint anew (see
+/// BRASSHOLM_UPDATE_PLAYTHROUGH=1 to record the script's keys after the trail's checkpoint anew (see
 /// <see cref="PlaythroughRoute"/>) after a change of the route.
 /// </summary>
 public sealed class SamplePlaythroughTests
@@ -164,7 +164,7 @@ public sealed class SamplePlaythroughTests
         return state;
     }
 
-    // Plays the route anew on conditions and rewrites the script: the script's keys up to the cellar's checkpoint (the
+    // Plays the route anew on conditions and rewrites the script: the script's keys up to the trail's checkpoint (the
     // home stretch, composed by hand) as they stand, the rest as the route plays it.
     private static void Record()
     {
@@ -175,8 +175,8 @@ public sealed class SamplePlaythroughTests
         {
             var keys = new PlaythroughRecorder(world);
             GameStartup.Boot(world);
-            keys.Replay(PlaythroughRecorder.ReadKeys(ScriptPath), () => Player.player?.checkpoint?.Entity.Path == Route[2], 3000, "the cellar's checkpoint by the script's keys");
-            PlaythroughRoute.FromTheCellar(keys);
+            keys.Replay(PlaythroughRecorder.ReadKeys(ScriptPath), () => Player.player?.checkpoint?.Entity.Path == Route[1], 3000, "the trail's checkpoint by the script's keys");
+            PlaythroughRoute.FromTheTrail(keys);
             script = keys.ToJson();
         }
 
