@@ -36,8 +36,8 @@ internal static partial class PlaythroughRoute
 
     /// <summary>
     /// The ability trail from its checkpoint: the glove, the boots, a blink through the pale wall and one from the pit's
-    /// edge onto the target, the hood and the staff, its beam tried out, and a wait until the staff's popup has faded,
-    /// so that each popup is read alone.
+    /// edge onto the target, the hood and the staff, its beam and the cloak tried out, and a wait until the staff's
+    /// popup has faded, so that each popup is read alone.
     /// </summary>
     public static void Trail(PlaythroughRecorder keys)
     {
@@ -70,9 +70,13 @@ internal static partial class PlaythroughRoute
         keys.Until(() => !P.buttons!.blocked, 300, "the staff grab ends");
         StandStill(keys);
 
-        // The staff's beam, as its sign says, while the staff's popup fades.
+        // The staff's beam and the cloak, as their signs say, while the staff's popup fades.
         keys.Tap(KeyCodes.RightArrow, 30);
-        keys.Run(405);
+        keys.Run(55);
+        keys.Tap(KeyCodes.DownArrow, 2);
+        keys.Run(48);
+        keys.Tap(KeyCodes.DownArrow, 2);
+        keys.Run(300);
     }
 
     // From the trail's end, a jump over the pipe back home into the pipe to the cellar, and on to the cellar's checkpoint.
