@@ -7,7 +7,7 @@ using Xunit;
 
 namespace Brassholm.Game.Tests.Menus;
 
-/// <summary>The ability trail walked by a player who never stops: each ability's popup is read alone, over no sign.</summary>
+/// <summary>The ability trail walked by a player in a hurry: each ability's popup is read alone, over no sign.</summary>
 public sealed class TrailPopupSampleTests
 {
     // A fade-out stops a hair above zero: below this a picture shows nothing.
