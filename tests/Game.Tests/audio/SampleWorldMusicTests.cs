@@ -4,6 +4,8 @@ using Brassholm.Audio;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
+using Brassholm.Game.Tests.Sample;
 using Brassholm.Persistence;
 using Brassholm.Players;
 using Xunit;
@@ -18,6 +20,29 @@ public sealed class SampleWorldMusicTests
 
     private static bool Plays(AmbienceController channel, string clip) =>
         channel.secondaryAudioSource is { IsPlaying: true, Loop: true, Clip: { } playing } && playing.Name.EndsWith("/" + clip + ".wav", StringComparison.Ordinal);
+
+    public static TheoryData<string, int, string> Places() => SampleScenePlaces.All();
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void Every_route_scene_and_challenge_level_plays_its_music_on_the_music_channel_and_no_home_chime_away_from_home(string scene, int checkpoint, string entry)
+    {
+        using var saves = new SaveWorld();
+        var world = saves.World;
+        world.Audio.UseOfflineOutput();
+        SampleScenePlaces.Enter(world, scene, checkpoint, entry);
+        world.RunFrames(150);
+
+        var music = Music.secondaryAudioSource;
+        Assert.True(music is { IsPlaying: true, Loop: true, Clip: { } clip } && clip.Name.Contains("/Sounds/Music/", StringComparison.Ordinal), scene + " plays " + music?.Clip?.Name);
+        if (scene != "101Home")
+        {
+            foreach (var channel in AmbienceController.controllers)
+            {
+                Assert.DoesNotContain(channel.audioSources!.pool, source => source.IsPlaying && source.Clip is { } playing && playing.Name.EndsWith("/home_chime.wav", StringComparison.Ordinal));
+            }
+        }
+    }
 
     [Fact]
     public void The_title_plays_its_theme_on_a_music_channel_the_options_music_volume_scales_it_and_a_new_game_changes_to_the_level_theme()

@@ -61,11 +61,13 @@ public sealed class SampleAutotileTests
 
         // The ledge lies just under the far floor's top, so the player walking there never catches on its corners;
         // the post hangs below it.
+        var ledge = world.Find("/101Home/Stonework/Ledge")!.Position;
+        var post = world.Find("/101Home/Stonework/Post")!.Position;
         var hits = new System.Collections.Generic.List<RayHit>();
-        world.Physics.CastRayAll(new System.Numerics.Vector2(52, 2), -System.Numerics.Vector2.UnitY, 10, hits, includeTriggers: false);
-        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && MathF.Abs(h.Point.Y + 1.5f) < 0.01f);
-        Assert.True(world.Physics.CastRay(new System.Numerics.Vector2(51, -8), System.Numerics.Vector2.UnitY, 10, out var below, includeTriggers: false));
-        Assert.Equal(("Post", -4.5f), (below.Collider.Entity.Name, MathF.Round(below.Point.Y, 2)));
+        world.Physics.CastRayAll(new System.Numerics.Vector2(ledge.X, ledge.Y + 4), -System.Numerics.Vector2.UnitY, 10, hits, includeTriggers: false);
+        Assert.Contains(hits, h => h.Collider.Entity.Name == "Ledge" && MathF.Abs(h.Point.Y - (ledge.Y + 0.5f)) < 0.01f);
+        Assert.True(world.Physics.CastRay(new System.Numerics.Vector2(post.X, post.Y - 4.5f), System.Numerics.Vector2.UnitY, 10, out var below, includeTriggers: false));
+        Assert.Equal(("Post", MathF.Round(post.Y - 1, 2)), (below.Collider.Entity.Name, MathF.Round(below.Point.Y, 2)));
     }
 
     // The piece's texture coordinates change twice, each time to coordinates of the same count.

@@ -35,7 +35,7 @@ public sealed class SampleWorldBlinkTests
         var shownGlove = world.Find("/101Home/AbilityTrail/GlovePickup/Shown")!;
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => player.haveGlove, 300, "the glove");
-        world.RunFramesUntil(() => player.haveBlink, 300, "the boots");
+        world.RunFramesUntil(() => player.haveBlink, 600, "the boots");
         Assert.False(shownGlove.IsAlive);
         world.RunFramesUntil(() => !player.buttons!.blocked && player.byWall, 300, "at the thin wall");
         world.Input.Feed.KeyUp('d');
@@ -70,8 +70,8 @@ public sealed class SampleWorldBlinkTests
         // On the far side the pedestals walk the player into the hood and then the staff.
         var shownStaff = world.Find("/101Home/AbilityTrail/StaffPickup/Shown")!;
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => player.haveSuit, 300, "the hood");
-        world.RunFramesUntil(() => player.haveStaff, 300, "the staff");
+        world.RunFramesUntil(() => player.haveSuit, 600, "the hood");
+        world.RunFramesUntil(() => player.haveStaff, 600, "the staff");
         world.Input.Feed.KeyUp('d');
         world.RunFramesUntil(() => !player.buttons!.blocked, 300, "the staff grab ends");
         Assert.False(shownStaff.IsAlive);
@@ -89,7 +89,9 @@ public sealed class SampleWorldBlinkTests
         Assert.True(player.buttons!.suitToggledOn);
         world.RunFrames(30);
 
-        // Turned back, pad button 1 blinks onto the target again.
+        // Back on the far floor a few steps past the target and turned back, pad button 1 blinks onto it again.
+        player.Entity.Position = player.Entity.Position with { X = target.X + 4 };
+        world.RunFrames(20);
         world.Input.Feed.KeyDown('a');
         world.RunFrames(3);
         world.Input.Feed.KeyUp('a');

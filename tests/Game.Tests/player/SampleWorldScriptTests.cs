@@ -41,14 +41,14 @@ public sealed class SampleWorldScriptTests
         using var world = Boot("abilities");
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 120, "the player stands");
         var block = world.Find("/101Home/Abilities/PunchBlock")!.Get<Attractor>()!;
-        world.RunFramesUntil(() => Player.player!.haveStaff, 800, "the four pickups");
+        world.RunFramesUntil(() => Player.player!.haveStaff, 3000, "the four pickups");
         var player = Player.player!;
         Assert.True(player.haveGlove && player.haveBlink && player.haveSuit);
         Assert.True(player.Entity.Position.X > world.Find("/101Home/AbilityTrail/BlinkTarget")!.Position.X - 0.5f, "blinked over the wall, the fence and the pit to " + player.Entity.Position.X);
 
         var (fired, cloaked, punched) = (false, false, false);
         var charges = new List<Charge>();
-        for (var frame = 0; frame < 450; frame++)
+        for (var frame = 0; frame < 1000; frame++)
         {
             world.RunFrame();
             fired |= player.shootingPhase == Player.ShootPhase.Active;

@@ -10,7 +10,7 @@ namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
-/// cellar's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
+/// trail's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
 /// that a replay a few frames off starts each stretch from rest as well; jumps start from against what they clear, and
 /// walks whose length matters start from against a wall.
 /// </summary>
@@ -25,14 +25,71 @@ internal static partial class PlaythroughRoute
     // Frames of a held jump, well past the reach of any short one.
     private const int FullJump = 24;
 
-    public static void FromTheCellar(PlaythroughRecorder keys)
+    public static void FromTheTrail(PlaythroughRecorder keys)
     {
+        Trail(keys);
+        IntoTheCellar(keys);
         Cellar(keys);
-        Garden(keys, firstVisit: true);
-        Challenge(keys);
-        BackFromTheMenu(keys);
-        Garden(keys, firstVisit: false);
+        Garden(keys);
         Well(keys);
+    }
+
+    /// <summary>
+    /// The ability trail from its checkpoint: the glove, the boots, a blink through the pale wall and one from the pit's
+    /// edge onto the target, the hood and the staff, its beam and the cloak tried out, and a wait until the staff's
+    /// popup has faded, so that each popup is read alone.
+    /// </summary>
+    public static void Trail(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        StandStill(keys);
+        var wall = world.Find("/101Home/AbilityTrail/ThinWall")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => P.haveBlink && !P.buttons!.blocked && P.byWall && X > wall - 1, 900, "at the pale wall with the boots");
+        keys.Up(D);
+        keys.Run(Rest);
+        keys.Tap(KeyCodes.UpArrow, 2);
+        StandStill(keys);
+
+        var pitEdge = world.Find("/101Home/Markers/PitEdge")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => X > pitEdge, 300, "at the pit's edge");
+        keys.Up(D);
+        StandStill(keys);
+        keys.Until(() => P.CanBlinkCooldown, 120, "the blink ready");
+        keys.Tap(KeyCodes.UpArrow, 2);
+        StandStill(keys);
+        if (X < world.Find("/101Home/AbilityTrail/BlinkTarget")!.Position.X - 0.5f)
+        {
+            throw new Xunit.Sdk.XunitException("the blink fell short of the target at " + X);
+        }
+
+        keys.Down(D);
+        keys.Until(() => P.haveStaff, 1200, "the hood and the staff");
+        keys.Up(D);
+        keys.Until(() => !P.buttons!.blocked, 300, "the staff grab ends");
+        StandStill(keys);
+
+        // The staff's beam and the cloak, as their signs say, while the staff's popup fades.
+        keys.Tap(KeyCodes.RightArrow, 30);
+        keys.Run(55);
+        keys.Tap(KeyCodes.DownArrow, 2);
+        keys.Run(48);
+        keys.Tap(KeyCodes.DownArrow, 2);
+        keys.Run(300);
+    }
+
+    // From the trail's end, a jump over the pipe back home into the pipe to the cellar, and on to the cellar's checkpoint.
+    private static void IntoTheCellar(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => X > pipe - 2.0f, 600, "before the pipe home");
+        keys.Down(KeyCodes.Space);
+        keys.Until(() => P.Entity.Position.Y < 10, 300, "the pipe to the cellar");
+        keys.Up(KeyCodes.Space);
+        keys.Until(() => P.checkpoint?.Entity.Path == "/102Cellar/Checkpoints/CellarStart", 600, "the cellar's checkpoint");
     }
 
     private static void Cellar(PlaythroughRecorder keys)
@@ -102,7 +159,7 @@ internal static partial class PlaythroughRoute
         Reach(keys, "/102Cellar/Markers/CellarEnd");
     }
 
-    private static void Garden(PlaythroughRecorder keys, bool firstVisit)
+    private static void Garden(PlaythroughRecorder keys)
     {
         var world = keys.World;
         keys.Down(D);
@@ -122,54 +179,15 @@ internal static partial class PlaythroughRoute
         WalkPast(keys, "/103Garden/Markers/AfterProgressGate");
         keys.Run(Rest);
 
-        if (firstVisit)
-        {
-            // The scroll lies on the path; the secret hangs above it.
-            WalkPast(keys, "/103Garden/Markers/BelowSecret");
-            var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
-            JumpRight(keys, () => !secret.ActiveSelf, "the jump takes the secret scroll");
-            StandStill(keys);
-
-            // The challenge's door hangs over the path: a jump into it loads the challenge.
-            WalkPast(keys, "/103Garden/Markers/BelowChallenge");
-            JumpRight(keys, () => world.Find("/103GardenChallenge") is not null, "the jump into the door loads the challenge");
-            return;
-        }
+        // The scroll lies on the path; the secret hangs above it.
+        WalkPast(keys, "/103Garden/Markers/BelowSecret");
+        var secret = world.Find("/103Garden/Puzzles/Secret/Pickup")!;
+        JumpRight(keys, () => !secret.ActiveSelf, "the jump takes the secret scroll");
+        StandStill(keys);
 
         WalkPast(keys, "/103Garden/Markers/BeforeExitStair");
         ClimbSteps(keys, "/103Garden/Geometry/ExitStair", "/103Garden/Geometry/ExitStep");
         Reach(keys, "/103Garden/Markers/GardenEnd");
-    }
-
-    private static void Challenge(PlaythroughRecorder keys)
-    {
-        var world = keys.World;
-        keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked && world.Find("/103GardenChallenge") is not null, 300, "the challenge's player stands");
-        StandStill(keys);
-
-        // The crate pushed ahead bursts the rubble; the goal at the end returns to the menu.
-        var barrier = world.Find("/103GardenChallenge/Course/DebrisBarrier")!.Get<ChallengeDebrisBarrier>()!;
-        keys.Down(D);
-        keys.Until(() => !barrier.hittable, 900, "the pushed crate bursts the rubble");
-        keys.Until(() => world.Find("/100 Menu Cutscene") is not null, 900, "the goal returns to the menu");
-        keys.UpAll();
-    }
-
-    // The menu opens on the challenges; back to the main entries, then Continue and slot 1, as a returning player does.
-    private static void BackFromTheMenu(PlaythroughRecorder keys)
-    {
-        var world = keys.World;
-        Menu(keys, MenuSet.ChallengeLevels);
-        keys.Tap(KeyCodes.Escape, 1);
-        var menu = Menu(keys, MenuSet.MainSet);
-        keys.Tap(KeyCodes.DownArrow, 1);
-        keys.Until(() => menu.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
-        keys.Run(Rest);
-        keys.Tap(KeyCodes.Return, 1);
-        Menu(keys, MenuSet.SlotSet);
-        keys.Tap(KeyCodes.Return, 1);
-        keys.Until(() => world.Find("/103Garden") is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 900, "the player stands in the garden again");
-        StandStill(keys);
     }
 
     private static void Well(PlaythroughRecorder keys)
@@ -262,13 +280,5 @@ internal static partial class PlaythroughRoute
         keys.Down(D);
         keys.Until(() => X > x, 600, "the player walks past " + marker);
         StandStill(keys);
-    }
-
-    private static QuorlGUIManager Menu(PlaythroughRecorder keys, MenuSet set)
-    {
-        QuorlGUIManager? shown = null;
-        keys.Until(() => (shown = keys.World.Find(GameWorld.MainMenuManager)?.Get<QuorlGUIManager>()) is { allInputLocked: false } menu && menu.activeButtonSet == set, 600, "the main menu's " + set);
-        keys.Run(2 * Rest);
-        return shown!;
     }
 }

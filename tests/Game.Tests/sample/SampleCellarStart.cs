@@ -23,7 +23,7 @@ internal static class SampleCellarStart
         GameWorld.BootNewGame(world);
         world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
         var pipe = world.Find("/101Home/AbilityTrail/ReturnPipe")!;
-        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = -0.74f };
+        Player.player!.Entity.Position = pipe.Position with { X = pipe.Position.X - 3f, Y = pipe.Position.Y - 0.14f };
         world.RunFramesUntil(() => world.Find("/102Cellar") is not null, 600, "the cellar streams in");
         if (atCellarStart)
         {

@@ -23,7 +23,7 @@ public sealed class SampleCellarTests
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => player.Entity.Position.X > pipe.Position.X - 2.0f, 300, "before the pipe home");
         world.Input.Feed.KeyDown(KeyCodes.Space);
-        world.RunFramesUntil(() => player.Entity.Position.X > 90, 300, "the pipe to the joint");
+        world.RunFramesUntil(() => player.Entity.Position.Y < 10, 300, "the pipe to the joint");
         world.Input.Feed.KeyUp(KeyCodes.Space);
         var checkpoint = world.Find("/102Cellar/Checkpoints/CellarStart")!;
         world.RunFramesUntil(() => player.Entity.Position.X > checkpoint.Position.X, 600, "the cellar's checkpoint");

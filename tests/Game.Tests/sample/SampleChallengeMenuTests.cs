@@ -36,17 +36,7 @@ public sealed class SampleChallengeMenuTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameStartup.Boot(world);
-
-        var menu = GameWorld.Shown(world, MenuSet.MainSet);
-        SelectByDown(world, menu, "Challenges");
-        GameWorld.Press(world, KeyCodes.Return);
-        menu = GameWorld.Shown(world, MenuSet.ChallengeLevels);
-        SelectByDown(world, menu, entry);
-        Assert.Equal(scene, ((QuorlGUIChallengeLevelButton)menu.currentlySelectedButton!).levelName);
-        GameWorld.Press(world, KeyCodes.Return);
-
-        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 600, "the challenge's player stands in " + scene);
+        SampleChallengeStart.Boot(world, entry, scene);
         var player = Player.player!;
         Assert.True(player.haveGlove && player.haveBlink && player.haveSuit && player.haveStaff);
         Assert.Equal(world.Find("/" + scene + "/Checkpoints/Start")!.Position.X, player.Entity.Position.X, 0.5f);
@@ -71,7 +61,7 @@ public sealed class SampleChallengeMenuTests
         GameWorld.Press(world, KeyCodes.Escape);
         var pause = MenuPrefabLoader.loader!.activeMenu!;
         world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-        SelectByDown(world, pause, "MainMenu");
+        SampleChallengeStart.SelectByDown(world, pause, "MainMenu");
         GameWorld.Press(world, KeyCodes.Return);
         GameWorld.Shown(world, MenuSet.MainSet);
         Assert.Null(world.Find("/" + scene));
@@ -105,14 +95,14 @@ public sealed class SampleChallengeMenuTests
             GameWorld.Press(world, KeyCodes.Escape);
             var pause = MenuPrefabLoader.loader!.activeMenu!;
             world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-            SelectByDown(world, pause, "MainMenu");
+            SampleChallengeStart.SelectByDown(world, pause, "MainMenu");
             GameWorld.Press(world, KeyCodes.Return);
 
             var menu = GameWorld.Shown(world, MenuSet.MainSet);
-            SelectByDown(world, menu, "Challenges");
+            SampleChallengeStart.SelectByDown(world, menu, "Challenges");
             GameWorld.Press(world, KeyCodes.Return);
             menu = GameWorld.Shown(world, MenuSet.ChallengeLevels);
-            SelectByDown(world, menu, "Level0");
+            SampleChallengeStart.SelectByDown(world, menu, "Level0");
             GameWorld.Press(world, KeyCodes.Return);
             world.RunFramesUntil(() => world.FindOfType<Fernus>() is not null && Player.player is { } p && !p.buttons!.blocked, 600, "the furnace challenge");
 
@@ -164,17 +154,6 @@ public sealed class SampleChallengeMenuTests
             "950ThroneChallenge" => () => world.FindOfType<KingBossFightManager>()!.fightStarted,
             _ => throw new ArgumentException("no fight or puzzle known for " + scene),
         };
-    }
-
-    // Presses the down arrow until the menu selects the entry.
-    private static void SelectByDown(World world, QuorlGUIManager menu, string entry)
-    {
-        for (var i = 0; i < 12 && menu.currentlySelectedButton?.Entity.Name != entry; i++)
-        {
-            GameWorld.Press(world, KeyCodes.DownArrow);
-        }
-
-        Assert.Equal(entry, menu.currentlySelectedButton?.Entity.Name);
     }
 
     // Whether the main camera drew a part of the player in the last frame.

@@ -1,4 +1,8 @@
+using System.IO;
+using Brassholm.Composition;
+using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Triggers;
@@ -6,32 +10,100 @@ using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
 
+/// <summary>The garden's challenge level, a menu matter: the Challenge list's first entry starts it and its goal returns there.</summary>
 public sealed class SampleGardenChallengeTests
 {
-    [Fact]
-    public void The_door_above_the_garden_path_leads_into_its_challenge_where_the_pushed_crate_bursts_the_rubble_and_the_goal_returns_to_the_menu()
-    {
-        using var garden = new SampleGardenFixture();
-        garden.JumpIntoTheChallenge();
-        Assert.Null(garden.World.Find("/103Garden"));
+    private const string Scene = "103GardenChallenge";
 
-        var challenge = garden.World.Find("/103GardenChallenge")!;
+    private readonly LogCapture log = new();
+
+    [Fact]
+    public void The_challenge_list_opens_on_the_garden_challenge_where_the_pushed_crate_bursts_the_rubble_and_the_goal_returns_to_the_list()
+    {
+        using var world = GameWorld.WithContent(log);
+        GameStartup.Boot(world);
+        var menu = GameWorld.Shown(world, MenuSet.MainSet);
+        SampleChallengeStart.SelectByDown(world, menu, "Challenges");
+        GameWorld.Press(world, KeyCodes.Return);
+        menu = GameWorld.Shown(world, MenuSet.ChallengeLevels);
+        Assert.Equal(Scene, (menu.currentlySelectedButton as QuorlGUIChallengeLevelButton)?.levelName);
+        GameWorld.Press(world, KeyCodes.Return);
+        world.RunFramesUntil(() => world.Find("/" + Scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 600, "the challenge's player stands");
+
+        var challenge = world.Find("/" + Scene)!;
         Entity Marker(string name) => challenge.FindChild("Markers/" + name)!;
-        garden.World.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 300, "the challenge's player stands");
         var player = Player.player!;
         Assert.True(player.haveStaff && player.haveGlove && player.haveBlink && player.haveSuit);
         Assert.Equal(Marker("ChallengeStart").Position.X, player.Entity.Position.X, 1);
 
         // The rubble holds the player back until the crate, pushed ahead, bursts it.
         var barrier = challenge.FindChild("Course/DebrisBarrier")!.Get<ChallengeDebrisBarrier>()!;
-        garden.World.Input.Feed.KeyDown('d');
-        garden.World.RunFramesUntil(() => !barrier.hittable, 600, "the pushed crate bursts the rubble");
-        garden.World.RunFramesUntil(() => player.Entity.Position.X > Marker("AfterBarrier").Position.X, 300, "the player walks through the burst rubble");
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => !barrier.hittable, 600, "the pushed crate bursts the rubble");
+        world.RunFramesUntil(() => player.Entity.Position.X > Marker("AfterBarrier").Position.X, 300, "the player walks through the burst rubble");
         Assert.True(challenge.FindChild("Course/BackWall")!.Get<BoxShape>()!.Enabled);
         var spawner = challenge.FindChild("Spawner")!.Get<PlayerChallengeSpawner>()!;
         Assert.True(spawner.timer > 1);
-        garden.World.RunFramesUntil(() => garden.World.Find("/100 Menu Cutscene") is not null, 600, "the goal returns to the menu");
-        garden.World.Input.Feed.KeyUp('d');
+        world.RunFramesUntil(() => world.Find("/100 Menu Cutscene") is not null, 600, "the goal returns to the menu");
+        world.Input.Feed.KeyUp('d');
         Assert.Equal(MenuSet.ChallengeLevels, QuorlGUIManager.specialOpenTargetMenu);
+        GameWorld.Shown(world, MenuSet.ChallengeLevels);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void In_the_garden_challenge_the_walker_on_the_high_shelf_dies_in_the_grinder_while_the_course_stays_clear()
+    {
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level5", Scene);
+
+        // One walker at a time hatches on the shelf; each dies in the grinder and the next takes its place.
+        var hatchery = world.Find("/" + Scene + "/WalkerTrap/Hatchery")!.Get<Spawner>()!;
+        // The hatchery hands out the same walker again: the next one is the renewed walker dying once more.
+        world.RunFramesUntil(() => Dying(hatchery) is not null, 60 * 20, "the first walker walks into the grinder");
+        world.RunFramesUntil(() => Dying(hatchery) is null && Walking(hatchery), 60 * 20, "the next walker hatches and walks");
+        world.RunFramesUntil(() => Dying(hatchery) is not null, 60 * 20, "the next walker walks into the grinder");
+        Assert.True(Player.player!.Entity.Position.Y < 1f);
+    }
+
+    [Fact]
+    public void No_story_scene_holds_a_way_into_a_challenge_level()
+    {
+        foreach (var path in Directory.GetFiles(Path.Combine(GameWorld.ShippedContent, "scenes"), "*.json"))
+        {
+            if (Path.GetFileNameWithoutExtension(path).EndsWith("Challenge", System.StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            var text = File.ReadAllText(path);
+            Assert.False(text.Contains("Challenge\"", System.StringComparison.Ordinal), Path.GetFileName(path) + " names a challenge level");
+        }
+    }
+
+    private static VoltWalker? Dying(Spawner hatchery)
+    {
+        foreach (var product in hatchery.targets)
+        {
+            if (product.Exists() && product.Get<VoltWalker>() is { dying: true } walker)
+            {
+                return walker;
+            }
+        }
+
+        return null;
+    }
+
+    private static bool Walking(Spawner hatchery)
+    {
+        foreach (var product in hatchery.targets)
+        {
+            if (product.Exists() && product.ActiveInHierarchy && product.Get<VoltWalker>() is { state: CharacterState.Walking })
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 }

@@ -104,17 +104,5 @@ internal sealed class SampleGardenFixture : IDisposable
         World.RunFrame();
     }
 
-    /// <summary>From below the challenge's door, a jump to the right into it, until the challenge level has loaded.</summary>
-    public void JumpIntoTheChallenge()
-    {
-        Player.Entity.Position = Find("Markers/BelowChallenge").Position;
-        World.RunFrames(10);
-        World.Input.Feed.KeyDown('d');
-        World.Input.Feed.KeyDown(KeyCodes.Space);
-        World.RunFramesUntil(() => World.Find("/103GardenChallenge") is not null, 120, "the jump into the door loads the challenge");
-        World.Input.Feed.KeyUp(KeyCodes.Space);
-        World.Input.Feed.KeyUp('d');
-    }
-
     public void Dispose() => saves.Dispose();
 }

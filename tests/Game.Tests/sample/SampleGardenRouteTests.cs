@@ -131,7 +131,7 @@ public sealed class SampleGardenRouteTests
 
         garden.Player.Entity.Position = garden.Find("Puzzles/Cogs/NearCog").Position with { Y = garden.Player.Entity.Position.Y };
         garden.World.RunFramesUntil(() => near.Enabled, 30, "the near cog turns with the player beside it");
-        garden.WalkRightPast("BelowChallenge");
+        garden.WalkRightPast("PastTheCogs");
         Assert.False(braked.Enabled);
         Assert.False(near.Enabled);
     }

@@ -1,10 +1,7 @@
-using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
-using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Persistence;
-using Brassholm.Players;
 using Brassholm.Triggers;
 using Xunit;
 
@@ -115,47 +112,6 @@ public sealed class SampleGardenSignalYardProgressTests
         garden.LoadFromMainMenu();
         Assert.False(garden.Player.buttons!.blocked);
         Assert.False(MenuPrefabLoader.loader!.menuBlocked);
-    }
-
-    [Fact]
-    public void In_the_garden_challenge_the_walker_on_the_high_shelf_dies_in_the_grinder_while_the_course_stays_clear()
-    {
-        using var garden = new SampleGardenFixture();
-        garden.JumpIntoTheChallenge();
-
-        // One walker at a time hatches on the shelf; each dies in the grinder and the next takes its place.
-        var hatchery = garden.World.Find("/103GardenChallenge/WalkerTrap/Hatchery")!.Get<Spawner>()!;
-        // The hatchery hands out the same walker again: the next one is the renewed walker dying once more.
-        garden.World.RunFramesUntil(() => Dying(hatchery) is not null, 60 * 20, "the first walker walks into the grinder");
-        garden.World.RunFramesUntil(() => Dying(hatchery) is null && Walking(hatchery), 60 * 20, "the next walker hatches and walks");
-        garden.World.RunFramesUntil(() => Dying(hatchery) is not null, 60 * 20, "the next walker walks into the grinder");
-        Assert.True(Player.player!.Entity.Position.Y < 1f);
-    }
-
-    private static VoltWalker? Dying(Spawner hatchery)
-    {
-        foreach (var product in hatchery.targets)
-        {
-            if (product.Exists() && product.Get<VoltWalker>() is { dying: true } walker)
-            {
-                return walker;
-            }
-        }
-
-        return null;
-    }
-
-    private static bool Walking(Spawner hatchery)
-    {
-        foreach (var product in hatchery.targets)
-        {
-            if (product.Exists() && product.ActiveInHierarchy && product.Get<VoltWalker>() is { state: CharacterState.Walking })
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static void WalkPast(SampleGardenFixture garden, string marker)

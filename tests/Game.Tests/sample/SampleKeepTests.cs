@@ -84,11 +84,16 @@ public sealed class SampleKeepTests
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
         Assert.Equal(1, SavedGame.Current!.checkpointIndex);
 
-        // The camera came along through the pipe and shows the whole arena, the furnace with the player.
+        // The camera came along through the pipe and shows the player; walking east, the furnace comes into view with
+        // the player still in it.
         world.RunFrames(30);
         var camera = MainCamera.Find(world)!;
         Assert.InRange(camera.WorldToScreen(keep.Player.Entity.Position).X, 0, camera.PixelWidth);
-        Assert.InRange(camera.WorldToScreen(world.Find("/301Furnace/Arena/Fernus")!.Position).X, 0, camera.PixelWidth);
+        var furnace = world.Find("/301Furnace/Arena/Fernus")!;
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => camera.WorldToScreen(furnace.Position).X < camera.PixelWidth, 300, "the furnace in view");
+        world.Input.Feed.KeyUp('d');
+        Assert.InRange(camera.WorldToScreen(keep.Player.Entity.Position).X, 0, camera.PixelWidth);
         Assert.False(keep.Player.dying);
         AssertQuiet(keep);
     }

@@ -19,7 +19,7 @@ namespace Brassholm.Game.Tests.Sample;
 /// touches in order, a golden screenshot of each, the saved game it writes, the credits and the main menu at its end.
 /// The software renderer draws the same pixels on every run, so the screenshots compare exactly; run with
 /// BRASSHOLM_UPDATE_GOLDEN=1 to rewrite them under golden/playthrough/ after a deliberate change of the looks, and with
-/// BRASSHOLM_UPDATE_PLAYTHROUGH=1 to record the script's keys after the cellar's checkpoint anew (see
+/// BRASSHOLM_UPDATE_PLAYTHROUGH=1 to record the script's keys after the trail's checkpoint anew (see
 /// <see cref="PlaythroughRoute"/>) after a change of the route.
 /// </summary>
 public sealed class SamplePlaythroughTests
@@ -37,14 +37,13 @@ public sealed class SamplePlaythroughTests
     private const int MaxFrames = 20_000;
 
     /// <summary>
-    /// The checkpoints the route touches, in order: home, the trail of abilities, the cellar, the garden, the challenge
-    /// entered by its door, the garden again as the game continued from the menu after the challenge puts the player
-    /// there, the well, the keep below it and the doors of the furnace's and the gunner's fights.
+    /// The checkpoints the route touches, in order: home, the trail of abilities, the cellar, the garden, the well, the
+    /// keep below it and the doors of the furnace's and the gunner's fights.
     /// </summary>
     private static readonly string[] Route =
     [
         "/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart", "/103Garden/Checkpoints/GardenStart",
-        "/103GardenChallenge/Checkpoints/Start", "/103Garden/Checkpoints/GardenStart", "/104Well/Checkpoints/WellStart",
+        "/104Well/Checkpoints/WellStart",
         "/105Keep/Checkpoints/KeepStart", "/105Keep/Checkpoints/FurnaceDoor", "/105Keep/Checkpoints/FoundryDoor",
     ];
 
@@ -165,7 +164,7 @@ public sealed class SamplePlaythroughTests
         return state;
     }
 
-    // Plays the route anew on conditions and rewrites the script: the script's keys up to the cellar's checkpoint (the
+    // Plays the route anew on conditions and rewrites the script: the script's keys up to the trail's checkpoint (the
     // home stretch, composed by hand) as they stand, the rest as the route plays it.
     private static void Record()
     {
@@ -176,8 +175,8 @@ public sealed class SamplePlaythroughTests
         {
             var keys = new PlaythroughRecorder(world);
             GameStartup.Boot(world);
-            keys.Replay(PlaythroughRecorder.ReadKeys(ScriptPath), () => Player.player?.checkpoint?.Entity.Path == Route[2], 3000, "the cellar's checkpoint by the script's keys");
-            PlaythroughRoute.FromTheCellar(keys);
+            keys.Replay(PlaythroughRecorder.ReadKeys(ScriptPath), () => Player.player?.checkpoint?.Entity.Path == Route[1], 3000, "the trail's checkpoint by the script's keys");
+            PlaythroughRoute.FromTheTrail(keys);
             script = keys.ToJson();
         }
 

@@ -1,0 +1,55 @@
+using System;
+using System.Numerics;
+using Brassholm.Engine;
+using Brassholm.Framework;
+using Brassholm.Game.Tests.Persistence;
+using Brassholm.Players;
+using Brassholm.Presentation;
+using Xunit;
+
+namespace Brassholm.Game.Tests.Sample;
+
+/// <summary>The player's size on screen and the floor's place in the picture, even across the route and the challenge levels.</summary>
+public sealed class SampleSceneFramingTests
+{
+    // The depth of the home scene's camera rails, where the player first learns its size.
+    private const float HomeDepth = 12;
+
+    // How far the player's size may stray from home's, either way.
+    private const float Band = 1.5f;
+
+    public static TheoryData<string, int, string> Places() => SampleScenePlaces.All();
+
+    [Theory]
+    [MemberData(nameof(Places))]
+    public void The_player_stands_within_a_factor_of_its_home_size_with_the_floor_in_the_lower_part_of_the_screen(string scene, int checkpoint, string entry)
+    {
+        using var saves = new SaveWorld();
+        var world = saves.World;
+        SampleScenePlaces.Enter(world, scene, checkpoint, entry);
+
+        // The player's box seen by the camera now, in screen heights, against the same box seen at home's depth.
+        var camera = MainCamera.Find(world)!;
+        var player = Player.player!;
+        var box = player.Entity.Get<BoxShape>()!;
+        var feet = player.Entity.Position - new Vector3(0, box.size.Y / 2, 0);
+        var height = camera.WorldToViewport(feet + new Vector3(0, box.size.Y, 0)).Y - camera.WorldToViewport(feet).Y;
+        var home = box.size.Y / (2 * HomeDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360));
+        Assert.InRange(height / home, 1 / Band, Band);
+
+        var floor = camera.WorldToViewport(feet).Y;
+        Assert.InRange(floor, 0.12f, 0.5f);
+
+        // Every rail the player may reach in the loaded scenes keeps that size too, over its whole depth range.
+        foreach (var rail in CameraRail.allRails)
+        {
+            var (near, far) = rail switch
+            {
+                CameraRailSmoothZoom zoom => (Math.Min(zoom.startDepth, zoom.endDepth), Math.Max(zoom.startDepth, zoom.endDepth)),
+                CameraRailDepthGradient gradient => (Math.Min(gradient.bottomDepth, gradient.topDepth), Math.Max(gradient.bottomDepth, gradient.topDepth)),
+                _ => (rail.targetCameraDepth, rail.targetCameraDepth),
+            };
+            Assert.True(near >= HomeDepth / Band && far <= HomeDepth * Band, $"{rail.Entity.Path} looks from {near} to {far}");
+        }
+    }
+}
