@@ -134,18 +134,21 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Directory.Delete(folder, recursive: true);
     }
 
-    [Fact]
-    public async Task Two_runs_of_one_input_script_store_the_same_saves_and_challenge_times_and_log_their_seed()
+    [Theory]
+    [InlineData("garden-challenge.json", new[] { "BrassholmLevelTimes.bin", "BrassholmSettings.bin", "prefs.json" })]
+    [InlineData("playthrough.json", new[] { "BrassholmSavesSave1.bin", "BrassholmSettings.bin", "prefs.json" })]
+    public async Task Two_runs_of_one_input_script_store_the_same_saves_and_challenge_times_and_log_their_seed(string name, string[] stored)
     {
         var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
-        var script = Path.Combine(RepositoryRoot(), "scripts", "input", "playthrough.json");
+        var script = Path.Combine(RepositoryRoot(), "scripts", "input", name);
+        var frames = LastEventFrame(script) + 600;
 
         // The two run side by side, each the other's busy neighbour.
         var runs = new Task<(int ExitCode, string Output)>[2];
         for (var i = 0; i < runs.Length; i++)
         {
             var data = Path.Combine(folder, "run" + i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-            runs[i] = Task.Run(() => RunHost([], "--headless", "--frames", "17300", "--input", script, "--data-dir", data));
+            runs[i] = Task.Run(() => RunHost([], "--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--input", script, "--data-dir", data));
         }
 
         foreach (var (code, output) in await Task.WhenAll(runs))
@@ -154,14 +157,30 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
             Assert.Contains("info Random seed 1 (--seed 1 repeats this run)", output, StringComparison.Ordinal);
         }
 
-        var stored = new[] { "BrassholmLevelTimes.bin", "BrassholmSavesSave1.bin", "BrassholmSettings.bin", "prefs.json" };
-        foreach (var name in stored)
+        foreach (var file in stored)
         {
-            Assert.Equal(File.ReadAllText(Path.Combine(folder, "run0", name)), File.ReadAllText(Path.Combine(folder, "run1", name)));
+            Assert.Equal(File.ReadAllText(Path.Combine(folder, "run0", file)), File.ReadAllText(Path.Combine(folder, "run1", file)));
         }
 
-        Assert.Matches(@"levelTimes \{ -1\{ -1\{ -1\{ -1\{ -1\{ [0-9.]+\{", File.ReadAllText(Path.Combine(folder, "run0", stored[0])));
+        if (stored[0] == "BrassholmLevelTimes.bin")
+        {
+            // The garden challenge is the first entry: its time is stored, the others stay unplayed.
+            Assert.Matches(@"levelTimes \{ -1\{ -1\{ -1\{ -1\{ -1\{ [0-9.]+\{", File.ReadAllText(Path.Combine(folder, "run0", stored[0])));
+        }
+
         Directory.Delete(folder, recursive: true);
+    }
+
+    private static int LastEventFrame(string script)
+    {
+        using var document = System.Text.Json.JsonDocument.Parse(File.ReadAllText(script));
+        var last = 0;
+        foreach (var e in document.RootElement.GetProperty("events").EnumerateArray())
+        {
+            last = Math.Max(last, e.GetProperty("frame").GetInt32());
+        }
+
+        return last;
     }
 
     private static string RepositoryRoot()

@@ -33,7 +33,7 @@ public sealed class SamplePlaythroughTests
     // Frames after a checkpoint's touch before its screenshot: the camera has caught up with the player by then.
     private const int ScreenshotDelay = 60;
 
-    // The script ends some 15000 frames in; a margin for small changes of the route's timing.
+    // The script ends some 16700 frames in; a margin for small changes of the route's timing.
     private const int MaxFrames = 20_000;
 
     /// <summary>
