@@ -87,27 +87,30 @@ internal static class SampleSheet
         c.Fill(1, 1, 14, 14, White);
     }
 
+    /// <summary>The round plate's 16x16 outline: 'o' its rim, '#' its face, '.' clear.</summary>
+    internal static readonly string[] DiscRows =
+    [
+        "................",
+        "....oooooooo....",
+        "...oooooooooo...",
+        "..ooo######ooo..",
+        ".ooo########ooo.",
+        ".oo##########oo.",
+        ".oo##########oo.",
+        ".oo##########oo.",
+        ".oo##########oo.",
+        ".oo##########oo.",
+        ".oo##########oo.",
+        ".ooo########ooo.",
+        "..ooo######ooo..",
+        "...oooooooooo...",
+        "....oooooooo....",
+        "................",
+    ];
+
     private static void Disc(Cell c)
     {
-        string[] rows =
-        [
-            "................",
-            "....oooooooo....",
-            "...oooooooooo...",
-            "..ooo######ooo..",
-            ".ooo########ooo.",
-            ".oo##########oo.",
-            ".oo##########oo.",
-            ".oo##########oo.",
-            ".oo##########oo.",
-            ".oo##########oo.",
-            ".oo##########oo.",
-            ".ooo########ooo.",
-            "..ooo######ooo..",
-            "...oooooooooo...",
-            "....oooooooo....",
-            "................",
-        ];
+        var rows = DiscRows;
         for (var y = 0; y < rows.Length; y++)
         {
             for (var x = 0; x < rows[y].Length; x++)

@@ -19,25 +19,7 @@ internal static class SlotPlateArt
     // A parchment a shade darker than the scrolls', so that empty slots do not outshine the ones holding a game.
     private const uint EmptyFace = 0xFFD6C391;
 
-    private static readonly string[] Outline =
-    [
-        "................",
-        "....oooooooo....",
-        "...oooooooooo...",
-        "..ooo######ooo..",
-        ".ooo########ooo.",
-        ".oo##########oo.",
-        ".oo##########oo.",
-        ".oo##########oo.",
-        ".oo##########oo.",
-        ".oo##########oo.",
-        ".oo##########oo.",
-        ".ooo########ooo.",
-        "..ooo######ooo..",
-        "...oooooooooo...",
-        "....oooooooo....",
-        "................",
-    ];
+    private static readonly string[] Outline = SampleSheet.DiscRows;
 
     public static void Paint(List<ArtFile> files)
     {
