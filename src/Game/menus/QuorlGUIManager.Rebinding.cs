@@ -133,7 +133,7 @@ public partial class QuorlGUIManager
             return;
         }
 
-        World.Log.Debug("REBINDING " + KeyCodeName(key) + " IT IS NUMBER " + key.ToString(CultureInfo.InvariantCulture), Entity);
+        World.Log.Info("REBINDING " + KeyCodeName(key) + " IT IS NUMBER " + key.ToString(CultureInfo.InvariantCulture), Entity);
         EndEnterNewKeyBinding();
 
         // The blink would stop on whichever phase it reached; a key left tinted would look as if it still waited.

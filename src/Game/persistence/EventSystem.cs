@@ -50,8 +50,9 @@ public static partial class EventSystem
     }
 
     /// <summary>A scroll was picked up.</summary>
-    public static void ReportScrollPickup(int scrollNumber) =>
-        GameLog.Debug("Scroll pickup " + scrollNumber.ToString(CultureInfo.InvariantCulture));
+    public static void ReportScrollPickup(int scrollNumber)
+    {
+    }
 
     /// <summary>A chasing beast was defeated: 1 a soldier, 2 a grue.</summary>
     public static void ReportEnemyDefeated(int type)
@@ -84,7 +85,7 @@ public static partial class EventSystem
 
         if (line is not null)
         {
-            GameLog.Debug(line);
+            GameLog.Info(line);
         }
     }
 

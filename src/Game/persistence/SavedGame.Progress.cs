@@ -46,7 +46,7 @@ public partial class SavedGame
             SaveSteps.Run(SaveSteps.HomeCheckpointSaved);
         }
 
-        GameLog.Debug("SaveCheckpoint scene index = " + game.sceneIndex.ToString(CultureInfo.InvariantCulture) + " checkpoint index = " + checkpoint.ToString(CultureInfo.InvariantCulture));
+        GameLog.Info("SaveCheckpoint scene index = " + game.sceneIndex.ToString(CultureInfo.InvariantCulture) + " checkpoint index = " + checkpoint.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>Records a defeated boss and writes the save.</summary>
@@ -66,7 +66,7 @@ public partial class SavedGame
         if (Change(out var game))
         {
             game.openBarriers |= barrier;
-            GameLog.Debug("SaveBarrierOpen b = " + barrier + " openBarriers = " + game.openBarriers);
+            GameLog.Info("SaveBarrierOpen b = " + barrier + " openBarriers = " + game.openBarriers);
             SaveToNonEditorFile();
         }
     }

@@ -14,12 +14,12 @@ namespace Brassholm.Game.Tests.Framework;
 public sealed class GameLogTests
 {
     private static readonly string[] Traces =
-        ["START WAS CALLED!", "OPEN MENU ON ITS WAY", "SHOW BUTTON SET WILL CALL NOW", "WILL SHOW BUTTON SET", "SaveCheckpoint scene index"];
+        ["START WAS CALLED!", "OPEN MENU ON ITS WAY", "SHOW BUTTON SET WILL CALL NOW", "WILL SHOW BUTTON SET"];
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_shipped_menus_and_a_new_game_write_their_development_traces_only_at_the_debug_level(bool debug)
+    public void The_shipped_menus_and_a_new_game_write_their_development_traces_only_at_the_debug_level_and_the_home_checkpoint_at_the_information_level(bool debug)
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -41,6 +41,9 @@ public sealed class GameLogTests
             Assert.All(lines, e => Assert.Equal(LogLevel.Debug, e.Level));
             Assert.Equal(debug, lines.Count > 0);
         }
+
+        var checkpoint = Assert.Single(entries, e => e.Message == "SaveCheckpoint scene index = 0 checkpoint index = 0");
+        Assert.Equal(LogLevel.Info, checkpoint.Level);
     }
 
     private static readonly Dictionary<string, Action> WorldlessCalls = new(StringComparer.Ordinal)

@@ -89,7 +89,8 @@ public sealed class BarrierTests : IDisposable
 
         Hit(0, 0);
         Assert.Equal(0, barrier.health);
-        Assert.Single(w.Log.Entries, e => e.Message.StartsWith("SaveBarrierOpen b = Pipes", StringComparison.Ordinal));
+        var opened = Assert.Single(w.Log.Entries, e => e.Message.StartsWith("SaveBarrierOpen b = Pipes", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Info, opened.Level);
 
         w.World.RunFramesUntil(broke + DebrisBarrier.RemoveAfterBreakSeconds - 0.2);
         Assert.True(barrier.IsAlive);

@@ -161,7 +161,7 @@ public sealed class ControlScreenTests
 
         Assert.Equal(KeyCodes.Return, Bound(menu, InputType.Jump));
         Assert.Equal("Return", Label(menu, "Jump1"));
-        Assert.Contains("REBINDING Return IT IS NUMBER 13", menu.Test.Messages(LogLevel.Debug));
+        Assert.Contains("REBINDING Return IT IS NUMBER 13", menu.Test.Messages(LogLevel.Info));
         var blinkAfter = blink.ActiveSelf;
         menu.Test.RunFrames(40);
         Assert.Equal(blinkAfter, blink.ActiveSelf);
@@ -194,7 +194,7 @@ public sealed class ControlScreenTests
 
         Assert.Equal(code, Bound(menu, InputType.Jump));
         Assert.Equal(label, Label(menu, "Jump1"));
-        Assert.Contains(line, menu.Test.Messages(LogLevel.Debug));
+        Assert.Contains(line, menu.Test.Messages(LogLevel.Info));
     }
 
     [Fact]

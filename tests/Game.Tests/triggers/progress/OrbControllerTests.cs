@@ -51,24 +51,24 @@ public sealed class OrbControllerTests
     }
 
     [Fact]
-    public void A_pickup_reports_the_achievement_and_saves_before_its_push_and_reports_and_shows_after_it()
+    public void A_pickup_reports_the_achievement_and_saves_before_its_push_and_shows_after_it()
     {
         using var w = new PushWorld();
         w.World.CreateEntity("Social").Add<SocialManager>();
         var scroll = Scroll(w, Orb.GrueWild, out _);
-        var atPush = default((bool Achieved, bool Saved, bool Disabled, int Reports, int Shown));
-        w.Probe(scroll.Entity, "Receiver", () => atPush = (Achieved(w), Found(Orb.GrueWild), scroll.disabled, Reports(w), OrbPopup.popup!.shown.Count));
+        var atPush = default((bool Achieved, bool Saved, bool Disabled, int Shown));
+        w.Probe(scroll.Entity, "Receiver", () => atPush = (Achieved(w), Found(Orb.GrueWild), scroll.disabled, OrbPopup.popup!.shown.Count));
         w.Wake();
         w.World.RunFrame();
 
         Touch(w);
 
-        Assert.Equal((true, true, false, 0, 0), atPush);
-        Assert.Equal((1, 1), (Reports(w), OrbPopup.popup!.shown.Count));
+        Assert.Equal((true, true, false, 0), atPush);
+        Assert.Single(OrbPopup.popup!.shown);
     }
 
     [Fact]
-    public void The_last_scroll_reports_its_number_and_then_all_scrolls()
+    public void Picking_up_the_last_scroll_logs_no_line_of_its_telemetry_reports()
     {
         using var w = new PushWorld();
         for (var i = 0; i < SavedGame.OrbCount; i++)
@@ -84,8 +84,9 @@ public sealed class OrbControllerTests
         w.World.RunFrame();
         Touch(w);
 
-        var reports = w.Capture.Entries.Select(e => e.Message).Where(m => m.StartsWith("Scroll pickup", System.StringComparison.Ordinal));
-        Assert.Equal(["Scroll pickup 1", "Scroll pickup 37"], reports);
+        // The only line is the pickup sound's, whose bank this fixture lacks.
+        Assert.True(Found(Orb.BarbariansRaiding));
+        Assert.Equal(["No PersistentSoundBank detected! Ignore if in editor"], w.Capture.Entries.Select(e => e.Message));
     }
 
     [Fact]
@@ -141,9 +142,6 @@ public sealed class OrbControllerTests
 
     private static bool Achieved(PushWorld w) =>
         w.World.Platform.Calls.Any(c => c.StartsWith("GameServices.ReportAchievement ", System.StringComparison.Ordinal) && c.EndsWith(" 100", System.StringComparison.Ordinal));
-
-    private static int Reports(PushWorld w) =>
-        w.Capture.Entries.Count(e => e.Message.StartsWith("Scroll pickup", System.StringComparison.Ordinal));
 
     private static bool Found(Orb orb)
     {
