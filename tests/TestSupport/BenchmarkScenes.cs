@@ -93,7 +93,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected override void OnTriggerStay(TriggerReport report) => Count++;
+        protected internal override void OnTriggerStay(TriggerReport report) => Count++;
     }
 
     /// <summary>Draws ten labels in each GUI pass.</summary>
@@ -102,7 +102,7 @@ public static class BenchmarkScenes
         private static readonly string[] Texts = ["Score", "Time", "Scrolls", "Charge", "Health", "Slot", "Map", "Pause", "Menu", "Speed"];
 
         /// <inheritdoc />
-        protected override void OnGui()
+        protected internal override void OnGui()
         {
             for (var i = 0; i < Texts.Length; i++)
             {
@@ -118,7 +118,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected override void OnStep() => Count++;
+        protected internal override void OnStep() => Count++;
     }
 
     /// <summary>A behaviour with a cheap fixed step.</summary>
@@ -128,7 +128,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected override void OnFixedStep() => Count++;
+        protected internal override void OnFixedStep() => Count++;
     }
 
     /// <summary>A behaviour whose routine waits one frame at a time.</summary>
@@ -138,7 +138,7 @@ public static class BenchmarkScenes
         public long Count { get; private set; }
 
         /// <inheritdoc />
-        protected override void OnStart() => StartRoutine(Loop());
+        protected internal override void OnStart() => StartRoutine(Loop());
 
         private IEnumerator<Wait> Loop()
         {

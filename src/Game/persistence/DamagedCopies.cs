@@ -8,17 +8,22 @@ namespace Brassholm.Persistence;
 
 /// <summary>
 /// Keeps a stored text that does not read cleanly aside in the data folder, as "&lt;name&gt;.damaged-&lt;k&gt;", before a
-/// write replaces it: the bytes as they were, each distinct content once. Nothing deletes the copies.
+/// write replaces it: the bytes as they were, each distinct content once. Nothing deletes the copies, and a text that
+/// cannot be kept aside is not replaced.
 /// </summary>
 internal static class DamagedCopies
 {
     private const int Names = 1000;
 
-    public static void KeepAside(string name, ReadOnlySpan<byte> bytes)
+    /// <summary>
+    /// Keeps the bytes aside under the first free name, unless a copy already holds them; true when a copy holds them
+    /// afterwards. When none can, an error names the store and the copy, and the caller leaves the store as it is.
+    /// </summary>
+    public static bool KeepAside(string name, ReadOnlySpan<byte> bytes)
     {
         if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
-            return;
+            return false;
         }
 
         for (var k = 0; k < Names; k++)
@@ -26,34 +31,36 @@ internal static class DamagedCopies
             var path = CopyName(name, k);
             if (!storage.Exists(path))
             {
-                if (storage.WriteBytes(path, bytes))
+                if (!storage.WriteBytes(path, bytes))
                 {
-                    // The damage itself was reported when the text was read.
-                    GameLog.Info("Stored text of " + name + " did not read cleanly; kept aside as " + path + " before it is replaced");
-                }
-                else
-                {
-                    GameLog.Error("Stored text of " + name + " did not read cleanly and could not be kept aside as " + path);
+                    GameLog.Error("Stored text of " + name + " did not read cleanly and could not be kept aside as " + path + "; " + name + " is left as it is");
+                    return false;
                 }
 
-                return;
+                // The damage itself was reported when the text was read.
+                GameLog.Info("Stored text of " + name + " did not read cleanly; kept aside as " + path);
+                return true;
             }
 
             if (Holds(storage, path, bytes))
             {
-                return;
+                return true;
             }
         }
 
-        GameLog.Error("Stored text of " + name + " did not read cleanly; no free name to keep it aside");
+        GameLog.Error("Stored text of " + name + " did not read cleanly; no free name to keep it aside, so " + name + " is left as it is");
+        return false;
     }
 
-    /// <summary>Moves a stored file that is not read at all (too large, not a regular file) aside under the first free name.</summary>
-    public static void MoveAside(string name)
+    /// <summary>
+    /// Moves a stored file that is not read at all (too large, not a regular file) aside under the first free name; true
+    /// when it was moved, false (logged) when it stays where it is.
+    /// </summary>
+    public static bool MoveAside(string name)
     {
         if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
-            return;
+            return false;
         }
 
         for (var k = 0; k < Names; k++)
@@ -61,16 +68,19 @@ internal static class DamagedCopies
             var path = CopyName(name, k);
             if (!storage.Exists(path) && !storage.FolderExists(path))
             {
-                if (storage.Rename(name, path))
+                if (!storage.Rename(name, path))
                 {
-                    GameLog.Warning("Stored file " + name + " is not read; it was moved aside as " + path);
+                    GameLog.Error("Stored file " + name + " is not read and could not be moved aside as " + path + "; it is left as it is");
+                    return false;
                 }
 
-                return;
+                GameLog.Warning("Stored file " + name + " is not read; it was moved aside as " + path);
+                return true;
             }
         }
 
-        GameLog.Error("Stored file " + name + " is not read; no free name to move it aside");
+        GameLog.Error("Stored file " + name + " is not read; no free name to move it aside, so it is left as it is");
+        return false;
     }
 
     private static string CopyName(string name, int k) => name + ".damaged-" + k.ToString(CultureInfo.InvariantCulture);

@@ -22,7 +22,8 @@ internal enum StoredTextQuality
 
 /// <summary>
 /// The saved game's text form and its three stores per slot: a file in the data folder, a cloud copy held by the game
-/// services hub and a preference. Saving writes all three, each on its own; loading prefers a copy that reads cleanly.
+/// services hub and a preference. Saving writes all three in that order, stopping at a failure; loading prefers a copy
+/// that reads cleanly.
 /// </summary>
 public static class Ovec
 {
@@ -77,23 +78,30 @@ public static class Ovec
     public static bool SaveToFile(SavedGame game, int slot) => SaveToFile(game, slot, false);
 
     /// <summary>
-    /// Writes the game's text to the slot's file, cloud copy and preference, in that order and each on its own; a
-    /// stored text that does not read cleanly is kept aside first. True when a store now holds the game. The
-    /// immediate flag changes nothing.
+    /// Writes the game's text to the slot's file, cloud copy and preference, in that order; a stored text that does not
+    /// read cleanly is kept aside first. A failed step ends the write, so the preference, read only when no other copy
+    /// parses, never holds a newer game than the file. True when a store now holds the game. The immediate flag
+    /// changes nothing.
     /// </summary>
     public static bool SaveToFile(SavedGame game, int slot, bool immediate)
     {
         var text = ToText(game);
+        var what = "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture);
         if (Read(text, null).Quality == StoredTextQuality.Corrupt)
         {
             GameLog.Error("Saved game of slot " + slot.ToString(CultureInfo.InvariantCulture) + " was not written: its text would not read back");
             return false;
         }
 
-        var stored = StoreWriting.WriteFile(FileName(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture), StoreWriting.SlotFileMaxBytes);
+        var file = StoreWriting.WriteFile(FileName(slot), text, IsClean, what, StoreWriting.SlotFileMaxBytes);
+        if (file == StoreWrite.Failed)
+        {
+            return false;
+        }
+
         SocialManager.Instance?.WriteCloudSavedGame(text, slot);
-        stored |= StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, "saved game of slot " + slot.ToString(CultureInfo.InvariantCulture), StoreWriting.SlotFileMaxBytes);
-        return stored;
+        var preference = StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, what, StoreWriting.SlotFileMaxBytes);
+        return file == StoreWrite.Written || preference == StoreWrite.Written;
     }
 
     /// <summary>Reads the slot and calls back once, with a saved game or none, before returning.</summary>

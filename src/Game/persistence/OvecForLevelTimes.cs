@@ -52,12 +52,14 @@ public static class OvecForLevelTimes
         SaveToFile();
     }
 
-    /// <summary>Writes the table's text to the file and then the preference, each on its own.</summary>
+    /// <summary>Writes the table's text to the file and then the preference; a failed file write leaves the preference as it was.</summary>
     public static void SaveToFile()
     {
         var text = ToText(Table());
-        StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
-        StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
+        if (StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes) != StoreWrite.Failed)
+        {
+            StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
+        }
     }
 
     /// <summary>Reads a text's level times into the table in order, stopping at the first value that is not a number.</summary>

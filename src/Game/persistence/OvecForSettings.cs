@@ -51,8 +51,9 @@ public static class OvecForSettings
     public static void SaveToFile(SettingsConfig settings) => SaveToFile(settings, false);
 
     /// <summary>
-    /// Writes the file, the preference "SETTINGS" and the preference "FLOATINGPAD", each on its own; a stored text that
-    /// does not read cleanly is kept aside first. The immediate flag changes nothing.
+    /// Writes the file, the preference "SETTINGS" and the preference "FLOATINGPAD", in that order; a stored text that
+    /// does not read cleanly is kept aside first. A failed step ends the write, so the preferences stay as the last
+    /// complete write left them. The immediate flag changes nothing.
     /// </summary>
     public static void SaveToFile(SettingsConfig settings, bool immediate)
     {
@@ -63,8 +64,12 @@ public static class OvecForSettings
             return;
         }
 
-        StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
-        StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes);
+        if (StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes) == StoreWrite.Failed
+            || StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes) == StoreWrite.Failed)
+        {
+            return;
+        }
+
         if (StoreWriting.WritablePreferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
             GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);

@@ -6,18 +6,34 @@ using Brassholm.Framework;
 
 namespace Brassholm.Persistence;
 
+/// <summary>What a write to one store came to.</summary>
+internal enum StoreWrite
+{
+    /// <summary>The store holds the text.</summary>
+    Written,
+
+    /// <summary>Nothing is kept in this world: it has no data folder, or another instance holds it.</summary>
+    NotKept,
+
+    /// <summary>The write was refused or failed (logged); the store holds what it held.</summary>
+    Failed,
+}
+
 /// <summary>
-/// Reads and writes one store of a text: files are read only when regular and within their kind's size limit, a
-/// stored text that does not read cleanly is kept aside first, and a failure is logged naming the store without
-/// stopping the other stores.
+/// Reads and writes one store of a text: files are read only when regular and within their kind's size limit, and a
+/// stored text that does not read cleanly is kept aside first, or else left as it is. A failure is logged naming the
+/// store; the caller stops its write there, so a later store never holds a newer text than an earlier one.
 /// </summary>
 internal static class StoreWriting
 {
-    /// <summary>The largest saved-game file read.</summary>
+    /// <summary>The largest saved-game text stored.</summary>
     public const long SlotFileMaxBytes = 16L << 20;
 
-    /// <summary>The largest settings or level-times file read.</summary>
+    /// <summary>The largest settings or level-times text stored.</summary>
     public const long SmallFileMaxBytes = 1L << 20;
+
+    /// <summary>What a file may hold beyond its text: a byte-order mark and the line end.</summary>
+    public const long FileFramingBytes = 3 + 2;
 
     private static readonly UTF8Encoding Strict = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
@@ -37,10 +53,10 @@ internal static class StoreWriting
             return null;
         }
 
-        var bytes = storage.ReadBytes(name, maxBytes, out var refusal);
+        var bytes = ReadFileBytes(storage, name, maxBytes, out var refused);
         if (bytes is null)
         {
-            if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
+            if (refused)
             {
                 unusable = true;
                 DamagedCopies.MoveAside(name);
@@ -59,44 +75,48 @@ internal static class StoreWriting
         return text;
     }
 
-    /// <summary>Writes the text and one line end to the data folder's file; true when written.</summary>
-    public static bool WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    /// <summary>
+    /// Writes the text and one line end to the data folder's file. A stored text there that does not read cleanly is
+    /// kept aside first; when it cannot be, the file is left as it is and the write fails.
+    /// </summary>
+    public static StoreWrite WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
         // A world without a data folder (a test, a tool) keeps nothing on disk, nor one whose folder another instance holds.
         if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
-            return false;
+            return StoreWrite.NotKept;
+        }
+
+        if (!WithinLimit(text, maxBytes, "The " + what + " could not be written to the file " + name))
+        {
+            return StoreWrite.Failed;
         }
 
         var content = text + "\r\n";
-        if (!WithinLimit(content, maxBytes, "The " + what + " could not be written to the file " + name))
-        {
-            return false;
-        }
-
         if (storage.Exists(name) || storage.FolderExists(name))
         {
-            var oldBytes = storage.ReadBytes(name, maxBytes, out var refusal);
+            var oldBytes = ReadFileBytes(storage, name, maxBytes, out var refused);
             if (oldBytes is null)
             {
-                if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
+                if (refused && !DamagedCopies.MoveAside(name))
                 {
-                    DamagedCopies.MoveAside(name);
+                    return StoreWrite.Failed;
                 }
             }
-            else if (Decode(oldBytes) is not { } old || (!string.IsNullOrWhiteSpace(old) && old != content && !readsCleanly(old)))
+            else if ((Decode(oldBytes) is not { } old || (!string.IsNullOrWhiteSpace(old) && old != content && !readsCleanly(old)))
+                && !DamagedCopies.KeepAside(name, oldBytes))
             {
-                DamagedCopies.KeepAside(name, oldBytes);
+                return StoreWrite.Failed;
             }
         }
 
         if (!storage.WriteText(name, content))
         {
             GameLog.Error("The " + what + " could not be written to the file " + name);
-            return false;
+            return StoreWrite.Failed;
         }
 
-        return true;
+        return StoreWrite.Written;
     }
 
     /// <summary>The preference store, or nothing in a world without a data folder, where nothing is kept.</summary>
@@ -108,8 +128,9 @@ internal static class StoreWriting
         World.RequireCurrent() is { Storage: { Folder: not null, ReadOnly: false } } world ? world.Preferences : null;
 
     /// <summary>
-    /// The preference's text, held to the limit of the file it copies: null when it is not set or there is no
-    /// preference store, and null with <paramref name="unusable"/> set (and one warning naming it) when it is larger.
+    /// The preference's text, held to the limit of its kind: null when it is not set or there is no preference store,
+    /// and null with <paramref name="unusable"/> set (and one warning naming it) when it is larger; such a text is kept
+    /// aside and the preference removed, so that the next start neither reads it nor warns again.
     /// </summary>
     public static string? ReadPreference(string key, long maxBytes, out bool unusable)
     {
@@ -120,47 +141,85 @@ internal static class StoreWriting
         }
 
         var text = prefs.GetString(key);
-        if (!Fits(text, maxBytes))
+        if (Fits(text, maxBytes))
         {
-            unusable = true;
-            if (ReportedTexts.First("preference " + key, text))
-            {
-                GameLog.Warning(string.Create(
-                    CultureInfo.InvariantCulture,
-                    $"Stored text of preference {key} holds {Utf8.GetByteCount(text)} bytes, above the limit of {maxBytes} for it, and is not used"));
-            }
-
-            return null;
+            return text;
         }
 
-        return text;
+        unusable = true;
+        if (ReportedTexts.First("preference " + key, text))
+        {
+            GameLog.Warning(string.Create(
+                CultureInfo.InvariantCulture,
+                $"Stored text of preference {key} holds {Utf8.GetByteCount(text)} bytes, above the limit of {maxBytes} for it, and is not used"));
+        }
+
+        if (WritablePreferences is { } writable && DamagedCopies.KeepAside(key, Utf8.GetBytes(text)) && !writable.Delete(key))
+        {
+            GameLog.Error("Preference " + key + " was kept aside but could not be removed; it is read again at the next start");
+        }
+
+        return null;
     }
 
-    /// <summary>Writes the text to the preference, held to the limit of the file it copies; true when written.</summary>
-    public static bool WritePreference(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    /// <summary>
+    /// Writes the text to the preference. A stored text there that does not read cleanly is kept aside first; when it
+    /// cannot be, the preference is left as it is and the write fails.
+    /// </summary>
+    public static StoreWrite WritePreference(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
-        if (WritablePreferences is not { } prefs
-            || !WithinLimit(text, maxBytes, "The " + what + " could not be written to the preference " + key))
+        if (WritablePreferences is not { } prefs)
         {
-            return false;
+            return StoreWrite.NotKept;
+        }
+
+        if (!WithinLimit(text, maxBytes, "The " + what + " could not be written to the preference " + key))
+        {
+            return StoreWrite.Failed;
         }
 
         if (prefs.Has(key))
         {
             var old = prefs.GetString(key);
-            if (!string.IsNullOrWhiteSpace(old) && old != text && (!Fits(old, maxBytes) || !readsCleanly(old)))
+            if (!string.IsNullOrWhiteSpace(old) && old != text && (!Fits(old, maxBytes) || !readsCleanly(old))
+                && !DamagedCopies.KeepAside(key, Utf8.GetBytes(old)))
             {
-                DamagedCopies.KeepAside(key, Utf8.GetBytes(old));
+                return StoreWrite.Failed;
             }
         }
 
         if (!prefs.SetString(key, text))
         {
             GameLog.Error("The " + what + " could not be written to the preference " + key);
-            return false;
+            return StoreWrite.Failed;
         }
 
-        return true;
+        return StoreWrite.Written;
+    }
+
+    // The file's bytes when its text, without the framing a file may add, is within the limit; null when it is missing,
+    // unreadable or refused, and refused (logged) when it is too large or not a regular file.
+    private static byte[]? ReadFileBytes(DataStorage storage, string name, long maxBytes, out bool refused)
+    {
+        var bytes = storage.ReadBytes(name, maxBytes + FileFramingBytes, out var refusal);
+        refused = refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile;
+        if (bytes is null)
+        {
+            return null;
+        }
+
+        var text = DataStorage.WithoutByteOrderMark(bytes).Span;
+        var textBytes = text.EndsWith("\r\n"u8) ? text.Length - 2 : text.EndsWith("\n"u8) ? text.Length - 1 : text.Length;
+        if (textBytes <= maxBytes)
+        {
+            return bytes;
+        }
+
+        refused = true;
+        GameLog.Error(string.Create(
+            CultureInfo.InvariantCulture,
+            $"Stored file {name} is not read: its text holds {textBytes} bytes, above the limit of {maxBytes} for it"));
+        return null;
     }
 
     // A text that a later read would refuse as too large is not stored.

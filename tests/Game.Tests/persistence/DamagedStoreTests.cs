@@ -371,7 +371,8 @@ public sealed class DamagedStoreTests : IDisposable
 
         SettingsConfig.SaveCustomLanguage(new string('x', 2 << 20));
 
-        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        // The refused file ends the write before the preference.
+        Assert.Single(saves.Log.At(LogLevel.Error));
         Assert.Contains("customLanguage { Swedish@", saves.Read(OvecForSettings.FileName), StringComparison.Ordinal);
         Assert.Contains("customLanguage { Swedish@", saves.World.Preferences.GetString(OvecForSettings.SettingsKey), StringComparison.Ordinal);
     }
@@ -406,7 +407,7 @@ public sealed class DamagedStoreTests : IDisposable
         }
     }
 
-    private static string Text(Action<SavedGame> change)
+    internal static string Text(Action<SavedGame> change)
     {
         // A new game's defaults read the current world's build configuration.
         using var world = GameWorld.Create(new LogCapture());
@@ -416,7 +417,7 @@ public sealed class DamagedStoreTests : IDisposable
         return Ovec.ToText(game);
     }
 
-    private static string SettingsText(int volume, Action<SettingsConfig>? change = null)
+    internal static string SettingsText(int volume, Action<SettingsConfig>? change = null)
     {
         // New settings take their key codes from the current world's input tables.
         using var world = GameWorld.Create(new LogCapture());

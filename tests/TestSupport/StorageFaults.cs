@@ -1,0 +1,40 @@
+using System;
+using System.Collections.Generic;
+using System.IO;
+using Brassholm.Engine;
+
+namespace Brassholm.Testing;
+
+/// <summary>Makes a world's writes of chosen files fail after their data is flushed, as a failing disk would.</summary>
+public static class StorageFaults
+{
+    // A write's temporary file is "." + the target's name + "." + 32 hex digits + ".tmp".
+    private const int TemporarySuffix = 1 + 32 + 4;
+
+    /// <summary>
+    /// Fails every write of the named files (names in the data folder, <c>prefs.json</c> for the preferences) until the
+    /// returned handle is disposed; the previous files stay, as the storage promises.
+    /// </summary>
+    public static IDisposable FailWrites(DataStorage storage, params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        var failing = new HashSet<string>(names, StringComparer.Ordinal);
+        var previous = storage.BeforeRename;
+        storage.BeforeRename = temporary =>
+        {
+            var name = Path.GetFileName(temporary);
+            if (failing.Contains(name[1..^TemporarySuffix]))
+            {
+                throw new IOException("Input/output error (injected)");
+            }
+
+            previous?.Invoke(temporary);
+        };
+        return new Restore(() => storage.BeforeRename = previous);
+    }
+
+    private sealed class Restore(Action restore) : IDisposable
+    {
+        public void Dispose() => restore();
+    }
+}
