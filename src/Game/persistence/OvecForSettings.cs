@@ -99,20 +99,19 @@ public static class OvecForSettings
     }
 
     /// <summary>
-    /// The file when it reads cleanly, else the preference when it does, else a repaired copy (the fields that read,
-    /// the others at their defaults), else the defaults; "FLOATINGPAD" decides the floating pad on every path. A null
-    /// file text is a missing file, an empty one an empty file; a preference above the file's size limit is not read.
+    /// The file when it reads cleanly, else the preference when it does; when neither does, each field from the file when
+    /// the file reads it as stored, else from the preference when it does, else a repaired value (file first), else its
+    /// default. "FLOATINGPAD" decides the floating pad on every path. A null file text is a missing file, an empty one
+    /// an empty file; a preference above its size limit is not read.
     /// </summary>
     public static void MobileSaveSystem(string? fileText, Action<SettingsConfig> callback)
     {
         ArgumentNullException.ThrowIfNull(callback);
         var prefs = StoreWriting.Preferences;
-        var file = fileText is null ? default : Read(fileText, FileName);
+        var file = fileText is null ? default : ReadCopy(fileText, FileName);
         var preference = StoreWriting.ReadPreference(SettingsKey, StoreWriting.SmallFileMaxBytes, out _) is { } preferenceText
-            ? Read(preferenceText, "preference " + SettingsKey) : default;
-        var settings = file.Quality == StoredTextQuality.Clean ? file.Settings
-            : preference.Quality == StoredTextQuality.Clean ? preference.Settings
-            : file.Settings ?? preference.Settings;
+            ? ReadCopy(preferenceText, "preference " + SettingsKey) : default;
+        var settings = Merge(file, preference);
         if (settings is null)
         {
             settings = new SettingsConfig();
@@ -143,6 +142,16 @@ public static class OvecForSettings
     /// <summary>Reads a stored text, telling how well it read; quiet without a source.</summary>
     internal static (SettingsConfig? Settings, StoredTextQuality Quality) Read(string text, string? source)
     {
+        var copy = ReadCopy(text, source);
+        return (copy.Settings, copy.Quality);
+    }
+
+    /// <summary>
+    /// Reads a stored text field by field. What is wrong with it is told in one warning, the first time this world reads
+    /// that text from that source.
+    /// </summary>
+    private static StoredCopy ReadCopy(string text, string? source)
+    {
         // A byte-order mark some editors add is not part of the text.
         text = text.TrimStart('\uFEFF');
         if (source is not null && !ReportedTexts.First(source, text))
@@ -153,81 +162,169 @@ public static class OvecForSettings
         if (text.Length < 2)
         {
             Corrupt(text, source);
-            return (null, StoredTextQuality.Corrupt);
+            return default;
         }
 
         var trimmed = text.TrimEnd();
         var parts = OvecTools.SplitContents(trimmed, OvecTools.SPLITCHAR);
-        var settings = new SettingsConfig();
-        var seen = new HashSet<string>();
-        var lenient = false;
-        void Repair(string what)
-        {
-            if (!lenient && source is not null)
-            {
-                GameLog.Warning("Settings in " + source + " " + what);
-            }
-
-            lenient = true;
-        }
 
         // The text ends in '@', so its last part is empty; without it the text was cut.
         if (parts.Length < 2 || parts[^1].Length != 0)
         {
             Corrupt(text, source);
-            return (null, StoredTextQuality.Corrupt);
+            return default;
         }
 
+        var settings = new SettingsConfig();
+        var fields = new FieldReading[Keys.Length];
+        var problems = new List<string>();
         for (var i = 0; i < parts.Length - 1; i++)
         {
             var key = OvecTools.KeyOf(parts[i]);
-            if (Array.IndexOf(Keys, key) < 0)
+            var field = Array.IndexOf(Keys, key);
+            if (field < 0)
             {
-                Repair("have an unknown entry " + LogText.Quote(key));
+                problems.Add("an unknown entry " + LogText.Quote(key));
                 continue;
             }
 
-            if (!seen.Add(key))
+            var repeated = fields[field] != FieldReading.Missing;
+            if (repeated)
             {
-                Repair("repeat the entry " + key);
+                problems.Add("a repeated entry " + key);
             }
 
             // An unreadable value costs only its own field, which keeps what it held: its default, unless an earlier
             // entry of the same key set it.
             if (ReadEntry(key, parts[i], settings) is { } unreadable)
             {
-                Repair("have an unreadable " + key + " " + LogText.Quote(unreadable) + "; its default is used");
+                problems.Add("an unreadable " + key + " " + LogText.Quote(unreadable));
+                fields[field] = fields[field] is FieldReading.Missing or FieldReading.Unreadable ? FieldReading.Unreadable : FieldReading.Repaired;
             }
-        }
-
-        foreach (var key in Keys)
-        {
-            if (!seen.Contains(key))
+            else
             {
-                Repair("have no entry " + key);
+                fields[field] = repeated ? FieldReading.Repaired : FieldReading.Clean;
             }
         }
 
-        foreach (var (name, value) in new[] { ("volume", settings.volume), ("fxVolume", settings.fxVolume), ("ambienceVolume", settings.ambienceVolume), ("musicVolume", settings.musicVolume) })
+        for (var field = 0; field < Keys.Length; field++)
         {
-            if (value is < 0 or > 100)
+            if (fields[field] == FieldReading.Missing)
             {
-                Repair("have " + name + " " + Int(value) + "; it is kept within 0 to 100");
+                problems.Add("no entry " + Keys[field]);
             }
         }
 
-        settings.volume = Math.Clamp(settings.volume, 0, 100);
-        settings.fxVolume = Math.Clamp(settings.fxVolume, 0, 100);
-        settings.ambienceVolume = Math.Clamp(settings.ambienceVolume, 0, 100);
-        settings.musicVolume = Math.Clamp(settings.musicVolume, 0, 100);
+        KeepVolume(ref settings.volume, 0, fields, problems);
+        KeepVolume(ref settings.fxVolume, 1, fields, problems);
+        KeepVolume(ref settings.ambienceVolume, 2, fields, problems);
+        KeepVolume(ref settings.musicVolume, 3, fields, problems);
+
         // A list of key codes of another length is kept as stored; the key table that reads it warns and copes.
         if (!Enum.IsDefined((ControllerSet)settings.controllerChoice))
         {
-            Repair("have an unknown controller choice " + Int(settings.controllerChoice) + "; the standard set is used");
+            problems.Add("an unknown controller choice " + Int(settings.controllerChoice));
             settings.controllerChoice = (int)ControllerSet.Standard;
+            fields[4] = FieldReading.Repaired;
         }
 
-        return (settings, lenient ? StoredTextQuality.Lenient : StoredTextQuality.Clean);
+        if (problems.Count > 0 && source is not null)
+        {
+            GameLog.Warning("Settings in " + source + " have " + Listed(problems));
+        }
+
+        return new StoredCopy(settings, problems.Count > 0 ? StoredTextQuality.Lenient : StoredTextQuality.Clean, fields);
+    }
+
+    // A copy that reads cleanly wins, the file first. When neither does, each field comes from the copy that reads it
+    // as stored, the file first; then a repaired value; then the default.
+    private static SettingsConfig? Merge(StoredCopy file, StoredCopy preference)
+    {
+        if (file.Quality == StoredTextQuality.Clean || preference.Settings is null)
+        {
+            return file.Settings ?? preference.Settings;
+        }
+
+        if (preference.Quality == StoredTextQuality.Clean)
+        {
+            return preference.Settings;
+        }
+
+        if (file.Settings is null)
+        {
+            return preference.Settings;
+        }
+
+        var merged = new SettingsConfig();
+        for (var field = 0; field < Keys.Length; field++)
+        {
+            var from = file.Fields[field] == FieldReading.Clean ? file.Settings
+                : preference.Fields[field] == FieldReading.Clean ? preference.Settings
+                : file.Fields[field] == FieldReading.Repaired ? file.Settings
+                : preference.Fields[field] == FieldReading.Repaired ? preference.Settings
+                : null;
+            if (from is not null)
+            {
+                CopyField(field, from, merged);
+            }
+        }
+
+        return merged;
+    }
+
+    private static void CopyField(int field, SettingsConfig from, SettingsConfig to)
+    {
+        switch (field)
+        {
+            case 0:
+                to.volume = from.volume;
+                break;
+            case 1:
+                to.fxVolume = from.fxVolume;
+                break;
+            case 2:
+                to.ambienceVolume = from.ambienceVolume;
+                break;
+            case 3:
+                to.musicVolume = from.musicVolume;
+                break;
+            case 4:
+                to.controllerChoice = from.controllerChoice;
+                break;
+            case 5:
+                to.customLanguage = from.customLanguage;
+                break;
+            default:
+                to.customControls = from.customControls;
+                break;
+        }
+    }
+
+    private static void KeepVolume(ref int volume, int field, FieldReading[] fields, List<string> problems)
+    {
+        if (volume is < 0 or > 100)
+        {
+            problems.Add(Keys[field] + " " + Int(volume) + ", outside 0 to 100");
+            volume = Math.Clamp(volume, 0, 100);
+            fields[field] = FieldReading.Repaired;
+        }
+    }
+
+    // A copy may have any number of problems; its warning names a few.
+    private static string Listed(List<string> problems)
+    {
+        const int Shown = 3;
+        if (problems.Count == 1)
+        {
+            return problems[0];
+        }
+
+        if (problems.Count <= Shown)
+        {
+            return string.Join(", ", problems.GetRange(0, problems.Count - 1)) + " and " + problems[^1];
+        }
+
+        return string.Join(", ", problems.GetRange(0, Shown)) + " and " + Int(problems.Count - Shown) + " more";
     }
 
     // Sets the entry's field from the part; on failure the field is left as it was and the value that did not read is
@@ -308,4 +405,16 @@ public static class OvecForSettings
         text.Append(OvecTools.SPLITCHAR).Append(Line).Append(key).Append(' ').Append(OvecTools.EQUALSCHAR).Append(' ').Append(value);
 
     private static string Int(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>How a stored copy read one field.</summary>
+    private enum FieldReading : byte
+    {
+        Missing,
+        Unreadable,
+        Repaired,
+        Clean,
+    }
+
+    /// <summary>A stored copy as read: its settings (none when corrupt), how well it read, and how each field read.</summary>
+    private readonly record struct StoredCopy(SettingsConfig? Settings, StoredTextQuality Quality, FieldReading[] Fields);
 }

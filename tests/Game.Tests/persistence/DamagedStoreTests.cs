@@ -321,8 +321,8 @@ public sealed class DamagedStoreTests : IDisposable
         var warnings = saves.Log.At(LogLevel.Warning).Select(entry => entry.Message).ToList();
         Assert.Equal(
             [
-                "Settings in " + OvecForSettings.FileName + " have an unreadable volume " + LogText.Quote(value) + "; its default is used",
-                "Settings in preference " + OvecForSettings.SettingsKey + " have an unreadable volume " + LogText.Quote(value) + "; its default is used",
+                "Settings in " + OvecForSettings.FileName + " have an unreadable volume " + LogText.Quote(value),
+                "Settings in preference " + OvecForSettings.SettingsKey + " have an unreadable volume " + LogText.Quote(value),
             ],
             warnings);
         Assert.Equal(damaged, saves.Read(OvecForSettings.FileName + ".damaged-0"));
@@ -334,6 +334,48 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Equal((100, 30, "Swedish"), (state!.volume, state.fxVolume, state.customLanguage));
         Assert.Empty(saves.Log.At(LogLevel.Warning));
         Assert.Equal(files, Directory.GetFiles(saves.Folder).Length);
+    }
+
+    [Fact]
+    public void Two_damaged_copies_give_each_field_from_the_copy_that_reads_it_and_each_warning_names_every_unreadable_field()
+    {
+        var file = SettingsText(40, settings =>
+        {
+            (settings.fxVolume, settings.ambienceVolume, settings.musicVolume) = (30, 50, 20);
+            (settings.customLanguage, settings.controllerChoice, settings.customControls[0]) = ("Swedish", (int)ControllerSet.StandardAlt, 77);
+        });
+        var preference = SettingsText(70, settings =>
+        {
+            (settings.fxVolume, settings.ambienceVolume, settings.musicVolume) = (60, 65, 80);
+            (settings.customLanguage, settings.controllerChoice, settings.customControls[0]) = ("German", (int)ControllerSet.StandardAlt, 55);
+        });
+        var alt = "controllerChoice { " + ((int)ControllerSet.StandardAlt).ToString(CultureInfo.InvariantCulture);
+        file = file.Replace("volume { 40", "volume { NaN", StringComparison.Ordinal)
+            .Replace("ambienceVolume { 50", "ambienceVolume { ?", StringComparison.Ordinal)
+            .Replace(alt, "controllerChoice { z", StringComparison.Ordinal);
+        preference = preference.Replace("fxVolume { 60", "fxVolume { x", StringComparison.Ordinal)
+            .Replace("musicVolume { 80", "musicVolume { abc", StringComparison.Ordinal)
+            .Replace(alt, "controllerChoice { z", StringComparison.Ordinal) + "speed { 3@";
+        saves.Write(OvecForSettings.FileName, file);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, preference);
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+
+        // Neither copy reads the controller choice, so it alone takes its default.
+        Assert.Equal((70, 30, 65, 20), (state!.volume, state.fxVolume, state.ambienceVolume, state.musicVolume));
+        Assert.Equal(("Swedish", ControllerSet.Standard, 77), (state.customLanguage, state.controllerChoice, state.customControls[0]));
+        Assert.Equal(
+            [
+                "Settings in " + OvecForSettings.FileName + " have an unreadable volume \"NaN\", an unreadable ambienceVolume \"?\" and an unreadable controllerChoice \"z\"",
+                "Settings in preference " + OvecForSettings.SettingsKey + " have an unreadable fxVolume \"x\", an unreadable musicVolume \"abc\", an unreadable controllerChoice \"z\" and 1 more",
+            ],
+            saves.Log.At(LogLevel.Warning).Select(entry => entry.Message));
+
+        saves.Restart();
+        SettingsConfig.Load(loaded => state = loaded);
+        Assert.Equal((70, 30, 65, 20, "Swedish"), (state!.volume, state.fxVolume, state.ambienceVolume, state.musicVolume, state.customLanguage));
+        Assert.Empty(saves.Log.At(LogLevel.Warning));
     }
 
     [Fact]
