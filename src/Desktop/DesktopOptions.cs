@@ -58,7 +58,8 @@ internal sealed class DesktopOptions
           ~/.local/share/brassholm. It holds the settings (BrassholmSettings.bin), the save slots
           (BrassholmSavesSave<N>.bin), the preferences (prefs.json), Screenshots/ and the log.
         log: every line goes to standard error and to brassholm.log in the data folder; the previous run's log is
-          kept as brassholm.prev.log. A second instance on a folder in use reads it, writes nothing and logs no file.
+          kept as brassholm.prev.log. A second instance on a folder in use reads it, writes nothing and logs no file;
+          a folder that cannot be written (read-only, no permission, no space) is read the same way and is an error.
         """;
 
     /// <summary>Parses the arguments; null with the reason if they are wrong.</summary>

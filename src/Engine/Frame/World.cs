@@ -60,15 +60,16 @@ public sealed partial class World : IDisposable
             Log.AddSink(new StandardErrorSink());
         }
 
-        string? heldBecause = null;
-        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, out heldBecause) is { } folderLock)
+        FolderLockRefusal? lockRefused = null;
+        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, Options.OpenFolderLock, out lockRefused) is { } folderLock)
         {
             ownedResources.Add(folderLock);
         }
 
-        var folderHeld = heldBecause is not null;
+        var folderHeld = lockRefused is not null;
 
-        // A second instance on the folder leaves the first one's log file alone too.
+        // A second instance on the folder leaves the first one's log file alone too, and a folder that takes no
+        // writes has none to open.
         if (Options.LogToFile && Options.DataFolder is not null && !folderHeld)
         {
             try
@@ -95,9 +96,13 @@ public sealed partial class World : IDisposable
         try
         {
             Storage = new DataStorage(this, readOnly: folderHeld);
-            if (folderHeld)
+            if (lockRefused is { Unwritable: true } unwritable)
             {
-                Log.Warning($"Storage: the data folder {Storage.Folder} cannot be locked: {heldBecause}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
+                Log.Error($"Storage: the data folder {Storage.Folder} cannot be written ({unwritable.Reason}); this instance reads it but writes nothing, so its progress and changed settings will not be kept");
+            }
+            else if (lockRefused is { } held)
+            {
+                Log.Warning($"Storage: the data folder {Storage.Folder} cannot be locked: {held.Reason}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
             }
 
             // A minute old at least: another world on this folder may be writing right now.

@@ -57,4 +57,7 @@ public sealed class WorldOptions
     /// timing never reads it: it only names things by the date.
     /// </summary>
     public System.TimeProvider? WallClock { get; init; }
+
+    /// <summary>Opens the data folder's lock file given its path; tests give their own to stand in for a failing file system.</summary>
+    internal System.Func<string, System.IO.Stream> OpenFolderLock { get; init; } = DataFolderLock.OpenExclusive;
 }

@@ -66,6 +66,35 @@ public sealed class DataFolderLockTests
         Assert.False(File.Exists(temp.File("brassholm.log")));
     }
 
+    [Theory]
+    [InlineData(30, "Read-only file system (error 30)")]
+    [InlineData(28, "No space left on device (error 28)")]
+    [InlineData(122, "Disk quota exceeded (error 122)")]
+    [InlineData(13, "Permission denied (error 13)")]
+    public void A_folder_whose_lock_cannot_be_written_is_one_error_naming_it_and_the_world_writes_nothing(int error, string why)
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("slot.bin"), "kept");
+        var failure = new IOException(System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error), error);
+        Func<string, Stream> open = error == 13
+            ? _ => throw new UnauthorizedAccessException("Access to the path is denied.", failure)
+            : _ => throw failure;
+
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, DataFolder = temp.Path, LogToFile = true, OpenFolderLock = open });
+
+        var message = Assert.Single(log.At(LogLevel.Error)).Message;
+        Assert.Equal($"Storage: the data folder {temp.Path} cannot be written ({why}); this instance reads it but writes nothing, so its progress and changed settings will not be kept", message);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.True(world.Storage.ReadOnly);
+        Assert.Equal("kept", world.Storage.ReadText("slot.bin"));
+        Assert.False(world.Preferences.SetInt("runs", 1));
+        Assert.False(world.Storage.WriteText("slot.bin", "lost"));
+        Assert.Equal("kept", File.ReadAllText(temp.File("slot.bin")));
+        Assert.False(File.Exists(temp.File("brassholm.log")));
+        Assert.False(File.Exists(temp.File("prefs.json")));
+    }
+
     [Fact]
     public void The_lock_is_freed_with_its_world()
     {
