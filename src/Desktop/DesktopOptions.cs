@@ -24,7 +24,7 @@ internal sealed class DesktopOptions
 
     public bool Help { get; private set; }
 
-    /// <summary>The seed of a run that replays an input script without <c>--seed</c>, so that the script replays exactly.</summary>
+    /// <summary>The seed of a run that replays an input script without <c>--seed</c>, so that the script replays exactly headless.</summary>
     public const ulong ScriptSeed = 1;
 
     public const string Usage =
@@ -42,9 +42,10 @@ internal sealed class DesktopOptions
           --frames N             stop after N frames (headless: 600 unless given; in a window: until closed)
           --screenshot FILE.png  write a PNG of the last frame to FILE.png when the run ends
           --input SCRIPT.json    replay the scripted input timeline SCRIPT.json (keys, mouse, pads, touches by frame)
-          --seed N               seed the game's random numbers with N (0 to 18446744073709551615), so that a run
-                                 repeats; with --input and no --seed the seed is 1, else it comes from the clock.
-                                 The log's first lines say which seed a run used
+          --seed N               seed the game's random numbers with N (0 to 18446744073709551615), so that a
+                                 headless run repeats (a window's frames follow the display's clock, so a run in
+                                 a window does not); with --input and no --seed the seed is 1, else it comes from
+                                 the clock. The log's first lines say which seed a run used
           --data-dir DIR         keep settings, saves, preferences, screenshots and the log in DIR
           -h, --help             print this text and exit
 

@@ -49,7 +49,10 @@ internal static class Program
         });
         bootCrashes.Dispose();
         using var crashes = UnhandledExceptionLog.Attach(world.Log);
-        world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Random seed {seed} (--seed {seed} repeats this run)"));
+        // A window's frame lengths follow the display's clock, so only a headless run repeats from its seed.
+        world.Log.Info(options.Headless
+            ? string.Create(CultureInfo.InvariantCulture, $"Random seed {seed} (--seed {seed} repeats this headless run)")
+            : string.Create(CultureInfo.InvariantCulture, $"Random seed {seed}; a window's frames follow the display's clock, so --seed {seed} repeats only a headless run"));
 
         if (options.InputScriptPath is { } scriptPath)
         {

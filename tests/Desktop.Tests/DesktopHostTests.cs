@@ -99,7 +99,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
 
         Assert.Equal(0, code);
         Assert.Equal("", stderr);
-        foreach (var text in new[] { "--headless", "--frames N", "--screenshot FILE.png", "--input SCRIPT.json", "--seed N", "--data-dir DIR", "--help", "exit codes:", "BRASSHOLM_DATA_DIR", "brassholm.log" })
+        foreach (var text in new[] { "--headless", "--frames N", "--screenshot FILE.png", "--input SCRIPT.json", "--seed N", "--data-dir DIR", "--help", "exit codes:", "BRASSHOLM_DATA_DIR", "brassholm.log", "headless run repeats (a window's frames follow the display's clock" })
         {
             Assert.Contains(text, stdout, StringComparison.Ordinal);
         }
@@ -131,6 +131,9 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Assert.Contains("No display was found", output, StringComparison.Ordinal);
         Assert.Contains("--headless", output, StringComparison.Ordinal);
         Assert.DoesNotContain("Window open", output, StringComparison.Ordinal);
+
+        // A window's frames follow the display's clock: its seed line promises no repeat.
+        Assert.Matches(@"info Random seed (\d+); a window's frames follow the display's clock, so --seed \1 repeats only a headless run", output);
         Directory.Delete(folder, recursive: true);
     }
 
@@ -154,7 +157,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         foreach (var (code, output) in await Task.WhenAll(runs))
         {
             Assert.True(code == 0, output);
-            Assert.Contains("info Random seed 1 (--seed 1 repeats this run)", output, StringComparison.Ordinal);
+            Assert.Contains("info Random seed 1 (--seed 1 repeats this headless run)", output, StringComparison.Ordinal);
         }
 
         foreach (var file in stored)
