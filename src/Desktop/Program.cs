@@ -11,9 +11,11 @@ internal static class Program
 {
     private const int WindowWidth = 1280;
     private const int WindowHeight = 720;
+    private const int BadDescriptor = 9;
 
     private static int Main(string[] args)
     {
+        var closed = StandardStreams.HoldClosed();
         var bootLog = new Logger();
         bootLog.AddSink(new StandardErrorSink());
         using var bootCrashes = UnhandledExceptionLog.Attach(bootLog);
@@ -27,7 +29,7 @@ internal static class Program
 
         if (options.Help)
         {
-            return PrintHelp(bootLog);
+            return PrintHelp(bootLog, (closed & StandardStream.Output) != 0);
         }
 
         var dataFolder = DataFolder.ResolveAndCreate(options.DataDir, bootLog);
@@ -83,21 +85,41 @@ internal static class Program
     }
 
     // The help is the answer asked for, not a log line: it goes to standard output.
-    private static int PrintHelp(Logger log)
+    private static int PrintHelp(Logger log, bool outputClosed)
     {
-        try
+        string reason;
+        if (outputClosed)
         {
-            using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false));
-            output.Write(DesktopOptions.HelpText);
-            output.Write('\n');
-            return 0;
+            reason = "it is closed";
         }
-        catch (IOException e)
+        else
         {
-            log.Error($"The help could not be written to standard output: {e.Message}");
-            log.Flush();
-            return 1;
+            try
+            {
+                using var output = new StreamWriter(Console.OpenStandardOutput(), new UTF8Encoding(false));
+                output.Write(DesktopOptions.HelpText);
+                output.Write('\n');
+                return 0;
+            }
+            catch (IOException e)
+            {
+                reason = e.Message;
+            }
+            catch (UnauthorizedAccessException e) when (e.InnerException is IOException { HResult: BadDescriptor })
+            {
+                // The runtime opens files of its own before this runs, so a stream closed at the start may already
+                // hold one of them, open for reading.
+                reason = "it is closed or open only for reading";
+            }
+            catch (UnauthorizedAccessException e)
+            {
+                reason = e.InnerException?.Message ?? e.Message;
+            }
         }
+
+        log.Error($"The help could not be written to standard output: {reason}");
+        log.Flush();
+        return 1;
     }
 
     private static bool RunHeadless(World world, DesktopOptions options, InterruptWatch interrupt)

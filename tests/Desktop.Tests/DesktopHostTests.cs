@@ -105,6 +105,20 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         }
     }
 
+    [Theory]
+    [InlineData(">&-", "it is closed")]
+    [InlineData("1</dev/null", "open only for reading")]
+    [InlineData(">/dev/full", "No space left on device")]
+    public void Help_that_cannot_be_written_exits_1_with_one_line_on_standard_error(string redirect, string reason)
+    {
+        var (code, _, stderr) = RunHostSplit([], redirect, "--help");
+
+        Assert.Equal(1, code);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("0 error The help could not be written to standard output: ", line, StringComparison.Ordinal);
+        Assert.Contains(reason, line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_headless_run_that_logged_an_error_exits_1_and_says_so_last()
     {
@@ -216,15 +230,26 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         return (code, stdout + stderr);
     }
 
-    private static (int ExitCode, string Stdout, string Stderr) RunHostSplit(Dictionary<string, string> environment, params string[] args)
+    private static (int ExitCode, string Stdout, string Stderr) RunHostSplit(Dictionary<string, string> environment, params string[] args) =>
+        RunHostSplit(environment, null, args);
+
+    // A redirection of the shell's (">&-") starts the host through one, with its standard streams as the shell leaves them.
+    private static (int ExitCode, string Stdout, string Stderr) RunHostSplit(Dictionary<string, string> environment, string? redirect, params string[] args)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "brassholm-desktop.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(redirect is null ? "dotnet" : "/bin/sh")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (redirect is not null)
+        {
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add("exec dotnet \"$@\" " + redirect);
+            start.ArgumentList.Add("sh");
+        }
+
         start.ArgumentList.Add(dll);
         foreach (var arg in args)
         {

@@ -7,11 +7,15 @@ using Microsoft.Win32.SafeHandles;
 namespace Brassholm.Engine.Native;
 
 /// <summary>The few C library calls .NET does not offer or does not check: flushing and closing a written file with
-/// their errors, syncing a folder after a rename, opening a file only when it is a regular one.</summary>
+/// their errors, syncing a folder after a rename, opening a file only when it is a regular one, holding a closed
+/// standard stream's number.</summary>
 internal static unsafe partial class Libc
 {
     private const string Library = "libc.so.6";
     private const int ReadOnly = 0;
+    private const int ReadWrite = 2;
+    private const int GetDescriptorFlags = 1;
+    private const int BadDescriptor = 9;
     private const int NoControllingTerminal = 0x100;
     private const int NonBlocking = 0x800;
     private const int Directory = 0x10000;
@@ -203,6 +207,39 @@ internal static unsafe partial class Libc
         }
     }
 
+    /// <summary>
+    /// Opens the null device at a descriptor number that is closed, so that no file opened later takes that number;
+    /// true when it was closed (and now holds the null device), false when it was open or this is not Linux.
+    /// </summary>
+    public static bool HoldClosedOnNullDevice(int fd)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return false;
+        }
+
+        try
+        {
+            if (Fcntl(fd, GetDescriptorFlags, 0) >= 0 || Marshal.GetLastPInvokeError() != BadDescriptor)
+            {
+                return false;
+            }
+
+            var opened = Open("/dev/null", ReadWrite);
+            if (opened >= 0 && opened != fd)
+            {
+                _ = Dup2(opened, fd);
+                _ = Close(opened);
+            }
+
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>An error number in words, with its number: "Input/output error (error 5)".</summary>
     public static string Describe(int error) =>
         string.Create(CultureInfo.InvariantCulture, $"{Marshal.GetPInvokeErrorMessage(error)} (error {error})");
@@ -218,6 +255,12 @@ internal static unsafe partial class Libc
 
     [LibraryImport(Library, EntryPoint = "close", SetLastError = true)]
     private static partial int Close(int fd);
+
+    [LibraryImport(Library, EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int Fcntl(int fd, int command, int argument);
+
+    [LibraryImport(Library, EntryPoint = "dup2", SetLastError = true)]
+    private static partial int Dup2(int fd, int target);
 }
 
 /// <summary>A file opened by <see cref="Libc.OpenRegularFile"/>: the handle of a regular file and its size, or no handle
