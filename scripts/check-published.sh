@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Publishes the desktop host as the players get it and plays every input script on it headless: each run must end
-# well and print no warning or error line.
+# well and print no warning or error line. Then two start-up failures, each of which must be one line and exit 1.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 scripts/install-deps.sh clang
@@ -24,5 +24,23 @@ for script in scripts/input/*.json; do
     status=1
   fi
 done
-[ "$status" -eq 0 ] && echo "published build: every input script played"
+# Help that cannot be written, and a physics library that cannot be loaded: each one line on standard error, exit 1.
+code=0
+"$out/build/brassholm-desktop" --help >&- 2>"$out/help.log" || code=$?
+if [ "$code" -ne 1 ] || [ "$(wc -l <"$out/help.log")" -ne 1 ]; then
+  echo "published build: --help with standard output closed ended with exit $code and said:"
+  cat "$out/help.log"
+  status=1
+fi
+mkdir -p "$out/empty-lib"
+: >"$out/empty-lib/libchipmunk.so.7"
+code=0
+LD_LIBRARY_PATH="$out/empty-lib" "$out/build/brassholm-desktop" --headless --frames 60 --data-dir "$out/no-physics" \
+  >"$out/physics.log" 2>&1 || code=$?
+if [ "$code" -ne 1 ] || [ "$(wc -l <"$out/physics.log")" -ne 1 ] || ! grep -q "install the Debian package libchipmunk7" "$out/physics.log"; then
+  echo "published build: a physics library that cannot be loaded ended with exit $code and said:"
+  cat "$out/physics.log"
+  status=1
+fi
+[ "$status" -eq 0 ] && echo "published build: every input script played; a closed standard output and a missing library each gave one line"
 exit "$status"

@@ -52,7 +52,7 @@ internal sealed class DesktopOptions
         exit codes:
           0  the run ended and logged no error
           1  the run logged an error (the last line on standard error says how many), or could not start
-             (no display, no window, no start-up scene, a screenshot not written)
+             (a native library missing, no display, no window, no start-up scene, a screenshot not written)
           2  bad options, an input script that cannot be used, or a data folder that cannot be created
 
         data folder: --data-dir DIR, else $BRASSHOLM_DATA_DIR, else $XDG_DATA_HOME/brassholm, else

@@ -32,6 +32,14 @@ internal static class Program
             return PrintHelp(bootLog, (closed & StandardStream.Output) != 0);
         }
 
+        // A window and a screenshot draw through SDL2; a headless run needs only the physics library.
+        if (NativeLibraries.FirstUnloadable(draws: !options.Headless || options.ScreenshotPath is not null) is { } unloadable)
+        {
+            bootLog.Error(unloadable);
+            bootLog.Flush();
+            return 1;
+        }
+
         var dataFolder = DataFolder.ResolveAndCreate(options.DataDir, bootLog);
         bootLog.Flush();
         if (dataFolder is null && options.DataDir is not null)

@@ -119,6 +119,49 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Assert.Contains(reason, line, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("libchipmunk.so.7", "The physics library libchipmunk.so.7 cannot be loaded", "libchipmunk7", "--headless --frames 300 --input garden-challenge.json")]
+    [InlineData("libchipmunk.so.7", "The physics library libchipmunk.so.7 cannot be loaded", "libchipmunk7", "--frames 5")]
+    [InlineData("libSDL2-2.0.so.0", "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--frames 5")]
+    [InlineData("libSDL2-2.0.so.0", "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    [InlineData("libSDL2_ttf-2.0.so.0", "The text library libSDL2_ttf-2.0.so.0 cannot be loaded", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    public void A_native_library_that_does_not_load_is_one_error_naming_its_package_before_anything_runs(string library, string error, string package, string arguments)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        var libraries = Path.Combine(folder, "lib");
+        Directory.CreateDirectory(libraries);
+
+        // An empty file first on the search path: found by the loader, and not a library.
+        File.WriteAllBytes(Path.Combine(libraries, library), []);
+        var environment = new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries };
+        var args = new List<string>();
+        foreach (var arg in arguments.Split(' '))
+        {
+            args.Add(arg.EndsWith(".json", StringComparison.Ordinal) ? Path.Combine(RepositoryRoot(), "scripts", "input", arg)
+                : arg.EndsWith(".png", StringComparison.Ordinal) ? Path.Combine(folder, arg) : arg);
+        }
+
+        args.AddRange(["--data-dir", Path.Combine(folder, "data")]);
+
+        var (code, stdout, stderr) = RunHostSplit(environment, [.. args]);
+
+        Assert.Equal(1, code);
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith($"0 error {error}, so ", line, StringComparison.Ordinal);
+        Assert.Contains($"install the Debian package {package}, or run scripts/install-deps.sh", line, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(folder, "data")), "the data folder was made before the check");
+
+        // A headless run draws nothing, so it needs neither SDL2 library.
+        if (library.StartsWith("libSDL2", StringComparison.Ordinal) && arguments.Contains("--screenshot", StringComparison.Ordinal))
+        {
+            var (headlessCode, headlessOutput) = RunHost(environment, "--headless", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
+            Assert.True(headlessCode == 0, headlessOutput);
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Fact]
     public void A_headless_run_that_logged_an_error_exits_1_and_says_so_last()
     {

@@ -87,7 +87,7 @@ internal enum CpBodyType
 /// </remarks>
 internal static unsafe partial class Chipmunk
 {
-    private const string Lib = "libchipmunk.so.7";
+    internal const string Lib = "libchipmunk.so.7";
 
     /// <summary>The library's own velocity integration (<c>cpBodyUpdateVelocity</c>), for bodies that need nothing else.</summary>
     internal static readonly delegate* unmanaged[Cdecl]<nint, CpVect, double, double, void> UpdateVelocity =
