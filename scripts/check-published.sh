@@ -42,5 +42,13 @@ if [ "$code" -ne 1 ] || [ "$(wc -l <"$out/physics.log")" -ne 1 ] || ! grep -q "i
   cat "$out/physics.log"
   status=1
 fi
+# With every standard stream closed, the runtime's own files take the lowest numbers; a stream still closed when the
+# host starts is held on the null device, so no log line lands in a file the game opens.
+mkdir -p "$out/closed"
+"$out/build/brassholm-desktop" --headless --frames 60 --data-dir "$out/closed" <&- >&- 2>&- || true
+if grep -l " info " "$out/closed"/* | grep -v "/brassholm.log$"; then
+  echo "published build: with the standard streams closed, log lines went into the files above"
+  status=1
+fi
 [ "$status" -eq 0 ] && echo "published build: every input script played; a closed standard output and a missing library each gave one line"
 exit "$status"

@@ -59,6 +59,7 @@ internal static class Program
         });
         bootCrashes.Dispose();
         using var crashes = UnhandledExceptionLog.Attach(world.Log);
+
         // A window's frame lengths follow the display's clock, so only a headless run repeats from its seed.
         world.Log.Info(options.Headless
             ? string.Create(CultureInfo.InvariantCulture, $"Random seed {seed} (--seed {seed} repeats this headless run)")
