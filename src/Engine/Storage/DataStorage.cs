@@ -33,8 +33,9 @@ public sealed class DataStorage
         ReadOnly = readOnly && root is not null;
     }
 
-    /// <summary>True when another running instance holds the data folder: files are read, while every write, rename,
-    /// delete and new folder is refused without a log line (the world said so once when it started).</summary>
+    /// <summary>True when another running instance holds the data folder, or the folder takes no writes at all: files
+    /// are read, while every write, rename, delete and new folder is refused without a log line (the world said so once
+    /// when it started).</summary>
     public bool ReadOnly { get; }
 
     /// <summary>The data folder's absolute path (created by the first write), or null when the world has none and every
