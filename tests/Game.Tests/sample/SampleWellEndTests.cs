@@ -110,6 +110,47 @@ public sealed class SampleWellEndTests : IDisposable
     }
 
     [Fact]
+    public void The_player_takes_the_crown_off_its_pedestal_carries_it_into_the_end_sequence_and_tosses_it_leaving_one_crown_beside_the_empty_pedestal()
+    {
+        using var test = WellWorld();
+        var world = test.World;
+        StartAtTheWellCheckpoint(world);
+        var room = world.Find("/" + Well + "/Puzzles/Crown")!;
+        var pedestal = room.FindChild("Pedestal")!.Position;
+        Player.player!.Entity.Position = world.Find("/" + Well + "/Markers/BeforeCrown")!.Position;
+        world.RunFrames(30);
+
+        var carried = false;
+        var mostCrowns = 0;
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() =>
+        {
+            carried |= Player.player!.carryingCrown;
+            mostCrowns = Math.Max(mostCrowns, CrownsShown(world));
+            return world.Find("ThrowableCrown") is not null;
+        }, 60 * 15, "the player tossing the crown");
+        world.Input.Feed.KeyUp('d');
+
+        Assert.True(carried, "the player never carried the crown");
+        Assert.Null(room.FindChild("CrownOnPedestal"));
+        Assert.Equal(1, mostCrowns);
+
+        var tossed = world.Find("ThrowableCrown")!;
+        var body = tossed.Get<PhysicsBody>()!;
+        world.RunFramesUntil(() => body.Velocity.Length() < 0.01f && tossed.Position.Y < pedestal.Y + 0.5f, 60 * 5, "the tossed crown at rest");
+        Assert.Equal(1, CrownsShown(world));
+        Assert.InRange(tossed.Position.X - pedestal.X, 0.5f, 4f);
+    }
+
+    // Crown pictures drawn anywhere in the world, whatever object carries them.
+    private static int CrownsShown(World world)
+    {
+        var sprites = new List<SpriteDrawable>();
+        world.FindAllOfType(sprites);
+        return sprites.Count(s => s.FrameName == "crown" && s.Enabled && s.Entity.ActiveInHierarchy && s.Color.A > 0);
+    }
+
+    [Fact]
     public void In_the_full_game_the_well_and_the_garden_hold_no_demo_end()
     {
         using var test = WellWorld();
