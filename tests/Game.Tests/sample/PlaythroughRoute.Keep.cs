@@ -31,7 +31,7 @@ internal static partial class PlaythroughRoute
         StandStill(keys);
 
         // The soldier let out behind the player: run, hopping the steps, to the pipe at their end.
-        var door = world.Find(KeepRoot + "Checkpoints/FurnaceDoor")!;
+        var door = world.Find("/301Furnace/Checkpoints/FurnaceDoor")!;
         RunHopping(keys, () => P.checkpoint == door.Get<Brassholm.Framework.Checkpoint>(), "the pipe to the furnace after the chase");
         StandStill(keys);
 
@@ -42,7 +42,7 @@ internal static partial class PlaythroughRoute
         keys.Up(D);
         keys.Until(() => fernus.currentState == FernusState.dead, 60 * 150, "the furnace beaten");
         keys.Run(3 * Rest);
-        var foundryDoor = world.Find(KeepRoot + "Checkpoints/FoundryDoor")!.Get<Brassholm.Framework.Checkpoint>();
+        var foundryDoor = world.Find("/601Foundry/Checkpoints/FoundryDoor")!.Get<Brassholm.Framework.Checkpoint>();
         keys.Down(D);
         keys.Until(() => P.checkpoint == foundryDoor, 900, "the pipe past the furnace into the foundry");
         StandStill(keys);

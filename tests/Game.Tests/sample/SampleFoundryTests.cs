@@ -16,13 +16,12 @@ namespace Brassholm.Game.Tests.Sample;
 /// </summary>
 public sealed class SampleFoundryTests
 {
-    private const int Door = 2;
     private const string Arena = "Arena/";
 
     [Fact]
     public void Run_up_onto_the_balcony_the_player_outlasts_both_stages_and_the_gunners_fall_opens_the_pipe_to_the_well()
     {
-        using var keep = new SampleKeepFixture(checkpoint: Door);
+        using var keep = new SampleKeepFixture(scene: SampleKeepFixture.Foundry, checkpoint: SampleKeepFixture.Door);
         var world = keep.World;
         var nico = world.FindOfType<Nikolas>()!;
         var gate = Find(world, "ExitGate");
@@ -81,7 +80,7 @@ public sealed class SampleFoundryTests
     [Fact]
     public void Caught_by_the_hound_the_player_respawns_at_the_foundry_door_and_the_walk_in_starts_the_fight_over()
     {
-        using var keep = new SampleKeepFixture(checkpoint: Door);
+        using var keep = new SampleKeepFixture(scene: SampleKeepFixture.Foundry, checkpoint: SampleKeepFixture.Door);
         var world = keep.World;
         var nico = world.FindOfType<Nikolas>()!;
         var player = keep.Player;
@@ -91,9 +90,9 @@ public sealed class SampleFoundryTests
         world.RunFramesUntil(() => player.dying, 600, "the hound's touch kills");
         world.RunFramesUntil(() => Player.player is { } next && next != player && next.Grounded, 900, "the respawn");
 
-        var door = keep.Find("Checkpoints/FoundryDoor").Position;
+        var door = keep.DoorOf(SampleKeepFixture.Foundry).Position;
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
-        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), Door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Foundry), SampleKeepFixture.Door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         Assert.Equal(Nikolas.Stage.zero, nico.stageState);
         Assert.Null(nico.activeChaseMode);
         Assert.True(Find(world, "SecondLife").ActiveSelf);
@@ -107,7 +106,7 @@ public sealed class SampleFoundryTests
     [Fact]
     public void After_a_reload_the_beaten_gunner_is_gone_and_the_walk_to_the_pipe_starts_nothing()
     {
-        using var keep = new SampleKeepFixture(Boss.Didurez, checkpoint: Door);
+        using var keep = new SampleKeepFixture(Boss.Didurez, SampleKeepFixture.Foundry, SampleKeepFixture.Door);
         var world = keep.World;
         var nico = world.FindOfType<Nikolas>(includeInactive: true)!;
         world.RunFrames(60);

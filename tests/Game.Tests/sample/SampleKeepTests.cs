@@ -77,12 +77,12 @@ public sealed class SampleKeepTests
         Assert.InRange(closest, 0.5f, 12f);
         Assert.True(soldier.Entity.Position.X < stepsX, "the soldier stays below the steps");
 
-        var door = keep.Find("Checkpoints/FurnaceDoor").Position;
+        var door = keep.DoorOf(SampleKeepFixture.Furnace).Position;
         world.RunFramesUntil(() => keep.X < 200, 300, "the pipe to the furnace");
         world.Input.Feed.KeyUp('d');
         world.RunFramesUntil(() => keep.Player.Grounded, 120, "the player stands at the furnace");
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
-        Assert.Equal(1, SavedGame.Current!.checkpointIndex);
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Furnace), SampleKeepFixture.Door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
 
         // The camera came along through the pipe and shows the player; walking east, the furnace comes into view with
         // the player still in it.
@@ -101,7 +101,7 @@ public sealed class SampleKeepTests
     [Fact]
     public void Standing_clear_of_the_belt_the_player_sees_the_furnace_eat_three_stages_of_coal_and_its_defeat_opens_the_pipe_on_to_the_foundry()
     {
-        using var keep = new SampleKeepFixture(checkpoint: 1);
+        using var keep = new SampleKeepFixture(scene: SampleKeepFixture.Furnace, checkpoint: SampleKeepFixture.Door);
         var world = keep.World;
         var fernus = world.FindOfType<Fernus>()!;
         var gate = world.Find("/301Furnace/Arena/RightGate/Panel")!;
@@ -135,13 +135,13 @@ public sealed class SampleKeepTests
         world.RunFrames(60);
         Assert.True(gate.Position.Y > shut + 2, "the gate rose");
 
-        var door = keep.Find("Checkpoints/FoundryDoor").Position;
+        var door = keep.DoorOf(SampleKeepFixture.Foundry).Position;
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => keep.X > door.X - 1, 600, "the pipe past the furnace into the foundry");
         world.Input.Feed.KeyUp('d');
         world.RunFramesUntil(() => keep.Player.Grounded, 120, "the player stands at the foundry");
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
-        Assert.Equal(2, SavedGame.Current!.checkpointIndex);
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Foundry), SampleKeepFixture.Door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         Assert.False(keep.Player.dying);
         AssertQuiet(keep);
     }
@@ -149,7 +149,7 @@ public sealed class SampleKeepTests
     [Fact]
     public void Carried_into_the_furnaces_mouth_the_player_respawns_at_the_furnace_door_and_the_fight_starts_over()
     {
-        using var keep = new SampleKeepFixture(checkpoint: 1);
+        using var keep = new SampleKeepFixture(scene: SampleKeepFixture.Furnace, checkpoint: SampleKeepFixture.Door);
         var world = keep.World;
         var fernus = world.FindOfType<Fernus>()!;
         var player = keep.Player;
@@ -159,9 +159,9 @@ public sealed class SampleKeepTests
         world.Input.Feed.KeyUp('d');
         world.RunFramesUntil(() => Player.player is { } next && next != player && next.Grounded, 900, "the respawn");
 
-        var door = keep.Find("Checkpoints/FurnaceDoor").Position;
+        var door = keep.DoorOf(SampleKeepFixture.Furnace).Position;
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
-        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), 1), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
+        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Furnace), SampleKeepFixture.Door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         Assert.Equal(FernusState.first, fernus.currentState);
         Assert.Equal(0, fernus.coalEaten);
         world.Input.Feed.KeyDown('d');
@@ -173,7 +173,7 @@ public sealed class SampleKeepTests
     [Fact]
     public void After_a_reload_the_beaten_furnace_stays_dead_with_its_gate_open_and_the_walk_in_wakes_nothing()
     {
-        using var keep = new SampleKeepFixture(Boss.Fernus, checkpoint: 1);
+        using var keep = new SampleKeepFixture(Boss.Fernus, SampleKeepFixture.Furnace, SampleKeepFixture.Door);
         var world = keep.World;
         var fernus = world.FindOfType<Fernus>()!;
         var gate = world.Find("/301Furnace/Arena/RightGate/Panel")!;
@@ -191,20 +191,27 @@ public sealed class SampleKeepTests
     }
 
     [Theory]
-    [InlineData(1, "/301Furnace")]
-    [InlineData(2, "/601Foundry")]
-    public void Walking_back_from_an_arenas_door_to_its_west_wall_keeps_the_save_at_the_keeps_door(int door, string arena)
+    [InlineData(SampleKeepFixture.Furnace, SampleKeepFixture.Foundry)]
+    [InlineData(SampleKeepFixture.Foundry, SampleKeepFixture.Furnace)]
+    public void Resumed_at_an_arenas_door_the_player_stands_in_that_arena_alone_with_the_keep_beside_it_and_the_save_stays_at_the_door(string arena, string other)
     {
-        using var keep = new SampleKeepFixture(checkpoint: door);
+        using var keep = new SampleKeepFixture(scene: arena, checkpoint: SampleKeepFixture.Door);
         var world = keep.World;
-        Assert.NotNull(world.Find(arena));
+        var door = keep.DoorOf(arena).Position;
+        Assert.InRange(keep.X, door.X - 1, door.X + 1);
+
+        // The keep, its camera in the well and the other arena come along, so the way on and back is there.
+        world.RunFramesUntil(() => world.Find("/104Well") is not null && world.Find("/" + other) is not null, 300, "the scenes beside " + arena);
+        world.RunFrames(30);
+        var on = Scene.allScenes.FindAll(s => s.turnedOn).ConvertAll(s => s.Entity.Name);
+        Assert.Equal([arena], on);
+        Assert.NotNull(MainCamera.Find(world));
+
         world.Input.Feed.KeyDown('a');
         world.RunFramesUntil(() => keep.Player.byWall, 300, "the arena's west wall");
         world.Input.Feed.KeyUp('a');
         world.RunFrames(10);
-
-        // A save pointing at the arena alone would reload it without the keep, its camera and its way on.
-        Assert.Equal((SceneIndexRegister.GetIndex(SampleKeepFixture.Scene), door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
+        Assert.Equal((SceneIndexRegister.GetIndex(arena), SampleKeepFixture.Door), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         AssertQuiet(keep);
     }
 

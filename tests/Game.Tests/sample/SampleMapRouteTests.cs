@@ -29,13 +29,20 @@ public sealed class SampleMapRouteTests
         { "104Well", 0, "/104Well/Gallery/Markers/LampRoom", "104Well" },
         { "104Well", 0, "/104Well/Markers/BeforeCrown", "104Well" },
         { "105Keep", 0, null, "105Keep" },
-        { "105Keep", 1, "/301Furnace/Areas/Arena", "301Furnace" },
-        { "105Keep", 2, "/601Foundry/Areas/Arena", "601Foundry" },
+        { "105Keep", 0, "/105Keep/Markers/AfterChase", "105Keep" },
+        { "105Keep", 0, "/105Keep/Markers/AtTheFurnace", "301Furnace" },
+        { "301Furnace", 1, null, "301Furnace" },
+        { "301Furnace", 1, "/301Furnace/Areas/Arena", "301Furnace" },
+        { "105Keep", 0, "/105Keep/Markers/PastTheFurnace", "105Keep" },
+        { "105Keep", 0, "/105Keep/Markers/AtTheFoundry", "601Foundry" },
+        { "601Foundry", 1, null, "601Foundry" },
+        { "601Foundry", 1, "/105Keep/Markers/PastTheFoundry", "601Foundry" },
+        { "105Keep", 0, "/105Keep/Markers/BackInTheWell", "104Well" },
     };
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void The_players_room_pulses_and_stays_well_above_every_visited_room_wherever_the_route_goes(string scene, int checkpoint, string? place, string marked)
+    public void The_players_room_alone_pulses_and_stays_well_above_every_visited_room_wherever_the_route_goes(string scene, int checkpoint, string? place, string marked)
     {
         using var saves = new SaveWorld();
         var world = saves.World;
@@ -56,6 +63,9 @@ public sealed class SampleMapRouteTests
             world.RunFramesUntil(() => world.Find(place) is not null, 300, place);
             Player.player!.Entity.Position = world.Find(place)!.Position;
             world.RunFramesUntil(() => Scene.allScenes.Exists(s => s.Entity.Name == marked && s.turnedOn), 60, marked + " turned on");
+
+            // The area left behind notices the player gone at its next look, a tenth of a second on.
+            world.RunFrames(30);
         }
 
         GameWorld.Press(world, KeyCodes.Tab);
@@ -64,7 +74,8 @@ public sealed class SampleMapRouteTests
         world.RunFrames(30);
         var map = loader.activeMap!;
         var room = map.rooms[SceneIndexRegister.GetIndex(marked)];
-        Assert.Equal(MapElementState.Pulse, room.state);
+        var pulsing = map.rooms.Where(r => r.Value.state == MapElementState.Pulse).Select(r => SceneIndexRegister.GetInternalName(r.Key)).ToList();
+        Assert.Equal([marked], pulsing);
         var visitedRooms = map.rooms.Values.Where(r => r.state == MapElementState.High).ToList();
         Assert.NotEmpty(visitedRooms);
 

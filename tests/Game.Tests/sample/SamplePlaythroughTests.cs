@@ -44,7 +44,7 @@ public sealed class SamplePlaythroughTests
     [
         "/101Home/Checkpoints/Start", "/101Home/Checkpoints/Trail", "/102Cellar/Checkpoints/CellarStart", "/103Garden/Checkpoints/GardenStart",
         "/104Well/Checkpoints/WellStart",
-        "/105Keep/Checkpoints/KeepStart", "/105Keep/Checkpoints/FurnaceDoor", "/105Keep/Checkpoints/FoundryDoor",
+        "/105Keep/Checkpoints/KeepStart", "/301Furnace/Checkpoints/FurnaceDoor", "/601Foundry/Checkpoints/FoundryDoor",
     ];
 
     private const string WellCheckpoint = "/104Well/Checkpoints/WellStart";

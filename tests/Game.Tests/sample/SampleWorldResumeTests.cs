@@ -1,4 +1,5 @@
 using System.Collections.Generic;
+using Brassholm.BossesFirst;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -22,6 +23,8 @@ public sealed class SampleWorldResumeTests
     [InlineData("103Garden", "GardenStart", 0)]
     [InlineData("104Well", "WellStart", 0)]
     [InlineData("105Keep", "KeepStart", 0)]
+    [InlineData("301Furnace", "FurnaceDoor", 1)]
+    [InlineData("601Foundry", "FoundryDoor", 1)]
     public void A_game_resumed_at_a_checkpoint_has_one_player_standing_there_with_its_abilities_and_one_camera_on_the_scene_rail(string scene, string checkpoint, int index)
     {
         using var saves = new SaveWorld();
@@ -35,6 +38,36 @@ public sealed class SampleWorldResumeTests
         Assert.Equal((true, true, true, false), (player.haveGlove, player.haveBlink, player.haveSuit, player.haveStaff));
         Assert.Equal((SceneIndexRegister.GetIndex(scene), index), (SavedGame.Current!.sceneIndex, SavedGame.Current.checkpointIndex));
         AssertOneCameraOnRail(world, scene, player);
+        Assert.Empty(saves.Log.At(LogLevel.Warning));
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+    }
+
+    // Earlier builds kept the arenas' doors as the keep's checkpoints 1 and 2; the keep has only its start now.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_game_saved_at_a_keep_checkpoint_it_no_longer_has_resumes_at_the_keeps_start_with_its_bosses_abilities_and_flags_kept(int checkpoint)
+    {
+        using var saves = new SaveWorld();
+        var world = saves.World;
+        Resume(world, "105Keep", checkpoint, () =>
+        {
+            SavedGame.SaveBossDefeat(Boss.Fernus);
+            SavedGame.SaveBarrierOpen(Barrier.Pipes);
+            SavedGame.SaveOrbFound(Orb.StoryWar);
+        });
+
+        var player = OnePlayer(world);
+        var start = world.Find("/105Keep/Checkpoints/KeepStart")!;
+        Assert.InRange(player.Entity.Position.X, start.Position.X - 1, start.Position.X + 1);
+        Assert.Same(start.Get<Checkpoint>(), player.checkpoint);
+        Assert.Equal((true, true, true, false), (player.haveGlove, player.haveBlink, player.haveSuit, player.haveStaff));
+        var kept = SavedGame.Current!;
+        Assert.Equal(Boss.Fernus, kept.defeatedBosses);
+        Assert.True((kept.openBarriers & Barrier.Pipes) != 0, "the open pipes were lost");
+        Assert.True(kept.orbsFound[(int)Orb.StoryWar], "the scroll was lost");
+        Assert.Equal(FernusState.dead, world.FindOfType<Fernus>()!.currentState);
+        AssertOneCameraOnRail(world, "105Keep", player);
         Assert.Empty(saves.Log.At(LogLevel.Warning));
         Assert.Empty(saves.Log.At(LogLevel.Error));
     }
@@ -63,14 +96,16 @@ public sealed class SampleWorldResumeTests
         Assert.Empty(saves.Log.At(LogLevel.Error));
     }
 
-    // Slot 1 saved at the checkpoint with three abilities, as the game writes it, and continued from the main menu
-    // until the neighbours have streamed in and started.
-    private static void Resume(World world, string scene, int checkpoint)
+    // Slot 1 saved at the checkpoint with three abilities and any further progress, as the game writes it, and
+    // continued from the main menu, read back from its file, until the neighbours have streamed in and started.
+    private static void Resume(World world, string scene, int checkpoint, System.Action? progress = null)
     {
         SavedGame.NewGame(1);
         var saved = SavedGame.Current!;
         (saved.glove, saved.blink, saved.suit) = (true, true, true);
+        progress?.Invoke();
         SavedGame.SaveCheckpoint(scene, checkpoint);
+        SavedGame.ClearCachedSaveGame();
 
         GameStartup.Boot(world);
         GameWorld.ContinueGame(world);
