@@ -69,7 +69,7 @@ public sealed class FoundryArenaTests : IDisposable
         var after = bounced.Entity.Get<PhysicsBody>()!.Velocity.X;
         Assert.True(Math.Sign(after) == -Math.Sign(before[bounced]), "from " + before[bounced] + " to " + after);
 
-        Assert.Empty(log.At(LogLevel.Warning));
+        AssertNoWarningButTheLoadersNote(log);
         Assert.Empty(log.At(LogLevel.Error));
     }
 
@@ -87,7 +87,12 @@ public sealed class FoundryArenaTests : IDisposable
             world.RunFramesUntil(() => pool.pool.Exists(static s => s.Clip is { } clip && clip.Name.EndsWith("thump.wav", StringComparison.Ordinal)), 100, name + "'s footstep");
         }
 
-        Assert.Empty(log.At(LogLevel.Warning));
+        AssertNoWarningButTheLoadersNote(log);
         Assert.Empty(log.At(LogLevel.Error));
     }
+
+    // Played on its own, the arena streams in the keep and the well beside it without the game's in-game manager,
+    // which the scene loader notes once; nothing else may warn.
+    private static void AssertNoWarningButTheLoadersNote(LogCapture log) =>
+        Assert.DoesNotContain(log.At(LogLevel.Warning), e => e.Message != "Scene loads without an in-game manager are activated by their loader");
 }

@@ -44,7 +44,7 @@ public sealed class SampleArenaTests : IDisposable
 
         world.RunFramesUntil(() => fernus.currentState == FernusState.second, 1000, "the second stage");
         Assert.Equal(0, fernus.coalEaten);
-        Assert.Empty(log.At(LogLevel.Warning));
+        AssertNoWarningButTheLoadersNote(log);
         Assert.Empty(log.At(LogLevel.Error));
     }
 
@@ -126,6 +126,11 @@ public sealed class SampleArenaTests : IDisposable
         world.RunFrames(2);
         world.Find("/" + scene)!.Get<Scene>()!.TurnOn();
     }
+
+    // Played on its own, the arena streams in the keep and the well beside it without the game's in-game manager,
+    // which the scene loader notes once; nothing else may warn.
+    private static void AssertNoWarningButTheLoadersNote(LogCapture log) =>
+        Assert.DoesNotContain(log.At(LogLevel.Warning), e => e.Message != "Scene loads without an in-game manager are activated by their loader");
 
     private Player Spawn(Vector3 at) =>
         world.Instantiate(world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!, at, Quaternion.Identity)!;
