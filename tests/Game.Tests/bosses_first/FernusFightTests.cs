@@ -147,7 +147,7 @@ public sealed class FernusFightTests : IDisposable
     }
 
     [Fact]
-    public void A_furnace_made_after_its_defeat_shows_dead_and_its_entrance_does_nothing()
+    public void A_furnace_made_after_its_defeat_shows_dead_its_mouth_kills_no_more_and_its_entrance_does_nothing()
     {
         SavedGame.SaveBossDefeat(Boss.Fernus);
         var rig = new FurnaceRig(boss);
@@ -156,6 +156,10 @@ public sealed class FernusFightTests : IDisposable
         Assert.Equal(FernusState.dead, rig.Fernus.currentState);
         Assert.True(rig.MouthDead.ActiveSelf);
         Assert.False(rig.Entrance.Enabled);
+
+        // The rig lists no head kill zones, as the sample furnace does not: the mouth is off all the same.
+        Assert.Empty(rig.Fernus.headKillZones);
+        Assert.False(rig.Fernus.mouth!.Enabled, "the beaten furnace's mouth still kills");
 
         player.Entity.Position = new Vector3(-20f, 0f, 0f);
         boss.Run(4);

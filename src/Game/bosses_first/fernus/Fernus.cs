@@ -349,6 +349,14 @@ public partial class Fernus : LethalListener
 
         animation?.Play("Endframe");
         rightUpperDoor?.Play("Open_Right_gate");
+
+        // The fight leaves the mouth shut off by its last meal; a beaten furnace loaded afresh must not bite either,
+        // whether or not its scene lists the mouth among the head's lethal parts.
+        if (mouth.Exists())
+        {
+            mouth!.Enabled = false;
+        }
+
         SetActive(mouthClosed, false);
         SetActive(mouthOpen, false);
         SetActive(mouthDead, true);
