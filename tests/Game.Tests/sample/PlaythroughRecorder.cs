@@ -21,6 +21,9 @@ internal sealed class PlaythroughRecorder(World world)
 
     public World World => world;
 
+    /// <summary>Runs after every frame that the recorder plays, for checks that watch a whole stretch.</summary>
+    public Action? EachFrame { get; set; }
+
     // The frame that reads what is fed now: the clock counts a frame up as it begins.
     private long NextFrame => world.Clock.FrameCount + 1;
 
@@ -70,11 +73,13 @@ internal sealed class PlaythroughRecorder(World world)
         for (var i = 0; i < frames; i++)
         {
             world.RunFrame();
+            EachFrame?.Invoke();
         }
     }
 
     /// <summary>Runs until the condition holds after a frame; returns the frames run.</summary>
-    public int Until(Func<bool> condition, int maxFrames, string what) => world.RunFramesUntil(condition, maxFrames, what);
+    public int Until(Func<bool> condition, int maxFrames, string what) =>
+        EachFrame is { } each ? world.RunFramesUntil(() => { each(); return condition(); }, maxFrames, what) : world.RunFramesUntil(condition, maxFrames, what);
 
     /// <summary>
     /// Feeds the script's events in their frames until <paramref name="stop"/> holds after a frame; the keys it left

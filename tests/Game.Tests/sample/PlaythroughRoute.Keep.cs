@@ -1,6 +1,7 @@
 using System;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Players;
 
 namespace Brassholm.Game.Tests.Sample;
@@ -10,13 +11,18 @@ internal static partial class PlaythroughRoute
 {
     private const string KeepRoot = "/105Keep/";
 
-    private static void Keep(PlaythroughRecorder keys)
+    // The pipe at the well's wall leads down to the keep.
+    private static void IntoTheKeep(PlaythroughRecorder keys)
     {
         var world = keys.World;
-
-        // The pipe at the well's wall leads down to the keep.
         keys.Down(D);
-        keys.Until(() => world.Find(KeepRoot + "Checkpoints/KeepStart") is { } start && P.Entity.Position.Y < -20 && P.checkpoint == start.Get<Brassholm.Framework.Checkpoint>(), 600, "the keep's checkpoint");
+        keys.Until(() => world.Find(KeepRoot + "Checkpoints/KeepStart") is { } start && P.Entity.Position.Y < -20 && P.checkpoint == start.Get<Checkpoint>(), 600, "the keep's checkpoint");
+    }
+
+    /// <summary>From the keep's checkpoint past the volt walker and, chased by the soldier, to the furnace's door.</summary>
+    public static void FromKeep(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
         StandStill(keys);
 
         // The volt walker: once it turns at the far curb, run at it and jump it when it is close.
@@ -32,33 +38,59 @@ internal static partial class PlaythroughRoute
 
         // The soldier let out behind the player: run, hopping the steps, to the pipe at their end.
         var door = world.Find("/301Furnace/Checkpoints/FurnaceDoor")!;
-        RunHopping(keys, () => P.checkpoint == door.Get<Brassholm.Framework.Checkpoint>(), "the pipe to the furnace after the chase");
-        StandStill(keys);
+        RunHopping(keys, () => P.checkpoint == door.Get<Checkpoint>(), "the pipe to the furnace after the chase");
+    }
 
-        // The furnace eats three stages of coal while the player stands clear of its belt; its defeat opens the gate.
+    /// <summary>
+    /// From the furnace's door: the furnace, unless beaten already, eats three stages of coal while the player stands
+    /// clear of its belt, and its defeat opens the gate; then past it to the foundry's door.
+    /// </summary>
+    public static void FromFurnaceDoor(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        StandStill(keys);
         var fernus = world.FindOfType<Fernus>()!;
-        keys.Down(D);
-        keys.Until(() => fernus.fernusEntrance!.entered, 120, "the walk in wakes the furnace");
-        keys.Up(D);
-        keys.Until(() => fernus.currentState == FernusState.dead, 60 * 150, "the furnace beaten");
-        keys.Run(3 * Rest);
-        var foundryDoor = world.Find("/601Foundry/Checkpoints/FoundryDoor")!.Get<Brassholm.Framework.Checkpoint>();
+        if (fernus.currentState != FernusState.dead)
+        {
+            keys.Down(D);
+            keys.Until(() => fernus.fernusEntrance!.entered, 120, "the walk in wakes the furnace");
+            keys.Up(D);
+            keys.Until(() => fernus.currentState == FernusState.dead, 60 * 150, "the furnace beaten");
+            keys.Run(3 * Rest);
+        }
+
+        var foundryDoor = world.Find("/601Foundry/Checkpoints/FoundryDoor")!.Get<Checkpoint>();
         keys.Down(D);
         keys.Until(() => P.checkpoint == foundryDoor, 900, "the pipe past the furnace into the foundry");
-        StandStill(keys);
+    }
 
-        // The hound let out behind the player: run, hopping the steps, onto the balcony, and wait there while the
-        // gunner's own shots bounce back into him; his fall lifts the bars before the pipe back up into the well.
-        var nico = world.FindOfType<Nikolas>()!;
-        keys.Down(D);
-        keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
+    /// <summary>
+    /// From the foundry's door: the hound let out behind the player, a run, hopping the steps, onto the balcony, and a
+    /// wait there while the gunner's own shots bounce back into him, unless he is beaten already; his fall lifts the bars
+    /// before the pipe back up into the well, and the well leads on to the crown and the credits.
+    /// </summary>
+    public static void FromFoundryDoor(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        StandStill(keys);
         var balcony = world.Find("/601Foundry/Arena/Balcony")!.Position;
-        RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
-        keys.Until(() => nico.isDefeated, 60 * 60, "the gunner beaten");
-        keys.Run(3 * Rest);
+        if (world.FindOfType<Nikolas>() is { isDefeated: false } nico)
+        {
+            keys.Down(D);
+            keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
+            RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+            keys.Until(() => nico.isDefeated, 60 * 60, "the gunner beaten");
+            keys.Run(3 * Rest);
+        }
+        else
+        {
+            RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+        }
+
         keys.Down(D);
         keys.Until(() => P.Entity.Position.Y > -5, 900, "the pipe behind the bars back into the well");
         StandStill(keys);
+        Ending(keys);
     }
 
     // Holds the right key, jumping in full at each wall met and whenever jumpNow says so, until the condition holds with

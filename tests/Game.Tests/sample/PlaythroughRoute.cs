@@ -10,7 +10,8 @@ namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
 /// The sample world's route played by keys on conditions, as the sample tests of each stretch play it, from the
-/// trail's checkpoint to the main menu after the credits. Between stretches the player stops and stands a while, so
+/// trail's checkpoint to the main menu after the credits, in one stretch from each checkpoint to the next, so that a game
+/// loaded at any of them plays on the same way. Between stretches the player stops and stands a while, so
 /// that a replay a few frames off starts each stretch from rest as well; jumps start from against what they clear, and
 /// walks whose length matters start from against a wall.
 /// </summary>
@@ -27,11 +28,59 @@ internal static partial class PlaythroughRoute
 
     public static void FromTheTrail(PlaythroughRecorder keys)
     {
+        FromTrail(keys);
+        FromCellar(keys);
+        FromGarden(keys);
+        FromWell(keys);
+        FromKeep(keys);
+        FromFurnaceDoor(keys);
+        FromFoundryDoor(keys);
+    }
+
+    /// <summary>
+    /// Home from its start: onto the ledge platform west of the start and up into the pipe above it, which leads to the
+    /// trail's checkpoint. The recorded script keeps its own keys for this stretch, composed by hand.
+    /// </summary>
+    public static void FromStart(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        StandStill(keys);
+        var platform = world.Find("/101Home/Geometry/LedgePlatform")!;
+        var top = platform.Position.Y + (platform.LocalScale.Y / 2);
+        keys.Down('a');
+        keys.Until(() => P.byWall, 300, "at the ledge platform");
+        keys.Down('w');
+        keys.Tap(KeyCodes.Space, 3);
+        keys.Until(() => P.Grounded && P.Entity.Position.Y > top, 300, "on the ledge platform");
+        keys.UpAll();
+        StandStill(keys);
+        var trail = world.Find("/101Home/Checkpoints/Trail")!.Get<Checkpoint>();
+        keys.Tap(KeyCodes.Space, 3);
+        keys.Until(() => P.Entity.Position.Y > 10, 300, "the pipe to the trail");
+        keys.Down(D);
+        keys.Until(() => P.checkpoint == trail, 300, "the trail's checkpoint");
+        keys.UpAll();
+    }
+
+    /// <summary>From the trail's checkpoint, its four abilities and on to the cellar's checkpoint.</summary>
+    public static void FromTrail(PlaythroughRecorder keys)
+    {
         Trail(keys);
         IntoTheCellar(keys);
+    }
+
+    /// <summary>From the cellar's checkpoint through its puzzles to the garden's checkpoint.</summary>
+    public static void FromCellar(PlaythroughRecorder keys)
+    {
         Cellar(keys);
+        IntoTheGarden(keys);
+    }
+
+    /// <summary>From the garden's checkpoint through its puzzles to the well's checkpoint.</summary>
+    public static void FromGarden(PlaythroughRecorder keys)
+    {
         Garden(keys);
-        Well(keys);
+        IntoTheWell(keys);
     }
 
     /// <summary>
@@ -159,11 +208,16 @@ internal static partial class PlaythroughRoute
         Reach(keys, "/102Cellar/Markers/CellarEnd");
     }
 
-    private static void Garden(PlaythroughRecorder keys)
+    private static void IntoTheGarden(PlaythroughRecorder keys)
     {
         var world = keys.World;
         keys.Down(D);
         keys.Until(() => world.Find("/103Garden/Checkpoints/GardenStart") is { } mark && X > mark.Position.X, 900, "the garden's checkpoint");
+    }
+
+    private static void Garden(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
         StandStill(keys);
 
         WalkPast(keys, "/103Garden/Markers/AfterNamedRelay");
@@ -190,17 +244,26 @@ internal static partial class PlaythroughRoute
         Reach(keys, "/103Garden/Markers/GardenEnd");
     }
 
-    private static void Well(PlaythroughRecorder keys)
+    private static void IntoTheWell(PlaythroughRecorder keys)
     {
         var world = keys.World;
         keys.Down(D);
         keys.Until(() => world.Find("/104Well/Checkpoints/WellStart") is { } mark && X > mark.Position.X, 900, "the well's checkpoint");
-        StandStill(keys);
+    }
 
-        // Over the ice, the ramp and the mossy pillar, through the keep and the furnace below, then on, pushing the
-        // cart, to the crown.
+    /// <summary>From the well's checkpoint over the ice, the ramp and the mossy pillar, and down the pipe to the keep's checkpoint.</summary>
+    public static void FromWell(PlaythroughRecorder keys)
+    {
+        StandStill(keys);
         ClimbSteps(keys, "/104Well/Surfaces/Ice", "/104Well/Surfaces/Ramp", "/104Well/Surfaces/MossPillar");
-        Keep(keys);
+        IntoTheKeep(keys);
+    }
+
+    // Back up in the well from the keep: on, pushing the cart, to the crown, its end sequence, the credits and the main
+    // menu after them.
+    private static void Ending(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
         var ending = world.Find("/104Well/Puzzles/Crown")!.FindChild("Ending")!;
         keys.Down(D);
         keys.Until(() => ending.ActiveSelf, 1800, "the crown's end sequence");
