@@ -51,7 +51,7 @@ public sealed class SamplePlaythroughTests
 
     private const string Credits = "/" + EndKing.CreditsScene + "/Credits";
 
-    private static string ScriptPath => Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", "playthrough.json");
+    internal static string ScriptPath => Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", "playthrough.json");
 
     private readonly LogCapture log = new();
 

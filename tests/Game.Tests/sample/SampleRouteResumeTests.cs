@@ -168,7 +168,7 @@ public sealed class SampleRouteResumeTests(SampleRouteResumeTests.RouteSaves sav
             var data = Directory.CreateTempSubdirectory("brassholm-route-saves-");
             using var cleanup = new TempFolder(data);
             using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
-            world.Input.Script = InputScript.Load(Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", "playthrough.json"), world.Log)!;
+            world.Input.Script = InputScript.Load(SamplePlaythroughTests.ScriptPath, world.Log)!;
             GameStartup.Boot(world);
             var slot = Path.Combine(data.FullName, Ovec.FileName(1));
             var creditsShown = false;
