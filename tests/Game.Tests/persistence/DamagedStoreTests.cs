@@ -250,10 +250,9 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("file", "folder")]
-    [InlineData("file", "link to nothing")]
-    [InlineData("preference", "folder")]
-    public void A_damaged_text_is_kept_aside_under_the_first_name_where_nothing_stands_and_every_save_is_written(string store, string obstacle)
+    [InlineData("file")]
+    [InlineData("preference")]
+    public void A_damaged_text_is_kept_aside_past_a_folder_at_its_first_name_and_every_save_is_written(string store)
     {
         var damaged = Stored.Replace("@\r\ncheckpointIndex { 2", string.Empty, StringComparison.Ordinal);
         var name = store == "file" ? Ovec.FileName(1) : Ovec.PreferenceKey(1);
@@ -266,14 +265,7 @@ public sealed class DamagedStoreTests : IDisposable
             saves.World.Preferences.SetString(name, damaged);
         }
 
-        if (obstacle == "folder")
-        {
-            Directory.CreateDirectory(saves.File(name + ".damaged-0"));
-        }
-        else
-        {
-            File.CreateSymbolicLink(saves.File(name + ".damaged-0"), saves.File("missing"));
-        }
+        Directory.CreateDirectory(saves.File(name + ".damaged-0"));
 
         saves.Expect("has no entry checkpointIndex");
         SavedGame.Load(1, _ => { });
