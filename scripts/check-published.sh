@@ -43,9 +43,16 @@ if [ "$code" -ne 1 ] || [ "$(wc -l <"$out/physics.log")" -ne 1 ] || ! grep -q "i
   status=1
 fi
 # With every standard stream closed, the runtime's own files take the lowest numbers; a stream still closed when the
-# host starts is held on the null device, so no log line lands in a file the game opens.
+# host starts is held on the null device, so no log line lands in a file the game opens, and a standard error that
+# cannot take a line gets none, so the run ends well with its log in the file.
 mkdir -p "$out/closed"
-"$out/build/brassholm-desktop" --headless --frames 60 --data-dir "$out/closed" <&- >&- 2>&- || true
+code=0
+"$out/build/brassholm-desktop" --headless --frames 60 --data-dir "$out/closed" <&- >&- 2>&- || code=$?
+if [ "$code" -ne 0 ]; then
+  echo "published build: with the standard streams closed, the run ended with exit $code; its log:"
+  cat "$out/closed/brassholm.log"
+  status=1
+fi
 if grep -l " info " "$out/closed"/* | grep -v "/brassholm.log$"; then
   echo "published build: with the standard streams closed, log lines went into the files above"
   status=1

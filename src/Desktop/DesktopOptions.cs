@@ -52,15 +52,18 @@ internal sealed class DesktopOptions
         exit codes:
           0  the run ended and logged no error
           1  the run logged an error (the last line on standard error says how many), or could not start
-             (a native library missing, no display, no window, no start-up scene, a screenshot not written)
+             (a native library missing or another library under its name, no display, no window, no start-up
+             scene, a screenshot not written)
           2  bad options, an input script that cannot be used, or a data folder that cannot be created
 
         data folder: --data-dir DIR, else $BRASSHOLM_DATA_DIR, else $XDG_DATA_HOME/brassholm, else
           ~/.local/share/brassholm. It holds the settings (BrassholmSettings.bin), the save slots
           (BrassholmSavesSave<N>.bin), the preferences (prefs.json), Screenshots/ and the log.
-        log: every line goes to standard error and to brassholm.log in the data folder; the previous run's log is
-          kept as brassholm.prev.log. A second instance on a folder in use reads it, writes nothing and logs no file;
-          a folder that cannot be written (read-only, no permission, no space) is read the same way and is an error.
+        log: every line goes to standard error (unless it is closed) and to brassholm.log in the data folder; the
+          previous run's log is kept as brassholm.prev.log. A second instance on a folder in use reads it, writes
+          nothing and logs no file; a folder that cannot be written (read-only, no permission, no space) or whose
+          lock file belongs to another user is read the same way and is an error. While progress is not kept, or
+          after a save failed, a notice at the top of the screen says so.
         """;
 
     /// <summary>Parses the arguments; null with the reason if they are wrong.</summary>

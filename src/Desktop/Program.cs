@@ -16,8 +16,15 @@ internal static class Program
     private static int Main(string[] args)
     {
         var closed = StandardStreams.HoldClosed();
+
+        // A standard error that cannot take a line (closed at the start, its number taken by a file the runtime
+        // opened for reading) gets none: the log file still holds every line, and the run is no worse for it.
+        var toStandardError = StandardStreams.Writable(StandardStream.Error);
         var bootLog = new Logger();
-        bootLog.AddSink(new StandardErrorSink());
+        if (toStandardError)
+        {
+            bootLog.AddSink(new StandardErrorSink());
+        }
         using var bootCrashes = UnhandledExceptionLog.Attach(bootLog);
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
@@ -52,7 +59,7 @@ internal static class Program
         var seed = options.Seed ?? (options.InputScriptPath is null ? (ulong)Environment.TickCount64 : DesktopOptions.ScriptSeed);
         using var world = new World(new WorldOptions
         {
-            LogToStandardError = true,
+            LogToStandardError = toStandardError,
             LogToFile = dataFolder is not null,
             DataFolder = dataFolder,
             Seed = seed,

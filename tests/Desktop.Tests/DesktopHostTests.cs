@@ -120,19 +120,31 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
     }
 
     [Theory]
-    [InlineData("libchipmunk.so.7", "The physics library libchipmunk.so.7 cannot be loaded", "libchipmunk7", "--headless --frames 300 --input garden-challenge.json")]
-    [InlineData("libchipmunk.so.7", "The physics library libchipmunk.so.7 cannot be loaded", "libchipmunk7", "--frames 5")]
-    [InlineData("libSDL2-2.0.so.0", "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--frames 5")]
-    [InlineData("libSDL2-2.0.so.0", "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
-    [InlineData("libSDL2_ttf-2.0.so.0", "The text library libSDL2_ttf-2.0.so.0 cannot be loaded", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
-    public void A_native_library_that_does_not_load_is_one_error_naming_its_package_before_anything_runs(string library, string error, string package, string arguments)
+    [InlineData("libchipmunk.so.7", false, "The physics library libchipmunk.so.7 cannot be loaded", "libchipmunk7", "--headless --frames 300 --input garden-challenge.json")]
+    [InlineData("libchipmunk.so.7", false, "The physics library libchipmunk.so.7 cannot be loaded", "libchipmunk7", "--frames 5")]
+    [InlineData("libSDL2-2.0.so.0", false, "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--frames 5")]
+    [InlineData("libSDL2-2.0.so.0", false, "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    [InlineData("libSDL2_ttf-2.0.so.0", false, "The text library libSDL2_ttf-2.0.so.0 cannot be loaded", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    [InlineData("libchipmunk.so.7", true, "The physics library libchipmunk.so.7 that was found is another library (it has no cpSpaceNew)", "libchipmunk7", "--headless --frames 300 --input garden-challenge.json")]
+    [InlineData("libSDL2-2.0.so.0", true, "The window and drawing library libSDL2-2.0.so.0 that was found is another library (it has no SDL_Init)", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    [InlineData("libSDL2_ttf-2.0.so.0", true, "The text library libSDL2_ttf-2.0.so.0 that was found is another library (it has no TTF_Init)", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    public void A_native_library_that_does_not_load_or_is_another_one_is_one_error_naming_its_package_before_anything_runs(string library, bool another, string error, string package, string arguments)
     {
         var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
         var libraries = Path.Combine(folder, "lib");
         Directory.CreateDirectory(libraries);
 
-        // An empty file first on the search path: found by the loader, and not a library.
-        File.WriteAllBytes(Path.Combine(libraries, library), []);
+        // First on the search path: an empty file, found by the loader and not a library; or a real library of
+        // another kind, the runtime's own, which loads.
+        var planted = Path.Combine(libraries, library);
+        if (another)
+        {
+            File.Copy(Path.Combine(System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory(), "libSystem.Native.so"), planted);
+        }
+        else
+        {
+            File.WriteAllBytes(planted, []);
+        }
         var environment = new Dictionary<string, string> { ["LD_LIBRARY_PATH"] = libraries };
         var args = new List<string>();
         foreach (var arg in arguments.Split(' '))
@@ -157,6 +169,27 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         {
             var (headlessCode, headlessOutput) = RunHost(environment, "--headless", "--frames", "5", "--data-dir", Path.Combine(folder, "data"));
             Assert.True(headlessCode == 0, headlessOutput);
+        }
+
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
+    public void A_run_with_every_standard_stream_closed_ends_well_and_writes_no_log_line_into_a_file_it_opens()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(folder, "data");
+
+        var (code, _, _) = RunHostSplit([], "<&- >&- 2>&-", "--headless", "--frames", "60", "--data-dir", data);
+
+        Assert.Equal(0, code);
+        Assert.Contains("Ran 60 frames", File.ReadAllText(Path.Combine(data, "brassholm.log")), StringComparison.Ordinal);
+        foreach (var file in Directory.GetFiles(data))
+        {
+            if (Path.GetFileName(file) != "brassholm.log")
+            {
+                Assert.DoesNotContain(" info ", File.ReadAllText(file), StringComparison.Ordinal);
+            }
         }
 
         Directory.Delete(folder, recursive: true);

@@ -61,7 +61,7 @@ public sealed partial class World : IDisposable
         }
 
         FolderLockRefusal? lockRefused = null;
-        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, Options.OpenFolderLock, out lockRefused) is { } folderLock)
+        if (Options.DataFolder is not null && DataFolderLock.TryTake(Options.DataFolder, Options.OpenFolderLock, Options.ProbeFolderWrites, out lockRefused) is { } folderLock)
         {
             ownedResources.Add(folderLock);
         }
@@ -95,14 +95,14 @@ public sealed partial class World : IDisposable
         MakeCurrent(this);
         try
         {
-            Storage = new DataStorage(this, readOnly: folderHeld);
+            Storage = new DataStorage(this, readOnly: folderHeld, lockRefused?.InShort);
             if (lockRefused is { Unwritable: true } unwritable)
             {
-                Log.Error($"Storage: the data folder {Storage.Folder} cannot be written ({unwritable.Reason}); this instance reads it but writes nothing, so its progress and changed settings will not be kept");
+                Log.Error($"Storage: the data folder {Storage.Folder} {unwritable.Reason}; this instance reads it but writes nothing, so its progress and changed settings will not be kept");
             }
             else if (lockRefused is { } held)
             {
-                Log.Warning($"Storage: the data folder {Storage.Folder} cannot be locked: {held.Reason}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
+                Log.Warning($"Storage: the data folder {Storage.Folder} {held.Reason}; this instance reads it but writes nothing, so its progress and changed settings are not kept");
             }
 
             // A minute old at least: another world on this folder may be writing right now.

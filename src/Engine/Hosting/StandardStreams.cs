@@ -28,17 +28,33 @@ public static class StandardStreams
     /// Otherwise the first file the process opens would take a closed stream's number, and what is written to that
     /// stream (the help, the log) would land in that file, a save among them.
     /// </summary>
-    public static StandardStream HoldClosed()
+    public static StandardStream HoldClosed() => HoldClosed([0, 1, 2]);
+
+    /// <summary>As <see cref="HoldClosed()"/>, for the descriptors that stand for input, output and error in that order.</summary>
+    internal static StandardStream HoldClosed(ReadOnlySpan<int> descriptors)
     {
         var closed = StandardStream.None;
-        for (var fd = 0; fd < 3; fd++)
+        for (var i = 0; i < descriptors.Length; i++)
         {
-            if (Libc.HoldClosedOnNullDevice(fd))
+            if (Libc.HoldClosedOnNullDevice(descriptors[i]))
             {
-                closed |= (StandardStream)(1 << fd);
+                closed |= (StandardStream)(1 << i);
             }
         }
 
         return closed;
     }
+
+    /// <summary>
+    /// Whether the stream can be written: false when it is closed, or open only for reading, as a stream closed at the
+    /// start is once one of the runtime's own files took its number before the host could hold it. True where this
+    /// cannot be told.
+    /// </summary>
+    public static bool Writable(StandardStream stream) =>
+        Libc.OpenForWriting(stream switch
+        {
+            StandardStream.Input => 0,
+            StandardStream.Output => 1,
+            _ => 2,
+        }) ?? true;
 }

@@ -15,6 +15,8 @@ internal static unsafe partial class Libc
     private const int ReadOnly = 0;
     private const int ReadWrite = 2;
     private const int GetDescriptorFlags = 1;
+    private const int GetStatusFlags = 3;
+    private const int AccessModeMask = 3;
     private const int BadDescriptor = 9;
     private const int NoControllingTerminal = 0x100;
     private const int NonBlocking = 0x800;
@@ -24,6 +26,7 @@ internal static unsafe partial class Libc
     private const int SymlinkNoFollow = 0x100;
     private const int CurrentFolder = -100;
     private const uint StatxType = 0x1;
+    private const uint StatxOwner = 0x8;
     private const uint StatxSize = 0x200;
     private const int ModeTypeMask = 0xF000;
     private const int RegularFile = 0x8000;
@@ -208,6 +211,34 @@ internal static unsafe partial class Libc
     }
 
     /// <summary>
+    /// The user id of the name's owner when it is not this process's effective user, a link not followed; null when
+    /// this user owns it, it does not exist or this is not Linux.
+    /// </summary>
+    public static uint? OtherOwner(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            var buffer = stackalloc byte[256];
+            if (Statx(CurrentFolder, path, SymlinkNoFollow, StatxOwner, buffer) != 0)
+            {
+                return null;
+            }
+
+            var owner = *(uint*)(buffer + 20);
+            return owner == EffectiveUser() ? null : owner;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
     /// Opens the null device at a descriptor number that is closed, so that no file opened later takes that number;
     /// true when it was closed (and now holds the null device), false when it was open or this is not Linux.
     /// </summary>
@@ -240,6 +271,28 @@ internal static unsafe partial class Libc
         }
     }
 
+    /// <summary>
+    /// Whether the descriptor is open for writing: false when it is closed or open only for reading; null when this is
+    /// not Linux.
+    /// </summary>
+    public static bool? OpenForWriting(int fd)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        try
+        {
+            var flags = Fcntl(fd, GetStatusFlags, 0);
+            return flags >= 0 && (flags & AccessModeMask) != ReadOnly;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>An error number in words, with its number: "Input/output error (error 5)".</summary>
     public static string Describe(int error) =>
         string.Create(CultureInfo.InvariantCulture, $"{Marshal.GetPInvokeErrorMessage(error)} (error {error})");
@@ -249,6 +302,9 @@ internal static unsafe partial class Libc
 
     [LibraryImport(Library, EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport(Library, EntryPoint = "geteuid")]
+    private static partial uint EffectiveUser();
 
     [LibraryImport(Library, EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);

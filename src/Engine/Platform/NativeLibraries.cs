@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using Brassholm.Engine.Native;
 
@@ -10,34 +9,48 @@ namespace Brassholm.Engine;
 /// </summary>
 public static class NativeLibraries
 {
-    private static readonly (string Library, string What, string Package)[] Physics =
-        [(Chipmunk.Lib, "The physics library {0} cannot be loaded, so the game cannot start", "libchipmunk7")];
+    private static readonly Library[] Physics =
+        [new(Chipmunk.Lib, "The physics library", "so the game cannot start", "libchipmunk7", "cpSpaceNew")];
 
-    private static readonly (string Library, string What, string Package)[] Drawing =
+    // SDL2 first: SDL2_ttf loads it, so a wrong SDL2 would otherwise be blamed on SDL2_ttf.
+    private static readonly Library[] Drawing =
     [
-        (Sdl2.Lib, "The window and drawing library {0} cannot be loaded, so no window or screenshot can be drawn", "libsdl2-2.0-0"),
-        (Sdl2Ttf.Lib, "The text library {0} cannot be loaded, so no window or screenshot can draw its text", "libsdl2-ttf-2.0-0"),
+        new(Sdl2.Lib, "The window and drawing library", "so no window or screenshot can be drawn", "libsdl2-2.0-0", "SDL_Init"),
+        new(Sdl2Ttf.Lib, "The text library", "so no window or screenshot can draw its text", "libsdl2-ttf-2.0-0", "TTF_Init"),
     ];
 
     /// <summary>
-    /// The error naming the first library that cannot be loaded and how to install it, or null when all load: the
-    /// physics library always, SDL2 and SDL2_ttf when the run <paramref name="draws"/> (a window or a screenshot).
-    /// Each is loaded by the name its bindings use, so it is found where they would find it.
+    /// The error naming the first library that cannot be loaded, or that loads but is another library, and how to
+    /// install it; null when all load: the physics library always, SDL2 and SDL2_ttf when the run
+    /// <paramref name="draws"/> (a window or a screenshot). Each is loaded by the name its bindings use, so it is found
+    /// where they would find it, and one function the game calls is looked up in it.
     /// </summary>
     public static string? FirstUnloadable(bool draws) =>
         FirstUnloadable(Physics) ?? (draws ? FirstUnloadable(Drawing) : null);
 
-    private static string? FirstUnloadable((string Library, string What, string Package)[] libraries)
+    private static string? FirstUnloadable(Library[] libraries)
     {
-        foreach (var (library, what, package) in libraries)
+        foreach (var library in libraries)
         {
-            if (!NativeLibrary.TryLoad(library, typeof(NativeLibraries).Assembly, null, out _))
+            string problem;
+            if (!NativeLibrary.TryLoad(library.Name, typeof(NativeLibraries).Assembly, null, out var handle))
             {
-                return string.Format(CultureInfo.InvariantCulture, what, library)
-                    + $"; install the Debian package {package}, or run scripts/install-deps.sh, which installs every library the game needs";
+                problem = "cannot be loaded";
             }
+            else if (!NativeLibrary.TryGetExport(handle, library.EntryPoint, out _))
+            {
+                problem = "that was found is another library (it has no " + library.EntryPoint + ")";
+            }
+            else
+            {
+                continue;
+            }
+
+            return $"{library.What} {library.Name} {problem}, {library.Consequence}; install the Debian package {library.Package}, or run scripts/install-deps.sh, which installs every library the game needs";
         }
 
         return null;
     }
+
+    private readonly record struct Library(string Name, string What, string Consequence, string Package, string EntryPoint);
 }

@@ -1,4 +1,5 @@
 using System;
+using System.Globalization;
 using System.IO;
 using Brassholm.Engine.Native;
 
@@ -19,8 +20,14 @@ internal sealed class DataFolderLock : IDisposable
     private const int WouldBlock = 11;
     private const int SharingViolation = unchecked((int)0x80070020);
 
-    // The errors that say the folder takes no writes at all: EPERM, EACCES, ENOSPC, EROFS, EDQUOT.
-    private static readonly int[] FolderUnwritable = [1, 13, 28, 30, 122];
+    private const int NotPermitted = 1;
+    private const int PermissionDenied = 13;
+    private const int NoSpace = 28;
+    private const int ReadOnlyFileSystem = 30;
+    private const int QuotaExceeded = 122;
+
+    // The errors that say the folder takes no writes at all.
+    private static readonly int[] FolderUnwritable = [NotPermitted, PermissionDenied, NoSpace, ReadOnlyFileSystem, QuotaExceeded];
 
     private readonly Stream stream;
 
@@ -31,15 +38,18 @@ internal sealed class DataFolderLock : IDisposable
         new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
     /// <summary>
-    /// Takes the folder's lock, opening its file with <paramref name="open"/>. Null with the refusal when it cannot be
-    /// taken: the folder is held by another instance, or what stands at the lock's name (a folder, a link) cannot be
-    /// locked, which counts as held so that two instances never both write; or the folder takes no writes at all
-    /// (read-only, no permission, no space). Null with no refusal when the folder cannot hold a lock file for another
-    /// reason (then writes fail or succeed on their own).
+    /// Takes the folder's lock, opening its file with <paramref name="open"/>, then checks with
+    /// <paramref name="probeWrites"/> that the folder itself takes writes, since a lock file left by an earlier run opens
+    /// in a folder that no longer does. Null with the refusal when it cannot be taken: the folder is held by another
+    /// instance, or what stands at the lock's name (a folder, a link) cannot be locked, which counts as held so that two
+    /// instances never both write; or the folder takes no writes at all (read-only, no permission, no space), or its lock
+    /// file belongs to another user. Null with no refusal when the folder cannot hold a lock file for another reason
+    /// (then writes fail or succeed on their own).
     /// </summary>
-    public static DataFolderLock? TryTake(string folder, Func<string, Stream> open, out FolderLockRefusal? refusal)
+    public static DataFolderLock? TryTake(string folder, Func<string, Stream> open, Func<string, int> probeWrites, out FolderLockRefusal? refusal)
     {
         ArgumentNullException.ThrowIfNull(open);
+        ArgumentNullException.ThrowIfNull(probeWrites);
         refusal = null;
         var path = Path.Combine(folder, FileName);
         try
@@ -47,26 +57,41 @@ internal sealed class DataFolderLock : IDisposable
             Directory.CreateDirectory(folder);
             if (Directory.Exists(path))
             {
-                refusal = new FolderLockRefusal($"its lock {path} is a folder, which cannot be locked", Unwritable: false);
+                refusal = new FolderLockRefusal($"cannot be locked: its lock {path} is a folder, which cannot be locked", Unwritable: false, "the data folder cannot be locked");
                 return null;
             }
 
-            return new DataFolderLock(open(path));
+            var taken = new DataFolderLock(open(path));
+            var error = probeWrites(folder);
+            if (Array.IndexOf(FolderUnwritable, error) >= 0)
+            {
+                taken.Dispose();
+                refusal = Unwritable(error);
+                return null;
+            }
+
+            return taken;
         }
         catch (IOException e) when (e.HResult is WouldBlock or SharingViolation)
         {
-            refusal = new FolderLockRefusal("it is in use by another running instance of the game", Unwritable: false);
+            refusal = new FolderLockRefusal("cannot be locked: it is in use by another running instance of the game", Unwritable: false, "another running copy of the game is using the data folder");
             return null;
         }
         catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && SystemError(e) is { } error
             && Array.IndexOf(FolderUnwritable, error) >= 0)
         {
-            refusal = new FolderLockRefusal(Libc.Describe(error), Unwritable: true);
+            // A lock file another user left (a run under another account) is refused to this one, whatever the folder allows.
+            refusal = error is PermissionDenied or NotPermitted && Libc.OtherOwner(path) is { } owner
+                ? new FolderLockRefusal(
+                    string.Create(CultureInfo.InvariantCulture, $"cannot be locked: its lock file {path} belongs to another user (user id {owner}), so this user may not open it"),
+                    Unwritable: true,
+                    "the data folder's lock file belongs to another user")
+                : Unwritable(error);
             return null;
         }
         catch (Exception e) when ((e is IOException or UnauthorizedAccessException or NotSupportedException) && SomethingAt(path))
         {
-            refusal = new FolderLockRefusal($"its lock {path} cannot be taken ({e.Message})", Unwritable: false);
+            refusal = new FolderLockRefusal($"cannot be locked: its lock {path} cannot be taken ({e.Message})", Unwritable: false, "the data folder cannot be locked");
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -74,6 +99,37 @@ internal sealed class DataFolderLock : IDisposable
             return null;
         }
     }
+
+    /// <summary>
+    /// Makes and removes an empty temporary file in the folder: 0 when it could, else the error number of the failure
+    /// (0 too when the failure names none). Its name is that of an interrupted write, so a crash leaves nothing that
+    /// the next start does not clean.
+    /// </summary>
+    public static int ProbeWrites(string folder)
+    {
+        var probe = Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $".{FileName}.{Guid.NewGuid():N}.tmp"));
+        try
+        {
+            File.OpenHandle(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None).Dispose();
+            File.Delete(probe);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return SystemError(e) ?? 0;
+        }
+    }
+
+    // Why a folder takes no writes, in full and in a few words for the player.
+    private static FolderLockRefusal Unwritable(int error) => new(
+        "cannot be written (" + Libc.Describe(error) + ")",
+        Unwritable: true,
+        error switch
+        {
+            ReadOnlyFileSystem => "the data folder is read-only",
+            NoSpace or QuotaExceeded => "the disk is full",
+            _ => "the data folder cannot be written",
+        });
 
     public void Dispose() => stream.Dispose();
 
@@ -107,7 +163,8 @@ internal sealed class DataFolderLock : IDisposable
 }
 
 /// <summary>
-/// Why a data folder's lock was not taken: <paramref name="Reason"/> in words, and whether the folder takes no writes
-/// at all (an error: nothing the run does is kept) rather than being held by another instance (a warning).
+/// Why a data folder's lock was not taken: <paramref name="Reason"/> in words, following "the data folder X"; whether
+/// nothing the run does can be kept there (an error) rather than the folder being held by another instance (a
+/// warning); and <paramref name="InShort"/>, the same in a few words a player reads.
 /// </summary>
-internal readonly record struct FolderLockRefusal(string Reason, bool Unwritable);
+internal readonly record struct FolderLockRefusal(string Reason, bool Unwritable, string InShort);

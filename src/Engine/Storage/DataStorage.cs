@@ -21,17 +21,28 @@ public sealed class DataStorage
     private readonly Logger log;
     private readonly string? root;
 
-    internal DataStorage(World world, bool readOnly)
-        : this(world.Options.DataFolder, world.Log, readOnly)
+    private volatile string? lastWriteFailure;
+
+    internal DataStorage(World world, bool readOnly, string? readOnlyReason)
+        : this(world.Options.DataFolder, world.Log, readOnly, readOnlyReason)
     {
     }
 
-    internal DataStorage(string? folder, Logger log, bool readOnly = false)
+    internal DataStorage(string? folder, Logger log, bool readOnly = false, string? readOnlyReason = null)
     {
         root = folder is null ? null : Path.GetFullPath(folder);
         this.log = log;
         ReadOnly = readOnly && root is not null;
+        ReadOnlyReason = ReadOnly ? readOnlyReason ?? "the data folder cannot be locked" : null;
     }
+
+    /// <summary>Why the folder is read only, in a few words a player reads ("the data folder is read-only"); null when
+    /// it is not.</summary>
+    public string? ReadOnlyReason { get; }
+
+    /// <summary>Why the last write that failed did, in a few words a player reads ("the disk is full"); null while no
+    /// write has failed.</summary>
+    public string? LastWriteFailure => lastWriteFailure;
 
     /// <summary>True when another running instance holds the data folder, or the folder takes no writes at all: files
     /// are read, while every write, rename, delete and new folder is refused without a log line (the world said so once
@@ -101,6 +112,23 @@ public sealed class DataStorage
     /// </summary>
     public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal)
     {
+        var bytes = ReadBytes(path, maxBytes, out refusal, out var refused);
+        if (refused is not null)
+        {
+            log.Error($"Storage: {path} is not read: {refused}");
+        }
+
+        return bytes;
+    }
+
+    /// <summary>
+    /// As <see cref="ReadBytes(string, long, out ReadRefusal)"/>, except that a file refused for its size or its kind
+    /// is not logged: <paramref name="refused"/> says why, for a caller that keeps it aside and reports the damage
+    /// itself. An unreadable file is still an error.
+    /// </summary>
+    public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal, out string? refused)
+    {
+        refused = null;
         if (FullPath(path) is not { } full)
         {
             refusal = ReadRefusal.Unreadable;
@@ -108,12 +136,34 @@ public sealed class DataStorage
         }
 
         var bytes = BoundedFile.Read(full, maxBytes, out refusal, out var reason);
-        if (bytes is null && refusal != ReadRefusal.Missing)
+        if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
+        {
+            refused = reason;
+        }
+        else if (bytes is null && refusal != ReadRefusal.Missing)
         {
             log.Error($"Storage: {path} is not read: {reason}");
         }
 
         return bytes;
+    }
+
+    /// <summary>True when anything stands at the name: a file, a folder, a link (one to nothing too), a pipe.</summary>
+    public bool NameTaken(string path)
+    {
+        if (FullPath(path) is not { } full)
+        {
+            return true;
+        }
+
+        try
+        {
+            return Path.Exists(full) || Libc.DescribeItself(full) is not null || new FileInfo(full).LinkTarget is not null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     /// <summary>Replaces the file with the text in UTF-8; false (with an error logged, the old file kept) on failure.</summary>
@@ -150,6 +200,7 @@ public sealed class DataStorage
         catch (Exception e)
         {
             TryDelete(temporary);
+            lastWriteFailure = InShort(e);
             log.Error($"Storage: writing {path} failed, the previous file is kept: {LogText.FileFailure(e)}");
             return false;
         }
@@ -177,8 +228,27 @@ public sealed class DataStorage
     {
         if (error != 0)
         {
-            throw new IOException($"{what} ({Libc.Describe(error)})");
+            throw new IOException($"{what} ({Libc.Describe(error)})", error);
         }
+    }
+
+    // A failed write's cause for a player: the system's error number, where the failure carries one.
+    private static string InShort(Exception failure)
+    {
+        for (var e = failure; e is not null; e = e.InnerException)
+        {
+            switch (e is IOException ? e.HResult : 0)
+            {
+                case 28 or 122:
+                    return "the disk is full";
+                case 30:
+                    return "the data folder is read-only";
+                case 1 or 13:
+                    return "the data folder cannot be written";
+            }
+        }
+
+        return "writing to the data folder failed";
     }
 
     /// <summary>

@@ -21,7 +21,6 @@ public sealed class PreferenceStore
     private const int FormatVersion = 1;
     private readonly DataStorage storage;
     private readonly Logger log;
-    private readonly TimeProvider time;
     private readonly World? world;
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private bool loaded;
@@ -30,11 +29,10 @@ public sealed class PreferenceStore
     internal PreferenceStore(World world)
         : this(world.Storage, world.Log) => this.world = world;
 
-    internal PreferenceStore(DataStorage storage, Logger log, TimeProvider? time = null)
+    internal PreferenceStore(DataStorage storage, Logger log)
     {
         this.storage = storage;
         this.log = log;
-        this.time = time ?? TimeProvider.System;
     }
 
     private enum Kind : byte
@@ -211,7 +209,7 @@ public sealed class PreferenceStore
             return;
         }
 
-        var bytes = storage.ReadBytes(FileName, MaxFileBytes, out var refusal);
+        var bytes = storage.ReadBytes(FileName, MaxFileBytes, out var refusal, out _);
         if (bytes is null && refusal is not (ReadRefusal.TooLarge or ReadRefusal.NotRegularFile))
         {
             persistenceOff = true;
@@ -283,13 +281,13 @@ public sealed class PreferenceStore
             : string.Create(CultureInfo.InvariantCulture, $"{shown} and {skipped.Count - Shown} more");
     }
 
+    // Kept as the other stores keep a damaged text: the first "prefs.json.damaged-<k>" where nothing stands.
     private string DamagedName()
     {
-        var seconds = time.GetUtcNow().ToUnixTimeSeconds();
-        var target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}");
-        for (var n = 2; storage.Exists(target); n++)
+        var target = FileName + ".damaged-0";
+        for (var k = 1; storage.NameTaken(target); k++)
         {
-            target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}-{n}");
+            target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.damaged-{k}");
         }
 
         return target;

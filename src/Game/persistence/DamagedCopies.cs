@@ -16,8 +16,9 @@ internal static class DamagedCopies
     private const int Names = 1000;
 
     /// <summary>
-    /// Keeps the bytes aside under the first free name, unless a copy already holds them; true when a copy holds them
-    /// afterwards. When none can, an error names the store and the copy, and the caller leaves the store as it is.
+    /// Keeps the bytes aside under the first name where nothing stands, unless a copy already holds them; true when a
+    /// copy holds them afterwards. When none can, an error names the store and the copy, and the caller leaves the
+    /// store as it is.
     /// </summary>
     public static bool KeepAside(string name, ReadOnlySpan<byte> bytes)
     {
@@ -29,7 +30,7 @@ internal static class DamagedCopies
         for (var k = 0; k < Names; k++)
         {
             var path = CopyName(name, k);
-            if (!storage.Exists(path))
+            if (!storage.NameTaken(path))
             {
                 if (!storage.WriteBytes(path, bytes))
                 {
@@ -53,10 +54,11 @@ internal static class DamagedCopies
     }
 
     /// <summary>
-    /// Moves a stored file that is not read at all (too large, not a regular file) aside under the first free name; true
-    /// when it was moved, false (logged) when it stays where it is.
+    /// Moves a stored file that is not read at all (too large, not a regular file: <paramref name="why"/>) aside under
+    /// the first name where nothing stands, with one warning; true when it was moved, false (an error) when it stays
+    /// where it is.
     /// </summary>
-    public static bool MoveAside(string name)
+    public static bool MoveAside(string name, string why)
     {
         if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
         {
@@ -66,33 +68,34 @@ internal static class DamagedCopies
         for (var k = 0; k < Names; k++)
         {
             var path = CopyName(name, k);
-            if (!storage.Exists(path) && !storage.FolderExists(path))
+            if (!storage.NameTaken(path))
             {
                 if (!storage.Rename(name, path))
                 {
-                    GameLog.Error("Stored file " + name + " is not read and could not be moved aside as " + path + "; it is left as it is");
+                    GameLog.Error("Stored file " + name + " is not read (" + why + ") and could not be moved aside as " + path + "; it is left as it is");
                     return false;
                 }
 
-                GameLog.Warning("Stored file " + name + " is not read; it was moved aside as " + path);
+                GameLog.Warning("Stored file " + name + " is not read (" + why + "); it was moved aside as " + path);
                 return true;
             }
         }
 
-        GameLog.Error("Stored file " + name + " is not read; no free name to move it aside, so it is left as it is");
+        GameLog.Error("Stored file " + name + " is not read (" + why + "); no free name to move it aside, so it is left as it is");
         return false;
     }
 
     private static string CopyName(string name, int k) => name + ".damaged-" + k.ToString(CultureInfo.InvariantCulture);
 
-    // A copy of another length differs without being read, so no earlier copy, however large, is read whole.
+    // A copy of another length differs without being read, so no earlier copy, however large, is read whole; only a
+    // regular file can hold the bytes.
     private static bool Holds(DataStorage storage, string path, ReadOnlySpan<byte> bytes)
     {
-        if (storage.FullPath(path) is not { } full || new FileInfo(full).Length != bytes.Length)
+        if (storage.FullPath(path) is not { } full || !File.Exists(full) || new FileInfo(full).Length != bytes.Length)
         {
             return false;
         }
 
-        return storage.ReadBytes(path, bytes.Length, out _) is { } existing && bytes.SequenceEqual(existing);
+        return storage.ReadBytes(path, bytes.Length, out _, out _) is { } existing && bytes.SequenceEqual(existing);
     }
 }

@@ -159,31 +159,31 @@ public static class OvecForLevelTimes
         return _levelTimes;
     }
 
+    // Both copies are read, so that a damaged one is named and mended beside a good one, as the other stores do.
     private static float[] ReadStores(out bool damaged)
     {
         var fileText = StoreWriting.ReadFile(FileName, StoreWriting.SmallFileMaxBytes, out damaged);
-        if (fileText is not null)
+        var fromFile = fileText is null ? null : ReadClean(fileText);
+        if (fileText is not null && fromFile is null)
         {
-            if (ReadClean(fileText) is { } fromFile)
-            {
-                return fromFile;
-            }
-
             damaged = true;
             GameLog.Warning("Challenge level times in " + FileName + " could not be read; the preference copy decides, and the mended times are written back");
         }
 
         var preference = StoreWriting.ReadPreference(PreferenceKey, StoreWriting.SmallFileMaxBytes, out var oversized);
         damaged |= oversized;
-        if (preference is not null)
+        var fromPreference = preference is null ? null : ReadClean(preference);
+        if (preference is not null && fromPreference is null)
         {
-            if (ReadClean(preference) is { } fromPreference)
-            {
-                return fromPreference;
-            }
-
             damaged = true;
-            GameLog.Warning("Challenge level times in preference " + PreferenceKey + " could not be read");
+            GameLog.Warning(preference.Length == 0
+                ? "Challenge level times in preference " + PreferenceKey + " are empty and are not used"
+                : "Challenge level times in preference " + PreferenceKey + " could not be read and are not used: " + LogText.Quote(preference));
+        }
+
+        if ((fromFile ?? fromPreference) is { } clean)
+        {
+            return clean;
         }
 
         // No copy reads cleanly: the times the file still holds before its damage are kept.

@@ -73,6 +73,7 @@ public static class OvecForSettings
         if (StoreWriting.WritablePreferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
             GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);
+            ProgressNotice.WriteFailed("settings");
         }
     }
 

@@ -56,10 +56,10 @@ internal static class StoreWriting
         var bytes = ReadFileBytes(storage, name, maxBytes, out var refused);
         if (bytes is null)
         {
-            if (refused)
+            if (refused is not null)
             {
                 unusable = true;
-                DamagedCopies.MoveAside(name);
+                DamagedCopies.MoveAside(name, refused);
             }
 
             return null;
@@ -68,8 +68,12 @@ internal static class StoreWriting
         var text = Decode(bytes);
         if (text is null)
         {
+            // A menu and a load read one slot several times: the same bytes are reported once.
             unusable = true;
-            GameLog.Warning("Stored text of " + name + " is not valid UTF-8 and is not used");
+            if (ReportedTexts.First("the bytes of " + name, Utf8.GetString(bytes)))
+            {
+                GameLog.Warning("Stored text of " + name + " is not valid UTF-8 and is not used");
+            }
         }
 
         return text;
@@ -80,6 +84,17 @@ internal static class StoreWriting
     /// kept aside first; when it cannot be, the file is left as it is and the write fails.
     /// </summary>
     public static StoreWrite WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    {
+        var written = WriteFileOnce(name, text, readsCleanly, what, maxBytes);
+        if (written == StoreWrite.Failed)
+        {
+            ProgressNotice.WriteFailed(what);
+        }
+
+        return written;
+    }
+
+    private static StoreWrite WriteFileOnce(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
         // A world without a data folder (a test, a tool) keeps nothing on disk, nor one whose folder another instance holds.
         if (World.RequireCurrent().Storage is not { Folder: not null, ReadOnly: false } storage)
@@ -98,7 +113,7 @@ internal static class StoreWriting
             var oldBytes = ReadFileBytes(storage, name, maxBytes, out var refused);
             if (oldBytes is null)
             {
-                if (refused && !DamagedCopies.MoveAside(name))
+                if (refused is not null && !DamagedCopies.MoveAside(name, refused))
                 {
                     return StoreWrite.Failed;
                 }
@@ -168,6 +183,22 @@ internal static class StoreWriting
     /// </summary>
     public static StoreWrite WritePreference(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
     {
+        // The preference is the last copy a write reaches: once it holds the text, that store is kept again.
+        var written = WritePreferenceOnce(key, text, readsCleanly, what, maxBytes);
+        if (written == StoreWrite.Failed)
+        {
+            ProgressNotice.WriteFailed(what);
+        }
+        else if (written == StoreWrite.Written)
+        {
+            ProgressNotice.WriteKept(what);
+        }
+
+        return written;
+    }
+
+    private static StoreWrite WritePreferenceOnce(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    {
         if (WritablePreferences is not { } prefs)
         {
             return StoreWrite.NotKept;
@@ -198,11 +229,10 @@ internal static class StoreWriting
     }
 
     // The file's bytes when its text, without the framing a file may add, is within the limit; null when it is missing,
-    // unreadable or refused, and refused (logged) when it is too large or not a regular file.
-    private static byte[]? ReadFileBytes(DataStorage storage, string name, long maxBytes, out bool refused)
+    // unreadable (logged) or refused, and then, when it is too large or not a regular file, with why it was refused.
+    private static byte[]? ReadFileBytes(DataStorage storage, string name, long maxBytes, out string? refused)
     {
-        var bytes = storage.ReadBytes(name, maxBytes + FileFramingBytes, out var refusal);
-        refused = refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile;
+        var bytes = storage.ReadBytes(name, maxBytes + FileFramingBytes, out _, out refused);
         if (bytes is null)
         {
             return null;
@@ -215,10 +245,7 @@ internal static class StoreWriting
             return bytes;
         }
 
-        refused = true;
-        GameLog.Error(string.Create(
-            CultureInfo.InvariantCulture,
-            $"Stored file {name} is not read: its text holds {textBytes} bytes, above the limit of {maxBytes} for it"));
+        refused = string.Create(CultureInfo.InvariantCulture, $"its text holds {textBytes} bytes, above the limit of {maxBytes} for it");
         return null;
     }
 

@@ -95,6 +95,80 @@ public sealed class DataFolderLockTests
         Assert.False(File.Exists(temp.File("prefs.json")));
     }
 
+    [Theory]
+    [InlineData(13, "Permission denied (error 13)", "the data folder cannot be written")]
+    [InlineData(30, "Read-only file system (error 30)", "the data folder is read-only")]
+    public void A_folder_whose_earlier_lock_opens_but_that_takes_no_writes_is_the_same_one_error_and_keeps_its_log(int error, string why, string inShort)
+    {
+        // A folder made unwritable after its first run: its lock file and log are still writable files.
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(DataFolderLock.FileName), "");
+        File.WriteAllText(temp.File("brassholm.log"), "earlier run\n");
+        var probed = 0;
+
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions
+        {
+            Capture = log,
+            DataFolder = temp.Path,
+            LogToFile = true,
+            ProbeFolderWrites = _ =>
+            {
+                probed++;
+                return error;
+            },
+        });
+
+        Assert.Equal(1, probed);
+        Assert.Equal(
+            $"Storage: the data folder {temp.Path} cannot be written ({why}); this instance reads it but writes nothing, so its progress and changed settings will not be kept",
+            Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Equal(inShort, world.Storage.ReadOnlyReason);
+        Assert.False(world.Storage.WriteText("slot.bin", "lost"));
+        Assert.False(world.Preferences.SetInt("runs", 1));
+        Assert.Equal("earlier run\n", File.ReadAllText(temp.File("brassholm.log")));
+
+        // The refused world let go of the lock: a world on a folder that takes writes again takes it.
+        world.Dispose();
+        using var next = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), DataFolder = temp.Path });
+        Assert.False(next.Storage.ReadOnly);
+        Assert.Null(next.Storage.ReadOnlyReason);
+    }
+
+    [Fact]
+    public void The_write_probe_of_a_folder_that_takes_writes_leaves_nothing_behind()
+    {
+        using var temp = new TempFolder();
+        Assert.Equal(0, DataFolderLock.ProbeWrites(temp.Path));
+        Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
+    }
+
+    [PrivilegedFact]
+    public void A_lock_file_of_another_user_is_one_error_that_says_so_not_a_folder_in_use()
+    {
+        using var temp = new TempFolder();
+        var lockPath = temp.File(DataFolderLock.FileName);
+        File.WriteAllText(lockPath, "");
+        Assert.Equal(0, Chown(lockPath, 65534, 65534));
+        var denied = new IOException("Permission denied", 13);
+
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions
+        {
+            Capture = log,
+            DataFolder = temp.Path,
+            OpenFolderLock = _ => throw new UnauthorizedAccessException("Access to the path is denied.", denied),
+        });
+
+        Assert.Equal(
+            $"Storage: the data folder {temp.Path} cannot be locked: its lock file {lockPath} belongs to another user (user id 65534), so this user may not open it; this instance reads it but writes nothing, so its progress and changed settings will not be kept",
+            Assert.Single(log.At(LogLevel.Error)).Message);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.True(world.Storage.ReadOnly);
+        Assert.Equal("the data folder's lock file belongs to another user", world.Storage.ReadOnlyReason);
+    }
+
     [Fact]
     public void The_lock_is_freed_with_its_world()
     {
@@ -104,5 +178,23 @@ public sealed class DataFolderLockTests
         using var next = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), DataFolder = temp.Path });
         Assert.False(next.Storage.ReadOnly);
         Assert.True(next.Preferences.SetInt("runs", 1));
+    }
+
+    // The path goes as UTF-8, marshalled explicitly; the rule knows only the older character sets.
+#pragma warning disable CA2101
+    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "chown", SetLastError = true)]
+    private static extern int Chown([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int owner, int group);
+#pragma warning restore CA2101
+}
+
+/// <summary>A fact that needs a privileged process (to give a file to another user); skipped elsewhere.</summary>
+public sealed class PrivilegedFactAttribute : FactAttribute
+{
+    public PrivilegedFactAttribute()
+    {
+        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux())
+        {
+            Skip = "needs a privileged process on Linux, to give the lock file to another user";
+        }
     }
 }

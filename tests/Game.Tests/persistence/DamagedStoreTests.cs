@@ -206,16 +206,19 @@ public sealed class DamagedStoreTests : IDisposable
         SpecialFiles.Plant(saves.File(Ovec.FileName(1)), kind, StoreWriting.SlotFileMaxBytes);
         saves.World.Preferences.SetString(OvecForSettings.SettingsKey, IntactSettings);
         saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
-        saves.Expect("is not read");
+        saves.Expect("it was moved aside as");
 
         SettingsConfigState? settings = null;
         SettingsConfig.Load(loaded => settings = loaded);
         SavedGameState? state = null;
         SavedGame.Load(1, loaded => state = loaded);
 
+        // Damage like any other, the other copy being used: one warning each, no error.
         Assert.Equal((70, 1), (settings!.volume, state!.checkpointIndex));
-        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+        Assert.Equal(2, saves.Log.At(LogLevel.Warning).Count);
         Assert.True(Path.Exists(saves.File(Ovec.FileName(1) + ".damaged-0")));
+        Assert.True(Path.Exists(saves.File(OvecForSettings.FileName + ".damaged-0")));
         SettingsConfig.SaveCurrentSetup();
         SavedGame.SaveCheckpoint("101Home", 0);
         Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
@@ -230,14 +233,83 @@ public sealed class DamagedStoreTests : IDisposable
         File.WriteAllBytes(saves.File(Ovec.FileName(1)), bytes);
         saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
 
+        // The slot plates read the slot, then its load: the bytes are named once.
         SavedGameState? state = null;
+        for (var i = 0; i < 3; i++)
+        {
+            SavedGame.LoadPassively(1, _ => { });
+        }
+
         SavedGame.Load(1, loaded => state = loaded);
 
         Assert.Equal(1, state!.checkpointIndex);
-        Assert.Contains(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("not valid UTF-8", StringComparison.Ordinal));
+        Assert.Single(saves.Log.At(LogLevel.Warning), entry => entry.Message.Contains("not valid UTF-8", StringComparison.Ordinal));
         saves.Expect("did not read cleanly; kept aside");
         SavedGame.SaveCheckpoint("101Home", 0);
         Assert.Equal(bytes, File.ReadAllBytes(saves.File(Ovec.FileName(1) + ".damaged-0")));
+    }
+
+    [Theory]
+    [InlineData("file")]
+    [InlineData("preference")]
+    public void A_damaged_text_is_kept_aside_past_a_folder_at_its_first_name_and_every_save_is_written(string store)
+    {
+        var damaged = Stored.Replace("@\r\ncheckpointIndex { 2", string.Empty, StringComparison.Ordinal);
+        var name = store == "file" ? Ovec.FileName(1) : Ovec.PreferenceKey(1);
+        if (store == "file")
+        {
+            saves.Write(name, damaged);
+        }
+        else
+        {
+            saves.World.Preferences.SetString(name, damaged);
+        }
+
+        Directory.CreateDirectory(saves.File(name + ".damaged-0"));
+
+        saves.Expect("has no entry checkpointIndex");
+        SavedGame.Load(1, _ => { });
+        for (var checkpoint = 1; checkpoint <= 3; checkpoint++)
+        {
+            SavedGame.SaveCheckpoint("101Home", checkpoint);
+        }
+
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+        Assert.Equal(damaged, saves.Read(name + ".damaged-1"));
+        var stored = store == "file" ? saves.Read(name)! : saves.World.Preferences.GetString(name);
+        Assert.Equal((StoredTextQuality.Clean, 3), (Ovec.Read(stored, null).Quality, Ovec.Read(stored, null).Game!.checkpointIndex));
+    }
+
+    public static TheoryData<string, string> LevelTimeRows => new()
+    {
+        { "cut", LevelTimes(12.5f)[..20] },
+        { "corrupt", LevelTimes(12.5f).Replace("12.5", "twelve", StringComparison.Ordinal) },
+        { "too large", "levelTimes " + new string('x', (int)StoreWriting.SmallFileMaxBytes + 1) },
+        { "empty", string.Empty },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelTimeRows))]
+    public void A_damaged_level_times_preference_beside_a_good_file_is_named_in_one_warning_and_mended(string row, string preference)
+    {
+        var good = LevelTimes(7.5f);
+        saves.Write(OvecForLevelTimes.FileName, good + "\r\n");
+        saves.World.Preferences.SetString(OvecForLevelTimes.PreferenceKey, preference);
+
+        float[]? times = null;
+        OvecForLevelTimes.GetLevelTimes(table => times = table);
+
+        Assert.Equal(7.5f, times![0]);
+        var warning = Assert.Single(saves.Log.At(LogLevel.Warning));
+        Assert.Contains("preference " + OvecForLevelTimes.PreferenceKey, warning.Message, StringComparison.Ordinal);
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+        Assert.Equal(good, saves.World.Preferences.GetString(OvecForLevelTimes.PreferenceKey));
+        Assert.Equal(row == "empty" ? null : preference, saves.Read(OvecForLevelTimes.PreferenceKey + ".damaged-0"));
+
+        saves.Restart();
+        OvecForLevelTimes.GetLevelTimes(table => times = table);
+        Assert.Equal(7.5f, times![0]);
+        Assert.DoesNotContain(saves.Log.Entries, entry => entry.Level >= LogLevel.Warning);
     }
 
     [Fact]
@@ -379,6 +451,26 @@ public sealed class DamagedStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_field_neither_copy_reads_as_stored_takes_either_copys_repaired_value_before_its_default()
+    {
+        // The file's fxVolume and the preference's ambienceVolume are out of range (repaired); the other copy cannot
+        // read that field at all.
+        var file = SettingsText(40, settings => settings.ambienceVolume = 30)
+            .Replace("fxVolume { 100", "fxVolume { -5", StringComparison.Ordinal)
+            .Replace("ambienceVolume { 30", "ambienceVolume { ?", StringComparison.Ordinal);
+        var preference = SettingsText(40, settings => settings.ambienceVolume = -20)
+            .Replace("fxVolume { 100", "fxVolume { x", StringComparison.Ordinal);
+        saves.Write(OvecForSettings.FileName, file);
+        saves.World.Preferences.SetString(OvecForSettings.SettingsKey, preference);
+
+        SettingsConfigState? state = null;
+        SettingsConfig.Load(loaded => state = loaded);
+
+        Assert.Equal((40, 0, 0), (state!.volume, state.fxVolume, state.ambienceVolume));
+        Assert.Equal(2, saves.Log.At(LogLevel.Warning).Count);
+    }
+
+    [Fact]
     public void A_preference_copy_above_the_file_limit_is_not_read_and_the_next_start_is_quiet_and_adds_no_file()
     {
         var huge = SettingsText(40, settings => settings.customLanguage = new string('x', 5 << 20));
@@ -457,6 +549,13 @@ public sealed class DamagedStoreTests : IDisposable
         game.SetDefaults();
         change(game);
         return Ovec.ToText(game);
+    }
+
+    private static string LevelTimes(float first)
+    {
+        var table = Enumerable.Repeat(-1f, OvecForLevelTimes.LevelCount).ToArray();
+        table[0] = first;
+        return OvecForLevelTimes.ToText(table);
     }
 
     internal static string SettingsText(int volume, Action<SettingsConfig>? change = null)

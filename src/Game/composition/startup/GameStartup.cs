@@ -45,6 +45,7 @@ public static class GameStartup
 
         // Stands in for the menu intro, which applies the stored settings and makes the listener, until the menus exist.
         SettingsConfig.ApplyOtherSettings();
+        ProgressNotice.ShowFolderState();
         _ = MicController.mic;
         world.Log.Info("Start-up: loading " + FirstScreen);
         world.Scenes.Load(FirstScreen);
