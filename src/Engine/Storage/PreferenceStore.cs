@@ -21,6 +21,7 @@ public sealed class PreferenceStore
     private const int FormatVersion = 1;
     private readonly DataStorage storage;
     private readonly Logger log;
+    private readonly TimeProvider time;
     private readonly World? world;
     private readonly Dictionary<string, Value> values = new(StringComparer.Ordinal);
     private bool loaded;
@@ -29,10 +30,11 @@ public sealed class PreferenceStore
     internal PreferenceStore(World world)
         : this(world.Storage, world.Log) => this.world = world;
 
-    internal PreferenceStore(DataStorage storage, Logger log)
+    internal PreferenceStore(DataStorage storage, Logger log, TimeProvider? time = null)
     {
         this.storage = storage;
         this.log = log;
+        this.time = time ?? TimeProvider.System;
     }
 
     private enum Kind : byte
@@ -281,13 +283,14 @@ public sealed class PreferenceStore
             : string.Create(CultureInfo.InvariantCulture, $"{shown} and {skipped.Count - Shown} more");
     }
 
-    // Kept as the other stores keep a damaged text: the first "prefs.json.damaged-<k>" where nothing stands.
+    // "prefs.json.corrupt-<unix seconds>", or with "-<n>" after it where anything already stands at that name.
     private string DamagedName()
     {
-        var target = FileName + ".damaged-0";
-        for (var k = 1; storage.NameTaken(target); k++)
+        var seconds = time.GetUtcNow().ToUnixTimeSeconds();
+        var target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}");
+        for (var n = 2; storage.NameTaken(target); n++)
         {
-            target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.damaged-{k}");
+            target = string.Create(CultureInfo.InvariantCulture, $"{FileName}.corrupt-{seconds}-{n}");
         }
 
         return target;

@@ -73,15 +73,15 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_damaged_file_is_kept_under_a_new_name_and_the_store_starts_empty_with_a_warning(string damaged)
     {
         File.WriteAllText(PrefsFile, damaged);
-        var prefs = new PreferenceStore(storage, log);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(1_700_000_000));
 
         Assert.False(prefs.Has("a"));
         Assert.Equal(0, prefs.Count);
-        var kept = folder.File("prefs.json.damaged-0");
+        var kept = folder.File("prefs.json.corrupt-1700000000");
         Assert.Equal(damaged, File.ReadAllText(kept));
         Assert.False(File.Exists(PrefsFile));
         var warning = Assert.Single(capture.At(LogLevel.Warning));
-        Assert.Contains("prefs.json.damaged-0", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("prefs.json.corrupt-1700000000", warning.Message, StringComparison.Ordinal);
 
         Assert.True(prefs.SetInt("a", 2));
         Assert.Equal(2, new PreferenceStore(storage, log).GetInt("a"));
@@ -95,12 +95,12 @@ public sealed class PreferenceStoreTests : IDisposable
     public void A_file_that_is_not_read_is_moved_aside_and_the_store_starts_empty(SpecialFiles.Kind kind)
     {
         SpecialFiles.Plant(PrefsFile, kind, PreferenceStore.MaxFileBytes);
-        var prefs = new PreferenceStore(storage, log);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(1_700_000_000));
 
         // Damage like any other: one warning, and no error, the file being kept.
         Assert.Equal(0, prefs.Count);
         Assert.Empty(capture.At(LogLevel.Error));
-        Assert.Contains("kept as prefs.json.damaged-0", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Contains("kept as prefs.json.corrupt-1700000000", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
         Assert.True(prefs.SetInt("a", 2));
         Assert.Equal(2, new PreferenceStore(storage, log).GetInt("a"));
     }
@@ -123,12 +123,12 @@ public sealed class PreferenceStoreTests : IDisposable
     public void An_unreadable_entry_is_left_out_the_others_load_and_the_damaged_file_is_kept(string damaged, string path)
     {
         File.WriteAllText(PrefsFile, damaged);
-        var prefs = new PreferenceStore(storage, log);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(1_700_000_000));
 
         Assert.Equal(7, prefs.GetInt("level"));
         var warning = Assert.Single(capture.At(LogLevel.Warning));
         Assert.Contains(path, warning.Message, StringComparison.Ordinal);
-        Assert.Equal(damaged, File.ReadAllText(folder.File("prefs.json.damaged-0")));
+        Assert.Equal(damaged, File.ReadAllText(folder.File("prefs.json.corrupt-1700000000")));
 
         Assert.True(prefs.SetInt("coins", 3));
         var reread = new PreferenceStore(storage, log);
@@ -141,11 +141,11 @@ public sealed class PreferenceStoreTests : IDisposable
     public void Invalid_utf8_counts_as_damage_instead_of_being_replaced()
     {
         File.WriteAllBytes(PrefsFile, [.. "{\"version\": 1, \"strings\": {\"name\": \""u8, 0xC3, 0x28, .. "\"}}"u8]);
-        var prefs = new PreferenceStore(storage, log);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(9));
 
         Assert.False(prefs.Has("name"));
-        Assert.Contains("prefs.json.damaged-0", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
-        Assert.True(File.Exists(folder.File("prefs.json.damaged-0")));
+        Assert.Contains("corrupt-9", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.True(File.Exists(folder.File("prefs.json.corrupt-9")));
     }
 
     [Fact]
@@ -172,17 +172,17 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_second_damaged_file_does_not_replace_the_first_and_names_anything_stands_at_are_passed_over()
+    public void A_second_damaged_file_in_the_same_second_does_not_replace_the_first_and_names_anything_stands_at_are_passed_over()
     {
-        Directory.CreateDirectory(folder.File("prefs.json.damaged-0"));
-        File.CreateSymbolicLink(folder.File("prefs.json.damaged-2"), folder.File("missing"));
+        Directory.CreateDirectory(folder.File("prefs.json.corrupt-5"));
+        File.CreateSymbolicLink(folder.File("prefs.json.corrupt-5-3"), folder.File("missing"));
         File.WriteAllText(PrefsFile, "first");
-        _ = new PreferenceStore(storage, log).Count;
+        _ = new PreferenceStore(storage, log, new FixedTime(5)).Count;
         File.WriteAllText(PrefsFile, "second");
-        _ = new PreferenceStore(storage, log).Count;
+        _ = new PreferenceStore(storage, log, new FixedTime(5)).Count;
 
-        Assert.Equal("first", File.ReadAllText(folder.File("prefs.json.damaged-1")));
-        Assert.Equal("second", File.ReadAllText(folder.File("prefs.json.damaged-3")));
+        Assert.Equal("first", File.ReadAllText(folder.File("prefs.json.corrupt-5-2")));
+        Assert.Equal("second", File.ReadAllText(folder.File("prefs.json.corrupt-5-4")));
         Assert.Empty(capture.At(LogLevel.Error));
     }
 
@@ -243,5 +243,10 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.False(prefs.SetInt("b", 2));
         Assert.Equal(1, prefs.GetInt("a"));
         Assert.Single(capture.At(LogLevel.Warning));
+    }
+
+    private sealed class FixedTime(long unixSeconds) : TimeProvider
+    {
+        public override DateTimeOffset GetUtcNow() => DateTimeOffset.FromUnixTimeSeconds(unixSeconds);
     }
 }
