@@ -198,9 +198,15 @@ internal static partial class PlaythroughRoute
         StandStill(keys);
 
         // Over the ice, the ramp and the mossy pillar, through the keep and the furnace below, then on, pushing the
-        // cart, to the crown.
+        // cart to its stop and hopping over it, to the crown.
         ClimbSteps(keys, "/104Well/Surfaces/Ice", "/104Well/Surfaces/Ramp", "/104Well/Surfaces/MossPillar");
         Keep(keys);
+        var cart = world.Find("/104Well/WellRoom/Cart")!;
+        var cartBody = cart.Get<PhysicsBody>()!;
+        var stop = world.Find("/104Well/WellRoom/CartStop")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => cart.Position.X > stop - 1 && P.byWall && MathF.Abs(cartBody.Velocity.X) < 0.05f, 1800, "the cart pushed against its stop");
+        ClimbSteps(keys, "/104Well/WellRoom/Cart");
         var ending = world.Find("/104Well/Puzzles/Crown")!.FindChild("Ending")!;
         keys.Down(D);
         keys.Until(() => ending.ActiveSelf, 1800, "the crown's end sequence");
