@@ -160,6 +160,43 @@ public sealed class PaintedArtContentTests
         Assert.InRange(opaque, idle.Width * idle.Height / 3, idle.Width * idle.Height * 3 / 4);
     }
 
+    // A crown has its points inside the frame: a flat band of gold on the head reads as a hat.
+    [Theory]
+    [InlineData("idle_crown_a_left")]
+    [InlineData("idle_crown_b_staff_right")]
+    [InlineData("walk_crown_a_staff_left")]
+    [InlineData("watch_crown_hood_right")]
+    public void The_carried_crown_shows_its_points_above_its_band(string frameName)
+    {
+        var painted = Painter.PaintAll();
+        var image = Find(painted, "Sprites/PlayerSheet.png").Image!;
+        var sheet = LoadSheet(Find(painted, "Sprites/PlayerSheet.json").Text!);
+        var frame = sheet.Frames[sheet.IndexOf(frameName)];
+        bool Gold(int x, int y) => image.GetPixel(frame.X + x, frame.Y + y) is { A: > 0.5f, R: > 0.85f, G: > 0.6f, B: < 0.4f };
+
+        var goldRows = new List<int>();
+        for (var y = 0; y < frame.Height; y++)
+        {
+            for (var x = 0; x < frame.Width; x++)
+            {
+                if (Gold(x, y))
+                {
+                    goldRows.Add(y);
+                    break;
+                }
+            }
+        }
+
+        Assert.True(goldRows.Count >= 2, frameName + " shows no band under the points");
+        var points = 0;
+        for (var x = 0; x < frame.Width; x++)
+        {
+            points += Gold(x, goldRows[0]) && !(x > 0 && Gold(x - 1, goldRows[0])) ? 1 : 0;
+        }
+
+        Assert.True(points >= 3, $"{frameName}'s crown shows {points} point(s) in its top row");
+    }
+
     /// <summary>
     /// In these levels every kill zone shows warning stripes or glow, and every magnet and charged box shows the
     /// frame of the charge it starts with, so a player reads danger and charge before touching them.

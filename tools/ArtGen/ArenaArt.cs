@@ -7,7 +7,7 @@ namespace Brassholm.ArtGen;
 /// The arenas' and title's sheet: stonework, fire, beams and the figures that fight or walk there, painted like the
 /// props in light greys that the scene's colour tints. Figures drawn on tall objects are painted squat, since the object
 /// stretches them to its height. Also paints the night sky, a wide frame whose stars stay small when stretched over the
-/// view.
+/// view, and the end credits' copy of it with no star behind their texts.
 /// </summary>
 internal static class ArenaArt
 {
@@ -53,11 +53,21 @@ internal static class ArenaArt
         files.Add(new ArtFile("Sprites/ArenaSheet.json", null, SheetDocument.Write("Sprites/Arena", entries)));
 
         var sky = new Canvas(SkyWidth, SkyHeight);
-        NightSky(sky.At(0, 0, SkyWidth, SkyHeight));
+        NightSky(sky.At(0, 0, SkyWidth, SkyHeight), default);
         files.Add(new ArtFile("Sprites/NightSky.png", sky.ToTexture("Sprites/NightSky"), null));
         files.Add(new ArtFile("Sprites/NightSkySheet.json", null,
             SheetDocument.Write("Sprites/NightSky", [new FrameEntry("night", 0, 0, SkyWidth, SkyHeight)])));
+
+        var credits = new Canvas(SkyWidth, SkyHeight);
+        NightSky(credits.At(0, 0, SkyWidth, SkyHeight), CreditsText);
+        files.Add(new ArtFile("Sprites/CreditsSky.png", credits.ToTexture("Sprites/CreditsSky"), null));
+        files.Add(new ArtFile("Sprites/CreditsSkySheet.json", null,
+            SheetDocument.Write("Sprites/CreditsSky", [new FrameEntry("night", 0, 0, SkyWidth, SkyHeight)])));
     }
+
+    // Where the end credits' texts lie on their sky, in its pixels, with a margin: the credits scene draws the sky
+    // 60 by 20 units, twice as far from its camera as the texts, so a star there would sit on a letter like a mark.
+    private static readonly (int Left, int Top, int Right, int Bottom) CreditsText = (118, 20, 210, 110);
 
     private static uint G(int v) => 0xFF000000u | ((uint)v << 16) | ((uint)v << 8) | (uint)v;
 
@@ -65,7 +75,7 @@ internal static class ArenaArt
 
     private static uint Rgb(int r, int g, int b) => 0xFF000000u | ((uint)r << 16) | ((uint)g << 8) | (uint)b;
 
-    private static void NightSky(Cell c)
+    private static void NightSky(Cell c, (int Left, int Top, int Right, int Bottom) clear)
     {
         for (var y = 0; y < c.Height; y++)
         {
@@ -82,6 +92,11 @@ internal static class ArenaArt
             seed = (seed * 1103515245u) + 12345u;
             var y = (int)((seed >> 8) % (uint)(c.Height * 3 / 4));
             var bright = 90 + (int)((seed >> 20) % 80);
+            if (x >= clear.Left && x <= clear.Right && y >= clear.Top && y <= clear.Bottom)
+            {
+                continue;
+            }
+
             c.Set(x, y, Rgb(bright, bright + 6, bright + 30));
             if (i % 9 == 0)
             {

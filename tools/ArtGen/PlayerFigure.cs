@@ -42,6 +42,8 @@ internal static class PlayerFigure
     private const uint StaffWood = 0xFFA8743C;
     private const uint StaffTip = 0xFFE8FCFF;
     private const uint CrownGold = 0xFFF0C040;
+    private const uint CrownShade = 0xFFB88A22;
+    private const uint CrownRuby = 0xFFD0283C;
     private const uint ZapWhite = 0xFFF4FAFF;
 
     public static void Paint(Cell c, in PlayerPose pose, Outfit outfit, bool litFront)
@@ -92,10 +94,15 @@ internal static class PlayerFigure
         Limb(c, shoulderX + 1, shoulderY + 1, shoulderX + 1 + frontHandX, shoulderY + 1 + pose.FrontHandY, Sleeve, Skin);
         if (pose.Extra == PoseExtra.Crown)
         {
-            c.Fill(shoulderX - 2, top - 1, 6, 2, CrownGold);
-            c.Set(shoulderX - 2, top - 2, CrownGold);
-            c.Set(shoulderX, top - 2, CrownGold);
-            c.Set(shoulderX + 3, top - 2, CrownGold);
+            // The crown sits on the hair, its band over the head's top two rows and its points in the row above, so
+            // all of it stays inside the frame, which starts one row above the head.
+            var left = shoulderX - 2;
+            c.Fill(left, top, 6, 1, CrownGold);
+            c.Fill(left, top + 1, 6, 1, CrownShade);
+            c.Fill(left + 2, top, 2, 1, CrownRuby);
+            c.Set(left, top - 1, CrownGold);
+            c.Fill(left + 2, top - 1, 2, 1, CrownGold);
+            c.Set(left + 5, top - 1, CrownGold);
         }
 
         if (pose.Extra == PoseExtra.Zapped)

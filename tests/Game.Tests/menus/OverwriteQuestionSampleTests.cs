@@ -37,6 +37,15 @@ public sealed class OverwriteQuestionSampleTests
         Assert.Equal(["Overwrite", "Saved Game"], words.Select(t => t.Text));
         Assert.All(words, t => Assert.True(t.Enabled));
 
+        // Both lines stand on one opaque plate of the menu, so the title's decoration behind never shows through them.
+        var plates = new System.Collections.Generic.List<SpriteDrawable>();
+        foreach (var element in menu.overWriteElements.OfType<QuorlGUIOther>())
+        {
+            element.Entity.GetAllInChildren(plates);
+        }
+
+        Assert.Contains(plates, p => p.Enabled && p.Color.A >= 1 && p.Entity.Layer == words[0].Entity.Layer && words.All(w => Encloses(p.Bounds, w.Bounds) && p.Entity.Position.Z > w.Entity.Position.Z));
+
         // No keeps the save; so does the key that reaches it, whichever direction.
         Press(world, menu, KeyCodes.DownArrow);
         Assert.Equal("No", menu.currentlySelectedButton?.Entity.Name);
@@ -62,6 +71,9 @@ public sealed class OverwriteQuestionSampleTests
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
+
+    private static bool Encloses(BoundingBox outer, BoundingBox inner) =>
+        outer.Min.X <= inner.Min.X && outer.Min.Y <= inner.Min.Y && outer.Max.X >= inner.Max.X && outer.Max.Y >= inner.Max.Y;
 
     private static void Press(World world, QuorlGUIManager menu, int code)
     {

@@ -1,3 +1,7 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
+using System.Numerics;
 using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -131,6 +135,43 @@ public sealed class TitleScreenTests
         test.RunFrames(1);
         test.World.Input.Feed.Touch(1, TouchPhase.Ended, 10, 10);
         test.World.RunFramesUntil(() => test.World.Scenes.ActiveScene.Name == ConsoleFirstLoader.MenuScene, 60, "the menu scene");
+    }
+
+    // A star of the sky next to a letter reads as part of it: the sky behind the credits' texts is clear of stars.
+    [Fact]
+    public void No_star_of_the_shipped_credits_sky_lies_behind_their_texts()
+    {
+        using var test = new TestWorld(repositoryContent: true);
+        test.World.Scenes.Load("999EndCredits");
+        test.RunFrames(2);
+        var camera = test.World.FindOfType<Camera>()!.Entity.Position;
+        var sky = test.World.Find("/999EndCredits/Backdrop")!.Get<SpriteDrawable>()!;
+        var frame = sky.Frame!;
+        var skyBounds = sky.Bounds;
+        var texts = new List<TextDrawable>();
+        test.World.FindAllOfType(texts);
+        Assert.Contains(texts, t => t.Text.Contains("crown", StringComparison.Ordinal));
+        foreach (var text in texts.Where(t => t.Text.Length > 0))
+        {
+            // The text's block as the camera sees it against the sky: its corners pushed back along the lines of sight.
+            var bounds = text.Bounds;
+            var depth = (skyBounds.Min.Z - camera.Z) / (bounds.Min.Z - camera.Z);
+            Vector2 OnSky(float x, float y) => new(camera.X + ((x - camera.X) * depth), camera.Y + ((y - camera.Y) * depth));
+            var min = OnSky(bounds.Min.X, bounds.Min.Y);
+            var max = OnSky(bounds.Max.X, bounds.Max.Y);
+            var size = skyBounds.Max - skyBounds.Min;
+            var left = (int)(frame.Source.X + ((min.X - skyBounds.Min.X) / size.X * frame.Source.Width));
+            var right = (int)(frame.Source.X + ((max.X - skyBounds.Min.X) / size.X * frame.Source.Width));
+            var top = (int)(frame.Source.Y + ((skyBounds.Max.Y - max.Y) / size.Y * frame.Source.Height));
+            var bottom = (int)(frame.Source.Y + ((skyBounds.Max.Y - min.Y) / size.Y * frame.Source.Height));
+            for (var y = Math.Max(0, top); y <= Math.Min(frame.Texture.Height - 1, bottom); y++)
+            {
+                for (var x = Math.Max(0, left); x <= Math.Min(frame.Texture.Width - 1, right); x++)
+                {
+                    Assert.True(frame.Texture.GetPixel(x, y).R < 0.2f, $"a star at sky pixel ({x}, {y}) lies behind \"{text.Text}\"");
+                }
+            }
+        }
     }
 }
 

@@ -259,11 +259,17 @@ internal static partial class PlaythroughRoute
         IntoTheKeep(keys);
     }
 
-    // Back up in the well from the keep: on, pushing the cart, to the crown, its end sequence, the credits and the main
-    // menu after them.
+    // Back up in the well from the keep: on, pushing the cart to its stop and hopping over it, to the crown, its end
+    // sequence, the credits and the main menu after them.
     private static void Ending(PlaythroughRecorder keys)
     {
         var world = keys.World;
+        var cart = world.Find("/104Well/WellRoom/Cart")!;
+        var cartBody = cart.Get<PhysicsBody>()!;
+        var stop = world.Find("/104Well/WellRoom/CartStop")!.Position.X;
+        keys.Down(D);
+        keys.Until(() => cart.Position.X > stop - 1 && P.byWall && MathF.Abs(cartBody.Velocity.X) < 0.05f, 1800, "the cart pushed against its stop");
+        ClimbSteps(keys, "/104Well/WellRoom/Cart");
         var ending = world.Find("/104Well/Puzzles/Crown")!.FindChild("Ending")!;
         keys.Down(D);
         keys.Until(() => ending.ActiveSelf, 1800, "the crown's end sequence");

@@ -15,7 +15,11 @@ public sealed class SampleMapRouteTests
 {
     private static readonly string[] Route = ["101Home", "102Cellar", "103Garden", "104Well", "105Keep", "301Furnace", "601Foundry"];
 
-    /// <summary>The scene the player is resumed in, its checkpoint, the object the player is put at, and the scene whose room is marked.</summary>
+    /// <summary>
+    /// The scene the player is resumed in, its checkpoint, the object the player is put at, and the scene whose room is
+    /// marked, with a trailing B where the room is the scene's extension drawn apart (the keep's corridor past the
+    /// furnace lies between the furnace and the foundry, far from the keep's halls).
+    /// </summary>
     public static TheoryData<string, int, string?, string> Places => new()
     {
         { "101Home", 0, null, "101Home" },
@@ -33,7 +37,7 @@ public sealed class SampleMapRouteTests
         { "105Keep", 0, "/105Keep/Markers/AtTheFurnace", "301Furnace" },
         { "301Furnace", 1, null, "301Furnace" },
         { "301Furnace", 1, "/301Furnace/Areas/Arena", "301Furnace" },
-        { "105Keep", 0, "/105Keep/Markers/PastTheFurnace", "105Keep" },
+        { "105Keep", 0, "/105Keep/Markers/PastTheFurnace", "105KeepB" },
         { "105Keep", 0, "/105Keep/Markers/AtTheFoundry", "601Foundry" },
         { "601Foundry", 1, null, "601Foundry" },
         { "601Foundry", 1, "/105Keep/Markers/PastTheFoundry", "601Foundry" },
@@ -44,6 +48,8 @@ public sealed class SampleMapRouteTests
     [MemberData(nameof(Places))]
     public void The_players_room_alone_pulses_and_stays_well_above_every_visited_room_wherever_the_route_goes(string scene, int checkpoint, string? place, string marked)
     {
+        var extension = marked.EndsWith('B');
+        var markedScene = extension ? marked[..^1] : marked;
         using var saves = new SaveWorld();
         var world = saves.World;
         SavedGame.NewGame(1);
@@ -62,7 +68,7 @@ public sealed class SampleMapRouteTests
         {
             world.RunFramesUntil(() => world.Find(place) is not null, 300, place);
             Player.player!.Entity.Position = world.Find(place)!.Position;
-            world.RunFramesUntil(() => Scene.allScenes.Exists(s => s.Entity.Name == marked && s.turnedOn), 60, marked + " turned on");
+            world.RunFramesUntil(() => Scene.allScenes.Exists(s => s.Entity.Name == markedScene && s.turnedOn), 60, markedScene + " turned on");
 
             // The area left behind notices the player gone at its next look, a tenth of a second on.
             world.RunFrames(30);
@@ -73,9 +79,20 @@ public sealed class SampleMapRouteTests
         world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
         world.RunFrames(30);
         var map = loader.activeMap!;
-        var room = map.rooms[SceneIndexRegister.GetIndex(marked)];
-        var pulsing = map.rooms.Where(r => r.Value.state == MapElementState.Pulse).Select(r => SceneIndexRegister.GetInternalName(r.Key)).ToList();
+        var room = (extension ? map.roomExtensions : map.rooms)[SceneIndexRegister.GetIndex(markedScene)];
+        var pulsing = map.rooms.Where(r => r.Value.state == MapElementState.Pulse).Select(r => SceneIndexRegister.GetInternalName(r.Key))
+            .Concat(map.roomExtensions.Where(r => r.Value.state == MapElementState.Pulse).Select(r => SceneIndexRegister.GetInternalName(r.Key) + "B"))
+            .ToList();
         Assert.Equal([marked], pulsing);
+        if (extension)
+        {
+            // The corridor past the furnace is drawn on the way from the furnace to the foundry.
+            var furnace = map.rooms[SceneIndexRegister.GetIndex("301Furnace")].Entity.Position;
+            var foundry = map.rooms[SceneIndexRegister.GetIndex("601Foundry")].Entity.Position;
+            Assert.InRange(room.Entity.Position.X, furnace.X, foundry.X);
+            Assert.Equal(furnace.Y, room.Entity.Position.Y, 3);
+        }
+
         var visitedRooms = map.rooms.Values.Where(r => r.state == MapElementState.High).ToList();
         Assert.NotEmpty(visitedRooms);
 
@@ -91,6 +108,7 @@ public sealed class SampleMapRouteTests
 
         Assert.True(low - visitedMost >= 0.25f, $"{marked} dims to {low}, visited rooms show {visitedMost}");
         Assert.True(high - low >= 0.15f, $"{marked} pulses only between {low} and {high}");
-        Assert.True(SampleMapTests.DrawnArea(room.Entity.Get<MeshDrawable>()!) > 1, marked + "'s room is cut away");
+        var scale = room.Entity.LossyScale;
+        Assert.True(SampleMapTests.DrawnArea(room.Entity.Get<MeshDrawable>()!) > 0.5f * scale.X * scale.Y, marked + "'s room is cut away");
     }
 }

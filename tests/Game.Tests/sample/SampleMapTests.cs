@@ -11,11 +11,6 @@ namespace Brassholm.Game.Tests.Sample;
 /// <summary>The shipped map opened from the pause menu by keys: a room for each scene of the route, legible, panned by the move keys.</summary>
 public sealed class SampleMapTests
 {
-    // The paddings of the zoomed map: the blend towards them stops short, leaving a little more room free.
-    private const float ZoomedVertical = 0.01231344f;
-    private const float ZoomedLeft = 0;
-    private const float ZoomedRight = 0.1092751f;
-
     /// <summary>The world-space area a quad draws now.</summary>
     public static float DrawnArea(MeshDrawable quad)
     {
@@ -23,11 +18,13 @@ public sealed class SampleMapTests
         return (max.X - min.X) * (max.Y - min.Y);
     }
 
-    private static (Vector2 Min, Vector2 Max) Drawn(MeshDrawable quad)
+    private static (Vector2 Min, Vector2 Max) Drawn(MeshDrawable quad) => Rectangle(quad, quad.HasOwnMesh ? quad.Mesh.Vertices : quad.SharedMesh!.Vertices);
+
+    private static (Vector2 Min, Vector2 Max) Rectangle(MeshDrawable quad, Vector3[] vertices)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
-        foreach (var vertex in quad.HasOwnMesh ? quad.Mesh.Vertices : quad.SharedMesh!.Vertices)
+        foreach (var vertex in vertices)
         {
             var world = quad.Entity.TransformPoint(vertex);
             min = Vector2.Min(min, new Vector2(world.X, world.Y));
@@ -38,7 +35,7 @@ public sealed class SampleMapTests
     }
 
     [Fact]
-    public void Every_room_passage_and_label_stays_inside_the_panel_less_its_paddings_and_the_title_and_hint_stay_on_screen_when_zoomed()
+    public void Every_room_passage_and_label_is_drawn_up_to_the_panels_visible_edges_and_no_further_and_the_title_and_hint_stay_on_screen_when_zoomed()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -52,38 +49,48 @@ public sealed class SampleMapTests
         var screen = loader.activeMapObject!;
         var controller = screen.GetInChildren<MapScreenMovementController>()!;
         var camera = controller.mapCamera!;
-        AssertInside(map, camera, (float)controller.shaderVerticalPadding, (float)controller.shaderLeftPadding, (float)controller.shaderRightPadding);
+        AssertInside(map, camera);
 
         world.Input.Feed.KeyDown(KeyCodes.Space);
         world.RunFrames(2);
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.RunFramesUntil(() => System.MathF.Abs(camera.OrthographicHalfHeight - 5) < 0.01f, 300, "the map zoomed in");
         Assert.Equal(ScreenType.MapFocused, controller.currentScreen);
-        AssertInside(map, camera, ZoomedVertical, ZoomedLeft, ZoomedRight);
+        AssertInside(map, camera);
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
-    // Every quad below the map draws inside the backdrop, as far as the camera sees it, less the paddings, and every
-    // label shown fits there wholly; the player's room is drawn; the title and the hint lie on screen, readable.
-    private static void AssertInside(QuorlTowerMap map, Camera camera, float vertical, float left, float right)
+    // Every quad below the map draws what of it lies inside the backdrop, as far as the camera sees it, between the
+    // bands behind the title and the hint, and no less; every label shown fits there wholly; the player's room is
+    // drawn; the title and the hint lie on screen, readable.
+    private static void AssertInside(QuorlTowerMap map, Camera camera)
     {
         var backdrop = map.backdropTransform!.Get<MeshDrawable>()!.Bounds;
         var viewMin = camera.ViewportToWorld(Vector3.Zero);
         var viewMax = camera.ViewportToWorld(Vector3.One);
-        var panelMin = Vector2.Max(new Vector2(backdrop.Min.X, backdrop.Min.Y), new Vector2(viewMin.X, viewMin.Y));
-        var panelMax = Vector2.Min(new Vector2(backdrop.Max.X, backdrop.Max.Y), new Vector2(viewMax.X, viewMax.Y));
-        var size = panelMax - panelMin;
-        var windowMin = panelMin + new Vector2(size.X * left, size.Y * vertical) - new Vector2(1e-3f);
-        var windowMax = panelMax - new Vector2(size.X * right, size.Y * vertical) + new Vector2(1e-3f);
-        bool Inside(Vector2 min, Vector2 max) => min.X >= windowMin.X && min.Y >= windowMin.Y && max.X <= windowMax.X && max.Y <= windowMax.Y;
+        var windowMin = Vector2.Max(new Vector2(backdrop.Min.X, backdrop.Min.Y), new Vector2(viewMin.X, viewMin.Y));
+        var windowMax = Vector2.Min(new Vector2(backdrop.Max.X, backdrop.Max.Y), new Vector2(viewMax.X, viewMax.Y));
+        windowMax.Y = Drawn(map.Entity.Root.FindChild("Title/Bar")!.Get<MeshDrawable>()!).Min.Y;
+        windowMin.Y = Drawn(map.Entity.Root.FindChild("Hint/Bar")!.Get<MeshDrawable>()!).Max.Y;
+        bool Inside(Vector2 min, Vector2 max) =>
+            min.X >= windowMin.X - 1e-3f && min.Y >= windowMin.Y - 1e-3f && max.X <= windowMax.X + 1e-3f && max.Y <= windowMax.Y + 1e-3f;
 
         var quads = new List<MeshDrawable>();
         map.Entity.GetAllInChildren(quads);
         Assert.NotEmpty(quads);
-        foreach (var quad in quads.Where(q => q.Enabled && DrawnArea(q) > 0))
+        foreach (var quad in quads.Where(q => q.Enabled))
         {
+            var (whole, wholeMax) = Rectangle(quad, quad.SharedMesh!.Vertices);
+            var keptMin = Vector2.Max(whole, windowMin);
+            var keptMax = Vector2.Min(wholeMax, windowMax);
+            if (keptMax.X <= keptMin.X || keptMax.Y <= keptMin.Y)
+            {
+                Assert.True(DrawnArea(quad) < 1e-4f, quad.Entity.Path + " lies beyond the window and still draws");
+                continue;
+            }
+
             var (min, max) = Drawn(quad);
-            Assert.True(Inside(min, max), $"{quad.Entity.Path} draws {min}..{max} beyond {windowMin}..{windowMax}");
+            Assert.True(Vector2.Distance(min, keptMin) < 1e-3f && Vector2.Distance(max, keptMax) < 1e-3f, $"{quad.Entity.Path} draws {min}..{max}, not {keptMin}..{keptMax}");
         }
 
         var labels = new List<TextDrawable>();

@@ -85,7 +85,7 @@ public sealed class SampleWellEndTests : IDisposable
         Assert.InRange(Player.player.Entity.Position.X, held - 0.5f, held + 0.5f);
         Assert.True(splashed, "no splash in the well's water");
         Assert.True(world.Find("/" + Well + "/Entrance/Shutter/Slats")!.LocalPosition.Y > 1, "the shutter stayed shut");
-        Assert.True(world.Find("/" + Well + "/WellRoom/Cart")!.Position.X > 390, "the cart was not pushed along: " + world.Find("/" + Well + "/WellRoom/Cart")!.Position);
+        Assert.True(world.Find("/" + Well + "/WellRoom/Cart")!.Position.X > 370, "the cart was not pushed along: " + world.Find("/" + Well + "/WellRoom/Cart")!.Position);
         Assert.Null(world.Find("/" + Well + "/Puzzles/Crown/Laurels"));
         Assert.NotNull(world.Find("/" + Well + "/Puzzles/Crown/Lamp/Flame"));
         Assert.Equal(["Entrance", "Lookout", "Shaft", "Well"], rails);
@@ -117,14 +117,22 @@ public sealed class SampleWellEndTests : IDisposable
         StartAtTheWellCheckpoint(world);
         var room = world.Find("/" + Well + "/Puzzles/Crown")!;
         var pedestal = room.FindChild("Pedestal")!.Position;
+        var pedestalWest = room.FindChild("Pedestal")!.Get<SpriteDrawable>()!.Bounds.Min.X;
         Player.player!.Entity.Position = world.Find("/" + Well + "/Markers/BeforeCrown")!.Position;
         world.RunFrames(30);
 
         var carried = false;
         var mostCrowns = 0;
+        var gapAtPickup = float.NaN;
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() =>
         {
+            if (float.IsNaN(gapAtPickup) && room.FindChild("CrownOnPedestal") is null)
+            {
+                // The player's body is 0.6 wide.
+                gapAtPickup = pedestalWest - (Player.player!.Entity.Position.X + 0.3f);
+            }
+
             carried |= Player.player!.carryingCrown;
             mostCrowns = Math.Max(mostCrowns, CrownsShown(world));
             return world.Find("ThrowableCrown") is not null;
@@ -132,6 +140,9 @@ public sealed class SampleWellEndTests : IDisposable
         world.Input.Feed.KeyUp('d');
 
         Assert.True(carried, "the player never carried the crown");
+
+        // The crown leaves the pedestal once the player has walked up to it, not from across the room.
+        Assert.InRange(gapAtPickup, -0.3f, 0.6f);
         Assert.Null(room.FindChild("CrownOnPedestal"));
         Assert.Equal(1, mostCrowns);
 
@@ -140,6 +151,33 @@ public sealed class SampleWellEndTests : IDisposable
         world.RunFramesUntil(() => body.Velocity.Length() < 0.01f && tossed.Position.Y < pedestal.Y + 0.5f, 60 * 5, "the tossed crown at rest");
         Assert.Equal(1, CrownsShown(world));
         Assert.InRange(tossed.Position.X - pedestal.X, 0.5f, 4f);
+    }
+
+    [Fact]
+    public void The_pushed_cart_stops_short_of_the_pedestal_and_a_jump_from_against_it_gets_the_player_over_it()
+    {
+        using var test = WellWorld();
+        var world = test.World;
+        StartAtTheWellCheckpoint(world);
+        var cart = world.Find("/" + Well + "/WellRoom/Cart")!;
+        var body = cart.Get<PhysicsBody>()!;
+        var pedestalWest = world.Find("/" + Well + "/Puzzles/Crown/Pedestal")!.Get<SpriteDrawable>()!.Bounds.Min.X;
+        Player.player!.Entity.Position = cart.Position with { X = cart.Position.X - 1.5f, Y = -0.3f };
+        world.RunFrames(30);
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => cart.Position.X > 380 && MathF.Abs(body.Velocity.X) < 0.01f, 60 * 20, "the cart pushed to a stop");
+        world.RunFrames(60);
+        var cartEast = cart.Get<SpriteDrawable>()!.Bounds.Max.X;
+        Assert.True(cartEast < pedestalWest - 1, $"the cart stops at {cartEast}, against the pedestal at {pedestalWest}");
+
+        world.Input.Feed.KeyDown(KeyCodes.Space);
+        world.RunFrames(24);
+        world.Input.Feed.KeyUp(KeyCodes.Space);
+        world.RunFrames(60);
+        world.Input.Feed.KeyUp('d');
+        Assert.True(Player.player.Entity.Position.X > cartEast + 0.5f, "the player stays behind the cart at " + Player.player.Entity.Position);
+        Assert.Equal(cartEast, cart.Get<SpriteDrawable>()!.Bounds.Max.X, 2);
     }
 
     // Crown pictures drawn anywhere in the world, whatever object carries them.

@@ -7,7 +7,8 @@ namespace Brassholm.Menus;
 /// <summary>
 /// Keeps an object of the map screen (its title, its key hint, its close button) at the same place and size on
 /// screen while the map camera zooms, so that it stays in view and legible when the map is zoomed in. Quads below
-/// it (a band behind a text) are cut to the map's panel, so that they cover the map's rooms but never the game.
+/// it (a band behind a text) are cut to the map's panel, so that they cover the map's rooms but never the game; the
+/// map ends its window at the band, so that no label shows half covered.
 /// </summary>
 public sealed class MapScreenPin : Behavior
 {
@@ -19,26 +20,12 @@ public sealed class MapScreenPin : Behavior
     private Vector3 scale;
     private float size;
 
-    protected override void OnStart()
-    {
-        if (pinCamera is not { IsAlive: true } camera)
-        {
-            return;
-        }
+    // The rectangle the quads below cover, relative to the object's position, at the camera's size when pinned.
+    private bool covers;
+    private Vector2 coverMin;
+    private Vector2 coverMax;
 
-        offset = Entity.Position - camera.Entity.Position;
-        scale = Entity.LocalScale;
-        size = camera.OrthographicHalfHeight;
-        var quads = new List<MeshDrawable>();
-        Entity.GetAllInChildren(quads, includeInactive: true);
-        foreach (var quad in quads)
-        {
-            if (MapWindowClip.ForQuad(quad) is { } clip)
-            {
-                clips.Add(clip);
-            }
-        }
-    }
+    protected override void OnStart() => Pin();
 
     // After the camera's zoom of this frame.
     protected override void OnLateStep()
@@ -58,6 +45,58 @@ public sealed class MapScreenPin : Behavior
             {
                 clip.Apply(min, max);
             }
+        }
+    }
+
+    /// <summary>
+    /// The world rectangle the quads below cover at the camera's zoom now, wherever this frame's update order has
+    /// left them; false for an object without quads or a camera.
+    /// </summary>
+    public bool TryGetCover(out Vector2 min, out Vector2 max)
+    {
+        Pin();
+        min = max = Vector2.Zero;
+        if (!covers || pinCamera is not { IsAlive: true } camera || size <= 0)
+        {
+            return false;
+        }
+
+        var zoom = camera.OrthographicHalfHeight / size;
+        var at = new Vector2(camera.Entity.Position.X + (offset.X * zoom), camera.Entity.Position.Y + (offset.Y * zoom));
+        min = at + (coverMin * zoom);
+        max = at + (coverMax * zoom);
+        return true;
+    }
+
+    // Measured once, before anything is moved or cut: the offset from the camera, the scale, the camera's size and
+    // the quads.
+    private void Pin()
+    {
+        if (size > 0 || pinCamera is not { IsAlive: true } camera)
+        {
+            return;
+        }
+
+        offset = Entity.Position - camera.Entity.Position;
+        scale = Entity.LocalScale;
+        size = camera.OrthographicHalfHeight;
+        var quads = new List<MeshDrawable>();
+        Entity.GetAllInChildren(quads, includeInactive: true);
+        var position = new Vector2(Entity.Position.X, Entity.Position.Y);
+        foreach (var quad in quads)
+        {
+            if (MapWindowClip.ForQuad(quad) is not { } clip)
+            {
+                continue;
+            }
+
+            clips.Add(clip);
+            var bounds = quad.Bounds;
+            var min = new Vector2(bounds.Min.X, bounds.Min.Y) - position;
+            var max = new Vector2(bounds.Max.X, bounds.Max.Y) - position;
+            coverMin = covers ? Vector2.Min(coverMin, min) : min;
+            coverMax = covers ? Vector2.Max(coverMax, max) : max;
+            covers = true;
         }
     }
 }

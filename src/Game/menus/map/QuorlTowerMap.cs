@@ -79,7 +79,7 @@ public sealed class QuorlTowerMap : Behavior
     [NotSerialized]
     public float previousFrameTime;
 
-    /// <summary>The edge paddings set last, as fractions of the panel's size: vertical (top and bottom), left, right.</summary>
+    /// <summary>The edge paddings set last, handed to the elements' materials: vertical (top and bottom), left, right.</summary>
     [NotSerialized]
     public Vector3 paddings;
 
@@ -93,6 +93,7 @@ public sealed class QuorlTowerMap : Behavior
 
     private readonly List<int> turnedOn = [];
     private readonly List<MapWindowClip> clips = [];
+    private readonly List<MapScreenPin> pins = [];
     private Camera? viewCamera;
     private bool focusedThisReload;
 
@@ -259,11 +260,7 @@ public sealed class QuorlTowerMap : Behavior
         CheckValidityAllRooms();
     }
 
-    /// <summary>
-    /// Sets the edge paddings on every element of both sets. They are fractions of the panel (the backdrop as far as
-    /// the map camera sees it) that stay free of the map's pictures: vertical at the top and at the bottom, left and
-    /// right at those sides.
-    /// </summary>
+    /// <summary>Sets the edge paddings, fractions of the panel's size, on the materials of every element of both sets.</summary>
     public void SetShaderValues(float vertical, float left, float right)
     {
         paddings = new Vector3(vertical, left, right);
@@ -279,15 +276,30 @@ public sealed class QuorlTowerMap : Behavior
     }
 
     /// <summary>
-    /// Measures the window, the panel less the edge paddings, and cuts every picture of the map to it. The panel is
-    /// the backdrop's rectangle as far as the map camera sees it (all of it without a camera).
+    /// Measures the window, the part of the panel left in view, and cuts every picture of the map to it. The panel is
+    /// the backdrop's rectangle as far as the map camera sees it (all of it without a camera); the bands pinned over
+    /// its top and bottom (behind the title and the key hint) cover it there, so the window ends at their inner edges.
     /// </summary>
     public void ClipToWindow()
     {
-        Panel(viewCamera, out var panelMin, out var panelMax);
-        var size = Vector2.Max(panelMax - panelMin, Vector2.Zero);
-        windowMin = panelMin + new Vector2(size.X * paddings.Y, size.Y * paddings.X);
-        windowMax = panelMax - new Vector2(size.X * paddings.Z, size.Y * paddings.X);
+        Panel(viewCamera, out windowMin, out windowMax);
+        var middle = (windowMin.Y + windowMax.Y) * 0.5f;
+        foreach (var pin in pins)
+        {
+            if (pin.Exists() && pin.TryGetCover(out var coverMin, out var coverMax) && coverMin.X < windowMax.X && coverMax.X > windowMin.X)
+            {
+                if ((coverMin.Y + coverMax.Y) * 0.5f > middle)
+                {
+                    windowMax.Y = MathF.Min(windowMax.Y, coverMin.Y);
+                }
+                else
+                {
+                    windowMin.Y = MathF.Max(windowMin.Y, coverMax.Y);
+                }
+            }
+        }
+
+        windowMax.Y = MathF.Max(windowMax.Y, windowMin.Y);
         foreach (var clip in clips)
         {
             clip.Apply(windowMin, windowMax);
@@ -419,11 +431,13 @@ public sealed class QuorlTowerMap : Behavior
         }
     }
 
-    // Every quad and text below the map: rooms of both sets, passages, labels.
+    // Every quad and text below the map: rooms of both sets, passages, labels; and the screen's pinned bands.
     private void CollectClips()
     {
         clips.Clear();
         viewCamera = Entity.Root.GetInChildren<Camera>(includeInactive: true);
+        pins.Clear();
+        Entity.Root.GetAllInChildren(pins, includeInactive: true);
         var quads = new List<MeshDrawable>();
         Entity.GetAllInChildren(quads, includeInactive: true);
         foreach (var quad in quads)

@@ -38,6 +38,10 @@ public partial class Player
     private Action? grabPlayedOut;
     private Action? bootsGrabPlayedOut;
 
+    // An end sequence begun while a grab still held the interrupts, and whether its ending is the special one: it
+    // watches the crown once the grab has played out instead of letting the player go.
+    private bool? endingAfterGrab;
+
     /// <summary>Takes the glove: its clips, the flag, the menu's preference, the touch buttons and the grab.</summary>
     public void PickUpGlove(Entity? objectToDestroy, List<SpriteClip>? characterClips, List<SpriteClip>? rimClips)
     {
@@ -168,9 +172,21 @@ public partial class Player
         var special = false;
         SavedGame.Load(state => special = state.orbsFound.NumTrue == SavedGame.OrbCount);
         carryingCrown = false;
+
+        // Reached while the crown's grab still plays, the watching would be refused and the grab's end would free the
+        // player: it waits for the grab instead.
+        if (interruptsDisallowed)
+        {
+            endingAfterGrab = special;
+            return;
+        }
+
+        WatchCrown(special);
+    }
+
+    private void WatchCrown(bool special) =>
         playExclusiveAnimationAndThen(Animations.watch_crown, () =>
             playExclusiveAnimationAndThen(Animations.watch_crown_idle, special ? WearCrownAndTeleport : TossCrown));
-    }
 
     /// <summary>The player's part of the special ending once the closing scene has loaded: seen again, crown off, free.</summary>
     public void SpecialEnding()
@@ -238,6 +254,14 @@ public partial class Player
     private void GrabPlayedOut()
     {
         interruptsDisallowed = false;
+        if (endingAfterGrab is { } special)
+        {
+            // The end sequence keeps the input blocked.
+            endingAfterGrab = null;
+            WatchCrown(special);
+            return;
+        }
+
         buttons?.Unblock();
     }
 

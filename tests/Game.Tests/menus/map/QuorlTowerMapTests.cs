@@ -7,7 +7,7 @@ namespace Brassholm.Game.Tests.Menus;
 
 public sealed class QuorlTowerMapTests
 {
-    private static (TestWorld Test, QuorlTowerMap Map) Map(System.Action<EntityBuilder> rooms)
+    private static (TestWorld Test, QuorlTowerMap Map) Map(System.Action<EntityBuilder> rooms, System.Action<EntityBuilder>? screen = null)
     {
         var test = new TestWorld();
         test.Scenes.Register("MapScene", scene =>
@@ -19,6 +19,7 @@ public sealed class QuorlTowerMapTests
                 backdrop = b.Entity;
                 b.Add<MeshDrawable>(m => m.SharedMesh = Quad(4));
             });
+            screen?.Invoke(scene.Root);
             scene.Root.Child("Map", m => m
                 .Child("Dynamic", d =>
                 {
@@ -133,23 +134,23 @@ public sealed class QuorlTowerMapTests
     }
 
     [Fact]
-    public void The_paddings_cut_quads_and_their_texture_at_the_windows_edge_and_hide_labels_that_do_not_fit()
+    public void Quads_and_their_texture_are_cut_at_the_panels_edge_and_labels_show_only_when_they_fit_whole()
     {
-        // The backdrop runs from -4 to 4; the paddings leave the window from -3 to 2 across and -2 to 2 up.
+        // The backdrop runs from -4 to 4 each way; the paddings go to the materials and cut nothing.
         var (test, map) = Map(d =>
         {
             Room(d, "1", 0);
-            Room(d, "2", 1.75f);
+            Room(d, "2", 3.75f);
             Room(d, "3", 10);
             d.Child("Fits", t => t.At(-1, 0).Add<TextDrawable>(x => x.Text = "Cellar"));
-            d.Child("Crosses", t => t.At(2, 0).Add<TextDrawable>(x => x.Text = "Garden"));
+            d.Child("Crosses", t => t.At(3.5f, 0).Add<TextDrawable>(x => x.Text = "Garden"));
         });
         using var world = test;
         map.SetShaderValues(0.25f, 0.125f, 0.25f);
         test.RunFrames(1);
 
-        Assert.Equal(new Vector2(-3, -2), map.windowMin);
-        Assert.Equal(new Vector2(2, 2), map.windowMax);
+        Assert.Equal(new Vector2(-4, -4), map.windowMin);
+        Assert.Equal(new Vector2(4, 4), map.windowMax);
         Assert.Equal(Quad(0.5f).Vertices, Drawn(map.rooms[1]).Vertices);
         var cut = Drawn(map.rooms[2]);
         Assert.Equal(new Vector3(0.25f, 0.5f, 0), cut.Vertices[2]);
@@ -165,6 +166,54 @@ public sealed class QuorlTowerMapTests
         map.ManualModeSet(new Vector3(-0.25f, 0, 0));
         test.RunFrames(1);
         Assert.Equal(new Vector3(0.5f, 0.5f, 0), Drawn(map.rooms[2]).Vertices[2]);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    public void Bands_pinned_over_the_panels_top_and_bottom_end_the_window_at_their_inner_edges_at_any_zoom(float zoom)
+    {
+        // Orthographic, 5 units up and down: the backdrop's 4 lie in view. The title's band covers the panel above
+        // 3, the hint's below -3.5; a label crossing either band's edge is hidden, one between them shows.
+        Camera? camera = null;
+        var (test, map) = Map(
+            d =>
+            {
+                Room(d, "1", 0);
+                d.Child("Under", t => t.At(0, 3.2f).Add<TextDrawable>(x => (x.Text, x.Anchor) = ("Garden", TextAnchor.MiddleCenter)));
+                d.Child("Over", t => t.At(0, -3.4f).Add<TextDrawable>(x => (x.Text, x.Anchor) = ("Furnace", TextAnchor.MiddleCenter)));
+                d.Child("Between", t => t.At(0, 1).Add<TextDrawable>(x => (x.Text, x.Anchor) = ("Cellar", TextAnchor.MiddleCenter)));
+            },
+            root =>
+            {
+                root.Child("Camera", c =>
+                {
+                    c.At(0, 0, -10);
+                    c.Add<Camera>(k => (k.Projection, k.OrthographicHalfHeight) = (CameraProjection.Orthographic, 5));
+                    camera = c.Entity.Get<Camera>();
+                });
+                root.Child("Title", t => t.At(0, 4).Add<MapScreenPin>(p => p.pinCamera = camera)
+                    .Child("Bar", b => b.Add<MeshDrawable>(m => m.SharedMesh = Band(-20, -1, 20, 1))));
+                root.Child("Hint", t => t.At(0, -4).Add<MapScreenPin>(p => p.pinCamera = camera)
+                    .Child("Bar", b => b.Add<MeshDrawable>(m => m.SharedMesh = Band(-20, -1, 20, 0.5f))));
+            });
+        using var world = test;
+        camera!.OrthographicHalfHeight = 5 * zoom;
+        test.RunFrames(1);
+
+        Assert.Equal(new Vector2(-4, -3.5f * zoom), map.windowMin);
+        Assert.Equal(new Vector2(4, 3 * zoom), map.windowMax);
+        Assert.True(test.World.Find("/MapScene/Map/Dynamic/Between")!.Get<TextDrawable>()!.Enabled);
+        Assert.False(test.World.Find("/MapScene/Map/Dynamic/Under")!.Get<TextDrawable>()!.Enabled);
+        Assert.False(test.World.Find("/MapScene/Map/Dynamic/Over")!.Get<TextDrawable>()!.Enabled);
+    }
+
+    private static Mesh Band(float left, float bottom, float right, float top)
+    {
+        var mesh = new Mesh("Band");
+        mesh.SetVertices([new(left, bottom, 0), new(right, bottom, 0), new(right, top, 0), new(left, top, 0)]);
+        mesh.SetUvs([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
+        return mesh;
     }
 
     private static Mesh Drawn(MapElement room) => room.Entity.Get<MeshDrawable>()!.Mesh;

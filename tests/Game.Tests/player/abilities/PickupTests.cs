@@ -140,6 +140,31 @@ public sealed class PickupTests
         }
     }
 
+    [Fact]
+    public void An_end_sequence_begun_during_the_crowns_grab_waits_for_it_and_tosses_the_crown_with_the_player_held()
+    {
+        using var f = new AbilityFixture();
+        InstallEndClips(f);
+        f.Player.throwableCrown = f.World.Resources.CreateTemplate("ThrownCrown", b => b
+            .Add<PhysicsBody>(body => body.UseGravity = false)
+            .Add<BoxShape>(box => box.size = new Vector2(0.2f, 0.2f)));
+        SavedGame.Load(_ => { });
+
+        f.Player.PickUpCrown(f.World.CreateEntity("Crown"));
+        f.Player.EndSequence();
+
+        var held = true;
+        f.World.RunFramesUntil(() =>
+        {
+            held &= f.Player.buttons!.blocked;
+            return ReferenceEquals(f.Player.currentAnimation, Player.Animations.crown_toss);
+        }, 120, "the toss after the grab");
+        Assert.True(held, "the input came back between the grab and the toss");
+        f.World.RunFrames(20);
+        Assert.NotNull(f.World.Find("ThrownCrown"));
+        Assert.True(f.Player.buttons!.blocked);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
