@@ -57,7 +57,7 @@ public sealed class FailedStoreWriteTests : IDisposable
     {
         SavedGame.NewGame(1);
         var file = Ovec.FileName(1);
-        var fault = cause == "disk full" ? StorageFaults.FailWrites(saves.World.Storage, 28, file) : TakeEveryCopyName(file);
+        var fault = cause == "disk full" ? StorageFaults.FailWrites(saves.World.Storage, 28, file) : saves.TakeEveryCopyName(file);
         saves.Expect(cause == "disk full" ? "No space left on device" : "no free name");
         for (var checkpoint = 1; checkpoint <= 4; checkpoint++)
         {
@@ -74,29 +74,6 @@ public sealed class FailedStoreWriteTests : IDisposable
         Assert.Contains(file + " is written again", Assert.Single(saves.Log.At(LogLevel.Info), entry => entry.Message.Contains("again", StringComparison.Ordinal)).Message, StringComparison.Ordinal);
         Assert.Contains("checkpointIndex { 6", saves.Read(file), StringComparison.Ordinal);
         Assert.Single(saves.Log.At(LogLevel.Error));
-    }
-
-    // A damaged text at the file whose every name for a copy is taken; the handle frees the names.
-    private IDisposable TakeEveryCopyName(string file)
-    {
-        saves.Write(file, "*****@\r\nglove { True");
-        for (var k = 0; k < 1000; k++)
-        {
-            saves.Write(file + ".damaged-" + k, string.Empty);
-        }
-
-        return new Freed(() =>
-        {
-            for (var k = 0; k < 1000; k++)
-            {
-                File.Delete(saves.File(file + ".damaged-" + k));
-            }
-        });
-    }
-
-    private sealed class Freed(Action free) : IDisposable
-    {
-        public void Dispose() => free();
     }
 
     [Theory]

@@ -81,11 +81,7 @@ public sealed class ProgressNoticeTests : IDisposable
         Assert.Null(ProgressNotice.Text);
 
         // A damaged slot that cannot be kept aside fails without any write of the storage.
-        saves.Write(Ovec.FileName(1), "*****@\r\nglove { True");
-        for (var k = 0; k < 1000; k++)
-        {
-            saves.Write(Ovec.FileName(1) + ".damaged-" + k, string.Empty);
-        }
+        using var names = saves.TakeEveryCopyName(Ovec.FileName(1));
 
         saves.Expect("no free name");
         SavedGame.SaveCheckpoint("101Home", 3);
