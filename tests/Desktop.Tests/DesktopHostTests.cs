@@ -125,9 +125,9 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
     [InlineData("libSDL2-2.0.so.0", false, "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--frames 5")]
     [InlineData("libSDL2-2.0.so.0", false, "The window and drawing library libSDL2-2.0.so.0 cannot be loaded", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
     [InlineData("libSDL2_ttf-2.0.so.0", false, "The text library libSDL2_ttf-2.0.so.0 cannot be loaded", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
-    [InlineData("libchipmunk.so.7", true, "The physics library libchipmunk.so.7 that was found is another library (it has no cpSpaceNew)", "libchipmunk7", "--headless --frames 300 --input garden-challenge.json")]
-    [InlineData("libSDL2-2.0.so.0", true, "The window and drawing library libSDL2-2.0.so.0 that was found is another library (it has no SDL_Init)", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
-    [InlineData("libSDL2_ttf-2.0.so.0", true, "The text library libSDL2_ttf-2.0.so.0 that was found is another library (it has no TTF_Init)", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    [InlineData("libchipmunk.so.7", true, "The physics library libchipmunk.so.7 that was found is another library (it has no cpSpaceNew, nor", "libchipmunk7", "--headless --frames 300 --input garden-challenge.json")]
+    [InlineData("libSDL2-2.0.so.0", true, "The window and drawing library libSDL2-2.0.so.0 that was found is another library (it has no SDL_OpenAudioDevice, nor", "libsdl2-2.0-0", "--headless --frames 5 --screenshot shot.png")]
+    [InlineData("libSDL2_ttf-2.0.so.0", true, "The text library libSDL2_ttf-2.0.so.0 that was found is another library (it has no TTF_Init, nor", "libsdl2-ttf-2.0-0", "--headless --frames 5 --screenshot shot.png")]
     public void A_native_library_that_does_not_load_or_is_another_one_is_one_error_naming_its_package_before_anything_runs(string library, bool another, string error, string package, string arguments)
     {
         var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
@@ -160,7 +160,8 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         Assert.Equal(1, code);
         Assert.Equal("", stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith($"0 error {error}, so ", line, StringComparison.Ordinal);
+        Assert.StartsWith($"0 error {error}", line, StringComparison.Ordinal);
+        Assert.Contains(another ? " other functions the game calls), so " : "cannot be loaded, so ", line, StringComparison.Ordinal);
         Assert.Contains($"install the Debian package {package}, or run scripts/install-deps.sh", line, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(folder, "data")), "the data folder was made before the check");
 

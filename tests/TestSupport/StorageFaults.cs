@@ -15,7 +15,13 @@ public static class StorageFaults
     /// Fails every write of the named files (names in the data folder, <c>prefs.json</c> for the preferences) until the
     /// returned handle is disposed; the previous files stay, as the storage promises.
     /// </summary>
-    public static IDisposable FailWrites(DataStorage storage, params string[] names)
+    public static IDisposable FailWrites(DataStorage storage, params string[] names) => FailWrites(storage, 0, names);
+
+    /// <summary>
+    /// As <see cref="FailWrites(DataStorage, string[])"/>, each failure carrying the system's error number
+    /// <paramref name="error"/> (28 for a full disk, for example; 0 for none).
+    /// </summary>
+    public static IDisposable FailWrites(DataStorage storage, int error, params string[] names)
     {
         ArgumentNullException.ThrowIfNull(storage);
         var failing = new HashSet<string>(names, StringComparer.Ordinal);
@@ -25,7 +31,9 @@ public static class StorageFaults
             var name = Path.GetFileName(temporary);
             if (failing.Contains(name[1..^TemporarySuffix]))
             {
-                throw new IOException("Input/output error (injected)");
+                throw error == 0
+                    ? new IOException("Input/output error (injected)")
+                    : new IOException(System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error) + " (injected)", error);
             }
 
             previous?.Invoke(temporary);

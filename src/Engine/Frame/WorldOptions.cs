@@ -59,7 +59,7 @@ public sealed class WorldOptions
     public System.TimeProvider? WallClock { get; init; }
 
     /// <summary>Opens the data folder's lock file given its path; tests give their own to stand in for a failing file system.</summary>
-    internal System.Func<string, System.IO.Stream> OpenFolderLock { get; init; } = DataFolderLock.OpenExclusive;
+    internal System.Func<string, System.IDisposable> OpenFolderLock { get; init; } = DataFolderLock.OpenExclusive;
 
     /// <summary>Checks that the data folder takes writes once its lock is taken: 0, or the error number of a failed write.</summary>
     internal System.Func<string, int> ProbeFolderWrites { get; init; } = DataFolderLock.ProbeWrites;

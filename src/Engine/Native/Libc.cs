@@ -7,8 +7,8 @@ using Microsoft.Win32.SafeHandles;
 namespace Brassholm.Engine.Native;
 
 /// <summary>The few C library calls .NET does not offer or does not check: flushing and closing a written file with
-/// their errors, syncing a folder after a rename, opening a file only when it is a regular one, holding a closed
-/// standard stream's number.</summary>
+/// their errors, syncing a folder after a rename, opening a file only when it is a regular one, renaming without
+/// replacing, locking a file without following a link, holding a closed standard stream's number.</summary>
 internal static unsafe partial class Libc
 {
     private const string Library = "libc.so.6";
@@ -22,6 +22,14 @@ internal static unsafe partial class Libc
     private const int NonBlocking = 0x800;
     private const int Directory = 0x10000;
     private const int CloseOnExec = 0x80000;
+    private const int Create = 0x40;
+    private const int NoFollow = 0x20000;
+    private const int LockExclusive = 2;
+    private const int LockNonBlocking = 4;
+    private const uint RenameNoReplaceFlag = 1;
+    private const int AccessDenied = 13;
+    private const int InvalidArgument = 22;
+    private const int NotImplemented = 38;
     private const int AtEmptyPath = 0x1000;
     private const int SymlinkNoFollow = 0x100;
     private const int CurrentFolder = -100;
@@ -48,7 +56,9 @@ internal static unsafe partial class Libc
             var fd = Open(path, ReadOnly | NonBlocking | NoControllingTerminal | CloseOnExec);
             if (fd < 0)
             {
-                return new RegularFileOpen(null, 0, Marshal.GetLastPInvokeError());
+                // A socket cannot be opened at all; it is refused as what it is, not as a file that failed to open.
+                var error = Marshal.GetLastPInvokeError();
+                return new RegularFileOpen(null, 0, TypeOf(path, follow: true) is { } type && type != RegularFile ? 0 : error);
             }
 
             // struct statx: stx_mode is a 16-bit field at byte 28, stx_size a 64-bit one at byte 40, on every architecture.
@@ -187,7 +197,11 @@ internal static unsafe partial class Libc
     };
 
     // The file type bits of the name's mode, a link not followed; null when it does not exist or this is not Linux.
-    private static int? TypeItself(string path)
+    private static int? TypeItself(string path) => TypeOf(path, follow: false);
+
+    // The file type bits of the name's mode, or of what a link there leads to; null when it does not exist or this is
+    // not Linux.
+    private static int? TypeOf(string path, bool follow)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -197,7 +211,7 @@ internal static unsafe partial class Libc
         try
         {
             var buffer = stackalloc byte[256];
-            if (Statx(CurrentFolder, path, SymlinkNoFollow, StatxType, buffer) != 0)
+            if (Statx(CurrentFolder, path, follow ? 0 : SymlinkNoFollow, StatxType, buffer) != 0)
             {
                 return null;
             }
@@ -293,12 +307,96 @@ internal static unsafe partial class Libc
         }
     }
 
+    /// <summary>
+    /// Renames whatever stands at <paramref name="from"/> (a file, a folder with what it holds, a link, a pipe, a
+    /// socket) to <paramref name="to"/> in one step, never replacing what stands there: 0, the error number of the
+    /// failure, or -1 when this is not Linux or the file system cannot rename without replacing (the caller renames
+    /// another way).
+    /// </summary>
+    public static int RenameNoReplace(string from, string to)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return -1;
+        }
+
+        try
+        {
+            if (RenameAt2(CurrentFolder, from, CurrentFolder, to, RenameNoReplaceFlag) == 0)
+            {
+                return 0;
+            }
+
+            var error = Marshal.GetLastPInvokeError();
+            return error is InvalidArgument or NotImplemented ? -1 : error;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return -1;
+        }
+    }
+
+    /// <summary>
+    /// Opens the lock file at the path, made when missing, and takes its exclusive lock without waiting; a link at the
+    /// name is never followed. A file this user may only read is opened for reading, which holds the lock as well.
+    /// Null when this is not Linux (the caller opens the file itself); otherwise the handle, or an
+    /// <see cref="IOException"/> whose HResult is the error number (11 while another holder has the lock, 40 for a
+    /// link).
+    /// </summary>
+    public static SafeFileHandle? OpenLock(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        int fd;
+        try
+        {
+            fd = Open(path, ReadWrite | Create | NoFollow | CloseOnExec | NoControllingTerminal | NonBlocking, 0x1A4);
+            if (fd < 0 && Marshal.GetLastPInvokeError() == AccessDenied && OtherOwner(path) is null)
+            {
+                fd = Open(path, ReadOnly | NoFollow | CloseOnExec | NoControllingTerminal | NonBlocking, 0);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+
+        if (fd < 0)
+        {
+            throw Failure(Marshal.GetLastPInvokeError(), path);
+        }
+
+        if (Flock(fd, LockExclusive | LockNonBlocking) != 0)
+        {
+            var error = Marshal.GetLastPInvokeError();
+            _ = Close(fd);
+            throw Failure(error, path);
+        }
+
+        return new SafeFileHandle(fd, ownsHandle: true);
+    }
+
+    private static IOException Failure(int error, string path) =>
+        new($"{Marshal.GetPInvokeErrorMessage(error)} : '{path}'", error);
+
     /// <summary>An error number in words, with its number: "Input/output error (error 5)".</summary>
     public static string Describe(int error) =>
         string.Create(CultureInfo.InvariantCulture, $"{Marshal.GetPInvokeErrorMessage(error)} (error {error})");
 
     [LibraryImport(Library, EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport(Library, EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Open(string path, int flags, int mode);
+
+    [LibraryImport(Library, EntryPoint = "renameat2", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int RenameAt2(int fromFolder, string from, int toFolder, string to, uint flags);
+
+    [LibraryImport(Library, EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(int fd, int operation);
 
     [LibraryImport(Library, EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);

@@ -305,4 +305,61 @@ internal static unsafe partial class Sdl2
 
     [LibraryImport(Lib)]
     public static partial void SDL_Delay(uint milliseconds);
+
+    /// <summary>
+    /// Every function of the library these bindings call, for the start-up check that the library found is this one;
+    /// apart from the bindings, so that reading it loads nothing.
+    /// </summary>
+    internal static class EntryPoints
+    {
+        public static readonly string[] All =
+        [
+            "SDL_OpenAudioDevice",
+            "SDL_PauseAudioDevice",
+            "SDL_CloseAudioDevice",
+            "SDL_SetHint",
+            "SDL_GetHint",
+            "SDL_Init",
+            "SDL_InitSubSystem",
+            "SDL_QuitSubSystem",
+            "SDL_WasInit",
+            "SDL_GetError",
+            "SDL_ClearError",
+            "SDL_CreateWindow",
+            "SDL_DestroyWindow",
+            "SDL_SetWindowTitle",
+            "SDL_CreateRenderer",
+            "SDL_CreateSoftwareRenderer",
+            "SDL_DestroyRenderer",
+            "SDL_GetRendererOutputSize",
+            "SDL_GetRendererInfo",
+            "SDL_RenderSetVSync",
+            "SDL_SetRenderDrawColor",
+            "SDL_SetRenderDrawBlendMode",
+            "SDL_RenderClear",
+            "SDL_RenderGeometry",
+            "SDL_RenderCopy",
+            "SDL_RenderPresent",
+            "SDL_RenderReadPixels",
+            "SDL_RenderFlush",
+            "SDL_CreateTexture",
+            "SDL_DestroyTexture",
+            "SDL_UpdateTexture",
+            "SDL_SetTextureBlendMode",
+            "SDL_CreateRGBSurfaceWithFormat",
+            "SDL_ConvertSurfaceFormat",
+            "SDL_FreeSurface",
+            "SDL_PollEvent",
+            "SDL_NumJoysticks",
+            "SDL_IsGameController",
+            "SDL_GameControllerOpen",
+            "SDL_GameControllerClose",
+            "SDL_GameControllerName",
+            "SDL_GameControllerGetJoystick",
+            "SDL_JoystickInstanceID",
+            "SDL_GetPerformanceCounter",
+            "SDL_GetPerformanceFrequency",
+            "SDL_Delay",
+        ];
+    }
 }

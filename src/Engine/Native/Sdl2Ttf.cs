@@ -37,4 +37,24 @@ internal static partial class Sdl2Ttf
 
     [LibraryImport(Lib, StringMarshalling = StringMarshalling.Utf8)]
     public static partial nint TTF_RenderUTF8_Blended(nint font, string text, Sdl2.Color foreground);
+
+    /// <summary>
+    /// Every function of the library these bindings call, for the start-up check that the library found is this one;
+    /// apart from the bindings, so that reading it loads nothing.
+    /// </summary>
+    internal static class EntryPoints
+    {
+        public static readonly string[] All =
+        [
+            "TTF_Init",
+            "TTF_WasInit",
+            "TTF_OpenFont",
+            "TTF_CloseFont",
+            "TTF_SetFontStyle",
+            "TTF_FontLineSkip",
+            "TTF_FontHeight",
+            "TTF_SizeUTF8",
+            "TTF_RenderUTF8_Blended",
+        ];
+    }
 }

@@ -20,33 +20,28 @@ internal sealed class DataFolderLock : IDisposable
     private const int WouldBlock = 11;
     private const int SharingViolation = unchecked((int)0x80070020);
 
-    private const int NotPermitted = 1;
-    private const int PermissionDenied = 13;
-    private const int NoSpace = 28;
-    private const int ReadOnlyFileSystem = 30;
-    private const int QuotaExceeded = 122;
+    private readonly IDisposable held;
 
-    // The errors that say the folder takes no writes at all.
-    private static readonly int[] FolderUnwritable = [NotPermitted, PermissionDenied, NoSpace, ReadOnlyFileSystem, QuotaExceeded];
+    private DataFolderLock(IDisposable held) => this.held = held;
 
-    private readonly Stream stream;
-
-    private DataFolderLock(Stream stream) => this.stream = stream;
-
-    /// <summary>Opens the lock file exclusively, creating it; what a world uses unless its options give another way.</summary>
-    public static Stream OpenExclusive(string path) =>
-        new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    /// <summary>
+    /// Opens the lock file exclusively, creating it, and never through a link; a lock file of this user's that it may
+    /// only read holds the lock too. What a world uses unless its options give another way.
+    /// </summary>
+    public static IDisposable OpenExclusive(string path) =>
+        (IDisposable?)Libc.OpenLock(path) ?? new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
 
     /// <summary>
     /// Takes the folder's lock, opening its file with <paramref name="open"/>, then checks with
     /// <paramref name="probeWrites"/> that the folder itself takes writes, since a lock file left by an earlier run opens
     /// in a folder that no longer does. Null with the refusal when it cannot be taken: the folder is held by another
     /// instance, or what stands at the lock's name (a folder, a link) cannot be locked, which counts as held so that two
-    /// instances never both write; or the folder takes no writes at all (read-only, no permission, no space), or its lock
-    /// file belongs to another user. Null with no refusal when the folder cannot hold a lock file for another reason
-    /// (then writes fail or succeed on their own).
+    /// instances never both write (a link is never followed, so nothing outside the folder is made or locked); or the
+    /// folder takes no writes at all (read-only, no permission, no space), or its lock file belongs to another user.
+    /// Null with no refusal when the folder cannot hold a lock file for another reason (then writes fail or succeed on
+    /// their own).
     /// </summary>
-    public static DataFolderLock? TryTake(string folder, Func<string, Stream> open, Func<string, int> probeWrites, out FolderLockRefusal? refusal)
+    public static DataFolderLock? TryTake(string folder, Func<string, IDisposable> open, Func<string, int> probeWrites, out FolderLockRefusal? refusal)
     {
         ArgumentNullException.ThrowIfNull(open);
         ArgumentNullException.ThrowIfNull(probeWrites);
@@ -55,15 +50,15 @@ internal sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            if (Directory.Exists(path))
+            if (NotALockFile(path) is { } what)
             {
-                refusal = new FolderLockRefusal($"cannot be locked: its lock {path} is a folder, which cannot be locked", Unwritable: false, "the data folder cannot be locked");
+                refusal = new FolderLockRefusal($"cannot be locked: its lock {path} is {what}, which cannot be locked", Unwritable: false, "the data folder cannot be locked");
                 return null;
             }
 
             var taken = new DataFolderLock(open(path));
             var error = probeWrites(folder);
-            if (Array.IndexOf(FolderUnwritable, error) >= 0)
+            if (WriteCause.FolderUnwritable(error))
             {
                 taken.Dispose();
                 refusal = Unwritable(error);
@@ -77,11 +72,11 @@ internal sealed class DataFolderLock : IDisposable
             refusal = new FolderLockRefusal("cannot be locked: it is in use by another running instance of the game", Unwritable: false, "another running copy of the game is using the data folder");
             return null;
         }
-        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && SystemError(e) is { } error
-            && Array.IndexOf(FolderUnwritable, error) >= 0)
+        catch (Exception e) when ((e is IOException or UnauthorizedAccessException) && WriteCause.SystemError(e) is { } error
+            && WriteCause.FolderUnwritable(error))
         {
             // A lock file another user left (a run under another account) is refused to this one, whatever the folder allows.
-            refusal = error is PermissionDenied or NotPermitted && Libc.OtherOwner(path) is { } owner
+            refusal = error is WriteCause.PermissionDenied or WriteCause.NotPermitted && Libc.OtherOwner(path) is { } owner
                 ? new FolderLockRefusal(
                     string.Create(CultureInfo.InvariantCulture, $"cannot be locked: its lock file {path} belongs to another user (user id {owner}), so this user may not open it"),
                     Unwritable: true,
@@ -116,36 +111,27 @@ internal sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return SystemError(e) ?? 0;
+            return WriteCause.SystemError(e) ?? 0;
         }
     }
 
     // Why a folder takes no writes, in full and in a few words for the player.
-    private static FolderLockRefusal Unwritable(int error) => new(
-        "cannot be written (" + Libc.Describe(error) + ")",
-        Unwritable: true,
-        error switch
-        {
-            ReadOnlyFileSystem => "the data folder is read-only",
-            NoSpace or QuotaExceeded => "the disk is full",
-            _ => "the data folder cannot be written",
-        });
+    private static FolderLockRefusal Unwritable(int error) =>
+        new("cannot be written (" + Libc.Describe(error) + ")", Unwritable: true, WriteCause.InShort(error));
 
-    public void Dispose() => stream.Dispose();
+    public void Dispose() => held.Dispose();
 
-    // The system's error number behind a failed open: an IOException carries it as its HResult, and a refused access
-    // (EACCES, EPERM) wraps such an IOException. Null where the failure names no error number (Windows' HResults).
-    private static int? SystemError(Exception e)
+    // What stands at the lock's name when it is not a file that can be locked (a folder, a link, a pipe); null when a
+    // file or nothing is there.
+    private static string? NotALockFile(string path)
     {
-        for (var current = e; current is not null; current = current.InnerException)
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget is null)
         {
-            if (current is IOException && current.HResult is > 0 and < 4096)
-            {
-                return current.HResult;
-            }
+            return "a folder";
         }
 
-        return null;
+        return Libc.DescribeItself(path) is { } what && what != "a file" ? what
+            : new FileInfo(path).LinkTarget is not null ? "a link" : null;
     }
 
     // A dangling link counts too: opening it fails, yet neither a file nor a folder exists at its name.

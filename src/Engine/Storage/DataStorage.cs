@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Text;
@@ -21,7 +22,8 @@ public sealed class DataStorage
     private readonly Logger log;
     private readonly string? root;
 
-    private volatile string? lastWriteFailure;
+    // The paths whose last write failed: why, in short, and the failure already logged for it, if any. Guarded by itself.
+    private readonly Dictionary<string, Failing> failing = new(StringComparer.Ordinal);
 
     internal DataStorage(World world, bool readOnly, string? readOnlyReason)
         : this(world.Options.DataFolder, world.Log, readOnly, readOnlyReason)
@@ -40,9 +42,15 @@ public sealed class DataStorage
     /// it is not.</summary>
     public string? ReadOnlyReason { get; }
 
-    /// <summary>Why the last write that failed did, in a few words a player reads ("the disk is full"); null while no
-    /// write has failed.</summary>
-    public string? LastWriteFailure => lastWriteFailure;
+    /// <summary>Why the last write of the path failed, in a few words a player reads ("the disk is full"); null when
+    /// its last write succeeded or none was made.</summary>
+    public string? WriteFailure(string path)
+    {
+        lock (failing)
+        {
+            return failing.TryGetValue(path, out var failure) ? failure.InShort : null;
+        }
+    }
 
     /// <summary>True when another running instance holds the data folder, or the folder takes no writes at all: files
     /// are read, while every write, rename, delete and new folder is refused without a log line (the world said so once
@@ -170,11 +178,30 @@ public sealed class DataStorage
     public bool WriteText(string path, string text) => WriteBytes(path, Utf8.GetBytes(text ?? ""));
 
     /// <summary>Replaces the file with the bytes: a temporary file in the same folder is written, flushed to disk, closed
-    /// and renamed over the target, then the folder is synced. False (with an error logged, the temporary file removed
-    /// and the old file kept) when any of the first steps fails, a failed flush or close included; a failed folder sync
-    /// is a warning, the new file being in place.</summary>
+    /// and renamed over the target, then the folder is synced. False (the temporary file removed and the old file kept)
+    /// when any of the first steps fails, a failed flush or close included; a failed folder sync is a warning, the new
+    /// file being in place. A failure is an error when it starts, with the path and its cause; while the path keeps
+    /// failing for that cause no line is added, and its next write that succeeds says so.</summary>
     public bool WriteBytes(string path, ReadOnlySpan<byte> data)
     {
+        if (TryWriteBytes(path, data, out var failure))
+        {
+            return true;
+        }
+
+        if (failure is not null && NewlyFailing(path))
+        {
+            log.Error($"Storage: writing {path} failed, the previous file is kept: {failure}");
+        }
+
+        return false;
+    }
+
+    /// <summary>As <see cref="WriteBytes"/>, but a failed write is not logged: <paramref name="failure"/> says why, for
+    /// a caller that reports it in its own words (null when the world writes nothing or the path is refused).</summary>
+    public bool TryWriteBytes(string path, ReadOnlySpan<byte> data, out string? failure)
+    {
+        failure = null;
         if (ReadOnly || FullPath(path) is not { } full)
         {
             return false;
@@ -200,10 +227,15 @@ public sealed class DataStorage
         catch (Exception e)
         {
             TryDelete(temporary);
-            lastWriteFailure = InShort(e);
-            log.Error($"Storage: writing {path} failed, the previous file is kept: {LogText.FileFailure(e)}");
+            failure = LogText.FileFailure(e);
+
+            // A temporary file's name differs at every write, so it does not make a failure another one.
+            var inShort = WriteCause.InShort(e);
+            Record(path, inShort, inShort + ": " + failure.Replace(temporary, "", StringComparison.Ordinal));
             return false;
         }
+
+        Succeeded(path);
 
         // Without the folder sync a power cut could lose the rename; the data itself is already safe.
         var synced = SyncFolder(folder);
@@ -213,6 +245,48 @@ public sealed class DataStorage
         }
 
         return true;
+    }
+
+    // Notes a failed write's cause for the path: in short, and in full to tell it from another.
+    private void Record(string path, string inShort, string cause)
+    {
+        lock (failing)
+        {
+            failing[path] = new Failing(inShort, cause, failing.TryGetValue(path, out var earlier) ? earlier.Logged : null);
+        }
+    }
+
+    // True when the path's last failure is not the one last logged for it, which it now is.
+    private bool NewlyFailing(string path)
+    {
+        lock (failing)
+        {
+            if (!failing.TryGetValue(path, out var known) || known.Logged == known.Cause)
+            {
+                return false;
+            }
+
+            failing[path] = known with { Logged = known.Cause };
+            return true;
+        }
+    }
+
+    // The path writes again: a failure that was logged is followed by a line saying it is over.
+    private void Succeeded(string path)
+    {
+        Failing earlier;
+        lock (failing)
+        {
+            if (!failing.Remove(path, out earlier))
+            {
+                return;
+            }
+        }
+
+        if (earlier.Logged is not null)
+        {
+            log.Info($"Storage: {path} is written again");
+        }
     }
 
     /// <summary>Flushes the temporary file of a write to disk: 0, or the error number that fails the write.</summary>
@@ -230,25 +304,6 @@ public sealed class DataStorage
         {
             throw new IOException($"{what} ({Libc.Describe(error)})", error);
         }
-    }
-
-    // A failed write's cause for a player: the system's error number, where the failure carries one.
-    private static string InShort(Exception failure)
-    {
-        for (var e = failure; e is not null; e = e.InnerException)
-        {
-            switch (e is IOException ? e.HResult : 0)
-            {
-                case 28 or 122:
-                    return "the disk is full";
-                case 30:
-                    return "the data folder is read-only";
-                case 1 or 13:
-                    return "the data folder cannot be written";
-            }
-        }
-
-        return "writing to the data folder failed";
     }
 
     /// <summary>
@@ -341,22 +396,60 @@ public sealed class DataStorage
         }
     }
 
-    /// <summary>Moves a file to a new name in the data folder without replacing anything; false on failure (logged).</summary>
+    /// <summary>Moves whatever stands at the name (a file, a folder with what it holds, a link, a pipe, a socket) to a
+    /// new name in the data folder without replacing anything; false on failure (logged).</summary>
     public bool Rename(string path, string newPath)
     {
+        if (TryRename(path, newPath, out var failure))
+        {
+            return true;
+        }
+
+        if (failure is not null)
+        {
+            log.Error($"Storage: renaming {path} to {newPath} failed: {failure}");
+        }
+
+        return false;
+    }
+
+    /// <summary>As <see cref="Rename"/>, but a failure is not logged: <paramref name="failure"/> says why (null when the
+    /// world writes nothing or a path is refused).</summary>
+    public bool TryRename(string path, string newPath, out string? failure)
+    {
+        failure = null;
         if (ReadOnly || FullPath(path) is not { } from || FullPath(newPath) is not { } to)
         {
             return false;
         }
 
+        var renamed = Libc.RenameNoReplace(from, to);
+        if (renamed > 0)
+        {
+            failure = Libc.Describe(renamed);
+            return false;
+        }
+
         try
         {
-            File.Move(from, to, overwrite: false);
+            if (renamed < 0)
+            {
+                // Without a rename that never replaces, a folder and a file each move their own way.
+                if (Directory.Exists(from) && new FileInfo(from).LinkTarget is null)
+                {
+                    Directory.Move(from, to);
+                }
+                else
+                {
+                    File.Move(from, to, overwrite: false);
+                }
+            }
+
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Storage: renaming {path} to {newPath} failed: {e.Message}");
+            failure = e.Message;
             return false;
         }
     }
@@ -411,3 +504,6 @@ public sealed class DataStorage
         }
     }
 }
+
+/// <summary>Why a path's last write failed, in short and in full, and the failure logged for it while it lasts.</summary>
+internal readonly record struct Failing(string InShort, string Cause, string? Logged);

@@ -27,6 +27,9 @@ public sealed class PreferenceStore
     private bool loaded;
     private bool persistenceOff;
 
+    // The values differ from the file's since a write failed: setting a value again writes the file, even an unchanged one.
+    private bool unsaved;
+
     internal PreferenceStore(World world)
         : this(world.Storage, world.Log) => this.world = world;
 
@@ -129,7 +132,7 @@ public sealed class PreferenceStore
         }
 
         EnsureLoaded();
-        if (values.TryGetValue(key, out var old) && old.Equals(value))
+        if (values.TryGetValue(key, out var old) && old.Equals(value) && !unsaved)
         {
             return !persistenceOff && !storage.ReadOnly;
         }
@@ -156,7 +159,8 @@ public sealed class PreferenceStore
             writer.WriteEndObject();
         }
 
-        return storage.WriteBytes(FileName, buffer.WrittenSpan);
+        unsaved = !storage.WriteBytes(FileName, buffer.WrittenSpan);
+        return !unsaved;
     }
 
     private void WriteSection(Utf8JsonWriter writer, string name, Kind kind)
@@ -206,12 +210,19 @@ public sealed class PreferenceStore
         }
 
         loaded = true;
-        if (storage.Folder is null || !storage.Exists(FileName))
+
+        // Anything at the name counts, a folder too: what is not a file that reads is kept aside like a damaged one.
+        if (storage.Folder is null || !storage.NameTaken(FileName))
         {
             return;
         }
 
-        var bytes = storage.ReadBytes(FileName, MaxFileBytes, out var refusal, out _);
+        var bytes = storage.ReadBytes(FileName, MaxFileBytes, out var refusal, out var refused);
+        if (bytes is null && refusal == ReadRefusal.Missing)
+        {
+            return;
+        }
+
         if (bytes is null && refusal is not (ReadRefusal.TooLarge or ReadRefusal.NotRegularFile))
         {
             persistenceOff = true;
@@ -225,7 +236,7 @@ public sealed class PreferenceStore
         {
             // The bytes go to the parser as they are, so that invalid UTF-8 is found instead of replaced.
             problem = bytes is null
-                ? (refusal == ReadRefusal.TooLarge ? "it is larger than a preference file can be" : "it is not a regular file")
+                ? (refusal == ReadRefusal.TooLarge ? "it is larger than a preference file can be" : refused)
                 : Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)

@@ -32,9 +32,12 @@ internal static class DamagedCopies
             var path = CopyName(name, k);
             if (!storage.NameTaken(path))
             {
-                if (!storage.WriteBytes(path, bytes))
+                if (!storage.TryWriteBytes(path, bytes, out var failure))
                 {
-                    GameLog.Error("Stored text of " + name + " did not read cleanly and could not be kept aside as " + path + "; " + name + " is left as it is");
+                    StoreFailures.Report(
+                        name,
+                        "not kept aside: " + storage.WriteFailure(path),
+                        "Stored text of " + name + " did not read cleanly and could not be kept aside as " + path + " (" + failure + "); " + name + " is left as it is");
                     return false;
                 }
 
@@ -49,14 +52,14 @@ internal static class DamagedCopies
             }
         }
 
-        GameLog.Error("Stored text of " + name + " did not read cleanly; no free name to keep it aside, so " + name + " is left as it is");
+        StoreFailures.Report(name, "no free name", "Stored text of " + name + " did not read cleanly; no free name to keep it aside, so " + name + " is left as it is");
         return false;
     }
 
     /// <summary>
-    /// Moves a stored file that is not read at all (too large, not a regular file: <paramref name="why"/>) aside under
-    /// the first name where nothing stands, with one warning; true when it was moved, false (an error) when it stays
-    /// where it is.
+    /// Moves whatever stands at a stored file's name and is not read at all (a file too large, a folder with what it
+    /// holds, a pipe, a socket, a device: <paramref name="why"/>) aside under the first name where nothing stands, with
+    /// one warning; true when it was moved, false (an error) when it stays where it is.
     /// </summary>
     public static bool MoveAside(string name, string why)
     {
@@ -70,9 +73,12 @@ internal static class DamagedCopies
             var path = CopyName(name, k);
             if (!storage.NameTaken(path))
             {
-                if (!storage.Rename(name, path))
+                if (!storage.TryRename(name, path, out var failure))
                 {
-                    GameLog.Error("Stored file " + name + " is not read (" + why + ") and could not be moved aside as " + path + "; it is left as it is");
+                    StoreFailures.Report(
+                        name,
+                        "not moved aside: " + failure,
+                        "Stored file " + name + " is not read (" + why + ") and could not be moved aside as " + path + " (" + failure + "); it is left as it is");
                     return false;
                 }
 
@@ -81,7 +87,7 @@ internal static class DamagedCopies
             }
         }
 
-        GameLog.Error("Stored file " + name + " is not read (" + why + "); no free name to move it aside, so it is left as it is");
+        StoreFailures.Report(name, "no free name", "Stored file " + name + " is not read (" + why + "); no free name to move it aside, so it is left as it is");
         return false;
     }
 

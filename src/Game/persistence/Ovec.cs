@@ -93,14 +93,15 @@ public static class Ovec
             return false;
         }
 
-        var file = StoreWriting.WriteFile(FileName(slot), text, IsClean, what, StoreWriting.SlotFileMaxBytes);
+        void WriteAgain() => SaveToFile(game, slot);
+        var file = StoreWriting.WriteFile(FileName(slot), text, IsClean, what, StoreWriting.SlotFileMaxBytes, WriteAgain);
         if (file == StoreWrite.Failed)
         {
             return false;
         }
 
         SocialManager.Instance?.WriteCloudSavedGame(text, slot);
-        var preference = StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, what, StoreWriting.SlotFileMaxBytes);
+        var preference = StoreWriting.WritePreference(PreferenceKey(slot), text, IsClean, what, StoreWriting.SlotFileMaxBytes, WriteAgain);
         return file == StoreWrite.Written || preference == StoreWrite.Written;
     }
 

@@ -56,9 +56,9 @@ public static class OvecForLevelTimes
     public static void SaveToFile()
     {
         var text = ToText(Table());
-        if (StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes) != StoreWrite.Failed)
+        if (StoreWriting.WriteFile(FileName, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes, SaveToFile) != StoreWrite.Failed)
         {
-            StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes);
+            StoreWriting.WritePreference(PreferenceKey, text, IsClean, "challenge level times", StoreWriting.SmallFileMaxBytes, SaveToFile);
         }
     }
 

@@ -64,16 +64,17 @@ public static class OvecForSettings
             return;
         }
 
-        if (StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes) == StoreWrite.Failed
-            || StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes) == StoreWrite.Failed)
+        void WriteAgain() => SaveToFile(settings);
+        if (StoreWriting.WriteFile(FileName, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes, WriteAgain) == StoreWrite.Failed
+            || StoreWriting.WritePreference(SettingsKey, text, IsClean, "settings", StoreWriting.SmallFileMaxBytes, WriteAgain) == StoreWrite.Failed)
         {
             return;
         }
 
+        // The preference store said why when its file could not be written.
         if (StoreWriting.WritablePreferences is { } prefs && !prefs.SetInt(FloatingPadKey, settings.floatingPad ? 1 : 0))
         {
-            GameLog.Error("The floating-pad setting could not be written to the preference " + FloatingPadKey);
-            ProgressNotice.WriteFailed("settings");
+            ProgressNotice.WriteFailed("settings", World.RequireCurrent().Storage.WriteFailure(PreferenceStore.FileName), WriteAgain);
         }
     }
 

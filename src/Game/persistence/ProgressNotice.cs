@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -7,7 +8,8 @@ namespace Brassholm.Persistence;
 /// <summary>
 /// A line at the top of the screen, over the menus and the game alike, that tells the player their progress is not
 /// being kept and why: the data folder cannot be written or is held by another running copy, or a save failed. It
-/// blocks nothing and takes no input; it goes when every store that failed has been written again.
+/// blocks nothing and takes no input; it goes when every store that failed has been written again, which the next save
+/// that succeeds tries for each of them.
 /// </summary>
 public sealed class ProgressNotice : Behavior
 {
@@ -53,24 +55,61 @@ public sealed class ProgressNotice : Behavior
         }
     }
 
-    /// <summary>Shows the notice for a store's failed write, with the storage's cause when it knows one.</summary>
-    internal static void WriteFailed(string store)
+    /// <summary>
+    /// Shows the notice for a store's failed write, with the storage's cause when it knows one; the next save of
+    /// another store that succeeds writes this one again with <paramref name="writeAgain"/>.
+    /// </summary>
+    internal static void WriteFailed(string store, string? cause, Action writeAgain)
     {
         var statics = Statics;
-        statics.failing.Add(store);
+        statics.failing.Remove(store);
+        statics.failing.Add(store, new Failed(cause ?? FailedWrite, writeAgain));
         if (statics.folderReason is null)
         {
-            Show(World.RequireCurrent().Storage.LastWriteFailure ?? FailedWrite);
+            Show(cause ?? FailedWrite);
         }
     }
 
-    /// <summary>Tells that a store's write reached its last copy; the notice goes when no store is failing any more.</summary>
+    /// <summary>
+    /// Tells that a store's write reached its last copy. Every other store still failing is written again, once; the
+    /// notice goes when none is failing any more, and otherwise says why the last one still failing is not kept.
+    /// </summary>
     internal static void WriteKept(string store)
     {
         var statics = Statics;
-        if (statics.failing.Remove(store) && statics.failing.Count == 0 && statics.folderReason is null)
+        if (!statics.failing.Remove(store) && statics.failing.Count == 0)
+        {
+            return;
+        }
+
+        if (!statics.writingAgain && statics.failing.Count > 0)
+        {
+            statics.writingAgain = true;
+            try
+            {
+                foreach (var (_, failed) in new List<KeyValuePair<string, Failed>>(statics.failing))
+                {
+                    failed.WriteAgain();
+                }
+            }
+            finally
+            {
+                statics.writingAgain = false;
+            }
+        }
+
+        if (statics.folderReason is not null || statics.writingAgain)
+        {
+            return;
+        }
+
+        if (statics.failing.Count == 0)
         {
             statics.text = null;
+        }
+        else
+        {
+            Show(statics.failing.GetAt(statics.failing.Count - 1).Value.Cause);
         }
     }
 
@@ -109,9 +148,13 @@ public sealed class ProgressNotice : Behavior
         }
     }
 
+    private readonly record struct Failed(string Cause, Action WriteAgain);
+
     private sealed class WorldStatics
     {
-        public readonly HashSet<string> failing = new(System.StringComparer.Ordinal);
+        // The stores whose last write failed, the latest last.
+        public readonly OrderedDictionary<string, Failed> failing = new(StringComparer.Ordinal);
+        public bool writingAgain;
         public string? folderReason;
         public string? text;
         public ProgressNotice? notice;

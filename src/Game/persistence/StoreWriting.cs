@@ -81,14 +81,15 @@ internal static class StoreWriting
 
     /// <summary>
     /// Writes the text and one line end to the data folder's file. A stored text there that does not read cleanly is
-    /// kept aside first; when it cannot be, the file is left as it is and the write fails.
+    /// kept aside first; when it cannot be, the file is left as it is and the write fails. A failure shows the notice,
+    /// and <paramref name="writeAgain"/> is how the store is written again once another save succeeds.
     /// </summary>
-    public static StoreWrite WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    public static StoreWrite WriteFile(string name, string text, Func<string, bool> readsCleanly, string what, long maxBytes, Action writeAgain)
     {
         var written = WriteFileOnce(name, text, readsCleanly, what, maxBytes);
         if (written == StoreWrite.Failed)
         {
-            ProgressNotice.WriteFailed(what);
+            ProgressNotice.WriteFailed(what, World.RequireCurrent().Storage.WriteFailure(name), writeAgain);
         }
 
         return written;
@@ -102,7 +103,7 @@ internal static class StoreWriting
             return StoreWrite.NotKept;
         }
 
-        if (!WithinLimit(text, maxBytes, "The " + what + " could not be written to the file " + name))
+        if (!WithinLimit(name, text, maxBytes, "The " + what + " could not be written to the file " + name))
         {
             return StoreWrite.Failed;
         }
@@ -125,12 +126,13 @@ internal static class StoreWriting
             }
         }
 
+        // The storage names the file and the cause when a write fails.
         if (!storage.WriteText(name, content))
         {
-            GameLog.Error("The " + what + " could not be written to the file " + name);
             return StoreWrite.Failed;
         }
 
+        StoreFailures.Written(name);
         return StoreWrite.Written;
     }
 
@@ -179,15 +181,15 @@ internal static class StoreWriting
 
     /// <summary>
     /// Writes the text to the preference. A stored text there that does not read cleanly is kept aside first; when it
-    /// cannot be, the preference is left as it is and the write fails.
+    /// cannot be, the preference is left as it is and the write fails, as <see cref="WriteFile"/> does.
     /// </summary>
-    public static StoreWrite WritePreference(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes)
+    public static StoreWrite WritePreference(string key, string text, Func<string, bool> readsCleanly, string what, long maxBytes, Action writeAgain)
     {
         // The preference is the last copy a write reaches: once it holds the text, that store is kept again.
         var written = WritePreferenceOnce(key, text, readsCleanly, what, maxBytes);
         if (written == StoreWrite.Failed)
         {
-            ProgressNotice.WriteFailed(what);
+            ProgressNotice.WriteFailed(what, World.RequireCurrent().Storage.WriteFailure(PreferenceStore.FileName), writeAgain);
         }
         else if (written == StoreWrite.Written)
         {
@@ -204,7 +206,7 @@ internal static class StoreWriting
             return StoreWrite.NotKept;
         }
 
-        if (!WithinLimit(text, maxBytes, "The " + what + " could not be written to the preference " + key))
+        if (!WithinLimit(key, text, maxBytes, "The " + what + " could not be written to the preference " + key))
         {
             return StoreWrite.Failed;
         }
@@ -219,12 +221,13 @@ internal static class StoreWriting
             }
         }
 
+        // The preference store said why when its file could not be read or written.
         if (!prefs.SetString(key, text))
         {
-            GameLog.Error("The " + what + " could not be written to the preference " + key);
             return StoreWrite.Failed;
         }
 
+        StoreFailures.Written(key);
         return StoreWrite.Written;
     }
 
@@ -250,14 +253,14 @@ internal static class StoreWriting
     }
 
     // A text that a later read would refuse as too large is not stored.
-    private static bool WithinLimit(string text, long maxBytes, string refusal)
+    private static bool WithinLimit(string store, string text, long maxBytes, string refusal)
     {
         if (Fits(text, maxBytes))
         {
             return true;
         }
 
-        GameLog.Error(string.Create(
+        StoreFailures.Report(store, "above its limit", string.Create(
             CultureInfo.InvariantCulture,
             $"{refusal}: its text of {Utf8.GetByteCount(text)} bytes is above the limit of {maxBytes} for it"));
         return false;

@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using System.Linq;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -39,18 +40,33 @@ public sealed class DataFolderLockTests
 
     [Theory]
     [InlineData("folder", "is a folder, which cannot be locked")]
-    [InlineData("dangling link", "cannot be taken (")]
+    [InlineData("dangling link", "is a link, which cannot be locked")]
+    [InlineData("link to nothing in a folder", "is a link, which cannot be locked")]
+    [InlineData("link to a file", "is a link, which cannot be locked")]
+    [InlineData("pipe", "is a named pipe, which cannot be locked")]
     public void Something_at_the_lock_name_that_cannot_be_locked_counts_as_held_and_the_warning_says_why(string what, string why)
     {
         using var temp = new TempFolder();
+        using var outside = new TempFolder();
         var lockPath = temp.File(DataFolderLock.FileName);
-        if (what == "folder")
+        switch (what)
         {
-            Directory.CreateDirectory(lockPath);
-        }
-        else
-        {
-            File.CreateSymbolicLink(lockPath, temp.File("missing/target"));
+            case "folder":
+                Directory.CreateDirectory(lockPath);
+                break;
+            case "dangling link":
+                File.CreateSymbolicLink(lockPath, temp.File("missing/target"));
+                break;
+            case "link to nothing in a folder":
+                File.CreateSymbolicLink(lockPath, outside.File("target"));
+                break;
+            case "link to a file":
+                File.WriteAllText(outside.File("target"), "theirs");
+                File.CreateSymbolicLink(lockPath, outside.File("target"));
+                break;
+            default:
+                SpecialFiles.Plant(lockPath, SpecialFiles.Kind.Pipe, 0);
+                break;
         }
 
         var log = new LogCapture();
@@ -64,6 +80,53 @@ public sealed class DataFolderLockTests
         Assert.False(world.Storage.WriteText("slot.bin", "lost"));
         Assert.False(File.Exists(temp.File("slot.bin")));
         Assert.False(File.Exists(temp.File("brassholm.log")));
+
+        // Nothing outside the data folder is made or changed through a link.
+        Assert.Equal(what == "link to a file" ? ["theirs"] : [], Directory.GetFiles(outside.Path).Select(File.ReadAllText));
+    }
+
+    [Fact]
+    public void A_lock_file_of_this_user_made_read_only_holds_the_lock_and_the_folder_is_written()
+    {
+        using var temp = new TempFolder();
+        var lockPath = temp.File(DataFolderLock.FileName);
+        File.WriteAllText(lockPath, "");
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(lockPath, UnixFileMode.UserRead);
+        }
+
+        using var world = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), DataFolder = temp.Path });
+        Assert.False(world.Storage.ReadOnly);
+        Assert.True(world.Preferences.SetInt("runs", 1));
+
+        // It is still the lock: a second world finds the folder in use.
+        var second = new LogCapture();
+        using var other = TestWorld.Checked(new WorldOptions { Capture = second, DataFolder = temp.Path }, "in use by another running instance");
+        Assert.True(other.Storage.ReadOnly);
+    }
+
+    [Fact]
+    public void A_folder_that_refuses_new_files_though_its_lock_file_opens_is_found_by_the_real_write_probe()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File(DataFolderLock.FileName), "");
+        File.WriteAllText(temp.File("slot.bin"), "kept");
+        using (var refusal = SpecialFiles.RefuseNewFiles(temp.Path))
+        {
+            Assert.True(refusal is not null, "this machine cannot make a folder refuse new files");
+            Assert.NotEqual(0, DataFolderLock.ProbeWrites(temp.Path));
+
+            var log = new LogCapture();
+            using var world = TestWorld.Checked(new WorldOptions { Capture = log, DataFolder = temp.Path, LogToFile = true });
+
+            Assert.Contains($"Storage: the data folder {temp.Path} cannot be written (", Assert.Single(log.At(LogLevel.Error)).Message, StringComparison.Ordinal);
+            Assert.Equal("the data folder cannot be written", world.Storage.ReadOnlyReason);
+            Assert.False(world.Storage.WriteText("slot.bin", "lost"));
+            Assert.Equal("kept", File.ReadAllText(temp.File("slot.bin")));
+        }
+
+        Assert.Equal(0, DataFolderLock.ProbeWrites(temp.Path));
     }
 
     [Theory]

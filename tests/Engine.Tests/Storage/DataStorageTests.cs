@@ -47,6 +47,7 @@ public sealed class DataStorageTests : IDisposable
 
     [Theory]
     [InlineData(SpecialFiles.Kind.Pipe, ReadRefusal.NotRegularFile)]
+    [InlineData(SpecialFiles.Kind.Socket, ReadRefusal.NotRegularFile)]
     [InlineData(SpecialFiles.Kind.ZeroDevice, ReadRefusal.NotRegularFile)]
     [InlineData(SpecialFiles.Kind.Folder, ReadRefusal.NotRegularFile)]
     [InlineData(SpecialFiles.Kind.OverLimit, ReadRefusal.TooLarge)]
@@ -258,5 +259,64 @@ public sealed class DataStorageTests : IDisposable
         Assert.False(none.WriteText("a", "b"));
         Assert.Null(none.ReadText("a"));
         Assert.Single(own.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Folder)]
+    [InlineData(SpecialFiles.Kind.Pipe)]
+    [InlineData(SpecialFiles.Kind.Socket)]
+    [InlineData(SpecialFiles.Kind.ZeroDevice)]
+    public void Whatever_stands_at_a_name_is_renamed_whole_and_never_over_something_else(SpecialFiles.Kind kind)
+    {
+        Assert.True(storage.CreateFolder("saves"));
+        var root = Path.Combine(storage.Folder!, "saves");
+        SpecialFiles.Plant(Path.Combine(root, "slot.bin"), kind, 4096);
+        Assert.True(storage.WriteText("saves/taken", "kept"));
+
+        Assert.False(storage.Rename("saves/slot.bin", "saves/taken"));
+        Assert.Equal("kept", storage.ReadText("saves/taken"));
+        Assert.Contains("renaming saves/slot.bin to saves/taken failed", Assert.Single(capture.At(LogLevel.Error)).Message, StringComparison.Ordinal);
+
+        Assert.True(storage.Rename("saves/slot.bin", "saves/slot.bin.damaged-0"));
+        Assert.False(storage.NameTaken("saves/slot.bin"));
+        Assert.True(storage.NameTaken("saves/slot.bin.damaged-0"));
+        if (kind == SpecialFiles.Kind.Folder)
+        {
+            Assert.Equal("kept", File.ReadAllText(Path.Combine(root, "slot.bin.damaged-0", "inner", "kept.txt")));
+        }
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_for_one_cause_is_one_error_and_its_next_success_says_so()
+    {
+        const int NoSpace = 28;
+        var cause = NoSpace;
+        storage.BeforeRename = _ => throw new IOException("No space left on device", cause);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.False(storage.WriteText("slot.bin", "new"));
+        }
+
+        Assert.Contains("writing slot.bin failed, the previous file is kept: No space left on device", Assert.Single(capture.Entries).Message, StringComparison.Ordinal);
+        Assert.Equal("the disk is full", storage.WriteFailure("slot.bin"));
+
+        // Another cause is told when it starts; another file has its own failures.
+        cause = 30;
+        Assert.False(storage.WriteText("slot.bin", "new"));
+        Assert.False(storage.WriteText("other.bin", "new"));
+        Assert.Equal(3, capture.At(LogLevel.Error).Count);
+        Assert.Equal("the data folder is read-only", storage.WriteFailure("slot.bin"));
+
+        storage.BeforeRename = null;
+        Assert.True(storage.WriteText("slot.bin", "new"));
+        Assert.True(storage.WriteText("slot.bin", "newer"));
+        Assert.Equal("Storage: slot.bin is written again", Assert.Single(capture.At(LogLevel.Info)).Message);
+        Assert.Null(storage.WriteFailure("slot.bin"));
+        Assert.Equal("the data folder is read-only", storage.WriteFailure("other.bin"));
+
+        storage.BeforeRename = _ => throw new IOException("No space left on device", NoSpace);
+        Assert.False(storage.WriteText("slot.bin", "lost"));
+        Assert.Equal(4, capture.At(LogLevel.Error).Count);
     }
 }

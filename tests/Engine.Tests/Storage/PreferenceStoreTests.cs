@@ -199,6 +199,29 @@ public sealed class PreferenceStoreTests : IDisposable
         storage.BeforeRename = null;
         Assert.Equal(1, new PreferenceStore(storage, log).GetInt("level"));
         Assert.Single(capture.At(LogLevel.Error));
+
+        // The value the failed write held is written by its next setting, unchanged as it is.
+        Assert.True(prefs.SetInt("level", 2));
+        Assert.Equal(2, new PreferenceStore(storage, log).GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData(SpecialFiles.Kind.Folder)]
+    [InlineData(SpecialFiles.Kind.Socket)]
+    public void Something_that_is_not_a_file_at_the_preference_file_is_kept_aside_whole_and_the_preferences_are_written(SpecialFiles.Kind kind)
+    {
+        SpecialFiles.Plant(PrefsFile, kind, PreferenceStore.MaxFileBytes);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(5));
+
+        Assert.True(prefs.SetInt("level", 1));
+
+        Assert.Equal(1, new PreferenceStore(storage, log).GetInt("level"));
+        Assert.Contains("kept as prefs.json.corrupt-5, starting empty", Assert.Single(capture.At(LogLevel.Warning)).Message, StringComparison.Ordinal);
+        Assert.Empty(capture.At(LogLevel.Error));
+        if (kind == SpecialFiles.Kind.Folder)
+        {
+            Assert.Equal("kept", File.ReadAllText(folder.File("prefs.json.corrupt-5/inner/kept.txt")));
+        }
     }
 
     [Fact]

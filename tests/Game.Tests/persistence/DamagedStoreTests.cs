@@ -198,7 +198,9 @@ public sealed class DamagedStoreTests : IDisposable
 
     [Theory]
     [InlineData(SpecialFiles.Kind.Pipe)]
+    [InlineData(SpecialFiles.Kind.Socket)]
     [InlineData(SpecialFiles.Kind.ZeroDevice)]
+    [InlineData(SpecialFiles.Kind.Folder)]
     [InlineData(SpecialFiles.Kind.OverLimit)]
     public void Stored_files_that_are_not_read_are_moved_aside_and_the_preferences_decide(SpecialFiles.Kind kind)
     {
@@ -223,6 +225,11 @@ public sealed class DamagedStoreTests : IDisposable
         SavedGame.SaveCheckpoint("101Home", 0);
         Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
         Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+        if (kind == SpecialFiles.Kind.Folder)
+        {
+            Assert.Equal("kept", saves.Read(Ovec.FileName(1) + ".damaged-0/inner/kept.txt"));
+        }
     }
 
     [Fact]

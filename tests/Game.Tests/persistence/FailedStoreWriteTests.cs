@@ -37,18 +37,43 @@ public sealed class FailedStoreWriteTests : IDisposable
         var stored = (saves.Read(file), saves.World.Preferences.GetString(key), saves.World.Preferences.GetInt(OvecForSettings.FloatingPadKey, -1));
 
         saves.Expect("injected");
-        saves.Expect("could not be written to the file " + file);
         using (StorageFaults.FailWrites(saves.World.Storage, file))
         {
             Save(store, 2);
         }
 
-        Assert.Equal(2, saves.Log.At(LogLevel.Error).Count);
+        Assert.Equal($"Storage: writing {file} failed, the previous file is kept: Input/output error (injected)", Assert.Single(saves.Log.At(LogLevel.Error)).Message);
         Assert.Equal(stored, (saves.Read(file), saves.World.Preferences.GetString(key), saves.World.Preferences.GetInt(OvecForSettings.FloatingPadKey, -1)));
 
         saves.Restart();
         Assert.Equal(1, ReadBack(store));
         Assert.DoesNotContain(saves.Log.Entries, entry => entry.Level >= LogLevel.Warning);
+    }
+
+    [Theory]
+    [InlineData("disk full")]
+    [InlineData("no free name")]
+    public void A_store_that_keeps_failing_for_one_cause_is_one_error_and_its_next_write_is_told_at_information_level(string cause)
+    {
+        SavedGame.NewGame(1);
+        var file = Ovec.FileName(1);
+        var fault = cause == "disk full" ? StorageFaults.FailWrites(saves.World.Storage, 28, file) : saves.TakeEveryCopyName(file);
+        saves.Expect(cause == "disk full" ? "No space left on device" : "no free name");
+        for (var checkpoint = 1; checkpoint <= 4; checkpoint++)
+        {
+            SavedGame.SaveCheckpoint("101Home", checkpoint);
+        }
+
+        var error = Assert.Single(saves.Log.At(LogLevel.Error)).Message;
+        Assert.Contains(file, error, StringComparison.Ordinal);
+        Assert.Contains(cause == "disk full" ? "No space left on device" : "no free name to keep it aside", error, StringComparison.Ordinal);
+
+        fault.Dispose();
+        SavedGame.SaveCheckpoint("101Home", 5);
+        SavedGame.SaveCheckpoint("101Home", 6);
+        Assert.Contains(file + " is written again", Assert.Single(saves.Log.At(LogLevel.Info), entry => entry.Message.Contains("again", StringComparison.Ordinal)).Message, StringComparison.Ordinal);
+        Assert.Contains("checkpointIndex { 6", saves.Read(file), StringComparison.Ordinal);
+        Assert.Single(saves.Log.At(LogLevel.Error));
     }
 
     [Theory]
@@ -83,8 +108,9 @@ public sealed class FailedStoreWriteTests : IDisposable
 
         Assert.Equal(damaged, Stored(row, name));
         Assert.Null(saves.Read(name + ".damaged-0"));
-        Assert.Contains(saves.Log.At(LogLevel.Error), entry => entry.Message ==
-            "Stored text of " + name + " did not read cleanly and could not be kept aside as " + name + ".damaged-0; " + name + " is left as it is");
+        Assert.Equal(
+            "Stored text of " + name + " did not read cleanly and could not be kept aside as " + name + ".damaged-0 (Input/output error (injected)); " + name + " is left as it is",
+            Assert.Single(saves.Log.At(LogLevel.Error)).Message);
 
         saves.Restart();
         saves.Expect("no entry");

@@ -23,7 +23,6 @@ public sealed class ProgressNoticeTests : IDisposable
         Assert.Empty(Notices());
 
         saves.Expect("injected");
-        saves.Expect("could not be written to the file");
         using (StorageFaults.FailWrites(saves.World.Storage, Ovec.FileName(1)))
         {
             SavedGame.SaveCheckpoint("101Home", 1);
@@ -47,6 +46,73 @@ public sealed class ProgressNoticeTests : IDisposable
         Assert.Null(ProgressNotice.Text);
         saves.World.RunFrames(1);
         Assert.Empty(Notices());
+    }
+
+    [Theory]
+    [InlineData(28, "the disk is full")]
+    [InlineData(122, "the disk is full")]
+    [InlineData(30, "the data folder is read-only")]
+    [InlineData(13, "the data folder cannot be written")]
+    [InlineData(5, "writing to the data folder failed")]
+    public void A_save_that_fails_in_play_says_its_cause_in_the_words_of_the_error(int error, string words)
+    {
+        SavedGame.NewGame(1);
+        saves.Expect("(injected)");
+        using (StorageFaults.FailWrites(saves.World.Storage, error, Ovec.FileName(1)))
+        {
+            SavedGame.SaveCheckpoint("101Home", 1);
+        }
+
+        Assert.Equal(ProgressNotice.Lead + words, ProgressNotice.Text);
+    }
+
+    [Fact]
+    public void A_later_failure_never_shows_the_cause_of_an_earlier_one_that_is_over()
+    {
+        SavedGame.NewGame(1);
+        saves.Expect("(injected)");
+        using (StorageFaults.FailWrites(saves.World.Storage, 28, Ovec.FileName(1)))
+        {
+            SavedGame.SaveCheckpoint("101Home", 1);
+        }
+
+        Assert.Equal(ProgressNotice.Lead + "the disk is full", ProgressNotice.Text);
+        SavedGame.SaveCheckpoint("101Home", 2);
+        Assert.Null(ProgressNotice.Text);
+
+        // A damaged slot that cannot be kept aside fails without any write of the storage.
+        using var names = saves.TakeEveryCopyName(Ovec.FileName(1));
+
+        saves.Expect("no free name");
+        SavedGame.SaveCheckpoint("101Home", 3);
+        Assert.Equal(ProgressNotice.Lead + "a save could not be written", ProgressNotice.Text);
+    }
+
+    [Fact]
+    public void The_notice_goes_only_once_every_failed_store_is_written_again_which_the_next_save_that_succeeds_tries()
+    {
+        SavedGame.NewGame(1);
+        saves.Expect("(injected)");
+        var settingsFault = StorageFaults.FailWrites(saves.World.Storage, 28, OvecForSettings.FileName);
+        using (StorageFaults.FailWrites(saves.World.Storage, 5, Ovec.FileName(1)))
+        {
+            SettingsConfig.SaveVolume(30);
+            SettingsConfig.SaveCurrentSetup();
+            SavedGame.SaveCheckpoint("101Home", 1);
+            Assert.Equal(ProgressNotice.Lead + "writing to the data folder failed", ProgressNotice.Text);
+        }
+
+        // The slot is written again; the settings, tried again with it, still fail and the notice says why.
+        SavedGame.SaveCheckpoint("101Home", 2);
+        Assert.Equal(ProgressNotice.Lead + "the disk is full", ProgressNotice.Text);
+        Assert.DoesNotContain("volume { 30", saves.Read(OvecForSettings.FileName) ?? string.Empty, StringComparison.Ordinal);
+
+        // With space again, the next save writes the settings too, without an option being changed.
+        settingsFault.Dispose();
+        SavedGame.SaveCheckpoint("101Home", 3);
+        Assert.Null(ProgressNotice.Text);
+        Assert.Contains("volume { 30", saves.Read(OvecForSettings.FileName), StringComparison.Ordinal);
+        Assert.Contains("volume { 30", saves.World.Preferences.GetString(OvecForSettings.SettingsKey), StringComparison.Ordinal);
     }
 
     [Fact]

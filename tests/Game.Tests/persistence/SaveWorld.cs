@@ -32,6 +32,27 @@ internal sealed class SaveWorld : IDisposable
     /// <summary>Accepts every warning and error of the current world, for runs that provoke them by the many.</summary>
     public void ExpectAnyProblem() => test.ExpectAnyProblem();
 
+    /// <summary>
+    /// Puts a damaged saved-game text at the file and takes every name a copy of it could be kept aside as; disposing the
+    /// result frees the names.
+    /// </summary>
+    public IDisposable TakeEveryCopyName(string file)
+    {
+        Write(file, "*****@\r\nglove { True");
+        for (var k = 0; k < 1000; k++)
+        {
+            Write(file + ".damaged-" + k, string.Empty);
+        }
+
+        return new Freed(() =>
+        {
+            for (var k = 0; k < 1000; k++)
+            {
+                System.IO.File.Delete(File(file + ".damaged-" + k));
+            }
+        });
+    }
+
     /// <summary>A new world on the same data folder, as after a restart of the game.</summary>
     public void Restart()
     {
@@ -50,6 +71,11 @@ internal sealed class SaveWorld : IDisposable
         {
             Directory.Delete(folder, recursive: true);
         }
+    }
+
+    private sealed class Freed(Action free) : IDisposable
+    {
+        public void Dispose() => free();
     }
 
     private TestWorld Start() =>
