@@ -77,13 +77,21 @@ public sealed class ControlSignsSampleTests
         world.RunFrames(2);
         Assert.Equal("Move: stick left / stick right", Sign("Move"));
         Assert.Equal("Jump: A", Sign("Jump"));
-        // Without a pad mapping applied, the phone gamepad map's triggers charge.
-        Assert.Equal("Punch and charge:\nRT +, LT -", Sign("Punch"));
-        Assert.Equal("Cloak: Y, then\nRT / LT charge you", Sign("Cloak"));
+        // The pad's shipped mapping is in force: the shoulders charge, as its popups show.
+        Assert.Equal("Punch and charge:\nRB +, LB -", Sign("Punch"));
+        Assert.Equal("Cloak: Y, then\nRB / LB charge you", Sign("Cloak"));
+        Assert.Equal("Pause: Start", Sign("Pause"));
+        Assert.Equal("Map: Back", Sign("Map"));
 
         world.Input.Feed.PadDisconnected(1);
         world.RunFrames(2);
         Assert.Equal("Move: J / D", Sign("Move"));
+        Assert.Equal("Punch and charge:\nRight Arrow +, Left Arrow -", Sign("Punch"));
+
+        // A pad without a known mapping charges by the phone gamepad map's triggers.
+        world.Input.Feed.PadConnected(1, "Acme Arcade Stick");
+        world.RunFrames(2);
+        Assert.Equal("Punch and charge:\nRT +, LT -", Sign("Punch"));
         Assert.Empty(log.At(LogLevel.Warning));
     }
 }
