@@ -129,12 +129,15 @@ public sealed partial class GuiSystem
         pressHitText = false;
     }
 
-    // A press that hit no text control takes the focus away; a focused control that was not drawn loses it too.
+    // A press that hit no text control takes the focus away; a focused control that was not drawn loses it too. While
+    // a control keeps it, the typing keys are the field's, not the game's.
     private void EndTextPass()
     {
         if (focusedControl < 0 || (pressed && !pressHitText) || focusedControl > textControlCount)
         {
             focusedControl = 0;
         }
+
+        World.Input.KeysTypeText = focusedControl > 0;
     }
 }

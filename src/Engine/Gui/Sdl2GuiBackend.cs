@@ -28,11 +28,15 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
     /// <summary>The edge of a text field that has the keyboard focus.</summary>
     public static readonly ColorRgba FocusEdge = new(0.95f, 0.85f, 0.4f, 1f);
 
+    /// <summary>Width in pixels of the caret a focused text control shows at its typing point.</summary>
+    public const float CaretWidth = 2;
+
     // Pixels of the edge a style asks for.
     private const float StyledEdgeWidth = 2;
 
     private static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
     private readonly Dictionary<TextKey, CachedText> texts = [];
+    private readonly Dictionary<int, float> lineHeights = [];
     private readonly Sdl2GraphicsBackend target;
     private readonly IGuiBackend? inner;
     private readonly Logger log;
@@ -122,7 +126,8 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
             Fill(x0 + 1, y0 + 1, x1 - 1, y1 - 1, textControl || call.Kind == GuiControlKind.Window ? FieldFill : ButtonFill);
         }
 
-        if (call.Text.Length > 0 && style.FontSize > 0 && style.Color.W > 0)
+        var caret = textControl && call.Focused;
+        if ((call.Text.Length > 0 || caret) && style.FontSize > 0 && style.Color.W > 0)
         {
             var textStyle = call.Kind switch
             {
@@ -130,7 +135,8 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
                 GuiControlKind.Window => style with { Alignment = GuiAlignment.UpperCenter, Padding = GuiPadding.All(3) },
                 _ => style,
             };
-            DrawText(call.Text, textStyle, x0, y0, x1, call.Kind == GuiControlKind.Window ? y0 + GuiSystem.WindowTitleHeight : y1);
+            var edge = !textControl ? 0 : style.Background.W > 0 ? (style.Edge.W > 0 ? StyledEdgeWidth : 0) : 1;
+            DrawText(call.Text, textStyle, x0, y0, x1, call.Kind == GuiControlKind.Window ? y0 + GuiSystem.WindowTitleHeight : y1, textControl, caret, edge);
         }
     }
 
@@ -187,7 +193,9 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         target.DrawQuad(texture, cx0, cy0, cx1, cy1, uv, color);
     }
 
-    private void DrawText(string text, in GuiStyle style, float x0, float y0, float x1, float y1)
+    // A text control's text stays inside its padding. A focused one shows a caret after its last character, the typing
+    // point, and keeps it in view: a line too long for the field shows its end, a block too tall its last lines.
+    private void DrawText(string text, in GuiStyle style, float x0, float y0, float x1, float y1, bool textControl = false, bool caret = false, float edge = 0)
     {
         var pad = style.Padding;
         var left = x0 + pad.Left;
@@ -197,21 +205,51 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         var column = (int)style.Alignment % 3;
         var row = (int)style.Alignment / 3;
         var wrapWidth = style.Wrap ? Math.Max(1, (int)(right - left)) : 0;
-        var texture = TextureFor(new TextKey(text, style.FontSize, column, wrapWidth));
+        var laidOut = text.Length > 0 ? TextureFor(new TextKey(text, style.FontSize, column, wrapWidth)) : default;
+        var texture = laidOut.Texture;
+        if (texture is null && !caret)
+        {
+            return;
+        }
+
+        var lineHeight = texture is null ? LineHeight(style.FontSize) : laidOut.LineHeight;
+        float w = texture?.Width ?? 0, h = texture?.Height ?? lineHeight;
+        var tx = MathF.Round(column switch { 1 => left + ((right - left - w) / 2), 2 => right - w, _ => left });
+        var ty = MathF.Round(row switch { 1 => top + ((bottom - top - h) / 2), 2 => bottom - h, _ => top });
+        var caretX = column switch { 1 => (w + laidOut.LastLineWidth) / 2, 2 => w, _ => laidOut.LastLineWidth };
+        if (caret)
+        {
+            if (tx + caretX + CaretWidth > right)
+            {
+                tx = MathF.Round(right - CaretWidth - caretX);
+            }
+
+            if (h > bottom - top)
+            {
+                ty = MathF.Round(bottom - h);
+            }
+        }
+
+        // Text is clipped to the control's rectangle (a text control's to its padding where the text overflows it), the
+        // control's clip and the target.
+        var (boxX0, boxX1) = textControl ? (left, right) : (x0, x1);
+        var (boxY0, boxY1) = textControl && h > bottom - top ? (top, bottom) : (y0, y1);
+        if (caret)
+        {
+            // Inside the control's edge, also where it has no padding.
+            var at = Math.Max(MathF.Round(tx + caretX), Math.Max(boxX0, x0 + edge));
+            Fill(at, Math.Max(ty + h - lineHeight, Math.Max(boxY0, y0 + edge)), Math.Min(at + CaretWidth, x1 - edge), Math.Min(ty + h, Math.Min(boxY1, y1 - edge)), ToColor(style.Color));
+        }
+
         if (texture is null)
         {
             return;
         }
 
-        float w = texture.Width, h = texture.Height;
-        var tx = MathF.Round(column switch { 1 => left + ((right - left - w) / 2), 2 => right - w, _ => left });
-        var ty = MathF.Round(row switch { 1 => top + ((bottom - top - h) / 2), 2 => bottom - h, _ => top });
-
-        // Text is clipped to the control's rectangle, the control's clip and the target.
-        var cx0 = Math.Max(tx, Math.Max(x0, clipX0));
-        var cy0 = Math.Max(ty, Math.Max(y0, clipY0));
-        var cx1 = Math.Min(tx + w, Math.Min(x1, clipX1));
-        var cy1 = Math.Min(ty + h, Math.Min(y1, clipY1));
+        var cx0 = Math.Max(tx, Math.Max(boxX0, clipX0));
+        var cy0 = Math.Max(ty, Math.Max(boxY0, clipY0));
+        var cx1 = Math.Min(tx + w, Math.Min(boxX1, clipX1));
+        var cy1 = Math.Min(ty + h, Math.Min(boxY1, clipY1));
         if (cx1 <= cx0 || cy1 <= cy0)
         {
             return;
@@ -221,12 +259,24 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
         target.DrawQuad(texture, cx0, cy0, cx1, cy1, uv, ToColor(style.Color));
     }
 
-    private Texture? TextureFor(in TextKey key)
+    private float LineHeight(int fontSize)
+    {
+        if (!lineHeights.TryGetValue(fontSize, out var height))
+        {
+            height = Sdl2TextRasterizer.Instance.Measure("", fontSize, TextStyle.Normal, 1f).Y;
+            lineHeights[fontSize] = height;
+        }
+
+        return height;
+    }
+
+    private CachedText TextureFor(in TextKey key)
     {
         if (texts.TryGetValue(key, out var cached))
         {
-            texts[key] = cached with { LastPass = pass };
-            return cached.Texture;
+            cached = cached with { LastPass = pass };
+            texts[key] = cached;
+            return cached;
         }
 
         if (texts.Count >= TextCacheCapacity)
@@ -243,9 +293,19 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
             texture.Name = "gui text";
         }
 
+        // The last line as typed, with the spaces wrapping drops at its end, is where a caret goes.
+        var lastLine = laidOut[(laidOut.LastIndexOf('\n') + 1)..];
+        var typedLine = key.Text[(key.Text.LastIndexOf('\n') + 1)..];
+        var dropped = typedLine.Length - typedLine.TrimEnd(' ').Length - (lastLine.Length - lastLine.TrimEnd(' ').Length);
+        lastLine += new string(' ', Math.Max(0, dropped));
+        var lines = laidOut.AsSpan().Count('\n') + 1;
+        var lastLineWidth = rasterizer.Measure(lastLine, key.FontSize, TextStyle.Normal, 1f).X;
+        var lineHeight = texture is null ? 0 : (float)texture.Height / lines;
+
         // A failed text is cached too, so it is not retried (and warned about) every frame.
-        texts[key] = new CachedText(texture, pass);
-        return texture;
+        cached = new CachedText(texture, pass, lastLineWidth, lineHeight);
+        texts[key] = cached;
+        return cached;
     }
 
     private void EvictOldest()
@@ -322,5 +382,5 @@ public sealed class Sdl2GuiBackend : IGuiBackend, IDisposable
 
     private readonly record struct TextKey(string Text, int FontSize, int Column, int WrapWidth);
 
-    private readonly record struct CachedText(Texture? Texture, long LastPass);
+    private readonly record struct CachedText(Texture? Texture, long LastPass, float LastLineWidth = 0, float LineHeight = 0);
 }

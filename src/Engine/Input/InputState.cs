@@ -100,14 +100,23 @@ public sealed class InputState
     /// <summary>Number of touches this frame, ended and cancelled ones included.</summary>
     public int TouchCount => touches.Count;
 
-    /// <summary>True while the code is held; unknown codes never are.</summary>
-    public bool Held(int code) => code > 0 && code < KeyCodes.Count && sources[code] != 0;
+    /// <summary>
+    /// True while a GUI text control has the keyboard focus (set by the GUI pass, read from the next frame on): the keys
+    /// that type (<see cref="KeyCodes.TypesText"/>) then read as neither held nor pressed nor released, so what is typed
+    /// into a field never acts in the game. <see cref="TypedText"/> still carries it.
+    /// </summary>
+    public bool KeysTypeText { get; internal set; }
+
+    /// <summary>True while the code is held; unknown codes never are, nor typing keys while <see cref="KeysTypeText"/>.</summary>
+    public bool Held(int code) => code > 0 && code < KeyCodes.Count && sources[code] != 0 && !Typing(code);
 
     /// <summary>True in the one frame the code went down.</summary>
-    public bool WentDown(int code) => code > 0 && code < KeyCodes.Count && wentDown[code];
+    public bool WentDown(int code) => code > 0 && code < KeyCodes.Count && wentDown[code] && !Typing(code);
 
     /// <summary>True in the one frame the code came up.</summary>
-    public bool WentUp(int code) => code > 0 && code < KeyCodes.Count && wentUp[code];
+    public bool WentUp(int code) => code > 0 && code < KeyCodes.Count && wentUp[code] && !Typing(code);
+
+    private bool Typing(int code) => KeysTypeText && KeyCodes.TypesText(code);
 
     /// <summary>True while mouse button 0–6 is held (button 0 also while the first touch is down).</summary>
     public bool MouseHeld(int button) => button is >= 0 and < KeyCodes.MouseButtonCount && Held(KeyCodes.MouseButton(button));

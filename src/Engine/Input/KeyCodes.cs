@@ -103,6 +103,12 @@ public static class KeyCodes
     /// <summary>Every defined code except <see cref="None"/>, ascending.</summary>
     public static ReadOnlySpan<int> All => DefinedCodes;
 
+    /// <summary>Keypad equals, the last keypad key.</summary>
+    public const int KeypadEquals = 272;
+
+    /// <summary>True for a key that types: a printable character, Backspace, Return, Delete or a keypad key.</summary>
+    public static bool TypesText(int code) => code is Backspace or Return or (>= Space and <= Delete) or (>= Keypad0 and <= KeypadEquals);
+
     /// <summary>True for a code with a meaning (keys of the table, mouse and pad buttons); 0 and gaps are not.</summary>
     public static bool IsDefined(int code) => code > 0 && code < Count && Names[code] is not null;
 

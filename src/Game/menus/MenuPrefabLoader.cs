@@ -137,7 +137,8 @@ public partial class MenuPrefabLoader : Behavior, IGameSession
         var padBackHeld = input.Held(PadBackButton);
         MenuKey(touchInput, tap, escapeHeld, padBackHeld);
         MapKey(touchInput, tap, escapeHeld, padBackHeld);
-        if (input.WentDown(KeyCodes.Escape) && bugReportIsActive)
+        // The pad's back button cancels the bug report box as Escape does.
+        if ((input.WentDown(KeyCodes.Escape) || input.WentDown(PadBackButton)) && bugReportIsActive)
         {
             World.Platform.Cursor.Visible = oldShowMouseSetting;
             bugReportIsActive = false;

@@ -71,7 +71,8 @@ public sealed class PlatformPopupElementCollection
 
 /// <summary>
 /// One popup picture that fades in and out on game time at <see cref="fadeSpeed"/>; a picture whose object carries a
-/// <see cref="Fade"/> fades through it instead. The picture is chosen for the hardware once, when it is made.
+/// <see cref="Fade"/> fades through it instead. The picture is chosen for the hardware when it is made, and chosen
+/// again when a gamepad is plugged in or out, so that it names the device in use as the signs do.
 /// </summary>
 public class PopupElement : Behavior, IPopupPicture
 {
@@ -118,6 +119,9 @@ public class PopupElement : Behavior, IPopupPicture
 
     private Drawable? shown;
 
+    // Whether the picture shown was chosen with a gamepad connected.
+    private bool chosenForGamepad;
+
     /// <summary>The placement's right margin.</summary>
     public float rightMargin => GetPlatformPopupElement().rightMargin;
 
@@ -135,6 +139,7 @@ public class PopupElement : Behavior, IPopupPicture
         fadeInn = false;
         fadeOut = false;
         shown = Entity.Get<Drawable>();
+        chosenForGamepad = GamepadConnected();
         if (GetPlatformTexture() is { } picture)
         {
             SetTexture(picture);
@@ -153,6 +158,7 @@ public class PopupElement : Behavior, IPopupPicture
 
     protected override void OnStep()
     {
+        FollowDevice();
         ApplyPlacement();
         if (Entity.Get<Fade>() is not null)
         {
@@ -241,6 +247,7 @@ public class PopupElement : Behavior, IPopupPicture
     /// <summary>Fades the picture in.</summary>
     public void FadeInn()
     {
+        FollowDevice();
         visible = true;
         fadeInn = true;
         fadeOut = false;
@@ -287,6 +294,27 @@ public class PopupElement : Behavior, IPopupPicture
         // The picture is one unit tall at scale 1; its width follows its own aspect.
         var height = size.Y * viewHeight;
         Entity.LocalScale = new System.Numerics.Vector3(height * textureAspect, height, Entity.LocalScale.Z);
+    }
+
+    // A gamepad plugged in or out since the picture was chosen: the picture for the device in use, at the alpha the fade
+    // has reached. Allocates nothing while the device stays.
+    private void FollowDevice()
+    {
+        var gamepad = GamepadConnected();
+        if (gamepad == chosenForGamepad)
+        {
+            return;
+        }
+
+        chosenForGamepad = gamepad;
+        if (GetPlatformTexture() is { } picture && !ReferenceEquals(picture, texture))
+        {
+            SetTexture(picture);
+            if (shown is not null && Entity.Get<Fade>() is null)
+            {
+                SetAlpha(currentAlpha);
+            }
+        }
     }
 
     private bool GamepadConnected()

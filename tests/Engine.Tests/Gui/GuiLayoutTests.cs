@@ -113,6 +113,35 @@ public sealed class GuiLayoutTests
         }
     }
 
+    [Fact]
+    public void The_keys_typed_into_a_focused_field_reach_only_the_field_until_the_focus_goes_and_escape_stays_a_key()
+    {
+        var (world, probe) = Build(out _);
+        using (world)
+        {
+            var mail = "";
+            probe.Draw = gui => mail = gui.TextField(new GuiRect(0, 0, 200, 24), mail, GuiStyle.Default);
+            world.Gui.ManualPointer.Press(new Vector2(5, 710));
+            world.RunFrame();
+            Assert.True(world.Input.KeysTypeText);
+
+            world.Input.Feed.KeyDown('1');
+            world.Input.Feed.Text("1");
+            world.Input.Feed.KeyDown(KeyCodes.Keypad0 + 2);
+            world.Input.Feed.Text("2");
+            world.Input.Feed.KeyDown(KeyCodes.Escape);
+            world.RunFrame();
+            Assert.Equal("12", mail);
+            Assert.False(world.Input.Held('1') || world.Input.WentDown('1') || world.Input.Held(KeyCodes.Keypad0 + 2));
+            Assert.True(world.Input.WentDown(KeyCodes.Escape));
+
+            world.Gui.ManualPointer.Press(new Vector2(500, 100)); // the focus goes
+            world.RunFrame();
+            Assert.False(world.Input.KeysTypeText);
+            Assert.True(world.Input.Held('1'));
+        }
+    }
+
     [Theory]
     [InlineData("abc", "\b\b", "a")]
     [InlineData("", "\b", "")]

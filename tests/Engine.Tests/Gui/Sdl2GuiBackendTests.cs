@@ -127,6 +127,88 @@ public sealed class Sdl2GuiBackendTests
     }
 
     [Fact]
+    public void A_focused_field_shows_a_caret_after_its_text_and_a_line_too_long_for_it_shows_its_end_inside_the_padding()
+    {
+        var capture = new LogCapture();
+        var (world, probe) = Build(capture, 160, 64);
+        using (world)
+        {
+            DrawingFixtures.AddCamera(world, new Vector3(0, 0, -10)).ClearColor = ColorRgba.Black;
+            var style = new GuiStyle
+            {
+                FontSize = 12,
+                Background = new Vector4(0, 0, 1, 1),
+                Edge = new Vector4(1, 0, 0, 1),
+                Padding = new GuiPadding(8, 2, 8, 2),
+                Alignment = GuiAlignment.MiddleLeft,
+            };
+            var shown = "";
+            probe.Draw = gui =>
+            {
+                gui.TextField(new GuiRect(0, 0, 160, 24), shown, style);
+                gui.TextField(new GuiRect(0, 40, 160, 24), "an address far too long for its field@example.org", style);
+            };
+
+            // The white bars as tall as a line, one column each: glyphs are never that tall and solid.
+            int[] Carets(ImageResultPixels image, int y0)
+            {
+                var found = new System.Collections.Generic.List<int>();
+                for (var x = 0; x < 160; x++)
+                {
+                    var bar = true;
+                    for (var y = y0 + 6; y < y0 + 18 && bar; y++)
+                    {
+                        bar = image.Rgb(x, y) == (255, 255, 255);
+                    }
+
+                    if (bar)
+                    {
+                        found.Add(x);
+                    }
+                }
+
+                return found.ToArray();
+            }
+
+            world.Gui.ManualPointer.Press(new Vector2(10, 54)); // GUI y 10: the first field
+            world.RunFrame();
+            Assert.Equal([8, 9], Carets(Shoot(world, capture, "caret.png", out var path), 0));
+
+            shown = "a@b";
+            world.RunFrame();
+            var after = Carets(Shoot(world, capture, "caret.png", out path), 0);
+            Assert.Equal(2, after.Length);
+            Assert.InRange(after[0], 20, 40);
+
+            world.Gui.ManualPointer.Press(new Vector2(10, 14)); // GUI y 50: the long field
+            world.RunFrame();
+            var image = Shoot(world, capture, "caret.png", out path);
+            File.Delete(path);
+            Assert.Empty(Carets(image, 0));
+            Assert.Equal([150, 151], Carets(image, 40));
+            for (var y = 42; y < 62; y++)
+            {
+                // The padding stays the field's own colour: the line's start is cut there, its end stops before it.
+                Assert.Equal((0, 0, 255), image.Rgb(4, y));
+                Assert.Equal((0, 0, 255), image.Rgb(154, y));
+            }
+
+            // A text area too short for its lines shows the last ones, the caret on the bottom one.
+            probe.Draw = gui => gui.TextArea(new GuiRect(0, 0, 160, 40), "one\ntwo\nthree\nfour", style with { Alignment = GuiAlignment.UpperLeft });
+            world.Gui.ManualPointer.Press(new Vector2(10, 54));
+            world.RunFrame();
+            image = Shoot(world, capture, "caret.png", out path);
+            File.Delete(path);
+            var bottom = Carets(image, 18);
+            Assert.Equal(2, bottom.Length);
+            Assert.Equal((255, 255, 255), image.Rgb(bottom[0], 37)); // down to the padding, not over the edge
+            Assert.NotEqual((255, 255, 255), image.Rgb(bottom[0], 38));
+
+            AssertQuiet(capture);
+        }
+    }
+
+    [Fact]
     public void The_gui_draws_after_the_scene_so_a_label_over_a_sprite_shows_its_own_pixels()
     {
         var capture = new LogCapture();

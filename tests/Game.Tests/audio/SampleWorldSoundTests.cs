@@ -1,4 +1,5 @@
 using System;
+using System.IO;
 using System.Linq;
 using Brassholm.Audio;
 using Brassholm.Composition;
@@ -19,12 +20,19 @@ public sealed class SampleWorldSoundTests : IDisposable
     public void Dispose() => world.Dispose();
 
     [Fact]
-    public void Shipped_home_scene_plays_the_debug_sound_from_its_clip_store()
+    public void No_shipped_scene_carries_the_sound_priority_test_and_one_put_in_home_plays_the_debug_sound_from_its_clip_store()
     {
+        foreach (var document in Directory.GetFiles(Path.Combine(GameWorld.ShippedContent, "scenes"), "*.json"))
+        {
+            Assert.DoesNotContain("\"" + nameof(AudioSourceDebugger) + "\"", File.ReadAllText(document), StringComparison.Ordinal);
+        }
+
         world.Audio.UseOfflineOutput();
         world.Scenes.Load("101Home");
         world.RunFrames(2);
-        var tester = world.FindOfType<AudioSourceDebugger>()!;
+        Assert.Null(world.FindOfType<AudioSourceDebugger>());
+        var tester = world.CreateEntity("AudioTest", world.Find("/101Home")).Add<AudioSourceDebugger>();
+        world.RunFrame();
         var source = tester.audioSources!.GetIdle();
 
         SoundConfig.play(source, SoundConfig.config!.test.test, SoundPriority.Default, tester.sceneSounds);

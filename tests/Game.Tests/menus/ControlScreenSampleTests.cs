@@ -70,6 +70,25 @@ public sealed class ControlScreenSampleTests
     }
 
     [Fact]
+    public void With_a_pad_of_the_shipped_mappings_connected_the_right_column_names_the_buttons_the_pad_plays_with()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        var menu = OpenShippedControls(world);
+        string Label(InputType control) => menu.controlElements.OfType<QuorlGUIButton>()
+            .Single(b => b.function == ButtonFunction.ChangeKeyBinding && b.inputFunc == control).textContainer!.Text;
+
+        // The left stick, A, B, Y, the right and left shoulders (buttons 10 and 9), Start and Back.
+        Assert.Equal(
+            ["Joy A8-", "Joy A8+", "Joy A9-", "Joy A9+", "Joy B0", "Joy B1", "Joy B3", "Joy B10", "Joy B9", "Joy B6", "Joy B4"],
+            Enumerable.Range((int)InputType.MoveLeftAlt, 11).Select(slot => Label((InputType)slot)));
+        Assert.Equal("Space", Label(InputType.Jump));
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void A_control_rebound_by_input_on_the_shipped_screen_is_stored_when_the_screen_is_left()
     {
         var log = new LogCapture();

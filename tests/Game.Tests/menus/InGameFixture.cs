@@ -40,7 +40,7 @@ internal sealed class InGameFixture : IDisposable
     /// <summary>Holds exactly these keys for the given frames.</summary>
     public void Hold(int frames, params int[] codes)
     {
-        foreach (var code in new[] { KeyCodes.Escape, KeyCodes.Tab, 'd', 'a', 'w', 's', KeyCodes.Space })
+        foreach (var code in new[] { KeyCodes.Escape, KeyCodes.Tab, 'd', 'a', 'w', 's', KeyCodes.Space, MenuPrefabLoader.PadBackButton })
         {
             if (Array.IndexOf(codes, code) >= 0)
             {

@@ -25,6 +25,7 @@ internal sealed class MenuFixture : IDisposable
         Test.Expect("SHOW BUTTON SET WILL CALL NOW");
         Test.Expect("WILL SHOW BUTTON SET");
         Test.Expect("Resource Standard/SoundConfig: not found");
+        Test.Expect("Resource Standard/GamepadMappings: not found");
         Test.Scenes.Register("Menu", scene =>
         {
             Entity? elements = null;

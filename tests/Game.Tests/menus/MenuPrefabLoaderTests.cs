@@ -198,8 +198,10 @@ public sealed class MenuPrefabLoaderTests
         Assert.Equal("Warning! No checkpoint: found scenes 101Home (Scene), 102Cellar (Scene)", loader.ReadSceneName());
     }
 
-    [Fact]
-    public void The_bug_box_stops_time_locks_the_menu_and_its_close_restores_the_scale_found_when_it_opened()
+    [Theory]
+    [InlineData(KeyCodes.Escape)]
+    [InlineData(MenuPrefabLoader.PadBackButton)]
+    public void The_bug_box_stops_time_locks_the_menu_and_its_close_by_escape_or_the_pads_back_button_restores_the_scale_found_when_it_opened(int close)
     {
         using var g = new InGameFixture();
         g.Tap(KeyCodes.Escape);
@@ -210,7 +212,7 @@ public sealed class MenuPrefabLoaderTests
         Brassholm.BugTool.BugReporter.instance.screenCapture = static _ => true;
         g.Loader.ShowBugReportGUI();
         Assert.True(g.Loader.bugReportIsActive && menu.allInputLocked);
-        g.Hold(1, KeyCodes.Escape);
+        g.Hold(1, close);
 
         Assert.False(g.Loader.bugReportIsActive);
         Assert.Equal(0, g.World.Clock.TimeScale);

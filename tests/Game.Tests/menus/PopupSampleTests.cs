@@ -47,6 +47,35 @@ public sealed class PopupSampleTests
     }
 
     [Fact]
+    public void A_popup_shows_the_picture_of_the_device_in_use_when_a_pad_is_unplugged_or_plugged_in()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrame();
+        var staff = Popup.popup!.Entity.FindChild("Staff")!.Get<PopupElement>()!;
+        var mesh = staff.Entity.Get<MeshDrawable>()!;
+        string Shown() => Assert.IsType<Material>(staff.texture).MainTexture!.Name;
+        Popup.FlashStaff(PopupTest.Time);
+        world.RunFrames(30);
+        Assert.Equal("Sprites/Popups/PopupStaffPad", Shown());
+
+        world.Input.Feed.PadDisconnected(1);
+        world.RunFrame();
+        Assert.Equal("Sprites/Popups/PopupStaff", Shown());
+        Assert.Same(staff.texture, mesh.SharedMaterial);
+        Assert.Equal(staff.currentAlpha, mesh.Material.Color.A, 3); // the fade goes on where it was
+        Assert.InRange(staff.currentAlpha, 0.1f, 0.9f);
+
+        // A picture resting hidden meanwhile takes the device in use when it is flashed.
+        var blink = Popup.popup.Entity.FindChild("Blink")!.Get<PopupElement>()!;
+        Assert.Equal("Sprites/Popups/PopupBlinkPad", Assert.IsType<Material>(blink.texture).MainTexture!.Name);
+        Popup.FlashBlink(PopupTest.Time);
+        Assert.Equal("Sprites/Popups/PopupBlink", Assert.IsType<Material>(blink.texture).MainTexture!.Name);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void A_flashed_popup_draws_its_brass_rimmed_plate_in_the_top_right_corner_over_the_level()
     {
         using var test = new TestWorld(repositoryContent: true);

@@ -126,9 +126,8 @@ public sealed class SampleWorldMenuTests
             Assert.False(warning.Enabled);
         }
 
-        // The touch overlay reports every gamepad it sees connect.
         Assert.Empty(log.At(LogLevel.Warning));
-        Assert.DoesNotContain(log.At(LogLevel.Error), e => e.Message != "MFI Connected");
+        Assert.Empty(log.At(LogLevel.Error));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Globalization;
 using System.Text;
@@ -15,7 +16,8 @@ public sealed partial class BrassholmInput
     /// <summary>
     /// Installs a fresh copy of the given set's bindings: the Standard or StandardAlt table; for <c>Custom</c> the
     /// custom controls stored in the settings; for <c>CustomFirst</c> their primary column beside the Standard
-    /// alternative column; for <c>CustomSecond</c> the Standard primary column beside their alternative column.
+    /// alternative column; for <c>CustomSecond</c> the Standard primary column beside their alternative column. A set
+    /// that leaves the alternative column standard takes the first pad's known mapping there while that pad is connected.
     /// </summary>
     public static void ApplyControllerSet(ControllerSet set)
     {
@@ -43,7 +45,12 @@ public sealed partial class BrassholmInput
                 break;
         }
 
-        Statics.activeKeyBindings = bindings;
+        var statics = Statics;
+        statics.activeKeyBindings = bindings;
+        statics.appliedSet = set;
+        statics.setAlternatives = bindings.ToIntArray();
+        statics.padMappingInForce = false;
+        statics.followedPad = null;
         GameLog.Info("Input: controller set " + set + " applied");
     }
 
@@ -130,7 +137,7 @@ public sealed partial class BrassholmInput
     /// <summary>Cancels a running cloak toggle when the bindings in force no longer bind the toggle.</summary>
     public static void TurnOffSuitToggleIfNecessary()
     {
-        if (Statics.activeKeyBindings.bindings[InputType.Suit] == 0 && PlayerInputController.controller is { } controller)
+        if (InForce.bindings[InputType.Suit] == 0 && PlayerInputController.controller is { } controller)
         {
             controller.CancelSuitTogggle();
         }
@@ -150,9 +157,10 @@ public sealed partial class BrassholmInput
     public static void DumpBindings()
     {
         var text = new StringBuilder("Bindings: \n");
-        for (var slot = 0; slot < Statics.activeKeyBindings.numBindings; slot++)
+        var bindings = InForce;
+        for (var slot = 0; slot < bindings.numBindings; slot++)
         {
-            text.Append((InputType)slot).Append(':').Append(CodeName(Statics.activeKeyBindings.bindings[slot])).Append('\n');
+            text.Append((InputType)slot).Append(':').Append(CodeName(bindings.bindings[slot])).Append('\n');
         }
 
         GameLog.Info(text.ToString());
@@ -163,6 +171,40 @@ public sealed partial class BrassholmInput
         code >= FirstAxisCode && code <= LastAxisCode
             ? GetAxisName(code) + ((code - FirstAxisCode) % 2 == 0 ? " +" : " -")
             : KeyCodes.DisplayName(code);
+
+    // The bindings in force after following the first pad: when it changed since the last look, its known mapping
+    // becomes the alternative column of a set that leaves that column standard, and the set's own column comes back
+    // once no known pad is connected.
+    private static KeyBindings InForce
+    {
+        get
+        {
+            var statics = Statics;
+            if (World.Current is { } world
+                && GamepadMapping.FirstGamepadName(world) is var name
+                && !string.Equals(name ?? "", statics.followedPad, StringComparison.Ordinal))
+            {
+                FollowPad(statics, name ?? "");
+            }
+
+            return statics.activeKeyBindings;
+        }
+    }
+
+    // Apart from the getter, so that only a change of pad allocates.
+    private static void FollowPad(WorldStatics statics, string name)
+    {
+        statics.followedPad = name;
+        var bindings = statics.activeKeyBindings;
+        var followed = statics.appliedSet is not (ControllerSet.Custom or ControllerSet.CustomSecond) && name.Length > 0
+            && GamepadMapping.LoadByGamepadName(name, mapping => bindings.secondOption = new KeyBindings(mapping));
+        if (!followed && statics.padMappingInForce)
+        {
+            bindings.secondOption = new KeyBindings(statics.setAlternatives);
+        }
+
+        statics.padMappingInForce = followed;
+    }
 
     private static KeyBindings StoredCustomControls()
     {

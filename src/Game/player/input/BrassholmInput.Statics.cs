@@ -35,10 +35,21 @@ public sealed partial class BrassholmInput
         public KeyBindings activeKeyBindings;
         public string[] joysticks = ["Joy1", "Joy2"];
 
+        // The set the bindings in force come from and its own alternative column; the first pad as the bindings last
+        // saw it ("" for none, null until the next read looks) and whether its known mapping fills that column.
+        public ControllerSet appliedSet = ControllerSet.Standard;
+        public int[] setAlternatives = [];
+        public string? followedPad;
+        public bool padMappingInForce;
+
         // Start (pad button 6) opens the menu: button 12 is a d-pad direction in the engine's pad numbering.
         public int[] androidButtonMapping = [0, 0, 0, 0, 330, 331, 333, 0, 0, 336, 334, 0, 0, 0];
 
-        public WorldStatics() => activeKeyBindings = new KeyBindings(standardKeyBindings.ToIntArray());
+        public WorldStatics()
+        {
+            activeKeyBindings = new KeyBindings(standardKeyBindings.ToIntArray());
+            setAlternatives = activeKeyBindings.ToIntArray();
+        }
 
         private static KeyBindings StandardTable()
         {

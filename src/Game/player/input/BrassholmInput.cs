@@ -133,10 +133,13 @@ public sealed partial class BrassholmInput
     /// <summary>The shared instance, made on first use.</summary>
     public static BrassholmInput config => Statics.config ??= new BrassholmInput();
 
-    /// <summary>The bindings in force; a table without slots is refused.</summary>
+    /// <summary>
+    /// The bindings in force; a table without slots is refused. While a pad with a known mapping is connected and the
+    /// controller set leaves the alternative column standard, that column is the pad's mapping.
+    /// </summary>
     public static KeyBindings activeKeyBindings
     {
-        get => Statics.activeKeyBindings;
+        get => InForce;
         set
         {
             if (value._bindings is null)
@@ -145,7 +148,11 @@ public sealed partial class BrassholmInput
                 return;
             }
 
-            Statics.activeKeyBindings = value;
+            var statics = Statics;
+            statics.activeKeyBindings = value;
+            statics.setAlternatives = value.ToIntArray();
+            statics.padMappingInForce = false;
+            statics.followedPad = World.Current is { } world ? GamepadMapping.FirstGamepadName(world) ?? "" : null;
         }
     }
 
@@ -158,7 +165,7 @@ public sealed partial class BrassholmInput
     /// </summary>
     public static bool GetKey(InputType type, bool typeIsAlternative)
     {
-        var code = Statics.activeKeyBindings.bindings[(int)type + (typeIsAlternative ? KeyBindings.AlternativeOffset : 0)];
+        var code = InForce.bindings[(int)type + (typeIsAlternative ? KeyBindings.AlternativeOffset : 0)];
         var a = code >= FirstAxisCode && code <= LastAxisCode ? DigitalInput(code) : GetHardwareKey(code);
         if (a || GetAndroidKey(type))
         {
@@ -223,7 +230,11 @@ public sealed partial class BrassholmInput
     /// <summary>Writes a code into a slot of the bindings in force.</summary>
     public static void SetThisKey(InputType type, int code)
     {
-        var slots = Statics.activeKeyBindings.bindings;
+        var slots = InForce.bindings;
         slots[type] = code;
+        if (!Statics.padMappingInForce && (int)type >= KeyBindings.AlternativeOffset && (int)type < KeyBindings.SlotCount)
+        {
+            Statics.setAlternatives[(int)type] = code;
+        }
     }
 }

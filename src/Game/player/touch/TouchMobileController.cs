@@ -81,7 +81,8 @@ public partial class TouchMobileController : TouchListenerHost
     {
         if (HasControllerConnected())
         {
-            World.Log.Error("MFI Connected", Entity);
+            // A pad at start is how a pad player plays, not a fault.
+            World.Log.Info("MFI Connected", Entity);
             gamepadConnected = true;
             SetMobileButtonOverlay(false);
         }

@@ -69,6 +69,34 @@ public sealed class BrassholmInputTests
         Assert.False(BrassholmInput.GetKey(InputType.MoveRight));
     }
 
+    [Theory]
+    [InlineData(ControllerSet.Standard, true)]
+    [InlineData(ControllerSet.StandardAlt, true)]
+    [InlineData(ControllerSet.CustomFirst, true)]
+    [InlineData(ControllerSet.Custom, false)]
+    [InlineData(ControllerSet.CustomSecond, false)]
+    public void A_known_pad_puts_its_shipped_mapping_in_the_alternative_column_while_connected_unless_the_set_customises_it(ControllerSet set, bool follows)
+    {
+        using var world = GameWorld.WithContent(log);
+        BrassholmInput.ApplyControllerSet(set);
+        var own = BrassholmInput.activeKeyBindings.ToIntArray();
+        var shipped = GamepadMappings.instance!.mappings.First(m => m.gamepadName == "Xbox 360 Controller").customControls;
+
+        world.ConnectPad("Xbox 360 Controller");
+        world.Input.Feed.PadButton(1, 10, true);
+        world.RunFrame();
+
+        var inForce = BrassholmInput.activeKeyBindings.ToIntArray();
+        Assert.Equal(own[..14], inForce[..14]);
+        Assert.Equal(follows ? shipped[14..] : own[14..], inForce[14..]);
+        Assert.Equal(follows, BrassholmInput.GetKey(InputType.Positive)); // the right shoulder
+
+        world.Input.Feed.PadDisconnected(1);
+        world.RunFrame();
+        Assert.Equal(own, BrassholmInput.activeKeyBindings.ToIntArray());
+        Assert.False(BrassholmInput.GetKey(InputType.Positive));
+    }
+
     [Fact]
     public void Dpad_down_does_not_open_the_menu_on_the_phone_map()
     {

@@ -58,6 +58,35 @@ public sealed class ControlSignsSampleTests
         Assert.True(shown.Position.Z < 0, sign + " is drawn in front of the level");
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("Xbox 360 Controller")]
+    public void The_signs_shown_at_the_start_lie_wholly_on_the_screen_with_the_keyboard_and_with_a_pad(string? pad)
+    {
+        using var test = new TestWorld(repositoryContent: true);
+        var world = test.World;
+        world.Graphics.TextRasterizer = Sdl2TextRasterizer.Instance; // measured as the game draws them
+        if (pad is not null)
+        {
+            world.Input.Feed.PadConnected(1, pad);
+        }
+
+        GameWorld.NewGameAtHome(world);
+        world.RunFrames(60);
+
+        var camera = MainCamera.Find(world)!;
+        foreach (var sign in new[] { "Move", "Pause", "Map" })
+        {
+            var text = world.Find("/101Home/ControlSigns/" + sign)!.Get<TextDrawable>()!;
+            Assert.True(text.Entity.Get<Fade>()!.currentAlpha > 0.5f, sign + " is not shown at the start");
+            foreach (var corner in new[] { text.Bounds.Min, text.Bounds.Max })
+            {
+                var at = camera.WorldToScreen(corner);
+                Assert.True(at.X >= 0 && at.X <= world.Input.ScreenWidth && at.Y >= 0 && at.Y <= world.Input.ScreenHeight, $"\"{text.Text}\" reaches {at.X:0}, {at.Y:0}, off the screen");
+            }
+        }
+    }
+
     [Fact]
     public void A_home_sign_names_a_rebound_key_and_while_a_pad_is_connected_the_pad_controls()
     {
@@ -66,24 +95,32 @@ public sealed class ControlSignsSampleTests
         world.Scenes.Load("101Home");
         world.RunFramesUntil(() => Player.player is not null, 20, "the player at the start");
         string Sign(string name) => world.Find("/101Home/ControlSigns/" + name)!.Get<TextDrawable>()!.Text;
-        Assert.Equal("Move: A / D", Sign("Move"));
+        Assert.Equal("Move:\nA / D", Sign("Move"));
 
         // As the controls screen rebinds: the slot of the bindings in force.
         BrassholmInput.SetThisKey(InputType.MoveLeft, 'j');
         world.RunFrame();
-        Assert.Equal("Move: J / D", Sign("Move"));
+        Assert.Equal("Move:\nJ / D", Sign("Move"));
 
         world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
         world.RunFrames(2);
-        Assert.Equal("Move: stick left / stick right", Sign("Move"));
+        Assert.Equal("Move:\nstick left / stick right", Sign("Move"));
         Assert.Equal("Jump: A", Sign("Jump"));
-        // Without a pad mapping applied, the phone gamepad map's triggers charge.
-        Assert.Equal("Punch and charge:\nRT +, LT -", Sign("Punch"));
-        Assert.Equal("Cloak: Y, then\nRT / LT charge you", Sign("Cloak"));
+        // The pad's shipped mapping is in force: the shoulders charge, as its popups show.
+        Assert.Equal("Punch and charge:\nRB +, LB -", Sign("Punch"));
+        Assert.Equal("Cloak: Y, then\nRB / LB charge you", Sign("Cloak"));
+        Assert.Equal("Pause: Start", Sign("Pause"));
+        Assert.Equal("Map: Back", Sign("Map"));
 
         world.Input.Feed.PadDisconnected(1);
         world.RunFrames(2);
-        Assert.Equal("Move: J / D", Sign("Move"));
+        Assert.Equal("Move:\nJ / D", Sign("Move"));
+        Assert.Equal("Punch and charge:\nRight Arrow +, Left Arrow -", Sign("Punch"));
+
+        // A pad without a known mapping charges by the phone gamepad map's triggers.
+        world.Input.Feed.PadConnected(1, "Acme Arcade Stick");
+        world.RunFrames(2);
+        Assert.Equal("Punch and charge:\nRT +, LT -", Sign("Punch"));
         Assert.Empty(log.At(LogLevel.Warning));
     }
 }

@@ -198,7 +198,7 @@ public sealed class TouchMobileControllerTests
     }
 
     [Fact]
-    public void A_second_overlay_controller_goes_without_touching_the_statics_and_a_pad_at_start_logs_gamepad_mode()
+    public void A_second_overlay_controller_goes_without_touching_the_statics_and_a_pad_at_start_logs_gamepad_mode_as_information()
     {
         using var o = new TouchOverlayFixture(log);
         var button = o.Button("Jump", new Vector2(5, -2), new Vector2(2, 2));
@@ -220,7 +220,8 @@ public sealed class TouchMobileControllerTests
         Assert.Same(third, TouchMobileController.controller);
         Assert.Same(third, button.controller);
         Assert.True(third.gamepadConnected);
-        Assert.Contains(log.At(LogLevel.Error), e => e.Message == "MFI Connected");
+        Assert.Contains(log.At(LogLevel.Info), e => e.Message == "MFI Connected");
+        Assert.Empty(log.At(LogLevel.Error));
     }
 
     [Fact]
