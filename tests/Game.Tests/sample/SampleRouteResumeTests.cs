@@ -110,7 +110,7 @@ public sealed class SampleRouteResumeTests(SampleRouteResumeTests.RouteSaves sav
             }
 
             last = player.Entity.Position;
-            wrongMusic ??= BeatenFurnaceMusic(world);
+            wrongMusic ??= BeatenArenaMusic(world);
         };
         var at = start.Entity.Path;
         for (var i = 0; i < walks; i++)
@@ -139,19 +139,25 @@ public sealed class SampleRouteResumeTests(SampleRouteResumeTests.RouteSaves sav
         _ => throw new Xunit.Sdk.XunitException("the route has no stretch from " + checkpoint),
     };
 
-    // While the camera shows the beaten furnace's room, the furnace lies with its mouth shut off and the room plays the
-    // level's music; says what is wrong otherwise.
-    private static string? BeatenFurnaceMusic(World world)
+    // While the camera shows a beaten arena's room, the room plays the level's music, and the beaten furnace lies with
+    // its mouth shut off; says what is wrong otherwise.
+    private static string? BeatenArenaMusic(World world)
     {
-        if (world.FindOfType<Fernus>() is not { currentState: FernusState.dead } fernus ||
-            CameraController.controller?.currentRail?.Entity.Root.Name != "301Furnace")
+        var room = CameraController.controller?.currentRail?.Entity.Root.Name;
+        var beaten = room switch
+        {
+            "301Furnace" => world.FindOfType<Fernus>() is { currentState: FernusState.dead } fernus,
+            "601Foundry" => SavedGame.Current is { } game && (game.defeatedBosses & Boss.Didurez) != 0,
+            _ => false,
+        };
+        if (!beaten)
         {
             return null;
         }
 
         var music = AmbienceController.controllers[(int)AmbienceControllerIndex.M1].currentName;
-        return fernus.mouth!.Enabled ? "the beaten furnace's mouth still kills"
-            : music != "LevelTheme" ? "the beaten furnace's room plays " + music
+        return room == "301Furnace" && world.FindOfType<Fernus>()!.mouth!.Enabled ? "the beaten furnace's mouth still kills"
+            : music != "LevelTheme" ? "the beaten " + room + " plays " + music
             : null;
     }
 
