@@ -158,6 +158,7 @@ public partial class QuorlGUIManager
         {
             World.Log.Info("The loaded scene " + scene.Entity.Name + " holds its player " + present.Entity.Name + "; it moves to checkpoint " + checkpoint.Entity.Name, Entity);
             present.Entity.Position = checkpoint.SpawnPoint(present);
+            CameraController.controller?.PlaceAfresh(present);
             made = present;
         }
         else

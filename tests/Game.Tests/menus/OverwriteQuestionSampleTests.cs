@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.IO;
 using System.Linq;
 using Brassholm.Composition;
@@ -29,20 +30,31 @@ public sealed class OverwriteQuestionSampleTests
         var menu = GameWorld.Shown(world, MenuSet.MainSet);
         Press(world, menu, KeyCodes.Return);
         GameWorld.Shown(world, MenuSet.SlotSet);
+        var words = new List<TextDrawable>();
+        var plates = new List<SpriteDrawable>();
+        foreach (var element in menu.overWriteElements.OfType<QuorlGUIOther>())
+        {
+            element.Entity.GetAllInChildren(words);
+            element.Entity.GetAllInChildren(plates);
+        }
+
+        // The question's plate and both its lines arrive together, frame by frame.
         Press(world, menu, KeyCodes.Return);
+        world.RunFramesUntil(
+            () =>
+            {
+                Assert.Single(words.Select(w => w.Enabled).Concat(plates.Select(p => p.Enabled)).Distinct());
+                return words.All(w => w.Enabled);
+            },
+            120,
+            "the question shown");
         GameWorld.Shown(world, MenuSet.OverWrite);
 
         Assert.Equal("No", menu.currentlySelectedButton?.Entity.Name);
-        var words = menu.overWriteElements.OfType<QuorlGUIOther>().Select(e => e.Entity.Get<TextDrawable>()!).ToList();
         Assert.Equal(["Overwrite", "Saved Game"], words.Select(t => t.Text));
         Assert.All(words, t => Assert.True(t.Enabled));
 
         // Both lines stand on one opaque plate of the menu, so the title's decoration behind never shows through them.
-        var plates = new System.Collections.Generic.List<SpriteDrawable>();
-        foreach (var element in menu.overWriteElements.OfType<QuorlGUIOther>())
-        {
-            element.Entity.GetAllInChildren(plates);
-        }
 
         Assert.Contains(plates, p => p.Enabled && p.Color.A >= 1 && p.Entity.Layer == words[0].Entity.Layer && words.All(w => Encloses(p.Bounds, w.Bounds) && p.Entity.Position.Z > w.Entity.Position.Z));
 

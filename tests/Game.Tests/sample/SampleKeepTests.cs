@@ -1,11 +1,13 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Brassholm.BossesFirst;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
 using Brassholm.Players;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
@@ -17,6 +19,9 @@ namespace Brassholm.Game.Tests.Sample;
 /// </summary>
 public sealed class SampleKeepTests
 {
+    // How far the top of the furnace's painted iron stands above its face's middle.
+    private const float HeadTop = 1.75f;
+
     [Fact]
     public void A_jump_over_the_oncoming_volt_walker_gets_the_player_past_it_alive()
     {
@@ -110,12 +115,26 @@ public sealed class SampleKeepTests
         var lights = world.Find("/301Furnace/Arena/Fernus/WarningLights")!;
         var mostLit = 0;
         WakeTheFurnace(keep, fernus);
+
+        // Once the camera has stood back, every frame of the fight shows the furnace, the belt end to end and the player
+        // on the ledge; the lava stays down in its pit under the belt.
+        var camera = MainCamera.Find(world)!;
+        world.RunFrames(90);
+        var framed = 0;
         world.RunFramesUntil(() =>
         {
             if (stages.Count == 0 || stages[^1] != fernus.currentState)
             {
                 stages.Add(fernus.currentState);
             }
+
+            if (fernus.currentState != FernusState.dead)
+            {
+                AssertInView(camera, FurnaceAndBelt(world, keep.Player.Entity.Position), "the fight in " + fernus.currentState);
+                framed++;
+            }
+
+            AssertLavaInItsPit(world);
 
             var lit = 0;
             foreach (var light in lights.Children)
@@ -131,13 +150,23 @@ public sealed class SampleKeepTests
 
         Assert.Equal([FernusState.first, FernusState.second, FernusState.third, FernusState.dead], stages);
         Assert.Equal(8, mostLit);
+        Assert.InRange(framed, 60 * 60, 60 * 150);
         Assert.Equal(Boss.Fernus, SavedGame.Current!.defeatedBosses & Boss.Fernus);
         world.RunFrames(60);
         Assert.True(gate.Position.Y > shut + 2, "the gate rose");
+        AssertLooksBeaten(world);
+
+        // The camera follows the player again, at the room's own distance.
+        var rail = world.Find("/301Furnace/CameraRail")!.Get<CameraRail>()!;
+        Assert.InRange(camera.Entity.Parent!.Position.Z, -rail.targetCameraDepth - 0.5f, -rail.targetCameraDepth + 0.5f);
 
         var door = keep.DoorOf(SampleKeepFixture.Foundry).Position;
         world.Input.Feed.KeyDown('d');
-        world.RunFramesUntil(() => keep.X > door.X - 1, 600, "the pipe past the furnace into the foundry");
+        world.RunFramesUntil(() =>
+        {
+            AssertLavaInItsPit(world);
+            return keep.X > door.X - 1;
+        }, 600, "the pipe past the furnace into the foundry");
         world.Input.Feed.KeyUp('d');
         world.RunFramesUntil(() => keep.Player.Grounded, 120, "the player stands at the foundry");
         Assert.InRange(keep.X, door.X - 1, door.X + 1);
@@ -180,6 +209,8 @@ public sealed class SampleKeepTests
         world.RunFrames(120);
         Assert.Equal(FernusState.dead, fernus.currentState);
         Assert.True(gate.Position.Y > -22, "the gate stands open");
+        AssertLooksBeaten(world);
+        AssertLavaInItsPit(world);
 
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => keep.X > 140, 600, "the walk over the still belt");
@@ -264,6 +295,44 @@ public sealed class SampleKeepTests
         world.Input.Feed.KeyUp('d');
         world.Input.Feed.KeyUp(KeyCodes.Space);
         world.RunFrames(10);
+    }
+
+    // The furnace's face, the belt's two ends and the player.
+    private static Vector3[] FurnaceAndBelt(World world, Vector3 player)
+    {
+        var face = world.Find("/301Furnace/Arena/Fernus/Face")!.Position;
+        var floor = world.Find("/301Furnace/Arena/Floor")!;
+        var (x, y, half) = (floor.Position.X, floor.Position.Y, floor.LossyScale.X / 2);
+        return [face + new Vector3(-2, 2, 0), face + new Vector3(2, -2, 0), new Vector3(x - half, y, 0), new Vector3(x + half - 4, y, 0), player];
+    }
+
+    private static void AssertInView(Camera camera, Vector3[] points, string what)
+    {
+        foreach (var point in points)
+        {
+            var seen = camera.WorldToViewport(point);
+            Assert.True(seen.X is > 0 and < 1 && seen.Y is > 0 and < 1, $"{point} is out of view ({seen.X}, {seen.Y}) during {what}");
+        }
+    }
+
+    // The lava's glowing surface stays below the belt's underside, however many coals have raised it.
+    private static void AssertLavaInItsPit(World world)
+    {
+        var surface = world.Find("/301Furnace/Arena/Lava/Surface")!;
+        var floor = world.Find("/301Furnace/Arena/Floor")!;
+        var top = surface.Position.Y + (surface.LossyScale.Y / 2);
+        Assert.True(top <= floor.Position.Y - (floor.LossyScale.Y / 2) + 0.001f, "the lava's surface stands at " + top + ", above the pit");
+    }
+
+    // Cold iron: no heat in its grate or its sockets and its back flames sunk behind its head.
+    private static void AssertLooksBeaten(World world)
+    {
+        var face = world.Find("/301Furnace/Arena/Fernus/Face")!;
+        Assert.True(face.FindChild("GrateGlow") is not { ActiveInHierarchy: true } grate || grate.Get<Fade>()!.currentAlpha < 0.01f, "the grate glows");
+        Assert.False(face.FindChild("SocketGlow")!.ActiveInHierarchy, "the eye sockets glow");
+        var flames = world.Find("/301Furnace/Arena/Fernus/BackFlames/Tongues")!;
+        var crown = flames.Position.Y + (flames.LossyScale.Y / 2);
+        Assert.True(crown < face.Position.Y + HeadTop, "the back flames stand above the head, up to " + crown);
     }
 
     private static void AssertQuiet(SampleKeepFixture keep)

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.IO;
+using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.BossesFirst;
 using Brassholm.Composition;
@@ -68,6 +69,35 @@ public sealed class SampleRouteResumeTests(SampleRouteResumeTests.RouteSaves sav
         PlayOn(files, "105Keep", 0, "/601Foundry/Checkpoints/FoundryDoor", walks: 2);
     }
 
+    // The home scene brings its own player, which the load moves to the trail: the camera stands there with it.
+    [Fact]
+    public void A_load_of_the_trails_checkpoint_save_shows_the_player_at_the_trail_from_its_first_frame_there()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-route-trail-");
+        using var cleanup = new TempFolder(data);
+        foreach (var (name, text) in saves.At("101Home", 2, 0)!)
+        {
+            File.WriteAllText(Path.Combine(data.FullName, name), text);
+        }
+
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        GameStartup.Boot(world);
+        GameWorld.ContinueGame(world);
+        world.RunFramesUntil(() => world.Find("/101Home/Checkpoints/Trail") is not null, 900, "the home scene loaded");
+        var trail = world.Find("/101Home/Checkpoints/Trail")!.Position;
+        world.RunFramesUntil(() => Player.player is { } p && Vector3.Distance(p.Entity.Position, trail) < 3, 900, "the player at the trail");
+        for (var frame = 0; frame < 30; frame++)
+        {
+            var seen = CameraController.controller!.cam!.WorldToViewport(Player.player!.Entity.Position);
+            Assert.True(seen.X is > 0 and < 1 && seen.Y is > 0 and < 1, $"{frame} frame(s) after the load the player is out of view at ({seen.X}, {seen.Y})");
+            world.RunFrame();
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
     // Writes the stored files into a new data folder, loads slot 1 from the main menu and plays the route's stretch from
     // the checkpoint the player stands at, through as many stretches as given.
     private static void PlayOn(IReadOnlyDictionary<string, string> files, string scene, int checkpoint, string next, int walks = 1)
@@ -110,7 +140,7 @@ public sealed class SampleRouteResumeTests(SampleRouteResumeTests.RouteSaves sav
             }
 
             last = player.Entity.Position;
-            wrongMusic ??= BeatenFurnaceMusic(world);
+            wrongMusic ??= BeatenArenaMusic(world);
         };
         var at = start.Entity.Path;
         for (var i = 0; i < walks; i++)
@@ -139,19 +169,25 @@ public sealed class SampleRouteResumeTests(SampleRouteResumeTests.RouteSaves sav
         _ => throw new Xunit.Sdk.XunitException("the route has no stretch from " + checkpoint),
     };
 
-    // While the camera shows the beaten furnace's room, the furnace lies with its mouth shut off and the room plays the
-    // level's music; says what is wrong otherwise.
-    private static string? BeatenFurnaceMusic(World world)
+    // While the camera shows a beaten arena's room, the room plays the level's music, and the beaten furnace lies with
+    // its mouth shut off; says what is wrong otherwise.
+    private static string? BeatenArenaMusic(World world)
     {
-        if (world.FindOfType<Fernus>() is not { currentState: FernusState.dead } fernus ||
-            CameraController.controller?.currentRail?.Entity.Root.Name != "301Furnace")
+        var room = CameraController.controller?.currentRail?.Entity.Root.Name;
+        var beaten = room switch
+        {
+            "301Furnace" => world.FindOfType<Fernus>() is { currentState: FernusState.dead } fernus,
+            "601Foundry" => SavedGame.Current is { } game && (game.defeatedBosses & Boss.Didurez) != 0,
+            _ => false,
+        };
+        if (!beaten)
         {
             return null;
         }
 
         var music = AmbienceController.controllers[(int)AmbienceControllerIndex.M1].currentName;
-        return fernus.mouth!.Enabled ? "the beaten furnace's mouth still kills"
-            : music != "LevelTheme" ? "the beaten furnace's room plays " + music
+        return room == "301Furnace" && world.FindOfType<Fernus>()!.mouth!.Enabled ? "the beaten furnace's mouth still kills"
+            : music != "LevelTheme" ? "the beaten " + room + " plays " + music
             : null;
     }
 

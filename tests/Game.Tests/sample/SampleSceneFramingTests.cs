@@ -1,5 +1,6 @@
 using System;
 using System.Numerics;
+using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Game.Tests.Persistence;
@@ -9,7 +10,10 @@ using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
 
-/// <summary>The player's size on screen and the floor's place in the picture, even across the route and the challenge levels.</summary>
+/// <summary>
+/// The player's size on screen and the floor's place in the picture, even across the route and the challenge levels; a
+/// fight framed whole, the furnace's, stands further back while it runs.
+/// </summary>
 public sealed class SampleSceneFramingTests
 {
     // The depth of the home scene's camera rails, where the player first learns its size.
@@ -17,6 +21,9 @@ public sealed class SampleSceneFramingTests
 
     // How far the player's size may stray from home's, either way.
     private const float Band = 1.5f;
+
+    // The smallest part of its home size the player may shrink to while a fight is framed whole, still readable.
+    private const float FightSmallest = 0.3f;
 
     public static TheoryData<string, int, string> Places() => SampleScenePlaces.All();
 
@@ -35,7 +42,8 @@ public sealed class SampleSceneFramingTests
         var feet = player.Entity.Position - new Vector3(0, box.size.Y / 2, 0);
         var height = camera.WorldToViewport(feet + new Vector3(0, box.size.Y, 0)).Y - camera.WorldToViewport(feet).Y;
         var home = box.size.Y / (2 * HomeDepth * MathF.Tan(camera.FieldOfView * MathF.PI / 360));
-        Assert.InRange(height / home, 1 / Band, Band);
+        var smallest = world.FindOfType<FernusFightView>() is { framing: true } ? FightSmallest : 1 / Band;
+        Assert.InRange(height / home, smallest, Band);
 
         var floor = camera.WorldToViewport(feet).Y;
         Assert.InRange(floor, 0.12f, 0.5f);

@@ -124,13 +124,21 @@ public sealed class SampleWellEndTests : IDisposable
         var carried = false;
         var mostCrowns = 0;
         var gapAtPickup = float.NaN;
+        var (frame, left, shownOnPlayer) = (0, -1, -1);
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() =>
         {
+            frame++;
             if (float.IsNaN(gapAtPickup) && room.FindChild("CrownOnPedestal") is null)
             {
                 // The player's body is 0.6 wide.
                 gapAtPickup = pedestalWest - (Player.player!.Entity.Position.X + 0.3f);
+                left = frame;
+            }
+
+            if (left >= 0 && shownOnPlayer < 0 && Player.player!.sprite?.Frame?.Name.Contains("crown", StringComparison.Ordinal) == true)
+            {
+                shownOnPlayer = frame;
             }
 
             carried |= Player.player!.carryingCrown;
@@ -143,6 +151,9 @@ public sealed class SampleWellEndTests : IDisposable
 
         // The crown leaves the pedestal once the player has walked up to it, not from across the room.
         Assert.InRange(gapAtPickup, -0.3f, 0.6f);
+
+        // From the frame it leaves the pedestal, the crown shows on the player.
+        Assert.Equal(left, shownOnPlayer);
         Assert.Null(room.FindChild("CrownOnPedestal"));
         Assert.Equal(1, mostCrowns);
 

@@ -105,7 +105,9 @@ public partial class Player
     {
         if (externalPickupObjectToDestroy.Exists())
         {
-            externalPickupObjectToDestroy!.Destroy();
+            // Hidden at once: the frame that takes it into the player's hands is drawn before the destruction.
+            externalPickupObjectToDestroy!.SetActive(false);
+            externalPickupObjectToDestroy.Destroy();
         }
 
         externalPickupObjectToDestroy = null;

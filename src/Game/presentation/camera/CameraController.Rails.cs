@@ -1,4 +1,6 @@
+using System;
 using System.Collections.Generic;
+using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Players;
 
@@ -90,6 +92,36 @@ public partial class CameraController
         }
     }
 
+    /// <summary>
+    /// Places the rig afresh on a player moved far at once, as a loaded scene's own player put on the saved checkpoint:
+    /// the rails whose player areas hold it there are entered as before a first placement, so the rig stands on their
+    /// point (or on the player, where none holds it) instead of travelling the way between. The areas' own reports of
+    /// the move follow in the next physics step and change nothing more.
+    /// </summary>
+    public void PlaceAfresh(Player moved)
+    {
+        rails.Clear();
+        SetRail(null);
+        player = moved;
+        positionInitialized = false;
+        var at = moved.Entity.Position;
+        var all = CameraRail.allRails;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i].cameraPlayerArea is { IsActiveAndEnabled: true } area && area.Entity.Get<BoxShape>() is { } box && Holds(box, at))
+            {
+                EnterRail(all[i]);
+            }
+        }
+
+        if (!positionInitialized)
+        {
+            positionInitialized = true;
+            var tracked = moved.CameraTrackingPosition;
+            Entity.Position = new Vector3(tracked.X, tracked.Y, Entity.Position.Z);
+        }
+    }
+
     /// <summary>Freezes the camera until the next rail change, which it then reaches in one snap.</summary>
     public void WarpAfterNextCameraRailChange() => waitingForRailWarp = true;
 
@@ -153,5 +185,14 @@ public partial class CameraController
 
             return sunShafts;
         }
+    }
+
+    // Whether a point lies in a box's world rectangle (an area's box, unrotated).
+    private static bool Holds(BoxShape box, Vector3 point)
+    {
+        var scale = box.Entity.LossyScale;
+        var centre = box.Entity.Position + new Vector3(box.center.X * scale.X, box.center.Y * scale.Y, 0);
+        var half = new Vector2(Math.Abs(box.size.X * scale.X) / 2, Math.Abs(box.size.Y * scale.Y) / 2);
+        return Math.Abs(point.X - centre.X) <= half.X && Math.Abs(point.Y - centre.Y) <= half.Y;
     }
 }
