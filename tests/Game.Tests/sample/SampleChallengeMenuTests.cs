@@ -58,6 +58,10 @@ public sealed class SampleChallengeMenuTests
         world.RunFramesUntil(FightOrPuzzleBegun(world, scene), 900, "the start of the fight or puzzle in " + scene);
         world.Input.Feed.KeyUp('d');
 
+        // The level plays its room alone: none of the story's rooms beside it streams in.
+        world.RunFrames(120);
+        Assert.All(Scene.allScenes, s => Assert.StartsWith(s.Entity.Name, scene, StringComparison.Ordinal));
+
         // The pause menu's last entry goes back to the main menu.
         world.RunFrames(5);
         GameWorld.Press(world, KeyCodes.Escape);
