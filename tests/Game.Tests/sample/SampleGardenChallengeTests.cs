@@ -1,4 +1,5 @@
 using System.IO;
+using System.Numerics;
 using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
@@ -48,6 +49,54 @@ public sealed class SampleGardenChallengeTests
         world.Input.Feed.KeyUp('d');
         Assert.Equal(MenuSet.ChallengeLevels, QuorlGUIManager.specialOpenTargetMenu);
         GameWorld.Shown(world, MenuSet.ChallengeLevels);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_restart_after_the_crate_burst_the_rubble_puts_the_crate_back_at_its_start_and_the_debris_back_in_the_rubble_which_the_crate_bursts_again()
+    {
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level5", Scene);
+        var course = world.Find("/" + Scene + "/Course")!;
+        var crate = course.FindChild("Crate")!;
+        var barrier = course.FindChild("DebrisBarrier")!.Get<ChallengeDebrisBarrier>()!;
+        var crateStart = crate.Position;
+        var heap = new Vector3[barrier.debrisPieces.Length];
+        for (var i = 0; i < heap.Length; i++)
+        {
+            heap[i] = barrier.debrisPieces[i]!.Entity.Position;
+        }
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => !barrier.hittable, 600, "the pushed crate bursts the rubble");
+        world.RunFramesUntil(() => Player.player!.Entity.Position.X > GameWorld.Marker(world, Scene, "AfterBarrier").X, 300, "the player walks through the burst rubble");
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(60);
+        Assert.True(crate.Position.X > crateStart.X + 3, "the crate went on through the rubble");
+
+        var first = Player.player!;
+        GameWorld.Press(world, KeyCodes.Escape);
+        var pause = MenuPrefabLoader.loader!.activeMenu!;
+        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
+        SampleChallengeStart.SelectByDown(world, pause, "Reset");
+        GameWorld.Press(world, KeyCodes.Return);
+        world.RunFramesUntil(() => Player.player is { } p && !ReferenceEquals(p, first) && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 300, "the player back at the start");
+        world.RunFrames(30);
+
+        Assert.Equal(crateStart.X, crate.Position.X, 0.05f);
+        Assert.Equal(crateStart.Y, crate.Position.Y, 0.05f);
+        Assert.True(barrier.hittable && barrier.Entity.ActiveInHierarchy, "the rubble stands again");
+        for (var i = 0; i < heap.Length; i++)
+        {
+            var piece = barrier.debrisPieces[i]!;
+            Assert.Equal(BodyKind.Kinematic, piece.Kind);
+            Assert.True(Vector3.Distance(heap[i], piece.Entity.Position) < 0.05f, "debris piece " + i + " lies in the rubble again, at " + piece.Entity.Position);
+        }
+
+        // The sign's way works again.
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => !barrier.hittable, 600, "the crate, pushed again, bursts the rubble again");
+        world.Input.Feed.KeyUp('d');
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
