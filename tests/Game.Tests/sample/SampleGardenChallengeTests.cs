@@ -3,6 +3,7 @@ using System.Numerics;
 using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Players;
@@ -97,6 +98,23 @@ public sealed class SampleGardenChallengeTests
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => !barrier.hittable, 600, "the crate, pushed again, bursts the rubble again");
         world.Input.Feed.KeyUp('d');
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_map_opened_in_the_garden_challenge_marks_the_garden_as_where_the_player_is()
+    {
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level5", Scene);
+        var loader = MenuPrefabLoader.loader!;
+        world.RunFrames(30);
+        GameWorld.Press(world, KeyCodes.Tab);
+        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        world.RunFrames(30);
+
+        var rooms = loader.activeMap!.rooms;
+        Assert.Equal(MapElementState.Pulse, rooms[SceneIndexRegister.GetIndex("103Garden")].state);
+        Assert.All(["101Home", "102Cellar", "104Well", "301Furnace"], other => Assert.NotEqual(MapElementState.Pulse, rooms[SceneIndexRegister.GetIndex(other)].state));
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
