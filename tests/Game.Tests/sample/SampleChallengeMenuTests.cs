@@ -64,11 +64,7 @@ public sealed class SampleChallengeMenuTests
 
         // The pause menu's last entry goes back to the main menu.
         world.RunFrames(5);
-        GameWorld.Press(world, KeyCodes.Escape);
-        var pause = MenuPrefabLoader.loader!.activeMenu!;
-        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-        SampleChallengeStart.SelectByDown(world, pause, "MainMenu");
-        GameWorld.Press(world, KeyCodes.Return);
+        SampleChallengeStart.ChoosePauseEntry(world, "MainMenu");
         GameWorld.Shown(world, MenuSet.MainSet);
         Assert.Null(world.Find("/" + scene));
         Assert.Empty(log.At(LogLevel.Warning));
@@ -124,11 +120,7 @@ public sealed class SampleChallengeMenuTests
             var file = System.IO.Directory.GetFiles(data.FullName, Ovec.FileName(1), System.IO.SearchOption.AllDirectories).Single();
             var (bytes, copy) = (System.IO.File.ReadAllBytes(file), world.Preferences.GetString(Ovec.PreferenceKey(1)));
             world.RunFrames(30);
-            GameWorld.Press(world, KeyCodes.Escape);
-            var pause = MenuPrefabLoader.loader!.activeMenu!;
-            world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-            SampleChallengeStart.SelectByDown(world, pause, "MainMenu");
-            GameWorld.Press(world, KeyCodes.Return);
+            SampleChallengeStart.ChoosePauseEntry(world, "MainMenu");
 
             var menu = GameWorld.Shown(world, MenuSet.MainSet);
             SampleChallengeStart.SelectByDown(world, menu, "Challenges");

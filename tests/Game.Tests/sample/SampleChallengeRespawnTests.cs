@@ -1,5 +1,4 @@
 using Brassholm.Engine;
-using Brassholm.Menus;
 using Brassholm.Players;
 using Brassholm.Presentation;
 using Xunit;
@@ -46,11 +45,7 @@ public sealed class SampleChallengeRespawnTests
         var start = world.Find("/" + scene + "/Checkpoints/Start")!.Position;
 
         world.RunFrames(30);
-        GameWorld.Press(world, KeyCodes.Escape);
-        var pause = MenuPrefabLoader.loader!.activeMenu!;
-        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-        SampleChallengeStart.SelectByDown(world, pause, "Reset");
-        GameWorld.Press(world, KeyCodes.Return);
+        SampleChallengeStart.ChoosePauseEntry(world, "Reset");
         var player = Respawned(world, Player.player!, start, "after the restart");
 
         if (danger != Danger.None)

@@ -29,6 +29,16 @@ internal static class SampleChallengeStart
         GameWorld.Press(world, KeyCodes.Return);
     }
 
+    /// <summary>Opens the pause menu by Escape and chooses the entry by the down arrow and Return.</summary>
+    public static void ChoosePauseEntry(World world, string entry)
+    {
+        GameWorld.Press(world, KeyCodes.Escape);
+        var pause = MenuPrefabLoader.loader!.activeMenu!;
+        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
+        SelectByDown(world, pause, entry);
+        GameWorld.Press(world, KeyCodes.Return);
+    }
+
     /// <summary>Presses the down arrow until the menu selects the entry.</summary>
     public static void SelectByDown(World world, QuorlGUIManager menu, string entry)
     {

@@ -76,11 +76,7 @@ public sealed class SampleGardenChallengeTests
         Assert.True(crate.Position.X > crateStart.X + 3, "the crate went on through the rubble");
 
         var first = Player.player!;
-        GameWorld.Press(world, KeyCodes.Escape);
-        var pause = MenuPrefabLoader.loader!.activeMenu!;
-        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-        SampleChallengeStart.SelectByDown(world, pause, "Reset");
-        GameWorld.Press(world, KeyCodes.Return);
+        SampleChallengeStart.ChoosePauseEntry(world, "Reset");
         world.RunFramesUntil(() => Player.player is { } p && !ReferenceEquals(p, first) && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 300, "the player back at the start");
         world.RunFrames(30);
 
