@@ -1,5 +1,6 @@
 using System;
 using System.Linq;
+using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.BossesFirst;
 using Brassholm.Composition;
@@ -8,6 +9,7 @@ using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
 using Brassholm.Players;
+using Brassholm.Triggers;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
@@ -56,17 +58,43 @@ public sealed class SampleChallengeMenuTests
         world.RunFramesUntil(FightOrPuzzleBegun(world, scene), 900, "the start of the fight or puzzle in " + scene);
         world.Input.Feed.KeyUp('d');
 
+        // The level plays its room alone: none of the story's rooms beside it streams in.
+        world.RunFrames(120);
+        Assert.All(Scene.allScenes, s => Assert.StartsWith(s.Entity.Name, scene, StringComparison.Ordinal));
+
         // The pause menu's last entry goes back to the main menu.
         world.RunFrames(5);
-        GameWorld.Press(world, KeyCodes.Escape);
-        var pause = MenuPrefabLoader.loader!.activeMenu!;
-        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-        SampleChallengeStart.SelectByDown(world, pause, "MainMenu");
-        GameWorld.Press(world, KeyCodes.Return);
+        SampleChallengeStart.ChoosePauseEntry(world, "MainMenu");
         GameWorld.Shown(world, MenuSet.MainSet);
         Assert.Null(world.Find("/" + scene));
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void A_challenge_entry_opens_from_a_covered_screen_whose_cover_reaches_every_edge_until_it_has_faded(string entry, string scene)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Open(world, entry, scene);
+        Fade? cover = null;
+        world.RunFramesUntil(() => world.FindOfType<PlayerChallengeSpawner>() is { } spawner && (cover = spawner.fadeScreen) is not null && world.Find("/" + scene) is not null, 300, "the level's fade screen");
+        world.RunFrame();
+
+        // The screen quad's corners, seen by the main camera, lie on or beyond the view's corners while it shows.
+        var frames = 0;
+        for (; cover.Exists() && frames < 600; frames++)
+        {
+            var camera = MainCamera.Find(world)!;
+            var lower = camera.WorldToViewport(Vector3.Transform(new Vector3(-4, -4, 0), cover!.Entity.LocalToWorld));
+            var upper = camera.WorldToViewport(Vector3.Transform(new Vector3(4, 4, 0), cover.Entity.LocalToWorld));
+            Assert.True(lower.X <= 0 && lower.Y <= 0 && upper.X >= 1 && upper.Y >= 1 && lower.Z > 0, $"frame {frames}: the cover spans {lower} to {upper}");
+            world.RunFrame();
+        }
+
+        Assert.InRange(frames, 2, 599);
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     [Fact]
@@ -92,11 +120,7 @@ public sealed class SampleChallengeMenuTests
             var file = System.IO.Directory.GetFiles(data.FullName, Ovec.FileName(1), System.IO.SearchOption.AllDirectories).Single();
             var (bytes, copy) = (System.IO.File.ReadAllBytes(file), world.Preferences.GetString(Ovec.PreferenceKey(1)));
             world.RunFrames(30);
-            GameWorld.Press(world, KeyCodes.Escape);
-            var pause = MenuPrefabLoader.loader!.activeMenu!;
-            world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
-            SampleChallengeStart.SelectByDown(world, pause, "MainMenu");
-            GameWorld.Press(world, KeyCodes.Return);
+            SampleChallengeStart.ChoosePauseEntry(world, "MainMenu");
 
             var menu = GameWorld.Shown(world, MenuSet.MainSet);
             SampleChallengeStart.SelectByDown(world, menu, "Challenges");

@@ -12,6 +12,13 @@ internal static class SampleChallengeStart
     /// <summary>Boots the sample world, opens the Challenge list, plays the entry and runs until its player stands in the scene.</summary>
     public static void Boot(World world, string entry, string scene)
     {
+        Open(world, entry, scene);
+        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 600, "the challenge's player stands in " + scene);
+    }
+
+    /// <summary>Boots the sample world, opens the Challenge list and plays the entry, whose level loads at the end of the frame.</summary>
+    public static void Open(World world, string entry, string scene)
+    {
         GameStartup.Boot(world);
         var menu = GameWorld.Shown(world, MenuSet.MainSet);
         SelectByDown(world, menu, "Challenges");
@@ -20,7 +27,16 @@ internal static class SampleChallengeStart
         SelectByDown(world, menu, entry);
         Assert.Equal(scene, ((QuorlGUIChallengeLevelButton)menu.currentlySelectedButton!).levelName);
         GameWorld.Press(world, KeyCodes.Return);
-        world.RunFramesUntil(() => world.Find("/" + scene) is not null && Player.player is { } p && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 600, "the challenge's player stands in " + scene);
+    }
+
+    /// <summary>Opens the pause menu by Escape and chooses the entry by the down arrow and Return.</summary>
+    public static void ChoosePauseEntry(World world, string entry)
+    {
+        GameWorld.Press(world, KeyCodes.Escape);
+        var pause = MenuPrefabLoader.loader!.activeMenu!;
+        world.RunFramesUntil(() => !pause.allInputLocked && pause.activeButtonSet == MenuSet.InGameSet, 120, "the pause entries");
+        SelectByDown(world, pause, entry);
+        GameWorld.Press(world, KeyCodes.Return);
     }
 
     /// <summary>Presses the down arrow until the menu selects the entry.</summary>

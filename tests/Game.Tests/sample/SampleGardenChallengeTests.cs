@@ -1,7 +1,9 @@
 using System.IO;
+using System.Numerics;
 using Brassholm.Composition;
 using Brassholm.Creatures;
 using Brassholm.Engine;
+using Brassholm.Framework;
 using Brassholm.Magnetism;
 using Brassholm.Menus;
 using Brassholm.Players;
@@ -48,6 +50,67 @@ public sealed class SampleGardenChallengeTests
         world.Input.Feed.KeyUp('d');
         Assert.Equal(MenuSet.ChallengeLevels, QuorlGUIManager.specialOpenTargetMenu);
         GameWorld.Shown(world, MenuSet.ChallengeLevels);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_restart_after_the_crate_burst_the_rubble_puts_the_crate_back_at_its_start_and_the_debris_back_in_the_rubble_which_the_crate_bursts_again()
+    {
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level5", Scene);
+        var course = world.Find("/" + Scene + "/Course")!;
+        var crate = course.FindChild("Crate")!;
+        var barrier = course.FindChild("DebrisBarrier")!.Get<ChallengeDebrisBarrier>()!;
+        var crateStart = crate.Position;
+        var heap = new Vector3[barrier.debrisPieces.Length];
+        for (var i = 0; i < heap.Length; i++)
+        {
+            heap[i] = barrier.debrisPieces[i]!.Entity.Position;
+        }
+
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => !barrier.hittable, 600, "the pushed crate bursts the rubble");
+        world.RunFramesUntil(() => Player.player!.Entity.Position.X > GameWorld.Marker(world, Scene, "AfterBarrier").X, 300, "the player walks through the burst rubble");
+        world.Input.Feed.KeyUp('d');
+        world.RunFrames(60);
+        Assert.True(crate.Position.X > crateStart.X + 3, "the crate went on through the rubble");
+
+        var first = Player.player!;
+        SampleChallengeStart.ChoosePauseEntry(world, "Reset");
+        world.RunFramesUntil(() => Player.player is { } p && !ReferenceEquals(p, first) && p.contactAwareBody!.IsGrounded() && !p.buttons!.blocked, 300, "the player back at the start");
+        world.RunFrames(30);
+
+        Assert.Equal(crateStart.X, crate.Position.X, 0.05f);
+        Assert.Equal(crateStart.Y, crate.Position.Y, 0.05f);
+        Assert.True(barrier.hittable && barrier.Entity.ActiveInHierarchy, "the rubble stands again");
+        for (var i = 0; i < heap.Length; i++)
+        {
+            var piece = barrier.debrisPieces[i]!;
+            Assert.Equal(BodyKind.Kinematic, piece.Kind);
+            Assert.True(Vector3.Distance(heap[i], piece.Entity.Position) < 0.05f, "debris piece " + i + " lies in the rubble again, at " + piece.Entity.Position);
+        }
+
+        // The sign's way works again.
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => !barrier.hittable, 600, "the crate, pushed again, bursts the rubble again");
+        world.Input.Feed.KeyUp('d');
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void The_map_opened_in_the_garden_challenge_marks_the_garden_as_where_the_player_is()
+    {
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level5", Scene);
+        var loader = MenuPrefabLoader.loader!;
+        world.RunFrames(30);
+        GameWorld.Press(world, KeyCodes.Tab);
+        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        world.RunFrames(30);
+
+        var rooms = loader.activeMap!.rooms;
+        Assert.Equal(MapElementState.Pulse, rooms[SceneIndexRegister.GetIndex("103Garden")].state);
+        Assert.All(["101Home", "102Cellar", "104Well", "301Furnace"], other => Assert.NotEqual(MapElementState.Pulse, rooms[SceneIndexRegister.GetIndex(other)].state));
         Assert.Empty(log.At(LogLevel.Warning));
     }
 

@@ -122,6 +122,19 @@ public sealed class ChallengeTests : IDisposable
         Assert.Same(start, Assert.Single(players).checkpoint);
     }
 
+    [Fact]
+    public void A_checkpoint_turned_off_while_the_player_waits_to_respawn_says_so()
+    {
+        Level();
+        Player.player!.Entity.Destroy();
+        world.RunFrames(10);
+        start.Entity.Parent!.SetActive(false);
+        world.RunFrames(100);
+
+        Assert.Null(Player.player);
+        Assert.True(log.Contains("No respawn: checkpoint /Challenge/Holder/Start was deactivated while the player waited to respawn"));
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

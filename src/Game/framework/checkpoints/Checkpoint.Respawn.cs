@@ -28,8 +28,10 @@ public partial class Checkpoint
     /// <summary>Readiness flag, unused by the game.</summary>
     public bool isReady;
 
+    /// <summary>A respawn waits out its delay; a deactivation meanwhile ends it, and says so.</summary>
+    protected bool respawnPending;
+
     private Vector2[]? _localAreaVertices;
-    private bool respawnPending;
 
     /// <summary>The box's corners in local space (the unit square without a box).</summary>
     public Vector2[] localAreaVertices

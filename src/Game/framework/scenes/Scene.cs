@@ -199,6 +199,21 @@ public sealed partial class Scene : Behavior
         {
             FillMissingLists();
         }
+
+        if (Statics.playedAlone.Remove(Entity.Name))
+        {
+            neighbouringScenes = [];
+            neighboursWhenUnloading = [];
+        }
+    }
+
+    /// <summary>The next scene of this name to wake is played on its own: it drops its neighbours, so none streams in.</summary>
+    public static void PlayNextLoadAlone(string name)
+    {
+        if (!Statics.playedAlone.Contains(name))
+        {
+            Statics.playedAlone.Add(name);
+        }
     }
 
     protected override void OnStart()
@@ -540,6 +555,7 @@ public sealed partial class Scene : Behavior
         public readonly List<Scene> allScenes = [];
         public readonly List<PrefabInstance> prefabInstances = [];
         public readonly List<Entity> scenesMarkedForDeletion = [];
+        public readonly List<string> playedAlone = [];
         public string preorderedScene = string.Empty;
         public bool firstSceneInEditor = true;
     }

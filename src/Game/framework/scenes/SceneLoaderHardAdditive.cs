@@ -8,5 +8,19 @@ public sealed class SceneLoaderHardAdditive : Behavior
     /// <summary>The scene to load.</summary>
     public string sceneName = string.Empty;
 
-    protected override void OnWake() => World.Scenes.Load(sceneName, SceneLoadMode.Additive);
+    /// <summary>
+    /// The scene is played on its own: none of its neighbours streams in beside it or is kept for it (a challenge
+    /// level plays a room of the story so).
+    /// </summary>
+    public bool alone;
+
+    protected override void OnWake()
+    {
+        if (alone)
+        {
+            Scene.PlayNextLoadAlone(sceneName);
+        }
+
+        World.Scenes.Load(sceneName, SceneLoadMode.Additive);
+    }
 }

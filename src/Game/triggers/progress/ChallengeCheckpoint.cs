@@ -28,12 +28,14 @@ public sealed class ChallengeCheckpoint : Checkpoint
             return;
         }
 
+        respawnPending = true;
         StartRoutine(ChallengeRespawn(), nameof(ChallengeRespawn));
     }
 
     private IEnumerator<Wait> ChallengeRespawn()
     {
         yield return Wait.Seconds(RespawnDelay);
+        respawnPending = false;
         if (!RespawnParticipants.ResetWorld(this) || PlayerChallengeSpawner.TemplateOf(this) is not { } template)
         {
             yield break;

@@ -114,6 +114,14 @@ public sealed class PlayerChallengeSpawner : SceneBehaviour
     {
         if (fadeScreen.Exists())
         {
+            // The level's camera may frame its fight away from the start: the screen rides in front of the camera,
+            // where the camera's own fade screens go, so that it covers the view wherever the camera moves.
+            if (Port<ICameraRig>.Of(World) is { } rig)
+            {
+                fadeScreen!.Entity.SetParent(rig.Entity, keepWorldPose: false);
+                fadeScreen.Entity.LocalPosition = new Vector3(0, 0, 1);
+            }
+
             fadeScreen!.SetCurrentAlpha(1);
             fadeScreen.FadeOutAndDestroy();
         }
