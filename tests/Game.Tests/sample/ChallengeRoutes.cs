@@ -1,0 +1,113 @@
+using System;
+using Brassholm.BossesFirst;
+using Brassholm.Engine;
+using Brassholm.Players;
+
+namespace Brassholm.Game.Tests.Sample;
+
+/// <summary>
+/// Each challenge level won by keys on conditions, from its player standing at the start to its goal, as a player
+/// who reads the level's sign plays it; what the recorder pressed becomes the level's script.
+/// </summary>
+internal static class ChallengeRoutes
+{
+    private const int D = 'd';
+    private const int Rest = 40;
+    private const int FullJump = 24;
+
+    public static void Play(PlaythroughRecorder keys, string scene)
+    {
+        switch (scene)
+        {
+            case "301FurnaceChallenge":
+                Furnace(keys);
+                break;
+            case "601FoundryChallenge":
+                Foundry(keys);
+                break;
+            case "708MoatChallenge":
+                Moat(keys);
+                break;
+            default:
+                throw new ArgumentException("no route known for " + scene);
+        }
+    }
+
+    // The walk in wakes the furnace; the player stops on the ledge off its belt and waits while it eats its coal.
+    private static void Furnace(PlaythroughRecorder keys)
+    {
+        var fernus = keys.World.FindOfType<Fernus>()!;
+        StandStill(keys);
+        keys.Down(D);
+        keys.Until(() => fernus.fernusEntrance!.entered, 300, "the walk in wakes the furnace");
+        keys.Up(D);
+    }
+
+    // The hound let out behind the player: a run, hopping the steps, onto the balcony, and a wait there.
+    private static void Foundry(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var nico = world.FindOfType<Nikolas>()!;
+        var balcony = world.Find("/601Foundry/Arena/Balcony")!.Position;
+        StandStill(keys);
+        keys.Down(D);
+        keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
+        RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+    }
+
+    // Over the bridge past the soldier's yard to the goal on the far shore.
+    private static void Moat(PlaythroughRecorder keys)
+    {
+        StandStill(keys);
+        keys.Down(D);
+    }
+
+    private static Player P => Player.player!;
+
+    private static float X => P.Entity.Position.X;
+
+    private static void StandStill(PlaythroughRecorder keys)
+    {
+        keys.UpAll();
+        keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 300, "the player stands");
+        keys.Run(Rest);
+    }
+
+    // Holds the right key, jumping in full at each wall met, until the condition holds with the player on the ground.
+    private static void RunHopping(PlaythroughRecorder keys, Func<bool> until, string what)
+    {
+        keys.Down(D);
+        var held = 0;
+        for (var frame = 0; ; frame++)
+        {
+            if (Player.player is not { } player || player.dying)
+            {
+                throw new Xunit.Sdk.XunitException("the player died on the way: " + what);
+            }
+
+            if (until() && player.Grounded && held == 0)
+            {
+                break;
+            }
+
+            if (frame > 1200)
+            {
+                throw new Xunit.Sdk.XunitException("Not reached within 1200 frames: " + what);
+            }
+
+            if (held == 0 && player.byWall)
+            {
+                keys.Down(KeyCodes.Space);
+                held = FullJump;
+            }
+            else if (held > 0 && --held == 0)
+            {
+                keys.Up(KeyCodes.Space);
+            }
+
+            keys.Run(1);
+        }
+
+        keys.UpAll();
+    }
+}
