@@ -25,6 +25,9 @@ internal static class ChallengeRoutes
             case "601FoundryChallenge":
                 Foundry(keys);
                 break;
+            case "501AviaryChallenge":
+                Aviary(keys);
+                break;
             case "708MoatChallenge":
                 Moat(keys);
                 break;
@@ -53,6 +56,62 @@ internal static class ChallengeRoutes
         keys.Down(D);
         keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
         RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+    }
+
+    // The walk in starts the crow; under its back, marked by the red glow, a jump and a punch up hit it, three times.
+    private static void Aviary(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var crow = world.FindOfType<Crow>()!;
+        StandStill(keys);
+        keys.Down(D);
+        keys.Until(() => crow.bossFightHasStarted, 300, "the walk in starts the crow");
+        keys.Up(D);
+        for (var frame = 0; crow.Exists() && crow.deathCounter < 3; frame++)
+        {
+            if (frame > 60 * 120)
+            {
+                throw new Xunit.Sdk.XunitException("the crow was hit only " + crow.deathCounter + " times");
+            }
+
+            if (Player.player is not { } player || player.dying)
+            {
+                throw new Xunit.Sdk.XunitException("the player died under the crow");
+            }
+
+            var back = crow._crowBehind!.Entity.Position.X;
+            if (crow.canGetHit && MathF.Abs(back - X) < 0.3f && player.Grounded)
+            {
+                keys.UpAll();
+                keys.Down(KeyCodes.Space);
+                keys.Run(8);
+                keys.Down('w');
+                keys.Tap(KeyCodes.RightArrow);
+                keys.UpAll();
+                keys.Until(() => P.Grounded, 120, "the landing after the punch");
+                continue;
+            }
+
+            var way = back > X + 0.2f ? D : back < X - 0.2f ? 'a' : 0;
+            if (way != D)
+            {
+                keys.Up(D);
+            }
+
+            if (way != 'a')
+            {
+                keys.Up('a');
+            }
+
+            if (way != 0)
+            {
+                keys.Down(way);
+            }
+
+            keys.Run(1);
+        }
+
+        keys.UpAll();
     }
 
     // Over the bridge past the soldier's yard to the goal on the far shore.

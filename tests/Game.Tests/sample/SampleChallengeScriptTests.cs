@@ -27,6 +27,7 @@ public sealed class SampleChallengeScriptTests
     {
         { "garden-challenge", "Level5", "103GardenChallenge", 5 },
         { "furnace-challenge", "Level0", "301FurnaceChallenge", 0 },
+        { "aviary-challenge", "Level1", "501AviaryChallenge", 1 },
         { "foundry-challenge", "Level6", "601FoundryChallenge", 6 },
         { "moat-challenge", "Level2", "708MoatChallenge", 2 },
     };
