@@ -1,4 +1,5 @@
 using System;
+using Brassholm.BossesFinal;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
 using Brassholm.Players;
@@ -27,6 +28,9 @@ internal static class ChallengeRoutes
                 break;
             case "501AviaryChallenge":
                 Aviary(keys);
+                break;
+            case "912OrbShaftChallenge":
+                OrbShaft(keys);
                 break;
             case "708MoatChallenge":
                 Moat(keys);
@@ -112,6 +116,56 @@ internal static class ChallengeRoutes
         }
 
         keys.UpAll();
+    }
+
+    // The walk in wakes the guardian; the player stands under the lowest shield piece that takes charge and holds the
+    // staff's beam up into it until it bursts, then beams up into the bare eye from the girder in the middle, whose
+    // top the floor's kill field does not reach, until the third charge opens the floor and the player falls.
+    private static void OrbShaft(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var orb = world.FindOfType<OrbBoss>()!;
+        var girder = world.Find("/912OrbShaft/Arena/SidePushers")!.Position.X;
+        StandStill(keys);
+        for (var frame = 0; !orb.falling; frame++)
+        {
+            if (frame > 60 * 150)
+            {
+                throw new Xunit.Sdk.XunitException("the guardian still has " + orb.livesLeft + " lives and " + orb.shieldPiecesLeft + " shield pieces");
+            }
+
+            if (Player.player is not { } player || player.dying)
+            {
+                throw new Xunit.Sdk.XunitException("the player died in the orb shaft");
+            }
+
+            OrbStaffReciever? lowest = null;
+            foreach (var piece in orb.eyeStaffRecievers)
+            {
+                if (piece.Exists() && piece.canRecieve && (lowest is null || piece.Entity.Position.Y < lowest.Entity.Position.Y))
+                {
+                    lowest = piece;
+                }
+            }
+
+            var away = (lowest?.Entity.Position.X ?? girder) - X;
+            if (MathF.Abs(away) < 0.3f && player.Grounded)
+            {
+                keys.Up(D);
+                keys.Up('a');
+                keys.Down('w');
+                keys.Down(KeyCodes.RightArrow);
+            }
+            else if (MathF.Abs(away) > 0.8f || !player.Grounded)
+            {
+                keys.Up('w');
+                keys.Up(KeyCodes.RightArrow);
+                keys.Up(away > 0 ? 'a' : D);
+                keys.Down(away > 0 ? D : 'a');
+            }
+
+            keys.Run(1);
+        }
     }
 
     // Over the bridge past the soldier's yard to the goal on the far shore.

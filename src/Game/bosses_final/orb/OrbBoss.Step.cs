@@ -120,11 +120,31 @@ public partial class OrbBoss
         PlayClip(blackOverlay, "gorb light fade out");
         PlayClip(gorb, "orbBossReset");
         PlayClip(sidePusherObject, "SidePushersReset");
+        ShowSidePushers();
         PlayClip(floorKillField, "floorKillFieldReset");
         PlayClip(eyeMegaBeam, "MegaBeamReset");
         ShowDefault(cable1);
         ShowDefault(cable2);
         ShowDefault(cable3);
+    }
+
+    // The side pushers, gone with the floor at the last cable, stand again for the next fight.
+    private void ShowSidePushers()
+    {
+        if (!sidePusherObject.Exists())
+        {
+            return;
+        }
+
+        if (sidePusherObject!.Get<Drawable>() is { } renderer)
+        {
+            renderer.Enabled = true;
+        }
+
+        if (sidePusherObject.Get<Collider>() is { } collider)
+        {
+            collider.Enabled = true;
+        }
     }
 
     /// <summary>The floor whole again.</summary>
