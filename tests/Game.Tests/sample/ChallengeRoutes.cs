@@ -29,6 +29,9 @@ internal static class ChallengeRoutes
             case "501AviaryChallenge":
                 Aviary(keys);
                 break;
+            case "801BattlementsChallenge":
+                Battlements(keys);
+                break;
             case "912OrbShaftChallenge":
                 OrbShaft(keys);
                 break;
@@ -116,6 +119,108 @@ internal static class ChallengeRoutes
         }
 
         keys.UpAll();
+    }
+
+    // The walk in starts the bird; under its chest a blink lands the player inside, where the staff's beam, aimed at the
+    // heart, strikes it; then the player leaves the chest away from the heart and keeps far from the bird until the
+    // heart can be struck again, four times in all, and walks on through the opened gate to the goal.
+    private static void Battlements(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var boss = world.FindOfType<Vevavozav>()!;
+        StandStill(keys);
+        var blinkHeld = 0;
+        bool? fleeRight = null;
+        for (var frame = 0; world.Find("/801BattlementsChallenge") is not null && boss.Exists(); frame++)
+        {
+            if (frame > 60 * 180)
+            {
+                throw new Xunit.Sdk.XunitException("the bird still has " + boss.livesLeft + " lives");
+            }
+
+            // The goal takes the player away a frame before the level goes.
+            if (Player.player is not { } player)
+            {
+                break;
+            }
+
+            if (player.dying)
+            {
+                throw new Xunit.Sdk.XunitException($"the player died on the battlements at {player.Entity.Position}, frame {frame}, lives {boss.livesLeft}, inside {boss.IsPlayerInside()}, damageable {boss.canBeDamaged}, heart {boss.heart!.Position}");
+            }
+
+            var chest = boss.blinkTarget!;
+            var bird = boss.mainBodyTrans!.Position.X;
+            if (blinkHeld > 0)
+            {
+                if (--blinkHeld == 0)
+                {
+                    keys.Up(KeyCodes.UpArrow);
+                }
+            }
+            else if (boss.dyingPhase1 || boss.dyingPhase2 || (!boss.bossActive && boss.livesLeft == 3))
+            {
+                // Before the fight, the walk in starts it; after it, the walk on leads through the gate.
+                Hold(keys, D);
+            }
+            else if (boss.IsPlayerInside() && boss.canBeDamaged)
+            {
+                fleeRight = null;
+                var heartRight = boss.heart!.Position.X > X;
+                if (heartRight != (P.Entity.LocalScale.X > 0) && frame % 20 == 0)
+                {
+                    Hold(keys, heartRight ? D : 'a');
+                }
+                else
+                {
+                    Hold(keys, KeyCodes.RightArrow);
+                }
+            }
+            else if (!boss.canBeDamaged)
+            {
+                // Out of the chest on the side away from the heart, and on that way far from the bird.
+                var right = fleeRight ??= boss.IsPlayerInside() ? X > boss.heart!.Position.X : bird < 21;
+                if (right ? X > 35 : X < 7)
+                {
+                    fleeRight = right = !right;
+                }
+
+                Hold(keys, MathF.Abs(bird - X) > 7 && player.Grounded ? 0 : right ? D : 'a');
+            }
+            else
+            {
+                fleeRight = null;
+                var away = chest.Position.X - X;
+                if (MathF.Abs(away) < 0.5f && chest.ActiveInHierarchy && player.CanBlinkCooldown)
+                {
+                    Hold(keys, KeyCodes.UpArrow);
+                    blinkHeld = 3;
+                }
+                else
+                {
+                    Hold(keys, MathF.Abs(away) < 0.5f ? 0 : away > 0 ? D : 'a');
+                }
+            }
+
+            keys.Run(1);
+        }
+    }
+
+    // Holds the one key given (none for 0) and lets go of the others the battlements use.
+    private static void Hold(PlaythroughRecorder keys, int key)
+    {
+        foreach (var other in (int[])[D, 'a', KeyCodes.RightArrow, KeyCodes.UpArrow])
+        {
+            if (other != key)
+            {
+                keys.Up(other);
+            }
+        }
+
+        if (key != 0)
+        {
+            keys.Down(key);
+        }
     }
 
     // The walk in wakes the guardian; the player stands under the lowest shield piece that takes charge and holds the

@@ -30,6 +30,7 @@ public sealed class SampleChallengeScriptTests
         { "aviary-challenge", "Level1", "501AviaryChallenge", 1 },
         { "foundry-challenge", "Level6", "601FoundryChallenge", 6 },
         { "moat-challenge", "Level2", "708MoatChallenge", 2 },
+        { "battlements-challenge", "Level3", "801BattlementsChallenge", 3 },
         { "orb-shaft-challenge", "Level7", "912OrbShaftChallenge", 7 },
     };
 
