@@ -13,8 +13,6 @@ namespace Brassholm.Game.Tests.Sample;
 internal static class ChallengeRoutes
 {
     private const int D = 'd';
-    private const int Rest = 40;
-    private const int FullJump = 24;
 
     public static void Play(PlaythroughRecorder keys, string scene)
     {
@@ -47,7 +45,7 @@ internal static class ChallengeRoutes
     private static void Furnace(PlaythroughRecorder keys)
     {
         var fernus = keys.World.FindOfType<Fernus>()!;
-        StandStill(keys);
+        PlaythroughRoute.StandStill(keys);
         keys.Down(D);
         keys.Until(() => fernus.fernusEntrance!.entered, 300, "the walk in wakes the furnace");
         keys.Up(D);
@@ -59,10 +57,10 @@ internal static class ChallengeRoutes
         var world = keys.World;
         var nico = world.FindOfType<Nikolas>()!;
         var balcony = world.Find("/601Foundry/Arena/Balcony")!.Position;
-        StandStill(keys);
+        PlaythroughRoute.StandStill(keys);
         keys.Down(D);
         keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
-        RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+        PlaythroughRoute.RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
     }
 
     // The walk in starts the crow; under its back, marked by the red glow, a jump and a punch up hit it, three times.
@@ -70,7 +68,7 @@ internal static class ChallengeRoutes
     {
         var world = keys.World;
         var crow = world.FindOfType<Crow>()!;
-        StandStill(keys);
+        PlaythroughRoute.StandStill(keys);
         keys.Down(D);
         keys.Until(() => crow.bossFightHasStarted, 300, "the walk in starts the crow");
         keys.Up(D);
@@ -128,7 +126,7 @@ internal static class ChallengeRoutes
     {
         var world = keys.World;
         var boss = world.FindOfType<Vevavozav>()!;
-        StandStill(keys);
+        PlaythroughRoute.StandStill(keys);
         var blinkHeld = 0;
         bool? fleeRight = null;
         for (var frame = 0; world.Find("/801BattlementsChallenge") is not null && boss.Exists(); frame++)
@@ -231,7 +229,7 @@ internal static class ChallengeRoutes
         var world = keys.World;
         var orb = world.FindOfType<OrbBoss>()!;
         var girder = world.Find("/912OrbShaft/Arena/SidePushers")!.Position.X;
-        StandStill(keys);
+        PlaythroughRoute.StandStill(keys);
         for (var frame = 0; !orb.falling; frame++)
         {
             if (frame > 60 * 150)
@@ -276,56 +274,11 @@ internal static class ChallengeRoutes
     // Over the bridge past the soldier's yard to the goal on the far shore.
     private static void Moat(PlaythroughRecorder keys)
     {
-        StandStill(keys);
+        PlaythroughRoute.StandStill(keys);
         keys.Down(D);
     }
 
     private static Player P => Player.player!;
 
     private static float X => P.Entity.Position.X;
-
-    private static void StandStill(PlaythroughRecorder keys)
-    {
-        keys.UpAll();
-        keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 300, "the player stands");
-        keys.Run(Rest);
-    }
-
-    // Holds the right key, jumping in full at each wall met, until the condition holds with the player on the ground.
-    private static void RunHopping(PlaythroughRecorder keys, Func<bool> until, string what)
-    {
-        keys.Down(D);
-        var held = 0;
-        for (var frame = 0; ; frame++)
-        {
-            if (Player.player is not { } player || player.dying)
-            {
-                throw new Xunit.Sdk.XunitException("the player died on the way: " + what);
-            }
-
-            if (until() && player.Grounded && held == 0)
-            {
-                break;
-            }
-
-            if (frame > 1200)
-            {
-                throw new Xunit.Sdk.XunitException("Not reached within 1200 frames: " + what);
-            }
-
-            if (held == 0 && player.byWall)
-            {
-                keys.Down(KeyCodes.Space);
-                held = FullJump;
-            }
-            else if (held > 0 && --held == 0)
-            {
-                keys.Up(KeyCodes.Space);
-            }
-
-            keys.Run(1);
-        }
-
-        keys.UpAll();
-    }
 }

@@ -120,7 +120,7 @@ public partial class OrbBoss
         PlayClip(blackOverlay, "gorb light fade out");
         PlayClip(gorb, "orbBossReset");
         PlayClip(sidePusherObject, "SidePushersReset");
-        ShowSidePushers();
+        ShowSidePushers(true);
         PlayClip(floorKillField, "floorKillFieldReset");
         PlayClip(eyeMegaBeam, "MegaBeamReset");
         ShowDefault(cable1);
@@ -128,8 +128,9 @@ public partial class OrbBoss
         ShowDefault(cable3);
     }
 
-    // The side pushers, gone with the floor at the last cable, stand again for the next fight.
-    private void ShowSidePushers()
+    // Shows or hides the side pushers, picture and collider: they go with the floor at the last cable and stand again
+    // for the next fight.
+    private void ShowSidePushers(bool on)
     {
         if (!sidePusherObject.Exists())
         {
@@ -138,12 +139,12 @@ public partial class OrbBoss
 
         if (sidePusherObject!.Get<Drawable>() is { } renderer)
         {
-            renderer.Enabled = true;
+            renderer.Enabled = on;
         }
 
         if (sidePusherObject.Get<Collider>() is { } collider)
         {
-            collider.Enabled = true;
+            collider.Enabled = on;
         }
     }
 
