@@ -52,7 +52,7 @@ public sealed class SampleWorldOrbShaftTests
     }
 
     [Fact]
-    public void The_last_cable_breaks_the_shipped_floor_and_the_player_falls_down_the_shaft_into_the_fall_end()
+    public void The_last_cable_breaks_the_shipped_floor_and_its_girder_and_the_player_falls_down_the_shaft_into_the_fall_end()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -61,6 +61,9 @@ public sealed class SampleWorldOrbShaftTests
         var pieces = world.Find("/912OrbShaft/OrbFloor/Pieces")!;
         Assert.False(OrbFloorController.controller!.mainFloorObject!.ActiveSelf);
         Assert.Same(orb.fallingRail, CameraController.controller!.currentRail);
+
+        // The girder in the middle goes with the floor, so a player standing on it falls as well.
+        Assert.False(world.Find("/912OrbShaft/Arena/SidePushers")!.Get<BoxShape>()!.Enabled);
 
         var drift = 0f;
         world.RunFramesUntil(
@@ -81,7 +84,7 @@ public sealed class SampleWorldOrbShaftTests
     }
 
     [Fact]
-    public void A_player_dying_in_the_shaft_resets_the_fight_with_the_floor_whole_and_the_camera_off_the_falling_rail()
+    public void A_player_dying_in_the_shaft_resets_the_fight_with_the_floor_and_its_girder_whole_and_the_camera_off_the_falling_rail()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -92,6 +95,7 @@ public sealed class SampleWorldOrbShaftTests
         world.RunFramesUntil(() => orb.resetting, 300, "the scene turns off and the fight resets");
 
         Assert.True(world.Find("/912OrbShaft/Geometry/Floor")!.ActiveSelf);
+        Assert.True(world.Find("/912OrbShaft/Arena/SidePushers")!.Get<BoxShape>()!.Enabled);
         var piece = world.Find("/912OrbShaft/OrbFloor/Pieces/Piece0")!;
         Assert.Equal(BodyKind.Kinematic, piece.Get<PhysicsBody>()!.Kind);
         Assert.Equal(new Vector3(2015, -0.75f, 0), piece.Position);

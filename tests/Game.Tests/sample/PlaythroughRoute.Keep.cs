@@ -95,7 +95,7 @@ internal static partial class PlaythroughRoute
 
     // Holds the right key, jumping in full at each wall met and whenever jumpNow says so, until the condition holds with
     // the player on the ground; then lets every key go.
-    private static void RunHopping(PlaythroughRecorder keys, Func<bool> until, string what, Func<bool>? jumpNow = null)
+    internal static void RunHopping(PlaythroughRecorder keys, Func<bool> until, string what, Func<bool>? jumpNow = null)
     {
         keys.Down(D);
         var held = 0;

@@ -289,7 +289,7 @@ internal static partial class PlaythroughRoute
     private static float X => P.Entity.Position.X;
 
     // Lets every key go and waits until the player stands still on the ground.
-    private static void StandStill(PlaythroughRecorder keys)
+    internal static void StandStill(PlaythroughRecorder keys)
     {
         keys.UpAll();
         keys.Until(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 300, "the player stands");

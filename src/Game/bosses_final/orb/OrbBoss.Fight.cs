@@ -170,23 +170,7 @@ public partial class OrbBoss
     }
 
     /// <summary>An animation event: the side pushers vanish.</summary>
-    public void ResetSidePushers()
-    {
-        if (!sidePusherObject.Exists())
-        {
-            return;
-        }
-
-        if (sidePusherObject!.Get<Drawable>() is { } renderer)
-        {
-            renderer.Enabled = false;
-        }
-
-        if (sidePusherObject.Get<Collider>() is { } collider)
-        {
-            collider.Enabled = false;
-        }
-    }
+    public void ResetSidePushers() => ShowSidePushers(false);
 
     /// <summary>An animation event without effect.</summary>
     public void OnBossDie()

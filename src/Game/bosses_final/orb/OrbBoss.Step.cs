@@ -120,11 +120,32 @@ public partial class OrbBoss
         PlayClip(blackOverlay, "gorb light fade out");
         PlayClip(gorb, "orbBossReset");
         PlayClip(sidePusherObject, "SidePushersReset");
+        ShowSidePushers(true);
         PlayClip(floorKillField, "floorKillFieldReset");
         PlayClip(eyeMegaBeam, "MegaBeamReset");
         ShowDefault(cable1);
         ShowDefault(cable2);
         ShowDefault(cable3);
+    }
+
+    // Shows or hides the side pushers, picture and collider: they go with the floor at the last cable and stand again
+    // for the next fight.
+    private void ShowSidePushers(bool on)
+    {
+        if (!sidePusherObject.Exists())
+        {
+            return;
+        }
+
+        if (sidePusherObject!.Get<Drawable>() is { } renderer)
+        {
+            renderer.Enabled = on;
+        }
+
+        if (sidePusherObject.Get<Collider>() is { } collider)
+        {
+            collider.Enabled = on;
+        }
     }
 
     /// <summary>The floor whole again.</summary>

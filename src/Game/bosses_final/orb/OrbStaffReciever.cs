@@ -147,6 +147,7 @@ public class OrbStaffReciever : SceneBehaviour
             }
         }
 
+        SetColliders(true);
         SetRenderers(true);
         PlayClip("eyeShieldPieceReset");
     }
@@ -310,6 +311,8 @@ public class OrbStaffReciever : SceneBehaviour
             }
         }
 
+        // Hidden where they fell, the sub-pieces would stand on the arena's floor as unseen walls.
+        SetColliders(false);
         SetRenderers(false);
         if (diskPieceParent.Exists())
         {
@@ -338,6 +341,17 @@ public class OrbStaffReciever : SceneBehaviour
         if (activeRumble.Exists())
         {
             activeRumble!.Stop();
+        }
+    }
+
+    private void SetColliders(bool on)
+    {
+        for (var i = 0; i < shieldPieces.Length; i++)
+        {
+            if (shieldPieces[i].Exists() && shieldPieces[i].Entity.Get<Collider>() is { } collider)
+            {
+                collider.Enabled = on;
+            }
         }
     }
 

@@ -184,6 +184,7 @@ internal sealed class OrbArena : IDisposable
             subBody.Kind = BodyKind.Kinematic;
             subBody.UseGravity = false;
             sub.Add<SpriteDrawable>();
+            sub.Add<BoxShape>().size = new Vector2(0.8f, 0.8f);
             var receiver = piece.Add<OrbStaffReciever>();
             receiver.diskPieceParent = parent;
             receiver.shieldPieces = [subBody];

@@ -62,7 +62,7 @@ public sealed class OrbStaffRecieverTests
     }
 
     [Fact]
-    public void A_steady_beam_bursts_a_piece_after_1_2_s_which_then_ignores_the_beam_until_its_scene_turns_off_and_on()
+    public void A_steady_beam_bursts_a_piece_after_1_2_s_whose_hidden_sub_pieces_block_nothing_and_which_ignores_the_beam_until_its_scene_turns_off_and_on()
     {
         using var a = new OrbArena();
         a.WakeAndOpen();
@@ -82,6 +82,8 @@ public sealed class OrbStaffRecieverTests
 
         a.Boss.Run(5);
         Assert.False(sub.Entity.Get<SpriteDrawable>()!.Enabled);
+        // Hidden where they fell, the sub-pieces would stand on the floor as unseen walls.
+        Assert.False(sub.Entity.Get<BoxShape>()!.Enabled);
         Assert.False(piece.diskPieceParent!.ActiveSelf);
         Assert.Equal(0, piece.currentCharge);
 
@@ -91,6 +93,7 @@ public sealed class OrbStaffRecieverTests
         a.Boss.RunFrame();
         Assert.True(piece.diskPieceParent.ActiveSelf);
         Assert.True(sub.Entity.Get<SpriteDrawable>()!.Enabled);
+        Assert.True(sub.Entity.Get<BoxShape>()!.Enabled);
         Assert.Same(piece.diskPieceParent, sub.Entity.Parent);
         Assert.Equal(BodyKind.Kinematic, sub.Kind);
         hand.Entity.Position = piece.Entity.Position;

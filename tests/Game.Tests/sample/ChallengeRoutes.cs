@@ -1,0 +1,284 @@
+using System;
+using Brassholm.BossesFinal;
+using Brassholm.BossesFirst;
+using Brassholm.Engine;
+using Brassholm.Players;
+
+namespace Brassholm.Game.Tests.Sample;
+
+/// <summary>
+/// Each challenge level won by keys on conditions, from its player standing at the start to its goal, as a player
+/// who reads the level's sign plays it; what the recorder pressed becomes the level's script.
+/// </summary>
+internal static class ChallengeRoutes
+{
+    private const int D = 'd';
+
+    public static void Play(PlaythroughRecorder keys, string scene)
+    {
+        switch (scene)
+        {
+            case "301FurnaceChallenge":
+                Furnace(keys);
+                break;
+            case "601FoundryChallenge":
+                Foundry(keys);
+                break;
+            case "501AviaryChallenge":
+                Aviary(keys);
+                break;
+            case "801BattlementsChallenge":
+                Battlements(keys);
+                break;
+            case "912OrbShaftChallenge":
+                OrbShaft(keys);
+                break;
+            case "708MoatChallenge":
+                Moat(keys);
+                break;
+            default:
+                throw new ArgumentException("no route known for " + scene);
+        }
+    }
+
+    // The walk in wakes the furnace; the player stops on the ledge off its belt and waits while it eats its coal.
+    private static void Furnace(PlaythroughRecorder keys)
+    {
+        var fernus = keys.World.FindOfType<Fernus>()!;
+        PlaythroughRoute.StandStill(keys);
+        keys.Down(D);
+        keys.Until(() => fernus.fernusEntrance!.entered, 300, "the walk in wakes the furnace");
+        keys.Up(D);
+    }
+
+    // The hound let out behind the player: a run, hopping the steps, onto the balcony, and a wait there.
+    private static void Foundry(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var nico = world.FindOfType<Nikolas>()!;
+        var balcony = world.Find("/601Foundry/Arena/Balcony")!.Position;
+        PlaythroughRoute.StandStill(keys);
+        keys.Down(D);
+        keys.Until(() => nico.activeChaseModeVereroz is not null, 300, "the walk in lets the hound out");
+        PlaythroughRoute.RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
+    }
+
+    // The walk in starts the crow; under its back, marked by the red glow, a jump and a punch up hit it, three times.
+    private static void Aviary(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var crow = world.FindOfType<Crow>()!;
+        PlaythroughRoute.StandStill(keys);
+        keys.Down(D);
+        keys.Until(() => crow.bossFightHasStarted, 300, "the walk in starts the crow");
+        keys.Up(D);
+        for (var frame = 0; crow.Exists() && crow.deathCounter < 3; frame++)
+        {
+            if (frame > 60 * 120)
+            {
+                throw new Xunit.Sdk.XunitException("the crow was hit only " + crow.deathCounter + " times");
+            }
+
+            if (Player.player is not { } player || player.dying)
+            {
+                throw new Xunit.Sdk.XunitException("the player died under the crow");
+            }
+
+            var back = crow._crowBehind!.Entity.Position.X;
+            if (crow.canGetHit && MathF.Abs(back - X) < 0.3f && player.Grounded)
+            {
+                keys.UpAll();
+                keys.Down(KeyCodes.Space);
+                keys.Run(8);
+                keys.Down('w');
+                keys.Tap(KeyCodes.RightArrow);
+                keys.UpAll();
+                keys.Until(() => P.Grounded, 120, "the landing after the punch");
+                continue;
+            }
+
+            var way = back > X + 0.2f ? D : back < X - 0.2f ? 'a' : 0;
+            if (way != D)
+            {
+                keys.Up(D);
+            }
+
+            if (way != 'a')
+            {
+                keys.Up('a');
+            }
+
+            if (way != 0)
+            {
+                keys.Down(way);
+            }
+
+            keys.Run(1);
+        }
+
+        keys.UpAll();
+    }
+
+    // The walk in starts the bird; under its chest a blink lands the player inside, where the staff's beam, aimed at the
+    // heart, strikes it; then the player leaves the chest away from the heart and keeps far from the bird until the
+    // heart can be struck again, four times in all, and walks on through the opened gate to the goal.
+    private static void Battlements(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var boss = world.FindOfType<Vevavozav>()!;
+        PlaythroughRoute.StandStill(keys);
+        var blinkHeld = 0;
+        bool? fleeRight = null;
+        for (var frame = 0; world.Find("/801BattlementsChallenge") is not null && boss.Exists(); frame++)
+        {
+            if (frame > 60 * 180)
+            {
+                throw new Xunit.Sdk.XunitException("the bird still has " + boss.livesLeft + " lives");
+            }
+
+            // The goal takes the player away a frame before the level goes.
+            if (Player.player is not { } player)
+            {
+                break;
+            }
+
+            if (player.dying)
+            {
+                throw new Xunit.Sdk.XunitException($"the player died on the battlements at {player.Entity.Position}, frame {frame}, lives {boss.livesLeft}, inside {boss.IsPlayerInside()}, damageable {boss.canBeDamaged}, heart {boss.heart!.Position}");
+            }
+
+            var chest = boss.blinkTarget!;
+            var bird = boss.mainBodyTrans!.Position.X;
+            if (blinkHeld > 0)
+            {
+                if (--blinkHeld == 0)
+                {
+                    keys.Up(KeyCodes.UpArrow);
+                }
+            }
+            else if (boss.dyingPhase1 || boss.dyingPhase2 || (!boss.bossActive && boss.livesLeft == 3))
+            {
+                // Before the fight, the walk in starts it; after it, the walk on leads through the gate.
+                Hold(keys, D);
+            }
+            else if (boss.IsPlayerInside() && boss.canBeDamaged)
+            {
+                fleeRight = null;
+                var heartRight = boss.heart!.Position.X > X;
+                if (heartRight != (P.Entity.LocalScale.X > 0) && frame % 20 == 0)
+                {
+                    Hold(keys, heartRight ? D : 'a');
+                }
+                else
+                {
+                    Hold(keys, KeyCodes.RightArrow);
+                }
+            }
+            else if (!boss.canBeDamaged)
+            {
+                // Out of the chest on the side away from the heart, and on that way far from the bird.
+                var right = fleeRight ??= boss.IsPlayerInside() ? X > boss.heart!.Position.X : bird < 21;
+                if (right ? X > 35 : X < 7)
+                {
+                    fleeRight = right = !right;
+                }
+
+                Hold(keys, MathF.Abs(bird - X) > 7 && player.Grounded ? 0 : right ? D : 'a');
+            }
+            else
+            {
+                fleeRight = null;
+                var away = chest.Position.X - X;
+                if (MathF.Abs(away) < 0.5f && chest.ActiveInHierarchy && player.CanBlinkCooldown)
+                {
+                    Hold(keys, KeyCodes.UpArrow);
+                    blinkHeld = 3;
+                }
+                else
+                {
+                    Hold(keys, MathF.Abs(away) < 0.5f ? 0 : away > 0 ? D : 'a');
+                }
+            }
+
+            keys.Run(1);
+        }
+    }
+
+    // Holds the one key given (none for 0) and lets go of the others the battlements use.
+    private static void Hold(PlaythroughRecorder keys, int key)
+    {
+        foreach (var other in (int[])[D, 'a', KeyCodes.RightArrow, KeyCodes.UpArrow])
+        {
+            if (other != key)
+            {
+                keys.Up(other);
+            }
+        }
+
+        if (key != 0)
+        {
+            keys.Down(key);
+        }
+    }
+
+    // The walk in wakes the guardian; the player stands under the lowest shield piece that takes charge and holds the
+    // staff's beam up into it until it bursts, then beams up into the bare eye from the girder in the middle, whose
+    // top the floor's kill field does not reach, until the third charge opens the floor and the player falls.
+    private static void OrbShaft(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var orb = world.FindOfType<OrbBoss>()!;
+        var girder = world.Find("/912OrbShaft/Arena/SidePushers")!.Position.X;
+        PlaythroughRoute.StandStill(keys);
+        for (var frame = 0; !orb.falling; frame++)
+        {
+            if (frame > 60 * 150)
+            {
+                throw new Xunit.Sdk.XunitException("the guardian still has " + orb.livesLeft + " lives and " + orb.shieldPiecesLeft + " shield pieces");
+            }
+
+            if (Player.player is not { } player || player.dying)
+            {
+                throw new Xunit.Sdk.XunitException("the player died in the orb shaft");
+            }
+
+            OrbStaffReciever? lowest = null;
+            foreach (var piece in orb.eyeStaffRecievers)
+            {
+                if (piece.Exists() && piece.canRecieve && (lowest is null || piece.Entity.Position.Y < lowest.Entity.Position.Y))
+                {
+                    lowest = piece;
+                }
+            }
+
+            var away = (lowest?.Entity.Position.X ?? girder) - X;
+            if (MathF.Abs(away) < 0.3f && player.Grounded)
+            {
+                keys.Up(D);
+                keys.Up('a');
+                keys.Down('w');
+                keys.Down(KeyCodes.RightArrow);
+            }
+            else if (MathF.Abs(away) > 0.8f || !player.Grounded)
+            {
+                keys.Up('w');
+                keys.Up(KeyCodes.RightArrow);
+                keys.Up(away > 0 ? 'a' : D);
+                keys.Down(away > 0 ? D : 'a');
+            }
+
+            keys.Run(1);
+        }
+    }
+
+    // Over the bridge past the soldier's yard to the goal on the far shore.
+    private static void Moat(PlaythroughRecorder keys)
+    {
+        PlaythroughRoute.StandStill(keys);
+        keys.Down(D);
+    }
+
+    private static Player P => Player.player!;
+
+    private static float X => P.Entity.Position.X;
+}
