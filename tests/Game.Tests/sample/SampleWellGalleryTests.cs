@@ -104,6 +104,7 @@ public sealed class SampleWellGalleryTests
         {
             var p = well.Gallery(art).Position;
             Assert.True(p.X is > 300 and < 400 && p.Z > 0, art + " stands at " + p);
+            Assert.True(well.Gallery(art).Get<SpriteDrawable>() is { IsActiveAndEnabled: true }, art + " is not drawn in the gallery");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 
@@ -5,13 +6,22 @@ namespace Brassholm.Presentation;
 
 /// <summary>
 /// Distant city decor placed from the camera's world x every frame, after the camera's follow step. Each kind applies
-/// its own formula in <see cref="Place"/>.
+/// its own formula in <see cref="Place"/>. Placed from the camera wherever it is, decor of a scene streamed in beside
+/// the one played would stand in that other room's view, so it is drawn only while its own scene is on.
 /// </summary>
 public abstract class CityFollower : Behavior
 {
     /// <summary>The controller's camera object.</summary>
     [NotSerialized]
     public Entity? cameraTrans;
+
+    /// <summary>The scene the decor belongs to; decor outside any scene is always drawn.</summary>
+    [NotSerialized]
+    public Scene? ownScene;
+
+    // The decor's drawables enabled as the scene made them, switched with the scene; whether they are drawn now.
+    private readonly List<Drawable> drawables = [];
+    private bool drawn = true;
 
     /// <summary>This object.</summary>
     public Entity localTransform => Entity;
@@ -40,10 +50,33 @@ public abstract class CityFollower : Behavior
     /// <summary>Applies this kind's formula for the camera x <paramref name="cx"/>.</summary>
     protected abstract void Place(float cx);
 
+    /// <summary>Draws the decor while its scene is on (the player is in it) and hides it while it is off.</summary>
+    public void ShowWithScene()
+    {
+        var show = !ownScene.Exists() || ownScene!.turnedOn;
+        if (show == drawn)
+        {
+            return;
+        }
+
+        drawn = show;
+        for (var i = 0; i < drawables.Count; i++)
+        {
+            if (drawables[i].Exists())
+            {
+                drawables[i].Enabled = show;
+            }
+        }
+    }
+
     protected override void OnWake()
     {
+        ownScene = Entity.Root.Get<Scene>();
+        Entity.GetAllInChildren(drawables, includeInactive: true);
+        drawables.RemoveAll(static drawable => !drawable.Enabled);
         CheckForCamera();
         UpdatePos();
+        ShowWithScene();
     }
 
     protected override void OnStart()
@@ -52,7 +85,11 @@ public abstract class CityFollower : Behavior
         UpdatePos();
     }
 
-    protected override void OnLateStep() => UpdatePos();
+    protected override void OnLateStep()
+    {
+        UpdatePos();
+        ShowWithScene();
+    }
 
     /// <summary>Sets the object's x, keeping y and z.</summary>
     protected void SetX(float x) => Entity.Position = Entity.Position with { X = x };
