@@ -35,6 +35,7 @@ public sealed class SampleChallengeScriptTests
         { "moat-challenge", "Level2", "708MoatChallenge", 2 },
         { "battlements-challenge", "Level3", "801BattlementsChallenge", 3 },
         { "orb-shaft-challenge", "Level7", "912OrbShaftChallenge", 7 },
+        { "throne-challenge", "Level4", "950ThroneChallenge", 4 },
     };
 
     [Theory]
