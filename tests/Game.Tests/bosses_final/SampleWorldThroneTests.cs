@@ -104,6 +104,48 @@ public sealed class SampleWorldThroneTests
     }
 
     [Fact]
+    public void Brought_to_the_king_by_his_bubble_the_player_blinks_through_him_and_the_staff_at_his_back_costs_him_a_life()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
+        template.haveStaff = true;
+        template.haveBlink = true;
+        GameWorld.BootNewGame(world);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
+        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
+        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        var king = world.Find("/950Throne/Fight/King")!.Get<King>()!;
+        var player = Player.player!;
+        player.Entity.Position = GameWorld.Marker(world, "950Throne", "KingArena");
+        world.RunFramesUntil(() => player.Grounded, 200, "the player lands in the arena");
+
+        // As after a strike at his back in a charge: the bubble attack from the point beyond the player, facing him.
+        king.PrepareBubbleAttack(1);
+        world.RunFramesUntil(() => king.currentState == King.State.BubbleSwordAttack, 900, "the bubble brings the player to the King");
+        Assert.False(king.FacesRight);
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => player.Entity.LocalScale.X > 0, 10, "the player turns to the King");
+        world.Input.Feed.KeyUp('d');
+        world.Input.Feed.KeyDown(KeyCodes.UpArrow);
+        world.RunFrames(3);
+        world.Input.Feed.KeyUp(KeyCodes.UpArrow);
+        world.RunFramesUntil(() => player.Grounded, 120, "the landing behind him");
+        Assert.True(player.Entity.Position.X > king.Entity.Position.X + 1, $"the blink ends at {player.Entity.Position.X}, behind the King at {king.Entity.Position.X}");
+        Assert.False(player.dying);
+
+        world.Input.Feed.KeyDown('a');
+        world.RunFramesUntil(() => player.Entity.LocalScale.X < 0, 10, "the player turns to his back");
+        world.Input.Feed.KeyUp('a');
+        world.Input.Feed.KeyDown(KeyCodes.LeftArrow);
+        world.RunFramesUntil(() => king.livesLeft == 1, 60, "the staff strikes his back");
+        world.Input.Feed.KeyUp(KeyCodes.LeftArrow);
+        Assert.False(player.dying);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
     public void The_shipped_crown_beam_clip_is_over_when_its_beam_ends_so_the_next_stop_fires_again()
     {
         var log = new LogCapture();

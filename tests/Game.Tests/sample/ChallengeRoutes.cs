@@ -36,6 +36,9 @@ internal static class ChallengeRoutes
             case "708MoatChallenge":
                 Moat(keys);
                 break;
+            case "950ThroneChallenge":
+                Throne(keys);
+                break;
             default:
                 throw new ArgumentException("no route known for " + scene);
         }
@@ -204,10 +207,10 @@ internal static class ChallengeRoutes
         }
     }
 
-    // Holds the one key given (none for 0) and lets go of the others the battlements use.
+    // Holds the one key given (none for 0) and lets go of the others the battlements and the throne use.
     private static void Hold(PlaythroughRecorder keys, int key)
     {
-        foreach (var other in (int[])[D, 'a', KeyCodes.RightArrow, KeyCodes.UpArrow])
+        foreach (var other in (int[])[D, 'a', KeyCodes.RightArrow, KeyCodes.UpArrow, KeyCodes.LeftArrow])
         {
             if (other != key)
             {
@@ -276,6 +279,85 @@ internal static class ChallengeRoutes
     {
         PlaythroughRoute.StandStill(keys);
         keys.Down(D);
+    }
+
+    // The crown phases are waited out past the sword waves' right stop, walking to and fro under the crown so that each
+    // of its beams falls behind the player, and standing clear at the swipe. In the King's turn the player follows a
+    // charge to the left and strikes his back with the staff, waits for the bubble, and when it has brought the player to
+    // him, blinks through him and strikes his back again; twice, with a crown phase between.
+    private static void Throne(PlaythroughRecorder keys)
+    {
+        var world = keys.World;
+        var king = world.FindOfType<King>()!;
+        var crown = world.FindOfType<Throne>()!.crown!;
+        var home = king.energyAttackRightStop!.Position.X + 2;
+        var (low, high) = (home - 7, home + 1);
+        var strikeFrom = king.bubblePoint1!.Position.X - 2;
+        PlaythroughRoute.StandStill(keys);
+        float? walkTo = null;
+        var struck = false;
+        for (var frame = 0; world.Find("/950ThroneChallenge") is not null; frame++)
+        {
+            if (frame > 60 * 240)
+            {
+                throw new Xunit.Sdk.XunitException("the King still has " + king.livesLeft + " lives");
+            }
+
+            // The goal takes the player away a frame before the level goes.
+            if (Player.player is not { } player)
+            {
+                break;
+            }
+
+            if (player.dying)
+            {
+                throw new Xunit.Sdk.XunitException($"the player died at {player.Entity.Position} in the throne room, the crown {crown.state}, the King {king.currentState} with {king.livesLeft} lives");
+            }
+
+            var crownOut = crown.Entity.ActiveInHierarchy && crown.state != Crown.State.Off;
+            if (crownOut && crown.state == Crown.State.FirstAttackCycle)
+            {
+                var beam = crown.Entity.Position.X;
+                if (crown.satBeaming && MathF.Abs(beam - X) < 1.5f)
+                {
+                    walkTo ??= high - beam > beam - low ? high : low;
+                }
+                else if (walkTo is null || MathF.Abs(walkTo.Value - X) < 0.2f)
+                {
+                    walkTo = X > (low + high) / 2 ? low : high;
+                }
+            }
+            else
+            {
+                walkTo = null;
+            }
+
+            var state = crownOut ? King.State.Reset : king.currentState;
+            var kingX = king.Entity.Position.X;
+            var bubble = state is King.State.BubbleStart or King.State.BubbleActive or King.State.BubbleSwordAttack;
+            var runsLeft = state is King.State.ChargingMoving or King.State.ChargingEnding && !king.FacesRight;
+            var behind = king.FacesRight ? X < kingX : X > kingX;
+            var toKing = kingX > X ? D : 'a';
+            var facesKing = kingX > X == P.Entity.LocalScale.X > 0;
+
+            // Struck from behind, he goes into the bubble attack at the point on the player's far side: the player waits.
+            struck = !bubble && !crownOut && (struck || (runsLeft && !king.canGetHit));
+            if (((runsLeft && X < strikeFrom) || state == King.State.BubbleSwordAttack) && behind && player.Grounded)
+            {
+                Hold(keys, facesKing || keys.Holds(KeyCodes.LeftArrow) ? KeyCodes.LeftArrow : toKing);
+            }
+            else if (state == King.State.BubbleSwordAttack && !behind && player.CanBlinkCooldown)
+            {
+                Hold(keys, facesKing ? KeyCodes.UpArrow : toKing);
+            }
+            else
+            {
+                var target = bubble || struck ? X : runsLeft ? MathF.Min(kingX + 3, home) : walkTo ?? home;
+                Hold(keys, target > X + 0.15f ? D : target < X - 0.15f ? 'a' : 0);
+            }
+
+            keys.Run(1);
+        }
     }
 
     private static Player P => Player.player!;

@@ -20,6 +20,9 @@ public sealed class SampleChallengeScriptTests
 {
     private const string RecordVariable = "BRASSHOLM_UPDATE_CHALLENGES";
 
+    // The seed the desktop plays an input script with, so that a fight's random choices here are the published run's.
+    private const ulong ScriptSeed = 1;
+
     // The longest level, the furnace, is won some 100 s in; a margin for the menu and small changes of timing.
     private const int MaxFrames = 60 * 180;
 
@@ -32,6 +35,7 @@ public sealed class SampleChallengeScriptTests
         { "moat-challenge", "Level2", "708MoatChallenge", 2 },
         { "battlements-challenge", "Level3", "801BattlementsChallenge", 3 },
         { "orb-shaft-challenge", "Level7", "912OrbShaftChallenge", 7 },
+        { "throne-challenge", "Level4", "950ThroneChallenge", 4 },
     };
 
     [Theory]
@@ -47,7 +51,7 @@ public sealed class SampleChallengeScriptTests
         var data = Directory.CreateTempSubdirectory("brassholm-challenge-script-");
         using var cleanup = new TempFolder(data);
         var log = new LogCapture();
-        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName, Seed = ScriptSeed });
         world.Input.Script = InputScript.Load(path, world.Log)!;
         GameStartup.Boot(world);
         world.RunFramesUntil(() => world.Find("/" + scene) is not null, 600, "the script opens " + scene);
@@ -73,7 +77,7 @@ public sealed class SampleChallengeScriptTests
     private static void Record(string path, string entry, string scene)
     {
         var log = new LogCapture();
-        using var world = GameWorld.WithContent(log);
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, Seed = ScriptSeed });
         var keys = new PlaythroughRecorder(world);
         GameStartup.Boot(world);
         Choose(keys, MenuSet.MainSet, "Challenges");
