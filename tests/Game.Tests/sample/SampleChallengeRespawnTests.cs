@@ -12,7 +12,8 @@ namespace Brassholm.Game.Tests.Sample;
 /// <summary>
 /// Every entry of the Challenge list after deaths by the level's own danger, twice, and after the pause menu's restart
 /// during the fight: each time the death screen comes and goes, a new player with every ability stands at the level's
-/// start, the fight waits to start afresh and starts again on the walk in; the map opens, and the last player walks.
+/// start and the fight waits to start afresh; the map opens and closes, and the last player walks into a fight that
+/// starts again.
 /// </summary>
 public sealed class SampleChallengeRespawnTests
 {
@@ -81,6 +82,7 @@ public sealed class SampleChallengeRespawnTests
         world.RunFrames(60);
         world.Input.Feed.KeyUp('d');
         Assert.True(player.Entity.Position.X > start.X + 1, "the new player walks right from " + start.X + ", at " + player.Entity.Position.X);
+        WalkIntoTheFight(world, scene);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
@@ -109,10 +111,7 @@ public sealed class SampleChallengeRespawnTests
         }
 
         world.RunFramesUntil(() => player is { IsAlive: false } or { dying: true }, 60 * 30, "the level's danger kills the player");
-        foreach (var key in (int[])['d', 'a', 'w', KeyCodes.RightArrow, KeyCodes.UpArrow])
-        {
-            keys.KeyUp(key);
-        }
+        Release(world);
     }
 
     // The walk in starts the bird; under its chest a blink lands the player inside, where the staff's beam strikes the
