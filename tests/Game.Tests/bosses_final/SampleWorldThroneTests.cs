@@ -16,10 +16,7 @@ public sealed class SampleWorldThroneTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var manager = world.Find("/950Throne/Fight/Manager")!.Get<KingBossFightManager>()!;
         var throne = world.Find("/950Throne/Fight/Throne")!.Get<Throne>()!;
         var crown = throne.crown!;
@@ -55,10 +52,7 @@ public sealed class SampleWorldThroneTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var fake = world.Find("/950Throne/Fight/FakeKing")!.Get<KingFakeSecSys>()!;
         var king = world.Find("/950Throne/Fight/King")!.Get<King>()!;
         var player = Player.player!;
@@ -114,10 +108,7 @@ public sealed class SampleWorldThroneTests
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         template.haveStaff = true;
         template.haveBlink = true;
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var king = world.Find("/950Throne/Fight/King")!.Get<King>()!;
         var player = Player.player!;
         player.Entity.Position = GameWorld.Marker(world, "950Throne", "KingArena");
@@ -172,10 +163,7 @@ public sealed class SampleWorldThroneTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var player = Player.player!;
         player.Entity.Position = GameWorld.Marker(world, "950Throne", "ArenaFloor");
         world.RunFramesUntil(() => player.Grounded, 120, "the player lands in the arena");
@@ -214,5 +202,14 @@ public sealed class SampleWorldThroneTests
         }
 
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    // A new game at home with the arena loaded beside it.
+    private static void LoadArena(World world)
+    {
+        GameWorld.BootNewGame(world);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
+        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
+        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
     }
 }
