@@ -1,3 +1,6 @@
+using System;
+using System.Collections.Generic;
+using System.Linq;
 using System.Numerics;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
@@ -13,10 +16,7 @@ public sealed class SampleWorldThroneTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var manager = world.Find("/950Throne/Fight/Manager")!.Get<KingBossFightManager>()!;
         var throne = world.Find("/950Throne/Fight/Throne")!.Get<Throne>()!;
         var crown = throne.crown!;
@@ -52,10 +52,7 @@ public sealed class SampleWorldThroneTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!.haveStaff = true;
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var fake = world.Find("/950Throne/Fight/FakeKing")!.Get<KingFakeSecSys>()!;
         var king = world.Find("/950Throne/Fight/King")!.Get<King>()!;
         var player = Player.player!;
@@ -111,10 +108,7 @@ public sealed class SampleWorldThroneTests
         var template = world.Resources.Load<Entity>("Templates/Player")!.Get<Player>()!;
         template.haveStaff = true;
         template.haveBlink = true;
-        GameWorld.BootNewGame(world);
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
-        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
-        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
+        LoadArena(world);
         var king = world.Find("/950Throne/Fight/King")!.Get<King>()!;
         var player = Player.player!;
         player.Entity.Position = GameWorld.Marker(world, "950Throne", "KingArena");
@@ -162,5 +156,60 @@ public sealed class SampleWorldThroneTests
 
         Assert.True(fire >= 0, "the clip fires the beam");
         Assert.True(clip.Length <= fire + crown.beamTime, "a clip still playing when the beam ends would not restart");
+    }
+
+    [Fact]
+    public void A_flame_stick_lowered_at_any_angle_of_its_spin_lies_behind_the_floor_and_the_masonry_under_it()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        LoadArena(world);
+        var player = Player.player!;
+        player.Entity.Position = GameWorld.Marker(world, "950Throne", "ArenaFloor");
+        world.RunFramesUntil(() => player.Grounded, 120, "the player lands in the arena");
+        var geometry = new List<SpriteDrawable>();
+        world.Find("/950Throne/Geometry")!.GetAllInChildren(geometry);
+
+        foreach (var name in (string[])["FlameStickLeft", "FlameStickRight"])
+        {
+            var stick = world.Find("/950Throne/Fight/" + name)!.Get<FlameStick>()!;
+            var spinner = stick.spin!.Entity;
+            for (var angle = 0f; angle < 180f; angle += 15f)
+            {
+                stick.Activate(FlameStick.StageTwoSpeed);
+                world.RunFramesUntil(() => MathF.Abs(spinner.LocalPosition.Y) < 0.001f, 60, name + " rises");
+                spinner.LocalEulerAngles = new Vector3(0f, 0f, angle);
+                stick.DeActivate();
+                world.RunFramesUntil(() => MathF.Abs(spinner.LocalPosition.Y + 3f) < 0.001f, 60, name + " goes down");
+
+                var parts = new List<SpriteDrawable>();
+                spinner.GetAllInChildren(parts);
+                foreach (var part in parts)
+                {
+                    var box = part.Bounds;
+                    var covered = box.Max.Y;
+                    foreach (var cover in geometry.FindAll(g => g.Bounds.Max.Z < box.Min.Z && g.Bounds.Min.X <= box.Min.X && g.Bounds.Max.X >= box.Max.X).OrderByDescending(g => g.Bounds.Max.Y))
+                    {
+                        if (cover.Bounds.Max.Y >= covered)
+                        {
+                            covered = Math.Min(covered, cover.Bounds.Min.Y);
+                        }
+                    }
+
+                    Assert.True(covered <= box.Min.Y, $"{part.Entity.Path} of {name} lowered at {angle} degrees shows from y {box.Min.Y} to {covered}");
+                }
+            }
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    // A new game at home with the arena loaded beside it.
+    private static void LoadArena(World world)
+    {
+        GameWorld.BootNewGame(world);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands at home");
+        world.Scenes.Load("950Throne", SceneLoadMode.Additive);
+        world.RunFramesUntil(() => world.Find("/950Throne") is not null, 10, "the arena loads");
     }
 }

@@ -159,16 +159,18 @@ internal static class ChallengeRoutes
                     keys.Up(KeyCodes.UpArrow);
                 }
             }
-            else if (boss.dyingPhase1 || boss.dyingPhase2 || (!boss.bossActive && boss.livesLeft == 3))
+            else if (boss.bossDisabled || boss.dyingPhase1 || boss.dyingPhase2 || (!boss.bossActive && boss.livesLeft == 3))
             {
-                // Before the fight, the walk in starts it; after it, the walk on leads through the gate.
+                // Before the fight, the walk in starts it; from the last strike on, the walk on leads through the gate
+                // as it opens.
                 Hold(keys, D);
             }
             else if (boss.IsPlayerInside() && boss.canBeDamaged)
             {
+                // Turned to the heart first, then the beam.
                 fleeRight = null;
                 var heartRight = boss.heart!.Position.X > X;
-                if (heartRight != (P.Entity.LocalScale.X > 0) && frame % 20 == 0)
+                if (heartRight != (P.Entity.LocalScale.X > 0))
                 {
                     Hold(keys, heartRight ? D : 'a');
                 }
