@@ -154,6 +154,26 @@ public partial class OrbBoss
         }
     }
 
+    // A clip stopped part way keeps its time and would go on from there when played again: a reset puts every clip of
+    // the player back to its start, so that the next fight's kill field, cables and arms play whole, events and all.
+    private static void PlayAfresh(PropertyClipPlayer? player, string clip)
+    {
+        if (player.Exists() && player!.Has(clip))
+        {
+            player.Stop();
+            player.Rewind();
+            player.Play(clip);
+        }
+    }
+
+    private static void PlayAfresh(Entity? owner, string clip)
+    {
+        if (owner.Exists())
+        {
+            PlayAfresh(owner!.Get<PropertyClipPlayer>(), clip);
+        }
+    }
+
     private static void PlayClip(Entity? owner, string clip)
     {
         if (owner.Exists())

@@ -114,15 +114,15 @@ public partial class OrbBoss
     /// <summary>Every clip of the arena back to its pose before the fight.</summary>
     public void ResetAnimations()
     {
-        PlayClip(magnetArms, "magnetArmsReset");
-        PlayClip(eyeShield, "eyeShieldReset");
-        PlayClip(gorbIdleParent, "gorbIdleReset");
-        PlayClip(blackOverlay, "gorb light fade out");
-        PlayClip(gorb, "orbBossReset");
-        PlayClip(sidePusherObject, "SidePushersReset");
+        PlayAfresh(magnetArms, "magnetArmsReset");
+        PlayAfresh(eyeShield, "eyeShieldReset");
+        PlayAfresh(gorbIdleParent, "gorbIdleReset");
+        PlayAfresh(blackOverlay, "gorb light fade out");
+        PlayAfresh(gorb, "orbBossReset");
+        PlayAfresh(sidePusherObject, "SidePushersReset");
         ShowSidePushers(true);
-        PlayClip(floorKillField, "floorKillFieldReset");
-        PlayClip(eyeMegaBeam, "MegaBeamReset");
+        PlayAfresh(floorKillField, "floorKillFieldReset");
+        PlayAfresh(eyeMegaBeam, "MegaBeamReset");
         ShowDefault(cable1);
         ShowDefault(cable2);
         ShowDefault(cable3);

@@ -293,10 +293,37 @@ public partial class Fernus
         currentState = FernusState.dead;
     }
 
+    /// <summary>Nothing: the saved state is shown by the reset at start.</summary>
+    public void OnSceneInit()
+    {
+    }
+
+    /// <summary>Nothing: the entrance wakes the furnace.</summary>
+    public void OnSceneEnter()
+    {
+    }
+
+    /// <summary>
+    /// A fight left running, by a restart from the pause menu or a death the furnace did not deal, starts afresh as
+    /// after a kill of its own, so that the next player's walk in wakes the furnace again.
+    /// </summary>
+    public void OnSceneExit()
+    {
+        if (currentState != FernusState.dead && fernusEntrance.Exists() && fernusEntrance!.entered)
+        {
+            Restart();
+        }
+    }
+
     private IEnumerator<Wait> RestartAfterKill()
     {
         yield return Wait.Seconds(RestartDelay);
 
+        Restart();
+    }
+
+    private void Restart()
+    {
         if (fernusEntrance.Exists())
         {
             fernusEntrance!.entered = false;
@@ -308,7 +335,8 @@ public partial class Fernus
         OrderFloor(0f, 1f);
         Reset();
 
-        // This routine goes too, as the last of them: the floor slows down on in the physics step.
+        // A restart after a kill ends its own routine too, as the last of them: the floor slows down on in the
+        // physics step.
         StopAllRoutines();
     }
 

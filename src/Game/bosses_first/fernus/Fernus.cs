@@ -14,9 +14,10 @@ namespace Brassholm.BossesFirst;
 /// <summary>
 /// The furnace boss: wakes when the player walks in, eats the charged boxes its lethal zones kill as coal, and after
 /// three coals overheats, sleeps and comes back on a faster floor; the third stage's end beats it for good. A player it
-/// kills resets the fight. Every sequence is a timed routine on this component.
+/// kills resets the fight, and so does a scene left while the fight runs (a restart from the pause menu, another
+/// death). Every sequence is a timed routine on this component.
 /// </summary>
-public partial class Fernus : LethalListener
+public partial class Fernus : LethalListener, ISceneBehaviour
 {
     /// <summary>How long the furnace's body clips blend when a sequence switches them.</summary>
     public const double CrossFadeSeconds = 0.3;
