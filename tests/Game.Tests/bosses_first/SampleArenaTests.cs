@@ -88,6 +88,40 @@ public sealed class SampleArenaTests : IDisposable
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    // Where the bird is put to strike from, dx right of and dy above a player on the ground: straight over the player
+    // and at the edges of the heights and widths from which it claws or kicks.
+    [Theory]
+    [InlineData(0f, 2.75f, "attack claw")]
+    [InlineData(2.4f, 2.55f, "attack claw")]
+    [InlineData(-2.4f, 2.95f, "attack claw")]
+    [InlineData(0f, 1.9f, "attack kick")]
+    [InlineData(3.1f, 1.2f, "attack kick")]
+    [InlineData(-3.1f, 0.8f, "attack kick")]
+    public void On_the_shipped_battlements_the_birds_claw_and_kick_kill_a_player_below_it_while_they_strike(float dx, float dy, string attack)
+    {
+        Load("801Battlements");
+        var boss = world.FindOfType<Vevavozav>()!;
+        var body = boss.mainBodyAnim!;
+        var player = Spawn(GameWorld.Marker(world, "801Battlements", "BeforeFight"));
+        world.RunFrames(20);
+        player.Entity.Position = GameWorld.Marker(world, "801Battlements", "FightStart");
+        world.RunFramesUntil(() => boss.bossActive, 300, "the fight start");
+        player.Entity.Position = GameWorld.Marker(world, "801Battlements", "BelowBoss");
+        world.RunFramesUntil(() => player.Grounded && boss.normalFlightPossible, 60, "the player on the ground and the bird in normal flight");
+
+        boss.Entity.Position = player.Entity.Position + new Vector3(dx, dy, 0f);
+        world.RunFramesUntil(() => body.IsPlayingClip(attack), 60, attack);
+        Assert.False(boss.wings!.clawKillLeft!.ActiveSelf || boss.wings.clawKillRight!.ActiveSelf);
+        world.RunFramesUntil(() => player.dying, 60, "the player struck");
+
+        Assert.True(body.IsPlayingClip(attack), attack + " strikes");
+        Assert.True(boss.wings.clawKillLeft.ActiveSelf || boss.wings.clawKillRight.ActiveSelf);
+        world.RunFramesUntil(() => !body.IsPlayingClip(attack), 60, "the end of " + attack);
+        Assert.False(boss.wings.clawKillLeft.ActiveSelf || boss.wings.clawKillRight.ActiveSelf);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
     [Fact]
     public void On_the_shipped_battlements_a_player_blinked_into_the_chest_passes_its_open_walls_and_stands_on_its_floor()
     {

@@ -122,9 +122,10 @@ internal static class ChallengeRoutes
         keys.UpAll();
     }
 
-    // The walk in starts the bird; under its chest a blink lands the player inside, where the staff's beam, aimed at the
-    // heart, strikes it; then the player leaves the chest away from the heart and keeps far from the bird until the
-    // heart can be struck again, four times in all, and walks on through the opened gate to the goal.
+    // The walk in starts the bird; beside it, once it flies low enough, a blink lands the player in its chest, where the
+    // staff's beam, aimed at the heart, strikes it; then the player leaves the chest away from the heart and keeps far
+    // from the bird until the heart can be struck again, four times in all, and walks on through the opened gate to the
+    // goal.
     private static void Battlements(PlaythroughRecorder keys)
     {
         var world = keys.World;
@@ -176,7 +177,8 @@ internal static class ChallengeRoutes
                 }
                 else
                 {
-                    Hold(keys, KeyCodes.RightArrow);
+                    // The beam starts only on a press made standing, so none is made while still landing.
+                    Hold(keys, player.Grounded || player.shooting ? KeyCodes.RightArrow : 0);
                 }
             }
             else if (!boss.canBeDamaged)
@@ -193,20 +195,59 @@ internal static class ChallengeRoutes
             else
             {
                 fleeRight = null;
-                var away = chest.Position.X - X;
-                if (MathF.Abs(away) < 0.5f && chest.ActiveInHierarchy && player.CanBlinkCooldown)
-                {
-                    Hold(keys, KeyCodes.UpArrow);
-                    blinkHeld = 3;
-                }
-                else
-                {
-                    Hold(keys, MathF.Abs(away) < 0.5f ? 0 : away > 0 ? D : 'a');
-                }
+                Approach(keys, boss, chest.Position, ref blinkHeld);
             }
 
             keys.Run(1);
         }
+    }
+
+    // Into the chest from the side. The blink reaches the chest once the bird flies within its height band (2), which is
+    // where it starts a kick if the player is within 3.2 aside; a kick strikes only 0.3 s in and no lower than 1.2
+    // under the chest's middle, so a blink at its start lands the player on the chest floor above the strike. While the
+    // bird is higher the claw could come (it claws from 2.5 to 3 above, within 2.5 aside), so the player backs off
+    // until the bird comes down, then turns to it and blinks.
+    private static void Approach(PlaythroughRecorder keys, Vevavozav boss, System.Numerics.Vector3 chest, ref int blinkHeld)
+    {
+        var player = P;
+        var dx = chest.X - X;
+        var dy = chest.Y - player.Entity.Position.Y;
+        var ax = MathF.Abs(dx);
+        var facingBird = dx > 0 == player.Entity.LocalScale.X > 0;
+        if (ax < Player.BlinkReach - 0.5f && MathF.Abs(dy) < 2f && boss.blinkTarget!.ActiveInHierarchy && player.Grounded && player.CanBlinkCooldown)
+        {
+            if (facingBird)
+            {
+                Hold(keys, KeyCodes.UpArrow);
+                blinkHeld = 3;
+            }
+            else
+            {
+                Hold(keys, dx > 0 ? D : 'a');
+            }
+
+            return;
+        }
+
+        // Backing off from a claw on its way or a strike the blink cannot yet escape; near a wall, under the bird to
+        // the other side.
+        var clawing = dy > 2.2f && dy < 3.4f && (!boss.normalFlightPossible || ax < 2.5f);
+        var live = boss.wings!.clawKillLeft!.ActiveInHierarchy || boss.wings.clawKillRight!.ActiveInHierarchy;
+        if (ax < 3.6f && (clawing || live || dy < 2f))
+        {
+            var awayRight = dx < 0;
+            if (awayRight ? X > 34 : X < 8)
+            {
+                awayRight = !awayRight;
+            }
+
+            Hold(keys, awayRight ? D : 'a');
+            return;
+        }
+
+        // Waiting for the bird to come down, facing it, with room on both sides.
+        var toMiddle = X < 13 ? D : X > 29 ? 'a' : 0;
+        Hold(keys, toMiddle != 0 && (ax > 5f || dy > 3.5f) ? toMiddle : facingBird ? 0 : dx > 0 ? D : 'a');
     }
 
     // Holds the one key given (none for 0) and lets go of the others the battlements and the throne use.

@@ -28,6 +28,9 @@ public sealed class SampleChallengeRespawnTests
         /// <summary>The moat's soldier on the ledge above the start, beside whom the player is put.</summary>
         Soldier,
 
+        /// <summary>Standing still once the bird's fight runs, until the bird comes over the player and claws.</summary>
+        Claws,
+
         /// <summary>A heart struck from inside the bird's chest, and the lightning through the chest for a player who stays.</summary>
         Lightning,
 
@@ -45,6 +48,7 @@ public sealed class SampleChallengeRespawnTests
         { "Level1", "501AviaryChallenge", Danger.None },
         { "Level6", "601FoundryChallenge", Danger.WalkOn },
         { "Level2", "708MoatChallenge", Danger.Soldier },
+        { "Level3", "801BattlementsChallenge", Danger.Claws },
         { "Level3", "801BattlementsChallenge", Danger.Lightning },
         { "Level7", "912OrbShaftChallenge", Danger.KillField },
         { "Level4", "950ThroneChallenge", Danger.WalkOn },
@@ -99,6 +103,9 @@ public sealed class SampleChallengeRespawnTests
             case Danger.WalkOn:
                 keys.KeyDown('d');
                 break;
+            case Danger.Claws:
+                WalkIntoTheFight(world, "801BattlementsChallenge");
+                break;
             case Danger.Lightning:
                 StrikeTheHeart(world, player);
                 break;
@@ -111,11 +118,17 @@ public sealed class SampleChallengeRespawnTests
         }
 
         world.RunFramesUntil(() => player is { IsAlive: false } or { dying: true }, 60 * 30, "the level's danger kills the player");
+        if (danger == Danger.Claws)
+        {
+            var wings = world.FindOfType<Vevavozav>()!.wings!;
+            Assert.True(wings.clawKillLeft!.ActiveSelf || wings.clawKillRight!.ActiveSelf, "a claw strikes the player");
+        }
+
         Release(world);
     }
 
-    // The walk in starts the bird; under its chest a blink lands the player inside, where the staff's beam strikes the
-    // heart; the player stays.
+    // The walk in starts the bird; the player is put where a blink into its chest lands (on the way there the claws
+    // strike a player close below the bird), and there the staff's beam strikes the heart; the player stays.
     private static void StrikeTheHeart(World world, Player player)
     {
         var bird = world.FindOfType<Vevavozav>()!;
@@ -125,23 +138,15 @@ public sealed class SampleChallengeRespawnTests
         {
             Assert.True(frame < 60 * 60 && !player.dying, "the heart struck");
             var x = player.Entity.Position.X;
-            var chest = bird.blinkTarget!;
-            var away = chest.Position.X - x;
             Release(world);
             if (bird.IsPlayerInside() && bird.canBeDamaged)
             {
                 var heartRight = bird.heart!.Position.X > x;
                 keys.KeyDown(heartRight != (player.Entity.LocalScale.X > 0) && frame % 20 == 0 ? heartRight ? 'd' : 'a' : KeyCodes.RightArrow);
             }
-            else if (MathF.Abs(away) < 0.5f && chest.ActiveInHierarchy && player.CanBlinkCooldown)
+            else if (bird.blinkTarget!.ActiveInHierarchy && bird.normalFlightPossible)
             {
-                keys.KeyDown(KeyCodes.UpArrow);
-                world.RunFrames(3);
-                keys.KeyUp(KeyCodes.UpArrow);
-            }
-            else if (MathF.Abs(away) >= 0.5f)
-            {
-                keys.KeyDown(away > 0 ? 'd' : 'a');
+                player.Entity.Position = bird.blinkTarget.Position;
             }
 
             world.RunFrame();
