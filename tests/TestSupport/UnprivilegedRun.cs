@@ -22,9 +22,9 @@ public sealed partial class UnprivilegedRun : IDisposable
     public UnprivilegedRun()
     {
         // Reached by the user the program runs as: its parents are the system's temporary folder.
-        Root = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brassholm-unprivileged-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Root);
-        SetMode(Root, Mode(755));
+        Scratch = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brassholm-unprivileged-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Scratch);
+        SetMode(Scratch, Mode(755));
         Home = Folder("home", Mode(755));
     }
 
@@ -43,7 +43,7 @@ public sealed partial class UnprivilegedRun : IDisposable
         : null;
 
     /// <summary>The temporary folder everything of the case is made in.</summary>
-    public string Root { get; }
+    public string Scratch { get; }
 
     /// <summary>The home (and the .NET tools' home) of the run, which its user may write.</summary>
     public string Home { get; }
@@ -51,11 +51,11 @@ public sealed partial class UnprivilegedRun : IDisposable
     /// <summary>The user id the program runs as.</summary>
     public static uint RunsAs => DropsToNobody ? NobodyId : EffectiveUser();
 
-    /// <summary>A path in <see cref="Root"/>.</summary>
-    public string Path(string name) => System.IO.Path.Combine(Root, name);
+    /// <summary>A path in <see cref="Scratch"/>.</summary>
+    public string Path(string name) => System.IO.Path.Combine(Scratch, name);
 
     /// <summary>
-    /// Makes a folder in <see cref="Root"/> with the mode given, owned by the run's user, or by root when
+    /// Makes a folder in <see cref="Scratch"/> with the mode given, owned by the run's user, or by root when
     /// <paramref name="ownedByRun"/> is false (the suite must run as root for that).
     /// </summary>
     public string Folder(string name, UnixFileMode mode, bool ownedByRun = true)
@@ -67,7 +67,7 @@ public sealed partial class UnprivilegedRun : IDisposable
         return path;
     }
 
-    /// <summary>Writes a file in <see cref="Root"/> with the mode and owner given, as <see cref="Folder"/> does.</summary>
+    /// <summary>Writes a file in <see cref="Scratch"/> with the mode and owner given, as <see cref="Folder"/> does.</summary>
     public string File(string name, string text, UnixFileMode mode, bool ownedByRun = true)
     {
         var path = Path(name);
@@ -98,7 +98,7 @@ public sealed partial class UnprivilegedRun : IDisposable
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
-            WorkingDirectory = Root,
+            WorkingDirectory = Scratch,
         };
         if (DropsToNobody)
         {
@@ -143,12 +143,12 @@ public sealed partial class UnprivilegedRun : IDisposable
     public void Dispose()
     {
         // Modes stop neither root nor the owner from opening folders up again; the removal then reaches everything.
-        foreach (var folder in Directory.EnumerateDirectories(Root, "*", SearchOption.AllDirectories))
+        foreach (var folder in Directory.EnumerateDirectories(Scratch, "*", SearchOption.AllDirectories))
         {
             SetMode(folder, Mode(755));
         }
 
-        Directory.Delete(Root, recursive: true);
+        Directory.Delete(Scratch, recursive: true);
     }
 
     private static void Own(string path, bool ownedByRun)

@@ -204,7 +204,7 @@ public sealed class InputScript
 
             if (unused > 0)
             {
-                // The last line says what follows: one bad event says it on its own line.
+                // The last line says that the script is not used: a lone bad event's own line, else a count after the named ones.
                 for (var i = 0; i < reported!.Count; i++)
                 {
                     log.Error(unused == 1 ? reported[i] + NotUsed : reported[i]);
