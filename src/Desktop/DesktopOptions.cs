@@ -54,7 +54,8 @@ internal sealed class DesktopOptions
           1  the run logged an error (the last line on standard error says how many), or could not start
              (a native library missing or another library under its name, no display, no window, no start-up
              scene, a screenshot not written)
-          2  bad options, an input script that cannot be used, or a data folder that cannot be created
+          2  bad options, an input script that cannot be used (not JSON, or an event in it that cannot be),
+             or a data folder that cannot be created (from --data-dir or the environment)
 
         data folder: --data-dir DIR, else $BRASSHOLM_DATA_DIR, else $XDG_DATA_HOME/brassholm, else
           ~/.local/share/brassholm. It holds the settings (BrassholmSettings.bin), the save slots

@@ -49,9 +49,9 @@ internal static class Program
 
         var dataFolder = DataFolder.ResolveAndCreate(options.DataDir, bootLog);
         bootLog.Flush();
-        if (dataFolder is null && options.DataDir is not null)
+        if (dataFolder is null)
         {
-            // A folder asked for by name that cannot be used is a bad option, not a run without saves.
+            // A folder that cannot be used, from the option or the environment, is bad input, not a run without saves.
             return 2;
         }
 
@@ -60,7 +60,7 @@ internal static class Program
         using var world = new World(new WorldOptions
         {
             LogToStandardError = toStandardError,
-            LogToFile = dataFolder is not null,
+            LogToFile = true,
             DataFolder = dataFolder,
             Seed = seed,
         });

@@ -2,6 +2,7 @@ using System;
 using System.Collections.Generic;
 using System.Diagnostics;
 using System.IO;
+using System.Linq;
 using System.Threading.Tasks;
 using StbImageSharp;
 using Xunit;
@@ -202,12 +203,34 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var script = Path.Combine(folder, "bad.json");
-        File.WriteAllText(script, """{"events": [{"frame": 1, "type": "jump"}]}""");
+        File.WriteAllText(script, """{"events": [{"frame": 1, "type": "padConnected", "pad": 1, "name": "Pad \ud800"}]}""");
 
         var (code, _, stderr) = RunHostSplit([], "--headless", "--frames", "2", "--input", script, "--data-dir", Path.Combine(folder, "data"));
 
         Assert.Equal(1, code);
         Assert.EndsWith("info Exit code 1: the run logged 1 error(s)", stderr.TrimEnd(), StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("""{"frame": 1}""", "$.events[0].type: missing")]
+    [InlineData("""{"frame": 1, "type": "jump"}""", "$.events[0].type: unknown event type \"jump\"")]
+    [InlineData("""{"frame": 1, "type": "key", "code": "NoSuchKey", "down": true}""", "$.events[0].code: unknown key \"NoSuchKey\"")]
+    [InlineData("""{"frame": 1, "type": "key", "code": "Space"}""", "$.events[0].down: missing")]
+    [InlineData("""{"frame": 1.5, "type": "key", "code": "Space", "down": true}""", "$.events[0].frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"1.5\"")]
+    public void An_input_script_with_an_event_it_cannot_use_exits_2_naming_the_event_before_anything_runs(string entry, string what)
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "bad.json");
+        File.WriteAllText(script, $$"""{"events": [{{entry}}]}""");
+
+        var (code, _, stderr) = RunHostSplit([], "--headless", "--frames", "2", "--input", script, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 2, stderr);
+        var errors = stderr.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
+        Assert.Equal([$"0 error Input script {script}: {what}; the script is not used"], errors);
+        Assert.DoesNotContain("starting headless", stderr, StringComparison.Ordinal);
         Directory.Delete(folder, recursive: true);
     }
 

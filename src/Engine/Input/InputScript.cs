@@ -17,6 +17,8 @@ public sealed class InputScript
     // Bad events named one by one before the rest are only counted.
     private const int ReportedEvents = 20;
 
+    private const string NotUsed = "; the script is not used";
+
     private readonly List<(long Frame, InputEvent Event)> entries = [];
     private bool appending;
     private int next;
@@ -133,9 +135,10 @@ public sealed class InputScript
     /// Reads <c>{"events": [{"frame": 1, "type": "key", "code": "Space", "down": true}, …]}</c>. Types: <c>key</c>
     /// (code as number or display name, down), <c>mouseButton</c> (button, down), <c>mouseMove</c> (x, y),
     /// <c>padConnected</c> (pad, name), <c>padDisconnected</c> (pad), <c>padButton</c> (pad, button, down),
-    /// <c>axis</c> (pad, axis, value), <c>touch</c> (id, phase, x, y). A bad entry is logged with its JSON path and
-    /// skipped, and so is an entry that gives a key twice; null if the document is not a script at all or gives a key of its
-    /// own twice. A UTF-8 byte-order mark before the document is passed over.
+    /// <c>axis</c> (pad, axis, value), <c>touch</c> (id, phase, x, y). Null if the document is not a script at all,
+    /// gives a key of its own twice, or holds an entry that cannot be used (one that gives a key twice included): each
+    /// such entry is logged with its JSON path and what is wrong, since a script played without some of its events
+    /// plays another route. A UTF-8 byte-order mark before the document is passed over.
     /// </summary>
     public static InputScript? FromJson(string json, string source, Logger log) =>
         FromJson(Encoding.UTF8.GetBytes(json ?? ""), source, log);
@@ -179,6 +182,7 @@ public sealed class InputScript
             var script = new InputScript { appending = true };
             var index = 0;
             var unused = 0;
+            List<string>? reported = null;
             foreach (var item in events.EnumerateArray())
             {
                 try
@@ -190,16 +194,30 @@ public sealed class InputScript
                     // A script of many bad events names the first few; one line counts the rest.
                     if (++unused <= ReportedEvents)
                     {
-                        log.Error(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]{e.Message}"));
+                        reported ??= [];
+                        reported.Add(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: $.events[{index}]{e.Message}"));
                     }
                 }
 
                 index++;
             }
 
-            if (unused > ReportedEvents)
+            if (unused > 0)
             {
-                log.Error(string.Create(CultureInfo.InvariantCulture, $"Input script {source}: {unused - ReportedEvents} more events cannot be used, {unused} of {index} in all"));
+                // The last line says that the script is not used: a lone bad event's own line, else a count after the named ones.
+                for (var i = 0; i < reported!.Count; i++)
+                {
+                    log.Error(unused == 1 ? reported[i] + NotUsed : reported[i]);
+                }
+
+                if (unused > 1)
+                {
+                    log.Error(unused > ReportedEvents
+                        ? string.Create(CultureInfo.InvariantCulture, $"Input script {source}: {unused - ReportedEvents} more events cannot be used, {unused} of {index} in all{NotUsed}")
+                        : string.Create(CultureInfo.InvariantCulture, $"Input script {source}: {unused} of {index} events cannot be used{NotUsed}"));
+                }
+
+                return null;
             }
 
             script.SortAppended();
@@ -219,10 +237,10 @@ public sealed class InputScript
             throw new FormatException($": the key {LogText.Quote(repeated)} is given more than once");
         }
 
-        var frame = Long(item, "frame");
-        if (frame < 1)
+        var frameValue = Member(item, "frame");
+        if (frameValue.ValueKind != JsonValueKind.Number || !frameValue.TryGetInt64(out var frame) || frame < 1)
         {
-            throw new FormatException(".frame: frames start at 1");
+            throw new FormatException(string.Create(CultureInfo.InvariantCulture, $".frame: a whole number of frames from 1 to {long.MaxValue} is required, not {LogText.Quote(frameValue.GetRawText())}"));
         }
 
         var type = Text(item, "type");

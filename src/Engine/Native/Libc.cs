@@ -351,11 +351,16 @@ internal static unsafe partial class Libc
         }
 
         int fd;
+        var error = 0;
         try
         {
             fd = Open(path, ReadWrite | Create | NoFollow | CloseOnExec | NoControllingTerminal | NonBlocking, 0x1A4);
-            if (fd < 0 && Marshal.GetLastPInvokeError() == AccessDenied && OtherOwner(path) is null)
+
+            // The error is read before anything else calls the system: the owner's look-up below resets it.
+            if (fd < 0 && (error = Marshal.GetLastPInvokeError()) == AccessDenied && OtherOwner(path) is null)
             {
+                // When the retry fails too, the refusal to open or make the file is the cause: a folder this user may
+                // not write has no lock file to read ("no such file" would hide that).
                 fd = Open(path, ReadOnly | NoFollow | CloseOnExec | NoControllingTerminal | NonBlocking, 0);
             }
         }
@@ -366,12 +371,12 @@ internal static unsafe partial class Libc
 
         if (fd < 0)
         {
-            throw Failure(Marshal.GetLastPInvokeError(), path);
+            throw Failure(error, path);
         }
 
         if (Flock(fd, LockExclusive | LockNonBlocking) != 0)
         {
-            var error = Marshal.GetLastPInvokeError();
+            error = Marshal.GetLastPInvokeError();
             _ = Close(fd);
             throw Failure(error, path);
         }

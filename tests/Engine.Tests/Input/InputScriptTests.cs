@@ -1,3 +1,4 @@
+using System.Linq;
 using Xunit;
 
 namespace Brassholm.Engine.Tests;
@@ -73,28 +74,46 @@ public sealed class InputScriptTests
         Assert.Empty(capture.Entries);
     }
 
+    [Theory]
+    [InlineData("""{"frame": 2}""", ".type: missing")]
+    [InlineData("""{"frame": 2, "type": "jump"}""", ".type: unknown event type \"jump\"")]
+    [InlineData("""{"frame": 2, "type": "key", "code": "NoSuchKey", "down": true}""", ".code: unknown key \"NoSuchKey\"")]
+    [InlineData("""{"frame": 2, "type": "key", "code": 97}""", ".down: missing")]
+    [InlineData("""{"type": "key", "code": 97, "down": true}""", ".frame: missing")]
+    [InlineData("""{"frame": 0, "type": "key", "code": 32, "down": true}""", ".frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"0\"")]
+    [InlineData("""{"frame": -3, "type": "key", "code": 32, "down": true}""", ".frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"-3\"")]
+    [InlineData("""{"frame": 1.5, "type": "key", "code": 32, "down": true}""", ".frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"1.5\"")]
+    [InlineData("""{"frame": 1e30, "type": "key", "code": 32, "down": true}""", ".frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"1e30\"")]
+    [InlineData("""{"frame": "2", "type": "key", "code": 32, "down": true}""", ".frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"\\\"2\\\"\"")]
+    [InlineData("""{"frame": 2, "type": "padButton", "pad": 1, "button": 4294967296, "down": true}""", ".button: a whole number from -2147483648 to 2147483647 is required")]
+    [InlineData("""[2, "key"]""", ": an entry must be an object")]
+    public void A_script_with_an_event_that_cannot_be_used_is_refused_in_one_error_naming_the_event_and_what_is_wrong(string bad, string what)
+    {
+        var json = $$"""{"events": [{"frame": 1, "type": "mouseMove", "x": 1, "y": 2}, {{bad}}]}""";
+
+        Assert.Null(InputScript.FromJson(json, "bad.json", log));
+        Assert.Equal($"Input script bad.json: $.events[1]{what}; the script is not used", Assert.Single(capture.At(LogLevel.Error)).Message);
+    }
+
     [Fact]
-    public void Bad_script_entries_are_logged_with_their_path_and_skipped()
+    public void A_script_with_several_bad_events_names_each_and_counts_them_once()
     {
         const string Json = """
             {"events": [
               {"frame": 0, "type": "key", "code": 32, "down": true},
-              {"frame": 1, "type": "jump"},
-              {"frame": 1, "type": "key", "code": "NoSuchKey", "down": true},
-              {"frame": 1, "type": "key", "code": 97},
-              {"frame": 1, "type": "key", "code": 97, "down": true},
-              {"frame": 1, "type": "padButton", "pad": 1, "button": 4294967296, "down": true}
+              {"frame": 1, "type": "mouseMove", "x": 1, "y": 2},
+              {"frame": 1, "type": "jump"}
             ]}
             """;
-        var script = InputScript.FromJson(Json, "bad.json", log);
 
-        Assert.NotNull(script);
-        Assert.Equal(1, script.Count);
-        Assert.True(capture.Contains("bad.json: $.events[0].frame"));
-        Assert.True(capture.Contains("bad.json: $.events[1].type"));
-        Assert.True(capture.Contains("bad.json: $.events[2].code"));
-        Assert.True(capture.Contains("bad.json: $.events[3].down"));
-        Assert.True(capture.Contains("bad.json: $.events[5].button: a whole number"));
+        Assert.Null(InputScript.FromJson(Json, "bad.json", log));
+        Assert.Equal(
+            [
+                "Input script bad.json: $.events[0].frame: a whole number of frames from 1 to 9223372036854775807 is required, not \"0\"",
+                "Input script bad.json: $.events[2].type: unknown event type \"jump\"",
+                "Input script bad.json: 2 of 3 events cannot be used; the script is not used",
+            ],
+            capture.At(LogLevel.Error).Select(e => e.Message));
         Assert.Null(InputScript.FromJson("{\"events\": 3}", "x.json", log));
         Assert.Null(InputScript.FromJson("not json", "y.json", log));
     }
@@ -105,11 +124,11 @@ public sealed class InputScriptTests
         var events = string.Join(", ", System.Linq.Enumerable.Repeat("""{"frame": 1, "type": "key", "code": "NoSuchKey", "down": true}""", 10_000));
         var script = InputScript.FromJson("{\"events\": [" + events + """, {"frame": 2, "type": "mouseMove", "x": 1, "y": 2}]}""", "many.json", log);
 
-        Assert.Equal(1, script?.Count);
+        Assert.Null(script);
         var errors = capture.At(LogLevel.Error);
         Assert.Equal(21, errors.Count);
         Assert.Equal("Input script many.json: $.events[19].code: unknown key \"NoSuchKey\"", errors[19].Message);
-        Assert.Equal("Input script many.json: 9980 more events cannot be used, 10000 of 10001 in all", errors[20].Message);
+        Assert.Equal("Input script many.json: 9980 more events cannot be used, 10000 of 10001 in all; the script is not used", errors[20].Message);
     }
 
     [Fact]
@@ -134,8 +153,8 @@ public sealed class InputScriptTests
         capture.Clear();
         var script = InputScript.FromJson(
             """{"events": [{"frame": 1, "frame": 9, "type": "mouseMove", "x": 1, "y": 2}, {"frame": 2, "type": "mouseMove", "x": 1, "y": 2}]}""", "entry.json", log);
-        Assert.Equal(1, script?.Count);
-        Assert.Equal("Input script entry.json: $.events[0]: the key \"frame\" is given more than once", Assert.Single(capture.At(LogLevel.Error)).Message);
+        Assert.Null(script);
+        Assert.Equal("Input script entry.json: $.events[0]: the key \"frame\" is given more than once; the script is not used", Assert.Single(capture.At(LogLevel.Error)).Message);
     }
 
     [Fact]
@@ -145,7 +164,7 @@ public sealed class InputScriptTests
         InputScript.FromJson($$"""{"events": [{"frame": 1, "type": "{{huge}}"}, {"frame": 1, "type": "key", "code": "a\n0 error forged", "down": true}]}""", "long.json", log);
 
         var errors = capture.At(LogLevel.Error);
-        Assert.Equal(2, errors.Count);
+        Assert.Equal(3, errors.Count);
         Assert.All(errors, e => Assert.True(e.Message.Length < 1000 && !e.Message.Contains('\n', System.StringComparison.Ordinal)));
         Assert.Contains("(1000000 characters in all)", errors[0].Message, System.StringComparison.Ordinal);
     }

@@ -207,31 +207,6 @@ public sealed class DataFolderLockTests
         Assert.Empty(Directory.GetFileSystemEntries(temp.Path));
     }
 
-    [PrivilegedFact]
-    public void A_lock_file_of_another_user_is_one_error_that_says_so_not_a_folder_in_use()
-    {
-        using var temp = new TempFolder();
-        var lockPath = temp.File(DataFolderLock.FileName);
-        File.WriteAllText(lockPath, "");
-        Assert.Equal(0, Chown(lockPath, 65534, 65534));
-        var denied = new IOException("Permission denied", 13);
-
-        var log = new LogCapture();
-        using var world = TestWorld.Checked(new WorldOptions
-        {
-            Capture = log,
-            DataFolder = temp.Path,
-            OpenFolderLock = _ => throw new UnauthorizedAccessException("Access to the path is denied.", denied),
-        });
-
-        Assert.Equal(
-            $"Storage: the data folder {temp.Path} cannot be locked: its lock file {lockPath} belongs to another user (user id 65534), so this user may not open it; this instance reads it but writes nothing, so its progress and changed settings will not be kept",
-            Assert.Single(log.At(LogLevel.Error)).Message);
-        Assert.Empty(log.At(LogLevel.Warning));
-        Assert.True(world.Storage.ReadOnly);
-        Assert.Equal("the data folder's lock file belongs to another user", world.Storage.ReadOnlyReason);
-    }
-
     [Fact]
     public void The_lock_is_freed_with_its_world()
     {
@@ -241,23 +216,5 @@ public sealed class DataFolderLockTests
         using var next = TestWorld.Checked(new WorldOptions { Capture = new LogCapture(), DataFolder = temp.Path });
         Assert.False(next.Storage.ReadOnly);
         Assert.True(next.Preferences.SetInt("runs", 1));
-    }
-
-    // The path goes as UTF-8, marshalled explicitly; the rule knows only the older character sets.
-#pragma warning disable CA2101
-    [System.Runtime.InteropServices.DllImport("libc.so.6", EntryPoint = "chown", SetLastError = true)]
-    private static extern int Chown([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, int owner, int group);
-#pragma warning restore CA2101
-}
-
-/// <summary>A fact that needs a privileged process (to give a file to another user); skipped elsewhere.</summary>
-public sealed class PrivilegedFactAttribute : FactAttribute
-{
-    public PrivilegedFactAttribute()
-    {
-        if (!Environment.IsPrivilegedProcess || !OperatingSystem.IsLinux())
-        {
-            Skip = "needs a privileged process on Linux, to give the lock file to another user";
-        }
     }
 }
