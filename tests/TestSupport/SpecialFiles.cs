@@ -4,8 +4,8 @@ using System.Runtime.InteropServices;
 
 namespace Brassholm.Testing;
 
-/// <summary>Files no store should read whole: pipes, sockets, devices behind links, folders and sparse files just over a
-/// limit; and folders that refuse new files.</summary>
+/// <summary>Files no store should read whole: pipes, sockets, devices behind links, links, folders and sparse files just
+/// over a limit; and folders that refuse new files.</summary>
 public static partial class SpecialFiles
 {
     /// <summary>The kinds a stored file's name may turn out to be.</summary>
@@ -16,6 +16,8 @@ public static partial class SpecialFiles
         ZeroDevice,
         Folder,
         OverLimit,
+        DanglingLink,
+        LinkToFile,
     }
 
     /// <summary>Puts one at the path; <paramref name="limit"/> sizes the over-limit file (sparse, so nothing is written).</summary>
@@ -31,6 +33,14 @@ public static partial class SpecialFiles
                 break;
             case Kind.ZeroDevice:
                 File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case Kind.DanglingLink:
+                File.CreateSymbolicLink(path, path + ".nowhere");
+                break;
+            case Kind.LinkToFile:
+                // The target holds what a store would read whole, were the link followed.
+                File.WriteAllText(path + ".target", "kept");
+                File.CreateSymbolicLink(path, path + ".target");
                 break;
             case Kind.Folder:
                 Directory.CreateDirectory(Path.Combine(path, "inner"));

@@ -5,7 +5,8 @@ using Brassholm.Engine;
 
 namespace Brassholm.Testing;
 
-/// <summary>Makes a world's writes of chosen files fail after their data is flushed, as a failing disk would.</summary>
+/// <summary>Makes a world's writes of chosen files fail after their data is flushed, as a failing disk would, and reads of
+/// chosen files fail as they do for a file the player may not read.</summary>
 public static class StorageFaults
 {
     // A write's temporary file is "." + the target's name + "." + 32 hex digits + ".tmp".
@@ -39,6 +40,34 @@ public static class StorageFaults
             previous?.Invoke(temporary);
         };
         return new Restore(() => storage.BeforeRename = previous);
+    }
+
+    /// <summary>
+    /// Makes reads of the named files fail with the system's error number <paramref name="error"/> (13, a refused
+    /// access, unless given), as a file of another user's or a failing disk does, while each holds the bytes it holds
+    /// now: a file written there afterwards reads again. Until the returned handle is disposed.
+    /// </summary>
+    public static IDisposable FailReads(DataStorage storage, int error, params string[] names)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        ArgumentNullException.ThrowIfNull(names);
+        var unreadable = new Dictionary<string, byte[]>(StringComparer.Ordinal);
+        foreach (var name in names)
+        {
+            unreadable[name] = File.ReadAllBytes(Path.Combine(storage.Folder!, name));
+        }
+
+        var previous = storage.BeforeRead;
+        storage.BeforeRead = path =>
+        {
+            if (unreadable.TryGetValue(Path.GetRelativePath(storage.Folder!, path), out var bytes) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes))
+            {
+                throw new IOException(System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error) + " (injected)", error);
+            }
+
+            previous?.Invoke(path);
+        };
+        return new Restore(() => storage.BeforeRead = previous);
     }
 
     private sealed class Restore(Action restore) : IDisposable

@@ -49,7 +49,7 @@ internal static class BoundedFile
                     refusal = opened.Error == 0 ? ReadRefusal.NotRegularFile : ReadRefusal.Unreadable;
                     reason = opened.Error == 0
                         ? "it is not a regular file (a device, pipe or socket)"
-                        : string.Create(CultureInfo.InvariantCulture, $"it cannot be opened (error {opened.Error})");
+                        : string.Create(CultureInfo.InvariantCulture, $"it cannot be opened: {Libc.Describe(opened.Error)}");
                     return null;
                 }
 

@@ -116,7 +116,7 @@ public sealed class DataStorage
     /// <summary>
     /// The file's bytes, read only from a regular file of at most <paramref name="maxBytes"/>; null if it is missing
     /// (quietly) or refused or unreadable (with an error naming the file and why). A pipe or device is never opened for
-    /// waiting, nor a file read past the limit.
+    /// waiting, a link never followed, nor a file read past the limit.
     /// </summary>
     public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal)
     {
@@ -130,9 +130,9 @@ public sealed class DataStorage
     }
 
     /// <summary>
-    /// As <see cref="ReadBytes(string, long, out ReadRefusal)"/>, except that a file refused for its size or its kind
-    /// is not logged: <paramref name="refused"/> says why, for a caller that keeps it aside and reports the damage
-    /// itself. An unreadable file is still an error.
+    /// As <see cref="ReadBytes(string, long, out ReadRefusal)"/>, except that a refused or unreadable file is not logged:
+    /// <paramref name="refused"/> says why, for a caller that keeps it aside and reports it itself. A link at the name is
+    /// never followed: it is refused as not a regular file.
     /// </summary>
     public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal, out string? refused)
     {
@@ -143,17 +143,56 @@ public sealed class DataStorage
             return null;
         }
 
+        if (LinkAt(full) is { } link)
+        {
+            refusal = ReadRefusal.NotRegularFile;
+            refused = link;
+            return null;
+        }
+
+        if (BeforeRead is { } beforeRead && File.Exists(full))
+        {
+            try
+            {
+                beforeRead(full);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                refusal = ReadRefusal.Unreadable;
+                refused = e.Message;
+                return null;
+            }
+        }
+
         var bytes = BoundedFile.Read(full, maxBytes, out refusal, out var reason);
-        if (refusal is ReadRefusal.TooLarge or ReadRefusal.NotRegularFile)
+        if (bytes is null && refusal != ReadRefusal.Missing)
         {
             refused = reason;
         }
-        else if (bytes is null && refusal != ReadRefusal.Missing)
-        {
-            log.Error($"Storage: {path} is not read: {reason}");
-        }
 
         return bytes;
+    }
+
+    /// <summary>Called with a file's path before it is read; an exception here fails the read as an error opening or
+    /// reading the file would.</summary>
+    internal Action<string>? BeforeRead { get; set; }
+
+    // What a link standing at the name leads to, in words, or null when no link is there.
+    private static string? LinkAt(string full)
+    {
+        try
+        {
+            if (new FileInfo(full).LinkTarget is not { } target)
+            {
+                return null;
+            }
+
+            return "it is a link to " + LogText.Quote(target) + ", which is never followed";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>True when anything stands at the name: a file, a folder, a link (one to nothing too), a pipe.</summary>

@@ -211,7 +211,7 @@ public sealed class PreferenceStore
 
         loaded = true;
 
-        // Anything at the name counts, a folder too: what is not a file that reads is kept aside like a damaged one.
+        // Anything at the name counts, a folder or a link too: what is not a file that reads is kept aside like a damaged one.
         if (storage.Folder is null || !storage.NameTaken(FileName))
         {
             return;
@@ -223,20 +223,14 @@ public sealed class PreferenceStore
             return;
         }
 
-        if (bytes is null && refusal is not (ReadRefusal.TooLarge or ReadRefusal.NotRegularFile))
-        {
-            persistenceOff = true;
-            log.Error($"Preferences: {FileName} exists but cannot be read; changes are not saved in this run");
-            return;
-        }
-
         var skipped = new List<string>();
         string? problem;
         try
         {
-            // The bytes go to the parser as they are, so that invalid UTF-8 is found instead of replaced.
+            // The bytes go to the parser as they are, so that invalid UTF-8 is found instead of replaced; a file that
+            // cannot be read is kept aside whole like a damaged one, so that no write replaces it unread.
             problem = bytes is null
-                ? (refusal == ReadRefusal.TooLarge ? "it is larger than a preference file can be" : refused)
+                ? (refusal == ReadRefusal.TooLarge ? "it is larger than a preference file can be" : refused ?? "it cannot be read")
                 : Parse(DataStorage.WithoutByteOrderMark(bytes), skipped);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)

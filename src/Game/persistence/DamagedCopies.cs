@@ -57,8 +57,8 @@ internal static class DamagedCopies
     }
 
     /// <summary>
-    /// Moves whatever stands at a stored file's name and is not read at all (a file too large, a folder with what it
-    /// holds, a pipe, a socket, a device: <paramref name="why"/>) aside under the first name where nothing stands, with
+    /// Moves whatever stands at a stored file's name and is not read at all (a file too large or that cannot be read, a
+    /// folder with what it holds, a link, a pipe, a socket, a device: <paramref name="why"/>) aside under the first name where nothing stands, with
     /// one warning; true when it was moved, false (an error) when it stays where it is.
     /// </summary>
     public static bool MoveAside(string name, string why)

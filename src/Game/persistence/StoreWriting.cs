@@ -40,7 +40,7 @@ internal static class StoreWriting
 
     /// <summary>
     /// The text of the data folder's file; null when it does not exist, when the world has no data folder, when it is
-    /// refused (then moved aside) and when it is not UTF-8 (reported; kept aside by the next write).
+    /// refused or cannot be read (then moved aside) and when it is not UTF-8 (reported; kept aside by the next write).
     /// </summary>
     public static string? ReadFile(string name, long maxBytes) => ReadFile(name, maxBytes, out _);
 
@@ -56,10 +56,15 @@ internal static class StoreWriting
         var bytes = ReadFileBytes(storage, name, maxBytes, out var refused);
         if (bytes is null)
         {
+            // What cannot be read is moved aside whole, so that no later read tells it again and no write replaces it
+            // unread; a world that writes nothing leaves it and tells it once.
             if (refused is not null)
             {
                 unusable = true;
-                DamagedCopies.MoveAside(name, refused);
+                if (!DamagedCopies.MoveAside(name, refused) && storage.ReadOnly && ReportedTexts.First("the read of " + name, refused))
+                {
+                    GameLog.Warning("Stored file " + name + " is not read (" + refused + "); it is left as it is");
+                }
             }
 
             return null;
@@ -109,7 +114,7 @@ internal static class StoreWriting
         }
 
         var content = text + "\r\n";
-        if (storage.Exists(name) || storage.FolderExists(name))
+        if (storage.NameTaken(name))
         {
             var oldBytes = ReadFileBytes(storage, name, maxBytes, out var refused);
             if (oldBytes is null)
@@ -232,7 +237,7 @@ internal static class StoreWriting
     }
 
     // The file's bytes when its text, without the framing a file may add, is within the limit; null when it is missing,
-    // unreadable (logged) or refused, and then, when it is too large or not a regular file, with why it was refused.
+    // and null with why when it is unreadable, too large or not a regular file (a link at its name included).
     private static byte[]? ReadFileBytes(DataStorage storage, string name, long maxBytes, out string? refused)
     {
         var bytes = storage.ReadBytes(name, maxBytes + FileFramingBytes, out _, out refused);

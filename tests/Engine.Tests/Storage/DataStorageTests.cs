@@ -51,6 +51,8 @@ public sealed class DataStorageTests : IDisposable
     [InlineData(SpecialFiles.Kind.ZeroDevice, ReadRefusal.NotRegularFile)]
     [InlineData(SpecialFiles.Kind.Folder, ReadRefusal.NotRegularFile)]
     [InlineData(SpecialFiles.Kind.OverLimit, ReadRefusal.TooLarge)]
+    [InlineData(SpecialFiles.Kind.DanglingLink, ReadRefusal.NotRegularFile)]
+    [InlineData(SpecialFiles.Kind.LinkToFile, ReadRefusal.NotRegularFile)]
     public void Only_a_regular_file_within_its_limit_is_read(SpecialFiles.Kind kind, ReadRefusal expected)
     {
         Assert.True(storage.CreateFolder("saves"));
@@ -318,5 +320,20 @@ public sealed class DataStorageTests : IDisposable
         storage.BeforeRename = _ => throw new IOException("No space left on device", NoSpace);
         Assert.False(storage.WriteText("slot.bin", "lost"));
         Assert.Equal(4, capture.At(LogLevel.Error).Count);
+    }
+
+    [Fact]
+    public void A_failure_whose_message_names_its_temporary_file_is_one_cause_across_writes()
+    {
+        // A full disk fails the temporary file's creation, and the system's message names that file, new at every write.
+        storage.BeforeRename = temporary => throw new IOException($"No space left on device : '{temporary}'", 28);
+
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.False(storage.WriteText("slot.bin", "new"));
+        }
+
+        Assert.Contains("writing slot.bin failed, the previous file is kept: No space left on device", Assert.Single(capture.Entries).Message, StringComparison.Ordinal);
+        Assert.Equal("the disk is full", storage.WriteFailure("slot.bin"));
     }
 }

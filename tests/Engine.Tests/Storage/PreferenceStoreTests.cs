@@ -208,6 +208,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData(SpecialFiles.Kind.Folder)]
     [InlineData(SpecialFiles.Kind.Socket)]
+    [InlineData(SpecialFiles.Kind.DanglingLink)]
     public void Something_that_is_not_a_file_at_the_preference_file_is_kept_aside_whole_and_the_preferences_are_written(SpecialFiles.Kind kind)
     {
         SpecialFiles.Plant(PrefsFile, kind, PreferenceStore.MaxFileBytes);
@@ -222,6 +223,24 @@ public sealed class PreferenceStoreTests : IDisposable
         {
             Assert.Equal("kept", File.ReadAllText(folder.File("prefs.json.corrupt-5/inner/kept.txt")));
         }
+    }
+
+    [Fact]
+    public void A_preference_file_that_cannot_be_read_is_kept_aside_whole_and_the_preferences_are_written()
+    {
+        const string Stored = """{"version": 1, "ints": {"level": 4}}""";
+        File.WriteAllText(PrefsFile, Stored);
+        using var unreadable = StorageFaults.FailReads(storage, 13, PreferenceStore.FileName);
+        var prefs = new PreferenceStore(storage, log, new FixedTime(5));
+
+        Assert.True(prefs.SetInt("other", 1));
+
+        Assert.Equal(
+            "Preferences: prefs.json could not be read (Permission denied (injected)); kept as prefs.json.corrupt-5, starting empty",
+            Assert.Single(capture.At(LogLevel.Warning)).Message);
+        Assert.Empty(capture.At(LogLevel.Error));
+        Assert.Equal(Stored, File.ReadAllText(folder.File("prefs.json.corrupt-5")));
+        Assert.Equal(1, new PreferenceStore(storage, log).GetInt("other"));
     }
 
     [Fact]

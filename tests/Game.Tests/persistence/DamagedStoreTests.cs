@@ -202,34 +202,104 @@ public sealed class DamagedStoreTests : IDisposable
     [InlineData(SpecialFiles.Kind.ZeroDevice)]
     [InlineData(SpecialFiles.Kind.Folder)]
     [InlineData(SpecialFiles.Kind.OverLimit)]
+    [InlineData(SpecialFiles.Kind.DanglingLink)]
+    [InlineData(SpecialFiles.Kind.LinkToFile)]
     public void Stored_files_that_are_not_read_are_moved_aside_and_the_preferences_decide(SpecialFiles.Kind kind)
     {
         SpecialFiles.Plant(saves.File(OvecForSettings.FileName), kind, StoreWriting.SmallFileMaxBytes);
         SpecialFiles.Plant(saves.File(Ovec.FileName(1)), kind, StoreWriting.SlotFileMaxBytes);
+        SpecialFiles.Plant(saves.File(OvecForLevelTimes.FileName), kind, StoreWriting.SmallFileMaxBytes);
         saves.World.Preferences.SetString(OvecForSettings.SettingsKey, IntactSettings);
         saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+        saves.World.Preferences.SetString(OvecForLevelTimes.PreferenceKey, LevelTimes(7.5f));
         saves.Expect("it was moved aside as");
 
         SettingsConfigState? settings = null;
         SettingsConfig.Load(loaded => settings = loaded);
         SavedGameState? state = null;
         SavedGame.Load(1, loaded => state = loaded);
+        float[]? times = null;
+        OvecForLevelTimes.GetLevelTimes(table => times = table);
 
         // Damage like any other, the other copy being used: one warning each, no error.
-        Assert.Equal((70, 1), (settings!.volume, state!.checkpointIndex));
+        Assert.Equal((70, 1, 7.5f), (settings!.volume, state!.checkpointIndex, times![0]));
         Assert.Empty(saves.Log.At(LogLevel.Error));
-        Assert.Equal(2, saves.Log.At(LogLevel.Warning).Count);
+        Assert.Equal(3, saves.Log.At(LogLevel.Warning).Count);
         Assert.True(Path.Exists(saves.File(Ovec.FileName(1) + ".damaged-0")));
         Assert.True(Path.Exists(saves.File(OvecForSettings.FileName + ".damaged-0")));
+        Assert.True(Path.Exists(saves.File(OvecForLevelTimes.FileName + ".damaged-0")));
         SettingsConfig.SaveCurrentSetup();
         SavedGame.SaveCheckpoint("101Home", 0);
         Assert.Equal(StoredTextQuality.Clean, OvecForSettings.Read(saves.Read(OvecForSettings.FileName)!, null).Quality);
         Assert.Equal(StoredTextQuality.Clean, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Quality);
+        Assert.NotNull(OvecForLevelTimes.ReadClean(saves.Read(OvecForLevelTimes.FileName)!));
         Assert.Empty(saves.Log.At(LogLevel.Error));
+        if (kind == SpecialFiles.Kind.LinkToFile)
+        {
+            Assert.Equal("kept", saves.Read(Ovec.FileName(1) + ".target"));
+        }
+
         if (kind == SpecialFiles.Kind.Folder)
         {
             Assert.Equal("kept", saves.Read(Ovec.FileName(1) + ".damaged-0/inner/kept.txt"));
         }
+    }
+
+    [Theory]
+    [InlineData("saved game")]
+    [InlineData("settings")]
+    [InlineData("level times")]
+    public void A_stored_file_that_cannot_be_read_is_moved_aside_whole_at_its_first_read_with_one_warning_and_never_written_over(string store)
+    {
+        var (name, text) = store switch
+        {
+            "saved game" => (Ovec.FileName(1), Stored),
+            "settings" => (OvecForSettings.FileName, StoredSettings),
+            _ => (OvecForLevelTimes.FileName, LevelTimes(12.5f)),
+        };
+        saves.Write(name, text);
+        saves.Expect("it was moved aside as");
+
+        // The slot plates read a slot again and again before its load; the settings and times are read at each start.
+        using (StorageFaults.FailReads(saves.World.Storage, 13, name))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                ReadStore(store);
+                OvecForLevelTimes.Clear();
+            }
+        }
+
+        Assert.Equal(
+            "Stored file " + name + " is not read (Permission denied (injected)); it was moved aside as " + name + ".damaged-0",
+            Assert.Single(saves.Log.At(LogLevel.Warning)).Message);
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+        SettingsConfig.SaveCurrentSetup();
+        SavedGame.NewGame(1);
+        OvecForLevelTimes.NewLevelTime(3, 40);
+        Assert.Equal(text, saves.Read(name + ".damaged-0"));
+        Assert.NotEqual(text, saves.Read(name));
+        Assert.Single(saves.Log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_stored_file_that_cannot_be_read_in_a_folder_another_instance_holds_is_told_once_and_left_as_it_is()
+    {
+        saves.Write(Ovec.FileName(1), Stored);
+        var log = new LogCapture();
+        using var second = TestWorld.Checked(
+            new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = saves.Folder }, "in use by another running instance", "it is left as it is");
+        using (StorageFaults.FailReads(second.Storage, 5, Ovec.FileName(1)))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                SavedGame.LoadPassively(1, _ => { });
+            }
+        }
+
+        Assert.Single(log.At(LogLevel.Warning), entry => entry.Message == "Stored file " + Ovec.FileName(1) + " is not read (Input/output error (injected)); it is left as it is");
+        Assert.Empty(log.At(LogLevel.Error));
+        Assert.Equal(Stored, saves.Read(Ovec.FileName(1)));
     }
 
     [Fact]
@@ -516,6 +586,24 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Single(saves.Log.At(LogLevel.Error));
         Assert.Contains("customLanguage { Swedish@", saves.Read(OvecForSettings.FileName), StringComparison.Ordinal);
         Assert.Contains("customLanguage { Swedish@", saves.World.Preferences.GetString(OvecForSettings.SettingsKey), StringComparison.Ordinal);
+    }
+
+    private static void ReadStore(string store)
+    {
+        switch (store)
+        {
+            case "saved game":
+                SavedGame.LoadPassively(1, _ => { });
+                SavedGame.Load(1, _ => { });
+                SavedGame.ClearCachedSaveGame();
+                break;
+            case "settings":
+                SettingsConfig.Load(_ => { });
+                break;
+            default:
+                OvecForLevelTimes.GetLevelTimes(_ => { });
+                break;
+        }
     }
 
     private void AssertLogged(string logged)

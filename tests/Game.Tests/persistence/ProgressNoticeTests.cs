@@ -116,6 +116,28 @@ public sealed class ProgressNoticeTests : IDisposable
     }
 
     [Fact]
+    public void Two_stores_failing_one_after_the_other_show_the_latest_cause_until_that_store_is_written_again()
+    {
+        SavedGame.NewGame(1);
+        saves.Expect("(injected)");
+        using var settingsFault = StorageFaults.FailWrites(saves.World.Storage, 28, OvecForSettings.FileName);
+        var slotFault = StorageFaults.FailWrites(saves.World.Storage, 30, Ovec.FileName(1));
+        SettingsConfig.SaveVolume(30);
+        SettingsConfig.SaveCurrentSetup();
+        Assert.Equal(ProgressNotice.Lead + "the disk is full", ProgressNotice.Text);
+        SavedGame.SaveCheckpoint("101Home", 1);
+        Assert.Equal(ProgressNotice.Lead + "the data folder is read-only", ProgressNotice.Text);
+
+        // A third store that is written tries both again; both fail as before, so the latest cause stays.
+        OvecForLevelTimes.NewLevelTime(3, 40);
+        Assert.Equal(ProgressNotice.Lead + "the data folder is read-only", ProgressNotice.Text);
+
+        slotFault.Dispose();
+        SavedGame.SaveCheckpoint("101Home", 2);
+        Assert.Equal(ProgressNotice.Lead + "the disk is full", ProgressNotice.Text);
+    }
+
+    [Fact]
     public void A_data_folder_another_instance_holds_shows_why_on_the_menu_from_the_start()
     {
         var log = new LogCapture();
