@@ -71,7 +71,7 @@ public sealed class SampleArenaTests : IDisposable
     [Theory]
     [InlineData(0, "birdFetchDebris1")]
     [InlineData(2, "birdDie1")]
-    public void In_the_shipped_aviary_a_struck_crow_comes_down_onto_the_floor_and_is_drawn_in_front_of_it(int hitsBefore, string clip)
+    public void In_the_shipped_aviary_a_struck_crow_comes_down_onto_the_floor_drawn_in_front_of_it_and_behind_the_player(int hitsBefore, string clip)
     {
         Load("501Aviary");
         var crow = world.FindOfType<Crow>()!;
@@ -102,7 +102,10 @@ public sealed class SampleArenaTests : IDisposable
 
         var floor = ground.Bounds.Max.Y;
         Assert.True(lowest > floor - 0.05f && lowest < floor + 0.3f, $"the crow came down to {lowest}, the floor is at {floor}");
+        // Drawn between the floor and the player, who stays in sight under it.
+        var figure = player.Entity.FindChild("Sprite")!.Get<SpriteDrawable>()!;
         Assert.True(picture.Bounds.Center.Z < ground.Bounds.Center.Z, "the crow is drawn behind the floor");
+        Assert.True(figure.Bounds.Center.Z < picture.Bounds.Center.Z, "the crow is drawn over the player");
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
