@@ -67,6 +67,49 @@ public sealed class SampleArenaTests : IDisposable
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    // The first hit sends the crow down for its debris, the third lets it fall dead: either way onto the floor.
+    [Theory]
+    [InlineData(0, "birdFetchDebris1")]
+    [InlineData(2, "birdDie1")]
+    public void In_the_shipped_aviary_a_struck_crow_comes_down_onto_the_floor_drawn_in_front_of_it_and_behind_the_player(int hitsBefore, string clip)
+    {
+        Load("501Aviary");
+        var crow = world.FindOfType<Crow>()!;
+        var clips = crow.Entity.Get<PropertyClipPlayer>()!;
+        var picture = world.Find("/501Aviary/Aviary/CrowHome/Crow/Body/Picture")!.Get<SpriteDrawable>()!;
+        var ground = world.Find("/501Aviary/Aviary/Ground")!.Get<SpriteDrawable>()!;
+        var player = Spawn(GameWorld.Marker(world, "501Aviary", "BeforeFight"));
+        world.RunFrames(20);
+        player.Entity.Position = GameWorld.Marker(world, "501Aviary", "FightStart");
+        world.RunFramesUntil(() => crow.bossFightHasStarted && !clips.IsPlayingClip("BirdStart2"), 200, "the crow up after its take-off");
+
+        crow.deathCounter = hitsBefore;
+        crow.GotHit();
+        var lowest = float.MaxValue;
+        world.RunFramesUntil(
+            () =>
+            {
+                if (!crow.Exists() || !clips.IsPlayingClip(clip))
+                {
+                    return true;
+                }
+
+                lowest = MathF.Min(lowest, picture.Bounds.Min.Y);
+                return false;
+            },
+            300,
+            "the end of " + clip);
+
+        var floor = ground.Bounds.Max.Y;
+        Assert.True(lowest > floor - 0.05f && lowest < floor + 0.3f, $"the crow came down to {lowest}, the floor is at {floor}");
+        // Drawn between the floor and the player, who stays in sight under it.
+        var figure = player.Entity.FindChild("Sprite")!.Get<SpriteDrawable>()!;
+        Assert.True(picture.Bounds.Center.Z < ground.Bounds.Center.Z, "the crow is drawn behind the floor");
+        Assert.True(figure.Bounds.Center.Z < picture.Bounds.Center.Z, "the crow is drawn over the player");
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
     [Fact]
     public void On_the_shipped_battlements_the_start_trigger_starts_the_fight_and_the_boss_attacks_the_player_below_it()
     {

@@ -66,7 +66,8 @@ internal static class ChallengeRoutes
         PlaythroughRoute.RunHopping(keys, () => X > balcony.X && P.Entity.Position.Y > balcony.Y, "up onto the balcony");
     }
 
-    // The walk in starts the crow; under its back, marked by the red glow, a jump and a punch up hit it, three times.
+    // The walk in starts the crow; under its back, marked by the red glow, a jump and a punch up (W held, then the punch)
+    // hit it, three times.
     private static void Aviary(PlaythroughRecorder keys)
     {
         var world = keys.World;
@@ -94,6 +95,7 @@ internal static class ChallengeRoutes
                 keys.Down(KeyCodes.Space);
                 keys.Run(8);
                 keys.Down('w');
+                keys.Run(1);
                 keys.Tap(KeyCodes.RightArrow);
                 keys.UpAll();
                 keys.Until(() => P.Grounded, 120, "the landing after the punch");

@@ -1,6 +1,11 @@
 using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using System.Text.Json;
+using System.Text.RegularExpressions;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
@@ -53,6 +58,59 @@ public sealed class SampleChallengeSignTests
         var story = texts.FindAll(t => t.IsActiveAndEnabled && t.Text.Length > 0 && !Within(t, scene) && !Within(t, arena) && rooms.Exists(r => Inside(r, t.Entity.Position)));
         Assert.True(story.Count == 0, "Story signs in " + scene + ": " + string.Join(", ", story.ConvertAll(t => t.Entity.Path + " \"" + t.Text + "\"")));
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    public static TheoryData<string, string, string, string> Scripts() => new()
+    {
+        { "Level5", "103GardenChallenge", "garden-challenge", "Garden challenge: " },
+        { "Level1", "501AviaryChallenge", "aviary-challenge", "Aviary challenge: " },
+        { "Level3", "801BattlementsChallenge", "battlements-challenge", "Battlements challenge: " },
+    };
+
+    // A new player wins by the sign alone: it names every key the level's winning script presses, as bound now.
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void A_challenge_sign_names_as_bound_every_key_its_winning_script_presses_in_the_level(string entry, string scene, string script, string sign)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, entry, scene);
+        var shown = new List<TextDrawable>();
+        world.Find("/" + scene)!.GetAllInChildren(shown);
+        var text = shown.Single(t => t.Text.StartsWith(sign, System.StringComparison.Ordinal));
+
+        foreach (var key in KeysPressedInTheLevel(script))
+        {
+            Assert.True(Names(text.Text, key), $"\"{text.Text}\" does not name {key}, which the winning script presses");
+        }
+
+        var codes = BrassholmInput.activeKeyBindings.ToIntArray();
+        codes[(int)InputType.MoveRight] = 'l';
+        BrassholmInput.activeKeyBindings = new KeyBindings(codes);
+        world.RunFrames(2);
+        Assert.True(Names(text.Text, "L") && !Names(text.Text, "D"), $"\"{text.Text}\" does not name the walk's key as bound");
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    private static bool Names(string text, string key) => Regex.IsMatch(text, "(?<![A-Za-z])" + Regex.Escape(key) + "(?![A-Za-z])");
+
+    // The keys pressed after the Return that opens the level, without the key pressed on the list once it is won.
+    private static List<string> KeysPressedInTheLevel(string script)
+    {
+        var path = Path.Combine(Path.GetDirectoryName(GameWorld.ShippedContent)!, "scripts", "input", script + ".json");
+        using var document = JsonDocument.Parse(File.ReadAllText(path));
+        var presses = document.RootElement.GetProperty("events").EnumerateArray()
+            .Where(e => e.GetProperty("type").GetString() == "key" && e.GetProperty("down").GetBoolean())
+            .Select(e => e.GetProperty("code").GetString()!)
+            .ToList();
+        presses = presses.Skip(presses.LastIndexOf("Return") + 1).ToList();
+        if (presses.Count > 0 && presses[^1] == "Down Arrow")
+        {
+            presses.RemoveAt(presses.Count - 1);
+        }
+
+        Assert.NotEmpty(presses);
+        return presses.Distinct().ToList();
     }
 
     private static bool Within(TextDrawable text, string scene) => text.Entity.Path.StartsWith("/" + scene + "/", System.StringComparison.Ordinal);
