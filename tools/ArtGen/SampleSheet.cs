@@ -42,6 +42,7 @@ internal static class SampleSheet
         ("spring", Spring),
         ("cog", Cog),
         ("plate", Plate),
+        ("gramophone", Gramophone),
     ];
 
     /// <summary>The names of the frames painted in cells of their own, in sheet order.</summary>
@@ -358,6 +359,22 @@ internal static class SampleSheet
         c.Disc(5.5f, 3.5f, 2f, Positive);
         c.Fill(3, 11, 10, 5, Metal);
         c.Fill(3, 11, 10, 1, MetalLight);
+        c.Rim(Ink);
+    }
+
+    // A wooden cabinet with its record on top and a brass horn flaring up and back from the tone arm.
+    private static void Gramophone(Cell c)
+    {
+        c.Fill(2, 10, 12, 6, Wood);
+        c.Fill(2, 10, 12, 1, WoodLight);
+        c.Fill(3, 13, 10, 1, WoodDark);
+        c.Fill(2, 9, 11, 1, Ink);
+        c.Fill(7, 9, 1, 1, Positive);
+        c.ThickLine(10, 8, 7, 4, 2, GoldDark);
+        c.Disc(5f, 3.5f, 3.4f, Gold);
+        c.Disc(5f, 3.5f, 2f, GoldDark);
+        c.Disc(4.2f, 2.6f, 0.9f, GoldLight);
+        c.Line(11, 9, 11, 8, MetalLight);
         c.Rim(Ink);
     }
 

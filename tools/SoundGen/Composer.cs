@@ -84,6 +84,7 @@ public static class Composer
             t.Note(0, 0.05, Waveform.Square, Hz(74), Hz(74), 0.3f, decay: 0.04, sustain: 0.3f, release: 0.03, lowPass: 4000);
             t.Note(0.07, 0.07, Waveform.Square, Hz(67), Hz(67), 0.3f, decay: 0.05, sustain: 0.3f, release: 0.05, lowPass: 4000);
         }),
+        Loop("gramophone", 12 * 60 / 126.0, t => GramophoneRecord(t, 60 / 126.0)),
         Music("title_theme", 72, TitleTheme),
         Music("level_theme", 104, LevelTheme),
         Music("fight_theme", 144, FightTheme),
@@ -123,6 +124,44 @@ public static class Composer
         for (var i = 0; i < swells; i++)
         {
             t.Note(i / (double)swells, 0.5 / swells, Waveform.Sine, hertz * 4, hertz * 4, 0.15f, attack: 0.1 / swells, decay: 0.2, sustain: 0.5f, release: 0.4 / swells);
+        }
+    }
+
+    // A waltz as an old record plays it: thin, with no deep bass, under a soft hiss and the crackle of the groove.
+    private static void GramophoneRecord(Track t, double beat)
+    {
+        double[] roots = [55, 50, 48, 50];
+        double[][] chords = [[59, 62, 67], [57, 60, 66], [55, 60, 64], [57, 62, 66]];
+        double[] melody = [74, 71, 74, 76, 72, 69, 72, 74, 71, 67, 71, 72];
+        for (var bar = 0; bar < 4; bar++)
+        {
+            var at = bar * 3 * beat;
+            t.Note(at, 0.6 * beat, Waveform.Triangle, Hz(roots[bar]), Hz(roots[bar]), 0.4f, decay: 0.2, sustain: 0.3f, release: 0.08, lowPass: 1800);
+            for (var b = 1; b < 3; b++)
+            {
+                foreach (var note in chords[bar])
+                {
+                    t.Note(at + (b * beat), 0.35 * beat, Waveform.Square, Hz(note), Hz(note), 0.07f, decay: 0.1, sustain: 0.2f, release: 0.06, lowPass: 1600);
+                }
+            }
+
+            for (var n = 0; n < 3; n++)
+            {
+                var note = melody[(bar * 3) + n];
+                t.Note(at + (n * beat), 0.9 * beat, Waveform.Triangle, Hz(note), Hz(note), 0.3f, attack: 0.02, decay: 0.4, sustain: 0.5f, release: 0.1, vibrato: 0.004, lowPass: 2400);
+            }
+        }
+
+        var length = 12 * beat;
+        t.Note(0, length, Waveform.Noise, 1, 1, 0.05f, attack: 0, decay: 1, sustain: 1, release: 0, lowPass: 3000);
+
+        // The groove's clicks, at fixed places spread over the loop.
+        var seed = 7u;
+        for (var i = 0; i < 28; i++)
+        {
+            seed = (seed * 1664525u) + 1013904223u;
+            var at = length * (i + ((seed >> 8) / (double)(1u << 24))) / 28;
+            t.Note(at, 0.002, Waveform.Noise, 1, 1, 0.25f + (0.3f * (seed & 0xFF) / 255f), attack: 0.0005, decay: 0.001, sustain: 0, release: 0.003, lowPass: 6000);
         }
     }
 

@@ -200,6 +200,35 @@ public sealed class SampleKeepTests
     }
 
     [Fact]
+    public void Walking_along_the_belt_while_the_furnace_chews_the_player_is_stopped_at_its_body_and_eaten_once_its_mouth_opens()
+    {
+        using var keep = new SampleKeepFixture(scene: SampleKeepFixture.Furnace, checkpoint: SampleKeepFixture.Door);
+        var world = keep.World;
+        var fernus = world.FindOfType<Fernus>()!;
+        var player = keep.Player;
+        WakeTheFurnace(keep, fernus);
+        world.RunFramesUntil(() => fernus.eating, 60 * 30, "the first coal");
+
+        // Its mouth is shut off while it chews; the belt and the key carry the player into its front.
+        var face = world.Find("/301Furnace/Arena/Fernus/Face")!.Position.X;
+        player.Entity.Position = new Vector3(face - 5, -26.2f, 0);
+        world.Input.Feed.KeyDown('d');
+        var stopped = 0;
+        world.RunFramesUntil(() =>
+        {
+            Assert.True(keep.X < face - 1, "the player got into the furnace, to " + keep.X);
+            stopped += fernus.eating && keep.X > face - 1.6f ? 1 : 0;
+            return player.dying;
+        }, 60 * 6, "the furnace eats the player");
+        world.Input.Feed.KeyUp('d');
+
+        Assert.True(stopped > 30, "the player never stood at the furnace's front");
+        Assert.False(fernus.eating);
+        Assert.Equal(FernusState.first, fernus.currentState);
+        AssertQuiet(keep);
+    }
+
+    [Fact]
     public void After_a_reload_the_beaten_furnace_stays_dead_with_its_gate_open_and_the_walk_in_wakes_nothing()
     {
         using var keep = new SampleKeepFixture(Boss.Fernus, SampleKeepFixture.Furnace, SampleKeepFixture.Door);

@@ -181,6 +181,9 @@ public class KillZone : Lethal
         }
 
         emitterSoundSource = emitter.Add<SoundSource>();
+
+        // Positioned, so that the roll-off applies: the loop fades out with the player's distance from the box.
+        emitterSoundSource.SpatialBlend = 1f;
         emitterSoundSource.MinDistance = 1f;
         emitterSoundSource.MaxDistance = 12f;
         emitter.SetActive(false);

@@ -382,4 +382,25 @@ public sealed class CameraControllerTests
         Assert.True(rig.positionInitialized);
         Assert.Equal(new Vector3(19.5f, 0.5f, -30), rig.Entity.Position);
     }
+
+    [Fact]
+    public void Placed_afresh_on_a_player_moved_far_the_rig_drops_the_rails_it_was_on_and_enters_the_one_whose_area_holds_the_player()
+    {
+        using var c = new CameraWorld();
+        var player = c.AddPlayer(0, 0);
+        var rig = c.AddRig();
+        var here = c.Rail("Here", areaSize: new Vector2(4, 2), playerArea: new Vector2(10, 10));
+        var there = c.Rail("There", areaSize: new Vector2(4, 2), playerArea: new Vector2(10, 10));
+        there.Entity.Position = new Vector3(100, 0, 0);
+        c.World.RunFrame();
+        CameraController.EnterRail(here);
+        Assert.Same(here, rig.currentRail);
+
+        player.Entity.Position = new Vector3(101, 1, 0);
+        rig.PlaceAfresh(player);
+
+        Assert.Same(there, rig.currentRail);
+        Assert.Equal([there], rig.rails);
+        Assert.Equal(there.CalculatePoint(player.CameraTrackingPosition), rig.Entity.Position);
+    }
 }
