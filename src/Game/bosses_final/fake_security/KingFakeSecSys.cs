@@ -120,7 +120,7 @@ public partial class KingFakeSecSys : SceneBehaviour
     public AudioSourcePool? audioSources;
 
     private Action<SavedGameState>? applyInit, applyReset;
-    private Action? afterAppear, floorBreak, teleportOut, afterRelease;
+    private Action? afterAppear, floorBreak, teleportOut, afterRelease, gone;
 
     /// <inheritdoc />
     public override void OnSceneInit() => SavedGame.Load(applyInit ??= ApplyInit);
@@ -149,9 +149,20 @@ public partial class KingFakeSecSys : SceneBehaviour
         }
     }
 
+    /// <summary>
+    /// A challenge starts its player in the arena past the figure's walkway: the figure's welcome belongs to the way
+    /// in, and in a challenge it neither shows nor lets its floor fall.
+    /// </summary>
+    public static bool Spared => SavedGame.InChallenge;
+
     /// <summary>Teleports in and then waits with its detector on.</summary>
     public void Appear()
     {
+        if (Spared)
+        {
+            return;
+        }
+
         Play(King.TeleportInClip);
         if (fakeKingSounds.Exists())
         {
@@ -167,7 +178,7 @@ public partial class KingFakeSecSys : SceneBehaviour
     /// <summary>Lets the floor fall, once per reset.</summary>
     public void ReleaseFloor()
     {
-        if (floorReleased)
+        if (floorReleased || Spared)
         {
             return;
         }
@@ -179,7 +190,7 @@ public partial class KingFakeSecSys : SceneBehaviour
         Delay(sprite.Exists() ? sprite!.LengthOf(ReleaseFloorClip) : 0, afterRelease ??= AfterRelease);
     }
 
-    /// <summary>Teleports away.</summary>
+    /// <summary>Teleports away: once its clip has played the figure is gone, as it was before it appeared.</summary>
     public void TeleportOut()
     {
         if (fakeKingSounds.Exists())
@@ -188,6 +199,7 @@ public partial class KingFakeSecSys : SceneBehaviour
         }
 
         Play(King.TeleportOutClip);
+        Delay(sprite.Exists() ? sprite!.LengthOf(King.TeleportOutClip) : 0, gone ??= Gone);
     }
 
     /// <summary>Plays a clip on the figure and its electric twin where the overlay has one.</summary>
@@ -310,6 +322,13 @@ public partial class KingFakeSecSys : SceneBehaviour
         }
 
         SetActive(wholeFloorPiece, true);
+    }
+
+    // The clip's last frame shows the figure still; the empty clip takes it away.
+    private void Gone()
+    {
+        Play(King.BlankClip);
+        SetActive(forwardDetector, false);
     }
 
     private void AfterAppear()

@@ -54,6 +54,43 @@ public sealed class KingFakeSecSysTests
     }
 
     [Fact]
+    public void After_the_floor_has_fallen_the_figure_teleports_away_and_is_gone()
+    {
+        using var a = new KingArena();
+        var fake = Figure(a);
+        a.Player(new Vector3(-4, 0, 0));
+        a.World.RunFrame();
+        Assert.True(fake.floorReleased);
+
+        a.RunUntil(a.Now + KingFakeSecSys.FloorBreakDelay + KingFakeSecSys.TeleportOutDelay + 0.1);
+        Assert.Equal(King.TeleportOutClip, fake.sprite!.State?.Clip.Name);
+        a.RunUntil(a.Now + 0.3);
+        Assert.Equal(King.BlankClip, fake.sprite.State?.Clip.Name);
+        Assert.False(fake.forwardDetector!.ActiveSelf);
+    }
+
+    // A challenge's player starts past the walkway, beside the figure: neither its trigger nor the player's approach
+    // brings it out, and its floor stays up.
+    [Fact]
+    public void In_a_challenge_the_figure_neither_appears_nor_lets_its_floor_fall()
+    {
+        using var a = new KingArena();
+        SavedGame.BeginChallenge();
+        var fake = Figure(a);
+        a.Player(new Vector3(-4, 0, 0));
+        a.World.RunFrame();
+        fake.Appear();
+        a.RunUntil(a.Now + 5);
+
+        Assert.False(fake.floorReleased);
+        Assert.True(fake.wholeFloorPiece!.ActiveSelf);
+        Assert.All(fake.sortedFloorPieces, piece => Assert.Equal(BodyKind.Kinematic, piece.Kind));
+        Assert.Equal(King.BlankClip, fake.sprite!.State?.Clip.Name);
+        Assert.False(fake.forwardDetector!.ActiveSelf);
+        SavedGame.EndChallenge();
+    }
+
+    [Fact]
     public void With_the_fathers_barrier_open_the_floor_is_off_from_scene_init_and_a_reset_does_not_bring_it_back()
     {
         using var a = new KingArena();
