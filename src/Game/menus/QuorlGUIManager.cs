@@ -329,6 +329,13 @@ public partial class QuorlGUIManager : Behavior
             menuSceneParent.GetAllInChildren(allTranslators, includeInactive: true);
         }
 
+        // A menu made during a frame is drawn before its start step runs, so its screens start hidden here: only the
+        // shown set's flip-in brings an element's meshes back.
+        foreach (var element in allMenuElements)
+        {
+            element.SetMeshTo(false);
+        }
+
         OrbRegister.Load();
         InitializeGraphics();
         InitializeLanguage();

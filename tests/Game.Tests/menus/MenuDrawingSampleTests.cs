@@ -47,6 +47,27 @@ public sealed class MenuDrawingSampleTests
         Assert.True(recorder.Order.IndexOf(pause) > recorder.Order.IndexOf(level), "the pause menu's camera draws after the level's");
     }
 
+    [Fact]
+    public void The_frame_the_menu_key_opens_the_pause_menu_draws_its_backdrop_and_none_of_its_screens()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var recorder = new RecordingBackend();
+        world.Graphics.UseBackend(recorder);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        world.RunFrames(5);
+
+        world.Input.Feed.KeyDown(KeyCodes.Escape);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Escape);
+
+        var pauseMenu = loader.activeMenu!.Entity.Parent!;
+        var drawn = recorder.Frame(loader.menuCamera!).FindAll(d => Under(d.Entity, pauseMenu));
+        Assert.Equal(["Backdrop"], drawn.ConvertAll(d => d.Entity.Name));
+    }
+
     private static bool Under(Entity entity, Entity ancestor)
     {
         for (var e = entity; e is not null; e = e.Parent)
