@@ -33,6 +33,9 @@ public partial class QuorlGUIManager : Behavior
     /// <summary>The menu's own full-screen fade.</summary>
     public Fade? cover;
 
+    /// <summary>Shown over the menu's cover while a saved game loads, so the dark wait reads as loading.</summary>
+    public Entity? loadingSpinner;
+
     /// <summary>Slot icon of the glove.</summary>
     public Entity? gloveIconPrefab;
 
