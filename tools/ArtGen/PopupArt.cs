@@ -8,7 +8,8 @@ namespace Brassholm.ArtGen;
 /// <summary>
 /// The tutorial popup pictures: a brass-rimmed plate per ability and for the map with its picture, its name and the
 /// keys that use it, and a plate per control with only its name and keys. Each comes for the keyboard (the standard
-/// bindings) and for a gamepad, with a material of its own.
+/// bindings) and for a gamepad, with a material of its own; the charging ones also for a pad without a shipped
+/// mapping, which charges with its triggers.
 /// </summary>
 internal static class PopupArt
 {
@@ -23,22 +24,23 @@ internal static class PopupArt
     // A key cap: an arrow ("<", ">", "^", "v") or a word, and the charge it gives (+1 red, -1 blue, 0 none).
     private readonly record struct Key(string Label, int Charge = 0);
 
-    private sealed record Picture(string Name, string Title, Action<Cell>? Icon, Key[] Keyboard, Key[] Pad, bool Cluster = false);
+    private sealed record Picture(string Name, string Title, Action<Cell>? Icon, Key[] Keyboard, Key[] Pad, bool Cluster = false, Key[]? PadTriggers = null);
 
     private static readonly Key[] ChargeKeys = [new(">", 1), new("<", -1)];
     private static readonly Key[] ChargePad = [new("RB", 1), new("LB", -1)];
+    private static readonly Key[] ChargeTriggers = [new("RT", 1), new("LT", -1)];
 
     private static readonly Picture[] Pictures =
     [
-        new("Glove", "GLOVE", PaintGlove, ChargeKeys, ChargePad),
+        new("Glove", "GLOVE", PaintGlove, ChargeKeys, ChargePad, PadTriggers: ChargeTriggers),
         new("Blink", "BLINK", PaintBlink, [new("^")], [new("B")]),
         new("Suit", "CLOAK", PaintCloak, [new("v")], [new("Y")]),
-        new("Staff", "STAFF", PaintStaff, ChargeKeys, ChargePad),
+        new("Staff", "STAFF", PaintStaff, ChargeKeys, ChargePad, PadTriggers: ChargeTriggers),
         new("Map", "MAP", PaintMap, [new("TAB")], [new("BACK")]),
         new("MoveKeys", "MOVE", null, [new("W"), new("A"), new("S"), new("D")], [new("STICK")], Cluster: true),
         new("BlinkKeys", "BLINK", null, [new("^")], [new("B")]),
-        new("GloveKeys", "PUNCH", null, ChargeKeys, ChargePad),
-        new("StaffKeys", "BEAM", null, ChargeKeys, ChargePad),
+        new("GloveKeys", "PUNCH", null, ChargeKeys, ChargePad, PadTriggers: ChargeTriggers),
+        new("StaffKeys", "BEAM", null, ChargeKeys, ChargePad, PadTriggers: ChargeTriggers),
         new("SuitKeys", "CLOAK", null, [new("v")], [new("Y")]),
         new("MapKeys", "MAP", null, [new("TAB")], [new("BACK")]),
     ];
@@ -56,8 +58,13 @@ internal static class PopupArt
     {
         foreach (var picture in Pictures)
         {
-            foreach (var (keys, suffix) in new[] { (picture.Keyboard, ""), (picture.Pad, "Pad") })
+            foreach (var (keys, suffix) in new[] { (picture.Keyboard, ""), (picture.Pad, "Pad"), (picture.PadTriggers, "PadTriggers") })
             {
+                if (keys is null)
+                {
+                    continue;
+                }
+
                 var name = "Popup" + picture.Name + suffix;
                 var canvas = Paint(picture, keys, picture.Cluster && suffix.Length == 0);
                 files.Add(new ArtFile("Sprites/Popups/" + name + ".png", canvas.ToTexture(name), null));

@@ -12,6 +12,9 @@ public sealed class PlatformCorrectTexture
     /// <summary>A phone or desktop gamepad.</summary>
     public Material? gamepadTexture;
 
+    /// <summary>A gamepad that charges with its triggers, as one without a shipped mapping does; the gamepad picture when not set.</summary>
+    public Material? gamepadTriggersTexture;
+
     /// <summary>The Wii U.</summary>
     public Material? nintendoTexture;
 
@@ -119,8 +122,9 @@ public class PopupElement : Behavior, IPopupPicture
 
     private Drawable? shown;
 
-    // Whether the picture shown was chosen with a gamepad connected.
+    // Whether the picture shown was chosen with a gamepad connected, and for one that charges with its triggers.
     private bool chosenForGamepad;
+    private bool chosenForTriggers;
 
     /// <summary>The placement's right margin.</summary>
     public float rightMargin => GetPlatformPopupElement().rightMargin;
@@ -140,6 +144,7 @@ public class PopupElement : Behavior, IPopupPicture
         fadeOut = false;
         shown = Entity.Get<Drawable>();
         chosenForGamepad = GamepadConnected();
+        chosenForTriggers = ChargesWithTriggers();
         if (GetPlatformTexture() is { } picture)
         {
             SetTexture(picture);
@@ -189,7 +194,10 @@ public class PopupElement : Behavior, IPopupPicture
         }
     }
 
-    /// <summary>The picture for this hardware: a console's own, else the gamepad picture with a gamepad connected, else the keyboard one.</summary>
+    /// <summary>
+    /// The picture for this hardware: a console's own, else with a gamepad connected the gamepad picture (the triggers'
+    /// one while the pad charges with its triggers, as the signs name it), else the keyboard one.
+    /// </summary>
     public Material? GetPlatformTexture() => BuildConfig.hardwareMode switch
     {
         HardwareMode.WiiU => platTexture.nintendoTexture,
@@ -197,7 +205,9 @@ public class PopupElement : Behavior, IPopupPicture
         HardwareMode.PS4 => platTexture.ps4Texture,
         HardwareMode.XboxOne => platTexture.xboxOneTexture,
         HardwareMode.Switch => platTexture.switchTexture,
-        _ => GamepadConnected() ? platTexture.gamepadTexture : platTexture.pcTexture,
+        _ => !GamepadConnected() ? platTexture.pcTexture
+            : ChargesWithTriggers() && platTexture.gamepadTriggersTexture is { } triggers ? triggers
+            : platTexture.gamepadTexture,
     };
 
     /// <summary>The placement for this hardware, chosen anew on every call.</summary>
@@ -301,12 +311,14 @@ public class PopupElement : Behavior, IPopupPicture
     private void FollowDevice()
     {
         var gamepad = GamepadConnected();
-        if (gamepad == chosenForGamepad)
+        var triggers = ChargesWithTriggers();
+        if (gamepad == chosenForGamepad && triggers == chosenForTriggers)
         {
             return;
         }
 
         chosenForGamepad = gamepad;
+        chosenForTriggers = triggers;
         if (GetPlatformTexture() is { } picture && !ReferenceEquals(picture, texture))
         {
             SetTexture(picture);
@@ -316,6 +328,9 @@ public class PopupElement : Behavior, IPopupPicture
             }
         }
     }
+
+    // Only a picture that has a triggers variant asks, so the others never read the bindings.
+    private bool ChargesWithTriggers() => platTexture.gamepadTriggersTexture is not null && ControlSignText.ChargesWithTriggers();
 
     private bool GamepadConnected()
     {

@@ -301,31 +301,40 @@ public partial class QuorlGUIManager
         allInputLocked = false;
     }
 
-    /// <summary>Shows each level's best time and their total; one missing time shows no total, a level outside the times a dash.</summary>
+    /// <summary>
+    /// Shows each level's best time and, once every level of the list has one, their total; a level outside the times
+    /// shows a dash. The store keeps entries no level uses, so only the listed levels count.
+    /// </summary>
     public void PopulateChallengeButtons() => OvecForLevelTimes.GetLevelTimes(times =>
     {
         var total = 0f;
+        var levels = 0;
         var complete = true;
-        foreach (var time in times)
+        foreach (var element in challengeLevelsElements)
         {
-            complete &= time >= 0;
-            total += time;
+            if (element is QuorlGUIChallengeLevelButton level)
+            {
+                var n = level.challengeButtonNumber;
+                var time = n >= 0 && n < times.Length ? times[n] : -1;
+                level.UpdateLevelTime(time);
+                complete &= time >= 0;
+                total += time;
+                levels++;
+            }
         }
 
         foreach (var element in challengeLevelsElements)
         {
-            switch (element)
+            if (element is QuorlGUIChallengeLevelTotalTimePlate plate)
             {
-                case QuorlGUIChallengeLevelButton level:
-                    var n = level.challengeButtonNumber;
-                    level.UpdateLevelTime(n >= 0 && n < times.Length ? times[n] : -1);
-                    break;
-                case QuorlGUIChallengeLevelTotalTimePlate plate when complete:
+                if (complete && levels > 0)
+                {
                     plate.UpdateTotalLevelTime(total);
-                    break;
-                case QuorlGUIChallengeLevelTotalTimePlate plate:
+                }
+                else
+                {
                     plate.SetNoTotalLevelTime();
-                    break;
+                }
             }
         }
     });

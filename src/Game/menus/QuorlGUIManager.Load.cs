@@ -59,6 +59,7 @@ public partial class QuorlGUIManager
             cover!.FadeInn(2);
         }
 
+        ShowLoadingSpinner(true);
         CameraController.FadeIn(LoadMovementBlock, 2, true);
         TimeDelayFramework.AddWithId(LoadFadeTime, timeDelayIdentifier, () =>
         {
@@ -227,6 +228,7 @@ public partial class QuorlGUIManager
             cover!.FadeOut();
         }
 
+        ShowLoadingSpinner(false);
         foreach (var element in activeElements)
         {
             if (element.Exists())
@@ -295,6 +297,14 @@ public partial class QuorlGUIManager
         }
     }
 
+    private void ShowLoadingSpinner(bool on)
+    {
+        if (loadingSpinner.Exists())
+        {
+            loadingSpinner!.SetActive(on);
+        }
+    }
+
     // The saved game stays as it is; the player is back on the slot screen to choose again.
     private void LoadFailed()
     {
@@ -306,6 +316,8 @@ public partial class QuorlGUIManager
         {
             cover!.FadeOut();
         }
+
+        ShowLoadingSpinner(false);
 
         // Nothing of the game that did not start stays: its pauses, the manager's flags, the touch overlay.
         GameExit.Release();

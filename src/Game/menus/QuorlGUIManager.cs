@@ -33,6 +33,9 @@ public partial class QuorlGUIManager : Behavior
     /// <summary>The menu's own full-screen fade.</summary>
     public Fade? cover;
 
+    /// <summary>Shown over the menu's cover while a saved game loads, so the dark wait reads as loading.</summary>
+    public Entity? loadingSpinner;
+
     /// <summary>Slot icon of the glove.</summary>
     public Entity? gloveIconPrefab;
 
@@ -327,6 +330,13 @@ public partial class QuorlGUIManager : Behavior
         {
             menuSceneParent!.GetAllInChildren(allMenuElements, includeInactive: true);
             menuSceneParent.GetAllInChildren(allTranslators, includeInactive: true);
+        }
+
+        // A menu made during a frame is drawn before its start step runs, so its screens start hidden here: only the
+        // shown set's flip-in brings an element's meshes back.
+        foreach (var element in allMenuElements)
+        {
+            element.SetMeshTo(false);
         }
 
         OrbRegister.Load();

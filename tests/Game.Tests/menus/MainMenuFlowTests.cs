@@ -200,16 +200,20 @@ public sealed class MainMenuFlowTests
     }
 
     [Fact]
-    public void Challenge_times_show_a_dash_for_zero_that_still_counts_and_one_missing_time_hides_the_total()
+    public void Challenge_times_show_a_dash_for_zero_that_still_counts_and_the_total_waits_for_every_listed_level_only()
     {
         using var menu = new MenuFixture(content: true, more: e =>
         {
-            e.Child("Level0", l => l.Add<QuorlGUIChallengeLevelButton>(b =>
+            foreach (var n in new[] { 0, 4 })
             {
-                b.belongsToSet = MenuSet.ChallengeLevels;
-                b.challengeButtonNumber = 0;
-                b.levelTimeText = b.Entity.Add<TextDrawable>();
-            }));
+                e.Child("Level" + n, l => l.Add<QuorlGUIChallengeLevelButton>(b =>
+                {
+                    b.belongsToSet = MenuSet.ChallengeLevels;
+                    b.challengeButtonNumber = n;
+                    b.levelTimeText = b.Entity.Add<TextDrawable>();
+                }));
+            }
+
             e.Child("Total", t => t.Add<QuorlGUIChallengeLevelTotalTimePlate>(p =>
             {
                 p.belongsToSet = MenuSet.ChallengeLevels;
@@ -217,16 +221,18 @@ public sealed class MainMenuFlowTests
             }));
         });
         menu.Errors();
-        for (var level = 0; level < 10; level++)
-        {
-            OvecForLevelTimes.NewLevelTime(level, level == 0 ? 0 : 10);
-        }
-
-        menu.Manager.PopulateChallengeButtons();
         var level0 = menu.World.Find("/Menu/Elements/Level0")!.Get<QuorlGUIChallengeLevelButton>()!;
         var total = menu.World.Find("/Menu/Elements/Total")!.Get<QuorlGUIChallengeLevelTotalTimePlate>()!;
+
+        // The entries no listed level uses stay empty, as in the shipped store.
+        OvecForLevelTimes.NewLevelTime(0, 0);
+        menu.Manager.PopulateChallengeButtons();
+        Assert.Equal("  -  ", total.levelTimeText!.Text);
+
+        OvecForLevelTimes.NewLevelTime(4, 75.5f);
+        menu.Manager.PopulateChallengeButtons();
         Assert.Equal("  -  ", level0.levelTimeText!.Text);
-        Assert.Equal("1:30", total.levelTimeText!.Text);
+        Assert.Equal("1:15.5", total.levelTimeText.Text);
 
         OvecForLevelTimes.NewLevelTime(4, -1);
         menu.Manager.PopulateChallengeButtons();

@@ -1,8 +1,12 @@
 using System;
 using System.Collections.Generic;
+using System.IO;
+using System.Linq;
+using Brassholm.Composition;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Menus;
@@ -47,6 +51,66 @@ public sealed class MenuDrawingSampleTests
         Assert.True(recorder.Order.IndexOf(pause) > recorder.Order.IndexOf(level), "the pause menu's camera draws after the level's");
     }
 
+    [Fact]
+    public void The_frame_the_menu_key_opens_the_pause_menu_draws_its_backdrop_and_none_of_its_screens()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var recorder = new RecordingBackend();
+        world.Graphics.UseBackend(recorder);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        world.RunFrames(5);
+
+        world.Input.Feed.KeyDown(KeyCodes.Escape);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Escape);
+
+        var pauseMenu = loader.activeMenu!.Entity.Parent!;
+        var drawn = recorder.Frame(loader.menuCamera!).FindAll(d => Under(d.Entity, pauseMenu));
+        Assert.Equal(["Backdrop"], drawn.ConvertAll(d => d.Entity.Name));
+    }
+
+    [Fact]
+    public void A_load_fades_the_title_out_shows_the_spinner_while_nothing_else_draws_and_fades_the_scene_in()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-load-");
+        using var cleanup = new TempFolder(data);
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        SavedGame.NewGame(1);
+        SavedGame.SaveCheckpoint("101Home", 0);
+        GameStartup.Boot(world);
+        var recorder = new RecordingBackend();
+        world.Graphics.UseBackend(recorder);
+        GameWorld.ContinueGame(world);
+
+        var cover = world.Find("/MainMenu/Cover")!.Get<Fade>()!;
+        float? titleLast = null, sceneFirst = null;
+        for (var frame = 0; world.Find(GameWorld.MainMenuManager) is not null; frame++)
+        {
+            Assert.True(frame < 900, "the menu never went");
+            world.RunFrame();
+            var roots = recorder.AllDrawn.ConvertAll(d => d.Entity.Root.Name);
+            if (roots.Contains(MenuScene))
+            {
+                titleLast = cover.currentAlpha;
+            }
+            else if (roots.Contains("101Home"))
+            {
+                sceneFirst ??= cover.currentAlpha;
+            }
+            else
+            {
+                Assert.Contains(recorder.AllDrawn, d => d.Entity.Name == "LoadingSpinner" && d.Enabled);
+            }
+        }
+
+        Assert.True(titleLast > 0.99f, "the title is cut off at cover alpha " + titleLast);
+        Assert.True(sceneFirst > 0.9f, "the scene shows at once, at cover alpha " + sceneFirst);
+    }
+
     private static bool Under(Entity entity, Entity ancestor)
     {
         for (var e = entity; e is not null; e = e.Parent)
@@ -66,6 +130,8 @@ public sealed class MenuDrawingSampleTests
         private readonly Dictionary<Camera, List<Drawable>> drawn = [];
 
         public List<Camera> Order { get; } = [];
+
+        public List<Drawable> AllDrawn => [.. Order.SelectMany(Frame)];
 
         public string Name => "recording";
 

@@ -250,6 +250,69 @@ public sealed class MenuScreensGoldenTests
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    [Fact]
+    public void The_filled_challenge_times_and_their_total_stand_clear_of_the_title_cog_and_of_their_caption()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-challenge-times-");
+        using var cleanup = new TempFolder(data);
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+        float[] times = [150.9f, 83.21667f, 125.4833f, 310.45f, 95.31667f, 240.7667f, 77.7f, 61.05f];
+        for (var level = 0; level < times.Length; level++)
+        {
+            OvecForLevelTimes.NewLevelTime(level, times[level]);
+        }
+
+        GameStartup.Boot(world);
+        var menu = GameWorld.Shown(world, MenuSet.MainSet);
+        foreach (var code in new[] { KeyCodes.DownArrow, KeyCodes.DownArrow, KeyCodes.Return })
+        {
+            world.RunFramesUntil(() => !menu.allInputLocked, 300, "the menu taking input");
+            world.RunFrame();
+            GameWorld.Press(world, code);
+        }
+
+        world.RunFramesUntil(() => menu.activeButtonSet == MenuSet.ChallengeLevels && !menu.allInputLocked, 300, "the challenge list");
+        world.RunFrames(Settle);
+
+        var gear = world.Find("/100 Menu Cutscene/TitleScreen/Gear")!.Get<SpriteDrawable>()!;
+        var cog = OnScreen(gear, world.Find("/100 Menu Cutscene/TitleScreen/MenuCamera")!.Get<Camera>()!);
+        var texts = new List<TextDrawable>();
+        world.Find("/MainMenu/Elements")!.GetAllInChildren(texts);
+        var shown = texts.FindAll(t => t.Enabled && t.Text.Contains(':', StringComparison.Ordinal));
+        Assert.Equal(times.Length + 2, shown.Count);
+        var total = world.Find("/MainMenu/Elements/Total")!.Get<TextDrawable>()!;
+        var caption = world.Find("/MainMenu/Elements/Total/Caption")!.Get<TextDrawable>()!;
+        Assert.Equal("19:4.883301", total.Text);
+        foreach (var text in shown)
+        {
+            Assert.False(cog.Overlaps(OnScreen(text, menu.menuCamera!)), text.Entity.Path + " \"" + text.Text + "\" stands over the cog");
+        }
+
+        Assert.False(OnScreen(total, menu.menuCamera!).Overlaps(OnScreen(caption, menu.menuCamera!)), "the total stands over its caption");
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // The screen rectangle of what the drawable covers, as the camera sees it.
+    private static ScreenBox OnScreen(Drawable drawable, Camera camera)
+    {
+        var box = drawable.Bounds;
+        var (min, max) = (new Vector2(float.MaxValue), new Vector2(float.MinValue));
+        foreach (var corner in new[] { box.Min, box.Max, new Vector3(box.Min.X, box.Max.Y, box.Min.Z), new Vector3(box.Max.X, box.Min.Y, box.Max.Z) })
+        {
+            var at = camera.WorldToScreen(corner);
+            min = Vector2.Min(min, new Vector2(at.X, at.Y));
+            max = Vector2.Max(max, new Vector2(at.X, at.Y));
+        }
+
+        return new ScreenBox(min, max);
+    }
+
+    private readonly record struct ScreenBox(Vector2 Min, Vector2 Max)
+    {
+        public bool Overlaps(ScreenBox other) => Min.X < other.Max.X && other.Min.X < Max.X && Min.Y < other.Max.Y && other.Min.Y < Max.Y;
+    }
+
     // The selected entry wears its grown rim; every other entry of the screen none.
     private static void AssertOnlySelectedMarked(QuorlGUIManager menu, string screen)
     {

@@ -24,6 +24,9 @@ public sealed class MenuSetHidingSampleTests
         var sets = menu.allMenuElements.Select(e => e.belongsToSet).Where(s => s != MenuSet.NoSet).Distinct().ToList();
         Assert.Contains(MenuSet.ControlSet, sets);
 
+        // The menu's cover belongs to no set: it shows only while a load fades the menu out.
+        var cover = menu.cover?.Entity;
+        List<Drawable> Drawn(Entity root) => MenuSetHidingSampleTests.Drawn(root).FindAll(d => !ReferenceEquals(d.Entity, cover));
         menu.HideButtonSet(menu.activeButtonSet, false);
         world.RunFrames(40);
         foreach (var set in sets)

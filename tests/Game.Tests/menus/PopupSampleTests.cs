@@ -46,6 +46,46 @@ public sealed class PopupSampleTests
         }
     }
 
+    [Theory]
+    [InlineData("Xbox 360 Controller", "Pad")]
+    [InlineData("Acme Arcade Stick", "PadTriggers")]
+    public void The_charging_popups_show_the_keys_the_pad_in_use_charges_with(string pad, string suffix)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Input.Feed.PadConnected(1, pad);
+        world.RunFrames(2);
+
+        string Shown(string element) => Assert.IsType<Material>(Popup.popup!.Entity.FindChild(element)!.Get<PopupElement>()!.texture).MainTexture!.Name;
+        foreach (var element in new[] { "Glove", "Staff", "GloveKeys", "StaffKeys" })
+        {
+            Assert.Equal("Sprites/Popups/Popup" + element + suffix, Shown(element));
+        }
+
+        Assert.Equal("Sprites/Popups/PopupBlinkPad", Shown("Blink"));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_shown_charge_popup_turns_to_the_triggers_when_a_pad_without_a_shipped_mapping_takes_over()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        world.RunFrame();
+        var glove = Popup.popup!.Entity.FindChild("Glove")!.Get<PopupElement>()!;
+        Popup.FlashGlove(PopupTest.Time);
+        world.RunFrames(30);
+        Assert.Equal("Sprites/Popups/PopupGlovePad", Assert.IsType<Material>(glove.texture).MainTexture!.Name);
+
+        world.Input.Feed.PadDisconnected(1);
+        world.Input.Feed.PadConnected(1, "Acme Arcade Stick");
+        world.RunFrames(2);
+        Assert.Equal("Sprites/Popups/PopupGlovePadTriggers", Assert.IsType<Material>(glove.texture).MainTexture!.Name);
+        Assert.Same(glove.texture, glove.Entity.Get<MeshDrawable>()!.SharedMaterial);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_popup_shows_the_picture_of_the_device_in_use_when_a_pad_is_unplugged_or_plugged_in()
     {

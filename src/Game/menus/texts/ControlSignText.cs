@@ -147,6 +147,12 @@ public sealed class ControlSignText : Behavior
         return slot < map.Length ? map[slot] : 0;
     }
 
+    /// <summary>
+    /// The pad in use charges with its triggers: neither charge control has a pad button or stick bound, so the signs
+    /// name them "RT" and "LT", as for a pad without a shipped mapping.
+    /// </summary>
+    public static bool ChargesWithTriggers() => CodeOf(InputType.Positive, true) == 0 && CodeOf(InputType.Negative, true) == 0;
+
     private static bool IsPadCode(int code) =>
         (code >= KeyCodes.AnyPadButton0 && code < KeyCodes.Count) ||
         (code >= BrassholmInput.FirstAxisCode && code <= BrassholmInput.LastAxisCode);
