@@ -103,6 +103,7 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     public float previousFrameTime;
 
     private bool enabledOnce;
+    private bool shown;
 
     /// <summary>The controller made last, or nothing.</summary>
     public static MapScreenMovementController? controller => WorldSlot<Holder>.Value.controller is { IsAlive: true } live ? live : null;
@@ -115,6 +116,13 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         targetShaderValue = 0;
         currentShaderValue = 0;
         previousFrameTime = Now;
+
+        // The screen is made in the middle of a frame, before any of its parts has started: its rooms are still
+        // unlit, its key unset and nothing is cut to the window yet. Its camera waits for their first steps.
+        if (mapCamera.Exists())
+        {
+            mapCamera!.Enabled = false;
+        }
     }
 
     protected override void OnEnable()
@@ -143,6 +151,21 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
 
         previousFrameTime = now;
+    }
+
+    // Late steps end before drawing, so the screen's first drawn frame has every part placed, lit and cut.
+    protected override void OnLateStep()
+    {
+        if (shown)
+        {
+            return;
+        }
+
+        shown = true;
+        if (mapCamera.Exists())
+        {
+            mapCamera!.Enabled = true;
+        }
     }
 
     /// <summary>Nothing: horizontal swipes do not navigate.</summary>
