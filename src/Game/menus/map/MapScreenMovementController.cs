@@ -33,6 +33,12 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     /// <summary>The padding blend stops once this close to its target.</summary>
     public const float BlendTolerance = 0.05f;
 
+    private static readonly Framework.InputType[] NavigationControls =
+    [
+        Framework.InputType.MoveRight, Framework.InputType.MoveLeft, Framework.InputType.MoveUp, Framework.InputType.MoveDown,
+        Framework.InputType.Jump, Framework.InputType.Blink,
+    ];
+
     /// <summary>Slides between the map panel (index 0) and the cards panel (index 1); its offset moves the zoomed card.</summary>
     public EaseInMovement? leftRightMovement;
 
@@ -105,6 +111,10 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     private bool enabledOnce;
     private bool shown;
 
+    // The navigation controls held when the screen opened (the press that chose Map in the pause menu, say), by
+    // control number: each acts only once it has been let go and pressed again.
+    private int heldAtOpen;
+
     /// <summary>The controller made last, or nothing.</summary>
     public static MapScreenMovementController? controller => WorldSlot<Holder>.Value.controller is { IsAlive: true } live ? live : null;
 
@@ -133,6 +143,12 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
 
         enabledOnce = true;
+        heldAtOpen = 0;
+        foreach (var control in NavigationControls)
+        {
+            heldAtOpen |= BrassholmInput.GetKey(control) ? 1 << (int)control : 0;
+        }
+
         mapScript = QuorlTowerMap.quorlMap;
         mapScript?.ManualModeOn();
         ResetShaderGlobalValues();
@@ -421,12 +437,25 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
     }
 
+    // Held and not held since the screen opened.
+    private bool Held(Framework.InputType control)
+    {
+        var held = BrassholmInput.GetKey(control);
+        var bit = 1 << (int)control;
+        if (!held)
+        {
+            heldAtOpen &= ~bit;
+        }
+
+        return held && (heldAtOpen & bit) == 0;
+    }
+
     private void Navigate(float dt)
     {
-        var right = BrassholmInput.GetKey(Framework.InputType.MoveRight);
-        var left = BrassholmInput.GetKey(Framework.InputType.MoveLeft);
-        var up = BrassholmInput.GetKey(Framework.InputType.MoveUp);
-        var down = BrassholmInput.GetKey(Framework.InputType.MoveDown);
+        var right = Held(Framework.InputType.MoveRight);
+        var left = Held(Framework.InputType.MoveLeft);
+        var up = Held(Framework.InputType.MoveUp);
+        var down = Held(Framework.InputType.MoveDown);
         if (currentScreen is ScreenType.Map or ScreenType.MapFocused)
         {
             var pan = Vector2.Zero;
@@ -435,7 +464,8 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
             OnFreeSwipe(pan * dt * 150);
         }
 
-        if (BrassholmInput.GetKey(Framework.InputType.Jump) || BrassholmInput.GetKey(Framework.InputType.Blink))
+        var jump = Held(Framework.InputType.Jump);
+        if (jump | Held(Framework.InputType.Blink))
         {
             FocusKeyDown();
         }
