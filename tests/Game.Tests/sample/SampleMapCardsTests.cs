@@ -95,6 +95,7 @@ public sealed class SampleMapCardsTests
 
     [Theory]
     [InlineData("Space")]
+    [InlineData("a click")]
     [InlineData("Tab with D held")]
     public void A_key_held_as_the_map_opens_acts_only_once_pressed_again(string opening)
     {
@@ -103,43 +104,76 @@ public sealed class SampleMapCardsTests
         GameWorld.NewGameAtHome(world);
         var loader = MenuPrefabLoader.loader!;
         loader.InGameActive();
-        int held;
-        if (opening == "Space")
+        var feed = world.Input.Feed;
+        System.Action<bool> hold;
+        if (opening == "Tab with D held")
+        {
+            hold = down => Key(feed, 'd', down);
+            hold(true);
+            world.RunFrames(5);
+            feed.KeyDown(KeyCodes.Tab);
+            world.RunFrame();
+            feed.KeyUp(KeyCodes.Tab);
+        }
+        else
         {
             GameWorld.Press(world, KeyCodes.Escape);
             var pause = loader.activeMenu!;
             world.RunFramesUntil(() => !pause.allInputLocked, 120, "the pause entries");
             SampleChallengeStart.SelectByDown(world, pause, "Map");
-            held = KeyCodes.Space;
-            world.Input.Feed.KeyDown(held);
-        }
-        else
-        {
-            held = 'd';
-            world.Input.Feed.KeyDown(held);
-            world.RunFrames(5);
-            world.Input.Feed.KeyDown(KeyCodes.Tab);
-            world.RunFrame();
-            world.Input.Feed.KeyUp(KeyCodes.Tab);
+            if (opening == "Space")
+            {
+                hold = down => Key(feed, KeyCodes.Space, down);
+            }
+            else
+            {
+                var at = pause.menuCamera!.WorldToScreen(pause.currentlySelectedButton!.Entity.Position);
+                feed.MouseMove(at.X, at.Y);
+                world.RunFrame();
+                hold = down => feed.MouseButton(0, down);
+            }
+
+            hold(true);
         }
 
         world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
         var controller = loader.activeMapObject!.GetInChildren<MapScreenMovementController>()!;
         var map = loader.activeMap!;
         world.RunFrames(2);
-        var at = map.Entity.LocalPosition;
+        var at0 = map.Entity.LocalPosition;
         for (var frame = 0; frame < 50; frame++)
         {
+            if (frame == 10 && opening == "a click")
+            {
+                hold(false);
+            }
+
             world.RunFrame();
             Assert.Equal(ScreenType.Map, controller.currentScreen);
-            Assert.Equal(at, map.Entity.LocalPosition);
+            Assert.Equal(at0, map.Entity.LocalPosition);
         }
 
-        world.Input.Feed.KeyUp(held);
+        hold(false);
         world.RunFrames(5);
-        Hold(world, held, 5);
-        Assert.Equal(opening == "Space" ? ScreenType.MapFocused : ScreenType.Cards, controller.currentScreen);
+        hold(true);
+        world.RunFrames(3);
+        hold(false);
+        world.RunFrames(5);
+        Assert.Equal(opening == "Tab with D held" ? ScreenType.Cards : ScreenType.MapFocused, controller.currentScreen);
+        Assert.True(loader.mapActive, "the map closed");
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    private static void Key(InputFeed feed, int key, bool down)
+    {
+        if (down)
+        {
+            feed.KeyDown(key);
+        }
+        else
+        {
+            feed.KeyUp(key);
+        }
     }
 
     [Fact]

@@ -115,6 +115,10 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     // control number: each acts only once it has been let go and pressed again.
     private int heldAtOpen;
 
+    // The pointer was pressed as the screen opened: its release ends no tap. Cleared a frame after the release, so
+    // that the tap of that release is swallowed whichever of this and the gesture recogniser steps first.
+    private bool pressedAtOpen;
+
     /// <summary>The controller made last, or nothing.</summary>
     public static MapScreenMovementController? controller => WorldSlot<Holder>.Value.controller is { IsAlive: true } live ? live : null;
 
@@ -149,6 +153,7 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
             heldAtOpen |= BrassholmInput.GetKey(control) ? 1 << (int)control : 0;
         }
 
+        pressedAtOpen = World.Input.MouseHeld(0);
         mapScript = QuorlTowerMap.quorlMap;
         mapScript?.ManualModeOn();
         ResetShaderGlobalValues();
@@ -159,6 +164,11 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     {
         var now = Now;
         var dt = now - previousFrameTime;
+        if (pressedAtOpen && !World.Input.MouseHeld(0) && !World.Input.MouseWentUp(0))
+        {
+            pressedAtOpen = false;
+        }
+
         BlendPaddings(dt);
         Zoom(dt);
         if (MenuPrefabLoader.loader is { mapActive: true } loader && !loader.activeMenu.Exists())
@@ -209,8 +219,17 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
     }
 
-    /// <summary>A tap acts as the focus key.</summary>
-    public void OnTouch() => FocusKeyDown();
+    /// <summary>A tap acts as the focus key, unless it ends the press that was down as the screen opened.</summary>
+    public void OnTouch()
+    {
+        if (pressedAtOpen)
+        {
+            pressedAtOpen = false;
+            return;
+        }
+
+        FocusKeyDown();
+    }
 
     /// <summary>An on-screen arrow: unzooms a zoomed screen, else steps right or left.</summary>
     public void ArrowButtonTouched(bool increase)
