@@ -4,8 +4,8 @@ using static Brassholm.ArtGen.Palette;
 namespace Brassholm.ArtGen;
 
 /// <summary>
-/// The pictures the scroll popup shows: a parchment with rolled ends and the scroll's words in ink, one image for
-/// each scroll of the sample world.
+/// The pictures the scroll popup and the map screen's cards show: a parchment with rolled ends and the scroll's words
+/// in ink, one image for each scroll of the sample world, with a sheet of one frame for the cards.
 /// </summary>
 internal static class ScrollArt
 {
@@ -15,6 +15,8 @@ internal static class ScrollArt
     private static readonly (string Image, string[] Lines)[] Scrolls =
     [
         ("Sprites/ScrollBarbariansRaiding", ["RAIDING", "BARBARIANS", "", "THEY CAME OVER", "THE HILLS AT", "DUSK FOR OUR", "BRASS."]),
+        ("Sprites/ScrollKingsGrudge", ["KING'S", "GRUDGE", "", "HE SWORE THE", "BROKEN PACT", "WOULD COST", "US DEARLY."]),
+        ("Sprites/ScrollKingsVengeance", ["KING'S", "VENGEANCE", "", "HIS ARMIES", "MARCHED ON", "THE TOWER AT", "FIRST LIGHT."]),
     ];
 
     public static void Paint(List<ArtFile> files)
@@ -32,6 +34,7 @@ internal static class ScrollArt
             }
 
             files.Add(new ArtFile(image + ".png", canvas.ToTexture(image), null));
+            files.Add(new ArtFile(image + "Sheet.json", null, SheetDocument.Write(image, [new FrameEntry("scroll", 0, 0, Width, Height)])));
         }
     }
 

@@ -60,6 +60,40 @@ public sealed class SampleMapTests
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
+    [Fact]
+    public void The_map_is_drawn_whole_from_its_first_drawn_frame_its_rooms_cut_to_the_window_and_its_key_lit()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        world.Input.Feed.KeyDown(KeyCodes.Tab);
+        var drawn = 0;
+        for (var frame = 0; frame < 8; frame++)
+        {
+            world.RunFrame();
+            world.Input.Feed.KeyUp(KeyCodes.Tab);
+            var camera = loader.activeMapObject?.GetInChildren<Camera>(includeInactive: true);
+            if (camera is not { Enabled: true } || !camera.Entity.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            drawn++;
+            var map = loader.activeMap!;
+            AssertInside(map, camera);
+            Assert.True(map.rooms[SceneIndexRegister.GetIndex("101Home")].Alpha > 0.3f, "the player's room is not lit on drawn frame " + drawn);
+            var swatches = new List<MapLegendSwatch>();
+            loader.activeMapObject!.GetAllInChildren(swatches);
+            Assert.Equal(3, swatches.Count);
+            Assert.All(swatches, s => Assert.True(s.Entity.Get<MapElement>()!.Alpha > 0.1f, s.Entity.Name + " of the key is not lit on drawn frame " + drawn));
+        }
+
+        Assert.True(drawn >= 6, "the map drew only " + drawn + " of its first frames");
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     // Every quad below the map draws what of it lies inside the backdrop, as far as the camera sees it, between the
     // bands behind the title and the hint, and no less; every label shown fits there wholly; the player's room is
     // drawn; the title and the hint lie on screen, readable.

@@ -33,6 +33,12 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     /// <summary>The padding blend stops once this close to its target.</summary>
     public const float BlendTolerance = 0.05f;
 
+    private static readonly Framework.InputType[] NavigationControls =
+    [
+        Framework.InputType.MoveRight, Framework.InputType.MoveLeft, Framework.InputType.MoveUp, Framework.InputType.MoveDown,
+        Framework.InputType.Jump, Framework.InputType.Blink,
+    ];
+
     /// <summary>Slides between the map panel (index 0) and the cards panel (index 1); its offset moves the zoomed card.</summary>
     public EaseInMovement? leftRightMovement;
 
@@ -103,6 +109,15 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     public float previousFrameTime;
 
     private bool enabledOnce;
+    private bool shown;
+
+    // The navigation controls held when the screen opened (the press that chose Map in the pause menu, say), by
+    // control number: each acts only once it has been let go and pressed again.
+    private int heldAtOpen;
+
+    // The pointer was pressed as the screen opened: its release ends no tap. Cleared a frame after the release, so
+    // that the tap of that release is swallowed whichever of this and the gesture recogniser steps first.
+    private bool pressedAtOpen;
 
     /// <summary>The controller made last, or nothing.</summary>
     public static MapScreenMovementController? controller => WorldSlot<Holder>.Value.controller is { IsAlive: true } live ? live : null;
@@ -115,6 +130,13 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         targetShaderValue = 0;
         currentShaderValue = 0;
         previousFrameTime = Now;
+
+        // The screen is made in the middle of a frame, before any of its parts has started: its rooms are still
+        // unlit, its key unset and nothing is cut to the window yet. Its camera waits for their first steps.
+        if (mapCamera.Exists())
+        {
+            mapCamera!.Enabled = false;
+        }
     }
 
     protected override void OnEnable()
@@ -125,6 +147,13 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
 
         enabledOnce = true;
+        heldAtOpen = 0;
+        foreach (var control in NavigationControls)
+        {
+            heldAtOpen |= BrassholmInput.GetKey(control) ? 1 << (int)control : 0;
+        }
+
+        pressedAtOpen = World.Input.MouseHeld(0);
         mapScript = QuorlTowerMap.quorlMap;
         mapScript?.ManualModeOn();
         ResetShaderGlobalValues();
@@ -135,6 +164,11 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     {
         var now = Now;
         var dt = now - previousFrameTime;
+        if (pressedAtOpen && !World.Input.MouseHeld(0) && !World.Input.MouseWentUp(0))
+        {
+            pressedAtOpen = false;
+        }
+
         BlendPaddings(dt);
         Zoom(dt);
         if (MenuPrefabLoader.loader is { mapActive: true } loader && !loader.activeMenu.Exists())
@@ -143,6 +177,21 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
 
         previousFrameTime = now;
+    }
+
+    // Late steps end before drawing, so the screen's first drawn frame has every part placed, lit and cut.
+    protected override void OnLateStep()
+    {
+        if (shown)
+        {
+            return;
+        }
+
+        shown = true;
+        if (mapCamera.Exists())
+        {
+            mapCamera!.Enabled = true;
+        }
     }
 
     /// <summary>Nothing: horizontal swipes do not navigate.</summary>
@@ -170,8 +219,17 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
     }
 
-    /// <summary>A tap acts as the focus key.</summary>
-    public void OnTouch() => FocusKeyDown();
+    /// <summary>A tap acts as the focus key, unless it ends the press that was down as the screen opened.</summary>
+    public void OnTouch()
+    {
+        if (pressedAtOpen)
+        {
+            pressedAtOpen = false;
+            return;
+        }
+
+        FocusKeyDown();
+    }
 
     /// <summary>An on-screen arrow: unzooms a zoomed screen, else steps right or left.</summary>
     public void ArrowButtonTouched(bool increase)
@@ -398,12 +456,25 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         }
     }
 
+    // Held and not held since the screen opened.
+    private bool Held(Framework.InputType control)
+    {
+        var held = BrassholmInput.GetKey(control);
+        var bit = 1 << (int)control;
+        if (!held)
+        {
+            heldAtOpen &= ~bit;
+        }
+
+        return held && (heldAtOpen & bit) == 0;
+    }
+
     private void Navigate(float dt)
     {
-        var right = BrassholmInput.GetKey(Framework.InputType.MoveRight);
-        var left = BrassholmInput.GetKey(Framework.InputType.MoveLeft);
-        var up = BrassholmInput.GetKey(Framework.InputType.MoveUp);
-        var down = BrassholmInput.GetKey(Framework.InputType.MoveDown);
+        var right = Held(Framework.InputType.MoveRight);
+        var left = Held(Framework.InputType.MoveLeft);
+        var up = Held(Framework.InputType.MoveUp);
+        var down = Held(Framework.InputType.MoveDown);
         if (currentScreen is ScreenType.Map or ScreenType.MapFocused)
         {
             var pan = Vector2.Zero;
@@ -412,7 +483,8 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
             OnFreeSwipe(pan * dt * 150);
         }
 
-        if (BrassholmInput.GetKey(Framework.InputType.Jump) || BrassholmInput.GetKey(Framework.InputType.Blink))
+        var jump = Held(Framework.InputType.Jump);
+        if (jump | Held(Framework.InputType.Blink))
         {
             FocusKeyDown();
         }

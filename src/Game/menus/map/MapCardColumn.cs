@@ -1,0 +1,180 @@
+using System;
+using System.Collections.Generic;
+using System.Globalization;
+using System.Numerics;
+using Brassholm.Engine;
+using Brassholm.Triggers;
+
+namespace Brassholm.Menus;
+
+/// <summary>
+/// The map screen's column of scroll cards: the card showcase shows the cards of the scrolls found, and this stacks
+/// the shown ones from the top, one row each, gives the column's mover one stop per shown card, says so when no
+/// scroll is found yet and counts the card in view. A card draws only while it lies wholly inside the panel's window,
+/// between the bands pinned behind the title and the hint.
+/// </summary>
+public sealed class MapCardColumn : Behavior
+{
+    /// <summary>The cards, shown or hidden by the saved game.</summary>
+    public CardShowcase? showcase;
+
+    /// <summary>Scrolls the column: stop k brings the k-th shown card to the panel's zoom point.</summary>
+    public EaseInMovement? column;
+
+    /// <summary>The height of one row.</summary>
+    public float rowHeight = 5;
+
+    /// <summary>Where the first card stands in the column, at the zoomed card's height.</summary>
+    public Vector3 firstCard = new(0, -0.88f, 0);
+
+    /// <summary>Shown while no card is.</summary>
+    public Entity? emptyNote;
+
+    /// <summary>Shows which card of how many is in view.</summary>
+    public TextDrawable? counter;
+
+    /// <summary>The panel's backdrop: its rectangle is the window.</summary>
+    public MeshDrawable? backdrop;
+
+    /// <summary>The map screen's camera.</summary>
+    public Camera? viewCamera;
+
+    /// <summary>The key of the map's room states, shown with the map panel only.</summary>
+    public Entity? mapKey;
+
+    /// <summary>The key hint of the map panel.</summary>
+    public TextDrawable? mapHint;
+
+    /// <summary>The key hint of the cards panel.</summary>
+    public TextDrawable? cardHint;
+
+    /// <summary>The number of cards shown.</summary>
+    [NotSerialized]
+    public int shownCards;
+
+    private readonly List<SpriteDrawable> sprites = [];
+    private readonly List<MapScreenPin> pins = [];
+    private int countedIndex = -1;
+    private int shownPanel = -1;
+
+    protected override void OnStart()
+    {
+        if (showcase is not { IsAlive: true } cards)
+        {
+            World.Log.Warning("The map's card column has no card showcase", Entity);
+            return;
+        }
+
+        shownCards = 0;
+        sprites.Clear();
+        foreach (var card in cards.cards)
+        {
+            if (card?.card is { } entity && entity.Exists() && entity.ActiveSelf)
+            {
+                entity.LocalPosition = firstCard - new Vector3(0, rowHeight * shownCards, 0);
+                shownCards++;
+                if (entity.Get<SpriteDrawable>() is { } sprite)
+                {
+                    sprites.Add(sprite);
+                }
+            }
+        }
+
+        pins.Clear();
+        Entity.Root.GetAllInChildren(pins, includeInactive: true);
+
+        if (emptyNote.Exists())
+        {
+            emptyNote!.SetActive(shownCards == 0);
+        }
+
+        // Stops past the last shown card would scroll to an empty row.
+        if (column is { } mover && mover.targets.Count > Math.Max(1, shownCards))
+        {
+            mover.targets.RemoveRange(Math.Max(1, shownCards), mover.targets.Count - Math.Max(1, shownCards));
+        }
+    }
+
+    // After the camera's zoom and the movers' glide of this frame, before drawing.
+    protected override void OnLateStep()
+    {
+        Count();
+        ShowPanelTexts();
+        if (backdrop is not { IsAlive: true } panel || viewCamera is not { IsAlive: true } camera)
+        {
+            return;
+        }
+
+        var bounds = panel.Bounds;
+        var a = camera.ViewportToWorld(Vector3.Zero);
+        var b = camera.ViewportToWorld(Vector3.One);
+        var min = Vector2.Max(new Vector2(bounds.Min.X, bounds.Min.Y), Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        var max = Vector2.Min(new Vector2(bounds.Max.X, bounds.Max.Y), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        var middle = (min.Y + max.Y) * 0.5f;
+        foreach (var pin in pins)
+        {
+            if (pin.Exists() && pin.TryGetCover(out var coverMin, out var coverMax) && coverMin.X < max.X && coverMax.X > min.X)
+            {
+                if ((coverMin.Y + coverMax.Y) * 0.5f > middle)
+                {
+                    max.Y = MathF.Min(max.Y, coverMin.Y);
+                }
+                else
+                {
+                    min.Y = MathF.Max(min.Y, coverMax.Y);
+                }
+            }
+        }
+
+        foreach (var sprite in sprites)
+        {
+            if (!sprite.IsAlive)
+            {
+                continue;
+            }
+
+            var card = sprite.Bounds;
+            sprite.Enabled = card.Min.X >= min.X && card.Min.Y >= min.Y && card.Max.X <= max.X && card.Max.Y <= max.Y;
+        }
+    }
+
+    // The texts that belong to one panel follow the screen shown.
+    private void ShowPanelTexts()
+    {
+        var panel = MapScreenMovementController.controller?.currentScreen is ScreenType.Cards or ScreenType.CardsFocused ? 1 : 0;
+        if (panel == shownPanel)
+        {
+            return;
+        }
+
+        shownPanel = panel;
+        if (mapKey.Exists())
+        {
+            mapKey!.SetActive(panel == 0);
+        }
+
+        if (mapHint is { IsAlive: true })
+        {
+            mapHint.Enabled = panel == 0;
+        }
+
+        if (cardHint is { IsAlive: true })
+        {
+            cardHint.Enabled = panel == 1;
+        }
+    }
+
+    // Writes the counter only when the card in view changes.
+    private void Count()
+    {
+        var index = column?.GetCurrentIndex() ?? 0;
+        if (counter is not { IsAlive: true } text || index == countedIndex)
+        {
+            return;
+        }
+
+        countedIndex = index;
+        text.Enabled = shownCards > 1;
+        text.Text = string.Create(CultureInfo.InvariantCulture, $"{index + 1} / {shownCards}");
+    }
+}
