@@ -22,6 +22,7 @@ public sealed class SampleOrbShaftChallengeTests
 
         var sign = world.Find("/912OrbShaftChallenge/Sign")!.Get<TextDrawable>()!;
         Assert.StartsWith(Prefix, sign.Text, StringComparison.Ordinal);
+        Assert.Contains("walk right (D)", sign.Text, StringComparison.Ordinal);
         Assert.Contains("hold W + Right Arrow", sign.Text, StringComparison.Ordinal);
         Assert.Contains("jump (Space)", sign.Text, StringComparison.Ordinal);
         var camera = MainCamera.Find(world)!;
