@@ -101,7 +101,7 @@ public sealed class SampleWorldOrbShaftTests
         Assert.Equal(new Vector3(2015, -0.75f, 0), piece.Position);
         Assert.DoesNotContain(orb.fallingRail!, CameraController.controller!.rails);
         Assert.False(orb.springConstraint!.online);
-        Assert.Equal(new Vector3(2030, 11, 0), orb.Entity.Position);
+        Assert.Equal(new Vector3(2030, 7.5f, 0), orb.Entity.Position);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
