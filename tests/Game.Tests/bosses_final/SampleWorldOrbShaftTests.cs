@@ -129,7 +129,7 @@ public sealed class SampleWorldOrbShaftTests
     [Theory]
     [InlineData("ArenaFloor")]
     [InlineData("OnSidePusher")]
-    public void From_the_arena_floor_the_camera_shows_the_player_the_eye_and_its_lower_shield_plates(string marker)
+    public void From_the_arena_floor_the_camera_shows_the_player_the_eye_and_its_four_shield_plates(string marker)
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -145,6 +145,7 @@ public sealed class SampleWorldOrbShaftTests
             ("the player's feet", player.Entity.Position), ("the player's head", player.Entity.Position + new Vector3(0, 1.8f, 0)),
             ("the eye's top", eye + new Vector3(0, 1.5f, 0)), ("the eye's bottom", eye - new Vector3(0, 1.5f, 0)),
             ("the lower left plate", eye + new Vector3(-3.2f, -3.2f, 0)), ("the lower right plate", eye + new Vector3(3.2f, -3.2f, 0)),
+            ("the upper left plate", eye + new Vector3(-3.2f, 3.2f, 0)), ("the upper right plate", eye + new Vector3(3.2f, 3.2f, 0)),
         ];
         foreach (var (what, at) in seen)
         {
