@@ -269,8 +269,8 @@ internal static class ChallengeRoutes
 
     // As the sign says: a walk right wakes the guardian; the player stands under the lowest shield plate that takes
     // charge and holds the staff's beam up into it until it bursts, four times; then jumps onto the girder in the middle,
-    // whose top the floor's kill field does not reach, and holds the beam up into the bare eye until a cable snaps, three
-    // times, when the floor opens and the player falls.
+    // whose top the floor's kill field does not reach, and holds the beam up into the bare eye until it glows and loses a
+    // cable, three times, when the floor opens and the player falls.
     private static void OrbShaft(PlaythroughRecorder keys)
     {
         var world = keys.World;
@@ -311,7 +311,7 @@ internal static class ChallengeRoutes
 
         keys.Up('w');
         keys.Up(KeyCodes.RightArrow);
-        var jumped = false;
+        var jumpedAt = -1000;
         while (!(P.Grounded && P.Entity.Position.Y > girder.Y && MathF.Abs(girder.X - X) < 0.4f))
         {
             OrbGuard(orb, frame++);
@@ -325,15 +325,11 @@ internal static class ChallengeRoutes
                 Walk(keys, away);
             }
 
-            if (!jumped && MathF.Abs(away) < 1.9f && P.Grounded)
+            // Up from the floor beside the girder; a jump that lands on the floor again is tried once more.
+            if (frame - jumpedAt > 40 && MathF.Abs(away) < 1.9f && P.Grounded && P.Entity.Position.Y < girder.Y)
             {
                 keys.Tap(' ');
-                jumped = true;
-            }
-            else if (jumped && P.Grounded && P.Entity.Position.Y < girder.Y)
-            {
-                // Landed beside the girder: back off and jump again.
-                jumped = MathF.Abs(away) < 2.5f;
+                jumpedAt = frame;
             }
 
             keys.Run(1);
