@@ -101,7 +101,7 @@ public sealed class SampleWorldOrbShaftTests
         Assert.Equal(new Vector3(2015, -0.75f, 0), piece.Position);
         Assert.DoesNotContain(orb.fallingRail!, CameraController.controller!.rails);
         Assert.False(orb.springConstraint!.online);
-        Assert.Equal(new Vector3(2030, 11, 0), orb.Entity.Position);
+        Assert.Equal(new Vector3(2030, 7.5f, 0), orb.Entity.Position);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }
@@ -122,6 +122,76 @@ public sealed class SampleWorldOrbShaftTests
         Assert.Equal(dies, player.IsDying());
         // A death on the floor turns the scene off, which resets the fight.
         Assert.Equal(dies ? 3 : 2, orb.livesLeft);
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData("ArenaFloor")]
+    [InlineData("OnSidePusher")]
+    public void From_the_arena_floor_the_camera_shows_the_player_the_eye_and_its_four_shield_plates(string marker)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        using var screen = new NoneGraphicsBackend(1280, 720);
+        world.Graphics.UseBackend(screen, takeOwnership: false);
+        var (orb, player) = WakeTheGuardian(world, marker);
+        world.RunFrames(180);
+
+        var camera = MainCamera.Find(world)!;
+        var eye = orb.Entity.Position;
+        (string What, Vector3 At)[] seen =
+        [
+            ("the player's feet", player.Entity.Position), ("the player's head", player.Entity.Position + new Vector3(0, 1.8f, 0)),
+            ("the eye's top", eye + new Vector3(0, 1.5f, 0)), ("the eye's bottom", eye - new Vector3(0, 1.5f, 0)),
+            ("the lower left plate", eye + new Vector3(-3.2f, -3.2f, 0)), ("the lower right plate", eye + new Vector3(3.2f, -3.2f, 0)),
+            ("the upper left plate", eye + new Vector3(-3.2f, 3.2f, 0)), ("the upper right plate", eye + new Vector3(3.2f, 3.2f, 0)),
+        ];
+        foreach (var (what, at) in seen)
+        {
+            var pixel = camera.WorldToScreen(at);
+            Assert.True(pixel.X is >= 0 and <= 1280 && pixel.Y is >= 0 and <= 720, $"{what} at {at} is drawn at {pixel}, off the screen");
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_burst_plates_pieces_land_on_the_floor_and_the_player_walks_on_through_them()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var (orb, player) = WakeTheGuardian(world, "BeforeStart");
+        world.RunFramesUntil(() => !orb.rotateShieldPreBoss, 200, "the wake-up wobble ends");
+        var plate = Array.Find(orb.eyeStaffRecievers, p => p.Entity.Position.X < orb.Entity.Position.X && p.Entity.Position.Y < orb.Entity.Position.Y)!;
+        plate.Explode();
+        // Thrown up from the shield and fallen, before they are cleared away 5 s after the burst.
+        world.RunFrames(220);
+
+        // The pieces (0.72 by 1.28) lie on the floor's top at y 0, standing or on their side, not sunk into it.
+        var left = float.MaxValue;
+        foreach (var piece in plate.shieldPieces)
+        {
+            Assert.InRange(piece.Entity.Position.Y, 0.3f, 0.7f);
+            left = MathF.Min(left, piece.Entity.Position.X - 0.7f);
+        }
+
+        player.Entity.Position = new Vector3(left - 3, 1, 0);
+        world.RunFramesUntil(() => player.Grounded, 60, "the player lands left of the pieces");
+        world.RunFrames(20);
+        var floor = player.Entity.Position.Y;
+        var resting = Array.ConvertAll(plate.shieldPieces, p => p.Entity.Position);
+        world.Input.Feed.KeyDown('d');
+        world.RunFramesUntil(() => player.Entity.Position.X > left + 1.6f, 120, "the player walks on past the fallen pieces");
+        world.Input.Feed.KeyUp('d');
+
+        // Walked through, not shoved along or climbed over.
+        for (var i = 0; i < resting.Length; i++)
+        {
+            Assert.True(Vector3.Distance(resting[i], plate.shieldPieces[i].Entity.Position) < 0.05f, $"a piece was moved from {resting[i]} to {plate.shieldPieces[i].Entity.Position}");
+        }
+
+        Assert.InRange(player.Entity.Position.Y, floor - 0.2f, floor + 0.2f);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
     }

@@ -269,54 +269,127 @@ internal static class ChallengeRoutes
         }
     }
 
-    // The walk in wakes the guardian; the player stands under the lowest shield piece that takes charge and holds the
-    // staff's beam up into it until it bursts, then beams up into the bare eye from the girder in the middle, whose
-    // top the floor's kill field does not reach, until the third charge opens the floor and the player falls.
+    // As the sign says: a walk right wakes the guardian; the player stands under the lowest shield plate that takes
+    // charge and holds the staff's beam up into it until it bursts, four times; then jumps onto the girder in the middle,
+    // whose top the floor's kill field does not reach, and holds the beam up into the bare eye until it glows and loses a
+    // cable, three times, when the floor opens and the player falls.
     private static void OrbShaft(PlaythroughRecorder keys)
     {
         var world = keys.World;
         var orb = world.FindOfType<OrbBoss>()!;
-        var girder = world.Find("/912OrbShaft/Arena/SidePushers")!.Position.X;
+        var girder = world.Find("/912OrbShaft/Arena/SidePushers")!.Position;
         PlaythroughRoute.StandStill(keys);
-        for (var frame = 0; !orb.falling; frame++)
+        keys.Down(D);
+        keys.Until(() => orb.starting, 300, "the walk right wakes the guardian");
+        keys.Up(D);
+        var frame = 0;
+        while (orb.shieldPiecesLeft > 0)
         {
-            if (frame > 60 * 150)
+            OrbGuard(orb, frame++);
+            var plate = LowestPlate(orb);
+            var away = plate is null ? 0 : plate.Entity.Position.X - X;
+            if (plate is not null && MathF.Abs(away) < 0.3f && P.Grounded)
             {
-                throw new Xunit.Sdk.XunitException("the guardian still has " + orb.livesLeft + " lives and " + orb.shieldPiecesLeft + " shield pieces");
-            }
-
-            if (Player.player is not { } player || player.dying)
-            {
-                throw new Xunit.Sdk.XunitException("the player died in the orb shaft");
-            }
-
-            OrbStaffReciever? lowest = null;
-            foreach (var piece in orb.eyeStaffRecievers)
-            {
-                if (piece.Exists() && piece.canRecieve && (lowest is null || piece.Entity.Position.Y < lowest.Entity.Position.Y))
-                {
-                    lowest = piece;
-                }
-            }
-
-            var away = (lowest?.Entity.Position.X ?? girder) - X;
-            if (MathF.Abs(away) < 0.3f && player.Grounded)
-            {
-                keys.Up(D);
-                keys.Up('a');
+                StopWalking(keys);
                 keys.Down('w');
                 keys.Down(KeyCodes.RightArrow);
             }
-            else if (MathF.Abs(away) > 0.8f || !player.Grounded)
+            else if (plate is null || MathF.Abs(away) > 0.8f || !P.Grounded)
             {
                 keys.Up('w');
                 keys.Up(KeyCodes.RightArrow);
-                keys.Up(away > 0 ? 'a' : D);
-                keys.Down(away > 0 ? D : 'a');
+                if (plate is null)
+                {
+                    StopWalking(keys);
+                }
+                else
+                {
+                    Walk(keys, away);
+                }
             }
 
             keys.Run(1);
         }
+
+        keys.Up('w');
+        keys.Up(KeyCodes.RightArrow);
+        var jumpedAt = -1000;
+        while (!(P.Grounded && P.Entity.Position.Y > girder.Y && MathF.Abs(girder.X - X) < 0.4f))
+        {
+            OrbGuard(orb, frame++);
+            var away = girder.X - X;
+            if (MathF.Abs(away) < 0.4f)
+            {
+                StopWalking(keys);
+            }
+            else
+            {
+                Walk(keys, away);
+            }
+
+            // Up from the floor beside the girder; a jump that lands on the floor again is tried once more.
+            if (frame - jumpedAt > 40 && MathF.Abs(away) < 1.9f && P.Grounded && P.Entity.Position.Y < girder.Y)
+            {
+                keys.Tap(' ');
+                jumpedAt = frame;
+            }
+
+            keys.Run(1);
+        }
+
+        StopWalking(keys);
+        keys.Run(10);
+        while (!orb.falling)
+        {
+            var lives = orb.livesLeft;
+            keys.Down('w');
+            keys.Down(KeyCodes.RightArrow);
+            keys.Until(() => orb.livesLeft < lives || orb.falling, 60 * 40, "the beam held into the bare eye snaps a cable");
+            keys.Up('w');
+            keys.Up(KeyCodes.RightArrow);
+            OrbGuard(orb, frame++);
+            keys.Run(20);
+        }
+    }
+
+    private static void OrbGuard(OrbBoss orb, int frame)
+    {
+        if (frame > 60 * 150)
+        {
+            throw new Xunit.Sdk.XunitException("the guardian still has " + orb.livesLeft + " lives and " + orb.shieldPiecesLeft + " shield pieces");
+        }
+
+        if (Player.player is not { } player || player.dying)
+        {
+            throw new Xunit.Sdk.XunitException("the player died in the orb shaft");
+        }
+    }
+
+    // The shield plate that takes charge and hangs lowest, or none while none does.
+    private static OrbStaffReciever? LowestPlate(OrbBoss orb)
+    {
+        OrbStaffReciever? lowest = null;
+        foreach (var piece in orb.eyeStaffRecievers)
+        {
+            if (piece.Exists() && piece.canRecieve && (lowest is null || piece.Entity.Position.Y < lowest.Entity.Position.Y))
+            {
+                lowest = piece;
+            }
+        }
+
+        return lowest;
+    }
+
+    private static void Walk(PlaythroughRecorder keys, float away)
+    {
+        keys.Up(away > 0 ? 'a' : D);
+        keys.Down(away > 0 ? D : 'a');
+    }
+
+    private static void StopWalking(PlaythroughRecorder keys)
+    {
+        keys.Up(D);
+        keys.Up('a');
     }
 
     // Over the bridge past the soldier's yard to the goal on the far shore.
