@@ -62,9 +62,14 @@ public sealed class SampleChallengeSignTests
 
     public static TheoryData<string, string, string, string> Scripts() => new()
     {
-        { "Level5", "103GardenChallenge", "garden-challenge", "Garden challenge: " },
+        { "Level0", "301FurnaceChallenge", "furnace-challenge", "Furnace challenge: " },
         { "Level1", "501AviaryChallenge", "aviary-challenge", "Aviary challenge: " },
+        { "Level2", "708MoatChallenge", "moat-challenge", "Moat challenge: " },
         { "Level3", "801BattlementsChallenge", "battlements-challenge", "Battlements challenge: " },
+        { "Level4", "950ThroneChallenge", "throne-challenge", "Throne challenge: " },
+        { "Level5", "103GardenChallenge", "garden-challenge", "Garden challenge: " },
+        { "Level6", "601FoundryChallenge", "foundry-challenge", "Foundry challenge: " },
+        { "Level7", "912OrbShaftChallenge", "orb-shaft-challenge", "Orb Shaft challenge: " },
     };
 
     // A new player wins by the sign alone: it names every key the level's winning script presses, as bound now.
@@ -84,11 +89,29 @@ public sealed class SampleChallengeSignTests
             Assert.True(Names(text.Text, key), $"\"{text.Text}\" does not name {key}, which the winning script presses");
         }
 
+        // Each control those keys are bound to, bound to a digit the sign does not hold yet instead.
         var codes = BrassholmInput.activeKeyBindings.ToIntArray();
-        codes[(int)InputType.MoveRight] = 'l';
+        var digits = new Queue<char>("123456789".Where(d => !text.Text.Contains(d, System.StringComparison.Ordinal)));
+        var rebound = new List<(string Key, string Digit)>();
+        for (var control = 0; control < codes.Length; control++)
+        {
+            var key = KeyCodes.DisplayName(codes[control]);
+            if (KeysPressedInTheLevel(script).Contains(key) && digits.TryDequeue(out var digit))
+            {
+                codes[control] = digit;
+                rebound.Add((key, digit.ToString()));
+            }
+        }
+
+        Assert.NotEmpty(rebound);
+
         BrassholmInput.activeKeyBindings = new KeyBindings(codes);
         world.RunFrames(2);
-        Assert.True(Names(text.Text, "L") && !Names(text.Text, "D"), $"\"{text.Text}\" does not name the walk's key as bound");
+        foreach (var (key, digit) in rebound)
+        {
+            Assert.True(Names(text.Text, digit), $"\"{text.Text}\" does not name {key} as bound now, {digit}");
+        }
+
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
