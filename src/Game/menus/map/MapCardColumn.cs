@@ -110,21 +110,7 @@ public sealed class MapCardColumn : Behavior
         var b = camera.ViewportToWorld(Vector3.One);
         var min = Vector2.Max(new Vector2(bounds.Min.X, bounds.Min.Y), Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
         var max = Vector2.Min(new Vector2(bounds.Max.X, bounds.Max.Y), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
-        var middle = (min.Y + max.Y) * 0.5f;
-        foreach (var pin in pins)
-        {
-            if (pin.Exists() && pin.TryGetCover(out var coverMin, out var coverMax) && coverMin.X < max.X && coverMax.X > min.X)
-            {
-                if ((coverMin.Y + coverMax.Y) * 0.5f > middle)
-                {
-                    max.Y = MathF.Min(max.Y, coverMin.Y);
-                }
-                else
-                {
-                    min.Y = MathF.Max(min.Y, coverMax.Y);
-                }
-            }
-        }
+        MapScreenPin.Uncover(pins, ref min, ref max);
 
         foreach (var sprite in sprites)
         {

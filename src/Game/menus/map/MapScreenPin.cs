@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Engine;
@@ -44,6 +45,29 @@ public sealed class MapScreenPin : Behavior
             foreach (var clip in clips)
             {
                 clip.Apply(min, max);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Narrows a window to what the pinned bands leave of it: a band over the window's upper half ends it at the band's
+    /// lower edge, one over its lower half at its upper edge.
+    /// </summary>
+    public static void Uncover(List<MapScreenPin> pins, ref Vector2 min, ref Vector2 max)
+    {
+        var middle = (min.Y + max.Y) * 0.5f;
+        foreach (var pin in pins)
+        {
+            if (pin.Exists() && pin.TryGetCover(out var coverMin, out var coverMax) && coverMin.X < max.X && coverMax.X > min.X)
+            {
+                if ((coverMin.Y + coverMax.Y) * 0.5f > middle)
+                {
+                    max.Y = MathF.Min(max.Y, coverMin.Y);
+                }
+                else
+                {
+                    min.Y = MathF.Max(min.Y, coverMax.Y);
+                }
             }
         }
     }

@@ -283,21 +283,7 @@ public sealed class QuorlTowerMap : Behavior
     public void ClipToWindow()
     {
         Panel(viewCamera, out windowMin, out windowMax);
-        var middle = (windowMin.Y + windowMax.Y) * 0.5f;
-        foreach (var pin in pins)
-        {
-            if (pin.Exists() && pin.TryGetCover(out var coverMin, out var coverMax) && coverMin.X < windowMax.X && coverMax.X > windowMin.X)
-            {
-                if ((coverMin.Y + coverMax.Y) * 0.5f > middle)
-                {
-                    windowMax.Y = MathF.Min(windowMax.Y, coverMin.Y);
-                }
-                else
-                {
-                    windowMin.Y = MathF.Max(windowMin.Y, coverMax.Y);
-                }
-            }
-        }
+        MapScreenPin.Uncover(pins, ref windowMin, ref windowMax);
 
         windowMax.Y = MathF.Max(windowMax.Y, windowMin.Y);
         foreach (var clip in clips)
