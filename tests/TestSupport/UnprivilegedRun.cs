@@ -108,7 +108,7 @@ public sealed partial class UnprivilegedRun : IDisposable
             }
         }
 
-        start.ArgumentList.Add(dll);
+        start.ArgumentList.Add(DropsToNobody ? Reachable(dll) : dll);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -138,6 +138,81 @@ public sealed partial class UnprivilegedRun : IDisposable
 
         process.WaitForExit();
         return (process.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    // A build under a folder that only root may enter (a checkout in root's home) is staged once a process in a
+    // temporary folder, with the content beside it, where the game finds it first.
+    private static readonly Lazy<string> Staged = new(Stage);
+
+    private static string Reachable(string dll)
+    {
+        var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(dll))!;
+        return OthersReach(folder) ? dll : System.IO.Path.Combine(Staged.Value, System.IO.Path.GetFileName(dll));
+    }
+
+    // Whether every folder up to the root lets others through and the build's folder lets them read.
+    private static bool OthersReach(string folder)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return true;
+        }
+
+        for (var at = new DirectoryInfo(folder); at is not null; at = at.Parent)
+        {
+            if ((System.IO.File.GetUnixFileMode(at.FullName) & UnixFileMode.OtherExecute) == 0)
+            {
+                return false;
+            }
+        }
+
+        return (System.IO.File.GetUnixFileMode(folder) & UnixFileMode.OtherRead) != 0;
+    }
+
+    private static string Stage()
+    {
+        var staged = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brassholm-unprivileged-build-" + Guid.NewGuid().ToString("N"));
+        Copy(AppContext.BaseDirectory, staged);
+        var content = ContentFolder(AppContext.BaseDirectory);
+        if (content is not null && !Directory.Exists(System.IO.Path.Combine(staged, "content")))
+        {
+            Copy(content, System.IO.Path.Combine(staged, "content"));
+        }
+
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Directory.Delete(staged, recursive: true);
+        return staged;
+    }
+
+    // The content folder the game would find from its build folder: beside it or in a folder above.
+    private static string? ContentFolder(string from)
+    {
+        for (var at = new DirectoryInfo(from); at is not null; at = at.Parent)
+        {
+            var candidate = System.IO.Path.Combine(at.FullName, "content");
+            if (Directory.Exists(System.IO.Path.Combine(candidate, "scenes")))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+
+    private static void Copy(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        SetMode(to, Mode(755));
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            var target = System.IO.Path.Combine(to, System.IO.Path.GetFileName(file));
+            System.IO.File.Copy(file, target);
+            SetMode(target, Mode(644));
+        }
+
+        foreach (var folder in Directory.EnumerateDirectories(from))
+        {
+            Copy(folder, System.IO.Path.Combine(to, System.IO.Path.GetFileName(folder)));
+        }
     }
 
     public void Dispose()
