@@ -7,9 +7,34 @@ using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
 
-/// <summary>The map opened in each level of the Challenge list marks that level's room, and no other, as where the player is.</summary>
+/// <summary>
+/// The map opened in each level of the Challenge list marks that level's room, and no other, as where the player is;
+/// of the arenas off the story's route, it shows that level's alone.
+/// </summary>
 public sealed class SampleChallengeMapTests
 {
+    private static readonly (string Scene, string Label)[] Arenas =
+        [("708Moat", "Moat"), ("501Aviary", "Aviary"), ("801Battlements", "Battlements"), ("912OrbShaft", "Orb Shaft"), ("950Throne", "Throne Room")];
+
+    /// <summary>The scenes of the arenas whose room or label the map draws now.</summary>
+    public static List<string> ArenasShown(QuorlTowerMap map)
+    {
+        var labels = new List<TextDrawable>();
+        map.Entity.GetAllInChildren(labels);
+        var shown = new List<string>();
+        foreach (var (scene, label) in Arenas)
+        {
+            var room = map.rooms[SceneIndexRegister.GetIndex(scene)];
+            var drawn = room.Entity.ActiveInHierarchy && room.Alpha > 0.01f && SampleMapTests.DrawnArea(room.Entity.Get<MeshDrawable>()!) > 0;
+            if (drawn || labels.Exists(t => t.Enabled && t.Text == label))
+            {
+                shown.Add(scene);
+            }
+        }
+
+        return shown;
+    }
+
     public static TheoryData<string, string, string> Levels() => new()
     {
         { "Level5", "103GardenChallenge", "103Garden" },
@@ -46,6 +71,7 @@ public sealed class SampleChallengeMapTests
         var labels = new List<TextDrawable>();
         map.Entity.GetAllInChildren(labels);
         Assert.Contains(labels, t => t.Enabled && t.Text == SceneIndexRegister.GetName(SceneIndexRegister.GetIndex(room)));
+        Assert.Equal(Arenas.Any(a => a.Scene == room) ? [room] : [], ArenasShown(map));
         Assert.Empty(log.At(LogLevel.Warning));
     }
 }

@@ -94,6 +94,29 @@ public sealed class SampleMapTests
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
+    [Fact]
+    public void The_storys_map_draws_none_of_the_challenges_arenas_even_panned_over_their_row()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        GameWorld.Press(world, KeyCodes.Tab);
+        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        world.RunFrames(30);
+        var map = loader.activeMap!;
+        Assert.Empty(SampleChallengeMapTests.ArenasShown(map));
+
+        // Panned down by the up key, the row above the route comes into the window: it stays empty.
+        world.Input.Feed.KeyDown('w');
+        world.RunFrames(40);
+        world.Input.Feed.KeyUp('w');
+        world.RunFrames(10);
+        Assert.Empty(SampleChallengeMapTests.ArenasShown(map));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     // Every quad below the map draws what of it lies inside the backdrop, as far as the camera sees it, between the
     // bands behind the title and the hint, and no less; every label shown fits there wholly; the player's room is
     // drawn; the title and the hint lie on screen, readable.

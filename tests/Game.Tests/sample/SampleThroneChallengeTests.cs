@@ -1,3 +1,4 @@
+using System.Linq;
 using Brassholm.BossesFinal;
 using Brassholm.Engine;
 using Brassholm.Players;
@@ -8,6 +9,25 @@ namespace Brassholm.Game.Tests.Sample;
 /// <summary>The Throne challenge's start, beside the walkway of the figure that welcomes the story's player on the way in.</summary>
 public sealed class SampleThroneChallengeTests
 {
+    // The frames the figure's sprites show other than blank ones: his look, its electric twin and his impact blast.
+    private static string[] FiguresShownFrames(KingFakeSecSys fake)
+    {
+        var players = new System.Collections.Generic.List<SpritePlayer>();
+        fake.Entity.GetAllInChildren(players);
+        return [.. players.Select(p => p.TryGetFrame(out _, out var frame) ? frame.Name : "blank").Where(n => n != "blank")];
+    }
+
+    [Fact]
+    public void Nothing_of_the_figure_shows_at_the_challenges_start()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level4", "950ThroneChallenge");
+        world.RunFrames(60);
+        Assert.Empty(FiguresShownFrames(world.FindOfType<KingFakeSecSys>()!));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     // The crown kills a player who stands still in the fight; the new player walks left under the walkway, where the
     // story's figure would break it and hang in the air, and then right into a fight that starts afresh.
     [Fact]
@@ -33,6 +53,7 @@ public sealed class SampleThroneChallengeTests
         keys.KeyUp('a');
         world.RunFrames(60 * 5);
         Assert.Equal(King.BlankClip, fake.sprite!.State?.Clip.Name);
+        Assert.Empty(FiguresShownFrames(fake));
         Assert.False(fake.floorReleased);
         Assert.True(fake.wholeFloorPiece!.ActiveInHierarchy, "the walkway stands whole");
 

@@ -139,7 +139,15 @@ public partial class KingFakeSecSys : SceneBehaviour
         if (impactBlast.Exists())
         {
             impactBlast!.Stop();
-            ShowDefault(impactBlast);
+            if (Spared)
+            {
+                // The figure never comes in a challenge: its blast rests blank, not on its first spark.
+                impactBlast.ShowFrame(King.ImpactDeflectEndClip, 0);
+            }
+            else
+            {
+                ShowDefault(impactBlast);
+            }
         }
 
         currentDeflectAngle = King.StartDeflectAngle;

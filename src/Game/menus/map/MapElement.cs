@@ -60,6 +60,15 @@ public sealed class MapElement : Behavior
     /// <summary>The element never shows the low curve.</summary>
     public bool noLowState;
 
+    /// <summary>
+    /// The room lies off the story's route (a challenge's arena): the map shows it, and its label, only while the
+    /// player is in it, so that it never reads as a place missed.
+    /// </summary>
+    public bool onlyWhileHere;
+
+    /// <summary>The room's label, shown and hidden with a room shown only while the player is in it.</summary>
+    public Entity? label;
+
     /// <summary>The map may focus on this room.</summary>
     [NotSerialized]
     public bool focusable;
@@ -111,6 +120,21 @@ public sealed class MapElement : Behavior
 
                     break;
             }
+        }
+    }
+
+    /// <summary>Shows a room kept for while the player is in it, with its label, or hides both; other rooms always show.</summary>
+    public void ShowIfHere(bool here)
+    {
+        if (!onlyWhileHere)
+        {
+            return;
+        }
+
+        Entity.SetActive(here);
+        if (label.Exists())
+        {
+            label!.SetActive(here);
         }
     }
 

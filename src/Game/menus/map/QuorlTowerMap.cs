@@ -340,7 +340,9 @@ public sealed class QuorlTowerMap : Behavior
                 mapAgentRoomsReload.Add(element);
             }
 
-            if (turnedOn.Contains(index) && !inExtension)
+            var here = turnedOn.Contains(index) && !inExtension;
+            element.ShowIfHere(here);
+            if (here)
             {
                 element.state = MapElementState.Pulse;
                 if (element.focusable && !focusedThisReload)
