@@ -46,6 +46,20 @@ public sealed class SampleWorldThroneTests
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    // Before the figure comes, nothing of him hangs in the air: his impact blast rests blank, not on its first spark.
+    [Fact]
+    public void Nothing_of_the_fake_figure_shows_before_he_comes()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        LoadArena(world);
+        world.RunFrames(60);
+        var players = new List<SpritePlayer>();
+        world.Find("/950Throne/Fight/FakeKing")!.GetAllInChildren(players);
+        Assert.All(players, p => Assert.False(p.TryGetFrame(out _, out var frame) && frame.Name != "blank", $"{p.Entity.Path} shows {frame.Name}"));
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void The_fake_figure_deflects_the_staff_and_drops_its_floor_and_the_king_deflects_a_beam_at_his_front()
     {

@@ -69,7 +69,7 @@ public partial class KingFakeSecSys
         if (impactBlast.Exists())
         {
             impactBlast!.Stop();
-            ShowDefault(impactBlast);
+            impactBlast.ShowFrame(King.ImpactDeflectEndClip, 0);
         }
 
         Play(King.DeflectEndClip);

@@ -139,15 +139,8 @@ public partial class KingFakeSecSys : SceneBehaviour
         if (impactBlast.Exists())
         {
             impactBlast!.Stop();
-            if (Spared)
-            {
-                // The figure never comes in a challenge: its blast rests blank, not on its first spark.
-                impactBlast.ShowFrame(King.ImpactDeflectEndClip, 0);
-            }
-            else
-            {
-                ShowDefault(impactBlast);
-            }
+            // Between deflections the blast rests blank, not on its first spark hanging in the air.
+            impactBlast.ShowFrame(King.ImpactDeflectEndClip, 0);
         }
 
         currentDeflectAngle = King.StartDeflectAngle;
@@ -378,14 +371,6 @@ public partial class KingFakeSecSys : SceneBehaviour
         if (entity.Exists())
         {
             entity!.SetActive(on);
-        }
-    }
-
-    private static void ShowDefault(SpritePlayer player)
-    {
-        if (player.DefaultClip is { } clip)
-        {
-            player.ShowFrame(clip, 0);
         }
     }
 }
