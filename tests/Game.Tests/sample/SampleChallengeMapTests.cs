@@ -54,9 +54,7 @@ public sealed class SampleChallengeMapTests
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
         SampleChallengeStart.Boot(world, entry, scene);
-        GameWorld.Press(world, KeyCodes.Tab);
-        var loader = MenuPrefabLoader.loader!;
-        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        var loader = SampleMapTests.OpenMap(world);
         world.RunFrames(30);
 
         var map = loader.activeMap!;

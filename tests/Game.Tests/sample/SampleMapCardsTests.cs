@@ -44,9 +44,7 @@ public sealed class SampleMapCardsTests
         SavedGame.SaveCheckpoint("101Home", 0);
         GameStartup.Boot(world);
         GameWorld.LoadGameByPointer(world, "101Home");
-        var loader = MenuPrefabLoader.loader!;
-        GameWorld.Press(world, KeyCodes.Tab);
-        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        var loader = SampleMapTests.OpenMap(world);
         world.RunFrames(10);
         var screen = loader.activeMapObject!;
         var controller = screen.GetInChildren<MapScreenMovementController>()!;
@@ -181,11 +179,7 @@ public sealed class SampleMapCardsTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameWorld.NewGameAtHome(world);
-        var loader = MenuPrefabLoader.loader!;
-        loader.InGameActive();
-        GameWorld.Press(world, KeyCodes.Tab);
-        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        var loader = SampleMapTests.OpenMapAtHome(world);
         world.RunFrame();
         var hint = loader.activeMapObject!.FindChild("Hint")!.Get<TextDrawable>()!;
         var cardHint = loader.activeMapObject!.FindChild("Hint/CardHint")!.Get<TextDrawable>()!;

@@ -74,9 +74,7 @@ public sealed class SampleMapRouteTests
             world.RunFrames(30);
         }
 
-        GameWorld.Press(world, KeyCodes.Tab);
-        var loader = MenuPrefabLoader.loader!;
-        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        var loader = SampleMapTests.OpenMap(world);
         world.RunFrames(30);
         var map = loader.activeMap!;
         var room = (extension ? map.roomExtensions : map.rooms)[SceneIndexRegister.GetIndex(markedScene)];

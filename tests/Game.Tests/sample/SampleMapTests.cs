@@ -34,16 +34,29 @@ public sealed class SampleMapTests
         return (min, max);
     }
 
+    /// <summary>A new game at home with the map opened by its key, as a player opens it; the menus' loader.</summary>
+    internal static MenuPrefabLoader OpenMapAtHome(World world)
+    {
+        GameWorld.NewGameAtHome(world);
+        MenuPrefabLoader.loader!.InGameActive();
+        return OpenMap(world);
+    }
+
+    /// <summary>Opens the map by its key and waits for it; the menus' loader.</summary>
+    internal static MenuPrefabLoader OpenMap(World world)
+    {
+        GameWorld.Press(world, KeyCodes.Tab);
+        var loader = MenuPrefabLoader.loader!;
+        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        return loader;
+    }
+
     [Fact]
     public void Every_room_passage_and_label_is_drawn_up_to_the_panels_visible_edges_and_no_further_and_the_title_and_hint_stay_on_screen_when_zoomed()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameWorld.NewGameAtHome(world);
-        var loader = MenuPrefabLoader.loader!;
-        loader.InGameActive();
-        GameWorld.Press(world, KeyCodes.Tab);
-        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        var loader = OpenMapAtHome(world);
         world.RunFrames(60);
         var map = loader.activeMap!;
         var screen = loader.activeMapObject!;
@@ -99,11 +112,7 @@ public sealed class SampleMapTests
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
-        GameWorld.NewGameAtHome(world);
-        var loader = MenuPrefabLoader.loader!;
-        loader.InGameActive();
-        GameWorld.Press(world, KeyCodes.Tab);
-        world.RunFramesUntil(() => loader.mapActive && loader.activeMap is not null, 60, "the map");
+        var loader = OpenMapAtHome(world);
         world.RunFrames(30);
         var map = loader.activeMap!;
         Assert.Empty(SampleChallengeMapTests.ArenasShown(map));
