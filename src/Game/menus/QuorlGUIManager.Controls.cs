@@ -1,3 +1,4 @@
+using System;
 using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
@@ -238,13 +239,15 @@ public partial class QuorlGUIManager
         }
     }
 
-    // The controls screen flips its elements in without the two container plates; the key-binding plate follows after a
-    // random delay and brings the grey-out with it.
+    // The controls screen flips its buttons in without the two container plates; the key-binding plate follows after a
+    // random delay and brings the grey-out with it. The screen's title and row labels come with that plate: shown before
+    // it, they would stand on nothing over the folding screen they replace.
     private void ShowControlSet()
     {
         activeElements = controlElements.ToArray();
         activeSelectionElements.Clear();
         var shown = new List<QuorlGUIElement>(controlElements.Count);
+        var withPlate = new List<QuorlGUIElement>();
         foreach (var element in controlElements)
         {
             if (!element.Exists())
@@ -257,7 +260,11 @@ public partial class QuorlGUIManager
                 activeSelectionElements.Add(element);
             }
 
-            if (element is not QuorlGUIOther { specialType: SpecialElement.KeyBindContainer or SpecialElement.StandardContainer })
+            if (element is QuorlGUIOther { specialType: SpecialElement.None })
+            {
+                withPlate.Add(element);
+            }
+            else if (element is not QuorlGUIOther)
             {
                 shown.Add(element);
             }
@@ -265,7 +272,13 @@ public partial class QuorlGUIManager
 
         var delay = rand!.Range(0, 20) / 100f;
         var plate = contCustomPlate;
-        FlipTheseIn(shown, false, delay + (plate.Exists() ? plate!.GetFlipInAnimLength() : 0));
+        var length = plate.Exists() ? plate!.GetFlipInAnimLength() : 0;
+        foreach (var element in withPlate)
+        {
+            length = MathF.Max(length, element.GetFlipInAnimLength());
+        }
+
+        FlipTheseIn(shown, false, delay + length);
         TimeDelayFramework.AddWithId(delay, timeDelayIdentifier, () =>
         {
             if (!IsAlive)
@@ -277,6 +290,14 @@ public partial class QuorlGUIManager
             {
                 plate!.OnFlipIn();
                 plate.SetMeshTo(true);
+            }
+
+            foreach (var element in withPlate)
+            {
+                if (element.Exists())
+                {
+                    element.OnFlipIn();
+                }
             }
 
             SetKeyGreyOut();

@@ -70,6 +70,84 @@ public sealed class ControlScreenSampleTests
     }
 
     [Fact]
+    public void The_row_labels_and_title_unfold_with_the_backdrop_and_the_labels_fold_with_the_key_buttons_when_the_screen_is_left()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var test = TestWorld.Of(world);
+        test.Expect("START WAS CALLED!");
+        test.Expect("OPEN MENU ON ITS WAY");
+        test.Expect("WILL SHOW BUTTON SET");
+        test.Expect("SHOW BUTTON SET WILL CALL NOW");
+        GameStartup.Boot(world);
+        GameWorld.Shown(world, MenuSet.MainSet);
+        GameWorld.Click(world, "Options");
+        var menu = GameWorld.Shown(world, MenuSet.OptionSet);
+        var screen = world.Find("/MainMenu/Elements/ControlSet")!;
+        var backdrop = screen.FindChild("KeyBindPlate/Backdrop")!.Get<SpriteDrawable>()!;
+        var title = screen.FindChild("Title")!.Get<TextDrawable>()!;
+        var labels = screen.Children.Where(c => c.Name.StartsWith("Label", System.StringComparison.Ordinal)).Select(c => c.Get<TextDrawable>()!).ToList();
+        Assert.Equal(14, labels.Count);
+        var firstShownAt = new float?[labels.Count];
+
+        // Opening: the title and no label show before the backdrop, and each label unfolds from nothing.
+        void Opening()
+        {
+            world.RunFrame();
+            Assert.True(!title.Enabled || backdrop.Enabled, "the title shows before the backdrop");
+            for (var i = 0; i < labels.Count; i++)
+            {
+                if (labels[i].Enabled)
+                {
+                    Assert.True(backdrop.Enabled, labels[i].Entity.Name + " shows before the backdrop");
+                    firstShownAt[i] ??= labels[i].Entity.LocalScale.Y;
+                }
+            }
+        }
+
+        var at = menu.menuCamera!.WorldToScreen(world.Find("/MainMenu/Elements/OptionsControls")!.Position);
+        world.Input.Feed.MouseMove(at.X, at.Y);
+        Opening();
+        world.Input.Feed.MouseButton(0, true);
+        Opening();
+        world.Input.Feed.MouseButton(0, false);
+        for (var frame = 0; menu.activeButtonSet != MenuSet.ControlSet || menu.allInputLocked; frame++)
+        {
+            Assert.True(frame < 120, "the controls screen never took input");
+            Opening();
+        }
+
+        Assert.All(labels, l => Assert.True(l.Enabled && l.Entity.LocalScale.Y == 1, l.Entity.Name + " stands whole"));
+        Assert.All(firstShownAt, scale => Assert.InRange(scale!.Value, 0, 0.5f));
+
+        // Leaving: every label folds frame by frame with the key buttons, and goes when they go.
+        var jump = world.Find("/MainMenu/Elements/ControlSet/Jump")!.Get<QuorlGUIButton>()!;
+        var jumpFold = jump.Entity.FindChild("AnimationContainer")!;
+        var folding = 0;
+        world.Input.Feed.KeyDown(KeyCodes.Escape);
+        for (var frame = 0; jump.textContainer!.Enabled || frame < 2; frame++)
+        {
+            Assert.True(frame < 60, "the key buttons never folded");
+            world.RunFrame();
+            world.Input.Feed.KeyUp(KeyCodes.Escape);
+            foreach (var label in labels)
+            {
+                Assert.Equal(jump.textContainer.Enabled, label.Enabled);
+                if (label.Enabled)
+                {
+                    Assert.Equal(jumpFold.LocalScale.Y, label.Entity.LocalScale.Y, 3);
+                }
+            }
+
+            folding += jump.textContainer.Enabled && jumpFold.LocalScale.Y < 1 ? 1 : 0;
+        }
+
+        Assert.True(folding >= 8, "the key buttons folded over " + folding + " frames");
+        Assert.Equal(MenuSet.OptionSet, menu.activeButtonSet);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
     public void With_a_pad_of_the_shipped_mappings_connected_the_right_column_names_the_buttons_the_pad_plays_with()
     {
         var log = new LogCapture();

@@ -1,7 +1,10 @@
 using System;
+using System.Collections.Generic;
 using System.IO;
+using System.Numerics;
 using Brassholm.Engine;
 using Brassholm.Menus;
+using Brassholm.Players;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Menus;
@@ -115,6 +118,86 @@ public sealed class PopupSampleTests
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
+    // Every popup of the template with the operation that shows it.
+    private static readonly (string Element, Action Flash)[] Flashes =
+    [
+        ("Glove", () => Popup.FlashGlove(PopupTest.Time)),
+        ("Blink", () => Popup.FlashBlink(PopupTest.Time)),
+        ("Suit", () => Popup.FlashSuit(PopupTest.Time)),
+        ("Staff", () => Popup.FlashStaff(PopupTest.Time)),
+        ("Map", () => Popup.FlashMap(PopupTest.Time)),
+        ("MoveKeys", () => Popup.FlashWasd(PopupTest.Time)),
+        ("BlinkKeys", () => Popup.FlashBlinkKeys(PopupTest.Time)),
+        ("GloveKeys", () => Popup.FlashGloveKeys(PopupTest.Time)),
+        ("StaffKeys", () => Popup.FlashStaffKeys(PopupTest.Time)),
+        ("SuitKeys", () => Popup.FlashSuitKeys(PopupTest.Time)),
+        ("MapKeys", () => Popup.FlashMapKeys(PopupTest.Time)),
+    ];
+
+    // 16:9, 4:3, 21:9, a portrait screen, and 16:9 touched while a pad is plugged in (the pad's placement).
+    [Theory]
+    [InlineData(1280, 720, false)]
+    [InlineData(1024, 768, false)]
+    [InlineData(2560, 1080, false)]
+    [InlineData(720, 1280, false)]
+    [InlineData(1280, 720, true)]
+    public void Every_popup_with_its_title_stands_on_screen_clear_of_the_touch_overlays_buttons(int width, int height, bool pad)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        world.Graphics.UseBackend(new NoneGraphicsBackend(width, height));
+        if (pad)
+        {
+            world.Input.Feed.PadConnected(1, "Xbox 360 Controller");
+        }
+
+        GameWorld.BootNewGame(world, pointer: true);
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 600, "the player stands");
+        var player = Player.player!;
+        (player.haveGlove, player.haveBlink, player.haveSuit, player.haveStaff) = (true, true, true, true);
+        var overlay = TouchMobileController.Instance!;
+        world.Input.Feed.Touch(5, TouchPhase.Began, width / 2f, height / 2f);
+        world.RunFrame();
+        world.Input.Feed.Touch(5, TouchPhase.Ended, width / 2f, height / 2f);
+        world.RunFramesUntil(() => overlay.activated, 60, "the overlay shows");
+        foreach (var (_, flash) in Flashes)
+        {
+            flash();
+        }
+
+        world.RunFrames(60);
+
+        var buttons = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        foreach (var button in overlay.touchButtons)
+        {
+            if (button.spriteRenderer is { Enabled: true } sprite)
+            {
+                var bounds = sprite.Bounds;
+                var low = button.linkedCamera!.WorldToViewport(bounds.Min);
+                var high = button.linkedCamera.WorldToViewport(bounds.Max);
+                buttons.Add((button.Entity.Name, new Vector2(low.X, low.Y), new Vector2(high.X, high.Y)));
+            }
+        }
+
+        Assert.Contains(buttons, b => b.Name == "Map");
+        Assert.Contains(buttons, b => b.Name == "Menu");
+        foreach (var (element, _) in Flashes)
+        {
+            var popup = Popup.popup!.Entity.FindChild(element)!.Get<PopupElement>()!;
+            Assert.True(popup.currentAlpha > 0.2f, element + " shows");
+            var (centre, size) = popup.UpdateScale();
+            var (min, max) = (centre - (size / 2), centre + (size / 2));
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= 1 && max.Y <= 1, $"the {element} popup leaves the screen: {min}..{max}");
+            foreach (var (name, low, high) in buttons)
+            {
+                var apart = high.X <= min.X || low.X >= max.X || high.Y <= min.Y || low.Y >= max.Y;
+                Assert.True(apart, $"the overlay's {name} button at {low}..{high} covers the {element} popup at {min}..{max}");
+            }
+        }
+
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_flashed_popup_draws_its_brass_rimmed_plate_in_the_top_right_corner_over_the_level()
     {
@@ -133,17 +216,18 @@ public sealed class PopupSampleTests
         Assert.True(GoldInCorner(test, "shown.png") > 1000, "the plate's brass rim is drawn in the corner");
     }
 
-    // The pixels of the popup's brass in the corner the keyboard placement gives: 3 % of the height off the top and
-    // right edges, 24 % of the height tall and as wide as the picture's aspect makes it.
+    // The pixels of the popup's brass in the corner the keyboard placement gives: 16 % of the height off the top (below
+    // the touch overlay's top buttons) and 3 % off the right edge, 20 % of the height tall and as wide as the picture's
+    // aspect makes it.
     private static int GoldInCorner(TestWorld test, string name)
     {
         var path = Path.Combine(test.DataFolder!, name);
         Assert.True(test.World.Graphics.TakeScreenshot(path));
         var shot = Texture.Decode(File.ReadAllBytes(path), name)!;
         var found = 0;
-        for (var y = 22; y < 22 + 172; y++)
+        for (var y = 116; y < 116 + 144; y++)
         {
-            for (var x = 1258 - 358; x < 1258; x++)
+            for (var x = 1258 - 300; x < 1258; x++)
             {
                 var p = shot.Pixels[(y * shot.Width) + x];
                 found += Math.Abs((int)((p >> 16) & 0xFF) - 0xF0) < 12 && Math.Abs((int)((p >> 8) & 0xFF) - 0xC0) < 12
