@@ -1,0 +1,127 @@
+using System;
+using System.Collections.Generic;
+using Brassholm.Engine;
+using Brassholm.Menus;
+using Xunit;
+
+namespace Brassholm.Game.Tests.Sample;
+
+/// <summary>
+/// The shipped map screen's two panels, the map and the scroll cards: how they slide and what goes with each.
+/// </summary>
+public sealed class SampleMapPanelsTests
+{
+    /// <summary>The screen's texts that belong to one panel, with the panel's backdrop.</summary>
+    private static readonly (string Text, string Panel)[] PanelTexts =
+    [
+        ("MapHint", "Backdrop"), ("Key/HereLabel", "Backdrop"), ("Key/UnvisitedLabel", "Backdrop"),
+        ("CardHint", "CardBackdrop"), ("CardNote", "CardBackdrop"),
+    ];
+
+    [Fact]
+    public void The_panels_slide_edge_to_edge_in_a_frame_that_stays_put_and_each_panels_texts_go_with_it()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var screen = SampleMapTests.OpenMapAtHome(world).activeMapObject!;
+        world.RunFrames(10);
+        var camera = screen.GetInChildren<MapScreenMovementController>()!.mapCamera!;
+        var shown = new HashSet<string>();
+        var bothDrawn = 0;
+        foreach (var key in new[] { 'd', 'a' })
+        {
+            world.Input.Feed.KeyDown(key);
+            for (var frame = 0; frame < 80; frame++)
+            {
+                world.RunFrame();
+                world.Input.Feed.KeyUp(key);
+                bothDrawn += AssertFramed(screen, camera, shown, key + " frame " + frame) ? 1 : 0;
+            }
+        }
+
+        Assert.True(bothDrawn >= 10, "the panels shared the frame on only " + bothDrawn + " frames");
+        Assert.Equal(PanelTexts.Length, shown.Count);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    /// <summary>The keys pressed in turn from the map, the screen they lead to, and whether the map's and the cards' hints show there.</summary>
+    public static TheoryData<int[], ScreenType, bool, bool> Screens => new()
+    {
+        { [], ScreenType.Map, true, false },
+        { [KeyCodes.Space], ScreenType.MapFocused, true, false },
+        { ['d'], ScreenType.Cards, false, true },
+        { ['d', KeyCodes.Space], ScreenType.CardsFocused, false, true },
+        { ['d', 'a'], ScreenType.Map, true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Screens))]
+    public void Each_screen_shows_the_key_hint_of_its_own_panel_and_only_that(int[] keys, ScreenType screenType, bool mapHint, bool cardHint)
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var loader = SampleMapTests.OpenMapAtHome(world);
+        world.RunFrames(10);
+        foreach (var key in keys)
+        {
+            Press(world, key);
+        }
+
+        var screen = loader.activeMapObject!;
+        Assert.Equal(screenType, screen.GetInChildren<MapScreenMovementController>()!.currentScreen);
+        Assert.Equal(mapHint, screen.FindChild("MapHint")!.Get<TextDrawable>()!.Enabled);
+        Assert.Equal(cardHint, screen.FindChild("CardHint")!.Get<TextDrawable>()!.Enabled);
+        Assert.Equal(mapHint, screen.FindChild("Key/HereLabel")!.Get<TextDrawable>()!.Enabled);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    // Checks one frame: the two backdrops together fill the frame (the map's backdrop as wide, about the camera) and
+    // meet edge to edge; every panel text shown lies on its panel's drawn part and the hints stand still in the world
+    // while the camera goes by. True when both panels drew.
+    private static bool AssertFramed(Entity screen, Camera camera, HashSet<string> shown, string when)
+    {
+        var mapBackdrop = screen.FindChild("Backdrop")!.Get<MeshDrawable>()!;
+        var (wholeMin, wholeMax) = SampleMapTests.Rectangle(mapBackdrop, mapBackdrop.SharedMesh!.Vertices);
+        var half = (wholeMax.X - wholeMin.X) / 2;
+        var x = camera.Entity.Position.X;
+        var map = SampleMapTests.Drawn(mapBackdrop);
+        var cards = SampleMapTests.Drawn(screen.FindChild("CardBackdrop")!.Get<MeshDrawable>()!);
+        var mapDrawn = map.Max.X - map.Min.X > 1e-3f;
+        var cardsDrawn = cards.Max.X - cards.Min.X > 1e-3f;
+        var left = mapDrawn ? map.Min.X : cards.Min.X;
+        var right = cardsDrawn ? cards.Max.X : map.Max.X;
+        Assert.True(MathF.Abs(left - (x - half)) < 1e-3f && MathF.Abs(right - (x + half)) < 1e-3f, $"{when}: the backdrops span {left}..{right}, not the frame about {x}");
+        if (mapDrawn && cardsDrawn)
+        {
+            Assert.True(MathF.Abs(map.Max.X - cards.Min.X) < 1e-3f, $"{when}: the map ends at {map.Max.X}, the cards begin at {cards.Min.X}");
+        }
+
+        foreach (var (name, panel) in PanelTexts)
+        {
+            var text = screen.FindChild(name)!.Get<TextDrawable>()!;
+            if (!text.Enabled || !text.Entity.ActiveInHierarchy || text.Text.Length == 0)
+            {
+                continue;
+            }
+
+            shown.Add(name);
+            var (min, max) = SampleMapTests.Drawn(screen.FindChild(panel)!.Get<MeshDrawable>()!);
+            var bounds = text.Bounds;
+            Assert.True(bounds.Min.X >= min.X - 1e-3f && bounds.Max.X <= max.X + 1e-3f, $"{when}: {name} shows at {bounds.Min.X}..{bounds.Max.X}, beyond its panel's {min.X}..{max.X}");
+        }
+
+        var cardBackdrop = screen.FindChild("CardBackdrop")!.Get<MeshDrawable>()!;
+        var (cardsMin, cardsMax) = SampleMapTests.Rectangle(cardBackdrop, cardBackdrop.SharedMesh!.Vertices);
+        Assert.Equal((wholeMin.X + wholeMax.X) / 2, screen.FindChild("MapHint")!.Position.X, 3);
+        Assert.Equal((cardsMin.X + cardsMax.X) / 2, screen.FindChild("CardHint")!.Position.X, 3);
+        return mapDrawn && cardsDrawn;
+    }
+
+    private static void Press(World world, int key)
+    {
+        world.Input.Feed.KeyDown(key);
+        world.RunFrames(3);
+        world.Input.Feed.KeyUp(key);
+        world.RunFrames(90);
+    }
+}
