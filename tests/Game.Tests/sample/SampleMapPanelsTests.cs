@@ -1,13 +1,18 @@
 using System;
 using System.Collections.Generic;
+using System.Numerics;
+using Brassholm.Composition;
 using Brassholm.Engine;
+using Brassholm.Game.Tests.Persistence;
 using Brassholm.Menus;
+using Brassholm.Persistence;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
-/// The shipped map screen's two panels, the map and the scroll cards: how they slide and what goes with each.
+/// The shipped map screen's two panels, the map and the scroll cards: how they slide, what goes with each and the
+/// zoomed card's sideways steps.
 /// </summary>
 public sealed class SampleMapPanelsTests
 {
@@ -73,6 +78,52 @@ public sealed class SampleMapPanelsTests
         Assert.Equal(cardHint, screen.FindChild("CardHint")!.Get<TextDrawable>()!.Enabled);
         Assert.Equal(mapHint, screen.FindChild("Key/HereLabel")!.Get<TextDrawable>()!.Enabled);
         Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Sideways_keys_leave_a_zoomed_card_where_it_is_as_the_cards_stand_one_to_a_row(bool found)
+    {
+        using var saves = new SaveWorld();
+        var world = saves.World;
+        SavedGame.NewGame(1);
+        if (found)
+        {
+            SavedGame.SaveOrbFound(Orb.BarbariansRaiding);
+            SavedGame.SaveOrbFound(Orb.StoryWar);
+        }
+
+        SavedGame.SaveCheckpoint("101Home", 0);
+        GameStartup.Boot(world);
+        GameWorld.LoadGameByPointer(world, "101Home");
+        var screen = SampleMapTests.OpenMap(world).activeMapObject!;
+        world.RunFrames(10);
+        var controller = screen.GetInChildren<MapScreenMovementController>()!;
+        var camera = controller.mapCamera!;
+        Press(world, 'd');
+        Press(world, KeyCodes.Space);
+        Assert.Equal(ScreenType.CardsFocused, controller.currentScreen);
+        var zoomed = camera.Entity.Position;
+
+        foreach (var key in new[] { 'd', 'a', 'd' })
+        {
+            Press(world, key);
+            Assert.Equal(ScreenType.CardsFocused, controller.currentScreen);
+            Assert.Equal(0, controller.leftRightMovement!.GetOffset().X);
+            Assert.True(Vector3.Distance(zoomed, camera.Entity.Position) < 0.01f, "the zoomed view went to " + camera.Entity.Position);
+            var backdrop = screen.FindChild("CardBackdrop")!.Get<MeshDrawable>()!;
+            var (min, max) = SampleMapTests.Rectangle(backdrop, backdrop.SharedMesh!.Vertices);
+            var a = camera.ViewportToWorld(Vector3.Zero);
+            var b = camera.ViewportToWorld(Vector3.One);
+            Assert.True(a.X >= min.X && a.Y >= min.Y && b.X <= max.X && b.Y <= max.Y, $"the view {a}..{b} leaves the panel {min}..{max}");
+            var inView = found ? screen.FindChild("Cards/RaidingBarbarians")!.Get<SpriteDrawable>()! : (Drawable)screen.FindChild("CardNote")!.Get<TextDrawable>()!;
+            Assert.True(inView.Enabled, inView.Entity.Name + " is not shown");
+            var bounds = inView.Bounds;
+            Assert.True(bounds.Min.X >= a.X && bounds.Max.X <= b.X, inView.Entity.Name + " is cut off at the view's edge");
+        }
+
+        Assert.Empty(saves.Log.At(LogLevel.Warning));
     }
 
     // Checks one frame: the two backdrops together fill the frame (the map's backdrop as wide, about the camera) and

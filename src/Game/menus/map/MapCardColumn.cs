@@ -15,6 +15,9 @@ namespace Brassholm.Menus;
 /// </summary>
 public sealed class MapCardColumn : Behavior
 {
+    // How far from a place a card may stand and still count as standing there.
+    private const float CardReach = 0.5f;
+
     /// <summary>The cards, shown or hidden by the saved game.</summary>
     public CardShowcase? showcase;
 
@@ -43,6 +46,7 @@ public sealed class MapCardColumn : Behavior
     [NotSerialized]
     public int shownCards;
 
+    private readonly List<Entity> shown = [];
     private readonly List<SpriteDrawable> sprites = [];
     private readonly List<MapScreenPin> pins = [];
     private MapWindowClip? backdropClip;
@@ -61,6 +65,7 @@ public sealed class MapCardColumn : Behavior
         }
 
         shownCards = 0;
+        shown.Clear();
         sprites.Clear();
         foreach (var card in cards.cards)
         {
@@ -68,6 +73,7 @@ public sealed class MapCardColumn : Behavior
             {
                 entity.LocalPosition = firstCard - new Vector3(0, rowHeight * shownCards, 0);
                 shownCards++;
+                shown.Add(entity);
                 if (entity.Get<SpriteDrawable>() is { } sprite)
                 {
                     sprites.Add(sprite);
@@ -96,6 +102,25 @@ public sealed class MapCardColumn : Behavior
         {
             mover.targets.RemoveRange(Math.Max(1, shownCards), mover.targets.Count - Math.Max(1, shownCards));
         }
+    }
+
+    /// <summary>
+    /// Whether a shown card stands in the row in view at that offset across from the column's position: where the
+    /// zoomed view goes with that offset.
+    /// </summary>
+    public bool HasCardAt(float across)
+    {
+        var y = firstCard.Y - (rowHeight * Math.Max(0, column?.GetCurrentIndex() ?? 0));
+        foreach (var card in shown)
+        {
+            var at = card.LocalPosition;
+            if (card.Exists() && MathF.Abs(at.Y - y) < CardReach && MathF.Abs(at.X - across) < CardReach)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     // After the camera's zoom and the movers' glide of this frame, before drawing.
