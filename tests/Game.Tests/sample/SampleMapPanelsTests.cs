@@ -11,16 +11,16 @@ using Xunit;
 namespace Brassholm.Game.Tests.Sample;
 
 /// <summary>
-/// The shipped map screen's two panels, the map and the scroll cards: how they slide, what goes with each and the
-/// zoomed card's sideways steps.
+/// The shipped map screen's two panels, the map and the scroll cards: how they slide, what goes with each, the zoomed
+/// card's sideways steps and the arrows that reach the cards by touch.
 /// </summary>
 public sealed class SampleMapPanelsTests
 {
     /// <summary>The screen's texts that belong to one panel, with the panel's backdrop.</summary>
     private static readonly (string Text, string Panel)[] PanelTexts =
     [
-        ("MapHint", "Backdrop"), ("Key/HereLabel", "Backdrop"), ("Key/UnvisitedLabel", "Backdrop"),
-        ("CardHint", "CardBackdrop"), ("CardNote", "CardBackdrop"),
+        ("MapHint", "Backdrop"), ("Key/HereLabel", "Backdrop"), ("Key/UnvisitedLabel", "Backdrop"), ("ToCards", "Backdrop"),
+        ("CardHint", "CardBackdrop"), ("ToMap", "CardBackdrop"), ("CardNote", "CardBackdrop"),
     ];
 
     [Fact]
@@ -126,6 +126,31 @@ public sealed class SampleMapPanelsTests
         Assert.Empty(saves.Log.At(LogLevel.Warning));
     }
 
+    [Fact]
+    public void A_touch_on_the_maps_arrow_slides_to_the_cards_and_one_on_the_cards_arrow_back()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var screen = SampleMapTests.OpenMapAtHome(world).activeMapObject!;
+        world.RunFrames(40);
+        var controller = screen.GetInChildren<MapScreenMovementController>()!;
+        var camera = controller.mapCamera!;
+        var mapPanel = camera.Entity.Position.X;
+
+        Touch(world, camera, screen.FindChild("ToCards")!);
+        world.RunFrames(90);
+        Assert.Equal(ScreenType.Cards, controller.currentScreen);
+        Assert.True(camera.Entity.Position.X > mapPanel + 20, "the camera stays at " + camera.Entity.Position.X);
+        Assert.True(screen.FindChild("ToMap")!.Get<TextDrawable>()!.Enabled, "the cards' arrow is not shown");
+
+        Touch(world, camera, screen.FindChild("ToMap")!);
+        world.RunFrames(90);
+        Assert.Equal(ScreenType.Map, controller.currentScreen);
+        Assert.True(MathF.Abs(camera.Entity.Position.X - mapPanel) < 0.1f, "the camera stays at " + camera.Entity.Position.X);
+        Assert.True(MenuPrefabLoader.loader!.mapActive, "the touch closed the map");
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     // Checks one frame: the two backdrops together fill the frame (the map's backdrop as wide, about the camera) and
     // meet edge to edge; every panel text shown lies on its panel's drawn part and the hints stand still in the world
     // while the camera goes by. True when both panels drew.
@@ -174,5 +199,15 @@ public sealed class SampleMapPanelsTests
         world.RunFrames(3);
         world.Input.Feed.KeyUp(key);
         world.RunFrames(90);
+    }
+
+    private static void Touch(World world, Camera camera, Entity button)
+    {
+        var pixel = camera.WorldToScreen(button.Position);
+        world.Input.Feed.MouseMove(pixel.X, pixel.Y);
+        world.Input.Feed.MouseButton(0, true);
+        world.RunFrames(2);
+        world.Input.Feed.MouseButton(0, false);
+        world.RunFrames(2);
     }
 }
