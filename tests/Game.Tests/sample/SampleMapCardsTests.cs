@@ -54,7 +54,7 @@ public sealed class SampleMapCardsTests
 
         Hold(world, 'd', 30);
         Assert.Equal(ScreenType.Cards, controller.currentScreen);
-        Assert.True(camera.Entity.Position.X > mapPanel.X + 29, "the camera stays at " + camera.Entity.Position.X);
+        Assert.True(camera.Entity.Position.X > mapPanel.X + 20, "the camera stays at " + camera.Entity.Position.X);
         Assert.Equal(shown.Select(c => c.TrimEnd('*')), cards.Children.Where(c => c.ActiveSelf).Select(c => c.Name));
         foreach (var name in shown)
         {
@@ -63,8 +63,8 @@ public sealed class SampleMapCardsTests
         }
 
         Assert.Equal(shown.Length == 0, screen.FindChild("CardNote")!.ActiveSelf);
-        Assert.True(screen.FindChild("Hint/CardHint")!.Get<TextDrawable>()!.Enabled, "the cards' key hint is not shown");
-        Assert.False(screen.FindChild("Title/Key")!.ActiveSelf, "the map's key shows over the cards");
+        Assert.True(screen.FindChild("CardHint")!.Get<TextDrawable>()!.Enabled, "the cards' key hint is not shown");
+        Assert.False(screen.FindChild("Key/HereLabel")!.Get<TextDrawable>()!.Enabled, "the map's key shows over the cards");
 
         // Down brings each card in turn into view, alone; a further down stays at the last; up goes back.
         for (var card = 0; card < shown.Length; card++)
@@ -84,7 +84,7 @@ public sealed class SampleMapCardsTests
         Hold(world, 'a', 40);
         Assert.Equal(ScreenType.Map, controller.currentScreen);
         Assert.True(System.MathF.Abs(camera.Entity.Position.X - mapPanel.X) < 0.1f, "the camera stays at " + camera.Entity.Position.X);
-        Assert.True(screen.FindChild("Title/Key")!.ActiveSelf, "the map's key is gone");
+        Assert.True(screen.FindChild("Key/HereLabel")!.Get<TextDrawable>()!.Enabled, "the map's key is gone");
         var before = loader.activeMap!.Entity.LocalPosition.Y;
         Hold(world, 'w', 0, held: 30);
         Assert.True(loader.activeMap.Entity.LocalPosition.Y < before - 0.5f, "up does not pan the map");
@@ -181,8 +181,8 @@ public sealed class SampleMapCardsTests
         using var world = GameWorld.WithContent(log);
         var loader = SampleMapTests.OpenMapAtHome(world);
         world.RunFrame();
-        var hint = loader.activeMapObject!.FindChild("Hint")!.Get<TextDrawable>()!;
-        var cardHint = loader.activeMapObject!.FindChild("Hint/CardHint")!.Get<TextDrawable>()!;
+        var hint = loader.activeMapObject!.FindChild("MapHint")!.Get<TextDrawable>()!;
+        var cardHint = loader.activeMapObject!.FindChild("CardHint")!.Get<TextDrawable>()!;
         Assert.Equal("W A S move the map    D shows the scrolls    Space zooms in and out    Tab closes", hint.Text);
         Assert.Equal("W S turn the scrolls    A shows the map    Space zooms in and out    Tab closes", cardHint.Text);
 

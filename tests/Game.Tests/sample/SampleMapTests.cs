@@ -18,9 +18,11 @@ public sealed class SampleMapTests
         return (max.X - min.X) * (max.Y - min.Y);
     }
 
-    private static (Vector2 Min, Vector2 Max) Drawn(MeshDrawable quad) => Rectangle(quad, quad.HasOwnMesh ? quad.Mesh.Vertices : quad.SharedMesh!.Vertices);
+    /// <summary>The world rectangle a quad draws now.</summary>
+    internal static (Vector2 Min, Vector2 Max) Drawn(MeshDrawable quad) => Rectangle(quad, quad.HasOwnMesh ? quad.Mesh.Vertices : quad.SharedMesh!.Vertices);
 
-    private static (Vector2 Min, Vector2 Max) Rectangle(MeshDrawable quad, Vector3[] vertices)
+    /// <summary>The world rectangle of a quad with these vertices.</summary>
+    internal static (Vector2 Min, Vector2 Max) Rectangle(MeshDrawable quad, Vector3[] vertices)
     {
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
@@ -171,7 +173,7 @@ public sealed class SampleMapTests
         Assert.True(DrawnArea(home.Entity.Get<MeshDrawable>()!) > 1, "the player's room is cut away");
         Assert.Contains(labels, l => l.Enabled && l.Text == "Home");
 
-        foreach (var name in new[] { "Title", "Hint" })
+        foreach (var name in new[] { "Title", "MapHint" })
         {
             var text = map.Entity.Root.FindChild(name)!.Get<TextDrawable>()!;
             var bounds = text.Bounds;

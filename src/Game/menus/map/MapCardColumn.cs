@@ -10,11 +10,14 @@ namespace Brassholm.Menus;
 /// <summary>
 /// The map screen's column of scroll cards: the card showcase shows the cards of the scrolls found, and this stacks
 /// the shown ones from the top, one row each, gives the column's mover one stop per shown card, says so when no
-/// scroll is found yet and counts the card in view. A card draws only while it lies wholly inside the panel's window,
-/// between the bands pinned behind the title and the hint.
+/// scroll is found yet and counts the card in view. The panel's backdrop is cut to the screen's frame, and a card
+/// draws only while it lies wholly inside the panel's window, between the bands pinned behind the title and the hint.
 /// </summary>
 public sealed class MapCardColumn : Behavior
 {
+    // How far from a place a card may stand and still count as standing there.
+    private const float CardReach = 0.5f;
+
     /// <summary>The cards, shown or hidden by the saved game.</summary>
     public CardShowcase? showcase;
 
@@ -39,23 +42,19 @@ public sealed class MapCardColumn : Behavior
     /// <summary>The map screen's camera.</summary>
     public Camera? viewCamera;
 
-    /// <summary>The key of the map's room states, shown with the map panel only.</summary>
-    public Entity? mapKey;
-
-    /// <summary>The key hint of the map panel.</summary>
-    public TextDrawable? mapHint;
-
-    /// <summary>The key hint of the cards panel.</summary>
-    public TextDrawable? cardHint;
-
     /// <summary>The number of cards shown.</summary>
     [NotSerialized]
     public int shownCards;
 
+    private readonly List<Entity> shown = [];
     private readonly List<SpriteDrawable> sprites = [];
     private readonly List<MapScreenPin> pins = [];
+    private MapWindowClip? backdropClip;
+    private MapWindowClip? noteClip;
+    private MapWindowClip? counterClip;
+    private Vector2 backdropMin;
+    private Vector2 backdropMax;
     private int countedIndex = -1;
-    private int shownPanel = -1;
 
     protected override void OnStart()
     {
@@ -66,6 +65,7 @@ public sealed class MapCardColumn : Behavior
         }
 
         shownCards = 0;
+        shown.Clear();
         sprites.Clear();
         foreach (var card in cards.cards)
         {
@@ -73,6 +73,7 @@ public sealed class MapCardColumn : Behavior
             {
                 entity.LocalPosition = firstCard - new Vector3(0, rowHeight * shownCards, 0);
                 shownCards++;
+                shown.Add(entity);
                 if (entity.Get<SpriteDrawable>() is { } sprite)
                 {
                     sprites.Add(sprite);
@@ -82,6 +83,14 @@ public sealed class MapCardColumn : Behavior
 
         pins.Clear();
         Entity.Root.GetAllInChildren(pins, includeInactive: true);
+        if (backdrop is { IsAlive: true } panel)
+        {
+            MapPanelFrame.Rectangle(panel, out backdropMin, out backdropMax);
+            backdropClip = MapWindowClip.ForQuad(panel);
+        }
+
+        noteClip = emptyNote.Exists() && emptyNote!.Get<TextDrawable>() is { } note ? MapWindowClip.ForText(note) : null;
+        counterClip = counter is { IsAlive: true } ? MapWindowClip.ForText(counter) : null;
 
         if (emptyNote.Exists())
         {
@@ -95,22 +104,43 @@ public sealed class MapCardColumn : Behavior
         }
     }
 
+    /// <summary>
+    /// Whether a shown card stands in the row in view at that offset across from the column's position: where the
+    /// zoomed view goes with that offset.
+    /// </summary>
+    public bool HasCardAt(float across)
+    {
+        var y = firstCard.Y - (rowHeight * Math.Max(0, column?.GetCurrentIndex() ?? 0));
+        foreach (var card in shown)
+        {
+            var at = card.LocalPosition;
+            if (card.Exists() && MathF.Abs(at.Y - y) < CardReach && MathF.Abs(at.X - across) < CardReach)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     // After the camera's zoom and the movers' glide of this frame, before drawing.
     protected override void OnLateStep()
     {
         Count();
-        ShowPanelTexts();
-        if (backdrop is not { IsAlive: true } panel || viewCamera is not { IsAlive: true } camera)
+        if (backdrop is not { IsAlive: true } || viewCamera is not { IsAlive: true } camera)
         {
             return;
         }
 
-        var bounds = panel.Bounds;
-        var a = camera.ViewportToWorld(Vector3.Zero);
-        var b = camera.ViewportToWorld(Vector3.One);
-        var min = Vector2.Max(new Vector2(bounds.Min.X, bounds.Min.Y), Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
-        var max = Vector2.Min(new Vector2(bounds.Max.X, bounds.Max.Y), Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
+        MapPanelFrame.Cut(camera, backdropMin, backdropMax, out var frameMin, out var frameMax);
+        backdropClip?.Apply(frameMin, frameMax);
+        MapPanelFrame.Window(camera, backdropMin, backdropMax, out var min, out var max);
         MapScreenPin.Uncover(pins, ref min, ref max);
+        noteClip?.Apply(min, max);
+        if (shownCards > 1)
+        {
+            counterClip?.Apply(min, max);
+        }
 
         foreach (var sprite in sprites)
         {
@@ -121,32 +151,6 @@ public sealed class MapCardColumn : Behavior
 
             var card = sprite.Bounds;
             sprite.Enabled = card.Min.X >= min.X && card.Min.Y >= min.Y && card.Max.X <= max.X && card.Max.Y <= max.Y;
-        }
-    }
-
-    // The texts that belong to one panel follow the screen shown.
-    private void ShowPanelTexts()
-    {
-        var panel = MapScreenMovementController.controller?.currentScreen is ScreenType.Cards or ScreenType.CardsFocused ? 1 : 0;
-        if (panel == shownPanel)
-        {
-            return;
-        }
-
-        shownPanel = panel;
-        if (mapKey.Exists())
-        {
-            mapKey!.SetActive(panel == 0);
-        }
-
-        if (mapHint is { IsAlive: true })
-        {
-            mapHint.Enabled = panel == 0;
-        }
-
-        if (cardHint is { IsAlive: true })
-        {
-            cardHint.Enabled = panel == 1;
         }
     }
 

@@ -48,6 +48,9 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
     /// <summary>Scrolls the demo's cards.</summary>
     public EaseInMovement? cardsUpDownMovementDemo;
 
+    /// <summary>The column of cards: the zoomed view steps sideways only to a card standing there.</summary>
+    public MapCardColumn? cardColumn;
+
     /// <summary>The map screen's orthographic camera.</summary>
     public Camera? mapCamera;
 
@@ -346,7 +349,10 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         leftRightMovement?.DecreaseIndex();
     }
 
-    /// <summary>Moves the zoomed view among the left, middle and right cards.</summary>
+    /// <summary>
+    /// Moves the zoomed view among the left, middle and right cards of the row in view; with a column of cards, only
+    /// to a place where a card stands, so that the view never leaves the cards.
+    /// </summary>
     public void FocusCard(bool right)
     {
         if (leftRightMovement is null)
@@ -359,7 +365,7 @@ public sealed class MapScreenMovementController : Behavior, TouchEventListener
         float? next = right
             ? centred ? 6.1f : x < -0.01f ? 0 : null
             : centred ? -6.1f : x > 0.01f ? 0 : null;
-        if (next is { } newX)
+        if (next is { } newX && (cardColumn is not { IsAlive: true } column || column.HasCardAt(newX)))
         {
             leftRightMovement.SetNewOffset(new Vector3(newX, -0.88f, 0));
         }

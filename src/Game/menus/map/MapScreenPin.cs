@@ -8,18 +8,27 @@ namespace Brassholm.Menus;
 /// <summary>
 /// Keeps an object of the map screen (its title, its key hint, its close button) at the same place and size on
 /// screen while the map camera zooms, so that it stays in view and legible when the map is zoomed in. Quads below
-/// it (a band behind a text) are cut to the map's panel, so that they cover the map's rooms but never the game; the
-/// map ends its window at the band, so that no label shows half covered.
+/// an object of the whole screen (a band behind a text) are cut to the map's panel, so that they cover the map's
+/// rooms but never the game; the map ends its window at the band, so that no label shows half covered. An object of
+/// one panel (its key, its hint, its arrow) slides with that panel as the camera goes to the other one, and is cut to
+/// the panel's part of the frame: its quads at the edges, its texts whole.
 /// </summary>
 public sealed class MapScreenPin : Behavior
 {
     /// <summary>The camera the object is pinned to.</summary>
     public Camera? pinCamera;
 
+    /// <summary>The backdrop of the panel the object belongs to, or nothing for an object of the whole screen.</summary>
+    public MeshDrawable? panel;
+
     private readonly List<MapWindowClip> clips = [];
     private Vector3 offset;
     private Vector3 scale;
     private float size;
+
+    // The panel's backdrop in world coordinates, measured before anything cuts it.
+    private Vector2 panelMin;
+    private Vector2 panelMax;
 
     // The rectangle the quads below cover, relative to the object's position, at the camera's size when pinned.
     private bool covers;
@@ -37,9 +46,25 @@ public sealed class MapScreenPin : Behavior
         }
 
         var zoom = camera.OrthographicHalfHeight / size;
-        Entity.Position = camera.Entity.Position + new Vector3(offset.X * zoom, offset.Y * zoom, offset.Z);
+        var at = camera.Entity.Position + new Vector3(offset.X * zoom, offset.Y * zoom, offset.Z);
+        if (OfPanel)
+        {
+            // Where the camera rests on the panel, at its centre, the object stands as on the screen; elsewhere the
+            // panel carries it.
+            at.X = ((panelMin.X + panelMax.X) * 0.5f) + (offset.X * zoom);
+        }
+
+        Entity.Position = at;
         Entity.LocalScale = scale * zoom;
-        if (QuorlTowerMap.quorlMap is { } map)
+        if (OfPanel)
+        {
+            MapPanelFrame.Window(camera, panelMin, panelMax, out var min, out var max);
+            foreach (var clip in clips)
+            {
+                clip.Apply(min, max, zoom);
+            }
+        }
+        else if (QuorlTowerMap.quorlMap is { } map)
         {
             map.Panel(camera, out var min, out var max);
             foreach (var clip in clips)
@@ -80,7 +105,7 @@ public sealed class MapScreenPin : Behavior
     {
         Pin();
         min = max = Vector2.Zero;
-        if (!covers || pinCamera is not { IsAlive: true } camera || size <= 0)
+        if (!covers || OfPanel || pinCamera is not { IsAlive: true } camera || size <= 0)
         {
             return false;
         }
@@ -92,8 +117,10 @@ public sealed class MapScreenPin : Behavior
         return true;
     }
 
-    // Measured once, before anything is moved or cut: the offset from the camera, the scale, the camera's size and
-    // the quads.
+    private bool OfPanel => panel is { IsAlive: true };
+
+    // Measured once, before anything is moved or cut: the offset from the camera (across, from the panel's centre for
+    // an object of a panel), the scale, the camera's size, the quads and an object of a panel's texts.
     private void Pin()
     {
         if (size > 0 || pinCamera is not { IsAlive: true } camera)
@@ -104,6 +131,18 @@ public sealed class MapScreenPin : Behavior
         offset = Entity.Position - camera.Entity.Position;
         scale = Entity.LocalScale;
         size = camera.OrthographicHalfHeight;
+        if (panel is { IsAlive: true } backdrop)
+        {
+            MapPanelFrame.Rectangle(backdrop, out panelMin, out panelMax);
+            offset.X = Entity.Position.X - ((panelMin.X + panelMax.X) * 0.5f);
+            var texts = new List<TextDrawable>();
+            Entity.GetAllInChildren(texts, includeInactive: true);
+            foreach (var text in texts)
+            {
+                clips.Add(MapWindowClip.ForText(text));
+            }
+        }
+
         var quads = new List<MeshDrawable>();
         Entity.GetAllInChildren(quads, includeInactive: true);
         var position = new Vector2(Entity.Position.X, Entity.Position.Y);

@@ -6,7 +6,8 @@ namespace Brassholm.Menus;
 /// <summary>
 /// Keeps the map's pictures inside its window: quads are cut at the window's edges (their texture coordinates with
 /// them), texts show only while they fit wholly inside. The map's pictures only ever move by translation and the
-/// zoom of the map camera, so a quad's rectangle and a text's block are measured once and moved with their objects.
+/// zoom of the map camera, so a quad's rectangle is measured once and moved with its object, and a text's block is
+/// measured again only when its text changes (a key hint rewritten for a pad), at the scale it is drawn at.
 /// </summary>
 internal sealed class MapWindowClip
 {
@@ -16,8 +17,9 @@ internal sealed class MapWindowClip
     private readonly Vector2[] sourceUvs = new Vector2[4];
     private readonly Vector3[] vertices = new Vector3[4];
     private readonly Vector2[] uvs = new Vector2[4];
-    private readonly Vector2 localMin;
-    private readonly Vector2 localMax;
+    private Vector2 localMin;
+    private Vector2 localMax;
+    private string? measuredText;
     private readonly Vector2 uvMin;
     private readonly Vector2 uvMax;
 
@@ -52,10 +54,7 @@ internal sealed class MapWindowClip
     private MapWindowClip(TextDrawable text)
     {
         this.text = text;
-        var bounds = text.Bounds;
-        var position = text.Entity.Position;
-        localMin = new Vector2(bounds.Min.X - position.X, bounds.Min.Y - position.Y);
-        localMax = new Vector2(bounds.Max.X - position.X, bounds.Max.Y - position.Y);
+        Measure(text, 1);
     }
 
     /// <summary>A clip for an axis-aligned four-cornered quad, or nothing for any other mesh.</summary>
@@ -73,14 +72,22 @@ internal sealed class MapWindowClip
     /// <summary>A clip for a text, measured as it stands now.</summary>
     public static MapWindowClip ForText(TextDrawable drawable) => new(drawable);
 
-    /// <summary>Fits the picture into the window, given in world coordinates.</summary>
-    public void Apply(Vector2 windowMin, Vector2 windowMax)
+    /// <summary>
+    /// Fits the picture into the window, given in world coordinates; a text is drawn at <paramref name="scale"/> times
+    /// the size it had when measured first.
+    /// </summary>
+    public void Apply(Vector2 windowMin, Vector2 windowMax, float scale = 1)
     {
         if (text is { IsAlive: true })
         {
+            if (!ReferenceEquals(text.Text, measuredText))
+            {
+                Measure(text, scale);
+            }
+
             var position = text.Entity.Position;
-            var min = new Vector2(position.X, position.Y) + localMin;
-            var max = new Vector2(position.X, position.Y) + localMax;
+            var min = new Vector2(position.X, position.Y) + (localMin * scale);
+            var max = new Vector2(position.X, position.Y) + (localMax * scale);
             text.Enabled = min.X >= windowMin.X && min.Y >= windowMin.Y && max.X <= windowMax.X && max.Y <= windowMax.Y;
             return;
         }
@@ -119,5 +126,16 @@ internal sealed class MapWindowClip
         var mesh = quad.Mesh;
         mesh.SetVertices(vertices);
         mesh.SetUvs(uvs);
+    }
+
+    // The text's block relative to its position, brought back to the size it had when measured first.
+    private void Measure(TextDrawable drawable, float scale)
+    {
+        measuredText = drawable.Text;
+        var bounds = drawable.Bounds;
+        var position = drawable.Entity.Position;
+        var inverse = scale > 0 ? 1 / scale : 1;
+        localMin = new Vector2(bounds.Min.X - position.X, bounds.Min.Y - position.Y) * inverse;
+        localMax = new Vector2(bounds.Max.X - position.X, bounds.Max.Y - position.Y) * inverse;
     }
 }

@@ -94,6 +94,7 @@ public sealed class QuorlTowerMap : Behavior
     private readonly List<int> turnedOn = [];
     private readonly List<MapWindowClip> clips = [];
     private readonly List<MapScreenPin> pins = [];
+    private MapWindowClip? backdropClip;
     private Camera? viewCamera;
     private bool focusedThisReload;
 
@@ -276,12 +277,16 @@ public sealed class QuorlTowerMap : Behavior
     }
 
     /// <summary>
-    /// Measures the window, the part of the panel left in view, and cuts every picture of the map to it. The panel is
-    /// the backdrop's rectangle as far as the map camera sees it (all of it without a camera); the bands pinned over
-    /// its top and bottom (behind the title and the key hint) cover it there, so the window ends at their inner edges.
+    /// Cuts the backdrop to the screen's frame, measures the window, the part of the panel left in view, and cuts every
+    /// picture of the map to it. The panel is the backdrop's rectangle as far as it lies in the frame and the map camera
+    /// sees it (all of it without a camera); the bands pinned over its top and bottom (behind the title and the key
+    /// hint) cover it there, so the window ends at their inner edges.
     /// </summary>
     public void ClipToWindow()
     {
+        BackdropRectangle(out var backdropMin, out var backdropMax);
+        MapPanelFrame.Cut(viewCamera, backdropMin, backdropMax, out var frameMin, out var frameMax);
+        backdropClip?.Apply(frameMin, frameMax);
         Panel(viewCamera, out windowMin, out windowMax);
         MapScreenPin.Uncover(pins, ref windowMin, ref windowMax);
 
@@ -292,18 +297,20 @@ public sealed class QuorlTowerMap : Behavior
         }
     }
 
-    /// <summary>The panel: the backdrop's rectangle in world coordinates, as far as the camera sees it (all of it without one).</summary>
+    /// <summary>
+    /// The panel: the backdrop's rectangle in world coordinates as far as it lies in the screen's frame and the camera
+    /// sees it (all of it without a camera).
+    /// </summary>
     public void Panel(Camera? camera, out Vector2 min, out Vector2 max)
+    {
+        BackdropRectangle(out var backdropMin, out var backdropMax);
+        MapPanelFrame.Window(camera, backdropMin, backdropMax, out min, out max);
+    }
+
+    private void BackdropRectangle(out Vector2 min, out Vector2 max)
     {
         min = new Vector2(MathF.Min(backdropVerts[0].X, backdropVerts[2].X), MathF.Min(backdropVerts[0].Y, backdropVerts[2].Y));
         max = new Vector2(MathF.Max(backdropVerts[0].X, backdropVerts[2].X), MathF.Max(backdropVerts[0].Y, backdropVerts[2].Y));
-        if (camera is { IsAlive: true })
-        {
-            var a = camera.ViewportToWorld(Vector3.Zero);
-            var b = camera.ViewportToWorld(Vector3.One);
-            min = Vector2.Max(min, Vector2.Min(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
-            max = Vector2.Min(max, Vector2.Max(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y)));
-        }
     }
 
     /// <summary>The scene index a room's name stands for, and whether it names a secret extension; false for other names.</summary>
@@ -435,6 +442,9 @@ public sealed class QuorlTowerMap : Behavior
                 clips.Add(clip);
             }
         }
+
+        // The backdrop is cut to the frame: while the camera slides to the cards it gives way to their panel.
+        backdropClip = backdropTransform.Exists() && backdropTransform!.Get<MeshDrawable>() is { } backdrop ? MapWindowClip.ForQuad(backdrop) : null;
 
         var texts = new List<TextDrawable>();
         Entity.GetAllInChildren(texts, includeInactive: true);

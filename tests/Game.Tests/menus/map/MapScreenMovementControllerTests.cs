@@ -79,10 +79,11 @@ public sealed class MapScreenMovementControllerTests
     }
 
     [Fact]
-    public void A_zoomed_card_steps_between_the_left_middle_and_right_cards()
+    public void Without_a_column_of_cards_a_zoomed_card_steps_between_the_left_middle_and_right_cards()
     {
         using var g = new InGameFixture();
         var controller = OpenMap(g);
+        controller.cardColumn = null;
         controller.ChangeScreen(ScreenType.Cards);
         controller.ChangeScreen(ScreenType.CardsFocused);
         var offsets = controller.leftRightMovement!;
@@ -96,6 +97,7 @@ public sealed class MapScreenMovementControllerTests
         controller.FocusCard(false);
         Assert.Equal(-6.1f, offsets.GetOffset().X);
     }
+
     [Fact]
     public void The_map_screen_brings_its_own_touch_controller_so_a_tap_zooms_and_the_close_button_closes_the_map()
     {
