@@ -7,7 +7,7 @@ namespace Brassholm.SoundGen;
 /// Every generated clip: the effects of the main actions and the menus, and the music loops of the title, the levels
 /// and the fights. Each is built from notes alone, so the same code always writes the same samples.
 /// </summary>
-public static class Composer
+public static partial class Composer
 {
     /// <summary>The folder of the effects under content/resources.</summary>
     public const string EffectsFolder = "Sounds/Clips/";
@@ -88,6 +88,8 @@ public static class Composer
         Music("title_theme", 72, TitleTheme),
         Music("level_theme", 104, LevelTheme),
         Music("fight_theme", 144, FightTheme),
+        .. FurnaceEffects(),
+        .. CreatureEffects(),
     ];
 
     /// <summary>The frequency of a note by its number on the keyboard (69 is the A of 440 Hz).</summary>
