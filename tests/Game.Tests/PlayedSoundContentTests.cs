@@ -29,6 +29,23 @@ public sealed class PlayedSoundContentTests
             "soldier", ["105Keep", "708Moat"],
             ["footsteps", "footstepsRainy", "idle", "jump", "landGround", "landLedge", "charge", "attack", "chaseGiveUp", "chaseGiveUp2", "chaseGiveUp3", "climbLedge", "faint", "death", "startRun"]
         },
+        {
+            "ironlouse", ["101Home"],
+            ["receiveCharge", "maintainCharge", "looseCharge", "fold", "unfold", "turn", "footsteps", "impactGround"]
+        },
+        { "flower", ["101Home"], ["idleCharge", "deliverCharge"] },
+        {
+            "box", ["101Home", "102Cellar", "301Furnace"],
+            [
+                "receiveSmallCharge", "receiveMediumCharge", "receiveLargeCharge", "receiveLongCharge",
+                "maintainSmallCharge", "maintainMediumCharge", "maintainLargeCharge", "maintainLongCharge",
+                "looseSmallCharge", "looseMediumCharge", "looseLargeCharge", "looseLongCharge", "radio",
+                "impactPlayerSmall", "impactPlayerMedium", "impactPlayerLarge", "impactPlayerLong",
+                "impactGroundSmall", "impactGroundMedium", "impactGroundLarge", "impactGroundLong",
+            ]
+        },
+        { "magnetBall", ["102Cellar"], ["impact"] },
+        { "nature", ["104Well"], ["thunder", "thunderPitchVary"] },
     };
 
     [Theory]
