@@ -7,7 +7,7 @@ namespace Brassholm.SoundGen;
 /// Every generated clip: the effects of the main actions and the menus, and the music loops of the title, the levels
 /// and the fights. Each is built from notes alone, so the same code always writes the same samples.
 /// </summary>
-public static class Composer
+public static partial class Composer
 {
     /// <summary>The folder of the effects under content/resources.</summary>
     public const string EffectsFolder = "Sounds/Clips/";
@@ -73,6 +73,7 @@ public static class Composer
             t.Note(0, 1.0, Waveform.Triangle, 220, 220, 0.2f, attack: 0, decay: 1, sustain: 1, release: 0);
         }),
         Effect("staff_start", 0.3, t => t.Note(0, 0.2, Waveform.Triangle, 220, 880, 0.45f, decay: 0.1, sustain: 0.4f, release: 0.08)),
+        Effect("charge_loose", 0.3, t => t.Note(0, 0.2, Waveform.Triangle, 700, 200, 0.4f, decay: 0.1, sustain: 0.4f, release: 0.08)),
         Effect("menu_move", 0.06, t => t.Note(0, 0.02, Waveform.Square, 1200, 1200, 0.3f, attack: 0.001, decay: 0.01, sustain: 0, release: 0.02, lowPass: 5000)),
         Effect("menu_choose", 0.25, t =>
         {
@@ -85,9 +86,20 @@ public static class Composer
             t.Note(0.07, 0.07, Waveform.Square, Hz(67), Hz(67), 0.3f, decay: 0.05, sustain: 0.3f, release: 0.05, lowPass: 4000);
         }),
         Loop("gramophone", 12 * 60 / 126.0, t => GramophoneRecord(t, 60 / 126.0)),
+        Effect("thunder", 2.8, t =>
+        {
+            // A crack close by, then the roll going away over the hills.
+            t.Note(0, 0.1, Waveform.Noise, 1, 1, 0.5f, attack: 0.002, decay: 0.05, sustain: 0.2f, release: 0.1, lowPass: 3000);
+            t.Note(0.05, 1.7, Waveform.Noise, 1, 1, 0.9f, attack: 0.05, decay: 0.9, sustain: 0.3f, release: 0.9, lowPass: 160);
+            t.Note(0.05, 1.5, Waveform.Sine, 42, 30, 0.35f, attack: 0.05, decay: 0.8, sustain: 0.3f, release: 0.8);
+            t.Drum(0.5, 38, 0.4f, 0.05f, 0.5);
+            t.Drum(1.1, 34, 0.3f, 0.05f, 0.6);
+        }),
         Music("title_theme", 72, TitleTheme),
         Music("level_theme", 104, LevelTheme),
         Music("fight_theme", 144, FightTheme),
+        .. FurnaceEffects(),
+        .. CreatureEffects(),
     ];
 
     /// <summary>The frequency of a note by its number on the keyboard (69 is the A of 440 Hz).</summary>

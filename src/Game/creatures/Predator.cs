@@ -465,7 +465,7 @@ public partial class Predator : SceneBehaviour, IVulnerable, IMonsterNavigatorLi
     /// <summary>Plays a group of the beast's set by name on an idle source, optionally skipped while the pool is busy.</summary>
     public void PlaySound(string group, bool optional)
     {
-        if (CreatureSounds.Group<ResourceSoundGroup>(localSoundConfig, group) is not { } found || audioSources is not { IsAlive: true } pool)
+        if (GroupOf(localSoundConfig, group) is not { } found || audioSources is not { IsAlive: true } pool)
         {
             return;
         }
@@ -475,16 +475,31 @@ public partial class Predator : SceneBehaviour, IVulnerable, IMonsterNavigatorLi
             return;
         }
 
-        switch (found)
-        {
-            case SoundGroupMany many:
-                SoundConfig.play(pool.GetIdle(), many, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
-                break;
-            case SoundGroupOne one:
-                SoundConfig.play(pool.GetIdle(), one, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
-                break;
-        }
+        SoundConfig.play(pool.GetIdle(), found, SoundPriority.NearbyObject(Entity.Position), sceneSounds);
     }
+
+    // The soldier's, the grue's and Zuva's sets only rename this layout and declare no group of their own, so a lookup
+    // by the set's own fields finds nothing: the groups are taken from the layout itself.
+    private static SoundGroupMany? GroupOf(PredatorSounds? set, string group) => set is null ? null : group switch
+    {
+        "footsteps" => set.footsteps,
+        "footstepsRainy" => set.footstepsRainy,
+        "idle" => set.idle,
+        "jump" => set.jump,
+        "landGround" => set.landGround,
+        "landWall" => set.landWall,
+        "landLedge" => set.landLedge,
+        "charge" => set.charge,
+        "attack" => set.attack,
+        "chaseGiveUp" => set.chaseGiveUp,
+        "chaseGiveUp2" => set.chaseGiveUp2,
+        "chaseGiveUp3" => set.chaseGiveUp3,
+        "climbLedge" => set.climbLedge,
+        "faint" => set.faint,
+        "death" => set.death,
+        "startRun" => set.startRun,
+        _ => null,
+    };
 
     protected override void OnWake()
     {

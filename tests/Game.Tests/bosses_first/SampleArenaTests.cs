@@ -1,4 +1,6 @@
 using System;
+using System.Collections.Generic;
+using System.IO;
 using System.Numerics;
 using Brassholm.BossesFirst;
 using Brassholm.Engine;
@@ -20,32 +22,42 @@ public sealed class SampleArenaTests : IDisposable
     [Fact]
     public void In_the_shipped_furnace_the_player_wakes_the_furnace_and_three_charged_boxes_end_its_first_stage()
     {
-        Load("301Furnace");
-        var fernus = world.FindOfType<Fernus>()!;
-        Assert.False(fernus.loadDemoMovieAtEnd);
-        Assert.True(fernus.conveyorBeltsAutotile!.useFramerateOverride);
-        var player = Spawn(GameWorld.Marker(world, "301Furnace", "BeforeEntrance"));
-        world.RunFrames(20);
-        player.Entity.Position = GameWorld.Marker(world, "301Furnace", "Entrance");
-        world.RunFramesUntil(() => fernus.fernusEntrance!.entered, 60, "the player at the entrance");
-        world.RunFramesUntil(() => fernus.fieldProjections.Count > 0, 500, "the first beam");
-        Assert.False(fernus.spawner!.stopped);
-        Assert.True(fernus.currentSpeed.X > 0f);
+        var fernus = PlayFurnaceFirstStage(static _ => { });
 
-        var template = world.Find("/301Furnace/Arena/BoxSpawner/ChargedBox")!;
-        var mouth = world.Find("/301Furnace/Arena/Fernus/Mouth")!.Position;
-        for (var coal = 1; coal <= 3; coal++)
-        {
-            world.RunFramesUntil(() => !fernus.eating, 400, "the furnace ready to eat");
-            var box = world.Instantiate(template, mouth, Quaternion.Identity)!;
-            box.SetActive(true);
-            world.RunFramesUntil(() => fernus.eating, 30, "coal " + coal + " eaten");
-        }
-
-        world.RunFramesUntil(() => fernus.currentState == FernusState.second, 1000, "the second stage");
         Assert.Equal(0, fernus.coalEaten);
         AssertNoWarningButTheLoadersNote(log);
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_shipped_furnace_is_heard_through_its_first_stage_its_loops_on_their_own_sources()
+    {
+        var heard = new HashSet<string>();
+        var looped = new HashSet<string>();
+        var sources = new List<SoundSource>();
+        var fernus = PlayFurnaceFirstStage(furnace =>
+        {
+            furnace.Entity.GetAllInChildren(sources, includeInactive: true);
+            foreach (var source in sources)
+            {
+                if (source.IsPlaying && source.Clip is { } clip)
+                {
+                    var name = Path.GetFileNameWithoutExtension(clip.Name);
+                    heard.Add(name);
+                    if (source.Loop && source != furnace.Entity.Get<SoundSource>())
+                    {
+                        looped.Add(name);
+                    }
+                }
+            }
+        });
+
+        Assert.Superset(
+            new HashSet<string> { "furnace_door", "furnace_oven", "furnace_roar", "furnace_quake", "furnace_beam", "furnace_machinery", "furnace_chew", "furnace_hot", "furnace_fire", "furnace_clang" },
+            heard);
+        Assert.Equal(new HashSet<string> { "furnace_oven", "furnace_beam", "furnace_machinery" }, looped);
+        Assert.True(fernus.ovenSound!.IsPlaying, "the oven burns on into the second stage");
+        AssertNoWarningButTheLoadersNote(log);
     }
 
     [Fact]
@@ -195,6 +207,42 @@ public sealed class SampleArenaTests : IDisposable
         Assert.False(boss.IsPlayerInside());
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    // Walks the player in, feeds the furnace three charged boxes at its mouth and runs until its second stage, calling
+    // the observer after every frame.
+    private Fernus PlayFurnaceFirstStage(Action<Fernus> observe)
+    {
+        Load("301Furnace");
+        var fernus = world.FindOfType<Fernus>()!;
+        Assert.False(fernus.loadDemoMovieAtEnd);
+        Assert.True(fernus.conveyorBeltsAutotile!.useFramerateOverride);
+        var player = Spawn(GameWorld.Marker(world, "301Furnace", "BeforeEntrance"));
+        world.RunFrames(20);
+        player.Entity.Position = GameWorld.Marker(world, "301Furnace", "Entrance");
+        world.RunFramesUntil(() => fernus.fernusEntrance!.entered, 60, "the player at the entrance");
+        world.RunFramesUntil(() => Observed(observe, fernus, fernus.fieldProjections.Count > 0), 500, "the first beam");
+        Assert.False(fernus.spawner!.stopped);
+        Assert.True(fernus.currentSpeed.X > 0f);
+
+        var template = world.Find("/301Furnace/Arena/BoxSpawner/ChargedBox")!;
+        var mouth = world.Find("/301Furnace/Arena/Fernus/Mouth")!.Position;
+        for (var coal = 1; coal <= 3; coal++)
+        {
+            world.RunFramesUntil(() => Observed(observe, fernus, !fernus.eating), 400, "the furnace ready to eat");
+            var box = world.Instantiate(template, mouth, Quaternion.Identity)!;
+            box.SetActive(true);
+            world.RunFramesUntil(() => Observed(observe, fernus, fernus.eating), 30, "coal " + coal + " eaten");
+        }
+
+        world.RunFramesUntil(() => Observed(observe, fernus, fernus.currentState == FernusState.second), 1000, "the second stage");
+        return fernus;
+    }
+
+    private static bool Observed(Action<Fernus> observe, Fernus fernus, bool done)
+    {
+        observe(fernus);
+        return done;
     }
 
     private void Load(string scene)

@@ -1,8 +1,11 @@
+using System.Collections.Generic;
 using System.Numerics;
 using Brassholm.Creatures;
 using Brassholm.Engine;
 using Brassholm.Framework;
+using Brassholm.Game.Tests.Audio;
 using Brassholm.Game.Tests.Framework;
+using Brassholm.SoundSets;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Creatures;
@@ -156,6 +159,39 @@ public sealed class PredatorTests : System.IDisposable
         Assert.True(beast.dying);
         Assert.True(beast.animations!.IsPlayingClip("death_killzone"));
         arena.World.RunFramesUntil(() => !beast.Entity.IsAlive, 30, "the dead beast goes");
+    }
+
+    // The soldier's set only renames the beast's layout: its groups are found all the same.
+    [Theory]
+    [InlineData(SoldierVariation._1, "chaseGiveUp")]
+    [InlineData(SoldierVariation._3, "chaseGiveUp3")]
+    public void A_soldier_plays_its_steps_and_its_looks_give_up_sound_from_its_own_set(SoldierVariation variation, string giveUp)
+    {
+        var soldier = arena.Beast<Soldier>(0);
+        arena.World.RunFramesUntil(() => soldier.kinematicEndPhase is null, 30, "the soldier lands");
+        var table = new ClipTable();
+        soldier.localSoundConfig = new SoldierSounds
+        {
+            footsteps = SoundFixtures.Group(table, "footsteps"),
+            chaseGiveUp = SoundFixtures.Group(table, "chaseGiveUp"),
+            chaseGiveUp3 = SoundFixtures.Group(table, "chaseGiveUp3"),
+        };
+        soldier.SetSceneSounds(table.CreateStore(arena.World));
+        soldier.variation = variation;
+
+        soldier.footstepSound();
+        soldier.giveUpSound();
+
+        var heard = new List<string>();
+        foreach (var source in soldier.audioSources!.pool)
+        {
+            if (source.IsPlaying && source.Clip is { } clip)
+            {
+                heard.Add(clip.Name);
+            }
+        }
+
+        Assert.Equal(["footsteps", giveUp], heard);
     }
 }
 

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using System.Linq;
 using System.Numerics;
 using Brassholm.Composition;
@@ -46,7 +47,7 @@ public sealed class WalkerAreaTests
         victim.Destroy();
         world.RunFrames(5);
 
-        var lines = capture.At(LogLevel.Info).Select(e => (e.Message, e.ContextPath)).ToList();
+        var lines = AreaLines(capture).Select(e => (e.Message, e.ContextPath)).ToList();
         Assert.Equal(
             [
                 ("standard voltwalker enter /Runner#VoltWalker", "/Runner"),
@@ -83,6 +84,10 @@ public sealed class WalkerAreaTests
                 "standard voltwalker escaped /Walker#VoltWalker",
                 "last voltwalker escaped",
             ],
-            capture.At(LogLevel.Info).Select(e => e.Message));
+            AreaLines(capture).Select(e => e.Message));
     }
+
+    // The walkers' hum looks for the persistent bank, which a tool world has none of, and notes that in the log too.
+    private static IEnumerable<LogEntry> AreaLines(LogCapture capture) =>
+        capture.At(LogLevel.Info).Where(e => e.Message.Contains("voltwalker", System.StringComparison.Ordinal));
 }
