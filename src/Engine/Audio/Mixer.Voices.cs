@@ -22,6 +22,9 @@ internal struct VoiceState
     public bool Loop;
     public bool Bypass;
     public bool Dirty;
+
+    /// <summary>Rendered in the last buffer, so that cutting it short now would be heard as a click.</summary>
+    public bool Heard;
     public int Priority;
     public float Volume;
     public float Pitch;
@@ -37,6 +40,12 @@ internal struct VoiceState
     public long StartFrame;
     public long PlayOrder;
     public long AppliedSequence;
+
+    /// <summary>On the copy of a voice cut short: frames left until it has fallen to silence; 0 on a voice itself.</summary>
+    public int FadeLeft;
+
+    /// <summary>On the copy of a voice cut short: already mixed into its voice's stream, ahead of its filters, this buffer.</summary>
+    public bool Merged;
 }
 
 /// <summary>A voice's state as published after a buffer, guarded by a sequence lock (odd version = being written).</summary>
@@ -99,6 +108,7 @@ public sealed partial class Mixer
         {
             case MixerCommandKind.ResetVoice:
             case MixerCommandKind.ReleaseVoice:
+                Cut(ref voice, command.Voice);
                 voice = default;
                 voice.Volume = 1f;
                 voice.Pitch = 1f;
@@ -125,6 +135,7 @@ public sealed partial class Mixer
                 voice.PannedRight = command.PannedRight;
                 break;
             case MixerCommandKind.SetClip:
+                Cut(ref voice, command.Voice);
                 voice.Clip = command.Payload as SoundClip;
                 voice.Mode = VoiceMode.Idle;
                 voice.Position = 0;
@@ -133,9 +144,12 @@ public sealed partial class Mixer
                 voice.Filters = command.Payload is IAudioFilter[] { Length: > 0 } voiceFilters ? voiceFilters : null;
                 break;
             case MixerCommandKind.Play:
+                Cut(ref voice, command.Voice);
                 StartVoice(ref voice, command.Mode, command.Frame);
+                Uncut(ref voice, command.Voice);
                 break;
             case MixerCommandKind.Pause:
+                Cut(ref voice, command.Voice);
                 if (voice.Mode is VoiceMode.Playing or VoiceMode.Pending)
                 {
                     voice.Mode = VoiceMode.Paused;
@@ -143,6 +157,7 @@ public sealed partial class Mixer
 
                 break;
             case MixerCommandKind.Stop:
+                Cut(ref voice, command.Voice);
                 voice.Mode = VoiceMode.Idle;
                 voice.Position = 0;
                 break;
@@ -178,28 +193,54 @@ public sealed partial class Mixer
         voice.Mode = startFrame > framesMixed ? VoiceMode.Pending : VoiceMode.Playing;
     }
 
-    // Resamples the voice linearly into the scratch buffer from frame offset on, then volume, filters, gain and pan.
-    private void RenderVoice(ref VoiceState voice, int offset, int frames, Span<float> bus)
+    private void RenderVoice(ref VoiceState voice, int index, int offset, int frames, Span<float> bus)
     {
         if (voice.Bypass || voice.Filters is null)
         {
             RenderVoiceDirect(ref voice, offset, frames, bus);
-            return;
+        }
+        else
+        {
+            RenderThroughScratch(ref voice, offset, frames, bus, voice.Filters, index);
+        }
+    }
+
+    // Resamples the voice into the scratch buffer, then its filters (over the fall of its own cut too, when the voice of
+    // that index plays on through them), gain and pan.
+    private void RenderThroughScratch(ref VoiceState voice, int offset, int frames, Span<float> bus, IAudioFilter[]? filters, int index = -1)
+    {
+        var channels = voice.Clip!.Channels;
+        var scratch = voiceScratch.AsSpan(0, frames * channels);
+        Resample(ref voice, offset, frames, scratch);
+        if (filters is not null)
+        {
+            if (index >= 0 && fadingCount > 0)
+            {
+                MergeFalls(index, filters, channels, frames, scratch);
+            }
+
+            RunFilters(filters, scratch, channels);
         }
 
+        Pan(ref voice, frames, channels, scratch, bus);
+    }
+
+    // Resamples the voice linearly into the scratch from frame offset on, times its volume and, on the copy of a voice
+    // cut short, its fall; frames it does not play are zero.
+    private static void Resample(ref VoiceState voice, int offset, int frames, Span<float> scratch)
+    {
         var clip = voice.Clip!;
         var channels = clip.Channels;
         var samples = clip.Samples;
         var length = clip.SampleCount;
-        var scratch = voiceScratch.AsSpan(0, frames * channels);
-
         var rate = (double)clip.Frequency / SampleRate * Math.Abs(voice.Pitch) * voice.Doppler;
         var step = voice.Pitch < 0f ? -rate : rate;
         var position = voice.Position;
         var volume = voice.Volume;
         var ended = false;
-        var end = frames;
-        for (var i = offset; i < frames; i++)
+        var fadeLeft = voice.FadeLeft;
+        var end = fadeLeft > 0 ? Math.Min(frames, offset + fadeLeft) : frames;
+        for (var i = offset; i < end; i++)
         {
             if (!Locate(ref position, length, voice.Loop, out var index, out var next, out var fraction))
             {
@@ -233,8 +274,15 @@ public sealed partial class Mixer
         }
 
         EndOrKeep(ref voice, position, ended);
-        RunFilters(voice.Filters!, scratch, channels);
+        if (fadeLeft > 0)
+        {
+            Fade(scratch, channels, offset, end, fadeLeft);
+            voice.FadeLeft = Math.Max(0, fadeLeft - (frames - offset));
+        }
+    }
 
+    private static void Pan(ref VoiceState voice, int frames, int channels, Span<float> scratch, Span<float> bus)
+    {
         var flat = voice.Flat;
         var panLeft = voice.PannedLeft;
         var panRight = voice.PannedRight;
@@ -466,6 +514,7 @@ public sealed partial class Mixer
             voice.Mode = VoiceMode.Idle;
             voice.Position = 0;
             voice.Dirty = true;
+            voice.Heard = false;
         }
         else
         {

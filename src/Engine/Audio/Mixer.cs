@@ -7,7 +7,8 @@ namespace Brassholm.Engine;
 /// <summary>
 /// The engine's own software mixer: 48 kHz float stereo. The world thread changes it only through commands on a
 /// lock-free queue, applied at the start of the next buffer in order; the audio side (the device's thread, or the world
-/// thread for the headless and offline outputs) owns every voice's state and publishes per-buffer reports back.
+/// thread for the headless and offline outputs) owns every voice's state and publishes per-buffer reports back. A voice
+/// cut short while heard falls to silence over <see cref="FadeFrames"/>; one that ends on its own is not touched.
 /// </summary>
 public sealed partial class Mixer
 {
@@ -27,6 +28,7 @@ public sealed partial class Mixer
     private readonly float[] dryBus = new float[BufferFrames * 2];
     private readonly float[] bypassBus = new float[BufferFrames * 2];
     private readonly float[] voiceScratch = new float[BufferFrames * 2];
+    private readonly float[] fallScratch = new float[BufferFrames * 2];
     private readonly RoomReverb reverb = new(SampleRate);
     private readonly Limiter limiter = new(SampleRate);
     private readonly Logger? log;
@@ -244,7 +246,7 @@ public sealed partial class Mixer
         var candidates = RankCandidates(bufferEnd);
 
         // Nothing to hear and nothing holding a tail: the buffer is exactly silence, so only the clock moves.
-        if (candidates == 0 && listenerFilters is null && limiter.Gain == 1f && (reverbSilent || !reverbEnabled))
+        if (candidates == 0 && fadingCount == 0 && listenerFilters is null && limiter.Gain == 1f && (reverbSilent || !reverbEnabled))
         {
             output.Clear();
             Volatile.Write(ref lastRealCount, 0);
@@ -269,16 +271,21 @@ public sealed partial class Mixer
 
             if (r < real)
             {
-                RenderVoice(ref voice, offset, frames, voice.Bypass ? bypass : dry);
+                // Set before rendering, which clears it when the clip ends.
+                voice.Heard = true;
+                RenderVoice(ref voice, ranked[r], offset, frames, voice.Bypass ? bypass : dry);
                 reverbSilent &= voice.Bypass || !reverbEnabled;
                 bypassWritten |= voice.Bypass;
                 dryWritten |= !voice.Bypass;
             }
             else
             {
+                Cut(ref voice, ranked[r]);
                 AdvanceVoice(ref voice, frames - offset);
             }
         }
+
+        RenderFading(frames, dry, bypass);
 
         Volatile.Write(ref lastRealCount, real);
         Volatile.Write(ref lastVirtualCount, candidates - real);
@@ -324,6 +331,11 @@ public sealed partial class Mixer
             {
                 ranked[candidates++] = v;
             }
+            else
+            {
+                // Held at pitch 0 after it was heard.
+                Cut(ref voice, v);
+            }
         }
 
         RankByPriority(candidates);
@@ -365,6 +377,7 @@ public sealed partial class Mixer
                 voice.Mode = VoiceMode.Playing;
             }
 
+            voice.Heard = false;
             if (r >= real)
             {
                 AdvanceVoice(ref voice, frames - offset);
@@ -374,7 +387,7 @@ public sealed partial class Mixer
             unheardSound = true;
             if (voice.Filters is not null && !voice.Bypass)
             {
-                RenderVoice(ref voice, offset, frames, dryBus);
+                RenderVoice(ref voice, ranked[r], offset, frames, dryBus);
                 dryWritten = true;
             }
             else
@@ -383,6 +396,7 @@ public sealed partial class Mixer
             }
         }
 
+        DropFading();
         ClearWrittenBuses();
         Volatile.Write(ref lastRealCount, real);
         Volatile.Write(ref lastVirtualCount, candidates - real);

@@ -23,12 +23,18 @@ public enum LogLevel
 
 /// <summary>
 /// Receives formatted log lines; implementations must be thread-safe. A sink that throws is stopped by its logger, which
-/// tells the other sinks.
+/// tells the other sinks, unless it <see cref="Resumes"/>.
 /// </summary>
 public interface ILogSink
 {
     /// <summary>What the sink writes to, as the line that reports its failure names it.</summary>
     string Description => GetType().Name;
+
+    /// <summary>
+    /// Whether the sink stays with its logger after it threw: it then drops lines on its own, without throwing, until
+    /// it can write again.
+    /// </summary>
+    bool Resumes => false;
 
     /// <summary>Writes one entry.</summary>
     void Write(in LogEntry entry);
@@ -63,7 +69,8 @@ public readonly record struct LogEntry(long Frame, LogLevel Level, string Messag
 
 /// <summary>
 /// The world's log: thread-safe, fans each entry out to its sinks. A sink that fails, whatever the failure, is stopped
-/// with one error line on the others, and the run goes on; a message longer than <see cref="MaxMessageLength"/> is cut.
+/// with one error line on the others, and the run goes on (a sink that resumes is kept, to take up again on its own); a
+/// message longer than <see cref="MaxMessageLength"/> is cut.
 /// </summary>
 public sealed class Logger
 {
@@ -188,8 +195,7 @@ public sealed class Logger
                 }
                 catch (Exception e)
                 {
-                    failed.Add((sinks[i], e));
-                    sinks.RemoveAt(i--);
+                    Stop(ref i, e);
                 }
             }
 
@@ -210,8 +216,7 @@ public sealed class Logger
                 }
                 catch (Exception e)
                 {
-                    failed.Add((sinks[i], e));
-                    sinks.RemoveAt(i--);
+                    Stop(ref i, e);
                 }
             }
 
@@ -219,7 +224,19 @@ public sealed class Logger
         }
     }
 
-    // Called under the gate. Each report may stop another sink, which is reported in turn; every round removes one.
+    // Called under the gate, with the index of the sink that threw, which moves back when the sink is removed.
+    private void Stop(ref int index, Exception failure)
+    {
+        var sink = sinks[index];
+        failed.Add((sink, failure));
+        if (!sink.Resumes)
+        {
+            sinks.RemoveAt(index--);
+        }
+    }
+
+    // Called under the gate. Each report may stop another sink, which is reported in turn; every round stops one, and a
+    // sink that resumes throws no more until it has written again.
     private void ReportFailedSinks()
     {
         while (failed.Count > 0)
@@ -227,12 +244,15 @@ public sealed class Logger
             var (sink, failure) = failed[0];
             failed.RemoveAt(0);
             ErrorCount++;
+            var why = failure is ArgumentOutOfRangeException { ParamName: "value" }
+                ? LogText.FileFailure(failure)
+                : $"{failure.GetType().Name}: {failure.Message}";
             var line = new LogEntry(
                 frameSource(),
                 LogLevel.Error,
-                failure is ArgumentOutOfRangeException { ParamName: "value" }
-                    ? $"The log to {sink.Description} failed ({LogText.FileFailure(failure)}); it stopped, the run goes on"
-                    : $"The log to {sink.Description} failed ({failure.GetType().Name}: {failure.Message}); it stopped, the run goes on",
+                sink.Resumes
+                    ? $"The log to {sink.Description} failed ({why}); it stops until it can write again, the run goes on"
+                    : $"The log to {sink.Description} failed ({why}); it stopped, the run goes on",
                 null);
             for (var i = 0; i < sinks.Count; i++)
             {
@@ -242,8 +262,7 @@ public sealed class Logger
                 }
                 catch (Exception e)
                 {
-                    failed.Add((sinks[i], e));
-                    sinks.RemoveAt(i--);
+                    Stop(ref i, e);
                 }
             }
         }
@@ -430,123 +449,6 @@ public sealed class StandardErrorSink : ILogSink
 
     /// <inheritdoc />
     public void Flush() => writer.Flush();
-}
-
-/// <summary>
-/// Writes lines to <c>brassholm.log</c> in the data folder, keeping the previous run's as <c>brassholm.prev.log</c>.
-/// Each line reaches the file before the call returns, so that a crash, even a native abort, keeps the log up to it.
-/// A write that fails, however (a full disk, a file-size limit), throws once to the logger, which stops this sink with
-/// one line on the others; the run goes on.
-/// </summary>
-public sealed class FileLogSink : ILogSink, IDisposable
-{
-    private readonly System.IO.StreamWriter writer;
-    private readonly string path;
-    private bool closed;
-
-    /// <summary>Opens the log in the given folder, moving an older log aside.</summary>
-    public FileLogSink(string folder)
-        : this(Open(PrepareFolder(folder)))
-    {
-    }
-
-    private FileLogSink(System.IO.StreamWriter writer)
-    {
-        this.writer = writer;
-        path = (writer.BaseStream as System.IO.FileStream)?.Name ?? "brassholm.log";
-    }
-
-    /// <summary>Opens a log file as it is, without moving anything aside (tests write to <c>/dev/full</c>).</summary>
-    internal static FileLogSink OpenFile(string file) => new(Open(file));
-
-    private static System.IO.StreamWriter Open(string file) => new(file, append: false, new UTF8Encoding(false));
-
-    /// <summary>True once a write failed and the file log stopped.</summary>
-    public bool Failed { get; private set; }
-
-    /// <inheritdoc />
-    public string Description => "the file " + path;
-
-    private static string PrepareFolder(string folder)
-    {
-        System.IO.Directory.CreateDirectory(folder);
-        var file = System.IO.Path.Combine(folder, "brassholm.log");
-        if (System.IO.File.Exists(file))
-        {
-            System.IO.File.Move(file, System.IO.Path.Combine(folder, "brassholm.prev.log"), overwrite: true);
-        }
-
-        return file;
-    }
-
-    /// <inheritdoc />
-    public void Write(in LogEntry entry)
-    {
-        lock (writer)
-        {
-            if (closed || Failed)
-            {
-                return;
-            }
-
-            try
-            {
-                writer.WriteLine(entry.Format());
-                writer.Flush();
-            }
-            catch
-            {
-                // The writer keeps the text it could not write and would throw again on every later call: it is left
-                // alone from now on.
-                Failed = true;
-                throw;
-            }
-        }
-    }
-
-    /// <inheritdoc />
-    public void Flush()
-    {
-        lock (writer)
-        {
-            if (closed || Failed)
-            {
-                return;
-            }
-
-            try
-            {
-                writer.Flush();
-            }
-            catch
-            {
-                Failed = true;
-                throw;
-            }
-        }
-    }
-
-    /// <inheritdoc />
-    public void Dispose()
-    {
-        lock (writer)
-        {
-            // The world frees its resources before its last flush: later writes and flushes are dropped.
-            closed = true;
-            try
-            {
-                writer.Dispose();
-            }
-            catch (Exception) when (Failed)
-            {
-                // The text buffered at a failure cannot be written either; the failure was already reported.
-            }
-            catch (Exception e) when (e is System.IO.IOException or ArgumentException or NotSupportedException or UnauthorizedAccessException)
-            {
-                // A failure of the last flush has no log left to go to.
-            }
-        }
-    }
 }
 
 /// <summary>Logs exceptions nothing caught, with their stack, and flushes the log before the process ends.</summary>

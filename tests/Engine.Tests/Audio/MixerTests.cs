@@ -63,7 +63,7 @@ public sealed class MixerTests
         voice.Pause();
         Assert.False(voice.IsPlaying);
         var paused = mixer.Render(700);
-        Assert.All(paused, sample => Assert.Equal(0f, sample));
+        Assert.All(paused[((Mixer.FadeFrames - 1) * 2)..], sample => Assert.Equal(0f, sample));
         Assert.Equal(1000.0 / Mixer.SampleRate, voice.Time, 12);
 
         voice.Play();
@@ -115,7 +115,7 @@ public sealed class MixerTests
 
         var output = mixer.Render(5000);
 
-        Assert.All(output, sample => Assert.Equal(0f, sample));
+        Assert.All(output[((Mixer.FadeFrames - 1) * 2)..], sample => Assert.Equal(0f, sample));
         Assert.True(voice.IsPlaying);
         Assert.Equal(100, voice.PositionFrames);
 
@@ -131,15 +131,19 @@ public sealed class MixerTests
         var mixer = new Mixer();
         var voice = TestClips.Voice(mixer, TestClips.Ramp(1000));
         voice.Pitch = -1f;
+
+        // Half volume: the restart and the fall of the cut play sum below the limiter's threshold.
+        voice.Volume = 0.5f;
         voice.Play();
         Assert.Equal(999.0 / Mixer.SampleRate, voice.Time, 12);
         mixer.Render(300);
         Assert.Equal(699, voice.PositionFrames);
 
         voice.Play();
-        var restarted = mixer.Render(1);
+        var restarted = mixer.Render(Mixer.FadeFrames);
 
-        Assert.Equal(TestClips.RampValue(999, 1000), restarted[0]);
+        // Once the cut play has fallen silent, the restart alone is heard.
+        Assert.Equal(0.5f * TestClips.RampValue(999 - (Mixer.FadeFrames - 1), 1000), TestClips.Left(restarted, Mixer.FadeFrames - 1));
     }
 
     [Fact]
@@ -207,8 +211,8 @@ public sealed class MixerTests
 
         important.Stop();
         earlyTie.Stop();
-        var freed = mixer.Render(1);
-        Assert.Equal((1f / 16) + (1f / 8), freed[0]);
+        var freed = mixer.Render(Mixer.FadeFrames);
+        Assert.Equal((1f / 16) + (1f / 8), TestClips.Left(freed, Mixer.FadeFrames - 1));
     }
 
     [Fact]
@@ -234,6 +238,117 @@ public sealed class MixerTests
         var recovered = TestClips.Left(output, 5000);
         Assert.True(recovered is > 0.25f and < 0.5f, $"the limiter recovers through silence: {recovered}");
         Assert.Equal(6000 / (double)Mixer.SampleRate, mixer.Clock);
+    }
+
+    [Theory]
+    [InlineData("stop", false)]
+    [InlineData("stop", true)]
+    [InlineData("pause", false)]
+    [InlineData("release", true)]
+    [InlineData("other clip", false)]
+    [InlineData("restart", false)]
+    [InlineData("restart", true)]
+    [InlineData("pitch 0", false)]
+    [InlineData("stolen", true)]
+    public void A_voice_cut_short_falls_to_silence_in_five_milliseconds_from_where_it_was_without_a_step(string cut, bool halved)
+    {
+        const float Level = 0.5f;
+        const int Rise = 480;
+        var mixer = new Mixer();
+        mixer.SetRealVoiceLimit(1);
+
+        // Rises from silence, so that only the cut could make a step.
+        var samples = new float[48_000];
+        for (var i = 0; i < samples.Length; i++)
+        {
+            samples[i] = Level * Math.Min(1f, i / (float)Rise);
+        }
+
+        var clip = SoundClip.Create("rise", samples, 1, Mixer.SampleRate);
+        var voice = TestClips.Voice(mixer, clip);
+        voice.SetFilters(halved ? [new Halving()] : null);
+        voice.Play();
+        var before = mixer.Render(1000);
+
+        var playsOn = cut is "restart" or "stolen";
+        switch (cut)
+        {
+            case "stop":
+                voice.Stop();
+                break;
+            case "pause":
+                voice.Pause();
+                break;
+            case "release":
+                voice.Release();
+                break;
+            case "other clip":
+                voice.Clip = TestClips.Constant(0.25f, 100);
+                break;
+            case "restart":
+                voice.Play();
+                break;
+            case "pitch 0":
+                voice.Pitch = 0f;
+                voice.Flush();
+                break;
+            default:
+                var rival = TestClips.Voice(mixer, clip);
+                rival.Priority = 0;
+                rival.SetFilters(halved ? [new Halving()] : null);
+                rival.Play();
+                break;
+        }
+
+        var after = mixer.Render(1000);
+
+        var gain = halved ? 0.5f : 1f;
+        var largest = Math.Abs(after[0] - TestClips.Left(before, 999));
+        for (var frame = 1; frame < 1000; frame++)
+        {
+            largest = Math.Max(largest, Math.Abs(TestClips.Left(after, frame) - TestClips.Left(after, frame - 1)));
+        }
+
+        Assert.True(largest <= gain * ((Level / Mixer.FadeFrames) + (Level / Rise)) * 1.001f, $"a step of {largest}");
+        Assert.True(after[0] > 0.99f * gain * Level, $"the fall starts where the voice was: {after[0]}");
+        for (var frame = Mixer.FadeFrames - 1; frame < 1000; frame++)
+        {
+            var alone = playsOn ? gain * samples[frame] : 0f;
+            Assert.True(Math.Abs(alone - TestClips.Left(after, frame)) < 1e-6f, $"frame {frame}: {TestClips.Left(after, frame)} instead of {alone}");
+        }
+    }
+
+    [Fact]
+    public void A_pause_and_a_resume_before_the_next_buffer_leave_the_sound_as_it_was()
+    {
+        float[] Render(bool paused)
+        {
+            var mixer = new Mixer();
+            var voice = TestClips.Voice(mixer, TestClips.Ramp(4000));
+            voice.Play();
+            var first = mixer.Render(1000);
+            if (paused)
+            {
+                voice.Pause();
+                voice.Play();
+            }
+
+            return [.. first, .. mixer.Render(1000)];
+        }
+
+        Assert.Equal(Render(paused: false), Render(paused: true));
+    }
+
+    /// <summary>Halves every sample.</summary>
+    private sealed class Halving : IAudioFilter
+    {
+        public void ProcessBuffer(System.Span<float> samples, int channels)
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= 0.5f;
+            }
+        }
     }
 
     /// <summary>Leaves every sample as it is; a voice with it takes the mixer's filtered path.</summary>

@@ -32,7 +32,7 @@ public sealed class SoundSourceTests : IDisposable
         source.Enabled = true;
         var resumed = world.Audio.Render(1);
 
-        Assert.All(silent, sample => Assert.Equal(0f, sample));
+        Assert.All(silent[((Mixer.FadeFrames - 1) * 2)..], sample => Assert.Equal(0f, sample));
         Assert.True(source.IsPlaying);
         Assert.Equal(TestClips.RampValue(1000, 10_000), resumed[0]);
     }

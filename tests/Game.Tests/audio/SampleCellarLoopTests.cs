@@ -66,7 +66,9 @@ public sealed class SampleCellarLoopTests
             loop.Play();
         }
 
+        // The stopped music falls silent first.
         world.RunFrame();
+        world.Audio.Render(Mixer.FadeFrames);
         var cellarLevel = Rms(world.Audio.Render(Frames));
         if (heard)
         {

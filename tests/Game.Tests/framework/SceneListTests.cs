@@ -33,9 +33,15 @@ public sealed class SceneListTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(content, "scenes"));
         File.WriteAllText(Path.Combine(content, "scenes", "Level.json"), LevelDocument);
-        var register = Path.Combine("resources", "Standard", "SceneIndexRegister.json");
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, register))!);
-        File.Copy(Path.Combine(GameWorld.ShippedContent, register), Path.Combine(content, register));
+
+        // The scene register, and the developer switches that a development build's scenes read.
+        foreach (var resource in new[] { "Standard/SceneIndexRegister", TestCenterConfig.AssetPath })
+        {
+            var file = Path.Combine("resources", resource + ".json");
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.Combine(content, file))!);
+            File.Copy(Path.Combine(GameWorld.ShippedContent, file), Path.Combine(content, file));
+        }
+
         world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = content, FrameLengthNanoseconds = 20_000_000 });
         world.Scenes.Register("Built", static scene =>
         {

@@ -146,12 +146,12 @@ public sealed class MainMenuFlowTests
     });
 
     [Fact]
-    public void The_menu_progress_traces_are_info_lines_outside_development_builds()
+    public void The_menu_progress_traces_are_development_traces_which_a_world_writes_by_default_only_in_development_builds()
     {
         using var menu = Menu();
         menu.RunUntilUnlocked();
 
-        Assert.False(menu.World.Platform.IsDevelopmentBuild);
+        Assert.Equal(menu.World.Platform.IsDevelopmentBuild, new WorldOptions().DebugLog);
         Assert.Contains(menu.Test.Messages(LogLevel.Debug), m => m.StartsWith("WILL SHOW BUTTON SET", System.StringComparison.Ordinal));
         Assert.DoesNotContain(menu.Errors(), m => m.Contains("BUTTON SET", System.StringComparison.Ordinal) || m.Contains("START WAS CALLED", System.StringComparison.Ordinal));
     }

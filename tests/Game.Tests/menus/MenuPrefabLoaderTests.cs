@@ -189,6 +189,9 @@ public sealed class MenuPrefabLoaderTests
     public void The_scene_name_of_a_bug_report_without_a_checkpoint_lists_the_live_scenes_or_is_unknown()
     {
         using var test = new TestWorld();
+
+        // A development build's scenes read the developer switches, which the shipped data carries.
+        test.WriteResource(TestCenterConfig.AssetPath, System.IO.File.ReadAllText(System.IO.Path.Combine(GameWorld.ShippedContent, "resources", TestCenterConfig.AssetPath + ".json")));
         var loader = test.World.CreateEntity("Menu").Add<MenuPrefabLoader>();
         Assert.Equal("Unknown", loader.ReadSceneName());
 
