@@ -246,7 +246,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
 
         Assert.True(code == 2, stderr);
         var errors = stderr.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
-        Assert.Equal([$"0 error Input script {script}: line 1: bytes that are not UTF-8, and a script is UTF-8 text; the script is not used"], errors);
+        Assert.Equal([$"0 error Input script {Brassholm.Engine.LogText.Name(script)}: line 1: bytes that are not UTF-8, and a script is UTF-8 text; the script is not used"], errors);
         Assert.DoesNotContain("starting headless", stderr, StringComparison.Ordinal);
         Directory.Delete(folder, recursive: true);
     }
