@@ -15,6 +15,7 @@ namespace Brassholm.Testing;
 public sealed partial class FileLease : IDisposable
 {
     private const int SetLease = 1024;
+    private const int GetLease = 1025;
     private const int WriteLock = 1;
     private const int Unlock = 2;
     private const int ReadWrite = 2;
@@ -74,6 +75,30 @@ public sealed partial class FileLease : IDisposable
     /// <summary>Waits, two minutes at most, until the lease was let go on its signal; true when it was.</summary>
     public bool WaitUntilLetGo() => letGo.Wait(TimeSpan.FromMinutes(2));
 
+    /// <summary>
+    /// Waits, two minutes at most for each, until every lease whose holder was asked to let go and lets go when asked
+    /// has let go; true when they have. A lease no open asked about yet is not waited for.
+    /// </summary>
+    public static bool WaitUntilTheAskedLetGo()
+    {
+        var asked = new List<FileLease>();
+        lock (Held)
+        {
+            foreach (var lease in Held)
+            {
+                if (lease.letGoWhenAsked && (lease.letGo.IsSet || lease.Asked))
+                {
+                    asked.Add(lease);
+                }
+            }
+        }
+
+        return asked.TrueForAll(lease => lease.WaitUntilLetGo());
+    }
+
+    // A lease being broken reads as the kind it is being brought down to, no longer as a write lease.
+    private bool Asked => Fcntl(fd, GetLease, 0) != WriteLock;
+
     public void Dispose()
     {
         lock (Held)
@@ -92,7 +117,7 @@ public sealed partial class FileLease : IDisposable
         {
             foreach (var lease in Held)
             {
-                if (lease.letGoWhenAsked && !lease.letGo.IsSet && Fcntl(lease.fd, SetLease, Unlock) == 0)
+                if (lease.letGoWhenAsked && !lease.letGo.IsSet && lease.Asked && Fcntl(lease.fd, SetLease, Unlock) == 0)
                 {
                     lease.letGo.Set();
                 }

@@ -339,7 +339,7 @@ public sealed class DamagedStoreTests : IDisposable
         saves.Restart();
         using var slot = FileLease.Take(saves.File(Ovec.FileName(1)), letGoWhenAsked: true);
         using var prefs = FileLease.Take(saves.File(PreferenceStore.FileName), letGoWhenAsked: true);
-        using var waits = StorageFaults.PauseBeforeRetry(saves.World.Storage, _ => Assert.True(slot.WaitUntilLetGo() && prefs.WaitUntilLetGo()));
+        using var waits = StorageFaults.PauseBeforeRetry(saves.World.Storage, _ => Assert.True(FileLease.WaitUntilTheAskedLetGo()));
 
         SavedGameState? state = null;
         SavedGame.Load(1, loaded => state = loaded);
