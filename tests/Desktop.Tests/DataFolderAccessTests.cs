@@ -16,6 +16,15 @@ public sealed class UnprivilegedTheoryAttribute : TheoryAttribute
     }
 }
 
+/// <summary>A fact whose game runs as a user whom file modes stop; skipped, saying why, where that cannot be made.</summary>
+public sealed class UnprivilegedFactAttribute : FactAttribute
+{
+    public UnprivilegedFactAttribute(bool needsAnotherUser = false)
+    {
+        Skip = UnprivilegedRun.SkipReason(needsAnotherUser);
+    }
+}
+
 /// <summary>How the host treats a data folder it cannot make, cannot write, or whose lock is someone else's.</summary>
 public sealed class DataFolderAccessTests
 {
@@ -110,6 +119,100 @@ public sealed class DataFolderAccessTests
         {
             Assert.Equal([$"0 error Storage: the data folder {folder} cannot be written (Permission denied (error 13)){WritesNothing}"], complaints);
         }
+    }
+
+    [UnprivilegedFact]
+    public void A_folder_the_player_may_not_enter_is_told_so_in_one_error_and_its_saves_stay()
+    {
+        using var run = new UnprivilegedRun();
+        var folder = run.Folder("data", UnprivilegedRun.Mode(755));
+        var save = run.File("data/BrassholmSavesSave1.bin", "kept", UnprivilegedRun.Mode(644));
+        UnprivilegedRun.SetMode(folder, UnprivilegedRun.Mode(600));
+
+        var (code, _, stderr) = RunHost(run, null, "--headless", "--frames", "60", "--data-dir", folder);
+
+        Assert.True(code == 1, stderr);
+        Assert.Equal(
+            [$"0 error Storage: the data folder {folder} cannot be entered (Permission denied (error 13)); this instance can neither read nor write it, so the saves there are not seen and its progress and changed settings will not be kept"],
+            Lines(stderr).Where(l => l.Contains(" error ", StringComparison.Ordinal) || l.Contains(" warning ", StringComparison.Ordinal)));
+        UnprivilegedRun.SetMode(folder, UnprivilegedRun.Mode(755));
+        Assert.Equal("kept", File.ReadAllText(save));
+        Assert.Equal(["BrassholmSavesSave1.bin"], Directory.GetFileSystemEntries(folder).Select(Path.GetFileName));
+    }
+
+    [UnprivilegedFact]
+    public void A_data_folder_below_one_the_player_may_not_enter_is_told_as_out_of_reach_and_exits_2()
+    {
+        using var run = new UnprivilegedRun();
+        var closed = run.Folder("closed", UnprivilegedRun.Mode(755));
+        var folder = run.Folder("closed/data", UnprivilegedRun.Mode(755));
+        UnprivilegedRun.SetMode(closed, UnprivilegedRun.Mode(600));
+
+        var (code, _, stderr) = RunHost(run, null, "--headless", "--frames", "5", "--data-dir", folder);
+
+        Assert.True(code == 2, stderr);
+        Assert.Equal($"0 error Data folder {folder} cannot be reached: the folder {closed} cannot be entered (Permission denied (error 13))", Assert.Single(Lines(stderr)));
+    }
+
+    [UnprivilegedFact]
+    public void A_folder_the_player_may_enter_and_write_but_not_list_is_one_warning_in_a_run_of_many_writes()
+    {
+        using var run = new UnprivilegedRun();
+        var folder = run.Folder("data", UnprivilegedRun.Mode(300));
+        var route = File.ReadAllText(Path.Combine(DesktopHostTests.RepositoryRoot(), "scripts", "input", "playthrough.json"));
+        var script = run.File("playthrough.json", route, UnprivilegedRun.Mode(644));
+
+        var (code, _, stderr) = RunHost(run, null, "--headless", "--frames", "6000", "--seed", "1", "--input", script, "--data-dir", folder);
+
+        Assert.True(code == 0, stderr);
+        var warning = Assert.Single(Lines(stderr), l => l.Contains(" warning ", StringComparison.Ordinal) || l.Contains(" error ", StringComparison.Ordinal));
+        Assert.Contains($"warning Storage: the data folder {folder} cannot be listed (Permission denied (error 13))", warning, StringComparison.Ordinal);
+        UnprivilegedRun.SetMode(folder, UnprivilegedRun.Mode(700));
+        Assert.True(File.Exists(Path.Combine(folder, "BrassholmSavesSave1.bin")), stderr);
+    }
+
+    [UnprivilegedFact(needsAnotherUser: true)]
+    public void A_save_of_another_user_the_player_may_not_read_is_kept_aside_byte_for_byte_with_one_warning()
+    {
+        using var run = new UnprivilegedRun();
+        var folder = run.Folder("data", UnprivilegedRun.Mode(755));
+        const string Stored = "*****@\r\nglove { True@\r\n*****";
+        run.File("data/BrassholmSavesSave1.bin", Stored, UnprivilegedRun.Mode(600), ownedByRun: false);
+
+        var (code, _, stderr) = RunHost(run, null, "--headless", "--frames", "60", "--data-dir", folder);
+
+        Assert.True(code == 0, stderr);
+        var warning = Assert.Single(Lines(stderr), l => l.Contains(" error ", StringComparison.Ordinal) || l.Contains(" warning ", StringComparison.Ordinal));
+        Assert.EndsWith(
+            " warning Stored file BrassholmSavesSave1.bin is not read (it cannot be opened: Permission denied (error 13)); it was moved aside as BrassholmSavesSave1.bin.damaged-0",
+            warning,
+            StringComparison.Ordinal);
+        Assert.Equal(Stored, File.ReadAllText(Path.Combine(folder, "BrassholmSavesSave1.bin.damaged-0")));
+        Assert.False(File.Exists(Path.Combine(folder, "BrassholmSavesSave1.bin")));
+    }
+
+    [UnprivilegedFact]
+    public void Links_in_the_data_folder_neither_hold_up_the_start_nor_lead_the_clean_up_out_of_it()
+    {
+        const string Stale = ".holiday.jpg.0123456789abcdef0123456789abcdef.tmp";
+        using var run = new UnprivilegedRun();
+        var folder = run.Folder("data", UnprivilegedRun.Mode(755));
+        var pictures = run.Folder("pictures", UnprivilegedRun.Mode(755));
+        var theirs = run.File("pictures/" + Stale, "photo", UnprivilegedRun.Mode(644));
+        var ours = run.File("data/" + Stale, "partial", UnprivilegedRun.Mode(644));
+        File.SetLastWriteTimeUtc(theirs, DateTime.UnixEpoch);
+        File.SetLastWriteTimeUtc(ours, DateTime.UnixEpoch);
+        File.CreateSymbolicLink(Path.Combine(folder, "a"), ".");
+        File.CreateSymbolicLink(Path.Combine(folder, "b"), ".");
+        File.CreateSymbolicLink(Path.Combine(folder, "Screenshots"), pictures);
+
+        // Before, the walk of the two links took longer than the run's two minutes.
+        var (code, _, stderr) = RunHost(run, null, "--headless", "--frames", "5", "--data-dir", folder);
+
+        Assert.True(code == 0, stderr);
+        Assert.Contains("info Storage: removed 1 temporary files of interrupted writes", stderr, StringComparison.Ordinal);
+        Assert.Equal("photo", File.ReadAllText(theirs));
+        Assert.False(File.Exists(ours));
     }
 
     private static (int ExitCode, string Stdout, string Stderr) RunHost(UnprivilegedRun run, Dictionary<string, string>? environment, params string[] args) =>

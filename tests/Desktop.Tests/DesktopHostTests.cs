@@ -235,6 +235,23 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
     }
 
     [Fact]
+    public void An_input_script_that_is_not_utf8_exits_2_with_one_error_before_anything_runs()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var script = Path.Combine(folder, "utf16.json");
+        File.WriteAllText(script, """{"events": []}""", System.Text.Encoding.Unicode);
+
+        var (code, _, stderr) = RunHostSplit([], "--headless", "--frames", "2", "--input", script, "--data-dir", Path.Combine(folder, "data"));
+
+        Assert.True(code == 2, stderr);
+        var errors = stderr.Split('\n').Where(l => l.Contains(" error ", StringComparison.Ordinal)).ToList();
+        Assert.Equal([$"0 error Input script {Brassholm.Engine.LogText.Name(script)}: line 1: bytes that are not UTF-8, and a script is UTF-8 text; the script is not used"], errors);
+        Assert.DoesNotContain("starting headless", stderr, StringComparison.Ordinal);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void Windowed_host_without_a_display_says_how_to_run_headless_and_fails()
     {
         var folder = Path.Combine(Path.GetTempPath(), "brassholm-desktop-" + Guid.NewGuid().ToString("N"));
@@ -300,7 +317,7 @@ public sealed class DesktopHostTests : IClassFixture<XvfbFixture>
         return last;
     }
 
-    private static string RepositoryRoot()
+    internal static string RepositoryRoot()
     {
         var folder = new DirectoryInfo(AppContext.BaseDirectory);
         while (folder is not null && !File.Exists(Path.Combine(folder.FullName, "Brassholm.slnx")))

@@ -6,7 +6,7 @@ using Brassholm.Engine;
 namespace Brassholm.Testing;
 
 /// <summary>Makes a world's writes of chosen files fail after their data is flushed, as a failing disk would, and reads of
-/// chosen files fail as they do for a file the player may not read.</summary>
+/// chosen files fail as they do for a file the player may not read; and sets how a read of a held file waits.</summary>
 public static class StorageFaults
 {
     // A write's temporary file is "." + the target's name + "." + 32 hex digits + ".tmp".
@@ -68,6 +68,18 @@ public static class StorageFaults
             previous?.Invoke(path);
         };
         return new Restore(() => storage.BeforeRead = previous);
+    }
+
+    /// <summary>
+    /// Replaces the pause before a read of a file another program holds is tried again (a test waits for the holder
+    /// instead of the clock, or not at all), until the returned handle is disposed.
+    /// </summary>
+    public static IDisposable PauseBeforeRetry(DataStorage storage, Action<TimeSpan> pause)
+    {
+        ArgumentNullException.ThrowIfNull(storage);
+        var previous = storage.PauseBeforeRetry;
+        storage.PauseBeforeRetry = pause;
+        return new Restore(() => storage.PauseBeforeRetry = previous);
     }
 
     private sealed class Restore(Action restore) : IDisposable

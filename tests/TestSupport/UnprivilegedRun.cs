@@ -218,12 +218,21 @@ public sealed partial class UnprivilegedRun : IDisposable
     public void Dispose()
     {
         // Modes stop neither root nor the owner from opening folders up again; the removal then reaches everything.
-        foreach (var folder in Directory.EnumerateDirectories(Scratch, "*", SearchOption.AllDirectories))
-        {
-            SetMode(folder, Mode(755));
-        }
-
+        OpenUp(Scratch);
         Directory.Delete(Scratch, recursive: true);
+    }
+
+    // A case may plant links to folders, back to their own among them: they are never followed.
+    private static void OpenUp(string folder)
+    {
+        foreach (var inner in new DirectoryInfo(folder).EnumerateDirectories())
+        {
+            if (inner.LinkTarget is null)
+            {
+                SetMode(inner.FullName, Mode(755));
+                OpenUp(inner.FullName);
+            }
+        }
     }
 
     private static void Own(string path, bool ownedByRun)

@@ -92,6 +92,11 @@ internal static class JsonText
         return bytes;
     }
 
+    /// <summary>Where the bytes stop being UTF-8 ("line 3: bytes that are not UTF-8"), or null when they are UTF-8.</summary>
+    public static string? NotUtf8(byte[] bytes) => System.Text.Unicode.Utf8.IsValid(bytes)
+        ? null
+        : string.Create(CultureInfo.InvariantCulture, $"line {LineOf(bytes, FirstInvalidByte(bytes))}: bytes that are not UTF-8");
+
     /// <summary>True for text that <see cref="Repair(byte[], out string?)"/> would return as it is.</summary>
     public static bool IsSound(ReadOnlySpan<byte> bytes) => System.Text.Unicode.Utf8.IsValid(bytes) && bytes.IndexOf("\\u"u8) < 0;
 

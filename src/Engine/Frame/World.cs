@@ -96,7 +96,11 @@ public sealed partial class World : IDisposable
         try
         {
             Storage = new DataStorage(this, readOnly: folderHeld, lockRefused?.InShort);
-            if (lockRefused is { Unwritable: true } unwritable)
+            if (lockRefused is { Unwritable: true, Unreadable: true } closed)
+            {
+                Log.Error($"Storage: the data folder {Storage.Folder} {closed.Reason}; this instance can neither read nor write it, so the saves there are not seen and its progress and changed settings will not be kept");
+            }
+            else if (lockRefused is { Unwritable: true } unwritable)
             {
                 Log.Error($"Storage: the data folder {Storage.Folder} {unwritable.Reason}; this instance reads it but writes nothing, so its progress and changed settings will not be kept");
             }

@@ -146,6 +146,15 @@ public sealed class InputScript
     private static InputScript? FromJson(byte[] json, string source, Logger log)
     {
         source = LogText.Name(source);
+
+        // Bytes that are not UTF-8 are text in another encoding (UTF-16 from an editor, Latin-1): with them replaced
+        // the script would play what nobody wrote, so it is not used, and one line says where.
+        if (JsonText.NotUtf8(WithoutByteOrderMark(json)) is { } notUtf8)
+        {
+            log.Error($"Input script {source}: {notUtf8}, and a script is UTF-8 text{NotUsed}");
+            return null;
+        }
+
         JsonDocument document;
         try
         {

@@ -1,4 +1,5 @@
 using System;
+using System.Collections.Generic;
 using System.Globalization;
 using System.IO;
 using System.Runtime.InteropServices;
@@ -8,7 +9,8 @@ namespace Brassholm.Engine.Native;
 
 /// <summary>The few C library calls .NET does not offer or does not check: flushing and closing a written file with
 /// their errors, syncing a folder after a rename, opening a file only when it is a regular one, renaming without
-/// replacing, locking a file without following a link, holding a closed standard stream's number.</summary>
+/// replacing, locking a file without following a link, holding a closed standard stream's number, and walking a
+/// folder relative to its open handle without following links.</summary>
 internal static unsafe partial class Libc
 {
     private const string Library = "libc.so.6";
@@ -38,6 +40,10 @@ internal static unsafe partial class Libc
     private const uint StatxSize = 0x200;
     private const int ModeTypeMask = 0xF000;
     private const int RegularFile = 0x8000;
+    private const int FolderType = 0x4000;
+    private const int SearchAccess = 1;
+    private const int EffectiveAccess = 0x200;
+    private const uint StatxModifiedTime = 0x40;
 
     /// <summary>
     /// Opens a file for reading without waiting on a pipe or a device, and keeps it only if it is a regular file.
@@ -384,6 +390,199 @@ internal static unsafe partial class Libc
         return new SafeFileHandle(fd, ownsHandle: true);
     }
 
+    /// <summary>
+    /// Whether this process may enter the folder (search it, so as to open what it holds): 0 when it may, else the
+    /// error number that stops it (13 for a folder without the permission, or one above it without it); 0 too when
+    /// this is not Linux.
+    /// </summary>
+    public static int EnterError(string path)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return 0;
+        }
+
+        try
+        {
+            return AccessAt(CurrentFolder, path, SearchAccess, EffectiveAccess) == 0 ? 0 : Marshal.GetLastPInvokeError();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    /// <summary>
+    /// Opens a folder for reading its entries: by path (<paramref name="parent"/> null), following a link there, or
+    /// by a name in the open folder <paramref name="parent"/>, never following a link at that name. The handle, or
+    /// the error number of the failure (40 or 20 for a link); null when this is not Linux.
+    /// </summary>
+    public static FolderOpen? OpenFolder(SafeFileHandle? parent, ReadOnlySpan<byte> name)
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        var added = false;
+        try
+        {
+            parent?.DangerousAddRef(ref added);
+            var at = parent is null ? CurrentFolder : (int)parent.DangerousGetHandle();
+            var flags = ReadOnly | Directory | CloseOnExec | NonBlocking | (parent is null ? 0 : NoFollow);
+            int fd;
+            fixed (byte* path = Terminated(name, stackalloc byte[name.Length + 1]))
+            {
+                fd = OpenAt(at, path, flags);
+            }
+
+            return fd < 0 ? new FolderOpen(null, Marshal.GetLastPInvokeError()) : new FolderOpen(new SafeFileHandle(fd, ownsHandle: true), 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (added)
+            {
+                parent!.DangerousRelease();
+            }
+        }
+    }
+
+    /// <summary>
+    /// Adds the names in an open folder (without "." and "..") to <paramref name="into"/>, each NUL-terminated as the
+    /// system gives it, with whether it may be a folder (a link never is); at most <paramref name="limit"/> of them.
+    /// 0, or the error number of a failed read.
+    /// </summary>
+    public static int ReadFolder(SafeFileHandle folder, List<FolderEntry> into, int limit)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        ArgumentNullException.ThrowIfNull(into);
+        const byte UnknownType = 0;
+        const byte FolderEntryType = 4;
+        var added = false;
+        try
+        {
+            folder.DangerousAddRef(ref added);
+            var fd = (int)folder.DangerousGetHandle();
+            var buffer = new byte[32 * 1024];
+            fixed (byte* start = buffer)
+            {
+                while (into.Count < limit)
+                {
+                    var read = GetEntries(fd, start, (nuint)buffer.Length);
+                    if (read < 0)
+                    {
+                        return Marshal.GetLastPInvokeError();
+                    }
+
+                    if (read == 0)
+                    {
+                        return 0;
+                    }
+
+                    // struct linux_dirent64: a 64-bit inode and offset, a 16-bit record length, an 8-bit type, the name.
+                    for (var at = 0L; at < read && into.Count < limit;)
+                    {
+                        var record = start + at;
+                        var length = *(ushort*)(record + 16);
+                        var type = record[18];
+                        var name = new ReadOnlySpan<byte>(record + 19, length - 19);
+                        name = name[..(name.IndexOf((byte)0) + 1)];
+                        at += length;
+                        if (name.SequenceEqual(".\0"u8) || name.SequenceEqual("..\0"u8))
+                        {
+                            continue;
+                        }
+
+                        into.Add(new FolderEntry(name.ToArray(), type is UnknownType or FolderEntryType));
+                    }
+                }
+            }
+
+            return 0;
+        }
+        finally
+        {
+            if (added)
+            {
+                folder.DangerousRelease();
+            }
+        }
+    }
+
+    /// <summary>
+    /// What the name in an open folder is, a link not followed: whether it is a regular file, its last write time
+    /// (Unix seconds) and the file system it is on; null when it cannot be looked at.
+    /// </summary>
+    public static EntryFacts? FactsOf(SafeFileHandle folder, ReadOnlySpan<byte> name)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var added = false;
+        try
+        {
+            folder.DangerousAddRef(ref added);
+            var buffer = stackalloc byte[256];
+            var flags = name.IsEmpty || name[0] == 0 ? AtEmptyPath : SymlinkNoFollow;
+            fixed (byte* path = Terminated(name, stackalloc byte[name.Length + 1]))
+            {
+                if (StatxAt((int)folder.DangerousGetHandle(), path, flags, StatxType | StatxModifiedTime, buffer) != 0)
+                {
+                    return null;
+                }
+            }
+
+            // struct statx: stx_mode at byte 28, stx_mtime's seconds at 112, stx_dev_major and _minor at 136 and 140.
+            var type = *(ushort*)(buffer + 28) & ModeTypeMask;
+            var device = ((ulong)*(uint*)(buffer + 136) << 32) | *(uint*)(buffer + 140);
+            return new EntryFacts(type == RegularFile, type == FolderType, *(long*)(buffer + 112), device);
+        }
+        finally
+        {
+            if (added)
+            {
+                folder.DangerousRelease();
+            }
+        }
+    }
+
+    /// <summary>Removes the name (a file, or a link itself) from an open folder: 0, or the error number.</summary>
+    public static int RemoveAt(SafeFileHandle folder, ReadOnlySpan<byte> name)
+    {
+        ArgumentNullException.ThrowIfNull(folder);
+        var added = false;
+        try
+        {
+            folder.DangerousAddRef(ref added);
+            fixed (byte* path = Terminated(name, stackalloc byte[name.Length + 1]))
+            {
+                return UnlinkAt((int)folder.DangerousGetHandle(), path, 0) == 0 ? 0 : Marshal.GetLastPInvokeError();
+            }
+        }
+        finally
+        {
+            if (added)
+            {
+                folder.DangerousRelease();
+            }
+        }
+    }
+
+    // The name with one NUL after it, unless it ends in one already.
+    private static ReadOnlySpan<byte> Terminated(ReadOnlySpan<byte> name, Span<byte> room)
+    {
+        if (!name.IsEmpty && name[^1] == 0)
+        {
+            return name;
+        }
+
+        name.CopyTo(room);
+        room[name.Length] = 0;
+        return room[..(name.Length + 1)];
+    }
+
     private static IOException Failure(int error, string path) =>
         new($"{Marshal.GetPInvokeErrorMessage(error)} : '{path}'", error);
 
@@ -406,6 +605,21 @@ internal static unsafe partial class Libc
     [LibraryImport(Library, EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Statx(int dirfd, string path, int flags, uint mask, byte* buffer);
 
+    [LibraryImport(Library, EntryPoint = "statx", SetLastError = true)]
+    private static partial int StatxAt(int dirfd, byte* path, int flags, uint mask, byte* buffer);
+
+    [LibraryImport(Library, EntryPoint = "openat", SetLastError = true)]
+    private static partial int OpenAt(int dirfd, byte* path, int flags);
+
+    [LibraryImport(Library, EntryPoint = "unlinkat", SetLastError = true)]
+    private static partial int UnlinkAt(int dirfd, byte* path, int flags);
+
+    [LibraryImport(Library, EntryPoint = "getdents64", SetLastError = true)]
+    private static partial nint GetEntries(int fd, byte* buffer, nuint count);
+
+    [LibraryImport(Library, EntryPoint = "faccessat", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int AccessAt(int dirfd, string path, int mode, int flags);
+
     [LibraryImport(Library, EntryPoint = "geteuid")]
     private static partial uint EffectiveUser();
 
@@ -425,3 +639,14 @@ internal static unsafe partial class Libc
 /// <summary>A file opened by <see cref="Libc.OpenRegularFile"/>: the handle of a regular file and its size, or no handle
 /// with the error number of a failed open (0 when the file is not a regular one).</summary>
 internal readonly record struct RegularFileOpen(SafeFileHandle? Handle, long Size, int Error);
+
+/// <summary>A folder opened by <see cref="Libc.OpenFolder"/>: its handle, or the error number of the failed open.</summary>
+internal readonly record struct FolderOpen(SafeFileHandle? Handle, int Error);
+
+/// <summary>A name read from an open folder, NUL-terminated, and whether it may be a folder (its type says so or is
+/// unknown).</summary>
+internal readonly record struct FolderEntry(byte[] Name, bool MaybeFolder);
+
+/// <summary>What a name in a folder is, a link not followed: a regular file or a folder, its last write time in Unix
+/// seconds, and the file system it is on.</summary>
+internal readonly record struct EntryFacts(bool RegularFile, bool Folder, long WrittenUnixSeconds, ulong Device);

@@ -22,6 +22,10 @@ public enum ReadRefusal
 
     /// <summary>The file could not be opened or read.</summary>
     Unreadable,
+
+    /// <summary>Another program holds the file for now (a backup or sync tool's lease while it copies it): a passing
+    /// error, no damage.</summary>
+    Busy,
 }
 
 /// <summary>
@@ -30,6 +34,14 @@ public enum ReadRefusal
 /// </summary>
 internal static class BoundedFile
 {
+    // The passing errors: "try again" (EAGAIN, which is EWOULDBLOCK, while another program's lease is broken) and an
+    // interrupted call (EINTR).
+    private const int TryAgain = 11;
+    private const int Interrupted = 4;
+
+    /// <summary>True for an error number that passes by itself, so that the same call may succeed a moment later.</summary>
+    public static bool Passing(int error) => error is TryAgain or Interrupted;
+
     /// <summary>The bytes, or null with the refusal and a sentence that says why.</summary>
     public static byte[]? Read(string path, long maxBytes, out ReadRefusal refusal, out string reason)
     {
@@ -46,7 +58,7 @@ internal static class BoundedFile
             {
                 if (opened.Handle is not { } handle)
                 {
-                    refusal = opened.Error == 0 ? ReadRefusal.NotRegularFile : ReadRefusal.Unreadable;
+                    refusal = opened.Error == 0 ? ReadRefusal.NotRegularFile : Passing(opened.Error) ? ReadRefusal.Busy : ReadRefusal.Unreadable;
                     reason = opened.Error == 0
                         ? "it is not a regular file (a device, pipe or socket)"
                         : string.Create(CultureInfo.InvariantCulture, $"it cannot be opened: {Libc.Describe(opened.Error)}");
@@ -64,7 +76,7 @@ internal static class BoundedFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            refusal = ReadRefusal.Unreadable;
+            refusal = e is IOException { HResult: var error } && Passing(error) ? ReadRefusal.Busy : ReadRefusal.Unreadable;
             reason = e.Message;
             return null;
         }

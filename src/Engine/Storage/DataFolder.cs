@@ -1,5 +1,6 @@
 using System;
 using System.IO;
+using Brassholm.Engine.Native;
 
 namespace Brassholm.Engine;
 
@@ -63,8 +64,32 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            log.Error($"Data folder {folder} cannot be created: {e.Message}");
+            // Below a folder that cannot be entered nothing can be seen, the data folder itself neither: it may exist.
+            log.Error(Unenterable(folder) is { } closed
+                ? $"Data folder {folder} cannot be reached: the folder {closed.Folder} cannot be entered ({Libc.Describe(closed.Error)})"
+                : $"Data folder {folder} cannot be created: {e.Message}");
             return null;
         }
+    }
+
+    // The outermost folder above the path that this process may not enter, with the error that says so.
+    private static (string Folder, int Error)? Unenterable(string path)
+    {
+        var above = new System.Collections.Generic.List<string>();
+        for (var at = Path.GetDirectoryName(path); !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            above.Add(at);
+        }
+
+        // Down from the root, up to the first name that is no folder: a file there is another error.
+        for (var i = above.Count - 1; i >= 0 && Directory.Exists(above[i]); i--)
+        {
+            if (Libc.EnterError(above[i]) is WriteCause.PermissionDenied)
+            {
+                return (above[i], WriteCause.PermissionDenied);
+            }
+        }
+
+        return null;
     }
 }

@@ -37,7 +37,8 @@ internal sealed class DataFolderLock : IDisposable
     /// in a folder that no longer does. Null with the refusal when it cannot be taken: the folder is held by another
     /// instance, or what stands at the lock's name (a folder, a link) cannot be locked, which counts as held so that two
     /// instances never both write (a link is never followed, so nothing outside the folder is made or locked); or the
-    /// folder takes no writes at all (read-only, no permission, no space), or its lock file belongs to another user.
+    /// folder takes no writes at all (read-only, no permission, no space, or it cannot be entered), or its lock file
+    /// belongs to another user.
     /// Null with no refusal when the folder cannot hold a lock file for another reason (then writes fail or succeed on
     /// their own).
     /// </summary>
@@ -50,6 +51,14 @@ internal sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+
+            // A folder that cannot be entered opens none of its files: it is not merely one that cannot be written.
+            if (Libc.EnterError(folder) is var closed and > 0)
+            {
+                refusal = new FolderLockRefusal("cannot be entered (" + Libc.Describe(closed) + ")", Unwritable: true, "the data folder cannot be entered", Unreadable: true);
+                return null;
+            }
+
             if (NotALockFile(path) is { } what)
             {
                 refusal = new FolderLockRefusal($"cannot be locked: its lock {path} is {what}, which cannot be locked", Unwritable: false, "the data folder cannot be locked");
@@ -151,6 +160,7 @@ internal sealed class DataFolderLock : IDisposable
 /// <summary>
 /// Why a data folder's lock was not taken: <paramref name="Reason"/> in words, following "the data folder X"; whether
 /// nothing the run does can be kept there (an error) rather than the folder being held by another instance (a
-/// warning); and <paramref name="InShort"/>, the same in a few words a player reads.
+/// warning); <paramref name="InShort"/>, the same in a few words a player reads; and whether nothing in it can be read
+/// either (a folder that cannot be entered).
 /// </summary>
-internal readonly record struct FolderLockRefusal(string Reason, bool Unwritable, string InShort);
+internal readonly record struct FolderLockRefusal(string Reason, bool Unwritable, string InShort, bool Unreadable = false);

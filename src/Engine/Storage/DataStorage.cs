@@ -15,7 +15,6 @@ namespace Brassholm.Engine;
 public sealed class DataStorage
 {
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
-    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
 
     // The encoder above emits no preamble, so its Preamble is empty: the mark is spelled out.
     private static ReadOnlySpan<byte> ByteOrderMark => [0xEF, 0xBB, 0xBF];
@@ -24,6 +23,12 @@ public sealed class DataStorage
 
     // The paths whose last write failed: why, in short, and the failure already logged for it, if any. Guarded by itself.
     private readonly Dictionary<string, Failing> failing = new(StringComparer.Ordinal);
+
+    // The folders, with the error, whose sync after a write failed and was told: a cause is told once a run. Guarded by itself.
+    private readonly HashSet<(string Folder, int Error)> syncFailures = [];
+
+    // The paths another program held past the retries: neither read again nor written in this run. Guarded by itself.
+    private readonly HashSet<string> held = new(StringComparer.Ordinal);
 
     internal DataStorage(World world, bool readOnly, string? readOnlyReason)
         : this(world.Options.DataFolder, world.Log, readOnly, readOnlyReason)
@@ -121,7 +126,8 @@ public sealed class DataStorage
     public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal)
     {
         var bytes = ReadBytes(path, maxBytes, out refusal, out var refused);
-        if (refused is not null)
+        // A file another program holds was told once, when it was found held.
+        if (refused is not null && refusal != ReadRefusal.Busy)
         {
             log.Error($"Storage: {path} is not read: {refused}");
         }
@@ -132,7 +138,10 @@ public sealed class DataStorage
     /// <summary>
     /// As <see cref="ReadBytes(string, long, out ReadRefusal)"/>, except that a refused or unreadable file is not logged:
     /// <paramref name="refused"/> says why, for a caller that keeps it aside and reports it itself. A link at the name is
-    /// never followed: it is refused as not a regular file.
+    /// never followed: it is refused as not a regular file. A file that another program holds for a moment (a lease of
+    /// a backup or sync tool) is tried again for a short time; held past it, it is <see cref="ReadRefusal.Busy"/>, told
+    /// in one warning here, and neither read again nor written in this run, since it is no damage and must not be
+    /// kept aside or replaced unread.
     /// </summary>
     public byte[]? ReadBytes(string path, long maxBytes, out ReadRefusal refusal, out string? refused)
     {
@@ -164,13 +173,65 @@ public sealed class DataStorage
             }
         }
 
+        if (IsHeld(path))
+        {
+            refusal = ReadRefusal.Busy;
+            refused = HeldReason;
+            return null;
+        }
+
         var bytes = BoundedFile.Read(full, maxBytes, out refusal, out var reason);
+        for (var attempt = 0; refusal == ReadRefusal.Busy && attempt < RetryPauses.Length; attempt++)
+        {
+            PauseBeforeRetry(TimeSpan.FromMilliseconds(RetryPauses[attempt]));
+            bytes = BoundedFile.Read(full, maxBytes, out refusal, out reason);
+        }
+
+        if (refusal == ReadRefusal.Busy)
+        {
+            lock (held)
+            {
+                held.Add(path);
+            }
+
+            Record(path, HeldInShort, HeldInShort);
+
+            log.Warning($"Storage: {path} is held by another program, as a backup or sync tool holds a file while it copies it ({reason}); it is left as it is, and neither read again nor written in this run");
+            refused = HeldReason;
+            return null;
+        }
+
         if (bytes is null && refusal != ReadRefusal.Missing)
         {
             refused = reason;
         }
 
         return bytes;
+    }
+
+    // The pauses, in milliseconds, before each new attempt to read a file another program holds for a moment: a
+    // quarter of a second in all, once for each file in a run.
+    private static readonly int[] RetryPauses = [1, 2, 4, 8, 16, 32, 64, 128];
+
+    private const string HeldReason = "another program holds it; it is left as it is for this run";
+    private const string HeldInShort = "another program is holding a stored file";
+
+    /// <summary>Waits before a read of a file another program holds is tried again.</summary>
+    internal Action<TimeSpan> PauseBeforeRetry { get; set; } = Pause;
+
+    private static void Pause(TimeSpan length)
+    {
+#pragma warning disable RS0030 // A bounded wait, at most once for each file and run, for a holder to let a file go.
+        System.Threading.Thread.Sleep(length);
+#pragma warning restore RS0030
+    }
+
+    private bool IsHeld(string path)
+    {
+        lock (held)
+        {
+            return held.Count > 0 && held.Contains(path);
+        }
     }
 
     /// <summary>Called with a file's path before it is read; an exception here fails the read as an error opening or
@@ -218,8 +279,8 @@ public sealed class DataStorage
 
     /// <summary>Replaces the file with the bytes: a temporary file in the same folder is written, flushed to disk, closed
     /// and renamed over the target, then the folder is synced. False (the temporary file removed and the old file kept)
-    /// when any of the first steps fails, a failed flush or close included; a failed folder sync is a warning, the new
-    /// file being in place. A failure is an error when it starts, with the path and its cause; while the path keeps
+    /// when any of the first steps fails, a failed flush or close included; a failed folder sync is a warning, once for
+    /// each folder and cause in a run, the new file being in place. A failure is an error when it starts, with the path and its cause; while the path keeps
     /// failing for that cause no line is added, and its next write that succeeds says so.</summary>
     public bool WriteBytes(string path, ReadOnlySpan<byte> data)
     {
@@ -243,6 +304,13 @@ public sealed class DataStorage
         failure = null;
         if (ReadOnly || FullPath(path) is not { } full)
         {
+            return false;
+        }
+
+        // A file that was never read is not replaced: what it holds would be lost unseen. Its read told why.
+        if (IsHeld(path))
+        {
+            Record(path, HeldInShort, HeldInShort);
             return false;
         }
 
@@ -278,9 +346,15 @@ public sealed class DataStorage
 
         // Without the folder sync a power cut could lose the rename; the data itself is already safe.
         var synced = SyncFolder(folder);
-        if (synced > 0)
+        bool firstOfItsCause;
+        lock (syncFailures)
         {
-            log.Warning($"Storage: {path} was written, but syncing its folder {folder} to disk failed ({Libc.Describe(synced)}); a power cut may still undo the change");
+            firstOfItsCause = synced > 0 && syncFailures.Add((folder, synced));
+        }
+
+        if (firstOfItsCause)
+        {
+            log.Warning($"Storage: {path} was written, but syncing its folder {folder} to disk failed ({Libc.Describe(synced)}); a power cut may still undo the change, and later writes there that cannot be synced for this cause are not told again");
         }
 
         return true;
@@ -347,7 +421,8 @@ public sealed class DataStorage
 
     /// <summary>
     /// Deletes temporary files that writes interrupted by a crash left behind (<c>.name.*.tmp</c>, older than
-    /// <paramref name="minimumAge"/>, so that a write in progress keeps its own); returns how many went.
+    /// <paramref name="minimumAge"/>, so that a write in progress keeps its own) in the folder and its own subfolders,
+    /// never through a link; returns how many went.
     /// </summary>
     internal int RemoveInterruptedWrites(TimeSpan minimumAge, TimeProvider? time = null)
     {
@@ -357,42 +432,33 @@ public sealed class DataStorage
         }
 
         var now = (time ?? TimeProvider.System).GetUtcNow().UtcDateTime;
-        var removed = 0;
-        try
+        var outcome = InterruptedWrites.Remove(root, minimumAge, now);
+        if (outcome.RootError > 0)
         {
-            foreach (var file in Directory.EnumerateFiles(root, ".*.tmp", SearchOption.AllDirectories))
+            // The folder's sync opens it the same way and fails for the same cause, so this line tells both.
+            lock (syncFailures)
             {
-                if (IsTemporaryName(Path.GetFileName(file)) && now - File.GetLastWriteTimeUtc(file) >= minimumAge)
-                {
-                    File.Delete(file);
-                    removed++;
-                }
+                syncFailures.Add((root, outcome.RootError));
             }
+
+            log.Warning($"Storage: the data folder {root} cannot be listed ({outcome.Stopped}), so the temporary files of interrupted writes are not cleaned up, and its writes cannot be synced to disk: a power cut may still undo the latest changes");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        else if (outcome.Stopped is { } stopped)
         {
-            log.Warning($"Storage: cleaning up interrupted writes in {root} stopped: {e.Message}");
+            log.Warning($"Storage: cleaning up interrupted writes in {root} left a folder out: {stopped}");
         }
 
-        if (removed > 0)
+        if (outcome.LimitReached)
         {
-            log.Info(string.Create(CultureInfo.InvariantCulture, $"Storage: removed {removed} temporary files of interrupted writes"));
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Storage: cleaning up interrupted writes in {root} looked at {InterruptedWrites.MaxNames} names and stopped there"));
         }
 
-        return removed;
-    }
-
-    // The names WriteBytes gives its temporary files: "." + name + "." + 32 hex digits + ".tmp".
-    private static bool IsTemporaryName(string name)
-    {
-        const int Hex = 32;
-        if (name.Length < 1 + 1 + 1 + Hex + 4 || name[0] != '.' || !name.EndsWith(".tmp", StringComparison.Ordinal))
+        if (outcome.Removed > 0)
         {
-            return false;
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"Storage: removed {outcome.Removed} temporary files of interrupted writes"));
         }
 
-        var digits = name.AsSpan(name.Length - 4 - Hex, Hex);
-        return name[name.Length - 4 - Hex - 1] == '.' && digits.IndexOfAnyExcept(HexDigits) < 0;
+        return outcome.Removed;
     }
 
     /// <summary>Deletes the file; false if it did not exist or could not be deleted (logged).</summary>

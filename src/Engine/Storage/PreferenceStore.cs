@@ -223,6 +223,13 @@ public sealed class PreferenceStore
             return;
         }
 
+        // Another program holds the file (the storage told it): it is no damage, and a write would replace it unread.
+        if (refusal == ReadRefusal.Busy)
+        {
+            persistenceOff = true;
+            return;
+        }
+
         var skipped = new List<string>();
         string? problem;
         try

@@ -53,12 +53,13 @@ internal static class StoreWriting
             return null;
         }
 
-        var bytes = ReadFileBytes(storage, name, maxBytes, out var refused);
+        var bytes = ReadFileBytes(storage, name, maxBytes, out var refused, out var held);
         if (bytes is null)
         {
             // What cannot be read is moved aside whole, so that no later read tells it again and no write replaces it
-            // unread; a world that writes nothing leaves it and tells it once.
-            if (refused is not null)
+            // unread; a world that writes nothing leaves it and tells it once. A file another program holds is no
+            // damage: it stays, unwritten in this run, as the storage told.
+            if (refused is not null && !held)
             {
                 unusable = true;
                 if (!DamagedCopies.MoveAside(name, refused) && storage.ReadOnly && ReportedTexts.First("the read of " + name, refused))
@@ -116,10 +117,10 @@ internal static class StoreWriting
         var content = text + "\r\n";
         if (storage.NameTaken(name))
         {
-            var oldBytes = ReadFileBytes(storage, name, maxBytes, out var refused);
+            var oldBytes = ReadFileBytes(storage, name, maxBytes, out var refused, out var held);
             if (oldBytes is null)
             {
-                if (refused is not null && !DamagedCopies.MoveAside(name, refused))
+                if (held || (refused is not null && !DamagedCopies.MoveAside(name, refused)))
                 {
                     return StoreWrite.Failed;
                 }
@@ -237,10 +238,12 @@ internal static class StoreWriting
     }
 
     // The file's bytes when its text, without the framing a file may add, is within the limit; null when it is missing,
-    // and null with why when it is unreadable, too large or not a regular file (a link at its name included).
-    private static byte[]? ReadFileBytes(DataStorage storage, string name, long maxBytes, out string? refused)
+    // and null with why when it is unreadable, too large or not a regular file (a link at its name included), or held
+    // by another program (<paramref name="held"/>).
+    private static byte[]? ReadFileBytes(DataStorage storage, string name, long maxBytes, out string? refused, out bool held)
     {
-        var bytes = storage.ReadBytes(name, maxBytes + FileFramingBytes, out _, out refused);
+        var bytes = storage.ReadBytes(name, maxBytes + FileFramingBytes, out var refusal, out refused);
+        held = refusal == ReadRefusal.Busy;
         if (bytes is null)
         {
             return null;

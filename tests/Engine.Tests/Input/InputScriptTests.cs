@@ -25,6 +25,23 @@ public sealed class InputScriptTests
         Assert.Contains("cannot be read", Assert.Single(capture.At(LogLevel.Error)).Message, System.StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("UTF-16 with its byte-order mark", new byte[] { 0xFF, 0xFE, (byte)'{', 0, (byte)'"', 0, (byte)'e', 0 }, 1)]
+    [InlineData("a Latin-1 name", new byte[] { (byte)'{', (byte)'\n', (byte)'"', (byte)'e', 0xE9, (byte)'"', (byte)':', (byte)'[', (byte)']', (byte)'}' }, 2)]
+    [InlineData("a cut sequence after a UTF-8 byte-order mark", new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', 0xC3 }, 1)]
+    public void A_script_of_bytes_that_are_not_utf8_is_one_error_naming_the_line_and_is_not_used(string what, byte[] bytes, int line)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("script.json");
+        System.IO.File.WriteAllBytes(path, bytes);
+
+        Assert.True(InputScript.Load(path, log) is null, what);
+
+        var error = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.Equal($"Input script {LogText.Name(path)}: line {line}: bytes that are not UTF-8, and a script is UTF-8 text; the script is not used", error.Message);
+    }
+
     [Fact]
     public void A_script_file_presses_and_releases_on_the_frames_it_names()
     {

@@ -6,6 +6,12 @@ using Xunit;
 
 namespace Brassholm.Engine.Tests;
 
+/// <summary>A fact that needs file leases, skipped where they cannot be taken.</summary>
+public sealed class LeaseFactAttribute : FactAttribute
+{
+    public LeaseFactAttribute() => Skip = FileLease.SkipReason;
+}
+
 public sealed class DataStorageTests : IDisposable
 {
     private readonly TempFolder folder = new();
@@ -132,6 +138,62 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
+    public async Task The_clean_up_of_interrupted_writes_follows_no_link_and_ends_at_once_whatever_they_lead_to()
+    {
+        const string Stale = ".slot1.bin.0123456789abcdef0123456789abcdef.tmp";
+        Assert.True(storage.CreateFolder("saves"));
+        var data = storage.Folder!;
+        var outside = folder.File("pictures");
+        Directory.CreateDirectory(Path.Combine(outside, "2026"));
+        var theirs = Path.Combine(outside, Stale);
+        var theirFile = folder.File(".photo.jpg.fedcba9876543210fedcba9876543210.tmp");
+        var ours = new[] { Path.Combine(data, Stale), Path.Combine(data, "saves", Stale) };
+        foreach (var file in (string[])[.. ours, theirs, theirFile])
+        {
+            File.WriteAllText(file, "partial");
+            File.SetLastWriteTimeUtc(file, DateTime.UnixEpoch);
+        }
+
+        // Two links back to the folder make a tree of 2^depth paths; a link out leads to files of the same pattern, and
+        // to a tree with its own loops.
+        File.CreateSymbolicLink(Path.Combine(data, "a"), ".");
+        File.CreateSymbolicLink(Path.Combine(data, "b"), ".");
+        File.CreateSymbolicLink(Path.Combine(data, "saves", "up"), "..");
+        File.CreateSymbolicLink(Path.Combine(data, "Screenshots"), outside);
+        File.CreateSymbolicLink(Path.Combine(outside, "2026", "up"), "..");
+        File.CreateSymbolicLink(Path.Combine(outside, "2026", "here"), ".");
+        File.CreateSymbolicLink(Path.Combine(data, ".photo.jpg.fedcba9876543210fedcba9876543210.tmp"), theirFile);
+
+        var removed = await Task.Run(() => storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1))).WaitAsync(TimeSpan.FromMinutes(1));
+
+        Assert.Equal(2, removed);
+        Assert.All(ours, file => Assert.False(File.Exists(file), file));
+        Assert.Equal("partial", File.ReadAllText(theirs));
+        Assert.Equal("partial", File.ReadAllText(theirFile));
+        Assert.NotNull(new FileInfo(Path.Combine(data, ".photo.jpg.fedcba9876543210fedcba9876543210.tmp")).LinkTarget);
+        Assert.Equal("Storage: removed 2 temporary files of interrupted writes", Assert.Single(capture.Entries).Message);
+    }
+
+    [Fact]
+    public void The_clean_up_of_interrupted_writes_goes_no_deeper_than_its_bound()
+    {
+        const string Stale = ".slot1.bin.0123456789abcdef0123456789abcdef.tmp";
+        var deepest = Path.Combine([storage.Folder!, .. System.Linq.Enumerable.Repeat("d", InterruptedWrites.MaxDepth)]);
+        var tooDeep = Path.Combine(deepest, "d");
+        Directory.CreateDirectory(tooDeep);
+        foreach (var file in new[] { Path.Combine(deepest, Stale), Path.Combine(tooDeep, Stale) })
+        {
+            File.WriteAllText(file, "partial");
+            File.SetLastWriteTimeUtc(file, DateTime.UnixEpoch);
+        }
+
+        Assert.Equal(1, storage.RemoveInterruptedWrites(TimeSpan.FromMinutes(1)));
+
+        Assert.True(File.Exists(Path.Combine(tooDeep, Stale)));
+        Assert.Single(capture.Entries);
+    }
+
+    [Fact]
     public void A_write_that_cannot_replace_its_target_fails_and_keeps_the_target()
     {
         Assert.True(storage.CreateFolder("taken"));
@@ -238,16 +300,79 @@ public sealed class DataStorageTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_folder_sync_after_the_rename_keeps_the_new_file_and_warns_naming_the_folder()
+    public void A_failed_folder_sync_after_the_rename_keeps_the_new_file_and_warns_once_for_each_folder_and_cause()
     {
-        storage.SyncFolder = _ => 5;
+        var error = 13;
+        storage.SyncFolder = _ => error;
 
-        Assert.True(storage.WriteText("saves/slot1.bin", "new"));
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.True(storage.WriteText("saves/slot1.bin", "new"));
+            Assert.True(storage.WriteText("saves/slot2.bin", "new"));
+        }
 
         Assert.Equal("new", storage.ReadText("saves/slot1.bin"));
         var warning = Assert.Single(capture.Entries);
         Assert.Equal(LogLevel.Warning, warning.Level);
-        Assert.Contains($"saves/slot1.bin was written, but syncing its folder {Path.Combine(storage.Folder!, "saves")} to disk failed (Input/output error (error 5))", warning.Message, StringComparison.Ordinal);
+        Assert.Contains($"saves/slot1.bin was written, but syncing its folder {Path.Combine(storage.Folder!, "saves")} to disk failed (Permission denied (error 13))", warning.Message, StringComparison.Ordinal);
+
+        // Another cause, or another folder, is told when it starts.
+        error = 5;
+        Assert.True(storage.WriteText("saves/slot1.bin", "newer"));
+        Assert.True(storage.WriteText("prefs.json", "{}"));
+        Assert.True(storage.WriteText("saves/slot1.bin", "newest"));
+        Assert.Equal(3, capture.At(LogLevel.Warning).Count);
+    }
+
+    [LeaseFact]
+    public void A_file_another_program_holds_for_a_moment_is_read_once_it_lets_go()
+    {
+        Assert.True(storage.WriteText("slot.bin", "kept"));
+        using var lease = FileLease.Take(Path.Combine(storage.Folder!, "slot.bin"), letGoWhenAsked: true);
+
+        // The first open fails while the holder is asked to let go; the retry waits until it has.
+        var pauses = 0;
+        storage.PauseBeforeRetry = _ =>
+        {
+            pauses++;
+            Assert.True(lease.WaitUntilLetGo());
+        };
+
+        Assert.Equal("kept", storage.ReadText("slot.bin"));
+
+        Assert.Equal(1, pauses);
+        Assert.Empty(capture.Entries);
+        Assert.True(storage.WriteText("slot.bin", "new"));
+        Assert.Equal("new", storage.ReadText("slot.bin"));
+    }
+
+    [LeaseFact]
+    public void A_file_held_past_the_retries_is_left_as_it_is_for_the_run_and_told_once()
+    {
+        Assert.True(storage.WriteText("slot.bin", "kept"));
+        var pauses = 0;
+        storage.PauseBeforeRetry = _ => pauses++;
+        using (FileLease.Take(Path.Combine(storage.Folder!, "slot.bin"), letGoWhenAsked: false))
+        {
+            Assert.Null(storage.ReadBytes("slot.bin", 4096, out var refusal, out var refused));
+            Assert.Equal(ReadRefusal.Busy, refusal);
+            Assert.NotNull(refused);
+            Assert.Null(storage.ReadText("slot.bin"));
+        }
+
+        // Let go later, the file is still neither read nor replaced in this run: what it holds was never seen.
+        Assert.Null(storage.ReadText("slot.bin"));
+        Assert.False(storage.WriteText("slot.bin", "new"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(storage.Folder!, "slot.bin")));
+        Assert.Equal("another program is holding a stored file", storage.WriteFailure("slot.bin"));
+        Assert.True(pauses is > 0 and < 16, $"{pauses} pauses");
+        var warning = Assert.Single(capture.Entries);
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("Storage: slot.bin is held by another program", warning.Message, StringComparison.Ordinal);
+        Assert.Contains("Resource temporarily unavailable (error 11)", warning.Message, StringComparison.Ordinal);
+
+        var next = new DataStorage(storage.Folder, log);
+        Assert.Equal("kept", next.ReadText("slot.bin"));
     }
 
     [Fact]

@@ -243,6 +243,25 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(1, new PreferenceStore(storage, log).GetInt("other"));
     }
 
+    [LeaseFact]
+    public void A_preference_file_another_program_holds_is_no_damage_it_stays_and_is_not_written_in_this_run()
+    {
+        const string Stored = """{"version": 1, "ints": {"level": 4}}""";
+        File.WriteAllText(PrefsFile, Stored);
+        storage.PauseBeforeRetry = _ => { };
+        using (FileLease.Take(PrefsFile, letGoWhenAsked: false))
+        {
+            var prefs = new PreferenceStore(storage, log, new FixedTime(5));
+            Assert.False(prefs.SetInt("other", 1));
+            Assert.Equal(1, prefs.GetInt("other"));
+        }
+
+        Assert.Equal(Stored, File.ReadAllText(PrefsFile));
+        Assert.Equal([PrefsFile], Directory.GetFiles(folder.Path));
+        Assert.StartsWith("Storage: prefs.json is held by another program", Assert.Single(capture.Entries).Message, StringComparison.Ordinal);
+        Assert.Equal(4, new PreferenceStore(new DataStorage(folder.Path, log), log).GetInt("level"));
+    }
+
     [Fact]
     public void Floats_round_trip_under_a_comma_decimal_culture()
     {

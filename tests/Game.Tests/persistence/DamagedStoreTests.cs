@@ -10,6 +10,12 @@ using Xunit;
 
 namespace Brassholm.Game.Tests.Persistence;
 
+/// <summary>A fact that needs file leases, skipped where they cannot be taken.</summary>
+public sealed class LeaseFactAttribute : FactAttribute
+{
+    public LeaseFactAttribute() => Skip = FileLease.SkipReason;
+}
+
 /// <summary>Damaged stores in a decimal-comma culture: what is delivered and logged, and what one write leaves behind.</summary>
 public sealed class DamagedStoreTests : IDisposable
 {
@@ -300,6 +306,81 @@ public sealed class DamagedStoreTests : IDisposable
         Assert.Single(log.At(LogLevel.Warning), entry => entry.Message == "Stored file " + Ovec.FileName(1) + " is not read (Input/output error (injected)); it is left as it is");
         Assert.Empty(log.At(LogLevel.Error));
         Assert.Equal(Stored, saves.Read(Ovec.FileName(1)));
+    }
+
+    [Fact]
+    public void A_link_planted_at_a_slot_after_its_first_read_is_kept_aside_by_the_next_save_with_one_warning()
+    {
+        var file = saves.File(Ovec.FileName(1));
+        saves.Write(Ovec.FileName(1), Stored);
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+        Assert.Equal(2, state!.checkpointIndex);
+
+        File.Delete(file);
+        File.CreateSymbolicLink(file, file + ".nowhere");
+        saves.Expect("it was moved aside as");
+        SavedGame.SaveCheckpoint("101Home", 3);
+
+        Assert.Equal(file + ".nowhere", new FileInfo(file + ".damaged-0").LinkTarget);
+        Assert.Null(new FileInfo(file).LinkTarget);
+        Assert.Equal(3, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Game!.checkpointIndex);
+        Assert.False(File.Exists(file + ".nowhere"));
+        var warning = Assert.Single(saves.Log.At(LogLevel.Warning));
+        Assert.StartsWith("Stored file " + Ovec.FileName(1) + " is not read (it is a link to ", warning.Message, StringComparison.Ordinal);
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+    }
+
+    [LeaseFact]
+    public void A_slot_and_preferences_another_program_holds_a_moment_are_read_once_it_lets_go_and_nothing_is_moved_aside()
+    {
+        saves.Write(Ovec.FileName(1), Stored);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Stored);
+        saves.Restart();
+        using var slot = FileLease.Take(saves.File(Ovec.FileName(1)), letGoWhenAsked: true);
+        using var prefs = FileLease.Take(saves.File(PreferenceStore.FileName), letGoWhenAsked: true);
+        using var waits = StorageFaults.PauseBeforeRetry(saves.World.Storage, _ => Assert.True(FileLease.WaitUntilTheAskedLetGo()));
+
+        SavedGameState? state = null;
+        SavedGame.Load(1, loaded => state = loaded);
+        SavedGame.SaveCheckpoint("101Home", 3);
+
+        Assert.True(slot.LetGo && prefs.LetGo);
+        Assert.Equal(2, state!.checkpointIndex);
+        Assert.DoesNotContain(saves.Log.Entries, entry => entry.Level >= LogLevel.Warning);
+        Assert.Empty(Directory.GetFileSystemEntries(saves.Folder, "*.damaged-*"));
+        Assert.Empty(Directory.GetFileSystemEntries(saves.Folder, "*.corrupt-*"));
+        Assert.Equal(3, Ovec.Read(saves.Read(Ovec.FileName(1))!, null).Game!.checkpointIndex);
+    }
+
+    [LeaseFact]
+    public void A_slot_another_program_holds_on_to_stays_as_it_is_and_unwritten_for_the_run_told_once()
+    {
+        saves.Write(Ovec.FileName(1), Stored);
+        saves.World.Preferences.SetString(Ovec.PreferenceKey(1), Intact);
+        using var waits = StorageFaults.PauseBeforeRetry(saves.World.Storage, _ => { });
+        saves.Expect("is held by another program");
+        using (FileLease.Take(saves.File(Ovec.FileName(1)), letGoWhenAsked: false))
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                SavedGame.LoadPassively(1, _ => { });
+            }
+
+            SavedGameState? state = null;
+            SavedGame.Load(1, loaded => state = loaded);
+            Assert.Equal(1, state!.checkpointIndex);
+            SavedGame.SaveCheckpoint("101Home", 3);
+        }
+
+        SavedGame.SaveCheckpoint("101Home", 4);
+
+        Assert.Equal(Stored, saves.Read(Ovec.FileName(1)));
+        Assert.Equal(Intact, saves.World.Preferences.GetString(Ovec.PreferenceKey(1)));
+        Assert.Empty(Directory.GetFileSystemEntries(saves.Folder, "*.damaged-*"));
+        Assert.Single(saves.Log.At(LogLevel.Warning));
+        Assert.Empty(saves.Log.At(LogLevel.Error));
+        Assert.Equal(ProgressNotice.Lead + "another program is holding a stored file", ProgressNotice.Text);
     }
 
     [Fact]
