@@ -28,6 +28,7 @@ internal static unsafe partial class Libc
     private const int NoFollow = 0x20000;
     private const int LockExclusive = 2;
     private const int LockNonBlocking = 4;
+    private const int LockRelease = 8;
     private const uint RenameNoReplaceFlag = 1;
     private const int AccessDenied = 13;
     private const int InvalidArgument = 22;
@@ -349,7 +350,7 @@ internal static unsafe partial class Libc
     /// <see cref="IOException"/> whose HResult is the error number (11 while another holder has the lock, 40 for a
     /// link).
     /// </summary>
-    public static SafeFileHandle? OpenLock(string path)
+    public static SafeHandle? OpenLock(string path)
     {
         if (!OperatingSystem.IsLinux())
         {
@@ -387,7 +388,22 @@ internal static unsafe partial class Libc
             throw Failure(error, path);
         }
 
-        return new SafeFileHandle(fd, ownsHandle: true);
+        return new LockedFile(fd);
+    }
+
+    // Unlocks before it closes: a child process forked meanwhile shares the open file, and a close alone would leave
+    // the lock held by the child's copy until it executes, refusing the next instance on this folder for that while.
+    private sealed class LockedFile : SafeHandleMinusOneIsInvalid
+    {
+        public LockedFile(int fd)
+            : base(ownsHandle: true) => SetHandle(fd);
+
+        protected override bool ReleaseHandle()
+        {
+            var fd = (int)handle;
+            _ = Libc.Flock(fd, LockRelease);
+            return Libc.Close(fd) == 0;
+        }
     }
 
     /// <summary>
