@@ -74,13 +74,20 @@ public static class GameWorld
     /// <summary>Loads the saved game of slot 1 from the shipped main menu, once it shows: Continue, then the slot, by keys.</summary>
     public static void ContinueGame(World world)
     {
+        OpenLoadScreen(world);
+        Choose(world, MenuSet.SlotSet, "Slot1", false);
+    }
+
+    /// <summary>Opens the shipped main menu's slot screen to load, by keys, and runs until it takes input with slot 1 selected.</summary>
+    public static QuorlGUIManager OpenLoadScreen(World world)
+    {
         WaitForInput(world, MenuSet.MainSet);
         world.Input.Feed.KeyDown(KeyCodes.DownArrow);
         world.RunFrame();
         world.Input.Feed.KeyUp(KeyCodes.DownArrow);
         world.RunFramesUntil(() => world.Find(MainMenuManager)!.Get<QuorlGUIManager>()!.currentlySelectedButton?.Entity.Name == "LoadGame", 30, "Continue selected");
         Choose(world, MenuSet.MainSet, "LoadGame", false);
-        Choose(world, MenuSet.SlotSet, "Slot1", false);
+        return Shown(world, MenuSet.SlotSet);
     }
 
     /// <summary>

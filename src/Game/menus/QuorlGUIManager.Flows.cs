@@ -9,8 +9,11 @@ namespace Brassholm.Menus;
 /// <summary>The main menu's game flows: the slot screen, the overwrite question, the time choice and a new game's start.</summary>
 public partial class QuorlGUIManager
 {
-    /// <summary>Real seconds after a new game's opening starts before the main menu goes.</summary>
+    /// <summary>Real seconds after a new game's opening starts before the main menu clears off it and goes.</summary>
     public const float NewGameMenuRemoval = 0.4f;
+
+    /// <summary>Real seconds the cover takes to hide the title before a new game's opening starts.</summary>
+    public const float NewGameFadeTime = 0.5f;
 
     /// <summary>The drawing layer of slot icons.</summary>
     public const int SlotIconLayer = 14;
@@ -117,8 +120,7 @@ public partial class QuorlGUIManager
         LockInput();
         World.Clock.TimeScale = 1;
         SavedGame.NewGame(chosenButtonNumber, 1);
-        IntroSequence();
-        DestroyMenu(NewGameMenuRemoval);
+        FadeIntoOpening();
     }
 
     /// <summary>Starts the new game in the chosen slot with the button's time multiplier.</summary>
@@ -126,8 +128,44 @@ public partial class QuorlGUIManager
     {
         World.Platform.Cursor.Visible = false;
         SavedGame.NewGame(chosenButtonNumber, button.timeMultiplier);
-        IntroSequence();
-        DestroyMenu(NewGameMenuRemoval);
+        FadeIntoOpening();
+    }
+
+    /// <summary>
+    /// A new game's start, faded as a load is: the cover hides the title, the opening starts under it, and 0.4 s later,
+    /// with the new game's scene in, the menu clears off it and goes. The camera's fade screen is the scene's own.
+    /// </summary>
+    private void FadeIntoOpening()
+    {
+        if (cover.Exists())
+        {
+            cover!.FadeInn(CoverFadeSpeed);
+        }
+
+        TimeDelayFramework.AddWithId(NewGameFadeTime, timeDelayIdentifier, () =>
+        {
+            if (!IsAlive)
+            {
+                return;
+            }
+
+            IntroSequence();
+
+            // The opening's scene takes its touch controls as it comes in, not once the menu has gone.
+            if (TouchMobileController.Instance is { } touch)
+            {
+                touch.EnableTouchOverlay(true);
+                touch.SetMobileButtonOverlay(true);
+            }
+
+            TimeDelayFramework.AddWithId(NewGameMenuRemoval, timeDelayIdentifier, () =>
+            {
+                if (IsAlive)
+                {
+                    ClearOffAndGo();
+                }
+            });
+        });
     }
 
     /// <summary>Plays the opening in the menu scene and starts counting play time; the new saved game exists already.</summary>
@@ -165,8 +203,7 @@ public partial class QuorlGUIManager
         }
 
         SavedGame.NewGame(chosenButtonNumber, 1);
-        IntroSequence();
-        DestroyMenu(NewGameMenuRemoval);
+        FadeIntoOpening();
     }
 
     /// <summary>Fills the slot plates from passive reads of their slots: scene name or "Empty", and icons for owned abilities.</summary>

@@ -71,16 +71,21 @@ public partial class QuorlGUIManager
         }
     }
 
-    /// <summary>Ends the game and loads the menu scene in place of everything after a short fade.</summary>
+    /// <summary>
+    /// Ends the game and loads the menu scene in place of everything after a short fade, under which the pause menu
+    /// fades too; the main menu then opens on a covered screen that clears.
+    /// </summary>
     public void GoToMainMenu(QuorlGUIButton button)
     {
         _ = button;
         EventSystem.ReportGameEnded();
-        CameraController.FadeIn(1, 2, true);
+        CameraController.FadeIn(1, CoverFadeSpeed, true);
         if (cover.Exists())
         {
-            cover!.FadeInn(2);
+            cover!.FadeInn(CoverFadeSpeed);
         }
+
+        Statics.openCovered = true;
 
         World.Clock.TimeScale = 1;
         if (Loader() is { } loader)

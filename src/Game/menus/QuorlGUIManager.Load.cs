@@ -16,6 +16,9 @@ public partial class QuorlGUIManager
     /// <summary>Real seconds of the fade before the saved game's scene loads.</summary>
     public const float LoadFadeTime = 1.5f;
 
+    /// <summary>Alpha per second at which the menu's cover and the camera's fade screen rise and clear.</summary>
+    public const float CoverFadeSpeed = 2;
+
     /// <summary>Seconds the player stands still while the load fade runs.</summary>
     public const float LoadMovementBlock = 2;
 
@@ -56,11 +59,11 @@ public partial class QuorlGUIManager
         });
         if (cover.Exists())
         {
-            cover!.FadeInn(2);
+            cover!.FadeInn(CoverFadeSpeed);
         }
 
         ShowLoadingSpinner(true);
-        CameraController.FadeIn(LoadMovementBlock, 2, true);
+        CameraController.FadeIn(LoadMovementBlock, CoverFadeSpeed, true);
         TimeDelayFramework.AddWithId(LoadFadeTime, timeDelayIdentifier, () =>
         {
             if (IsAlive)
@@ -223,12 +226,18 @@ public partial class QuorlGUIManager
         }
 
         CameraController.FadeOut();
+        ShowLoadingSpinner(false);
+        ClearOffAndGo();
+    }
+
+    // The menu's cover clears off the game and its shown elements go dark; the menu goes 0.5 s later.
+    private void ClearOffAndGo()
+    {
         if (cover.Exists())
         {
             cover!.FadeOut();
         }
 
-        ShowLoadingSpinner(false);
         foreach (var element in activeElements)
         {
             if (element.Exists())

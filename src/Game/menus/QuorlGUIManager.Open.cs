@@ -98,6 +98,18 @@ public partial class QuorlGUIManager
         });
     }
 
+    // Back from a game, the title comes in out of the dark the game faded to: the cover starts opaque and clears. Its
+    // first step comes before the menu's first frame is drawn.
+    private void Uncover()
+    {
+        if (cover.Exists())
+        {
+            cover!.fadeSpeed = CoverFadeSpeed;
+            cover.SetCurrentAlpha(1);
+            cover.FadeOut();
+        }
+    }
+
     /// <summary>Shows the selection rim on the selected entry again, as after a press whose entry stays on screen.</summary>
     public void HoverSelection()
     {

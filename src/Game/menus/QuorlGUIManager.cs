@@ -373,6 +373,12 @@ public partial class QuorlGUIManager : Behavior
         EventSystem.ReportEnterRoom(T.MainMenu);
         Trace("OPEN MENU ON ITS WAY. openAutomatically was " + (openAutomatically ? "True" : "False"));
         var statics = Statics;
+        if (statics.openCovered && !pausedGame)
+        {
+            statics.openCovered = false;
+            Uncover();
+        }
+
         if (statics.specialOpenTarget)
         {
             // The target serves one opening; the next one starts as at a fresh start.
@@ -500,6 +506,7 @@ public partial class QuorlGUIManager : Behavior
         public MenuSet specialOpenTargetMenu;
         public int specialTargetButtonX;
         public int specialTargetButtonY;
+        public bool openCovered;
         public readonly HashSet<ButtonFunction> warnedFunctions = [];
     }
 }

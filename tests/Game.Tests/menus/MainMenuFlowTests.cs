@@ -63,13 +63,16 @@ public sealed class MainMenuFlowTests
 
         var trigger = IntroMenuTrigger.trigger!;
         menu.Manager.SlotButton(menu["Slot1"]);
-        menu.Test.RunFrames(30);
+
+        // The opening waits for the title to be faded out.
+        menu.Test.RunFrames(25);
+        Assert.False(trigger.hasStopped);
+        menu.World.RunFramesUntil(() => !menu.Manager.menuSceneParent.Exists(), 120, "the menu removed");
 
         SavedGame.Load(state => Assert.Equal(1, state.timeMultiplier));
         Assert.True(trigger.hasStopped);
         Assert.True(loader.countGameTime);
         Assert.True(loader.inGame);
-        Assert.False(menu.Manager.menuSceneParent.Exists());
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Menus;
 using Brassholm.Persistence;
+using Brassholm.Presentation;
 using Xunit;
 
 namespace Brassholm.Game.Tests.Menus;
@@ -67,9 +68,11 @@ public sealed class MenuDrawingSampleTests
         world.RunFrame();
         world.Input.Feed.KeyUp(KeyCodes.Escape);
 
+        // The cover that fades the entries out on the way to the main menu is drawn clear.
         var pauseMenu = loader.activeMenu!.Entity.Parent!;
         var drawn = recorder.Frame(loader.menuCamera!).FindAll(d => Under(d.Entity, pauseMenu));
-        Assert.Equal(["Backdrop"], drawn.ConvertAll(d => d.Entity.Name));
+        Assert.Equal(["Backdrop", "Cover"], drawn.ConvertAll(d => d.Entity.Name));
+        Assert.Equal(0f, drawn[1].Material.Color.A);
     }
 
     [Fact]
@@ -109,6 +112,128 @@ public sealed class MenuDrawingSampleTests
 
         Assert.True(titleLast > 0.99f, "the title is cut off at cover alpha " + titleLast);
         Assert.True(sceneFirst > 0.9f, "the scene shows at once, at cover alpha " + sceneFirst);
+    }
+
+    [Fact]
+    public void A_new_game_fades_the_title_out_then_the_home_scene_in_and_never_draws_the_staff_zone_the_player_cannot_use()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameStartup.Boot(world);
+        var recorder = new RecordingBackend();
+        world.Graphics.UseBackend(recorder);
+        GameWorld.StartNewGame(world);
+
+        var cover = world.Find("/MainMenu/Cover")!.Get<Fade>()!;
+        float? titleLast = null, sceneFirst = null;
+        var sceneLast = 1f;
+        for (var frame = 0; world.Find(GameWorld.MainMenuManager) is not null; frame++)
+        {
+            Assert.True(frame < 300, "the menu never went");
+            world.RunFrame();
+            var drawn = recorder.AllDrawn;
+            Assert.DoesNotContain(drawn, d => d.Entity.Name == "ProtectionZone" && d.Enabled);
+            var roots = drawn.ConvertAll(d => d.Entity.Root.Name);
+            if (roots.Contains(MenuScene))
+            {
+                titleLast = cover.currentAlpha;
+            }
+            else if (roots.Contains("101Home"))
+            {
+                sceneFirst ??= cover.currentAlpha;
+                sceneLast = cover.currentAlpha;
+            }
+        }
+
+        Assert.True(titleLast > 0.99f, "the title is cut off at cover alpha " + titleLast);
+        Assert.True(sceneFirst > 0.99f, "the scene shows at once, at cover alpha " + sceneFirst);
+        Assert.True(sceneLast < 0.05f, "the menu goes with its cover at alpha " + sceneLast);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Back_to_the_main_menu_the_pause_entries_fade_with_the_level_and_the_title_fades_in_out_of_the_dark()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        GameWorld.NewGameAtHome(world);
+        var recorder = new RecordingBackend();
+        world.Graphics.UseBackend(recorder);
+        var loader = MenuPrefabLoader.loader!;
+        loader.InGameActive();
+        GameWorld.Press(world, KeyCodes.Escape);
+        var menu = loader.activeMenu!;
+        world.RunFramesUntil(() => !menu.allInputLocked, 120, "the pause entries shown");
+        world.RunFrame();
+        for (var i = 0; i < 3; i++)
+        {
+            GameWorld.Press(world, KeyCodes.DownArrow);
+        }
+
+        Assert.Equal("MainMenu", menu.currentlySelectedButton?.Entity.Name);
+        world.Input.Feed.KeyDown(KeyCodes.Return);
+        world.RunFrame();
+        world.Input.Feed.KeyUp(KeyCodes.Return);
+
+        // Made during the frame of the press, the level's fade screen is drawn in it: clear, not opaque.
+        Assert.NotNull(menu.cover);
+        var screen = CameraController.FadeScreen!.Get<Drawable>()!.Material;
+        var entries = menu.cover!.Entity.Get<Drawable>()!.Material;
+        Assert.InRange(screen.Color.A, 0, 0.05f);
+        for (var frame = 0; !recorder.AllDrawn.Exists(d => d.Entity.Root.Name == MenuScene); frame++)
+        {
+            Assert.True(frame < 120, "the menu scene never came");
+            Assert.True(entries.Color.A >= screen.Color.A - 0.05f, $"the entries are covered to {entries.Color.A} over a level faded to {screen.Color.A}");
+            world.RunFrame();
+        }
+
+        var title = world.Find("/MainMenu/Cover")!.Get<Drawable>()!.Material;
+        Assert.True(title.Color.A > 0.95f, "the title comes in under a cover of alpha " + title.Color.A);
+        world.RunFramesUntil(() => title.Color.A <= Fade.FadeOutThreshold, 40, "the title uncovered");
+        Assert.Empty(log.At(LogLevel.Warning));
+        Assert.Empty(log.At(LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_load_that_fails_brings_back_the_slot_screen_without_the_spinner_and_each_choice_fades_the_spinner_in_from_clear()
+    {
+        var data = Directory.CreateTempSubdirectory("brassholm-load-");
+        using var cleanup = new TempFolder(data);
+        var log = new LogCapture();
+        using var world = TestWorld.Checked(new WorldOptions { Capture = log, ContentRoot = GameWorld.ShippedContent, DataFolder = data.FullName });
+
+        // A scene the register names but the sample world does not hold.
+        SavedGame.NewGame(1);
+        SavedGame.SaveCheckpoint("001Courtyard", 0);
+        GameStartup.Boot(world);
+        var menu = GameWorld.OpenLoadScreen(world);
+        var spinner = menu.loadingSpinner!;
+        var wheel = spinner.Get<SpriteDrawable>()!;
+
+        for (var choice = 1; choice <= 2; choice++)
+        {
+            world.Input.Feed.KeyDown(KeyCodes.Return);
+            world.RunFrame();
+            world.Input.Feed.KeyUp(KeyCodes.Return);
+            Assert.True(spinner.ActiveInHierarchy, "no spinner for choice " + choice);
+            Assert.Equal(0f, wheel.Color.A);
+
+            var last = 0f;
+            for (var frame = 0; spinner.ActiveInHierarchy; frame++)
+            {
+                Assert.True(frame < 200, "the load never ended");
+                world.RunFrame();
+                Assert.True(wheel.Color.A >= last, $"the spinner dims from {last} to {wheel.Color.A} while it fades in");
+                last = wheel.Color.A;
+            }
+
+            Assert.InRange(last, 0.85f, 0.95f);
+            GameWorld.Shown(world, MenuSet.SlotSet);
+            Assert.False(spinner.ActiveInHierarchy);
+        }
+
+        Assert.Equal(2, log.At(LogLevel.Error).Count(e => e.Message == "Could not load slot 1: its scene 001Courtyard could not be loaded"));
+        Assert.Empty(log.At(LogLevel.Warning));
     }
 
     private static bool Under(Entity entity, Entity ancestor)

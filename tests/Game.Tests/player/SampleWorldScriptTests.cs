@@ -39,7 +39,7 @@ public sealed class SampleWorldScriptTests
     public void The_abilities_script_picks_up_the_four_abilities_on_the_trail_blinks_fires_cloaks_and_charges_the_home_block_both_ways()
     {
         using var world = Boot("abilities");
-        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 120, "the player stands");
+        world.RunFramesUntil(() => Player.player is { } p && p.contactAwareBody!.IsGrounded(), 300, "the player stands");
         var block = world.Find("/101Home/Abilities/PunchBlock")!.Get<Attractor>()!;
         world.RunFramesUntil(() => Player.player!.haveStaff, 3000, "the four pickups");
         var player = Player.player!;

@@ -176,16 +176,21 @@ public sealed class StaffTests
         Assert.InRange(protection.currentCharge, 0.2f, 0.21f);
     }
 
-    [Fact]
-    public void A_protection_zone_goes_when_the_player_lacks_the_staff()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_protection_zone_goes_when_the_player_lacks_the_staff_and_is_never_drawn_before_it_goes(bool staff)
     {
-        using var f = new AbilityFixture();
+        using var f = new AbilityFixture(staff: staff);
         var zone = f.World.CreateEntity("Zone");
-        zone.Add<SpriteDrawable>();
+        var renderer = zone.Add<SpriteDrawable>();
         zone.Add<StaffProtection>();
-        f.World.RunFrames(2);
 
-        Assert.False(zone.IsAlive);
+        // Made during a frame, the zone would be drawn in it before its removal takes effect.
+        Assert.Equal(staff, renderer.Enabled);
+        f.World.RunFrames(2);
+        Assert.Equal(staff, zone.IsAlive);
+        Assert.Equal(staff, renderer.Enabled);
     }
 
     [Fact]

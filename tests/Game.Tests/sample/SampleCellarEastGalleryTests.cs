@@ -174,9 +174,10 @@ public sealed class SampleCellarEastGalleryTests
         var pad = world.Find(Gallery + "Pad")!;
         var plateau = pad.Get<ReversableSound>()!.mAudioSource!.audioSource!;
         var pool = pad.Get<AudioSourcePool>()!;
-        world.RunFrames(20);
-        Assert.True(plateau.IsPlaying && plateau.Pitch == 1 && Is(plateau.Clip, "electric_hum"), "the coil winds up");
-        Assert.True(pad.Get<TickLooper>()!.looping);
+
+        // Off again as soon as the coil winds up: the pad commits 1.2 s after the player steps on.
+        world.RunFramesUntil(() => plateau.IsPlaying && pad.Get<TickLooper>()!.looping, 20, "the coil winds up");
+        Assert.True(plateau.Pitch == 1 && Is(plateau.Clip, "electric_hum"), "the coil winds up");
 
         WalkPast(world, player, 'a', world.Find(Gallery + "PadArea")!.Position.X - 2);
         world.RunFramesUntil(() => plateau.Pitch == -1f, 30, "the coil winds back");

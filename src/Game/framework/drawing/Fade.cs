@@ -111,10 +111,8 @@ public class Fade : Behavior
         {
             maxAlpha = currentColor.A;
         }
-    }
 
-    protected override void OnStart()
-    {
+        // At wake, not at start: an object made during a frame is drawn in that frame, before its start.
         if (startAsZeroAlpha)
         {
             Apply(0f);

@@ -51,9 +51,21 @@ public sealed class StaffProtection : Behavior
     [NotSerialized]
     public float prev_charge;
 
-    /// <summary>Waits until a player exists, then removes the zone when that player lacks the staff.</summary>
+    // Whether the renderer was on at wake, to be restored once a player with the staff is found.
+    private bool drawn;
+
+    /// <summary>
+    /// Waits until a player exists, then removes the zone when that player lacks the staff. Until the answer the zone
+    /// is not drawn: its scene is drawn in the frame it arrives, and a zone that goes would show for that frame.
+    /// </summary>
     public IEnumerator<Wait> DestroyIfMissingStaff()
     {
+        var renderer = Entity.Get<Drawable>();
+        if (renderer is not null)
+        {
+            renderer.Enabled = false;
+        }
+
         while (Player.player is null)
         {
             yield return Wait.NextFrame;
@@ -63,12 +75,17 @@ public sealed class StaffProtection : Behavior
         {
             Entity.Destroy();
         }
+        else if (renderer is not null)
+        {
+            renderer.Enabled = drawn;
+        }
     }
 
     protected override void OnWake()
     {
         if (Entity.Get<Drawable>() is { } renderer)
         {
+            drawn = renderer.Enabled;
             localMat = renderer.Material;
             localColor = localMat.GetColor(Material.TintColorProperty);
         }

@@ -39,16 +39,23 @@ public partial class LoadingAnimation : Behavior
 
     private float Now => (float)World.Clock.RealTime;
 
-    protected override void OnStart()
+    // On enable rather than at start, and again whenever the spinner is shown anew: an object shown during a frame is
+    // drawn in that frame, so the curves' first values must be on it by then, and a second showing fades in afresh.
+    protected override void OnEnable()
     {
-        startTime = Now;
         material = Entity.Get<Drawable>();
         localTransform = Entity;
+        if (!stopped)
+        {
+            startTime = Now;
+            Animate(startTime);
+        }
     }
 
-    protected override void OnStep()
+    protected override void OnStep() => Animate(Now);
+
+    private void Animate(float now)
     {
-        var now = Now;
         var t = backwards ? (float)(animationCurve?.Length ?? 0) + startTime - now : now - startTime;
         if (animationCurve is not null)
         {

@@ -108,8 +108,10 @@ public sealed class FadeTests : IDisposable
         fade.fadeOut = true;
         entity.SetActive(true);
 
+        // Hidden in the activation itself: an object made during a frame is drawn in that frame, before its start.
         Assert.False(fade.fadeInn || fade.fadeOut);
         Assert.Equal(0.9f, fade.maxAlpha);
+        Assert.Equal(new ColorRgba(0.1f, 0.2f, 0.3f, 0f), drawable.Material.GetColor(Material.TintColorProperty));
         world.RunFrame();
         Assert.Equal(new ColorRgba(0.1f, 0.2f, 0.3f, 0f), drawable.Material.GetColor(Material.TintColorProperty));
         fade.FadeInn(0.5f);
