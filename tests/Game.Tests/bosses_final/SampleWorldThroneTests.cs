@@ -115,7 +115,7 @@ public sealed class SampleWorldThroneTests
     }
 
     [Fact]
-    public void Brought_to_the_king_by_his_bubble_the_player_blinks_through_him_and_the_staff_at_his_back_costs_him_a_life()
+    public void Brought_to_the_king_by_his_bubble_the_player_blinks_through_him_and_the_staff_at_his_back_costs_him_a_life_and_flashes_him()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -148,6 +148,20 @@ public sealed class SampleWorldThroneTests
         world.Input.Feed.KeyDown(KeyCodes.LeftArrow);
         world.RunFramesUntil(() => king.livesLeft == 1, 60, "the staff strikes his back");
         world.Input.Feed.KeyUp(KeyCodes.LeftArrow);
+
+        // The strike that lands shows on him: his look flashes to his white outline while he is hurt.
+        var shown = new HashSet<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            world.RunFrame();
+            if (king.sprite!.TryGetFrame(out _, out var frame))
+            {
+                shown.Add(frame.Name);
+            }
+        }
+
+        Assert.Contains("king_glow", shown);
+        Assert.Contains("king_a", shown);
         Assert.False(player.dying);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));
