@@ -132,6 +132,12 @@ public sealed class SampleWorldThroneTests
         king.PrepareBubbleAttack(1);
         world.RunFramesUntil(() => king.currentState == King.State.BubbleSwordAttack, 900, "the bubble brings the player to the King");
         Assert.False(king.FacesRight);
+
+        // The bubble is drawn as large as the circle that catches the player, so the player sees what carries him.
+        var bubble = king.currentBubble!.Entity;
+        var drawn = bubble.Get<SpriteDrawable>()!.Bounds;
+        var catching = 2f * bubble.Get<CircleShape>()!.radius;
+        Assert.True(drawn.Max.X - drawn.Min.X >= 0.95f * catching, $"the bubble is drawn {drawn.Max.X - drawn.Min.X} wide around a circle {catching} wide");
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => player.Entity.LocalScale.X > 0, 10, "the player turns to the King");
         world.Input.Feed.KeyUp('d');
