@@ -115,7 +115,7 @@ public sealed class SampleWorldThroneTests
     }
 
     [Fact]
-    public void Brought_to_the_king_by_his_bubble_the_player_blinks_through_him_and_the_staff_at_his_back_costs_him_a_life()
+    public void Brought_to_the_king_by_his_bubble_the_player_blinks_through_him_and_the_staff_at_his_back_costs_him_a_life_and_flashes_him()
     {
         var log = new LogCapture();
         using var world = GameWorld.WithContent(log);
@@ -132,6 +132,12 @@ public sealed class SampleWorldThroneTests
         king.PrepareBubbleAttack(1);
         world.RunFramesUntil(() => king.currentState == King.State.BubbleSwordAttack, 900, "the bubble brings the player to the King");
         Assert.False(king.FacesRight);
+
+        // The bubble is drawn as large as the circle that catches the player, so the player sees what carries him.
+        var bubble = king.currentBubble!.Entity;
+        var drawn = bubble.Get<SpriteDrawable>()!.Bounds;
+        var catching = 2f * bubble.Get<CircleShape>()!.radius;
+        Assert.True(drawn.Max.X - drawn.Min.X >= 0.95f * catching, $"the bubble is drawn {drawn.Max.X - drawn.Min.X} wide around a circle {catching} wide");
         world.Input.Feed.KeyDown('d');
         world.RunFramesUntil(() => player.Entity.LocalScale.X > 0, 10, "the player turns to the King");
         world.Input.Feed.KeyUp('d');
@@ -148,6 +154,20 @@ public sealed class SampleWorldThroneTests
         world.Input.Feed.KeyDown(KeyCodes.LeftArrow);
         world.RunFramesUntil(() => king.livesLeft == 1, 60, "the staff strikes his back");
         world.Input.Feed.KeyUp(KeyCodes.LeftArrow);
+
+        // The strike that lands shows on him: his look flashes to his white outline while he is hurt.
+        var shown = new HashSet<string>();
+        for (var i = 0; i < 30; i++)
+        {
+            world.RunFrame();
+            if (king.sprite!.TryGetFrame(out _, out var frame))
+            {
+                shown.Add(frame.Name);
+            }
+        }
+
+        Assert.Contains("king_glow", shown);
+        Assert.Contains("king_a", shown);
         Assert.False(player.dying);
         Assert.Empty(log.At(LogLevel.Warning));
         Assert.Empty(log.At(LogLevel.Error));

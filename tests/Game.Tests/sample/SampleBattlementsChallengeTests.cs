@@ -62,6 +62,67 @@ public sealed class SampleBattlementsChallengeTests
         Assert.Empty(log.At(LogLevel.Warning));
     }
 
+    // The wave runs out along the floor from under the bird where it crashes, drawn as a wave, not from a place of its own.
+    [Fact]
+    public void The_crash_landings_shock_wave_runs_out_both_ways_from_under_the_bird()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level3", "801BattlementsChallenge");
+        var bird = world.FindOfType<Vevavozav>()!;
+        bird.Entity.Position = bird.sonicStartPoint!.Position;
+        bird.ShockWave();
+        var halves = new[] { bird.activeSideBoom!.FindChild("Left")!, bird.activeSideBoom.FindChild("Right")! };
+        foreach (var half in halves)
+        {
+            Assert.True(MathF.Abs(half.Position.X - bird.mainBodyTrans!.Position.X) < 1f, $"{half.Name} starts at {half.Position.X}, the bird crashes at {bird.mainBodyTrans.Position.X}");
+            Assert.Equal("wave", half.Get<SpriteDrawable>()!.FrameName);
+        }
+
+        world.RunFrames(30);
+        Assert.True(halves[0].Position.X < bird.mainBodyTrans!.Position.X - 2f && halves[1].Position.X > bird.mainBodyTrans.Position.X + 2f, "the halves run apart");
+        Assert.True(halves[0].Get<SpriteDrawable>()!.FlipX && !halves[1].Get<SpriteDrawable>()!.FlipX, "each half bulges the way it runs");
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    // Both gates open once the bird falls; the player who leaves by the one behind the start ends the level too.
+    [Fact]
+    public void A_player_who_walks_back_through_the_opened_entry_gate_reaches_a_goal()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Boot(world, "Level3", "801BattlementsChallenge");
+        var bird = world.FindOfType<Vevavozav>()!;
+        bird.bossDisabled = true;
+        bird.entryGate!.Play("VevavozavEntryOpen");
+        bird.exitGate!.Play("VevavozavExitGateOpen");
+        world.RunFrames(90);
+
+        world.Input.Feed.KeyDown('a');
+        for (var i = 0; i < 300 && world.Find("/801BattlementsChallenge") is not null; i++)
+        {
+            world.RunFrame();
+        }
+
+        Assert.True(world.Find("/801BattlementsChallenge") is null, "the player stopped at " + Player.player?.Entity.Position);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
+    // The goal behind the start is no way round the fight: the entry gate shuts as the challenge's player arrives.
+    [Fact]
+    public void A_player_who_walks_left_from_the_start_stays_shut_in_with_the_bird()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        SampleChallengeStart.Open(world, "Level3", "801BattlementsChallenge");
+        world.Input.Feed.KeyDown('a');
+        world.RunFrames(60 * 4);
+
+        Assert.NotNull(world.Find("/801BattlementsChallenge"));
+        Assert.True(Player.player!.Entity.Position.X > world.FindOfType<Vevavozav>()!.entryGate!.Entity.Position.X, "the player got out at " + Player.player.Entity.Position);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     [Theory]
     [MemberData(nameof(Starts))]
     public void A_player_who_walks_on_through_the_opened_gate_reaches_the_goal_without_catching_on_the_floor_beyond_it(float from)
