@@ -98,7 +98,7 @@ public sealed class SampleWorldOrbShaftTests
         orb.livesLeft = 1;
         orb.OnEyeFullCharge();
         world.RunFramesUntil(() => orb.springConstraint!.online, 400, "the last cable's clip starts the fall");
-        world.RunFramesUntil(() => player.Entity.Position.Y < -5, 240, $"the player falls into the shaft, not {player.Entity.Position} {player.Grounded} {player.currentAnimation.name} {player.localbody!.Velocity}");
+        world.RunFramesUntil(() => player.Entity.Position.Y < -5, 240, "the player falls into the shaft");
 
         Assert.False(player.Grounded);
         Assert.True(player.localbody!.Velocity.Y < -5, $"the player falls at {player.localbody.Velocity.Y} units a second");
