@@ -6,7 +6,7 @@ namespace Brassholm.ArtGen;
 /// <summary>
 /// The foundry's sheet, at 20 pixels per unit. The gunner is a 20 by 48 figure (1 by 2.4 units, like his body) in a
 /// leather apron and goggled helmet, carrying a coil gun whose charge glows red or blue; hurt, sparks run over him, and
-/// beaten he lies along the cell's foot. His hound is a 12 by 28 hunched brute (0.6 by 1.4 units), long-armed, with a
+/// beaten he falls, his knees buckling, down onto them and at last along the cell's foot. His hound is a 12 by 28 hunched brute (0.6 by 1.4 units), long-armed, with a
 /// bared jaw and glowing eyes, its two running steps apart. The foundry's hands pacing its galleries are 14 by 30, in
 /// caps and canvas aprons with a hammer on the shoulder, unarmed and plain beside the two that hurt.
 /// </summary>
@@ -34,6 +34,8 @@ internal static class FoundryArt
         Gunner(packer, "gunner_idle", aim: false, hurt: false);
         Gunner(packer, "gunner_aim", aim: true, hurt: false);
         Gunner(packer, "gunner_hurt", aim: false, hurt: true);
+        packer.Add("gunner_buckle", 20, 48, Buckling, new FrameEntry("gunner_buckle", 0, 0, 20, 48));
+        packer.Add("gunner_kneel", 20, 48, Kneeling, new FrameEntry("gunner_kneel", 0, 0, 20, 48));
         packer.Add("gunner_down", 20, 48, Fallen, new FrameEntry("gunner_down", 0, 0, 20, 48));
         Hound(packer, "hound_a", stride: 0);
         Hound(packer, "hound_b", stride: 1);
@@ -104,6 +106,52 @@ internal static class FoundryArt
             c.Set(10, 0, Spark);
         }
 
+        c.Rim(Ink);
+    }
+
+    // Beaten, the first step of his fall: the knees give, he sinks by a third and the gun slips from his hand.
+    private static void Buckling(Cell c)
+    {
+        c.ThickLine(4, 44, 6, 37, 3, LeatherDark);
+        c.ThickLine(12, 44, 10, 37, 3, LeatherDark);
+        c.Fill(3, 45, 6, 3, Ink);
+        c.Fill(11, 45, 6, 3, Ink);
+        c.Fill(4, 33, 11, 5, LeatherDark);
+
+        c.Fill(3, 19, 14, 16, Shirt);
+        c.Fill(5, 21, 10, 15, Leather);
+        c.Fill(3, 29, 14, 2, LeatherDark);
+        c.Fill(9, 29, 2, 2, Gold);
+
+        // The head lolls back, the goggles dark.
+        c.Fill(5, 10, 8, 9, Skin);
+        c.Fill(4, 6, 10, 5, Metal);
+        c.Fill(5, 6, 8, 1, MetalLight);
+        c.Fill(7, 11, 6, 3, Ink);
+
+        c.ThickLine(15, 27, 18, 40, 2, Metal);
+        c.Fill(17, 41, 2, 2, Charge);
+        c.Fill(14, 24, 3, 3, Skin);
+        c.Line(2, 12, 5, 20, Spark);
+        c.Line(18, 16, 14, 24, Spark);
+        c.Rim(Ink);
+    }
+
+    // The second step: down on his knees, slumping forward over them, the gun fallen to the floor.
+    private static void Kneeling(Cell c)
+    {
+        c.Fill(1, 43, 9, 3, LeatherDark);
+        c.Fill(0, 43, 2, 3, Ink);
+        c.Fill(7, 37, 5, 8, LeatherDark);
+        c.ThickLine(7, 36, 11, 28, 6, Shirt);
+        c.ThickLine(8, 37, 12, 29, 4, Leather);
+        c.Fill(12, 24, 7, 7, Skin);
+        c.Fill(12, 22, 8, 4, Metal);
+        c.Fill(12, 22, 8, 1, MetalLight);
+        c.Fill(14, 27, 5, 2, Ink);
+        c.Fill(11, 46, 9, 2, Metal);
+        c.Fill(11, 46, 9, 1, MetalLight);
+        c.Line(4, 30, 7, 36, Spark);
         c.Rim(Ink);
     }
 

@@ -83,6 +83,29 @@ public sealed class SampleWorldOrbShaftTests
         Assert.Empty(log.At(LogLevel.Error));
     }
 
+    // The girder's collider is switched off, which ends no contact: still counted as ground, it would hold the player
+    // standing, braked to a slow drift down the whole shaft.
+    [Fact]
+    public void A_player_standing_on_the_girder_falls_freely_when_it_goes_with_the_floor()
+    {
+        var log = new LogCapture();
+        using var world = GameWorld.WithContent(log);
+        var (orb, player) = WakeTheGuardian(world, "OnSidePusher");
+        world.Input.Feed.KeyDown('w');
+        world.RunFramesUntil(() => player.Grounded && !player.ledgeHangingAny && player.localbody!.Kind == BodyKind.Dynamic, 120, "the player climbs onto the girder");
+        world.Input.Feed.KeyUp('w');
+        world.RunFrames(10);
+        orb.livesLeft = 1;
+        orb.OnEyeFullCharge();
+        world.RunFramesUntil(() => orb.springConstraint!.online, 400, "the last cable's clip starts the fall");
+        world.RunFramesUntil(() => player.Entity.Position.Y < -5, 240, "the player falls into the shaft");
+
+        Assert.False(player.Grounded);
+        Assert.True(player.localbody!.Velocity.Y < -5, $"the player falls at {player.localbody.Velocity.Y} units a second");
+        Assert.Same(Player.Animations.air_down, player.currentAnimation);
+        Assert.Empty(log.At(LogLevel.Warning));
+    }
+
     [Fact]
     public void A_player_dying_in_the_shaft_resets_the_fight_with_the_floor_and_its_girder_whole_and_the_camera_off_the_falling_rail()
     {

@@ -265,6 +265,37 @@ public sealed class StaffTests
         Assert.Equal(50.15f, f.Player.staffChargeHand!.Entity.Position.X, 2);
     }
 
+    // Pressed while the body is moved kinematically, as in a climb over a ledge, where the staff cannot fire, and held
+    // on, the charge fires once the player stands again; let go before, it fires nothing.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_charge_pressed_during_a_climb_over_fires_once_the_player_stands_if_still_held(bool held)
+    {
+        using var f = Fixture();
+        var p = f.Player;
+        p.localbody!.Kind = BodyKind.Kinematic;
+        f.World.Input.Feed.KeyDown('w');
+        f.World.Press(Positive);
+        f.World.RunFrames(5);
+        Assert.False(p.shooting);
+        if (!held)
+        {
+            f.World.Release(Positive);
+        }
+
+        p.localbody.Kind = BodyKind.Dynamic;
+        f.World.RunFrames(20);
+
+        Assert.Equal(held, p.shooting);
+        Assert.Equal(held, p.staffBeam is not null);
+        if (held)
+        {
+            Assert.Equal(Player.ShootDirection.Up, p.shootingDirection);
+            Assert.Equal(Charge.Positive, p.shootCharge);
+        }
+    }
+
     private static System.Collections.Generic.List<LogEntry> Failures(AbilityFixture f)
     {
         var found = new System.Collections.Generic.List<LogEntry>();

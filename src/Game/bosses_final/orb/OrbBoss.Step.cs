@@ -2,6 +2,7 @@ using System;
 using System.Numerics;
 using Brassholm.Audio;
 using Brassholm.Engine;
+using Brassholm.Magnetism;
 using Brassholm.Players;
 using Brassholm.Presentation;
 
@@ -128,8 +129,8 @@ public partial class OrbBoss
         ShowDefault(cable3);
     }
 
-    // Shows or hides the side pushers, picture and collider: they go with the floor at the last cable and stand again
-    // for the next fight.
+    // Shows or hides the side pushers, picture, collider, walkable surface and ledges: they go with the floor at the
+    // last cable and stand again for the next fight.
     private void ShowSidePushers(bool on)
     {
         if (!sidePusherObject.Exists())
@@ -145,6 +146,20 @@ public partial class OrbBoss
         if (sidePusherObject.Get<Collider>() is { } collider)
         {
             collider.Enabled = on;
+        }
+
+        // A switched-off collider ends no contact, so whoever stands on the girder is told it has gone; else he would
+        // fall down the shaft still standing on it.
+        if (sidePusherObject.Get<DestroyableWalkableSurface>() is { } surface)
+        {
+            surface.Enabled = on;
+        }
+
+        // Its ledges go with it, or a player falling past would catch hold of a girder no longer there.
+        var parts = sidePusherObject.Children;
+        for (var i = 0; i < parts.Count; i++)
+        {
+            parts[i].SetActive(on);
         }
     }
 

@@ -150,6 +150,7 @@ public partial class Player
 
     partial void chargeButtonDown(Charge charge)
     {
+        shotHeldBackCharge = charge;
         if (buttons is { suitToggledOn: true } && forcedCharge == 0)
         {
             SetVoluntaryCharge(charge);
@@ -157,6 +158,7 @@ public partial class Player
 
         if (wallClimbing || ledgeHangingAny)
         {
+            shotHeldBack = haveStaff;
             return;
         }
 
@@ -165,13 +167,20 @@ public partial class Player
             SetShootCharge(charge);
         }
 
-        if (buttons is { suitToggledOn: true } || localbody is { Kind: BodyKind.Kinematic })
+        if (buttons is { suitToggledOn: true })
         {
+            return;
+        }
+
+        if (localbody is { Kind: BodyKind.Kinematic })
+        {
+            shotHeldBack = haveStaff;
             return;
         }
 
         if (haveStaff && Grounded)
         {
+            shotHeldBack = launching;
             beginShoot(charge);
             return;
         }

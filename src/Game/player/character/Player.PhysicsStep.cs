@@ -144,6 +144,7 @@ public partial class Player
         }
 
         kinematicEndPhasePush();
+        fireHeldBackShot();
         LiftOffAndAirPoses(body.Velocity);
         var moveLeft = buttons is { moveLeft: true };
         var moveRight = buttons is { moveRight: true };

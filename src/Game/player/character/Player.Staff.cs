@@ -38,6 +38,17 @@ public partial class Player
     [NotSerialized]
     public Charge shootCharge = Charge.Positive;
 
+    /// <summary>
+    /// A charge control was pressed while the player could not fire (climbing, hanging, climbing over a ledge, launching)
+    /// and is still held: the beam fires once the player stands, without a new press.
+    /// </summary>
+    [NotSerialized]
+    public bool shotHeldBack;
+
+    /// <summary>The charge of the control pressed last while <see cref="shotHeldBack"/>.</summary>
+    [NotSerialized]
+    public Charge shotHeldBackCharge = Charge.Positive;
+
     /// <summary>The shooting routine is running.</summary>
     [NotSerialized]
     public bool shootOperation;
@@ -264,8 +275,34 @@ public partial class Player
 
         if (!b.positive && !b.negative)
         {
+            shotHeldBack = false;
             endShoot();
         }
+    }
+
+    /// <summary>Fires the beam held back by <see cref="shotHeldBack"/> once the player stands and may fire.</summary>
+    public void fireHeldBackShot()
+    {
+        if (!shotHeldBack || buttons is not { } b)
+        {
+            return;
+        }
+
+        if (!b.positive && !b.negative)
+        {
+            shotHeldBack = false;
+            return;
+        }
+
+        if (wallClimbing || ledgeHangingAny || launching || shooting || !Grounded || b.suitToggledOn || localbody is not { Kind: BodyKind.Dynamic })
+        {
+            return;
+        }
+
+        // The control pressed last, unless it was let go while the other stays held.
+        var held = shotHeldBackCharge == Charge.Negative ? b.negative : b.positive;
+        shotHeldBack = false;
+        beginShoot(held ? shotHeldBackCharge : shotHeldBackCharge == Charge.Negative ? Charge.Positive : Charge.Negative);
     }
 
     private (Vector3 Origin, Vector3 Direction) BeamOriginAndDirection() => shootingDirection switch

@@ -1,3 +1,4 @@
+using System.Collections.Generic;
 using Brassholm.Engine;
 using Brassholm.Framework;
 using Brassholm.Persistence;
@@ -38,6 +39,9 @@ public sealed class PlayerChallengeGoal : Behavior
 
     /// <summary>The path of an object that is hidden or goes once the level's fight is won; empty for none.</summary>
     public string fightWonWhenGone = string.Empty;
+
+    /// <summary>Seconds a won fight stays on screen before the menu opens, so its end is seen; the time is taken at the win.</summary>
+    public float leaveDelay;
 
     private Entity? shownSign;
     private Entity? goneSign;
@@ -116,17 +120,43 @@ public sealed class PlayerChallengeGoal : Behavior
         }
     }
 
-    /// <summary>Ends the level: the menu opens on the challenge screen at the level's button, and the time is judged.</summary>
+    /// <summary>
+    /// Ends the level: the menu opens on the challenge screen at the level's button, after <see cref="leaveDelay"/>, and
+    /// the time is judged.
+    /// </summary>
     public void Reach()
     {
+        if (reached)
+        {
+            return;
+        }
+
         reached = true;
-        Service<IMenuScreens>.Instance?.OpenOnChallengeLevel(challengeButtonX, challengeButtonY);
         var levelTime = playerSpawner.Exists() ? playerSpawner!.timer : 0f;
         if (!playerSpawner.Exists())
         {
             World.Log.Error("Challenge goal " + Entity.Path + " has no spawner; its level time counts as 0", Entity);
         }
 
+        if (leaveDelay > 0)
+        {
+            StartRoutine(LeaveLater(levelTime), nameof(LeaveLater));
+        }
+        else
+        {
+            Leave(levelTime);
+        }
+    }
+
+    private IEnumerator<Wait> LeaveLater(float levelTime)
+    {
+        yield return Wait.Seconds(leaveDelay);
+        Leave(levelTime);
+    }
+
+    private void Leave(float levelTime)
+    {
+        Service<IMenuScreens>.Instance?.OpenOnChallengeLevel(challengeButtonX, challengeButtonY);
         var answered = false;
         OvecForLevelTimes.GetLevelTimes(times =>
         {
